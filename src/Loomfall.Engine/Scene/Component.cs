@@ -1,0 +1,73 @@
+namespace Loomfall.Engine.Scene;
+
+/// <summary>
+/// A behaviour attached to a node. Lifecycle: <see cref="Awake"/> when added (or when its node first
+/// becomes active), <see cref="OnEnable"/>/<see cref="OnDisable"/> as it becomes live or stops being live,
+/// <see cref="Start"/> before its first update, then <see cref="Update"/> and <see cref="LateUpdate"/>
+/// every frame while live, <see cref="OnDestroy"/> once at the end.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The node this component lives on; set before <see cref="Awake"/>.</summary>
+    public Node Node { get; internal set; } = null!;
+
+    /// <summary>The stage of the node, or null while the node is not under a stage.</summary>
+    public Stage? Stage => Node?.Stage;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            Node?.RefreshComponentLiveness(this);
+        }
+    }
+
+    /// <summary>True while enabled on a node that is active in the hierarchy.</summary>
+    public bool IsLive { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    public virtual void Awake()
+    {
+    }
+
+    public virtual void OnEnable()
+    {
+    }
+
+    public virtual void Start()
+    {
+    }
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void LateUpdate()
+    {
+    }
+
+    public virtual void OnDisable()
+    {
+    }
+
+    public virtual void OnDestroy()
+    {
+    }
+
+    public T? GetComponent<T>()
+        where T : class => Node.GetComponent<T>();
+}

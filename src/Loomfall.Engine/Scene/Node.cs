@@ -1,0 +1,553 @@
+using System.Numerics;
+
+namespace Loomfall.Engine.Scene;
+
+/// <summary>
+/// One object of the scene tree. Coordinates: x right, y up, one unit per window pixel at the root;
+/// a node's local position is measured from its parent's pivot. Its own rectangle spans
+/// [-Pivot * Size, (1 - Pivot) * Size] in its local frame. Later children draw on top of earlier ones.
+/// </summary>
+public class Node
+{
+    private readonly List<Node> children = [];
+    private readonly List<Component> components = [];
+    private Vector3 localPosition;
+    private Vector3 localEuler;
+    private Vector3 localScale = Vector3.One;
+    private Vector2 size;
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private bool activeSelf = true;
+    private Stage? stage;
+
+    public Node(string name = "Node")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public Node? Parent { get; private set; }
+
+    public IReadOnlyList<Node> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The stage this node hangs under, or null while detached.</summary>
+    public Stage? Stage => stage;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Free-form label used by templates and scripts (for example "card").</summary>
+    public string? Tag { get; set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition != value)
+            {
+                localPosition = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
+    public Vector3 LocalEuler
+    {
+        get => localEuler;
+        set
+        {
+            if (localEuler != value)
+            {
+                localEuler = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale != value)
+            {
+                localScale = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    /// <summary>Width and height of the node's rectangle in local units.</summary>
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            if (size != value)
+            {
+                size = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    /// <summary>The point of the rectangle the position refers to, (0,0) bottom-left to (1,1) top-right.</summary>
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set
+        {
+            if (pivot != value)
+            {
+                pivot = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+
+    /// <summary>The node's rectangle in its own frame.</summary>
+    public RectF LocalRect => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>Local transform: scale, then rotation (z, x, y), then translation.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            const float deg = MathF.PI / 180f;
+            return Matrix4x4.CreateScale(localScale)
+                * Matrix4x4.CreateRotationZ(localEuler.Z * deg)
+                * Matrix4x4.CreateRotationX(localEuler.X * deg)
+                * Matrix4x4.CreateRotationY(localEuler.Y * deg)
+                * Matrix4x4.CreateTranslation(localPosition);
+        }
+    }
+
+    /// <summary>Local-to-root transform (row vectors: world = local * WorldMatrix).</summary>
+    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    /// <summary>Position in the root's frame.</summary>
+    public Vector3 WorldPosition
+    {
+        get => Parent == null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent == null || !Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inv))
+            {
+                LocalPosition = value;
+            }
+            else
+            {
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        bool wasLive = ActiveInHierarchy;
+        activeSelf = value;
+        if (wasLive != ActiveInHierarchy)
+        {
+            PropagateLiveness();
+        }
+
+        MarkChanged();
+    }
+
+    public Node AddChild(Node child) => InsertChild(children.Count, child);
+
+    /// <summary>Adds a child at a sibling index (clamped), detaching it from any earlier parent.</summary>
+    public Node InsertChild(int index, Node child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (child.IsDestroyed)
+        {
+            throw new InvalidOperationException($"node \"{child.Name}\" was destroyed");
+        }
+
+        for (Node? p = this; p != null; p = p.Parent)
+        {
+            if (p == child)
+            {
+                throw new InvalidOperationException($"node \"{child.Name}\" cannot be its own descendant");
+            }
+        }
+
+        child.Parent?.children.Remove(child);
+        child.Parent = this;
+        children.Insert(Math.Clamp(index, 0, children.Count), child);
+        child.AttachTo(stage);
+        child.PropagateLiveness();
+        MarkChanged();
+        return child;
+    }
+
+    /// <summary>Creates a child node with the given name.</summary>
+    public Node CreateChild(string name) => AddChild(new Node(name));
+
+    /// <summary>Moves this node under a new parent, keeping its local values.</summary>
+    public void SetParent(Node? parent)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        if (parent == null)
+        {
+            Detach();
+        }
+        else
+        {
+            parent.AddChild(this);
+        }
+    }
+
+    /// <summary>Removes the node from its parent without destroying it.</summary>
+    public void Detach()
+    {
+        if (Parent == null)
+        {
+            return;
+        }
+
+        Parent.children.Remove(this);
+        Parent.MarkChanged();
+        Parent = null;
+        PropagateLiveness();
+        AttachTo(null);
+    }
+
+    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null)
+        {
+            return;
+        }
+
+        List<Node> list = Parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        MarkChanged();
+    }
+
+    /// <summary>Draw first (below every sibling).</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Draw last (above every sibling).</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.Node != null)
+        {
+            throw new InvalidOperationException("component already belongs to a node");
+        }
+
+        component.Node = this;
+        components.Add(component);
+        if (ActiveInHierarchy)
+        {
+            component.Awoken = true;
+            component.Awake();
+            RefreshComponentLiveness(component);
+        }
+
+        MarkChanged();
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (Component c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>()
+        where T : class => components.Where(c => !c.IsDestroyed).OfType<T>();
+
+    /// <summary>Depth-first search of this node and its descendants (inactive ones only when asked).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        T? own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (Node child in children)
+        {
+            T? found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (Node n in SelfAndDescendants())
+        {
+            if (!includeInactive && !n.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (T c in n.GetComponents<T>())
+            {
+                yield return c;
+            }
+        }
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (Node? n = this; n != null; n = n.Parent)
+        {
+            T? c = n.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>This node, then its descendants depth-first in child order.</summary>
+    public IEnumerable<Node> SelfAndDescendants()
+    {
+        var stack = new Stack<Node>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            Node n = stack.Pop();
+            yield return n;
+            for (int i = n.children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(n.children[i]);
+            }
+        }
+    }
+
+    /// <summary>A direct child by name, or a slash path of names ("Top/Score/Text").</summary>
+    public Node? Find(string path)
+    {
+        Node? n = this;
+        foreach (string part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            n = n.FindChild(part);
+            if (n == null)
+            {
+                return null;
+            }
+        }
+
+        return n;
+    }
+
+    public Node? FindChild(string name)
+    {
+        foreach (Node c in children)
+        {
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first node with this name among all descendants, depth-first.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (Node n in SelfAndDescendants())
+        {
+            if (n != this && n.Name == name)
+            {
+                return n;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The slash path of names from the root's children down to this node.</summary>
+    public string Path
+    {
+        get
+        {
+            var names = new List<string>();
+            for (Node? n = this; n != null && n.Parent != null; n = n.Parent)
+            {
+                names.Add(n.Name);
+            }
+
+            names.Reverse();
+            return string.Join('/', names);
+        }
+    }
+
+    /// <summary>
+    /// Disables and destroys the node, its descendants and their components, and takes it out of the tree.
+    /// Destroyed nodes stay readable (<see cref="IsDestroyed"/>) for those who held on to them.
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        bool wasLive = ActiveInHierarchy;
+        activeSelf = false;
+        if (wasLive)
+        {
+            PropagateLiveness();
+        }
+
+        DestroyTree();
+        Detach();
+    }
+
+    /// <summary>Notes that something drawn changed, so the host redraws the next frame.</summary>
+    public void MarkChanged() => stage?.MarkChanged();
+
+    public override string ToString() => Path.Length == 0 ? Name : Path;
+
+    internal void RefreshComponentLiveness(Component c)
+    {
+        bool live = c.Enabled && !c.IsDestroyed && ActiveInHierarchy;
+        if (live == c.IsLive)
+        {
+            return;
+        }
+
+        if (live && !c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+            if (!(c.Enabled && !c.IsDestroyed && ActiveInHierarchy))
+            {
+                return;
+            }
+        }
+
+        c.IsLive = live;
+        if (live)
+        {
+            c.OnEnable();
+        }
+        else
+        {
+            c.OnDisable();
+        }
+
+        MarkChanged();
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.Enabled = false;
+        c.IsDestroyed = true;
+        if (c.Awoken)
+        {
+            c.OnDestroy();
+        }
+
+        components.Remove(c);
+        MarkChanged();
+    }
+
+    private void PropagateLiveness()
+    {
+        foreach (Component c in components.ToArray())
+        {
+            RefreshComponentLiveness(c);
+        }
+
+        foreach (Node child in children.ToArray())
+        {
+            child.PropagateLiveness();
+        }
+    }
+
+    private void DestroyTree()
+    {
+        foreach (Node child in children.ToArray())
+        {
+            child.DestroyTree();
+        }
+
+        foreach (Component c in components.ToArray())
+        {
+            c.IsDestroyed = true;
+            if (c.Awoken)
+            {
+                c.OnDestroy();
+            }
+        }
+
+        IsDestroyed = true;
+    }
+
+    private void AttachTo(Stage? newStage)
+    {
+        if (stage == newStage)
+        {
+            return;
+        }
+
+        stage = newStage;
+        foreach (Node child in children)
+        {
+            child.AttachTo(newStage);
+        }
+    }
+
+    internal void AttachAsRoot(Stage owner) => AttachTo(owner);
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Loomfall.Engine.Scene;
+
+/// <summary>An axis-aligned rectangle; (X, Y) is its bottom-left corner in a y-up frame.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Top => Y + Height;
+
+    public Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Top;
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Loomfall.Engine.Timing;
+
+namespace Loomfall.Engine.Scene;
+
+/// <summary>
+/// One scene: the root canvas, the clock that drives it, the per-scene services (what the game's
+/// singletons resolve to) and the frame loop. Nothing here is static except the thread's current
+/// stage, which a new stage replaces, so one test's scene never leaks into the next.
+/// </summary>
+public sealed class Stage
+{
+    [ThreadStatic] private static Stage? current;
+
+    private readonly Dictionary<Type, object> services = [];
+    private readonly List<Action<float>>[] hooks;
+    private readonly List<Component> frameComponents = [];
+    private long changeVersion = 1;
+
+    public Stage(IFrameClock clock, Vector2 screenSize)
+    {
+        Clock = clock;
+        hooks = new List<Action<float>>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < hooks.Length; i++)
+        {
+            hooks[i] = [];
+        }
+
+        Root = new Node("Canvas");
+        Root.AttachAsRoot(this);
+        ScreenSize = screenSize;
+        current = this;
+    }
+
+    /// <summary>The stage most recently created or made current on this thread.</summary>
+    public static Stage? Current => current;
+
+    public IFrameClock Clock { get; }
+
+    /// <summary>The root canvas: origin at the window centre, one unit per window pixel.</summary>
+    public Node Root { get; }
+
+    /// <summary>Window size in pixels; the root's size follows it.</summary>
+    public Vector2 ScreenSize
+    {
+        get => Root.Size;
+        set => Root.Size = value;
+    }
+
+    /// <summary>Grows whenever anything drawn changed; the host redraws only when it moved.</summary>
+    public long ChangeVersion => changeVersion;
+
+    public float DeltaTime => Clock.DeltaTime;
+
+    public void MakeCurrent() => current = this;
+
+    public void MarkChanged() => changeVersion++;
+
+    public void SetService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    public bool RemoveService<T>(T service)
+        where T : class
+    {
+        if (services.TryGetValue(typeof(T), out object? s) && ReferenceEquals(s, service))
+        {
+            services.Remove(typeof(T));
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The service of this type, made by <paramref name="create"/> the first time.</summary>
+    public T GetOrAddService<T>(Func<T> create)
+        where T : class
+    {
+        T? s = GetService<T>();
+        if (s == null)
+        {
+            s = create();
+            SetService(s);
+        }
+
+        return s;
+    }
+
+    /// <summary>Registers work that runs every frame in the given phase, in registration order.</summary>
+    public IDisposable AddHook(FramePhase phase, Action<float> hook)
+    {
+        hooks[(int)phase].Add(hook);
+        return new HookHandle(hooks[(int)phase], hook);
+    }
+
+    /// <summary>Runs one frame: ticks the clock, then every phase in order.</summary>
+    public float Step()
+    {
+        current = this;
+        float dt = Clock.Tick();
+        RunHooks(FramePhase.Input, dt);
+        CollectLiveComponents();
+        foreach (Component c in frameComponents)
+        {
+            if (c.IsLive && !c.Started)
+            {
+                c.Started = true;
+                c.Start();
+            }
+        }
+
+        foreach (Component c in frameComponents)
+        {
+            if (c.IsLive)
+            {
+                c.Update();
+            }
+        }
+
+        RunHooks(FramePhase.Update, dt);
+        RunHooks(FramePhase.Coroutines, dt);
+        RunHooks(FramePhase.Delays, dt);
+        RunHooks(FramePhase.Tweens, dt);
+        foreach (Component c in frameComponents)
+        {
+            if (c.IsLive)
+            {
+                c.LateUpdate();
+            }
+        }
+
+        RunHooks(FramePhase.LateUpdate, dt);
+        frameComponents.Clear();
+        return dt;
+    }
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of clock time have passed.</summary>
+    public int Advance(double seconds)
+    {
+        double end = Clock.Time + Clock.DeltaTime + seconds - 1e-9;
+        int frames = 0;
+        do
+        {
+            Step();
+            frames++;
+        }
+        while (Clock.Time + Clock.DeltaTime < end);
+        return frames;
+    }
+
+    private void RunHooks(FramePhase phase, float dt)
+    {
+        List<Action<float>> list = hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i](dt);
+        }
+    }
+
+    private void CollectLiveComponents()
+    {
+        frameComponents.Clear();
+        var stack = new Stack<Node>();
+        stack.Push(Root);
+        while (stack.Count > 0)
+        {
+            Node n = stack.Pop();
+            if (!n.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (Component c in n.Components)
+            {
+                if (c.IsLive)
+                {
+                    frameComponents.Add(c);
+                }
+            }
+
+            for (int i = n.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(n.Children[i]);
+            }
+        }
+    }
+
+    private sealed class HookHandle(List<Action<float>> list, Action<float> hook) : IDisposable
+    {
+        public void Dispose() => list.Remove(hook);
+    }
+}
