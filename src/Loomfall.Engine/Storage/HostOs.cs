@@ -1,0 +1,9 @@
+namespace Loomfall.Engine.Storage;
+
+/// <summary>The desktop families whose folder conventions differ.</summary>
+public enum HostOs
+{
+    Linux,
+    Windows,
+    MacOs,
+}

@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Text.Json;
+using Loomfall.Engine.Diagnostics;
+
+namespace Loomfall.Engine.Storage;
+
+/// <summary>
+/// The key-value store for settings and progress: integer, float and string values under string keys,
+/// held in memory and written to one JSON file by <see cref="Save"/> through <see cref="AtomicFileWriter"/>.
+/// Each value keeps its type; reading a key with the wrong getter yields the default, as does a
+/// missing key. Opening never fails: a damaged file is replaced by its previous copy, or by an empty
+/// store when that is unusable too, with one error logged.
+/// </summary>
+public sealed class PreferencesStore
+{
+    private const int FormatVersion = 1;
+
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    /// <summary>A store that lives in memory only; <see cref="Save"/> has nothing to write to.</summary>
+    public PreferencesStore()
+    {
+    }
+
+    private PreferencesStore(string filePath) => FilePath = Path.GetFullPath(filePath);
+
+    /// <summary>The file <see cref="Save"/> writes, or null for a memory-only store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Which copy the values were loaded from when the store was opened.</summary>
+    public StoredFileSource LoadedFrom { get; private set; }
+
+    public int Count => entries.Count;
+
+    public IEnumerable<string> Keys => entries.Keys;
+
+    /// <summary>Loads the store kept in <paramref name="filePath"/> (missing: an empty store).</summary>
+    public static PreferencesStore Open(string filePath)
+    {
+        var store = new PreferencesStore(filePath);
+        store.Load();
+        return store;
+    }
+
+    public bool HasKey(string key) => entries.ContainsKey(Check(key));
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        entries.TryGetValue(Check(key), out Entry e) && e.Kind == ValueKind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        entries.TryGetValue(Check(key), out Entry e) && e.Kind == ValueKind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        entries.TryGetValue(Check(key), out Entry e) && e.Kind == ValueKind.String ? e.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, new Entry(ValueKind.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Put(key, new Entry(ValueKind.Float, 0, value, null));
+
+    public void SetString(string key, string value) => Put(key, new Entry(ValueKind.String, 0, 0f, value ?? string.Empty));
+
+    public void DeleteKey(string key)
+    {
+        if (entries.Remove(Check(key)))
+        {
+            dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (entries.Count > 0)
+        {
+            entries.Clear();
+            dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the values to disk now (nothing happens when nothing changed since the last save).
+    /// A failed write is logged and leaves the previous file in place; returns whether the file holds
+    /// the current values.
+    /// </summary>
+    public bool Save()
+    {
+        if (FilePath == null || !dirty)
+        {
+            return true;
+        }
+
+        try
+        {
+            AtomicFileWriter.WriteAllBytes(FilePath, Serialize(), bytes => TryParse(bytes, out _));
+            dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"preferences: could not save {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The JSON form of the current values, as <see cref="Save"/> writes it.</summary>
+    public byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            WriteSection(w, "ints", ValueKind.Int, (e, name) => w.WriteNumber(name, e.Int));
+            WriteSection(w, "floats", ValueKind.Float, (e, name) =>
+            {
+                if (float.IsFinite(e.Float))
+                {
+                    w.WriteNumber(name, e.Float);
+                }
+                else
+                {
+                    // JSON has no literal for these; keep them as text rather than lose them.
+                    w.WriteString(name, e.Float.ToString(CultureInfo.InvariantCulture));
+                }
+            });
+            WriteSection(w, "strings", ValueKind.String, (e, name) => w.WriteString(name, e.String));
+            w.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static string Check(string key) => key ?? throw new ArgumentNullException(nameof(key));
+
+    private static bool TryParse(byte[] bytes, out Dictionary<string, Entry> parsed)
+    {
+        parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(bytes);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("format", out JsonElement format)
+                || format.ValueKind != JsonValueKind.Number
+                || format.GetInt32() != FormatVersion)
+            {
+                return false;
+            }
+
+            return ReadSection(root, "ints", parsed, v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)
+                    ? new Entry(ValueKind.Int, i, 0f, null) : null)
+                && ReadSection(root, "floats", parsed, ReadFloat)
+                && ReadSection(root, "strings", parsed, v => v.ValueKind == JsonValueKind.String
+                    ? new Entry(ValueKind.String, 0, 0f, v.GetString()) : null);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static Entry? ReadFloat(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f))
+        {
+            return new Entry(ValueKind.Float, 0, f, null);
+        }
+
+        if (v.ValueKind == JsonValueKind.String
+            && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)
+            && !float.IsFinite(f))
+        {
+            return new Entry(ValueKind.Float, 0, f, null);
+        }
+
+        return null;
+    }
+
+    private static bool ReadSection(JsonElement root, string name, Dictionary<string, Entry> into, Func<JsonElement, Entry?> read)
+    {
+        if (!root.TryGetProperty(name, out JsonElement section))
+        {
+            return true;
+        }
+
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        foreach (JsonProperty p in section.EnumerateObject())
+        {
+            Entry? e = read(p.Value);
+            if (e == null)
+            {
+                return false;
+            }
+
+            into[p.Name] = e.Value;
+        }
+
+        return true;
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        AtomicFileWriter.DeleteStaleTemps(path);
+        StoredFile file = AtomicFileWriter.Read(path, bytes => TryParse(bytes, out _));
+        LoadedFrom = file.Source;
+        if (file.Data != null && TryParse(file.Data, out Dictionary<string, Entry> parsed))
+        {
+            foreach (KeyValuePair<string, Entry> kv in parsed)
+            {
+                entries[kv.Key] = kv.Value;
+            }
+        }
+
+        if (file.Source == StoredFileSource.Backup)
+        {
+            // Rewrite the damaged or missing file at the next save.
+            dirty = true;
+            Log.Error(file.TargetWasDamaged
+                ? $"preferences: {path} was damaged; restored the previous copy"
+                : $"preferences: {path} was missing; restored the previous copy");
+        }
+        else if (file.Source == StoredFileSource.None && file.TargetWasDamaged)
+        {
+            dirty = true;
+            Log.Error($"preferences: {path} was damaged and no usable previous copy exists; starting from defaults");
+        }
+    }
+
+    private void Put(string key, Entry value)
+    {
+        Check(key);
+        if (!entries.TryGetValue(key, out Entry old) || !old.Equals(value))
+        {
+            entries[key] = value;
+            dirty = true;
+        }
+    }
+
+    private void WriteSection(Utf8JsonWriter w, string name, ValueKind kind, Action<Entry, string> write)
+    {
+        w.WriteStartObject(name);
+        foreach (KeyValuePair<string, Entry> kv in entries.Where(kv => kv.Value.Kind == kind).OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            write(kv.Value, kv.Key);
+        }
+
+        w.WriteEndObject();
+    }
+
+    private enum ValueKind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Entry(ValueKind Kind, int Int, float Float, string? String);
+}
