@@ -1,0 +1,32 @@
+namespace Loomfall.I18n;
+
+/// <summary>
+/// Watches the device language for a manager: loads the detected language at start-up and again
+/// whenever the game comes back to the foreground with another language set.
+/// </summary>
+public sealed class LanguageLinser_System
+{
+    public LanguageLinser_System(LanguageManager lm)
+    {
+        ArgumentNullException.ThrowIfNull(lm);
+        Lm = lm;
+    }
+
+    /// <summary><c>lm</c>: the manager served.</summary>
+    public LanguageManager Lm { get; }
+
+    /// <summary>The language the platform's locale selects now.</summary>
+    public MySystemLanguage CurrentLanguange => LanguageDetector.Detect(Lm.EffectiveLocale);
+
+    /// <summary>First load: the detected language, or the current one again, so a file is always read.</summary>
+    public void InitLoadLanguange()
+    {
+        if (!Lm.UpdateLoadLanguae(CurrentLanguange))
+        {
+            Lm.LoadLanguae();
+        }
+    }
+
+    /// <summary>On return to the foreground: loads only when the device language changed.</summary>
+    public void CheakLanguangeChange() => Lm.UpdateLoadLanguae(CurrentLanguange);
+}

@@ -1,0 +1,262 @@
+using System.Globalization;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+
+namespace Loomfall.I18n;
+
+/// <summary>
+/// Every interface text comes from here: the key → text map of one language file, looked up by key
+/// (the Simplified Chinese source text) or by number (a position in the authored template).
+/// The first manager of a stage is its <see cref="Instance"/>; later ones do not replace it.
+/// </summary>
+public sealed class LanguageManager : Component
+{
+    /// <summary>The language folder under the packaged data folder.</summary>
+    public const string FILEPATH = "/" + LanguageFile.Folder;
+
+    private readonly List<Action> onLanguageChange = [];
+    private readonly List<Action<LanguageManager>> waiters = [];
+    private LanguageSettings settings = LanguageSettings.Fallback;
+    private Dictionary<string, string>? currentLanguaeInfo;
+    private MySystemLanguage currentLanguage = LanguageSettings.Fallback.DefaultLanguage;
+    private FileFetch? pending;
+    private MySystemLanguage pendingLanguage;
+    private Stage? hookStage;
+    private IDisposable? hook;
+
+    /// <summary>The manager of the current stage, or null before one was created.</summary>
+    public static LanguageManager? Instance => Stage.Current?.GetService<LanguageManager>();
+
+    /// <summary>Where the language files are read from (the packaged data folder).</summary>
+    public IPackagedFileSource? Files { get; set; }
+
+    /// <summary>The platform's locale; when null, the stage's <see cref="ILocaleSource"/> service is asked.</summary>
+    public ILocaleSource? Locale { get; set; }
+
+    /// <summary>The authored language list, default language and template. Setting it before the first load also resets <see cref="CurrentLanguage"/> to the default.</summary>
+    public LanguageSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value ?? LanguageSettings.Fallback;
+            if (currentLanguaeInfo == null && pending == null)
+            {
+                currentLanguage = settings.DefaultLanguage;
+            }
+        }
+    }
+
+    /// <summary><c>languagelist</c>.</summary>
+    public IReadOnlyList<MySystemLanguage> Languagelist => settings.Languages;
+
+    public MySystemLanguage DefaultLanguage => settings.DefaultLanguage;
+
+    /// <summary>The numbered texts' keys.</summary>
+    public IReadOnlyList<string> Template => settings.Template;
+
+    /// <summary>The language loaded or being loaded.</summary>
+    public MySystemLanguage CurrentLanguage => currentLanguage;
+
+    /// <summary>True once a language file has been loaded.</summary>
+    public bool HaveData => currentLanguaeInfo != null;
+
+    /// <summary>True while a file is being read.</summary>
+    public bool IsLoading => pending != null;
+
+    /// <summary>The loaded key → text map; null until the first file has loaded.</summary>
+    public IReadOnlyDictionary<string, string>? CurrentLanguaeInfo => currentLanguaeInfo;
+
+    /// <summary>The locale that detection reads now.</summary>
+    internal ILocaleSource? EffectiveLocale => Locale ?? (Node?.Stage ?? Stage.Current)?.GetService<ILocaleSource>();
+
+    public override void Awake()
+    {
+        Stage? stage = Node.Stage ?? Stage.Current;
+        stage?.GetOrAddService(() => this);
+    }
+
+    public override void OnDestroy()
+    {
+        hookStage?.RemoveService(this);
+        (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+        hook?.Dispose();
+        hook = null;
+        pending = null;
+        waiters.Clear();
+    }
+
+    /// <summary>The text of <paramref name="key"/>; a missing key (or no file yet) logs an error and gives the empty string.</summary>
+    public string GetString(string key)
+    {
+        if (currentLanguaeInfo != null && currentLanguaeInfo.TryGetValue(key, out string? text))
+        {
+            return text;
+        }
+
+        Log.Error("LanguaeManager:not find key " + key);
+        return string.Empty;
+    }
+
+    /// <summary>Numbered text <paramref name="id"/>: the text of the template's key at that position.</summary>
+    public string GetString(int id)
+    {
+        if (id < 0 || id >= settings.Template.Count)
+        {
+            Log.Error("LanguaeManager:not find id " + id.ToString(CultureInfo.InvariantCulture));
+            return string.Empty;
+        }
+
+        return GetString(settings.Template[id]);
+    }
+
+    /// <summary>
+    /// The text of <paramref name="key"/> with its {0}, {1} … filled. A translation whose placeholders
+    /// do not fit the arguments is shown unfilled and logged, rather than failing the caller.
+    /// </summary>
+    public string Format(string key, params object?[] args) => FormatText(key, GetString(key), args);
+
+    /// <summary>Numbered text <paramref name="id"/> with its placeholders filled.</summary>
+    public string Format(int id, params object?[] args) =>
+        FormatText("#" + id.ToString(CultureInfo.InvariantCulture), GetString(id), args);
+
+    /// <summary>Adds an action run after each file has loaded, in the order added.</summary>
+    public void AddOnLanguageChange(Action fun)
+    {
+        ArgumentNullException.ThrowIfNull(fun);
+        onLanguageChange.Add(fun);
+    }
+
+    /// <summary>Takes an action off again (a label that is destroyed must not be refilled).</summary>
+    public bool RemoveOnLanguageChange(Action fun) => onLanguageChange.Remove(fun);
+
+    /// <summary>
+    /// Switches to <paramref name="newl"/>, or to the default language when it has no file.
+    /// Returns whether a load was started (false when that language is already current).
+    /// </summary>
+    public bool UpdateLoadLanguae(MySystemLanguage newl)
+    {
+        if (!settings.Languages.Contains(newl))
+        {
+            newl = settings.DefaultLanguage;
+        }
+
+        if (newl == currentLanguage)
+        {
+            return false;
+        }
+
+        currentLanguage = newl;
+        StartLoad(newl);
+        return true;
+    }
+
+    /// <summary>Loads the file of <see cref="CurrentLanguage"/> again.</summary>
+    public void LoadLanguae() => StartLoad(currentLanguage);
+
+    /// <summary>Calls <paramref name="fun"/> once the texts are there: now if they are, else in the first frame they are.</summary>
+    public void HaveDataDo(Action<LanguageManager> fun)
+    {
+        ArgumentNullException.ThrowIfNull(fun);
+        if (HaveData)
+        {
+            fun(this);
+            return;
+        }
+
+        waiters.Add(fun);
+        EnsureHook();
+    }
+
+    private static string FormatText(string what, string text, object?[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            Log.Error("LanguaeManager:bad format in " + what + ": " + text);
+            return text;
+        }
+    }
+
+    private void StartLoad(MySystemLanguage language)
+    {
+        if (Files == null)
+        {
+            Log.Error("LanguaeManager:no packaged files to read " + LanguageFile.PathOf(language));
+            return;
+        }
+
+        // A newer request replaces one still in flight, so the map always ends up in the language
+        // that is current, whatever order the reads finish in.
+        pendingLanguage = language;
+        pending = Files.Fetch(LanguageFile.PathOf(language));
+        EnsureHook();
+    }
+
+    private void EnsureHook()
+    {
+        if (hook != null)
+        {
+            return;
+        }
+
+        hookStage = Node?.Stage ?? Stage.Current;
+        hook = hookStage?.AddHook(FramePhase.Coroutines, _ => Tick());
+        if (hook == null)
+        {
+            Log.Error("LanguaeManager:no stage to load on");
+        }
+    }
+
+    /// <summary>One frame of the load step and of the waiters; runs in the coroutine phase.</summary>
+    private void Tick()
+    {
+        if (pending != null && pending.IsDone)
+        {
+            FileFetch done = pending;
+            pending = null;
+            Finish(done, pendingLanguage);
+        }
+
+        if (waiters.Count > 0 && HaveData)
+        {
+            Action<LanguageManager>[] ready = [.. waiters];
+            waiters.Clear();
+            foreach (Action<LanguageManager> fun in ready)
+            {
+                Guard(() => fun(this));
+            }
+        }
+    }
+
+    private void Finish(FileFetch fetch, MySystemLanguage language)
+    {
+        if (fetch.Bytes == null)
+        {
+            Log.Error(fetch.Error ?? ("LanguaeManager:cannot read " + LanguageFile.PathOf(language)));
+            return;
+        }
+
+        currentLanguaeInfo = LanguageFile.Parse(fetch.Bytes, LanguageFile.PathOf(language));
+        foreach (Action fun in onLanguageChange.ToArray())
+        {
+            Guard(fun);
+        }
+    }
+
+    // One faulty listener must not keep the labels after it in the old language.
+    private static void Guard(Action fun)
+    {
+        try
+        {
+            fun();
+        }
+        catch (Exception e)
+        {
+            Log.Error("LanguaeManager:language listener failed: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.I18n;
+
+namespace Loomfall.Tests.I18n;
+
+public class LanguageManagerTests
+{
+    private readonly MemoryLogSink log = new();
+    private readonly Stage stage = new(new ManualClock(), new Vector2(1080, 1920));
+    private readonly MemoryFiles files = new();
+    private readonly FixedLocale locale = new("en", "US");
+    private readonly LanguageManager lm;
+
+    public LanguageManagerTests()
+    {
+        Log.Sink = log;
+        files.Add(MySystemLanguage.English, ("分数:", "Score: {0}"), ("确定", "OK"), ("取消", "Cancel"))
+            .Add(MySystemLanguage.ChineseSimplified, ("分数:", "分数:{0}"), ("确定", "确定"), ("取消", "取消"));
+        lm = stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
+        {
+            Files = files,
+            Locale = locale,
+            Settings = new LanguageSettings(
+                [MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, ["确定", "取消", "不存在"]),
+        });
+    }
+
+    private LanguageLinser_System Linser() => new(lm);
+
+    [Fact]
+    public void First_load_reads_the_detected_language_in_a_later_frame_and_tells_listeners_in_order()
+    {
+        locale.Language = "zh";
+        locale.Country = "SG";
+        var calls = new List<string>();
+        lm.AddOnLanguageChange(() => calls.Add("first:" + lm.GetString("确定")));
+        lm.AddOnLanguageChange(() => calls.Add("second"));
+
+        Linser().InitLoadLanguange();
+
+        Assert.Equal(MySystemLanguage.ChineseSimplified, lm.CurrentLanguage);
+        Assert.False(lm.HaveData);
+        stage.Step();
+        Assert.True(lm.HaveData);
+        Assert.Equal(["first:确定", "second"], calls);
+        Assert.Equal(["Language/ChineseSimplified.json"], files.Reads);
+    }
+
+    [Theory]
+    [InlineData("en", "US", "Language/English.json")]
+    [InlineData("fr", "FR", "Language/English.json")]
+    [InlineData("zh", "TW", "Language/English.json")]
+    [InlineData(null, null, "Language/English.json")]
+    [InlineData("zh", "CN", "Language/ChineseSimplified.json")]
+    public void First_load_always_reads_a_file_falling_back_to_the_default(string? language, string? country, string expected)
+    {
+        locale.Language = language;
+        locale.Country = country;
+
+        Linser().InitLoadLanguange();
+        stage.Step();
+
+        Assert.Equal([expected], files.Reads);
+        Assert.True(lm.HaveData);
+    }
+
+    [Fact]
+    public void Resuming_reloads_only_when_the_device_language_changed()
+    {
+        LanguageLinser_System linser = Linser();
+        linser.InitLoadLanguange();
+        stage.Step();
+        int loads = 0;
+        lm.AddOnLanguageChange(() => loads++);
+
+        linser.CheakLanguangeChange();
+        locale.Language = "de";
+        linser.CheakLanguangeChange();
+        stage.Step();
+        Assert.Equal(0, loads);
+
+        locale.Language = "zh";
+        linser.CheakLanguangeChange();
+        stage.Step();
+
+        Assert.Equal(1, loads);
+        Assert.Equal("分数:{0}", lm.GetString("分数:"));
+        Assert.Equal(["Language/English.json", "Language/ChineseSimplified.json"], files.Reads);
+    }
+
+    [Fact]
+    public void Missing_keys_and_numbers_give_empty_text_and_an_error()
+    {
+        Linser().InitLoadLanguange();
+        stage.Step();
+
+        Assert.Equal("OK", lm.GetString(0));
+        Assert.Equal("Cancel", lm.GetString(1));
+        Assert.Equal(string.Empty, lm.GetString("没有"));
+        Assert.Equal(string.Empty, lm.GetString(2));
+        Assert.Equal(string.Empty, lm.GetString(3));
+        Assert.Equal(string.Empty, lm.GetString(-1));
+        Assert.Equal(
+            ["LanguaeManager:not find key 没有", "LanguaeManager:not find key 不存在", "LanguaeManager:not find id 3", "LanguaeManager:not find id -1"],
+            log.Errors);
+    }
+
+    [Fact]
+    public void Formatting_fills_placeholders_and_survives_a_bad_translation()
+    {
+        files.AddRaw(MySystemLanguage.English, "{\"key\":\"分数:\",\"value\":\"Score: {0}\"}\n{\"key\":\"坏\",\"value\":\"Broken {1\"}\n");
+        Linser().InitLoadLanguange();
+        stage.Step();
+
+        Assert.Equal("Score: 3725", lm.Format("分数:", 3725));
+        Assert.Equal("Broken {1", lm.Format("坏", 1));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void A_failed_read_keeps_the_previous_language_and_a_failed_first_read_leaves_no_data()
+    {
+        var broken = new MemoryFiles();
+        lm.Files = broken;
+        Linser().InitLoadLanguange();
+        stage.Step();
+        Assert.False(lm.HaveData);
+        Assert.Equal(["file not found: Language/English.json"], log.Errors);
+
+        lm.Files = files;
+        lm.LoadLanguae();
+        stage.Step();
+        lm.Files = broken;
+        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        stage.Step();
+
+        Assert.Equal("OK", lm.GetString("确定"));
+    }
+
+    [Fact]
+    public void A_newer_switch_wins_over_a_read_still_in_flight()
+    {
+        files.HoldBack = true;
+        Linser().InitLoadLanguange();
+        Assert.True(lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified));
+        files.Release("Language/ChineseSimplified.json");
+        stage.Step();
+        files.Release("Language/English.json");
+        stage.Step();
+
+        Assert.Equal(MySystemLanguage.ChineseSimplified, lm.CurrentLanguage);
+        Assert.Equal("确定", lm.GetString("确定"));
+    }
+
+    [Fact]
+    public void Waiters_run_once_in_the_first_frame_with_data_and_at_once_afterwards()
+    {
+        files.HoldBack = true;
+        var seen = new List<string>();
+        lm.HaveDataDo(m => seen.Add("early:" + m.GetString("确定")));
+        Linser().InitLoadLanguange();
+        stage.Step();
+        stage.Step();
+        Assert.Empty(seen);
+
+        files.Release("Language/English.json");
+        stage.Step();
+        stage.Step();
+        lm.HaveDataDo(m => seen.Add("late"));
+
+        Assert.Equal(["early:OK", "late"], seen);
+    }
+
+    [Fact]
+    public void A_failing_listener_does_not_stop_the_others()
+    {
+        var calls = new List<int>();
+        lm.AddOnLanguageChange(() => calls.Add(1));
+        lm.AddOnLanguageChange(() => throw new InvalidOperationException("boom"));
+        lm.AddOnLanguageChange(() => calls.Add(3));
+
+        Linser().InitLoadLanguange();
+        stage.Step();
+
+        Assert.Equal([1, 3], calls);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void The_first_manager_of_a_stage_is_its_instance_and_a_new_stage_has_none()
+    {
+        var second = stage.Root.CreateChild("Other").AddComponent<LanguageManager>();
+        Assert.Same(lm, LanguageManager.Instance);
+        Assert.NotSame(second, LanguageManager.Instance);
+
+        _ = new Stage(new ManualClock(), new Vector2(10, 10));
+        Assert.Null(LanguageManager.Instance);
+
+        stage.MakeCurrent();
+        lm.Node.Destroy();
+        Assert.Null(LanguageManager.Instance);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
+using Loomfall.I18n;
+
+namespace Loomfall.Tests.I18n;
+
+public class LanguageTextTests
+{
+    private readonly MemoryLogSink log = new();
+    private readonly Stage stage = new(new ManualClock(), new Vector2(1080, 1920));
+    private readonly MemoryFiles files = new();
+    private readonly FixedLocale locale = new("en", "US");
+    private readonly LanguageManager lm;
+
+    public LanguageTextTests()
+    {
+        Log.Sink = log;
+        files.Add(MySystemLanguage.English, ("设置", "Settings"), ("  统计:", "  Statistics:"), ("规则", "How to play\nMove cards into the gaps"))
+            .Add(MySystemLanguage.ChineseSimplified, ("设置", "设置"), ("  统计:", "  统计:"), ("规则", "规则"));
+        lm = stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
+        {
+            Files = files,
+            Locale = locale,
+            Settings = new LanguageSettings([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, []),
+        });
+    }
+
+    private T Label<T>(string key, T component)
+        where T : LanguageText
+    {
+        Node node = stage.Root.CreateChild("Label" + key);
+        node.Size = new Vector2(400, 10);
+        node.AddComponent<Text>().FontSize = 40;
+        component.Key = key;
+        return node.AddComponent(component);
+    }
+
+    [Fact]
+    public void Labels_fill_when_the_texts_arrive_and_refill_on_every_language_change()
+    {
+        LanguageText early = Label("设置", new LanguageText());
+        stage.Step();
+        Assert.Equal(string.Empty, early.Text!.Content);
+
+        var linser = new LanguageLinser_System(lm);
+        linser.InitLoadLanguange();
+        stage.Step();
+        LanguageText late = Label("设置", new LanguageText());
+        stage.Step();
+        Assert.Equal("Settings", early.Text.Content);
+        Assert.Equal("Settings", late.Text!.Content);
+
+        locale.Language = "zh";
+        linser.CheakLanguangeChange();
+        stage.Step();
+
+        Assert.Equal("设置", early.Text.Content);
+        Assert.Equal("设置", late.Text.Content);
+    }
+
+    [Fact]
+    public void A_destroyed_label_is_no_longer_refilled()
+    {
+        LanguageText label = Label("设置", new LanguageText());
+        lm.LoadLanguae();
+        stage.Step();
+        Text text = label.Text!;
+        label.Node.Destroy();
+        text.Content = "gone";
+
+        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        stage.Step();
+
+        Assert.Equal("gone", text.Content);
+    }
+
+    [Theory]
+    [InlineData("  统计:", 1, "统计")]
+    [InlineData("  Statistics:", 1, "Statistics")]
+    [InlineData("Score", 0, "Score")]
+    [InlineData("   ", 0, "")]
+    [InlineData(" ab", 5, "")]
+    [InlineData("a b ", 2, "a ")]
+    public void Remove_text_cuts_leading_spaces_then_the_tail(string text, int removeLast, string expected)
+    {
+        Assert.Equal(expected, LanguageRemoveText.Cut(text, removeLast));
+    }
+
+    [Fact]
+    public void Remove_text_label_shows_the_cut_text_in_each_language()
+    {
+        LanguageRemoveText label = Label("  统计:", new LanguageRemoveText { RemoveLast = 1 });
+        lm.LoadLanguae();
+        stage.Step();
+        Assert.Equal("Statistics", label.Text!.Content);
+
+        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        stage.Step();
+        Assert.Equal("统计", label.Text.Content);
+    }
+
+    [Fact]
+    public void Height_label_takes_the_preferred_height_and_keeps_its_width()
+    {
+        stage.SetService<ILabelMeasurer>(new LinesMeasurer());
+        LanguageHightForText label = Label("规则", new LanguageHightForText());
+        lm.LoadLanguae();
+        stage.Step();
+        Assert.Equal(new Vector2(400, 100), label.Node.Size);
+
+        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        stage.Step();
+        Assert.Equal(new Vector2(400, 50), label.Node.Size);
+    }
+
+    private sealed class LinesMeasurer : ILabelMeasurer
+    {
+        public float PreferredHeight(Text label, float width) => 50f * label.Content.Split('\n').Length;
+    }
+}
