@@ -68,6 +68,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>The node's children changed: one was added, removed, reordered, activated or deactivated.</summary>
+    public virtual void OnChildrenChanged()
+    {
+    }
+
+    /// <summary>The node's rectangle changed size or pivot.</summary>
+    public virtual void OnRectChanged()
+    {
+    }
+
     public T? GetComponent<T>()
         where T : class => Node.GetComponent<T>();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loomfall.Engine.Ui;
 
 namespace Loomfall.Engine.Scene;
 
@@ -6,10 +7,14 @@ namespace Loomfall.Engine.Scene;
 /// One object of the scene tree. Coordinates: x right, y up, one unit per window pixel at the root;
 /// a node's local position is measured from its parent's pivot. Its own rectangle spans
 /// [-Pivot * Size, (1 - Pivot) * Size] in its local frame. Later children draw on top of earlier ones.
+/// A node may instead be anchored to its parent's rectangle (<see cref="AnchorMin"/>, <see cref="AnchorMax"/>,
+/// <see cref="OffsetMin"/>, <see cref="OffsetMax"/>), in which case its rectangle follows the parent's size.
 /// </summary>
 public class Node
 {
-    private readonly List<Node> children = [];
+    // Copy-on-write: every change swaps in a new array, so code that walks Children while it destroys,
+    // adds or reorders children keeps walking the snapshot it started with.
+    private Node[] children = [];
     private readonly List<Component> components = [];
     private Vector3 localPosition;
     private Vector3 localEuler;
@@ -18,6 +23,11 @@ public class Node
     private Vector2 pivot = new(0.5f, 0.5f);
     private bool activeSelf = true;
     private Stage? stage;
+    private bool anchored;
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 offsetMin;
+    private Vector2 offsetMax;
 
     public Node(string name = "Node")
     {
@@ -48,6 +58,11 @@ public class Node
             if (localPosition != value)
             {
                 localPosition = value;
+                if (anchored)
+                {
+                    OffsetsFromRect();
+                }
+
                 MarkChanged();
             }
         }
@@ -89,7 +104,12 @@ public class Node
             if (size != value)
             {
                 size = value;
-                MarkChanged();
+                if (anchored)
+                {
+                    OffsetsFromRect();
+                }
+
+                SizeChanged();
             }
         }
     }
@@ -103,7 +123,12 @@ public class Node
             if (pivot != value)
             {
                 pivot = value;
-                MarkChanged();
+                if (anchored)
+                {
+                    OffsetsFromRect();
+                }
+
+                SizeChanged();
             }
         }
     }
@@ -164,9 +189,97 @@ public class Node
         }
 
         MarkChanged();
+        Parent?.ChildrenChanged();
     }
 
-    public Node AddChild(Node child) => InsertChild(children.Count, child);
+    /// <summary>True while the node's rectangle is resolved from its anchors in the parent's rectangle.</summary>
+    public bool IsAnchored => anchored;
+
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle; setting it anchors the node.</summary>
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetAnchors(value, anchorMax);
+    }
+
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle; setting it anchors the node.</summary>
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetAnchors(anchorMin, value);
+    }
+
+    /// <summary>Distance of the rectangle's lower-left corner from the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => offsetMin;
+        set => SetAnchors(anchorMin, anchorMax, value, offsetMax);
+    }
+
+    /// <summary>Distance of the rectangle's upper-right corner from the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => offsetMax;
+        set => SetAnchors(anchorMin, anchorMax, offsetMin, value);
+    }
+
+    /// <summary>Anchors the node, keeping its present rectangle (the offsets are derived from it).</summary>
+    public void SetAnchors(Vector2 min, Vector2 max)
+    {
+        anchorMin = min;
+        anchorMax = max;
+        anchored = true;
+        OffsetsFromRect();
+    }
+
+    /// <summary>Anchors the node with explicit offsets; its rectangle is resolved at once and whenever the parent's size changes.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max, Vector2 offsetMinValue, Vector2 offsetMaxValue)
+    {
+        anchorMin = min;
+        anchorMax = max;
+        offsetMin = offsetMinValue;
+        offsetMax = offsetMaxValue;
+        anchored = true;
+        ApplyAnchors();
+    }
+
+    /// <summary>Fills the parent's rectangle, inset by the given margins (all zero by default).</summary>
+    public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f) =>
+        SetAnchors(Vector2.Zero, Vector2.One, new Vector2(left, bottom), new Vector2(-right, -top));
+
+    /// <summary>Stops following the parent's size; the present rectangle stays.</summary>
+    public void ClearAnchors() => anchored = false;
+
+    /// <summary>The node's alpha after every canvas group above it (up to one that ignores its parents).</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            float a = 1f;
+            for (Node? n = this; n != null; n = n.Parent)
+            {
+                CanvasGroup? g = n.ActiveGroup();
+                if (g != null)
+                {
+                    a *= g.Alpha;
+                    if (g.IgnoreParentGroups)
+                    {
+                        break;
+                    }
+                }
+            }
+
+            return a;
+        }
+    }
+
+    /// <summary>False when a canvas group on this node or above it is not interactable.</summary>
+    public bool IsInteractable => GroupsAllow(static g => g.Interactable);
+
+    /// <summary>False when a canvas group on this node or above it does not block ray casts (takes no input).</summary>
+    public bool BlocksRaycasts => GroupsAllow(static g => g.BlocksRaycasts);
+
+    public Node AddChild(Node child) => InsertChild(children.Length, child);
 
     /// <summary>Adds a child at a sibling index (clamped), detaching it from any earlier parent.</summary>
     public Node InsertChild(int index, Node child)
@@ -177,6 +290,11 @@ public class Node
             throw new InvalidOperationException($"node \"{child.Name}\" was destroyed");
         }
 
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"node \"{Name}\" was destroyed");
+        }
+
         for (Node? p = this; p != null; p = p.Parent)
         {
             if (p == child)
@@ -185,12 +303,26 @@ public class Node
             }
         }
 
-        child.Parent?.children.Remove(child);
+        Node? oldParent = child.Parent;
+        if (oldParent != null)
+        {
+            oldParent.children = Without(oldParent.children, child);
+            if (oldParent != this)
+            {
+                oldParent.ChildrenChanged();
+            }
+        }
+
         child.Parent = this;
-        children.Insert(Math.Clamp(index, 0, children.Count), child);
+        children = With(children, Math.Clamp(index, 0, children.Length), child);
         child.AttachTo(stage);
         child.PropagateLiveness();
-        MarkChanged();
+        if (child.anchored)
+        {
+            child.ApplyAnchors();
+        }
+
+        ChildrenChanged();
         return child;
     }
 
@@ -215,34 +347,55 @@ public class Node
         }
     }
 
+    /// <summary>Moves this node under a new parent, keeping where it is on screen when asked (its world position).</summary>
+    public void SetParent(Node? parent, bool keepWorldPosition)
+    {
+        if (!keepWorldPosition || parent == null)
+        {
+            SetParent(parent);
+            return;
+        }
+
+        Vector3 world = WorldPosition;
+        SetParent(parent);
+        WorldPosition = world;
+    }
+
     /// <summary>Removes the node from its parent without destroying it.</summary>
     public void Detach()
     {
-        if (Parent == null)
+        Node? parent = Parent;
+        if (parent == null)
         {
             return;
         }
 
-        Parent.children.Remove(this);
-        Parent.MarkChanged();
+        parent.children = Without(parent.children, this);
         Parent = null;
         PropagateLiveness();
         AttachTo(null);
+        parent.ChildrenChanged();
     }
 
-    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Parent == null ? 0 : Array.IndexOf(Parent.children, this);
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent == null)
+        Node? parent = Parent;
+        if (parent == null)
         {
             return;
         }
 
-        List<Node> list = Parent.children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-        MarkChanged();
+        Node[] without = Without(parent.children, this);
+        index = Math.Clamp(index, 0, without.Length);
+        if (Array.IndexOf(parent.children, this) == index)
+        {
+            return;
+        }
+
+        parent.children = With(without, index, this);
+        parent.ChildrenChanged();
     }
 
     /// <summary>Draw first (below every sibling).</summary>
@@ -361,7 +514,7 @@ public class Node
         {
             Node n = stack.Pop();
             yield return n;
-            for (int i = n.children.Count - 1; i >= 0; i--)
+            for (int i = n.children.Length - 1; i >= 0; i--)
             {
                 stack.Push(n.children[i]);
             }
@@ -510,7 +663,7 @@ public class Node
             RefreshComponentLiveness(c);
         }
 
-        foreach (Node child in children.ToArray())
+        foreach (Node child in children)
         {
             child.PropagateLiveness();
         }
@@ -518,7 +671,7 @@ public class Node
 
     private void DestroyTree()
     {
-        foreach (Node child in children.ToArray())
+        foreach (Node child in children)
         {
             child.DestroyTree();
         }
@@ -550,4 +703,134 @@ public class Node
     }
 
     internal void AttachAsRoot(Stage owner) => AttachTo(owner);
+
+    internal CanvasGroup? ActiveGroup()
+    {
+        foreach (Component c in components)
+        {
+            if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed)
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    private bool GroupsAllow(Func<CanvasGroup, bool> allows)
+    {
+        for (Node? n = this; n != null; n = n.Parent)
+        {
+            CanvasGroup? g = n.ActiveGroup();
+            if (g != null)
+            {
+                if (!allows(g))
+                {
+                    return false;
+                }
+
+                if (g.IgnoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static Node[] Without(Node[] list, Node item)
+    {
+        int i = Array.IndexOf(list, item);
+        if (i < 0)
+        {
+            return list;
+        }
+
+        var copy = new Node[list.Length - 1];
+        Array.Copy(list, 0, copy, 0, i);
+        Array.Copy(list, i + 1, copy, i, list.Length - i - 1);
+        return copy;
+    }
+
+    private static Node[] With(Node[] list, int index, Node item)
+    {
+        var copy = new Node[list.Length + 1];
+        Array.Copy(list, 0, copy, 0, index);
+        copy[index] = item;
+        Array.Copy(list, index, copy, index + 1, list.Length - index);
+        return copy;
+    }
+
+    private RectF ParentRect => Parent?.LocalRect ?? default;
+
+    private void OffsetsFromRect()
+    {
+        RectF p = ParentRect;
+        var lower = new Vector2(localPosition.X - (pivot.X * size.X), localPosition.Y - (pivot.Y * size.Y));
+        var origin = new Vector2(p.X, p.Y);
+        var extent = new Vector2(p.Width, p.Height);
+        offsetMin = lower - origin - (anchorMin * extent);
+        offsetMax = lower + size - origin - (anchorMax * extent);
+    }
+
+    private void ApplyAnchors()
+    {
+        RectF p = ParentRect;
+        var origin = new Vector2(p.X, p.Y);
+        var extent = new Vector2(p.Width, p.Height);
+        Vector2 lower = origin + (anchorMin * extent) + offsetMin;
+        Vector2 upper = origin + (anchorMax * extent) + offsetMax;
+        Vector2 newSize = Vector2.Max(upper - lower, Vector2.Zero);
+        Vector2 pos = lower + (pivot * newSize);
+        var newPosition = new Vector3(pos, localPosition.Z);
+        bool sized = newSize != size;
+        if (!sized && newPosition == localPosition)
+        {
+            return;
+        }
+
+        size = newSize;
+        localPosition = newPosition;
+        if (sized)
+        {
+            SizeChanged();
+        }
+        else
+        {
+            MarkChanged();
+        }
+    }
+
+    private void SizeChanged()
+    {
+        MarkChanged();
+        foreach (Node child in children)
+        {
+            if (child.anchored)
+            {
+                child.ApplyAnchors();
+            }
+        }
+
+        foreach (Component c in components.ToArray())
+        {
+            if (c.IsLive)
+            {
+                c.OnRectChanged();
+            }
+        }
+    }
+
+    private void ChildrenChanged()
+    {
+        MarkChanged();
+        foreach (Component c in components.ToArray())
+        {
+            if (c.IsLive)
+            {
+                c.OnChildrenChanged();
+            }
+        }
+    }
 }
