@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loomfall.Engine.Text;
 
 namespace Loomfall.I18n;
 
@@ -23,8 +24,9 @@ public class LanguageHightForText : LanguageText
         }
 
         float width = Rm.Size.X;
-        ILabelMeasurer? measurer = Stage?.GetService<ILabelMeasurer>();
-        float height = measurer?.PreferredHeight(Text, width) ?? Estimate(Text.Content, Text.FontSize);
+        ITextMeasurer? measurer = Stage?.GetService<ITextMeasurer>();
+        float height = measurer?.Measure(Text.Content, Text.FontSize, Text.Bold, Text.Wrap ? width : 0f).Y
+            ?? Estimate(Text.Content, Text.FontSize);
         Rm.Size = new Vector2(width, height);
     }
 

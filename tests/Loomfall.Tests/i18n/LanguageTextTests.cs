@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Text;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
@@ -105,7 +106,7 @@ public class LanguageTextTests
     [Fact]
     public void Height_label_takes_the_preferred_height_and_keeps_its_width()
     {
-        stage.SetService<ILabelMeasurer>(new LinesMeasurer());
+        stage.SetService<ITextMeasurer>(new LinesMeasurer());
         LanguageHightForText label = Label("规则", new LanguageHightForText());
         lm.LoadLanguae();
         stage.Step();
@@ -116,8 +117,9 @@ public class LanguageTextTests
         Assert.Equal(new Vector2(400, 50), label.Node.Size);
     }
 
-    private sealed class LinesMeasurer : ILabelMeasurer
+    private sealed class LinesMeasurer : ITextMeasurer
     {
-        public float PreferredHeight(Text label, float width) => 50f * label.Content.Split('\n').Length;
+        public Vector2 Measure(string text, float fontSize, bool bold, float maxWidth) =>
+            new(maxWidth, 50f * text.Split('\n').Length);
     }
 }

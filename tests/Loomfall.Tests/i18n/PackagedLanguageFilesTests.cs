@@ -1,0 +1,82 @@
+using System.Text.RegularExpressions;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.I18n;
+
+namespace Loomfall.Tests.I18n;
+
+/// <summary>The language files that ship: they parse cleanly and agree with each other and with the template.</summary>
+public partial class PackagedLanguageFilesTests
+{
+    private readonly MemoryLogSink log = new();
+    private readonly FolderFileSource data = new(Path.Combine(AppContext.BaseDirectory, "Data"));
+
+    public PackagedLanguageFilesTests() => Log.Sink = log;
+
+    private Dictionary<string, string> Read(MySystemLanguage language)
+    {
+        FileFetch fetch = data.Fetch(LanguageFile.PathOf(language));
+        Assert.True(fetch.Bytes != null, fetch.Error);
+        Assert.Equal([0xEF, 0xBB, 0xBF], fetch.Bytes![..3]);
+        Assert.Equal((byte)'\n', fetch.Bytes[^1]);
+        return LanguageFile.Parse(fetch.Bytes, language.ToString());
+    }
+
+    [Fact]
+    public void Settings_name_english_as_default_and_the_numbered_texts()
+    {
+        LanguageSettings settings = LanguageSettings.Read(data);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(MySystemLanguage.English, settings.DefaultLanguage);
+        Assert.Equal([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], settings.Languages);
+        Assert.True(settings.Template.Count > 70);
+        Assert.Equal(settings.Template.Count, settings.Template.Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_language_has_every_key_with_the_same_placeholders()
+    {
+        LanguageSettings settings = LanguageSettings.Read(data);
+        Dictionary<string, string> english = Read(MySystemLanguage.English);
+
+        foreach (MySystemLanguage language in settings.Languages)
+        {
+            Dictionary<string, string> map = Read(language);
+            Assert.Equal(english.Keys.Order(), map.Keys.Order());
+            foreach ((string key, string text) in map)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(text), $"{language}: {key}");
+                Assert.Equal(Placeholders(english[key]), Placeholders(text));
+            }
+
+            Assert.All(settings.Template, key => Assert.True(map.ContainsKey(key), $"{language}: {key}"));
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(MySystemLanguage.English, 49, "Do you really want to quit?")]
+    [InlineData(MySystemLanguage.English, 68, "Spend 239 coins?")]
+    [InlineData(MySystemLanguage.English, 69, "Not enough coins")]
+    [InlineData(MySystemLanguage.ChineseSimplified, 70, "观看一段视频可获得60金币")]
+    [InlineData(MySystemLanguage.ChineseSimplified, 50, "确定要重置全部统计数据吗？此操作无法撤销。")]
+    public void Numbered_texts_read_through_the_manager(MySystemLanguage language, int id, string expected)
+    {
+        var stage = new Engine.Scene.Stage(new Engine.Timing.ManualClock(), new System.Numerics.Vector2(1080, 1920));
+        LanguageManager lm = stage.Root.AddComponent(new LanguageManager { Files = data, Settings = LanguageSettings.Read(data) });
+
+        lm.UpdateLoadLanguae(language);
+        lm.LoadLanguae();
+        stage.Step();
+
+        Assert.Equal(expected, lm.Format(id, id == 70 ? 60 : 239));
+        Assert.Equal(language == MySystemLanguage.English ? "Time: 62:05" : "时间:62:05", lm.Format("时间:", "62", "05"));
+    }
+
+    private static string[] Placeholders(string text) =>
+        [.. PlaceholderPattern().Matches(text).Select(m => m.Value).Distinct().Order()];
+
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex PlaceholderPattern();
+}
