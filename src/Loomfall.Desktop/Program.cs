@@ -1,10 +1,61 @@
+using Loomfall.Desktop.Cli;
+using Loomfall.Desktop.Hosting;
+using Loomfall.Desktop.Platform;
+using Loomfall.Desktop.Scripting;
+
 namespace Loomfall.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Loomfall: the desktop host is not built yet.");
-        return 1;
+        DesktopOptions options;
+        try
+        {
+            options = OptionParser.Parse(args);
+        }
+        catch (OptionError e)
+        {
+            Console.Error.WriteLine("Loomfall: " + e.Message);
+            Console.Error.WriteLine("Try --help for the list of switches.");
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(OptionParser.Usage);
+            return 0;
+        }
+
+        if (options.Autoplay)
+        {
+            Console.Error.WriteLine("Loomfall: --autoplay needs the game, which this build does not contain yet");
+            return 2;
+        }
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptFile != null)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllText(options.ScriptFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Loomfall: --script {options.ScriptFile}: {e.Message}");
+                return 2;
+            }
+            catch (ScriptError e)
+            {
+                Console.Error.WriteLine($"Loomfall: {options.ScriptFile}: {e.Message}");
+                return 2;
+            }
+        }
+
+        UiCulture culture = UiCulture.Detect(options.Language);
+        DesktopFolders folders = DesktopFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        using var host = new DesktopHost(options, culture, folders, script, Console.Out);
+        host.Run();
+        return host.ExitCode;
     }
 }

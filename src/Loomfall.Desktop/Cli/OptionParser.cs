@@ -1,0 +1,190 @@
+using System.Globalization;
+
+namespace Loomfall.Desktop.Cli;
+
+/// <summary>Turns the program's arguments into <see cref="DesktopOptions"/>, rejecting anything it does not understand.</summary>
+public static class OptionParser
+{
+    public const string Usage =
+        """
+        Usage: Loomfall.Desktop [switches]
+
+          --help                     show this text and exit
+          --data-dir DIR             keep settings, saves and logs in DIR instead of the user's data folder
+          --lang CODE                use this language (and country), e.g. de or pt-BR, instead of the system's
+          --window WxH               window size in pixels, e.g. 720x1280
+          --fullscreen               start in full screen
+          --script FILE              run the commands in FILE (see README) through the normal pointer and keys
+          --screenshot FILE          save the window as a PNG after --after SECONDS, then exit
+          --after SECONDS            when to take --screenshot (default 1)
+          --frames N                 run N frames, then exit
+          --report                   with --frames: print frame times (p50/p99/max) and GC counts
+          --autoplay [--max-moves N] [--exit-on-win]
+                                     let the solver play the current deal (needs the game)
+
+        Exit codes: 0 done, 1 a script assertion or run failed, 2 bad switches.
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        bool afterGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Value(args, ref i) };
+                    break;
+                case "--lang":
+                    o = o with { Language = LanguageCode(a, Value(args, ref i)) };
+                    break;
+                case "--window":
+                    (int w, int h) = Size(a, Value(args, ref i));
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { FullScreen = true };
+                    break;
+                case "--script":
+                    o = o with { ScriptFile = Value(args, ref i) };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotFile = Value(args, ref i) };
+                    break;
+                case "--after":
+                    o = o with { ScreenshotAfter = Seconds(a, Value(args, ref i)) };
+                    afterGiven = true;
+                    break;
+                case "--frames":
+                    o = o with { Frames = Count(a, Value(args, ref i)) };
+                    break;
+                case "--report":
+                    o = o with { Report = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--max-moves":
+                    o = o with { AutoplayMaxMoves = Count(a, Value(args, ref i)) };
+                    break;
+                case "--exit-on-win":
+                    o = o with { AutoplayExitOnWin = true };
+                    break;
+                default:
+                    throw new OptionError(a.StartsWith('-') ? $"unknown switch \"{a}\"" : $"unexpected argument \"{a}\"");
+            }
+        }
+
+        if (o.ShowHelp)
+        {
+            return o;
+        }
+
+        if (afterGiven && o.ScreenshotFile == null)
+        {
+            throw new OptionError("--after needs --screenshot FILE");
+        }
+
+        if (o.ScreenshotFile != null && !afterGiven)
+        {
+            o = o with { ScreenshotAfter = 1.0 };
+        }
+
+        if (o.Report && o.Frames == 0)
+        {
+            throw new OptionError("--report needs --frames N");
+        }
+
+        if ((o.AutoplayMaxMoves != null || o.AutoplayExitOnWin) && !o.Autoplay)
+        {
+            throw new OptionError("--max-moves and --exit-on-win belong to --autoplay");
+        }
+
+        if (o.Autoplay && o.ScriptFile != null)
+        {
+            throw new OptionError("--autoplay and --script cannot be combined");
+        }
+
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        {
+            throw new OptionError($"{name} needs a value");
+        }
+
+        i++;
+        string v = args[i];
+        if (v.Length == 0)
+        {
+            throw new OptionError($"{name} needs a value");
+        }
+
+        return v;
+    }
+
+    /// <summary>Parses "WxH" (either "x" or "X"), each side 64..16384 pixels.</summary>
+    public static (int Width, int Height) Size(string name, string value)
+    {
+        string[] parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < 64 || h < 64 || w > 16384 || h > 16384)
+            {
+                throw new OptionError($"{name} {value}: each side must be between 64 and 16384 pixels");
+            }
+
+            return (w, h);
+        }
+
+        throw new OptionError($"{name} {value}: expected WIDTHxHEIGHT, e.g. 720x1280");
+    }
+
+    private static double Seconds(string name, string value)
+    {
+        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s) && s <= 86400)
+        {
+            return s;
+        }
+
+        throw new OptionError($"{name} {value}: expected a number of seconds (0 or more)");
+    }
+
+    private static int Count(string name, string value)
+    {
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+        {
+            return n;
+        }
+
+        throw new OptionError($"{name} {value}: expected a whole number above 0");
+    }
+
+    /// <summary>Accepts "ll", "lll", "ll-CC" or "ll_CC" (also a three-digit region); returns it with a hyphen.</summary>
+    public static string LanguageCode(string name, string value)
+    {
+        string[] parts = value.Replace('_', '-').Split('-');
+        bool ok = parts.Length is 1 or 2
+            && parts[0].Length is 2 or 3 && parts[0].All(char.IsAsciiLetter)
+            && (parts.Length == 1 || (parts[1].Length == 2 && parts[1].All(char.IsAsciiLetter))
+                || (parts[1].Length == 3 && parts[1].All(char.IsAsciiDigit))
+                || (parts[1].Length == 4 && parts[1].All(char.IsAsciiLetter)));
+        if (!ok)
+        {
+            throw new OptionError($"{name} {value}: expected a language code such as en, de or pt-BR");
+        }
+
+        return parts.Length == 1 ? parts[0].ToLowerInvariant() : parts[0].ToLowerInvariant() + "-" + (parts[1].Length == 4 ? parts[1] : parts[1].ToUpperInvariant());
+    }
+}

@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using Vector2 = System.Numerics.Vector2;
+using Loomfall.Desktop.Audio;
+using Loomfall.Desktop.Cli;
+using Loomfall.Desktop.Diagnostics;
+using Loomfall.Desktop.Input;
+using Loomfall.Desktop.Platform;
+using Loomfall.Desktop.Rendering;
+using Loomfall.Desktop.Scenes;
+using Loomfall.Desktop.Scripting;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Loomfall.Desktop.Hosting;
+
+/// <summary>
+/// The MonoGame window around a stage: polls the devices into the input queue, steps the stage once per
+/// frame, draws it only when something changed, paces frames (60 per second focused, 1 while paused)
+/// and turns focus and closing into the application's pause, resume and quit hooks.
+/// </summary>
+public sealed class DesktopHost : Game, IScriptHost
+{
+    public const int FocusedFps = 60;
+    public const int PausedFps = 1;
+
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly TextWriter output;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FrameStats stats = new();
+    private SceneRenderer? renderer;
+    private InterimLabelRasterizer? labels;
+    private DeviceInputReader? reader;
+    private IInputTarget? target;
+    private ScriptRunner? script;
+    private IReadOnlyList<ScriptCommand>? scriptCommands;
+    private Stage? stage;
+    private OpenAlAudio? audio;
+    private long drawnVersion = -1;
+    private long deliveredAtDraw = -1;
+    private Point drawnSize;
+    private Point? pendingResize;
+    private string? pendingScreenshot;
+    private bool paused;
+    private bool quitSent;
+    private int frames;
+    private double frameStartMs;
+    private double lastFrameStartMs;
+    private bool autoScreenshotTaken;
+
+    public DesktopHost(DesktopOptions options, UiCulture culture, DesktopFolders folders, IReadOnlyList<ScriptCommand>? script, TextWriter output)
+    {
+        this.options = options;
+        this.output = output;
+        Culture = culture;
+        Folders = folders;
+        scriptCommands = script;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        if (options.FullScreen)
+        {
+            graphics.IsFullScreen = true;
+            graphics.HardwareModeSwitch = false;
+        }
+
+        Window.AllowUserResizing = true;
+        Window.Title = "Loomfall";
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / FocusedFps);
+
+        // Pacing while unfocused is done by the paused frame rate, not MonoGame's extra sleep.
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            Rectangle b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0)
+            {
+                pendingResize = new Point(b.Width, b.Height);
+            }
+        };
+        Activated += (_, _) => SetPaused(false);
+        Deactivated += (_, _) => SetPaused(true);
+        Exiting += (_, _) => SendQuit();
+    }
+
+    public UiCulture Culture { get; }
+
+    public DesktopFolders Folders { get; }
+
+    public int ExitCode { get; private set; }
+
+    public Stage Stage => stage ?? throw new InvalidOperationException("the stage is built in Initialize");
+
+    public InputQueue Input { get; } = new();
+
+    public ScreenProjection Projection => new(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+
+    public string? CurrentState => null;
+
+    public bool ScreenshotPending => pendingScreenshot != null;
+
+    public DesktopSoundPool? Sounds { get; private set; }
+
+    public AudioSourcePool? AudioSources { get; private set; }
+
+    public bool IsPaused => paused;
+
+    public Node? ResolveTarget(string target) => null;
+
+    public void Resize(int width, int height)
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+        }
+
+        pendingResize = new Point(width, height);
+    }
+
+    public void RequestScreenshot(string file) => pendingScreenshot = file;
+
+    public void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        Exit();
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var size = new Vector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        stage = new Stage(new RealClock(), size);
+        labels = new InterimLabelRasterizer();
+        renderer = new SceneRenderer(GraphicsDevice, labels);
+        reader = new DeviceInputReader(Input);
+        target = new InterimPointerRouter(stage, () => Projection);
+        audio = OpenAlAudio.Open();
+        Sounds = new DesktopSoundPool(audio, 16);
+        AudioSources = new AudioSourcePool(audio);
+        stage.SetService(Culture);
+        stage.SetService(Folders);
+        stage.SetService(new SystemOpener());
+        stage.SetService(Sounds);
+        stage.SetService(AudioSources);
+        EngineTestScene.Build(stage, Sounds, Culture.LanguageCountry);
+        if (scriptCommands != null)
+        {
+            script = new ScriptRunner(this, scriptCommands, output);
+        }
+
+        stats.Begin();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        lastFrameStartMs = frameStartMs;
+        frameStartMs = clock.Elapsed.TotalMilliseconds;
+        Stage s = Stage;
+        bool resized = ApplyResize();
+        reader!.Poll(IsActive || !paused, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        script?.Step(s.Clock.Time);
+        Input.Deliver(target!);
+        s.Step();
+        Sounds!.Update();
+        frames++;
+
+        if (options.ScreenshotFile != null && !autoScreenshotTaken && s.Clock.Time >= options.ScreenshotAfter)
+        {
+            autoScreenshotTaken = true;
+            pendingScreenshot = options.ScreenshotFile;
+        }
+
+        bool mustDraw = resized || options.Report || pendingScreenshot != null
+            || s.ChangeVersion != drawnVersion || Input.Delivered != deliveredAtDraw || drawnSize != CurrentSize;
+        if (!mustDraw)
+        {
+            SuppressDraw();
+            EndOfFrame();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        Stage s = Stage;
+        renderer!.Draw(s, ToXna(EngineTestScene.Background));
+        drawnVersion = s.ChangeVersion;
+        deliveredAtDraw = Input.Delivered;
+        drawnSize = CurrentSize;
+        if (pendingScreenshot != null)
+        {
+            string file = pendingScreenshot;
+            try
+            {
+                Screenshot.Save(GraphicsDevice, file);
+                output.WriteLine("screenshot: " + file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("screenshot \"" + file + "\" could not be written: " + e.Message);
+                ExitCode = 1;
+                Exit();
+            }
+
+            pendingScreenshot = null;
+            if (options.ScreenshotFile != null && file == options.ScreenshotFile && script == null)
+            {
+                Exit();
+            }
+        }
+
+        base.Draw(gameTime);
+        EndOfFrame();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            labels?.Dispose();
+            Sounds?.Dispose();
+            AudioSources?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private Point CurrentSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    private static Color ToXna(Color4 c) => new(c.R, c.G, c.B, c.A);
+
+    private void EndOfFrame()
+    {
+        double now = clock.Elapsed.TotalMilliseconds;
+        if (options.Frames > 0)
+        {
+            stats.Add(now - frameStartMs, lastFrameStartMs == 0 ? 0 : frameStartMs - lastFrameStartMs);
+            if (frames >= options.Frames)
+            {
+                if (options.Report)
+                {
+                    output.WriteLine(stats.Report());
+                }
+
+                Exit();
+            }
+        }
+    }
+
+    private bool ApplyResize()
+    {
+        if (pendingResize is not Point p)
+        {
+            return false;
+        }
+
+        pendingResize = null;
+        if (p.X != graphics.PreferredBackBufferWidth || p.Y != graphics.PreferredBackBufferHeight
+            || p != CurrentSize)
+        {
+            graphics.PreferredBackBufferWidth = p.X;
+            graphics.PreferredBackBufferHeight = p.Y;
+            graphics.ApplyChanges();
+        }
+
+        Stage.ScreenSize = new Vector2(CurrentSize.X, CurrentSize.Y);
+        return true;
+    }
+
+    private void SetPaused(bool value)
+    {
+        if (paused == value || quitSent)
+        {
+            return;
+        }
+
+        paused = value;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (value ? PausedFps : FocusedFps));
+        Sounds?.SetPaused(value);
+        AudioSources?.SetPaused(value);
+        IAppLifecycle? life = stage?.GetService<IAppLifecycle>();
+        if (value)
+        {
+            life?.OnPause();
+        }
+        else
+        {
+            life?.OnResume();
+        }
+    }
+
+    private void SendQuit()
+    {
+        if (quitSent)
+        {
+            return;
+        }
+
+        quitSent = true;
+        stage?.GetService<IAppLifecycle>()?.OnQuit();
+    }
+}

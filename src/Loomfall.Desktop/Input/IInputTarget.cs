@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Loomfall.Desktop.Input;
+
+/// <summary>Where the window's pointer and keys go: positions are window pixels, origin top-left, y down.</summary>
+public interface IInputTarget
+{
+    void PointerDown(Vector2 windowPx);
+
+    void PointerMove(Vector2 windowPx);
+
+    void PointerUp(Vector2 windowPx);
+
+    /// <summary>The back key (Escape, the mouse's back button).</summary>
+    void Back();
+
+    /// <summary>Any other key, by its name in <see cref="KeyNames"/>.</summary>
+    void Key(string name);
+}

@@ -1,0 +1,10 @@
+namespace Loomfall.Desktop.Input;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    Back,
+    Key,
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Loomfall.Engine.Imaging;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+using Microsoft.Xna.Framework.Graphics;
+using Color = Microsoft.Xna.Framework.Color;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Loomfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active node tree in child order as textured quads: each node's full transform (x and y
+/// turns included) is projected by <see cref="ScreenProjection"/>, colours are multiplied by the alpha
+/// inherited from canvas groups, and masking nodes clip their subtree to their projected bounds.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly ILabelRasterizer labels;
+    private readonly BasicEffect effect;
+    private readonly QuadBatch batch;
+    private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly ConditionalWeakTable<Text, LabelEntry> labelCache = [];
+    private ScreenProjection projection;
+
+    public SceneRenderer(GraphicsDevice device, ILabelRasterizer labels)
+    {
+        this.device = device;
+        this.labels = labels;
+        Textures = new TextureCache(device);
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        batch = new QuadBatch(device, effect);
+    }
+
+    public TextureCache Textures { get; }
+
+    /// <summary>Decides which nodes clip their subtree (scroll view viewports and other masks).</summary>
+    public Func<Node, bool> IsMask { get; set; } = DefaultIsMask;
+
+    /// <summary>Labels rasterised so far; stays put while no text changes.</summary>
+    public long LabelRenders { get; private set; }
+
+    public int LastQuads => batch.Quads;
+
+    public int LastDrawCalls => batch.DrawCalls;
+
+    public ScreenProjection Projection => projection;
+
+    /// <summary>Any component type called "Mask" or "RectMask" marks a clipping node.</summary>
+    public static bool DefaultIsMask(Node node)
+    {
+        IReadOnlyList<Component> cs = node.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            Component c = cs[i];
+            if (c.Enabled && !c.IsDestroyed && c.GetType().Name is "Mask" or "RectMask" or "RectMask2D")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Draw(Stage stage, Color clear)
+    {
+        int w = device.PresentationParameters.BackBufferWidth;
+        int h = device.PresentationParameters.BackBufferHeight;
+        projection = new ScreenProjection(w, h);
+        device.Clear(clear);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = rasterizer;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        effect.View = ToXna(projection.View);
+        effect.Projection = ToXna(projection.Projection);
+        var full = new Rectangle(0, 0, w, h);
+        batch.Begin(full);
+        Node root = stage.Root;
+        if (root.ActiveSelf)
+        {
+            Visit(root, Matrix4x4.Identity, 1f, full);
+        }
+
+        batch.Flush();
+        Textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        rasterizer.Dispose();
+        Textures.Dispose();
+    }
+
+    private static Microsoft.Xna.Framework.Matrix ToXna(in Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+
+    private void Visit(Node node, in Matrix4x4 parentWorld, float parentAlpha, Rectangle clip)
+    {
+        Matrix4x4 world = node.LocalMatrix * parentWorld;
+        float alpha = parentAlpha;
+        CanvasGroup? group = node.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : parentAlpha * group.Alpha;
+        }
+
+        IReadOnlyList<Component> cs = node.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is Graphic g && g.IsLive && alpha > 0f)
+            {
+                if (g is Image img)
+                {
+                    DrawImage(node, img, world, alpha);
+                }
+                else if (g is Text text)
+                {
+                    DrawText(node, text, world, alpha);
+                }
+            }
+        }
+
+        if (node.Children.Count == 0)
+        {
+            return;
+        }
+
+        Rectangle childClip = clip;
+        if (IsMask(node))
+        {
+            childClip = Rectangle.Intersect(clip, Bounds(node.LocalRect, world));
+            batch.SetScissor(childClip);
+        }
+
+        IReadOnlyList<Node> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && !children[i].IsDestroyed)
+            {
+                Visit(children[i], world, alpha, childClip);
+            }
+        }
+
+        if (childClip != clip)
+        {
+            batch.SetScissor(clip);
+        }
+    }
+
+    private Rectangle Bounds(RectF r, in Matrix4x4 world)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Span<Vector3> corners = [new(r.X, r.Y, 0), new(r.X + r.Width, r.Y, 0), new(r.X, r.Y + r.Height, 0), new(r.X + r.Width, r.Y + r.Height, 0)];
+        foreach (Vector3 c in corners)
+        {
+            Vector2 p = projection.ToWindow(Vector3.Transform(c, world));
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+
+        int x0 = (int)MathF.Floor(minX), y0 = (int)MathF.Floor(minY);
+        return new Rectangle(x0, y0, Math.Max(0, (int)MathF.Ceiling(maxX) - x0), Math.Max(0, (int)MathF.Ceiling(maxY) - y0));
+    }
+
+    private void DrawImage(Node node, Image image, in Matrix4x4 world, float alpha)
+    {
+        Color4 c = image.Color;
+        float a = c.A * alpha;
+        if (a <= 0f)
+        {
+            return;
+        }
+
+        RectF r = node.LocalRect;
+        Sprite? sprite = image.Sprite;
+        Texture2D tex;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (sprite != null)
+        {
+            tex = Textures.Get(sprite.Picture);
+            float pw = sprite.Picture.Width, ph = sprite.Picture.Height;
+            u0 = sprite.Region.X / pw;
+            v0 = sprite.Region.Y / ph;
+            u1 = (sprite.Region.X + sprite.Region.Width) / pw;
+            v1 = (sprite.Region.Y + sprite.Region.Height) / ph;
+        }
+        else
+        {
+            tex = Textures.White;
+        }
+
+        AddQuad(tex, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, u0, v0, u1, v1, Premultiplied(c, a));
+    }
+
+    private void DrawText(Node node, Text text, in Matrix4x4 world, float alpha)
+    {
+        if (text.Content.Length == 0 || text.Color.A * alpha <= 0f)
+        {
+            return;
+        }
+
+        RectF r = node.LocalRect;
+
+        // Rasterise at the scale the label is shown so that layout scaling does not blur it.
+        float scale = MathF.Sqrt((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13));
+        float rasterScale = Math.Clamp(MathF.Ceiling(scale * 4f) / 4f, 0.25f, 4f);
+        var key = new LabelKey(text.Content, text.FontSize, text.Bold, text.Color, new Vector2(r.Width, r.Height), text.Alignment, text.Wrap, rasterScale);
+        LabelEntry entry = labelCache.GetOrCreateValue(text);
+        if (entry.Key != key)
+        {
+            if (entry.Image.Picture != null)
+            {
+                Textures.Forget(entry.Image.Picture);
+                entry.Image.Picture.Dispose();
+            }
+
+            entry.Key = key;
+            entry.Image = labels.Render(text.Content, text.FontSize * rasterScale, text.Bold, text.Color, key.Box * rasterScale, text.Alignment, text.Wrap);
+            LabelRenders++;
+        }
+
+        Picture? pic = entry.Image.Picture;
+        if (pic == null)
+        {
+            return;
+        }
+
+        // The picture carries the label's colour; only the inherited alpha is applied here.
+        float x0 = r.X + (entry.Image.Offset.X / rasterScale);
+        float y0 = r.Y + r.Height - (entry.Image.Offset.Y / rasterScale);
+        float x1 = x0 + (pic.Width / rasterScale);
+        float y1 = y0 - (pic.Height / rasterScale);
+        AddQuad(Textures.Get(pic), world, x0, y0, x1, y1, 0, 0, 1, 1, new Color(alpha, alpha, alpha, alpha));
+    }
+
+    private static Color Premultiplied(Color4 c, float a) => new(c.R * a, c.G * a, c.B * a, a);
+
+    /// <summary>A quad from local top-left (x0, y0) to bottom-right (x1, y1), y up.</summary>
+    private void AddQuad(Texture2D tex, in Matrix4x4 world, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color)
+    {
+        batch.Add(
+            tex,
+            Vertex(world, x0, y0, color, u0, v0),
+            Vertex(world, x1, y0, color, u1, v0),
+            Vertex(world, x1, y1, color, u1, v1),
+            Vertex(world, x0, y1, color, u0, v1));
+    }
+
+    private static VertexPositionColorTexture Vertex(in Matrix4x4 world, float x, float y, Color color, float u, float v)
+    {
+        Vector3 p = Vector3.Transform(new Vector3(x, y, 0), world);
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, p.Z), color, new XnaVector2(u, v));
+    }
+
+    private readonly record struct LabelKey(string Text, float Size, bool Bold, Color4 Color, Vector2 Box, TextAlignment Align, bool Wrap, float Scale);
+
+    private sealed class LabelEntry
+    {
+        public LabelKey? Key { get; set; }
+
+        public LabelImage Image { get; set; }
+    }
+}

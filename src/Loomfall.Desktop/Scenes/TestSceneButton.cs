@@ -1,0 +1,35 @@
+using Loomfall.Desktop.Audio;
+using Loomfall.Desktop.Input;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+
+namespace Loomfall.Desktop.Scenes;
+
+/// <summary>The test scene's button: each click counts, recolours the button, relabels it and plays a tone.</summary>
+public sealed class TestSceneButton : Component, IInterimClickHandler
+{
+    public static readonly Color4 Idle = Color4.FromHex("#D4A017");
+    public static readonly Color4 Pressed = Color4.FromHex("#2E9E5B");
+
+    public int Clicks { get; private set; }
+
+    public DesktopSoundPool? Sounds { get; set; }
+
+    public int SoundId { get; set; }
+
+    public void OnClick()
+    {
+        Clicks++;
+        if (GetComponent<Image>() is { } img)
+        {
+            img.Color = Pressed;
+        }
+
+        if (Node.FindChild("Label")?.GetComponent<Text>() is { } label)
+        {
+            label.Content = "Clicked " + Clicks;
+        }
+
+        Sounds?.Play(SoundId, 1f, 1f, 1, 0, 1f);
+    }
+}

@@ -1,0 +1,31 @@
+using Loomfall.Desktop.Input;
+using Loomfall.Desktop.Rendering;
+using Loomfall.Engine.Scene;
+
+namespace Loomfall.Desktop.Scripting;
+
+/// <summary>What a scripted run needs from the program around it.</summary>
+public interface IScriptHost
+{
+    Stage Stage { get; }
+
+    /// <summary>The same queue the mouse and keyboard feed.</summary>
+    InputQueue Input { get; }
+
+    ScreenProjection Projection { get; }
+
+    /// <summary>Name of the game state machine's current state, or null when the scene has none.</summary>
+    string? CurrentState { get; }
+
+    bool ScreenshotPending { get; }
+
+    /// <summary>Resolves targets beyond node names and paths ("card:ID", "slot:ROW,COL"); null when unknown.</summary>
+    Node? ResolveTarget(string target);
+
+    void Resize(int width, int height);
+
+    void RequestScreenshot(string file);
+
+    /// <summary>Ends the program with this exit code after the current frame.</summary>
+    void Quit(int exitCode);
+}

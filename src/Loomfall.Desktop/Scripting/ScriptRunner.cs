@@ -1,0 +1,220 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+
+namespace Loomfall.Desktop.Scripting;
+
+/// <summary>
+/// Plays a script one frame at a time, feeding pointer and key events into the host's input queue at
+/// the targets' window positions, exactly as a person's mouse would. A failed assertion or a missing
+/// target prints the reason and ends the run with exit code 1; the end of the script ends it with 0.
+/// </summary>
+public sealed class ScriptRunner
+{
+    /// <summary>Frames a drag spends moving between its two targets.</summary>
+    public const int DragSteps = 8;
+
+    private readonly IScriptHost host;
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private readonly TextWriter output;
+    private int index;
+    private int phase;
+    private double phaseStart;
+    private Vector2 from;
+    private Vector2 to;
+
+    public ScriptRunner(IScriptHost host, IReadOnlyList<ScriptCommand> commands, TextWriter output)
+    {
+        this.host = host;
+        this.commands = commands;
+        this.output = output;
+    }
+
+    public bool Finished { get; private set; }
+
+    /// <summary>Called once per frame before the frame's input is delivered.</summary>
+    public void Step(double now)
+    {
+        // A command may finish in the frame it starts, so several instant ones run in one frame;
+        // commands that feed input or wait give the frame back.
+        while (!Finished)
+        {
+            if (index >= commands.Count)
+            {
+                output.WriteLine("script: done");
+                Finish(0);
+                return;
+            }
+
+            ScriptCommand c = commands[index];
+            if (phase == 0)
+            {
+                phaseStart = now;
+            }
+
+            bool done;
+            try
+            {
+                done = Run(c, now);
+            }
+            catch (ScriptFailure f)
+            {
+                output.WriteLine($"script: line {c.Line}: {f.Message}");
+                Finish(1);
+                return;
+            }
+
+            if (!done)
+            {
+                phase++;
+                return;
+            }
+
+            index++;
+            phase = 0;
+            if (c.Verb is ScriptVerb.Tap or ScriptVerb.Drag or ScriptVerb.Resize or ScriptVerb.Key or ScriptVerb.Screenshot)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Finish(int code)
+    {
+        Finished = true;
+        host.Quit(code);
+    }
+
+    private bool Run(ScriptCommand c, double now)
+    {
+        switch (c.Verb)
+        {
+            case ScriptVerb.Wait:
+                return now - phaseStart >= c.Seconds;
+            case ScriptVerb.WaitState:
+            {
+                string? state = host.CurrentState ?? throw new ScriptFailure("wait-state: this scene has no game state machine");
+                if (state == c.Args[0])
+                {
+                    return true;
+                }
+
+                return now - phaseStart >= c.Seconds
+                    ? throw new ScriptFailure($"wait-state {c.Args[0]}: still in \"{state}\" after {c.Seconds:0.##} s")
+                    : false;
+            }
+
+            case ScriptVerb.Tap:
+                if (phase == 0)
+                {
+                    from = Centre(c.Args[0]);
+                    host.Input.PointerMove(from);
+                    host.Input.PointerDown(from);
+                    return false;
+                }
+
+                host.Input.PointerUp(from);
+                return true;
+            case ScriptVerb.Drag:
+                if (phase == 0)
+                {
+                    from = Centre(c.Args[0]);
+                    to = Centre(c.Args[1]);
+                    host.Input.PointerMove(from);
+                    host.Input.PointerDown(from);
+                    return false;
+                }
+
+                if (phase <= DragSteps)
+                {
+                    host.Input.PointerMove(Vector2.Lerp(from, to, phase / (float)DragSteps));
+                    return false;
+                }
+
+                host.Input.PointerUp(to);
+                return true;
+            case ScriptVerb.Key:
+                if (c.Args[0] == Input.KeyNames.Escape)
+                {
+                    host.Input.Back();
+                }
+                else
+                {
+                    host.Input.Key(c.Args[0]);
+                }
+
+                return true;
+            case ScriptVerb.Resize:
+                host.Resize(c.Width, c.Height);
+                return true;
+            case ScriptVerb.Screenshot:
+                if (phase == 0)
+                {
+                    host.RequestScreenshot(c.Args[0]);
+                    return false;
+                }
+
+                return !host.ScreenshotPending;
+            case ScriptVerb.AssertState:
+            {
+                string state = host.CurrentState ?? throw new ScriptFailure("assert-state: this scene has no game state machine");
+                return state == c.Args[0] ? true : throw new ScriptFailure($"assert-state: expected \"{c.Args[0]}\", the state is \"{state}\"");
+            }
+
+            case ScriptVerb.AssertText:
+            {
+                Node node = Resolve(c.Args[0]);
+                Text? text = node.GetComponent<Text>() ?? node.GetComponentInChildren<Text>();
+                if (text == null)
+                {
+                    throw new ScriptFailure($"assert-text: \"{c.Args[0]}\" has no text");
+                }
+
+                return text.Content == c.Args[1]
+                    ? true
+                    : throw new ScriptFailure($"assert-text {c.Args[0]}: expected \"{c.Args[1]}\", found \"{text.Content}\"");
+            }
+
+            case ScriptVerb.Quit:
+                output.WriteLine("script: quit");
+                Finish(0);
+                return true;
+            default:
+                throw new ScriptFailure("unsupported command");
+        }
+    }
+
+    private Node Resolve(string target)
+    {
+        Node? node;
+        if (target.StartsWith("card:", StringComparison.Ordinal) || target.StartsWith("slot:", StringComparison.Ordinal))
+        {
+            node = host.ResolveTarget(target) ?? throw new ScriptFailure($"no target \"{target}\" in this scene");
+        }
+        else if (target.Contains('/'))
+        {
+            node = host.Stage.Root.Find(target);
+        }
+        else
+        {
+            node = host.Stage.Root.SelfAndDescendants().FirstOrDefault(n => n != host.Stage.Root && n.Name == target && n.ActiveInHierarchy)
+                ?? host.Stage.Root.FindDeep(target);
+        }
+
+        return node ?? throw new ScriptFailure($"no node \"{target}\"");
+    }
+
+    private Vector2 Centre(string target)
+    {
+        Node node = Resolve(target);
+        if (!node.ActiveInHierarchy)
+        {
+            throw new ScriptFailure($"\"{target}\" is not active");
+        }
+
+        Vector3 world = Vector3.Transform(new Vector3(node.LocalRect.Center, 0), node.WorldMatrix);
+        return host.Projection.ToWindow(world);
+    }
+
+    private sealed class ScriptFailure(string message) : Exception(message);
+}

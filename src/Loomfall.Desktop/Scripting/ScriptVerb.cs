@@ -1,0 +1,15 @@
+namespace Loomfall.Desktop.Scripting;
+
+public enum ScriptVerb
+{
+    Wait,
+    WaitState,
+    Tap,
+    Drag,
+    Key,
+    Resize,
+    Screenshot,
+    AssertState,
+    AssertText,
+    Quit,
+}
