@@ -41,13 +41,13 @@ public sealed class FrameStats
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
-    public string Report()
+    public string Report(int steps)
     {
         var inv = CultureInfo.InvariantCulture;
         long allocated = GC.GetTotalAllocatedBytes(false) - allocatedStart;
         return string.Format(
             inv,
-            "frames: {0}  frame time p50={1:0.00} ms  p99={2:0.00} ms  max={3:0.00} ms  (update+draw)\n"
+            "frames: {11} (drawn {0})  frame time p50={1:0.00} ms  p99={2:0.00} ms  max={3:0.00} ms  (update+draw)\n"
             + "frame interval p50={4:0.00} ms  p99={5:0.00} ms  max={6:0.00} ms\n"
             + "gc: gen0={7} gen1={8} gen2={9}  allocated={10:0.0} KiB",
             work.Count,
@@ -60,6 +60,7 @@ public sealed class FrameStats
             GC.CollectionCount(0) - gcStart[0],
             GC.CollectionCount(1) - gcStart[1],
             GC.CollectionCount(2) - gcStart[2],
-            allocated / 1024.0);
+            allocated / 1024.0,
+            steps);
     }
 }

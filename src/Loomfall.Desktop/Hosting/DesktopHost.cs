@@ -51,6 +51,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private double frameStartMs;
     private double lastFrameStartMs;
     private bool autoScreenshotTaken;
+    private bool finishing;
 
     public DesktopHost(DesktopOptions options, UiCulture culture, DesktopFolders folders, IReadOnlyList<ScriptCommand>? script, TextWriter output)
     {
@@ -188,6 +189,11 @@ public sealed class DesktopHost : Game, IScriptHost
             EndOfFrame();
         }
 
+        if (options.Frames > 0 && frames >= options.Frames)
+        {
+            finishing = true;
+        }
+
         base.Update(gameTime);
     }
 
@@ -247,11 +253,12 @@ public sealed class DesktopHost : Game, IScriptHost
         if (options.Frames > 0)
         {
             stats.Add(now - frameStartMs, lastFrameStartMs == 0 ? 0 : frameStartMs - lastFrameStartMs);
-            if (frames >= options.Frames)
+            if (finishing)
             {
+                finishing = false;
                 if (options.Report)
                 {
-                    output.WriteLine(stats.Report());
+                    output.WriteLine(stats.Report(frames));
                 }
 
                 Exit();
