@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Loomfall.Engine.Diagnostics;
 
@@ -8,7 +10,8 @@ namespace Loomfall.Engine.Storage;
 /// The key-value store for settings and progress: integer, float and string values under string keys,
 /// held in memory and written to one JSON file by <see cref="Save"/> through <see cref="AtomicFileWriter"/>.
 /// Each value keeps its type; reading a key with the wrong getter yields the default, as does a
-/// missing key. Opening never fails: a damaged file is replaced by its previous copy, or by an empty
+/// missing key. The file carries a digest of its values, so damage that still parses as JSON is
+/// noticed too. Opening never fails: a damaged file is replaced by its previous copy, or by an empty
 /// store when that is unusable too, with one error logged.
 /// </summary>
 public sealed class PreferencesStore
@@ -110,6 +113,7 @@ public sealed class PreferencesStore
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
+            w.WriteString("check", Digest(entries));
             WriteSection(w, "ints", ValueKind.Int, (e, name) => w.WriteNumber(name, e.Int));
             WriteSection(w, "floats", ValueKind.Float, (e, name) =>
             {
@@ -147,16 +151,48 @@ public sealed class PreferencesStore
                 return false;
             }
 
-            return ReadSection(root, "ints", parsed, v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)
+            bool read = ReadSection(root, "ints", parsed, v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)
                     ? new Entry(ValueKind.Int, i, 0f, null) : null)
                 && ReadSection(root, "floats", parsed, ReadFloat)
                 && ReadSection(root, "strings", parsed, v => v.ValueKind == JsonValueKind.String
                     ? new Entry(ValueKind.String, 0, 0f, v.GetString()) : null);
+
+            // Damage inside a key or a text still parses; the digest of the values catches it.
+            return read
+                && root.TryGetProperty("check", out JsonElement check)
+                && check.ValueKind == JsonValueKind.String
+                && check.GetString() == Digest(parsed);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             return false;
         }
+    }
+
+    private static string Digest(Dictionary<string, Entry> values)
+    {
+        var text = new StringBuilder();
+        foreach (KeyValuePair<string, Entry> kv in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            Entry e = kv.Value;
+            text.Append((int)e.Kind).Append(kv.Key.Length).Append(':').Append(kv.Key).Append('=');
+            switch (e.Kind)
+            {
+                case ValueKind.Int:
+                    text.Append(e.Int.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case ValueKind.Float:
+                    text.Append(BitConverter.SingleToInt32Bits(e.Float).ToString("x8", CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    text.Append(e.String!.Length).Append(':').Append(e.String);
+                    break;
+            }
+
+            text.Append('\n');
+        }
+
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
     private static Entry? ReadFloat(JsonElement v)

@@ -1,3 +1,4 @@
+using System.Text;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Storage;
 
@@ -87,6 +88,8 @@ public sealed class PreferencesStoreTests : IDisposable
         { "truncated", good => good[..(good.Length / 2)] },
         { "garbage", good => good.Select(b => (byte)(b ^ 0x5a)).ToArray() },
         { "zeroed", good => new byte[good.Length] },
+        { "altered key", good => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("coins", "coinz")) },
+        { "altered value", good => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("120", "920")) },
         { "wrong shape", _ => "{\"format\":1,\"ints\":{\"a\":\"x\"}}"u8.ToArray() },
         { "other format", _ => "{\"format\":99}"u8.ToArray() },
     };
