@@ -1,0 +1,299 @@
+using Loomfall.Engine.Storage;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Store;
+
+public sealed class DataManagerTests : StoreFixture
+{
+    [Theory]
+    [InlineData("WinIDOne", 13688, 0)]
+    [InlineData("WinIDOne", 20000, 0)]
+    [InlineData("WinIDOne", 13687, 13687)]
+    [InlineData("WinIDOne", 0, 0)]
+    [InlineData("WinIDOne", -1, 0)]
+    [InlineData("WinIDTwo", 9999, 9999)]
+    [InlineData("WinIDTwo", 10000, 0)]
+    [InlineData("WinIDTwo", -5, 0)]
+    [InlineData("WinIDFour", 13688, 10000)]
+    [InlineData("WinIDFour", 13687, 13687)]
+    [InlineData("WinIDFour", 10000, 10000)]
+    [InlineData("WinIDFour", 9999, 10000)]
+    [InlineData("NextNeedWinCount", 5, 2)]
+    [InlineData("NextNeedWinCount", 2, 2)]
+    [InlineData("NextNeedWinCount", 1, 1)]
+    [InlineData("NextNeedWinCount", -1, 0)]
+    [InlineData("UsedMagicCount", -3, 0)]
+    [InlineData("UsedMagicCount", 4, 4)]
+    [InlineData("UsedMagicCount4Desktop", -3, 0)]
+    [InlineData("UsedMagicCount4Desktop", 2, 2)]
+    public void SettersClampAsTheyStore(string property, int written, int stored)
+    {
+        DataManager dm = Fresh(out _);
+        DataManagerKeyTableTests.Write(dm, property, written);
+        Assert.Equal(stored, DataManagerKeyTableTests.Read(dm, property));
+    }
+
+    [Fact]
+    public void NeedWinIndexStoredOutOfRangeByAnotherProgramStillIndexesSafely()
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        store.SetInt(MyString.VIDEO_WIN_NEXT_COUNT, 9);
+        Assert.Equal(2, dm.NextNeedWinCount);
+        dm.UpdateVideoNeedWinCount(false);
+        Assert.Equal(4, dm.VideoNeedWinCount);
+    }
+
+    [Fact]
+    public void VideoOfferCycleAdvancesStopsAtTheLastAndRestartsOnClick()
+    {
+        DataManager dm = Fresh(out _);
+        var seen = new List<(int Next, int Need)>();
+        foreach (bool click in new[] { false, false, false, true })
+        {
+            dm.UpdateVideoNeedWinCount(click);
+            seen.Add((dm.NextNeedWinCount, dm.VideoNeedWinCount));
+        }
+
+        Assert.Equal(new[] { (1, 3), (2, 4), (2, 4), (0, 2) }, seen);
+    }
+
+    [Theory]
+    [InlineData("IsFirstInDaliy", "IS_FIRST_IN_DALIY")]
+    [InlineData("IsFirstOpenWinPanel", "IS_FIRST_OPEN_WINPANEL")]
+    [InlineData("IsFirstShowDesktopMagic", "IS_FIRST_SHOW_DESKTOP_MAGIC")]
+    public void OneShotFlagsReadTrueOnceAndStoreZeroInTheSameRead(string property, string key)
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+
+        Assert.True((bool)DataManagerKeyTableTests.Read(dm, property));
+        Assert.Equal(0, store.GetInt(key, -1));
+        Assert.False((bool)DataManagerKeyTableTests.Read(dm, property));
+        Assert.False((bool)DataManagerKeyTableTests.Read(new DataManager(store), property));
+
+        store.SetInt(key, 2);
+        Assert.False((bool)DataManagerKeyTableTests.Read(dm, property));
+        Assert.Equal(0, store.GetInt(key, -1));
+    }
+
+    [Fact]
+    public void ShowLocalAdAlternatesFromFalse()
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        bool[] reads = Enumerable.Range(0, 5).Select(_ => dm.ShowLocalITtAD).ToArray();
+        Assert.Equal(new[] { false, true, false, true, false }, reads);
+        Assert.Equal(1, store.GetInt(MyString.SHOWLOCALITAD));
+
+        store.SetInt(MyString.SHOWLOCALITAD, 7);
+        Assert.False(dm.ShowLocalITtAD);
+        Assert.True(dm.ShowLocalITtAD);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(99, 0)]
+    public void OnlyTwoDifficultiesExist(int stored, int reads)
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        store.SetInt(MyString.SETTING_DIFFICULTY, stored);
+        store.SetInt(MyString.GAMEDATA_DIFFICULT, stored);
+
+        Assert.Equal(reads, dm.SettingDifficulty);
+        Assert.Equal(reads, dm.GameDifficult);
+        Assert.Equal(reads.ToString(System.Globalization.CultureInfo.InvariantCulture), dm.statistics[dm.GameDifficult].id);
+    }
+
+    [Fact]
+    public void LockingTheOrientationFirstRecordsTheCurrentOne()
+    {
+        DataManager dm = Fresh(out _);
+        dm.CurrentScreenOrientation = () => 3;
+
+        dm.SettingLockOrientation = false;
+        Assert.Equal(1, dm.SettingOrientation);
+
+        dm.SettingLockOrientation = true;
+        Assert.Equal(3, dm.SettingOrientation);
+        Assert.True(dm.SettingLockOrientation);
+    }
+
+    [Theory]
+    [InlineData(0, DataManager.GameMode.Win)]
+    [InlineData(1, DataManager.GameMode.Random)]
+    [InlineData(2, DataManager.GameMode.Daily)]
+    [InlineData(3, DataManager.GameMode.Win)]
+    [InlineData(-1, DataManager.GameMode.Win)]
+    public void ModeReadsWinForNumbersThatAreNoMode(int stored, DataManager.GameMode expected)
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        store.SetInt(MyString.GAME_MODE, stored);
+        Assert.Equal(expected, dm.Mode);
+    }
+
+    [Fact]
+    public void StatisticsAreKeptPerDifficultyUnderPrefixAndId()
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        DataManager.Statistics easy = dm.statistics[0];
+        DataManager.Statistics hard = dm.statistics[1];
+
+        easy.GameWon = 3;
+        easy.GameLost = 1;
+        easy.GameSWT = 65;
+        easy.GameLWT = 300;
+        easy.GameAWT = 120;
+        easy.GameFWM = 40;
+        easy.GameMWM = 90;
+        easy.GameWWU = 2;
+        easy.HightestScore = 1500;
+        hard.GameLost = 5;
+
+        Assert.Equal(3, store.GetInt("GAMES_WON0"));
+        Assert.Equal(1, store.GetInt("GAMES_LOST0"));
+        Assert.Equal(65, store.GetInt("SHORTEST_WINNGING_TIME0"));
+        Assert.Equal(300, store.GetInt("LONGEST_WINNGING_TIME0"));
+        Assert.Equal(120, store.GetInt("AVERAGE_WINNGING_TIME0"));
+        Assert.Equal(40, store.GetInt("FREWETS_WINNING_MOVES0"));
+        Assert.Equal(90, store.GetInt("MOST_WINNING_MOVES0"));
+        Assert.Equal(2, store.GetInt("WINS_WITHOUT_UNDO0"));
+        Assert.Equal(1500, store.GetInt("HIGHTEST_SCORE0"));
+        Assert.Equal(5, store.GetInt("GAMES_LOST1"));
+
+        Assert.Equal(75f, easy.GameWonRate);
+        Assert.Equal(0f, hard.GameWonRate);
+        Assert.Equal(0, hard.GameWon);
+
+        hard.GameWon = 1;
+        Assert.Equal(100f / 6f, hard.GameWonRate, 4);
+
+        easy.Reset();
+        Assert.All(DataManager.Statistics.Prefixes, p => Assert.Equal(0, store.GetInt(p + "0", -1)));
+        Assert.Equal(5, hard.GameLost);
+    }
+
+    [Fact]
+    public void SaveGameWhilePlayingStoresTheCountersAndThenTheFlag()
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        var game = new FakeGame { Playing = true, Steps = 12, Moves = 10, Times = 83.5f, Scores = 720, UndoCount = 2, HintCount = 3 };
+        Stage.SetService<IGameProgress>(game);
+
+        dm.SaveGame();
+
+        Assert.True(dm.HaveData);
+        Assert.Equal(12, dm.GameCurrentSteps);
+        Assert.Equal(10, dm.GameCurrentMove);
+        Assert.Equal(83.5f, dm.GameCurrentTime);
+        Assert.Equal(83.5f, store.GetFloat(MyString.CURRENT_TIME));
+        Assert.Equal(720, dm.GameCurrentScore);
+        Assert.Equal(2, dm.UndoCount);
+        Assert.Equal(3, dm.HintCount);
+    }
+
+    [Fact]
+    public void SaveGameWithoutAGameInProgressWritesOnlyTheFlag()
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        dm.SaveGame(new FakeGame { Playing = true, Steps = 4, Moves = 3, Times = 9f, Scores = 480, UndoCount = 1, HintCount = 1 });
+        string[] before = store.Keys.Order(StringComparer.Ordinal).ToArray();
+
+        dm.SaveGame(new FakeGame { Playing = false, Steps = 99, Moves = 99, Times = 99f, Scores = 99, UndoCount = 99, HintCount = 99 });
+
+        Assert.False(dm.HaveData);
+        Assert.Equal(0, store.GetInt(MyString.HAVE_DATA, -1));
+        Assert.Equal(before, store.Keys.Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal((4, 3, 9f, 480, 1, 1), (dm.GameCurrentSteps, dm.GameCurrentMove, dm.GameCurrentTime, dm.GameCurrentScore, dm.UndoCount, dm.HintCount));
+
+        // No board registered at all (quit before the board woke): the same.
+        DataManager other = Fresh(out PreferencesStore empty);
+        other.SaveGame();
+        Assert.Equal(new[] { MyString.HAVE_DATA }, empty.Keys.ToArray());
+        Assert.Equal(0, empty.GetInt(MyString.HAVE_DATA, -1));
+    }
+
+    [Fact]
+    public void DealIsStoredAsDecimalIdsOnePerLineAndReadBack()
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        dm.SaveInitialBrand([5, 12, 0]);
+        Assert.Equal("5\n12\n0", store.GetString(MyString.INITIAL_BRAND));
+        Assert.Equal(new[] { 5, 12, 0 }, dm.GetInitialBrand());
+
+        int[] deal = Enumerable.Range(0, 28).Reverse().ToArray();
+        dm.SaveInitialBrand(deal);
+        Assert.Equal(deal, dm.GetInitialBrand());
+        Assert.Empty(LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("5\n\n0")]
+    [InlineData("5\n12\n0\n")]
+    [InlineData("5\nx\n0")]
+    [InlineData("5 12 0")]
+    public void DamagedOrMissingDealReadsEmptyWithAnError(string stored)
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        store.SetString(MyString.INITIAL_BRAND, stored);
+        Assert.Empty(dm.GetInitialBrand());
+        Assert.Single(LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData(null, 1, 0)]
+    [InlineData("LOCK_BG", 1, 239)]
+    [InlineData("LOCK_BG", 2, 119)]
+    [InlineData("LOCK_BG", 3, 299)]
+    [InlineData("LOCK_BG", 4, 0)]
+    [InlineData("LOCK_BG", 0, 0)]
+    [InlineData("LOCK_CARDBACK", 1, 239)]
+    [InlineData("LOCK_CARDBACK", 2, 239)]
+    [InlineData("LOCK_CARDBACK", 3, 119)]
+    [InlineData("LOCK_CARDBACK", 4, 0)]
+    [InlineData("LOCK_CARDBACK", 5, 239)]
+    [InlineData("LOCK_CARDBACK", 6, 119)]
+    [InlineData("LOCK_CARDFACE", 1, 299)]
+    [InlineData("LOCK_CARDFACE", 3, 299)]
+    [InlineData("LOCK_CARDFACE", 4, 0)]
+    [InlineData("LOCK_OTHER", 1, 0)]
+    public void ResourcePricesDefaults(string? key, int i, int price)
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        Assert.Equal(price, dm.GetResPrice(key, i));
+        Assert.Equal(0, store.Count);
+    }
+
+    [Fact]
+    public void UnlockingMakesAResourceFreeAndUnpricedSlotsNeverReadTheStore()
+    {
+        DataManager dm = Fresh(out PreferencesStore store);
+        dm.UnLockRes("LOCK_BG", 2);
+        Assert.Equal(0, dm.GetResPrice("LOCK_BG", 2));
+        Assert.Equal(0, store.GetInt("LOCK_BG2", -1));
+        Assert.Equal(239, dm.GetResPrice("LOCK_BG", 1));
+
+        store.SetInt("LOCK_CARDBACK4", 50);
+        Assert.Equal(0, dm.GetResPrice("LOCK_CARDBACK", 4));
+    }
+
+    [Fact]
+    public void InstanceIsOnePerStageOverTheStagesStore()
+    {
+        var store = new PreferencesStore();
+        Stage.SetService(store);
+        DataManager a = DataManager.Instance;
+        a.CoinCount = 42;
+
+        Assert.Same(a, DataManager.Instance);
+        Assert.Same(store, a.Store);
+        Assert.Equal(42, store.GetInt(MyString.COIN_COUNT));
+
+        // A new stage becomes the current one and brings its own manager.
+        _ = new Loomfall.Engine.Scene.Stage(new Loomfall.Engine.Timing.ManualClock(), System.Numerics.Vector2.One);
+        Assert.NotSame(a, DataManager.Instance);
+        Assert.Equal(0, DataManager.Instance.CoinCount);
+        Assert.Same(a, DataManager.For(Stage));
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Storage;
+using Loomfall.Engine.Timing;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Store;
+
+/// <summary>A fresh stage, log and temp folder per test, so no test sees another's store or files.</summary>
+public abstract class StoreFixture : IDisposable
+{
+    protected StoreFixture()
+    {
+        Log.Sink = LogSink;
+        Folder = Path.Combine(Path.GetTempPath(), "loomfall-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Stage = new Stage(new ManualClock(), new Vector2(1080, 1920));
+    }
+
+    protected MemoryLogSink LogSink { get; } = new();
+
+    protected string Folder { get; }
+
+    protected Stage Stage { get; }
+
+    protected string PrefsPath => Path.Combine(Folder, "prefs.json");
+
+    protected static DataManager Fresh(out PreferencesStore store)
+    {
+        store = new PreferencesStore();
+        return new DataManager(store);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    protected sealed class FakeGame : IGameProgress
+    {
+        public bool Playing { get; set; }
+
+        public int Steps { get; set; }
+
+        public int Moves { get; set; }
+
+        public float Times { get; set; }
+
+        public int Scores { get; set; }
+
+        public int UndoCount { get; set; }
+
+        public int HintCount { get; set; }
+    }
+}
