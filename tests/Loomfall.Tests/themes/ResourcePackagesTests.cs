@@ -100,6 +100,26 @@ public sealed class ResourcePackagesTests
         Assert.All(required, n => Assert.Contains(n, names));
     }
 
+    [Theory]
+    [InlineData("scene", "scene", "particle_spade,particle_heart,particle_club,particle_diamond,particle_club_green,particle_diamond_blue,slot,card_glow,dayCGold,dayCSilver,dayItemC")]
+    public void SceneSheetHoldsTheParticlesSlotFrameAndCalendarMarks(string package, string sheet, string names)
+    {
+        using PackageReader reader = Open(package);
+        var present = reader.Sprites(sheet).Select(s => s.Name).ToHashSet();
+        Assert.All(names.Split(','), n => Assert.Contains(n, present));
+    }
+
+    [Theory]
+    [InlineData("scene", "splash")]
+    [InlineData("winani", "winBadge")]
+    [InlineData("noviceguide", "guide_0")]
+    [InlineData("noviceguide", "guide_1")]
+    public void SinglePicturesArePresentAndDecode(string package, string picture)
+    {
+        using PackageReader reader = Open(package);
+        Assert.True(reader.Picture(picture).Width > 0);
+    }
+
     [Fact]
     public void CardBackFrameSeparatesFrameRowsFromPictureRows()
     {

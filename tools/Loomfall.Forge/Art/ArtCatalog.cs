@@ -46,6 +46,9 @@ public static class ArtCatalog
 
         builders["cardback"] = CardBacks;
         builders["panelres"] = PanelRes;
+        builders["scene"] = Scene;
+        builders["winani"] = () => Single("winani", "winBadge", ScenePainter.WinBadge());
+        builders["noviceguide"] = Guide;
         builders["cardbackrim"] = () => Single("cardbackrim", "cardBackRim", CardBackPainter.Rim());
         for (int i = 0; i < BackgroundPainter.Count; i++)
         {
@@ -97,6 +100,34 @@ public static class ArtCatalog
         foreach (string file in FontSet.PackagedFiles())
         {
             package.Add("fonts/" + Path.GetFileName(file), File.ReadAllBytes(file));
+        }
+
+        return package;
+    }
+
+    /// <summary>What the play scene shows itself: the "scene" sheet (particles, slot frame, hint glow, calendar marks) and the splash.</summary>
+    public static Package Scene()
+    {
+        var package = new Package("scene");
+        package.Add("scene", ScenePainter.Build());
+        using SKBitmap splash = ScenePainter.Splash();
+        package.Add("splash.png", Paint.Png(splash));
+        return package;
+    }
+
+    /// <summary>The guide's pages "guide_0" ... in reading order.</summary>
+    public static Package Guide()
+    {
+        var package = new Package("noviceguide");
+        var pages = new byte[GuidePainter.Pages.Length][];
+        Parallel.For(0, pages.Length, i =>
+        {
+            using SKBitmap page = GuidePainter.Draw(i);
+            pages[i] = Paint.Png(page);
+        });
+        for (int i = 0; i < pages.Length; i++)
+        {
+            package.Add($"guide_{i}.png", pages[i]);
         }
 
         return package;

@@ -82,9 +82,9 @@ public static class ContactSheetCommand
 
         AddAtlas(blocks, bundle, "panelres", "UI");
         AddAtlas(blocks, bundle, "scene", "scene");
-        AddSingles(blocks, bundle, "scene", 320);
-        AddSingles(blocks, bundle, "winani", 320);
-        AddSingles(blocks, bundle, "noviceguide", 360);
+        AddSingles(blocks, bundle, "scene", 320, 8);
+        AddSingles(blocks, bundle, "winani", 320, 8);
+        AddSingles(blocks, bundle, "noviceguide", 300, 4);
 
         int height = Margin + blocks.Sum(b => b.Picture.Height + 48);
         SKBitmap result = Paint.NewBitmap(SheetWidth, height);
@@ -142,7 +142,7 @@ public static class ContactSheetCommand
         blocks.Add(($"{name}: sheet \"{sheet}\" ({package.Sprites(sheet).Count} sprites)", shown));
     }
 
-    private static void AddSingles(List<(string, SKBitmap)> blocks, string bundle, string name, int height)
+    private static void AddSingles(List<(string, SKBitmap)> blocks, string bundle, string name, int height, int perLine)
     {
         string path = Path.Combine(bundle, name);
         if (!File.Exists(path))
@@ -165,7 +165,7 @@ public static class ContactSheetCommand
 
         if (pictures.Count > 0)
         {
-            blocks.Add(($"{name}: {string.Join(", ", singles)}", Row(pictures, 0, 8)));
+            blocks.Add(($"{name}: {string.Join(", ", singles)}", Row(pictures, 0, perLine)));
             pictures.ForEach(p => p.Dispose());
         }
     }
