@@ -9,6 +9,9 @@ public sealed class AppFolders
     public const string AppName = "Loomfall";
     public const string PackagedFolderName = "Data";
 
+    /// <summary>The preferences store's file in the persistent folder.</summary>
+    public const string PreferencesFileName = "preferences.json";
+
     public AppFolders(string persistentDataPath, string packagedDataPath)
     {
         PersistentDataPath = Path.GetFullPath(persistentDataPath);
@@ -20,6 +23,9 @@ public sealed class AppFolders
 
     /// <summary>The read-only data shipped with the game.</summary>
     public string PackagedDataPath { get; }
+
+    /// <summary>Where the preferences store is kept (open it with <see cref="PreferencesStore.Open"/>).</summary>
+    public string PreferencesPath => Path.Combine(PersistentDataPath, PreferencesFileName);
 
     /// <summary>The current machine's family (other Unix systems follow the Linux conventions).</summary>
     public static HostOs CurrentOs =>

@@ -61,7 +61,7 @@ public sealed class PreferencesStore
 
     public void SetFloat(string key, float value) => Put(key, new Entry(ValueKind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Put(key, new Entry(ValueKind.String, 0, 0f, value ?? string.Empty));
+    public void SetString(string key, string value) => Put(key, new Entry(ValueKind.String, 0, 0f, Sanitize(value ?? string.Empty)));
 
     public void DeleteKey(string key)
     {
@@ -134,7 +134,24 @@ public sealed class PreferencesStore
         return buffer.ToArray();
     }
 
-    private static string Check(string key) => key ?? throw new ArgumentNullException(nameof(key));
+    private static string Check(string key) => Sanitize(key ?? throw new ArgumentNullException(nameof(key)));
+
+    /// <summary>
+    /// Text is kept as it will read back from the file: a lone surrogate (not encodable in UTF-8)
+    /// becomes U+FFFD here, or the saved file could never match the values in memory.
+    /// </summary>
+    private static string Sanitize(string text)
+    {
+        foreach (char c in text)
+        {
+            if (char.IsSurrogate(c))
+            {
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+            }
+        }
+
+        return text;
+    }
 
     private static bool TryParse(byte[] bytes, out Dictionary<string, Entry> parsed)
     {
@@ -269,7 +286,7 @@ public sealed class PreferencesStore
 
     private void Put(string key, Entry value)
     {
-        Check(key);
+        key = Check(key);
         if (!entries.TryGetValue(key, out Entry old) || !old.Equals(value))
         {
             entries[key] = value;

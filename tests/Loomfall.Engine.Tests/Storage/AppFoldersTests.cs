@@ -34,6 +34,7 @@ public sealed class AppFoldersTests
 
         Assert.Equal(Path.GetFullPath(custom), f.PersistentDataPath);
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Data"), f.PackagedDataPath);
+        Assert.Equal(Path.Combine(Path.GetFullPath(custom), "preferences.json"), f.PreferencesPath);
         Assert.EndsWith("Loomfall", AppFolders.Create().PersistentDataPath);
     }
 }
