@@ -1,0 +1,42 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+
+namespace Loomfall.Layout;
+
+/// <summary>
+/// Where an element sits in the layouts listed in <see cref="HashSet"/>. A value left null keeps what the
+/// element has, so a record may move an element without resizing it.
+/// </summary>
+public sealed record AdaptiveData
+{
+    /// <summary>A label for the author.</summary>
+    public string? Name { get; init; }
+
+    /// <summary>The layout ids this record is for.</summary>
+    public IReadOnlyList<int> HashSet { get; init; } = [];
+
+    /// <summary>Width and height.</summary>
+    public Vector2? SizeDelta { get; init; }
+
+    public Vector2? Pivot { get; init; }
+
+    /// <summary>Fractions of the reference rectangle's size added to the position (−0.5 … 0.5 spans a centred parent).</summary>
+    public Vector2? Ancors { get; init; }
+
+    /// <summary>Offset from the anchor point.</summary>
+    public Vector3? LocalPosition { get; init; }
+
+    public Vector3? LocalScale { get; init; }
+
+    /// <summary>Euler angles in degrees, in screen terms (the element's own turn plus its parents').</summary>
+    public Vector3? Rotation { get; init; }
+
+    /// <summary>The parent to move under when the element changes parents per layout.</summary>
+    public Node? Parent { get; init; }
+
+    /// <summary>The same by name path, looked up from the element's ancestors (the template root among them).</summary>
+    public string? ParentPath { get; init; }
+
+    /// <summary>Shows or hides the element in these layouts; null leaves it.</summary>
+    public bool? Active { get; init; }
+}

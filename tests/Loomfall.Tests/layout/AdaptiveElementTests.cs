@@ -1,0 +1,131 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Layout;
+
+namespace Loomfall.Tests.Layout;
+
+public class AdaptiveElementTests
+{
+    private readonly MemoryLogSink log = new();
+    private readonly Stage stage = new(new ManualClock(), new Vector2(1080, 1920));
+    private readonly AdaptiveController controller;
+    private readonly Node panel;
+
+    public AdaptiveElementTests()
+    {
+        Log.Sink = log;
+        controller = stage.Root.CreateChild("GameController").AddComponent<AdaptiveController>();
+        panel = stage.Root.CreateChild("Panel");
+        panel.Size = new Vector2(1000, 600);
+    }
+
+    private static AdaptiveData Record(params int[] ids) => new()
+    {
+        HashSet = ids,
+        SizeDelta = new Vector2(200, 100),
+        Pivot = new Vector2(0, 1),
+        Ancors = new Vector2(0.5f, -0.5f),
+        LocalPosition = new Vector3(-40, 30, 2),
+        LocalScale = new Vector3(1, 1, 1),
+        Rotation = new Vector3(0, 0, 15),
+    };
+
+    private AdaptiveElement Element(Node parent, ChangeType type, params AdaptiveData[] records) =>
+        parent.CreateChild("Button").AddComponent(new AdaptiveElement { ChangeType = type, AdaptiveDatas = records });
+
+    [Theory]
+    [InlineData(ChangeType.NotScale, 200, 100, 1, 460, -270, 2)]
+    [InlineData(ChangeType.ForScale, 200, 100, 2, 420, -240, 4)]
+    [InlineData(ChangeType.ForSize, 400, 200, 1, 420, -240, 4)]
+    public void Scale_two_is_applied_by_change_type(ChangeType type, float w, float h, float localScale, float x, float y, float z)
+    {
+        AdaptiveElement e = Element(panel, type, Record(0, 1));
+
+        e.SetRectTransform(0, 2f);
+
+        Node n = e.Node;
+        Assert.Equal(new Vector2(w, h), n.Size);
+        Assert.Equal(new Vector3(localScale), n.LocalScale);
+        Assert.Equal(new Vector3(x, y, z), n.LocalPosition);
+        Assert.Equal(new Vector2(0, 1), n.Pivot);
+        Assert.Equal(new Vector2(0.5f, -0.5f), e.Ancors);
+    }
+
+    [Fact]
+    public void Elements_follow_every_switch_and_keep_their_place_in_layouts_without_a_record()
+    {
+        AdaptiveElement e = Element(panel, ChangeType.ForScale, Record(0, 1), Record(2) with { LocalPosition = new Vector3(100, 0, 0) });
+
+        stage.ScreenSize = new Vector2(1920, 1080);
+        controller.CurrentLayout = 2;
+        Assert.Equal(new Vector3(600, -300, 0), e.Node.LocalPosition);
+
+        controller.CurrentLayout = 3;
+        Assert.Equal(new Vector3(600, -300, 0), e.Node.LocalPosition);
+        Assert.Equal(["AdaptiveElement: Button is not id:3"], log.Infos);
+    }
+
+    [Fact]
+    public void The_reference_rectangle_is_the_nearest_ancestor_with_a_size()
+    {
+        Node group = panel.CreateChild("Group");
+        AdaptiveElement e = Element(group, ChangeType.NotScale, Record(0));
+
+        e.SetRectTransform(0, 1f);
+        Assert.Equal(new Vector3(460, -270, 2), e.Node.LocalPosition);
+
+        Node loose = stage.Root.CreateChild("Loose");
+        AdaptiveElement top = Element(loose, ChangeType.NotScale, Record(0));
+        top.SetRectTransform(0, 1f);
+        Assert.Equal(new Vector3(-40 + 540, 30 - 960, 2), top.Node.LocalPosition);
+    }
+
+    [Fact]
+    public void Rotation_is_in_screen_terms_and_parents_change_per_layout()
+    {
+        Node left = stage.Root.CreateChild("LeftPanel0");
+        left.Size = new Vector2(300, 1080);
+        left.LocalEuler = new Vector3(0, 0, 5);
+        AdaptiveElement e = Element(panel, ChangeType.NotScale, Record(0), Record(3) with { ParentPath = "LeftPanel0" });
+        e.IsChangeParent = true;
+
+        e.SetRectTransform(3, 1f);
+
+        Assert.Same(left, e.Node.Parent);
+        Assert.Equal(new Vector3(0, 0, 10), e.Node.LocalEuler);
+        Assert.Equal(new Vector3(-40 + 150, 30 - 540, 2), e.Node.LocalPosition);
+
+        e.SetRectTransform(0, 1f);
+        Assert.Same(left, e.Node.Parent);
+    }
+
+    [Fact]
+    public void Elements_register_at_their_priority_and_leave_when_destroyed()
+    {
+        var order = new List<string>();
+        controller.AddLinser((_, _) => order.Add("board"), 100);
+        controller.AddLinser((_, _) => order.Add("card"), 99);
+        AdaptiveElement e = panel.CreateChild("Early").AddComponent(new AdaptiveElement { Priority = 98, AdaptiveDatas = [Record(0)] });
+        controller.AddLinser((_, _) => order.Add(e.Node.LocalPosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture)), 98);
+
+        controller.CurrentLayout = 0;
+        Assert.Equal(["460", "card", "board"], order);
+
+        e.Node.Destroy();
+        Assert.DoesNotContain(controller.ChangeCallBacks, c => c.Action.Target == e);
+        Assert.Equal(3, controller.ChangeCallBacks.Count);
+    }
+
+    [Fact]
+    public void A_record_for_an_id_that_an_earlier_record_took_is_refused()
+    {
+        AdaptiveElement e = Element(panel, ChangeType.NotScale, Record(0, 2), Record(2) with { LocalPosition = Vector3.Zero });
+
+        e.SetRectTransform(2, 1f);
+
+        Assert.Equal(new Vector3(460, -270, 2), e.Node.LocalPosition);
+        Assert.Equal(["AdaptiveElement: Button has two records for id:2"], log.Errors);
+    }
+}
