@@ -2,6 +2,7 @@ using Loomfall.Desktop.Cli;
 using Loomfall.Desktop.Hosting;
 using Loomfall.Desktop.Platform;
 using Loomfall.Desktop.Scripting;
+using Loomfall.Engine.Storage;
 
 namespace Loomfall.Desktop;
 
@@ -53,7 +54,7 @@ public static class Program
         }
 
         UiCulture culture = UiCulture.Detect(options.Language);
-        DesktopFolders folders = DesktopFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        AppFolders folders = AppFolders.Create(options.DataDir);
         using var host = new DesktopHost(options, culture, folders, script, Console.Out);
         host.Run();
         return host.ExitCode;

@@ -9,8 +9,10 @@ using Loomfall.Desktop.Rendering;
 using Loomfall.Desktop.Scenes;
 using Loomfall.Desktop.Scripting;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -53,7 +55,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private bool autoScreenshotTaken;
     private bool finishing;
 
-    public DesktopHost(DesktopOptions options, UiCulture culture, DesktopFolders folders, IReadOnlyList<ScriptCommand>? script, TextWriter output)
+    public DesktopHost(DesktopOptions options, UiCulture culture, AppFolders folders, IReadOnlyList<ScriptCommand>? script, TextWriter output)
     {
         this.options = options;
         this.output = output;
@@ -90,13 +92,20 @@ public sealed class DesktopHost : Game, IScriptHost
             }
         };
         Activated += (_, _) => SetPaused(false);
+        Deactivated += (_, _) =>
+        {
+            if (Input.PointerIsDown)
+            {
+                Input.PointerCancel();
+            }
+        };
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => SendQuit();
     }
 
     public UiCulture Culture { get; }
 
-    public DesktopFolders Folders { get; }
+    public AppFolders Folders { get; }
 
     public int ExitCode { get; private set; }
 
@@ -104,7 +113,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public InputQueue Input { get; } = new();
 
-    public ScreenProjection Projection => new(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+    public Vector2 WindowPositionOf(Node node) => InputSystem.Of(Stage).WindowPositionOf(node);
 
     public string? CurrentState => null;
 
@@ -144,7 +153,7 @@ public sealed class DesktopHost : Game, IScriptHost
         labels = new InterimLabelRasterizer();
         renderer = new SceneRenderer(GraphicsDevice, labels);
         reader = new DeviceInputReader(Input);
-        target = new InterimPointerRouter(stage, () => Projection);
+        target = new InputSystemTarget(InputSystem.Of(stage));
         audio = OpenAlAudio.Open();
         Sounds = new DesktopSoundPool(audio, 16);
         AudioSources = new AudioSourcePool(audio);

@@ -11,6 +11,9 @@ public interface IInputTarget
 
     void PointerUp(Vector2 windowPx);
 
+    /// <summary>Ends a gesture without a click (the window lost focus mid-press).</summary>
+    void PointerCancel();
+
     /// <summary>The back key (Escape, the mouse's back button).</summary>
     void Back();
 

@@ -5,6 +5,7 @@ public enum InputEventKind
     PointerDown,
     PointerMove,
     PointerUp,
+    PointerCancel,
     Back,
     Key,
 }

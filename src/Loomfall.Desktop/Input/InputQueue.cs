@@ -27,6 +27,8 @@ public sealed class InputQueue
 
     public void PointerUp(Vector2 px) => Enqueue(new InputEvent(InputEventKind.PointerUp, px));
 
+    public void PointerCancel() => Enqueue(new InputEvent(InputEventKind.PointerCancel, default));
+
     public void Back() => Enqueue(new InputEvent(InputEventKind.Back, default));
 
     public void Key(string name) => Enqueue(new InputEvent(InputEventKind.Key, default, name));
@@ -51,6 +53,10 @@ public sealed class InputQueue
                     LastPointer = e.Position;
                     PointerIsDown = false;
                     target.PointerUp(e.Position);
+                    break;
+                case InputEventKind.PointerCancel:
+                    PointerIsDown = false;
+                    target.PointerCancel();
                     break;
                 case InputEventKind.Back:
                     target.Back();

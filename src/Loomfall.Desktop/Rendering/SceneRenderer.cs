@@ -14,7 +14,8 @@ namespace Loomfall.Desktop.Rendering;
 /// <summary>
 /// Draws the active node tree in child order as textured quads: each node's full transform (x and y
 /// turns included) is projected by <see cref="ScreenProjection"/>, colours are multiplied by the alpha
-/// inherited from canvas groups, and masking nodes clip their subtree to their projected bounds.
+/// inherited from canvas groups, and nodes with a <see cref="Mask"/> clip their subtree (a scissor
+/// rectangle around the mask as drawn, which is exact for the axis-aligned viewports scroll views use).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -37,8 +38,6 @@ public sealed class SceneRenderer : IDisposable
 
     public TextureCache Textures { get; }
 
-    /// <summary>Decides which nodes clip their subtree (scroll view viewports and other masks).</summary>
-    public Func<Node, bool> IsMask { get; set; } = DefaultIsMask;
 
     /// <summary>Labels rasterised so far; stays put while no text changes.</summary>
     public long LabelRenders { get; private set; }
@@ -48,22 +47,6 @@ public sealed class SceneRenderer : IDisposable
     public int LastDrawCalls => batch.DrawCalls;
 
     public ScreenProjection Projection => projection;
-
-    /// <summary>Any component type called "Mask" or "RectMask" marks a clipping node.</summary>
-    public static bool DefaultIsMask(Node node)
-    {
-        IReadOnlyList<Component> cs = node.Components;
-        for (int i = 0; i < cs.Count; i++)
-        {
-            Component c = cs[i];
-            if (c.Enabled && !c.IsDestroyed && c.GetType().Name is "Mask" or "RectMask" or "RectMask2D")
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     public void Draw(Stage stage, Color clear)
     {
@@ -113,8 +96,11 @@ public sealed class SceneRenderer : IDisposable
             alpha = group.IgnoreParentGroups ? group.Alpha : parentAlpha * group.Alpha;
         }
 
+        Mask? mask = node.GetComponent<Mask>();
+        bool clips = mask != null && mask.IsLive;
+        bool drawOwn = !clips || mask!.ShowMaskGraphic;
         IReadOnlyList<Component> cs = node.Components;
-        for (int i = 0; i < cs.Count; i++)
+        for (int i = 0; i < cs.Count && drawOwn; i++)
         {
             if (cs[i] is Graphic g && g.IsLive && alpha > 0f)
             {
@@ -135,7 +121,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Rectangle childClip = clip;
-        if (IsMask(node))
+        if (clips)
         {
             childClip = Rectangle.Intersect(clip, Bounds(node.LocalRect, world));
             batch.SetScissor(childClip);

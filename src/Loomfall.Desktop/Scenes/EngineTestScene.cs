@@ -93,6 +93,12 @@ public static class EngineTestScene
         culture.Size = new Vector2(SampleWidth, 40);
         culture.AddComponent(new Text { Content = languageCountry, FontSize = 24, Color = Color4.FromHex("#9FB3C8") });
 
+        Node keys = root.CreateChild("Keys");
+        keys.LocalPosition = new Vector3(0, -440, 0);
+        keys.Size = new Vector2(SampleWidth, 40);
+        keys.AddComponent(new Text { Content = "No key yet", FontSize = 24, Color = Color4.FromHex("#9FB3C8") });
+        keys.AddComponent<KeyEcho>();
+
         Node button = Place(root, "Button", null, ButtonAt, ButtonSize, TestSceneButton.Idle);
         TestSceneButton behaviour = button.AddComponent<TestSceneButton>();
         behaviour.Sounds = sounds;

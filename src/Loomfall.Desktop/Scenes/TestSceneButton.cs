@@ -1,12 +1,12 @@
 using Loomfall.Desktop.Audio;
-using Loomfall.Desktop.Input;
+using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 
 namespace Loomfall.Desktop.Scenes;
 
 /// <summary>The test scene's button: each click counts, recolours the button, relabels it and plays a tone.</summary>
-public sealed class TestSceneButton : Component, IInterimClickHandler
+public sealed class TestSceneButton : Component, IPointerClickHandler
 {
     public static readonly Color4 Idle = Color4.FromHex("#D4A017");
     public static readonly Color4 Pressed = Color4.FromHex("#2E9E5B");
@@ -17,7 +17,7 @@ public sealed class TestSceneButton : Component, IInterimClickHandler
 
     public int SoundId { get; set; }
 
-    public void OnClick()
+    public void OnPointerClick(PointerEventData eventData)
     {
         Clicks++;
         if (GetComponent<Image>() is { } img)

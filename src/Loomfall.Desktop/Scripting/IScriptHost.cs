@@ -1,5 +1,4 @@
 using Loomfall.Desktop.Input;
-using Loomfall.Desktop.Rendering;
 using Loomfall.Engine.Scene;
 
 namespace Loomfall.Desktop.Scripting;
@@ -12,7 +11,8 @@ public interface IScriptHost
     /// <summary>The same queue the mouse and keyboard feed.</summary>
     InputQueue Input { get; }
 
-    ScreenProjection Projection { get; }
+    /// <summary>The window pixel where a tap on the node lands (the centre of its rectangle as drawn).</summary>
+    System.Numerics.Vector2 WindowPositionOf(Node node);
 
     /// <summary>Name of the game state machine's current state, or null when the scene has none.</summary>
     string? CurrentState { get; }

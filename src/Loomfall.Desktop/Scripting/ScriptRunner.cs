@@ -212,8 +212,7 @@ public sealed class ScriptRunner
             throw new ScriptFailure($"\"{target}\" is not active");
         }
 
-        Vector3 world = Vector3.Transform(new Vector3(node.LocalRect.Center, 0), node.WorldMatrix);
-        return host.Projection.ToWindow(world);
+        return host.WindowPositionOf(node);
     }
 
     private sealed class ScriptFailure(string message) : Exception(message);

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Loomfall.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The X display the program under test opens its window on: the session's own when DISPLAY is set,
+/// otherwise a private Xvfb server on a display number Xvfb picks itself (so parallel runs never collide).
+/// </summary>
+public sealed class DisplayServer : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public DisplayServer()
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+
+        var psi = new ProcessStartInfo("Xvfb")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1600x1600x24", "-nolisten", "tcp" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        xvfb = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        Task<string?> line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display number (is the xvfb package installed?)");
+        }
+
+        Display = ":" + line.Result.Trim();
+    }
+
+    public string Display { get; }
+
+    public void Dispose()
+    {
+        if (xvfb != null && !xvfb.HasExited)
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+
+        xvfb?.Dispose();
+    }
+}
