@@ -1,0 +1,171 @@
+using System.Numerics;
+using Loomfall.Engine.Audio;
+using Loomfall.Engine.Text;
+
+namespace Loomfall.Engine.Platform;
+
+/// <summary>
+/// The platform the game's tests run on: every outside service answers as configured and records what
+/// it was asked. Its folders are fresh temporary ones (deleted by <see cref="Dispose"/>) unless given.
+/// </summary>
+public sealed class HeadlessPlatform
+    : IPlatform, ILocale, IAppIdentity, IAppHost, IDataFolders, IOpener, IToastSink, IScreen, IVibration, IAnalytics, IDisposable
+{
+    private readonly List<string> openedUrls = [];
+    private readonly List<EmailRequest> emails = [];
+    private readonly List<string> toasts = [];
+    private readonly List<AnalyticsEvent> analyticsEvents = [];
+    private readonly List<string> launchedApps = [];
+    private readonly string? ownedRoot;
+    private TextService? text;
+
+    /// <param name="packagedDataPath">The packaged data folder to read; a new empty temporary one when null.</param>
+    /// <param name="persistentDataPath">The persistent data folder; a new empty temporary one when null.</param>
+    public HeadlessPlatform(string? packagedDataPath = null, string? persistentDataPath = null)
+    {
+        if (packagedDataPath == null || persistentDataPath == null)
+        {
+            ownedRoot = Path.Combine(Path.GetTempPath(), "loomfall-headless-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(ownedRoot);
+        }
+
+        PackagedDataPath = Path.GetFullPath(packagedDataPath ?? Path.Combine(ownedRoot!, "packaged"));
+        PersistentDataPath = Path.GetFullPath(persistentDataPath ?? Path.Combine(ownedRoot!, "persistent"));
+        Directory.CreateDirectory(PackagedDataPath);
+        Directory.CreateDirectory(PersistentDataPath);
+        Notifications = new HeadlessNotifications();
+        GameServices = new HeadlessGameServices();
+        Ads = new HeadlessAdvertising();
+        Gallery = new HeadlessGalleryPicker(this);
+        Audio = new RecordingAudioDevice();
+    }
+
+    public string LanguageCode { get; set; } = "en";
+
+    public string CountryCode { get; set; } = "US";
+
+    public string ApplicationId { get; set; } = "org.loomfall.game";
+
+    public string PersistentDataPath { get; }
+
+    public string PackagedDataPath { get; }
+
+    public Vector2 Size { get; set; } = new(1080, 1920);
+
+    public bool OrientationLocked { get; set; }
+
+    public bool AutoRotateOn { get; set; } = true;
+
+    public bool IsTablet { get; set; }
+
+    public int SleepTimeoutSeconds { get; set; } = 60;
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public long ElapsedRealtimeMilliseconds { get; set; }
+
+    public int Vibrations { get; private set; }
+
+    public int HomeQuits { get; private set; }
+
+    /// <summary>Ids <see cref="IsInstalled"/> answers true for (compared exactly).</summary>
+    public HashSet<string> InstalledApps { get; } = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<string> LaunchedApps => launchedApps;
+
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    public IReadOnlyList<EmailRequest> Emails => emails;
+
+    public IReadOnlyList<string> Toasts => toasts;
+
+    public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => analyticsEvents;
+
+    public HeadlessNotifications Notifications { get; }
+
+    public HeadlessGameServices GameServices { get; }
+
+    public HeadlessAdvertising Ads { get; }
+
+    public HeadlessGalleryPicker Gallery { get; }
+
+    public RecordingAudioDevice Audio { get; }
+
+    /// <summary>The text service; made on first use with the system's fonts as fallback.</summary>
+    public TextService Text
+    {
+        get => text ??= new TextService();
+        set => text = value;
+    }
+
+    ILocale IPlatform.Locale => this;
+
+    IAppIdentity IPlatform.App => this;
+
+    IAppHost IPlatform.Host => this;
+
+    IDataFolders IPlatform.Folders => this;
+
+    IOpener IPlatform.Opener => this;
+
+    IToastSink IPlatform.Toasts => this;
+
+    IScreen IPlatform.Screen => this;
+
+    IVibration IPlatform.Vibration => this;
+
+    INotificationScheduler IPlatform.Notifications => Notifications;
+
+    IGameServices IPlatform.GameServices => GameServices;
+
+    IAnalytics IPlatform.Analytics => this;
+
+    IAdvertising IPlatform.Ads => Ads;
+
+    IGalleryPicker IPlatform.Gallery => Gallery;
+
+    IAudioDevice IPlatform.Audio => Audio;
+
+    public bool OpenUrl(string url)
+    {
+        openedUrls.Add(url);
+        return true;
+    }
+
+    public bool EmailTo(string address, string subject, string body)
+    {
+        emails.Add(new EmailRequest(address, subject, body));
+        return true;
+    }
+
+    public void ShowToast(string message) => toasts.Add(message);
+
+    public void Vibrate() => Vibrations++;
+
+    public void HomeQuit() => HomeQuits++;
+
+    public bool IsInstalled(string applicationId) => InstalledApps.Contains(applicationId);
+
+    public void LaunchApp(string applicationId) => launchedApps.Add(applicationId);
+
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
+        analyticsEvents.Add(new AnalyticsEvent(name, parameters.ToArray()));
+
+    public void Dispose()
+    {
+        if (ownedRoot != null && Directory.Exists(ownedRoot))
+        {
+            try
+            {
+                Directory.Delete(ownedRoot, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open by the test; the temporary folder is left to the system.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Loomfall.Engine.Platform;
+
+/// <summary>
+/// The advertising service. There are no third-party ads: banners and interstitials report "not showing",
+/// and the rewarded video is the game's own short "bonus break".
+/// </summary>
+public interface IAdvertising
+{
+    bool IsBannerShowing { get; }
+
+    void ShowBanner();
+
+    void HideBanner();
+
+    /// <summary>Asks for an interstitial; returns whether one is showing (never, on the desktop).</summary>
+    bool ShowInterstitial();
+
+    /// <summary>A rewarded video can be shown now.</summary>
+    bool IsRewardedReady { get; }
+
+    /// <summary>
+    /// Shows the rewarded video. Exactly one of the callbacks runs, on the main thread, once it is over:
+    /// <paramref name="onReward"/> when it was watched to the end, <paramref name="onDismiss"/> when skipped
+    /// or when none could be shown.
+    /// </summary>
+    void ShowRewarded(Action onReward, Action onDismiss);
+
+    /// <summary>The coming pause is the game's own doing (a picker, a platform screen), not the player leaving.</summary>
+    void NotifyInternalLeave();
+}

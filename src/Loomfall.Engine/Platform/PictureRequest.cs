@@ -1,0 +1,4 @@
+namespace Loomfall.Engine.Platform;
+
+/// <summary>One request to pick a picture.</summary>
+public sealed record PictureRequest(string SaveFileName, int Width, int Height, Action OnPicked);

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Text;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
+
+namespace Loomfall.Engine.Tests.Text;
+
+public sealed class TextServiceTests : IDisposable
+{
+    private readonly TextService text = TestFonts.Create();
+
+    public void Dispose() => text.Dispose();
+
+    [Fact]
+    public void WiderTextMeasuresWiderAndLargerTextTaller()
+    {
+        Vector2 short1 = text.Measure("Play", 32, false, 0);
+        Vector2 long1 = text.Measure("Play again", 32, false, 0);
+        Vector2 big = text.Measure("Play", 64, false, 0);
+        Assert.True(long1.X > short1.X);
+        Assert.Equal(short1.Y, long1.Y);
+        Assert.True(big.X > short1.X * 1.9f && big.Y > short1.Y * 1.9f);
+        Assert.True(text.Measure("Play", 32, true, 0).X > short1.X, "the bold face is wider");
+    }
+
+    [Fact]
+    public void WrappingAtAWidthMakesMoreLinesNoneWiderThanIt()
+    {
+        const string sentence = "Move a card into a gap when it follows the card on its left";
+        TextLayout one = text.Layout(sentence, 30, false, 0);
+        TextLayout wrapped = text.Layout(sentence, 30, false, 300);
+        Assert.Single(one.Lines);
+        Assert.True(wrapped.Lines.Count >= 3);
+        Assert.All(wrapped.Lines, l => Assert.True(l.Width <= 300.01f, $"line of {l.Width}"));
+        Assert.Equal(wrapped.Lines.Count * wrapped.LineHeight, text.Measure(sentence, 30, false, 300).Y, 3);
+
+        // Lines break at spaces: joined back with single spaces they give the sentence again.
+        Assert.Equal(sentence, string.Join(" ", wrapped.Lines.Select(l => sentence.Substring(l.Start, l.Length))));
+    }
+
+    [Fact]
+    public void LineFeedsStartNewLinesEvenWithoutWrapping()
+    {
+        TextLayout layout = text.Layout("Easy\nHard\r\n\nDaily", 24, false, 0);
+        Assert.Equal(4, layout.Lines.Count);
+        Assert.Equal(0, layout.Lines[2].Length);
+        Assert.Equal("Daily", layout.Text.Substring(layout.Lines[3].Start, layout.Lines[3].Length));
+    }
+
+    [Theory]
+    // Chinese and Japanese have no spaces: lines break between characters.
+    [InlineData("每日挑战已经完成请明天再来继续游戏")]
+    [InlineData("デイリーチャレンジをクリアしました")]
+    // Thai has no spaces between words: lines break between clusters when nothing else fits.
+    [InlineData("ยินดีต้อนรับสู่เกมไพ่ของเราขอให้สนุก")]
+    // One word longer than the line is cut rather than overflowing.
+    [InlineData("Supercalifragilisticexpialidocious")]
+    public void TextWithoutSpacesStillBreaksWithinTheWidth(string sample)
+    {
+        float full = text.Measure(sample, 28, false, 0).X;
+        TextLayout layout = text.Layout(sample, 28, false, full / 3);
+        Assert.True(layout.Lines.Count >= 3, $"{layout.Lines.Count} lines");
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= (full / 3) + 0.01f));
+        Assert.Equal(sample, string.Concat(layout.Lines.Select(l => sample.Substring(l.Start, l.Length))));
+    }
+
+    [Fact]
+    public void NoLineStartsWithClosingPunctuation()
+    {
+        const string sample = "今日は、カードを。全部、並べた。";
+        for (float width = 40; width < 400; width += 7)
+        {
+            foreach (TextLine line in text.Layout(sample, 28, false, width).Lines.Skip(1))
+            {
+                Assert.DoesNotContain(sample[line.Start], "、。");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("नमस्ते क्षत्रिय", TestFonts.Devanagari)]
+    [InlineData("أهلا وسهلا بالعالم", TestFonts.Arabic)]
+    public void ComplexScriptsShapeIntoFewerGlyphsThanCharacters(string sample, string fontFile)
+    {
+        TextLayout layout = text.Layout(sample, 32, false, 0);
+        Assert.True(layout.GlyphCount < sample.Length, $"{layout.GlyphCount} glyphs for {sample.Length} characters");
+        string family = Path.GetFileNameWithoutExtension(fontFile).Replace("-Regular", string.Empty);
+        Assert.Contains(layout.Lines[0].Runs, r => r.FontFamily.Replace(" ", string.Empty) == family);
+    }
+
+    [Fact]
+    public void EachScriptIsDrawnWithAFontThatHasIt()
+    {
+        const string sample = "120 points, שלום 7 नमस्ते!";
+        TextLayout layout = text.Layout(sample, 32, false, 0);
+        string FamilyOf(string part) =>
+            layout.Lines[0].Runs.Single(r => r.Start <= sample.IndexOf(part) && sample.IndexOf(part) < r.Start + r.Length).FontFamily;
+
+        Assert.Equal("DejaVu Sans", FamilyOf("points"));
+        Assert.Equal("Noto Sans Hebrew", FamilyOf("שלום"));
+        Assert.Equal("Noto Sans Devanagari", FamilyOf("नमस्ते"));
+
+        // Digits at the start go with the Latin word after them, not with the first font that has digits.
+        Assert.Equal("DejaVu Sans", FamilyOf("120"));
+    }
+
+    [Fact]
+    public void ArabicWithANumberPlacesTheRunsRightToLeftAndTheNumberLeftToRight()
+    {
+        const string sample = "النقاط 250 اليوم";
+        TextLine line = text.Layout(sample, 32, false, 0).Lines[0];
+        TextLineRun[] runs = line.Runs.OrderBy(r => r.X).ToArray();
+        string number = runs.Single(r => !r.RightToLeft && sample.Substring(r.Start, r.Length).Trim() == "250").FontFamily;
+        Assert.NotNull(number);
+
+        // Visually: the last word on the left, the number in the middle, the first word on the right.
+        int first = Array.FindIndex(runs, r => sample.Substring(r.Start, r.Length).Contains("النقاط"));
+        int num = Array.FindIndex(runs, r => sample.Substring(r.Start, r.Length).Contains("250"));
+        int last = Array.FindIndex(runs, r => sample.Substring(r.Start, r.Length).Contains("اليوم"));
+        Assert.True(last < num && num < first, string.Join(" | ", runs.Select(r => sample.Substring(r.Start, r.Length))));
+    }
+
+    [Fact]
+    public void EmptyTextMeasuresOneEmptyLine()
+    {
+        Vector2 size = text.Measure(string.Empty, 20, false, 100);
+        Assert.Equal(0, size.X);
+        Assert.Equal(text.LineHeight(20), size.Y, 3);
+    }
+
+    [Fact]
+    public void InstallRegistersTheServiceAsTheStagesMeasurer()
+    {
+        var stage = new Stage(new ManualClock(), new Vector2(800, 600));
+        TextService.Install(stage, text);
+        Assert.Same(text, stage.GetService<ITextMeasurer>());
+        Assert.Same(text, stage.GetService<TextService>());
+    }
+
+    [Fact]
+    public void RenderKeyChangesOnlyWithWhatTheLabelDependsOn()
+    {
+        TextRenderKey a = text.KeyFor("Coins", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true);
+        Assert.Equal(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
+        Assert.NotEqual(a, text.KeyFor("Coins!", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
+        Assert.NotEqual(a, text.KeyFor("Coins", 31, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
+        Assert.NotEqual(a, text.KeyFor("Coins", 30, false, Color4.Black, new Vector2(200, 50), TextAlignment.Center, true));
+        Assert.NotEqual(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(210, 50), TextAlignment.Center, true));
+        Assert.True(text.AddFontFile(TestFonts.Latin));
+        Assert.NotEqual(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
+    }
+}
