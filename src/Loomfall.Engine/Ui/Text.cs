@@ -1,3 +1,6 @@
+using System.Numerics;
+using Loomfall.Engine.Text;
+
 namespace Loomfall.Engine.Ui;
 
 /// <summary>A label drawn inside its node's rectangle. Measuring and drawing go through the stage's text service.</summary>
@@ -72,4 +75,16 @@ public sealed class Text : Graphic
     {
         RaycastTarget = false;
     }
+
+    /// <summary>Width of the content on one line per line feed, unwrapped.</summary>
+    public float PreferredWidth => Measurer.Measure(content, fontSize, bold, 0f).X;
+
+    /// <summary>Height of the content laid out at the node's width (when wrapping) or unwrapped.</summary>
+    public float PreferredHeight => Measurer.Measure(content, fontSize, bold, wrap ? Node?.Size.X ?? 0f : 0f).Y;
+
+    /// <summary>The size of the content broken at <paramref name="maxWidth"/> (≤ 0: no wrapping).</summary>
+    public Vector2 GetPreferredSize(float maxWidth) => Measurer.Measure(content, fontSize, bold, maxWidth);
+
+    // The stage's text service measures; without one (a bare test scene) a rough estimate keeps layout going.
+    private ITextMeasurer Measurer => Stage?.GetService<ITextMeasurer>() ?? FallbackTextMeasurer.Instance;
 }
