@@ -15,7 +15,8 @@ internal sealed class FontFace : IDisposable
     {
         Typeface = typeface;
         Registered = registered;
-        using SKStreamAsset stream = typeface.OpenStream(out int index);
+        // The blob takes the stream over (it maps the font's memory and frees the stream with itself).
+        SKStreamAsset stream = typeface.OpenStream(out int index);
         blob = stream.ToHarfBuzzBlob();
         face = new Face(blob, index);
         UnitsPerEm = face.UnitsPerEm > 0 ? face.UnitsPerEm : 1000;

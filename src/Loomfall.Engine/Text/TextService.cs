@@ -148,6 +148,29 @@ public sealed class TextService : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>How many characters of <paramref name="text"/> no available font can draw (they show as boxes).</summary>
+    public int MissingGlyphs(string text, bool bold = false)
+    {
+        lock (gate)
+        {
+            int missing = 0;
+            for (int i = 0; i < text.Length;)
+            {
+                (Rune rune, int used) = RuneAt(text, i);
+                UnicodeCategory cat = Rune.GetUnicodeCategory(rune);
+                if (!Rune.IsWhiteSpace(rune) && cat != UnicodeCategory.Format && cat != UnicodeCategory.Control
+                    && !PickFace(rune.Value, cat, bold, null).HasGlyph(rune.Value))
+                {
+                    missing++;
+                }
+
+                i += used;
+            }
+
+            return missing;
+        }
+    }
+
     /// <summary>The key a label rendered with these arguments gets (see <see cref="TextRenderKey"/>).</summary>
     public TextRenderKey KeyFor(string text, float fontSize, bool bold, Color4 color, Vector2 box, TextAlignment align, bool wrap) =>
         new(text ?? string.Empty, fontSize, bold, color, box, align, wrap, FontsVersion);

@@ -1,0 +1,27 @@
+using Loomfall.Engine.Text;
+
+namespace Loomfall.Engine.Tests.Text;
+
+/// <summary>The system's fonts as fallback (CI installs fonts-dejavu-core, fonts-noto-core and fonts-noto-cjk).</summary>
+public sealed class SystemFontFallbackTests : IDisposable
+{
+    private readonly TextService text = new();
+
+    public void Dispose() => text.Dispose();
+
+    [Theory]
+    [InlineData("Новая игра")]
+    [InlineData("النقاط 250 اليوم")]
+    [InlineData("ניקוד 250")]
+    [InlineData("नया खेल क्षत्रिय")]
+    [InlineData("เกมใหม่")]
+    [InlineData("每日挑战")]
+    [InlineData("새 게임")]
+    public void EveryScriptFindsAFontOnTheSystem(string sample)
+    {
+        TextLayout layout = text.Layout(sample, 30, false, 0);
+        Assert.True(layout.Size.X > 0);
+        Assert.All(layout.Lines[0].Runs, r => Assert.False(string.IsNullOrEmpty(r.FontFamily)));
+        Assert.Equal(0, text.MissingGlyphs(sample));
+    }
+}
