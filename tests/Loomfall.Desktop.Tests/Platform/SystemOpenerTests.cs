@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Loomfall.Desktop.Platform;
+using Loomfall.Engine.Diagnostics;
+
+namespace Loomfall.Desktop.Tests.Platform;
+
+public sealed class SystemOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org/a?b=c d", true)]
+    [InlineData("mailto:help@example.org?subject=Hi", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("https://example.org/\n--help", false)]
+    [InlineData("--version", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_addresses_are_opened(string address, bool allowed)
+    {
+        var started = new List<ProcessStartInfo>();
+        var log = new MemoryLogSink();
+        Log.Sink = log;
+        var opener = new SystemOpener(psi =>
+        {
+            started.Add(psi);
+            return true;
+        });
+        Assert.Equal(allowed, opener.Open(address));
+        Assert.Equal(allowed ? 1 : 0, started.Count);
+        Assert.Equal(allowed ? 0 : 1, log.Errors.Count());
+    }
+
+    [Fact]
+    public void The_address_is_one_argument_and_no_shell_is_involved()
+    {
+        ProcessStartInfo psi = SystemOpener.StartInfo("https://example.org/a b;rm -rf ~ $(id)");
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Assert.False(psi.UseShellExecute);
+        Assert.Contains(psi.FileName, new[] { "xdg-open", "open" });
+        Assert.Equal(["https://example.org/a b;rm -rf ~ $(id)"], psi.ArgumentList);
+        Assert.Equal(string.Empty, psi.Arguments);
+    }
+
+    [Fact]
+    public void Mail_drafts_escape_subject_and_body()
+    {
+        string m = SystemOpener.MailTo("help@example.org", "Loomfall & you", "line one\nline two?");
+        Assert.Equal("mailto:help@example.org?subject=Loomfall%20%26%20you&body=line%20one%0Aline%20two%3F", m);
+        Assert.True(SystemOpener.IsAllowed(m));
+        Assert.StartsWith("mailto:?subject=", SystemOpener.MailTo(null, "s", "b"));
+    }
+}

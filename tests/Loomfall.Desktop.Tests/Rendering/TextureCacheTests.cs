@@ -1,0 +1,15 @@
+using Loomfall.Desktop.Rendering;
+
+namespace Loomfall.Desktop.Tests.Rendering;
+
+public sealed class TextureCacheTests
+{
+    [Fact]
+    public void Premultiply_scales_colour_by_alpha_and_keeps_alpha()
+    {
+        byte[] src = [255, 128, 0, 255, 255, 128, 10, 128, 200, 200, 200, 0, 51, 102, 153, 51];
+        var dst = new byte[src.Length];
+        TextureCache.Premultiply(src, dst);
+        Assert.Equal([255, 128, 0, 255, 128, 64, 5, 128, 0, 0, 0, 0, 10, 20, 31, 51], dst);
+    }
+}

@@ -1,0 +1,61 @@
+using Loomfall.Desktop.Scripting;
+
+namespace Loomfall.Desktop.Tests.Scripting;
+
+public sealed class ScriptParserTests
+{
+    [Fact]
+    public void Reads_every_command_with_comments_quotes_and_blank_lines()
+    {
+        IReadOnlyList<ScriptCommand> c = ScriptParser.Parse("""
+            # a comment line
+
+            wait 1.5   # trailing comment
+            wait-state Player
+            wait-state GameWin 12
+            tap "Top/Score Panel/Button"
+            drag card:3 slot:1,2
+            key enter
+            resize 800x600
+            screenshot "out dir/a.png"
+            assert-state Player
+            assert-text Title Hello   there
+            assert-text Title "say \"hi\" # not a comment"
+            quit
+            """);
+        Assert.Equal(
+            [ScriptVerb.Wait, ScriptVerb.WaitState, ScriptVerb.WaitState, ScriptVerb.Tap, ScriptVerb.Drag, ScriptVerb.Key, ScriptVerb.Resize,
+             ScriptVerb.Screenshot, ScriptVerb.AssertState, ScriptVerb.AssertText, ScriptVerb.AssertText, ScriptVerb.Quit],
+            c.Select(x => x.Verb));
+        Assert.Equal(1.5, c[0].Seconds);
+        Assert.Equal(3, c[0].Line);
+        Assert.Equal(ScriptParser.DefaultStateTimeout, c[1].Seconds);
+        Assert.Equal(12, c[2].Seconds);
+        Assert.Equal("Top/Score Panel/Button", c[3].Args[0]);
+        Assert.Equal(["card:3", "slot:1,2"], c[4].Args);
+        Assert.Equal("Enter", c[5].Args[0]);
+        Assert.Equal((800, 600), (c[6].Width, c[6].Height));
+        Assert.Equal("out dir/a.png", c[7].Args[0]);
+        Assert.Equal(["Title", "Hello there"], c[9].Args);
+        Assert.Equal("say \"hi\" # not a comment", c[10].Args[1]);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown command \"jump\"")]
+    [InlineData("wait", "expected wait SECONDS")]
+    [InlineData("wait soon", "not a number of seconds")]
+    [InlineData("wait -1", "not a number of seconds")]
+    [InlineData("tap", "expected tap TARGET")]
+    [InlineData("drag a", "expected drag TARGET TARGET")]
+    [InlineData("key F13", "unknown key \"F13\"")]
+    [InlineData("resize big", "expected WIDTHxHEIGHT")]
+    [InlineData("quit now", "expected quit")]
+    [InlineData("tap \"open", "unclosed quote")]
+    [InlineData("assert-text", "expected assert-text TARGET TEXT")]
+    public void Bad_lines_name_the_line_and_the_fault(string line, string message)
+    {
+        ScriptError e = Assert.Throws<ScriptError>(() => ScriptParser.Parse("wait 0\n" + line));
+        Assert.Contains(message.Replace("line 1", "line 2"), e.Message);
+        Assert.StartsWith("line 2:", e.Message);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Loomfall.Desktop.Input;
+using Loomfall.Desktop.Scripting;
+using Loomfall.Engine.Input;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
+
+namespace Loomfall.Desktop.Tests.Scripting;
+
+/// <summary>The runner on a headless stage: the events it queues go through the engine's real input system.</summary>
+public sealed class ScriptRunnerTests
+{
+    private sealed class Host : IScriptHost, IInputTarget
+    {
+        private readonly InputSystem input;
+
+        public Host()
+        {
+            Stage = new Stage(new ManualClock(0.1f), new Vector2(400, 600));
+            input = InputSystem.Of(Stage);
+        }
+
+        public Stage Stage { get; }
+
+        public InputQueue Input { get; } = new();
+
+        public string? CurrentState { get; set; }
+
+        public bool ScreenshotPending { get; set; }
+
+        public List<string> Shots { get; } = [];
+
+        public List<InputEvent> Seen { get; } = [];
+
+        public (int W, int H)? Resized { get; private set; }
+
+        public int? ExitCode { get; private set; }
+
+        public Vector2 WindowPositionOf(Node node) => input.WindowPositionOf(node);
+
+        public Node? ResolveTarget(string target) => target == "card:7" ? Stage.Root.Find("Card7") : null;
+
+        public void Resize(int width, int height) => Resized = (width, height);
+
+        public void RequestScreenshot(string file)
+        {
+            Shots.Add(file);
+            ScreenshotPending = true;
+        }
+
+        public void Quit(int exitCode) => ExitCode ??= exitCode;
+
+        public void PointerDown(Vector2 p)
+        {
+            Seen.Add(new InputEvent(InputEventKind.PointerDown, p));
+            input.PointerDown(p);
+        }
+
+        public void PointerMove(Vector2 p)
+        {
+            Seen.Add(new InputEvent(InputEventKind.PointerMove, p));
+            input.PointerMove(p);
+        }
+
+        public void PointerUp(Vector2 p)
+        {
+            Seen.Add(new InputEvent(InputEventKind.PointerUp, p));
+            input.PointerUp(p);
+        }
+
+        public void PointerCancel() => input.PointerCancel();
+
+        public void Back()
+        {
+            Seen.Add(new InputEvent(InputEventKind.Back, default));
+            input.Back();
+        }
+
+        public void Key(string name)
+        {
+            Seen.Add(new InputEvent(InputEventKind.Key, default, name));
+            input.Key(name);
+        }
+
+        /// <summary>Frames as the desktop host runs them: script, queue, stage.</summary>
+        public int Run(ScriptRunner runner, int maxFrames = 500)
+        {
+            int frames = 0;
+            while (ExitCode == null && frames++ < maxFrames)
+            {
+                runner.Step(Stage.Clock.Time);
+                Input.Deliver(this);
+                Stage.Step();
+            }
+
+            return frames;
+        }
+    }
+
+    private sealed class Counter : Component, IPointerClickHandler
+    {
+        public int Clicks { get; private set; }
+
+        public void OnPointerClick(PointerEventData eventData)
+        {
+            Clicks++;
+            Node.GetComponentInChildren<Text>()!.Content = "Clicked " + Clicks;
+        }
+    }
+
+    private static (Host Host, Counter Button) Scene()
+    {
+        var h = new Host();
+        Node b = h.Stage.Root.CreateChild("Panel").CreateChild("Button");
+        b.LocalPosition = new Vector3(50, -100, 0);
+        b.Size = new Vector2(100, 40);
+        b.AddComponent(new Image());
+        Counter counter = b.AddComponent<Counter>();
+        Node label = b.CreateChild("Label");
+        label.AddComponent(new Text { Content = "Tap me" });
+        Node card = h.Stage.Root.CreateChild("Card7");
+        card.LocalPosition = new Vector3(-100, 200, 0);
+        card.Size = new Vector2(60, 90);
+        card.AddComponent(new Image());
+        return (h, counter);
+    }
+
+    private static ScriptRunner Runner(Host h, string script, StringWriter output) => new(h, ScriptParser.Parse(script), output);
+
+    [Fact]
+    public void Tap_presses_and_releases_at_the_target_centre_and_clicks_it()
+    {
+        (Host h, Counter button) = Scene();
+        var output = new StringWriter();
+        h.Run(Runner(h, "tap Panel/Button\nassert-text Button \"Clicked 1\"\ntap Button\nassert-text Panel/Button/Label \"Clicked 2\"\n", output));
+        Assert.True(h.ExitCode == 0, output.ToString());
+        Assert.Equal(2, button.Clicks);
+
+        // Canvas (50, -100) in a 400x600 window is pixel (250, 400).
+        InputEvent down = h.Seen.First(e => e.Kind == InputEventKind.PointerDown);
+        Assert.Equal(new Vector2(250, 400), down.Position);
+        Assert.Contains("script: done", output.ToString());
+    }
+
+    [Fact]
+    public void Drag_moves_in_steps_from_one_target_to_the_other()
+    {
+        (Host h, Counter button) = Scene();
+        var output = new StringWriter();
+        h.Run(Runner(h, "drag card:7 Button\n", output));
+        Assert.Equal(0, h.ExitCode);
+        List<InputEvent> moves = h.Seen.Where(e => e.Kind == InputEventKind.PointerMove).ToList();
+        Assert.True(moves.Count >= ScriptRunner.DragSteps);
+        Assert.Equal(new Vector2(100, 100), h.Seen.First(e => e.Kind == InputEventKind.PointerDown).Position);
+        Assert.Equal(new Vector2(250, 400), h.Seen.Last().Position);
+        Assert.Equal(InputEventKind.PointerUp, h.Seen.Last().Kind);
+
+        // Pressed on the card and released on the button: not a click of the button.
+        Assert.Equal(0, button.Clicks);
+    }
+
+    [Theory]
+    [InlineData("assert-text Button nope", "line 1: assert-text Button: expected \"nope\", found \"Tap me\"")]
+    [InlineData("tap Missing", "line 1: no node \"Missing\"")]
+    [InlineData("tap card:99", "line 1: no target \"card:99\" in this scene")]
+    [InlineData("assert-state Player", "line 1: assert-state: this scene has no game state machine")]
+    [InlineData("wait 0\nwait-state Player 1", "line 2: wait-state: this scene has no game state machine")]
+    public void Failures_print_the_reason_and_exit_1(string script, string message)
+    {
+        (Host h, _) = Scene();
+        var output = new StringWriter();
+        h.Run(Runner(h, script + "\nquit\n", output));
+        Assert.Equal(1, h.ExitCode);
+        Assert.Contains("script: " + message, output.ToString());
+    }
+
+    [Fact]
+    public void States_are_awaited_and_time_out()
+    {
+        (Host h, _) = Scene();
+        h.CurrentState = "Init";
+        var output = new StringWriter();
+        var runner = Runner(h, "wait-state Player 5\nassert-state Player\nwait-state GameWin 0.5\n", output);
+        for (int i = 0; i < 10; i++)
+        {
+            runner.Step(h.Stage.Clock.Time);
+            h.Stage.Step();
+        }
+
+        Assert.Null(h.ExitCode);
+        h.CurrentState = "Player";
+        h.Run(runner);
+        Assert.Equal(1, h.ExitCode);
+        Assert.Contains("line 3: wait-state GameWin: still in \"Player\" after 0.5 s", output.ToString());
+    }
+
+    [Fact]
+    public void Keys_resize_and_screenshots_reach_the_host_in_order()
+    {
+        (Host h, _) = Scene();
+        var keys = new List<string>();
+        int backs = 0;
+        InputSystem.Of(h.Stage).KeyPressed += keys.Add;
+        InputSystem.Of(h.Stage).BackPressed += () => backs++;
+        var runner = Runner(h, "key Escape\nkey space\nkey q\nresize 300x500\nscreenshot a.png\nwait 0.2\nquit\n", new StringWriter());
+        for (int i = 0; i < 8 && h.ExitCode == null; i++)
+        {
+            runner.Step(h.Stage.Clock.Time);
+            h.Input.Deliver(h);
+            h.Stage.Step();
+            h.ScreenshotPending = false;
+        }
+
+        h.Run(runner);
+        Assert.Equal(0, h.ExitCode);
+        Assert.Equal(1, backs);
+        Assert.Equal(["Space", "Q"], keys);
+        Assert.Equal((300, 500), h.Resized);
+        Assert.Equal(["a.png"], h.Shots);
+    }
+}
