@@ -38,6 +38,9 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Coroutines this component owns that are still running.</summary>
+    internal int CoroutineCount { get; set; }
+
     internal bool Started { get; set; }
 
     public virtual void Awake()
@@ -80,4 +83,33 @@ public abstract class Component
 
     public T? GetComponent<T>()
         where T : class => Node.GetComponent<T>();
+
+    /// <summary>
+    /// Starts a coroutine owned by this component (it must be live): it runs at once to its first yield and
+    /// stops when the component is disabled, its node deactivated or either destroyed.
+    /// </summary>
+    public Timing.Coroutine StartCoroutine(System.Collections.IEnumerator routine)
+    {
+        Stage stage = Stage ?? Stage.Current ?? throw new InvalidOperationException("component has no stage to run a coroutine on");
+        return Timing.CoroutineRunner.Of(stage).Start(routine, this);
+    }
+
+    public void StopCoroutine(Timing.Coroutine? coroutine) => coroutine?.Stop();
+
+    /// <summary>Stops the running coroutine that was started with this iterator.</summary>
+    public void StopCoroutine(System.Collections.IEnumerator routine)
+    {
+        if (CoroutineCount > 0 && Stage is { } stage)
+        {
+            Timing.CoroutineRunner.Of(stage).Stop(routine);
+        }
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (CoroutineCount > 0 && (Stage ?? Stage.Current) is { } stage)
+        {
+            Timing.CoroutineRunner.Of(stage).StopAll(this);
+        }
+    }
 }

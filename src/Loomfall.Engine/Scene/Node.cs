@@ -632,6 +632,8 @@ public class Node
         }
         else
         {
+            // A behaviour's coroutines end when it stops being live (disabled, deactivated or destroyed).
+            c.StopAllCoroutines();
             c.OnDisable();
         }
 

@@ -1,0 +1,87 @@
+using Loomfall.Engine.Diagnostics;
+
+namespace Loomfall.Flow;
+
+/// <summary>
+/// The game's state machine: states registered under their ids, exactly one current. Every failure is
+/// logged as an error and leaves the machine as it was.
+/// </summary>
+public sealed class StateMachine<T>
+    where T : IState
+{
+    public Dictionary<uint, IState> StateDictionary { get; } = [];
+
+#pragma warning disable IDE1006 // the game's own member name
+    /// <summary>The current state; empty until the first <see cref="InitState(uint)"/>.</summary>
+    public IState? currentState { get; private set; }
+#pragma warning restore IDE1006
+
+    /// <summary>Adds a state under its id; the first registration under an id wins.</summary>
+    public void RegisterState(IState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (StateDictionary.ContainsKey(state.ID))
+        {
+            Log.Error("The state is registered");
+            return;
+        }
+
+        state.stateMachine = this;
+        StateDictionary.Add(state.ID, state);
+    }
+
+    /// <summary>Makes the first state current and enters it; no earlier state is exited.</summary>
+    public void InitState(uint id)
+    {
+        if (!StateDictionary.TryGetValue(id, out IState? state))
+        {
+            Log.Error("The state is not find");
+            return;
+        }
+
+        currentState = state;
+        state.OnEnter();
+    }
+
+    public void InitState(IState state) => InitState(state.ID);
+
+    /// <summary>Exits the current state and enters the one registered under the id (also when it is the current one).</summary>
+    public void ChangeState(uint id)
+    {
+        if (!StateDictionary.TryGetValue(id, out IState? next))
+        {
+            Log.Error("The state" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not find");
+            return;
+        }
+
+        // Changing before the first InitState has nothing to exit; the state is simply entered.
+        currentState?.OnExit();
+        currentState = next;
+        next.OnEnter();
+    }
+
+    public void ChangeState(IState state) => ChangeState(state.ID);
+
+    public bool IsState(uint id) => currentState != null && currentState.ID == id;
+
+    public IState? GetCurrentState() => currentState;
+
+    /// <summary>The state registered under the id, cast to <typeparamref name="L"/> (a state of another type fails the cast).</summary>
+    public L? GetState<L>(uint id)
+        where L : class
+    {
+        if (!StateDictionary.TryGetValue(id, out IState? state))
+        {
+            Log.Error("The state is not find");
+            return null;
+        }
+
+        return (L)state;
+    }
+
+    public void OnUpdate() => currentState?.OnUpdate();
+
+    public void OnFixedUpdate() => currentState?.OnFixedUpdate();
+
+    public void OnLateUpdate() => currentState?.OnLateUpdate();
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Flow;
+
+namespace Loomfall.Tests.Flow;
+
+/// <summary>Each test runs on a fresh stage stepped in quarter seconds (exact in binary floating point).</summary>
+public class DelayManagerTests
+{
+    private readonly MemoryLogSink log = new();
+    private readonly Stage stage;
+    private readonly List<string> journal = [];
+
+    public DelayManagerTests()
+    {
+        Log.Sink = log;
+        stage = new Stage(new ManualClock(0.25f), new Vector2(800, 600));
+    }
+
+    [Fact]
+    public void InstanceLivesOnANodeUnderTheRootAndIsTheSameUntilDestroyed()
+    {
+        DelayManager first = DelayManager.Instance;
+        Assert.Equal("DelayManager", first.Node.Name);
+        Assert.Same(stage.Root, first.Node.Parent);
+        Assert.Same(first, DelayManager.Instance);
+        Assert.Same(first, stage.GetService<DelayManager>());
+
+        var other = new Stage(new ManualClock(), new Vector2(10, 10));
+        Assert.NotSame(first, DelayManager.Instance);
+        stage.MakeCurrent();
+        Assert.Same(first, DelayManager.Instance);
+        _ = other;
+    }
+
+    [Fact]
+    public void TimersDueInTheSameFrameFireTogetherInSlotOrder()
+    {
+        DelayManager.DelayCallBack(0.5f, Note("a"));
+        DelayManager.DelayCallBack(0.5f, Note("b"));
+        stage.Step();
+        Assert.Empty(journal);
+        stage.Step();
+        Assert.Equal(["a", "b"], journal);
+    }
+
+    [Fact]
+    public void ACountedTimerFiresItsCallsThenItsSlotIsReused()
+    {
+        var times = new List<double>();
+        DelayManager.DelayFun slot = DelayManager.DelayCallBack(1f, () => times.Add(stage.Clock.Time + stage.Clock.DeltaTime), 3u);
+        for (int i = 0; i < 16; i++)
+        {
+            stage.Step();
+        }
+
+        Assert.Equal([1.0, 2.0, 3.0], times);
+        Assert.False(slot.IsRun);
+        DelayManager.DelayFun next = DelayManager.DelayCallBack(0.25f, Note("next"));
+        Assert.Same(slot, next);
+        Assert.Single(DelayManager.Instance.RunList);
+    }
+
+    [Fact]
+    public void LoopZeroRepeatsUntilStoppedAndItsPeriodRoundsUpToWholeFrames()
+    {
+        int calls = 0;
+        DelayManager.DelayFun forever = DelayManager.DelayCallBack(0.3f, () => calls++, 0u);
+        for (int i = 0; i < 12; i++)
+        {
+            stage.Step();
+        }
+
+        Assert.Equal(6, calls); // every second frame: the overshoot is dropped
+        Assert.True(forever.IsRun);
+        DelayManager.StopAll();
+        stage.Step();
+        stage.Step();
+        Assert.Equal(6, calls);
+        Assert.False(forever.IsRun);
+    }
+
+    [Fact]
+    public void AZeroDelayFiresOnTheNextTickNeverInsideTheCall()
+    {
+        DelayManager.DelayCallBack(0f, Note("zero"));
+        Assert.Empty(journal);
+        stage.Step();
+        Assert.Equal(["zero"], journal);
+        stage.Step();
+        Assert.Single(journal);
+    }
+
+    [Fact]
+    public void ATimerScheduledFromACallbackIntoALaterSlotCountsTheSameFrame()
+    {
+        DelayManager.DelayCallBack(0.25f, () =>
+        {
+            journal.Add("outer");
+            DelayManager.DelayCallBack(0.25f, Note("appended"));
+        });
+        stage.Step();
+        Assert.Equal(["outer", "appended"], journal);
+        Assert.Equal(2, DelayManager.Instance.RunList.Count);
+    }
+
+    [Fact]
+    public void ATimerScheduledFromACallbackIntoAnEarlierSlotStartsNextFrame()
+    {
+        DelayManager.DelayCallBack(0.25f, Note("first"));
+        DelayManager.DelayCallBack(0.5f, () =>
+        {
+            journal.Add("second");
+            DelayManager.DelayCallBack(0.25f, Note("reused"));
+        });
+        stage.Step();
+        stage.Step(); // slot 0 is idle now and is taken by the new timer
+        Assert.Equal(["first", "second"], journal);
+        stage.Step();
+        Assert.Equal(["first", "second", "reused"], journal);
+        Assert.Equal(2, DelayManager.Instance.RunList.Count);
+    }
+
+    [Fact]
+    public void PauseHoldsOldTimersButNotNewOnesOrThoseThatIgnoreIt()
+    {
+        DelayManager.DelayFun held = DelayManager.DelayCallBack(0.5f, Note("held"));
+        DelayManager.DelayCallBack(0.5f, Note("ignores"), true);
+        stage.Step();
+        DelayManager.PasueAll();
+        DelayManager.DelayCallBack(0.5f, Note("new"));
+        stage.Step();
+        stage.Step();
+        Assert.Equal(["ignores", "new"], journal);
+        Assert.Equal(0.25f, held.Timer);
+
+        DelayManager.UnPasueAll();
+        stage.Step();
+        Assert.Equal(["ignores", "new", "held"], journal);
+    }
+
+    [Fact]
+    public void ADestroyedDependenceCancelsTheTimerSilently()
+    {
+        Node card = stage.Root.CreateChild("card");
+        DelayManager.DelayFun slot = DelayManager.DelayCallBack(0.5f, Note("fired"), card);
+        stage.Step();
+        card.Destroy();
+        stage.Step();
+        Assert.Empty(journal);
+        Assert.False(slot.IsRun);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void DestroyingTheServiceCancelsItsTimersAndTheNextCallMakesAFreshOne()
+    {
+        DelayManager first = DelayManager.Instance;
+        DelayManager.DelayCallBack(0.5f, Note("lost"));
+        DelayManager.DelayCallBack(0.5f, Note("lost too"), 0u);
+        stage.Step();
+        DelayManager.DestroySelf();
+        stage.Step();
+        stage.Step();
+        Assert.Empty(journal);
+
+        DelayManager.DelayCallBack(0.25f, Note("fresh"));
+        Assert.NotSame(first, DelayManager.Instance);
+        Assert.Single(DelayManager.Instance.RunList);
+        stage.Step();
+        Assert.Equal(["fresh"], journal);
+        Assert.Single(stage.Root.Children, n => n.Name == "DelayManager");
+    }
+
+    [Fact]
+    public void AnEmptyCallbackStillCountsItsCalls()
+    {
+        DelayManager.DelayFun slot = DelayManager.DelayCallBack(0.25f, null, 2u);
+        stage.Step();
+        Assert.True(slot.IsRun);
+        Assert.Equal(1u, slot.Loop);
+        stage.Step();
+        Assert.False(slot.IsRun);
+    }
+
+    [Fact]
+    public void TimersTickAfterCoroutinesAndBeforeTweensInTheFrame()
+    {
+        var order = new List<string>();
+        stage.AddHook(FramePhase.Coroutines, _ => order.Add("coroutines"));
+        stage.AddHook(FramePhase.Tweens, _ => order.Add("tweens"));
+        DelayManager.DelayCallBack(0f, () => order.Add("delay"));
+        stage.Step();
+        Assert.Equal(["coroutines", "delay", "tweens"], order);
+    }
+
+    [Fact]
+    public void AFailingCallbackIsLoggedAndItsTimerStillCounts()
+    {
+        DelayManager.DelayFun slot = DelayManager.DelayCallBack(0.25f, () => throw new InvalidOperationException("boom"));
+        DelayManager.DelayCallBack(0.25f, Note("after"));
+        stage.Step();
+        Assert.Contains(log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(["after"], journal);
+        Assert.False(slot.IsRun);
+    }
+
+    [Fact]
+    public void ACallbackThatStopsAllAndReschedulesKeepsTheNewTimer()
+    {
+        DelayManager.DelayCallBack(0.25f, () =>
+        {
+            DelayManager.StopAll();
+            DelayManager.DelayCallBack(0.5f, Note("rescheduled"));
+        });
+        stage.Step();
+        stage.Step();
+        stage.Step();
+        Assert.Equal(["rescheduled"], journal);
+    }
+
+    [Fact]
+    public void AnAbsentDependenceArrayIsRefused() =>
+        Assert.Throws<ArgumentNullException>(() => DelayManager.DelayCallBack(1f, Note("x"), (object?[])null!));
+
+    private Action Note(string entry) => () => journal.Add(entry);
+}
