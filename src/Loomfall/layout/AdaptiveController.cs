@@ -120,6 +120,22 @@ public sealed class AdaptiveController : Component
         return new Registration(this, entry);
     }
 
+    /// <summary>
+    /// Places every adaptive element under <paramref name="root"/> (inactive ones too) for the current layout,
+    /// as a newly made panel needs before it is shown; the root's own element only when asked.
+    /// </summary>
+    public void ApplyCurrentLayout(Node root, bool includeRoot = true)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (AdaptiveElement e in root.GetComponentsInChildren<AdaptiveElement>(includeInactive: true).ToArray())
+        {
+            if (includeRoot || e.Node != root)
+            {
+                e.SetRectTransform(LayoutId, CurrentScale);
+            }
+        }
+    }
+
     /// <summary>Switches when the screen size differs from the one of the last switch.</summary>
     public bool CheakLayout(bool leftHand)
     {

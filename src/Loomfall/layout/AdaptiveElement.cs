@@ -37,6 +37,18 @@ public sealed class AdaptiveElement : Component
 
     public override void Awake()
     {
+        EnsureData();
+        Register();
+    }
+
+    // An element on a node that was never active has not woken yet, but a panel may still place it.
+    private void EnsureData()
+    {
+        if (Rt != null)
+        {
+            return;
+        }
+
         Rt = Node;
         foreach (AdaptiveData d in AdaptiveDatas)
         {
@@ -48,8 +60,6 @@ public sealed class AdaptiveElement : Component
                 }
             }
         }
-
-        Register();
     }
 
     // A template may be instantiated before the controller exists; then the element joins when it starts.
@@ -64,6 +74,7 @@ public sealed class AdaptiveElement : Component
     /// <summary>Places the element for layout <paramref name="id"/> at scale <paramref name="scale"/>.</summary>
     public void SetRectTransform(int id, float scale)
     {
+        EnsureData();
         if (Rt == null || Rt.IsDestroyed)
         {
             return;

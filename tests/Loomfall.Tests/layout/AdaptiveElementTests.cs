@@ -128,4 +128,24 @@ public class AdaptiveElementTests
         Assert.Equal(new Vector3(460, -270, 2), e.Node.LocalPosition);
         Assert.Equal(["AdaptiveElement: Button has two records for id:2"], log.Errors);
     }
+
+    [Fact]
+    public void A_panel_made_after_a_switch_is_placed_for_the_current_layout_on_request()
+    {
+        stage.ScreenSize = new Vector2(1920, 1080);
+        controller.CurrentLayout = 2;
+        Node made = panel.CreateChild("Made");
+        made.Size = new Vector2(1000, 600);
+        AdaptiveElement root = made.AddComponent(new AdaptiveElement { AdaptiveDatas = [Record(2)] });
+        Node hidden = made.CreateChild("Hidden");
+        hidden.SetActive(false);
+        AdaptiveElement child = Element(hidden, ChangeType.NotScale, Record(2));
+
+        controller.ApplyCurrentLayout(made, includeRoot: false);
+        Assert.Equal(new Vector3(460, -270, 2), child.Node.LocalPosition);
+        Assert.Equal(Vector3.Zero, root.Node.LocalPosition);
+
+        controller.ApplyCurrentLayout(made);
+        Assert.Equal(new Vector3(460, -270, 2), root.Node.LocalPosition);
+    }
 }
