@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 
 namespace Loomfall.Engine.Scene.Templates;
@@ -66,7 +65,7 @@ public sealed class TemplateDescription
     public string ToJson()
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", CurrentVersion);
@@ -80,7 +79,8 @@ public sealed class TemplateDescription
             w.WriteEndObject();
         }
 
-        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+        using JsonDocument doc = JsonDocument.Parse(stream.ToArray());
+        return TemplateJson.Pretty(doc.RootElement);
     }
 
     private static TemplateNode ParseNode(JsonElement e, string parentPath)

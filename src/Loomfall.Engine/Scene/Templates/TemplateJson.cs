@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace Loomfall.Engine.Scene.Templates;
@@ -51,4 +52,81 @@ internal static class TemplateJson
 
     /// <summary>A rotation written as one number (about z) or Euler [x, y, z] in degrees.</summary>
     public static Vector3 ToEuler(string key, float[] v) => v.Length == 1 ? new Vector3(0, 0, v[0]) : ToVector3(key, v);
+
+    /// <summary>
+    /// Indented JSON with short arrays of plain values kept on one line ("size": [200, 80]), so that
+    /// templates stay readable and a changed number shows as one changed line in a diff.
+    /// </summary>
+    public static string Pretty(JsonElement e)
+    {
+        var sb = new StringBuilder();
+        Write(sb, e, 0);
+        sb.Append('\n');
+        return sb.ToString();
+    }
+
+    private static void Write(StringBuilder sb, JsonElement e, int depth)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                if (!e.EnumerateObject().Any())
+                {
+                    sb.Append("{}");
+                    return;
+                }
+
+                sb.Append("{\n");
+                bool first = true;
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    if (!first)
+                    {
+                        sb.Append(",\n");
+                    }
+
+                    first = false;
+                    Indent(sb, depth + 1);
+                    sb.Append(JsonSerializer.Serialize(p.Name, Options)).Append(": ");
+                    Write(sb, p.Value, depth + 1);
+                }
+
+                sb.Append('\n');
+                Indent(sb, depth);
+                sb.Append('}');
+                return;
+            case JsonValueKind.Array:
+                bool plain = e.EnumerateArray().All(x => x.ValueKind is not (JsonValueKind.Object or JsonValueKind.Array));
+                if (plain)
+                {
+                    sb.Append('[').AppendJoin(", ", e.EnumerateArray().Select(x => x.GetRawText())).Append(']');
+                    return;
+                }
+
+                sb.Append("[\n");
+                int i = 0;
+                foreach (JsonElement x in e.EnumerateArray())
+                {
+                    if (i++ > 0)
+                    {
+                        sb.Append(",\n");
+                    }
+
+                    Indent(sb, depth + 1);
+                    Write(sb, x, depth + 1);
+                }
+
+                sb.Append('\n');
+                Indent(sb, depth);
+                sb.Append(']');
+                return;
+            default:
+                sb.Append(e.GetRawText());
+                return;
+        }
+    }
+
+    private static void Indent(StringBuilder sb, int depth) => sb.Append(' ', depth * 2);
+
+    private static readonly JsonSerializerOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 }
