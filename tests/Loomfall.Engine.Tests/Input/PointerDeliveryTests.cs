@@ -176,7 +176,7 @@ public sealed class PointerDeliveryTests
     {
         Assert.Same(f.Input, InputSystem.Of(f.Stage));
         Assert.Same(f.Input, f.Stage.GetService<InputSystem>());
-        var other = new Stage(new Timing.ManualClock(), new Vector2(10, 10));
+        var other = new Stage(new Loomfall.Engine.Timing.ManualClock(), new Vector2(10, 10));
         Assert.NotSame(f.Input, InputSystem.Of(other));
     }
 
