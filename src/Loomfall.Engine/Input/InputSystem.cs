@@ -23,10 +23,12 @@ public sealed class InputSystem
     private readonly List<Node> hits = [];
     private PointerEventData pointer = new();
     private Vector2 lastPosition;
+    private readonly Func<Vector2, Node?> raycast;
 
     private InputSystem(Stage stage)
     {
         this.stage = stage;
+        raycast = Raycast;
         stage.AddHook(FramePhase.Input, _ => Deliver());
     }
 
@@ -193,7 +195,7 @@ public sealed class InputSystem
         pointer.Delta = p - lastPosition;
         pointer.Position = p;
         lastPosition = p;
-        pointer.NodeUnderPointer = Raycast(p);
+        pointer.UnderPointerAt(p, raycast);
         if (!pointer.IsPressed || pointer.DragNode == null)
         {
             return;
@@ -238,9 +240,11 @@ public sealed class InputSystem
         }
 
         pointer.Delta = Vector2.Zero;
-        Node? under = cancelled ? null : Raycast(p);
-        pointer.NodeUnderPointer = under;
         pointer.IsPressed = false;
+
+        // Taken before any handler runs, so what the release handlers do cannot change which object was hit.
+        pointer.NodeUnderPointer = cancelled ? null : Raycast(p);
+
 
         if (pointer.PressedNode != null)
         {
@@ -250,7 +254,7 @@ public sealed class InputSystem
         if (!cancelled && pointer.EligibleForClick && !pointer.IsDragging)
         {
             Node? clickOwner = FindHandler<IPointerClickHandler>(pointer.PressHit);
-            if (clickOwner != null && clickOwner == FindHandler<IPointerClickHandler>(under))
+            if (clickOwner != null && clickOwner == FindHandler<IPointerClickHandler>(pointer.NodeUnderPointer))
             {
                 SendTo<IPointerClickHandler>(clickOwner, (h, d) => h.OnPointerClick(d));
             }
@@ -260,7 +264,7 @@ public sealed class InputSystem
         {
             if (!cancelled)
             {
-                Send<IDropHandler>(under, (h, d) => h.OnDrop(d));
+                Send<IDropHandler>(pointer.NodeUnderPointer, (h, d) => h.OnDrop(d));
             }
 
             if (pointer.DragNode != null)

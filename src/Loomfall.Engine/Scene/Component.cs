@@ -81,6 +81,17 @@ public abstract class Component
     {
     }
 
+    /// <summary>Disables and removes this component from its node (its OnDisable and OnDestroy run now).</summary>
+    public void Destroy()
+    {
+        if (Node == null || IsDestroyed)
+        {
+            return;
+        }
+
+        Node.RemoveComponent(this);
+    }
+
     public T? GetComponent<T>()
         where T : class => Node.GetComponent<T>();
 

@@ -145,6 +145,16 @@ public class Node
     {
         get
         {
+            if (localEuler == Vector3.Zero)
+            {
+                // Most nodes never turn; skip the three rotations (ray casts and drawing walk every node).
+                return new Matrix4x4(
+                    localScale.X, 0, 0, 0,
+                    0, localScale.Y, 0, 0,
+                    0, 0, localScale.Z, 0,
+                    localPosition.X, localPosition.Y, localPosition.Z, 1);
+            }
+
             const float deg = MathF.PI / 180f;
             return Matrix4x4.CreateScale(localScale)
                 * Matrix4x4.CreateRotationZ(localEuler.Z * deg)

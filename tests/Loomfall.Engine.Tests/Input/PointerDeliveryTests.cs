@@ -102,6 +102,28 @@ public sealed class PointerDeliveryTests
     }
 
     [Fact]
+    public void ADraggedCardFollowsThePointerAndTheFilterRevealsTheGapBelowIt()
+    {
+        Node board = f.Stage.Root.CreateChild("Board");
+        Node gap = f.Target(board, "Gap", new Vector2(200, 0), new Vector2(80, 120));
+        Node other = f.Target(board, "Other", new Vector2(100, 0), new Vector2(80, 120));
+        Node card = f.Target(board, "Card", Vector2.Zero, new Vector2(80, 120), record: false);
+        var drag = card.AddComponent(new CardDrag(f.Input, gap));
+        f.Down(0, 0);
+        f.Move(10, 0);
+        f.Move(200, 5);
+        f.Up(200, 5);
+        f.Stage.Step();
+
+        Assert.Equal(new Vector3(200, 5, 0), card.LocalPosition);
+        Assert.Equal("Gap", drag.UnderAtRelease?.Name);
+        Assert.Equal(["Gap:drop"], f.Journal);
+        Assert.Null(f.Input.Filter);
+        Assert.Equal("Card", f.Input.Raycast(new Vector2(200, 5))?.Name);
+        Assert.NotNull(other);
+    }
+
+    [Fact]
     public void ReleasingOverAnotherObjectIsNoClick()
     {
         Node button = f.Stage.Root.CreateChild("Button");
@@ -178,6 +200,24 @@ public sealed class PointerDeliveryTests
         Assert.Same(f.Input, f.Stage.GetService<InputSystem>());
         var other = new Stage(new Loomfall.Engine.Timing.ManualClock(), new Vector2(10, 10));
         Assert.NotSame(f.Input, InputSystem.Of(other));
+    }
+
+    // Like a card: while dragged only the gaps take the pointer, so what lies under the released card is the gap.
+    private sealed class CardDrag(InputSystem input, Node gap) : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Node? UnderAtRelease { get; private set; }
+
+        public void OnPointerDown(PointerEventData eventData)
+        {
+        }
+
+        public void OnBeginDrag(PointerEventData eventData) => input.Filter = n => n == gap;
+
+        public void OnDrag(PointerEventData eventData) => Node.LocalPosition += new Vector3(eventData.Delta, 0);
+
+        public void OnPointerUp(PointerEventData eventData) => UnderAtRelease = eventData.NodeUnderPointer;
+
+        public void OnEndDrag(PointerEventData eventData) => input.Filter = null;
     }
 
     private sealed class PressOnly(List<string> journal) : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler

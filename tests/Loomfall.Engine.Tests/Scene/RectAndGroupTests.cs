@@ -118,4 +118,32 @@ public sealed class RectAndGroupTests
         Assert.Equal(blocks, leaf.BlocksRaycasts);
         Assert.Equal(alpha * 0.5f, image.DrawColor.A, 5);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 30f, 2f)]
+    [InlineData(20f, 45f, 0f, 0.5f)]
+    public void LocalMatrixIsScaleThenTurnThenMove(float ex, float ey, float ez, float scale)
+    {
+        var n = new Node { LocalPosition = new Vector3(5, -7, 2), LocalEuler = new Vector3(ex, ey, ez), LocalScale = new Vector3(scale, scale * 2, 1) };
+        const float deg = MathF.PI / 180f;
+        Matrix4x4 expected = Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateRotationZ(ez * deg)
+            * Matrix4x4.CreateRotationX(ex * deg) * Matrix4x4.CreateRotationY(ey * deg) * Matrix4x4.CreateTranslation(n.LocalPosition);
+        Vector3 p = new(3, 4, 0);
+        Vector3 want = Vector3.Transform(p, expected), got = Vector3.Transform(p, n.LocalMatrix);
+        Assert.True(Vector3.Distance(want, got) < 1e-4f, $"{want} vs {got}");
+    }
+
+    [Fact]
+    public void ADestroyedComponentIsDisabledRemovedAndToldOnce()
+    {
+        Node n = stage.Root.CreateChild("N");
+        var group = n.AddComponent(new CanvasGroup { Alpha = 0.5f });
+        group.Destroy();
+        group.Destroy();
+        Assert.True(group.IsDestroyed);
+        Assert.False(group.IsLive);
+        Assert.Empty(n.Components);
+        Assert.Equal(1f, n.EffectiveAlpha);
+    }
 }
