@@ -102,6 +102,8 @@ public static class ArtCatalog
             package.Add("fonts/" + Path.GetFileName(file), File.ReadAllBytes(file));
         }
 
+        package.Add("fonts/fonts.json", FontSet.Manifest());
+
         return package;
     }
 
