@@ -1,3 +1,5 @@
+using Loomfall.Engine.Platform;
+
 namespace Loomfall.I18n;
 
 /// <summary>Maps the platform's language and country codes onto an interface language.</summary>
@@ -79,14 +81,6 @@ public static class LanguageDetector
     }
 
     /// <summary>The language the platform's locale selects now; without a locale source, <see cref="MySystemLanguage.Unknown"/>.</summary>
-    public static MySystemLanguage Detect(ILocaleSource? locale)
-    {
-        if (locale == null)
-        {
-            return MySystemLanguage.Unknown;
-        }
-
-        string? language = locale.GetLanguage();
-        return string.IsNullOrEmpty(language) ? MySystemLanguage.Unknown : Detect(language, locale.GetCountry());
-    }
+    public static MySystemLanguage Detect(ILocale? locale) =>
+        locale == null ? MySystemLanguage.Unknown : Detect(locale.LanguageCode, locale.CountryCode);
 }

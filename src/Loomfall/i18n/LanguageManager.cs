@@ -1,5 +1,6 @@
 using System.Globalization;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 
 namespace Loomfall.I18n;
@@ -30,8 +31,8 @@ public sealed class LanguageManager : Component
     /// <summary>Where the language files are read from (the packaged data folder).</summary>
     public IPackagedFileSource? Files { get; set; }
 
-    /// <summary>The platform's locale; when null, the stage's <see cref="ILocaleSource"/> service is asked.</summary>
-    public ILocaleSource? Locale { get; set; }
+    /// <summary>The platform's locale; when null, the stage's <see cref="ILocale"/> or <see cref="IPlatform"/> service is asked.</summary>
+    public ILocale? Locale { get; set; }
 
     /// <summary>The authored language list, default language and template. Setting it before the first load also resets <see cref="CurrentLanguage"/> to the default.</summary>
     public LanguageSettings Settings
@@ -68,7 +69,14 @@ public sealed class LanguageManager : Component
     public IReadOnlyDictionary<string, string>? CurrentLanguaeInfo => currentLanguaeInfo;
 
     /// <summary>The locale that detection reads now.</summary>
-    internal ILocaleSource? EffectiveLocale => Locale ?? (Node?.Stage ?? Stage.Current)?.GetService<ILocaleSource>();
+    internal ILocale? EffectiveLocale
+    {
+        get
+        {
+            Stage? stage = Node?.Stage ?? Stage.Current;
+            return Locale ?? stage?.GetService<ILocale>() ?? stage?.GetService<IPlatform>()?.Locale;
+        }
+    }
 
     public override void Awake()
     {

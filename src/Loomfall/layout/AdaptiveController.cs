@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
 
 namespace Loomfall.Layout;
 
@@ -127,6 +128,7 @@ public sealed class AdaptiveController : Component
     public void ApplyCurrentLayout(Node root, bool includeRoot = true)
     {
         ArgumentNullException.ThrowIfNull(root);
+        Adopt(root);
         foreach (AdaptiveElement e in root.GetComponentsInChildren<AdaptiveElement>(includeInactive: true).ToArray())
         {
             if (includeRoot || e.Node != root)
@@ -134,6 +136,26 @@ public sealed class AdaptiveController : Component
                 e.SetRectTransform(LayoutId, CurrentScale);
             }
         }
+    }
+
+    /// <summary>
+    /// Gives every node under <paramref name="root"/> whose template declared per-layout placements an
+    /// <see cref="AdaptiveElement"/> for them (once); returns how many were added. Call it after building a template.
+    /// </summary>
+    public static int Adopt(Node root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        int added = 0;
+        foreach (TemplateAdaptive t in root.GetComponentsInChildren<TemplateAdaptive>(includeInactive: true).ToArray())
+        {
+            if (t.Node.GetComponent<AdaptiveElement>() == null)
+            {
+                t.Node.AddComponent(AdaptiveElement.FromTemplate(t));
+                added++;
+            }
+        }
+
+        return added;
     }
 
     /// <summary>Switches when the screen size differs from the one of the last switch.</summary>

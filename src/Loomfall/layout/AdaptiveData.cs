@@ -1,11 +1,12 @@
 using System.Numerics;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
 
 namespace Loomfall.Layout;
 
 /// <summary>
-/// Where an element sits in the layouts listed in <see cref="HashSet"/>. A value left null keeps what the
-/// element has, so a record may move an element without resizing it.
+/// Where an element sits in the layouts listed in <see cref="HashSet"/>. A value left null is the one the
+/// node was made with (its template rectangle), so a record may move an element without resizing it.
 /// </summary>
 public sealed record AdaptiveData
 {
@@ -20,7 +21,7 @@ public sealed record AdaptiveData
 
     public Vector2? Pivot { get; init; }
 
-    /// <summary>Fractions of the reference rectangle's size added to the position (−0.5 … 0.5 spans a centred parent).</summary>
+    /// <summary>Fractions of the reference rectangle's size added to the position (−0.5 … 0.5 spans a centred parent); null is (0, 0).</summary>
     public Vector2? Ancors { get; init; }
 
     /// <summary>Offset from the anchor point.</summary>
@@ -39,4 +40,23 @@ public sealed record AdaptiveData
 
     /// <summary>Shows or hides the element in these layouts; null leaves it.</summary>
     public bool? Active { get; init; }
+
+    /// <summary>The record of a template's "adaptive" block.</summary>
+    public static AdaptiveData FromRecord(AdaptiveRecord r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        return new AdaptiveData
+        {
+            Name = r.Name,
+            HashSet = r.Layouts,
+            SizeDelta = r.Size,
+            Pivot = r.Pivot,
+            Ancors = r.Anchor,
+            LocalPosition = r.Position,
+            LocalScale = r.Scale,
+            Rotation = r.Rotation,
+            ParentPath = r.Parent,
+            Active = r.Active,
+        };
+    }
 }

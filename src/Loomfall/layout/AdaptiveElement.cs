@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
 
 namespace Loomfall.Layout;
 
@@ -16,11 +17,16 @@ public sealed class AdaptiveElement : Component
 
     private readonly Dictionary<int, AdaptiveData> dataDic = [];
     private IDisposable? registration;
+    private Vector2 madeSize;
+    private Vector2 madePivot;
+    private Vector3 madePosition;
+    private Vector3 madeScale;
+    private Vector3 madeEuler;
 
     /// <summary><c>rt</c>: the element's rectangle, its node.</summary>
     public Node? Rt { get; private set; }
 
-    public ChangeType ChangeType { get; set; }
+    public AdaptiveChangeType ChangeType { get; set; }
 
     /// <summary><c>ancors</c>: the anchor fractions in use, taken from each layout's record.</summary>
     public Vector2 Ancors { get; set; }
@@ -34,6 +40,19 @@ public sealed class AdaptiveElement : Component
 
     /// <summary>The record of each layout id.</summary>
     public IReadOnlyDictionary<int, AdaptiveData> DataDic => dataDic;
+
+    /// <summary>An element carrying the placements a template gave its node.</summary>
+    public static AdaptiveElement FromTemplate(TemplateAdaptive t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new AdaptiveElement
+        {
+            ChangeType = t.ChangeType,
+            Priority = t.Priority,
+            IsChangeParent = t.ChangeParent,
+            AdaptiveDatas = t.Records.Select(AdaptiveData.FromRecord).ToArray(),
+        };
+    }
 
     public override void Awake()
     {
@@ -50,6 +69,11 @@ public sealed class AdaptiveElement : Component
         }
 
         Rt = Node;
+        madeSize = Rt.Size;
+        madePivot = Rt.Pivot;
+        madePosition = Rt.LocalPosition;
+        madeScale = Rt.LocalScale;
+        madeEuler = Rt.LocalEuler;
         foreach (AdaptiveData d in AdaptiveDatas)
         {
             foreach (int id in d.HashSet)
@@ -95,38 +119,22 @@ public sealed class AdaptiveElement : Component
             }
         }
 
-        if (d.Pivot is Vector2 pivot)
-        {
-            Rt.Pivot = pivot;
-        }
+        // A value the record leaves out is the one the node was made with, so each layout's placement
+        // is the same whichever layout came before it.
+        Rt.Pivot = d.Pivot ?? madePivot;
 
-        if (d.Ancors is Vector2 ancors)
-        {
-            Ancors = ancors;
-        }
+        // Anchors belong to the record, not the node: a record without them is anchored at the centre.
+        Ancors = d.Ancors ?? Vector2.Zero;
 
         Vector2 r = ReferenceSize();
         var anchorPoint = new Vector3(r.X * Ancors.X, r.Y * Ancors.Y, 0f);
-        float offsetScale = ChangeType == ChangeType.NotScale ? 1f : scale;
-        if (d.SizeDelta is Vector2 size)
-        {
-            Rt.Size = ChangeType == ChangeType.ForSize ? size * scale : size;
-        }
-
-        if (d.LocalPosition is Vector3 p)
-        {
-            Rt.LocalPosition = (p * offsetScale) + anchorPoint;
-        }
-
-        if (d.LocalScale is Vector3 s)
-        {
-            Rt.LocalScale = ChangeType == ChangeType.ForScale ? s * scale : s;
-        }
-
-        if (d.Rotation is Vector3 rotation)
-        {
-            Rt.LocalEuler = rotation - ParentEuler();
-        }
+        float offsetScale = ChangeType == AdaptiveChangeType.NotScale ? 1f : scale;
+        Vector2 size = d.SizeDelta ?? madeSize;
+        Rt.Size = ChangeType == AdaptiveChangeType.ForSize ? size * scale : size;
+        Rt.LocalPosition = ((d.LocalPosition ?? madePosition) * offsetScale) + anchorPoint;
+        Vector3 localScale = d.LocalScale ?? madeScale;
+        Rt.LocalScale = ChangeType == AdaptiveChangeType.ForScale ? localScale * scale : localScale;
+        Rt.LocalEuler = d.Rotation is Vector3 rotation ? rotation - ParentEuler() : madeEuler;
 
         if (d.Active is bool active)
         {

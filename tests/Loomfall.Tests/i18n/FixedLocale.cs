@@ -1,14 +1,14 @@
-using Loomfall.I18n;
+using Loomfall.Engine.Platform;
 
 namespace Loomfall.Tests.I18n;
 
-internal sealed class FixedLocale(string? language, string? country = "") : ILocaleSource
+internal sealed class FixedLocale(string? language, string? country = "") : ILocale
 {
     public string? Language { get; set; } = language;
 
     public string? Country { get; set; } = country;
 
-    public string? GetLanguage() => Language;
+    public string LanguageCode => Language ?? string.Empty;
 
-    public string? GetCountry() => Country;
+    public string CountryCode => Country ?? string.Empty;
 }

@@ -1,3 +1,4 @@
+using Loomfall.Engine.Platform;
 using Loomfall.I18n;
 
 namespace Loomfall.Tests.I18n;
@@ -33,7 +34,7 @@ public class LanguageDetectorTests
     [Fact]
     public void Without_a_locale_nothing_is_detected()
     {
-        Assert.Equal(MySystemLanguage.Unknown, LanguageDetector.Detect((ILocaleSource?)null));
+        Assert.Equal(MySystemLanguage.Unknown, LanguageDetector.Detect((ILocale?)null));
     }
 
     [Fact]

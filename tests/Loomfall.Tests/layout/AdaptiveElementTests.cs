@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Timing;
 using Loomfall.Layout;
 
@@ -32,14 +33,14 @@ public class AdaptiveElementTests
         Rotation = new Vector3(0, 0, 15),
     };
 
-    private AdaptiveElement Element(Node parent, ChangeType type, params AdaptiveData[] records) =>
+    private AdaptiveElement Element(Node parent, AdaptiveChangeType type, params AdaptiveData[] records) =>
         parent.CreateChild("Button").AddComponent(new AdaptiveElement { ChangeType = type, AdaptiveDatas = records });
 
     [Theory]
-    [InlineData(ChangeType.NotScale, 200, 100, 1, 460, -270, 2)]
-    [InlineData(ChangeType.ForScale, 200, 100, 2, 420, -240, 4)]
-    [InlineData(ChangeType.ForSize, 400, 200, 1, 420, -240, 4)]
-    public void Scale_two_is_applied_by_change_type(ChangeType type, float w, float h, float localScale, float x, float y, float z)
+    [InlineData(AdaptiveChangeType.NotScale, 200, 100, 1, 460, -270, 2)]
+    [InlineData(AdaptiveChangeType.ForScale, 200, 100, 2, 420, -240, 4)]
+    [InlineData(AdaptiveChangeType.ForSize, 400, 200, 1, 420, -240, 4)]
+    public void Scale_two_is_applied_by_change_type(AdaptiveChangeType type, float w, float h, float localScale, float x, float y, float z)
     {
         AdaptiveElement e = Element(panel, type, Record(0, 1));
 
@@ -56,7 +57,7 @@ public class AdaptiveElementTests
     [Fact]
     public void Elements_follow_every_switch_and_keep_their_place_in_layouts_without_a_record()
     {
-        AdaptiveElement e = Element(panel, ChangeType.ForScale, Record(0, 1), Record(2) with { LocalPosition = new Vector3(100, 0, 0) });
+        AdaptiveElement e = Element(panel, AdaptiveChangeType.ForScale, Record(0, 1), Record(2) with { LocalPosition = new Vector3(100, 0, 0) });
 
         stage.ScreenSize = new Vector2(1920, 1080);
         controller.CurrentLayout = 2;
@@ -71,13 +72,13 @@ public class AdaptiveElementTests
     public void The_reference_rectangle_is_the_nearest_ancestor_with_a_size()
     {
         Node group = panel.CreateChild("Group");
-        AdaptiveElement e = Element(group, ChangeType.NotScale, Record(0));
+        AdaptiveElement e = Element(group, AdaptiveChangeType.NotScale, Record(0));
 
         e.SetRectTransform(0, 1f);
         Assert.Equal(new Vector3(460, -270, 2), e.Node.LocalPosition);
 
         Node loose = stage.Root.CreateChild("Loose");
-        AdaptiveElement top = Element(loose, ChangeType.NotScale, Record(0));
+        AdaptiveElement top = Element(loose, AdaptiveChangeType.NotScale, Record(0));
         top.SetRectTransform(0, 1f);
         Assert.Equal(new Vector3(-40 + 540, 30 - 960, 2), top.Node.LocalPosition);
     }
@@ -88,7 +89,7 @@ public class AdaptiveElementTests
         Node left = stage.Root.CreateChild("LeftPanel0");
         left.Size = new Vector2(300, 1080);
         left.LocalEuler = new Vector3(0, 0, 5);
-        AdaptiveElement e = Element(panel, ChangeType.NotScale, Record(0), Record(3) with { ParentPath = "LeftPanel0" });
+        AdaptiveElement e = Element(panel, AdaptiveChangeType.NotScale, Record(0), Record(3) with { ParentPath = "LeftPanel0" });
         e.IsChangeParent = true;
 
         e.SetRectTransform(3, 1f);
@@ -121,7 +122,7 @@ public class AdaptiveElementTests
     [Fact]
     public void A_record_for_an_id_that_an_earlier_record_took_is_refused()
     {
-        AdaptiveElement e = Element(panel, ChangeType.NotScale, Record(0, 2), Record(2) with { LocalPosition = Vector3.Zero });
+        AdaptiveElement e = Element(panel, AdaptiveChangeType.NotScale, Record(0, 2), Record(2) with { LocalPosition = Vector3.Zero });
 
         e.SetRectTransform(2, 1f);
 
@@ -139,7 +140,7 @@ public class AdaptiveElementTests
         AdaptiveElement root = made.AddComponent(new AdaptiveElement { AdaptiveDatas = [Record(2)] });
         Node hidden = made.CreateChild("Hidden");
         hidden.SetActive(false);
-        AdaptiveElement child = Element(hidden, ChangeType.NotScale, Record(2));
+        AdaptiveElement child = Element(hidden, AdaptiveChangeType.NotScale, Record(2));
 
         controller.ApplyCurrentLayout(made, includeRoot: false);
         Assert.Equal(new Vector3(460, -270, 2), child.Node.LocalPosition);
