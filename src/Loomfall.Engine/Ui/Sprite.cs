@@ -28,6 +28,12 @@ public sealed class Sprite
 
     public Vector2 Pivot { get; }
 
+    /// <summary>
+    /// For frames drawn stretched: pixels at each edge of the region that keep their size (nine-slice);
+    /// none by default.
+    /// </summary>
+    public Padding Border { get; init; }
+
     public Vector2 Size => new(Region.Width, Region.Height);
 
     public override string ToString() => Name;
