@@ -13,6 +13,7 @@ using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
+using Loomfall.Engine.Text;
 using Loomfall.Engine.Timing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -35,7 +36,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly FrameStats stats = new();
     private SceneRenderer? renderer;
-    private InterimLabelRasterizer? labels;
+    private TextService? text;
     private DeviceInputReader? reader;
     private IInputTarget? target;
     private ScriptRunner? script;
@@ -150,8 +151,9 @@ public sealed class DesktopHost : Game, IScriptHost
         base.Initialize();
         var size = new Vector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         stage = new Stage(new RealClock(), size);
-        labels = new InterimLabelRasterizer();
-        renderer = new SceneRenderer(GraphicsDevice, labels);
+        text = TextService.Install(stage);
+        BundledFonts.AddFrom(text, System.IO.Path.Combine(Folders.PackagedDataPath, "Bundle"));
+        renderer = new SceneRenderer(GraphicsDevice, new TextServiceLabels(text));
         reader = new DeviceInputReader(Input);
         target = new InputSystemTarget(InputSystem.Of(stage));
         audio = OpenAlAudio.Open();
@@ -244,7 +246,7 @@ public sealed class DesktopHost : Game, IScriptHost
         if (disposing)
         {
             renderer?.Dispose();
-            labels?.Dispose();
+            text?.Dispose();
             Sounds?.Dispose();
             AudioSources?.Dispose();
         }

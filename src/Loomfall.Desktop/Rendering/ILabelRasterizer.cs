@@ -8,6 +8,9 @@ namespace Loomfall.Desktop.Rendering;
 /// <summary>Turns a label into a picture; the renderer only uploads and places it.</summary>
 public interface ILabelRasterizer
 {
+    /// <summary>Grows when something every label depends on changes (fonts were added), so labels are made again.</summary>
+    long Version { get; }
+
     /// <summary>
     /// Renders <paramref name="text"/> laid out in a box of <paramref name="box"/> pixels. The result's
     /// offset is where the picture's top-left corner sits relative to the box's top-left (y down).

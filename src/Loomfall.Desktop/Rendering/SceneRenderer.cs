@@ -201,7 +201,7 @@ public sealed class SceneRenderer : IDisposable
         // Rasterise at the scale the label is shown so that layout scaling does not blur it.
         float scale = MathF.Sqrt((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13));
         float rasterScale = Math.Clamp(MathF.Ceiling(scale * 4f) / 4f, 0.25f, 4f);
-        var key = new LabelKey(text.Content, text.FontSize, text.Bold, text.Color, new Vector2(r.Width, r.Height), text.Alignment, text.Wrap, rasterScale);
+        var key = new LabelKey(text.Content, text.FontSize, text.Bold, text.Color, new Vector2(r.Width, r.Height), text.Alignment, text.Wrap, rasterScale, labels.Version);
         LabelEntry entry = labelCache.GetOrCreateValue(text);
         if (entry.Key != key)
         {
@@ -249,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, p.Z), color, new XnaVector2(u, v));
     }
 
-    private readonly record struct LabelKey(string Text, float Size, bool Bold, Color4 Color, Vector2 Box, TextAlignment Align, bool Wrap, float Scale);
+    private readonly record struct LabelKey(string Text, float Size, bool Bold, Color4 Color, Vector2 Box, TextAlignment Align, bool Wrap, float Scale, long FontsVersion);
 
     private sealed class LabelEntry
     {
