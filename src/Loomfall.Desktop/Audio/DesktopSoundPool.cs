@@ -1,3 +1,4 @@
+using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 
@@ -8,7 +9,7 @@ namespace Loomfall.Desktop.Audio;
 /// <see cref="MaxStreams"/> voices at a time. When every voice is busy, the lowest-priority (then the
 /// oldest) voice gives way to a new sound of at least its priority; otherwise the new one is dropped.
 /// </summary>
-public sealed class DesktopSoundPool : IDisposable
+public sealed class DesktopSoundPool : ISoundPool
 {
     private readonly OpenAlAudio audio;
     private readonly Dictionary<int, Loaded> sounds = [];
@@ -48,6 +49,24 @@ public sealed class DesktopSoundPool : IDisposable
             return 0;
         }
     }
+
+    public int Load(byte[] data, string fileName)
+    {
+        try
+        {
+            return Load(SoundDecoder.Decode(new MemoryStream(data, false), System.IO.Path.GetExtension(fileName)), fileName);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("sound \"" + fileName + "\" could not be decoded: " + e.Message);
+            return 0;
+        }
+    }
+
+    /// <summary>Starts a sound once at the same volume on both sides.</summary>
+    public int Play(int soundId, float volume = 1f) => Play(soundId, volume, volume, 0, 0, 1f);
+
+    public bool IsDisposed { get; private set; }
 
     public int Load(PcmClip clip, string name)
     {
@@ -112,9 +131,21 @@ public sealed class DesktopSoundPool : IDisposable
         }
     }
 
-    public void Pause(int streamId) => Find(streamId)?.Instance.Pause();
+    public void Pause(int streamId)
+    {
+        if (Find(streamId) is { } v)
+        {
+            audio.Guard(v.Instance.Pause);
+        }
+    }
 
-    public void Resume(int streamId) => Find(streamId)?.Instance.Resume();
+    public void Resume(int streamId)
+    {
+        if (Find(streamId) is { } v)
+        {
+            audio.Guard(v.Instance.Resume);
+        }
+    }
 
     /// <summary>Pauses every voice (the application is paused) or resumes them.</summary>
     public void SetPaused(bool paused)
@@ -155,6 +186,7 @@ public sealed class DesktopSoundPool : IDisposable
 
     public void Dispose()
     {
+        IsDisposed = true;
         foreach (Voice v in voices.ToList())
         {
             StopVoice(v);

@@ -8,6 +8,7 @@ using Loomfall.Desktop.Platform;
 using Loomfall.Desktop.Rendering;
 using Loomfall.Desktop.Scenes;
 using Loomfall.Desktop.Scripting;
+using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
@@ -42,7 +43,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private ScriptRunner? script;
     private IReadOnlyList<ScriptCommand>? scriptCommands;
     private Stage? stage;
-    private OpenAlAudio? audio;
+    private OpenAlAudioDevice? audio;
     private long drawnVersion = -1;
     private long deliveredAtDraw = -1;
     private Point drawnSize;
@@ -55,6 +56,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private double lastFrameStartMs;
     private bool autoScreenshotTaken;
     private bool finishing;
+    private int focusedFps = FocusedFps;
 
     public DesktopHost(DesktopOptions options, UiCulture culture, AppFolders folders, IReadOnlyList<ScriptCommand>? script, TextWriter output)
     {
@@ -122,7 +124,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public DesktopSoundPool? Sounds { get; private set; }
 
-    public AudioSourcePool? AudioSources { get; private set; }
+    public DesktopPlatform? Platform { get; private set; }
 
     public bool IsPaused => paused;
 
@@ -156,14 +158,13 @@ public sealed class DesktopHost : Game, IScriptHost
         renderer = new SceneRenderer(GraphicsDevice, new TextServiceLabels(text));
         reader = new DeviceInputReader(Input);
         target = new InputSystemTarget(InputSystem.Of(stage));
-        audio = OpenAlAudio.Open();
-        Sounds = new DesktopSoundPool(audio, 16);
-        AudioSources = new AudioSourcePool(audio);
-        stage.SetService(Culture);
-        stage.SetService(Folders);
-        stage.SetService(new SystemOpener());
-        stage.SetService(Sounds);
-        stage.SetService(AudioSources);
+        audio = OpenAlAudioDevice.Open();
+        Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
+        Platform = new DesktopPlatform(Culture, Folders, audio, text, () => Quit(0));
+        Platform.DesktopScreen.Size = size;
+        Platform.DesktopScreen.FrameRateChanged += fps => TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        stage.SetService<IPlatform>(Platform);
+        stage.SetService<ISoundPool>(Sounds);
         EngineTestScene.Build(stage, Sounds, Culture.LanguageCountry);
         if (scriptCommands != null)
         {
@@ -183,7 +184,7 @@ public sealed class DesktopHost : Game, IScriptHost
         script?.Step(s.Clock.Time);
         Input.Deliver(target!);
         s.Step();
-        Sounds!.Update();
+        audio!.Update();
         frames++;
 
         if (options.ScreenshotFile != null && !autoScreenshotTaken && s.Clock.Time >= options.ScreenshotAfter)
@@ -247,8 +248,7 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             renderer?.Dispose();
             text?.Dispose();
-            Sounds?.Dispose();
-            AudioSources?.Dispose();
+            audio?.Dispose();
         }
 
         base.Dispose(disposing);
@@ -294,6 +294,10 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         Stage.ScreenSize = new Vector2(CurrentSize.X, CurrentSize.Y);
+        if (Platform != null)
+        {
+            Platform.DesktopScreen.Size = Stage.ScreenSize;
+        }
         return true;
     }
 
@@ -305,9 +309,13 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         paused = value;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (value ? PausedFps : FocusedFps));
-        Sounds?.SetPaused(value);
-        AudioSources?.SetPaused(value);
+        if (value)
+        {
+            focusedFps = Platform?.DesktopScreen.TargetFrameRate ?? FocusedFps;
+        }
+
+        SetFrameRate(value ? PausedFps : focusedFps);
+        audio?.SetPaused(value);
         IAppLifecycle? life = stage?.GetService<IAppLifecycle>();
         if (value)
         {
@@ -316,6 +324,18 @@ public sealed class DesktopHost : Game, IScriptHost
         else
         {
             life?.OnResume();
+        }
+    }
+
+    private void SetFrameRate(int fps)
+    {
+        if (Platform != null)
+        {
+            Platform.DesktopScreen.TargetFrameRate = fps;
+        }
+        else
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
 
 namespace Loomfall.Desktop.Platform;
 
@@ -9,7 +10,7 @@ namespace Loomfall.Desktop.Platform;
 /// are passed on, as one argument and never through a shell, so no text from data can become a
 /// command or open a local file.
 /// </summary>
-public sealed class SystemOpener
+public sealed class SystemOpener : IOpener
 {
     private readonly Func<ProcessStartInfo, bool> start;
 
@@ -45,6 +46,10 @@ public sealed class SystemOpener
             return false;
         }
     }
+
+    public bool OpenUrl(string url) => Open(url);
+
+    public bool EmailTo(string address, string subject, string body) => OpenEmail(address, subject, body);
 
     /// <summary>A mail draft to <paramref name="to"/> (may be empty) with subject and body.</summary>
     public bool OpenEmail(string? to, string subject, string body) => Open(MailTo(to, subject, body));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loomfall.Engine.Platform;
 
 namespace Loomfall.Desktop.Platform;
 
@@ -6,8 +7,12 @@ namespace Loomfall.Desktop.Platform;
 /// The user's interface language and country: from <c>--lang</c> when given, else from the POSIX
 /// locale variables (LC_ALL, then LC_MESSAGES, then LANG), else from the OS culture.
 /// </summary>
-public sealed record UiCulture(string Language, string Country)
+public sealed record UiCulture(string Language, string Country) : ILocale
 {
+    public string LanguageCode => Language;
+
+    public string CountryCode => Country;
+
     /// <summary>"language-country", or "language-" when no country is known.</summary>
     public string LanguageCountry => Language + "-" + Country;
 

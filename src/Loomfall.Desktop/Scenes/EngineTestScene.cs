@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loomfall.Desktop.Audio;
+using Loomfall.Engine.Audio;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
@@ -53,7 +54,7 @@ public static class EngineTestScene
         "한국어: 안녕하세요 세계",
     ];
 
-    public static Node Build(Stage stage, DesktopSoundPool? sounds, string languageCountry)
+    public static Node Build(Stage stage, ISoundPool? sounds, string languageCountry)
     {
         Node root = stage.Root;
         Node bg = root.CreateChild("Background");
@@ -104,7 +105,7 @@ public static class EngineTestScene
         behaviour.Sounds = sounds;
         if (sounds != null)
         {
-            behaviour.SoundId = sounds.Load(Tone(660, 0.35), "tap");
+            behaviour.SoundId = sounds.Load(SoundDecoder.EncodeWav(Tone(660, 0.35)), "tap.wav");
         }
 
         Node label = button.CreateChild("Label");

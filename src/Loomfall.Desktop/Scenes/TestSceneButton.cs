@@ -1,4 +1,4 @@
-using Loomfall.Desktop.Audio;
+using Loomfall.Engine.Audio;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
@@ -13,7 +13,7 @@ public sealed class TestSceneButton : Component, IPointerClickHandler
 
     public int Clicks { get; private set; }
 
-    public DesktopSoundPool? Sounds { get; set; }
+    public ISoundPool? Sounds { get; set; }
 
     public int SoundId { get; set; }
 
@@ -30,6 +30,6 @@ public sealed class TestSceneButton : Component, IPointerClickHandler
             label.Content = "Clicked " + Clicks;
         }
 
-        Sounds?.Play(SoundId, 1f, 1f, 1, 0, 1f);
+        Sounds?.Play(SoundId, 1f);
     }
 }

@@ -1,0 +1,70 @@
+using Loomfall.Engine.Audio;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Storage;
+using Loomfall.Engine.Text;
+
+namespace Loomfall.Desktop.Platform;
+
+/// <summary>
+/// The outside world on the desktop. Locale, opener, folders, screen, audio, text and the app host are
+/// the OS's; reminders, game services, advertising and the gallery use the engine's local stand-ins
+/// until their desktop forms exist.
+/// </summary>
+public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibration
+{
+    public const string AppId = "org.loomfall.game";
+
+    public DesktopPlatform(UiCulture locale, AppFolders folders, IAudioDevice audio, TextService text, Action close)
+    {
+        Locale = locale;
+        var data = new DesktopDataFolders(folders);
+        Folders = data;
+        Audio = audio;
+        Text = text;
+        Host = new DesktopAppHost(close);
+        Analytics = new LocalAnalytics(Path.Combine(folders.PersistentDataPath, LocalAnalytics.FileName));
+        Gallery = new HeadlessGalleryPicker(data);
+    }
+
+    public ILocale Locale { get; }
+
+    public IAppIdentity App => this;
+
+    public string ApplicationId => AppId;
+
+    public IAppHost Host { get; }
+
+    public IDataFolders Folders { get; }
+
+    public IOpener Opener { get; } = new SystemOpener();
+
+    public IToastSink Toasts => this;
+
+    public DesktopScreen DesktopScreen { get; } = new();
+
+    public IScreen Screen => DesktopScreen;
+
+    public IVibration Vibration => this;
+
+    public INotificationScheduler Notifications { get; } = new HeadlessNotifications();
+
+    public IGameServices GameServices { get; } = new HeadlessGameServices();
+
+    public IAnalytics Analytics { get; }
+
+    public IAdvertising Ads { get; } = new HeadlessAdvertising();
+
+    public IGalleryPicker Gallery { get; }
+
+    public IAudioDevice Audio { get; }
+
+    public TextService Text { get; }
+
+    /// <summary>The game draws its own toasts; the platform's copy goes to the log.</summary>
+    public void ShowToast(string message) => Log.Info("toast: " + message);
+
+    public void Vibrate()
+    {
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Text.Json;
+using Loomfall.Desktop.Audio;
+using Loomfall.Desktop.Platform;
+using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Storage;
+using Loomfall.Engine.Text;
+
+namespace Loomfall.Desktop.Tests.Platform;
+
+public sealed class DesktopPlatformTests
+{
+    [Fact]
+    public void The_platform_answers_from_the_os_services_it_was_given()
+    {
+        using var dir = new TempDir();
+        int closes = 0;
+        using var text = new TextService(useSystemFonts: false);
+        var p = new DesktopPlatform(new UiCulture("fi", "FI"), new AppFolders(dir.Path, dir.File("packaged")), new OpenAlAudioDevice(OpenAlAudio.Silent()), text, () => closes++);
+        IPlatform ip = p;
+        Assert.Equal(("fi", "FI"), (ip.Locale.LanguageCode, ip.Locale.CountryCode));
+        Assert.Equal(Path.GetFullPath(dir.Path), ip.Folders.PersistentDataPath);
+        Assert.Equal(DesktopPlatform.AppId, ip.App.ApplicationId);
+        Assert.False(ip.Host.IsInstalled(DesktopPlatform.AppId));
+        ip.Host.HomeQuit();
+        Assert.Equal(1, closes);
+        Assert.True(ip.Audio.IsSilent);
+        Assert.Same(text, ip.Text);
+        Assert.False(ip.Opener.OpenUrl("file:///etc/passwd"));
+
+        ip.Analytics.LogEvent("win", [new("level", "3"), new("time", "61")]);
+        ip.Analytics.LogEvent("start", []);
+        string[] lines = File.ReadAllLines(dir.File(LocalAnalytics.FileName));
+        Assert.Equal(2, lines.Length);
+        using JsonDocument first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("win", first.RootElement.GetProperty("event").GetString());
+        Assert.Equal("level", first.RootElement.GetProperty("params")[0][0].GetString());
+    }
+
+    [Fact]
+    public void Screen_paces_the_host_and_guesses_tablets_by_window_size()
+    {
+        var s = new DesktopScreen { Size = new Vector2(720, 1280) };
+        var rates = new List<int>();
+        s.FrameRateChanged += rates.Add;
+        s.TargetFrameRate = 1;
+        s.TargetFrameRate = 1;
+        s.TargetFrameRate = 0;
+        s.TargetFrameRate = 60;
+        Assert.Equal([1, 60], rates);
+        Assert.False(s.IsTablet);
+        s.Size = new Vector2(1536, 1100);
+        Assert.True(s.IsTablet);
+        Assert.True(s.AutoRotateOn);
+    }
+}
