@@ -1,5 +1,5 @@
 using System.Numerics;
-using Loomfall.Engine.Text;
+using Loomfall.Engine.Scene;
 
 namespace Loomfall.I18n;
 
@@ -7,7 +7,7 @@ namespace Loomfall.I18n;
 public class LanguageHightForText : LanguageText
 {
     /// <summary><c>rm</c>: the label's rectangle, the node itself here.</summary>
-    public Engine.Scene.Node? Rm { get; private set; }
+    public Node? Rm { get; private set; }
 
     public override void Awake()
     {
@@ -23,22 +23,7 @@ public class LanguageHightForText : LanguageText
             return;
         }
 
-        float width = Rm.Size.X;
-        ITextMeasurer? measurer = Stage?.GetService<ITextMeasurer>();
-        float height = measurer?.Measure(Text.Content, Text.FontSize, Text.Bold, Text.Wrap ? width : 0f).Y
-            ?? Estimate(Text.Content, Text.FontSize);
-        Rm.Size = new Vector2(width, height);
-    }
-
-    // Without a text service (headless tools), one line per line feed at the usual leading.
-    private static float Estimate(string content, float fontSize)
-    {
-        if (content.Length == 0)
-        {
-            return 0f;
-        }
-
-        int lines = 1 + content.Count(c => c == '\n');
-        return lines * fontSize * 1.2f;
+        // Measured at the rectangle's present width through the stage's text measurer.
+        Rm.Size = new Vector2(Rm.Size.X, Text.PreferredHeight);
     }
 }

@@ -71,7 +71,7 @@ public partial class PackagedLanguageFilesTests
         stage.Step();
 
         Assert.Equal(expected, lm.Format(id, id == 70 ? 60 : 239));
-        Assert.Equal(language == MySystemLanguage.English ? "Time: 62:05" : "时间:62:05", lm.Format("时间:", "62", "05"));
+        Assert.Equal(language == MySystemLanguage.English ? "Time: 62:05" : "时间：62:05", lm.Format("时间:", "62", "05"));
     }
 
     private static string[] Placeholders(string text) =>
