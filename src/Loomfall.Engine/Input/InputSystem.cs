@@ -86,6 +86,29 @@ public sealed class InputSystem
         queue.Add(new QueuedEvent(EventKind.Key, default, name));
     }
 
+    /// <summary>Queues a press and release at a window pixel, as a quick tap.</summary>
+    public void Tap(Vector2 windowPx)
+    {
+        PointerDown(windowPx);
+        PointerUp(windowPx);
+    }
+
+    /// <summary>Queues a tap at the centre of a node as drawn (what a script's "tap NAME" does).</summary>
+    public void Tap(Node node) => Tap(WindowPositionOf(node));
+
+    /// <summary>Queues a press at <paramref name="fromPx"/>, <paramref name="steps"/> even moves to <paramref name="toPx"/> and a release there.</summary>
+    public void Drag(Vector2 fromPx, Vector2 toPx, int steps = 8)
+    {
+        steps = Math.Max(1, steps);
+        PointerDown(fromPx);
+        for (int i = 1; i <= steps; i++)
+        {
+            PointerMove(Vector2.Lerp(fromPx, toPx, i / (float)steps));
+        }
+
+        PointerUp(toPx);
+    }
+
     /// <summary>Window pixels (origin top-left, y down) to canvas coordinates (origin at the centre, y up).</summary>
     public Vector2 WindowToCanvas(Vector2 windowPx)
     {

@@ -180,6 +180,20 @@ public sealed class PointerDeliveryTests
     }
 
     [Fact]
+    public void ScriptedTapsAndDragsGoThroughThePointerPath()
+    {
+        Node a = f.Target(f.Stage.Root, "A", new Vector2(-100, 50), new Vector2(60, 60));
+        a.LocalEuler = new Vector3(0, 0, 45);
+        f.Target(f.Stage.Root, "B", new Vector2(150, 0), new Vector2(60, 60));
+        f.Input.Tap(a);
+        f.Input.Drag(f.Input.WindowPositionOf(a), f.Px(150, 0), steps: 3);
+        f.Stage.Step();
+        Assert.Equal(
+            ["A:down", "A:up", "A:click", "A:down", "A:begin", "A:drag", "A:drag", "A:drag", "A:up", "B:drop", "A:end"],
+            f.Journal);
+    }
+
+    [Fact]
     public void BackAndKeysReachSubscribersInOrder()
     {
         var seen = new List<string>();
