@@ -15,6 +15,7 @@ public sealed class Stage
     private readonly Dictionary<Type, object> services = [];
     private readonly List<Action<float>>[] hooks;
     private readonly List<Component> frameComponents = [];
+    private readonly Stack<Node> walkStack = new();
     private long changeVersion = 1;
 
     public Stage(IFrameClock clock, Vector2 screenSize)
@@ -161,28 +162,34 @@ public sealed class Stage
 
     private void CollectLiveComponents()
     {
+        // Walked every frame over the whole tree, so it reuses one stack and indexes the lists instead of
+        // enumerating them. A node is only reached through active ancestors, so its own flag decides.
         frameComponents.Clear();
-        var stack = new Stack<Node>();
+        Stack<Node> stack = walkStack;
+        stack.Clear();
         stack.Push(Root);
         while (stack.Count > 0)
         {
             Node n = stack.Pop();
-            if (!n.ActiveInHierarchy)
+            if (!n.ActiveSelf || n.IsDestroyed)
             {
                 continue;
             }
 
-            foreach (Component c in n.Components)
+            IReadOnlyList<Component> components = n.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 if (c.IsLive)
                 {
                     frameComponents.Add(c);
                 }
             }
 
-            for (int i = n.Children.Count - 1; i >= 0; i--)
+            IReadOnlyList<Node> children = n.Children;
+            for (int i = children.Count - 1; i >= 0; i--)
             {
-                stack.Push(n.Children[i]);
+                stack.Push(children[i]);
             }
         }
     }
