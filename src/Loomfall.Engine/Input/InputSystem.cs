@@ -126,7 +126,7 @@ public sealed class InputSystem
     public Vector2 WindowPositionOf(Node node)
     {
         ArgumentNullException.ThrowIfNull(node);
-        var plane = new PlaneTransform(node.WorldMatrix * RootToCanvas());
+        var plane = new PlaneTransform(node.WorldMatrix);
         return CanvasToWindow(plane.ToCanvas(node.LocalRect.Center));
     }
 
@@ -143,8 +143,6 @@ public sealed class InputSystem
         Collect(canvasPoint);
         return hits.ToArray();
     }
-
-    private static Matrix4x4 RootToCanvas() => Matrix4x4.Identity;
 
     private void Deliver()
     {
@@ -373,7 +371,7 @@ public sealed class InputSystem
         Node root = stage.Root;
         if (root.ActiveSelf)
         {
-            Visit(root, root.LocalMatrix * RootToCanvas(), point, allowed: true);
+            Visit(root, root.LocalMatrix, point, allowed: true);
         }
     }
 
