@@ -54,7 +54,7 @@ public sealed class ButtonTests
     public void APressTintsUntilReleaseAndSwapsThePressedSprite()
     {
         (_, Button b, Image img) = MakeButton("ok");
-        var picture = new Imaging.Picture(2, 2);
+        var picture = new Loomfall.Engine.Imaging.Picture(2, 2);
         var normal = new Sprite("normal", picture);
         var pressed = new Sprite("pressed", picture);
         img.Sprite = normal;
