@@ -76,7 +76,8 @@ public static class BackgroundPainter
 
             case 3:
             {
-                float mottle = ((Value(x, y, 6, 11) - 0.5f) * 18f) + ((Value(x, y, 5, 13) - 0.5f) * 8f) + (fine * 4f);
+                // Slate: a faint, broad cleft pattern, much calmer than cloud noise, so cards stay the brightest thing.
+                float mottle = ((Value(x, y, 7, 11) - 0.5f) * 7f) + ((Value(x / 3, y, 4, 13) - 0.5f) * 5f) + (fine * 4f);
                 return (Lerp(88, 40, d) + mottle, Lerp(98, 46, d) + mottle, Lerp(110, 54, d) + mottle);
             }
 

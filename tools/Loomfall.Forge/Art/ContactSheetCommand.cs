@@ -80,6 +80,8 @@ public static class ContactSheetCommand
             blocks.Add(($"bg{i}: portrait and landscape", Row([portrait, landscape], 0, 2)));
         }
 
+        AddTables(blocks, bundle);
+
         AddAtlas(blocks, bundle, "panelres", "UI");
         AddAtlas(blocks, bundle, "scene", "scene");
         AddSingles(blocks, bundle, "scene", 320, 8);
@@ -118,6 +120,66 @@ public static class ContactSheetCommand
             : [.. package.EntryNames.Where(e => e.EndsWith(".png", StringComparison.Ordinal)).Select(e => package.Picture(e[..^4]).Copy())];
         blocks.Add((name, Row(pictures, width, perLine)));
         pictures.ForEach(p => p.Dispose());
+    }
+
+    /// <summary>Cards of every set, backs and gaps at their 60 px phone size on each table, as a player sees them.</summary>
+    private static void AddTables(List<(string, SKBitmap)> blocks, string bundle)
+    {
+        var samples = new List<SKBitmap>();
+        foreach (int digit in new[] { 2, 0, 1, 3 })
+        {
+            string path = Path.Combine(bundle, "cardfront" + digit);
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            using var package = new PackageReader(path);
+            var sprites = package.Sprites("card" + digit);
+            foreach (int e in new[] { 0, 7, 14, 21, 27, 30 })
+            {
+                samples.Add(package.Cut("card" + digit, sprites[e]));
+            }
+        }
+
+        string backs = Path.Combine(bundle, "cardback");
+        if (File.Exists(backs))
+        {
+            using var package = new PackageReader(backs);
+            var sprites = package.Sprites("cardback");
+            samples.Add(package.Cut("cardback", sprites[0]));
+            samples.Add(package.Cut("cardback", sprites[6]));
+        }
+
+        var tables = new List<SKBitmap>();
+        for (int i = 0; i < 5; i++)
+        {
+            string path = Path.Combine(bundle, "bg" + i);
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            using var package = new PackageReader(path);
+            SKBitmap table = Paint.Scaled(package.Picture("bg" + i + "_land"), 960, 540);
+            using (var canvas = new SKCanvas(table))
+            {
+                for (int k = 0; k < samples.Count; k++)
+                {
+                    using SKBitmap card = Paint.Scaled(samples[k], 60, 91);
+                    canvas.DrawBitmap(card, 40 + ((k % 13) * 68), 150 + ((k / 13) * 110));
+                }
+            }
+
+            tables.Add(table);
+        }
+
+        samples.ForEach(s => s.Dispose());
+        if (tables.Count > 0)
+        {
+            blocks.Add(("on each table at 60 px: classic, large, four-colour, dark (A, 2, 3, 4, the gap taking a 4, the gap nothing fits), backs 0 and 6", Row(tables, 0, 2)));
+            tables.ForEach(t => t.Dispose());
+        }
     }
 
     private static void AddAtlas(List<(string, SKBitmap)> blocks, string bundle, string name, string sheet)

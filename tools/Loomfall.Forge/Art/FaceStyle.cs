@@ -27,7 +27,7 @@ public sealed record FaceStyle(
         new(0, "large indices", Ivory, IvoryLow, IvoryEdge, [Ink, Red, Ink, Red], LargeIndex: true),
         new(1, "four-colour", Ivory, IvoryLow, IvoryEdge, [Ink, Red, Paint.Hex(0x1C8A3E), Paint.Hex(0x1E5FC2)], LargeIndex: false),
         new(2, "classic", Ivory, IvoryLow, IvoryEdge, [Ink, Red, Ink, Red], LargeIndex: false),
-        new(3, "dark", Paint.Hex(0x2B3038), Paint.Hex(0x1F2329), Paint.Hex(0x59606C), [Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166), Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166)], LargeIndex: false),
+        new(3, "dark", Paint.Hex(0x30353E), Paint.Hex(0x22262D), Paint.Hex(0x8A919C), [Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166), Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166)], LargeIndex: false),
     ];
 
     /// <summary>The package digit that face-set setting value <paramref name="setting"/> (0..3) selects.</summary>

@@ -10,7 +10,7 @@ public static class GuidePainter
 {
     public const int Width = 640;
     public const int Height = 400;
-    private const float CardW = 74;
+    private const float CardW = 92;
     private const float CardH = CardW * CardGeometry.Height / CardGeometry.Width;
 
     private static readonly FaceStyle Classic = FaceStyle.All.Single(s => s.Digit == 2);
@@ -86,7 +86,7 @@ public static class GuidePainter
     {
         // Four rows of seven: 24 cards and 4 gaps, dealt at random.
         int[] deal = [14, 3, 24, 8, 19, 1, 22, 6, 25, 11, 17, 0, 13, 26, 4, 20, 9, 2, 15, 21, 27, 23, 7, 12, 5, 18, 10, 16];
-        float scale = 0.74f, w = CardW * scale, h = CardH * scale;
+        float scale = 0.6f, w = CardW * scale, h = CardH * scale;
         float x0 = (Width - ((7 * w) + (6 * 8))) / 2, y0 = (Height - ((4 * h) + (3 * 8))) / 2;
         for (int i = 0; i < 28; i++)
         {
@@ -108,43 +108,43 @@ public static class GuidePainter
     private static void Move(SKCanvas canvas)
     {
         // The card one rank above the gap's left neighbour, of the same suit, moves into the gap.
-        float y = 150;
-        Card(canvas, 130, y, 1, 2);
-        Card(canvas, 214, y, 1, 3);
-        Card(canvas, 298, y, 4, 4);
-        Card(canvas, 450, y + 40, 1, 4);
-        Arrow(canvas, new SKPoint(487, y + 30), new SKPoint(340, y - 10), Paint.Hex(0xF3C95A));
-        Mark(canvas, 335, y + CardH + 40, true);
+        float y = 125;
+        Card(canvas, 110, y, 1, 2);
+        Card(canvas, 210, y, 1, 3);
+        Card(canvas, 310, y, 4, 4);
+        Card(canvas, 470, y + 60, 1, 4);
+        Arrow(canvas, new SKPoint(516, y + 50), new SKPoint(360, y - 8), Paint.Hex(0xF3C95A));
+        Mark(canvas, 356, y + CardH + 34, true);
     }
 
     private static void AceFirst(SKCanvas canvas)
     {
         // A gap at the start of a row takes an ace.
-        float y = 150;
-        Card(canvas, 110, y, 4, 0);
-        Card(canvas, 194, y, 2, 4, 1f, gray: false);
-        Card(canvas, 278, y, 0, 1);
-        Card(canvas, 460, y + 30, 2, 0);
-        Arrow(canvas, new SKPoint(497, y + 20), new SKPoint(150, y - 10), Paint.Hex(0xF3C95A));
-        Mark(canvas, 147, y + CardH + 40, true);
+        float y = 125;
+        Card(canvas, 100, y, 4, 0);
+        Card(canvas, 200, y, 2, 4);
+        Card(canvas, 300, y, 0, 1);
+        Card(canvas, 470, y + 60, 2, 0);
+        Arrow(canvas, new SKPoint(516, y + 50), new SKPoint(146, y - 8), Paint.Hex(0xF3C95A));
+        Mark(canvas, 146, y + CardH + 34, true);
     }
 
     private static void DeadGap(SKCanvas canvas)
     {
         // After a six, or after another gap, no card fits.
-        float y = 130;
-        Card(canvas, 70, y, 3, 5);
-        Card(canvas, 154, y, 4, 6);
-        Card(canvas, 360, y, 4, 6);
-        Card(canvas, 444, y, 4, 6);
-        Mark(canvas, 191, y + CardH + 44, false);
-        Mark(canvas, 481, y + CardH + 44, false);
+        float y = 110;
+        Card(canvas, 60, y, 3, 5);
+        Card(canvas, 160, y, 4, 6);
+        Card(canvas, 388, y, 4, 6);
+        Card(canvas, 488, y, 4, 6);
+        Mark(canvas, 206, y + CardH + 40, false);
+        Mark(canvas, 534, y + CardH + 40, false);
     }
 
     private static void Complete(SKCanvas canvas)
     {
         // A row from the ace to the six of one suit is complete; cards in order from the left stay locked.
-        float scale = 0.9f, w = CardW * scale;
+        float scale = 0.78f, w = CardW * scale;
         float x0 = (Width - ((7 * w) + (6 * 6))) / 2;
         for (int r = 0; r < 6; r++)
         {

@@ -42,7 +42,7 @@ public static class UiSheetPainter
         ["icon_plus"] = (c, p) => { c.DrawLine(48, 24, 48, 72, p); c.DrawLine(24, 48, 72, 48, p); },
         ["icon_video"] = (c, p) => { c.DrawRoundRect(new SKRoundRect(new SKRect(14, 28, 62, 68), 8), p); using var path = new SKPath(); path.MoveTo(62, 42); path.LineTo(82, 30); path.LineTo(82, 66); path.LineTo(62, 54); c.DrawPath(path, p); },
         ["icon_home"] = (c, p) => { using var path = new SKPath(); path.MoveTo(18, 46); path.LineTo(48, 20); path.LineTo(78, 46); c.DrawPath(path, p); c.DrawRect(new SKRect(28, 44, 68, 78), p); },
-        ["icon_rotate"] = (c, p) => { c.DrawArc(new SKRect(22, 22, 74, 74), -60, 300, false, p); using var path = new SKPath(); path.MoveTo(64, 14); path.LineTo(64, 30); path.LineTo(80, 30); c.DrawPath(path, p); },
+        ["icon_rotate"] = (c, p) => ArcArrow(c, p, 48, 50, 26, -50, 290),
         ["icon_hand"] = Hand,
         ["icon_language"] = Globe,
         ["icon_mail"] = (c, p) => { c.DrawRoundRect(new SKRoundRect(new SKRect(16, 26, 80, 70), 6), p); using var path = new SKPath(); path.MoveTo(18, 30); path.LineTo(48, 52); path.LineTo(78, 30); c.DrawPath(path, p); },
@@ -56,8 +56,8 @@ public static class UiSheetPainter
             sheet.Add(name, Icon(draw));
         }
 
-        sheet.Add("btn_gold", Pill(240, 96, Gold, GoldDeep, null), border: [46, 46, 46, 46]);
-        sheet.Add("btn_dark", Pill(240, 96, new SKColor(255, 255, 255, 38), new SKColor(255, 255, 255, 24), new SKColor(255, 255, 255, 90)), border: [46, 46, 46, 46]);
+        sheet.Add("btn_gold", Pill(240, 96, Gold, GoldDeep, null, shine: true), border: [46, 46, 46, 46]);
+        sheet.Add("btn_dark", Pill(240, 96, new SKColor(255, 255, 255, 38), new SKColor(255, 255, 255, 24), new SKColor(255, 255, 255, 90), shine: false), border: [46, 46, 46, 46]);
         sheet.Add("btn_round", Round(112, new SKColor(20, 24, 31, 170), new SKColor(255, 255, 255, 70)));
         sheet.Add("btn_round_gold", Round(112, Gold, null));
         sheet.Add("panel", Frame(128, 128, 36, PanelDark, new SKColor(255, 255, 255, 34)), border: [44, 44, 44, 44]);
@@ -89,7 +89,7 @@ public static class UiSheetPainter
         return bitmap;
     }
 
-    private static SKBitmap Pill(int w, int h, SKColor top, SKColor bottom, SKColor? edge)
+    private static SKBitmap Pill(int w, int h, SKColor top, SKColor bottom, SKColor? edge, bool shine)
     {
         SKBitmap bitmap = Paint.NewBitmap(w, h);
         using var canvas = new SKCanvas(bitmap);
@@ -106,9 +106,10 @@ public static class UiSheetPainter
             canvas.DrawRoundRect(new SKRoundRect(rect, rect.Height / 2), fill);
         }
 
-        using (SKPaint shine = Paint.Fill(new SKColor(255, 255, 255, 40)))
+        if (shine)
         {
-            canvas.DrawRoundRect(new SKRoundRect(new SKRect(rect.Left + 10, rect.Top + 4, rect.Right - 10, rect.MidY - 4), (rect.Height / 2) - 8), shine);
+            using SKPaint gloss = Paint.Fill(new SKColor(255, 255, 255, 40));
+            canvas.DrawRoundRect(new SKRoundRect(new SKRect(rect.Left + 10, rect.Top + 4, rect.Right - 10, rect.MidY - 4), (rect.Height / 2) - 8), gloss);
         }
 
         if (edge is { } e)
@@ -358,6 +359,20 @@ public static class UiSheetPainter
         }
 
         return bitmap;
+    }
+
+    /// <summary>An arc with an arrowhead at its end, pointing the way the arc turns.</summary>
+    private static void ArcArrow(SKCanvas c, SKPaint p, float cx, float cy, float r, float start, float sweep)
+    {
+        c.DrawArc(new SKRect(cx - r, cy - r, cx + r, cy + r), start, sweep, false, p);
+        double end = (start + sweep) * Math.PI / 180;
+        var tip = new SKPoint(cx + (float)(Math.Cos(end) * r), cy + (float)(Math.Sin(end) * r));
+        double heading = end + (Math.PI / 2);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            double a = heading + Math.PI + (side * 0.6);
+            c.DrawLine(tip.X, tip.Y, tip.X + (float)(Math.Cos(a) * 14), tip.Y + (float)(Math.Sin(a) * 14), p);
+        }
     }
 
     private static void Gear(SKCanvas c, SKPaint p)
