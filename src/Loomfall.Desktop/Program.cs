@@ -1,7 +1,9 @@
 using Loomfall.Desktop.Cli;
+using Loomfall.Desktop.Diagnostics;
 using Loomfall.Desktop.Hosting;
 using Loomfall.Desktop.Platform;
 using Loomfall.Desktop.Scripting;
+using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Storage;
 
 namespace Loomfall.Desktop;
@@ -55,6 +57,9 @@ public static class Program
 
         UiCulture culture = UiCulture.Detect(options.Language);
         AppFolders folders = AppFolders.Create(options.DataDir);
+        using var log = new DesktopLogSink(folders.PersistentDataPath);
+        Log.SetProcessSink(log);
+        Log.Sink = log;
         using var host = new DesktopHost(options, culture, folders, script, Console.Out);
         host.Run();
         return host.ExitCode;

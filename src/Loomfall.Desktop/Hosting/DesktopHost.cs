@@ -44,9 +44,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private IReadOnlyList<ScriptCommand>? scriptCommands;
     private Stage? stage;
     private OpenAlAudioDevice? audio;
-    private long drawnVersion = -1;
-    private long deliveredAtDraw = -1;
-    private Point drawnSize;
+    private readonly RedrawGate redraw = new();
     private Point? pendingResize;
     private string? pendingScreenshot;
     private bool paused;
@@ -65,10 +63,11 @@ public sealed class DesktopHost : Game, IScriptHost
         Culture = culture;
         Folders = folders;
         scriptCommands = script;
+        Point window = InitialWindowSize(options);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = window.X,
+            PreferredBackBufferHeight = window.Y,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -193,9 +192,8 @@ public sealed class DesktopHost : Game, IScriptHost
             pendingScreenshot = options.ScreenshotFile;
         }
 
-        bool mustDraw = resized || options.Report || pendingScreenshot != null
-            || s.ChangeVersion != drawnVersion || Input.Delivered != deliveredAtDraw || drawnSize != CurrentSize;
-        if (!mustDraw)
+        bool forced = resized || options.Report || pendingScreenshot != null;
+        if (!redraw.NeedsDraw(s.ChangeVersion, Input.Delivered, (CurrentSize.X, CurrentSize.Y), forced))
         {
             SuppressDraw();
             EndOfFrame();
@@ -213,9 +211,7 @@ public sealed class DesktopHost : Game, IScriptHost
     {
         Stage s = Stage;
         renderer!.Draw(s, ToXna(EngineTestScene.Background));
-        drawnVersion = s.ChangeVersion;
-        deliveredAtDraw = Input.Delivered;
-        drawnSize = CurrentSize;
+        redraw.MarkDrawn(s.ChangeVersion, Input.Delivered, (CurrentSize.X, CurrentSize.Y));
         if (pendingScreenshot != null)
         {
             string file = pendingScreenshot;
@@ -252,6 +248,27 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         base.Dispose(disposing);
+    }
+
+    /// <summary>The asked-for size, or the default portrait window shrunk to fit the display.</summary>
+    private static Point InitialWindowSize(DesktopOptions options)
+    {
+        if (options.WindowSizeGiven)
+        {
+            return new Point(options.WindowWidth, options.WindowHeight);
+        }
+
+        int w = options.WindowWidth, h = options.WindowHeight;
+        DisplayMode? mode = GraphicsAdapter.DefaultAdapter?.CurrentDisplayMode;
+        if (mode != null && mode.Height > 0)
+        {
+            // Leave room for panels and the title bar.
+            float fit = Math.Min(1f, Math.Min(mode.Height * 0.9f / h, mode.Width * 0.9f / w));
+            w = Math.Max(64, (int)(w * fit));
+            h = Math.Max(64, (int)(h * fit));
+        }
+
+        return new Point(w, h);
     }
 
     private Point CurrentSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);

@@ -1,0 +1,48 @@
+using Loomfall.Desktop.Diagnostics;
+using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Engine.Diagnostics;
+
+namespace Loomfall.Desktop.Tests.Diagnostics;
+
+public sealed class DesktopLogSinkTests
+{
+    [Fact]
+    public void Lines_go_to_the_console_and_the_file_which_rolls_over()
+    {
+        using var dir = new TempDir();
+        var console = new StringWriter();
+        using (var sink = new DesktopLogSink(dir.File("logs"), console))
+        {
+            sink.Write(LogLevel.Info, "button name erro :Quit");
+            sink.Write(LogLevel.Error, "two\nlines");
+            string text = File.ReadAllText(sink.FilePath);
+            Assert.Contains("button name erro :Quit", text);
+            Assert.Contains("error: two lines", text);
+            Assert.Equal("button name erro :Quit\nerror: two\nlines\n", console.ToString().Replace("\r\n", "\n"));
+
+            string big = new('x', 4096);
+            for (int i = 0; i < (DesktopLogSink.MaxBytes / 4096) + 2; i++)
+            {
+                sink.Write(LogLevel.Info, big);
+            }
+        }
+
+        Assert.True(File.Exists(dir.File("logs/" + DesktopLogSink.PreviousFileName)));
+        Assert.True(new FileInfo(dir.File("logs/" + DesktopLogSink.FileName)).Length < DesktopLogSink.MaxBytes);
+    }
+
+    [Fact]
+    public void An_unwritable_folder_costs_only_the_file()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("blocker"), "a file where the folder should be");
+        var console = new StringWriter();
+        using var sink = new DesktopLogSink(dir.File("blocker"), console);
+        sink.Write(LogLevel.Info, "one");
+        sink.Write(LogLevel.Info, "two");
+        string o = console.ToString();
+        Assert.Contains("one", o);
+        Assert.Contains("two", o);
+        Assert.Single(o.Split('\n'), l => l.Contains("cannot be written"));
+    }
+}

@@ -1,0 +1,28 @@
+using Loomfall.Desktop.Hosting;
+
+namespace Loomfall.Desktop.Tests.Hosting;
+
+public sealed class RedrawGateTests
+{
+    [Fact]
+    public void Only_change_input_resize_or_force_cause_a_draw()
+    {
+        var g = new RedrawGate();
+        Assert.True(g.NeedsDraw(5, 0, (720, 1280), false));
+        g.MarkDrawn(5, 0, (720, 1280));
+
+        Assert.False(g.NeedsDraw(5, 0, (720, 1280), false));
+        Assert.False(g.NeedsDraw(5, 0, (720, 1280), false));
+        Assert.True(g.NeedsDraw(6, 0, (720, 1280), false));
+        Assert.True(g.NeedsDraw(5, 1, (720, 1280), false));
+        Assert.True(g.NeedsDraw(5, 0, (800, 1280), false));
+        Assert.True(g.NeedsDraw(5, 0, (720, 1280), true));
+
+        // Not drawn yet, so the change still asks for a draw.
+        Assert.True(g.NeedsDraw(6, 0, (720, 1280), false));
+        g.MarkDrawn(6, 0, (720, 1280));
+        Assert.False(g.NeedsDraw(6, 0, (720, 1280), false));
+        Assert.Equal(2, g.DrawnFrames);
+        Assert.Equal(3, g.SkippedFrames);
+    }
+}
