@@ -38,7 +38,39 @@ internal sealed class SearchState
         Key = key;
     }
 
+    /// <summary>Loads the position a <see cref="Key"/> names; the gaps take ids 24..27 in slot order.</summary>
+    public void LoadKey(UInt128 key)
+    {
+        Span<bool> taken = stackalloc bool[Deck.SlotCount];
+        for (int c = 0; c < Deck.PlayingCardCount; c++)
+        {
+            int slot = (int)(uint)(key >> (BitsPerCard * c)) & 31;
+            _slots[slot] = (byte)c;
+            _pos[c] = (byte)slot;
+            taken[slot] = true;
+        }
+
+        int gap = Deck.FirstGap;
+        for (int s = 0; s < Deck.SlotCount; s++)
+        {
+            if (!taken[s])
+            {
+                _slots[s] = (byte)gap;
+                _pos[gap++] = (byte)s;
+            }
+        }
+
+        Key = key;
+    }
+
     public int SlotOf(int card) => _pos[card];
+
+    /// <summary>Whether the move locks its card. Valid for the moves of the last <see cref="Generate"/> call.</summary>
+    public bool Locks(Move move)
+    {
+        int toColumn = move.To % Deck.Columns;
+        return toColumn == 0 ? _slots[move.To + 1] == move.CardId + 1 : _run[move.To / Deck.Columns] == toColumn;
+    }
 
     /// <summary>Moves the card from <paramref name="from"/> into the gap at <paramref name="to"/>.</summary>
     public void Apply(int card, int from, int to)
@@ -154,13 +186,12 @@ internal sealed class SearchState
 
     private int Score(int card, int from, int to)
     {
-        int toRow = to / Deck.Columns;
         int toColumn = to % Deck.Columns;
         int fromColumn = from % Deck.Columns;
         int score = 0;
 
         // Locks the card (and, for a rank-0 card, the rank 1 already waiting in slot 1).
-        if (toColumn == 0 ? _slots[to + 1] == card + 1 : _run[toRow] == toColumn)
+        if (Locks(new Move(card, from, to)))
         {
             score += 100 + toColumn;
         }
@@ -188,7 +219,7 @@ internal sealed class SearchState
             {
                 score -= 5;
             }
-            else if (leftOfHole / Deck.RanksPerSuit == (leftOfHole + 1) / Deck.RanksPerSuit)
+            else
             {
                 int follower = leftOfHole + 1;
                 int followerSlot = _pos[follower];

@@ -1,0 +1,77 @@
+using BenchmarkDotNet.Attributes;
+using Loomfall.Solver;
+using DealSolver = Loomfall.Solver.Solver;
+
+namespace Loomfall.Bench;
+
+/// <summary>
+/// Certifying deals on one core: each operation settles one random deal (winnable with a line, or not winnable),
+/// so deals certified per second = 1 / mean. The same 500 deals every run.
+/// </summary>
+[MemoryDiagnoser]
+public class SolverBench
+{
+    private const int Deals = 500;
+
+    private readonly DealSolver _solver = new();
+    private Board[] _direct = [];
+    private Board[] _rankZero = [];
+    private Grader _grader = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var brands = Enumerable.Range(0, Deals).Select(i =>
+        {
+            int[] ids = Enumerable.Range(0, Deck.CardCount).ToArray();
+            DealRandom.ForItem(2026, (ulong)i).Shuffle(ids);
+            return ids;
+        }).ToArray();
+        _direct = brands.Select(b => Deal.Place(b, Placement.Direct)).ToArray();
+        _rankZero = brands.Select(b => Deal.Place(b, Placement.RankZero)).ToArray();
+        _grader = new Grader(_solver);
+    }
+
+    [Benchmark(OperationsPerInvoke = Deals)]
+    public int CertifyDirect() => Certify(_direct);
+
+    [Benchmark(OperationsPerInvoke = Deals)]
+    public int CertifyRankZero() => Certify(_rankZero);
+
+    /// <summary>A win-board candidate: both placements must win.</summary>
+    [Benchmark(OperationsPerInvoke = Deals)]
+    public int CertifyBothPlacements()
+    {
+        int wins = 0;
+        for (int i = 0; i < Deals; i++)
+        {
+            wins += _solver.Run(_rankZero[i]).IsWinnable && _solver.Run(_direct[i]).IsWinnable ? 1 : 0;
+        }
+
+        return wins;
+    }
+
+    /// <summary>Grading a level candidate (solve, full breadth-first search, 64 playouts); 50 deals.</summary>
+    [Benchmark(OperationsPerInvoke = 50)]
+    public double GradeDirect()
+    {
+        double sum = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            sum += _grader.Grade(_direct[i])?.Difficulty ?? 0;
+        }
+
+        return sum;
+    }
+
+    private int Certify(Board[] boards)
+    {
+        int wins = 0;
+        foreach (Board board in boards)
+        {
+            wins += _solver.Run(board).IsWinnable ? 1 : 0;
+        }
+
+        return wins;
+    }
+}
