@@ -9,13 +9,14 @@ namespace Loomfall.Engine.Platform;
 /// it was asked. Its folders are fresh temporary ones (deleted by <see cref="Dispose"/>) unless given.
 /// </summary>
 public sealed class HeadlessPlatform
-    : IPlatform, ILocale, IAppIdentity, IAppHost, IDataFolders, IOpener, IToastSink, IScreen, IVibration, IAnalytics, IDisposable
+    : IPlatform, ILocale, IAppIdentity, IAppHost, IDataFolders, IOpener, IToastSink, IScreen, IVibration, IAnalytics, IConsent, IDisposable
 {
     private readonly List<string> openedUrls = [];
     private readonly List<EmailRequest> emails = [];
     private readonly List<string> toasts = [];
     private readonly List<AnalyticsEvent> analyticsEvents = [];
     private readonly List<string> launchedApps = [];
+    private readonly List<string> consentCalls = [];
     private readonly string? ownedRoot;
     private TextService? text;
 
@@ -65,6 +66,9 @@ public sealed class HeadlessPlatform
     public long ElapsedRealtimeMilliseconds { get; set; }
 
     public int Vibrations { get; private set; }
+
+    /// <summary>Calls made to the consent module, one line each ("create", "debug True", ...).</summary>
+    public IReadOnlyList<string> ConsentCalls => consentCalls;
 
     public int HomeQuits { get; private set; }
 
@@ -120,6 +124,8 @@ public sealed class HeadlessPlatform
 
     IAnalytics IPlatform.Analytics => this;
 
+    IConsent IPlatform.Consent => this;
+
     IAdvertising IPlatform.Ads => Ads;
 
     IGalleryPicker IPlatform.Gallery => Gallery;
@@ -150,6 +156,16 @@ public sealed class HeadlessPlatform
 
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
         analyticsEvents.Add(new AnalyticsEvent(name, parameters.ToArray()));
+
+    public void OnCreate() => consentCalls.Add("create");
+
+    public void SetDebug(bool debug) => consentCalls.Add($"debug {debug}");
+
+    public void AddTestDeviceId(string id) => consentCalls.Add($"test device {id}");
+
+    public void SetDebugGeography(int geography) => consentCalls.Add($"geography {geography}");
+
+    public void Reset() => consentCalls.Add("reset");
 
     public void Dispose()
     {

@@ -31,6 +31,8 @@ public interface IPlatform
 
     IAnalytics Analytics { get; }
 
+    IConsent Consent { get; }
+
     IAdvertising Ads { get; }
 
     IGalleryPicker Gallery { get; }

@@ -29,6 +29,7 @@ public sealed class TextService : ITextMeasurer, IDisposable
     private readonly Dictionary<(string Text, float Size, bool Bold, float MaxWidth), TextLayout> layouts = [];
     private readonly FontFace?[] systemPrimary = new FontFace?[2];
     private bool disposed;
+    private string? language;
 
     /// <param name="useSystemFonts">
     /// Also use the system's fonts for characters the added fonts lack. Off, only added fonts are used
@@ -40,6 +41,26 @@ public sealed class TextService : ITextMeasurer, IDisposable
     }
 
     public bool UseSystemFonts { get; }
+
+    /// <summary>
+    /// The interface language as a BCP 47 tag ("ja", "zh-Hans"), or null. It picks regional glyph forms:
+    /// the system fallback for Han characters and HarfBuzz's language-specific shaping follow it.
+    /// </summary>
+    public string? Language
+    {
+        get => language;
+        set
+        {
+            lock (gate)
+            {
+                if (language != value)
+                {
+                    language = string.IsNullOrWhiteSpace(value) ? null : value;
+                    FontsChanged();
+                }
+            }
+        }
+    }
 
     /// <summary>Grows whenever a font is added, so rendered labels keyed on it are made again.</summary>
     public long FontsVersion { get; private set; } = 1;
@@ -438,7 +459,8 @@ public sealed class TextService : ITextMeasurer, IDisposable
         {
             if (!fallbackCache.TryGetValue((cp, bold), out FontFace? found))
             {
-                SKTypeface? match = SKFontManager.Default.MatchCharacter(null, bold ? SKFontStyle.Bold : SKFontStyle.Normal, null, cp);
+                SKTypeface? match = SKFontManager.Default.MatchCharacter(
+                    null, bold ? SKFontStyle.Bold : SKFontStyle.Normal, language == null ? null : [language], cp);
                 found = match == null ? null : SystemFace(match);
                 if (found != null && !found.HasGlyph(cp))
                 {
@@ -693,11 +715,16 @@ public sealed class TextService : ITextMeasurer, IDisposable
         return new TextLine(offset + start, end - start, prefix[end] - prefix[start], runs, glyphRuns);
     }
 
-    private static ShapedItem Shape(string para, int start, int length, byte level, FontFace face, bool fakeBold, float size)
+    private ShapedItem Shape(string para, int start, int length, byte level, FontFace face, bool fakeBold, float size)
     {
         using var buffer = new HarfBuzzSharp.Buffer();
         buffer.AddUtf16(para, start, length);
         buffer.Direction = (level & 1) == 1 ? Direction.RightToLeft : Direction.LeftToRight;
+        if (language != null)
+        {
+            buffer.Language = new HarfBuzzSharp.Language(language);
+        }
+
         buffer.GuessSegmentProperties();
         face.Font.Shape(buffer);
         GlyphInfo[] infos = buffer.GlyphInfos;

@@ -24,4 +24,15 @@ public sealed class SystemFontFallbackTests : IDisposable
         Assert.All(layout.Lines[0].Runs, r => Assert.False(string.IsNullOrEmpty(r.FontFamily)));
         Assert.Equal(0, text.MissingGlyphs(sample));
     }
+
+    [Theory]
+    [InlineData("zh-Hans")]
+    [InlineData("ja")]
+    [InlineData(null)]
+    public void TheInterfaceLanguageOnlyChoosesAmongFontsThatHaveTheCharacters(string? language)
+    {
+        text.Language = language;
+        Assert.Equal(0, text.MissingGlyphs("每日挑战 骨 直"));
+        Assert.True(text.Measure("每日挑战", 30, false, 0).X > 100);
+    }
 }
