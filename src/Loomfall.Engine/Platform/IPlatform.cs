@@ -31,7 +31,8 @@ public interface IPlatform
 
     IAnalytics Analytics { get; }
 
-    IConsent Consent { get; }
+    /// <summary>The analytics consent module; by default one that keeps nothing.</summary>
+    IConsent Consent => new NoConsent();
 
     IAdvertising Ads { get; }
 
