@@ -1,0 +1,27 @@
+using Loomfall.Engine.Scene;
+
+namespace Loomfall.Ui;
+
+/// <summary>An object that hides itself <see cref="timer"/> seconds after it was shown.</summary>
+public sealed class UIAutoHide : Component
+{
+    public float timer { get; set; } = 1f;
+
+    /// <summary>Seconds since shown.</summary>
+    public float t { get; private set; }
+
+    public void Show()
+    {
+        t = 0f;
+        Node.SetActive(true);
+    }
+
+    public override void Update()
+    {
+        t += Stage?.DeltaTime ?? 0f;
+        if (t >= timer)
+        {
+            Node.SetActive(false);
+        }
+    }
+}

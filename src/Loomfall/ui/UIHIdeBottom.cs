@@ -1,0 +1,74 @@
+using Loomfall.Engine.Scene;
+using Loomfall.Layout;
+using Loomfall.Store;
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// Shows the one button bar (and the banner area) that fits the screen: the bottom bar and banner area in
+/// portrait, the left or right bar in landscape by the left-hand setting.
+/// </summary>
+public sealed class UIHIdeBottom : Component
+{
+    public const string BottomName = "BottomPanel0";
+    public const string BannerName = "Banner0";
+    public const string RightName = "RightPanel0";
+    public const string LeftName = "LeftPanel0";
+
+    public static UIHIdeBottom? Instance => Stage.Current?.GetService<UIHIdeBottom>();
+
+    public Node? bottom { get; private set; }
+
+    public Node? banner { get; private set; }
+
+    public Node? right { get; private set; }
+
+    public Node? left { get; private set; }
+
+    public override void Awake()
+    {
+        Stage? s = Node.Stage ?? Stage.Current;
+        s?.GetOrAddService(() => this);
+        Node scope = s?.Root ?? Node;
+        bottom = Find(scope, BottomName);
+        banner = Find(scope, BannerName);
+        right = Find(scope, RightName);
+        left = Find(scope, LeftName);
+    }
+
+    public override void OnDestroy() => (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+
+    /// <summary>Shows the bar and banner area that fit the current orientation and hides the others.</summary>
+    public void verticalPhone()
+    {
+        Stage? s = Node.Stage ?? Stage.Current;
+        bool portrait = IsPortrait(s);
+        bool leftHand = s != null && DataManager.For(s).SettingLeftHandMode;
+        banner?.SetActive(portrait);
+        bottom?.SetActive(portrait);
+        left?.SetActive(!portrait && leftHand);
+        right?.SetActive(!portrait && !leftHand);
+    }
+
+    public void hideAll()
+    {
+        bottom?.SetActive(false);
+        banner?.SetActive(false);
+        right?.SetActive(false);
+        left?.SetActive(false);
+    }
+
+    // The bars follow the layout in use, so that a square window (portrait layout) never shows a side bar
+    // over a screen laid out for the bottom bar. Without a layout controller the screen's shape decides.
+    private static bool IsPortrait(Stage? s)
+    {
+        if (s?.GetService<AdaptiveController>() is AdaptiveController c && c.ScreenSize != default)
+        {
+            return LayoutIds.IsPortrait(c.LayoutId);
+        }
+
+        return s != null && s.ScreenSize.X < s.ScreenSize.Y;
+    }
+
+    private static Node? Find(Node scope, string name) => scope.Name == name ? scope : scope.FindDeep(name);
+}

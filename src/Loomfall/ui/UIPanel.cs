@@ -1,0 +1,94 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// A panel that fades and grows in when opened and fades and shrinks out when closed, over
+/// <see cref="aniTime"/> with ease-out quadratic. It takes touches only once it has finished opening.
+/// </summary>
+public abstract class UIPanel : UIPanelBase
+{
+    /// <summary>The tag every panel animation carries, so they can all be completed at once.</summary>
+    public const string PanelAniTag = "PanelAni";
+
+    public const string CloseButton = "CloseButton";
+
+    /// <summary>The duration used when the scene sets none.</summary>
+    public const float DefaultAniTime = 0.3f;
+
+    /// <summary>The scale a panel starts opening from and shrinks to when closing.</summary>
+    public const float ClosedScale = 0.9f;
+
+    /// <summary>
+    /// Seconds of every panel animation, set once at start-up by the game controller. Held per stage,
+    /// so one scene's setting never leaks into the next.
+    /// </summary>
+    public static float aniTime
+    {
+        get => Stage.Current?.GetService<PanelTiming>()?.AniTime ?? DefaultAniTime;
+        set
+        {
+            if (Stage.Current is Stage s)
+            {
+                s.GetOrAddService(() => new PanelTiming()).AniTime = value;
+            }
+        }
+    }
+
+    public override void Open()
+    {
+        StopAnimation();
+        float t = aniTime;
+        canvasGroup.Alpha = 0f;
+        Node.LocalScale = new Vector3(ClosedScale, ClosedScale, 1f);
+        canvasGroup.FadeTo(1f, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag);
+        Node.ScaleTo(new Vector3(1f, 1f, 1f), t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
+        {
+            canvasGroup.Interactable = true;
+            canvasGroup.BlocksRaycasts = true;
+        });
+    }
+
+    public override void Close()
+    {
+        StopAnimation();
+        float t = aniTime;
+        canvasGroup.Interactable = false;
+        canvasGroup.BlocksRaycasts = false;
+        canvasGroup.Alpha = 1f;
+        Node.LocalScale = Vector3.One;
+        canvasGroup.FadeTo(0f, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag);
+        Node.ScaleTo(new Vector3(ClosedScale, ClosedScale, 1f), t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
+        {
+            canvasGroup.Interactable = false;
+            canvasGroup.BlocksRaycasts = false;
+        });
+    }
+
+    public override void OnButtonClick(string buttonName)
+    {
+        if (buttonName == CloseButton)
+        {
+            UIManager.Instance?.Close();
+            return;
+        }
+
+        base.OnButtonClick(buttonName);
+    }
+
+    // An opening that starts while the closing still runs (or the reverse) must not let the older
+    // animation's end switch touches back the wrong way.
+    private void StopAnimation()
+    {
+        Node.KillTweens();
+        canvasGroup.KillTweens();
+    }
+
+    /// <summary>The per-stage panel animation time.</summary>
+    private sealed class PanelTiming
+    {
+        public float AniTime { get; set; } = DefaultAniTime;
+    }
+}

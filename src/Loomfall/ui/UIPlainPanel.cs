@@ -1,0 +1,17 @@
+namespace Loomfall.Ui;
+
+/// <summary>
+/// A panel with the standard animation and the close button only, for the panel types whose own
+/// behaviour has not been written yet; its template names the type it stands for.
+/// </summary>
+public sealed class UIPlainPanel : UIScrollRectPanel
+{
+    public UIPlainPanel(UIPanelType type)
+    {
+        PanelType = type;
+    }
+
+    public UIPanelType PanelType { get; }
+
+    public override UIPanelType Type => PanelType;
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
+using Loomfall.Engine.Ui;
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// The win badge's animation, on the badge's first child: each time the badge is shown it springs in,
+/// holds, and fades away; <see cref="Completed"/> then tells the panel manager to go on to the win panel.
+/// </summary>
+public sealed class UIWinBadge : Component
+{
+    public const string Tag = "WinAni";
+
+    private Sequence? sequence;
+
+    /// <summary>Seconds the badge grows in.</summary>
+    public float GrowTime { get; set; } = 0.45f;
+
+    /// <summary>Seconds the badge stays at full size.</summary>
+    public float HoldTime { get; set; } = 0.9f;
+
+    /// <summary>Seconds the badge fades out.</summary>
+    public float FadeTime { get; set; } = 0.3f;
+
+    public CanvasGroup cg { get; private set; } = null!;
+
+    /// <summary>The badge's animation; restarted each time the badge is shown.</summary>
+    public Sequence? Tween => sequence;
+
+    public event Action? Completed;
+
+    public override void Awake() => cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+
+    public override void OnEnable()
+    {
+        sequence?.Kill();
+        cg.Alpha = 1f;
+        Node.LocalScale = new Vector3(0.2f, 0.2f, 1f);
+        sequence = TweenEngine.For(Node).Sequence()
+            .Append(Node.ScaleTo(Vector3.One, GrowTime).SetEase(Ease.OutBack))
+            .AppendInterval(HoldTime)
+            .Append(cg.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))
+            .SetTag(Tag)
+            .OnComplete(() => Completed?.Invoke());
+    }
+
+    public override void OnDisable()
+    {
+        sequence?.Kill();
+        sequence = null;
+    }
+}

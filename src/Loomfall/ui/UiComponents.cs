@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Ui;
+using Loomfall.I18n;
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// Registers the game's panel and play-screen behaviours with a template component factory, under their
+/// class names. The properties each one reads are listed in docs/templates-game.md.
+/// </summary>
+public static class UiComponents
+{
+    public static ComponentFactory Register(ComponentFactory f)
+    {
+        ArgumentNullException.ThrowIfNull(f);
+        f.Register("UIBlackMask", (s, _) => Panel(new UIBlackMask(), s));
+        f.Register("UIPlainPanel", (s, _) => Panel(new UIPlainPanel(s.GetEnum("panelType", UIPanelType.settings)), s));
+        f.Register("UIPlainDialog", (s, _) => Panel(new UIPlainDialog(s.GetEnum("panelType", UIPanelType.confirm)), s));
+        f.Register("UIBottomPanel", CreateBottomPanel);
+        f.Register("UITopPanel", CreateTopPanel);
+        f.Register("UIHIdeBottom", (_, _) => new UIHIdeBottom());
+        f.Register("UIAutoHide", (s, _) => new UIAutoHide { timer = s.GetFloat("timer", 1f) });
+        f.Register("UISwitch", (s, c) => new UISwitch { on = c.Sprite(s.GetString("on")), off = c.Sprite(s.GetString("off")) });
+        f.Register("UIGraphic", (s, _) => new UIGraphic
+        {
+            Color = s.GetColor("color", Color4.Clear),
+            RaycastTarget = s.GetBool("raycastTarget", true),
+        });
+        f.Register("UIMessage", (_, _) => new UIMessage());
+        f.Register("UIDailyPanel", (_, _) => new UIDailyPanel());
+        f.Register("UIWinBadge", (s, _) => new UIWinBadge
+        {
+            GrowTime = s.GetFloat("growTime", 0.45f),
+            HoldTime = s.GetFloat("holdTime", 0.9f),
+            FadeTime = s.GetFloat("fadeTime", 0.3f),
+        });
+        f.Register("TextFit", (_, _) => new TextFit());
+        f.Register("LanguageText", (s, _) => new LanguageText { Key = s.GetString("key", string.Empty)! });
+        f.Register("LanguageRemoveText", (s, _) => new LanguageRemoveText
+        {
+            Key = s.GetString("key", string.Empty)!,
+            RemoveLast = s.GetInt("removeLast"),
+        });
+        return f;
+    }
+
+    /// <summary>Reads the properties every panel takes ("buttonClick", "forChild"); panels registered elsewhere use it too.</summary>
+    public static T Panel<T>(T panel, ComponentSpec s)
+        where T : UIPanelBase
+    {
+        panel.buttonClick = s.GetBool("buttonClick", true);
+        panel.forChild = s.GetBool("forChild");
+        return panel;
+    }
+
+    private static UIBottomPanel CreateBottomPanel(ComponentSpec s, TemplateContext c)
+    {
+        var bar = new UIBottomPanel();
+        string[] paths = Strings(s, "buttons");
+        if (paths.Length > 0)
+        {
+            Node node = c.Node;
+            c.Defer(() => bar.buttomTransforms = [.. paths.Select(p => c.Resolve(node, p))]);
+        }
+
+        return bar;
+    }
+
+    private static UITopPanel CreateTopPanel(ComponentSpec s, TemplateContext c)
+    {
+        var bar = new UITopPanel();
+        string? score = s.GetString("score"), time = s.GetString("time"), move = s.GetString("move");
+        Node node = c.Node;
+        c.Defer(() =>
+        {
+            bar.text_score = TextAt(c, node, score);
+            bar.text_time = TextAt(c, node, time);
+            bar.text_move = TextAt(c, node, move);
+        });
+        return bar;
+    }
+
+    private static Text? TextAt(TemplateContext c, Node from, string? path)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+
+        return c.Resolve(from, path).GetComponent<Text>()
+            ?? throw new TemplateException($"node \"{c.PathOf(from)}\": \"{path}\" has no Text");
+    }
+
+    private static string[] Strings(ComponentSpec s, string key)
+    {
+        if (!s.Has(key))
+        {
+            return [];
+        }
+
+        JsonElement e = s.Properties[key];
+        if (e.ValueKind != JsonValueKind.Array || e.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String))
+        {
+            throw new TemplateException($"property \"{key}\" must be an array of strings");
+        }
+
+        return [.. e.EnumerateArray().Select(x => x.GetString()!)];
+    }
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
+using Loomfall.Engine.Ui;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The panel stack: opening, overlays, closing, replacements, the mask and what the game reads from it.</summary>
+public class UIManagerTests
+{
+    private readonly UiFixture f = new();
+
+    private UIManager M => f.Manager;
+
+    [Fact]
+    public void Nothing_open_reports_the_mask_on_top_and_no_window()
+    {
+        Assert.Equal(UIPanelType.mask, M.GetTop());
+        Assert.False(M.WhetherWindowDisplay);
+        M.Close();
+        Assert.Empty(M.Stack);
+    }
+
+    [Fact]
+    public void The_first_panel_brings_the_mask_and_hides_the_banner_the_last_close_takes_both_away()
+    {
+        f.Ads.ShowBanner();
+        M.Open(UIPanelType.newgame);
+        UIPanelBase mask = f.Panel(UIPanelType.mask);
+        Assert.Equal(1f, mask.canvasGroup.Alpha);
+        Assert.True(mask.canvasGroup.BlocksRaycasts);
+        Assert.False(f.Ads.IsBannerShowing);
+        Assert.Equal(0, mask.Node.GetSiblingIndex());
+        Assert.True(M.WhetherWindowDisplay);
+
+        M.Close();
+        Assert.Empty(M.Stack);
+        Assert.Equal(0f, mask.canvasGroup.Alpha);
+        Assert.False(mask.canvasGroup.BlocksRaycasts);
+        Assert.True(f.Ads.IsBannerShowing);
+        Assert.False(M.WhetherWindowDisplay);
+    }
+
+    [Fact]
+    public void A_panel_opens_with_its_animation_and_takes_touches_only_once_open()
+    {
+        M.Open(UIPanelType.newgame);
+        UIPanelBase p = f.Panel(UIPanelType.newgame);
+        Assert.Equal(0f, p.canvasGroup.Alpha);
+        Assert.Equal(UIPanel.ClosedScale, p.Node.LocalScale.X, 4);
+        Assert.False(p.canvasGroup.Interactable);
+
+        f.Step(6);
+        Assert.InRange(p.canvasGroup.Alpha, 0.1f, 0.99f);
+        Assert.False(p.canvasGroup.Interactable);
+
+        f.Settle();
+        Assert.Equal(1f, p.canvasGroup.Alpha);
+        Assert.Equal(1f, p.Node.LocalScale.X, 4);
+        Assert.True(p.canvasGroup.Interactable);
+        Assert.True(p.canvasGroup.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void Every_panel_animation_can_be_completed_at_once_by_its_tag()
+    {
+        M.Open(UIPanelType.newgame);
+        f.Step();
+        TweenEngine.Of(f.Stage).Complete(UIPanel.PanelAniTag);
+        UIPanelBase p = f.Panel(UIPanelType.newgame);
+        Assert.Equal(1f, p.canvasGroup.Alpha);
+        Assert.True(p.canvasGroup.Interactable);
+    }
+
+    [Fact]
+    public void A_panel_opened_from_another_closes_it_and_closing_it_replays_the_opening_of_the_one_beneath()
+    {
+        M.Open(UIPanelType.settings);
+        f.Settle();
+        M.Open(UIPanelType.statistics);
+        f.Settle();
+        UIPanelBase settings = f.Panel(UIPanelType.settings);
+        Assert.Equal([UIPanelType.settings, UIPanelType.statistics], f.StackTypes);
+        Assert.Equal(0f, settings.canvasGroup.Alpha);
+        Assert.False(settings.canvasGroup.BlocksRaycasts);
+        Assert.Equal(UIPanelType.statistics, M.GetTop());
+
+        M.Close();
+        Assert.Equal([UIPanelType.settings], f.StackTypes);
+        Assert.Equal(0f, settings.canvasGroup.Alpha);
+        Assert.False(settings.canvasGroup.Interactable);
+        f.Settle();
+        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Assert.True(settings.canvasGroup.Interactable);
+    }
+
+    [Fact]
+    public void An_overlay_leaves_the_panel_beneath_as_it_was_and_closing_it_replays_nothing()
+    {
+        M.Open(UIPanelType.settings);
+        f.Settle();
+        UIPanelBase settings = f.Panel(UIPanelType.settings);
+        M.Open(UIPanelType.confirm);
+        UIPanelBase confirm = f.Panel(UIPanelType.confirm);
+        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Assert.True(settings.canvasGroup.Interactable);
+        Assert.True(confirm.Node.GetSiblingIndex() > settings.Node.GetSiblingIndex());
+
+        M.Close();
+        Assert.Equal([UIPanelType.settings], f.StackTypes);
+        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Assert.Equal(Vector3.One, settings.Node.LocalScale);
+        Assert.Equal(0, TweenEngine.Of(f.Stage).WithTag(UIPanel.PanelAniTag).Count(t => t.IsPlaying));
+        Assert.Equal(0f, confirm.canvasGroup.Alpha);
+    }
+
+    [Fact]
+    public void A_close_that_opens_a_replacement_leaves_exactly_the_replacement()
+    {
+        M.Open(UIPanelType.win);
+        f.Settle();
+        M.Close();
+        Assert.Equal([UIPanelType.newgame], f.StackTypes);
+        Assert.Equal(1f, f.Panel(UIPanelType.mask).canvasGroup.Alpha);
+        f.Settle();
+        Assert.Equal(0f, f.Panel(UIPanelType.win).canvasGroup.Alpha);
+        Assert.Equal(1f, f.Panel(UIPanelType.newgame).canvasGroup.Alpha);
+    }
+
+    [Fact]
+    public void Opening_a_panel_already_on_the_stack_pushes_it_again()
+    {
+        M.Open(UIPanelType.settings);
+        M.Open(UIPanelType.statistics);
+        M.Open(UIPanelType.settings);
+        Assert.Equal([UIPanelType.settings, UIPanelType.statistics, UIPanelType.settings], f.StackTypes);
+        M.CloseAll();
+        Assert.Empty(M.Stack);
+        Assert.Equal(0f, f.Panel(UIPanelType.mask).canvasGroup.Alpha);
+    }
+
+    [Theory]
+    [InlineData(UIPanelType.win, false, new[] { UIPanelType.win })]
+    [InlineData(UIPanelType.getcoin, false, new[] { UIPanelType.getcoin })]
+    [InlineData(UIPanelType.usemagic, true, new[] { UIPanelType.usemagic })]
+    [InlineData(UIPanelType.usemagic, false, new UIPanelType[0])]
+    [InlineData(UIPanelType.feedback, false, new[] { UIPanelType.win })]
+    public void Tapping_the_mask(UIPanelType top, bool duringGuide, UIPanelType[] after)
+    {
+        M.IsFirstGameGuide = () => duringGuide;
+        M.Open(top);
+        f.Settle();
+        Button mask = f.Panel(UIPanelType.mask).Node.GetComponent<Button>()!;
+        Assert.True(mask.Press());
+        Assert.Equal(after, f.StackTypes);
+    }
+
+    [Fact]
+    public void A_panel_asked_for_twice_is_made_once_and_initialised_once()
+    {
+        var a = M.GetPanel<UiFixture.CountingPanel>(UIPanelType.settings);
+        var b = M.GetPanel<UiFixture.CountingPanel>(UIPanelType.settings);
+        Assert.Same(a, b);
+        Assert.Equal(1, a!.Inits);
+        Assert.Single(f.Templates.Requests, UIPanelType.settings.ToString());
+        Assert.Equal(0f, a.canvasGroup.Alpha);
+        Assert.False(a.canvasGroup.BlocksRaycasts);
+        Assert.Throws<InvalidOperationException>(() => M.GetPanel<UIBlackMask>(UIPanelType.settings));
+    }
+
+    [Fact]
+    public void A_panel_without_a_template_is_logged_and_changes_nothing()
+    {
+        f.Templates.Remove(UIPanelType.theme.ToString());
+        f.Ads.ShowBanner();
+        M.Open(UIPanelType.theme);
+        Assert.Empty(M.Stack);
+        Assert.True(f.Ads.IsBannerShowing);
+        Assert.Contains("UIManager: no template theme", f.LogSink.Errors);
+    }
+
+    [Fact]
+    public void The_close_button_closes_and_an_unknown_button_is_logged()
+    {
+        M.Open(UIPanelType.magicshop);
+        f.Settle();
+        Node panel = f.Panel(UIPanelType.magicshop).Node;
+        Assert.True(panel.Find("Other")!.GetComponent<Button>()!.Press());
+        Assert.Contains("button name erro :Other", f.LogSink.Errors);
+        Assert.True(panel.Find("CloseButton")!.GetComponent<Button>()!.Press());
+        Assert.Empty(M.Stack);
+    }
+
+    [Fact]
+    public void The_daily_screen_counts_as_a_window_while_it_is_shown()
+    {
+        Assert.False(M.IsCreatUiDaily);
+        UIDailyPanel daily = M.UiDaily!;
+        Assert.True(M.IsCreatUiDaily);
+        Assert.False(M.WhetherWindowDisplay);
+        daily.Show();
+        Assert.True(M.WhetherWindowDisplay);
+        Assert.Empty(M.Stack);
+        daily.Node.Find("closeButton")!.GetComponent<Button>()!.Press();
+        Assert.False(M.WhetherWindowDisplay);
+        Assert.Same(daily, M.UiDaily);
+    }
+
+    [Fact]
+    public void The_message_toast_shows_for_two_seconds()
+    {
+        M.ShowMessage("Saved");
+        UIMessage toast = M.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
+        Assert.Equal("Saved", toast.Current);
+        f.Stage.Advance(1.0);
+        Assert.Equal(1f, toast.cg.Alpha, 3);
+        f.Stage.Advance(1.1);
+        Assert.Null(toast.Current);
+    }
+
+    [Theory]
+    [InlineData(false, UIPanelType.win)]
+    [InlineData(true, UIPanelType.feedback)]
+    public void A_win_closes_everything_plays_the_badge_and_then_opens_the_result(bool feedback, UIPanelType result)
+    {
+        int sounds = 0;
+        M.PlayWinSound = () => sounds++;
+        M.CanShowFeedback = () => feedback;
+        M.Open(UIPanelType.settings);
+        M.WinAni();
+        Assert.Empty(M.Stack);
+        Assert.Equal(1, sounds);
+        Node badge = M.Go_winAni!;
+        Assert.True(badge.ActiveSelf);
+        f.Stage.Advance(0.5);
+        Assert.Empty(M.Stack);
+        f.Stage.Advance(0.5);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal([result], f.StackTypes);
+        Assert.Equal(1, f.Ads.InterstitialRequests);
+
+        // The next win replays the same badge.
+        M.WinAni();
+        Assert.Same(badge, M.Go_winAni);
+        f.Stage.Advance(1.0);
+        Assert.Equal([result], f.StackTypes);
+    }
+
+    [Fact]
+    public void The_win_panel_waits_for_a_full_screen_advertisement()
+    {
+        bool showing = true;
+        M.IsFullScreenAdShowing = () => showing;
+        var ads = new ShowingAds();
+        f.Stage.SetService<Loomfall.Engine.Platform.IAdvertising>(ads);
+        M.WinUI();
+        f.Step(10);
+        Assert.Empty(M.Stack);
+        showing = false;
+        f.Step(2);
+        Assert.Equal([UIPanelType.win], f.StackTypes);
+    }
+
+    [Fact]
+    public void While_a_card_is_dragged_only_that_card_takes_touches()
+    {
+        Node table = f.Stage.Root.CreateChild("Table");
+        Image bg = table.AddComponent(new Image());
+        Image[] cards = [.. Enumerable.Range(0, 3).Select(i => table.CreateChild("card" + i).AddComponent(new Image()))];
+        M.uiBackgroud = bg;
+        M.Cards = () => cards;
+
+        M.SetGraphicRaycaster(cards[1]);
+        Assert.False(M.UIGr.Enabled);
+        Assert.False(bg.RaycastTarget);
+        Assert.Equal([false, true, false], cards.Select(c => c.RaycastTarget));
+
+        M.SetGraphicRaycaster(null);
+        Assert.True(M.UIGr.Enabled);
+        Assert.True(bg.RaycastTarget);
+        Assert.All(cards, c => Assert.True(c.RaycastTarget));
+    }
+
+    private sealed class ShowingAds : Loomfall.Engine.Platform.IAdvertising
+    {
+        public bool IsBannerShowing => false;
+
+        public bool IsRewardedReady => false;
+
+        public void ShowBanner()
+        {
+        }
+
+        public void HideBanner()
+        {
+        }
+
+        public bool ShowInterstitial() => true;
+
+        public void ShowRewarded(Action onReward, Action onDismiss) => onDismiss();
+
+        public void NotifyInternalLeave()
+        {
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Timing;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>A play scene with a panel manager over in-memory templates, a manual clock and a headless ad service.</summary>
+internal sealed class UiFixture
+{
+    public const float Frame = 1f / 60f;
+
+    public const string Mask = """
+        { "name": "mask", "root": { "name": "mask",
+          "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
+          "components": [ { "type": "Image", "color": "#000000A0" }, { "type": "Button" }, { "type": "UIBlackMask" } ] } }
+        """;
+
+    public UiFixture(Vector2? screen = null)
+    {
+        Log.Sink = LogSink;
+        Stage = new Stage(new ManualClock(Frame), screen ?? new Vector2(1080, 1920));
+        Stage.SetService<IAdvertising>(Ads);
+        Factory = UiComponents.Register(new ComponentFactory())
+            .Register("TestWinPanel", (s, _) => UiComponents.Panel(new TestWinPanel(), s))
+            .Register("CountingPanel", (s, _) => UiComponents.Panel(new CountingPanel(s.GetEnum("panelType", UIPanelType.settings)), s));
+        foreach (UIPanelType t in Enum.GetValues<UIPanelType>())
+        {
+            if (t == UIPanelType.mask)
+            {
+                Templates.Add(t.ToString(), Mask);
+            }
+            else if (UIManager.IsOverlay(t) || t is UIPanelType.coincount or UIPanelType.magiccount)
+            {
+                Templates.Add(t.ToString(), Panel(t, "UIPlainDialog"));
+            }
+            else
+            {
+                Templates.Add(t.ToString(), Panel(t, "UIPlainPanel"));
+            }
+        }
+
+        Templates.Add(UIPanelType.win.ToString(), Panel(UIPanelType.win, "TestWinPanel", typed: false));
+        Templates.Add(UIPanelType.settings.ToString(), Panel(UIPanelType.settings, "CountingPanel"));
+        Templates.Add(TemplateNames.Daily, """
+            { "name": "DailyChalleng", "root": { "name": "DailyChalleng", "rect": { "size": [1080, 1920] },
+              "components": [ { "type": "UIDailyPanel" } ],
+              "children": [ { "name": "closeButton", "rect": { "size": [80, 80] }, "components": [ { "type": "Image" }, { "type": "Button" } ] } ] } }
+            """);
+        Templates.Add(TemplateNames.Message, """
+            { "name": "Message", "root": { "name": "Message", "rect": { "size": [700, 120] },
+              "components": [ { "type": "Image", "color": "#000000C0", "raycastTarget": false }, { "type": "UIMessage" } ],
+              "children": [ { "name": "Text", "rect": { "size": [660, 100] }, "components": [ { "type": "Text" } ] } ] } }
+            """);
+        Templates.Add(TemplateNames.WinAni, """
+            { "name": "winAni", "root": { "name": "winAni", "rect": { "size": [600, 600] },
+              "children": [ { "name": "Badge", "rect": { "size": [500, 500] },
+                "components": [ { "type": "Image" }, { "type": "UIWinBadge", "growTime": 0.2, "holdTime": 0.3, "fadeTime": 0.2 } ] } ] } }
+            """);
+        Node canvas = Stage.Root.CreateChild("PanelCanvas");
+        canvas.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Manager = canvas.AddComponent(new UIManager { Templates = Templates, Factory = Factory });
+    }
+
+    public MemoryLogSink LogSink { get; } = new();
+
+    public Stage Stage { get; }
+
+    public HeadlessAdvertising Ads { get; } = new();
+
+    public MemoryTemplates Templates { get; } = new();
+
+    public ComponentFactory Factory { get; }
+
+    public UIManager Manager { get; }
+
+    public IReadOnlyList<UIPanelType> StackTypes => [.. Manager.Stack.Select(p => p.Type)];
+
+    public static string Panel(UIPanelType t, string component, bool typed = true)
+    {
+        string typeProp = typed ? $", \"panelType\": \"{t}\"" : string.Empty;
+        return $$"""
+            { "name": "{{t}}", "root": { "name": "{{t}}", "rect": { "size": [800, 900] },
+              "components": [ { "type": "Image", "color": "#202830E0" }, { "type": "{{component}}", "forChild": true{{typeProp}} } ],
+              "children": [
+                { "name": "CloseButton", "rect": { "position": [340, 400], "size": [80, 80] }, "components": [ { "type": "Image" }, { "type": "Button" } ] },
+                { "name": "Other", "rect": { "position": [0, -300], "size": [200, 80] }, "components": [ { "type": "Image" }, { "type": "Button" } ] }
+              ] } }
+            """;
+    }
+
+    public UIPanelBase Panel(UIPanelType t) => Manager.GetPanel<UIPanelBase>(t)!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Stage.Step();
+        }
+    }
+
+    /// <summary>Steps until every running panel animation is over.</summary>
+    public void Settle(float seconds = 0.5f) => Stage.Advance(seconds);
+
+    /// <summary>The win panel's close leads to the new-game menu, as in a game that is not a daily one.</summary>
+    public sealed class TestWinPanel : UIPanel
+    {
+        public override UIPanelType Type => UIPanelType.win;
+
+        public override void Close()
+        {
+            base.Close();
+            Stage!.GetService<UIManager>()!.Open(UIPanelType.newgame);
+        }
+    }
+
+    public sealed class CountingPanel(UIPanelType type) : UIScrollRectPanel
+    {
+        public int Inits { get; private set; }
+
+        public override UIPanelType Type => type;
+
+        public override void Init() => Inits++;
+    }
+}
