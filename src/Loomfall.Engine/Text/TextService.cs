@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using HarfBuzzSharp;
+using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
@@ -24,6 +25,7 @@ public sealed class TextService : ITextMeasurer, IDisposable
 
     private readonly object gate = new();
     private readonly List<FontFace> registered = [];
+    private readonly HashSet<string> fontDigests = [];
     private readonly Dictionary<string, FontFace> systemFaces = [];
     private readonly Dictionary<(int Codepoint, bool Bold), FontFace?> fallbackCache = [];
     private readonly Dictionary<(string Text, float Size, bool Bold, float MaxWidth), TextLayout> layouts = [];
@@ -88,8 +90,21 @@ public sealed class TextService : ITextMeasurer, IDisposable
 
     /// <summary>Adds a font (TrueType/OpenType bytes, for example from the "panelres" package).</summary>
     /// <returns>False (and an error logged) when the bytes are not a font.</returns>
+    /// <remarks>
+    /// Adding a font that is already there (the same bytes, as when a package is opened again) changes
+    /// nothing, so labels are not rendered again for it.
+    /// </remarks>
     public bool AddFont(byte[] data, string name = "")
     {
+        string digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data));
+        lock (gate)
+        {
+            if (fontDigests.Contains(digest))
+            {
+                return true;
+            }
+        }
+
         SKTypeface? typeface = SKTypeface.FromData(SKData.CreateCopy(data));
         if (typeface == null)
         {
@@ -99,11 +114,33 @@ public sealed class TextService : ITextMeasurer, IDisposable
 
         lock (gate)
         {
+            if (!fontDigests.Add(digest))
+            {
+                typeface.Dispose();
+                return true;
+            }
+
             registered.Add(new FontFace(typeface, registered: true));
             FontsChanged();
         }
 
         return true;
+    }
+
+    /// <summary>Adds every font of a package (its <c>fonts/</c> items, in name order).</summary>
+    /// <returns>How many of them could be read as fonts.</returns>
+    public int AddFonts(ResourcePackage package)
+    {
+        int added = 0;
+        foreach ((string item, byte[] data) in package.ReadFonts())
+        {
+            if (AddFont(data, package.Name + "/" + item))
+            {
+                added++;
+            }
+        }
+
+        return added;
     }
 
     /// <summary>Adds a font file (see <see cref="AddFont"/>).</summary>

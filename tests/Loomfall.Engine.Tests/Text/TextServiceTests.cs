@@ -122,6 +122,23 @@ public sealed class TextServiceTests : IDisposable
     }
 
     [Fact]
+    public void FontsComeFromAPackagesFontFolderAndBadOnesAreSkipped()
+    {
+        using var fresh = new TextService(useSystemFonts: false);
+        byte[] package = new Loomfall.Engine.Content.PackageWriter()
+            .AddFont("Hebrew.ttf", File.ReadAllBytes(TestFonts.Hebrew))
+            .AddFont("broken.ttf", [1, 2, 3, 4])
+            .ToArray();
+        using var panelres = Loomfall.Engine.Content.ResourcePackage.FromBytes("panelres", package);
+        var log = new Loomfall.Engine.Diagnostics.MemoryLogSink();
+        Loomfall.Engine.Diagnostics.Log.Sink = log;
+        Assert.Equal(1, fresh.AddFonts(panelres));
+        Assert.Equal(["Noto Sans Hebrew"], fresh.FontFamilies);
+        Assert.Contains(log.Errors, e => e.Contains("broken.ttf"));
+        Assert.Equal(0, fresh.MissingGlyphs("שלום"));
+    }
+
+    [Fact]
     public void EmptyTextMeasuresOneEmptyLine()
     {
         Vector2 size = text.Measure(string.Empty, 20, false, 100);
@@ -147,7 +164,10 @@ public sealed class TextServiceTests : IDisposable
         Assert.NotEqual(a, text.KeyFor("Coins", 31, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
         Assert.NotEqual(a, text.KeyFor("Coins", 30, false, Color4.Black, new Vector2(200, 50), TextAlignment.Center, true));
         Assert.NotEqual(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(210, 50), TextAlignment.Center, true));
+        // The same font again (a package opened a second time) changes nothing; a new one does.
         Assert.True(text.AddFontFile(TestFonts.Latin));
+        Assert.Equal(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
+        Assert.True(text.AddFontFile("/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf"));
         Assert.NotEqual(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
     }
 }
