@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Loomfall.Engine.Content;
 using Loomfall.Forge.Art;
 using SkiaSharp;
 
@@ -10,12 +11,13 @@ public sealed class BundledFontsTests
 {
     private static readonly Lazy<List<SKTypeface>> Faces = new(() =>
     {
-        using var reader = new PackageReader(Path.Combine(AppContext.BaseDirectory, "Data", "Bundle", "panelres"));
-        using JsonDocument manifest = JsonDocument.Parse(reader.Read("fonts/fonts.json"));
+        using var reader = ResourcePackage.Open(Path.Combine(AppContext.BaseDirectory, "Data", ResourcePackage.BundleFolder), "panelres");
+        using JsonDocument manifest = JsonDocument.Parse(reader.ReadText("fonts/fonts.json"));
+        string[] listed = [.. manifest.RootElement.GetProperty("fonts").EnumerateArray().Select(f => "fonts/" + f.GetString())];
+        Assert.Equal(listed.Order(StringComparer.Ordinal), reader.FontItems.Where(i => !i.EndsWith(".json", StringComparison.Ordinal) && !i.EndsWith(".txt", StringComparison.Ordinal)));
         return
         [
-            .. manifest.RootElement.GetProperty("fonts").EnumerateArray()
-                .Select(f => SKTypeface.FromData(SKData.CreateCopy(reader.Read("fonts/" + f.GetString()))) ?? throw new InvalidDataException(f.GetString())),
+            .. listed.Select(f => SKTypeface.FromData(SKData.CreateCopy(reader.ReadBytes(f))) ?? throw new InvalidDataException(f)),
         ];
     });
 

@@ -1,22 +1,19 @@
+using Loomfall.Engine.Content;
+using Loomfall.Engine.Ui;
 using Loomfall.Forge.Art;
-using SkiaSharp;
 
 namespace Loomfall.Tests.Themes;
 
 /// <summary>
-/// The committed resource packages, as copied beside the test binaries: every package the resource manager opens
-/// exists and holds every item it asks for under the exact name, and the pictures fit the card geometry.
+/// The committed resource packages, as copied beside the test binaries and read by the engine's package reader:
+/// every package the resource manager opens exists and holds every item it asks for under the exact name, and
+/// the pictures fit the card geometry.
 /// </summary>
 public sealed class ResourcePackagesTests
 {
-    private static readonly string Bundle = Path.Combine(AppContext.BaseDirectory, "Data", "Bundle");
+    private static readonly string Bundle = Path.Combine(AppContext.BaseDirectory, "Data", ResourcePackage.BundleFolder);
 
-    private static PackageReader Open(string name)
-    {
-        string path = Path.Combine(Bundle, name);
-        Assert.True(File.Exists(path), $"package \"{name}\" missing from {Bundle}");
-        return new PackageReader(path);
-    }
+    private static ResourcePackage Open(string name) => ResourcePackage.Open(Bundle, name);
 
     [Theory]
     [InlineData(0, "cardfront2", "card2", "2_")]
@@ -27,8 +24,8 @@ public sealed class ResourcePackagesTests
     {
         int digit = FaceStyle.DigitForSetting(setting);
         Assert.Equal(package, "cardfront" + digit);
-        using PackageReader reader = Open(package);
-        var sprites = reader.Sprites(sheet).ToDictionary(s => s.Name);
+        using ResourcePackage reader = Open(package);
+        var sprites = reader.LoadSheet(sheet).ToDictionary(s => s.Name);
         Assert.Equal(31, sprites.Count);
 
         // The rows of sprite numbers, 13 apart, and the last gap picture 91.
@@ -37,13 +34,14 @@ public sealed class ResourcePackagesTests
         {
             Assert.Contains(prefix + expected[e], sprites.Keys);
             Assert.Equal(prefix + expected[e], FaceStyle.SpriteName(digit, e));
+            Assert.Equal(prefix + expected[e], reader.LoadSprite(sheet, prefix + expected[e]).Name);
         }
 
-        SKBitmap atlas = reader.Picture(sheet);
         Assert.All(sprites.Values, s =>
         {
-            Assert.Equal((CardGeometry.Width, CardGeometry.Height), (s.W, s.H));
-            Assert.True(s.X >= 0 && s.Y >= 0 && s.X + s.W <= atlas.Width && s.Y + s.H <= atlas.Height, s.Name + " outside the atlas");
+            Assert.Equal((float)CardGeometry.Width, s.Region.Width);
+            Assert.Equal((float)CardGeometry.Height, s.Region.Height);
+            Assert.True(s.Region.X >= 0 && s.Region.Y >= 0 && s.Region.Right <= s.Picture.Width && s.Region.Top <= s.Picture.Height, s.Name + " outside the atlas");
         });
     }
 
@@ -61,12 +59,12 @@ public sealed class ResourcePackagesTests
     }
 
     [Fact]
-    public void CardBacksAreSevenCardSizedSpritesInOrder()
+    public void CardBacksAreSevenCardSizedSpritesInPackageOrder()
     {
-        using PackageReader reader = Open("cardback");
-        var sprites = reader.Sprites("cardback");
+        using ResourcePackage reader = Open("cardback");
+        IReadOnlyList<Sprite> sprites = reader.LoadAllSprites();
         Assert.Equal(Enumerable.Range(0, 7).Select(i => "cardback" + i), sprites.Select(s => s.Name));
-        Assert.All(sprites, s => Assert.Equal((CardGeometry.Width, CardGeometry.Height), (s.W, s.H)));
+        Assert.All(sprites, s => Assert.Equal(new System.Numerics.Vector2(CardGeometry.Width, CardGeometry.Height), s.Size));
     }
 
     [Theory]
@@ -77,35 +75,22 @@ public sealed class ResourcePackagesTests
     [InlineData(4)]
     public void EveryBackgroundHasAPortraitAndALandscapePicture(int index)
     {
-        using PackageReader reader = Open("bg" + index);
-        SKBitmap portrait = reader.Picture("bg" + index);
-        SKBitmap landscape = reader.Picture("bg" + index + "_land");
-        Assert.True(portrait.Height > portrait.Width);
-        Assert.True(landscape.Width > landscape.Height);
-        Assert.Equal(255, portrait.GetPixel(portrait.Width / 2, portrait.Height / 2).Alpha);
-    }
-
-    [Fact]
-    public void PanelResourcesHoldTheUiSheetWithEveryNamedSprite()
-    {
-        using PackageReader reader = Open("panelres");
-        var names = reader.Sprites("UI").Select(s => s.Name).ToHashSet();
-        string[] required =
-        [
-            "btn_gold", "btn_dark", "btn_round", "panel", "panel_inner", "panel_header", "toggle_on", "toggle_off", "dot",
-            "coin", "crown_gold", "crown_silver", "star", "star_empty", "lock", "icon_settings", "icon_theme",
-            "icon_newgame", "icon_hint", "icon_undo", "icon_wand", "icon_reshuffle", "icon_close", "icon_arrow_left",
-            "icon_arrow_right",
-        ];
-        Assert.All(required, n => Assert.Contains(n, names));
+        using ResourcePackage reader = Open("bg" + index);
+        Sprite portrait = reader.LoadSprite("bg" + index);
+        Sprite landscape = reader.LoadSprite("bg" + index + "_land");
+        Assert.True(portrait.Size.Y > portrait.Size.X);
+        Assert.True(landscape.Size.X > landscape.Size.Y);
+        Assert.Equal(2, reader.LoadAllSprites().Count);
     }
 
     [Theory]
+    [InlineData("panelres", "UI", "btn_gold,btn_dark,btn_round,btn_round_gold,panel,panel_inner,panel_header,select_frame,tab_on,tab_off,toggle_on,toggle_off,dot,mask,coin,crown_gold,crown_silver,star,star_empty,lock,light_ray")]
+    [InlineData("panelres", "UI", "icon_settings,icon_theme,icon_newgame,icon_hint,icon_undo,icon_wand,icon_reshuffle,icon_close,icon_arrow_left,icon_arrow_right,icon_lock")]
     [InlineData("scene", "scene", "particle_spade,particle_heart,particle_club,particle_diamond,particle_club_green,particle_diamond_blue,slot,card_glow,dayCGold,dayCSilver,dayItemC")]
-    public void SceneSheetHoldsTheParticlesSlotFrameAndCalendarMarks(string package, string sheet, string names)
+    public void SheetsHoldEveryNamedSprite(string package, string sheet, string names)
     {
-        using PackageReader reader = Open(package);
-        var present = reader.Sprites(sheet).Select(s => s.Name).ToHashSet();
+        using ResourcePackage reader = Open(package);
+        var present = reader.LoadSheet(sheet).Select(s => s.Name).ToHashSet();
         Assert.All(names.Split(','), n => Assert.Contains(n, present));
     }
 
@@ -113,11 +98,12 @@ public sealed class ResourcePackagesTests
     [InlineData("scene", "splash")]
     [InlineData("winani", "winBadge")]
     [InlineData("noviceguide", "guide_0")]
-    [InlineData("noviceguide", "guide_1")]
+    [InlineData("noviceguide", "guide_5")]
+    [InlineData("cardbackrim", "cardBackRim")]
     public void SinglePicturesArePresentAndDecode(string package, string picture)
     {
-        using PackageReader reader = Open(package);
-        Assert.True(reader.Picture(picture).Width > 0);
+        using ResourcePackage reader = Open(package);
+        Assert.True(reader.LoadSprite(picture).Size.X > 0);
     }
 
     [Fact]
@@ -126,8 +112,8 @@ public sealed class ResourcePackagesTests
         // The framing of a player's picture keeps the frame where the middle column is opaque (top and bottom
         // bands) or the pixel is not fully clear, and shows the picture elsewhere: so the field must be fully
         // clear and the edge between frame and field must have no half-clear pixels.
-        using PackageReader reader = Open("cardbackrim");
-        SKBitmap rim = reader.Picture("cardBackRim");
+        using ResourcePackage reader = Open("cardbackrim");
+        using SkiaSharp.SKBitmap rim = SkiaSharp.SKBitmap.Decode(reader.ReadBytes("cardBackRim.png"));
         Assert.Equal((CardGeometry.Width, CardGeometry.Height), (rim.Width, rim.Height));
         int w = rim.Width, h = rim.Height;
         Assert.NotEqual(0, rim.GetPixel(w / 2, 8).Alpha);

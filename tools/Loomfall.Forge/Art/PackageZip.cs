@@ -1,32 +1,22 @@
-using System.IO.Compression;
+using Loomfall.Engine.Content;
 
 namespace Loomfall.Forge.Art;
 
 /// <summary>
-/// Writes a package as a zip whose bytes depend only on its entries: entries sorted by ordinal name, one fixed
-/// timestamp, no extra fields. Committed packages then change only when their content does.
+/// Writes a package through the engine's <see cref="PackageWriter"/>, whose bytes depend only on the entries
+/// (sorted names, one fixed timestamp), so committed packages change only when their content does.
 /// </summary>
 public static class PackageZip
 {
-    private static readonly DateTimeOffset FixedTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
-
     public static byte[] ToBytes(Package package)
     {
-        using var stream = new MemoryStream();
-        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
+        var writer = new PackageWriter();
+        foreach (var (name, data) in package.Entries)
         {
-            foreach (var (name, data) in package.Entries)
-            {
-                // PNG and font data are already compressed; deflating them again only costs time.
-                bool packed = name.EndsWith(".png", StringComparison.Ordinal);
-                ZipArchiveEntry entry = zip.CreateEntry(name, packed ? CompressionLevel.NoCompression : CompressionLevel.SmallestSize);
-                entry.LastWriteTime = FixedTime;
-                using Stream s = entry.Open();
-                s.Write(data);
-            }
+            writer.AddBytes(name, data);
         }
 
-        return stream.ToArray();
+        return writer.ToArray();
     }
 
     public static void Write(Package package, string folder)
