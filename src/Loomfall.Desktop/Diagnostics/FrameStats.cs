@@ -41,7 +41,7 @@ public sealed class FrameStats
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
-    public string Report(int steps)
+    public string Report(int steps, long uploads = 0, long labels = 0)
     {
         var inv = CultureInfo.InvariantCulture;
         long allocated = GC.GetTotalAllocatedBytes(false) - allocatedStart;
@@ -49,7 +49,8 @@ public sealed class FrameStats
             inv,
             "frames: {11} (drawn {0})  frame time p50={1:0.00} ms  p99={2:0.00} ms  max={3:0.00} ms  (update+draw)\n"
             + "frame interval p50={4:0.00} ms  p99={5:0.00} ms  max={6:0.00} ms\n"
-            + "gc: gen0={7} gen1={8} gen2={9}  allocated={10:0.0} KiB",
+            + "gc: gen0={7} gen1={8} gen2={9}  allocated={10:0.0} KiB\n"
+            + "textures uploaded={12}  labels rendered={13}",
             work.Count,
             Percentile(work, 50),
             Percentile(work, 99),
@@ -61,6 +62,8 @@ public sealed class FrameStats
             GC.CollectionCount(1) - gcStart[1],
             GC.CollectionCount(2) - gcStart[2],
             allocated / 1024.0,
-            steps);
+            steps,
+            uploads,
+            labels);
     }
 }

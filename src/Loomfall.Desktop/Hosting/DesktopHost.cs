@@ -175,6 +175,12 @@ public sealed class DesktopHost : Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
+        if (finishing)
+        {
+            // A catch-up update after the last counted frame: the run is over once it is drawn.
+            return;
+        }
+
         lastFrameStartMs = frameStartMs;
         frameStartMs = clock.Elapsed.TotalMilliseconds;
         Stage s = Stage;
@@ -286,7 +292,7 @@ public sealed class DesktopHost : Game, IScriptHost
                 finishing = false;
                 if (options.Report)
                 {
-                    output.WriteLine(stats.Report(frames));
+                    output.WriteLine(stats.Report(frames, renderer?.Textures.Uploads ?? 0, renderer?.LabelRenders ?? 0));
                 }
 
                 Exit();

@@ -28,6 +28,13 @@ public static class EngineTestScene
     public static readonly Vector2 TurnedCardAt = new(130, 230);
     public static readonly Vector2 CardSize = new(120, 170);
     public static readonly Vector2 ButtonAt = new(0, -540);
+    public static readonly Vector2 MaskAt = new(-200, -372);
+    public static readonly Vector2 MaskSize = new(120, 50);
+    public static readonly Vector2 FadedAt = new(200, -372);
+    public static readonly Color4 Magenta = Color4.FromHex("#D040C0");
+
+    /// <summary>Alpha of the canvas group over the faded white square.</summary>
+    public const float FadedAlpha = 0.5f;
     public static readonly Vector2 ButtonSize = new(320, 90);
 
     /// <summary>Degrees the blue square is turned in the picture plane.</summary>
@@ -93,6 +100,20 @@ public static class EngineTestScene
         culture.LocalPosition = new Vector3(0, 590, 0);
         culture.Size = new Vector2(SampleWidth, 40);
         culture.AddComponent(new Text { Content = languageCountry, FontSize = 24, Color = Color4.FromHex("#9FB3C8") });
+
+        // A mask shows only the part of its oversized child inside its own rectangle.
+        Node mask = root.CreateChild("Mask");
+        mask.LocalPosition = new Vector3(MaskAt, 0);
+        mask.Size = MaskSize;
+        mask.AddComponent(new Image { Color = Color4.White });
+        mask.AddComponent(new Mask { ShowMaskGraphic = false });
+        Place(mask, "Masked", null, Vector2.Zero, new Vector2(240, 240), Magenta);
+
+        // A canvas group's alpha multiplies down to the graphics below it.
+        Node faded = root.CreateChild("Faded");
+        faded.LocalPosition = new Vector3(FadedAt, 0);
+        faded.AddComponent(new CanvasGroup { Alpha = FadedAlpha });
+        Place(faded, "Square", null, Vector2.Zero, new Vector2(50, 50), Color4.White);
 
         Node keys = root.CreateChild("Keys");
         keys.LocalPosition = new Vector3(0, -440, 0);

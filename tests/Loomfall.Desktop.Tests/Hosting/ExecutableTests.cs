@@ -44,6 +44,14 @@ public sealed class ExecutableTests(DisplayServer display)
         Assert.InRange(flat, EngineTestScene.CardSize.X - 4, EngineTestScene.CardSize.X + 2);
         Assert.InRange(turned / flat, 0.4f, 0.6f);
 
+        // The mask clips its 240-pixel child to its own 120x50 rectangle and hides its own graphic.
+        AssertColour(EngineTestScene.Magenta, shot, EngineTestScene.MaskAt + new Vector2(55, 20));
+        AssertColour(EngineTestScene.Background, shot, EngineTestScene.MaskAt + new Vector2(70, 0));
+        AssertColour(EngineTestScene.Background, shot, EngineTestScene.MaskAt + new Vector2(0, 35));
+
+        // The canvas group's alpha reaches the white square below it.
+        AssertColour(Color4.Lerp(EngineTestScene.Background, Color4.White, EngineTestScene.FadedAlpha), shot, EngineTestScene.FadedAt);
+
         // Each text sample leaves ink in its line; the Latin line has plenty.
         for (int i = 0; i < EngineTestScene.Samples.Length; i++)
         {
@@ -90,6 +98,25 @@ public sealed class ExecutableTests(DisplayServer display)
         Assert.Equal(800, shot.Width);
         Assert.Equal(900, shot.Height);
         AssertColour(EngineTestScene.Green, shot, EngineTestScene.GreenDiscAt);
+    }
+
+    [Fact]
+    public void A_still_scene_uploads_its_pictures_and_labels_once()
+    {
+        using var dir = new TempDir();
+        (int Uploads, int Labels) Run(int frames)
+        {
+            ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "600x1280", "--data-dir", dir.Path, "--frames", frames.ToString(), "--report"]);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Matches(@"frames: \d+ \(drawn \d+\)  frame time p50=[\d.]+ ms  p99=[\d.]+ ms  max=[\d.]+ ms", r.Stdout);
+            System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"textures uploaded=(\d+)  labels rendered=(\d+)");
+            Assert.True(m.Success, r.ToString());
+            return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        }
+
+        (int uploads, int labels) = Run(20);
+        Assert.Equal((uploads, labels), Run(150));
+        Assert.Equal(EngineTestScene.Samples.Length + 3, labels);
     }
 
     [Fact]
