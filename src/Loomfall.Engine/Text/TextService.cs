@@ -608,6 +608,11 @@ public sealed class TextService : ITextMeasurer, IDisposable
         // Items: stretches of one level and one font, shaped alone.
         var items = new List<ShapedItem>();
         var advances = new float[length];
+
+        // Where a shaped cluster starts: a line may only end there, or a conjunct or ligature would be torn apart.
+        var clusterStart = new bool[length + 1];
+        clusterStart[0] = true;
+        clusterStart[length] = true;
         for (int i = 0; i < length;)
         {
             int j = i + 1;
@@ -618,9 +623,11 @@ public sealed class TextService : ITextMeasurer, IDisposable
 
             FontFace itemFace = faces[i]!;
             ShapedItem item = Shape(para, i, j - i, levels[i], itemFace, bold && !itemFace.IsBold, size);
+            clusterStart[i] = true;
             for (int g = 0; g < item.Clusters.Length; g++)
             {
                 advances[item.Clusters[g]] += item.Advances[g];
+                clusterStart[item.Clusters[g]] = true;
             }
 
             glyphCount += item.Clusters.Length;
@@ -635,13 +642,13 @@ public sealed class TextService : ITextMeasurer, IDisposable
             prefix[i + 1] = prefix[i] + advances[i];
         }
 
-        foreach ((int s, int visibleEnd) in BreakLines(para, prefix, maxWidth))
+        foreach ((int s, int visibleEnd) in BreakLines(para, prefix, clusterStart, maxWidth))
         {
             lines.Add(BuildLine(items, offset, s, visibleEnd, prefix));
         }
     }
 
-    private static List<(int Start, int VisibleEnd)> BreakLines(string para, float[] prefix, float maxWidth)
+    private static List<(int Start, int VisibleEnd)> BreakLines(string para, float[] prefix, bool[] clusterStart, float maxWidth)
     {
         int n = para.Length;
         var result = new List<(int, int)>();
@@ -666,7 +673,7 @@ public sealed class TextService : ITextMeasurer, IDisposable
         var bounds = new List<int> { 0 };
         for (int i = 1; i < n; i++)
         {
-            if (LineBreaking.CanBreakBefore(para, i))
+            if (clusterStart[i] && LineBreaking.CanBreakBefore(para, i))
             {
                 bounds.Add(i);
             }
@@ -691,8 +698,12 @@ public sealed class TextService : ITextMeasurer, IDisposable
                 int pieceStart = a;
                 for (int g = a; g < visible;)
                 {
-                    int next = g + Math.Max(1, StringInfo.GetNextTextElementLength(para, g));
-                    next = Math.Min(next, visible);
+                    int next = Math.Min(g + Math.Max(1, StringInfo.GetNextTextElementLength(para, g)), visible);
+                    while (next < visible && !clusterStart[next])
+                    {
+                        next++;
+                    }
+
                     if (g > pieceStart && Width(pieceStart, next) > maxWidth + Epsilon)
                     {
                         result.Add((pieceStart, g));

@@ -65,6 +65,23 @@ public sealed class TextServiceTests : IDisposable
         Assert.Equal(sample, string.Concat(layout.Lines.Select(l => sample.Substring(l.Start, l.Length))));
     }
 
+    [Theory]
+    // Lam and alef shape into one ligature glyph, two characters that are two grapheme clusters.
+    [InlineData("لالالالالالالالا")]
+    // Conjuncts: क्ष and त्रि.
+    [InlineData("क्षत्रियक्षत्रिय")]
+    public void ForcedBreaksNeverTearAShapedClusterApart(string word)
+    {
+        for (float width = 5; width < 200; width += 3)
+        {
+            foreach (TextLine line in text.Layout(word, 30, false, width).Lines.Skip(1))
+            {
+                char first = word[line.Start];
+                Assert.False(first is '\u0627' or '\u094D' or (>= '\u093E' and <= '\u094C'), $"width {width}: a line starts with U+{(int)first:X4}");
+            }
+        }
+    }
+
     [Fact]
     public void NoLineStartsWithClosingPunctuation()
     {
