@@ -7,6 +7,8 @@ namespace Loomfall.Engine.Imaging;
 /// <summary>
 /// A picture in memory with pixel access: a texture source for sprites. Pixels are RGBA, straight alpha,
 /// row 0 at the top. <see cref="Version"/> grows on every change so hosts know when to upload again.
+/// Single-pixel access crosses into the native bitmap on every call: for work over a whole picture take
+/// the pixels once with <see cref="GetPixels"/> and put them back with <see cref="SetPixels"/>.
 /// </summary>
 public sealed class Picture : IDisposable
 {
@@ -199,6 +201,35 @@ public sealed class Picture : IDisposable
         }
 
         return new Picture(final, Name);
+    }
+
+    /// <summary>
+    /// A new picture of the given size where pixel (x, y) takes the source pixel
+    /// (trunc(x / width × Width), trunc(y / height × Height)), computed in single precision: a plain
+    /// nearest-pixel resample, also into different proportions (a wide picture squeezed upright).
+    /// </summary>
+    public Picture ResizeNearest(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"cannot resize to {width} × {height}");
+        }
+
+        Rgba32[] src = GetPixels();
+        var dst = new Rgba32[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            int sy = Math.Min(Height - 1, (int)((float)y / height * Height));
+            for (int x = 0; x < width; x++)
+            {
+                int sx = Math.Min(Width - 1, (int)((float)x / width * Width));
+                dst[(y * width) + x] = src[(sy * Width) + sx];
+            }
+        }
+
+        var result = new Picture(width, height) { Name = Name };
+        result.SetPixels(dst);
+        return result;
     }
 
     /// <summary>A new picture of the pixels in a rectangle (top-left x, y; clipped to the picture).</summary>

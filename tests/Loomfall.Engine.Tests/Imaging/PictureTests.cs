@@ -100,6 +100,21 @@ public class PictureTests
     }
 
     [Fact]
+    public void NearestResizeTakesTheTruncatedSourcePixel()
+    {
+        // A landscape picture squeezed upright: 4 × 2 into 2 × 4.
+        using Picture g = Gradient(4, 2);
+        using Picture upright = g.ResizeNearest(2, 4);
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 2; x++)
+            {
+                Assert.Equal(g.GetPixel((int)(x / 2f * 4), (int)(y / 4f * 2)), upright.GetPixel(x, y));
+            }
+        }
+    }
+
+    [Fact]
     public void CropCopiesTheRectangleAndFromSpriteCopiesItsRegion()
     {
         using Picture g = Gradient(30, 20);
