@@ -320,6 +320,35 @@ public class SequenceTests
     }
 
     [Fact]
+    public void AnEndlessSequenceOfWaitingLettersReplaysEveryRound()
+    {
+        var f = new TweenFixture();
+        var letters = Enumerable.Range(0, 2).Select(_ => new TweenFixture.Box()).ToList();
+        Sequence word = f.Tweens.Sequence();
+        for (int i = 0; i < letters.Count; i++)
+        {
+            TweenFixture.Box box = letters[i];
+            word.Insert(0, f.Tweens.Sequence()
+                .PrependInterval(0.25 * i)
+                .Append(f.Value(box, 20f, 0.25f))
+                .Append(f.Value(box, 0f, 0.25f)));
+        }
+
+        word.AppendInterval(0.25).SetLoops(-1);
+        Assert.Equal(1.0, word.Duration);
+        var rows = new List<(float, float)>();
+        for (int i = 0; i < 8; i++)
+        {
+            f.Stage.Step();
+            rows.Add((letters[0].V, letters[1].V));
+        }
+
+        (float, float)[] round = [(20f, 0f), (0f, 20f), (0f, 0f), (0f, 0f)];
+        Assert.Equal([.. round, .. round], rows);
+        Assert.True(word.IsPlaying);
+    }
+
+    [Fact]
     public void PlacingAPlayedTweenOrEditingAStartedSequenceIsRefused()
     {
         var f = new TweenFixture();
