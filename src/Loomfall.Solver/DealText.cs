@@ -51,7 +51,8 @@ public static class DealText
         return ids;
     }
 
-    /// <summary>The card ids of a win-board line (each value minus one, mapped to its card).</summary>
+    /// <summary>The card ids of a win-board line (each value minus one, mapped to its card). Throws
+    /// <see cref="FormatException"/> for a value that is not a number from 1 or names no card.</summary>
     public static int[] ParseWinBoardLine(string line)
     {
         string[] pieces = line.Split(' ');
@@ -70,6 +71,12 @@ public static class DealText
             }
 
             ids[i] = WinValueToCardId(value - 1);
+            if (ids[i] >= Deck.CardCount)
+            {
+                // The mapping reaches past the deck for some values (b = 120 names 29): refuse them here rather
+                // than let a stray value index past the 28 cards.
+                throw new FormatException($"win-board value {value} names card {ids[i]}, outside the deck");
+            }
         }
 
         return ids;

@@ -32,6 +32,64 @@ public sealed class Solver
     /// <summary>Solves with a fresh solver: the call the game makes for hints and autoplay.</summary>
     public static SolveResult Solve(Board board, long nodeLimit = DefaultNodeLimit) => new Solver(nodeLimit).Run(board);
 
+    /// <summary>A shortest winning line: breadth-first, so it costs more than <see cref="Solve"/> on deals that win easily,
+    /// but every hint taken from it is a step of the quickest win.</summary>
+    public static SolveResult SolveShortest(Board board, long nodeLimit = DefaultNodeLimit) => new Solver(nodeLimit).RunShortest(board);
+
+    public SolveResult RunShortest(Board board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        Span<Move> moves = stackalloc Move[SearchState.MaxMoves];
+        _state.Load(board);
+        _visited.Clear();
+        _visited.Add(_state.Key);
+        if (_state.IsWon())
+        {
+            return new SolveResult(SolveOutcome.Winnable, [], 1);
+        }
+
+        // Positions in the order they were reached, each with the index of the position it came from and the move.
+        var keys = new List<UInt128> { _state.Key };
+        var parents = new List<int> { -1 };
+        var via = new List<Move> { default };
+        for (int i = 0; i < keys.Count; i++)
+        {
+            _state.LoadKey(keys[i]);
+            int n = _state.Generate(moves, ordered: false);
+            for (int k = 0; k < n; k++)
+            {
+                Move m = moves[k];
+                _state.Apply(m.CardId, m.From, m.To);
+                if (_visited.Add(_state.Key))
+                {
+                    keys.Add(_state.Key);
+                    parents.Add(i);
+                    via.Add(m);
+                    if (_state.IsWon())
+                    {
+                        var line = new List<Move>();
+                        for (int j = keys.Count - 1; j > 0; j = parents[j])
+                        {
+                            line.Add(via[j]);
+                        }
+
+                        line.Reverse();
+                        return new SolveResult(SolveOutcome.Winnable, line, keys.Count);
+                    }
+
+                    if (keys.Count >= NodeLimit)
+                    {
+                        return new SolveResult(SolveOutcome.Unknown, [], keys.Count);
+                    }
+                }
+
+                _state.Undo(m.CardId, m.From, m.To);
+            }
+        }
+
+        return new SolveResult(SolveOutcome.NotWinnable, [], keys.Count);
+    }
+
     public SolveResult Run(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);

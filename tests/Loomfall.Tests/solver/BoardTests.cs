@@ -119,6 +119,33 @@ public class BoardTests
         Assert.Throws<InvalidOperationException>(() => board.Apply(new Move(22, 25, 26)));
     }
 
+    [Fact]
+    public void Stuck_exactly_when_every_gap_announces_six()
+    {
+        // So the game's "all four gaps show 6" stalemate test never misses a move nor offers a dead board.
+        var random = new DealRandom(42);
+        int stuck = 0;
+        for (int game = 0; game < 200; game++)
+        {
+            Board board = Deal.Place(Positions.Shuffled(17, game), game % 2 == 0 ? Placement.Direct : Placement.RankZero);
+            for (int step = 0; step < 200 && !board.IsWon; step++)
+            {
+                bool allSix = Enumerable.Range(0, Deck.SlotCount).Where(board.IsGapAt).All(s => board.GapNumber(s) == Deck.NoRank);
+                IReadOnlyList<Move> moves = board.LegalMoves();
+                Assert.Equal(allSix, moves.Count == 0);
+                if (moves.Count == 0)
+                {
+                    stuck++;
+                    break;
+                }
+
+                board = board.Apply(moves[random.Next(moves.Count)]);
+            }
+        }
+
+        Assert.True(stuck > 0);
+    }
+
     [Theory]
     [InlineData(1, 1)] // gap right of its predecessor
     [InlineData(11, 12)]

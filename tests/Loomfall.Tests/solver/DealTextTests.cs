@@ -55,6 +55,7 @@ public class DealTextTests
     [InlineData("0 1")] // values start at 1
     [InlineData("1 2 x")]
     [InlineData("1 2 3\r")]
+    [InlineData("121")] // b = 120 maps to card 29
     public void Malformed_win_board_lines_are_refused(string line) =>
         Assert.Throws<FormatException>(() => DealText.ParseWinBoardLine(line));
 

@@ -101,6 +101,30 @@ public class SolverTests
     }
 
     [Fact]
+    public void The_shortest_line_wins_in_as_few_moves_as_the_graders_search_finds()
+    {
+        Assert.Equal([new Move(23, 27, 26)], DealSolver.SolveShortest(Positions.OneMoveFromWinning).Moves);
+        Assert.Equal(SolveOutcome.NotWinnable, DealSolver.SolveShortest(Positions.Stuck).Outcome);
+        Assert.Empty(DealSolver.SolveShortest(Positions.Won).Moves);
+
+        var solver = new DealSolver();
+        var grader = new Grader();
+        int checkedDeals = 0;
+        for (int i = 0; checkedDeals < 8; i++)
+        {
+            Board board = Deal.Place(Positions.Shuffled(13, i), Placement.RankZero);
+            SolveResult shortest = solver.RunShortest(board);
+            Assert.Equal(solver.Run(board).IsWinnable, shortest.IsWinnable);
+            if (shortest.IsWinnable)
+            {
+                checkedDeals++;
+                Assert.True(Replay(board, shortest.Moves).IsWon);
+                Assert.Equal(grader.Grade(board)!.ShortestLine, shortest.Moves.Count);
+            }
+        }
+    }
+
+    [Fact]
     public void Reusing_a_solver_gives_the_same_answers()
     {
         var solver = new DealSolver();
