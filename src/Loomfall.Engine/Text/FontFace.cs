@@ -54,6 +54,12 @@ internal sealed class FontFace : IDisposable
         Font.Dispose();
         face.Dispose();
         blob.Dispose();
-        Typeface.Dispose();
+
+        // System typefaces come from the font manager's cache and may be the very objects another
+        // service holds; only typefaces made here from bytes belong to this face.
+        if (Registered)
+        {
+            Typeface.Dispose();
+        }
     }
 }

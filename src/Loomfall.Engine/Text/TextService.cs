@@ -446,11 +446,6 @@ public sealed class TextService : ITextMeasurer, IDisposable
             face = new FontFace(typeface, registered: false);
             systemFaces[id] = face;
         }
-        else if (!ReferenceEquals(face.Typeface, typeface))
-        {
-            typeface.Dispose();
-        }
-
         return face;
     }
 

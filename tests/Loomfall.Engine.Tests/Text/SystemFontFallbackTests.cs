@@ -1,4 +1,7 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
 using Loomfall.Engine.Text;
+using Loomfall.Engine.Ui;
 
 namespace Loomfall.Engine.Tests.Text;
 
@@ -34,5 +37,20 @@ public sealed class SystemFontFallbackTests : IDisposable
         text.Language = language;
         Assert.Equal(0, text.MissingGlyphs("每日挑战 骨 直"));
         Assert.True(text.Measure("每日挑战", 30, false, 0).X > 100);
+    }
+
+    [Fact]
+    public void DisposingOneServiceLeavesAnotherOnTheSameSystemFontsWorking()
+    {
+        Vector2 before = text.Measure("Score שלום 每日", 30, false, 0);
+        using (var other = new TextService())
+        {
+            other.Measure("Score שלום 每日", 30, false, 0);
+            other.Render("Score", 30, false, Color4.White, new Vector2(100, 40), TextAlignment.Center, false).Picture.Dispose();
+        }
+
+        using var again = new TextService();
+        Assert.Equal(before, again.Measure("Score שלום 每日", 30, false, 0));
+        Assert.Equal(before, text.Layout("Score שלום 每日 ", 30, false, 0).Size);
     }
 }
