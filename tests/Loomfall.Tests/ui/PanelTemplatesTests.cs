@@ -1,0 +1,131 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
+using Loomfall.Forge.Art;
+using Loomfall.Forge.Templates;
+using Loomfall.Layout;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The authored templates: canonical, packed as committed, complete, and every one builds with its sprites.</summary>
+public class PanelTemplatesTests
+{
+    private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "Data");
+
+    public static TheoryData<string> Packages => [.. TemplateNames.All.Select(p => p.Package)];
+
+    [Fact]
+    public void Every_template_is_canonical_and_its_committed_package_is_built_from_it()
+    {
+        IReadOnlyList<AuthoredTemplate> all = TemplatesCommand.Read(RepoPaths.Assets("templates"));
+        Assert.Equal(TemplateNames.All.Select(p => p.Package).Order(StringComparer.Ordinal), all.Select(t => t.Package));
+        foreach (AuthoredTemplate t in all)
+        {
+            Assert.True(t.Source == t.Canonical, $"{t.Path} is not canonical: run Forge templates --format");
+            Assert.Equal(TemplateNames.All.Single(p => p.Package == t.Package).Template, t.Name);
+            byte[] committed = File.ReadAllBytes(Path.Combine(RepoPaths.Assets("Bundle"), t.Package));
+            Assert.True(committed.AsSpan().SequenceEqual(PackageZip.ToBytes(TemplatesCommand.Build(t))), $"assets/Bundle/{t.Package} is stale: run Forge templates");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Packages))]
+    public void Every_template_builds_in_every_layout_with_all_its_sprites(string package)
+    {
+        var log = new MemoryLogSink();
+        Log.Sink = log;
+        var stage = new Stage(new ManualClock(), new Vector2(1080, 1920));
+        AdaptiveController layout = stage.Root.CreateChild("Layout").AddComponent<AdaptiveController>();
+        using var source = new BundleTemplateSource(Data);
+        string name = TemplateNames.All.Single(p => p.Package == package).Template;
+        TemplateDescription d = source.Template(package, name)!;
+        Node root = PanelTemplates.Instantiate(d, stage.Root, source.CreateFactory());
+        foreach (Vector2 screen in new[] { new Vector2(1080, 1920), new Vector2(1920, 1080) })
+        {
+            stage.ScreenSize = screen;
+            layout.ChangeLayout(false);
+            layout.ChangeLayout(true);
+            stage.Step();
+        }
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(name, root.Name);
+    }
+
+    [Theory]
+    [InlineData(UIPanelType.settings, "left,middle,right,sound,lockOrientation,tapMove,winAni,autoHint,leftHand,statistics,rule,privacyPolicy,CloseButton")]
+    [InlineData(UIPanelType.newgame, "RandomGame,RePlayGame,LiveGame,CloseButton")]
+    [InlineData(UIPanelType.hintnewgame, "LiveGame,RePlayGame,ShakeOut,CloseButton")]
+    [InlineData(UIPanelType.statistics, "reset,CloseButton")]
+    [InlineData(UIPanelType.theme, "addBackground,addCardBack,MenuToggles,glg_CF,glg_BG,glg_CB,CloseButton")]
+    [InlineData(UIPanelType.win, "PointLight,AdtiveLight,go_newRecord,rawadCountText,X10Logo,closeButton,videoButton,TipsButton,timeText,moveText,socreText,hightScoreText,CoinOrigin")]
+    [InlineData(UIPanelType.feedback, "content,Star1,Star5,Submit,CloseButton")]
+    [InlineData(UIPanelType.feedback1, "commit,CloseButton")]
+    [InlineData(UIPanelType.feedback2, "commit,CloseButton")]
+    [InlineData(UIPanelType.noviceguide, "leftButton,rightButton,Point,ContentImage,ContentText,CloseButton")]
+    [InlineData(UIPanelType.confirm, "yes,cancel,BlackMask,text")]
+    [InlineData(UIPanelType.magicshop, "video1,buy1,buy6,buy12,CloseButton")]
+    [InlineData(UIPanelType.usemagic, "yes,cancel,Text")]
+    [InlineData(UIPanelType.getcoin, "button,CoinOrigin,lightTr,coinCountText")]
+    [InlineData(UIPanelType.showres, "lightTr,res")]
+    [InlineData(UIPanelType.coincount, "root,target,text,Add")]
+    [InlineData(UIPanelType.magiccount, "root,target,text")]
+    public void Panels_open_through_the_manager_and_hold_the_names_their_code_looks_up(UIPanelType type, string names)
+    {
+        var f = new UiFixture();
+        using var source = new BundleTemplateSource(Data);
+        f.Manager.Templates = source;
+        f.Manager.Factory = source.CreateFactory();
+        f.Manager.Open(type);
+        f.Stage.Advance(0.5);
+        UIPanelBase panel = f.Manager.Stack.Single();
+        Assert.Equal(type, panel.Type);
+        Assert.Equal(type.ToString(), panel.Node.Name);
+        Assert.Equal(1f, panel.canvasGroup.Alpha);
+        foreach (string n in names.Split(','))
+        {
+            Assert.True(panel.Node.FindDeep(n) != null, $"{type} has no \"{n}\"");
+        }
+
+        Assert.Empty(f.LogSink.Errors);
+        f.Manager.Close();
+        Assert.Empty(f.Manager.Stack);
+    }
+
+    [Fact]
+    public void The_screens_come_from_their_packages()
+    {
+        var f = new UiFixture();
+        using var source = new BundleTemplateSource(Data);
+        f.Manager.Templates = source;
+        f.Manager.Factory = source.CreateFactory();
+        UIDailyPanel daily = f.Manager.UiDaily!;
+        foreach (string n in "guideButton,leftButton,rightButton,playButton,closeButton,rankingButton,achievementButton,yearText,monthText,mask,dayRect,AllCount,MonthCount,chooseText,headText,headLogo,uiGuide".Split(','))
+        {
+            Assert.True(daily.Node.FindDeep(n) != null, $"daily screen has no \"{n}\"");
+        }
+
+        Assert.Equal(42, daily.Node.FindDeep("dayRect")!.Children.Count);
+        f.Manager.ShowMessage("hello");
+        Assert.NotNull(f.Manager.Go_winAni!.Children[0].GetComponent<UIWinBadge>());
+        f.Manager.CanShowFloatingWindow = () => true;
+        f.Manager.Init();
+        Assert.NotNull(f.Manager.LayerBase.FindChild(TemplateNames.FloatingWindow));
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_missing_package_is_logged_and_gives_no_template()
+    {
+        var log = new MemoryLogSink();
+        Log.Sink = log;
+        using var source = new BundleTemplateSource(Path.Combine(Path.GetTempPath(), "loomfall-no-such-data-" + Guid.NewGuid()));
+        Assert.Null(source.PanelPfb(UIPanelType.settings));
+        Assert.Single(log.Errors);
+        Assert.Null(source.FindSprite("btn_gold"));
+    }
+}
