@@ -15,6 +15,11 @@ public sealed class UIHIdeBottom : Component
     public const string RightName = "RightPanel0";
     public const string LeftName = "LeftPanel0";
 
+    /// <summary>Listens after the elements have been placed, so a switch ends with the right bar showing.</summary>
+    public const int LayoutPriority = 1000;
+
+    private IDisposable? registration;
+
     public static UIHIdeBottom? Instance => Stage.Current?.GetService<UIHIdeBottom>();
 
     public Node? bottom { get; private set; }
@@ -36,7 +41,20 @@ public sealed class UIHIdeBottom : Component
         left = Find(scope, LeftName);
     }
 
-    public override void OnDestroy() => (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+    // The game also calls verticalPhone when the layout changes; listening here keeps the bars right even
+    // where no game drives them (a screen built on its own), and calling it twice changes nothing.
+    public override void Start()
+    {
+        registration ??= (Node.Stage ?? Stage.Current)?.GetService<AdaptiveController>()?.AddLinser((_, _) => verticalPhone(), LayoutPriority);
+        verticalPhone();
+    }
+
+    public override void OnDestroy()
+    {
+        registration?.Dispose();
+        registration = null;
+        (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+    }
 
     /// <summary>Shows the bar and banner area that fit the current orientation and hides the others.</summary>
     public void verticalPhone()

@@ -1,0 +1,27 @@
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The game as the bars see it, recording the commands they give.</summary>
+internal sealed class FakeGame : IPlayScreenGame
+{
+    public bool Playing { get; set; }
+
+    public bool CanPlay { get; set; } = true;
+
+    public int Scores { get; set; }
+
+    public int Moves { get; set; }
+
+    public float Times { get; set; }
+
+    public List<string> Calls { get; } = [];
+
+    public void StopHint() => Calls.Add("StopHint");
+
+    public void CancelPendingHint() => Calls.Add("CancelPendingHint");
+
+    public void Hint() => Calls.Add("Hint");
+
+    public void Undo() => Calls.Add("Undo");
+}

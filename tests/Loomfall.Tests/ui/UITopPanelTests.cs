@@ -1,0 +1,103 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
+using Loomfall.I18n;
+using Loomfall.Tests.I18n;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The status bar's texts: score, minutes and seconds, moves, and their language.</summary>
+public class UITopPanelTests
+{
+    private readonly Stage stage = new(new ManualClock(), new Vector2(1080, 1920));
+    private readonly FakeGame game = new() { Scores = 500, Moves = 7, Times = 3725.6f };
+    private readonly MemoryFiles files = new();
+    private readonly LanguageManager lm;
+    private readonly UITopPanel top;
+
+    public UITopPanelTests()
+    {
+        Log.Sink = new MemoryLogSink();
+        stage.SetService<IPlayScreenGame>(game);
+        files.Add(MySystemLanguage.English, ("分数:", "S{0}"), ("时间:", "T{0}|{1}"), ("移动:", "M{0}"));
+        files.Add(MySystemLanguage.ChineseSimplified, ("分数:", "分数：{0}"), ("时间:", "时间：{0}:{1}"), ("移动:", "移动：{0}"));
+        lm = stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
+        {
+            Files = files,
+            Settings = new LanguageSettings([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, []),
+        });
+        lm.LoadLanguae();
+        stage.Step();
+        Node bar = stage.Root.CreateChild("TopPanel");
+        top = bar.AddComponent(new UITopPanel
+        {
+            text_score = bar.CreateChild("Score").AddComponent(new Text()),
+            text_time = bar.CreateChild("Time").AddComponent(new Text()),
+            text_move = bar.CreateChild("Move").AddComponent(new Text()),
+        });
+        top.Init();
+    }
+
+    [Theory]
+    [InlineData(3725, "T62|05")]
+    [InlineData(59, "T00|59")]
+    [InlineData(0, "T00|00")]
+    [InlineData(65, "T01|05")]
+    [InlineData(6000, "T100|00")]
+    public void Time_shows_whole_minutes_and_the_seconds_left_each_in_at_least_two_digits(int t, string shown)
+    {
+        top.SetTimeText(t, false);
+        Assert.Equal(shown, top.text_time!.Content);
+        Assert.Equal(t, top.time_int);
+    }
+
+    [Fact]
+    public void The_same_whole_second_is_rendered_once_unless_forced()
+    {
+        top.SetTimeText(10, false);
+        top.text_time!.Content = "untouched";
+        top.SetTimeText(10, false);
+        Assert.Equal("untouched", top.text_time.Content);
+        top.SetTimeText(10, true);
+        Assert.Equal("T00|10", top.text_time.Content);
+    }
+
+    [Fact]
+    public void Score_and_moves_show_the_game_s_counters_not_the_argument()
+    {
+        top.SetScoreText(-1);
+        top.SetMoveText(-1);
+        Assert.Equal("S500", top.text_score!.Content);
+        Assert.Equal("M7", top.text_move!.Content);
+    }
+
+    [Fact]
+    public void Hiding_time_and_moves_blanks_them_and_holds_updates_until_shown_again()
+    {
+        top.ShowMoveAndTime(false);
+        Assert.Equal(string.Empty, top.text_time!.Content);
+        Assert.Equal(string.Empty, top.text_move!.Content);
+        top.SetTimeText(20, true);
+        top.SetMoveText(0);
+        Assert.Equal(string.Empty, top.text_time.Content);
+        Assert.Equal(string.Empty, top.text_move.Content);
+
+        top.ShowMoveAndTime(true);
+        Assert.Equal("T62|05", top.text_time.Content);
+        Assert.Equal("M7", top.text_move.Content);
+    }
+
+    [Fact]
+    public void A_language_change_renders_all_three_again()
+    {
+        top.SetTimeText(3725, false);
+        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        stage.Step();
+        Assert.Equal("分数：500", top.text_score!.Content);
+        Assert.Equal("时间：62:05", top.text_time!.Content);
+        Assert.Equal("移动：7", top.text_move!.Content);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Imaging;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
+using Loomfall.Store;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The small play-screen helpers: self-hiding object, two-picture switch, line-start marks, live-deal position.</summary>
+public class WidgetsTests
+{
+    private readonly Stage stage = new(new ManualClock(0.1f), new Vector2(1080, 1920));
+
+    public WidgetsTests() => Log.Sink = new MemoryLogSink();
+
+    [Fact]
+    public void An_auto_hiding_object_goes_away_after_its_time_and_comes_back_when_shown()
+    {
+        UIAutoHide hide = stage.Root.CreateChild("Tip").AddComponent(new UIAutoHide { timer = 0.5f });
+        stage.Advance(0.3);
+        Assert.True(hide.Node.ActiveSelf);
+        stage.Advance(0.3);
+        Assert.False(hide.Node.ActiveSelf);
+        hide.Show();
+        Assert.True(hide.Node.ActiveSelf);
+        Assert.Equal(0f, hide.t);
+        stage.Advance(0.6);
+        Assert.False(hide.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_switch_shows_its_on_and_off_pictures_defaulting_to_the_pressed_and_own_ones()
+    {
+        using var picture = new Picture(4, 4);
+        var off = new Sprite("off", picture);
+        var on = new Sprite("on", picture);
+        Node n = stage.Root.CreateChild("sound");
+        n.SetActive(false);
+        Image image = n.AddComponent(new Image { Sprite = off });
+        Toggle toggle = n.AddComponent(new Toggle { PressedSprite = on });
+        UISwitch sw = n.AddComponent(new UISwitch());
+        n.SetActive(true);
+        Assert.Same(off, image.Sprite);
+        toggle.IsOn = true;
+        Assert.Same(on, image.Sprite);
+        toggle.IsOn = false;
+        Assert.Same(off, image.Sprite);
+        Assert.Same(on, sw.on);
+    }
+
+    [Theory]
+    [InlineData("今天天气很好，我们去公园", new[] { 0, 6 }, "今天天气很\n好，我们去公园")]
+    [InlineData("Hello world again", new[] { 0, 6 }, null)]
+    [InlineData("今天天气很好《我们》", new[] { 0, 6 }, "今天天气很\n好《我们》")]
+    [InlineData("今天天气很好（我们）", new[] { 0, 6 }, null)]
+    [InlineData("今天天气很好，", new[] { 0 }, null)]
+    public void A_line_starting_with_a_mark_takes_the_character_before_it_along(string text, int[] starts, string? corrected) =>
+        Assert.Equal(corrected, TextFit.CorrectOnce(text, starts));
+
+    [Fact]
+    public void Text_fitting_corrects_one_line_per_frame_until_no_line_starts_with_a_mark()
+    {
+        Node n = stage.Root.CreateChild("Label");
+        n.Size = new Vector2(300, 400);
+        Text label = n.AddComponent(new Text());
+        // A made-up layout of six characters per line, line feeds starting new lines.
+        static IReadOnlyList<int> SixPerLine(string s, float size, bool bold, float width)
+        {
+            var starts = new List<int> { 0 };
+            int col = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                if (s[i] == '\n')
+                {
+                    starts.Add(i + 1);
+                    col = 0;
+                    continue;
+                }
+
+                if (col == 6)
+                {
+                    starts.Add(i);
+                    col = 0;
+                }
+
+                col++;
+            }
+
+            return starts;
+        }
+
+        n.AddComponent(new TextFit { LineStarts = SixPerLine });
+        label.Content = "一二三四五六，七八九十。二三";
+        stage.Step();
+        Assert.Equal("一二三四五六，七八九十。二三", label.Content);
+        stage.Step();
+        Assert.Equal("一二三四五\n六，七八九十。二三", label.Content);
+        stage.Step();
+        stage.Step();
+        Assert.Equal("一二三四五\n六，七八九\n十。二三", label.Content);
+        stage.Advance(1);
+        Assert.Equal("一二三四五\n六，七八九\n十。二三", label.Content);
+    }
+
+    [Fact]
+    public void Each_live_deal_moves_its_difficulty_s_position_on_one_frame_later()
+    {
+        DataManager dm = DataManager.For(stage);
+        dm.GameDifficult = 0;
+        TextUtily u = stage.Root.CreateChild("TextUtily").AddComponent<TextUtily>();
+        Assert.Same(u, TextUtily.Instance);
+        u.reSetLe();
+        Assert.False(dm.Store.HasKey(MyString.EASYLEVEL));
+        stage.Step();
+        u.reSetLe();
+        stage.Step();
+        Assert.Equal(2, dm.Store.GetInt(MyString.EASYLEVEL));
+        Assert.False(dm.Store.HasKey(MyString.HARDLEVEL));
+        dm.GameDifficult = 1;
+        u.reSetLe();
+        stage.Step();
+        Assert.Equal(1, dm.Store.GetInt(MyString.HARDLEVEL));
+    }
+}
