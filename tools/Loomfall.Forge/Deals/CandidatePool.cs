@@ -9,10 +9,10 @@ namespace Loomfall.Forge.Deals;
 /// generator (seed, stream, i), batches are evaluated in parallel and then taken in index order, so the result is
 /// the same whatever the number of threads.
 /// </summary>
-internal sealed class CandidatePool(ulong seed, int threads)
+public sealed class CandidatePool(ulong seed, int threads)
 {
     /// <summary>Per-thread tools, since solvers keep buffers between searches.</summary>
-    internal sealed class Worker
+    public sealed class Worker
     {
         public DealSolver Solver { get; } = new();
 
