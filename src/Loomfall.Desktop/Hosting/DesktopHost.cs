@@ -81,6 +81,10 @@ public sealed class DesktopHost : Game, IScriptHost
         Window.Title = "Loomfall";
         IsMouseVisible = true;
         IsFixedTimeStep = true;
+
+        // MonoGame refuses a frame time above its catch-up limit (half a second by default), and the
+        // paused rate needs a full second.
+        MaxElapsedTime = TimeSpan.FromSeconds(2.0 / PausedFps);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / FocusedFps);
 
         // Pacing while unfocused is done by the paused frame rate, not MonoGame's extra sleep.
@@ -340,6 +344,7 @@ public sealed class DesktopHost : Game, IScriptHost
         SetFrameRate(value ? PausedFps : focusedFps);
         audio?.SetPaused(value);
         IAppLifecycle? life = stage?.GetService<IAppLifecycle>();
+        Log.Info(value ? "window lost the focus: paused" : "window has the focus: resumed");
         if (value)
         {
             life?.OnPause();

@@ -121,6 +121,12 @@ public static class EngineTestScene
         keys.AddComponent(new Text { Content = "No key yet", FontSize = 24, Color = Color4.FromHex("#9FB3C8") });
         keys.AddComponent<KeyEcho>();
 
+        Node life = root.CreateChild("Lifecycle");
+        life.LocalPosition = new Vector3(0, 550, 0);
+        life.Size = new Vector2(SampleWidth, 36);
+        life.AddComponent(new Text { Content = "running", FontSize = 22, Color = Color4.FromHex("#9FB3C8") });
+        stage.SetService<Loomfall.Engine.Platform.IAppLifecycle>(life.AddComponent<LifecycleEcho>());
+
         Node button = Place(root, "Button", null, ButtonAt, ButtonSize, TestSceneButton.Idle);
         TestSceneButton behaviour = button.AddComponent<TestSceneButton>();
         behaviour.Sounds = sounds;

@@ -45,6 +45,9 @@ public sealed class DisplayServer : IDisposable
 
     public string Display { get; }
 
+    /// <summary>True when the display is this run's own Xvfb (no window manager, nothing else on it).</summary>
+    public bool Owned => xvfb != null;
+
     public void Dispose()
     {
         if (xvfb != null && !xvfb.HasExited)

@@ -116,7 +116,39 @@ public sealed class ExecutableTests(DisplayServer display)
 
         (int uploads, int labels) = Run(20);
         Assert.Equal((uploads, labels), Run(150));
-        Assert.Equal(EngineTestScene.Samples.Length + 3, labels);
+        // The samples, the culture, key and lifecycle lines and the button label.
+        Assert.Equal(EngineTestScene.Samples.Length + 4, labels);
+    }
+
+    [Fact]
+    public void Focus_loss_pauses_focus_gain_resumes_and_closing_the_window_quits()
+    {
+        if (!display.Owned)
+        {
+            // On a desktop session the window manager owns focus and closing; this needs the bare server.
+            return;
+        }
+
+        using var dir = new TempDir();
+        using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
+        using var x = new X11Session(display.Display);
+        nuint window = 0;
+        for (int i = 0; i < 300 && (window == 0 || !x.IsViewable(window)); i++)
+        {
+            window = x.FindWindow("Loomfall");
+            Thread.Sleep(100);
+        }
+
+        Assert.True(window != 0 && x.IsViewable(window), "no window titled Loomfall appeared\n" + run.Snapshot());
+        x.Focus(window);
+        x.Focus(x.Root);
+        Assert.True(run.WaitForLine("window lost the focus: paused"), run.Snapshot().ToString());
+        x.Focus(window);
+        Assert.True(run.WaitForLine("window has the focus: resumed"), run.Snapshot().ToString());
+        x.RequestClose(window);
+        ProgramRun.Result r = run.WaitForExit();
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("test scene: quit after 1 pauses and 1 resumes", r.Stderr);
     }
 
     [Fact]

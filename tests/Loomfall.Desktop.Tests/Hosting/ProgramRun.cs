@@ -15,6 +15,16 @@ public static class ProgramRun
 
     public static Result Run(string? display, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 60)
     {
+        using var running = new Running(StartInfo(display, args, env));
+        return running.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts the program and returns at once, for tests that act on it while it runs.</summary>
+    public static Running Start(string? display, IEnumerable<string> args, IDictionary<string, string>? env = null) =>
+        new(StartInfo(display, args, env));
+
+    private static ProcessStartInfo StartInfo(string? display, IEnumerable<string> args, IDictionary<string, string>? env)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -48,17 +58,89 @@ public static class ProgramRun
             }
         }
 
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        return psi;
+    }
+
+    /// <summary>A started program whose output is collected line by line as it comes.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process p;
+        private readonly List<string> outLines = [];
+        private readonly List<string> errLines = [];
+        private readonly object gate = new();
+
+        public Running(ProcessStartInfo psi)
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"the program did not finish in {timeoutSeconds} s\n{stdout.Result}\n{stderr.Result}");
+            p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
+            p.OutputDataReceived += (_, e) => Add(outLines, e.Data);
+            p.ErrorDataReceived += (_, e) => Add(errLines, e.Data);
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
         }
 
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        /// <summary>Waits until a line of stdout or stderr contains <paramref name="text"/>; false after the timeout or the program's end.</summary>
+        public bool WaitForLine(string text, int timeoutSeconds = 30)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            lock (gate)
+            {
+                while (!outLines.Concat(errLines).Any(l => l.Contains(text, StringComparison.Ordinal)))
+                {
+                    if (p.HasExited || DateTime.UtcNow > deadline)
+                    {
+                        return false;
+                    }
+
+                    Monitor.Wait(gate, 200);
+                }
+            }
+
+            return true;
+        }
+
+        public Result WaitForExit(int timeoutSeconds = 60)
+        {
+            if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                throw new TimeoutException($"the program did not finish in {timeoutSeconds} s\n{Snapshot()}");
+            }
+
+            p.WaitForExit();
+            return Snapshot();
+        }
+
+        public Result Snapshot()
+        {
+            lock (gate)
+            {
+                return new Result(p.HasExited ? p.ExitCode : -1, string.Join('\n', outLines), string.Join('\n', errLines));
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+            }
+
+            p.Dispose();
+        }
+
+        private void Add(List<string> lines, string? line)
+        {
+            lock (gate)
+            {
+                if (line != null)
+                {
+                    lines.Add(line);
+                }
+
+                Monitor.PulseAll(gate);
+            }
+        }
     }
 }

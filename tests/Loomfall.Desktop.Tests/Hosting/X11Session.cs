@@ -1,0 +1,137 @@
+using System.Runtime.InteropServices;
+
+namespace Loomfall.Desktop.Tests.Hosting;
+
+/// <summary>
+/// A tiny X11 client for tests: finds the program's window by its title, moves the keyboard focus
+/// (as a window manager would) and asks the window to close (as its close button would).
+/// </summary>
+public sealed partial class X11Session : IDisposable
+{
+    private const string Lib = "libX11.so.6";
+    private const int ClientMessage = 33;
+    private const int RevertToParent = 2;
+    private readonly IntPtr display;
+
+    public unsafe X11Session(string displayName)
+    {
+        // Xlib's default handler ends the whole process on any protocol error; a test must only fail.
+        XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
+        display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("cannot open X display " + displayName);
+        }
+
+        Root = XDefaultRootWindow(display);
+    }
+
+    public nuint Root { get; }
+
+    /// <summary>The first top-level window with this title, or 0.</summary>
+    public nuint FindWindow(string title)
+    {
+        if (XQueryTree(display, Root, out _, out _, out IntPtr children, out uint count) == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                nuint w = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(display, w, out IntPtr name) != 0 && name != IntPtr.Zero)
+                {
+                    string? n = Marshal.PtrToStringUTF8(name);
+                    XFree(name);
+                    if (n == title)
+                    {
+                        return w;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            if (children != IntPtr.Zero)
+            {
+                XFree(children);
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Whether the window is mapped and shown (only then can it take the focus).</summary>
+    public bool IsViewable(nuint window)
+    {
+        // XWindowAttributes on LP64: map_state is the int at byte 92 of its 136 bytes.
+        var attrs = new long[20];
+        return XGetWindowAttributes(display, window, attrs) != 0 && (int)(attrs[11] >> 32) == 2;
+    }
+
+    public void Focus(nuint window)
+    {
+        XSetInputFocus(display, window, RevertToParent, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Sends WM_DELETE_WINDOW, what a window manager sends when the close button is pressed.</summary>
+    public void RequestClose(nuint window)
+    {
+        nuint protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+        nuint delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+        var ev = new long[24];
+        ev[0] = ClientMessage;
+        ev[2] = 1;
+        ev[3] = (long)display;
+        ev[4] = (long)window;
+        ev[5] = (long)protocols;
+        ev[6] = 32;
+        ev[7] = (long)delete;
+        XSendEvent(display, window, 0, 0, ev);
+        XFlush(display);
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
+
+    [LibraryImport(Lib)]
+    private static partial int XGetWindowAttributes(IntPtr display, nuint window, long[] attributes);
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport(Lib)]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [LibraryImport(Lib)]
+    private static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
+
+    [LibraryImport(Lib)]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport(Lib)]
+    private static partial int XSetInputFocus(IntPtr display, nuint focus, int revertTo, nuint time);
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(Lib)]
+    private static partial int XSendEvent(IntPtr display, nuint window, int propagate, long mask, long[] ev);
+
+    [LibraryImport(Lib)]
+    private static partial int XFlush(IntPtr display);
+}
