@@ -548,7 +548,19 @@ public sealed class TextService : ITextMeasurer, IDisposable
             return;
         }
 
-        string para = text.Substring(offset, length);
+        // Tabs and other control characters have no glyph in most fonts; they show as spaces, one for one,
+        // so character positions stay those of the text.
+        string para = string.Create(length, (text, offset), static (span, state) =>
+        {
+            state.text.AsSpan(state.offset, span.Length).CopyTo(span);
+            for (int i = 0; i < span.Length; i++)
+            {
+                if (char.IsControl(span[i]))
+                {
+                    span[i] = ' ';
+                }
+            }
+        });
         byte[] levels = Bidi.ResolveLevels(para, out _);
 
         // One font per character: letters first, each cluster's marks with their base; then digits, spaces and

@@ -156,6 +156,12 @@ public sealed class TextServiceTests : IDisposable
     }
 
     [Fact]
+    public void TabsMeasureAsSpacesNotAsMissingGlyphBoxes()
+    {
+        Assert.Equal(text.Measure("Moves 12", 24, false, 0), text.Measure("Moves\t12", 24, false, 0));
+    }
+
+    [Fact]
     public void EmptyTextMeasuresOneEmptyLine()
     {
         Vector2 size = text.Measure(string.Empty, 20, false, 100);
