@@ -269,27 +269,28 @@ public sealed class TextService : ITextMeasurer, IDisposable
             canvas.Flush();
         }
 
+        // Straight alpha: every pixel carries the colour itself; coverage only sets its alpha, so edges
+        // never darken when the host blends.
         var output = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        var pixels = new byte[width * height * 4];
-        byte r = ToByte(color.R);
-        byte g = ToByte(color.G);
-        byte b = ToByte(color.B);
-        float alpha = Math.Clamp(color.A, 0f, 1f);
+        int alpha = (int)MathF.Round(Math.Clamp(color.A, 0f, 1f) * 255f);
+        uint rgb = ToByte(color.R) | ((uint)ToByte(color.G) << 8) | ((uint)ToByte(color.B) << 16);
         ReadOnlySpan<byte> cover = coverage.GetPixelSpan();
-        int rowBytes = coverage.RowBytes;
+        Span<byte> outBytes = output.GetPixelSpan();
+        int coverRow = coverage.RowBytes;
+        int outRow = output.RowBytes;
         for (int y = 0; y < height; y++)
         {
+            ReadOnlySpan<byte> src = cover.Slice(y * coverRow, width);
+            Span<uint> dst = MemoryMarshal.Cast<byte, uint>(outBytes.Slice(y * outRow, width * 4));
             for (int x = 0; x < width; x++)
             {
-                int o = ((y * width) + x) * 4;
-                pixels[o] = r;
-                pixels[o + 1] = g;
-                pixels[o + 2] = b;
-                pixels[o + 3] = (byte)MathF.Round(cover[(y * rowBytes) + x] * alpha);
+                uint a = (uint)(((src[x] * alpha) + 127) / 255);
+                dst[x] = BitConverter.IsLittleEndian
+                    ? rgb | (a << 24)
+                    : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(rgb | (a << 24));
             }
         }
 
-        Marshal.Copy(pixels, 0, output.GetPixels(), pixels.Length);
         output.NotifyPixelsChanged();
         var picture = new Picture(output, "text");
         return new RenderedText(picture, new Vector2(blockX - pad, blockY - pad), key);
