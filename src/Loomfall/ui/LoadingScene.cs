@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Loomfall.Engine.Content;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
+using Loomfall.I18n;
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// The start scene's behaviour: shows the splash while the interface language, the win boards and the
+/// player's own pictures are read and the play scene loads in the background, and lets the play scene in
+/// once all of that is ready. It lives on the object that also carries the language manager, which stays
+/// alive across the switch.
+/// </summary>
+public sealed class LoadingScene : Component
+{
+    public const string USER_BG = "userdefined-background";
+    public const string USER_CB = "userdefined_backcard";
+
+    /// <summary>The board file under the packaged data folder.</summary>
+    public const string WinBoardFile = "/win.board";
+
+    /// <summary>Width over height of the splash picture (9:16).</summary>
+    public const float SplashAspect = 0.5625f;
+
+    private Coroutine? routine;
+
+    /// <summary>The scene loaded next (the play scene).</summary>
+    public int SeceneIndex { get; set; } = 1;
+
+    /// <summary>The splash picture's node.</summary>
+    public Node? rectTransform { get; set; }
+
+    public LanguageLinser_System? languageLinser_System { get; private set; }
+
+    public Sprite? UserBG { get; private set; }
+
+    public Sprite? UserCB { get; private set; }
+
+    /// <summary>The application's own data folder, with a trailing separator (where the player's pictures are).</summary>
+    public string? path { get; set; }
+
+    public bool intWinBoardOver { get; private set; }
+
+    /// <summary>The boards of the board file, one array per line, each value one less than written.</summary>
+    public IReadOnlyList<int[]> winBoard { get; private set; } = [];
+
+    public bool lordBgOver { get; private set; }
+
+    public bool lordCGOver { get; private set; }
+
+    /// <summary>True from creation: the object outlives the switch to the play scene.</summary>
+    public bool KeepAcrossScenes { get; private set; }
+
+    /// <summary>The background load of the play scene, once started.</summary>
+    public SceneLoad? Load { get; private set; }
+
+    /// <summary>True once the play scene has been allowed in.</summary>
+    public bool Activated => Load?.AllowSceneActivation == true;
+
+    public override void Awake()
+    {
+        SizeSplash();
+        if ((Stage?.GetService<IScreen>() ?? Stage?.GetService<IPlatform>()?.Screen) is IScreen screen)
+        {
+            screen.OrientationLocked = true;
+            screen.SleepTimeoutSeconds = int.MaxValue;
+        }
+
+        KeepAcrossScenes = true;
+        LanguageManager? lm = Node.GetComponent<LanguageManager>();
+        if (lm != null)
+        {
+            languageLinser_System = new LanguageLinser_System(lm);
+        }
+
+        if (path == null && (Stage?.GetService<IDataFolders>() ?? Stage?.GetService<IPlatform>()?.Folders) is IDataFolders folders)
+        {
+            path = Path.TrimEndingDirectorySeparator(folders.PersistentDataPath) + Path.DirectorySeparatorChar;
+        }
+    }
+
+    public override void Start()
+    {
+        Stage? s = Stage;
+        if (s != null && routine == null)
+        {
+            routine = CoroutineRunner.Of(s).Start(StartRoutine(), this);
+        }
+    }
+
+    /// <summary>Removes this component (the object and its language manager stay).</summary>
+    public void DestroySelf() => Destroy();
+
+    /// <summary>The splash size for a screen of aspect <paramref name="a"/> in a parent of <paramref name="parent"/>: 9:16, covering it.</summary>
+    public static Vector2 SplashSize(float a, Vector2 parent) =>
+        a >= SplashAspect ? new Vector2(parent.X, parent.X * 1.7777778f) : new Vector2(parent.Y * SplashAspect, parent.Y);
+
+    /// <summary>
+    /// Reads the board file's text: one board per line, values separated by spaces, each stored one less than
+    /// written. Empty lines (a trailing line feed) are passed over; a line that does not parse is logged and
+    /// left out, so a damaged file never holds up the start.
+    /// </summary>
+    public static IReadOnlyList<int[]> ParseWinBoards(string text)
+    {
+        var boards = new List<int[]>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].TrimEnd('\r');
+            if (line.Trim().Length == 0)
+            {
+                continue;
+            }
+
+            string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var board = new int[parts.Length];
+            bool ok = true;
+            for (int j = 0; j < parts.Length && ok; j++)
+            {
+                ok = int.TryParse(parts[j], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v != int.MinValue;
+                board[j] = ok ? v - 1 : 0;
+            }
+
+            if (ok)
+            {
+                boards.Add(board);
+            }
+            else
+            {
+                Log.Error("LoadingScene: " + WinBoardFile + " line " + (i + 1).ToString(CultureInfo.InvariantCulture) + " is not a board: " + line);
+            }
+        }
+
+        return boards;
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        Stage s = Stage!;
+        CoroutineRunner runner = CoroutineRunner.Of(s);
+        languageLinser_System?.InitLoadLanguange();
+        runner.Start(ReadWinBoards(s), this);
+        runner.Start(ReadPicture(s, USER_BG, sprite => UserBG = sprite, () => lordBgOver = true), this);
+        runner.Start(ReadPicture(s, USER_CB, sprite => UserCB = sprite, () => lordCGOver = true), this);
+        yield return null;
+
+        ISceneLoader? loader = s.GetService<ISceneLoader>();
+        if (loader == null)
+        {
+            Log.Error("LoadingScene: no scene loader; the play scene cannot be loaded");
+            yield break;
+        }
+
+        Load = loader.LoadSceneAsync(SeceneIndex);
+        LanguageManager? lm = Node.GetComponent<LanguageManager>();
+        while (!(Load.IsReady && intWinBoardOver && (lm?.HaveData ?? false) && lordCGOver && lordBgOver))
+        {
+            yield return null;
+        }
+
+        Load.AllowSceneActivation = true;
+    }
+
+    private IEnumerator ReadWinBoards(Stage s)
+    {
+        Fetcher? fetcher = s.GetService<Fetcher>();
+        if (fetcher == null)
+        {
+            Log.Error("LoadingScene: no packaged data to read " + WinBoardFile + " from");
+            intWinBoardOver = true;
+            yield break;
+        }
+
+        FetchRequest fetch = fetcher.Fetch(WinBoardFile);
+        yield return fetch;
+        if (fetch.Error != null)
+        {
+            // Without the file the play scene still works (it reads its boards itself); waiting would hang the start.
+            Log.Error("LoadingScene: " + WinBoardFile + " cannot be read: " + fetch.Error);
+        }
+        else
+        {
+            winBoard = ParseWinBoards(fetch.Text);
+        }
+
+        intWinBoardOver = true;
+    }
+
+    private IEnumerator ReadPicture(Stage s, string fileName, Action<Sprite> found, Action done)
+    {
+        string? file = path == null ? null : path + fileName;
+        Fetcher? fetcher = s.GetService<Fetcher>();
+        if (file == null || fetcher == null || !File.Exists(file))
+        {
+            done();
+            yield break;
+        }
+
+        FetchRequest fetch = fetcher.Fetch("file://" + file);
+        yield return fetch;
+        Engine.Imaging.Picture? picture = fetch.Picture;
+        if (picture != null)
+        {
+            found(new Sprite(fileName, picture));
+        }
+        else
+        {
+            Log.Error(fetch.Error ?? ("\"" + file + "\" cannot be read"));
+        }
+
+        done();
+    }
+
+    private void SizeSplash()
+    {
+        if (rectTransform?.Parent is not Node parent || Stage == null)
+        {
+            return;
+        }
+
+        Vector2 screen = Stage.ScreenSize;
+        float a = screen.Y > 0f ? screen.X / screen.Y : 1f;
+        rectTransform.Size = SplashSize(a, parent.Size);
+    }
+}
