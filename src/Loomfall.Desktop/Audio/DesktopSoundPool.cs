@@ -1,32 +1,34 @@
 using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
-using Microsoft.Xna.Framework.Audio;
 
 namespace Loomfall.Desktop.Audio;
 
 /// <summary>
-/// A low-latency effect pool: sounds are loaded once into OpenAL buffers and played on at most
+/// A low-latency effect pool: sounds are decoded once into buffers and played on at most
 /// <see cref="MaxStreams"/> voices at a time. When every voice is busy, the lowest-priority (then the
 /// oldest) voice gives way to a new sound of at least its priority; otherwise the new one is dropped.
+/// Plain <see cref="Play(int, float)"/> calls all share one priority, so the oldest gives way.
 /// </summary>
 public sealed class DesktopSoundPool : ISoundPool
 {
-    private readonly OpenAlAudio audio;
+    private readonly IVoiceBackend backend;
     private readonly Dictionary<int, Loaded> sounds = [];
     private readonly List<Voice> voices = [];
     private int nextSound = 1;
     private int nextStream = 1;
     private long order;
 
-    public DesktopSoundPool(OpenAlAudio audio, int maxStreams = 16)
+    public DesktopSoundPool(IVoiceBackend backend, int maxStreams = 16)
     {
-        this.audio = audio;
+        this.backend = backend;
         MaxStreams = Math.Max(1, maxStreams);
     }
 
     public int MaxStreams { get; }
 
-    /// <summary>Voices sounding now (a looping or unfinished one counts).</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Voices sounding now (a looping, paused or unfinished one counts).</summary>
     public int ActiveVoices
     {
         get
@@ -63,19 +65,17 @@ public sealed class DesktopSoundPool : ISoundPool
         }
     }
 
-    /// <summary>Starts a sound once at the same volume on both sides.</summary>
-    public int Play(int soundId, float volume = 1f) => Play(soundId, volume, volume, 0, 0, 1f);
-
-    public bool IsDisposed { get; private set; }
-
     public int Load(PcmClip clip, string name)
     {
         int id = nextSound++;
-        sounds[id] = new Loaded(name, clip, audio.Create(clip));
+        sounds[id] = new Loaded(name, clip, backend.CreateBuffer(clip));
         return id;
     }
 
     public bool IsLoaded(int soundId) => sounds.ContainsKey(soundId);
+
+    /// <summary>Starts a sound once at the same volume on both sides.</summary>
+    public int Play(int soundId, float volume = 1f) => Play(soundId, volume, volume, 0, 0, 1f);
 
     /// <summary>
     /// Plays a loaded sound. <paramref name="loop"/> is the number of extra repeats (-1 forever);
@@ -83,7 +83,7 @@ public sealed class DesktopSoundPool : ISoundPool
     /// </summary>
     public int Play(int soundId, float left, float right, int priority, int loop, float rate)
     {
-        if (!sounds.TryGetValue(soundId, out Loaded? s) || s.Effect == null || audio.IsSilent)
+        if (!sounds.TryGetValue(soundId, out Loaded? s) || s.Buffer == null || backend.IsSilent)
         {
             return 0;
         }
@@ -100,31 +100,24 @@ public sealed class DesktopSoundPool : ISoundPool
             StopVoice(victim);
         }
 
-        SoundEffectInstance? instance = null;
-        audio.Guard(() =>
-        {
-            instance = s.Effect.CreateInstance();
-            float l = Math.Clamp(left, 0f, 1f), r = Math.Clamp(right, 0f, 1f);
-            float vol = Math.Max(l, r);
-            instance.Volume = vol;
-            instance.Pan = vol <= 0f ? 0f : Math.Clamp((r - l) / vol, -1f, 1f);
-            instance.Pitch = Math.Clamp(MathF.Log2(Math.Clamp(rate, 0.5f, 2f)), -1f, 1f);
-            instance.IsLooped = loop < 0;
-            instance.Play();
-        });
-        if (instance == null)
+        float l = Math.Clamp(left, 0f, 1f), r = Math.Clamp(right, 0f, 1f);
+        float vol = Math.Max(l, r);
+        float pan = vol <= 0f ? 0f : Math.Clamp((r - l) / vol, -1f, 1f);
+        float pitch = Math.Clamp(MathF.Log2(Math.Clamp(float.IsFinite(rate) ? rate : 1f, 0.5f, 2f)), -1f, 1f);
+        IVoice? v = backend.Start(s.Buffer, vol, pan, pitch, loop < 0);
+        if (v == null)
         {
             return 0;
         }
 
-        var voice = new Voice(nextStream++, instance, priority, loop < 0 ? 0 : loop, order++) { Source = s.Effect };
+        var voice = new Voice(nextStream++, v, s, priority, loop < 0 ? 0 : loop, order++);
         voices.Add(voice);
         return voice.Stream;
     }
 
     public void Stop(int streamId)
     {
-        Voice? v = voices.Find(x => x.Stream == streamId);
+        Voice? v = Find(streamId);
         if (v != null)
         {
             StopVoice(v);
@@ -135,7 +128,8 @@ public sealed class DesktopSoundPool : ISoundPool
     {
         if (Find(streamId) is { } v)
         {
-            audio.Guard(v.Instance.Pause);
+            v.PausedByGame = true;
+            v.Handle.Pause();
         }
     }
 
@@ -143,28 +137,29 @@ public sealed class DesktopSoundPool : ISoundPool
     {
         if (Find(streamId) is { } v)
         {
-            audio.Guard(v.Instance.Resume);
+            v.PausedByGame = false;
+            if (!v.PausedByApp)
+            {
+                v.Handle.Resume();
+            }
         }
     }
 
-    /// <summary>Pauses every voice (the application is paused) or resumes them.</summary>
+    /// <summary>Pauses every sounding voice (the application is paused) or resumes the ones it paused.</summary>
     public void SetPaused(bool paused)
     {
         foreach (Voice v in voices)
         {
-            audio.Guard(() =>
+            if (paused && !v.PausedByApp && !v.PausedByGame)
             {
-                if (paused && v.Instance.State == SoundState.Playing)
-                {
-                    v.Instance.Pause();
-                    v.PausedByApp = true;
-                }
-                else if (!paused && v.PausedByApp)
-                {
-                    v.Instance.Resume();
-                    v.PausedByApp = false;
-                }
-            });
+                v.Handle.Pause();
+                v.PausedByApp = true;
+            }
+            else if (!paused && v.PausedByApp)
+            {
+                v.Handle.Resume();
+                v.PausedByApp = false;
+            }
         }
     }
 
@@ -172,12 +167,15 @@ public sealed class DesktopSoundPool : ISoundPool
     {
         if (sounds.Remove(soundId, out Loaded? s))
         {
-            foreach (Voice v in voices.Where(v => v.Source == s.Effect).ToList())
+            foreach (Voice v in voices.Where(v => v.Sound == s).ToList())
             {
                 StopVoice(v);
             }
 
-            s.Effect?.Dispose();
+            if (s.Buffer != null)
+            {
+                backend.ReleaseBuffer(s.Buffer);
+            }
         }
     }
 
@@ -194,7 +192,10 @@ public sealed class DesktopSoundPool : ISoundPool
 
         foreach (Loaded s in sounds.Values)
         {
-            s.Effect?.Dispose();
+            if (s.Buffer != null)
+            {
+                backend.ReleaseBuffer(s.Buffer);
+            }
         }
 
         sounds.Clear();
@@ -207,47 +208,39 @@ public sealed class DesktopSoundPool : ISoundPool
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             Voice v = voices[i];
-            if (v.Instance.IsDisposed || v.Instance.State != SoundState.Stopped)
+            if (!v.Handle.IsStopped || v.PausedByApp)
             {
-                if (v.Instance.IsDisposed)
-                {
-                    voices.RemoveAt(i);
-                }
-
                 continue;
             }
 
             if (v.RepeatsLeft > 0)
             {
                 v.RepeatsLeft--;
-                audio.Guard(v.Instance.Play);
+                v.Handle.Restart();
                 continue;
             }
 
-            v.Instance.Dispose();
+            v.Handle.Dispose();
             voices.RemoveAt(i);
         }
     }
 
     private void StopVoice(Voice v)
     {
-        audio.Guard(() =>
-        {
-            v.Instance.Stop();
-            v.Instance.Dispose();
-        });
+        v.Handle.Stop();
+        v.Handle.Dispose();
         voices.Remove(v);
     }
 
-    private sealed record Loaded(string Name, PcmClip Clip, SoundEffect? Effect);
+    private sealed record Loaded(string Name, PcmClip Clip, object? Buffer);
 
-    private sealed class Voice(int stream, SoundEffectInstance instance, int priority, int repeats, long order)
+    private sealed class Voice(int stream, IVoice handle, Loaded sound, int priority, int repeats, long order)
     {
         public int Stream { get; } = stream;
 
-        public SoundEffectInstance Instance { get; } = instance;
+        public IVoice Handle { get; } = handle;
 
-        public SoundEffect? Source { get; init; }
+        public Loaded Sound { get; } = sound;
 
         public int Priority { get; } = priority;
 
@@ -256,5 +249,7 @@ public sealed class DesktopSoundPool : ISoundPool
         public long Order { get; } = order;
 
         public bool PausedByApp { get; set; }
+
+        public bool PausedByGame { get; set; }
     }
 }

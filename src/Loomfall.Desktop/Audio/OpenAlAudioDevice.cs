@@ -46,7 +46,7 @@ public sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
 
     public ISoundPool CreateSoundPool(int maxStreams = 16)
     {
-        var pool = new DesktopSoundPool(al, maxStreams);
+        var pool = new DesktopSoundPool(new OpenAlVoices(al), maxStreams);
         pools.Add(pool);
         return pool;
     }
