@@ -4,6 +4,9 @@ using DealSolver = Loomfall.Solver.Solver;
 
 namespace Loomfall.Bench;
 
+// The game has a Loomfall.Board namespace too; inside Loomfall.* the solver\'s type needs naming here.
+using Board = Loomfall.Solver.Board;
+
 /// <summary>
 /// Certifying deals on one core: each operation settles one random deal (winnable with a line, or not winnable),
 /// so deals certified per second = 1 / mean. The same 500 deals every run.

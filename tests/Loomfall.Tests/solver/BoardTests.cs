@@ -2,6 +2,9 @@ using Loomfall.Solver;
 
 namespace Loomfall.Tests.Solver;
 
+// The game has a Loomfall.Board namespace too; inside Loomfall.* the solver\'s type needs naming here.
+using Board = Loomfall.Solver.Board;
+
 public class BoardTests
 {
     [Theory]

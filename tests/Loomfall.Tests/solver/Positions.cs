@@ -2,6 +2,9 @@ using Loomfall.Solver;
 
 namespace Loomfall.Tests.Solver;
 
+// The game has a Loomfall.Board namespace too; inside Loomfall.* the solver\'s type needs naming here.
+using Board = Loomfall.Solver.Board;
+
 /// <summary>Hand-made boards written as four rows of card ids, "__" for a gap (gaps take ids 24.. in reading order).</summary>
 internal static class Positions
 {

@@ -3,6 +3,9 @@ using DealSolver = Loomfall.Solver.Solver;
 
 namespace Loomfall.Tests.Solver;
 
+// The game has a Loomfall.Board namespace too; inside Loomfall.* the solver\'s type needs naming here.
+using Board = Loomfall.Solver.Board;
+
 public class SolverTests
 {
     [Fact]

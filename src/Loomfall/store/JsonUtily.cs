@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Storage;
+
+namespace Loomfall.Store;
+
+/// <summary>
+/// Keeps the game in progress in "JsonTest.json" in the persistent data folder, written through the
+/// atomic writer on every pause and at quit and read back at the next start.
+/// A file that does not parse or could not have been written by the game (see
+/// <see cref="StoreCard.FindProblem"/>) is never used: it is logged and moved aside as
+/// "JsonTest.json.damaged-&lt;UTC time&gt;" for inspection, and the last good save (the writer's previous
+/// copy) takes its place when there is one; otherwise there is no saved game and a new deal starts.
+/// </summary>
+public sealed class JsonUtily
+{
+    public const string FileName = "JsonTest.json";
+
+    /// <summary>Inserted between the file name and the time when a damaged file is moved aside.</summary>
+    public const string DamagedMarker = ".damaged-";
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { IncludeFields = true, WriteIndented = true };
+    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
+
+    private readonly string folder;
+
+    public JsonUtily(string persistentDataPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
+        folder = Path.GetFullPath(persistentDataPath);
+    }
+
+    /// <summary>The saved-game file of the current stage (see <see cref="For"/>).</summary>
+    public static JsonUtily Instance =>
+        For(Stage.Current ?? throw new InvalidOperationException("JsonUtily.Instance needs a current stage"));
+
+    /// <summary>The game whose board <see cref="init"/> saves; by default the stage's <see cref="IStoreCardSource"/>.</summary>
+    public Func<IStoreCardSource?> CurrentGame { get; set; } = () => Stage.Current?.GetService<IStoreCardSource>();
+
+    /// <summary>The clock that dates damaged files moved aside.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>Where the last damaged file was moved to, or null when none was met.</summary>
+    public string? LastDamagedCopy { get; private set; }
+
+    /// <summary>
+    /// The file of <paramref name="stage"/>: the one registered with it, or one made in the persistent folder of
+    /// the stage's <see cref="AppFolders"/> and registered.
+    /// </summary>
+    public static JsonUtily For(Stage stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        return stage.GetOrAddService(() => new JsonUtily(
+            stage.GetService<AppFolders>()?.PersistentDataPath
+            ?? throw new InvalidOperationException("JsonUtily needs the stage's AppFolders or a registered JsonUtily")));
+    }
+
+    public string JsonPath() => Path.Combine(folder, FileName);
+
+    public bool checkFile() => File.Exists(JsonPath());
+
+    /// <summary>Saves the current game (on pause and quit). False when there is none or it could not be written.</summary>
+    public bool init()
+    {
+        IStoreCardSource? game = CurrentGame();
+        if (game == null)
+        {
+            Log.Info("JsonUtily: no game to save");
+            return false;
+        }
+
+        return SaveJson(game.ToStoreCard());
+    }
+
+    /// <summary>
+    /// Replaces the file with <paramref name="jsonData"/>. A record that breaks the file's rules is refused and
+    /// the old file kept, so a later start never meets a file the game wrote wrong. False (logged) on refusal or
+    /// when the disk write fails.
+    /// </summary>
+    public bool SaveJson(StoreCard jsonData)
+    {
+        ArgumentNullException.ThrowIfNull(jsonData);
+        string path = JsonPath();
+        string? problem = jsonData.FindProblem();
+        if (problem != null)
+        {
+            Log.Error($"SaveJson: not saved, the game record is inconsistent: {problem}");
+            return false;
+        }
+
+        try
+        {
+            string text = JsonSerializer.Serialize(jsonData, WriteOptions) + "\n";
+            AtomicFileWriter.WriteAllText(path, text, back => Parse(back, out _) != null);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"SaveJson: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The saved game, or null (logged) when there is none. A damaged file is moved aside and replaced by the
+    /// last good save when that is sound; the record returned always passes <see cref="StoreCard.FindProblem"/>.
+    /// </summary>
+    public StoreCard? ReadJson()
+    {
+        string path = JsonPath();
+        if (!File.Exists(path))
+        {
+            Log.Error($"ReadJson: no saved game at {path}");
+            return null;
+        }
+
+        StoreCard? card = ReadChecked(path, out string? problem);
+        if (card != null)
+        {
+            return card;
+        }
+
+        string? aside = MoveAside(path, out string? moveError);
+        Log.Error($"ReadJson: the saved game is damaged ({problem}); ignored, " + (aside != null ? "kept as " + aside : "left in place: " + moveError));
+        string backup = AtomicFileWriter.BackupPath(path);
+
+        // The damaged file stays for inspection: the previous copy only takes its place once it is out of the way.
+        if (aside == null || !File.Exists(backup))
+        {
+            return null;
+        }
+
+        card = ReadChecked(backup, out string? backupProblem);
+        if (card == null)
+        {
+            Log.Error($"ReadJson: the previous copy is unusable too ({backupProblem}); no saved game");
+            return null;
+        }
+
+        try
+        {
+            // Put the good copy back in place, so every later read at this start sees the same game.
+            AtomicFileWriter.WriteAllBytes(path, File.ReadAllBytes(backup));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"ReadJson: could not put the previous copy back: {e.Message}; no saved game");
+            return null;
+        }
+
+        Log.Info("ReadJson: resumed from the previous copy of the saved game");
+        return card;
+    }
+
+    /// <summary>Parses saved-game text; null (with the reason) when it does not parse or breaks the file's rules.</summary>
+    public static StoreCard? Parse(string text, out string? problem)
+    {
+        StoreCard? card;
+        try
+        {
+            card = JsonSerializer.Deserialize<StoreCard>(text, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            problem = "not readable: " + e.Message;
+            return null;
+        }
+
+        problem = card == null ? "empty" : card.FindProblem();
+        return problem == null ? card : null;
+    }
+
+    private static StoreCard? ReadChecked(string file, out string? problem)
+    {
+        try
+        {
+            string text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(file));
+            return Parse(text, out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            problem = "not readable: " + e.Message;
+            return null;
+        }
+    }
+
+    private string? MoveAside(string path, out string? error)
+    {
+        error = null;
+        string stamp = UtcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = path + DamagedMarker + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = path + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(path, aside);
+            LastDamagedCopy = aside;
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file stays where it is and is still never used; the next good save replaces it.
+            error = e.Message;
+            return null;
+        }
+    }
+}

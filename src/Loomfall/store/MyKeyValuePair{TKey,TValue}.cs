@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Loomfall.Store;
+
+/// <summary>One entry of a dictionary in its line-per-entry form (see <see cref="JsonDictionary"/>).</summary>
+public sealed class MyKeyValuePair<TKey, TValue>
+{
+    [JsonRequired]
+    public TKey key = default!;
+
+    [JsonRequired]
+    public TValue value = default!;
+}

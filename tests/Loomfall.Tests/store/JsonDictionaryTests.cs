@@ -1,0 +1,55 @@
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Store;
+
+public sealed class JsonDictionaryTests
+{
+    private readonly MemoryLogSink log = new();
+
+    public JsonDictionaryTests() => Log.Sink = log;
+
+    [Fact]
+    public void Empty_dictionary_is_the_empty_string_and_back()
+    {
+        Assert.Equal("", JsonDictionary.ToJson(new Dictionary<int, string>()));
+        Assert.Empty(JsonDictionary.ToDictinary<int, string>(""));
+    }
+
+    [Fact]
+    public void One_entry_is_one_compact_line()
+    {
+        string text = JsonDictionary.ToJson(new Dictionary<int, string> { [3] = "a" });
+
+        Assert.Equal("{\"key\":3,\"value\":\"a\"}\n", text);
+        Assert.Equal(new Dictionary<int, string> { [3] = "a" }, JsonDictionary.ToDictinary<int, string>(text));
+    }
+
+    [Fact]
+    public void Entries_keep_their_order_and_values_that_hold_json_and_line_breaks()
+    {
+        var d = new Dictionary<int, string>
+        {
+            [712] = "{\"id\":712,\"isSameDay\":true}",
+            [5] = "two\nlines",
+            [-1] = "",
+        };
+
+        string text = JsonDictionary.ToJson(d);
+        Dictionary<int, string> back = JsonDictionary.ToDictinary<int, string>(text);
+
+        Assert.Equal(3, text.Count(c => c == '\n'));
+        Assert.Equal(d.ToList(), back.ToList());
+    }
+
+    [Fact]
+    public void A_damaged_line_is_logged_and_skipped_and_the_others_are_kept()
+    {
+        string text = "{\"key\":1,\"value\":\"a\"}\r\n{\"key\":2,\"val\n{}\n{\"key\":3,\"value\":\"c\"}";
+
+        Dictionary<int, string> back = JsonDictionary.ToDictinary<int, string>(text);
+
+        Assert.Equal(new Dictionary<int, string> { [1] = "a", [3] = "c" }, back);
+        Assert.Equal(2, log.Errors.Count());
+    }
+}

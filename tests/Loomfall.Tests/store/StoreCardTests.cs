@@ -1,0 +1,122 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Store;
+
+public sealed class StoreCardTests
+{
+    [Fact]
+    public void Record_lists_the_undo_stack_newest_first_with_markers_and_snapshots_in_key_order()
+    {
+        StoreCard card = SavedGameSamples.PlayedCard();
+
+        float[] flat = [.. card.reback.SelectMany(p => new[] { p.x, p.y })];
+        Assert.Equal(
+            new float[] { -1, -1, -1, -1, 4, 0, 1, 0, -1, -1, -1, -1, 0, 2, 6, 3, 3, 1, 2, 1 },
+            flat);
+        Assert.Equal([0, 1], card.randid);
+        Assert.Equal(SavedGameSamples.Board(5).Concat(SavedGameSamples.Board(11)), card.randCards);
+        Assert.Equal(SavedGameSamples.Board(3, 1), card.idCards);
+        Assert.Equal(SavedGameSamples.Board(9).Concat(SavedGameSamples.Board(13, 3)), card.randomReshuffle);
+        Assert.Equal(SavedGameSamples.Board(5).Concat(SavedGameSamples.Board(11)), card.normalCompanyRandom);
+        Assert.Equal([100, 0, 300], card.scorelist);
+        Assert.Null(card.FindProblem());
+    }
+
+    [Fact]
+    public void Restoring_a_record_gives_back_the_same_stack_snapshots_history_and_scores()
+    {
+        var (board, undo, reshuffles, scores) = SavedGameSamples.Played();
+        StoreCard card = StoreCard.From(board, undo, reshuffles, scores);
+
+        var undo2 = new UndoHistory();
+        var reshuffles2 = new ReshuffleHistory();
+        var scores2 = new List<int> { 7 };
+        undo2.PushMove(new Vector2(1, 1), new Vector2(0, 1));
+        card.RestoreInto(undo2, reshuffles2, scores2);
+
+        Assert.Equal(undo.Records, undo2.Records);
+        Assert.Equal(undo.Snapshots.Keys, undo2.Snapshots.Keys);
+        Assert.All(undo.Snapshots, s => Assert.Equal(s.Value, undo2.Snapshots[s.Key]));
+        Assert.Equal(reshuffles.RandomReshuffle, reshuffles2.RandomReshuffle);
+        Assert.Equal(reshuffles.NormalCompanyRandom, reshuffles2.NormalCompanyRandom);
+        Assert.Equal(scores, scores2);
+        Assert.Equal(board, card.Board());
+    }
+
+    [Fact]
+    public void Empty_game_writes_empty_histories_and_the_board()
+    {
+        StoreCard card = StoreCard.From(SavedGameSamples.Board(), new UndoHistory(), new ReshuffleHistory(), [500]);
+
+        Assert.Empty(card.reback);
+        Assert.Empty(card.randid);
+        Assert.Empty(card.randCards);
+        Assert.Empty(card.randomReshuffle);
+        Assert.Empty(card.normalCompanyRandom);
+        Assert.Equal(28, card.idCards.Count);
+        Assert.Equal([500], card.scorelist);
+        Assert.Null(card.FindProblem());
+    }
+
+    public static TheoryData<string, string> Breaks => new()
+    {
+        { "idCards short", "idCards" },
+        { "idCards repeats an id", "idCards" },
+        { "idCards names a card not on the board", "idCards" },
+        { "randCards not 28 per key", "randCards" },
+        { "snapshot keys out of order", "snapshot key" },
+        { "snapshot repeats an id", "randCards board" },
+        { "randomReshuffle not a multiple of 28", "multiple of 28" },
+        { "normalCompanyRandom not a multiple of 28", "multiple of 28" },
+        { "reshuffle histories differ in length", "differ in length" },
+        { "reback odd", "odd" },
+        { "reback position off the board", "neither a move nor a reshuffle" },
+        { "reback half marker", "neither a move nor a reshuffle" },
+        { "reback move to itself", "neither a move nor a reshuffle" },
+        { "reback fractional slot", "neither a move nor a reshuffle" },
+        { "marker without snapshot", "markers" },
+        { "list missing", "missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void A_record_the_game_could_not_have_written_is_named(string breakage, string reason)
+    {
+        StoreCard card = SavedGameSamples.PlayedCard();
+        Break(card, breakage);
+
+        string? problem = card.FindProblem();
+
+        Assert.NotNull(problem);
+        Assert.Contains(reason, problem);
+    }
+
+    internal static void Break(StoreCard card, string breakage)
+    {
+        switch (breakage)
+        {
+            case "idCards short": card.idCards.RemoveAt(27); break;
+            case "idCards repeats an id": card.idCards[0] = card.idCards[1]; break;
+            case "idCards names a card not on the board": card.idCards[card.idCards.IndexOf(27)] = 28; break;
+            case "randCards not 28 per key": card.randCards.RemoveAt(0); break;
+            case "snapshot keys out of order": card.randid.Reverse(); break;
+            case "snapshot repeats an id": card.randCards[30] = card.randCards[31]; break;
+            case "randomReshuffle not a multiple of 28": card.randomReshuffle.Add(0); break;
+            case "normalCompanyRandom not a multiple of 28": card.normalCompanyRandom.RemoveAt(55); break;
+            case "reshuffle histories differ in length": card.randomReshuffle.RemoveRange(28, 28); break;
+            case "reback odd": card.reback.RemoveAt(card.reback.Count - 1); break;
+            case "reback position off the board": card.reback[4] = new StoreCard.Point { x = 7, y = 0 }; break;
+            case "reback half marker": card.reback[1] = new StoreCard.Point { x = 2, y = 2 }; break;
+            case "reback move to itself": card.reback[4] = new StoreCard.Point { x = 1, y = 0 }; break;
+            case "reback fractional slot": card.reback[4] = new StoreCard.Point { x = 2.5f, y = 0 }; break;
+            case "marker without snapshot":
+                card.randid.RemoveAt(1);
+                card.randCards.RemoveRange(28, 28);
+                break;
+            case "list missing": card.scorelist = null!; break;
+            default: throw new ArgumentException(breakage);
+        }
+    }
+}
