@@ -56,6 +56,9 @@ public sealed class DesktopHost : Game, IScriptHost
     private bool finishing;
     private int focusedFps = FocusedFps;
 
+    // Without a compositor, what the window showed may be gone when it comes back to the front.
+    private bool redrawAfterResume;
+
     public DesktopHost(DesktopOptions options, UiCulture culture, AppFolders folders, IReadOnlyList<ScriptCommand>? script, TextWriter output)
     {
         this.options = options;
@@ -202,7 +205,8 @@ public sealed class DesktopHost : Game, IScriptHost
             pendingScreenshot = options.ScreenshotFile;
         }
 
-        bool forced = resized || options.Report || pendingScreenshot != null;
+        bool forced = resized || options.Report || pendingScreenshot != null || redrawAfterResume;
+        redrawAfterResume = false;
         if (!redraw.NeedsDraw(s.ChangeVersion, Input.Delivered, (CurrentSize.X, CurrentSize.Y), forced))
         {
             SuppressDraw();
@@ -342,6 +346,7 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         SetFrameRate(value ? PausedFps : focusedFps);
+        redrawAfterResume = !value;
         audio?.SetPaused(value);
         IAppLifecycle? life = stage?.GetService<IAppLifecycle>();
         Log.Info(value ? "window lost the focus: paused" : "window has the focus: resumed");

@@ -201,7 +201,7 @@ public sealed class SceneRenderer : IDisposable
         // Rasterise at the scale the label is shown so that layout scaling does not blur it.
         float scale = MathF.Sqrt((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13));
         float rasterScale = Math.Clamp(MathF.Ceiling(scale * 4f) / 4f, 0.25f, 4f);
-        var key = new LabelKey(text.Content, text.FontSize, text.Bold, text.Color, new Vector2(r.Width, r.Height), text.Alignment, text.Wrap, rasterScale, labels.Version);
+        var key = new LabelKey(text.Content, text.FontSize, text.Bold, new Vector2(r.Width, r.Height), text.Alignment, text.Wrap, rasterScale, labels.Version);
         LabelEntry entry = labelCache.GetOrCreateValue(text);
         if (entry.Key != key)
         {
@@ -212,7 +212,7 @@ public sealed class SceneRenderer : IDisposable
             }
 
             entry.Key = key;
-            entry.Image = labels.Render(text.Content, text.FontSize * rasterScale, text.Bold, text.Color, key.Box * rasterScale, text.Alignment, text.Wrap);
+            entry.Image = labels.Render(text.Content, text.FontSize * rasterScale, text.Bold, Color4.White, key.Box * rasterScale, text.Alignment, text.Wrap);
             LabelRenders++;
         }
 
@@ -222,12 +222,12 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
-        // The picture carries the label's colour; only the inherited alpha is applied here.
+        // Labels are rasterised in white and tinted here, so colour and fade tweens never re-make them.
         float x0 = r.X + (entry.Image.Offset.X / rasterScale);
         float y0 = r.Y + r.Height - (entry.Image.Offset.Y / rasterScale);
         float x1 = x0 + (pic.Width / rasterScale);
         float y1 = y0 - (pic.Height / rasterScale);
-        AddQuad(Textures.Get(pic), world, x0, y0, x1, y1, 0, 0, 1, 1, new Color(alpha, alpha, alpha, alpha));
+        AddQuad(Textures.Get(pic), world, x0, y0, x1, y1, 0, 0, 1, 1, Premultiplied(text.Color, text.Color.A * alpha));
     }
 
     private static Color Premultiplied(Color4 c, float a) => new(c.R * a, c.G * a, c.B * a, a);
@@ -249,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, p.Z), color, new XnaVector2(u, v));
     }
 
-    private readonly record struct LabelKey(string Text, float Size, bool Bold, Color4 Color, Vector2 Box, TextAlignment Align, bool Wrap, float Scale, long FontsVersion);
+    private readonly record struct LabelKey(string Text, float Size, bool Bold, Vector2 Box, TextAlignment Align, bool Wrap, float Scale, long FontsVersion);
 
     private sealed class LabelEntry
     {
