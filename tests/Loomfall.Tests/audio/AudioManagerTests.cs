@@ -1,0 +1,151 @@
+using Loomfall.Audio;
+using Loomfall.Engine.Audio;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Audio;
+
+/// <summary>Clips on pooled engine players: reuse, queues with delays, interruption, and the listener volume.</summary>
+public sealed class AudioManagerTests : IDisposable
+{
+    private readonly AudioFixture f = new();
+    private readonly AudioManager m;
+    private readonly AudioClip a = new("a.ogg", [], AudioFormat.Ogg);
+    private readonly AudioClip b = new("b.ogg", [], AudioFormat.Ogg);
+
+    public AudioManagerTests() => m = f.Add<AudioManager>();
+
+    public void Dispose() => f.Dispose();
+
+    private IEnumerable<string> Heard => f.Device.Plays.Select(p => p.Name);
+
+    [Fact]
+    public void ClipZeroIsTheDealSoundAndAnIndexOutsideTheClipsIsLoggedAndPlaysNothing()
+    {
+        Assert.Same(m, AudioManager.Instance);
+        Assert.Equal("clip_deal.ogg", m.GetClip(0)?.Name);
+        Assert.True(m.GetClip(0)!.Data.Length > 1000);
+        m.Play(0, 0f);
+        Assert.Equal(["clip_deal.ogg"], Heard);
+
+        AudioManager.Soundplayer p = m.Play(5, 0f);
+        Assert.Equal([AudioManager.ClipIndexError], f.Errors);
+        Assert.Equal(AudioManager.ClipIndexError, "音效资源下标超出范围");
+        Assert.False(p.IsRun);
+        Assert.Single(Heard);
+    }
+
+    [Fact]
+    public void TwoPlaysInOneFrameUseTwoPlayersAndAThirdAfterBothFinishedReusesTheFirst()
+    {
+        AudioManager.Soundplayer first = m.Play(a, 0f);
+        AudioManager.Soundplayer second = m.Play(b, 0f);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsRun && second.IsRun && first.playing);
+        Assert.Equal(["a.ogg", "b.ogg"], Heard);
+
+        f.Device.FinishAll();
+        f.Step();
+        Assert.False(first.IsRun || second.IsRun || first.playing);
+        Assert.Null(first.audioSource.Clip);
+        Assert.Same(first, m.Play(b, 0f));
+        Assert.Equal(2, m.list.Count);
+        Assert.Equal(2, f.Device.Sources.Count);
+    }
+
+    [Fact]
+    public void AQueueRunsItsStepsOneAfterAnotherEachAfterItsDelayInFrameTime()
+    {
+        var journal = new List<string>();
+        AudioManager.Soundplayer p = m.Play(a, 0.5f).Do(() => journal.Add("done"), 0.25f).Play(b, 0f);
+        Assert.Empty(Heard);
+        f.Step();
+        Assert.Empty(Heard);
+        f.Step();
+        Assert.Equal(["a.ogg"], Heard);
+
+        // The next step waits for the clip to end, however long that takes.
+        f.Step(4);
+        Assert.Empty(journal);
+        f.Device.FinishAll();
+        f.Step();
+        Assert.Empty(journal);
+        f.Step();
+        Assert.Equal(["done"], journal);
+        Assert.Equal(["a.ogg", "b.ogg"], Heard);
+        Assert.True(p.IsRun);
+        f.Device.FinishAll();
+        f.Step();
+        Assert.False(p.IsRun);
+    }
+
+    [Fact]
+    public void ANegativeDelayOnABusyPlayerCutsItsSoundAndPlaysTheNewClipAtOnce()
+    {
+        bool called = false;
+        AudioManager.Soundplayer p = m.Play(a, 0f).Do(() => called = true, 0f).Play(a, 1f);
+        var source = (RecordingAudioSource)p.audioSource;
+        Assert.True(source.IsPlaying);
+
+        p.Play(b, -1f);
+        Assert.Equal(["a.ogg", "b.ogg"], Heard);
+        Assert.Same(b, source.Clip);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, p.Pending);
+
+        f.Device.FinishAll();
+        f.Step(8);
+        Assert.False(called);
+        Assert.False(p.IsRun);
+        Assert.Equal(2, Heard.Count());
+    }
+
+    [Fact]
+    public void StopEmptiesTheQueueAndAnActionMayRequeueOnItsOwnPlayer()
+    {
+        AudioManager.Soundplayer? self = null;
+        self = m.Play(a, 0f).Do(() => self!.Play(b, 0.25f), 0f);
+        f.Device.FinishAll();
+        f.Step();
+        Assert.True(self.IsRun);
+        f.Step();
+        Assert.Equal(["a.ogg", "b.ogg"], Heard);
+
+        self.Stop();
+        Assert.False(self.IsRun || self.playing);
+        Assert.False(f.Device.Sources[0].IsPlaying);
+        f.Step(4);
+        Assert.Equal(2, Heard.Count());
+        Assert.Single(m.list);
+    }
+
+    [Fact]
+    public void WithTheSoundSettingOffEngineSoundsRunButAreSilent()
+    {
+        DataManager.Instance.SettingSoundControl = false;
+        AudioManager.ApplySoundSetting();
+        Assert.Equal(0f, AudioManager.ListenerVolume);
+        bool after = false;
+        m.Play(a, 0f).Do(() => after = true, 0f);
+        f.Device.FinishAll();
+        f.Step();
+        Assert.True(after);
+        Assert.Equal(0f, Assert.Single(f.Device.Plays).Audible);
+
+        DataManager.Instance.SettingSoundControl = true;
+        AudioManager.ApplySoundSetting();
+        m.Play(b, 0f);
+        Assert.Equal(1f, f.Device.Plays[^1].Audible);
+    }
+
+    [Fact]
+    public void OnASilentDeviceEveryStepStillRunsAndThePlayerComesBackIdle()
+    {
+        using var g = new AudioFixture();
+        g.Stage.SetService<IAudioDevice>(new SilentAudioDevice());
+        AudioManager silent = g.Add<AudioManager>();
+        bool done = false;
+        AudioManager.Soundplayer p = silent.Play(0, 0f).Do(() => done = true, 0f);
+        Assert.True(done);
+        Assert.False(p.IsRun);
+    }
+}
