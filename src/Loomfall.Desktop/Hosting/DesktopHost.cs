@@ -171,7 +171,14 @@ public sealed class DesktopHost : Game, IScriptHost
         Platform.DesktopScreen.FrameRateChanged += fps => TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         stage.SetService<IPlatform>(Platform);
         stage.SetService<ISoundPool>(Sounds);
-        EngineTestScene.Build(stage, Sounds, Culture.LanguageCountry);
+        if (PlayScreenTestScene.IsChosen())
+        {
+            PlayScreenTestScene.Build(stage, Folders.PackagedDataPath);
+        }
+        else
+        {
+            EngineTestScene.Build(stage, Sounds, Culture.LanguageCountry);
+        }
         if (scriptCommands != null)
         {
             script = new ScriptRunner(this, scriptCommands, output);

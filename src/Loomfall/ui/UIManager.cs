@@ -356,13 +356,15 @@ public sealed class UIManager : Component
         panel.canvasGroup.Alpha = 0f;
         panel.canvasGroup.Interactable = false;
         panel.canvasGroup.BlocksRaycasts = false;
+        // Sizes follow the layout's scale element by element (there is no canvas-wide scaling), so every new
+        // panel is placed for the current layout, not only the ones that arrange their children per layout.
+        PanelTemplates.ApplyCurrentLayout(n, includeRoot: false);
         switch (type)
         {
             case UIPanelType.settings:
             case UIPanelType.theme:
             case UIPanelType.win:
             case UIPanelType.noviceguide:
-                PanelTemplates.ApplyCurrentLayout(n, includeRoot: false);
                 panel.Init();
                 break;
             case UIPanelType.confirm:

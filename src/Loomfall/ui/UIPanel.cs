@@ -21,6 +21,9 @@ public abstract class UIPanel : UIPanelBase
     /// <summary>The scale a panel starts opening from and shrinks to when closing.</summary>
     public const float ClosedScale = 0.9f;
 
+    private Vector3 restScale = Vector3.One;
+    private bool animating;
+
     /// <summary>
     /// Seconds of every panel animation, set once at start-up by the game controller. Held per stage,
     /// so one scene's setting never leaks into the next.
@@ -39,13 +42,15 @@ public abstract class UIPanel : UIPanelBase
 
     public override void Open()
     {
-        StopAnimation();
+        Vector3 rest = StopAnimation();
         float t = aniTime;
         canvasGroup.Alpha = 0f;
-        Node.LocalScale = new Vector3(ClosedScale, ClosedScale, 1f);
+        Node.LocalScale = rest * ClosedScale;
         canvasGroup.FadeTo(1f, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag);
-        Node.ScaleTo(new Vector3(1f, 1f, 1f), t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
+        animating = true;
+        Node.ScaleTo(rest, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
         {
+            animating = false;
             canvasGroup.Interactable = true;
             canvasGroup.BlocksRaycasts = true;
         });
@@ -53,15 +58,19 @@ public abstract class UIPanel : UIPanelBase
 
     public override void Close()
     {
-        StopAnimation();
+        Vector3 rest = StopAnimation();
         float t = aniTime;
         canvasGroup.Interactable = false;
         canvasGroup.BlocksRaycasts = false;
         canvasGroup.Alpha = 1f;
-        Node.LocalScale = Vector3.One;
+        Node.LocalScale = rest;
         canvasGroup.FadeTo(0f, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag);
-        Node.ScaleTo(new Vector3(ClosedScale, ClosedScale, 1f), t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
+        animating = true;
+        Node.ScaleTo(rest * ClosedScale, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
         {
+            // Invisible now: back at its resting size, so the next opening grows to the size the layout gave it.
+            animating = false;
+            Node.LocalScale = rest;
             canvasGroup.Interactable = false;
             canvasGroup.BlocksRaycasts = false;
         });
@@ -79,11 +88,19 @@ public abstract class UIPanel : UIPanelBase
     }
 
     // An opening that starts while the closing still runs (or the reverse) must not let the older
-    // animation's end switch touches back the wrong way.
-    private void StopAnimation()
+    // animation's end switch touches back the wrong way. The panel's resting scale is the layout's: the one
+    // it has when no animation of its own runs.
+    private Vector3 StopAnimation()
     {
+        if (!animating)
+        {
+            restScale = Node.LocalScale;
+        }
+
         Node.KillTweens();
         canvasGroup.KillTweens();
+        animating = false;
+        return restScale;
     }
 
     /// <summary>The per-stage panel animation time.</summary>

@@ -63,6 +63,35 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void A_panel_opens_to_and_closes_from_the_size_the_layout_gives_it_every_time()
+    {
+        f.Stage.ScreenSize = new Vector2(540, 960);
+        var layout = f.Stage.Root.CreateChild("Layout").AddComponent<Loomfall.Layout.AdaptiveController>();
+        layout.ChangeLayout(false);
+        f.Templates.Add(UIPanelType.magicshop.ToString(), """
+            { "name": "magicshop", "root": { "name": "magicshop", "rect": { "size": [800, 900] },
+              "components": [ { "type": "UIPlainPanel", "panelType": "magicshop" } ],
+              "adaptive": { "changeType": "ForScale", "layouts": [ { "ids": [0, 1, 2, 3], "size": [800, 900] } ] },
+              "children": [ { "name": "Body", "rect": { "size": [400, 400] },
+                "adaptive": { "changeType": "ForScale", "layouts": [ { "ids": [0, 1, 2, 3], "position": [0, 100] } ] } } ] } }
+            """);
+        for (int round = 0; round < 2; round++)
+        {
+            M.Open(UIPanelType.magicshop);
+            Node panel = f.Panel(UIPanelType.magicshop).Node;
+            Assert.Equal(0.5f * UIPanel.ClosedScale, panel.LocalScale.X, 4);
+            Assert.Equal(new Vector3(0, 50, 0), panel.FindChild("Body")!.LocalPosition);
+            f.Settle();
+            Assert.Equal(0.5f, panel.LocalScale.X, 4);
+            M.Close();
+            f.Step(3);
+            Assert.InRange(panel.LocalScale.X, 0.5f * UIPanel.ClosedScale, 0.5f);
+            f.Settle();
+            Assert.Equal(0.5f, panel.LocalScale.X, 4);
+        }
+    }
+
+    [Fact]
     public void Every_panel_animation_can_be_completed_at_once_by_its_tag()
     {
         M.Open(UIPanelType.newgame);
