@@ -1,0 +1,84 @@
+using Loomfall.Board;
+using Loomfall.Engine.Storage;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Board;
+
+public sealed class WinRecordsTests
+{
+    private readonly DataManager data = new(new PreferencesStore());
+
+    [Theory]
+    [InlineData(0, 100000)]
+    [InlineData(1, 100000)]
+    [InlineData(2, 50000)]
+    [InlineData(250, 400)]
+    [InlineData(100000, 1)]
+    [InlineData(100001, 0)]
+    [InlineData(int.MaxValue, 0)]
+    public void Time_bonus(int seconds, int bonus) => Assert.Equal(bonus, TimeBonus.For(seconds));
+
+    [Fact]
+    public void A_first_win_sets_every_record_to_this_game()
+    {
+        data.GameDifficult = 1;
+
+        WinOutcome won = WinRecords.RecordWin(data, seconds: 250, moves: 61, score: 2600);
+
+        Assert.Equal(new WinOutcome(3000, 400, 0, false), won);
+        DataManager.Statistics r = data.statistics[1];
+        Assert.Equal(
+            (1, 250, 250, 250, 61, 61, 1, 3000),
+            (r.GameWon, r.GameAWT, r.GameSWT, r.GameLWT, r.GameFWM, r.GameMWM, r.GameWWU, r.HightestScore));
+        Assert.Equal(0, data.statistics[0].GameWon);
+        Assert.Equal((1, 1), (data.RealWinCount, data.RealWinCount_FB));
+    }
+
+    [Fact]
+    public void A_second_win_averages_the_times_keeps_the_extremes_and_reports_the_old_best_score()
+    {
+        WinRecords.RecordWin(data, seconds: 300, moves: 80, score: 500);
+        data.IsUndo = true;
+
+        WinOutcome won = WinRecords.RecordWin(data, seconds: 100, moves: 95, score: 9000);
+
+        DataManager.Statistics r = data.statistics[0];
+        Assert.Equal(
+            (2, 200, 100, 300, 80, 95, 1),
+            (r.GameWon, r.GameAWT, r.GameSWT, r.GameLWT, r.GameFWM, r.GameMWM, r.GameWWU));
+        Assert.Equal(500 + 333, won.PreviousHighScore);
+        Assert.Equal(10000, r.HightestScore);
+        Assert.Equal(10000, won.Score);
+    }
+
+    [Fact]
+    public void A_worse_score_keeps_the_record_and_a_long_history_does_not_overflow_the_average()
+    {
+        DataManager.Statistics r = data.statistics[0];
+        r.GameWon = 100000;
+        r.GameAWT = 100000;
+        r.HightestScore = 50000;
+
+        WinRecords.Statistic(r, seconds: 100000, moves: 10, score: 100, usedUndo: false);
+
+        Assert.Equal(100000, r.GameAWT);
+        Assert.Equal(50000, r.HightestScore);
+    }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    [InlineData(20, true)]
+    [InlineData(50, true)]
+    [InlineData(120, true)]
+    [InlineData(250, true)]
+    [InlineData(500, true)]
+    [InlineData(1000, false)]
+    public void Attribution_milestones_are_exact_counts(int wins, bool milestone)
+    {
+        data.RealWinCount = wins - 1;
+
+        Assert.Equal(milestone, WinRecords.RecordWin(data, 10, 10, 0).IsAttributionMilestone);
+    }
+}
