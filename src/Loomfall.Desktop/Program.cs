@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Loomfall.Desktop.Cli;
 using Loomfall.Desktop.Diagnostics;
 using Loomfall.Desktop.Hosting;
@@ -61,6 +62,17 @@ public static class Program
         Log.SetProcessSink(log);
         Log.Sink = log;
         using var host = new DesktopHost(options, culture, folders, script, Console.Out);
+
+        // Ctrl+C in a terminal and the session's shutdown end the program the way closing the window
+        // does, so the game's quit hook still saves.
+        void Close(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            host.Quit(0);
+        }
+
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         host.Run();
         return host.ExitCode;
     }

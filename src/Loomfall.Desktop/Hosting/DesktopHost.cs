@@ -185,6 +185,7 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         stats.Begin();
+        Log.Info($"started: window {size.X}x{size.Y}, language {Culture.LanguageCountry}, data folder {Folders.PersistentDataPath}");
     }
 
     protected override void Update(GameTime gameTime)

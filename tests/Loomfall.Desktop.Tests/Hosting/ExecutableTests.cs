@@ -152,6 +152,18 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
+    public void A_terminate_signal_ends_the_program_through_the_quit_hook()
+    {
+        using var dir = new TempDir();
+        using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
+        Assert.True(run.WaitForLine("started: window 400x700"), run.Snapshot().ToString());
+        run.Terminate();
+        ProgramRun.Result r = run.WaitForExit();
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("test scene: quit after", r.Stderr);
+    }
+
+    [Fact]
     public void Failed_assertion_prints_the_reason_and_exits_1()
     {
         using var dir = new TempDir();

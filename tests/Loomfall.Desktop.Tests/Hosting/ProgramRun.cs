@@ -98,6 +98,9 @@ public static class ProgramRun
             return true;
         }
 
+        /// <summary>Sends SIGTERM, as a session ending or a plain "kill" would.</summary>
+        public void Terminate() => Assert.Equal(0, SysKill(p.Id, 15));
+
         public Result WaitForExit(int timeoutSeconds = 60)
         {
             if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
@@ -129,6 +132,9 @@ public static class ProgramRun
 
             p.Dispose();
         }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        private static extern int SysKill(int pid, int signal);
 
         private void Add(List<string> lines, string? line)
         {
