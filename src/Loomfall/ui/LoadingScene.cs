@@ -66,9 +66,10 @@ public sealed class LoadingScene : Component
     public override void Awake()
     {
         SizeSplash();
+        // The orientation is left alone: on the desktop a lock would stop the layout from following the
+        // window's shape, which the settings' own lock decides.
         if ((Stage?.GetService<IScreen>() ?? Stage?.GetService<IPlatform>()?.Screen) is IScreen screen)
         {
-            screen.OrientationLocked = true;
             screen.SleepTimeoutSeconds = int.MaxValue;
         }
 

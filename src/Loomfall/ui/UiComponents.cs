@@ -8,7 +8,7 @@ namespace Loomfall.Ui;
 
 /// <summary>
 /// Registers the game's panel and play-screen behaviours with a template component factory, under their
-/// class names. The properties each one reads are listed in docs/templates-game.md.
+/// class names. The properties each one reads are listed in docs/ui.md.
 /// </summary>
 public static class UiComponents
 {

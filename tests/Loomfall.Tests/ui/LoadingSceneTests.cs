@@ -40,6 +40,7 @@ public sealed class LoadingSceneTests : IDisposable
         Assert.True(scene.lordBgOver);
         Assert.True(scene.lordCGOver);
         Assert.Equal(int.MaxValue, platform.SleepTimeoutSeconds);
+        Assert.False(platform.OrientationLocked);
         Assert.True(scene.KeepAcrossScenes);
 
         stage.Step();
