@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Loomfall.Desktop.Audio;
 using Loomfall.Desktop.Cli;
 using Loomfall.Desktop.Diagnostics;
 using Loomfall.Desktop.Hosting;
@@ -13,6 +14,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [SoundCheck.Switch, string sound])
+        {
+            return SoundCheck.Run(sound, Console.Out, Console.Error);
+        }
+
         DesktopOptions options;
         try
         {
