@@ -1,8 +1,13 @@
+using System.Text;
+using Loomfall.Forge.Templates;
+
 namespace Loomfall.Forge.Art;
 
 /// <summary>
 /// All packages the game ships: the drawn ones of <see cref="ArtCatalog"/>, plus the files authored by hand
-/// under assets/packages/NAME/ (templates and the like), which are added to package NAME as they are.
+/// under assets/packages/NAME/, which are added to package NAME as they are, plus the authored template
+/// assets/templates/NAME.json (canonical, under the template's own name). A package whose name is also a
+/// panel's (the guide pages, the win badge) thus holds its pictures and its template whichever command wrote it.
 /// </summary>
 public static class PackageSet
 {
@@ -21,7 +26,10 @@ public static class PackageSet
         return [.. names];
     }
 
-    public static Package Build(string name)
+    public static Package Build(string name) => Build(name, TemplatesCommand.ForPackage(name));
+
+    /// <summary>Package <paramref name="name"/> with <paramref name="template"/> as its template (none when null).</summary>
+    public static Package Build(string name, AuthoredTemplate? template)
     {
         Package package = ArtCatalog.Builders.ContainsKey(name) ? ArtCatalog.Build(name) : new Package(name);
         string extra = RepoPaths.Assets("packages", name);
@@ -32,6 +40,11 @@ public static class PackageSet
                 string entry = Path.GetRelativePath(extra, file).Replace('\\', '/');
                 package.Add(entry, File.ReadAllBytes(file));
             }
+        }
+
+        if (template != null)
+        {
+            package.Add(template.Name + ".json", Encoding.UTF8.GetBytes(template.Canonical));
         }
 
         return package;

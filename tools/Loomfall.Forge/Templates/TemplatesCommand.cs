@@ -7,7 +7,8 @@ namespace Loomfall.Forge.Templates;
 /// <summary>
 /// Packs the authored templates of assets/templates: file NAME.json goes into resource package NAME as the item
 /// "TEMPLATE.json" (TEMPLATE being the template's own name). Packages the art catalog also draws (the win
-/// badge, the guide pages) are rebuilt with their pictures and the template together.
+/// badge, the guide pages) are rebuilt with their pictures and the template together, exactly as the
+/// "packages" command writes them, so the two commands can run in either order.
 /// </summary>
 public static class TemplatesCommand
 {
@@ -56,34 +57,32 @@ public static class TemplatesCommand
     }
 
     /// <summary>Every authored template, parsed; a template that does not parse stops the command with its message.</summary>
-    public static IReadOnlyList<AuthoredTemplate> Read(string folder)
-    {
-        var list = new List<AuthoredTemplate>();
-        foreach (string path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
-        {
-            string source = File.ReadAllText(path);
-            TemplateDescription d;
-            try
-            {
-                d = TemplateDescription.Parse(source);
-            }
-            catch (TemplateException e)
-            {
-                throw new InvalidOperationException($"{path}: {e.Message}", e);
-            }
+    public static IReadOnlyList<AuthoredTemplate> Read(string folder) =>
+        [.. Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).Select(Parse)];
 
-            string name = d.Name ?? d.Root.Name;
-            list.Add(new AuthoredTemplate(Path.GetFileNameWithoutExtension(path), name, path, source, d.ToJson()));
+    /// <summary>The authored template that fills package <paramref name="package"/> (assets/templates/PACKAGE.json), or null.</summary>
+    public static AuthoredTemplate? ForPackage(string package)
+    {
+        string path = RepoPaths.Assets("templates", package + ".json");
+        return File.Exists(path) ? Parse(path) : null;
+    }
+
+    private static AuthoredTemplate Parse(string path)
+    {
+        string source = File.ReadAllText(path);
+        TemplateDescription d;
+        try
+        {
+            d = TemplateDescription.Parse(source);
+        }
+        catch (TemplateException e)
+        {
+            throw new InvalidOperationException($"{path}: {e.Message}", e);
         }
 
-        return list;
+        return new AuthoredTemplate(Path.GetFileNameWithoutExtension(path), d.Name ?? d.Root.Name, path, source, d.ToJson());
     }
 
-    /// <summary>The package a template ships in: the art catalog's pictures of that name, if any, plus the template.</summary>
-    public static Package Build(AuthoredTemplate t)
-    {
-        Package package = ArtCatalog.Builders.ContainsKey(t.Package) ? PackageSet.Build(t.Package) : new Package(t.Package);
-        package.Add(t.Name + ".json", Encoding.UTF8.GetBytes(t.Canonical));
-        return package;
-    }
+    /// <summary>The package a template ships in: whatever else the package set puts in it (drawn pictures), plus the template.</summary>
+    public static Package Build(AuthoredTemplate t) => PackageSet.Build(t.Package, t);
 }
