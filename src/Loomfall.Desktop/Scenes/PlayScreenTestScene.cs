@@ -14,7 +14,7 @@ namespace Loomfall.Desktop.Scenes;
 /// A look at the play screen before the game is wired in: the table, the bars and status bar from their
 /// template, the panel manager over the packaged templates (the bar buttons open the panels), and the layout
 /// following the window's shape. Chosen with LOOMFALL_TEST_SCENE=playscreen; LOOMFALL_LEFT_HAND=1 takes the
-/// left-handed layouts; LOOMFALL_OPEN_PANEL=TYPE opens that panel once the texts are loaded.
+/// left-handed layouts; LOOMFALL_OPEN_PANEL=TYPE opens that panel once the texts are loaded ("daily", "message" and "winani" show those screens).
 /// </summary>
 public static class PlayScreenTestScene
 {
@@ -66,10 +66,29 @@ public static class PlayScreenTestScene
             manager.uiTopPanel?.SetMoveText(0);
         });
         layout.ApplyCurrentLayout(screen);
-        if (Enum.TryParse(Environment.GetEnvironmentVariable("LOOMFALL_OPEN_PANEL"), out UIPanelType panel))
+        string? open = Environment.GetEnvironmentVariable("LOOMFALL_OPEN_PANEL");
+        lm.HaveDataDo(_ =>
         {
-            lm.HaveDataDo(_ => manager.Open(panel));
-        }
+            switch (open)
+            {
+                case "daily":
+                    manager.UiDaily?.Show();
+                    break;
+                case "message":
+                    manager.ShowMessage(lm.GetString("金币不足"));
+                    break;
+                case "winani":
+                    manager.WinAni();
+                    break;
+                default:
+                    if (Enum.TryParse(open, out UIPanelType panel))
+                    {
+                        manager.Open(panel);
+                    }
+
+                    break;
+            }
+        });
 
         return screen;
     }

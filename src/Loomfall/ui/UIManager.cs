@@ -105,7 +105,6 @@ public sealed class UIManager : Component
                 Node? n = Create(Source?.DailyPanel(), LayerDaily, TemplateNames.Daily);
                 if (n != null)
                 {
-                    PanelTemplates.ApplyCurrentLayout(n, includeRoot: true);
                     uiDaily = n.GetComponent<UIDailyPanel>();
                     if (uiDaily == null)
                     {
@@ -356,9 +355,6 @@ public sealed class UIManager : Component
         panel.canvasGroup.Alpha = 0f;
         panel.canvasGroup.Interactable = false;
         panel.canvasGroup.BlocksRaycasts = false;
-        // Sizes follow the layout's scale element by element (there is no canvas-wide scaling), so every new
-        // panel is placed for the current layout, not only the ones that arrange their children per layout.
-        PanelTemplates.ApplyCurrentLayout(n, includeRoot: false);
         switch (type)
         {
             case UIPanelType.settings:
@@ -378,11 +374,6 @@ public sealed class UIManager : Component
         }
 
         dicPanel[type] = panel;
-        if (n.GetComponent<AdaptiveElement>() is AdaptiveElement own && AdaptiveController.Instance is AdaptiveController c)
-        {
-            own.SetRectTransform(c.LayoutId, c.CurrentScale);
-        }
-
         return panel;
     }
 
@@ -396,7 +387,11 @@ public sealed class UIManager : Component
 
         try
         {
-            return PanelTemplates.Instantiate(description, parent, FactoryOrDefault());
+            // Sizes follow the layout's scale element by element (there is no canvas-wide scaling), so whatever
+            // is made is placed for the current layout at once, not only the panels that arrange their children.
+            Node n = PanelTemplates.Instantiate(description, parent, FactoryOrDefault());
+            PanelTemplates.ApplyCurrentLayout(n, includeRoot: true);
+            return n;
         }
         catch (TemplateException e)
         {
