@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Loomfall.Board;
+using Loomfall.Engine.Content;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Input;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Storage;
+using Loomfall.Engine.Timing;
+using Loomfall.Flow;
+using Loomfall.I18n;
+using Loomfall.Layout;
+using Loomfall.Store;
+using Loomfall.Themes;
+using Loomfall.Ui;
+
+namespace Loomfall;
+
+/// <summary>
+/// Builds the play scene on a platform and steps it frame by frame. The desktop program runs it under a
+/// real clock; the tests run it headless under a manual clock. Everything the scene's singletons resolve
+/// to is registered on its own <see cref="Stage"/>, so two hosts never share anything.
+/// </summary>
+/// <remarks>
+/// The scene, bottom to top: the table (<see cref="UIBackgroud"/> with its slot frames), the board
+/// (<see cref="Game"/> with its rows and the card container), the panel canvas (<see cref="UIManager"/>
+/// and the play-screen bars when their template is packaged), and the controller, which starts the game.
+/// </remarks>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(IPlatform platform, Vector2 screenSize, IFrameClock? clock = null, GameHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        options ??= new GameHostOptions();
+        Platform = platform;
+        Stage = new Stage(clock ?? new ManualClock(), screenSize);
+        Stage.MakeCurrent();
+        Stage s = Stage;
+        s.SetService(platform);
+        s.SetService(platform.Ads);
+        s.SetService(platform.Locale);
+        s.SetService(options.Timings);
+        string packaged = platform.Folders.PackagedDataPath;
+        string persistent = platform.Folders.PersistentDataPath;
+        Fetcher = Fetcher.Install(s, packaged);
+        Preferences = options.Preferences ?? (persistent.Length > 0
+            ? PreferencesStore.Open(Path.Combine(persistent, AppFolders.PreferencesFileName))
+            : new PreferencesStore());
+        s.SetService(Preferences);
+        Data = DataManager.For(s);
+        Data.CurrentScreenOrientation = () => s.ScreenSize.X > s.ScreenSize.Y ? 3 : 1;
+
+        Node root = s.Root;
+        Node system = root.CreateChild("System");
+        Layout = system.AddComponent(new AdaptiveController());
+        Files = new FolderFileSource(packaged);
+        Language = system.AddComponent(new LanguageManager { Files = Files });
+        system.AddComponent(new TextUtily());
+
+        Node table = root.CreateChild("Background");
+        Table = table.AddComponent(new UIBackgroud());
+
+        Node board = root.CreateChild("Game");
+        Game = board.AddComponent(new Game());
+        Game.UsePackagedArt(packaged);
+        Game.ReadTextResource = ReadTextResource;
+        if (options.Random != null)
+        {
+            Game.Random = options.Random;
+        }
+
+        Node canvas = root.CreateChild("UICanvas");
+        if (options.Templates != null)
+        {
+            s.SetService(options.Templates);
+        }
+        else if (Directory.Exists(Path.Combine(packaged, ResourcePackage.BundleFolder)))
+        {
+            BundleTemplateSource bundle = new(packaged);
+            disposables.Add(bundle);
+            s.SetService<IPanelTemplateSource>(bundle);
+            s.SetService(bundle.CreateFactory());
+        }
+
+        if (options.Factory != null)
+        {
+            s.SetService(options.Factory);
+        }
+
+        UI = canvas.AddComponent(new UIManager());
+        UI.uiBackgroud = Table.backGroundImage;
+        UI.Cards = () => Game.AllCards;
+        BuildPlayScreen(canvas);
+
+        Node control = root.CreateChild("GameController");
+        Controller = control.AddComponent(new GameController { Timings = options.Timings });
+        UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstSendCardState;
+    }
+
+    public IPlatform Platform { get; }
+
+    public Stage Stage { get; }
+
+    public Fetcher Fetcher { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    public DataManager Data { get; }
+
+    public FolderFileSource Files { get; }
+
+    public AdaptiveController Layout { get; }
+
+    public LanguageManager Language { get; }
+
+    public UIBackgroud Table { get; }
+
+    public Game Game { get; }
+
+    public UIManager UI { get; }
+
+    public GameController Controller { get; }
+
+    public InputSystem Input => InputSystem.Of(Stage);
+
+    /// <summary>The name of the game state machine's current state, or null before it started.</summary>
+    public string? CurrentStateName => Controller.CurrentState?.ToString();
+
+    private readonly List<IDisposable> disposables = [];
+
+    /// <summary>One frame.</summary>
+    public float Step()
+    {
+        Stage.MakeCurrent();
+        return Stage.Step();
+    }
+
+    /// <summary>Frames until <paramref name="seconds"/> of clock time have passed.</summary>
+    public int Advance(double seconds)
+    {
+        Stage.MakeCurrent();
+        return Stage.Advance(seconds);
+    }
+
+    /// <summary>Frames until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    public bool StepUntilState(GameState state, int maxFrames = 6000) => StepUntil(() => Controller.CurrentState == state, maxFrames);
+
+    /// <summary>The window changed size; the controller switches the layout in the next frame.</summary>
+    public void Resize(Vector2 size)
+    {
+        Stage.ScreenSize = size;
+        if (Platform is HeadlessPlatform h)
+        {
+            h.Size = size;
+        }
+    }
+
+    /// <summary>"card:ID" is that card's node; "slot:ROW,COL" the card standing in that slot.</summary>
+    public Node? ResolveTarget(string target)
+    {
+        if (target.StartsWith("card:", StringComparison.Ordinal)
+            && int.TryParse(target.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int id)
+            && id is >= 0 and < Game.CardCount)
+        {
+            return Game.AllCards[id].Node;
+        }
+
+        if (target.StartsWith("slot:", StringComparison.Ordinal))
+        {
+            string[] parts = target[5..].Split(',');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int row)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int col)
+                && row is >= 0 and < Game.RowCount && col >= 0 && col < Game.GHS[row].HeapAllCard.Count)
+            {
+                return Game.GHS[row].HeapAllCard[col].Node;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps the game in progress (the window is closing).</summary>
+    public void Quit() => Controller.OnApplicationQuit();
+
+    public void Dispose()
+    {
+        foreach (IDisposable d in disposables)
+        {
+            d.Dispose();
+        }
+
+        disposables.Clear();
+    }
+
+    private string? ReadTextResource(string name)
+    {
+        FileFetch f = Files.Fetch("Resources/" + name + ".txt");
+        return f.Error == null && f.Bytes != null ? Encoding.UTF8.GetString(f.Bytes) : null;
+    }
+
+    /// <summary>The bars of the play screen, when their template is packaged; the game plays without them.</summary>
+    private void BuildPlayScreen(Node canvas)
+    {
+        IPanelTemplateSource? source = Stage.GetService<IPanelTemplateSource>();
+        if (source is not BundleTemplateSource bundle)
+        {
+            return;
+        }
+
+        TemplateDescription? screen = bundle.Template(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen);
+        if (screen == null)
+        {
+            return;
+        }
+
+        try
+        {
+            Node n = PanelTemplates.Instantiate(screen, canvas, Stage.GetService<ComponentFactory>() ?? bundle.CreateFactory());
+            n.SetAsFirstSibling();
+            AdaptiveController.Adopt(n);
+            foreach (UIBottomPanel bar in n.GetComponentsInChildren<UIBottomPanel>(includeInactive: true))
+            {
+                switch (bar.Node.Name)
+                {
+                    case UIHIdeBottom.LeftName:
+                        UI.uiLeftPanel = bar;
+                        break;
+                    case UIHIdeBottom.RightName:
+                        UI.uiRightPanel = bar;
+                        break;
+                    default:
+                        UI.uiBottomPanel ??= bar;
+                        break;
+                }
+            }
+
+            UI.uiTopPanel = n.GetComponentInChildren<UITopPanel>(includeInactive: true);
+        }
+        catch (TemplateException e)
+        {
+            Log.Error("play screen: " + e.Message);
+        }
+    }
+}

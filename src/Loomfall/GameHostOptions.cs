@@ -1,0 +1,22 @@
+using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Storage;
+using Loomfall.Ui;
+
+namespace Loomfall;
+
+/// <summary>What a host may set up differently from the packaged game (tests mostly).</summary>
+public sealed record GameHostOptions
+{
+    public GameTimings Timings { get; init; } = GameTimings.Default;
+
+    /// <summary>The store to use instead of the one in the persistent data folder.</summary>
+    public PreferencesStore? Preferences { get; init; }
+
+    /// <summary>Panel templates instead of the packaged ones.</summary>
+    public IPanelTemplateSource? Templates { get; init; }
+
+    public ComponentFactory? Factory { get; init; }
+
+    /// <summary>A fixed generator for the deals instead of the platform's.</summary>
+    public Random? Random { get; init; }
+}

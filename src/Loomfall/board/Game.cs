@@ -1,0 +1,449 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
+using Loomfall.Layout;
+using Loomfall.Store;
+using Loomfall.Themes;
+using Loomfall.Ui;
+
+#pragma warning disable IDE1006, SA1401 // the game's own member and field names
+
+namespace Loomfall.Board;
+
+/// <summary>
+/// The board: the 28 cards and 4 rows, the deals, the counters of the game in progress, the card size and
+/// slot positions for the current screen, and the gap numbers. The first board of a stage is its
+/// <see cref="Instance"/>; it also serves the stage as the game progress and the play screen's game.
+/// </summary>
+public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
+{
+    public const int CardCount = 28;
+    public const int RowCount = 4;
+
+    private readonly Card[] allCards = new Card[CardCount];
+    private readonly GameHeap[] ghs = new GameHeap[RowCount];
+    private IDisposable? layoutListener;
+    private float times;
+    private int moves;
+    private int scores = 500;
+
+    public int[] initialBrand = new int[CardCount];
+    public WinboardManager? winboard;
+    public DataManager data = null!;
+    public bool live;
+    public bool flipover;
+    public bool flipType;
+    public bool isonclick;
+    public bool lockrandom = true;
+    public bool canundo = true;
+    public Card? thisMoveCard;
+    public int steps;
+    public int undoCount;
+    public int hintCount;
+    public Stack<Dictionary<Vector2, Vector2>> undoStack = new();
+    public Dictionary<int, List<Card>> undoRandom = [];
+    public List<List<int>> randomReshuffle = [];
+    public List<List<int>> normalCompanyRandom = [];
+    public List<int> scorelist = [];
+    public List<Card> givencard = [];
+    public List<int> waitcardindex = [];
+    public List<int> finishVideo = [];
+
+    /// <summary>The layout numbers of the slot positions (column step, left offset, row step, top offset).</summary>
+    public float[] scalesize = [132f, 408f, 180f, 265f];
+
+    public static Game? Instance => Stage.Current?.GetService<Game>();
+
+    public static float hintCardMoveTime => GameTimings.Current.HintCardMoveTime;
+
+    public Card[] AllCards => allCards;
+
+    public IReadOnlyList<GameHeap> GHS => ghs;
+
+    /// <summary>The container of the cards; slot positions are local to it.</summary>
+    public Node GameFront { get; private set; } = null!;
+
+    public bool Playing { get; set; }
+
+    public bool CanPlay { get; set; }
+
+    public int Scores
+    {
+        get => scores;
+        set
+        {
+            scores = value;
+            UIManager.Instance?.uiTopPanel?.SetScoreText(value);
+        }
+    }
+
+    public float TimesSet
+    {
+        get => times;
+        set
+        {
+            times = value;
+            UIManager.Instance?.uiTopPanel?.SetTimeText((int)value, false);
+        }
+    }
+
+    /// <summary>Play time in whole seconds.</summary>
+    public int Times => (int)times;
+
+    public int Moves
+    {
+        get => moves;
+        set
+        {
+            moves = value;
+            UIManager.Instance?.uiTopPanel?.SetMoveText(value);
+        }
+    }
+
+    public Vector2 CardSize => cardsize();
+
+    public List<int> Scorelist => scorelist;
+
+    public Stack<Dictionary<Vector2, Vector2>> UndoStack => undoStack;
+
+    public Dictionary<int, List<Card>> UndoRandom => undoRandom;
+
+    public List<Card> givenCard => givencard;
+
+    /// <summary>The deal's random numbers; the platform's generator unless a test fixes one.</summary>
+    public Random Random { get; set; } = Random.Shared;
+
+    /// <summary>Card and table pictures: the stage's <see cref="ICardArt"/>, else read from the packages.</summary>
+    public ICardArt? Art => Stage?.GetService<ICardArt>() ?? fallbackArt;
+
+    /// <summary>Reads a packaged text resource by name ("easy", "hard"); null when it is missing.</summary>
+    public Func<string, string?> ReadTextResource { get; set; } = _ => null;
+
+    /// <summary>Told when a deal in progress is abandoned for a new one (the analytics loss event).</summary>
+    public Action? OnDealAbandoned { get; set; }
+
+    public IBoardSounds? Sounds => Stage?.GetService<IBoardSounds>();
+
+    public ISavedGameSource? SavedGame => Stage?.GetService<ISavedGameSource>();
+
+    public IUIRandom? UIRandom => Stage?.GetService<IUIRandom>();
+
+    int IGameProgress.Steps => steps;
+
+    int IGameProgress.UndoCount => undoCount;
+
+    int IGameProgress.HintCount => hintCount;
+
+    float IGameProgress.Times => times;
+
+    float IPlayScreenGame.Times => times;
+
+    private ICardArt? fallbackArt { get; set; }
+
+    private bool IsPortrait => Screen.X < Screen.Y;
+
+    private Vector2 Screen => Stage?.ScreenSize ?? Vector2.Zero;
+
+    public override void Awake()
+    {
+        Stage s = Node.Stage ?? Stage.Current!;
+        s.GetOrAddService(() => this);
+        s.SetService<IGameProgress>(this);
+        s.SetService<IPlayScreenGame>(this);
+        steps = 0;
+        times = 0f;
+        moves = 0;
+        scores = 500;
+        initialBrand = new int[CardCount];
+        GameFront = Node.FindChild("GameFront") ?? Node.CreateChild("GameFront");
+        for (int r = 0; r < RowCount; r++)
+        {
+            Node rowNode = Node.FindChild("GameHeap" + r) ?? Node.CreateChild("GameHeap" + r);
+            ghs[r] = rowNode.GetComponent<GameHeap>() ?? rowNode.AddComponent(new GameHeap());
+        }
+
+        for (int i = 0; i < CardCount; i++)
+        {
+            Node cardNode = GameFront.FindChild("Card" + i) ?? GameFront.CreateChild("Card" + i);
+            allCards[i] = cardNode.GetComponent<Card>() ?? cardNode.AddComponent(new Card());
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        layoutListener?.Dispose();
+        Stage? s = Node?.Stage ?? Stage.Current;
+        s?.RemoveService(this);
+        s?.RemoveService<IGameProgress>(this);
+        s?.RemoveService<IPlayScreenGame>(this);
+    }
+
+    /// <summary>Uses the packages of <paramref name="packagedDataPath"/> when the stage has no resource manager.</summary>
+    public void UsePackagedArt(string packagedDataPath) => fallbackArt = new PackageCardArt(packagedDataPath);
+
+    /// <summary>Once, at start-up: the win boards start loading, the cards get their identities, a saved deal is read.</summary>
+    public void Init()
+    {
+        winboard = new WinboardManager(this);
+        layoutListener?.Dispose();
+        layoutListener = AdaptiveController.Instance?.AddLinser(OnLayoutChange, 100);
+        data = DataManager.For(Stage!);
+        for (int i = 0; i < CardCount; i++)
+        {
+            allCards[i].Init(i);
+        }
+
+        ISavedGameSource? saved = SavedGame;
+        if (data.LaunchCount > 1 && saved != null && saved.checkFile())
+        {
+            int[]? slots = saved.ReadSlots();
+            if (slots is { Length: >= CardCount })
+            {
+                Array.Copy(slots, initialBrand, CardCount);
+            }
+        }
+    }
+
+    public int GetGameHeapIndex(GameHeap? gh) => gh == null ? -1 : Array.IndexOf(ghs, gh);
+
+    public GameHeap? GetUnMoveShow() => ghs.FirstOrDefault(h => h.IsUnMoveShow);
+
+    public int[] WinBoard(int i) => winboard?.GetWinBoard(i) ?? [];
+
+    /// <summary>Board scale: window width over 1080 in portrait, a fraction of the height otherwise.</summary>
+    public float getBoardScale()
+    {
+        Vector2 sc = Screen;
+        return sc.X < sc.Y ? sc.X / 1080f : sc.Y * 2.2f / 12f / 200f;
+    }
+
+    public Vector2 cardsize()
+    {
+        float s = getBoardScale() * 1.15f;
+        return IsPortrait ? new Vector2(s * 106f * 1.22f, s * 156f * 1.19f) : new Vector2(s * 106f * 1.1f, s * 156f * 0.97f * 1.1f);
+    }
+
+    /// <summary>The centre of slot <paramref name="col"/> of row <paramref name="row"/>, local to <see cref="GameFront"/>.</summary>
+    public Vector3 SlotPosition(int row, int col)
+    {
+        float s = getBoardScale();
+        float c, h, r, v, e;
+        if (IsPortrait)
+        {
+            (c, h, r, v, e) = (132.15f, 405f, 204f, scalesize[3], 1.15f);
+        }
+        else
+        {
+            bool left = data != null && data.SettingLeftHandMode;
+            (c, h, r, v, e) = (scalesize[0], left ? 208f : 608f, scalesize[2], 260f, 1.1f);
+        }
+
+        // Canvas y grows upwards, so row 0 is the bottom row and the board sits a little above the centre,
+        // leaving room for the bars below it.
+        float x = (e * s * col * c) - ((e - 0.03f) * s * h);
+        float y = (e * s * row * r) - (s * v);
+        return new Vector3(x, y, 0f);
+    }
+
+    public void freshAllSize()
+    {
+        foreach (GameHeap h in ghs)
+        {
+            foreach (Card c in h.HeapAllCard)
+            {
+                c.freshsize();
+            }
+        }
+    }
+
+    /// <summary>After a layout switch: card sizes, no hint, moves finished, every card in its new slot.</summary>
+    public void OnLayoutChange(int layout, float scale)
+    {
+        UIHIdeBottom.Instance?.verticalPhone();
+        freshAllSize();
+        Log.Info(Node.Name);
+        StopHint();
+        TweenEngine.For(Node).Complete("MOVE");
+        foreach (GameHeap h in ghs)
+        {
+            if (layout < 2)
+            {
+                h.SetUnMoveShow(null);
+                h.SetCardColor();
+            }
+
+            if (!h.IsUnMoveShow)
+            {
+                h.SetUnMoveColor();
+            }
+
+            h.ResetCardPos(null, false, null, true);
+            h.SetCardFilp(false);
+        }
+
+        UIRandom?.setRandomSize();
+        UIRandom?.resetPos();
+    }
+
+    /// <summary>Puts every gap behind the cards and corrects its announced rank where it changed.</summary>
+    public void fresh() => AnnounceAllGaps(fade: true);
+
+    public void funfresh() => fresh();
+
+    public void freshAllWait()
+    {
+        fresh();
+        StartCoroutine(WaitOneFrame());
+    }
+
+    /// <summary>The rank a gap in slot <paramref name="col"/> of <paramref name="row"/> accepts: 0 first, 6 after a gap or a 5.</summary>
+    public static int GapNumberFor(GameHeap row, int col)
+    {
+        if (col == 0)
+        {
+            return 0;
+        }
+
+        Card left = row.HeapAllCard[col - 1];
+        return left.IsGap ? 6 : Math.Min(left.Number + 1, 6);
+    }
+
+    /// <summary>The game is stuck: every gap announces 6.</summary>
+    public bool canHint()
+    {
+        int gaps = 0;
+        foreach (GameHeap h in ghs)
+        {
+            for (int k = 0; k < h.HeapAllCard.Count; k++)
+            {
+                Card c = h.HeapAllCard[k];
+                if (c.IsGap)
+                {
+                    gaps++;
+                    if (c.Number != 6)
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+
+        return gaps > 0;
+    }
+
+    /// <summary>When stuck with the free reshuffle spent, offers a new deal after a short double check.</summary>
+    public void autoNewGame()
+    {
+        bool Stuck() => canHint() && (UIRandom?.isAL ?? false);
+        if (!Stuck())
+        {
+            return;
+        }
+
+        Flow.DelayManager.DelayCallBack(Card.moveTime, () =>
+        {
+            if (!Stuck())
+            {
+                return;
+            }
+
+            Flow.DelayManager.DelayCallBack(Card.moveTime * 2f, () =>
+            {
+                if (!Stuck() || Flow.GameController.Instance is not { checkcanHint: true })
+                {
+                    return;
+                }
+
+                Sounds?.Play(BoardSound.DeadGame);
+                data.DSCBCM += 1;
+                UIManager.Instance?.Open(UIPanelType.hintnewgame);
+            });
+        });
+    }
+
+    /// <summary>The gaps become ordinary cards for the win animation.</summary>
+    public void setAllToCommon()
+    {
+        UIHIdeBottom.Instance?.hideAll();
+        int n = 0;
+        foreach (Card c in allCards)
+        {
+            if (!c.IsGap)
+            {
+                continue;
+            }
+
+            c.Suit = n;
+            c.Number = n + 1;
+            c.Front = true;
+            c.FilpAni(false);
+            c.SetColorGray(true);
+            waitcardindex.Add(c.id);
+            n++;
+        }
+    }
+
+    /// <summary>The card in slot 6 of every row is a gap again.</summary>
+    public void setAllToUncommon()
+    {
+        UIHIdeBottom.Instance?.verticalPhone();
+        foreach (GameHeap h in ghs)
+        {
+            if (h.HeapAllCard.Count < GameHeap.Slots)
+            {
+                continue;
+            }
+
+            Card c = h.HeapAllCard[6];
+            c.Suit = Card.GapSuit;
+            c.Number = 6;
+            c.image.Sprite = Art?.GetCardFront(Card.GapSuit, 6, data.SettingCardFront);
+            c.SetColorGray(false);
+        }
+
+        waitcardindex.Clear();
+    }
+
+    /// <summary>The id of one of the four move sounds, drawn at random.</summary>
+    public BoardSound audioMoveId() => BoardSound.Move1 + Random.Next(4);
+
+    internal void RecoverRandom() => UIRandom?.recoverRandom();
+
+    /// <summary>Every gap announces the rank that fits it; with <paramref name="fade"/> only changed ones are redrawn (and fade).</summary>
+    internal void AnnounceAllGaps(bool fade)
+    {
+        foreach (GameHeap h in ghs)
+        {
+            for (int k = 0; k < h.HeapAllCard.Count; k++)
+            {
+                Card c = h.HeapAllCard[k];
+                if (!c.IsGap)
+                {
+                    continue;
+                }
+
+                if (fade)
+                {
+                    c.Node.SetAsFirstSibling();
+                }
+
+                int n = GapNumberFor(h, k);
+                if (!fade || c.Number != n)
+                {
+                    c.Number = n;
+                    if (fade)
+                    {
+                        c.ZYJUpdateCardFrontSprite(n);
+                    }
+                }
+            }
+        }
+    }
+
+    private static System.Collections.IEnumerator WaitOneFrame()
+    {
+        yield return null;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Loomfall.Flow;
+
+#pragma warning disable IDE1006 // the game's own member names
+
+namespace Loomfall.Board;
+
+/// <summary>A tap: the card goes to the one gap it fits (a rank 0 to the best first slot), or shakes with the error sound.</summary>
+public sealed class GameCardPushAllState : GameCardHandleState
+{
+    private readonly IReadOnlyList<GameHeap> ghs;
+    private bool flag;
+
+    public GameCardPushAllState()
+    {
+        id = (uint)GameState.PushAll;
+        ghs = game.GHS;
+    }
+
+    /// <summary>The gap a tap on <see cref="GameCardHandleState.card"/> goes to, as (slot, row); sets whether there is one.</summary>
+    public Vector2 FindBestGameHeap()
+    {
+        flag = false;
+        Card? c = card;
+        if (c == null || c.IsGap)
+        {
+            return Vector2.Zero;
+        }
+
+        Vector2? candidate = null;
+        for (int r = 0; r < ghs.Count; r++)
+        {
+            GameHeap row = ghs[r];
+            foreach (Card g in row.WaitMove)
+            {
+                int col = row.GetIndex(g);
+                if (c.Number > 0)
+                {
+                    if (g.Number == c.Number && col > 0 && row.HeapAllCard[col - 1].Suit == c.Suit && !row.HeapAllCard[col - 1].IsGap)
+                    {
+                        flag = true;
+                        return new Vector2(col, r);
+                    }
+
+                    continue;
+                }
+
+                if (g.Number != 0)
+                {
+                    continue;
+                }
+
+                if (row.HeapAllCard.Count > 1 && row.HeapAllCard[1] is { IsGap: false } next && next.Suit == c.Suit && next.Number == 1)
+                {
+                    flag = true;
+                    return new Vector2(col, r);
+                }
+
+                candidate = new Vector2(col, r);
+            }
+        }
+
+        if (candidate is Vector2 found)
+        {
+            flag = true;
+            return found;
+        }
+
+        return Vector2.Zero;
+    }
+
+    protected override void _OnEnter()
+    {
+        GameController.Instance?.NoteState(id);
+        game.StopHint();
+        GameHeap? shown = game.GetUnMoveShow();
+        Vector2 target = FindBestGameHeap();
+        game.StopHint();
+        Card? c = card;
+        if (c == null || c.IsGap || ghs.Any(h => h.UnMove.Contains(c)))
+        {
+            game.Sounds?.Play(BoardSound.Error);
+            ToPlayState();
+            return;
+        }
+
+        if (flag)
+        {
+            game.steps += 1;
+            game.Moves += 1;
+            game.Sounds?.Play(game.audioMoveId());
+            game.thisMoveCard = c;
+            GameHeap from = c.gh!;
+            var source = new Vector2(from.GetIndex(c), game.GetGameHeapIndex(from));
+            game.PushUndo(target, source);
+            GameHeap to = ghs[(int)target.Y];
+            Card gap = to.HeapAllCard[(int)target.X];
+            game.Exchange(c, gap);
+            from.ResetCardPosPar(null, false, c, true);
+            to.ResetCardPosPar(null, false, c, true);
+            to.SetUnMoveColor();
+            GameCompeleAniState? done = _StateMachine!.GetState<GameCompeleAniState>((uint)GameState.CompeleAni);
+            done?.Set(to, c, ToPlayState, (int)source.X);
+            _StateMachine.ChangeState((uint)GameState.CompeleAni);
+            return;
+        }
+
+        game.Sounds?.Play(BoardSound.Error);
+        c.Rotate();
+        if (shown != null)
+        {
+            shown.SetUnMoveShow(null);
+            shown.SetCardColor();
+        }
+
+        ToPlayState();
+    }
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Loomfall.Board;
+
+/// <summary>Something that knows where a card belongs on screen.</summary>
+public interface IHeap
+{
+    Vector3 Pos(Card c);
+}

@@ -1,0 +1,28 @@
+namespace Loomfall.Board;
+
+/// <summary>
+/// What the board asks of the reshuffle control. The reshuffle registers itself with the stage under this
+/// type; until it exists the board acts as if no reshuffle had been used.
+/// </summary>
+public interface IUIRandom
+{
+#pragma warning disable IDE1006 // the game's own member names
+    /// <summary>The free reshuffle is used up (the button is labelled "AD").</summary>
+    bool isAL { get; }
+
+    /// <summary>A reshuffle is running.</summary>
+    bool isRandom { get; }
+
+    void untransparent();
+
+    void transparent();
+
+    void stopRandom();
+
+    void recoverRandom();
+
+    void setRandomSize();
+
+    void resetPos();
+#pragma warning restore IDE1006
+}

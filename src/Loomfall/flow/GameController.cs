@@ -1,0 +1,559 @@
+using System.Collections;
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Content;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Imaging;
+using Loomfall.Engine.Input;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+using Loomfall.I18n;
+using Loomfall.Layout;
+using Loomfall.Store;
+using Loomfall.Ui;
+
+#pragma warning disable IDE1006 // the game's own member names
+
+namespace Loomfall.Flow;
+
+/// <summary>
+/// The top of the play scene: owns the game state machine, counts launches, drives the current state every
+/// frame, switches layouts when the window changes shape, answers the back key, and turns the player's
+/// commands into state changes — card commands only while <see cref="Game.CanPlay"/>.
+/// </summary>
+public sealed class GameController : Component
+{
+    public const string USER_BG = "userdefined-background";
+    public const string USER_CB = "userdefined_backcard";
+    public const string appName = "Loomfall";
+    public const string msgKey = "点我进入游戏！";
+    public const string tickerKey = "回来玩纸牌吧";
+
+    /// <summary>Number of the quit question in the language template.</summary>
+    public const int QuitQuestionText = 49;
+
+    private static readonly TimeSpan SpaceOfTime1h = TimeSpan.FromHours(1);
+
+    private bool backDown;
+    private Action? unhookBack;
+
+    public static GameController? Instance => Stage.Current?.GetService<GameController>();
+
+    /// <summary>The scene's timing values; copied to the stage at wake.</summary>
+    public GameTimings Timings { get; set; } = GameTimings.Default;
+
+    public StateMachine<StateBase>? gameStateMachine { get; private set; }
+
+    public GameCardPushRoundState? pushRoundState { get; private set; }
+
+    public GameCardPushAllState? pushAllState { get; private set; }
+
+    public GameShinrkState? shinrkState { get; private set; }
+
+    public LanguageLinser_System? languageLinser_System { get; set; }
+
+    public bool checkcanhint { get; set; }
+
+    public bool checkcanHint { get => checkcanhint; set => checkcanhint = value; }
+
+    public DateTime FirstInTime { get; set; }
+
+    public DateTime FirstInTime_FB { get; set; }
+
+    public bool OverSpaceOfTime_1h_FB => DateTime.Now >= FirstInTime_FB + SpaceOfTime1h;
+
+    public Vector2 ScreenSize { get; private set; }
+
+    /// <summary>The application's private files folder, with a trailing separator.</summary>
+    public string path { get; set; } = string.Empty;
+
+    public bool LordBgOver { get; private set; }
+
+    public bool LordCBOver { get; private set; }
+
+    /// <summary>The splash picture's parent, destroyed when start-up ends.</summary>
+    public Node? Splash { get; set; }
+
+    /// <summary>Components kept disabled under the splash and enabled when it closes.</summary>
+    public List<Component> Behaviours { get; } = [];
+
+    /// <summary>Extra states registered after the built-in ones (the win, undo and wand states plug in here).</summary>
+    public List<Func<StateBase>> ExtraStates { get; } = [];
+
+    /// <summary>Every state change in order (the state's id), for the scripted runs and the tests.</summary>
+    public List<GameState> History { get; } = [];
+
+    public IAdvertising? AD => Stage?.GetService<IPlatform>()?.Ads ?? Stage?.GetService<IAdvertising>();
+
+    public int CoinsCount
+    {
+        get => Data.CoinCount;
+        set => Data.CoinCount = value;
+    }
+
+    public int MagicCount
+    {
+        get => Data.MagicCount;
+        set => Data.MagicCount = value;
+    }
+
+    /// <summary>The current state's id, or null before start.</summary>
+    public GameState? CurrentState => gameStateMachine?.GetCurrentState() is IState s ? (GameState)s.ID : null;
+
+    private DataManager Data => DataManager.For(Stage!);
+
+    private Game Board => Game.Instance ?? throw new InvalidOperationException("the controller needs the board");
+
+    public override void Awake()
+    {
+        Stage s = Node.Stage ?? Stage.Current!;
+        s.GetOrAddService(() => this);
+        s.SetService(Timings);
+        if (s.GetService<IPlatform>()?.Screen is IScreen screen)
+        {
+            screen.TargetFrameRate = Timings.TargetFrameRate;
+            screen.SleepTimeoutSeconds = int.MaxValue;
+        }
+
+        checkcanhint = true;
+        path = s.GetService<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
+        InputSystem input = InputSystem.Of(s);
+        Action onBack = () => backDown = true;
+        input.BackPressed += onBack;
+        unhookBack = () => input.BackPressed -= onBack;
+    }
+
+    public override void Start()
+    {
+        Stage s = Stage!;
+        var machine = new StateMachine<StateBase>();
+        gameStateMachine = machine;
+        machine.RegisterState(new GameInitState());
+        machine.RegisterState(new GameInitSendCardState(Timings.SendCardTime));
+        machine.RegisterState(new GameDataSendCardState());
+        machine.RegisterState(new GameFirstSendCardState());
+        machine.RegisterState(new GamePlayerState());
+        pushRoundState = new GameCardPushRoundState();
+        machine.RegisterState(pushRoundState);
+        machine.RegisterState(new GameCompeleAniState());
+        pushAllState = new GameCardPushAllState();
+        machine.RegisterState(pushAllState);
+        shinrkState = new GameShinrkState();
+        machine.RegisterState(shinrkState);
+        foreach (Func<StateBase> extra in ExtraStates)
+        {
+            machine.RegisterState(extra());
+        }
+
+        s.GetService<IPlatform>()?.Consent.OnCreate();
+        DataManager data = Data;
+        data.LaunchCount += 1;
+        if (data.LaunchCount == 1)
+        {
+            FirstInTime = DateTime.Now;
+            data.FirstInTime = Utility.DateTime2Str(FirstInTime);
+        }
+        else
+        {
+            FirstInTime = Utility.Str2DateTime(data.FirstInTime);
+        }
+
+        data.LaunchCount_FB += 1;
+        if (data.LaunchCount_FB == 1)
+        {
+            FirstInTime_FB = DateTime.Now;
+            data.FirstInTime_FB = Utility.DateTime2Str(FirstInTime_FB);
+        }
+        else
+        {
+            FirstInTime_FB = Utility.Str2DateTime(data.FirstInTime_FB);
+        }
+
+        SetSplashSize();
+        machine.InitState((uint)GameState.Init);
+        Log.Info("gamecontroller start");
+        AD?.ShowBanner();
+    }
+
+    public override void Update()
+    {
+        StateMachine<StateBase>? machine = gameStateMachine;
+        if (machine == null)
+        {
+            return;
+        }
+
+        machine.OnFixedUpdate();
+        bool back = backDown;
+        backDown = false;
+        if (machine.IsState((uint)GameState.Init))
+        {
+            return;
+        }
+
+        CheakLayout();
+        machine.OnUpdate();
+        if (back)
+        {
+            EscapeClick();
+        }
+    }
+
+    public override void LateUpdate() => gameStateMachine?.OnLateUpdate();
+
+    public override void OnDestroy()
+    {
+        unhookBack?.Invoke();
+        unhookBack = null;
+        Stage? s = Node?.Stage ?? Stage.Current;
+        s?.RemoveService(this);
+    }
+
+    /// <summary>Changes state and notes it (every change of the game goes through here or the states' own machine calls).</summary>
+    public void ChangeState(GameState id) => gameStateMachine?.ChangeState((uint)id);
+
+    public void NewWinGame()
+    {
+        NewDealPreamble();
+        Board.NewWinGame();
+        UIRandom?.stopRandom();
+        DelayManager.DelayCallBack(Card.moveTime, () => ChangeState(GameState.InitSendCardState));
+    }
+
+    public void NewLiveGame()
+    {
+        NewDealPreamble();
+        Board.NewLiveGame();
+        UIRandom?.stopRandom();
+        ChangeState(GameState.InitSendCardState);
+    }
+
+    public void NewRandomGame()
+    {
+        NewDealPreamble();
+        Board.NewRandom();
+        UIRandom?.stopRandom();
+        ChangeState(GameState.InitSendCardState);
+    }
+
+    public void Replay()
+    {
+        NewDealPreamble();
+        Board.Replay();
+        UIRandom?.stopRandom();
+        ChangeState(GameState.InitSendCardState);
+    }
+
+    public void NewDailyGame(int index)
+    {
+        NewDealPreamble();
+        Board.NewWinGame(index);
+        UIRandom?.stopRandom();
+        ChangeState(GameState.InitSendCardState);
+    }
+
+    /// <summary>A drag ended on <paramref name="c"/>.</summary>
+    public void PushRound(Card c)
+    {
+        if (!Board.CanPlay || pushRoundState == null)
+        {
+            return;
+        }
+
+        pushRoundState.card = c;
+        gameStateMachine!.ChangeState(pushRoundState);
+    }
+
+    /// <summary>A tap on <paramref name="c"/> (only with tap moving on).</summary>
+    public void PushAll(Card c)
+    {
+        if (!Board.CanPlay || !Data.SettingTapMove || pushAllState == null)
+        {
+            return;
+        }
+
+        pushAllState.card = c;
+        gameStateMachine!.ChangeState(pushAllState);
+    }
+
+    /// <summary>Collapses the row of <paramref name="c"/> whose locked cards were shown expanded.</summary>
+    public void Shinrk(Card? c)
+    {
+        if (!Board.CanPlay || shinrkState == null)
+        {
+            return;
+        }
+
+        shinrkState.card = c;
+        gameStateMachine!.ChangeState(shinrkState);
+    }
+
+    public void UseMagic()
+    {
+        if (Board.CanPlay)
+        {
+            ChangeState(GameState.Magic);
+        }
+    }
+
+    public void Undo()
+    {
+        if (Board.CanPlay && !(UIRandom?.isRandom ?? false))
+        {
+            ChangeState(GameState.Undo);
+        }
+    }
+
+    /// <summary>Reminders are not scheduled from here: nothing in the game asks for them.</summary>
+    public void NotificationRefresh(bool b)
+    {
+        INotificationScheduler? n = Stage?.GetService<IPlatform>()?.Notifications;
+        if (n == null)
+        {
+            return;
+        }
+
+        if (!b)
+        {
+            n.CancelAll();
+        }
+    }
+
+    /// <summary>Picks the layout for the window's shape and the left-hand setting.</summary>
+    public void ChangeLayout()
+    {
+        Stage s = Stage!;
+        ScreenSize = s.ScreenSize;
+        AdaptiveController? ac = AdaptiveController.Instance;
+        if (ac == null)
+        {
+            return;
+        }
+
+        bool left = Data.SettingLeftHandMode;
+        float w = ScreenSize.X;
+        float h = ScreenSize.Y;
+        if (w > h)
+        {
+            int id = left ? LayoutIds.LandscapeLeftHand : LayoutIds.Landscape;
+            if (w / h > 1.5f)
+            {
+                ac.CurrentLayout = id;
+            }
+            else
+            {
+                ac.SetCurrentLayout(id, 0f);
+            }
+        }
+        else
+        {
+            ac.CurrentLayout = left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
+        }
+    }
+
+    public void CheakLayout()
+    {
+        if (Stage!.ScreenSize != ScreenSize)
+        {
+            ChangeLayout();
+        }
+    }
+
+    public void SetSplashSize()
+    {
+        if (Splash == null)
+        {
+            return;
+        }
+
+        Node? picture = Splash.Children.Count > 0 ? Splash.Children[0] : null;
+        if (picture == null)
+        {
+            return;
+        }
+
+        Vector2 screen = Stage!.ScreenSize;
+        Vector2 parent = Splash.Size;
+        float r = screen.Y > 0 ? screen.X / screen.Y : 1f;
+        picture.Size = r >= 0.5625f ? new Vector2(parent.X, parent.X * 1.7777778f) : new Vector2(parent.Y * 0.5625f, parent.Y);
+    }
+
+    public void CloseSplash()
+    {
+        Splash?.Destroy();
+        Splash = null;
+        foreach (Component c in Behaviours)
+        {
+            c.Enabled = true;
+        }
+    }
+
+    /// <summary>The back key: the first rule that applies acts.</summary>
+    public void EscapeClick()
+    {
+        UIManager? ui = UIManager.Instance;
+        if (ui == null || !ui.WhetherWindowDisplay)
+        {
+            AskQuit();
+            return;
+        }
+
+        if (ui.IsCreatUiDaily && ui.UiDaily is { IsShow: true } daily)
+        {
+            daily.Close();
+            return;
+        }
+
+        if (gameStateMachine!.IsState((uint)GameState.FirstSendCardState)
+            && ui.GetTop() == UIPanelType.noviceguide
+            && ui.Stack.Count > 0 && ui.Stack[^1] is INoviceGuidePages { IsLastIndex: false })
+        {
+            return;
+        }
+
+        if (ui.Stack.Count > 0 && ui.Stack[^1] is IBackKeyPanel own)
+        {
+            own.OnBackKey();
+            return;
+        }
+
+        ui.Close();
+    }
+
+    /// <summary>Leaving to the home screen: the game in progress is kept, then the platform leaves (the desktop closes its window).</summary>
+    public void HomeQuit()
+    {
+        SaveProgress();
+        Stage?.GetService<IPlatform>()?.Host.HomeQuit();
+    }
+
+    /// <summary>What pause and quit keep: the counters of the game, the store on disk, the saved-game file.</summary>
+    public void SaveProgress()
+    {
+        if (gameStateMachine == null || gameStateMachine.IsState((uint)GameState.Init))
+        {
+            return;
+        }
+
+        DataManager data = Data;
+        data.SaveGame();
+        data.Save();
+        Board.SavedGame?.Write(Board);
+    }
+
+    public void OnApplicationPause(bool pause)
+    {
+        IScreen? screen = Stage?.GetService<IPlatform>()?.Screen;
+        if (pause)
+        {
+            if (screen != null)
+            {
+                screen.TargetFrameRate = 1;
+            }
+
+            foreach (Card c in Board.AllCards)
+            {
+                c.ReleaseOnPause();
+            }
+
+            SaveProgress();
+            return;
+        }
+
+        if (screen != null)
+        {
+            screen.TargetFrameRate = Timings.TargetFrameRate;
+        }
+
+        if (gameStateMachine != null && !gameStateMachine.IsState((uint)GameState.Init))
+        {
+            languageLinser_System?.CheakLanguangeChange();
+        }
+    }
+
+    public void OnApplicationQuit()
+    {
+        Data.SaveGame();
+        Board.SavedGame?.Write(Board);
+    }
+
+    public void LoadUserBg() => StartCoroutine(LoadUserPicture(USER_BG, background: true));
+
+    public void LoadUserCB() => StartCoroutine(LoadUserPicture(USER_CB, background: false));
+
+    /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
+    public static Picture Upright(Picture p) => p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
+
+    /// <summary>Called by every state as it is entered.</summary>
+    public void NoteState(uint id) => History.Add((GameState)id);
+
+    private IUIRandom? UIRandom => Stage?.GetService<IUIRandom>();
+
+    private void NewDealPreamble()
+    {
+        Data.DMMSC += 1;
+        AD?.ShowInterstitial();
+    }
+
+    private void AskQuit()
+    {
+        string question = LanguageManager.Instance?.GetString(QuitQuestionText) ?? string.Empty;
+        IConfirmPrompt? prompt = Stage?.GetService<IConfirmPrompt>();
+        if (prompt != null)
+        {
+            prompt.Ask(question, HomeQuit);
+            return;
+        }
+
+        UIManager.Instance?.Open(UIPanelType.confirm);
+    }
+
+    private IEnumerator LoadUserPicture(string file, bool background)
+    {
+        if (background)
+        {
+            LordBgOver = false;
+        }
+        else
+        {
+            LordCBOver = false;
+        }
+
+        string full = path + file;
+        Fetcher? fetcher = Stage?.GetService<Fetcher>();
+        if (path.Length > 0 && File.Exists(full) && fetcher != null)
+        {
+            FetchRequest req = fetcher.Fetch("file://" + full);
+            yield return req;
+            Picture? picture = req.Error == null ? req.Picture : null;
+            if (picture == null)
+            {
+                Log.Error(req.Error ?? ("user picture " + file + " is not a picture"));
+            }
+            else
+            {
+                Picture upright = Upright(picture);
+                var sprite = new Sprite(file, upright);
+                IUserPictureSink? sink = Stage?.GetService<IUserPictureSink>();
+                if (background)
+                {
+                    sink?.AddUserBackground(sprite, int.MaxValue);
+                }
+                else
+                {
+                    sink?.AddUserCardBack(sprite, int.MaxValue);
+                }
+            }
+        }
+
+        if (background)
+        {
+            LordBgOver = true;
+        }
+        else
+        {
+            LordCBOver = true;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Loomfall.Board;
+using Loomfall.Store;
+using Loomfall.Ui;
+
+#pragma warning disable IDE1006 // the game's own member names
+
+namespace Loomfall.Flow;
+
+/// <summary>
+/// The opening deal: after a short pause all 28 cards fly from above the screen to their slots, the rows
+/// turn face up (scheduled by the deal itself), and play opens once the flip has had its time.
+/// </summary>
+public sealed class GameInitSendCardState : GamePlayStateBase
+{
+    private readonly IReadOnlyList<GameHeap> gh;
+    private float timer;
+    private int step;
+    private bool playAudio;
+
+    public GameInitSendCardState(float sendCardTime)
+    {
+        id = (uint)GameState.InitSendCardState;
+        interval = (sendCardTime - Card.moveTime) / 30f;
+        gh = game.GHS;
+    }
+
+    /// <summary>The pause before the cards fly.</summary>
+    public float interval { get; }
+
+    public int Step => step;
+
+    protected override void _OnEnter()
+    {
+        GameController.Instance?.NoteState(id);
+        game.Playing = true;
+        DataManager.For(game.Stage!).Store.SetInt(MyString.ZYJUNMOVE, 1);
+        game.flipType = game.Random.NextDouble() > 0.5;
+        playAudio = false;
+        timer = 0f;
+        step = 0;
+    }
+
+    protected override void _OnUpdate()
+    {
+        // The deal waits, where it stood, while a full-screen advertisement covers the table.
+        if (UIManager.Instance?.IsFullScreenAdShowing() ?? false)
+        {
+            return;
+        }
+
+        if (!playAudio)
+        {
+            playAudio = true;
+            game.Sounds?.PlayDealClip();
+        }
+
+        timer += game.Stage!.DeltaTime;
+        switch (step)
+        {
+            case 0 when timer >= interval:
+                timer = 0f;
+                foreach (GameHeap row in gh)
+                {
+                    foreach (Card c in row.HeapAllCard)
+                    {
+                        c.MoveTo(row.Pos(c), Card.moveTime * 2f);
+                    }
+                }
+
+                step = 1;
+                break;
+            case 1 when timer >= Card.moveTime:
+                timer = 0f;
+                step = 2;
+                break;
+            case 2 when timer >= Card.flipTime:
+                game.ForEachBar(b => b.HintButtonDisable(false));
+                _StateMachine!.ChangeState((uint)GameState.Player);
+                break;
+        }
+    }
+}

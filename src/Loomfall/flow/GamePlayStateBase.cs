@@ -1,0 +1,54 @@
+using Loomfall.Board;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Store;
+using Loomfall.Ui;
+
+#pragma warning disable IDE1006, SA1401 // the game's own member and field names
+
+namespace Loomfall.Flow;
+
+/// <summary>
+/// Base of every state that runs while a game is on the table: it advances the game clock (from the first
+/// move or touch on, and not while a panel covers the board), runs the idle timer of the automatic hints,
+/// and brings the banner back once.
+/// </summary>
+public abstract class GamePlayStateBase : StateBase
+{
+    protected readonly Game game;
+
+    protected GamePlayStateBase()
+    {
+        game = Game.Instance ?? throw new InvalidOperationException("play states are built after the board");
+    }
+
+    public bool checkbanner { get; private set; } = true;
+
+    public void ToPlayState() => _StateMachine?.ChangeState((uint)GameState.Player);
+
+    protected override void _OnUpdate()
+    {
+        Stage? stage = game.Stage;
+        if (stage == null)
+        {
+            return;
+        }
+
+        bool panel = UIManager.Instance?.WhetherWindowDisplay ?? false;
+        if (((game.Moves > 0 || DataManager.For(stage).IsUndo) && !panel) || game.isonclick)
+        {
+            game.TimesSet = game.TimesSet + stage.DeltaTime;
+        }
+
+        game.AutoHintOnUpdate();
+        if (checkbanner)
+        {
+            IAdvertising? ads = stage.GetService<IPlatform>()?.Ads;
+            if (ads != null && !ads.IsBannerShowing)
+            {
+                ads.ShowBanner();
+                checkbanner = false;
+            }
+        }
+    }
+}

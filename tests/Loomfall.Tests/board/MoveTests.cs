@@ -1,0 +1,169 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Audio;
+using Loomfall.Flow;
+using Loomfall.Tests.Scenario;
+
+namespace Loomfall.Tests.Board;
+
+/// <summary>Taps and drops through the real pointer path, on hand-made positions.</summary>
+public sealed class MoveTests
+{
+    private static GameFixture Playing(int[] layout, int difficulty = 1)
+    {
+        var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = difficulty);
+        f.Host.Game.Random = new Random(3);
+        f.ToPlay();
+        f.Sounds = new RecordingSounds();
+        f.Host.Stage.SetService<IBoardSounds>(f.Sounds);
+        f.LayOut(layout);
+        return f;
+    }
+
+    private static (int Row, int Col) Where(GameFixture f, int id)
+    {
+        Card c = f.CardOf(id);
+        Vector2 at = c.localindex();
+        return ((int)at.Y, (int)at.X);
+    }
+
+    [Theory]
+    [InlineData(21, 0, 3)] // rank 3 of suit 1 into the gap right of its rank 2
+    [InlineData(8, 3, 3)] // rank 2 of suit 0 into the gap right of its rank 1, in another row
+    [InlineData(18, 0, 0)] // a rank 0 goes where its own rank 1 already waits in slot 1
+    [InlineData(0, 2, 0)] // a rank 0 without such a row takes the slot-0 gap of the highest row
+    public void A_tap_moves_the_card_into_the_gap_the_rule_picks(int id, int row, int col)
+    {
+        using GameFixture f = Playing(Layouts.Taps);
+        (int r0, int c0) = Where(f, id);
+        f.Tap(id);
+        Assert.Equal((row, col), Where(f, id));
+        Assert.Equal(1, f.Game.Moves);
+        Assert.Single(f.Game.undoStack);
+        Dictionary<Vector2, Vector2> record = f.Game.undoStack.Peek();
+        Assert.Equal(new Vector2(c0, r0), record[new Vector2(col, row)]);
+        Card gapNow = f.Game.GHS[r0].HeapAllCard[c0];
+        Assert.True(gapNow.IsGap);
+        Assert.Contains(f.Sounds!.Played, s => s is >= BoardSound.Move1 and <= BoardSound.Move4);
+        Assert.True(Vector3.Distance(f.Game.GHS[row].Pos(f.CardOf(id)), f.CardOf(id).Node.LocalPosition) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(9)] // rank 3 of suit 0: the only gap announcing 3 follows suit 1's rank 2
+    [InlineData(24)] // a gap
+    public void A_tap_with_nowhere_to_go_sounds_the_error_and_changes_nothing(int id)
+    {
+        using GameFixture f = Playing(Layouts.Taps);
+        int[] before = f.Slots();
+        f.Tap(id);
+        Assert.Equal(before, f.Slots());
+        Assert.Equal(0, f.Game.Moves);
+        Assert.Empty(f.Game.undoStack);
+        Assert.Contains(BoardSound.Error, f.Sounds!.Played);
+        Assert.Equal(GameState.Player, f.State);
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_card_sounds_the_error()
+    {
+        using GameFixture f = Playing(Layouts.Easy, difficulty: 0);
+        int[] before = f.Slots();
+        f.Tap(0);
+        Assert.Equal(before, f.Slots());
+        Assert.Equal([BoardSound.Error], f.Sounds!.Played);
+    }
+
+    [Fact]
+    public void Taps_do_nothing_while_tap_moving_is_off()
+    {
+        using GameFixture f = Playing(Layouts.Taps);
+        f.Data.SettingTapMove = false;
+        int[] before = f.Slots();
+        f.Tap(21);
+        Assert.Equal(before, f.Slots());
+        Assert.Empty(f.Sounds!.Played);
+        Assert.DoesNotContain(GameState.PushAll, f.Controller.History);
+    }
+
+    [Fact]
+    public void A_drop_between_two_fitting_gaps_takes_the_lower_row()
+    {
+        using GameFixture f = Playing(Layouts.Drops);
+        Vector3 a = f.Game.SlotPosition(0, 0);
+        Vector3 b = f.Game.SlotPosition(1, 0);
+        Vector2 size = f.Game.cardsize();
+        Vector3 mid = (a + b) / 2f;
+        Assert.True(MathF.Abs(mid.Y - a.Y) < size.Y && MathF.Abs(mid.Y - b.Y) < size.Y, "both boxes hold the point");
+        f.DragTo(6, mid);
+        Assert.Equal((0, 0), Where(f, 6));
+        Assert.Equal(1, f.Game.Moves);
+        Assert.Equal(new Vector2(1, 3), f.Game.undoStack.Peek()[new Vector2(0, 0)]);
+    }
+
+    [Fact]
+    public void A_drop_outside_every_box_puts_the_card_back_silently()
+    {
+        using GameFixture f = Playing(Layouts.Drops);
+        int[] before = f.Slots();
+        Vector3 home = f.CardOf(6).Node.LocalPosition;
+        Vector2 size = f.Game.cardsize();
+        f.DragTo(6, f.Game.SlotPosition(0, 0) + new Vector3(size.X * 1.5f, 0f, 0f));
+        Assert.Equal(before, f.Slots());
+        Assert.Equal(0, f.Game.Moves);
+        Assert.Empty(f.Sounds!.Played);
+        Assert.True(Vector3.Distance(home, f.CardOf(6).Node.LocalPosition) < 0.01f);
+    }
+
+    [Fact]
+    public void A_drop_on_a_gap_the_card_does_not_fit_is_refused()
+    {
+        using GameFixture f = Playing(Layouts.Drops);
+        int[] before = f.Slots();
+        f.DragTo(9, f.Game.SlotPosition(0, 3)); // the gap after 20 takes suit 1's rank 3, not suit 0's
+        Assert.Equal(before, f.Slots());
+    }
+
+    [Fact]
+    public void A_move_within_one_row_leaves_the_other_cards_in_their_slots_and_renumbers_the_gaps()
+    {
+        using GameFixture f = Playing(Layouts.InRow);
+        f.Tap(8);
+        List<Card> row = f.Game.GHS[3].HeapAllCard;
+        Assert.Equal([6, 27, 12, 18, 7, 8, 5], row.Select(c => c.id));
+        Assert.Equal(1, row[1].Number); // the gap after 6 now takes suit 0's rank 1
+        Assert.Equal(new Vector2(5, 3), f.Game.undoStack.Peek().Keys.Single());
+    }
+
+    [Fact]
+    public void Gap_numbers_follow_every_change()
+    {
+        using GameFixture f = Playing(Layouts.Hard);
+        Assert.Equal(0, f.CardOf(24).Number); // slot 0
+        Assert.Equal(6, f.CardOf(25).Number); // after another gap
+        Assert.Equal(6, f.CardOf(27).Number); // after another gap
+        Assert.Equal(2, f.CardOf(26).Number); // after suit 1's rank 1
+        f.Tap(0);
+        Assert.Equal(1, f.CardOf(25).Number); // now after suit 3's rank 0
+        Assert.Equal(3, f.CardOf(24).Number); // now where 0 stood, after suit 1's rank 2
+        f.LayOut(Layouts.TwoRowsDone);
+        Assert.Equal(6, f.CardOf(24).Number); // after a rank 5
+    }
+
+    [Fact]
+    public void Card_commands_are_dropped_outside_play()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        f.Controller.NewRandomGame();
+        Assert.Equal(GameState.InitSendCardState, f.State);
+        Card c = f.Game.GHS[0].HeapAllCard[1];
+        f.Controller.PushAll(c);
+        f.Controller.PushRound(c);
+        f.Controller.Shinrk(c);
+        Assert.Equal(GameState.InitSendCardState, f.State);
+        f.Host.Input.Tap(c.Node);
+        f.Host.Step();
+        Assert.Equal(GameState.InitSendCardState, f.State);
+        Assert.Equal(0, f.Game.Moves);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Storage;
+using Loomfall.Engine.Timing;
+using Loomfall.Flow;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Scenario;
+
+/// <summary>The play scene on the headless platform with the packaged data, a manual clock and a memory store.</summary>
+internal sealed class GameFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly string persistent;
+
+    /// <param name="launches">Launches before this one (0: a fresh installation).</param>
+    public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null)
+    {
+        Log.Sink = LogSink;
+        persistent = Path.Combine(Path.GetTempPath(), "loomfall-game-" + Guid.NewGuid().ToString("N"));
+        Platform = new HeadlessPlatform(Path.Combine(AppContext.BaseDirectory, "Data"), persistent);
+        Vector2 size = screen ?? new Vector2(1080, 1920);
+        Platform.Size = size;
+        Store = store ?? new PreferencesStore();
+        var data = new DataManager(Store);
+        data.LaunchCount = launches;
+        data.LaunchCount_FB = launches;
+        if (launches > 0)
+        {
+            data.FirstInTime = Utility.DateTime2Str(DateTime.Now);
+            data.FirstInTime_FB = data.FirstInTime;
+        }
+
+        setup?.Invoke(data);
+        Host = new GameHost(Platform, size, new ManualClock(Frame), new GameHostOptions { Preferences = Store, Random = new Random(seed) });
+    }
+
+    public MemoryLogSink LogSink { get; } = new();
+
+    /// <summary>The board's sounds, when a test listens to them.</summary>
+    public RecordingSounds? Sounds { get; set; }
+
+    public HeadlessPlatform Platform { get; }
+
+    public PreferencesStore Store { get; }
+
+    public GameHost Host { get; }
+
+    public Game Game => Host.Game;
+
+    public GameController Controller => Host.Controller;
+
+    public DataManager Data => Host.Data;
+
+    public GameState? State => Controller.CurrentState;
+
+    /// <summary>Steps until play is open and the lists of the deal are rebuilt.</summary>
+    public GameFixture ToPlay()
+    {
+        Assert.True(Host.StepUntilState(GameState.Player), "never reached Player; errors: " + string.Join(" | ", LogSink.Errors));
+        Host.Advance(Card.moveTime + 0.1);
+        return this;
+    }
+
+    /// <summary>Lays a position out and waits in play for the next command.</summary>
+    public void LayOut(int[] slots)
+    {
+        Game.LayOutAtOnce(slots);
+        Host.Step();
+    }
+
+    public Card CardOf(int id) => Game.AllCards[id];
+
+    public int[] Slots() => Game.SlotIds();
+
+    /// <summary>A tap on the card, then frames until the move (if any) is over and play is open again.</summary>
+    public void Tap(int id)
+    {
+        Host.Input.Tap(CardOf(id).Node);
+        Host.Step();
+        Settle();
+    }
+
+    /// <summary>A drag of the card to a canvas point, then frames until play is open again.</summary>
+    public void DragTo(int id, Vector3 canvasPoint)
+    {
+        Vector2 from = Host.Input.WindowPositionOf(CardOf(id).Node);
+        Vector2 to = Host.Input.CanvasToWindow(new Vector2(canvasPoint.X, canvasPoint.Y));
+        Host.Input.Drag(from, to, 12);
+        Host.Step();
+        Settle();
+    }
+
+    /// <summary>Frames until no card moves and play is open.</summary>
+    public void Settle()
+    {
+        Host.StepUntil(() => State == GameState.Player, 600);
+        Host.Advance(Card.moveTime * 2);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(persistent, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
