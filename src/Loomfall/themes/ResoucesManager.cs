@@ -18,7 +18,8 @@ namespace Loomfall.Themes;
 /// backgrounds, the panels' templates with their sprites and fonts, and the player's own pictures merged
 /// into the lists of choices. Each package is opened when first needed, its items are taken out, and the
 /// package is closed again a few seconds later (through the delay service) while the items stay in memory.
-/// A missing package or item is logged with its name and the caller gets null; nothing waits for it.
+/// A missing package or item is logged with its name (a missing package once) and the caller gets null; nothing
+/// waits for it.
 /// </summary>
 /// <remarks>
 /// The first manager of a stage is its <see cref="Instance"/>; it also serves the stage's panel templates
@@ -68,6 +69,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
 
     private readonly Dictionary<string, ResourcePackage> openPackages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> openings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unavailable = new(StringComparer.Ordinal);
     private readonly Sprite?[]?[] faceSets = new Sprite?[4][];
     private readonly List<Sprite> cardBacks = [];
     private readonly Dictionary<string, Sprite> uiSprites = new(StringComparer.Ordinal);
@@ -744,6 +746,12 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
             return p;
         }
 
+        // A package that is missing or damaged stays so while the game runs: said once, then skipped quietly.
+        if (unavailable.Contains(name))
+        {
+            return null;
+        }
+
         try
         {
             p = ResourcePackage.Open(path, name);
@@ -751,6 +759,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
         catch (ContentException e)
         {
             Log.Error(e.Message);
+            unavailable.Add(name);
             return null;
         }
 

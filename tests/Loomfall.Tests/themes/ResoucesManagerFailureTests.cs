@@ -33,6 +33,16 @@ public sealed class ResoucesManagerFailureTests : IDisposable
         string[] named = ["cardback", "cardfront2", "bg3", "panelres", "settings", "daily", "scene", "cardbackrim"];
         Assert.All(named, n => Assert.Contains(f.Errors, e => e.Contains($"\"{n}\"")));
         Assert.Equal(0, m.CardBackCount);
+
+        // Asked again (every card refreshing its face), a missing package is not reported again.
+        int said = f.Errors.Count();
+        for (int i = 0; i < 28; i++)
+        {
+            Assert.Null(m.GetCardFront(i % 4, i % 6, 0));
+        }
+
+        Assert.Null(m.GetBGSprite(3));
+        Assert.Equal(said, f.Errors.Count());
     }
 
     [Fact]
