@@ -119,6 +119,23 @@ public class PanelTemplatesTests
     }
 
     [Fact]
+    public void What_the_manager_makes_is_placed_for_the_layout_in_use()
+    {
+        var f = new UiFixture(new Vector2(540, 960));
+        f.Stage.Root.CreateChild("Layout").AddComponent<AdaptiveController>().ChangeLayout(false);
+        using var source = new BundleTemplateSource(Data);
+        f.Manager.Templates = source;
+        f.Manager.Factory = source.CreateFactory();
+        f.Manager.ShowMessage("hello");
+        Node toast = f.Manager.LayerMessge.FindChild(TemplateNames.Message)!;
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), toast.LocalScale);
+        Assert.Equal(-210f, toast.LocalPosition.Y, 3);
+        Assert.Equal(0.5f, f.Manager.UiDaily!.Node.FindDeep("Body")!.LocalScale.X, 3);
+        f.Manager.Open(UIPanelType.confirm);
+        Assert.Equal(0.5f, f.Manager.Stack.Single().Node.FindChild("Dialog")!.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void A_missing_package_is_logged_and_gives_no_template()
     {
         var log = new MemoryLogSink();
