@@ -44,6 +44,13 @@ public sealed class DeviceInputReader
             queue.PointerMove(pos);
         }
 
+        // One notch is 120 wheel units; turning the wheel towards the user lowers the value.
+        int wheel = m.ScrollWheelValue - last.ScrollWheelValue;
+        if (wheel != 0 && inside && windowActive)
+        {
+            queue.Scroll(pos, -wheel / 120f);
+        }
+
         if (m.XButton1 == ButtonState.Pressed && last.XButton1 != ButtonState.Pressed && windowActive)
         {
             queue.Back();

@@ -14,6 +14,9 @@ public interface IInputTarget
     /// <summary>Ends a gesture without a click (the window lost focus mid-press).</summary>
     void PointerCancel();
 
+    /// <summary>A wheel turn over a window position; positive is towards the user (showing what lies further down).</summary>
+    void Scroll(Vector2 windowPx, float amount);
+
     /// <summary>The back key (Escape, the mouse's back button).</summary>
     void Back();
 

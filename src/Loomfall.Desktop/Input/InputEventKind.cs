@@ -6,6 +6,7 @@ public enum InputEventKind
     PointerMove,
     PointerUp,
     PointerCancel,
+    Scroll,
     Back,
     Key,
 }

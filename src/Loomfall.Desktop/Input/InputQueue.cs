@@ -29,6 +29,8 @@ public sealed class InputQueue
 
     public void PointerCancel() => Enqueue(new InputEvent(InputEventKind.PointerCancel, default));
 
+    public void Scroll(Vector2 px, float amount) => Enqueue(new InputEvent(InputEventKind.Scroll, px, null, amount));
+
     public void Back() => Enqueue(new InputEvent(InputEventKind.Back, default));
 
     public void Key(string name) => Enqueue(new InputEvent(InputEventKind.Key, default, name));
@@ -57,6 +59,9 @@ public sealed class InputQueue
                 case InputEventKind.PointerCancel:
                     PointerIsDown = false;
                     target.PointerCancel();
+                    break;
+                case InputEventKind.Scroll:
+                    target.Scroll(e.Position, e.Amount);
                     break;
                 case InputEventKind.Back:
                     target.Back();

@@ -14,6 +14,8 @@ public sealed class InputSystemTarget(InputSystem input) : IInputTarget
 
     public void PointerCancel() => input.PointerCancel();
 
+    public void Scroll(Vector2 windowPx, float amount) => input.Scroll(windowPx, amount);
+
     public void Back() => input.Back();
 
     public void Key(string name) => input.Key(name);

@@ -71,6 +71,8 @@ public sealed class ScriptRunnerTests
 
         public void PointerCancel() => input.PointerCancel();
 
+        public void Scroll(Vector2 p, float amount) => input.Scroll(p, amount);
+
         public void Back()
         {
             Seen.Add(new InputEvent(InputEventKind.Back, default));
