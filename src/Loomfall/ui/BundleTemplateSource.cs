@@ -35,6 +35,8 @@ public sealed class BundleTemplateSource : IPanelTemplateSource, IDisposable
 
     public TemplateDescription? WinAniPfb() => Template(TemplateNames.WinAniPackage, TemplateNames.WinAni);
 
+    public TemplateDescription? PlayScreenPfb() => Template(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen);
+
     /// <summary>The template <paramref name="name"/> of package <paramref name="package"/>, or null (logged).</summary>
     public TemplateDescription? Template(string package, string name)
     {

@@ -23,4 +23,7 @@ public interface IPanelTemplateSource
 
     /// <summary>The win badge (package "winani", template "winAni").</summary>
     TemplateDescription? WinAniPfb();
+
+    /// <summary>The play screen's bars (package "playscreen", template "PlayScreen"); none unless the source has them.</summary>
+    TemplateDescription? PlayScreenPfb() => null;
 }

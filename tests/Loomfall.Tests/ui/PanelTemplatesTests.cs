@@ -110,6 +110,8 @@ public class PanelTemplatesTests
         }
 
         Assert.Equal(42, daily.Node.FindDeep("dayRect")!.Children.Count);
+        Assert.Equal(TemplateNames.PlayScreen, ((IPanelTemplateSource)source).PlayScreenPfb()!.Root.Name);
+        Assert.Null(((IPanelTemplateSource)new MemoryTemplates()).PlayScreenPfb());
         f.Manager.ShowMessage("hello");
         Assert.NotNull(f.Manager.Go_winAni!.Children[0].GetComponent<UIWinBadge>());
         f.Manager.CanShowFloatingWindow = () => true;
