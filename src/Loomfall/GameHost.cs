@@ -51,6 +51,11 @@ public sealed class GameHost : IDisposable
             : new PreferencesStore());
         s.SetService(Preferences);
         Data = DataManager.For(s);
+        if (persistent.Length > 0)
+        {
+            // The game in progress is kept beside the preferences; the board finds it as its saved-game source.
+            JsonUtily.Install(s, persistent);
+        }
         Data.CurrentScreenOrientation = () => s.ScreenSize.X > s.ScreenSize.Y ? 3 : 1;
 
         Node root = s.Root;

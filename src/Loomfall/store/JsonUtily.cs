@@ -15,7 +15,7 @@ namespace Loomfall.Store;
 /// "JsonTest.json.damaged-&lt;UTC time&gt;" for inspection, and the last good save (the writer's previous
 /// copy) takes its place when there is one; otherwise there is no saved game and a new deal starts.
 /// </summary>
-public sealed class JsonUtily
+public sealed partial class JsonUtily
 {
     public const string FileName = "JsonTest.json";
 

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Storage;
+using Loomfall.Engine.Timing;
+using Loomfall.Flow;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Store;
+
+/// <summary>The play scene saved at a pause and started again over the same data folder and store.</summary>
+public sealed class SavedGameResumeTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "loomfall-resume-" + Guid.NewGuid().ToString("N"));
+    private readonly PreferencesStore store = new();
+    private readonly MemoryLogSink log = new();
+
+    public SavedGameResumeTests()
+    {
+        Log.Sink = log;
+        var data = new DataManager(store) { LaunchCount = 1, LaunchCount_FB = 1 };
+        data.FirstInTime = Utility.DateTime2Str(DateTime.Now);
+        data.FirstInTime_FB = data.FirstInTime;
+    }
+
+    [Fact]
+    public void A_game_paused_and_started_again_resumes_its_board_undo_stack_histories_and_scores()
+    {
+        int[] board;
+        Dictionary<Vector2, Vector2>[] undo;
+        List<int> scores;
+        using (GameHost first = Start())
+        {
+            Assert.True(first.StepUntilState(GameState.Player));
+            first.Advance(Card.moveTime + 0.1);
+            Game g = first.Game;
+            g.undoStack.Push(new Dictionary<Vector2, Vector2> { [new Vector2(3, 1)] = new Vector2(2, 1) });
+            g.undoStack.Push(new Dictionary<Vector2, Vector2> { [UndoRecord.MarkerPosition] = UndoRecord.MarkerPosition });
+            g.undoRandom[0] = [.. g.SlotIds().Select(id => g.AllCards[id])];
+            g.randomReshuffle.Add([.. g.SlotIds()]);
+            g.normalCompanyRandom.Add([.. g.SlotIds().Reverse()]);
+            g.scorelist.AddRange([100, 0]);
+            first.Controller.OnApplicationPause(true);
+            board = g.SlotIds();
+            undo = [.. g.undoStack];
+            scores = [.. g.scorelist];
+        }
+
+        Assert.True(File.Exists(Path.Combine(persistent, JsonUtily.FileName)));
+        Assert.True(new DataManager(store).HaveData);
+
+        using GameHost second = Start();
+        Assert.True(second.StepUntilState(GameState.Player));
+        Game r = second.Game;
+        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
+        Assert.Equal(board, r.SlotIds());
+        Assert.Equal(undo.Select(d => d.Single()), r.undoStack.Select(d => d.Single()));
+        Assert.Equal(board, r.undoRandom[0].Select(c => c.id));
+        Assert.Same(r.AllCards[board[0]], r.undoRandom[0][0]);
+        Assert.Equal(scores, r.scorelist);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_damaged_saved_game_starts_a_new_level_deal_and_is_kept_aside()
+    {
+        int[] saved;
+        using (GameHost first = Start())
+        {
+            Assert.True(first.StepUntilState(GameState.Player));
+            first.Controller.OnApplicationPause(true);
+            saved = first.Game.SlotIds();
+        }
+
+        string path = Path.Combine(persistent, JsonUtily.FileName);
+        File.WriteAllText(path, "{\"reback\": [");
+        File.Delete(AtomicFileWriter.BackupPath(path));
+        log.Clear();
+
+        using GameHost second = Start();
+        Assert.True(second.StepUntilState(GameState.Player));
+
+        Assert.True(BoardIds.IsFullBoard(second.Game.SlotIds()));
+        Assert.NotEqual(saved, second.Game.SlotIds());
+        Assert.True(second.Game.Playing);
+        Assert.Empty(second.Game.undoStack);
+        Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal("{\"reback\": [", File.ReadAllText(Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
+
+        // The next pause writes a good file again.
+        second.Controller.OnApplicationPause(true);
+        Assert.Equal(second.Game.SlotIds(), new JsonUtily(persistent).ReadJson()!.Board());
+    }
+
+    [Fact]
+    public void Saved_in_the_middle_of_a_reshuffle_the_game_keeps_the_board_from_before_it()
+    {
+        using GameHost host = Start();
+        Assert.True(host.StepUntilState(GameState.Player));
+        host.Advance(Card.moveTime + 0.1);
+        Game g = host.Game;
+        int[] before = g.SlotIds();
+        g.undoStack.Push(new Dictionary<Vector2, Vector2> { [new Vector2(1, 0)] = new Vector2(0, 0) });
+        g.undoStack.Push(new Dictionary<Vector2, Vector2> { [UndoRecord.MarkerPosition] = UndoRecord.MarkerPosition });
+        g.undoRandom[0] = [.. before.Select(id => g.AllCards[id])];
+
+        // The dealt cards are off the rows while they fly back in.
+        foreach (GameHeap row in g.GHS)
+        {
+            row.refreshClear();
+        }
+
+        StoreCard card = JsonUtily.FromGame(g);
+
+        Assert.Null(card.FindProblem());
+        Assert.Equal(before, card.idCards);
+        Assert.Empty(card.randid);
+        Assert.Equal([1f, 0f, 0f, 0f], card.reback.SelectMany(p => new[] { p.x, p.y }));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(persistent, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private GameHost Start()
+    {
+        var platform = new HeadlessPlatform(Path.Combine(AppContext.BaseDirectory, "Data"), persistent) { Size = new Vector2(1080, 1920) };
+        return new GameHost(platform, new Vector2(1080, 1920), new ManualClock(Frame), new GameHostOptions { Preferences = store, Random = new Random(3) });
+    }
+}
