@@ -57,13 +57,13 @@ internal static class Layouts
         18, 19, 20, 21, 22, 27, 23,
     ];
 
-    /// <summary>A hard game: slot 0 of row 0 and its slot 1 are gaps; 0 waits in slot 3; 6 starts row 3.</summary>
+    /// <summary>A hard game: slot 0 of row 0 and its slot 1 are gaps; 0 waits in slot 3; 6 starts row 3 without its successor.</summary>
     public static readonly int[] Hard =
     [
         24, 25, 20, 0, 8, 9, 10,
         21, 22, 23, 1, 2, 3, 4,
         5, 13, 14, 15, 16, 17, 11,
-        6, 7, 12, 18, 19, 26, 27,
+        6, 12, 7, 18, 19, 26, 27,
     ];
 
     /// <summary>Rows 0 and 2 complete; 7 fits after 6 in row 1.</summary>

@@ -17,7 +17,7 @@ internal sealed class GameFixture : IDisposable
     private readonly string persistent;
 
     /// <param name="launches">Launches before this one (0: a fresh installation).</param>
-    public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null)
+    public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null, Func<GameHostOptions, GameHostOptions>? configure = null)
     {
         Log.Sink = LogSink;
         persistent = Path.Combine(Path.GetTempPath(), "loomfall-game-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +35,8 @@ internal sealed class GameFixture : IDisposable
         }
 
         setup?.Invoke(data);
-        Host = new GameHost(Platform, size, new ManualClock(Frame), new GameHostOptions { Preferences = Store, Random = new Random(seed) });
+        var options = new GameHostOptions { Preferences = Store, Random = new Random(seed) };
+        Host = new GameHost(Platform, size, new ManualClock(Frame), configure?.Invoke(options) ?? options);
     }
 
     public MemoryLogSink LogSink { get; } = new();

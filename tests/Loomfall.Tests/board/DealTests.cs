@@ -1,0 +1,143 @@
+using System.Globalization;
+using Loomfall.Board;
+using Loomfall.Flow;
+using Loomfall.Store;
+using Loomfall.Tests.Scenario;
+
+namespace Loomfall.Tests.Board;
+
+/// <summary>Deal composition and placement, level counters and what happens when the deal data is bad.</summary>
+public sealed class DealTests
+{
+    private static string[] LevelLines(string name) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "Resources", name + ".txt")).Split('\n');
+
+    private static int[] Line(string name, int i) =>
+        LevelLines(name)[i].Split(' ').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+
+    private static int[] RowStarts(GameFixture f) => f.Game.GHS.Select(r => r.HeapAllCard[0].id).ToArray();
+
+    [Fact]
+    public void An_easy_level_deal_is_line_zero_laid_out_directly_with_the_rank_zeros_first()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        Assert.Equal(Line("easy", 0), f.Slots());
+        Assert.Equal([0, 6, 12, 18], RowStarts(f));
+        Assert.Equal(string.Join('\n', Line("easy", 0)), f.Store.GetString(MyString.INITIAL_BRAND));
+        Assert.Equal(1, f.Store.GetInt(MyString.EASYLEVEL));
+        Assert.All(f.Game.GHS, r => Assert.Contains(r.HeapAllCard[0], r.UnMove)); // every row starts with a rank 0, so it is locked
+    }
+
+    [Fact]
+    public void A_hard_level_deal_is_laid_out_directly_and_moves_the_hard_counter_only()
+    {
+        using var f = new GameFixture(launches: 1, setup: d =>
+        {
+            d.SettingDifficulty = 1;
+            d.Store.SetInt(MyString.HARDLEVEL, 137);
+            d.Store.SetInt(MyString.EASYLEVEL, 5);
+        });
+        f.ToPlay();
+        Assert.Equal(Line("hard", 37), f.Slots());
+        Assert.Equal(138, f.Store.GetInt(MyString.HARDLEVEL));
+        Assert.Equal(5, f.Store.GetInt(MyString.EASYLEVEL));
+        Assert.Equal(1, f.Data.GameDifficult);
+    }
+
+    [Fact]
+    public void Consecutive_level_deals_walk_the_list()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        f.Controller.NewLiveGame();
+        f.ToPlay();
+        Assert.Equal(Line("easy", 1), f.Slots());
+        Assert.Equal(2, f.Store.GetInt(MyString.EASYLEVEL));
+        Assert.Equal(0, f.Store.GetInt(MyString.HARDLEVEL));
+    }
+
+    [Fact]
+    public void A_random_deal_at_easy_starts_every_row_with_its_rank_zero_and_keeps_the_rest_in_order()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        f.Controller.NewRandomGame();
+        f.ToPlay();
+        Assert.Equal([0, 6, 12, 18], RowStarts(f));
+        int[] brand = f.Game.initialBrand;
+        int[] rest = brand.Where(id => id is not (0 or 6 or 12 or 18)).ToArray();
+        int[] laid = f.Game.GHS.SelectMany(r => r.HeapAllCard.Skip(1)).Select(c => c.id).ToArray();
+        Assert.Equal(rest, laid);
+        Assert.True(Game.IsPermutation(f.Slots()));
+    }
+
+    [Fact]
+    public void A_hard_level_deal_replayed_at_easy_uses_the_rank_zero_placement()
+    {
+        using var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);
+        f.ToPlay();
+        int[] hard = f.Slots();
+        Assert.NotEqual([0, 6, 12, 18], RowStarts(f));
+
+        // The stored difficulty is the one of the game in progress; replay keeps it, so play the deal at easy.
+        f.Data.GameDifficult = 0;
+        f.Controller.Replay();
+        f.ToPlay();
+        Assert.Equal([0, 6, 12, 18], RowStarts(f));
+        Assert.Equal(hard.Where(id => id is not (0 or 6 or 12 or 18)), f.Game.GHS.SelectMany(r => r.HeapAllCard.Skip(1)).Select(c => c.id));
+    }
+
+    [Fact]
+    public void Abandoning_a_deal_counts_a_loss_for_its_difficulty()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        Assert.Equal(0, f.Data.statistics[0].GameLost);
+        f.Controller.NewRandomGame();
+        Assert.Equal(1, f.Data.statistics[0].GameLost);
+        Assert.Equal(0, f.Data.statistics[1].GameLost);
+    }
+
+    [Theory]
+    [InlineData("1 2 3 4")] // a short line
+    [InlineData("0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0")] // 28 numbers, not a deal
+    [InlineData(null)] // no level file
+    public void Bad_level_data_deals_a_random_game_instead_of_a_half_dealt_board(string? text)
+    {
+        using var f = new GameFixture(launches: 1);
+        f.Game.ReadTextResource = _ => text;
+        f.ToPlay();
+        Assert.True(Game.IsPermutation(f.Slots()));
+        Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
+        Assert.Contains(f.LogSink.Errors, e => e.Contains("dealing a random game instead", StringComparison.Ordinal));
+        Assert.Equal(GameState.Player, f.State);
+    }
+
+    [Fact]
+    public void A_win_board_deal_maps_the_values_and_moves_its_counter()
+    {
+        using var f = new GameFixture(launches: 1, setup: d => d.WinIDOne = 7000);
+        f.ToPlay();
+        Assert.True(f.Game.winboard!.isInit);
+        f.Controller.NewWinGame();
+        f.Host.StepUntilState(GameState.InitSendCardState);
+        f.ToPlay();
+        int[] board = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "Winboard", "win15.board")).Split('\n')[175]
+            .Split(' ').Select(p => int.Parse(p, CultureInfo.InvariantCulture) - 1).ToArray();
+        Assert.Equal(board.Select(b => (b % 13) + (b / 52 * 13)), f.Game.initialBrand);
+        Assert.Equal([0, 6, 12, 18], RowStarts(f));
+        Assert.Equal(7001, f.Data.WinIDOne);
+    }
+
+    [Fact]
+    public void A_win_board_that_is_not_there_deals_a_random_game()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        f.Controller.NewDailyGame(455 * 3); // file 3 was never loaded
+        f.ToPlay();
+        Assert.True(Game.IsPermutation(f.Slots()));
+        Assert.Contains(f.LogSink.Errors, e => e.Contains("dealing a random game instead", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,154 @@
+using Loomfall.Board;
+using Loomfall.Flow;
+using Loomfall.Tests.Scenario;
+
+namespace Loomfall.Tests.Board;
+
+/// <summary>Locked cards, the score of a move at both difficulties, the line bonus and <c>steps</c>.</summary>
+public sealed class ScoringTests
+{
+    private static GameFixture Playing(int[] layout, int difficulty, int score)
+    {
+        var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = difficulty);
+        f.ToPlay();
+        f.Sounds = new RecordingSounds();
+        f.Host.Stage.SetService<IBoardSounds>(f.Sounds);
+        f.LayOut(layout);
+        f.Game.Scores = score;
+        f.Game.steps = 0;
+        f.Game.scorelist.Clear();
+        return f;
+    }
+
+    [Fact]
+    public void A_lone_rank_zero_in_slot_zero_locks_only_while_every_row_starts_with_one()
+    {
+        using GameFixture f = Playing(Layouts.InRow, difficulty: 1, score: 0);
+        GameHeap row3 = f.Game.GHS[3];
+        Assert.Empty(row3.UnMove);
+        Assert.Contains(f.CardOf(6), row3.CanMove);
+
+        f.LayOut(Layouts.AllRowsStartAtZero);
+        foreach (GameHeap row in f.Game.GHS)
+        {
+            Assert.Single(row.UnMove);
+            Assert.Equal(0, row.HeapAllCard[0].Number);
+            Assert.Equal(Card.Gray, row.HeapAllCard[0].image.Color);
+        }
+    }
+
+    [Fact]
+    public void Every_card_of_a_row_is_in_exactly_one_list_and_a_run_locks_from_slot_zero()
+    {
+        using GameFixture f = Playing(Layouts.OneFromRow, difficulty: 0, score: 0);
+        foreach (GameHeap row in f.Game.GHS)
+        {
+            foreach (Card c in row.HeapAllCard)
+            {
+                int lists = (row.UnMove.Contains(c) ? 1 : 0) + (row.WaitMove.Contains(c) ? 1 : 0) + (row.CanMove.Contains(c) ? 1 : 0);
+                Assert.Equal(1, lists);
+                Assert.Same(row, c.gh);
+            }
+        }
+
+        Assert.Equal([18, 19, 20, 21, 22], f.Game.GHS[3].UnMove.Select(c => c.id));
+        Assert.Equal([0], f.Game.GHS[0].UnMove.Select(c => c.id));
+    }
+
+    [Theory]
+    [InlineData(0, 1, 600, 600)] // easy, score 0: two more locked = 200, and 400 for the first scoring move
+    [InlineData(900, 11, 900, 0)] // easy: a move that locks nothing scores 0
+    [InlineData(900, 1, 1100, 200)] // easy with a score: only the gain
+    public void Easy_moves_score_by_the_cards_they_lock(int score, int tapped, int expected, int entry)
+    {
+        using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: score);
+        f.Tap(tapped);
+        Assert.Equal(expected, f.Game.Scores);
+        Assert.Equal([entry], f.Game.scorelist);
+    }
+
+    [Fact]
+    public void Hard_a_rank_zero_reaching_an_empty_first_slot_earns_100_once()
+    {
+        using GameFixture f = Playing(Layouts.Hard, difficulty: 1, score: 0);
+        f.Tap(0); // from slot 3 into the empty slot 0 of row 0; slot 1 holds no rank 1 of its suit
+        Assert.Equal(100, f.Game.Scores);
+        Assert.Equal([100], f.Game.scorelist);
+        Assert.Contains(f.CardOf(0), f.Game.givencard);
+        Assert.Empty(f.Game.GHS[0].UnMove);
+
+        f.Tap(1); // its rank 1 arrives: two cards lock, 200 less the 100 already paid
+        Assert.Equal(200, f.Game.Scores);
+        Assert.Equal([100, 100], f.Game.scorelist);
+        Assert.DoesNotContain(f.CardOf(0), f.Game.givencard);
+        Assert.Equal([0, 1], f.Game.GHS[0].UnMove.Select(c => c.id));
+    }
+
+    [Fact]
+    public void Hard_a_rank_zero_moved_from_one_first_slot_to_another_earns_nothing()
+    {
+        using GameFixture f = Playing(Layouts.Hard, difficulty: 1, score: 0);
+        f.Tap(6); // row 3 slot 0 → row 0 slot 0
+        Assert.Equal(0, f.CardOf(6).localindex().X);
+        Assert.Equal(0, f.CardOf(6).localindex().Y);
+        Assert.Equal(0, f.Game.Scores);
+        Assert.Equal([0], f.Game.scorelist);
+        Assert.Empty(f.Game.givencard);
+    }
+
+    [Fact]
+    public void Completing_a_row_pays_the_line_bonus_plays_its_sound_and_flourishes()
+    {
+        using GameFixture f = Playing(Layouts.OneFromRow, difficulty: 0, score: 1000);
+        f.Tap(23);
+        Assert.True(f.Game.GHS[3].CheakCanComplete());
+        Assert.Equal(1000 + 100 + 500, f.Game.Scores);
+        Assert.Equal(500, f.Game.getScorePrefab(3));
+        Assert.Equal(0, f.Game.steps);
+        Assert.Contains(BoardSound.Finish1, f.Sounds!.Played);
+        Assert.Equal([1], f.Game.finishVideo);
+        f.Host.Advance(2.0);
+        Assert.All(f.Game.GHS[3].UnMove, c => Assert.Equal(Card.Gray, c.image.Color));
+    }
+
+    [Fact]
+    public void Each_incomplete_row_adds_five_steps_and_loses_its_bonus_record()
+    {
+        using GameFixture f = Playing(Layouts.TwoRowsDone, difficulty: 0, score: 100);
+        for (int i = 0; i < 4; i++)
+        {
+            f.Game.setPlayerScorePre(i, 7, true);
+        }
+
+        f.Tap(7);
+        Assert.Equal(1 + 10, f.Game.steps);
+        Assert.Equal([7, 0, 7, 0], Enumerable.Range(0, 4).Select(f.Game.getScorePrefab));
+    }
+
+    [Theory]
+    [InlineData(0, 2000)]
+    [InlineData(3, 2000)]
+    [InlineData(4, 1000)]
+    [InlineData(5, 1000)]
+    [InlineData(6, 500)]
+    public void The_line_bonus_shrinks_with_the_steps(int steps, int bonus) => Assert.Equal(bonus, GameCompeleAniState.LineBonus(steps));
+
+    [Fact]
+    public void The_order_of_first_completion_picks_the_row_sound()
+    {
+        using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: 0);
+        Assert.Equal(BoardSound.Finish1, f.Game.playFinishVideo(2));
+        Assert.Equal(BoardSound.Finish2, f.Game.playFinishVideo(0));
+        Assert.Equal(BoardSound.Finish1, f.Game.playFinishVideo(2));
+        Assert.Equal(BoardSound.Finish3, f.Game.playFinishVideo(3));
+    }
+
+    [Fact]
+    public void A_negative_score_is_raised_to_zero_before_the_move_is_scored()
+    {
+        using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: -50);
+        f.Tap(11);
+        Assert.Equal(0, f.Game.Scores);
+        Assert.Equal(GameState.Player, f.State);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Flow;
+using Loomfall.Layout;
+using Loomfall.Store;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Flow;
+
+/// <summary>Start-up routes, the back key, and layouts following the window.</summary>
+public sealed class GameControllerTests
+{
+    private sealed class Prompt : IConfirmPrompt
+    {
+        public List<(string Question, Action Yes)> Asked { get; } = [];
+
+        public void Ask(string question, Action yes) => Asked.Add((question, yes));
+    }
+
+    [Fact]
+    public void The_first_launch_lays_the_deal_out_opens_the_guide_and_ignores_the_back_key_until_its_last_page()
+    {
+        var panels = new PanelSet();
+        using var f = new GameFixture(launches: 0, configure: panels.Apply, setup: d =>
+        {
+            d.Store.SetInt(MyString.EASYLEVEL, 42);
+            d.Store.SetInt(MyString.ZYJUNMOVE, 0);
+        });
+        Assert.True(f.Host.StepUntilState(GameState.FirstSendCardState));
+        Assert.Equal(1, f.Data.LaunchCount);
+        Assert.DoesNotContain(GameState.InitSendCardState, f.Controller.History);
+        Assert.Equal(UIPanelType.noviceguide, f.Host.UI.GetTop());
+        Assert.Equal(0, f.Store.GetInt(MyString.EASYLEVEL));
+        Assert.Equal(1, f.Store.GetInt(MyString.ZYJUNMOVE));
+        Assert.NotEmpty(f.Store.GetString(MyString.INSTALLTIME));
+
+        // The first level deal was read before the reset (line 42), and the counter's step comes after it.
+        f.Host.Advance(0.5);
+        Assert.Equal(1, f.Store.GetInt(MyString.EASYLEVEL));
+
+        f.Host.Input.Back();
+        f.Host.Advance(0.5);
+        Assert.Equal(GameState.FirstSendCardState, f.State);
+        Assert.Equal(UIPanelType.noviceguide, f.Host.UI.GetTop());
+
+        panels.GuideOnLastPage = true;
+        f.Host.Input.Back();
+        Assert.True(f.Host.StepUntilState(GameState.Player, 120));
+        Assert.False(f.Host.UI.WhetherWindowDisplay);
+    }
+
+    [Fact]
+    public void Without_a_guide_panel_the_first_launch_goes_straight_to_play()
+    {
+        var panels = new PanelSet();
+        panels.Templates.Remove(UIPanelType.noviceguide.ToString());
+        using var f = new GameFixture(launches: 0, configure: panels.Apply);
+        f.ToPlay();
+        Assert.Contains(GameState.FirstSendCardState, f.Controller.History);
+        Assert.DoesNotContain(GameState.InitSendCardState, f.Controller.History);
+        f.Host.Advance(1.0); // the rows turn face up a move time and 0.4 s after the deal
+        Assert.True(f.Game.flipover);
+        Assert.All(f.Game.GHS, r => Assert.All(r.HeapAllCard, c => Assert.True(c.Front)));
+    }
+
+    [Fact]
+    public void The_fly_in_opens_play_after_the_pause_the_flight_and_the_flip()
+    {
+        using var f = new GameFixture(launches: 1);
+        Assert.True(f.Host.StepUntilState(GameState.InitSendCardState));
+        double start = f.Host.Stage.Clock.Time;
+        var deal = (GameInitSendCardState)f.Controller.gameStateMachine!.GetCurrentState()!;
+        Assert.True(f.Host.StepUntilState(GameState.Player));
+        double took = f.Host.Stage.Clock.Time - start;
+        double expected = deal.interval + Card.moveTime + Card.flipTime;
+        Assert.InRange(took, expected, expected + (4 * GameFixture.Frame));
+    }
+
+    [Fact]
+    public void With_no_panel_the_back_key_asks_to_quit_and_yes_saves_and_leaves()
+    {
+        using var f = new GameFixture(launches: 1);
+        var prompt = new Prompt();
+        f.Host.Stage.SetService<IConfirmPrompt>(prompt);
+        f.ToPlay();
+        f.Tap(f.Game.GHS[0].HeapAllCard[1].id); // whatever happens, the deal is in progress
+        f.Host.Input.Back();
+        f.Host.Step();
+        (string _, Action yes) = Assert.Single(prompt.Asked);
+        Assert.Equal(0, f.Platform.HomeQuits);
+        yes();
+        Assert.Equal(1, f.Platform.HomeQuits);
+        Assert.True(f.Data.HaveData);
+    }
+
+    [Fact]
+    public void With_a_panel_open_the_back_key_closes_it()
+    {
+        var panels = new PanelSet();
+        using var f = new GameFixture(launches: 1, configure: panels.Apply);
+        f.ToPlay();
+        f.Host.UI.Open(UIPanelType.settings);
+        Assert.True(f.Host.UI.WhetherWindowDisplay);
+        f.Host.Input.Back();
+        f.Host.Advance(0.6);
+        Assert.False(f.Host.UI.WhetherWindowDisplay);
+    }
+
+    [Fact]
+    public void The_back_key_does_nothing_during_start_up()
+    {
+        var prompt = new Prompt();
+        using var f = new GameFixture(launches: 1);
+        f.Host.Stage.SetService<IConfirmPrompt>(prompt);
+        f.Host.Step();
+        Assert.Equal(GameState.Init, f.State);
+        f.Host.Input.Back();
+        f.Host.Step();
+        Assert.Empty(prompt.Asked);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, LayoutIds.Portrait, false)]
+    [InlineData(1000, 1000, LayoutIds.Portrait, false)]
+    [InlineData(1920, 1080, LayoutIds.Landscape, false)]
+    [InlineData(1500, 1000, LayoutIds.Landscape, true)]
+    public void A_resize_switches_the_layout_and_lays_the_cards_out_again(int w, int h, int layout, bool byWidth)
+    {
+        using var f = new GameFixture(launches: 1, screen: new Vector2(1200, 1900));
+        f.ToPlay();
+        f.Host.Resize(new Vector2(w, h));
+        f.Host.Advance(1.0);
+        Assert.Equal(layout, f.Host.Layout.LayoutId);
+        float expectedScale = byWidth
+            ? f.Host.Layout.LayoutInfos[layout].GetScale(0f, new Vector2(w, h))
+            : f.Host.Layout.LayoutInfos[layout].Scale(new Vector2(w, h));
+        Assert.Equal(expectedScale, f.Host.Layout.CurrentScale, 4);
+        Vector2 size = f.Game.cardsize();
+        for (int r = 0; r < 4; r++)
+        {
+            for (int k = 0; k < 7; k++)
+            {
+                Card c = f.Game.GHS[r].HeapAllCard[k];
+                // A gap fades in one scaled unit above its slot after a layout change, so the next one fades it again.
+                Vector3 slot = f.Game.SlotPosition(r, k) + (c.IsGap ? new Vector3(0f, f.Game.getBoardScale(), 0f) : Vector3.Zero);
+                Assert.True(Vector3.Distance(slot, c.Node.LocalPosition) < 0.01f, $"card {c.id} at {c.Node.LocalPosition}, slot {slot}");
+                if (!c.IsGap)
+                {
+                    Assert.Equal(size, c.Node.Size);
+                }
+            }
+        }
+
+        Assert.True(Vector3.Distance(f.Game.SlotPosition(2, 3), f.Host.Table.SlotFrames[17].Node.LocalPosition) < 0.01f);
+    }
+
+    [Fact]
+    public void Slot_positions_follow_the_portrait_and_landscape_tables()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        Assert.Equal(new Vector3(-453.6f, -265f, 0f), f.Game.SlotPosition(0, 0));
+        Vector3 far = f.Game.SlotPosition(3, 6);
+        Assert.Equal(458.2f, far.X, 1);
+        Assert.Equal(438.8f, far.Y, 1);
+
+        f.Host.Resize(new Vector2(2340, 1080));
+        f.Host.Step();
+        Assert.Equal(0.99f, f.Game.getBoardScale(), 4);
+        Vector3 right = f.Game.SlotPosition(1, 2);
+        f.Data.SettingLeftHandMode = true;
+        Vector3 left = f.Game.SlotPosition(1, 2);
+        Assert.Equal(1.07f * 0.99f * 400f, left.X - right.X, 2);
+    }
+}
