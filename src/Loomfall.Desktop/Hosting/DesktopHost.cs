@@ -54,6 +54,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private double lastFrameStartMs;
     private bool autoScreenshotTaken;
     private bool finishing;
+    private bool exitRequested;
     private int focusedFps = FocusedFps;
 
     // Without a compositor, what the window showed may be gone when it comes back to the front.
@@ -150,7 +151,13 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public void Quit(int exitCode)
     {
-        ExitCode = exitCode;
+        // The first reason to stop wins: a failed assertion is not turned into success by a later close.
+        if (!exitRequested)
+        {
+            exitRequested = true;
+            ExitCode = exitCode;
+        }
+
         Exit();
     }
 
@@ -245,14 +252,13 @@ public sealed class DesktopHost : Game, IScriptHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("screenshot \"" + file + "\" could not be written: " + e.Message);
-                ExitCode = 1;
-                Exit();
+                Quit(1);
             }
 
             pendingScreenshot = null;
             if (options.ScreenshotFile != null && file == options.ScreenshotFile && script == null)
             {
-                Exit();
+                Quit(0);
             }
         }
 
@@ -311,7 +317,7 @@ public sealed class DesktopHost : Game, IScriptHost
                     output.WriteLine(stats.Report(frames, renderer?.Textures.Uploads ?? 0, renderer?.LabelRenders ?? 0));
                 }
 
-                Exit();
+                Quit(0);
             }
         }
     }
