@@ -1,19 +1,35 @@
+using System.Runtime.InteropServices;
+
 namespace Loomfall.Board;
 
 /// <summary>
 /// The boards the reshuffles of one deal started from and produced, pairwise, so that reshuffling a
 /// position met before (for instance after undoing the reshuffle) deals exactly what it dealt then.
+/// It can work straight on the game's own lists (<see cref="Game.normalCompanyRandom"/> and
+/// <see cref="Game.randomReshuffle"/>), so the board keeps one copy of its history.
 /// </summary>
 public sealed class ReshuffleHistory
 {
-    private readonly List<int[]> before = [];
-    private readonly List<int[]> after = [];
+    private readonly List<List<int>> before;
+    private readonly List<List<int>> after;
+
+    public ReshuffleHistory()
+        : this([], [])
+    {
+    }
+
+    /// <summary>A history kept in <paramref name="normalCompanyRandom"/> (boards before) and <paramref name="randomReshuffle"/> (boards after).</summary>
+    public ReshuffleHistory(List<List<int>> normalCompanyRandom, List<List<int>> randomReshuffle)
+    {
+        before = normalCompanyRandom ?? throw new ArgumentNullException(nameof(normalCompanyRandom));
+        after = randomReshuffle ?? throw new ArgumentNullException(nameof(randomReshuffle));
+    }
 
     /// <summary>For each reshuffle done by shuffling, the board before it (the game's "normalCompanyRandom").</summary>
-    public IReadOnlyList<int[]> NormalCompanyRandom => before;
+    public IReadOnlyList<List<int>> NormalCompanyRandom => before;
 
     /// <summary>For the same reshuffles, the board after it (the game's "randomReshuffle").</summary>
-    public IReadOnlyList<int[]> RandomReshuffle => after;
+    public IReadOnlyList<List<int>> RandomReshuffle => after;
 
     public int Count => after.Count;
 
@@ -33,8 +49,8 @@ public sealed class ReshuffleHistory
             throw new ArgumentException("reshuffle history keeps full boards only");
         }
 
-        before.Add(boardBefore.ToArray());
-        after.Add(boardAfter.ToArray());
+        before.Add([.. boardBefore]);
+        after.Add([.. boardAfter]);
     }
 
     public void Clear()
@@ -46,9 +62,9 @@ public sealed class ReshuffleHistory
     /// <summary>Replaces the history with saved pairs (same count on both sides, full boards only).</summary>
     public void Restore(IEnumerable<IReadOnlyList<int>> boardsBefore, IEnumerable<IReadOnlyList<int>> boardsAfter)
     {
-        int[][] b = [.. boardsBefore.Select(x => x.ToArray())];
-        int[][] a = [.. boardsAfter.Select(x => x.ToArray())];
-        if (a.Length != b.Length || a.Any(x => !BoardIds.IsFullBoard(x)) || b.Any(x => !BoardIds.IsFullBoard(x)))
+        List<int>[] b = [.. boardsBefore.Select(x => x.ToList())];
+        List<int>[] a = [.. boardsAfter.Select(x => x.ToList())];
+        if (a.Length != b.Length || a.Any(x => !BoardIds.IsFullBoard(x.ToArray())) || b.Any(x => !BoardIds.IsFullBoard(x.ToArray())))
         {
             throw new ArgumentException("reshuffle history needs pairs of full boards");
         }
@@ -62,7 +78,7 @@ public sealed class ReshuffleHistory
     {
         for (int i = before.Count - 1; i >= 0; i--)
         {
-            if (board.SequenceEqual(before[i]))
+            if (board.SequenceEqual(CollectionsMarshal.AsSpan(before[i])))
             {
                 return i;
             }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Loomfall.Board;
 
 /// <summary>
@@ -42,7 +44,7 @@ public static class ReshuffleRules
         Check(board, locked);
         if (history.JudgeRepeat(board))
         {
-            int[]? again = DealRepeat(board, locked, history.RandomReshuffle[history.CalIndex(board)]);
+            int[]? again = DealRepeat(board, locked, CollectionsMarshal.AsSpan(history.RandomReshuffle[history.CalIndex(board)]));
             if (again != null)
             {
                 return (again, true);

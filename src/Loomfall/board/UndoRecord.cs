@@ -33,6 +33,22 @@ public readonly record struct UndoRecord(Vector2 Key, Vector2 Value)
         p.X is >= 0 and <= BoardIds.LastSlot && p.Y is >= 0 and <= BoardIds.LastRow
         && p.X == MathF.Floor(p.X) && p.Y == MathF.Floor(p.Y);
 
+    /// <summary>The record a one-entry map of the game's undo stack holds; null for any other map.</summary>
+    public static UndoRecord? FromMap(IReadOnlyDictionary<Vector2, Vector2> map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (map.Count != 1)
+        {
+            return null;
+        }
+
+        KeyValuePair<Vector2, Vector2> e = map.First();
+        return new UndoRecord(e.Key, e.Value);
+    }
+
+    /// <summary>The record as the game's undo stack holds it: a map with this one entry.</summary>
+    public Dictionary<Vector2, Vector2> ToMap() => new() { [Key] = Value };
+
     /// <summary>A record the game itself could have pushed: a marker, or a move between two different slots.</summary>
     public bool IsWellFormed => IsReshuffleMarker || (IsSlot(Key) && IsSlot(Value) && Key != Value);
 }

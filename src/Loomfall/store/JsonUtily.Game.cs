@@ -44,7 +44,7 @@ public sealed partial class JsonUtily : ISavedGameSource
 
         foreach (UndoRecord r in card.UndoRecordsOldestFirst())
         {
-            game.undoStack.Push(new Dictionary<Vector2, Vector2> { [r.Key] = r.Value });
+            game.undoStack.Push(r.ToMap());
         }
 
         game.randomReshuffle.AddRange(Runs(card.randomReshuffle));
@@ -115,8 +115,7 @@ public sealed partial class JsonUtily : ISavedGameSource
         return card;
     }
 
-    private static bool IsMarker(Dictionary<Vector2, Vector2> record) =>
-        record.Count == 1 && record.TryGetValue(UndoRecord.MarkerPosition, out Vector2 v) && v == UndoRecord.MarkerPosition;
+    private static bool IsMarker(Dictionary<Vector2, Vector2> record) => UndoRecord.FromMap(record)?.IsReshuffleMarker == true;
 
     /// <summary>Each card looked up on the rows, as the restored layout has it; the card list fills any slot the rows lack.</summary>
     private static Card[] CardsById(Game game)

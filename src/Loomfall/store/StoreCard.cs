@@ -53,12 +53,12 @@ public sealed class StoreCard
         }
 
         card.idCards.AddRange(board.ToArray());
-        foreach (int[] b in reshuffles.RandomReshuffle)
+        foreach (List<int> b in reshuffles.RandomReshuffle)
         {
             card.randomReshuffle.AddRange(b);
         }
 
-        foreach (int[] b in reshuffles.NormalCompanyRandom)
+        foreach (List<int> b in reshuffles.NormalCompanyRandom)
         {
             card.normalCompanyRandom.AddRange(b);
         }

@@ -125,6 +125,20 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
+    public void A_history_over_the_game_lists_keeps_its_pairs_there()
+    {
+        List<List<int>> before = [];
+        List<List<int>> after = [];
+        var history = new ReshuffleHistory(before, after);
+
+        var (dealt, _) = ReshuffleRules.Deal(RowZeroComplete(), [6, 0, 0, 0], history, new Random(8));
+
+        Assert.Equal(RowZeroComplete(), Assert.Single(before));
+        Assert.Equal(dealt, Assert.Single(after));
+        Assert.True(new ReshuffleHistory(before, after).JudgeRepeat(RowZeroComplete()));
+    }
+
+    [Fact]
     public void A_lone_rank_zero_card_in_the_first_slot_is_kept_from_the_button_only()
     {
         // Row 0 starts with rank 0 (id 6) unlocked; row 1 with a gap; row 2 with rank 0 already locked; row 3 with rank 1.

@@ -49,6 +49,10 @@ public sealed class UndoHistoryTests
         Assert.Throws<ArgumentException>(() => UndoRecord.Move(new Vector2(2, 2), new Vector2(2, 2)));
         Assert.Throws<ArgumentException>(() => UndoRecord.Move(new Vector2(7, 0), new Vector2(0, 0)));
         Assert.Throws<ArgumentException>(() => UndoRecord.Move(new Vector2(-1, -1), new Vector2(0, 0)));
+
+        // The game's undo stack holds one-entry maps; a marker map reads back as a marker.
+        Assert.Equal(UndoRecord.ReshuffleMarker, UndoRecord.FromMap(UndoRecord.ReshuffleMarker.ToMap()));
+        Assert.Null(UndoRecord.FromMap(new Dictionary<Vector2, Vector2>()));
     }
 
     public static TheoryData<int, int[], int, int, int[]> Scores => new()
