@@ -10,6 +10,10 @@ public sealed class DisplayServer : IDisposable
 {
     private readonly Process? xvfb;
 
+    // Held open for the server's lifetime: with "-terminate" the server ends when its last client goes, so a
+    // test host that dies without disposing the fixture does not leave an Xvfb behind.
+    private readonly X11Session? keepAlive;
+
     public DisplayServer()
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -25,7 +29,7 @@ public sealed class DisplayServer : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1600x1600x24", "-nolisten", "tcp" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1600x1600x24", "-nolisten", "tcp", "-terminate" })
         {
             psi.ArgumentList.Add(a);
         }
@@ -41,6 +45,7 @@ public sealed class DisplayServer : IDisposable
         }
 
         Display = ":" + line.Result.Trim();
+        keepAlive = new X11Session(Display);
     }
 
     public string Display { get; }
@@ -50,6 +55,7 @@ public sealed class DisplayServer : IDisposable
 
     public void Dispose()
     {
+        keepAlive?.Dispose();
         if (xvfb != null && !xvfb.HasExited)
         {
             xvfb.Kill();
