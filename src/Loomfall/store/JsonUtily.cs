@@ -12,8 +12,8 @@ namespace Loomfall.Store;
 /// atomic writer on every pause and at quit and read back at the next start.
 /// A file that does not parse or could not have been written by the game (see
 /// <see cref="StoreCard.FindProblem"/>) is never used: it is logged and moved aside as
-/// "JsonTest.json.damaged-&lt;UTC time&gt;" for inspection, and the last good save (the writer's previous
-/// copy) takes its place when there is one; otherwise there is no saved game and a new deal starts.
+/// "JsonTest.json.damaged-&lt;UTC time&gt;" for inspection, and there is no saved game: a new deal starts.
+/// The copy moved aside is left alone by later saves.
 /// </summary>
 public sealed partial class JsonUtily
 {
@@ -105,8 +105,8 @@ public sealed partial class JsonUtily
     }
 
     /// <summary>
-    /// The saved game, or null (logged) when there is none. A damaged file is moved aside and replaced by the
-    /// last good save when that is sound; the record returned always passes <see cref="StoreCard.FindProblem"/>.
+    /// The saved game, or null (logged) when there is none. A damaged file is moved aside and counts as no
+    /// saved game; the record returned always passes <see cref="StoreCard.FindProblem"/>.
     /// </summary>
     public StoreCard? ReadJson()
     {
@@ -125,34 +125,10 @@ public sealed partial class JsonUtily
 
         string? aside = MoveAside(path, out string? moveError);
         Log.Error($"ReadJson: the saved game is damaged ({problem}); ignored, " + (aside != null ? "kept as " + aside : "left in place: " + moveError));
-        string backup = AtomicFileWriter.BackupPath(path);
 
-        // The damaged file stays for inspection: the previous copy only takes its place once it is out of the way.
-        if (aside == null || !File.Exists(backup))
-        {
-            return null;
-        }
-
-        card = ReadChecked(backup, out string? backupProblem);
-        if (card == null)
-        {
-            Log.Error($"ReadJson: the previous copy is unusable too ({backupProblem}); no saved game");
-            return null;
-        }
-
-        try
-        {
-            // Put the good copy back in place, so every later read at this start sees the same game.
-            AtomicFileWriter.WriteAllBytes(path, File.ReadAllBytes(backup));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Error($"ReadJson: could not put the previous copy back: {e.Message}; no saved game");
-            return null;
-        }
-
-        Log.Info("ReadJson: resumed from the previous copy of the saved game");
-        return card;
+        // No older copy is put back in its place: that would resume a game the player had already moved on
+        // from. A new deal starts, and the next good save writes the file afresh.
+        return null;
     }
 
     /// <summary>Parses saved-game text; null (with the reason) when it does not parse or breaks the file's rules.</summary>

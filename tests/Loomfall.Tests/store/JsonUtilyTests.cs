@@ -119,7 +119,7 @@ public sealed class JsonUtilyTests : StoreFixture
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_with_no_good_copy_is_ignored_logged_kept_aside_and_the_next_save_works(string damage)
+    public void A_damaged_file_is_ignored_logged_kept_aside_and_the_next_save_works(string damage)
     {
         File.WriteAllBytes(file.JsonPath(), Damaged(damage));
         byte[] damaged = File.ReadAllBytes(file.JsonPath());
@@ -143,20 +143,28 @@ public sealed class JsonUtilyTests : StoreFixture
     }
 
     [Fact]
-    public void A_damaged_file_gives_way_to_the_last_good_save_and_is_kept_aside()
+    public void A_damaged_file_is_ignored_even_with_a_good_previous_copy_beside_it()
     {
+        // Two good saves leave the writer's previous copy beside the file; then the file is cut short.
         file.SaveJson(SavedGameSamples.PlayedCard());
+        file.SaveJson(SavedGameSamples.PlayedCard());
+        string backup = AtomicFileWriter.BackupPath(file.JsonPath());
+        Assert.True(File.Exists(backup));
         byte[] good = File.ReadAllBytes(file.JsonPath());
         byte[] damaged = good[..(good.Length / 2)];
         File.WriteAllBytes(file.JsonPath(), damaged);
 
-        StoreCard? back = file.ReadJson();
+        Assert.Null(file.ReadJson());
 
-        Assert.NotNull(back);
-        Assert.Equal(SavedGameSamples.PlayedCard().reback.Count, back.reback.Count);
-        Assert.Equal(good, File.ReadAllBytes(file.JsonPath()));
+        Assert.False(file.checkFile());
         Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(DamagedCopies)));
         Assert.Single(LogSink.Errors);
+
+        // The next good save writes the file afresh and leaves the damaged copy as it was.
+        var fresh = StoreCard.From(SavedGameSamples.Board(15), new UndoHistory(), new ReshuffleHistory(), []);
+        Assert.True(file.SaveJson(fresh));
+        Assert.Equal(fresh.idCards, file.ReadJson()!.idCards);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(DamagedCopies)));
     }
 
     [Fact]

@@ -77,7 +77,6 @@ public sealed class SavedGameResumeTests : IDisposable
 
         string path = Path.Combine(persistent, JsonUtily.FileName);
         File.WriteAllText(path, "{\"reback\": [");
-        File.Delete(AtomicFileWriter.BackupPath(path));
         log.Clear();
 
         using GameHost second = Start();
