@@ -1,31 +1,329 @@
+using System.Numerics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
+using Loomfall.Engine.Ui;
 using Loomfall.Flow;
+using Loomfall.I18n;
+using Loomfall.Store;
+using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006, SA1401 // the game's own member and field names
 
 namespace Loomfall.Board;
 
-/// <summary>Hints and the play-screen commands. The hint search itself is not built yet; these keep the flow whole.</summary>
+/// <summary>
+/// Hints: on request every possible move is shown in turn as a copy of the card gliding into its gap, under
+/// a caption that counts them; after 15 idle seconds each movable card glows in turn. On a stuck board the
+/// hint points at the free reshuffle while it lasts, and otherwise offers a new deal.
+/// </summary>
 public sealed partial class Game
 {
-    /// <summary>Stops a hint being shown.</summary>
+    /// <summary>Tag of every hint animation.</summary>
+    public const string HintTag = "Hint";
+
+    /// <summary>Language key of the caption ("Hint {0} of {1}").</summary>
+    public const string HintTextKey = "提示文字";
+
+    /// <summary>Idle seconds before the automatic hints start.</summary>
+    public const float AutoHintDelay = 15f;
+
+    /// <summary>The idle timer's value once the automatic hints have run (nothing more until it is reset).</summary>
+    public const float AutoHintDone = 99f;
+
+    public List<HintAction> hintActions = [];
+    public List<HintAction> autoHintActions = [];
+
+    /// <summary>A manual hint sequence is on screen.</summary>
+    public bool hinting;
+
+    /// <summary>Manual hint sequences shown.</summary>
+    public int count;
+
+    public float autoHintTimer;
+    public float NullHintTimer;
+
+    private HintCardPool? hintCards;
+    private CanvasGroup? hintCaptionGroup;
+    private Text? hintCaption;
+    private int pendingHint;
+
+    /// <summary>The hint overlays of this board.</summary>
+    public HintCardPool HintCards => hintCards ??= new HintCardPool(this);
+
+    /// <summary>The caption's fade group (made on first use, above the cards).</summary>
+    public CanvasGroup textCg
+    {
+        get
+        {
+            EnsureCaption();
+            return hintCaptionGroup!;
+        }
+    }
+
+    /// <summary>The caption.</summary>
+    public Text hintText
+    {
+        get
+        {
+            EnsureCaption();
+            return hintCaption!;
+        }
+    }
+
+    /// <summary>A hint waits for a full-screen advertisement to close.</summary>
+    public bool HintPending { get; private set; }
+
+    private IAdvertising? Ads => Stage?.GetService<IAdvertising>() ?? Stage?.GetService<IPlatform>()?.Ads;
+
+    /// <summary>Ends any hint: overlays away, caption hidden, and a new idle wait begins.</summary>
     public void StopHint()
     {
+        ResetAutoHint();
+        if (Node?.Stage is { } stage)
+        {
+            TweenEngine.Of(stage).Kill(HintTag);
+        }
+
+        hintCards?.Recycle(true);
+        NullHintTimer = 0.1f;
+        if (hinting)
+        {
+            HideCaption();
+            hinting = false;
+        }
     }
 
-    /// <summary>Drops a hint that waits for a rewarded video.</summary>
+    /// <summary>Drops a hint that waits for an advertisement to close, if one does.</summary>
     public void CancelPendingHint()
     {
+        if (HintPending)
+        {
+            HintPending = false;
+            pendingHint++;
+        }
     }
 
-    /// <summary>Shows a hint on request.</summary>
+    /// <summary>The hint button: the sound always; during play the moves in turn, or the way out of a stuck board.</summary>
     public void Hint()
     {
+        StopHint();
+        Sounds?.Play(BoardSound.Hint);
+        if (!Playing || !CanPlay)
+        {
+            return;
+        }
+
+        hintCount += 1;
+        bool adShown = Ads?.ShowInterstitial() ?? false;
+        UIManager? ui = UIManager.Instance;
+        if (adShown && ui != null && ui.IsFullScreenAdShowing())
+        {
+            // The hint is shown once the advertisement has closed, unless it is dropped meanwhile.
+            HintPending = true;
+            int ticket = ++pendingHint;
+            FrameWait.Of(Stage!).Until(
+                () => ticket != pendingHint || !ui.IsFullScreenAdShowing(),
+                () =>
+                {
+                    if (ticket != pendingHint)
+                    {
+                        return;
+                    }
+
+                    HintPending = false;
+                    if (Playing && CanPlay)
+                    {
+                        ShowHint();
+                    }
+                });
+            return;
+        }
+
+        ShowHint();
+    }
+
+    /// <summary>The manual hints, rebuilt.</summary>
+    public void refreshHint() => CollectHints(hintActions);
+
+    /// <summary>The automatic hints, rebuilt from scratch.</summary>
+    public void refreshAutoHint()
+    {
+        autoHintActions.Clear();
+        CollectHints(autoHintActions);
+    }
+
+    /// <summary>Shows manual hint <paramref name="index"/> under its caption, then the next.</summary>
+    public void HintAction(int index)
+    {
+        if (index >= hintActions.Count)
+        {
+            hinting = false;
+            HideCaption();
+            return;
+        }
+
+        if (!Playing || !CanPlay)
+        {
+            // Play was left while the hints ran: the rest would point at a board that is changing.
+            StopHint();
+            hinting = false;
+            HideCaption();
+            return;
+        }
+
+        ShowCaption(index + 1, hintActions.Count);
+        hintActions[index].Action(() => HintAction(index + 1));
     }
 
     /// <summary>The idle timer of the automatic hints, run by the play states every frame.</summary>
     public void AutoHintOnUpdate()
     {
+        Stage? stage = Stage;
+        if (stage == null || !Playing || !CanPlay || !DataManager.For(stage).SettingAutoHint
+            || (UIManager.Instance?.WhetherWindowDisplay ?? false))
+        {
+            return;
+        }
+
+        if (autoHintTimer < AutoHintDelay)
+        {
+            autoHintTimer += stage.DeltaTime;
+            return;
+        }
+
+        if (autoHintTimer >= AutoHintDelay + 1f)
+        {
+            return;
+        }
+
+        refreshAutoHint();
+        autoHintTimer = AutoHintDone;
+        if (autoHintActions.Count > 0)
+        {
+            AutoHint(0);
+        }
+        else if (UIRandom is { isLight: true } r)
+        {
+            r.blowChange();
+            ResetAutoHint();
+        }
+    }
+
+    /// <summary>Automatic hint <paramref name="index"/> glows, then the next; after the last a new idle wait begins.</summary>
+    public void AutoHint(int index)
+    {
+        if (index >= autoHintActions.Count)
+        {
+            ResetAutoHint();
+            return;
+        }
+
+        autoHintActions[index].Blink(() => AutoHint(index + 1));
+    }
+
+    public void ResetAutoHint()
+    {
+        autoHintActions.Clear();
+        autoHintTimer = 0f;
     }
 
     public void Undo() => GameController.Instance?.Undo();
+
+    private void ShowHint()
+    {
+        IUIRandom? reshuffle = UIRandom;
+        lockrandom = !(reshuffle?.isAL ?? false);
+        if (!canHint())
+        {
+            hintActions.Clear();
+            refreshHint();
+            hinting = true;
+            count += 1;
+            HintAction(0);
+            return;
+        }
+
+        if (lockrandom)
+        {
+            // The free reshuffle is still there: point at it.
+            if (reshuffle is { isLight: true })
+            {
+                reshuffle.blowChange();
+            }
+
+            return;
+        }
+
+        DataManager.For(Stage!).DSCBCM += 1;
+        UIManager.Instance?.Open(UIPanelType.hintnewgame);
+    }
+
+    // One hint per gap that some card fits, rows 0 to 3, each row's gaps in their listed order.
+    private void CollectHints(List<HintAction> into)
+    {
+        foreach (GameHeap h in ghs)
+        {
+            foreach (Card gap in h.WaitMove)
+            {
+                Card? c = waitmoveMatch(gap);
+                if (c != null)
+                {
+                    into.Add(new HintAction(c, gap));
+                }
+            }
+        }
+    }
+
+    private void ShowCaption(int index, int total)
+    {
+        LanguageManager? lm = LanguageManager.Instance;
+        string text = lm != null ? lm.Format(HintTextKey, index, total) : string.Empty;
+        Text caption = hintText;
+        caption.FontSize = 46f * MathF.Max(0.5f, getBoardScale());
+        caption.Content = text;
+        caption.Node.Size = new Vector2(cardsize().X * 7.5f, caption.FontSize * 1.6f);
+        caption.Node.LocalPosition = CaptionPosition(caption.Node.Size.Y);
+        caption.Node.SetAsLastSibling();
+        textCg.Alpha = 1f;
+    }
+
+    private void HideCaption()
+    {
+        if (hintCaption == null)
+        {
+            return;
+        }
+
+        hintCaptionGroup!.Alpha = 0f;
+        hintCaption.Content = string.Empty;
+    }
+
+    // Just above the top row, centred over the board.
+    private Vector3 CaptionPosition(float height)
+    {
+        Vector3 left = SlotPosition(RowCount - 1, 0);
+        Vector3 right = SlotPosition(RowCount - 1, GameHeap.Slots - 1);
+        float y = left.Y + (cardsize().Y * 0.5f) + (height * 0.6f);
+        return new Vector3((left.X + right.X) * 0.5f, y, 0f);
+    }
+
+    private void EnsureCaption()
+    {
+        if (hintCaption != null)
+        {
+            return;
+        }
+
+        Node n = Node.FindChild("HintText") ?? Node.CreateChild("HintText");
+        hintCaptionGroup = n.GetComponent<CanvasGroup>() ?? n.AddComponent(new CanvasGroup());
+        hintCaptionGroup.Alpha = 0f;
+        hintCaptionGroup.BlocksRaycasts = false;
+        hintCaptionGroup.Interactable = false;
+        hintCaption = n.GetComponent<Text>() ?? n.AddComponent(new Text());
+        hintCaption.RaycastTarget = false;
+        hintCaption.Alignment = TextAlignment.Center;
+        hintCaption.Color = Color4.White;
+        hintCaption.Content = string.Empty;
+    }
 }

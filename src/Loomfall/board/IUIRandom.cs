@@ -10,6 +10,9 @@ public interface IUIRandom
     /// <summary>The free reshuffle is used up (the button is labelled "AD").</summary>
     bool isAL { get; }
 
+    /// <summary>The button shows its free use (labelled "1").</summary>
+    bool isLight => !isAL;
+
     /// <summary>A reshuffle is running.</summary>
     bool isRandom { get; }
 
@@ -24,5 +27,10 @@ public interface IUIRandom
     void setRandomSize();
 
     void resetPos();
+
+    /// <summary>The button pulses for a while to point the player at it (a hint on a stuck board).</summary>
+    void blowChange()
+    {
+    }
 #pragma warning restore IDE1006
 }

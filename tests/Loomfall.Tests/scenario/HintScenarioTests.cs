@@ -1,0 +1,461 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Flow;
+using Loomfall.Tests.Board;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Scenario;
+
+/// <summary>Hints and the stuck board, played through the bar's hint button, taps and idle time.</summary>
+public sealed class HintScenarioTests
+{
+    private static readonly string[] ThreeCaptions = ["Hint 1 of 3", "Hint 2 of 3", "Hint 3 of 3"];
+
+    private static GameFixture Playing(int[] layout, bool freeReshuffleUsed = false, Reshuffle? reshuffle = null)
+    {
+        GameFixture f = HintListTests.Playing(layout);
+        reshuffle ??= new Reshuffle();
+        reshuffle.isAL = freeReshuffleUsed;
+        f.Host.Stage.SetService<IUIRandom>(reshuffle);
+        f.Game.StopHint();
+        return f;
+    }
+
+    private static void PressHint(GameFixture f)
+    {
+        UIBottomPanel bar = f.Host.UI.uiBottomPanel ?? throw new InvalidOperationException("no play-screen bar");
+        Node button = bar.Node.FindDeep(UIBottomPanel.hintButton) ?? throw new InvalidOperationException("no hint button");
+        f.Host.Input.Tap(button);
+        f.Host.Step();
+    }
+
+    private static HintCard[] Shown(GameFixture f) =>
+        [.. f.Game.GameFront.Children.Where(n => n.Name == HintCard.NodeName && n.ActiveSelf).Select(n => n.GetComponent<HintCard>()!)];
+
+    private static double Now(GameFixture f) => f.Host.Stage.Clock.Time;
+
+    private static Reshuffle ReshuffleOf(GameFixture f) => (Reshuffle)f.Host.Stage.GetService<IUIRandom>()!;
+
+    /// <summary>Per caption shown: where its overlay was first and last seen, and the faces it showed.</summary>
+    private static List<(string Caption, Vector3 First, Vector3 Last, Engine.Ui.Sprite? Face)> Watch(GameFixture f, double seconds)
+    {
+        var seen = new List<(string, Vector3, Vector3, Engine.Ui.Sprite?)>();
+        double end = Now(f) + seconds;
+        while (Now(f) < end)
+        {
+            HintCard[] shown = Shown(f);
+            Assert.True(shown.Length <= 1, "one overlay at a time");
+            string caption = f.Game.textCg.Alpha > 0f ? f.Game.hintText.Content : string.Empty;
+            if (shown.Length == 1 && caption.Length > 0)
+            {
+                Vector3 at = shown[0].Node.LocalPosition;
+                if (seen.Count == 0 || seen[^1].Item1 != caption)
+                {
+                    seen.Add((caption, at, at, shown[0].cardImage.Sprite));
+                }
+                else
+                {
+                    seen[^1] = (caption, seen[^1].Item2, at, seen[^1].Item4);
+                }
+            }
+
+            f.Host.Step();
+        }
+
+        return seen;
+    }
+
+    // The last frame seen before an overlay is put away may still be a step short of its gap.
+    private static void AssertNear(Vector3 expected, Vector3 actual, string what) =>
+        Assert.True(Vector3.Distance(expected, actual) < 4f, $"{what}: expected {expected}, was {actual}");
+
+    [Fact]
+    public void The_hint_button_shows_every_move_in_turn_under_a_counting_caption()
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        var ads = (HeadlessAdvertising)f.Platform.Ads;
+        int[] before = f.Slots();
+        PressHint(f);
+        Assert.True(f.Game.hinting);
+        var seen = Watch(f, (Game.hintCardMoveTime * 3) + 0.5);
+
+        Assert.Equal(ThreeCaptions, seen.Select(s => s.Caption));
+        (int Card, int Row, int Col)[] moves = [(8, 0, 2), (15, 1, 3), (0, 3, 0)];
+        for (int i = 0; i < moves.Length; i++)
+        {
+            Card card = f.CardOf(moves[i].Card);
+            AssertNear(card.gh!.Pos(card), seen[i].First, "hint " + (i + 1) + " starts on its card");
+            AssertNear(f.Game.SlotPosition(moves[i].Row, moves[i].Col), seen[i].Last, "hint " + (i + 1) + " ends on its gap");
+            Assert.Same(card.image.Sprite, seen[i].Face);
+        }
+
+        // After the last one everything is put away and the board is as it was.
+        Assert.False(f.Game.hinting);
+        Assert.Equal(0f, f.Game.textCg.Alpha);
+        Assert.Equal(string.Empty, f.Game.hintText.Content);
+        Assert.Empty(Shown(f));
+        Assert.Equal(before, f.Slots());
+        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal([BoardSound.Hint], f.Sounds!.Played);
+        Assert.Equal((1, 1), (f.Game.hintCount, f.Game.count));
+        Assert.Equal(1, ads.InterstitialRequests);
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Fact]
+    public void Pressing_hint_again_starts_the_round_over_and_reuses_the_overlay()
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        PressHint(f);
+        f.Host.Advance(Game.hintCardMoveTime * 1.5);
+        Assert.Equal("Hint 2 of 3", f.Game.hintText.Content);
+        PressHint(f);
+        var seen = Watch(f, (Game.hintCardMoveTime * 3) + 0.5);
+        Assert.Equal(ThreeCaptions, seen.Select(s => s.Caption));
+        Assert.Equal((2, 2), (f.Game.hintCount, f.Game.count));
+        Assert.Single(f.Game.GameFront.Children, n => n.Name == HintCard.NodeName);
+        Assert.Equal([BoardSound.Hint, BoardSound.Hint], f.Sounds!.Played);
+    }
+
+    [Fact]
+    public void A_move_ends_a_running_hint_and_the_next_press_hints_the_new_board()
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        PressHint(f);
+        f.Host.Advance(Game.hintCardMoveTime * 0.5);
+        Assert.Single(Shown(f));
+        f.Tap(8);
+
+        Assert.Equal((0, 2), ((int)f.CardOf(8).localindex().Y, (int)f.CardOf(8).localindex().X));
+        Assert.Empty(Shown(f));
+        Assert.False(f.Game.hinting);
+        Assert.Equal(0f, f.Game.textCg.Alpha);
+        Assert.Equal(string.Empty, f.Game.hintText.Content);
+
+        PressHint(f);
+        Assert.Equal(["Hint 1 of 2", "Hint 2 of 2"], Watch(f, (Game.hintCardMoveTime * 2) + 0.5).Select(s => s.Caption));
+    }
+
+    [Fact]
+    public void Hints_are_dropped_outside_play()
+    {
+        // Pressed while the deal is still being dealt: the sound, and nothing else.
+        using var f = new GameFixture(launches: 1);
+        f.Sounds = new RecordingSounds();
+        f.Host.Stage.SetService<IBoardSounds>(f.Sounds);
+        Assert.True(f.Host.StepUntil(() => f.Game.Playing && f.State != GameState.Player, 600));
+        int requests = ((HeadlessAdvertising)f.Platform.Ads).InterstitialRequests;
+        f.Game.Hint();
+        f.Host.Step();
+        Assert.Equal([BoardSound.Hint], f.Sounds.Played);
+        Assert.Equal(0, f.Game.hintCount);
+        Assert.False(f.Game.hinting);
+        Assert.Empty(Shown(f));
+        Assert.Equal(requests, ((HeadlessAdvertising)f.Platform.Ads).InterstitialRequests);
+
+        // A round under way stops at its next hint once play is left.
+        f.ToPlay();
+        f.LayOut(HintListTests.ThreeHints);
+        f.Game.Hint();
+        f.Host.Advance(Game.hintCardMoveTime * 0.5);
+        f.Game.CanPlay = false;
+        f.Host.Advance(Game.hintCardMoveTime * 3);
+        Assert.False(f.Game.hinting);
+        Assert.Empty(Shown(f));
+        Assert.Equal(string.Empty, f.Game.hintText.Content);
+    }
+
+    [Fact]
+    public void After_fifteen_idle_seconds_each_movable_card_glows_three_times_in_turn_and_the_wait_starts_again()
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        f.Host.Advance(14.8);
+        Assert.Empty(Shown(f));
+
+        int[] order = [8, 15, 0];
+        for (int round = 0; round < 2; round++)
+        {
+            f.Host.Advance(15.2 - f.Game.autoHintTimer);
+            foreach (int id in order)
+            {
+                HintCard glow = Assert.Single(Shown(f));
+                Card card = f.CardOf(id);
+                AssertNear(card.gh!.Pos(card), glow.Node.LocalPosition, "glow over card " + id);
+                Assert.Same(card.image.Sprite, glow.cardImage.Sprite);
+
+                // Three glows: the strip's alpha peaks three times over six seconds, then the next card.
+                int peaks = 0;
+                bool high = false;
+                double end = Now(f) + 5.5;
+                while (Now(f) < end)
+                {
+                    float a = glow.lightImage.Color.A;
+                    if (!high && a > 0.95f)
+                    {
+                        peaks++;
+                    }
+
+                    high = a > 0.95f ? true : a < 0.05f ? false : high;
+                    Assert.Single(Shown(f));
+                    f.Host.Step();
+                }
+
+                Assert.Equal(3, peaks);
+                f.Host.Advance(0.5);
+            }
+
+            // The pass is over: no glow, and a new fifteen-second wait is running.
+            Assert.Empty(Shown(f));
+            Assert.InRange(f.Game.autoHintTimer, 0f, 1f);
+            f.Host.Advance(14.0 - f.Game.autoHintTimer);
+            Assert.Empty(Shown(f));
+        }
+
+        Assert.Equal(GameState.Player, f.State);
+        Assert.Empty(f.Sounds!.Played);
+    }
+
+    [Theory]
+    [InlineData("table")]
+    [InlineData("move")]
+    [InlineData("button")]
+    public void A_touch_or_a_move_stops_the_glow_and_restarts_the_idle_wait(string how)
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        f.Host.Advance(16);
+        Assert.Single(Shown(f));
+        switch (how)
+        {
+            case "table":
+                Vector2 p = TablePoint(f);
+                f.Host.Input.Tap(f.Host.Input.CanvasToWindow(p));
+                f.Host.Step();
+                break;
+            case "move":
+                f.Tap(15);
+                break;
+            default:
+                PressHint(f); // a bar button stops it first; hint then starts a manual round
+                break;
+        }
+
+        Assert.DoesNotContain(Shown(f), h => h.lightImage.Color.A > 0f);
+        Assert.Empty(f.Game.autoHintActions);
+        Assert.InRange(f.Game.autoHintTimer, 0f, 1f);
+        if (how == "button")
+        {
+            Assert.True(f.Game.hinting);
+            return;
+        }
+
+        Assert.Empty(Shown(f));
+        f.Host.Advance(14.0 - f.Game.autoHintTimer);
+        Assert.Empty(Shown(f));
+        f.Host.Advance(1.5);
+        Assert.Single(Shown(f));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_idle_timer_stands_still_with_automatic_hints_off_or_a_panel_open(bool autoHints, bool panel)
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        f.Data.SettingAutoHint = autoHints;
+        if (panel)
+        {
+            f.Host.UI.Open(UIPanelType.statistics);
+            Assert.True(f.Host.UI.WhetherWindowDisplay);
+        }
+
+        f.Host.Advance(30);
+        Assert.Empty(Shown(f));
+        Assert.Equal(0f, f.Game.autoHintTimer);
+    }
+
+    [Fact]
+    public void A_stuck_board_with_the_free_reshuffle_left_points_at_the_reshuffle_on_request_and_after_each_idle_wait()
+    {
+        using GameFixture f = Playing(HintListTests.Stuck);
+        Reshuffle r = ReshuffleOf(f);
+        PressHint(f);
+        Assert.Equal(1, r.Pulses);
+        Assert.True(f.Game.lockrandom);
+        Assert.False(f.Game.hinting);
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.Equal(99, f.Data.DSCBCM);
+        Assert.Equal(1, f.Game.hintCount);
+
+        f.Host.Advance(15.2);
+        Assert.Equal(2, r.Pulses);
+        f.Host.Advance(15.2);
+        Assert.Equal(3, r.Pulses);
+        Assert.Empty(Shown(f));
+        Assert.Empty(f.Host.UI.Stack);
+    }
+
+    [Fact]
+    public void A_stuck_board_with_the_free_reshuffle_used_offers_a_new_deal_on_request_and_counts_it()
+    {
+        using GameFixture f = Playing(HintListTests.Stuck, freeReshuffleUsed: true);
+        Reshuffle r = ReshuffleOf(f);
+
+        // Idle time alone does nothing here: no hint, nothing to point at, so the timer parks.
+        f.Host.Advance(40);
+        Assert.Equal(Game.AutoHintDone, f.Game.autoHintTimer);
+        Assert.Empty(f.Host.UI.Stack);
+
+        PressHint(f);
+        Assert.False(f.Game.lockrandom);
+        Assert.Equal(0, r.Pulses);
+        Assert.Equal(100, f.Data.DSCBCM);
+        Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
+        Assert.DoesNotContain(BoardSound.DeadGame, f.Sounds!.Played);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)] // the win sequence holds the check off
+    [InlineData(false, true, false)] // the free reshuffle is still there
+    public void A_move_that_leaves_the_board_stuck_offers_a_new_deal_after_three_move_times(bool reshuffleUsed, bool check, bool offered)
+    {
+        using GameFixture f = Playing(HintListTests.OneFromStuck, freeReshuffleUsed: reshuffleUsed);
+        f.Controller.checkcanHint = check;
+        f.Host.Input.Tap(f.CardOf(17).Node);
+        double? reached = null;
+        double? opened = null;
+        double end = Now(f) + 3;
+        while (Now(f) < end)
+        {
+            f.Host.Step();
+            reached ??= f.Controller.History.Contains(GameState.CompeleAni) ? Now(f) : null;
+            opened ??= f.Host.UI.Stack.Count > 0 ? Now(f) : null;
+        }
+
+        Assert.NotNull(reached);
+        Assert.True(f.Game.canHint());
+        Assert.Equal(offered, opened != null);
+        Assert.Equal(offered, f.Sounds!.Played.Contains(BoardSound.DeadGame));
+        Assert.Equal(offered ? 100 : 99, f.Data.DSCBCM);
+        if (offered)
+        {
+            Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
+            Assert.InRange(opened!.Value - reached!.Value, (3 * Card.moveTime) - (2 * GameFixture.Frame), (3 * Card.moveTime) + (2 * GameFixture.Frame));
+        }
+    }
+
+    [Fact]
+    public void A_hint_asked_for_while_a_full_screen_advertisement_shows_follows_when_it_closes_unless_dropped()
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        var ads = new ShowingAds();
+        f.Host.Stage.SetService<IAdvertising>(ads);
+        f.Host.UI.IsFullScreenAdShowing = () => ads.Open;
+
+        PressHint(f);
+        f.Host.Advance(0.5);
+        Assert.True(f.Game.HintPending);
+        Assert.Empty(Shown(f));
+        ads.Open = false;
+        f.Host.Step();
+        f.Host.Step();
+        Assert.False(f.Game.HintPending);
+        Assert.Equal("Hint 1 of 3", f.Game.hintText.Content);
+        f.Host.Advance(3);
+
+        ads.Open = true;
+        PressHint(f);
+        f.Game.CancelPendingHint();
+        ads.Open = false;
+        f.Host.Advance(1);
+        Assert.Empty(Shown(f));
+        Assert.False(f.Game.hinting);
+        Assert.Equal(2, ads.Interstitials);
+    }
+
+    // A point on the table away from every card and bar.
+    private static Vector2 TablePoint(GameFixture f)
+    {
+        for (float y = -300f; y > -900f; y -= 10f)
+        {
+            Node? hit = f.Host.Input.Raycast(new Vector2(0f, y));
+            if (hit != null && hit.GetComponentInParent<Loomfall.Themes.UIBackgroud>() != null)
+            {
+                return new Vector2(0f, y);
+            }
+        }
+
+        throw new InvalidOperationException("no bare table below the board");
+    }
+
+    /// <summary>The reshuffle button as the hints see it: its label, and how often it was made to pulse.</summary>
+    private sealed class Reshuffle : IUIRandom
+    {
+        public bool isAL { get; set; }
+
+        public bool isRandom => false;
+
+        public int Pulses { get; private set; }
+
+        public void blowChange() => Pulses++;
+
+        public void untransparent()
+        {
+        }
+
+        public void transparent()
+        {
+        }
+
+        public void stopRandom()
+        {
+        }
+
+        public void recoverRandom()
+        {
+        }
+
+        public void setRandomSize()
+        {
+        }
+
+        public void resetPos()
+        {
+        }
+    }
+
+    /// <summary>An advertising service whose interstitials do show, until the test closes them.</summary>
+    private sealed class ShowingAds : IAdvertising
+    {
+        public bool Open { get; set; }
+
+        public int Interstitials { get; private set; }
+
+        public bool IsBannerShowing => false;
+
+        public bool IsRewardedReady => false;
+
+        public void ShowBanner()
+        {
+        }
+
+        public void HideBanner()
+        {
+        }
+
+        public bool ShowInterstitial()
+        {
+            Interstitials++;
+            Open = true;
+            return true;
+        }
+
+        public void ShowRewarded(Action onReward, Action onDismiss) => onDismiss();
+
+        public void NotifyInternalLeave()
+        {
+        }
+    }
+}
