@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Loomfall.Audio;
 using Loomfall.Board;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
@@ -32,11 +33,18 @@ namespace Loomfall;
 public sealed class GameHost : IDisposable
 {
     public GameHost(IPlatform platform, Vector2 screenSize, IFrameClock? clock = null, GameHostOptions? options = null)
+        : this(platform, new Stage(clock ?? new ManualClock(), screenSize), options)
+    {
+    }
+
+    /// <summary>Builds the play scene on a stage the host made (the desktop one has its text service and fonts).</summary>
+    public GameHost(IPlatform platform, Stage stage, GameHostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(platform);
+        ArgumentNullException.ThrowIfNull(stage);
         options ??= new GameHostOptions();
         Platform = platform;
-        Stage = new Stage(clock ?? new ManualClock(), screenSize);
+        Stage = stage;
         Stage.MakeCurrent();
         Stage s = Stage;
         s.SetService(platform);
@@ -64,6 +72,13 @@ public sealed class GameHost : IDisposable
         Files = new FolderFileSource(packaged);
         Language = system.AddComponent(new LanguageManager { Files = Files });
         system.AddComponent(new TextUtily());
+        system.AddComponent(new AndroidAutio());
+        system.AddComponent(new AudioManager());
+        s.SetService<IBoardSounds>(new GameSounds());
+        if (persistent.Length > 0)
+        {
+            JsonUtily.Install(s, persistent);
+        }
 
         Node table = root.CreateChild("Background");
         Table = table.AddComponent(new UIBackgroud());
@@ -102,6 +117,7 @@ public sealed class GameHost : IDisposable
 
         Node control = root.CreateChild("GameController");
         Controller = control.AddComponent(new GameController { Timings = options.Timings });
+        s.SetService<IAppLifecycle>(Controller);
         UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstSendCardState;
     }
 
@@ -131,8 +147,8 @@ public sealed class GameHost : IDisposable
 
     public InputSystem Input => InputSystem.Of(Stage);
 
-    /// <summary>The name of the game state machine's current state, or null before it started.</summary>
-    public string? CurrentStateName => Controller.CurrentState?.ToString();
+    /// <summary>The name of the game state machine's current state; "Init" until the machine has started in the first frame.</summary>
+    public string CurrentStateName => Controller.CurrentState?.ToString() ?? nameof(GameState.Init);
 
     private readonly List<IDisposable> disposables = [];
 

@@ -31,6 +31,9 @@ public sealed class DesktopHost : Game, IScriptHost
     public const int FocusedFps = 60;
     public const int PausedFps = 1;
 
+    /// <summary>LOOMFALL_TEST_SCENE=engine shows the engine's test scene instead of the game.</summary>
+    public const string EngineSceneName = "engine";
+
     private readonly DesktopOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly TextWriter output;
@@ -43,6 +46,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private ScriptRunner? script;
     private IReadOnlyList<ScriptCommand>? scriptCommands;
     private Stage? stage;
+    private GameHost? game;
     private OpenAlAudioDevice? audio;
     private readonly RedrawGate redraw = new();
     private Point? pendingResize;
@@ -125,7 +129,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public Vector2 WindowPositionOf(Node node) => InputSystem.Of(Stage).WindowPositionOf(node);
 
-    public string? CurrentState => null;
+    public string? CurrentState => game?.CurrentStateName;
 
     public bool ScreenshotPending => pendingScreenshot != null;
 
@@ -135,7 +139,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public bool IsPaused => paused;
 
-    public Node? ResolveTarget(string target) => null;
+    public Node? ResolveTarget(string target) => game?.ResolveTarget(target);
 
     public void Resize(int width, int height)
     {
@@ -182,10 +186,15 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             PlayScreenTestScene.Build(stage, Folders.PackagedDataPath);
         }
-        else
+        else if (Environment.GetEnvironmentVariable(PlayScreenTestScene.EnvironmentSwitch) == EngineSceneName)
         {
             EngineTestScene.Build(stage, Sounds, Culture.LanguageCountry);
         }
+        else
+        {
+            game = new GameHost(Platform, stage);
+        }
+
         if (scriptCommands != null)
         {
             script = new ScriptRunner(this, scriptCommands, output);
@@ -239,7 +248,7 @@ public sealed class DesktopHost : Game, IScriptHost
     protected override void Draw(GameTime gameTime)
     {
         Stage s = Stage;
-        renderer!.Draw(s, ToXna(EngineTestScene.Background));
+        renderer!.Draw(s, ToXna(game != null ? Color4.Black : EngineTestScene.Background));
         redraw.MarkDrawn(s.ChangeVersion, Input.Delivered, (CurrentSize.X, CurrentSize.Y));
         if (pendingScreenshot != null)
         {
@@ -270,6 +279,7 @@ public sealed class DesktopHost : Game, IScriptHost
     {
         if (disposing)
         {
+            game?.Dispose();
             renderer?.Dispose();
             text?.Dispose();
             audio?.Dispose();

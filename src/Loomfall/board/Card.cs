@@ -26,6 +26,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     private IDisposable? layoutListener;
     private Tweener<Vector3>? moveTween;
+    private Tweener<Vector3>? pulseTween;
     private Game game = null!;
 
 #pragma warning disable SA1401 // the game's own public fields
@@ -217,8 +218,17 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
         if (game.thisMoveCard == this)
         {
-            Node.ScaleTo(1.4f, time * 0.5f).SetLoops(2, LoopType.Yoyo).SetTag("doscale");
-            DelayManager.DelayCallBack(time, () => Node.LocalScale = Vector3.One);
+            // A second move of the same card (both rows of a move within one row are laid out) restarts the
+            // pulse from scale 1; a pulse started mid-way would remember the larger scale as its end.
+            pulseTween?.Kill();
+            Node.LocalScale = Vector3.One;
+            pulseTween = Node.ScaleTo(1.4f, time * 0.5f).SetLoops(2, LoopType.Yoyo).SetTag("doscale");
+            DelayManager.DelayCallBack(time, () =>
+            {
+                pulseTween?.Kill();
+                pulseTween = null;
+                Node.LocalScale = Vector3.One;
+            });
         }
     }
 
@@ -387,6 +397,8 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         touch = false;
         moveTween?.Kill();
         moveTween = null;
+        pulseTween?.Kill();
+        pulseTween = null;
         image.KillTweens();
         Node.LocalEuler = Vector3.Zero;
         Node.LocalScale = Vector3.One;

@@ -22,7 +22,7 @@ namespace Loomfall.Flow;
 /// frame, switches layouts when the window changes shape, answers the back key, and turns the player's
 /// commands into state changes — card commands only while <see cref="Game.CanPlay"/>.
 /// </summary>
-public sealed class GameController : Component
+public sealed class GameController : Component, IAppLifecycle
 {
     public const string USER_BG = "userdefined-background";
     public const string USER_CB = "userdefined_backcard";
@@ -439,7 +439,7 @@ public sealed class GameController : Component
         DataManager data = Data;
         data.SaveGame();
         data.Save();
-        Board.SavedGame?.Write(Board);
+        WriteSavedGame();
     }
 
     public void OnApplicationPause(bool pause)
@@ -472,10 +472,18 @@ public sealed class GameController : Component
         }
     }
 
+    public void OnPause() => OnApplicationPause(true);
+
+    public void OnResume() => OnApplicationPause(false);
+
+    public void OnQuit() => OnApplicationQuit();
+
+    /// <summary>At quit the counters, the store on disk and the saved-game file are kept (the store too, or the last settings would be lost).</summary>
     public void OnApplicationQuit()
     {
         Data.SaveGame();
-        Board.SavedGame?.Write(Board);
+        Data.Save();
+        WriteSavedGame();
     }
 
     public void LoadUserBg() => StartCoroutine(LoadUserPicture(USER_BG, background: true));
@@ -489,6 +497,16 @@ public sealed class GameController : Component
     public void NoteState(uint id) => History.Add((GameState)id);
 
     private IUIRandom? UIRandom => Stage?.GetService<IUIRandom>();
+
+    /// <summary>The saved-game file is written only for a dealt board; before the first deal there is nothing to keep.</summary>
+    private void WriteSavedGame()
+    {
+        Game game = Board;
+        if (game.GHS.All(h => h.HeapAllCard.Count == GameHeap.Slots))
+        {
+            game.SavedGame?.Write(game);
+        }
+    }
 
     private void NewDealPreamble()
     {

@@ -50,6 +50,9 @@ public static class ProgramRun
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("ALSOFT_CONF");
+
+        // These runs check the host itself on the engine's test scene; a run that wants the game sets the switch to "".
+        psi.Environment["LOOMFALL_TEST_SCENE"] = "engine";
         if (env != null)
         {
             foreach (KeyValuePair<string, string> kv in env)

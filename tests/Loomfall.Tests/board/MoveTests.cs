@@ -86,6 +86,16 @@ public sealed class MoveTests
     }
 
     [Fact]
+    public void A_card_dragged_within_its_row_ends_in_the_gap_at_its_own_size()
+    {
+        using GameFixture f = Playing(Layouts.InRow);
+        f.DragTo(8, f.Game.SlotPosition(3, 5));
+        Assert.Equal([6, 27, 12, 18, 7, 8, 5], f.Game.GHS[3].HeapAllCard.Select(c => c.id));
+        Assert.Equal(Vector3.One, f.CardOf(8).Node.LocalScale);
+        Assert.True(Vector3.Distance(f.Game.SlotPosition(3, 5), f.CardOf(8).Node.LocalPosition) < 0.01f);
+    }
+
+    [Fact]
     public void A_drop_between_two_fitting_gaps_takes_the_lower_row()
     {
         using GameFixture f = Playing(Layouts.Drops);
@@ -131,6 +141,7 @@ public sealed class MoveTests
         List<Card> row = f.Game.GHS[3].HeapAllCard;
         Assert.Equal([6, 27, 12, 18, 7, 8, 5], row.Select(c => c.id));
         Assert.Equal(1, row[1].Number); // the gap after 6 now takes suit 0's rank 1
+        Assert.Equal(Vector3.One, f.CardOf(8).Node.LocalScale); // the moved card's pulse ends at its own size
         Assert.Equal(new Vector2(5, 3), f.Game.undoStack.Peek().Keys.Single());
     }
 

@@ -15,12 +15,14 @@ internal sealed class GameFixture : IDisposable
     public const float Frame = 1f / 60f;
 
     private readonly string persistent;
+    private readonly bool ownsFolder;
 
     /// <param name="launches">Launches before this one (0: a fresh installation).</param>
-    public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null, Func<GameHostOptions, GameHostOptions>? configure = null)
+    public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null, Func<GameHostOptions, GameHostOptions>? configure = null, string? persistentPath = null)
     {
         Log.Sink = LogSink;
-        persistent = Path.Combine(Path.GetTempPath(), "loomfall-game-" + Guid.NewGuid().ToString("N"));
+        ownsFolder = persistentPath == null;
+        persistent = persistentPath ?? Path.Combine(Path.GetTempPath(), "loomfall-game-" + Guid.NewGuid().ToString("N"));
         Platform = new HeadlessPlatform(Path.Combine(AppContext.BaseDirectory, "Data"), persistent);
         Vector2 size = screen ?? new Vector2(1080, 1920);
         Platform.Size = size;
@@ -40,6 +42,9 @@ internal sealed class GameFixture : IDisposable
     }
 
     public MemoryLogSink LogSink { get; } = new();
+
+    /// <summary>The persistent data folder (the saved game lives here).</summary>
+    public string PersistentPath => persistent;
 
     /// <summary>The board's sounds, when a test listens to them.</summary>
     public RecordingSounds? Sounds { get; set; }
@@ -105,6 +110,11 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!ownsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(persistent, recursive: true);

@@ -29,4 +29,44 @@ public sealed class StartUpTests
             }
         }
     }
+
+    [Fact]
+    public void A_game_left_at_quit_is_restored_at_the_next_launch_without_the_fly_in()
+    {
+        using var first = new GameFixture(launches: 1);
+        first.ToPlay();
+        Card moved = first.Game.GHS.SelectMany(r => r.CanMove).First(c => first.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
+        first.Tap(moved.id);
+        Assert.Equal(1, first.Game.Moves);
+        int[] board = first.Slots();
+        int score = first.Game.Scores;
+        first.Host.Quit();
+        Assert.True(first.Data.HaveData);
+
+        using var second = new GameFixture(launches: 2, store: first.Store, persistentPath: first.PersistentPath);
+        second.ToPlay();
+        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
+        Assert.DoesNotContain(GameState.InitSendCardState, second.Controller.History);
+        Assert.Equal(board, second.Slots());
+        Assert.Equal(1, second.Game.Moves);
+        Assert.Equal(score, second.Game.Scores);
+        Assert.Single(second.Game.undoStack);
+        foreach (GameHeap row in second.Game.GHS)
+        {
+            foreach (Card c in row.HeapAllCard)
+            {
+                Assert.True(c.Front);
+            }
+        }
+    }
+
+    [Fact]
+    public void With_no_saved_file_a_restore_deals_a_level_game_instead()
+    {
+        using var f = new GameFixture(launches: 1, setup: d => d.Store.SetInt(MyString.HAVE_DATA, 1));
+        f.ToPlay();
+        Assert.Contains(GameState.DataSendCardState, f.Controller.History);
+        Assert.True(Game.IsPermutation(f.Slots()));
+        Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
+    }
 }

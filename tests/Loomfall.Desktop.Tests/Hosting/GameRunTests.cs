@@ -1,0 +1,48 @@
+namespace Loomfall.Desktop.Tests.Hosting;
+
+/// <summary>The real program playing the game: scripts wait for the game's states and move cards by id and slot.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class GameRunTests(DisplayServer display)
+{
+    private static readonly Dictionary<string, string> Game = new() { ["LOOMFALL_TEST_SCENE"] = string.Empty };
+
+    [Fact]
+    public void A_script_closes_the_guide_and_moves_a_card_of_the_first_deal()
+    {
+        using var dir = new TempDir();
+        string script = dir.File("play.txt");
+
+        // The first deal is line 0 of the easy list, where 2 (suit 3, rank 2) fits the gap in row 0, slot 2.
+        File.WriteAllText(script, """
+            wait-state FirstSendCardState 30
+            wait 1
+            tap CloseButton
+            wait-state Player 10
+            drag card:2 slot:0,2
+            wait 0.5
+            assert-state Player
+            tap card:24
+            wait 0.3
+            assert-state Player
+            quit
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("script: quit", r.Stdout);
+        Assert.DoesNotContain("error:", r.Stderr + r.Stdout);
+    }
+
+    [Fact]
+    public void A_failed_state_assertion_exits_with_code_1()
+    {
+        using var dir = new TempDir();
+        string script = dir.File("assert.txt");
+        File.WriteAllText(script, """
+            wait-state FirstSendCardState 30
+            assert-state PushAll
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("FirstSendCardState", r.Stdout + r.Stderr);
+    }
+}
