@@ -161,7 +161,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawImage(Node node, Image image, in Matrix4x4 world, float alpha)
     {
-        Color4 c = image.Color;
+        // The tint is the button's pressed or disabled look, multiplied over the authored colour.
+        Color4 c = image.Color * image.Tint;
         float a = c.A * alpha;
         if (a <= 0f)
         {
@@ -170,28 +171,36 @@ public sealed class SceneRenderer : IDisposable
 
         RectF r = node.LocalRect;
         Sprite? sprite = image.Sprite;
-        Texture2D tex;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (sprite != null)
+        Color color = Premultiplied(c, a);
+        if (sprite == null)
         {
-            tex = Textures.Get(sprite.Picture);
-            float pw = sprite.Picture.Width, ph = sprite.Picture.Height;
-            u0 = sprite.Region.X / pw;
-            v0 = sprite.Region.Y / ph;
-            u1 = (sprite.Region.X + sprite.Region.Width) / pw;
-            v1 = (sprite.Region.Y + sprite.Region.Height) / ph;
-        }
-        else
-        {
-            tex = Textures.White;
+            AddQuad(Textures.White, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, 0, 0, 1, 1, color);
+            return;
         }
 
-        AddQuad(tex, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, u0, v0, u1, v1, Premultiplied(c, a));
+        Texture2D tex = Textures.Get(sprite.Picture);
+        float pw = sprite.Picture.Width, ph = sprite.Picture.Height;
+        if (image.Type == ImageType.Sliced && sprite.Border != Padding.None)
+        {
+            Span<SlicePatch> patches = stackalloc SlicePatch[NineSlice.MaxPatches];
+            int n = NineSlice.Compute(r, sprite, patches);
+            for (int i = 0; i < n; i++)
+            {
+                RectF s = patches[i].Source, d = patches[i].Destination;
+                AddQuad(tex, world, d.X, d.Top, d.Right, d.Y, s.X / pw, s.Y / ph, s.Right / pw, (s.Y + s.Height) / ph, color);
+            }
+
+            return;
+        }
+
+        RectF g = sprite.Region;
+        AddQuad(tex, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, g.X / pw, g.Y / ph, g.Right / pw, (g.Y + g.Height) / ph, color);
     }
 
     private void DrawText(Node node, Text text, in Matrix4x4 world, float alpha)
     {
-        if (text.Content.Length == 0 || text.Color.A * alpha <= 0f)
+        Color4 tinted = text.Color * text.Tint;
+        if (text.Content.Length == 0 || tinted.A * alpha <= 0f)
         {
             return;
         }
@@ -227,7 +236,7 @@ public sealed class SceneRenderer : IDisposable
         float y0 = r.Y + r.Height - (entry.Image.Offset.Y / rasterScale);
         float x1 = x0 + (pic.Width / rasterScale);
         float y1 = y0 - (pic.Height / rasterScale);
-        AddQuad(Textures.Get(pic), world, x0, y0, x1, y1, 0, 0, 1, 1, Premultiplied(text.Color, text.Color.A * alpha));
+        AddQuad(Textures.Get(pic), world, x0, y0, x1, y1, 0, 0, 1, 1, Premultiplied(tinted, tinted.A * alpha));
     }
 
     private static Color Premultiplied(Color4 c, float a) => new(c.R * a, c.G * a, c.B * a, a);

@@ -4,6 +4,7 @@ namespace Loomfall.Engine.Ui;
 public sealed class Image : Graphic
 {
     private Sprite? sprite;
+    private ImageType type;
 
     public Sprite? Sprite
     {
@@ -13,6 +14,20 @@ public sealed class Image : Graphic
             if (sprite != value)
             {
                 sprite = value;
+                Node?.MarkChanged();
+            }
+        }
+    }
+
+    /// <summary>Whether the sprite is stretched whole or drawn nine-sliced by its <see cref="Sprite.Border"/>.</summary>
+    public ImageType Type
+    {
+        get => type;
+        set
+        {
+            if (type != value)
+            {
+                type = value;
                 Node?.MarkChanged();
             }
         }

@@ -31,6 +31,7 @@ internal static class BuiltInComponents
         Sprite = c.Sprite(s.GetString("sprite")),
         Color = s.GetColor("color", Color4.White),
         RaycastTarget = s.GetBool("raycastTarget", true),
+        Type = s.GetEnum("imageType", ImageType.Simple),
     };
 
     private static Ui.Text CreateText(ComponentSpec s, TemplateContext c) => new()

@@ -44,7 +44,7 @@ public sealed class TemplateTests
                 "components": [ { "type": "ToggleGroup" } ],
                 "children": [
                   { "name": "left", "rect": { "position": [-120, 0], "size": [200, 80] },
-                    "components": [ { "type": "Image", "sprite": "tab" }, { "type": "Toggle", "isOn": true, "group": "..", "pressedSprite": "tab_on" } ] },
+                    "components": [ { "type": "Image", "sprite": "tab", "imageType": "sliced" }, { "type": "Toggle", "isOn": true, "group": "..", "pressedSprite": "tab_on" } ] },
                   { "name": "middle", "rect": { "position": [120, 0], "size": [200, 80] },
                     "components": [ { "type": "Image", "sprite": "tab" }, { "type": "Toggle", "group": "/Difficulty" } ] }
                 ]
@@ -112,6 +112,8 @@ public sealed class TemplateTests
         Assert.True(left.IsOn);
         Assert.Equal("tab_on", left.PressedSprite?.Name);
         Assert.Equal("tab", left.Node.GetComponent<Image>()!.Sprite?.Name);
+        Assert.Equal(ImageType.Sliced, left.Node.GetComponent<Image>()!.Type);
+        Assert.Equal(ImageType.Simple, middle.Node.GetComponent<Image>()!.Type);
         middle.IsOn = true;
         Assert.False(left.IsOn);
 
@@ -176,6 +178,7 @@ public sealed class TemplateTests
         { """{"root": {"name": "P", "components": [{"type": "Toggle", "group": "."}]}}""", "node \"P\": toggle group \".\" has no ToggleGroup" },
         { """{"root": {"name": "P", "components": [{"type": "Image", "color": "red"}]}}""", "component \"Image\": property \"color\"" },
         { """{"root": {"name": "P", "components": [{"type": "Text", "alignment": "Middle"}]}}""", "\"Middle\" is not one of" },
+        { """{"root": {"name": "P", "components": [{"type": "Image", "imageType": "tiled"}]}}""", "\"tiled\" is not one of Simple, Sliced" },
         { """{"root": {"name": "P", "rect": {"size": [1, 2], "sise": [1]}}}""", "unknown key \"sise\"" },
         { """{"root": {"name": "P", "colour": 1}}""", "P: unknown key \"colour\"" },
         { """{"root": {"rect": {}}}""", "has no \"name\"" },
