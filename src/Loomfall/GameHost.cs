@@ -70,15 +70,11 @@ public sealed class GameHost : IDisposable
         Node system = root.CreateChild("System");
         Layout = system.AddComponent(new AdaptiveController());
         Files = new FolderFileSource(packaged);
-        Language = system.AddComponent(new LanguageManager { Files = Files });
+        Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
         system.AddComponent(new TextUtily());
         system.AddComponent(new AndroidAutio());
         system.AddComponent(new AudioManager());
         s.SetService<IBoardSounds>(new GameSounds());
-        if (persistent.Length > 0)
-        {
-            JsonUtily.Install(s, persistent);
-        }
 
         Node table = root.CreateChild("Background");
         Table = table.AddComponent(new UIBackgroud());
@@ -118,6 +114,7 @@ public sealed class GameHost : IDisposable
         Node control = root.CreateChild("GameController");
         Controller = control.AddComponent(new GameController { Timings = options.Timings });
         s.SetService<IAppLifecycle>(Controller);
+        s.GetOrAddService<IConfirmPrompt>(() => new ConfirmPanelPrompt());
         UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstSendCardState;
     }
 

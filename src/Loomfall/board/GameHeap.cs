@@ -310,12 +310,11 @@ public sealed class GameHeap : Component, IHeap
     internal void FlipNow()
     {
         int difficulty = DataManager.For(Stage ?? Stage.Current!).GameDifficult;
-        if (waitMove.Count != Slots)
-        {
-            Loomfall.Engine.Diagnostics.Log.Error("FilpAll: row " + Node.Name + " holds " + waitMove.Count + " dealt cards, 7 expected");
-        }
 
-        for (int p = waitMove.Count - 1; p >= 0; p--)
+        // A dealt row still holds its seven cards in the gap list; a restored row was sorted already (the saved
+        // histories are rebuilt on the live lists), and filing it again would scramble them.
+        bool dealt = waitMove.Count == Slots;
+        for (int p = dealt ? waitMove.Count - 1 : -1; p >= 0; p--)
         {
             Card card = waitMove[p];
             waitMove.RemoveAt(p);
