@@ -77,7 +77,13 @@ public sealed class GameInitState : StateBase
             yield return null;
         }
 
-        UIManager.Instance?.Init();
+        UIManager? ui = UIManager.Instance;
+        if (ui != null)
+        {
+            ui.Init();
+            NewGameMenuStandIn.Wire(ui, gc);
+        }
+
         UIBackgroud.Instance?.SetBackground(data.SettingBG);
         foreach (Card c in game.AllCards)
         {
