@@ -88,6 +88,8 @@ public sealed class GameHost : IDisposable
             Game.Random = options.Random;
         }
 
+        Reshuffle = UIRandom.Create(board);
+
         Node canvas = root.CreateChild("UICanvas");
         if (options.Templates != null)
         {
@@ -137,6 +139,9 @@ public sealed class GameHost : IDisposable
     public UIBackgroud Table { get; }
 
     public Game Game { get; }
+
+    /// <summary>The reshuffle button, drawn above the cards.</summary>
+    public UIRandom Reshuffle { get; }
 
     public UIManager UI { get; }
 

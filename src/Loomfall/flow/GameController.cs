@@ -146,6 +146,17 @@ public sealed class GameController : Component, IAppLifecycle
             machine.RegisterState(extra());
         }
 
+        // The win and undo states, unless a scene brought its own.
+        if (!machine.StateDictionary.ContainsKey((uint)GameState.GameWin))
+        {
+            machine.RegisterState(new GameWinState());
+        }
+
+        if (!machine.StateDictionary.ContainsKey((uint)GameState.Undo))
+        {
+            machine.RegisterState(new GameUndoState());
+        }
+
         s.GetService<IPlatform>()?.Consent.OnCreate();
         DataManager data = Data;
         data.LaunchCount += 1;
@@ -297,12 +308,17 @@ public sealed class GameController : Component, IAppLifecycle
         }
     }
 
+    /// <summary>The undo button: only during play, with something to take back, and not during a row's flourish or a reshuffle.</summary>
     public void Undo()
     {
-        if (Board.CanPlay && !(UIRandom?.isRandom ?? false))
+        Game g = Board;
+        if (!g.Playing || !g.CanPlay || g.undoStack.Count == 0 || !g.canundo || (UIRandom?.isRandom ?? false))
         {
-            ChangeState(GameState.Undo);
+            return;
         }
+
+        g.undoCount += 1;
+        ChangeState(GameState.Undo);
     }
 
     /// <summary>Reminders are not scheduled from here: nothing in the game asks for them.</summary>
@@ -392,6 +408,13 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>The back key: the first rule that applies acts.</summary>
     public void EscapeClick()
     {
+        // An overlay above everything (the bonus break) answers the back key before any panel.
+        if (Stage?.GetService<IBackKeyPanel>() is IBackKeyPanel overlay)
+        {
+            overlay.OnBackKey();
+            return;
+        }
+
         UIManager? ui = UIManager.Instance;
         if (ui == null || !ui.WhetherWindowDisplay)
         {

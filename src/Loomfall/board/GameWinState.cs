@@ -1,0 +1,150 @@
+using Loomfall.Engine.Input;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
+using Loomfall.Flow;
+using Loomfall.Layout;
+using Loomfall.Store;
+using Loomfall.Themes;
+using Loomfall.Ui;
+
+#pragma warning disable IDE1006 // the game's own member names
+
+namespace Loomfall.Board;
+
+/// <summary>
+/// The fourth row is complete: the time bonus goes onto the score, the win is counted into the statistics
+/// and records of the difficulty, the game in progress is over, and after a pause the celebration plays
+/// (when it is switched on) and the win screen follows.
+/// </summary>
+public sealed class GameWinState : StateBase
+{
+    /// <summary>Seconds between the last locked card and the celebration or win screen.</summary>
+    public const float Pause = 1.75f;
+
+    private readonly Game game;
+    private readonly IDisposable? layoutListener;
+
+    public GameWinState()
+    {
+        id = (uint)GameState.GameWin;
+        game = Game.Instance ?? throw new InvalidOperationException("the win state is built after the board");
+        layoutListener = AdaptiveController.Instance?.AddLinser(OnLayoutChange, 100);
+    }
+
+    /// <summary>The running celebration, or null.</summary>
+    public Sequence? ani { get; private set; }
+
+    /// <summary>What the last win recorded: final score, time bonus, and the best score of the difficulty before it (the win screen's "high score").</summary>
+    public WinOutcome? LastOutcome { get; private set; }
+
+    /// <summary>The best score of the difficulty before the last win.</summary>
+    public int hightScore => LastOutcome?.PreviousHighScore ?? 0;
+
+    /// <summary>Told of every win (the analytics report).</summary>
+    public Action<WinOutcome>? OnWinEvent { get; set; }
+
+    /// <summary>Told when the win count reaches an attribution milestone, with that count.</summary>
+    public Action<int>? OnAttributionMilestone { get; set; }
+
+    /// <summary>Stops listening to layout changes (the scene is going away).</summary>
+    public void Release() => layoutListener?.Dispose();
+
+    /// <summary>The statistics and records of the difficulty just won; returns what was recorded.</summary>
+    public WinOutcome Statistic()
+    {
+        DataManager data = DataManager.For(game.Stage!);
+        return WinRecords.RecordWin(data, game.Times, game.Moves, game.Scores);
+    }
+
+    /// <summary>The win screen: the bars that fit the window, then the panel manager's win sequence.</summary>
+    public void WinUI()
+    {
+        ani = null;
+        UIHIdeBottom.Instance?.verticalPhone();
+        UIManager.Instance?.WinAni();
+    }
+
+    /// <summary>Plays the celebration, then <paramref name="callback"/>; a press skips to its end.</summary>
+    public void WinAni(Action callback)
+    {
+        IWinCelebration? celebration = game.Stage?.GetService<IWinCelebration>();
+        if (celebration == null)
+        {
+            callback();
+            return;
+        }
+
+        Stage stage = game.Stage!;
+        ani = celebration.PlayAnition(callback, () =>
+        {
+            if (InputSystem.Of(stage).Pointer.IsPressed)
+            {
+                ani?.Complete();
+            }
+        });
+    }
+
+    public void OnLayoutChange(int i, float s)
+    {
+        if (ani is { IsPlaying: true })
+        {
+            ani.Complete();
+        }
+    }
+
+    protected override void _OnEnter()
+    {
+        GameController? controller = GameController.Instance;
+        controller?.NoteState(id);
+        if (controller != null)
+        {
+            controller.checkcanhint = false;
+        }
+
+        Stage stage = game.Stage!;
+        (stage.GetService<IAdvertising>() ?? stage.GetService<IPlatform>()?.Ads)?.HideBanner();
+        DataManager data = DataManager.For(stage);
+
+        // The bonus, the win counters and the records in one step, so the best score noted is the one before this win.
+        WinOutcome outcome = Statistic();
+        LastOutcome = outcome;
+        game.Scores = outcome.Score;
+        UIBackgroud.Instance?.alpha0();
+        if (outcome.IsAttributionMilestone)
+        {
+            OnAttributionMilestone?.Invoke(data.RealWinCount);
+        }
+
+        game.ForEachBar(b =>
+        {
+            b.HintButtonDisable(true);
+            b.UndoButtonDisable(true);
+        });
+        UIManager.Instance?.uiBottomPanel?.Show(true);
+        UIRandom.Instance?.alpha0();
+        game.Playing = false;
+        DelayManager.DelayCallBack(Pause, () =>
+        {
+            if (_StateMachine?.IsState(id) != true)
+            {
+                return;
+            }
+
+            if (GameController.Instance is GameController c)
+            {
+                c.checkcanhint = true;
+            }
+
+            if (!DataManager.For(stage).SettingWinAnimation)
+            {
+                WinUI();
+            }
+            else
+            {
+                WinAni(WinUI);
+            }
+        });
+        OnWinEvent?.Invoke(outcome);
+    }
+}

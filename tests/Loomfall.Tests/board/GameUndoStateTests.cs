@@ -1,0 +1,156 @@
+using Loomfall.Board;
+using Loomfall.Flow;
+using Loomfall.Tests.Scenario;
+
+namespace Loomfall.Tests.Board;
+
+/// <summary>Undo on the live board: moves with their score and line bonus, the score list running dry, and reshuffles.</summary>
+public sealed class GameUndoStateTests
+{
+    /// <summary>Row 0 holds 0, 1, 2 and a gap for 3 (waiting in row 1 slot 1); 7 stands in slot 4, so 3 locks one card.</summary>
+    public static readonly int[] ScoredMove =
+    [
+        0, 1, 2, 24, 7, 5, 4,
+        12, 3, 8, 9, 10, 11, 25,
+        18, 19, 20, 21, 22, 23, 26,
+        6, 13, 14, 15, 16, 17, 27,
+    ];
+
+    /// <summary>As <see cref="ScoredMove"/> with 4 and 5 already in slots 4 and 5: 3 completes row 0.</summary>
+    public static readonly int[] CompletingMove =
+    [
+        0, 1, 2, 24, 4, 5, 7,
+        12, 3, 8, 9, 10, 11, 25,
+        18, 19, 20, 21, 22, 23, 26,
+        6, 13, 14, 15, 16, 17, 27,
+    ];
+
+    [Theory]
+    [InlineData(false, 500)]
+    [InlineData(true, 500)]
+    public void Undoing_a_move_restores_board_and_score_and_counts_as_a_move_with_undo(bool completesRow, int startScore)
+    {
+        using GameFixture f = Play(completesRow ? CompletingMove : ScoredMove, startScore);
+        int[] before = f.Slots();
+        f.DragTo(3, f.Game.SlotPosition(0, 3));
+        Assert.Equal(completesRow ? 6 : 4, f.Game.GHS[0].UnMove.Count);
+        int lineBonus = f.Game.getScorePrefab(0);
+        Assert.Equal(completesRow, lineBonus > 0);
+        Assert.Equal(completesRow ? 300 + lineBonus : 100, f.Game.Scores - startScore);
+        Assert.Single(f.Game.scorelist);
+        Assert.False(f.Data.IsUndo);
+
+        // A completed row's flourish holds undo off until it is over.
+        f.Host.Advance(3.0);
+        Undo(f);
+
+        Assert.Equal(before, f.Slots());
+        Assert.Equal(startScore, f.Game.Scores);
+        Assert.Empty(f.Game.scorelist);
+        Assert.Equal(2, f.Game.Moves);
+        Assert.Equal(1, f.Game.undoCount);
+        Assert.Empty(f.Game.undoStack);
+        Assert.True(f.Data.IsUndo);
+        Assert.Equal(3, f.Game.GHS[0].UnMove.Count);
+        Assert.Contains(f.CardOf(3), f.Game.GHS[1].CanMove);
+        Assert.Contains(f.CardOf(24), f.Game.GHS[0].WaitMove);
+        Assert.Equal(GameState.Player, f.State);
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData(1000, 900)]
+    [InlineData(50, 0)]
+    public void With_an_empty_score_list_an_undo_takes_100_and_never_goes_below_zero(int score, int expected)
+    {
+        using GameFixture f = Play(ScoredMove, 500);
+        f.DragTo(3, f.Game.SlotPosition(0, 3));
+        f.Game.scorelist.Clear();
+        f.Game.Scores = score;
+
+        Undo(f);
+
+        Assert.Equal(expected, f.Game.Scores);
+    }
+
+    [Fact]
+    public void Undo_is_refused_with_nothing_to_take_back_and_while_a_reshuffle_runs()
+    {
+        using GameFixture f = Play(UIRandomTests.NoLock, 500);
+        Undo(f);
+        Assert.Equal(0, f.Game.undoCount);
+        Assert.Equal(0, f.Game.Moves);
+        Assert.DoesNotContain(GameState.Undo, f.Controller.History);
+
+        Assert.True(f.Host.Reshuffle.Press());
+        Assert.True(f.Host.Reshuffle.isRandom);
+        f.Game.Undo();
+        f.Host.Step();
+        Assert.Equal(0, f.Game.undoCount);
+        Assert.DoesNotContain(GameState.Undo, f.Controller.History);
+    }
+
+    [Fact]
+    public void Undoing_the_only_reshuffle_lays_the_board_out_again_and_gives_the_free_reshuffle_back()
+    {
+        using GameFixture f = Play(UIRandomTests.NoLock, 700);
+        int[] before = f.Slots();
+        UIRandomTests.Reshuffle(f);
+        Assert.NotEqual(before, f.Slots());
+        Assert.Equal(UIRandom.PaidLabel, f.Host.Reshuffle.label.Content);
+        Assert.True(UndoRecord.FromMap(f.Game.undoStack.Peek())?.IsReshuffleMarker);
+
+        Undo(f);
+
+        Assert.Equal(before, f.Slots());
+        Assert.Equal(UIRandom.FreeLabel, f.Host.Reshuffle.label.Content);
+        Assert.Equal(700, f.Game.Scores);
+        Assert.Equal(1, f.Game.Moves);
+        Assert.Empty(f.Game.undoRandom);
+        Assert.Empty(f.Game.undoStack);
+        Assert.True(f.Data.IsUndo);
+        foreach (Loomfall.Board.GameHeap row in f.Game.GHS)
+        {
+            Assert.All(row.HeapAllCard, c => Assert.Same(row, c.gh));
+            Assert.Equal(7, row.Count);
+        }
+
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Fact]
+    public void Undoing_a_second_reshuffle_keeps_the_paid_label()
+    {
+        using GameFixture f = Play(UIRandomTests.NoLock, 500);
+        UIRandomTests.Reshuffle(f);
+        int[] afterFirst = f.Slots();
+        f.Platform.Ads.Outcome = Loomfall.Engine.Platform.RewardedOutcome.Reward;
+        UIRandomTests.Reshuffle(f);
+        Assert.Equal(2, f.Game.undoRandom.Count);
+
+        Undo(f);
+
+        Assert.Equal(afterFirst, f.Slots());
+        Assert.Equal(UIRandom.PaidLabel, f.Host.Reshuffle.label.Content);
+    }
+
+    /// <summary>A level deal played until <paramref name="slots"/> is laid out, the score set and play open.</summary>
+    internal static GameFixture Play(int[] slots, int score)
+    {
+        var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        f.LayOut(slots);
+        f.Game.Scores = score;
+        f.Game.scorelist.Clear();
+        f.Settle();
+        return f;
+    }
+
+    internal static void Undo(GameFixture f)
+    {
+        f.Game.Undo();
+        f.Host.Step();
+        f.Host.StepUntil(() => f.State == GameState.Player, 600);
+        f.Host.Advance(Loomfall.Board.Card.moveTime * 2);
+    }
+}
