@@ -36,6 +36,7 @@ public sealed class GameController : Component, IAppLifecycle
     private static readonly TimeSpan SpaceOfTime1h = TimeSpan.FromHours(1);
 
     private bool backDown;
+    private bool newGameMenuWired;
     private Action? unhookBack;
 
     public static GameController? Instance => Stage.Current?.GetService<GameController>();
@@ -204,6 +205,7 @@ public sealed class GameController : Component, IAppLifecycle
         }
 
         CheakLayout();
+        WireNewGameMenu();
         machine.OnUpdate();
         if (back)
         {
@@ -528,6 +530,16 @@ public sealed class GameController : Component, IAppLifecycle
         if (game.GHS.All(h => h.HeapAllCard.Count == GameHeap.Slots))
         {
             game.SavedGame?.Write(game);
+        }
+    }
+
+    /// <summary>The menu is wired the first time it is on top, so it is made only when the player asks for it.</summary>
+    private void WireNewGameMenu()
+    {
+        if (!newGameMenuWired && UIManager.Instance is UIManager ui && ui.GetTop() == UIPanelType.newgame)
+        {
+            newGameMenuWired = true;
+            NewGameMenuStandIn.Wire(ui, this);
         }
     }
 

@@ -77,12 +77,7 @@ public sealed class GameInitState : StateBase
             yield return null;
         }
 
-        UIManager? ui = UIManager.Instance;
-        if (ui != null)
-        {
-            ui.Init();
-            NewGameMenuStandIn.Wire(ui, gc);
-        }
+        UIManager.Instance?.Init();
 
         UIBackgroud.Instance?.SetBackground(data.SettingBG);
         foreach (Card c in game.AllCards)

@@ -15,10 +15,10 @@ public static class NewGameMenuStandIn
     public const string RandomGame = "RandomGame";
     public const string RePlayGame = "RePlayGame";
 
-    /// <summary>Makes the menu (not shown) and wires its choices; false when there is no plain menu to wire.</summary>
+    /// <summary>Wires the choices of the menu on top of the panel stack; false when the top is no plain menu.</summary>
     public static bool Wire(UIManager ui, GameController gc)
     {
-        if (ui.GetPanel<UIPanelBase>(UIPanelType.newgame) is not UIPlainPanel menu)
+        if (ui.Stack.Count == 0 || ui.Stack[^1] is not UIPlainPanel { Type: UIPanelType.newgame } menu)
         {
             return false;
         }
