@@ -18,8 +18,8 @@ public sealed class HintCard : Component
     /// <summary>Name of an overlay's node under the card container.</summary>
     public const string NodeName = "HintCard";
 
-    /// <summary>Colour of the glow strip at full strength (a warm white).</summary>
-    public static readonly Color4 LightColor = new(1f, 0.95f, 0.75f, 1f);
+    /// <summary>Colour of the glow strip at full strength: the game's warm gold, so it reads on an ivory face.</summary>
+    public static readonly Color4 LightColor = new(1f, 0.74f, 0.2f, 1f);
 
     private Game game = null!;
 
@@ -42,14 +42,11 @@ public sealed class HintCard : Component
         hc.cardImage = n.AddComponent(new Image { RaycastTarget = false });
         Node light = n.CreateChild("Light");
         hc.lightImage = light.AddComponent(new Image { RaycastTarget = false });
-        hc.lightImage.Sprite = board.Stage?.GetService<Engine.Scene.Templates.ComponentFactory>()?.Sprites(GlowSpriteName);
-        hc.lightImage.Color = Color4.White.WithAlpha(0f);
+        hc.lightImage.Sprite = HintGlow.For(board.Stage ?? Stage.Current!);
+        hc.lightImage.Color = LightColor;
         n.SetActive(false);
         return hc;
     }
-
-    /// <summary>The UI sheet's sprite drawn as the glow.</summary>
-    public const string GlowSpriteName = "dot";
 
     /// <summary>Shows <paramref name="c"/>'s face in its slot, at the current card size.</summary>
     public void Clone(Card c)
@@ -97,7 +94,7 @@ public sealed class HintCard : Component
             LightRaised = false;
         }
 
-        lightImage.Color = Color4.White.WithAlpha(0f);
+        lightImage.Color = LightColor;
         Node.SetActive(false);
         if (Node.Parent != game.GameFront)
         {
@@ -123,6 +120,6 @@ public sealed class HintCard : Component
         }
     }
 
-    // The strip rests over the upper half of the face, where the corner index and motif are.
-    private Vector3 RestingLightPosition() => new(0f, game.cardsize().Y * 0.2f, 0f);
+    // The strip rests along the top of the face, between the corner indices.
+    private Vector3 RestingLightPosition() => new(0f, game.cardsize().Y * 0.3f, 0f);
 }

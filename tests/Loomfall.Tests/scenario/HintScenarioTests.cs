@@ -241,7 +241,6 @@ public sealed class HintScenarioTests
                 break;
         }
 
-        Assert.DoesNotContain(Shown(f), h => h.lightImage.Color.A > 0f);
         Assert.Empty(f.Game.autoHintActions);
         Assert.InRange(f.Game.autoHintTimer, 0f, 1f);
         if (how == "button")
@@ -255,6 +254,28 @@ public sealed class HintScenarioTests
         Assert.Empty(Shown(f));
         f.Host.Advance(1.5);
         Assert.Single(Shown(f));
+    }
+
+    [Fact]
+    public void Interrupted_glides_and_blinks_leave_the_glow_strip_where_it_rests()
+    {
+        using GameFixture f = Playing(HintListTests.ThreeHints);
+        f.Host.Advance(16);
+        HintCard overlay = Assert.Single(Shown(f));
+        Vector3 rest = overlay.lightImage.Node.LocalPosition;
+        for (int i = 0; i < 3; i++)
+        {
+            f.Game.StopHint(); // a blink cut short
+            f.Host.Advance(15.5);
+            Assert.Same(overlay, Assert.Single(Shown(f)));
+            Assert.Equal(rest, overlay.lightImage.Node.LocalPosition);
+        }
+
+        PressHint(f);
+        Assert.True(overlay.lightImage.Node.LocalPosition.Y > rest.Y, "raised while it glides");
+        f.Game.StopHint(); // a glide cut short
+        f.Host.Advance(15.5);
+        Assert.Equal(rest, Assert.Single(Shown(f)).lightImage.Node.LocalPosition);
     }
 
     [Theory]
