@@ -299,12 +299,13 @@ public sealed partial class Game
         hintCaption.Content = string.Empty;
     }
 
-    // Just above the top row, centred over the board.
+    // Just below the bottom row, centred under the board: above the board the status bar would cover it
+    // in landscape, and the bars of either layout leave this band free.
     private Vector3 CaptionPosition(float height)
     {
-        Vector3 left = SlotPosition(RowCount - 1, 0);
-        Vector3 right = SlotPosition(RowCount - 1, GameHeap.Slots - 1);
-        float y = left.Y + (cardsize().Y * 0.5f) + (height * 0.6f);
+        Vector3 left = SlotPosition(0, 0);
+        Vector3 right = SlotPosition(0, GameHeap.Slots - 1);
+        float y = left.Y - (cardsize().Y * 0.5f) - (height * 0.6f);
         return new Vector3((left.X + right.X) * 0.5f, y, 0f);
     }
 

@@ -104,6 +104,26 @@ public sealed class HintScenarioTests
         Assert.Empty(f.LogSink.Errors);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(2340, 1080)]
+    public void The_caption_stands_under_the_board_inside_the_window(int width, int height)
+    {
+        using var f = new GameFixture(launches: 1, screen: new Vector2(width, height), setup: d => d.SettingDifficulty = 1);
+        f.ToPlay();
+        f.LayOut(HintListTests.ThreeHints);
+        f.Game.Hint();
+        f.Host.Step();
+        Node caption = f.Game.hintText.Node;
+        Assert.Equal("Hint 1 of 3", f.Game.hintText.Content);
+        Vector3 at = caption.WorldPosition;
+        float boardBottom = f.Game.GameFront.WorldPosition.Y + f.Game.SlotPosition(0, 0).Y - (f.Game.cardsize().Y / 2f);
+        Assert.True(at.Y + (caption.Size.Y / 2f) <= boardBottom, $"caption top {at.Y + (caption.Size.Y / 2f)} over the board's bottom {boardBottom}");
+        Assert.True(at.Y - (caption.Size.Y / 2f) >= -height / 2f, "caption below the window");
+        Assert.InRange(at.X, -width / 2f, width / 2f);
+    }
+
     [Fact]
     public void Pressing_hint_again_starts_the_round_over_and_reuses_the_overlay()
     {
