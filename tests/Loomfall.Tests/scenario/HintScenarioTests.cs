@@ -338,6 +338,30 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
+    public void On_the_real_reshuffle_button_a_stuck_board_pulses_it_while_free_and_offers_a_new_deal_once_used()
+    {
+        using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
+        UIRandom button = f.Host.Reshuffle;
+        var tweens = Engine.Tweening.TweenEngine.Of(f.Host.Stage);
+        Assert.True(button.isLight);
+        PressHint(f);
+        Assert.True(tweens.IsPlaying(UIRandom.TipTag));
+        Assert.True(f.Game.lockrandom);
+        Assert.Empty(f.Host.UI.Stack);
+
+        f.Host.Advance(10);
+        Assert.False(tweens.IsPlaying(UIRandom.TipTag));
+        Assert.False(f.Game.lockrandom);
+        f.Host.Advance(6);
+        Assert.True(tweens.IsPlaying(UIRandom.TipTag), "pulses again after fifteen idle seconds");
+
+        button.transparent(); // the free reshuffle of this deal is spent
+        PressHint(f);
+        Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
+        Assert.Equal(100, f.Data.DSCBCM);
+    }
+
+    [Fact]
     public void A_stuck_board_with_the_free_reshuffle_used_offers_a_new_deal_on_request_and_counts_it()
     {
         using GameFixture f = Playing(HintListTests.Stuck, freeReshuffleUsed: true);
