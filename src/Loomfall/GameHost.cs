@@ -244,20 +244,18 @@ public sealed class GameHost : IDisposable
     private void BuildPlayScreen(Node canvas)
     {
         IPanelTemplateSource? source = Stage.GetService<IPanelTemplateSource>();
-        if (source is not BundleTemplateSource bundle)
-        {
-            return;
-        }
-
-        TemplateDescription? screen = bundle.Template(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen);
+        TemplateDescription? screen = source?.PlayScreenPfb();
         if (screen == null)
         {
             return;
         }
 
+        ComponentFactory factory = Stage.GetService<ComponentFactory>()
+            ?? (source is BundleTemplateSource bundle ? bundle.CreateFactory() : UiComponents.Register(new ComponentFactory()));
+
         try
         {
-            Node n = PanelTemplates.Instantiate(screen, canvas, Stage.GetService<ComponentFactory>() ?? bundle.CreateFactory());
+            Node n = PanelTemplates.Instantiate(screen, canvas, factory);
             n.SetAsFirstSibling();
             AdaptiveController.Adopt(n);
             foreach (UIBottomPanel bar in n.GetComponentsInChildren<UIBottomPanel>(includeInactive: true))
