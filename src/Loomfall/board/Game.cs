@@ -351,7 +351,9 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
 
             Flow.DelayManager.DelayCallBack(Card.moveTime * 2f, () =>
             {
-                if (!Stuck() || Flow.GameController.Instance is not { checkcanHint: true })
+                // The hint button may have offered the new deal meanwhile: it is not shown or counted twice.
+                if (!Stuck() || Flow.GameController.Instance is not { checkcanHint: true }
+                    || UIManager.Instance?.GetTop() == UIPanelType.hintnewgame)
                 {
                     return;
                 }

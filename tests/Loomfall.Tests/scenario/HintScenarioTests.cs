@@ -412,6 +412,20 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
+    public void A_hint_on_a_board_just_left_stuck_opens_the_dialog_once_not_again_when_the_watch_ends()
+    {
+        using GameFixture f = Playing(HintListTests.OneFromStuck, freeReshuffleUsed: true);
+        f.Host.Input.Tap(f.CardOf(17).Node);
+        f.Host.Step();
+        Assert.True(f.Host.StepUntil(() => f.State == GameState.Player && f.Controller.History.Contains(GameState.CompeleAni), 120));
+        PressHint(f);
+        Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
+        f.Host.Advance(3 * Card.moveTime * 2);
+        Assert.Single(f.Host.UI.Stack);
+        Assert.Equal(100, f.Data.DSCBCM);
+    }
+
+    [Fact]
     public void A_hint_asked_for_while_a_full_screen_advertisement_shows_follows_when_it_closes_unless_dropped()
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
