@@ -37,12 +37,6 @@ public static class Program
             return 0;
         }
 
-        if (options.Autoplay)
-        {
-            Console.Error.WriteLine("Loomfall: --autoplay needs the game, which this build does not contain yet");
-            return 2;
-        }
-
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptFile != null)
         {
@@ -80,6 +74,11 @@ public static class Program
         using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         host.Run();
+        if (host.AutoplayLine is string line)
+        {
+            Console.Out.WriteLine(line);
+        }
+
         return host.ExitCode;
     }
 }

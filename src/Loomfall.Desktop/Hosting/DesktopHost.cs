@@ -47,6 +47,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private IReadOnlyList<ScriptCommand>? scriptCommands;
     private Stage? stage;
     private GameHost? game;
+    private Loomfall.Flow.Autoplay? autoplay;
     private OpenAlAudioDevice? audio;
     private readonly RedrawGate redraw = new();
     private Point? pendingResize;
@@ -139,6 +140,9 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public bool IsPaused => paused;
 
+    /// <summary>The autoplay run's closing line (moves, score, seconds, won), or null without --autoplay.</summary>
+    public string? AutoplayLine => autoplay?.Summary();
+
     public Node? ResolveTarget(string target) => game?.ResolveTarget(target);
 
     public void Resize(int width, int height)
@@ -193,6 +197,11 @@ public sealed class DesktopHost : Game, IScriptHost
         else
         {
             game = new GameHost(Platform, stage);
+            if (options.Autoplay)
+            {
+                autoplay = Loomfall.Flow.Autoplay.Attach(stage, options.AutoplayMaxMoves, options.AutoplayExitOnWin);
+                autoplay.Finished += _ => Quit(0);
+            }
         }
 
         if (scriptCommands != null)

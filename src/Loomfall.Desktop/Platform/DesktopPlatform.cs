@@ -8,8 +8,8 @@ namespace Loomfall.Desktop.Platform;
 
 /// <summary>
 /// The outside world on the desktop. Locale, opener, folders, screen, audio, text and the app host are
-/// the OS's; reminders, game services, advertising and the gallery use the engine's local stand-ins
-/// until their desktop forms exist.
+/// the OS's; advertising is the game's own bonus break; reminders, game services and the gallery use the
+/// engine's local stand-ins until their desktop forms exist.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibration
 {
@@ -53,7 +53,8 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
 
     public IAnalytics Analytics { get; }
 
-    public IAdvertising Ads { get; } = new HeadlessAdvertising();
+    /// <summary>No third-party ads: the rewarded video is the game's own bonus break.</summary>
+    public IAdvertising Ads { get; } = new Loomfall.Platform.BonusBreak();
 
     public IGalleryPicker Gallery { get; }
 

@@ -77,8 +77,8 @@ public sealed class Autoplay : Component
     /// <summary>The line printed at exit: the game's move counter, score and whole seconds, and whether it was won.</summary>
     public string Summary()
     {
-        Game? g = Game.Instance ?? Stage?.GetService<Game>();
-        bool won = Won || GameController.Instance?.CurrentState == GameState.GameWin;
+        Game? g = Stage?.GetService<Game>() ?? Game.Instance;
+        bool won = Won || Stage?.GetService<GameController>()?.CurrentState == GameState.GameWin;
         return string.Create(
             CultureInfo.InvariantCulture,
             $"autoplay: moves={g?.Moves ?? 0} score={g?.Scores ?? 0} time={g?.Times ?? 0} won={(won ? "yes" : "no")}");
