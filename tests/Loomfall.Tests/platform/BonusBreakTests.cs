@@ -1,0 +1,134 @@
+using System.Numerics;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Input;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Flow;
+using Loomfall.Platform;
+using Loomfall.Tests.Scenario;
+
+namespace Loomfall.Tests.Platform;
+
+/// <summary>The bonus break: the reward after the countdown, no reward when skipped, and nothing else taking the pointer or the back key meanwhile.</summary>
+public sealed class BonusBreakTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void Waiting_out_the_countdown_gives_the_reward_once()
+    {
+        (Stage stage, BonusBreak ads, List<string> heard) = Make();
+
+        ads.ShowRewarded(() => heard.Add("reward"), () => heard.Add("dismiss"));
+        Assert.NotNull(ads.Open);
+        Assert.False(ads.IsRewardedReady);
+        Assert.Equal("3", Countdown(stage));
+        stage.Advance(1.5);
+        Assert.Equal("2", Countdown(stage));
+        Assert.Empty(heard);
+
+        stage.Advance(1.6);
+        Assert.Equal(["reward"], heard);
+        Assert.Null(ads.Open);
+        Assert.Null(stage.Root.FindChild(BonusBreakOverlay.NodeName));
+        Assert.Null(stage.GetService<IBackKeyPanel>());
+        stage.Advance(5);
+        Assert.Equal(["reward"], heard);
+        Assert.Equal((1, 1, 0), (ads.Shown, ads.Rewarded, ads.Skipped));
+    }
+
+    [Fact]
+    public void The_close_button_skips_without_the_reward_and_a_second_break_can_follow()
+    {
+        (Stage stage, BonusBreak ads, List<string> heard) = Make();
+        ads.ShowRewarded(() => heard.Add("reward"), () => heard.Add("dismiss"));
+        stage.Advance(1);
+
+        InputSystem input = InputSystem.Of(stage);
+        input.Tap(stage.Root.FindDeep(BonusBreakOverlay.CloseName)!);
+        stage.Step();
+
+        Assert.Equal(["dismiss"], heard);
+        Assert.Null(ads.Open);
+        stage.Advance(5);
+        Assert.Equal(["dismiss"], heard);
+
+        ads.ShowRewarded(() => heard.Add("reward"), () => heard.Add("dismiss"));
+        stage.Advance(3.1);
+        Assert.Equal(["dismiss", "reward"], heard);
+    }
+
+    [Fact]
+    public void A_break_asked_for_while_one_shows_is_dismissed_at_once()
+    {
+        (_, BonusBreak ads, List<string> heard) = Make();
+        ads.ShowRewarded(() => heard.Add("reward 1"), () => heard.Add("dismiss 1"));
+        ads.ShowRewarded(() => heard.Add("reward 2"), () => heard.Add("dismiss 2"));
+
+        Assert.Equal(["dismiss 2"], heard);
+    }
+
+    [Fact]
+    public void In_the_game_the_break_covers_the_board_and_the_back_key_skips_it_without_asking_to_quit()
+    {
+        using GameFixture f = GameFixture();
+        f.ToPlay();
+        var heard = new List<string>();
+        var ads = (BonusBreak)f.Host.Stage.GetService<Loomfall.Engine.Platform.IAdvertising>()!;
+        ads.ShowRewarded(() => heard.Add("reward"), () => heard.Add("dismiss"));
+        f.Host.Step();
+
+        // A tap on a card lands on the break, not the card.
+        Loomfall.Board.Card card = f.Game.GHS[0].CanMove[0];
+        Assert.Equal(BonusBreakOverlay.NodeName, f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(card.Node)))!.Name);
+
+        f.Host.Input.Back();
+        f.Host.Step();
+        f.Host.Step();
+
+        Assert.Equal(["dismiss"], heard);
+        Assert.False(f.Host.UI.WhetherWindowDisplay);
+        Assert.Equal(GameState.Player, f.State);
+    }
+
+    [Fact]
+    public void The_paid_reshuffle_goes_ahead_after_the_break_and_not_after_a_skipped_one()
+    {
+        using GameFixture f = GameFixture();
+        f.ToPlay();
+        Loomfall.Board.UIRandom button = f.Host.Reshuffle;
+        button.transparent();
+        int[] before = f.Slots();
+
+        Assert.True(button.Press());
+        f.Host.Advance(1);
+        f.Host.Input.Back();
+        f.Host.Advance(4);
+        Assert.Equal(before, f.Slots());
+
+        Assert.True(button.Press());
+        f.Host.Advance(BonusBreak.DefaultSeconds + 1);
+        f.Host.Advance(Loomfall.Board.Card.moveTime * 3);
+        Assert.NotEqual(before, f.Slots());
+        Assert.Single(f.Game.randomReshuffle);
+    }
+
+    /// <summary>The play scene with the bonus break as its advertising service, as on the desktop.</summary>
+    private static GameFixture GameFixture()
+    {
+        var f = new GameFixture(launches: 1);
+        f.Host.Stage.SetService<Loomfall.Engine.Platform.IAdvertising>(new BonusBreak(() => f.Host.Stage));
+        return f;
+    }
+
+    private static string Countdown(Stage stage) =>
+        stage.Root.FindDeep(BonusBreakOverlay.CountdownName)!.GetComponent<Loomfall.Engine.Ui.Text>()!.Content;
+
+    private static (Stage Stage, BonusBreak Ads, List<string> Heard) Make()
+    {
+        Log.Sink = new MemoryLogSink();
+        var stage = new Stage(new ManualClock(Frame), new Vector2(1080, 1920));
+        stage.MakeCurrent();
+        return (stage, new BonusBreak(() => stage, seconds: 3f), []);
+    }
+}
