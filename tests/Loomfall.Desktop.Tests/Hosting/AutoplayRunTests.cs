@@ -1,0 +1,69 @@
+using System.Text.RegularExpressions;
+
+namespace Loomfall.Desktop.Tests.Hosting;
+
+/// <summary>The real program with --autoplay: the solver plays the first deal through the window's pointer path.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed partial class AutoplayRunTests(DisplayServer display)
+{
+    private static readonly Dictionary<string, string> Game = new() { ["LOOMFALL_TEST_SCENE"] = string.Empty };
+
+    [GeneratedRegex(@"^autoplay: moves=(\d+) score=(\d+) time=(\d+) won=(yes|no)$", RegexOptions.Multiline)]
+    private static partial Regex Line();
+
+    [Fact]
+    public void Autoplay_wins_the_first_deal_exits_on_the_win_and_prints_one_line()
+    {
+        using var dir = new TempDir();
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 120);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Match m = Assert.Single(Line().Matches(r.Stdout));
+        Assert.Equal("yes", m.Groups[4].Value);
+        Assert.True(int.Parse(m.Groups[1].Value) > 0 && int.Parse(m.Groups[2].Value) > 0, r.ToString());
+        Assert.DoesNotContain("error:", r.Stderr + r.Stdout);
+    }
+
+    [Fact]
+    public void Autoplay_stops_at_its_move_limit()
+    {
+        using var dir = new TempDir();
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--max-moves", "2"], Game, timeoutSeconds: 120);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Match m = Assert.Single(Line().Matches(r.Stdout));
+        Assert.Equal(("2", "no"), (m.Groups[1].Value, m.Groups[4].Value));
+    }
+
+    [Fact]
+    public void The_paid_reshuffle_waits_for_the_bonus_break_in_the_window()
+    {
+        using var dir = new TempDir();
+        string script = dir.File("break.txt");
+        File.WriteAllText(script, """
+            wait-state FirstSendCardState 30
+            wait 1
+            tap CloseButton
+            wait-state Player 10
+            wait 1.5
+            tap Game/Random
+            wait 1.5
+            assert-text Game/Random/Text AD
+            tap Game/Random
+            wait 1
+            tap BonusBreak/Panel/Close
+            wait 0.5
+            tap Game/Random
+            wait 6.5
+            assert-state Player
+            quit
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game, timeoutSeconds: 120);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        string log = File.ReadAllText(Directory.GetFiles(dir.Path, "*.log").Single());
+        Assert.Contains("bonus break: skipped, no reward", log);
+        Assert.Contains("bonus break: watched, reward given", log);
+        Assert.Equal(2, Regex.Matches(log, "UIRandom: reshuffled").Count);
+    }
+}
