@@ -20,7 +20,7 @@ public static class OptionParser
           --frames N                 run N frames, then exit
           --report                   with --frames: print frame times (p50/p99/max) and GC counts
           --autoplay [--max-moves N] [--exit-on-win]
-                                     let the solver play the current deal (needs the game)
+                                     let the solver play the current deal; prints one "autoplay:" line at exit
 
         Exit codes: 0 done, 1 a script assertion or run failed, 2 bad switches.
         """;
