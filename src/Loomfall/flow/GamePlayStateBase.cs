@@ -34,7 +34,8 @@ public abstract class GamePlayStateBase : StateBase
             return;
         }
 
-        bool panel = UIManager.Instance?.WhetherWindowDisplay ?? false;
+        // An overlay above everything (the bonus break) stops the clock like a panel does.
+        bool panel = (UIManager.Instance?.WhetherWindowDisplay ?? false) || stage.GetService<IBackKeyPanel>() != null;
         if (((game.Moves > 0 || DataManager.For(stage).IsUndo) && !panel) || game.isonclick)
         {
             game.TimesSet = game.TimesSet + stage.DeltaTime;

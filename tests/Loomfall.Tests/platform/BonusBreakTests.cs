@@ -92,6 +92,26 @@ public sealed class BonusBreakTests
     }
 
     [Fact]
+    public void The_game_clock_stands_still_while_the_break_shows()
+    {
+        using GameFixture f = GameFixture();
+        f.ToPlay();
+        f.Game.Moves = 1;
+        f.Host.Advance(2);
+        int before = f.Game.Times;
+        Assert.True(before >= 1);
+        var ads = (BonusBreak)f.Host.Stage.GetService<Loomfall.Engine.Platform.IAdvertising>()!;
+        ads.ShowRewarded(() => { }, () => { });
+
+        f.Host.Advance(BonusBreak.DefaultSeconds - 0.5);
+        Assert.Equal(before, f.Game.Times);
+
+        f.Host.Advance(3);
+        Assert.Null(ads.Open);
+        Assert.True(f.Game.Times > before);
+    }
+
+    [Fact]
     public void The_paid_reshuffle_goes_ahead_after_the_break_and_not_after_a_skipped_one()
     {
         using GameFixture f = GameFixture();
