@@ -195,7 +195,9 @@ public sealed class Autoplay : Component
 
         IsFinished = true;
         Done("stopped");
-        Log.Info(Summary());
+
+        // The summary itself is printed once, by whoever ends the program.
+        Log.Info("autoplay: finished (" + Reason + ")");
         Finished?.Invoke(this);
     }
 
