@@ -444,6 +444,23 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         }
     }
 
+    /// <summary>When a deal turns face up every gap shows the rank that fits it, fading in, changed or not.</summary>
+    internal void ShowAllGapNumbers()
+    {
+        foreach (GameHeap h in ghs)
+        {
+            for (int k = 0; k < h.HeapAllCard.Count; k++)
+            {
+                Card c = h.HeapAllCard[k];
+                if (c.IsGap)
+                {
+                    c.Number = GapNumberFor(h, k);
+                    c.ZYJUpdateCardFrontSprite(c.Number);
+                }
+            }
+        }
+    }
+
     private static System.Collections.IEnumerator WaitOneFrame()
     {
         yield return null;

@@ -328,7 +328,7 @@ public sealed class GameHeap : Component, IHeap
             }
         }
 
-        Board.AnnounceAllGaps(fade: false);
+        Board.ShowAllGapNumbers();
         foreach (Card card in heapAllCard)
         {
             card.Front = true;
