@@ -76,12 +76,20 @@ public sealed class GameHost : IDisposable
         system.AddComponent(new AudioManager());
         s.SetService<IBoardSounds>(new GameSounds());
 
+        // Every picture and template comes from the resource manager, so it is there before the table and the
+        // board ask for theirs; templates a host or test hands in take precedence over the packaged ones.
+        if (options.Templates != null)
+        {
+            s.SetService(options.Templates);
+        }
+
+        Resources = system.AddComponent(new ResoucesManager());
+
         Node table = root.CreateChild("Background");
         Table = table.AddComponent(new UIBackgroud());
 
         Node board = root.CreateChild("Game");
         Game = board.AddComponent(new Game());
-        Game.UsePackagedArt(packaged);
         Game.ReadTextResource = ReadTextResource;
         if (options.Random != null)
         {
@@ -91,18 +99,6 @@ public sealed class GameHost : IDisposable
         Reshuffle = UIRandom.Create(board);
 
         Node canvas = root.CreateChild("UICanvas");
-        if (options.Templates != null)
-        {
-            s.SetService(options.Templates);
-        }
-        else if (Directory.Exists(Path.Combine(packaged, ResourcePackage.BundleFolder)))
-        {
-            BundleTemplateSource bundle = new(packaged);
-            disposables.Add(bundle);
-            s.SetService<IPanelTemplateSource>(bundle);
-            s.SetService(bundle.CreateFactory());
-        }
-
         if (options.Factory != null)
         {
             s.SetService(options.Factory);
@@ -135,6 +131,9 @@ public sealed class GameHost : IDisposable
     public AdaptiveController Layout { get; }
 
     public LanguageManager Language { get; }
+
+    /// <summary>Card faces, backs, backgrounds, templates and the player's pictures.</summary>
+    public ResoucesManager Resources { get; }
 
     public UIBackgroud Table { get; }
 
@@ -232,6 +231,13 @@ public sealed class GameHost : IDisposable
         }
 
         disposables.Clear();
+
+        // Closes the packages still open.
+        if (!Resources.IsDestroyed)
+        {
+            Stage.MakeCurrent();
+            Resources.Destroy();
+        }
     }
 
     private string? ReadTextResource(string name)
@@ -251,7 +257,7 @@ public sealed class GameHost : IDisposable
         }
 
         ComponentFactory factory = Stage.GetService<ComponentFactory>()
-            ?? (source is BundleTemplateSource bundle ? bundle.CreateFactory() : UiComponents.Register(new ComponentFactory()));
+            ?? (source is ResoucesManager m ? m.CreateFactory() : UiComponents.Register(new ComponentFactory()));
 
         try
         {

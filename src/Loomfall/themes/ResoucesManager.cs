@@ -7,6 +7,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Text;
 using Loomfall.Engine.Ui;
+using Loomfall.Board;
 using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Ui;
@@ -23,9 +24,10 @@ namespace Loomfall.Themes;
 /// </summary>
 /// <remarks>
 /// The first manager of a stage is its <see cref="Instance"/>; it also serves the stage's panel templates
-/// (<see cref="IPanelTemplateSource"/>) and, unless the host registered one, the template component factory.
+/// (<see cref="IPanelTemplateSource"/>), the board's pictures (<see cref="ICardArt"/>), the player's pictures found at
+/// start-up (<see cref="IUserPictureSink"/>) and, unless the host registered one, the template component factory.
 /// </remarks>
-public sealed class ResoucesManager : Component, IPanelTemplateSource
+public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt, IUserPictureSink
 {
     /// <summary>File name of the player's own background in the persistent data folder.</summary>
     public const string USER_BG = "userdefined-background";
@@ -49,6 +51,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
     public const string UiSheet = "UI";
     public const string ScenePackage = "scene";
     public const string SceneSheet = "scene";
+    public const string SlotSprite = "slot";
     public const string CardAniPackage = "cardani";
     public const string CardAniTemplate = "CardAni";
 
@@ -86,6 +89,8 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
     private Sprite? dayGold;
     private Sprite? daySilver;
     private Sprite? dayItem;
+    private Sprite? slotFrame;
+    private bool slotFrameLoaded;
     private string? bundlePath;
 
     /// <summary>The manager of the current stage, or null when the scene has none.</summary>
@@ -269,6 +274,16 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
             stage.SetService<IPanelTemplateSource>(this);
         }
 
+        if (stage.GetService<ICardArt>() == null)
+        {
+            stage.SetService<ICardArt>(this);
+        }
+
+        if (stage.GetService<IUserPictureSink>() == null)
+        {
+            stage.SetService<IUserPictureSink>(this);
+        }
+
         stage.GetOrAddService(CreateFactory);
     }
 
@@ -285,6 +300,8 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
         Stage? stage = Stage ?? Stage.Current;
         stage?.RemoveService(this);
         stage?.RemoveService<IPanelTemplateSource>(this);
+        stage?.RemoveService<ICardArt>(this);
+        stage?.RemoveService<IUserPictureSink>(this);
     }
 
     /// <summary>Takes every sprite of package "cardback" into <see cref="cardBack"/>, once; the package stays open until the theme panel's template is loaded.</summary>
@@ -361,10 +378,14 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
 
     /// <summary>
     /// Background <paramref name="index"/> for the current layout: the landscape picture in layouts 2 and 3, else the
-    /// portrait one. A built-in entry not loaded yet is taken from package "bg" + index (closed 1 s later), its
-    /// picture serving both orientations. An index outside the list is logged and shows the first background.
+    /// portrait one. A built-in entry not loaded yet is taken from package "bg" + index (closed 1 s later): picture
+    /// "bg" + index, and "bg" + index + "_land" for the landscape layouts where the package has one (else the same
+    /// picture serves both). An index outside the list is logged and shows the first background.
     /// </summary>
-    public Sprite? GetBGSprite(int index)
+    public Sprite? GetBGSprite(int index) => GetBGSprite(index, LayoutId is LayoutIds.Landscape or LayoutIds.LandscapeLeftHand);
+
+    /// <summary>Background <paramref name="index"/>, its landscape picture when <paramref name="landscape"/> (see <see cref="GetBGSprite(int)"/>).</summary>
+    public Sprite? GetBGSprite(int index, bool landscape)
     {
         if (bgSprites.Count == 0)
         {
@@ -391,7 +412,10 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
             try
             {
                 Sprite s = p.LoadSprite(name);
-                entry = new BackgroundSprites(true, s, s);
+
+                // A portrait picture stretched over a wide window shows a blurred middle band; the landscape one is drawn for it.
+                Sprite wide = p.TryLoadSprite(name + "_land", out Sprite? land) ? land : s;
+                entry = new BackgroundSprites(true, s, wide);
                 bgSprites[index] = entry;
             }
             catch (ContentException e)
@@ -406,7 +430,19 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
             }
         }
 
-        return LayoutId is LayoutIds.Landscape or LayoutIds.LandscapeLeftHand ? entry.Landscape : entry.Portrait;
+        return landscape ? entry.Landscape : entry.Portrait;
+    }
+
+    /// <summary>The empty slot frame of the table: sprite "slot" of sheet "scene" in package "scene", taken out once.</summary>
+    public Sprite? GetSlotFrame()
+    {
+        if (!slotFrameLoaded)
+        {
+            slotFrameLoaded = true;
+            slotFrame = TakeOut(ScenePackage, p => p.LoadSprite(SceneSheet, SlotSprite));
+        }
+
+        return slotFrame;
     }
 
     /// <summary>
@@ -501,6 +537,13 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
 
     public TemplateDescription? MessagePanel() => LoadTemplate(TemplateNames.MessagePackage, TemplateNames.Message, MessageCloseDelay);
 
+    /// <summary>The play screen's bars (template "PlayScreen" of package "playscreen"), with the fonts and UI sheet of "panelres".</summary>
+    public TemplateDescription? PlayScreenPfb()
+    {
+        LoadPanelRes();
+        return LoadTemplate(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen, PanelCloseDelay);
+    }
+
     public TemplateDescription? WinAniPfb() => LoadTemplate(TemplateNames.WinAniPackage, TemplateNames.WinAni, WinAniCloseDelay);
 
     /// <summary>The win celebration's template "CardAni" of package "cardani".</summary>
@@ -588,6 +631,8 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource
 
     /// <summary>A template component factory with the game's behaviours, resolving sprites through <see cref="FindSprite"/>.</summary>
     public ComponentFactory CreateFactory() => UiComponents.Register(new ComponentFactory(FindSprite));
+
+    void IUserPictureSink.AddUserCardBack(Sprite sprite, int id) => AddUserCardBack(sprite, id);
 
     public Sprite? GetDailyItemBg(bool choose) => choose ? dayItemC : null;
 

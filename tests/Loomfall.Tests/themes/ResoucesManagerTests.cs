@@ -73,7 +73,7 @@ public sealed class ResoucesManagerTests : IDisposable
     }
 
     [Fact]
-    public void BackgroundIsOpenedOnceClosedASecondLaterAndTheSamePictureInEveryLayout()
+    public void BackgroundIsOpenedOnceClosedASecondLaterAndItsLandscapePictureServesTheLandscapeLayouts()
     {
         var layout = f.Stage.Root.CreateChild("Adaptive").AddComponent<AdaptiveController>();
         Sprite? portrait = M.GetBGSprite(2);
@@ -85,9 +85,12 @@ public sealed class ResoucesManagerTests : IDisposable
         f.Step(1);
         Assert.False(M.IsOpen("bg2"));
         layout.CurrentLayout = LayoutIds.Landscape;
-        Assert.Same(portrait, M.GetBGSprite(2));
+        Sprite? landscape = M.GetBGSprite(2);
+        Assert.Equal("bg2_land", landscape?.Name);
+        Assert.True(landscape!.Size.X > landscape.Size.Y);
         layout.CurrentLayout = LayoutIds.LandscapeLeftHand;
-        Assert.Same(portrait, M.GetBGSprite(2));
+        Assert.Same(landscape, M.GetBGSprite(2));
+        Assert.Same(portrait, M.GetBGSprite(2, landscape: false));
         Assert.Equal(1, M.OpenedCount("bg2"));
         Assert.Equal(ResoucesManager.BuiltInBackgroundCount, M.BgSpritesCount);
         Assert.All(Enumerable.Range(0, 5).Where(i => i != 2), i => Assert.False(M.bgSprites[i].load));

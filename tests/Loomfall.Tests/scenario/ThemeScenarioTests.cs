@@ -1,0 +1,158 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Imaging;
+using Loomfall.Engine.Ui;
+using Loomfall.Themes;
+
+namespace Loomfall.Tests.Scenario;
+
+/// <summary>The themes seen on the board: every picture the play scene shows comes from its resource manager.</summary>
+public sealed class ThemeScenarioTests
+{
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 3)]
+    public void The_stored_face_set_is_the_one_the_dealt_cards_show(int setting, int digit)
+    {
+        using var f = new GameFixture(setup: d => d.SettingCardFront = setting).ToPlay();
+        Assert.Same(f.Host.Resources, f.Host.Stage.GetService<ICardArt>());
+        AssertFaces(f, digit);
+        Assert.Equal(1, f.Host.Resources.OpenedCount("cardfront" + digit));
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Fact]
+    public void Choosing_another_face_set_redraws_every_card_from_it_and_loads_each_set_once()
+    {
+        using var f = new GameFixture(setup: d => d.SettingCardFront = 0).ToPlay();
+        AssertFaces(f, 2);
+
+        ThemeChoices.ChooseCardFront(f.Host.Stage, 1);
+        Assert.Equal(1, f.Data.SettingCardFront);
+        AssertFaces(f, 0);
+
+        ThemeChoices.ChooseCardFront(f.Host.Stage, 0);
+        AssertFaces(f, 2);
+        Assert.Equal(1, f.Host.Resources.OpenedCount("cardfront2"));
+        Assert.Equal(1, f.Host.Resources.OpenedCount("cardfront0"));
+    }
+
+    [Fact]
+    public void Choosing_another_card_back_shows_it_on_face_down_cards()
+    {
+        using var f = new GameFixture(setup: d => d.SettingCardBack = 2).ToPlay();
+        Card c = f.CardOf(3);
+        c.Front = false;
+        c.FilpAni(false);
+        Assert.Equal("cardback2", c.image.Sprite?.Name);
+
+        ThemeChoices.ChooseCardBack(f.Host.Stage, 5);
+        Assert.Equal(5, f.Data.SettingCardBack);
+        Assert.Equal("cardback5", c.image.Sprite?.Name);
+        Assert.NotEqual("cardback5", f.CardOf(4).image.Sprite?.Name);
+    }
+
+    [Fact]
+    public void The_table_shows_the_stored_background_and_its_landscape_picture_in_a_wide_window()
+    {
+        using var f = new GameFixture(setup: d => d.SettingBG = 3).ToPlay();
+        Image table = f.Host.Table.backGroundImage;
+        Assert.Equal("bg3", table.Sprite?.Name);
+        Assert.NotNull(f.Host.Table.SlotFrames[0].Sprite);
+
+        f.Host.Resize(new Vector2(1920, 1080));
+        f.Host.Advance(0.5);
+        Assert.Equal("bg3_land", table.Sprite?.Name);
+
+        ThemeChoices.ChooseBackground(f.Host.Stage, 1);
+        Assert.Equal("bg1_land", table.Sprite?.Name);
+        Assert.Equal(1, f.Data.SettingBG);
+        Assert.Equal(UIBackgroud.CoverSize(table.Sprite!.Size, new Vector2(1920, 1080), f.Host.Stage.Root.Size), f.Host.Table.Node.Size);
+    }
+
+    [Fact]
+    public void The_players_pictures_in_the_data_folder_are_loaded_at_start_and_shown()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "loomfall-theme-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            WritePicture(Path.Combine(folder, ResoucesManager.USER_BG), 400, 300, new Rgba32(200, 40, 40, 255));
+            WritePicture(Path.Combine(folder, ResoucesManager.USER_CB), 340, 516, new Rgba32(40, 40, 200, 255));
+            int builtInBacks = 7;
+            using var f = new GameFixture(
+                setup: d =>
+                {
+                    d.SettingBG = ResoucesManager.BuiltInBackgroundCount;
+                    d.SettingCardBack = builtInBacks;
+                },
+                persistentPath: folder).ToPlay();
+            ResoucesManager m = f.Host.Resources;
+
+            // A wide picture is squeezed upright, not turned.
+            Assert.Equal(ResoucesManager.BuiltInBackgroundCount + 1, m.BgSpritesCount);
+            Sprite? bg = f.Host.Table.backGroundImage.Sprite;
+            Assert.NotNull(bg);
+            Assert.Same(m.bgSprites[^1].Portrait, bg);
+            Assert.Equal(new Vector2(300, 400), bg!.Size);
+            Assert.Equal(new Rgba32(200, 40, 40, 255), bg.Picture.GetPixel(150, 200));
+
+            // The card back is framed and appended after the built-in ones.
+            Assert.Equal(builtInBacks + 1, m.CardBackCount);
+            Card c = f.CardOf(0);
+            c.Front = false;
+            c.FilpAni(false);
+            Assert.Equal(ResoucesManager.USER_CB, c.image.Sprite?.Name);
+            Assert.Same(m.cardBack[^1], c.image.Sprite);
+            Picture back = c.image.Sprite!.Picture;
+            Assert.Equal(new Rgba32(40, 40, 200, 255), back.GetPixel(back.Width / 2, back.Height / 2));
+            Assert.Empty(f.LogSink.Errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_the_players_pictures_a_stored_choice_of_them_shows_the_first_built_in_one()
+    {
+        using var f = new GameFixture(setup: d => d.SettingBG = ResoucesManager.BuiltInBackgroundCount).ToPlay();
+        Assert.Equal("bg0", f.Host.Table.backGroundImage.Sprite?.Name);
+        Assert.Contains(f.LogSink.Errors, e => e.Contains("background 5"));
+    }
+
+    [Fact]
+    public void The_play_screen_bars_come_from_the_resource_manager()
+    {
+        using var f = new GameFixture().ToPlay();
+        Assert.Same(f.Host.Resources, f.Host.Stage.GetService<Loomfall.Ui.IPanelTemplateSource>());
+        Assert.NotNull(f.Host.UI.uiTopPanel);
+        Assert.NotNull(f.Host.UI.uiBottomPanel);
+        Assert.True(f.Host.Resources.OpenedCount(ResoucesManager.PanelResPackage) >= 1);
+    }
+
+    private static void AssertFaces(GameFixture f, int digit)
+    {
+        string prefix = digit + "_";
+        foreach (Card c in f.Game.AllCards)
+        {
+            string? name = c.image.Sprite?.Name;
+            Assert.NotNull(name);
+            Assert.StartsWith(prefix, name);
+            if (c.Suit != Card.GapSuit)
+            {
+                Assert.Equal(ResoucesManager.FaceSpriteName(digit, c.Number + (6 * c.Suit)), name);
+            }
+        }
+    }
+
+    private static void WritePicture(string path, int w, int h, Rgba32 colour)
+    {
+        using var p = new Picture(w, h);
+        p.Fill(colour);
+        File.WriteAllBytes(path, p.EncodePng());
+    }
+}
