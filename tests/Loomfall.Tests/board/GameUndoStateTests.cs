@@ -40,7 +40,16 @@ public sealed class GameUndoStateTests
         Assert.Single(f.Game.scorelist);
         Assert.False(f.Data.IsUndo);
 
-        // A completed row's flourish holds undo off until it is over.
+        // A completed row's flourish holds undo off until it is over; a refused undo is not counted.
+        if (completesRow)
+        {
+            Assert.True(f.Host.StepUntil(() => !f.Game.canundo, 120));
+            f.Game.Undo();
+            f.Host.Step();
+            Assert.Equal(0, f.Game.undoCount);
+            Assert.Single(f.Game.undoStack);
+        }
+
         f.Host.Advance(3.0);
         Undo(f);
 
