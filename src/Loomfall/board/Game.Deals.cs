@@ -116,6 +116,9 @@ public sealed partial class Game
         steps = 0;
         undoCount = 0;
         hintCount = 0;
+
+        // The score history belongs to its deal: a provisional payment left over would be taken back from a
+        // move of the next deal, and the saved game would carry entries of games long over.
         scorelist.Clear();
         givencard.Clear();
         thisMoveCard = null;
