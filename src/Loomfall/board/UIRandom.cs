@@ -3,7 +3,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Store;
@@ -118,9 +117,14 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
 
     public override void Start()
     {
-        Func<string, Sprite?>? sprites = Stage?.GetService<ComponentFactory>()?.Sprites;
-        img.Sprite ??= sprites?.Invoke("btn_dark");
-        icon.Sprite ??= sprites?.Invoke("icon_reshuffle");
+        Func<string, Sprite?> sprites = Loomfall.Platform.SceneSprites.Of(Stage);
+        if (img.Sprite == null)
+        {
+            img.Sprite = sprites("btn_dark");
+            img.Type = ImageType.Sliced;
+        }
+
+        icon.Sprite ??= sprites("icon_reshuffle");
         setRandomSize();
         resetPos();
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 
@@ -94,7 +93,7 @@ public sealed class BonusBreakOverlay : Component, IBackKeyPanel
 
     private void Build()
     {
-        Func<string, Sprite?> sprites = Stage?.GetService<ComponentFactory>()?.Sprites ?? (_ => null);
+        Func<string, Sprite?> sprites = SceneSprites.Of(Stage);
         Image shade = Node.AddComponent(new Image());
         shade.Color = Dim;
         Vector2 screen = Stage?.ScreenSize ?? new Vector2(1080f, 1920f);
@@ -102,7 +101,7 @@ public sealed class BonusBreakOverlay : Component, IBackKeyPanel
 
         Node panel = Node.CreateChild("Panel");
         panel.Size = new Vector2(620f * u, 520f * u);
-        Image frame = panel.AddComponent(new Image { Sprite = sprites("panel") });
+        Image frame = panel.AddComponent(new Image { Sprite = sprites("panel"), Type = ImageType.Sliced });
         if (frame.Sprite == null)
         {
             frame.Color = Color4.FromBytes(27, 32, 41, 235);
@@ -133,7 +132,7 @@ public sealed class BonusBreakOverlay : Component, IBackKeyPanel
         Node close = panel.CreateChild(CloseName);
         close.Size = new Vector2(96f * u, 96f * u);
         close.LocalPosition = new Vector3((310f - 60f) * u, (260f - 60f) * u, 0f);
-        close.AddComponent(new Image { Sprite = sprites("icon_close") ?? null, Color = Color4.White });
+        close.AddComponent(new Image { Sprite = sprites("icon_close"), Color = Color4.White });
         Close = close.AddComponent(new Button());
         Close.OnClick += _ => Skip();
         Refresh();
