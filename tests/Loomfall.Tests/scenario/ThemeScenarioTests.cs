@@ -37,6 +37,7 @@ public sealed class ThemeScenarioTests
         AssertFaces(f, 2);
         Assert.Equal(1, f.Host.Resources.OpenedCount("cardfront2"));
         Assert.Equal(1, f.Host.Resources.OpenedCount("cardfront0"));
+        Assert.Equal(["1", "0"], f.Platform.AnalyticsEvents.Where(e => e.Name == "change-card-face").Select(e => e.Parameters.Single(p => p.Key == "num").Value));
     }
 
     [Fact]
