@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Flow;
 using Loomfall.Tests.Scenario;
@@ -51,6 +52,76 @@ public sealed class BoardRulesAuditTests
             f.Tap(1);
             Assert.Equal(200, f.Game.Scores);
             Assert.Equal([200], f.Game.scorelist);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, -453.6f, -265f)] // portrait, 1080 wide: scale 1, the default layout numbers
+    [InlineData(3, 6, 458.2f, 438.8f)]
+    [InlineData(1, 2, -149.7f, -30.4f)]
+    public void Slot_positions_in_portrait_follow_the_column_and_row_steps(int row, int col, float x, float y)
+    {
+        using var f = new GameFixture(launches: 2, screen: new Vector2(1080, 1920));
+        Assert.Equal(1f, f.Game.getBoardScale());
+        Vector3 p = f.Game.SlotPosition(row, col);
+        Assert.Equal(x, p.X, 0.1f);
+        Assert.Equal(y, p.Y, 0.1f);
+        Assert.Equal(0f, p.Z);
+    }
+
+    [Fact]
+    public void In_landscape_the_left_hand_setting_shifts_every_slot_right_by_the_same_amount()
+    {
+        using var f = new GameFixture(launches: 2, screen: new Vector2(2340, 1080));
+        f.ToPlay();
+        float s = f.Game.getBoardScale();
+        Assert.Equal(0.99f, s, 0.0001f); // 1080 × 2.2 / 12 / 200
+        Vector3[] right = [f.Game.SlotPosition(0, 0), f.Game.SlotPosition(2, 4), f.Game.SlotPosition(3, 6)];
+        f.Data.SettingLeftHandMode = true;
+        Vector3[] left = [f.Game.SlotPosition(0, 0), f.Game.SlotPosition(2, 4), f.Game.SlotPosition(3, 6)];
+        for (int i = 0; i < right.Length; i++)
+        {
+            Assert.Equal(1.07f * s * 400f, left[i].X - right[i].X, 0.01f);
+            Assert.Equal(right[i].Y, left[i].Y);
+        }
+
+        Assert.Equal((1.1f * s * 2 * 180f) - (s * 260f), f.Game.SlotPosition(2, 0).Y, 0.01f);
+    }
+
+    [Fact]
+    public void The_random_shuffle_swaps_each_position_with_any_position_including_earlier_ones()
+    {
+        using var f = new GameFixture(launches: 2);
+        f.ToPlay();
+
+        // Every draw 0: each position in turn swaps with the first, which no forward-only shuffle could do.
+        f.Game.Random = new Always(0);
+        f.Game.SetBrandForRandom();
+        Assert.Equal([27, .. Enumerable.Range(0, 27)], f.Game.initialBrand);
+
+        Assert.Equal(Enumerable.Repeat(28, 28), ((Always)f.Game.Random).Bounds);
+    }
+
+    [Fact]
+    public void The_card_for_a_gap_is_the_first_fitting_movable_card_from_row_three_up()
+    {
+        using var f = new GameFixture(launches: 2);
+        f.ToPlay();
+        f.LayOut(Layouts.Taps); // slot-0 gaps in rows 0 and 2; rank 0s movable in row 1 (0) and row 3 (6, 12, 18)
+        Assert.Equal(6, f.Game.waitmoveMatch(f.CardOf(24))?.id);
+        Assert.Equal(6, f.Game.waitmoveMatch(f.CardOf(26))?.id);
+        Assert.Equal(21, f.Game.waitmoveMatch(f.CardOf(25))?.id); // after suit 1's rank 2: only its rank 3
+        Assert.Equal(8, f.Game.waitmoveMatch(f.CardOf(27))?.id); // after suit 0's rank 1 in row 3: its rank 2, up in row 0
+    }
+
+    private sealed class Always(int value) : Random
+    {
+        public List<int> Bounds { get; } = [];
+
+        public override int Next(int maxValue)
+        {
+            Bounds.Add(maxValue);
+            return value;
         }
     }
 }
