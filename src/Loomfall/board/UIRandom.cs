@@ -239,6 +239,12 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
         icon.Color = icon.Color.WithAlpha(0f);
     }
 
+    /// <summary>Seconds the pulse takes to dim the button, and again to bring it back.</summary>
+    public const float TipStepTime = 0.8f;
+
+    /// <summary>Dim-and-back pulses in one pointing.</summary>
+    public const int TipPulses = 6;
+
     /// <summary>The button pulses for a while to point the player at it; the hints stay off meanwhile.</summary>
     public void blowChange()
     {
@@ -246,9 +252,9 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
         tip?.Kill();
         Color4 from = img.Color;
         tip = TweenEngine.For(Node).Sequence().SetTag(TipTag);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < TipPulses; i++)
         {
-            tip.Append(img.ColorTo(StoppedColor, 0.4f)).Append(img.ColorTo(from, 0.4f));
+            tip.Append(img.ColorTo(StoppedColor, TipStepTime)).Append(img.ColorTo(from, TipStepTime));
         }
 
         tip.OnComplete(() => game.lockrandom = false);
