@@ -188,7 +188,9 @@ public sealed class GameCompeleAniState : GamePlayStateBase
 
                 return;
             case 1:
-                change = game.givencard.Contains(c) ? gain - 100 : gain;
+                // The 100 paid on account is settled here, so the card leaves the list: kept, it would be
+                // taken back a second time by the next card that locks in its row.
+                change = game.givencard.Remove(c) ? gain - 100 : gain;
                 break;
             default:
                 game.scorelist.Add(0);

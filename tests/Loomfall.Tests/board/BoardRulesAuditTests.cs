@@ -114,6 +114,40 @@ public sealed class BoardRulesAuditTests
         Assert.Equal(8, f.Game.waitmoveMatch(f.CardOf(27))?.id); // after suit 0's rank 1 in row 3: its rank 2, up in row 0
     }
 
+    [Fact]
+    public void Hard_a_provisional_payment_is_taken_back_only_once()
+    {
+        var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);
+        using (f)
+        {
+            f.ToPlay();
+            f.LayOut(
+            [
+                24, 22, 23, 0, 8, 9, 10,
+                25, 1, 26, 20, 21, 3, 4,
+                5, 13, 14, 15, 16, 17, 11,
+                6, 12, 7, 18, 19, 2, 27,
+            ]);
+            f.Game.Scores = 0;
+            f.Game.scorelist.Clear();
+
+            f.DragTo(0, f.Game.SlotPosition(0, 0)); // into row 0's empty first slot, no rank 1 beside it: 100 on account
+            Assert.Equal(100, f.Game.Scores);
+            Assert.Contains(f.CardOf(0), f.Game.givencard);
+
+            f.Tap(0); // first slot to first slot, where its rank 1 waits: two cards lock, 200 less the 100 on account
+            Assert.Equal(0f, f.CardOf(0).localindex().X);
+            Assert.Equal(1f, f.CardOf(0).localindex().Y);
+            Assert.Equal(200, f.Game.Scores);
+            Assert.DoesNotContain(f.CardOf(0), f.Game.givencard);
+
+            f.Tap(2); // a third card locks: the full 100, the account was settled already
+            Assert.Equal([0, 1, 2], f.Game.GHS[1].UnMove.Select(c => c.id));
+            Assert.Equal(300, f.Game.Scores);
+            Assert.Equal([100, 100, 100], f.Game.scorelist);
+        }
+    }
+
     private sealed class Always(int value) : Random
     {
         public List<int> Bounds { get; } = [];
