@@ -148,6 +148,28 @@ public sealed class BoardRulesAuditTests
         }
     }
 
+    [Fact]
+    public void A_tapped_card_with_nowhere_to_go_shakes_and_the_cards_that_fit_a_gap_of_its_rank_jump()
+    {
+        using var f = new GameFixture(launches: 2);
+        f.ToPlay();
+        f.LayOut(Layouts.Taps);
+        f.Host.Input.Tap(f.CardOf(9).Node); // rank 3 of suit 0; the gap announcing 3 follows suit 1's rank 2
+        f.Host.Step();
+
+        Assert.True(f.CardOf(9).rotateTween.IsPlaying);
+        Assert.False(f.CardOf(9).jumpTween.IsPlaying);
+        Assert.True(f.CardOf(21).jumpTween.IsPlaying); // suit 1's rank 3 could go there
+        Assert.True(f.CardOf(21).jumpTween2.IsPlaying);
+        Assert.All(f.Game.AllCards.Where(c => c.id != 21), c => Assert.False(c.jumpTween.IsPlaying));
+
+        // A gap tapped shakes nothing.
+        f.Settle();
+        f.Host.Input.Tap(f.CardOf(24).Node);
+        f.Host.Step();
+        Assert.All(f.Game.AllCards, c => Assert.False(c.rotateTween.IsPlaying));
+    }
+
     private sealed class Always(int value) : Random
     {
         public List<int> Bounds { get; } = [];
