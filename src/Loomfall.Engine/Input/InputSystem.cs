@@ -56,6 +56,12 @@ public sealed class InputSystem
     /// <summary>The pointer as handlers last saw it.</summary>
     public PointerEventData Pointer => pointer;
 
+    /// <summary>
+    /// Presses delivered since the system was made. Whoever asks "was the pointer pressed this frame" keeps the
+    /// count it last saw: a quick tap, down and up within one frame, counts even though the pointer is up again.
+    /// </summary>
+    public int PressCount { get; private set; }
+
     /// <summary>Events reported but not yet delivered.</summary>
     public int PendingCount => queue.Count;
 
@@ -186,6 +192,7 @@ public sealed class InputSystem
 
     private void Press(Vector2 p)
     {
+        PressCount++;
         if (pointer.IsPressed)
         {
             // A second down without an up (a lost release): finish the first gesture cleanly.

@@ -75,11 +75,14 @@ public sealed class GameWinState : StateBase
             return;
         }
 
-        Stage stage = game.Stage!;
+        // Only a press made while it plays skips it: a finger still resting on the screen from the last move does not.
+        InputSystem input = InputSystem.Of(game.Stage!);
+        int pressesSeen = input.PressCount;
         ani = celebration.PlayAnition(callback, () =>
         {
-            if (InputSystem.Of(stage).Pointer.IsPressed)
+            if (input.PressCount != pressesSeen)
             {
+                pressesSeen = input.PressCount;
                 ani?.Complete();
             }
         });

@@ -1,10 +1,13 @@
+using System.Numerics;
 using Loomfall.Board;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;
 
-/// <summary>The board once the fourth row is complete: the win flourish leaves every locked card grey.</summary>
+/// <summary>The board once the fourth row is complete: the win flourish, and the celebration a press skips.</summary>
 public sealed class WinRulesAuditTests
 {
     [Theory]
@@ -24,5 +27,53 @@ public sealed class WinRulesAuditTests
             Assert.Equal(6, row.UnMove.Count);
             Assert.All(row.UnMove, c => Assert.Equal(Card.Gray, c.image.Color));
         });
+    }
+
+    [Fact]
+    public void A_press_made_while_the_celebration_plays_skips_it_and_a_press_still_held_from_before_does_not()
+    {
+        using GameFixture f = new GameFixture(launches: 1, setup: d => d.SettingWinAnimation = true).ToPlay();
+        var celebration = new LongCelebration(f.Host.Stage);
+        f.Host.Stage.SetService<IWinCelebration>(celebration);
+        Vector2 corner = new(3f, 3f);
+
+        f.Host.Input.PointerDown(corner);
+        f.Controller.ChangeState(GameState.GameWin);
+        f.Host.Advance(GameWinState.Pause + 0.1);
+        Assert.True(celebration.Playing, "the celebration plays after the pause");
+
+        f.Host.Advance(1.0);
+        Assert.True(celebration.Playing, "a press held since before the celebration does not skip it");
+        Assert.Equal(0, celebration.Ended);
+
+        f.Host.Input.PointerUp(corner);
+        f.Host.Advance(0.2);
+        Assert.True(celebration.Playing, "letting go is not a press");
+
+        // A quick tap: down and up reach the board within one frame.
+        f.Host.Input.Tap(corner);
+        f.Host.Advance(0.1);
+        Assert.False(celebration.Playing);
+        Assert.Equal(1, celebration.Ended);
+    }
+
+    /// <summary>A celebration that plays for a minute unless completed.</summary>
+    private sealed class LongCelebration(Stage stage) : IWinCelebration
+    {
+        private Sequence? running;
+
+        public int Ended { get; private set; }
+
+        public bool Playing => running is { IsPlaying: true };
+
+        public Sequence? PlayAnition(Action callback, Action onPlay)
+        {
+            running = TweenEngine.Of(stage).Sequence().AppendInterval(60).OnUpdate(onPlay).OnComplete(() =>
+            {
+                Ended++;
+                callback();
+            });
+            return running;
+        }
     }
 }
