@@ -49,6 +49,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
 
     private int[]? requestLocked;
     private Sequence? tip;
+    private Color4 tipFrom;
 
     public bool canrandom { get; private set; }
 
@@ -249,8 +250,12 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     public void blowChange()
     {
         game.lockrandom = true;
+
+        // Pointed at again mid-pulse (the hint pressed twice): the new pulse returns to the colour the button had
+        // before the first, not to the half-dimmed one of the moment, which would leave it looking switched off.
+        Color4 from = tip is { IsPlaying: true } ? tipFrom : img.Color;
         tip?.Kill();
-        Color4 from = img.Color;
+        tipFrom = from;
         tip = TweenEngine.For(Node).Sequence().SetTag(TipTag);
         for (int i = 0; i < TipPulses; i++)
         {

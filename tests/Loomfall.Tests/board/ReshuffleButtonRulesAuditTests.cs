@@ -36,4 +36,21 @@ public sealed class ReshuffleButtonRulesAuditTests
         Assert.False(f.Game.lockrandom);
         Assert.Equal(ready, button.img.Color.R);
     }
+
+    [Fact]
+    public void Pointed_at_again_mid_pulse_the_button_ends_in_its_ready_colour()
+    {
+        using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
+        UIRandom button = f.Host.Reshuffle;
+        Engine.Scene.Color4 ready = button.img.Color;
+
+        button.blowChange();
+        f.Host.Advance(0.4);
+        Assert.NotEqual(ready, button.img.Color);
+        button.blowChange();
+        f.Host.Advance(10.0);
+
+        Assert.Equal(ready, button.img.Color);
+        Assert.False(f.Game.lockrandom);
+    }
 }
