@@ -46,18 +46,20 @@ public sealed class GameUndoState : GamePlayStateBase
         int r = (int)fromh.Y;
         GameHeap cardRow = game.GHS[r];
         GameHeap gapRow = game.GHS[(int)toh.Y];
-        int lineBonus = cardRow.UnMove.Count == 6 ? game.getScorePrefab(r) : 0;
-        game.Scores = UndoHistory.ScoreAfterUndo(game.Scores, game.scorelist, lineBonus);
-        game.Sounds?.Play(BoardSound.FlipCard);
         Card card = cardRow.HeapAllCard[(int)fromh.X];
         Card gap = gapRow.HeapAllCard[(int)toh.X];
         if (card.IsGap || !gap.IsGap)
         {
             // The record does not match the board; exchanging anyway would put a card where no move took it.
+            // Nothing is taken back, so neither are the points.
             Loomfall.Engine.Diagnostics.Log.Error("undo: the record does not match the board; the move is not taken back");
             ToCompletion(gapRow);
             return;
         }
+
+        int lineBonus = cardRow.UnMove.Count == 6 ? game.getScorePrefab(r) : 0;
+        game.Scores = UndoHistory.ScoreAfterUndo(game.Scores, game.scorelist, lineBonus);
+        game.Sounds?.Play(BoardSound.FlipCard);
 
         game.Exchange(card, gap);
         game.checkUnmove(true, true);

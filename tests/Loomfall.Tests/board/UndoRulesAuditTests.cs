@@ -1,0 +1,27 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Tests.Scenario;
+
+namespace Loomfall.Tests.Board;
+
+/// <summary>Taking back a move whose record the board no longer fits.</summary>
+public sealed class UndoRulesAuditTests
+{
+    [Fact]
+    public void A_record_that_does_not_fit_the_board_is_skipped_and_takes_no_points_off()
+    {
+        using GameFixture f = GameUndoStateTests.Play(UIRandomTests.NoLock, 500);
+        f.Game.scorelist.Add(300);
+        int[] before = f.Slots();
+
+        // Slots 1 and 2 of row 0 both hold cards: no move leaves a card and a gap there like that.
+        f.Game.undoStack.Push(new Dictionary<Vector2, Vector2> { [new Vector2(1, 0)] = new Vector2(2, 0) });
+        GameUndoStateTests.Undo(f);
+
+        Assert.Equal(before, f.Slots());
+        Assert.Equal(500, f.Game.Scores);
+        Assert.Equal([300], f.Game.scorelist);
+        Assert.Empty(f.Game.undoStack);
+        Assert.Contains(f.LogSink.Errors, e => e.Contains("does not match", StringComparison.Ordinal));
+    }
+}
