@@ -98,7 +98,9 @@ public sealed class GameHost : IDisposable
 
         Reshuffle = UIRandom.Create(board);
 
+        // The panel layers and the dark mask stretch over their canvas, so the canvas must cover the screen.
         Node canvas = root.CreateChild("UICanvas");
+        canvas.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         if (options.Factory != null)
         {
             s.SetService(options.Factory);

@@ -18,6 +18,7 @@ public static class UiComponents
         f.Register("UIBlackMask", (s, _) => Panel(new UIBlackMask(), s));
         f.Register("UIPlainPanel", (s, _) => Panel(new UIPlainPanel(s.GetEnum("panelType", UIPanelType.settings)), s));
         f.Register("UIPlainDialog", (s, _) => Panel(new UIPlainDialog(s.GetEnum("panelType", UIPanelType.confirm)), s));
+        f.Register("UINoviceGuide", CreateNoviceGuide);
         f.Register("UIBottomPanel", CreateBottomPanel);
         f.Register("UITopPanel", CreateTopPanel);
         f.Register("UIHIdeBottom", (_, _) => new UIHIdeBottom());
@@ -53,6 +54,38 @@ public static class UiComponents
         panel.buttonClick = s.GetBool("buttonClick", true);
         panel.forChild = s.GetBool("forChild");
         return panel;
+    }
+
+    // "infos": the pages in reading order, each { "textKey": language key, "sprite": picture name }.
+    private static UINoviceGuide CreateNoviceGuide(ComponentSpec s, TemplateContext c)
+    {
+        var guide = Panel(new UINoviceGuide { gray = s.GetColor("gray", new Color4(0f, 0f, 0f, 0.5f)) }, s);
+        if (!s.Has("infos"))
+        {
+            return guide;
+        }
+
+        JsonElement e = s.Properties["infos"];
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            throw new TemplateException("property \"infos\" must be an array of pages");
+        }
+
+        var pages = new List<GuideInfo>();
+        foreach (JsonElement page in e.EnumerateArray())
+        {
+            if (page.ValueKind != JsonValueKind.Object
+                || !page.TryGetProperty("textKey", out JsonElement key) || key.ValueKind != JsonValueKind.String
+                || !page.TryGetProperty("sprite", out JsonElement sprite) || sprite.ValueKind != JsonValueKind.String)
+            {
+                throw new TemplateException("every page of \"infos\" needs a \"textKey\" and a \"sprite\" string");
+            }
+
+            pages.Add(new GuideInfo(key.GetString()!, c.Sprite(sprite.GetString())));
+        }
+
+        guide.infos = pages;
+        return guide;
     }
 
     private static UIBottomPanel CreateBottomPanel(ComponentSpec s, TemplateContext c)

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Loomfall.Engine.Imaging;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Ui;
+using Loomfall.Flow;
+using Loomfall.I18n;
+using Loomfall.Tests.I18n;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The novice guide: turning pages and their dots, texts by key and language, closing, and the first launch with the real guide.</summary>
+public class NoviceGuideTests
+{
+    private const string Guide = """
+        { "name": "noviceguide", "root": { "name": "noviceguide", "rect": { "size": [900, 1200] },
+          "components": [ { "type": "Image", "color": "#202830FF" },
+            { "type": "UINoviceGuide", "forChild": true, "infos": [
+              { "textKey": "p0", "sprite": "s0" }, { "textKey": "p1", "sprite": "s1" }, { "textKey": "p2", "sprite": "s2" } ] } ],
+          "children": [
+            { "name": "ContentImage", "rect": { "size": [640, 400] }, "components": [ { "type": "Image" } ] },
+            { "name": "ContentText", "rect": { "position": [0, -300], "size": [700, 200] }, "components": [ { "type": "Text" } ] },
+            { "name": "leftButton", "rect": { "position": [-300, -500], "size": [100, 100] }, "components": [ { "type": "Image" }, { "type": "Button" } ] },
+            { "name": "rightButton", "rect": { "position": [300, -500], "size": [100, 100] }, "components": [ { "type": "Image" }, { "type": "Button" } ] },
+            { "name": "Points", "rect": { "position": [0, -500], "size": [300, 40] },
+              "components": [ { "type": "GridLayout", "cellSize": [24, 24], "spacing": [16, 0], "columns": 0, "childAlignment": "Center" } ],
+              "children": [ { "name": "Point", "rect": { "size": [24, 24] }, "components": [ { "type": "Image", "sprite": "dot" } ] } ] },
+            { "name": "CloseButton", "rect": { "position": [400, 550], "size": [80, 80] }, "components": [ { "type": "Image" }, { "type": "Button" } ] }
+          ] } }
+        """;
+
+    private static readonly Color4 Gray = new(0f, 0f, 0f, 0.5f);
+
+    private readonly UiFixture f = new();
+    private readonly MemoryFiles files = new();
+    private readonly LanguageManager lm;
+    private readonly Dictionary<string, Sprite> sprites = [];
+
+    public NoviceGuideTests()
+    {
+        var picture = new Picture(4, 4);
+        foreach (string name in new[] { "s0", "s1", "s2", "dot" })
+        {
+            sprites[name] = new Sprite(name, picture);
+        }
+
+        files.Add(MySystemLanguage.English, ("p0", "The table"), ("p1", "A move"), ("p2", "The end"))
+            .Add(MySystemLanguage.ChineseSimplified, ("p0", "牌桌"), ("p1", "移动"), ("p2", "结束"));
+        lm = f.Stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
+        {
+            Files = files,
+            Locale = new FixedLocale("en", "US"),
+            Settings = new LanguageSettings([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, []),
+        });
+        f.Templates.Add(UIPanelType.noviceguide.ToString(), Guide);
+        f.Manager.Factory = UiComponents.Register(new ComponentFactory(n => sprites.GetValueOrDefault(n)));
+    }
+
+    private UINoviceGuide Open()
+    {
+        f.Manager.Open(UIPanelType.noviceguide);
+        f.Settle();
+        return f.Manager.GetPanel<UINoviceGuide>(UIPanelType.noviceguide)!;
+    }
+
+    private static Button ButtonOf(UINoviceGuide g, string name) => g.Node.FindDeep(name)!.GetComponent<Button>()!;
+
+    private static void AssertPage(UINoviceGuide g, int index, string text, string sprite, bool previous, bool next)
+    {
+        Assert.Equal(index, g.index);
+        Assert.Equal(text, g.ContentText!.Content);
+        Assert.Equal(sprite, g.ContentImage!.Sprite!.Name);
+        Assert.Equal(previous, g.leftButton!.Interactable);
+        Assert.Equal(next, g.rightButton!.Interactable);
+        Assert.Equal(index + 1 == g.length, g.IsLastIndex);
+        for (int i = 0; i < g.Points.Count; i++)
+        {
+            Assert.Equal(i == index ? Color4.White : Gray, g.Points[i].Color);
+        }
+    }
+
+    [Fact]
+    public void The_buttons_turn_the_pages_and_move_the_white_dot_through_the_book()
+    {
+        lm.LoadLanguae();
+        f.Step();
+        UINoviceGuide g = Open();
+
+        Assert.Equal(3, g.length);
+        Assert.Equal(3, g.Points.Count);
+        Assert.Equal(3, g.Node.FindDeep("Points")!.Children.Count);
+        Assert.Same(g.point, g.Points[0]);
+        AssertPage(g, 0, "The table", "s0", previous: false, next: true);
+
+        Assert.True(ButtonOf(g, UINoviceGuide.RightButtonName).Press());
+        AssertPage(g, 1, "A move", "s1", previous: true, next: true);
+        Assert.True(ButtonOf(g, UINoviceGuide.RightButtonName).Press());
+        AssertPage(g, 2, "The end", "s2", previous: true, next: false);
+
+        // The last page's next button is off; a late press never runs past the book.
+        Assert.False(ButtonOf(g, UINoviceGuide.RightButtonName).Press());
+        g.Next();
+        AssertPage(g, 2, "The end", "s2", previous: true, next: false);
+
+        Assert.True(ButtonOf(g, UINoviceGuide.LeftButtonName).Press());
+        AssertPage(g, 1, "A move", "s1", previous: true, next: true);
+        Assert.True(ButtonOf(g, UINoviceGuide.LeftButtonName).Press());
+        AssertPage(g, 0, "The table", "s0", previous: false, next: true);
+        g.Previous();
+        AssertPage(g, 0, "The table", "s0", previous: false, next: true);
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_close_button_closes_at_any_page_and_the_next_opening_starts_on_the_first(int page)
+    {
+        lm.LoadLanguae();
+        f.Step();
+        UINoviceGuide g = Open();
+        for (int i = 0; i < page; i++)
+        {
+            g.Next();
+        }
+
+        Assert.True(ButtonOf(g, UIPanel.CloseButton).Press());
+        f.Settle();
+        Assert.False(f.Manager.WhetherWindowDisplay);
+        Assert.Equal(page, g.index);
+
+        Assert.Same(g, Open());
+        AssertPage(g, 0, "The table", "s0", previous: false, next: true);
+    }
+
+    [Fact]
+    public void A_language_change_re_renders_the_page_shown()
+    {
+        lm.LoadLanguae();
+        f.Step();
+        UINoviceGuide g = Open();
+        g.Next();
+
+        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        f.Step();
+
+        AssertPage(g, 1, "移动", "s1", previous: true, next: true);
+    }
+
+    [Fact]
+    public void Opened_before_the_texts_arrive_it_shows_the_page_as_soon_as_they_do()
+    {
+        files.HoldBack = true;
+        lm.LoadLanguae();
+        f.Step();
+        UINoviceGuide g = Open();
+        f.Step(3);
+        Assert.Equal(string.Empty, g.ContentText!.Content);
+
+        files.Release(LanguageFile.PathOf(MySystemLanguage.English));
+        f.Step(2);
+
+        AssertPage(g, 0, "The table", "s0", previous: false, next: true);
+    }
+
+    [Fact]
+    public void The_real_guide_has_a_picture_and_a_text_in_every_language_for_each_page()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "Data");
+        var stage = new Stage(new Engine.Timing.ManualClock(), new Vector2(1080, 1920));
+        using var source = new BundleTemplateSource(data);
+        TemplateDescription d = source.Template(UIPanelType.noviceguide.ToString(), UIPanelType.noviceguide.ToString())!;
+        Node root = PanelTemplates.Instantiate(d, stage.Root, source.CreateFactory());
+        UINoviceGuide g = root.GetComponent<UINoviceGuide>()!;
+        g.Init();
+
+        Assert.True(g.length >= 2);
+        Assert.Equal(g.length, g.Points.Count);
+        Assert.All(g.infos, p => Assert.NotNull(p.sprite));
+        Assert.Equal(g.length, g.infos.Select(p => p.textKey).Distinct().Count());
+        var folder = new FolderFileSource(data);
+        foreach (MySystemLanguage language in new[] { MySystemLanguage.English, MySystemLanguage.ChineseSimplified })
+        {
+            LanguageManager lang = stage.Root.CreateChild(language.ToString()).AddComponent(new LanguageManager { Files = folder, Settings = LanguageSettings.Read(folder) });
+            lang.UpdateLoadLanguae(language);
+            lang.LoadLanguae();
+            stage.Step();
+            Assert.All(g.infos, p => Assert.False(string.IsNullOrWhiteSpace(lang.CurrentLanguaeInfo![p.textKey]), p.textKey));
+        }
+    }
+
+    [Fact]
+    public void On_the_first_launch_the_real_guide_ignores_the_back_key_until_its_last_page_and_play_begins_when_it_closes()
+    {
+        using var game = new GameFixture(launches: 0);
+        Assert.True(game.Host.StepUntilState(GameState.FirstSendCardState));
+        game.Host.Advance(0.5);
+        UINoviceGuide g = Assert.IsType<UINoviceGuide>(game.Host.UI.Stack[^1]);
+        Assert.Equal(0, g.index);
+        Assert.False(string.IsNullOrEmpty(g.ContentText!.Content));
+
+        // The dark mask covers the whole screen behind the guide, and a tap on it does not close the guide.
+        UIPanelBase mask = game.Host.UI.GetPanel<UIPanelBase>(UIPanelType.mask)!;
+        Assert.Equal(game.Host.Stage.ScreenSize, mask.Node.Size);
+        Assert.Equal(1f, mask.canvasGroup.Alpha);
+        mask.OnButtonClick(mask.Node.Name);
+        game.Host.Advance(0.5);
+        Assert.Same(g, game.Host.UI.Stack[^1]);
+
+        Button next = ButtonOf(g, UINoviceGuide.RightButtonName);
+        while (!g.IsLastIndex)
+        {
+            game.Host.Input.Back();
+            game.Host.Advance(0.5);
+            Assert.Equal(GameState.FirstSendCardState, game.State);
+            Assert.Same(g, game.Host.UI.Stack[^1]);
+            Assert.True(next.Press());
+        }
+
+        Assert.False(next.Interactable);
+        game.Host.Input.Back();
+        Assert.True(game.Host.StepUntilState(GameState.Player, 120));
+        Assert.False(game.Host.UI.WhetherWindowDisplay);
+    }
+}
