@@ -120,7 +120,7 @@ public sealed partial class Game
         // The score history belongs to its deal: a provisional payment left over would be taken back from a
         // move of the next deal, and the saved game would carry entries of games long over.
         scorelist.Clear();
-        givencard.Clear();
+        ForgetAccounts();
         thisMoveCard = null;
         foreach (GameHeap h in ghs)
         {

@@ -48,6 +48,13 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     public List<List<int>> normalCompanyRandom = [];
     public List<int> scorelist = [];
     public List<Card> givencard = [];
+
+    /// <summary>
+    /// How each scored move changed <see cref="givencard"/>: the index of its score entry, the card, and whether
+    /// it entered (a payment on account) or left (the payment settled). Undoing a move pops its score entry, and
+    /// with it these changes, so a refunded payment is not taken back again when the card later locks.
+    /// </summary>
+    public readonly List<(int Entry, Card Card, bool Added)> givenlog = [];
     public List<int> waitcardindex = [];
     public List<int> finishVideo = [];
 

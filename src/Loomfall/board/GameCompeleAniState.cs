@@ -121,7 +121,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
             {
                 game.finshRotateAll();
                 game.scorelist.Clear();
-                game.givencard.Clear();
+                game.ForgetAccounts();
                 _StateMachine!.ChangeState((uint)GameState.GameWin);
                 return;
             }
@@ -164,7 +164,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
                 break;
             case 1 when !inSlot0:
                 Card first = row.HeapAllCard[0];
-                if (game.givencard.Remove(first))
+                if (game.SettleOnAccount(first))
                 {
                     change = gain - 100;
                 }
@@ -177,9 +177,9 @@ public sealed class GameCompeleAniState : GamePlayStateBase
             case 1 when newCount == oldCount:
                 if (FromX != 0)
                 {
+                    game.GiveOnAccount(c);
                     game.Scores += 100;
                     game.scorelist.Add(100);
-                    game.givencard.Add(c);
                 }
                 else
                 {
@@ -190,7 +190,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
             case 1:
                 // The 100 paid on account is settled here, so the card leaves the list: kept, it would be
                 // taken back a second time by the next card that locks in its row.
-                change = game.givencard.Remove(c) ? gain - 100 : gain;
+                change = game.SettleOnAccount(c) ? gain - 100 : gain;
                 break;
             default:
                 game.scorelist.Add(0);

@@ -59,6 +59,7 @@ public sealed class GameUndoState : GamePlayStateBase
 
         int lineBonus = cardRow.UnMove.Count == 6 ? game.getScorePrefab(r) : 0;
         game.Scores = UndoHistory.ScoreAfterUndo(game.Scores, game.scorelist, lineBonus);
+        game.UndoAccountsFrom(game.scorelist.Count);
         game.Sounds?.Play(BoardSound.FlipCard);
 
         game.Exchange(card, gap);

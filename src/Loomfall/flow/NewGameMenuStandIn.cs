@@ -33,7 +33,7 @@ public static class NewGameMenuStandIn
                     if (Game.Instance is Game g)
                     {
                         g.scorelist.Clear();
-                        g.givencard.Clear();
+                        g.ForgetAccounts();
                     }
 
                     command();
