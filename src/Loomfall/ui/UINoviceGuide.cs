@@ -199,11 +199,21 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
         });
     }
 
+    // The button tints only its own frame; its arrow is dimmed with it, so a page end reads at a glance.
     private static void SetInteractable(Button? b, bool on)
     {
-        if (b != null)
+        if (b == null)
         {
-            b.Interactable = on;
+            return;
+        }
+
+        b.Interactable = on;
+        foreach (Graphic g in b.Node.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            if (g.Node != b.Node)
+            {
+                g.Tint = on ? Color4.White : b.DisabledColor;
+            }
         }
     }
 

@@ -23,7 +23,8 @@ public class NoviceGuideTests
             { "name": "ContentImage", "rect": { "size": [640, 400] }, "components": [ { "type": "Image" } ] },
             { "name": "ContentText", "rect": { "position": [0, -300], "size": [700, 200] }, "components": [ { "type": "Text" } ] },
             { "name": "leftButton", "rect": { "position": [-300, -500], "size": [100, 100] }, "components": [ { "type": "Image" }, { "type": "Button" } ] },
-            { "name": "rightButton", "rect": { "position": [300, -500], "size": [100, 100] }, "components": [ { "type": "Image" }, { "type": "Button" } ] },
+            { "name": "rightButton", "rect": { "position": [300, -500], "size": [100, 100] }, "components": [ { "type": "Image" }, { "type": "Button" } ],
+              "children": [ { "name": "Icon", "rect": { "size": [60, 60] }, "components": [ { "type": "Image", "raycastTarget": false } ] } ] },
             { "name": "Points", "rect": { "position": [0, -500], "size": [300, 40] },
               "components": [ { "type": "GridLayout", "cellSize": [24, 24], "spacing": [16, 0], "columns": 0, "childAlignment": "Center" } ],
               "children": [ { "name": "Point", "rect": { "size": [24, 24] }, "components": [ { "type": "Image", "sprite": "dot" } ] } ] },
@@ -74,6 +75,7 @@ public class NoviceGuideTests
         Assert.Equal(sprite, g.ContentImage!.Sprite!.Name);
         Assert.Equal(previous, g.leftButton!.Interactable);
         Assert.Equal(next, g.rightButton!.Interactable);
+        Assert.Equal(next ? Color4.White : g.rightButton.DisabledColor, g.rightButton.Node.FindDeep("Icon")!.GetComponent<Image>()!.Tint);
         Assert.Equal(index + 1 == g.length, g.IsLastIndex);
         for (int i = 0; i < g.Points.Count; i++)
         {
