@@ -245,7 +245,7 @@ public sealed class TextService : ITextMeasurer, IDisposable
         int pad = (int)MathF.Ceiling(layout.FontSize * 0.3f) + 2;
         int width = (int)MathF.Ceiling(layout.Size.X) + (2 * pad);
         int height = (int)MathF.Ceiling(layout.Size.Y) + (2 * pad);
-        (float hx, float vy) = Placement(align);
+        (float hx, float vy) = align.Fractions();
         float blockX = MathF.Round((box.X - layout.Size.X) * hx);
         float blockY = MathF.Round((box.Y - layout.Size.Y) * vy);
 
@@ -317,20 +317,6 @@ public sealed class TextService : ITextMeasurer, IDisposable
             fallbackCache.Clear();
         }
     }
-
-    private static (float H, float V) Placement(TextAlignment align) => align switch
-    {
-        TextAlignment.TopLeft => (0f, 0f),
-        TextAlignment.Top => (0.5f, 0f),
-        TextAlignment.TopRight => (1f, 0f),
-        TextAlignment.Left => (0f, 0.5f),
-        TextAlignment.Center => (0.5f, 0.5f),
-        TextAlignment.Right => (1f, 0.5f),
-        TextAlignment.BottomLeft => (0f, 1f),
-        TextAlignment.Bottom => (0.5f, 1f),
-        TextAlignment.BottomRight => (1f, 1f),
-        _ => (0.5f, 0.5f),
-    };
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 

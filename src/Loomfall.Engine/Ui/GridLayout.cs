@@ -89,7 +89,7 @@ public sealed class GridLayout : Component
         float blockH = (rows * cellSize.Y) + (Math.Max(0, rows - 1) * spacing.Y);
         float freeX = rect.Width - padding.Left - padding.Right - blockW;
         float freeY = rect.Height - padding.Top - padding.Bottom - blockH;
-        (float ax, float ay) = Fractions(childAlignment);
+        (float ax, float ay) = childAlignment.Fractions();
         float left = rect.X + padding.Left + (freeX * ax);
         float top = rect.Top - padding.Top - (freeY * ay);
 
@@ -110,19 +110,6 @@ public sealed class GridLayout : Component
     public override void OnChildrenChanged() => Rebuild();
 
     public override void OnRectChanged() => Rebuild();
-
-    private static (float X, float Y) Fractions(TextAlignment a) => a switch
-    {
-        TextAlignment.TopLeft => (0f, 0f),
-        TextAlignment.Top => (0.5f, 0f),
-        TextAlignment.TopRight => (1f, 0f),
-        TextAlignment.Left => (0f, 0.5f),
-        TextAlignment.Center => (0.5f, 0.5f),
-        TextAlignment.Right => (1f, 0.5f),
-        TextAlignment.BottomLeft => (0f, 1f),
-        TextAlignment.Bottom => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
 
     private int RowCount(int count) => count == 0 ? 0 : ((count - 1) / Columns) + 1;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Loomfall.Forge.Art;
 
@@ -45,7 +44,7 @@ public static class FontsCommand
         try
         {
             // Font number 2 of the collection is the Simplified Chinese face; it holds kana and hangul too.
-            Run("/usr/bin/python3", "-m", "fontTools.subset", Cjk, "--font-number=2", $"--text-file={list}",
+            ExternalTool.Run("/usr/bin/python3", "-m", "fontTools.subset", Cjk, "--font-number=2", $"--text-file={list}",
                 "--name-IDs=*", "--name-legacy", "--name-languages=*", "--notdef-outline",
                 $"--output-file={Path.Combine(outDir, CjkSubset)}");
         }
@@ -84,20 +83,4 @@ public static class FontsCommand
         File.WriteAllText(Path.Combine(outDir, "OFL.txt"), text.ToString());
     }
 
-    private static void Run(string tool, params string[] arguments)
-    {
-        var info = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (string a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using Process process = Process.Start(info) ?? throw new InvalidOperationException($"{tool} did not start");
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{tool} failed ({process.ExitCode}): {errors}");
-        }
-    }
 }

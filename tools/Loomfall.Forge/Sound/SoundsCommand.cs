@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Loomfall.Forge.Art;
 
 namespace Loomfall.Forge.Sound;
@@ -31,12 +30,12 @@ public static class SoundsCommand
                 }
                 else if (file.EndsWith(".mp3", StringComparison.Ordinal))
                 {
-                    Encode("lame", ["--quiet", "--noreplaygain", "-m", "m", "-b", "96", "-q", "2", wav, target]);
+                    ExternalTool.Run("lame", ["--quiet", "--noreplaygain", "-m", "m", "-b", "96", "-q", "2", wav, target]);
                 }
                 else
                 {
                     // A fixed stream serial number keeps the Ogg file the same on every run.
-                    Encode("oggenc", ["-Q", "-q", "4", "-s", "20201", "-o", target, wav]);
+                    ExternalTool.Run("oggenc", ["-Q", "-q", "4", "-s", "20201", "-o", target, wav]);
                 }
 
                 Console.WriteLine($"{file,-16} {samples.Length / (double)Synth.Rate:0.00} s  level {Synth.ShortTermLevel(samples):0.0} dBFS  peak {20 * Math.Log10(Synth.Peak(samples)):0.0} dBFS  {new FileInfo(target).Length / 1024.0:0.0} KiB");
@@ -50,20 +49,4 @@ public static class SoundsCommand
         return 0;
     }
 
-    private static void Encode(string tool, string[] arguments)
-    {
-        var info = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (string a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using Process process = Process.Start(info) ?? throw new InvalidOperationException($"{tool} did not start");
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{tool} failed ({process.ExitCode}): {errors}");
-        }
-    }
 }
