@@ -48,7 +48,7 @@ public static class UiComponents
     }
 
     /// <summary>Reads the properties every panel takes ("buttonClick", "forChild"); panels registered elsewhere use it too.</summary>
-    public static T Panel<T>(T panel, ComponentSpec s)
+    public static T Panel<T>(T panel, ComponentData s)
         where T : UIPanelBase
     {
         panel.buttonClick = s.GetBool("buttonClick", true);
@@ -57,7 +57,7 @@ public static class UiComponents
     }
 
     // "infos": the pages in reading order, each { "textKey": language key, "sprite": picture name }.
-    private static UINoviceGuide CreateNoviceGuide(ComponentSpec s, TemplateContext c)
+    private static UINoviceGuide CreateNoviceGuide(ComponentData s, TemplateContext c)
     {
         var guide = Panel(new UINoviceGuide { gray = s.GetColor("gray", new Color4(0f, 0f, 0f, 0.5f)) }, s);
         if (!s.Has("infos"))
@@ -88,7 +88,7 @@ public static class UiComponents
         return guide;
     }
 
-    private static UIBottomPanel CreateBottomPanel(ComponentSpec s, TemplateContext c)
+    private static UIBottomPanel CreateBottomPanel(ComponentData s, TemplateContext c)
     {
         var bar = new UIBottomPanel();
         string[] paths = Strings(s, "buttons");
@@ -101,7 +101,7 @@ public static class UiComponents
         return bar;
     }
 
-    private static UITopPanel CreateTopPanel(ComponentSpec s, TemplateContext c)
+    private static UITopPanel CreateTopPanel(ComponentData s, TemplateContext c)
     {
         var bar = new UITopPanel();
         string? score = s.GetString("score"), time = s.GetString("time"), move = s.GetString("move");
@@ -126,7 +126,7 @@ public static class UiComponents
             ?? throw new TemplateException($"node \"{c.PathOf(from)}\": \"{path}\" has no Text");
     }
 
-    private static string[] Strings(ComponentSpec s, string key)
+    private static string[] Strings(ComponentData s, string key)
     {
         if (!s.Has(key))
         {

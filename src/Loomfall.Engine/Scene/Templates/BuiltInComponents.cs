@@ -26,7 +26,7 @@ internal static class BuiltInComponents
         f.Register("GraphicRaycaster", (_, _) => new GraphicRaycaster());
     }
 
-    private static Image CreateImage(ComponentSpec s, TemplateContext c) => new()
+    private static Image CreateImage(ComponentData s, TemplateContext c) => new()
     {
         Sprite = c.Sprite(s.GetString("sprite")),
         Color = s.GetColor("color", Color4.White),
@@ -34,7 +34,7 @@ internal static class BuiltInComponents
         Type = s.GetEnum("imageType", ImageType.Simple),
     };
 
-    private static Ui.Text CreateText(ComponentSpec s, TemplateContext c) => new()
+    private static Ui.Text CreateText(ComponentData s, TemplateContext c) => new()
     {
         Content = s.GetString("text", string.Empty)!,
         FontSize = s.GetFloat("fontSize", 32f),
@@ -45,14 +45,14 @@ internal static class BuiltInComponents
         RaycastTarget = s.GetBool("raycastTarget"),
     };
 
-    private static Button CreateButton(ComponentSpec s, TemplateContext c)
+    private static Button CreateButton(ComponentData s, TemplateContext c)
     {
         var b = new Button();
         ReadSelectable(b, s, c);
         return b;
     }
 
-    private static Toggle CreateToggle(ComponentSpec s, TemplateContext c)
+    private static Toggle CreateToggle(ComponentData s, TemplateContext c)
     {
         var t = new Toggle();
         ReadSelectable(t, s, c);
@@ -77,7 +77,7 @@ internal static class BuiltInComponents
         return t;
     }
 
-    private static void ReadSelectable(Selectable sel, ComponentSpec s, TemplateContext c)
+    private static void ReadSelectable(Selectable sel, ComponentData s, TemplateContext c)
     {
         sel.Interactable = s.GetBool("interactable", true);
         sel.PressedSprite = c.Sprite(s.GetString("pressedSprite"));
@@ -93,7 +93,7 @@ internal static class BuiltInComponents
         }
     }
 
-    private static ScrollView CreateScrollView(ComponentSpec s, TemplateContext c)
+    private static ScrollView CreateScrollView(ComponentData s, TemplateContext c)
     {
         var v = new ScrollView { ScrollSensitivity = s.GetFloat("sensitivity", 40f) };
         string? content = s.GetString("content");
@@ -106,7 +106,7 @@ internal static class BuiltInComponents
         return v;
     }
 
-    private static GridLayout CreateGridLayout(ComponentSpec s, TemplateContext c)
+    private static GridLayout CreateGridLayout(ComponentData s, TemplateContext c)
     {
         var g = new GridLayout
         {

@@ -8,7 +8,7 @@ namespace Loomfall.Engine.Scene.Templates;
 /// </summary>
 public sealed class ComponentFactory
 {
-    private readonly Dictionary<string, Func<ComponentSpec, TemplateContext, Component>> creators = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<ComponentData, TemplateContext, Component>> creators = new(StringComparer.Ordinal);
 
     /// <param name="sprites">Resolves sprite names (the content layer supplies it); null resolves nothing.</param>
     public ComponentFactory(Func<string, Sprite?>? sprites = null)
@@ -22,7 +22,7 @@ public sealed class ComponentFactory
     public IEnumerable<string> TypeNames => creators.Keys;
 
     /// <summary>Registers (or replaces) the creator of a type name.</summary>
-    public ComponentFactory Register(string typeName, Func<ComponentSpec, TemplateContext, Component> create)
+    public ComponentFactory Register(string typeName, Func<ComponentData, TemplateContext, Component> create)
     {
         ArgumentException.ThrowIfNullOrEmpty(typeName);
         ArgumentNullException.ThrowIfNull(create);
@@ -36,13 +36,13 @@ public sealed class ComponentFactory
 
     public bool IsRegistered(string typeName) => creators.ContainsKey(typeName);
 
-    internal Component Create(ComponentSpec spec, TemplateContext context)
+    internal Component Create(ComponentData data, TemplateContext context)
     {
-        if (!creators.TryGetValue(spec.Type, out Func<ComponentSpec, TemplateContext, Component>? create))
+        if (!creators.TryGetValue(data.Type, out Func<ComponentData, TemplateContext, Component>? create))
         {
-            throw new TemplateException($"node \"{context.PathOf(context.Node)}\": unknown component type \"{spec.Type}\"");
+            throw new TemplateException($"node \"{context.PathOf(context.Node)}\": unknown component type \"{data.Type}\"");
         }
 
-        return create(spec, context);
+        return create(data, context);
     }
 }

@@ -26,17 +26,17 @@ public static class Template
         var root = new Node(description.Name);
         root.SetActive(false);
         var context = new TemplateContext(root, factory.Sprites);
-        var specs = new List<(Node Node, ComponentSpec Spec)>();
+        var pending = new List<(Node Node, ComponentData Data)>();
         try
         {
-            Build(description, root, context, factory, specs, isRoot: true);
+            Build(description, root, context, factory, pending, isRoot: true);
             context.RunDeferred();
-            foreach ((Node node, ComponentSpec spec) in specs)
+            foreach ((Node node, ComponentData data) in pending)
             {
-                string? unread = spec.Unread.FirstOrDefault();
+                string? unread = data.Unread.FirstOrDefault();
                 if (unread != null)
                 {
-                    throw new TemplateException($"node \"{context.PathOf(node)}\": component \"{spec.Type}\" has no property \"{unread}\"");
+                    throw new TemplateException($"node \"{context.PathOf(node)}\": component \"{data.Type}\" has no property \"{unread}\"");
                 }
             }
         }
@@ -52,7 +52,7 @@ public static class Template
         return root;
     }
 
-    private static void Build(TemplateNode d, Node node, TemplateContext context, ComponentFactory factory, List<(Node, ComponentSpec)> specs, bool isRoot)
+    private static void Build(TemplateNode d, Node node, TemplateContext context, ComponentFactory factory, List<(Node, ComponentData)> pending, bool isRoot)
     {
         node.Name = d.Name;
         node.Tag = d.Tag;
@@ -71,26 +71,26 @@ public static class Template
             node.SetAnchors(d.AnchorMin ?? new Vector2(0.5f, 0.5f), d.AnchorMax ?? d.AnchorMin ?? new Vector2(0.5f, 0.5f), d.OffsetMin, d.OffsetMax);
         }
 
-        foreach (ComponentSpec spec in d.Components)
+        foreach (ComponentData data in d.Components)
         {
             context.Node = node;
-            bool enabled = spec.GetBool("enabled", true);
+            bool enabled = data.GetBool("enabled", true);
             Component c;
             try
             {
-                c = factory.Create(spec, context);
+                c = factory.Create(data, context);
             }
             catch (TemplateException ex) when (!ex.Message.StartsWith("node \"", StringComparison.Ordinal))
             {
-                throw new TemplateException($"node \"{context.PathOf(node)}\": component \"{spec.Type}\": {ex.Message}", ex);
+                throw new TemplateException($"node \"{context.PathOf(node)}\": component \"{data.Type}\": {ex.Message}", ex);
             }
 
             c.Enabled = enabled;
             node.AddComponent(c);
-            specs.Add((node, spec));
+            pending.Add((node, data));
         }
 
-        if (d.Adaptive is AdaptiveSpec a)
+        if (d.Adaptive is TemplateAdaptiveData a)
         {
             node.AddComponent(new TemplateAdaptive
             {
@@ -103,7 +103,7 @@ public static class Template
 
         foreach (TemplateNode child in d.Children)
         {
-            Build(child, node.CreateChild(child.Name), context, factory, specs, isRoot: false);
+            Build(child, node.CreateChild(child.Name), context, factory, pending, isRoot: false);
         }
     }
 }

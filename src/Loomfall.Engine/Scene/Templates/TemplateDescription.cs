@@ -160,7 +160,7 @@ public sealed class TemplateDescription
         }
     }
 
-    private static ComponentSpec ParseComponent(JsonElement c, string path)
+    private static ComponentData ParseComponent(JsonElement c, string path)
     {
         RequireObject(c, path + " component");
         if (!c.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(type.GetString()))
@@ -177,10 +177,10 @@ public sealed class TemplateDescription
             }
         }
 
-        return new ComponentSpec(type.GetString()!, props);
+        return new ComponentData(type.GetString()!, props);
     }
 
-    private static AdaptiveSpec ParseAdaptive(JsonElement a, string path)
+    private static TemplateAdaptiveData ParseAdaptive(JsonElement a, string path)
     {
         RequireObject(a, path + " adaptive");
         CheckKeys(a, AdaptiveKeys, path + " adaptive");
@@ -221,7 +221,7 @@ public sealed class TemplateDescription
             }
         }
 
-        return new AdaptiveSpec { ChangeType = changeType, Priority = priority, ChangeParent = changeParent, Records = records };
+        return new TemplateAdaptiveData { ChangeType = changeType, Priority = priority, ChangeParent = changeParent, Records = records };
     }
 
     private static AdaptiveRecord ParseRecord(JsonElement r, string path)
@@ -315,7 +315,7 @@ public sealed class TemplateDescription
         {
             w.WritePropertyName("components");
             w.WriteStartArray();
-            foreach (ComponentSpec c in n.Components)
+            foreach (ComponentData c in n.Components)
             {
                 w.WriteStartObject();
                 w.WriteString("type", c.Type);
@@ -331,7 +331,7 @@ public sealed class TemplateDescription
             w.WriteEndArray();
         }
 
-        if (n.Adaptive is AdaptiveSpec a)
+        if (n.Adaptive is TemplateAdaptiveData a)
         {
             WriteAdaptive(w, a);
         }
@@ -351,7 +351,7 @@ public sealed class TemplateDescription
         w.WriteEndObject();
     }
 
-    private static void WriteAdaptive(Utf8JsonWriter w, AdaptiveSpec a)
+    private static void WriteAdaptive(Utf8JsonWriter w, TemplateAdaptiveData a)
     {
         w.WritePropertyName("adaptive");
         w.WriteStartObject();

@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace Loomfall.Engine.Scene.Templates;
 
-/// <summary>Small readers shared by the template parser and component specs.</summary>
+/// <summary>Small readers shared by the template parser and the component data.</summary>
 internal static class TemplateJson
 {
     public static float[] Floats(string key, JsonElement e)

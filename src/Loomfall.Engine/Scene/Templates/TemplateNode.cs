@@ -31,9 +31,9 @@ public sealed class TemplateNode
 
     public Vector3 Scale { get; set; } = Vector3.One;
 
-    public List<ComponentSpec> Components { get; } = [];
+    public List<ComponentData> Components { get; } = [];
 
-    public AdaptiveSpec? Adaptive { get; set; }
+    public TemplateAdaptiveData? Adaptive { get; set; }
 
     public List<TemplateNode> Children { get; } = [];
 

@@ -83,7 +83,7 @@ public sealed class TemplateTests
     {
         var sprites = new Dictionary<string, Sprite> { ["tab"] = new("tab", picture), ["tab_on"] = new("tab_on", picture) };
         return new ComponentFactory(name => sprites.GetValueOrDefault(name))
-            .Register("PanelProbe", (spec, _) => new PanelProbe { Title = spec.GetString("title") });
+            .Register("PanelProbe", (data, _) => new PanelProbe { Title = data.GetString("title") });
     }
 
     [Fact]
@@ -204,9 +204,9 @@ public sealed class TemplateTests
     public void CodeCanBuildATemplateAndWriteIt()
     {
         var root = new TemplateNode { Name = "Lock", Size = new Vector2(60, 60), Position = new Vector3(-10, 0, 0) };
-        root.Components.Add(new ComponentSpec("Image").With("sprite", "lock").With("color", "#FFFFFF80"));
+        root.Components.Add(new ComponentData("Image").With("sprite", "lock").With("color", "#FFFFFF80"));
         root.Children.Add(new TemplateNode { Name = "Price", Size = new Vector2(60, 20) });
-        root.Children[0].Components.Add(new ComponentSpec("Text").With("text", "119").With("fontSize", 18));
+        root.Children[0].Components.Add(new ComponentData("Text").With("text", "119").With("fontSize", 18));
         string json = new TemplateDescription(root, "lock").ToJson();
 
         Node made = Template.Instantiate(TemplateDescription.Parse(json), stage.Root, Factory());

@@ -1,7 +1,7 @@
 namespace Loomfall.Engine.Scene.Templates;
 
 /// <summary>The "adaptive" block of a template node.</summary>
-public sealed record AdaptiveSpec
+public sealed record TemplateAdaptiveData
 {
     public AdaptiveChangeType ChangeType { get; init; }
 

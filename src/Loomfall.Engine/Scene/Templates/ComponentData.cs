@@ -8,12 +8,12 @@ namespace Loomfall.Engine.Scene.Templates;
 /// One component of a template node: its type name and its properties as JSON values. Creators read the
 /// properties they know through the typed getters; a property nobody read is reported as an authoring error.
 /// </summary>
-public sealed class ComponentSpec
+public sealed class ComponentData
 {
     private readonly Dictionary<string, JsonElement> properties;
     private readonly HashSet<string> read = [];
 
-    public ComponentSpec(string type, IReadOnlyDictionary<string, JsonElement>? properties = null)
+    public ComponentData(string type, IReadOnlyDictionary<string, JsonElement>? properties = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(type);
         Type = type;
@@ -25,7 +25,7 @@ public sealed class ComponentSpec
     public IReadOnlyDictionary<string, JsonElement> Properties => properties;
 
     /// <summary>Adds or replaces a property (for code that writes templates); the value is stored as JSON.</summary>
-    public ComponentSpec With(string key, object? value)
+    public ComponentData With(string key, object? value)
     {
         properties[key] = value is JsonElement e ? e.Clone() : JsonSerializer.SerializeToElement(value);
         return this;
