@@ -1,3 +1,4 @@
+using Loomfall.Board;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
@@ -10,7 +11,7 @@ using Loomfall.Ui;
 
 #pragma warning disable IDE1006 // the game's own member names
 
-namespace Loomfall.Board;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// The fourth row is complete: the time bonus goes onto the score, the win is counted into the statistics

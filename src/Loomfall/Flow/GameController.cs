@@ -1,3 +1,4 @@
+using Loomfall.Flow.States;
 using System.Collections;
 using System.Numerics;
 using Loomfall.Board;

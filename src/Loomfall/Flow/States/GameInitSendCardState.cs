@@ -1,10 +1,11 @@
+using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Store;
 using Loomfall.Ui;
 
 #pragma warning disable IDE1006 // the game's own member names
 
-namespace Loomfall.Flow;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// The opening deal: after a short pause all 28 cards fly from above the screen to their slots, the rows

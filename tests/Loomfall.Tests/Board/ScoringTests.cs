@@ -1,3 +1,4 @@
+using Loomfall.Flow.States;
 using Loomfall.Board;
 using Loomfall.Flow;
 using Loomfall.Tests.Scenario;

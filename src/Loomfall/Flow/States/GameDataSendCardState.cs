@@ -1,7 +1,8 @@
+using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Store;
 
-namespace Loomfall.Flow;
+namespace Loomfall.Flow.States;
 
 /// <summary>A restored game: the stored counters come back and the cards glide to their slots, face up, without the fly-in.</summary>
 public sealed class GameDataSendCardState : GamePlayStateBase

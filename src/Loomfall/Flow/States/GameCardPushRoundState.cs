@@ -1,9 +1,10 @@
+using Loomfall.Board;
 using System.Numerics;
 using Loomfall.Flow;
 
 #pragma warning disable IDE1006 // the game's own member names
 
-namespace Loomfall.Board;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// A drop after a drag: the card goes into the first fitting gap whose box (one card size each way) holds

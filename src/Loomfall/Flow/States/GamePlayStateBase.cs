@@ -1,3 +1,4 @@
+using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
@@ -6,7 +7,7 @@ using Loomfall.Ui;
 
 #pragma warning disable IDE1006, SA1401 // the game's own member and field names
 
-namespace Loomfall.Flow;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// Base of every state that runs while a game is on the table: it advances the game clock (from the first

@@ -1,9 +1,10 @@
+using Loomfall.Flow;
 using System.Globalization;
 using Loomfall.Board;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-namespace Loomfall.Flow;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// The first game of a fresh installation: the deal is laid out at once, the progress keys start over, and

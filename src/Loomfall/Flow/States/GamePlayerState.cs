@@ -1,7 +1,8 @@
+using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Store;
 
-namespace Loomfall.Flow;
+namespace Loomfall.Flow.States;
 
 /// <summary>The resting state: the player may move cards. Card commands are accepted only here.</summary>
 public sealed class GamePlayerState : GamePlayStateBase

@@ -1,10 +1,11 @@
+using Loomfall.Board;
 using Loomfall.Engine.Scene;
 using Loomfall.Flow;
 using Loomfall.Store;
 
 #pragma warning disable IDE1006 // the game's own member names
 
-namespace Loomfall.Board;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// After every change of the board: gap numbers and locked cards are worked out again, the move is scored,

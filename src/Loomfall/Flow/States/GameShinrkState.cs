@@ -1,6 +1,7 @@
+using Loomfall.Board;
 using Loomfall.Flow;
 
-namespace Loomfall.Board;
+namespace Loomfall.Flow.States;
 
 /// <summary>Collapses a row whose locked cards were shown expanded, then returns to play.</summary>
 public sealed class GameShinrkState : GameCardHandleState

@@ -1,10 +1,11 @@
+using Loomfall.Board;
 using System.Numerics;
 using Loomfall.Flow;
 using Loomfall.Store;
 
 #pragma warning disable IDE1006 // the game's own member names
 
-namespace Loomfall.Board;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// Takes the newest undo record back. A move is reversed by exchanging card and gap again and taking off

@@ -1,8 +1,9 @@
+using Loomfall.Flow;
 using Loomfall.Board;
 
 #pragma warning disable SA1401 // the game's own field name
 
-namespace Loomfall.Flow;
+namespace Loomfall.Flow.States;
 
 /// <summary>Base of the states that act on one card; the controller hands the card over before changing to the state.</summary>
 public abstract class GameCardHandleState : GamePlayStateBase

@@ -1,3 +1,4 @@
+using Loomfall.Flow;
 using System.Collections;
 using Loomfall.Board;
 using Loomfall.Engine.Platform;
@@ -9,7 +10,7 @@ using Loomfall.Ui;
 
 #pragma warning disable IDE1006 // the game's own member names
 
-namespace Loomfall.Flow;
+namespace Loomfall.Flow.States;
 
 /// <summary>
 /// Start-up: the language loads, the player's own pictures are read, the panels, table and card pictures
