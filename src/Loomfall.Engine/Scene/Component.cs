@@ -16,6 +16,13 @@ public abstract class Component
     /// <summary>The stage of the node, or null while the node is not under a stage.</summary>
     public Stage? Stage => Node?.Stage;
 
+    /// <summary>
+    /// The stage's service of this type, or null while the node is not under a stage or the stage has
+    /// none. The one way a component reaches another subsystem: no static, no ambient "current" stage.
+    /// </summary>
+    public T? Service<T>()
+        where T : class => Node?.Stage?.GetService<T>();
+
     public bool Enabled
     {
         get => enabled;
