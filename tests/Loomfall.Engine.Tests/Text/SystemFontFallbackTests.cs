@@ -5,7 +5,7 @@ using Loomfall.Engine.Ui;
 
 namespace Loomfall.Engine.Tests.Text;
 
-/// <summary>The system's fonts as fallback (CI installs fonts-dejavu-core, fonts-noto-core and fonts-noto-cjk).</summary>
+/// <summary>The system's fonts as fallback (in tests the system font manager sees only the repository's fonts).</summary>
 public sealed class SystemFontFallbackTests : IDisposable
 {
     private readonly TextService text = new();

@@ -3,6 +3,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Text;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Ui;
+using Loomfall.Testing;
 
 namespace Loomfall.Engine.Tests.Text;
 
@@ -96,8 +97,8 @@ public sealed class TextServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("नमस्ते क्षत्रिय", TestFonts.Devanagari)]
-    [InlineData("أهلا وسهلا بالعالم", TestFonts.Arabic)]
+    [InlineData("नमस्ते क्षत्रिय", "NotoSansDevanagari-Regular.ttf")]
+    [InlineData("أهلا وسهلا بالعالم", "NotoSansArabic-Regular.ttf")]
     public void ComplexScriptsShapeIntoFewerGlyphsThanCharacters(string sample, string fontFile)
     {
         TextLayout layout = text.Layout(sample, 32, false, 0);
@@ -114,12 +115,12 @@ public sealed class TextServiceTests : IDisposable
         string FamilyOf(string part) =>
             layout.Lines[0].Runs.Single(r => r.Start <= sample.IndexOf(part) && sample.IndexOf(part) < r.Start + r.Length).FontFamily;
 
-        Assert.Equal("DejaVu Sans", FamilyOf("points"));
+        Assert.Equal("Noto Sans", FamilyOf("points"));
         Assert.Equal("Noto Sans Hebrew", FamilyOf("שלום"));
         Assert.Equal("Noto Sans Devanagari", FamilyOf("नमस्ते"));
 
         // Digits at the start go with the Latin word after them, not with the first font that has digits.
-        Assert.Equal("DejaVu Sans", FamilyOf("120"));
+        Assert.Equal("Noto Sans", FamilyOf("120"));
     }
 
     [Fact]
@@ -190,7 +191,7 @@ public sealed class TextServiceTests : IDisposable
         // The same font again (a package opened a second time) changes nothing; a new one does.
         Assert.True(text.AddFontFile(TestFonts.Latin));
         Assert.Equal(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
-        Assert.True(text.AddFontFile("/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf"));
+        Assert.True(text.AddFontFile(RepositoryFonts.Cjk));
         Assert.NotEqual(a, text.KeyFor("Coins", 30, false, Color4.White, new Vector2(200, 50), TextAlignment.Center, true));
     }
 }
