@@ -114,7 +114,7 @@ public sealed class GameHost : IDisposable
         Node control = root.CreateChild("GameController");
         Controller = control.AddComponent(new GameController { Timings = options.Timings });
         s.SetService<IAppLifecycle>(Controller);
-        s.GetOrAddService<IConfirmPrompt>(() => new ConfirmPanelPrompt());
+        s.GetOrAddService<IConfirmPrompt>(() => new ConfirmPrompt(UI));
         UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstSendCardState;
     }
 

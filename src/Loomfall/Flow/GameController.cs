@@ -37,7 +37,6 @@ public sealed class GameController : Component, IAppLifecycle
     private static readonly TimeSpan SpaceOfTime1h = TimeSpan.FromHours(1);
 
     private bool backDown;
-    private bool newGameMenuWired;
     private Action? unhookBack;
 
     public static GameController? Instance => Stage.Current?.GetService<GameController>();
@@ -206,7 +205,6 @@ public sealed class GameController : Component, IAppLifecycle
         }
 
         CheakLayout();
-        WireNewGameMenu();
         machine.OnUpdate();
         if (back)
         {
@@ -534,16 +532,6 @@ public sealed class GameController : Component, IAppLifecycle
         }
     }
 
-    /// <summary>The menu is wired the first time it is on top, so it is made only when the player asks for it.</summary>
-    private void WireNewGameMenu()
-    {
-        if (!newGameMenuWired && UIManager.Instance is UIManager ui && ui.GetTop() == UIPanelType.newgame)
-        {
-            newGameMenuWired = true;
-            NewGameMenuStandIn.Wire(ui, this);
-        }
-    }
-
     private void NewDealPreamble()
     {
         Data.DMMSC += 1;
@@ -552,15 +540,15 @@ public sealed class GameController : Component, IAppLifecycle
 
     private void AskQuit()
     {
-        string question = LanguageManager.Instance?.GetString(QuitQuestionText) ?? string.Empty;
-        IConfirmPrompt? prompt = Stage?.GetService<IConfirmPrompt>();
-        if (prompt != null)
+        Stage? s = Stage;
+        string question() => s?.GetService<LanguageManager>()?.GetString(QuitQuestionText) ?? string.Empty;
+        IConfirmPrompt? prompt = s?.GetService<IConfirmPrompt>();
+        if (prompt == null && s?.GetService<UIManager>() is UIManager ui)
         {
-            prompt.Ask(question, HomeQuit);
-            return;
+            prompt = new ConfirmPrompt(ui);
         }
 
-        UIManager.Instance?.Open(UIPanelType.confirm);
+        prompt?.Ask(question, HomeQuit);
     }
 
     private IEnumerator LoadUserPicture(string file, bool background)

@@ -19,6 +19,9 @@ public static class UiComponents
         f.Register("UIPlainPanel", (s, _) => Panel(new UIPlainPanel(s.GetEnum("panelType", UIPanelType.settings)), s));
         f.Register("UIPlainDialog", (s, _) => Panel(new UIPlainDialog(s.GetEnum("panelType", UIPanelType.confirm)), s));
         f.Register("UINoviceGuide", CreateNoviceGuide);
+        f.Register("UINewGamePanel", (s, _) => Panel(new UINewGamePanel(), s));
+        f.Register("UIHintNewGamePanel", (s, _) => Panel(new UIHintNewGamePanel(), s));
+        f.Register("UIConfirmPanel", (s, _) => Panel(new UIConfirmPanel(), s));
         f.Register("UIBottomPanel", CreateBottomPanel);
         f.Register("UITopPanel", CreateTopPanel);
         f.Register("UIHIdeBottom", (_, _) => new UIHIdeBottom());

@@ -64,7 +64,7 @@ public sealed class CardTouchTests
         int[] before = f.Slots();
         f.Host.UI.Open(Loomfall.Ui.UIPanelType.newgame);
         f.Host.Advance(0.5);
-        Loomfall.Engine.Ui.Button random = f.Host.UI.Node.FindDeep(NewGameMenuStandIn.RandomGame)!.GetComponent<Loomfall.Engine.Ui.Button>()!;
+        Loomfall.Engine.Ui.Button random = f.Host.UI.Node.FindDeep(Loomfall.Ui.UINewGamePanel.RandomGame)!.GetComponent<Loomfall.Engine.Ui.Button>()!;
         random.Press();
         Assert.Equal(GameState.InitSendCardState, f.State);
         f.ToPlay();

@@ -1,0 +1,182 @@
+using Loomfall.Board;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Tweening;
+using Loomfall.Flow;
+using Loomfall.I18n;
+using Loomfall.Tests.Board;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The new-game menu, the no-more-moves offer and the confirmation on the packaged templates.</summary>
+public sealed class DialogTests
+{
+    public static TheoryData<string, string?> MenuChoices => new()
+    {
+        { UINewGamePanel.LiveGame, "live" },
+        { UINewGamePanel.RandomGame, "random" },
+        { UINewGamePanel.RePlayGame, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuChoices))]
+    public void Each_menu_choice_closes_every_panel_deals_and_reports_the_new_deals(string button, string? where)
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        int[] dealt = f.Data.GetInitialBrand();
+        f.Game.scorelist.Add(40);
+        Panels.Open(f, UIPanelType.newgame);
+
+        Panels.Tap(f, button);
+
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.Empty(f.Game.scorelist);
+        Assert.Equal(GameState.InitSendCardState, f.State);
+        AnalyticsEvent[] sent = [.. f.Platform.AnalyticsEvents.Where(e => e.Name == "game-state-2")];
+        if (where == null)
+        {
+            Assert.Empty(sent);
+            f.ToPlay();
+            Assert.Equal(dealt, f.Data.GetInitialBrand());
+            return;
+        }
+
+        AnalyticsEvent e = Assert.Single(sent);
+        Assert.Equal(["land", "cardface", "cardback", "background", "win", "where", "time", "undo_cnt", "hint_cnt"], e.Parameters.Select(p => p.Key));
+        Assert.Equal("false", e.Parameters[4].Value);
+        Assert.Equal(where, e.Parameters[5].Value);
+        Assert.Equal("False", e.Parameters[0].Value); // a portrait window
+        Assert.Equal(0, f.Store.GetInt("mywinaccount"));
+        f.ToPlay();
+        Assert.Equal(where == "live", f.Game.live);
+    }
+
+    [Fact]
+    public void The_menu_closes_by_its_close_button_and_the_game_goes_on()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        int[] before = f.Slots();
+        Panels.Open(f, UIPanelType.newgame);
+        Panels.Tap(f, UIPanel.CloseButton);
+        f.Host.Advance(0.5);
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(before, f.Slots());
+        Assert.DoesNotContain(f.Platform.AnalyticsEvents, e => e.Name == "game-state-2");
+    }
+
+    [Theory]
+    [InlineData(UIHintNewGamePanel.LiveGame)]
+    [InlineData(UIHintNewGamePanel.RePlayGame)]
+    public void The_dead_end_offer_deals_again(string button)
+    {
+        using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
+        int[] dealt = f.Data.GetInitialBrand();
+        Panels.Open(f, UIPanelType.hintnewgame);
+        Panels.Tap(f, button);
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.Equal(GameState.InitSendCardState, f.State);
+        f.ToPlay();
+        Assert.Equal(button == UIHintNewGamePanel.RePlayGame, dealt.SequenceEqual(f.Data.GetInitialBrand()));
+    }
+
+    [Fact]
+    public void The_dead_end_offer_reshuffles()
+    {
+        using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
+        Panels.Open(f, UIPanelType.hintnewgame);
+        Panels.Tap(f, UIHintNewGamePanel.ShakeOut);
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.True(f.Host.Reshuffle.isRandom);
+    }
+
+    [Fact]
+    public void Closing_the_dead_end_offer_points_at_undo_on_every_bar()
+    {
+        using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
+        Panels.Open(f, UIPanelType.hintnewgame);
+        UIBottomPanel[] bars = [.. new[] { f.Host.UI.uiBottomPanel, f.Host.UI.uiLeftPanel, f.Host.UI.uiRightPanel }.OfType<UIBottomPanel>()];
+        Assert.Equal(3, bars.Length);
+        Assert.All(bars, b => Assert.False(b.tweenerUndo!.IsPlaying));
+        Panels.Tap(f, UIPanel.CloseButton);
+        f.Host.Advance(0.5);
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.All(bars, b => Assert.True(b.tweenerUndo!.IsPlaying));
+        Assert.Equal(GameState.Player, f.State);
+    }
+
+    [Theory]
+    [InlineData(UIConfirmPanel.BlackMask, false)]
+    [InlineData(UIConfirmPanel.cancel, false)]
+    [InlineData(UIConfirmPanel.yes, true)]
+    public void A_confirmation_over_another_panel_leaves_it_as_it_was(string button, bool confirmed)
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        UIPanelBase settings = Panels.Open(f, UIPanelType.settings);
+        var tweens = TweenEngine.Of(f.Host.Stage);
+        int yes = 0;
+        UIPanelType? topWhenYes = null;
+        f.Host.Stage.GetService<IConfirmPrompt>()!.Ask(() => "Sure?", () =>
+        {
+            yes++;
+            topWhenYes = f.Host.UI.GetTop();
+        });
+        f.Host.Step();
+        Assert.Equal([UIPanelType.settings, UIPanelType.confirm], f.Host.UI.Stack.Select(p => p.Type));
+        UIConfirmPanel confirm = (UIConfirmPanel)f.Host.UI.Stack[^1];
+        Assert.Equal("Sure?", confirm.text!.Content);
+        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Assert.Equal(1f, confirm.canvasGroup.Alpha);
+
+        if (button == UIConfirmPanel.BlackMask)
+        {
+            // Beside the dialog: its centre is under the question.
+            f.Host.Input.Tap(new System.Numerics.Vector2(30, 960));
+            f.Host.Step();
+        }
+        else
+        {
+            Panels.Tap(f, confirm.Node, button);
+        }
+
+        Assert.Equal(confirmed ? 1 : 0, yes);
+        if (confirmed)
+        {
+            Assert.Equal(UIPanelType.settings, topWhenYes);
+        }
+
+        Assert.Equal([UIPanelType.settings], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(0f, confirm.canvasGroup.Alpha);
+        Assert.False(tweens.IsPlaying(UIPanel.PanelAniTag), "the panel beneath does not open again");
+        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Assert.True(settings.canvasGroup.Interactable);
+    }
+
+    [Fact]
+    public void The_back_key_asks_to_quit_in_the_current_language_and_renders_again_on_a_switch()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        f.Host.Input.Back();
+        f.Host.Step();
+        UIConfirmPanel confirm = Assert.IsType<UIConfirmPanel>(f.Host.UI.Stack[^1]);
+        LanguageManager lm = f.Host.Language;
+        string english = lm.GetString(GameController.QuitQuestionText);
+        Assert.False(string.IsNullOrEmpty(english));
+        Assert.Equal(english, confirm.text!.Content);
+
+        Assert.True(lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified));
+        Assert.True(f.Host.StepUntil(() => !lm.IsLoading && lm.CurrentLanguage == MySystemLanguage.ChineseSimplified, 120));
+        f.Host.Step();
+        Assert.NotEqual(english, confirm.text.Content);
+        Assert.Equal(lm.GetString(GameController.QuitQuestionText), confirm.text.Content);
+
+        Panels.Tap(f, confirm.Node, UIConfirmPanel.yes);
+        Assert.Equal(1, f.Platform.HomeQuits);
+        Assert.Empty(f.Host.UI.Stack);
+    }
+}
