@@ -22,7 +22,7 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Loomfall.Desktop.Hosting;
 
 /// <summary>
-/// The MonoGame window around a stage: polls the devices into the input queue, steps the stage once per
+/// The MonoGame window around a stage: hands the mouse and keys to the stage's input system as SDL reports them, steps the stage once per
 /// frame, draws it only when something changed, paces frames (60 per second focused, 1 while paused)
 /// and turns focus and closing into the application's pause, resume and quit hooks.
 /// </summary>
@@ -41,8 +41,8 @@ public sealed class DesktopHost : Game, IScriptHost
     private readonly FrameStats stats = new();
     private SceneRenderer? renderer;
     private TextService? text;
-    private DeviceInputReader? reader;
-    private IInputTarget? target;
+    private SdlInputReader? reader;
+    private InputSystem? input;
     private ScriptRunner? script;
     private IReadOnlyList<ScriptCommand>? scriptCommands;
     private Stage? stage;
@@ -107,13 +107,7 @@ public sealed class DesktopHost : Game, IScriptHost
             }
         };
         Activated += (_, _) => SetPaused(false);
-        Deactivated += (_, _) =>
-        {
-            if (Input.PointerIsDown)
-            {
-                Input.PointerCancel();
-            }
-        };
+        Deactivated += (_, _) => reader?.Cancel();
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => SendQuit();
     }
@@ -126,9 +120,10 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public Stage Stage => stage ?? throw new InvalidOperationException("the stage is built in Initialize");
 
-    public InputQueue Input { get; } = new();
+    /// <summary>Where the window's mouse and keys and a script's taps all go.</summary>
+    public InputSystem Input => input ?? throw new InvalidOperationException("the input system is made in Initialize");
 
-    public Vector2 WindowPositionOf(Node node) => InputSystem.Of(Stage).WindowPositionOf(node);
+    public Vector2 WindowPositionOf(Node node) => Input.WindowPositionOf(node);
 
     public string? CurrentState => game?.CurrentStateName;
 
@@ -177,8 +172,9 @@ public sealed class DesktopHost : Game, IScriptHost
         text = TextService.Install(stage);
         BundledFonts.AddFrom(text, System.IO.Path.Combine(Folders.PackagedDataPath, "Bundle"));
         renderer = new SceneRenderer(GraphicsDevice, new TextServiceLabels(text));
-        reader = new DeviceInputReader(Input);
-        target = new InputSystemTarget(InputSystem.Of(stage));
+        input = InputSystem.Of(stage);
+        reader = new SdlInputReader(input, () => new Vector2(CurrentSize.X, CurrentSize.Y));
+        reader.Start();
         audio = OpenAlAudioDevice.Open();
         Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
         Platform = new DesktopPlatform(Culture, Folders, audio, text, () => Quit(0));
@@ -225,9 +221,7 @@ public sealed class DesktopHost : Game, IScriptHost
         frameStartMs = clock.Elapsed.TotalMilliseconds;
         Stage s = Stage;
         bool resized = ApplyResize();
-        reader!.Poll(IsActive || !paused, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         script?.Step(s.Clock.Time);
-        Input.Deliver(target!);
         s.Step();
         audio!.Update();
         frames++;
@@ -240,7 +234,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
         bool forced = resized || options.Report || pendingScreenshot != null || redrawAfterResume;
         redrawAfterResume = false;
-        if (!redraw.NeedsDraw(s.ChangeVersion, Input.Delivered, (CurrentSize.X, CurrentSize.Y), forced))
+        if (!redraw.NeedsDraw(s.ChangeVersion, Input.DeliveredCount, (CurrentSize.X, CurrentSize.Y), forced))
         {
             SuppressDraw();
             EndOfFrame();
@@ -258,7 +252,7 @@ public sealed class DesktopHost : Game, IScriptHost
     {
         Stage s = Stage;
         renderer!.Draw(s, ToXna(game != null ? Color4.Black : EngineTestScene.Background));
-        redraw.MarkDrawn(s.ChangeVersion, Input.Delivered, (CurrentSize.X, CurrentSize.Y));
+        redraw.MarkDrawn(s.ChangeVersion, Input.DeliveredCount, (CurrentSize.X, CurrentSize.Y));
         if (pendingScreenshot != null)
         {
             string file = pendingScreenshot;
@@ -288,6 +282,7 @@ public sealed class DesktopHost : Game, IScriptHost
     {
         if (disposing)
         {
+            reader?.Dispose();
             game?.Dispose();
             renderer?.Dispose();
             text?.Dispose();

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework.Input;
-
 namespace Loomfall.Desktop.Input;
 
 /// <summary>The key names shared by the keyboard and scripts: Escape, Enter, Space, arrows and letters.</summary>
@@ -7,17 +5,21 @@ public static class KeyNames
 {
     public const string Escape = "Escape";
 
-    private static readonly (Keys Key, string Name)[] Named =
+    private const int SdlScancodeMask = 1 << 30;
+
+    // SDL keycodes: printable keys are their character, the others a scancode with bit 30 set.
+    private static readonly (int SdlKey, string Name)[] Named =
     [
-        (Keys.Escape, Escape),
-        (Keys.Enter, "Enter"),
-        (Keys.Space, "Space"),
-        (Keys.Left, "Left"),
-        (Keys.Right, "Right"),
-        (Keys.Up, "Up"),
-        (Keys.Down, "Down"),
-        (Keys.Back, "Backspace"),
-        (Keys.Tab, "Tab"),
+        (27, Escape),
+        (13, "Enter"),
+        (SdlScancodeMask | 88, "Enter"), // the keypad's Enter
+        (32, "Space"),
+        (SdlScancodeMask | 80, "Left"),
+        (SdlScancodeMask | 79, "Right"),
+        (SdlScancodeMask | 82, "Up"),
+        (SdlScancodeMask | 81, "Down"),
+        (8, "Backspace"),
+        (9, "Tab"),
     ];
 
     /// <summary>The canonical name for what a person or script wrote ("enter" → "Enter", "q" → "Q"), or null.</summary>
@@ -48,16 +50,17 @@ public static class KeyNames
         };
     }
 
-    public static string? Of(Keys key)
+    /// <summary>The name of an SDL keycode, or null for a key the game does not use.</summary>
+    public static string? OfSdl(int keycode)
     {
-        if (key >= Keys.A && key <= Keys.Z)
+        if (keycode >= 'a' && keycode <= 'z')
         {
-            return ((char)('A' + (key - Keys.A))).ToString();
+            return ((char)('A' + (keycode - 'a'))).ToString();
         }
 
-        foreach ((Keys k, string n) in Named)
+        foreach ((int k, string n) in Named)
         {
-            if (k == key)
+            if (k == keycode)
             {
                 return n;
             }

@@ -1,4 +1,5 @@
 using Loomfall.Engine.Audio;
+using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
@@ -31,5 +32,6 @@ public sealed class TestSceneButton : Component, IPointerClickHandler
         }
 
         Sounds?.Play(SoundId, 1f);
+        Log.Info("test scene: button clicked " + Clicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -1,4 +1,4 @@
-using Loomfall.Desktop.Input;
+using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
 
 namespace Loomfall.Desktop.Scripting;
@@ -8,8 +8,8 @@ public interface IScriptHost
 {
     Stage Stage { get; }
 
-    /// <summary>The same queue the mouse and keyboard feed.</summary>
-    InputQueue Input { get; }
+    /// <summary>The input system the mouse and keyboard feed: a scripted tap travels as a real one does.</summary>
+    InputSystem Input { get; }
 
     /// <summary>The window pixel where a tap on the node lands (the centre of its rectangle as drawn).</summary>
     System.Numerics.Vector2 WindowPositionOf(Node node);

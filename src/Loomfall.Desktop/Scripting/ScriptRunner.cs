@@ -5,7 +5,7 @@ using Loomfall.Engine.Ui;
 namespace Loomfall.Desktop.Scripting;
 
 /// <summary>
-/// Plays a script one frame at a time, feeding pointer and key events into the host's input queue at
+/// Plays a script one frame at a time, feeding pointer and key events into the stage's input system at
 /// the targets' window positions, exactly as a person's mouse would. A failed assertion or a missing
 /// target prints the reason and ends the run with exit code 1; the end of the script ends it with 0.
 /// </summary>

@@ -65,6 +65,9 @@ public sealed class InputSystem
     /// <summary>Events reported but not yet delivered.</summary>
     public int PendingCount => queue.Count;
 
+    /// <summary>Events delivered since the system was made; a host that draws only on change compares it between frames.</summary>
+    public long DeliveredCount { get; private set; }
+
     /// <summary>The input system of a stage, created (and hooked into its frame) the first time it is asked for.</summary>
     public static InputSystem Of(Stage stage)
     {
@@ -161,6 +164,7 @@ public sealed class InputSystem
         (queue, spare) = (spare, queue);
         foreach (QueuedEvent e in spare)
         {
+            DeliveredCount++;
             switch (e.Kind)
             {
                 case EventKind.Down:

@@ -4,7 +4,8 @@ namespace Loomfall.Desktop.Tests.Hosting;
 
 /// <summary>
 /// A tiny X11 client for tests: finds the program's window by its title, moves the keyboard focus
-/// (as a window manager would) and asks the window to close (as its close button would).
+/// (as a window manager would), asks the window to close (as its close button would) and works the real
+/// pointer (as a mouse would).
 /// </summary>
 public sealed partial class X11Session : IDisposable
 {
@@ -94,6 +95,27 @@ public sealed partial class X11Session : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Where the window's top-left pixel is on the screen.</summary>
+    public (int X, int Y) Origin(nuint window)
+    {
+        XTranslateCoordinates(display, window, Root, 0, 0, out int x, out int y, out _);
+        return (x, y);
+    }
+
+    /// <summary>Moves the real pointer, as the mouse would (through the XTEST extension).</summary>
+    public void MovePointer(int screenX, int screenY)
+    {
+        XTestFakeMotionEvent(display, -1, screenX, screenY, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Presses or releases a real mouse button (1 is the left one).</summary>
+    public void Button(uint button, bool press)
+    {
+        XTestFakeButtonEvent(display, button, press ? 1 : 0, 0);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [UnmanagedCallersOnly]
@@ -134,4 +156,13 @@ public sealed partial class X11Session : IDisposable
 
     [LibraryImport(Lib)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial int XTranslateCoordinates(IntPtr display, nuint src, nuint dest, int x, int y, out int destX, out int destY, out nuint child);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 }

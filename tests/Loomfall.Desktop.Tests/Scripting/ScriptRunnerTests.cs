@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loomfall.Desktop.Input;
 using Loomfall.Desktop.Scripting;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
@@ -8,22 +7,21 @@ using Loomfall.Engine.Ui;
 
 namespace Loomfall.Desktop.Tests.Scripting;
 
-/// <summary>The runner on a headless stage: the events it queues go through the engine's real input system.</summary>
+/// <summary>The runner on a headless stage: the events it reports go straight into the engine's real input system.</summary>
 public sealed class ScriptRunnerTests
 {
-    private sealed class Host : IScriptHost, IInputTarget
+    private sealed class Host : IScriptHost
     {
-        private readonly InputSystem input;
-
         public Host()
         {
             Stage = new Stage(new ManualClock(0.1f), new Vector2(400, 600));
-            input = InputSystem.Of(Stage);
+            Input = InputSystem.Of(Stage);
+            Seen = Stage.Root.AddComponent(new Recorder(Input));
         }
 
         public Stage Stage { get; }
 
-        public InputQueue Input { get; } = new();
+        public InputSystem Input { get; }
 
         public string? CurrentState { get; set; }
 
@@ -31,13 +29,14 @@ public sealed class ScriptRunnerTests
 
         public List<string> Shots { get; } = [];
 
-        public List<InputEvent> Seen { get; } = [];
+        /// <summary>What reached the scene, in window pixels: every press, drag and release bubbles up to the root.</summary>
+        public Recorder Seen { get; }
 
         public (int W, int H)? Resized { get; private set; }
 
         public int? ExitCode { get; private set; }
 
-        public Vector2 WindowPositionOf(Node node) => input.WindowPositionOf(node);
+        public Vector2 WindowPositionOf(Node node) => Input.WindowPositionOf(node);
 
         public Node? ResolveTarget(string target) => target == "card:7" ? Stage.Root.Find("Card7") : null;
 
@@ -51,53 +50,31 @@ public sealed class ScriptRunnerTests
 
         public void Quit(int exitCode) => ExitCode ??= exitCode;
 
-        public void PointerDown(Vector2 p)
-        {
-            Seen.Add(new InputEvent(InputEventKind.PointerDown, p));
-            input.PointerDown(p);
-        }
-
-        public void PointerMove(Vector2 p)
-        {
-            Seen.Add(new InputEvent(InputEventKind.PointerMove, p));
-            input.PointerMove(p);
-        }
-
-        public void PointerUp(Vector2 p)
-        {
-            Seen.Add(new InputEvent(InputEventKind.PointerUp, p));
-            input.PointerUp(p);
-        }
-
-        public void PointerCancel() => input.PointerCancel();
-
-        public void Scroll(Vector2 p, float amount) => input.Scroll(p, amount);
-
-        public void Back()
-        {
-            Seen.Add(new InputEvent(InputEventKind.Back, default));
-            input.Back();
-        }
-
-        public void Key(string name)
-        {
-            Seen.Add(new InputEvent(InputEventKind.Key, default, name));
-            input.Key(name);
-        }
-
-        /// <summary>Frames as the desktop host runs them: script, queue, stage.</summary>
+        /// <summary>Frames as the desktop host runs them: script, then the stage (whose input phase delivers).</summary>
         public int Run(ScriptRunner runner, int maxFrames = 500)
         {
             int frames = 0;
             while (ExitCode == null && frames++ < maxFrames)
             {
                 runner.Step(Stage.Clock.Time);
-                Input.Deliver(this);
                 Stage.Step();
             }
 
             return frames;
         }
+    }
+
+    private sealed class Recorder(InputSystem input) : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+    {
+        public List<(string Kind, Vector2 WindowPx)> Events { get; } = [];
+
+        public void OnPointerDown(PointerEventData eventData) => Add("down", eventData);
+
+        public void OnPointerUp(PointerEventData eventData) => Add("up", eventData);
+
+        public void OnDrag(PointerEventData eventData) => Add("drag", eventData);
+
+        private void Add(string kind, PointerEventData d) => Events.Add((kind, input.CanvasToWindow(d.Position)));
     }
 
     private sealed class Counter : Component, IPointerClickHandler
@@ -140,8 +117,7 @@ public sealed class ScriptRunnerTests
         Assert.Equal(2, button.Clicks);
 
         // Canvas (50, -100) in a 400x600 window is pixel (250, 400).
-        InputEvent down = h.Seen.First(e => e.Kind == InputEventKind.PointerDown);
-        Assert.Equal(new Vector2(250, 400), down.Position);
+        Assert.Equal(new Vector2(250, 400), h.Seen.Events.First(e => e.Kind == "down").WindowPx);
         Assert.Contains("script: done", output.ToString());
     }
 
@@ -152,11 +128,11 @@ public sealed class ScriptRunnerTests
         var output = new StringWriter();
         h.Run(Runner(h, "drag card:7 Button\n", output));
         Assert.Equal(0, h.ExitCode);
-        List<InputEvent> moves = h.Seen.Where(e => e.Kind == InputEventKind.PointerMove).ToList();
-        Assert.True(moves.Count >= ScriptRunner.DragSteps);
-        Assert.Equal(new Vector2(100, 100), h.Seen.First(e => e.Kind == InputEventKind.PointerDown).Position);
-        Assert.Equal(new Vector2(250, 400), h.Seen.Last().Position);
-        Assert.Equal(InputEventKind.PointerUp, h.Seen.Last().Kind);
+        int moves = h.Seen.Events.Count(e => e.Kind == "drag");
+        Assert.True(moves >= ScriptRunner.DragSteps);
+        Assert.Equal(new Vector2(100, 100), h.Seen.Events.First(e => e.Kind == "down").WindowPx);
+        Assert.Equal(new Vector2(250, 400), h.Seen.Events.Last().WindowPx);
+        Assert.Equal("up", h.Seen.Events.Last().Kind);
 
         // Pressed on the card and released on the button: not a click of the button.
         Assert.Equal(0, button.Clicks);
@@ -209,7 +185,6 @@ public sealed class ScriptRunnerTests
         for (int i = 0; i < 8 && h.ExitCode == null; i++)
         {
             runner.Step(h.Stage.Clock.Time);
-            h.Input.Deliver(h);
             h.Stage.Step();
             h.ScreenshotPending = false;
         }
