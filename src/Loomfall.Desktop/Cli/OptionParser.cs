@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loomfall.Desktop.Audio;
 
 namespace Loomfall.Desktop.Cli;
 
@@ -76,6 +77,9 @@ public static class OptionParser
                 case "--exit-on-win":
                     o = o with { AutoplayExitOnWin = true };
                     break;
+                case SoundCheck.Switch:
+                    // Only the program's first look at its arguments runs it, and only alone.
+                    throw new OptionError($"{SoundCheck.Switch} NAME runs alone: give it no other switch");
                 default:
                     throw new OptionError(a.StartsWith('-') ? $"unknown switch \"{a}\"" : $"unexpected argument \"{a}\"");
             }
@@ -151,15 +155,17 @@ public static class OptionParser
         throw new OptionError($"{name} {value}: expected WIDTHxHEIGHT, e.g. 720x1280");
     }
 
-    private static double Seconds(string name, string value)
-    {
-        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s) && s <= 86400)
-        {
-            return s;
-        }
+    /// <summary>The longest wait a switch or a script line may ask for: a day.</summary>
+    public const double MaxSeconds = 86400;
 
-        throw new OptionError($"{name} {value}: expected a number of seconds (0 or more)");
-    }
+    /// <summary>A number of seconds from 0 to <see cref="MaxSeconds"/>, or null.</summary>
+    public static double? ParseSeconds(string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s) && s <= MaxSeconds
+            ? s
+            : null;
+
+    private static double Seconds(string name, string value) =>
+        ParseSeconds(value) ?? throw new OptionError($"{name} {value}: expected a number of seconds from 0 to {MaxSeconds}");
 
     private static int Count(string name, string value)
     {

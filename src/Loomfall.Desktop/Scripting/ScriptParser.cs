@@ -88,15 +88,8 @@ public static class ScriptParser
         return args;
     }
 
-    private static double Seconds(string s, int line)
-    {
-        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0 && double.IsFinite(v))
-        {
-            return v;
-        }
-
-        throw new ScriptError($"line {line}: \"{s}\" is not a number of seconds");
-    }
+    private static double Seconds(string s, int line) =>
+        OptionParser.ParseSeconds(s) ?? throw new ScriptError($"line {line}: \"{s}\" is not a number of seconds from 0 to {OptionParser.MaxSeconds}");
 
     private static List<string> Split(string line, int lineNo)
     {

@@ -193,6 +193,12 @@ public sealed class ScriptRunner
         }
         else if (target.Contains('/'))
         {
+            // "//" or "a//b" names no node; read loosely it would be the canvas, tapped at the window's centre.
+            if (target.Split('/').Any(part => part.Length == 0))
+            {
+                throw new ScriptFailure($"bad target \"{target}\": a path needs a name between every two slashes");
+            }
+
             node = host.Stage.Root.Find(target);
         }
         else

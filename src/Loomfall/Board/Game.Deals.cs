@@ -63,8 +63,11 @@ public sealed partial class Game
         undoRandom.Clear();
     }
 
-    /// <summary>Resume: the saved layout when the file exists, else a level deal.</summary>
-    public void DataGame()
+    /// <summary>
+    /// Resume: lays out the saved game and its histories. False (logged), with the table untouched, when there is no
+    /// sound saved game; the caller then deals a new game.
+    /// </summary>
+    public bool DataGame()
     {
         data = DataManager.For(Stage!);
         ISavedGameSource? saved = SavedGame;
@@ -76,8 +79,7 @@ public sealed partial class Game
                 Log.Error("DataGame: saved layout unreadable, a level deal instead");
             }
 
-            NewLiveGame();
-            return;
+            return false;
         }
 
         ResetGame();
@@ -85,6 +87,7 @@ public sealed partial class Game
         Array.Copy(slots, initialBrand, CardCount);
         DataCardToHeapForInit();
         SetCardInfo();
+        return true;
     }
 
     /// <summary>The first step of every deal: the table is cleared and every card parked above the screen.</summary>
@@ -175,7 +178,7 @@ public sealed partial class Game
 
         int counter = data.Store.GetInt(data.GameDifficult == 0 ? MyString.EASYLEVEL : MyString.HARDLEVEL);
         int line = ((counter % LevelLines) + LevelLines) % LevelLines;
-        string[] lines = text.Split('\n');
+        string[] lines = DataLines.Split(text);
         if (line >= lines.Length)
         {
             Log.Error("level list \"" + name + "\" has no line " + line.ToString(CultureInfo.InvariantCulture));

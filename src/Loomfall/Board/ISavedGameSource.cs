@@ -15,6 +15,6 @@ public interface ISavedGameSource
     /// <summary>Rebuilds the undo, reshuffle and score histories of <paramref name="game"/> from the file.</summary>
     void SetCardInfo(Game game);
 
-    /// <summary>Writes the board and its histories to the file.</summary>
-    void Write(Game game);
+    /// <summary>Writes the board and its histories to the file; false (logged) when they could not be kept.</summary>
+    bool Write(Game game);
 }

@@ -75,7 +75,7 @@ public sealed class WinboardManager
             Log.Error("win board file " + FileUrl(i) + ": " + req.Error);
         }
 
-        winboards[i] = req.Text.Split('\n');
+        winboards[i] = DataLines.Split(req.Text);
         isLoading = false;
     }
 

@@ -37,7 +37,10 @@ public sealed class GameController : Component, IAppLifecycle
     private static readonly TimeSpan SpaceOfTime1h = TimeSpan.FromHours(1);
 
     private bool backDown;
+    private bool paused;
+    private bool firstPlaySaved;
     private Action? unhookBack;
+    private SaveFailureNotice? saveNotice;
 
     public static GameController? Instance => Stage.Current?.GetService<GameController>();
 
@@ -160,7 +163,7 @@ public sealed class GameController : Component, IAppLifecycle
 
         s.GetService<IPlatform>()?.Consent.OnCreate();
         DataManager data = Data;
-        data.LaunchCount += 1;
+        data.LaunchCount = CountOnce(data.LaunchCount);
         if (data.LaunchCount == 1)
         {
             FirstInTime = DateTime.Now;
@@ -171,7 +174,7 @@ public sealed class GameController : Component, IAppLifecycle
             FirstInTime = Utility.Str2DateTime(data.FirstInTime);
         }
 
-        data.LaunchCount_FB += 1;
+        data.LaunchCount_FB = CountOnce(data.LaunchCount_FB);
         if (data.LaunchCount_FB == 1)
         {
             FirstInTime_FB = DateTime.Now;
@@ -206,6 +209,14 @@ public sealed class GameController : Component, IAppLifecycle
 
         CheakLayout();
         machine.OnUpdate();
+        if (!firstPlaySaved && machine.IsState((uint)GameState.Player))
+        {
+            // The new or restored game is kept at once, and a folder that cannot take it is found before the
+            // player has put time into it.
+            firstPlaySaved = true;
+            SaveProgress();
+        }
+
         if (back)
         {
             EscapeClick();
@@ -462,13 +473,23 @@ public sealed class GameController : Component, IAppLifecycle
 
         DataManager data = Data;
         data.SaveGame();
-        data.Save();
-        WriteSavedGame();
+        bool kept = data.Save();
+        kept &= WriteSavedGame();
+        SaveNotice.Saved(kept, paused);
     }
+
+    /// <summary>Tells the player once when progress is not being kept.</summary>
+    public SaveFailureNotice SaveNotice => saveNotice ??= new SaveFailureNotice(key =>
+    {
+        LanguageManager? lm = Stage?.GetService<LanguageManager>();
+        string text = lm is { HaveData: true } ? lm.GetString(key) : string.Empty;
+        Stage?.GetService<UIManager>()?.ShowMessage(text.Length > 0 ? text : key, SaveFailureNotice.Seconds);
+    });
 
     public void OnApplicationPause(bool pause)
     {
         IScreen? screen = Stage?.GetService<IPlatform>()?.Screen;
+        paused = pause;
         if (pause)
         {
             if (screen != null)
@@ -494,6 +515,8 @@ public sealed class GameController : Component, IAppLifecycle
         {
             languageLinser_System?.CheakLanguangeChange();
         }
+
+        SaveNotice.ShowDue();
     }
 
     public void OnPause() => OnApplicationPause(true);
@@ -517,19 +540,24 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
     public static Picture Upright(Picture p) => p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
 
+    /// <summary>A counter one higher, held at its largest value: wrapped round to a negative it would make the next launch look like none had come before.</summary>
+    public static int CountOnce(int count) => count == int.MaxValue ? count : count + 1;
+
     /// <summary>Called by every state as it is entered.</summary>
     public void NoteState(uint id) => History.Add((GameState)id);
 
     private IUIRandom? UIRandom => Stage?.GetService<IUIRandom>();
 
     /// <summary>The saved-game file is written only for a dealt board; before the first deal there is nothing to keep.</summary>
-    private void WriteSavedGame()
+    private bool WriteSavedGame()
     {
         Game game = Board;
         if (game.GHS.All(h => h.HeapAllCard.Count == GameHeap.Slots))
         {
-            game.SavedGame?.Write(game);
+            return game.SavedGame?.Write(game) ?? true;
         }
+
+        return true;
     }
 
     private void NewDealPreamble()

@@ -92,8 +92,9 @@ public static class LanguageFile
             value = v.GetString()!;
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // An escape that makes no text ("\ud800" alone) parses but cannot be read as a string.
             return false;
         }
     }

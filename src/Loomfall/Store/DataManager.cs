@@ -100,6 +100,9 @@ public sealed partial class DataManager
     // The game in progress.
     public bool HaveData => GetBool(MyString.HAVE_DATA, false);
 
+    /// <summary>"HAVE_DATA" as stored: 1 a game in progress, 0 none, anything else written by no version of the game.</summary>
+    public int HaveDataStored => Store.GetInt(MyString.HAVE_DATA);
+
     public int GameCurrentSteps => Store.GetInt(MyString.CURRENT_STEPS);
 
     public int GameCurrentMove => Store.GetInt(MyString.CURRENT_MOVES);

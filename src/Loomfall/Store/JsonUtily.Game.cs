@@ -64,8 +64,8 @@ public sealed partial class JsonUtily : ISavedGameSource
         }
     }
 
-    /// <summary>Keeps <paramref name="game"/> in the file (on pause and quit).</summary>
-    public void Write(Game game) => SaveJson(FromGame(game));
+    /// <summary>Keeps <paramref name="game"/> in the file (on pause and quit); false (logged) when it could not be written.</summary>
+    public bool Write(Game game) => SaveJson(FromGame(game));
 
     /// <summary>
     /// The record of <paramref name="game"/> as it stands. Caught in the middle of a reshuffle, when the dealt cards

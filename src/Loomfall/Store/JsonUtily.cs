@@ -12,8 +12,10 @@ namespace Loomfall.Store;
 /// atomic writer on every pause and at quit and read back at the next start.
 /// A file that does not parse or could not have been written by the game (see
 /// <see cref="StoreCard.FindProblem"/>) is never used: it is logged and moved aside as
-/// "JsonTest.json.damaged-&lt;UTC time&gt;" for inspection, and there is no saved game: a new deal starts.
-/// The copy moved aside is left alone by later saves.
+/// "JsonTest.json.damaged-&lt;UTC time&gt;" for inspection, and the game resumes from the previous copy
+/// "JsonTest.json.bak", which the writer refreshes after every good save and so holds the same game. Only when
+/// that copy is unusable too (it is moved aside the same way) is there no saved game, and a new deal starts.
+/// The copies moved aside are left alone by later saves.
 /// </summary>
 public sealed partial class JsonUtily
 {
@@ -46,6 +48,9 @@ public sealed partial class JsonUtily
     /// <summary>Where the last damaged file was moved to, or null when none was met.</summary>
     public string? LastDamagedCopy { get; private set; }
 
+    /// <summary>A saved game was there but neither it nor its previous copy could be read: the game in progress is gone.</summary>
+    public bool SavedGameLost { get; private set; }
+
     /// <summary>
     /// The file of <paramref name="stage"/>: the one registered with it, or one made in the persistent folder of
     /// the stage's <see cref="AppFolders"/> and registered.
@@ -60,7 +65,11 @@ public sealed partial class JsonUtily
 
     public string JsonPath() => Path.Combine(folder, FileName);
 
-    public bool checkFile() => File.Exists(JsonPath());
+    /// <summary>The previous copy the writer keeps beside the file.</summary>
+    public string BackupPath() => AtomicFileWriter.BackupPath(JsonPath());
+
+    /// <summary>Whether there is a saved game to read: the file, or the previous copy it is recovered from.</summary>
+    public bool checkFile() => File.Exists(JsonPath()) || File.Exists(BackupPath());
 
     /// <summary>Saves the current game (on pause and quit). False when there is none or it could not be written.</summary>
     public bool init()
@@ -105,29 +114,51 @@ public sealed partial class JsonUtily
     }
 
     /// <summary>
-    /// The saved game, or null (logged) when there is none. A damaged file is moved aside and counts as no
-    /// saved game; the record returned always passes <see cref="StoreCard.FindProblem"/>.
+    /// The saved game, or null (logged) when there is none. A damaged file is moved aside and the previous copy
+    /// put back in its place; when that is damaged too it is moved aside as well, <see cref="SavedGameLost"/> is
+    /// set and there is no saved game. The record returned always passes <see cref="StoreCard.FindProblem"/>.
     /// </summary>
     public StoreCard? ReadJson()
     {
         string path = JsonPath();
-        if (!File.Exists(path))
+        string bak = BackupPath();
+        bool haveFile = File.Exists(path);
+        bool haveBackup = File.Exists(bak);
+        if (!haveFile && !haveBackup)
         {
             Log.Error($"ReadJson: no saved game at {path}");
             return null;
         }
 
-        StoreCard? card = ReadChecked(path, out string? problem);
-        if (card != null)
+        if (haveFile)
         {
-            return card;
+            StoreCard? card = ReadChecked(path, out _, out string? problem);
+            if (card != null)
+            {
+                return card;
+            }
+
+            string? aside = MoveAside(path, out string? moveError);
+            Log.Error($"ReadJson: the saved game is damaged ({problem}); ignored, " + (aside != null ? "kept as " + aside : "left in place: " + moveError));
         }
 
-        string? aside = MoveAside(path, out string? moveError);
-        Log.Error($"ReadJson: the saved game is damaged ({problem}); ignored, " + (aside != null ? "kept as " + aside : "left in place: " + moveError));
+        if (haveBackup)
+        {
+            StoreCard? card = ReadChecked(bak, out string? text, out string? problem);
+            if (card != null)
+            {
+                Log.Error($"ReadJson: resumed the game from the previous copy {bak}");
+                PutBack(path, text!);
+                return card;
+            }
 
-        // No older copy is put back in its place: that would resume a game the player had already moved on
-        // from. A new deal starts, and the next good save writes the file afresh.
+            string? aside = MoveAside(bak, out string? moveError);
+            Log.Error($"ReadJson: the previous copy is damaged too ({problem}); ignored, " + (aside != null ? "kept as " + aside : "left in place: " + moveError));
+        }
+
+        // Both copies are unusable (or the only one there was): a new deal starts, and the next good save writes
+        // the file afresh. What was read stays aside for inspection.
+        SavedGameLost = true;
         return null;
     }
 
@@ -149,17 +180,34 @@ public sealed partial class JsonUtily
         return problem == null ? card : null;
     }
 
-    private static StoreCard? ReadChecked(string file, out string? problem)
+    private static StoreCard? ReadChecked(string file, out string? text, out string? problem)
     {
+        text = null;
         try
         {
-            string text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(file));
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(file));
             return Parse(text, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             problem = "not readable: " + e.Message;
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The recovered copy becomes the file again, so the next start reads it first. When that cannot be written the
+    /// previous copy stays where it is and is read again next time.
+    /// </summary>
+    private static void PutBack(string path, string text)
+    {
+        try
+        {
+            AtomicFileWriter.WriteAllText(path, text, back => Parse(back, out _) != null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"ReadJson: could not put the previous copy back as {path}: {e.Message}");
         }
     }
 

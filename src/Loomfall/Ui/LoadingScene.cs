@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Loomfall.Board;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
@@ -110,10 +111,10 @@ public sealed class LoadingScene : Component
     public static IReadOnlyList<int[]> ParseWinBoards(string text)
     {
         var boards = new List<int[]>();
-        string[] lines = text.Split('\n');
+        string[] lines = DataLines.Split(text);
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i].TrimEnd('\r');
+            string line = lines[i];
             if (line.Trim().Length == 0)
             {
                 continue;

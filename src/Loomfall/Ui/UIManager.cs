@@ -268,7 +268,10 @@ public sealed class UIManager : Component
     public UIPanelType GetTop() => stack.Count == 0 ? UIPanelType.mask : stack[^1].Type;
 
     /// <summary>Shows <paramref name="str"/> in the message toast for 2 seconds.</summary>
-    public void ShowMessage(string str)
+    public void ShowMessage(string str) => ShowMessage(str, 2f);
+
+    /// <summary>Shows <paramref name="str"/> in the message toast for <paramref name="seconds"/>.</summary>
+    public void ShowMessage(string str, float seconds)
     {
         if (uiMessage == null || uiMessage.Node.IsDestroyed)
         {
@@ -281,7 +284,7 @@ public sealed class UIManager : Component
             }
         }
 
-        uiMessage?.Show(str, 2f);
+        uiMessage?.Show(str, seconds);
     }
 
     /// <summary>First half of the hand-over from a won game: everything closes and the win badge plays.</summary>

@@ -47,6 +47,9 @@ public sealed class OptionParserTests
     [InlineData("--lang e1", "language code")]
     [InlineData("--max-moves 3", "belong to --autoplay")]
     [InlineData("--autoplay --script s.txt", "cannot be combined")]
+    [InlineData("--play-sound move_1 --window 640x480", "--play-sound NAME runs alone")]
+    [InlineData("--data-dir /tmp/x --play-sound move_1", "--play-sound NAME runs alone")]
+    [InlineData("--screenshot a.png --after 1e300", "from 0 to 86400")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         OptionError e = Assert.Throws<OptionError>(() => OptionParser.Parse(line.Split(' ')));

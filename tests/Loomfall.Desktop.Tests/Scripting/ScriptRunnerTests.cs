@@ -142,6 +142,9 @@ public sealed class ScriptRunnerTests
     [InlineData("assert-text Button nope", "line 1: assert-text Button: expected \"nope\", found \"Tap me\"")]
     [InlineData("tap Missing", "line 1: no node \"Missing\"")]
     [InlineData("tap card:99", "line 1: no target \"card:99\" in this scene")]
+    [InlineData("tap //", "line 1: bad target \"//\"")]
+    [InlineData("drag Button Button/", "line 1: bad target \"Button/\"")]
+    [InlineData("assert-text /Button x", "line 1: bad target \"/Button\"")]
     [InlineData("assert-state Player", "line 1: assert-state: this scene has no game state machine")]
     [InlineData("wait 0\nwait-state Player 1", "line 2: wait-state: this scene has no game state machine")]
     public void Failures_print_the_reason_and_exit_1(string script, string message)

@@ -114,6 +114,30 @@ public sealed class DealTests
         Assert.Equal(GameState.Player, f.State);
     }
 
+    [Theory]
+    [InlineData("\r\n", false)]
+    [InlineData("\n", true)]
+    [InlineData("\r\n", true)]
+    public void A_level_list_edited_elsewhere_still_deals_its_line(string lineEnd, bool byteOrderMark)
+    {
+        string deal = string.Join(' ', Enumerable.Range(0, 28).Reverse());
+        string text = (byteOrderMark ? "\uFEFF" : string.Empty) + deal + lineEnd + deal + lineEnd;
+        using var f = new GameFixture(launches: 1);
+        f.Game.ReadTextResource = _ => text;
+        f.ToPlay();
+        Assert.Equal(Enumerable.Range(0, 28).Reverse(), f.Game.initialBrand);
+        Assert.DoesNotContain(f.LogSink.Errors, e => e.Contains("level list", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Win_board_lines_with_a_byte_order_mark_and_carriage_returns_read_as_boards()
+    {
+        string board = string.Join(' ', Enumerable.Range(1, 28));
+        IReadOnlyList<int[]> boards = Loomfall.Ui.LoadingScene.ParseWinBoards("\uFEFF" + board + "\r\n" + board + "\r\n");
+        Assert.Equal(2, boards.Count);
+        Assert.All(boards, b => Assert.Equal(Enumerable.Range(0, 28), b));
+    }
+
     [Fact]
     public void A_win_board_deal_maps_the_values_and_moves_its_counter()
     {

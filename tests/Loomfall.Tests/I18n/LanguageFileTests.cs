@@ -40,6 +40,20 @@ public class LanguageFileTests
             log.Errors);
     }
 
+    [Theory]
+    [InlineData("{\"key\":\"b\",\"value\":\"\\ud800\"}")] // a lone high surrogate
+    [InlineData("{\"key\":\"\\udfff\",\"value\":\"B\"}")] // a lone low surrogate as the key
+    [InlineData("{\"key\":\"b\",\"value\":\"\\udc00\\ud800\"}")] // a pair the wrong way round
+    public void An_escape_that_makes_no_text_costs_its_line_only(string bad)
+    {
+        byte[] bytes = Bytes("{\"key\":\"a\",\"value\":\"A\"}\n" + bad + "\n{\"key\":\"c\",\"value\":\"C\"}\n");
+
+        Dictionary<string, string> map = LanguageFile.Parse(bytes, "t.json");
+
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "A", ["c"] = "C" }, map);
+        Assert.Equal(["LanguaeManager:bad entry in t.json line 2"], log.Errors);
+    }
+
     [Fact]
     public void Written_files_read_back_with_quotes_breaks_and_every_script()
     {

@@ -12,8 +12,8 @@ namespace Loomfall.Tests.Scenario;
 
 /// <summary>
 /// The play scene saved at a pause and started again as a fresh host over the same data folder: undoing to the
-/// deal retraces the same boards as without the restart, reshuffle included; a damaged saved file starts a new
-/// level deal and stays aside.
+/// deal retraces the same boards as without the restart, reshuffle included; a damaged saved file is recovered from
+/// its previous copy, and only with both damaged does a new level deal start, both copies staying aside.
 /// </summary>
 public sealed class RestartUndoScenarioTests : IDisposable
 {
@@ -60,11 +60,40 @@ public sealed class RestartUndoScenarioTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    public static TheoryData<string> Damages => ["truncated", "corrupted", "ids not on the board"];
+
     [Theory]
-    [InlineData("truncated")]
-    [InlineData("corrupted")]
-    [InlineData("ids not on the board")]
-    public void A_damaged_saved_file_starts_a_new_level_deal_and_is_kept_aside(string damage)
+    [MemberData(nameof(Damages))]
+    public void A_damaged_saved_file_resumes_the_game_from_its_previous_copy(string damage)
+    {
+        int[] saved;
+        int undoDepth;
+        using (GameHost first = Start())
+        {
+            saved = PlayToPause(first);
+            undoDepth = first.Game.undoStack.Count;
+        }
+
+        string path = Path.Combine(persistent, JsonUtily.FileName);
+        byte[] damaged = Damage(File.ReadAllText(path), damage);
+        File.WriteAllBytes(path, damaged);
+        log.Clear();
+
+        using GameHost second = Start();
+        Assert.True(second.StepUntilState(GameState.Player));
+
+        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
+        Assert.Equal(saved, second.Game.SlotIds());
+        Assert.Equal(undoDepth, second.Game.undoStack.Count);
+        Assert.Single(second.Game.randomReshuffle);
+        Assert.Contains(log.Errors, e => e.Contains("resumed the game from the previous copy", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
+        Assert.Null(Toast(second));
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void With_the_previous_copy_damaged_too_a_new_level_deal_starts_from_nothing_and_the_player_is_told(string damage)
     {
         int[] saved;
         using (GameHost first = Start())
@@ -73,37 +102,54 @@ public sealed class RestartUndoScenarioTests : IDisposable
         }
 
         string path = Path.Combine(persistent, JsonUtily.FileName);
-        string text = File.ReadAllText(path);
-        byte[] damaged = damage switch
-        {
-            "truncated" => System.Text.Encoding.UTF8.GetBytes(text[..(text.Length / 2)]),
-            "corrupted" => [0x7b, 0x00, 0xff, 0x13, 0x7d],
-            _ => System.Text.Encoding.UTF8.GetBytes(text.Replace("\"idCards\": [", "\"idCards\": [40,", StringComparison.Ordinal)),
-        };
+        string bak = AtomicFileWriter.BackupPath(path);
+        byte[] damaged = Damage(File.ReadAllText(path), damage);
+        byte[] damagedBak = Damage(File.ReadAllText(bak), "truncated");
         File.WriteAllBytes(path, damaged);
+        File.WriteAllBytes(bak, damagedBak);
         log.Clear();
 
         using GameHost second = Start();
         Assert.True(second.StepUntilState(GameState.Player));
 
-        // The next line of the easy list, laid out as it is, rather than the saved board.
+        // The next line of the easy list, laid out as it is, rather than the saved board; none of the lost game's
+        // counters in the status bar.
         second.Advance(0.5);
+        Assert.DoesNotContain(GameState.DataSendCardState, second.Controller.History);
         int line = ((second.Data.Store.GetInt(MyString.EASYLEVEL) - 1) % Game.LevelLines + Game.LevelLines) % Game.LevelLines;
         string[] easy = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Data", "Resources", "easy.txt"));
         Assert.Equal(Game.ParseIds(easy[line], Game.CardCount, oneBased: false), second.Game.SlotIds());
         Assert.NotEqual(saved, second.Game.SlotIds());
         Assert.True(BoardIds.IsFullBoard(second.Game.SlotIds()));
         Assert.Empty(second.Game.undoStack);
+        Assert.Equal(0, second.Game.Moves);
+        Assert.True(second.Game.TimesSet < 1f);
+        Assert.Equal("Moves: 0", second.UI.uiTopPanel!.text_move!.Content);
+        Assert.Equal("Time: 00:00", second.UI.uiTopPanel.text_time!.Content);
         Assert.Equal(UIRandom.FreeLabel, second.Reshuffle.label.Content);
         Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal("Your saved game was damaged and could not be recovered. A new game has started.", Toast(second));
         string aside = Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
+        string bakAside = Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + AtomicFileWriter.BackupSuffix + JsonUtily.DamagedMarker + "*"));
+        Assert.Equal(damagedBak, File.ReadAllBytes(bakAside));
 
-        // The next save is a good file again; the copy aside is left as it was.
+        // The next save is a good file again; the copies aside are left as they were.
         second.Controller.OnApplicationPause(true);
         Assert.Equal(second.Game.SlotIds(), new JsonUtily(persistent).ReadJson()!.Board());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(damagedBak, File.ReadAllBytes(bakAside));
     }
+
+    private static byte[] Damage(string text, string damage) => damage switch
+    {
+        "truncated" => System.Text.Encoding.UTF8.GetBytes(text[..(text.Length / 2)]),
+        "corrupted" => [0x7b, 0x00, 0xff, 0x13, 0x7d],
+        _ => System.Text.Encoding.UTF8.GetBytes(text.Replace("\"idCards\": [", "\"idCards\": [40,", StringComparison.Ordinal)),
+    };
+
+    private static string? Toast(GameHost host) =>
+        host.Stage.Root.GetComponentsInChildren<Loomfall.Ui.UIMessage>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);
 
     public void Dispose()
     {

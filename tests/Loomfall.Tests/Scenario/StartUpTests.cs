@@ -61,12 +61,67 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void With_no_saved_file_a_restore_deals_a_level_game_instead()
+    public void With_no_saved_file_a_restore_deals_a_level_game_instead_with_fresh_counters()
     {
-        using var f = new GameFixture(launches: 1, setup: d => d.Store.SetInt(MyString.HAVE_DATA, 1));
+        using var f = new GameFixture(launches: 1, setup: d =>
+        {
+            d.Store.SetInt(MyString.HAVE_DATA, 1);
+            d.Store.SetInt(MyString.CURRENT_MOVES, 37);
+            d.Store.SetFloat(MyString.CURRENT_TIME, 754f);
+        });
         f.ToPlay();
-        Assert.Contains(GameState.DataSendCardState, f.Controller.History);
+        Assert.DoesNotContain(GameState.DataSendCardState, f.Controller.History);
+        Assert.Contains(GameState.InitSendCardState, f.Controller.History);
         Assert.True(Game.IsPermutation(f.Slots()));
         Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
+        Assert.Equal(0, f.Game.Moves);
+        Assert.True(f.Game.TimesSet < 5f);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_game_flag_no_version_writes_is_logged_and_the_sound_saved_game_still_resumes(int flag)
+    {
+        using var first = new GameFixture(launches: 1);
+        first.ToPlay();
+        Card moved = first.Game.GHS.SelectMany(r => r.CanMove).First(c => first.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
+        first.Tap(moved.id);
+        int[] board = first.Slots();
+        first.Host.Quit();
+        first.Store.SetInt(MyString.HAVE_DATA, flag);
+        byte[] bak = File.ReadAllBytes(Path.Combine(first.PersistentPath, JsonUtily.FileName + ".bak"));
+
+        using var second = new GameFixture(launches: 2, store: first.Store, persistentPath: first.PersistentPath);
+        second.ToPlay();
+
+        Assert.Contains(second.LogSink.Errors, e => e.Contains($"HAVE_DATA holds {flag}", StringComparison.Ordinal));
+        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
+        Assert.Equal(board, second.Slots());
+        Assert.Single(second.Game.undoStack);
+        Assert.Equal(bak, File.ReadAllBytes(Path.Combine(first.PersistentPath, JsonUtily.FileName + ".bak")));
+    }
+
+    [Fact]
+    public void A_game_flag_no_version_writes_with_no_saved_game_deals_anew_and_says_why()
+    {
+        using var f = new GameFixture(launches: 1, setup: d => d.Store.SetInt(MyString.HAVE_DATA, 2));
+        f.ToPlay();
+        Assert.Contains(f.LogSink.Errors, e => e.Contains("HAVE_DATA holds 2", StringComparison.Ordinal));
+        Assert.Contains(GameState.InitSendCardState, f.Controller.History);
+        Assert.True(Game.IsPermutation(f.Slots()));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_launch_counters_stop_at_their_largest_value_instead_of_wrapping(int before, int after)
+    {
+        using var f = new GameFixture(launches: before);
+        f.ToPlay();
+        Assert.Equal(after, f.Data.LaunchCount);
+        Assert.Equal(after, f.Data.LaunchCount_FB);
+        Assert.DoesNotContain(GameState.FirstSendCardState, f.Controller.History);
     }
 }

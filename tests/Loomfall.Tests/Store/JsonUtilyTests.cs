@@ -142,29 +142,75 @@ public sealed class JsonUtilyTests : StoreFixture
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
-    [Fact]
-    public void A_damaged_file_is_ignored_even_with_a_good_previous_copy_beside_it()
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("missing")]
+    public void A_damaged_or_missing_file_is_recovered_from_its_previous_copy_and_put_back(string damage)
     {
-        // Two good saves leave the writer's previous copy beside the file; then the file is cut short.
-        file.SaveJson(SavedGameSamples.PlayedCard());
-        file.SaveJson(SavedGameSamples.PlayedCard());
-        string backup = AtomicFileWriter.BackupPath(file.JsonPath());
-        Assert.True(File.Exists(backup));
+        // Two good saves leave the writer's previous copy beside the file; then the file is cut short or lost.
+        StoreCard played = SavedGameSamples.PlayedCard();
+        file.SaveJson(played);
+        file.SaveJson(played);
+        string backup = file.BackupPath();
         byte[] good = File.ReadAllBytes(file.JsonPath());
+        Assert.Equal(good, File.ReadAllBytes(backup));
         byte[] damaged = good[..(good.Length / 2)];
-        File.WriteAllBytes(file.JsonPath(), damaged);
+        if (damage == "missing")
+        {
+            File.Delete(file.JsonPath());
+        }
+        else
+        {
+            File.WriteAllBytes(file.JsonPath(), damaged);
+        }
+
+        Assert.True(file.checkFile());
+        StoreCard? back = file.ReadJson();
+
+        Assert.NotNull(back);
+        Assert.Equal(played.idCards, back.idCards);
+        Assert.Equal(played.reback.Select(p => p.ToVector()), back.reback.Select(p => p.ToVector()));
+        Assert.False(file.SavedGameLost);
+        Assert.Contains(LogSink.Errors, e => e.Contains("resumed the game from the previous copy", StringComparison.Ordinal));
+
+        // The good copy is the file again and the previous copy is untouched; the damaged file waits aside.
+        Assert.Equal(good, File.ReadAllBytes(file.JsonPath()));
+        Assert.Equal(good, File.ReadAllBytes(backup));
+        if (damage == "missing")
+        {
+            Assert.Empty(DamagedCopies);
+        }
+        else
+        {
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(DamagedCopies)));
+        }
+
+        LogSink.Clear();
+        Assert.Equal(played.idCards, file.ReadJson()!.idCards);
+        Assert.Empty(LogSink.Errors);
+    }
+
+    [Fact]
+    public void With_both_copies_damaged_each_is_kept_aside_and_the_game_counts_as_lost()
+    {
+        file.SaveJson(SavedGameSamples.PlayedCard());
+        file.SaveJson(SavedGameSamples.PlayedCard());
+        File.WriteAllText(file.JsonPath(), "{\"reback\": [");
+        File.WriteAllText(file.BackupPath(), "[]");
 
         Assert.Null(file.ReadJson());
 
+        Assert.True(file.SavedGameLost);
         Assert.False(file.checkFile());
-        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(DamagedCopies)));
-        Assert.Single(LogSink.Errors);
+        Assert.Equal("{\"reback\": [", File.ReadAllText(Assert.Single(DamagedCopies, c => !c.Contains(".bak", StringComparison.Ordinal))));
+        string bakAside = Assert.Single(Directory.GetFiles(Folder, JsonUtily.FileName + AtomicFileWriter.BackupSuffix + JsonUtily.DamagedMarker + "*"));
+        Assert.Equal("[]", File.ReadAllText(bakAside));
 
-        // The next good save writes the file afresh and leaves the damaged copy as it was.
+        // A new deal's save starts both afresh and leaves the copies aside alone.
         var fresh = StoreCard.From(SavedGameSamples.Board(15), new UndoHistory(), new ReshuffleHistory(), []);
         Assert.True(file.SaveJson(fresh));
         Assert.Equal(fresh.idCards, file.ReadJson()!.idCards);
-        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(DamagedCopies)));
+        Assert.Equal("[]", File.ReadAllText(bakAside));
     }
 
     [Fact]

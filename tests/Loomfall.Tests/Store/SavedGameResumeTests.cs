@@ -65,7 +65,7 @@ public sealed class SavedGameResumeTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_saved_game_starts_a_new_level_deal_and_is_kept_aside()
+    public void A_damaged_saved_game_with_a_damaged_previous_copy_starts_a_new_level_deal_and_both_are_kept_aside()
     {
         int[] saved;
         using (GameHost first = Start())
@@ -77,6 +77,7 @@ public sealed class SavedGameResumeTests : IDisposable
 
         string path = Path.Combine(persistent, JsonUtily.FileName);
         File.WriteAllText(path, "{\"reback\": [");
+        File.WriteAllText(AtomicFileWriter.BackupPath(path), "null");
         log.Clear();
 
         using GameHost second = Start();
@@ -88,6 +89,7 @@ public sealed class SavedGameResumeTests : IDisposable
         Assert.Empty(second.Game.undoStack);
         Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
         Assert.Equal("{\"reback\": [", File.ReadAllText(Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
+        Assert.Equal("null", File.ReadAllText(Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + ".bak" + JsonUtily.DamagedMarker + "*"))));
 
         // The next pause writes a good file again.
         second.Controller.OnApplicationPause(true);

@@ -1,6 +1,7 @@
 using Loomfall.Flow;
 using System.Collections;
 using Loomfall.Board;
+using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.I18n;
@@ -19,24 +20,53 @@ namespace Loomfall.Flow.States;
 /// </summary>
 public sealed class GameInitState : StateBase
 {
+    /// <summary>The key of the toast shown when the saved game could not be read back.</summary>
+    public const string SavedGameLostText = "存档已损坏，无法恢复，已开始新游戏";
+
     public GameInitState()
     {
         id = (uint)GameState.Init;
     }
 
-    /// <summary>Restores the game in progress, or deals a level game (with the guide on the first launch).</summary>
+    /// <summary>
+    /// Restores the game in progress, or deals a level game (with the guide on the first launch). A game in progress
+    /// whose saved file and previous copy are both unusable is told to the player, and the new deal starts from
+    /// nothing: none of the lost game's counters.
+    /// </summary>
     public void StartGame(DataManager data)
     {
         Game game = Game.Instance!;
-        if (data.HaveData)
+        int flag = data.HaveDataStored;
+        if (flag is not (0 or 1))
         {
-            game.DataGame();
-            _StateMachine!.ChangeState((uint)GameState.DataSendCardState);
-            return;
+            // No version of the game writes this; the saved file, when sound, tells more than the flag can.
+            Log.Error($"StartGame: HAVE_DATA holds {flag}, neither 0 nor 1; resuming the saved game if it is sound");
+        }
+
+        if (flag != 0)
+        {
+            if (game.DataGame())
+            {
+                _StateMachine!.ChangeState((uint)GameState.DataSendCardState);
+                return;
+            }
+
+            Log.Error("StartGame: the game in progress could not be restored; a new deal starts");
+            if (game.Stage?.GetService<JsonUtily>() is { SavedGameLost: true })
+            {
+                TellPlayer(game.Stage, SavedGameLostText);
+            }
         }
 
         game.NewLiveGame();
         _StateMachine!.ChangeState((uint)(data.LaunchCount == 1 ? GameState.FirstSendCardState : GameState.InitSendCardState));
+    }
+
+    private static void TellPlayer(Stage stage, string key)
+    {
+        LanguageManager? lm = stage.GetService<LanguageManager>();
+        string text = lm is { HaveData: true } ? lm.GetString(key) : key;
+        stage.GetService<UIManager>()?.ShowMessage(text, SaveFailureNotice.Seconds);
     }
 
     protected override void _OnEnter()

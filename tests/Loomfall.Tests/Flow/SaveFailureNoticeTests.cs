@@ -1,0 +1,87 @@
+using Loomfall.Board;
+using Loomfall.Engine.Storage;
+using Loomfall.Flow;
+using Loomfall.Store;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Flow;
+
+/// <summary>
+/// Progress that cannot be kept (here: a data folder that is a file, which even a privileged user cannot write
+/// into) is told to the player once, play goes on, and every later save tries again.
+/// </summary>
+public sealed class SaveFailureNoticeTests : IDisposable
+{
+    private const string Told = "Your progress cannot be saved (is the disk full or read-only?). Play goes on, and the game will try again.";
+
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "loomfall-unsaved-" + Guid.NewGuid().ToString("N"));
+
+    public SaveFailureNoticeTests() => Directory.CreateDirectory(dataDir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        else
+        {
+            File.Delete(dataDir);
+        }
+    }
+
+    [Fact]
+    public void A_failing_save_is_told_once_play_goes_on_and_the_next_save_tries_again()
+    {
+        using var f = new GameFixture(launches: 1, store: PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)), persistentPath: dataDir);
+        Directory.Delete(dataDir);
+        File.WriteAllText(dataDir, "not a folder");
+        f.ToPlay();
+
+        // The first save of the session, as play opens, already meets the fault.
+        Assert.Equal(Told, Toast(f));
+        Assert.Contains(f.LogSink.Errors, e => e.Contains("could not", StringComparison.Ordinal));
+        Assert.True(f.Controller.SaveNotice.Told);
+
+        Card moved = f.Game.GHS.SelectMany(r => r.CanMove).First(c => f.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
+        f.Tap(moved.id);
+        Assert.Equal(1, f.Game.Moves);
+        f.Host.Advance(SaveFailureNotice.Seconds + 1);
+        Assert.Null(Toast(f));
+
+        // Failing again is not told again.
+        Pause(f);
+        Assert.Null(Toast(f));
+
+        // The folder is usable again: the next save keeps everything.
+        File.Delete(dataDir);
+        Directory.CreateDirectory(dataDir);
+        Pause(f);
+        Assert.Null(Toast(f));
+        Assert.False(f.Controller.SaveNotice.Told);
+        Assert.Equal(f.Slots(), new JsonUtily(dataDir).ReadJson()!.Board());
+        Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)).GetInt(MyString.CURRENT_MOVES));
+
+        // A new fault after a good save is a new streak: told again, when the player is back from the pause.
+        Directory.Delete(dataDir, recursive: true);
+        File.WriteAllText(dataDir, "not a folder");
+        f.Tap(f.Game.GHS.SelectMany(r => r.CanMove).First(c => f.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g)))).id);
+        f.Controller.OnApplicationPause(true);
+        Assert.Null(Toast(f));
+        f.Controller.OnApplicationPause(false);
+        f.Host.Step();
+        Assert.Equal(Told, Toast(f));
+        Assert.Equal(GameState.Player, f.State);
+    }
+
+    private static void Pause(GameFixture f)
+    {
+        f.Controller.OnApplicationPause(true);
+        f.Controller.OnApplicationPause(false);
+        f.Host.Step();
+    }
+
+    private static string? Toast(GameFixture f) =>
+        f.Host.Stage.Root.GetComponentsInChildren<UIMessage>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);
+}
