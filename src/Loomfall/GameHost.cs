@@ -14,6 +14,7 @@ using Loomfall.Engine.Timing;
 using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Layout;
+using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
@@ -74,6 +75,16 @@ public sealed class GameHost : IDisposable
         system.AddComponent(new TextUtily());
         system.AddComponent(new AndroidAutio());
         system.AddComponent(new AudioManager());
+
+        // The data version record is kept from the very first run, before anything reads stored data.
+        system.AddComponent(new Version_1 { Store = Preferences });
+        Analytics = new MyAnalytics(platform.Analytics, Data, () => Game, () => s.ScreenSize);
+        s.SetService(Analytics);
+        s.SetService(new AttributionTracker(platform.Analytics, Preferences));
+        s.SetService(new ConsentUtil(platform.Consent));
+        Bridge = new MyAndroidJava(platform, () => UI);
+        s.SetService(Bridge);
+        Reminders = system.AddComponent(new notifyManager());
         s.SetService<IBoardSounds>(new GameSounds());
 
         // Every picture and template comes from the resource manager, so it is there before the table and the
@@ -91,6 +102,7 @@ public sealed class GameHost : IDisposable
         Node board = root.CreateChild("Game");
         Game = board.AddComponent(new Game());
         Game.ReadTextResource = ReadTextResource;
+        Game.OnDealAbandoned = Analytics.OnLoseEvent;
         if (options.Random != null)
         {
             Game.Random = options.Random;
@@ -116,6 +128,13 @@ public sealed class GameHost : IDisposable
         s.SetService<IAppLifecycle>(Controller);
         s.GetOrAddService<IConfirmPrompt>(() => new ConfirmPrompt(UI));
         UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstSendCardState;
+
+        // The start: the splash covers the screen while the loading scene reads the language, the board file
+        // and the player's pictures; the controller's start-up waits in Init until it lets the play scene in.
+        Node splash = Splash.Create(root, packaged);
+        Controller.Splash = splash;
+        Activation = system.AddComponent(new PlaySceneActivation());
+        Loading = system.AddComponent(new LoadingScene { rectTransform = splash.Children[0] });
     }
 
     public IPlatform Platform { get; }
@@ -147,6 +166,17 @@ public sealed class GameHost : IDisposable
     public UIManager UI { get; }
 
     public GameController Controller { get; }
+
+    /// <summary>The start scene's behaviour, run once before the controller starts.</summary>
+    public LoadingScene Loading { get; }
+
+    public PlaySceneActivation Activation { get; }
+
+    public MyAnalytics Analytics { get; }
+
+    public MyAndroidJava Bridge { get; }
+
+    public notifyManager Reminders { get; }
 
     public InputSystem Input => InputSystem.Of(Stage);
 

@@ -8,8 +8,8 @@ namespace Loomfall.Desktop.Platform;
 
 /// <summary>
 /// The outside world on the desktop. Locale, opener, folders, screen, audio, text and the app host are
-/// the OS's; advertising is the game's own bonus break; reminders, game services and the gallery use the
-/// engine's local stand-ins until their desktop forms exist.
+/// the OS's; advertising is the game's own bonus break; reminders and analytics are kept in the data folder;
+/// game services and the gallery use the engine's local forms.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibration
 {
@@ -24,6 +24,8 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
         Text = text;
         Host = new DesktopAppHost(close);
         Analytics = new LocalAnalytics(Path.Combine(folders.PersistentDataPath, LocalAnalytics.FileName));
+        Consent = new LocalConsent(Analytics);
+        Notifications = new FileNotificationScheduler(Path.Combine(folders.PersistentDataPath, FileNotificationScheduler.FileName));
         Gallery = new HeadlessGalleryPicker(data);
     }
 
@@ -47,11 +49,13 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
 
     public IVibration Vibration => this;
 
-    public INotificationScheduler Notifications { get; } = new HeadlessNotifications();
+    public INotificationScheduler Notifications { get; }
 
     public IGameServices GameServices { get; } = new HeadlessGameServices();
 
     public IAnalytics Analytics { get; }
+
+    public IConsent Consent { get; }
 
     /// <summary>No third-party ads: the rewarded video is the game's own bonus break.</summary>
     public IAdvertising Ads { get; } = new Loomfall.Platform.BonusBreak();
@@ -62,7 +66,7 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
 
     public TextService Text { get; }
 
-    /// <summary>The game draws its own toasts; the platform's copy goes to the log.</summary>
+    /// <summary>The game shows its own toast (through its bridge); a toast from before the panels exist goes to the log.</summary>
     public void ShowToast(string message) => Log.Info("toast: " + message);
 
     public void Vibrate()

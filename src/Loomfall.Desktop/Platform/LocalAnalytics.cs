@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Loomfall.Engine.Diagnostics;
@@ -5,29 +6,39 @@ using Loomfall.Engine.Platform;
 
 namespace Loomfall.Desktop.Platform;
 
-/// <summary>Analytics events appended, one JSON object per line, to a log in the data folder; nothing leaves the machine.</summary>
-public sealed class LocalAnalytics(string file) : IAnalytics
+/// <summary>
+/// Analytics events appended, one JSON object per line, to a log in the data folder; nothing leaves the
+/// machine. Past <see cref="MaxBytes"/> the log rolls over to one previous file, so it never grows without end.
+/// </summary>
+public sealed class LocalAnalytics(string file, long maxBytes = LocalAnalytics.DefaultMaxBytes) : IAnalytics
 {
     public const string FileName = "analytics.log";
+    public const string PreviousFileName = "analytics.1.log";
+    public const long DefaultMaxBytes = 512 * 1024;
 
     private bool failed;
 
     public string File { get; } = file;
 
+    public long MaxBytes { get; } = maxBytes;
+
+    public string PreviousFile => Path.Combine(Path.GetDirectoryName(File) ?? ".", PreviousFileName);
+
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
-        var sb = new StringBuilder();
-        var obj = new Dictionary<string, object?>
-        {
-            ["time"] = DateTimeOffset.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-            ["event"] = name,
-            ["params"] = parameters.Select(p => new[] { p.Key, p.Value }).ToArray(),
-        };
-        sb.Append(JsonSerializer.Serialize(obj)).Append('\n');
+        ArgumentNullException.ThrowIfNull(parameters);
+        byte[] line = Line(name, parameters);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(File)!);
-            System.IO.File.AppendAllText(File, sb.ToString(), new UTF8Encoding(false));
+            var info = new FileInfo(File);
+            if (info.Exists && info.Length + line.Length > MaxBytes)
+            {
+                System.IO.File.Move(File, PreviousFile, overwrite: true);
+            }
+
+            using var stream = new FileStream(File, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -37,5 +48,30 @@ public sealed class LocalAnalytics(string file) : IAnalytics
                 Log.Error("analytics log \"" + File + "\" could not be written: " + e.Message);
             }
         }
+    }
+
+    private static byte[] Line(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("event", name);
+            w.WriteStartArray("params");
+            foreach (KeyValuePair<string, string> p in parameters)
+            {
+                w.WriteStartArray();
+                w.WriteStringValue(p.Key);
+                w.WriteStringValue(p.Value);
+                w.WriteEndArray();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
     }
 }

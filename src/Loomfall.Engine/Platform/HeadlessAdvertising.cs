@@ -1,3 +1,5 @@
+#pragma warning disable IDE1006 // the game's own member name
+
 namespace Loomfall.Engine.Platform;
 
 /// <summary>Scripted advertising: banners are flags, the rewarded video ends as the test says.</summary>
@@ -24,6 +26,8 @@ public sealed class HeadlessAdvertising : IAdvertising
     public void ShowBanner() => IsBannerShowing = true;
 
     public void HideBanner() => IsBannerShowing = false;
+
+    public bool isWinShow { get; set; }
 
     public bool ShowInterstitial()
     {

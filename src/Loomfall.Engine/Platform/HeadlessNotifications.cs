@@ -19,4 +19,11 @@ public sealed class HeadlessNotifications : INotificationScheduler
     public void Schedule(LocalNotification notification) => scheduled.Add(notification);
 
     public void CancelAll() => scheduled.Clear();
+
+    public IReadOnlyList<LocalNotification> TakeDue(DateTime now)
+    {
+        List<LocalNotification> due = scheduled.FindAll(n => n.FireTime <= now);
+        scheduled.RemoveAll(n => n.FireTime <= now);
+        return due;
+    }
 }

@@ -1,3 +1,5 @@
+#pragma warning disable IDE1006 // the game's own member name
+
 namespace Loomfall.Engine.Platform;
 
 /// <summary>
@@ -14,6 +16,14 @@ public interface IAdvertising
 
     /// <summary>Asks for an interstitial; returns whether one is showing (never, on the desktop).</summary>
     bool ShowInterstitial();
+
+    /// <summary>An interstitial was shown at the win, so the next new deal asks for none (it clears the flag).</summary>
+    /// <remarks>A service that never shows interstitials need not keep it.</remarks>
+    bool isWinShow
+    {
+        get => false;
+        set { }
+    }
 
     /// <summary>A rewarded video can be shown now.</summary>
     bool IsRewardedReady { get; }

@@ -16,4 +16,10 @@ public interface INotificationScheduler
 
     /// <summary>The reminders scheduled and not yet shown, in scheduling order.</summary>
     IReadOnlyList<LocalNotification> Scheduled { get; }
+
+    /// <summary>
+    /// The reminders due at <paramref name="now"/>, taken off the schedule so each is shown once. A scheduler
+    /// whose system shows reminders by itself has none to hand back.
+    /// </summary>
+    IReadOnlyList<LocalNotification> TakeDue(DateTime now) => [];
 }

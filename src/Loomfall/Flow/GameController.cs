@@ -11,6 +11,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Layout;
+using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Ui;
 
@@ -161,7 +162,14 @@ public sealed class GameController : Component, IAppLifecycle
             machine.RegisterState(new GameUndoState());
         }
 
-        s.GetService<IPlatform>()?.Consent.OnCreate();
+        Service<ConsentUtil>()?.onCreate();
+        if (machine.StateDictionary.TryGetValue((uint)GameState.GameWin, out IState? win) && win is GameWinState winState)
+        {
+            // What a win reports: the attribution milestones and the game's figures, to the local logs.
+            winState.OnAttributionMilestone ??= count => Service<AttributionTracker>()?.Milestone(count);
+            winState.OnWinEvent ??= _ => Service<MyAnalytics>()?.OnWinEvent();
+        }
+
         DataManager data = Data;
         data.LaunchCount = CountOnce(data.LaunchCount);
         if (data.LaunchCount == 1)
@@ -227,6 +235,12 @@ public sealed class GameController : Component, IAppLifecycle
 
     public override void OnDestroy()
     {
+        // The game object going away (the scene closing) keeps the board, its undo and reshuffle history.
+        if (gameStateMachine != null && !gameStateMachine.IsState((uint)GameState.Init) && Service<Game>() is { IsDestroyed: false })
+        {
+            WriteSavedGame();
+        }
+
         unhookBack?.Invoke();
         unhookBack = null;
         Stage? s = Node?.Stage ?? Stage.Current;
@@ -333,10 +347,10 @@ public sealed class GameController : Component, IAppLifecycle
         ChangeState(GameState.Undo);
     }
 
-    /// <summary>Reminders are not scheduled from here: nothing in the game asks for them.</summary>
+    /// <summary>Off: every scheduled reminder is cancelled. On: one "come back" reminder five days ahead.</summary>
     public void NotificationRefresh(bool b)
     {
-        INotificationScheduler? n = Stage?.GetService<IPlatform>()?.Notifications;
+        INotificationScheduler? n = Service<IPlatform>()?.Notifications;
         if (n == null)
         {
             return;
@@ -345,7 +359,19 @@ public sealed class GameController : Component, IAppLifecycle
         if (!b)
         {
             n.CancelAll();
+            return;
         }
+
+        LanguageManager? lm = Service<LanguageManager>();
+        string message = lm?.GetString(msgKey) ?? string.Empty;
+        n.Schedule(new LocalNotification(
+            notifyManager.Channel.Id,
+            appName,
+            message,
+            DateTime.Now.AddDays(5),
+            SmallIcon: "message",
+            Color: "#0099FF",
+            AutoCancel: true));
     }
 
     /// <summary>Picks the layout for the window's shape and the left-hand setting.</summary>
@@ -562,8 +588,17 @@ public sealed class GameController : Component, IAppLifecycle
 
     private void NewDealPreamble()
     {
+        // An interstitial already shown at the win is enough for this deal.
+        if (AD is { isWinShow: true } ad)
+        {
+            ad.isWinShow = false;
+        }
+        else
+        {
+            AD?.ShowInterstitial();
+        }
+
         Data.DMMSC += 1;
-        AD?.ShowInterstitial();
     }
 
     private void AskQuit()

@@ -2,6 +2,8 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 
+#pragma warning disable IDE1006 // the game's own member name
+
 namespace Loomfall.Platform;
 
 /// <summary>
@@ -48,6 +50,8 @@ public sealed class BonusBreak : IAdvertising
     public void HideBanner()
     {
     }
+
+    public bool isWinShow { get; set; }
 
     public bool ShowInterstitial() => false;
 

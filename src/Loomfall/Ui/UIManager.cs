@@ -301,6 +301,11 @@ public sealed class UIManager : Component
     {
         go_winAni?.SetActive(false);
         bool shown = Ads?.ShowInterstitial() ?? false;
+        if (shown && Ads != null)
+        {
+            Ads.isWinShow = true;
+        }
+
         UIPanelType next() => CanShowFeedback() ? UIPanelType.feedback : UIPanelType.win;
         if (!shown || !IsFullScreenAdShowing())
         {

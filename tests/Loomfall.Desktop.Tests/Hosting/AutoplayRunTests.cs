@@ -61,7 +61,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game, timeoutSeconds: 120);
 
         Assert.True(r.ExitCode == 0, r.ToString());
-        string log = File.ReadAllText(Directory.GetFiles(dir.Path, "*.log").Single());
+        string log = File.ReadAllText(Path.Combine(dir.Path, Loomfall.Desktop.Diagnostics.DesktopLogSink.FileName));
         Assert.Contains("bonus break: skipped, no reward", log);
         Assert.Contains("bonus break: watched, reward given", log);
         Assert.Equal(2, Regex.Matches(log, "UIRandom: reshuffled").Count);

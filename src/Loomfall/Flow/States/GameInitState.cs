@@ -5,6 +5,7 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.I18n;
+using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
@@ -36,6 +37,12 @@ public sealed class GameInitState : StateBase
     public void StartGame(DataManager data)
     {
         Game game = Game.Instance!;
+        if (game.Service<notifyManager>() is notifyManager reminders)
+        {
+            reminders.ShowDue();
+            reminders.registAllnotify();
+        }
+
         int flag = data.HaveDataStored;
         if (flag is not (0 or 1))
         {
@@ -79,6 +86,13 @@ public sealed class GameInitState : StateBase
     private IEnumerator StartUp(GameController gc)
     {
         Stage stage = gc.Stage!;
+
+        // The start scene reads the language, the board file and the player's pictures first.
+        while (gc.Service<PlaySceneActivation>() is { Activated: false })
+        {
+            yield return null;
+        }
+
         DataManager data = DataManager.For(stage);
         LanguageManager? lm = LanguageManager.Instance;
         if (lm != null)

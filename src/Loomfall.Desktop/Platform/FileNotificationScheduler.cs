@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Storage;
+
+namespace Loomfall.Desktop.Platform;
+
+/// <summary>
+/// The desktop's reminders: kept in a small JSON file in the data folder (fire time and text, so a player can
+/// read what is scheduled) and handed back by <see cref="TakeDue"/> at a later launch, which the game shows
+/// as its own toast. Written through the atomic writer, so a kill mid-write keeps the previous schedule.
+/// </summary>
+public sealed class FileNotificationScheduler : INotificationScheduler
+{
+    public const string FileName = "reminders.json";
+
+    /// <summary>More than this many pending reminders are never kept: the oldest are dropped first.</summary>
+    public const int MaxKept = 64;
+
+    private readonly Dictionary<string, NotificationChannel> channels = [];
+    private readonly List<LocalNotification> scheduled = [];
+
+    public FileNotificationScheduler(string file)
+    {
+        File = file;
+        Load();
+    }
+
+    public string File { get; }
+
+    public IReadOnlyList<LocalNotification> Scheduled => scheduled;
+
+    public bool HasChannel(string channelId) => channels.ContainsKey(channelId);
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        ArgumentNullException.ThrowIfNull(channel);
+        channels[channel.Id] = channel;
+    }
+
+    public void DeleteChannel(string channelId) => channels.Remove(channelId);
+
+    public void Schedule(LocalNotification notification)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        scheduled.Add(notification);
+        if (scheduled.Count > MaxKept)
+        {
+            scheduled.RemoveRange(0, scheduled.Count - MaxKept);
+        }
+
+        Save();
+    }
+
+    public void CancelAll()
+    {
+        scheduled.Clear();
+        Save();
+    }
+
+    public IReadOnlyList<LocalNotification> TakeDue(DateTime now)
+    {
+        List<LocalNotification> due = scheduled.FindAll(n => n.FireTime <= now);
+        if (due.Count > 0)
+        {
+            scheduled.RemoveAll(n => n.FireTime <= now);
+            Save();
+        }
+
+        return due;
+    }
+
+    private void Load()
+    {
+        if (!System.IO.File.Exists(File) && !System.IO.File.Exists(AtomicFileWriter.BackupPath(File)))
+        {
+            return;
+        }
+
+        try
+        {
+            (string? text, _, _) = AtomicFileWriter.ReadAllText(File, Parses);
+            if (text == null)
+            {
+                Log.Error("reminders: \"" + File + "\" is unreadable; no reminders pending");
+                return;
+            }
+
+            scheduled.AddRange(Parse(text));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("reminders: \"" + File + "\" could not be read: " + e.Message);
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            AtomicFileWriter.WriteAllText(File, Serialize(scheduled), Parses);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error("reminders: \"" + File + "\" could not be written: " + e.Message);
+        }
+    }
+
+    private static bool Parses(string text)
+    {
+        try
+        {
+            _ = Parse(text);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static string Serialize(IReadOnlyList<LocalNotification> list)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("reminders");
+            foreach (LocalNotification n in list)
+            {
+                w.WriteStartObject();
+                w.WriteString("fire", n.FireTime.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
+                w.WriteString("text", n.Text);
+                w.WriteString("channel", n.ChannelId);
+                w.WriteString("title", n.Title);
+                w.WriteString("icon", n.SmallIcon);
+                w.WriteString("color", n.Color);
+                w.WriteBoolean("autoCancel", n.AutoCancel);
+                w.WriteString("data", n.IntentData);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Throws on anything that is not the file this class writes.</summary>
+    private static List<LocalNotification> Parse(string text)
+    {
+        var list = new List<LocalNotification>();
+        using JsonDocument doc = JsonDocument.Parse(text);
+        foreach (JsonElement e in doc.RootElement.GetProperty("reminders").EnumerateArray())
+        {
+            DateTime fire = DateTime.ParseExact(e.GetProperty("fire").GetString() ?? string.Empty, "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
+            list.Add(new LocalNotification(
+                Str(e, "channel"),
+                Str(e, "title"),
+                Str(e, "text"),
+                fire,
+                Str(e, "icon"),
+                Str(e, "color"),
+                e.TryGetProperty("autoCancel", out JsonElement ac) && ac.ValueKind == JsonValueKind.True,
+                Str(e, "data")));
+        }
+
+        return list;
+    }
+
+    private static string Str(JsonElement e, string name) =>
+        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? string.Empty : string.Empty;
+}

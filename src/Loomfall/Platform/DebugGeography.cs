@@ -1,0 +1,9 @@
+namespace Loomfall.Platform;
+
+/// <summary>The consent module's test geography, passed to it as an int.</summary>
+public enum DebugGeography
+{
+    DISABLED = 0,
+    EEA = 1,
+    NOT_EEA = 2,
+}
