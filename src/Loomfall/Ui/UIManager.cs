@@ -267,6 +267,9 @@ public sealed class UIManager : Component
     /// <summary>The type of the top panel; <see cref="UIPanelType.mask"/> when none is open.</summary>
     public UIPanelType GetTop() => stack.Count == 0 ? UIPanelType.mask : stack[^1].Type;
 
+    /// <summary>The text of the message toast on screen, or null when none shows.</summary>
+    public string? CurrentMessage => uiMessage is { IsDestroyed: false } m ? m.Current : null;
+
     /// <summary>Shows <paramref name="str"/> in the message toast for 2 seconds.</summary>
     public void ShowMessage(string str) => ShowMessage(str, 2f);
 

@@ -25,6 +25,22 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     }
 
     [Fact]
+    public void A_first_real_run_keeps_its_data_version_reminders_and_game_reports_in_the_data_folder()
+    {
+        using var dir = new TempDir();
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        string preferences = File.ReadAllText(dir.File("preferences.json"));
+        Assert.Contains("VERSION_ALL", preferences);
+        string[] analytics = File.ReadAllLines(dir.File("analytics.log"));
+        Assert.Contains(analytics, l => l.Contains("\"event\":\"consent\"", StringComparison.Ordinal) && l.Contains("onCreate", StringComparison.Ordinal));
+        Assert.Contains(analytics, l => l.Contains("\"event\":\"game-state-1\"", StringComparison.Ordinal));
+        Assert.Contains(analytics, l => l.Contains("\"event\":\"game-state-2\"", StringComparison.Ordinal) && l.Contains("[\"win\",\"true\"]", StringComparison.Ordinal));
+        Assert.Equal(5, Regex.Matches(File.ReadAllText(dir.File("reminders.json")), "\"fire\"").Count);
+    }
+
+    [Fact]
     public void Autoplay_stops_at_its_move_limit()
     {
         using var dir = new TempDir();

@@ -1,0 +1,62 @@
+using Loomfall.Desktop.Platform;
+using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Engine.Platform;
+
+namespace Loomfall.Desktop.Tests.Platform;
+
+/// <summary>The desktop's reminder schedule and analytics log, as kept in the data folder.</summary>
+public sealed class LocalRecordsTests
+{
+    [Fact]
+    public void A_due_reminder_comes_back_once_at_a_later_launch_and_the_rest_stay_scheduled()
+    {
+        using var dir = new TempDir();
+        string file = dir.File(FileNotificationScheduler.FileName);
+        DateTime now = new(2026, 12, 24, 9, 0, 0);
+        var first = new FileNotificationScheduler(file);
+        first.Schedule(new LocalNotification("1", string.Empty, "Best time 1:5 — beat it?", now.AddDays(1), "icon_1", "#FF0000", false, "open"));
+        first.Schedule(new LocalNotification("1", string.Empty, "Later", now.AddDays(3)));
+
+        var nextLaunch = new FileNotificationScheduler(file);
+        LocalNotification due = Assert.Single(nextLaunch.TakeDue(now.AddDays(2)));
+        Assert.Equal(("Best time 1:5 — beat it?", now.AddDays(1), "icon_1", false, "open"), (due.Text, due.FireTime, due.SmallIcon, due.AutoCancel, due.IntentData));
+
+        var launchAfter = new FileNotificationScheduler(file);
+        Assert.Empty(launchAfter.TakeDue(now.AddDays(2)));
+        Assert.Equal("Later", Assert.Single(launchAfter.Scheduled).Text);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"reminders\": [{\"fire\": \"not a date\"}]}")]
+    [InlineData("[1, 2, 3]")]
+    public void A_damaged_schedule_is_refused_with_nothing_pending_and_the_next_write_replaces_it(string content)
+    {
+        using var dir = new TempDir();
+        string file = dir.File(FileNotificationScheduler.FileName);
+        File.WriteAllText(file, content);
+
+        var scheduler = new FileNotificationScheduler(file);
+        Assert.Empty(scheduler.Scheduled);
+
+        scheduler.Schedule(new LocalNotification("1", string.Empty, "Fresh", new DateTime(2027, 1, 1)));
+        Assert.Equal("Fresh", Assert.Single(new FileNotificationScheduler(file).Scheduled).Text);
+    }
+
+    [Fact]
+    public void The_analytics_log_rolls_over_and_never_grows_past_its_size()
+    {
+        using var dir = new TempDir();
+        var log = new LocalAnalytics(dir.File(LocalAnalytics.FileName), maxBytes: 4096);
+        for (int i = 0; i < 500; i++)
+        {
+            log.LogEvent("game-state-2", [new("time", i.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("where", "live")]);
+            Assert.True(new FileInfo(log.File).Length <= 4096);
+        }
+
+        Assert.True(new FileInfo(log.PreviousFile).Length <= 4096);
+        string last = File.ReadLines(log.File).Last();
+        Assert.Contains("[\"time\",\"499\"]", last);
+        Assert.StartsWith("{\"time\":", last);
+    }
+}

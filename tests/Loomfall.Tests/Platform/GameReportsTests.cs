@@ -1,0 +1,171 @@
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Storage;
+using Loomfall.Flow;
+using Loomfall.Platform;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Platform;
+
+/// <summary>What a finished or abandoned game reports, and the start-up calls of the consent module and the version record.</summary>
+public sealed class GameReportsTests
+{
+    private static readonly string[] State1Keys = ["mode", "Sound Control", "Lock Orientation", "Tap Move", "End Animation", "Auto Hints", "Left Handed"];
+    private static readonly string[] State2Keys = ["land", "cardface", "cardback", "background", "win", "where", "time", "undo_cnt", "hint_cnt"];
+
+    [Fact]
+    public void A_win_reports_the_settings_and_then_the_games_figures_each_in_their_order()
+    {
+        using GameFixture f = new GameFixture(launches: 1, setup: d =>
+        {
+            d.SettingCardBack = 7;
+            d.SettingBG = 2;
+            d.SettingLeftHandMode = true;
+        }).ToPlay();
+        f.Game.undoCount = 2;
+        f.Game.hintCount = 3;
+
+        Win(f, seconds: 75);
+
+        AnalyticsEvent[] events = [.. f.Platform.AnalyticsEvents.Where(e => e.Name.StartsWith("game-state", StringComparison.Ordinal))];
+        Assert.Equal(["game-state-1", "game-state-2"], events.Select(e => e.Name));
+        Assert.Equal(State1Keys, events[0].Parameters.Select(p => p.Key));
+        Assert.Equal(State2Keys, events[1].Parameters.Select(p => p.Key));
+        Assert.Equal(("True", "True"), (events[0]["Left Handed"], events[0]["Tap Move"]));
+        Assert.Equal(
+            ("False", "cardface0", "userdefined_backcard", "bg2", "true", "live", "75", "2", "3"),
+            (events[1]["land"], events[1]["cardface"], events[1]["cardback"], events[1]["background"], events[1]["win"], events[1]["where"], events[1]["time"], events[1]["undo_cnt"], events[1]["hint_cnt"]));
+        Assert.Equal(1, f.Store.GetInt(MyAnalytics.WinAccountKey));
+
+        Win(f, seconds: 80);
+        Assert.Equal(2, f.Store.GetInt(MyAnalytics.WinAccountKey));
+    }
+
+    [Fact]
+    public void A_deal_given_up_reports_a_loss_after_its_lost_count_went_up_and_counts_no_win()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        f.Game.TimesSet = 42;
+
+        f.Controller.NewRandomGame();
+
+        AnalyticsEvent state2 = f.Platform.AnalyticsEvents.Last(e => e.Name == MyAnalytics.State2);
+        Assert.Equal(("false", "42"), (state2["win"], state2["time"]));
+        Assert.Equal(1, f.Data.statistics[f.Data.GameDifficult].GameLost);
+        Assert.Equal(0, f.Store.GetInt(MyAnalytics.WinAccountKey));
+    }
+
+    [Fact]
+    public void Each_event_is_built_from_a_cleared_dictionary()
+    {
+        var client = new HeadlessPlatform();
+        var data = new Loomfall.Store.DataManager(new PreferencesStore());
+        var analytics = new MyAnalytics(client, data, () => null, () => new System.Numerics.Vector2(1280, 720));
+        analytics.dic["left over"] = "x";
+
+        analytics.OnWinEvent();
+
+        Assert.All(client.AnalyticsEvents, e => Assert.DoesNotContain(e.Parameters, p => p.Key == "left over"));
+        Assert.DoesNotContain(client.AnalyticsEvents[1].Parameters, p => State1Keys.Contains(p.Key));
+        Assert.Equal(("True", "random", "0"), (client.AnalyticsEvents[1]["land"], client.AnalyticsEvents[1]["where"], client.AnalyticsEvents[1]["time"]));
+        client.Dispose();
+    }
+
+    [Fact]
+    public void A_win_milestone_is_recorded_once_at_its_exact_count()
+    {
+        var client = new HeadlessPlatform();
+        var tracker = new AttributionTracker(client, new PreferencesStore());
+        int[] counts = [1, 9, 10, 11, 20, 49, 50, 120, 250, 499, 500, 501, 10, 20];
+
+        int[] recorded = [.. counts.Where(tracker.Milestone)];
+
+        Assert.Equal([10, 20, 50, 120, 250, 500], recorded);
+        Assert.Equal(6, client.AnalyticsEvents.Count(e => e.Name == AttributionTracker.EventName));
+        Assert.All(client.AnalyticsEvents, e => Assert.Equal(6, e["token"]!.Length));
+        client.Dispose();
+    }
+
+    [Fact]
+    public void The_tenth_real_win_reaches_the_attribution_tracker()
+    {
+        using GameFixture f = new GameFixture(launches: 1, setup: d => d.RealWinCount = 9).ToPlay();
+
+        Win(f, seconds: 60);
+
+        Assert.Equal("lfw010", f.Platform.AnalyticsEvents.Single(e => e.Name == AttributionTracker.EventName)["token"]);
+    }
+
+    [Fact]
+    public void Start_up_records_the_data_version_starts_the_consent_module_once_and_closes_the_splash()
+    {
+        using var f = new GameFixture(launches: 0);
+        Assert.True(f.Host.Stage.Root.FindChild(Splash.NodeName) != null);
+
+        // A fresh installation opens the first game with the guide.
+        Assert.True(f.Host.StepUntilState(GameState.FirstSendCardState));
+        f.Host.Step();
+
+        Assert.Equal("1", f.Store.GetString(Loomfall.Store.VersionController.VERSIONKEY));
+        Assert.Equal(["create"], f.Platform.ConsentCalls);
+        Assert.Null(f.Host.Stage.Root.FindChild(Splash.NodeName));
+        Assert.True(f.Host.Loading.Activated);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 1316.25f, 2340f)]
+    [InlineData(1080, 1920, 1080f, 1920f)]
+    [InlineData(1920, 1080, 1920f, 3413.3333f)]
+    public void The_splash_keeps_its_shape_and_covers_the_window(int w, int h, float width, float height)
+    {
+        using var f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(w, h));
+        f.Host.Step();
+        f.Controller.SetSplashSize();
+
+        System.Numerics.Vector2 size = f.Controller.Splash!.Children[0].Size;
+        Assert.Equal(width, size.X, 1);
+        Assert.Equal(height, size.Y, 1);
+    }
+
+    [Fact]
+    public void The_bridge_answers_language_and_country_and_its_toast_is_the_games_own()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        f.Platform.LanguageCode = "de";
+        f.Platform.CountryCode = string.Empty;
+
+        Assert.Equal("de-", f.Host.Bridge.GetLanguageCountry());
+        f.Host.Bridge.ShowToastMessage("Saved");
+        f.Host.Step();
+        Assert.Equal("Saved", f.Host.UI.CurrentMessage);
+    }
+
+    [Fact]
+    public void An_interstitial_shown_at_the_win_spares_the_next_deal_its_own()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        var ads = (HeadlessAdvertising)f.Platform.Ads;
+        int before = ads.InterstitialRequests;
+
+        ads.isWinShow = true;
+        f.Controller.NewRandomGame();
+        Assert.Equal((before, false), (ads.InterstitialRequests, ads.isWinShow));
+
+        f.ToPlay();
+        f.Controller.NewRandomGame();
+        Assert.Equal(before + 1, ads.InterstitialRequests);
+    }
+
+    private static void Win(GameFixture f, int seconds)
+    {
+        if (f.State != GameState.Player)
+        {
+            f.Controller.NewLiveGame();
+            f.ToPlay();
+        }
+
+        f.Game.TimesSet = seconds;
+        f.Controller.ChangeState(GameState.GameWin);
+        f.Host.Step();
+    }
+}
