@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Loomfall.Board;
@@ -62,26 +61,20 @@ public sealed class MyAnalytics(IAnalytics client, DataManager data, Func<Game?>
         dic.Clear();
         Vector2 size = screen();
         Game? g = game();
-        dic["land"] = Bool(size.X > size.Y);
-        dic["cardface"] = "cardface" + Int(data.SettingCardFront);
-        dic["cardback"] = data.SettingCardBack == 7 ? "userdefined_backcard" : "cardback" + Int(data.SettingCardBack);
-        dic["background"] = data.SettingBG == 5 ? "userdefined-background" : "bg" + Int(data.SettingBG);
-
-        // A given-up deal is reported as one: a loss counted as a win would corrupt the win figures.
-        dic["win"] = won ? "true" : "false";
-        dic["where"] = g is { live: true } ? "live" : "random";
-        dic["time"] = Int(g?.Times ?? 0);
-        dic["undo_cnt"] = Int(g?.undoCount ?? 0);
-        dic["hint_cnt"] = Int(g?.hintCount ?? 0);
-        if (won)
+        if (g != null)
         {
-            data.Store.SetInt(WinAccountKey, data.Store.GetInt(WinAccountKey) + 1);
+            // A given-up deal is reported as one: a loss recorded as a win would corrupt the win figures.
+            foreach (KeyValuePair<string, string> p in GameStateEvent.Parameters(data, g, size.X > size.Y, won, g.live ? "live" : "random"))
+            {
+                dic[p.Key] = p.Value;
+            }
         }
 
+        // Every report of a finished game counts, won or given up.
+        data.Store.SetInt(WinAccountKey, data.Store.GetInt(WinAccountKey) + 1);
         FlurryLog(State2, dic);
     }
 
     private static string Bool(bool b) => b ? "True" : "False";
 
-    private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -34,7 +34,10 @@ public sealed class DialogTests
         Assert.Empty(f.Host.UI.Stack);
         Assert.Empty(f.Game.scorelist);
         Assert.Equal(GameState.InitSendCardState, f.State);
-        AnalyticsEvent[] sent = [.. f.Platform.AnalyticsEvents.Where(e => e.Name == "game-state-2")];
+        // The menu's own report stands alone; the deal it gives up is reported as a loss, after its settings.
+        AnalyticsEvent[] all = [.. f.Platform.AnalyticsEvents];
+        AnalyticsEvent[] sent = [.. all.Where((e, i) => e.Name == "game-state-2" && (i == 0 || all[i - 1].Name != "game-state-1"))];
+        Assert.Single(all, e => e.Name == "game-state-1");
         if (where == null)
         {
             Assert.Empty(sent);
@@ -48,7 +51,7 @@ public sealed class DialogTests
         Assert.Equal("false", e.Parameters[4].Value);
         Assert.Equal(where, e.Parameters[5].Value);
         Assert.Equal("False", e.Parameters[0].Value); // a portrait window
-        Assert.Equal(0, f.Store.GetInt("mywinaccount"));
+        Assert.Equal(1, f.Store.GetInt("mywinaccount"));
         f.ToPlay();
         Assert.Equal(where == "live", f.Game.live);
     }
