@@ -428,7 +428,8 @@ public sealed class UIManager : Component
             return;
         }
 
-        anim.Completed += WinUI;
+        // The badge's object hands over when its animation has played, each time it is shown.
+        badge.AddComponent(new AnimationCallBack { callBack = WinUI });
     }
 
     private Node Layer(string name)

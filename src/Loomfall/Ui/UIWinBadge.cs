@@ -9,7 +9,7 @@ namespace Loomfall.Ui;
 /// The win badge's animation, on the badge's first child: each time the badge is shown it springs in,
 /// holds, and fades away; <see cref="Completed"/> then tells the panel manager to go on to the win panel.
 /// </summary>
-public sealed class UIWinBadge : Component
+public sealed class UIWinBadge : Component, IAnimator
 {
     public const string Tag = "WinAni";
 
@@ -30,6 +30,15 @@ public sealed class UIWinBadge : Component
     public Sequence? Tween => sequence;
 
     public event Action? Completed;
+
+    /// <summary>How far the badge has played; 0 until it starts, 1 once it has faded away.</summary>
+    public float NormalizedTime => sequence switch
+    {
+        null => 0f,
+        { IsComplete: true } => 1f,
+        { Duration: > 0 } s => (float)(s.Elapsed / s.Duration),
+        _ => 1f,
+    };
 
     public override void Awake() => cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
 
