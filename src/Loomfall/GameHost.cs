@@ -71,6 +71,7 @@ public sealed class GameHost : IDisposable
         Node system = root.CreateChild("System");
         Layout = system.AddComponent(new AdaptiveController());
         Files = new FolderFileSource(packaged);
+        s.SetService(AppSettings.Read(Files));
         Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
         system.AddComponent(new TextUtily());
         system.AddComponent(new AndroidAutio());

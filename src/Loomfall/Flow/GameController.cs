@@ -388,6 +388,19 @@ public sealed class GameController : Component, IAppLifecycle
         bool left = Data.SettingLeftHandMode;
         float w = ScreenSize.X;
         float h = ScreenSize.Y;
+        if (Data.SettingLockOrientation && (w > h) != IsLandscape(Data.SettingOrientation))
+        {
+            // Locked against the window's shape: the locked orientation's layout, fitted whole inside the
+            // window (the table letterboxes around it) until the lock is lifted.
+            bool landscape = !(w > h);
+            int locked = landscape
+                ? (left ? LayoutIds.LandscapeLeftHand : LayoutIds.Landscape)
+                : (left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait);
+            LayoutInfo info = ac.LayoutInfos[locked];
+            ac.SetCurrentLayout(locked, info.WeightScale(ScreenSize) <= info.HightScale(ScreenSize) ? 0f : 1f);
+            return;
+        }
+
         if (w > h)
         {
             int id = left ? LayoutIds.LandscapeLeftHand : LayoutIds.Landscape;
@@ -405,6 +418,9 @@ public sealed class GameController : Component, IAppLifecycle
             ac.CurrentLayout = left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
         }
     }
+
+    /// <summary>Orientation codes 3 and 4 are the two landscapes; the others (1, 2 and free rotation 5) stand upright.</summary>
+    public static bool IsLandscape(int orientation) => orientation is 3 or 4;
 
     public void CheakLayout()
     {

@@ -23,6 +23,8 @@ public sealed class UIManager : Component
 
     private readonly Dictionary<UIPanelType, UIPanelBase> dicPanel = [];
     private readonly List<UIPanelBase> stack = [];
+    private readonly PanelFit fit = new();
+    private IDisposable? layoutListener;
     private Node? go_winAni;
     private UIDailyPanel? uiDaily;
     private UIMessage? uiMessage;
@@ -158,8 +160,12 @@ public sealed class UIManager : Component
 
     public override void OnDestroy()
     {
+        layoutListener?.Dispose();
+        layoutListener = null;
         (Node?.Stage ?? Stage.Current)?.RemoveService(this);
     }
+
+    public override void Start() => ListenToLayouts();
 
     /// <summary>Called once by the start-up state: the status bar listens to languages; the floating window may appear.</summary>
     public void Init()
@@ -216,6 +222,8 @@ public sealed class UIManager : Component
             panel.Node.SetAsLastSibling();
         }
 
+        ListenToLayouts();
+        FitPanel(panel);
         panel.Open();
         stack.Add(panel);
     }
@@ -430,6 +438,29 @@ public sealed class UIManager : Component
 
         // The badge's object hands over when its animation has played, each time it is shown.
         badge.AddComponent(new AnimationCallBack { callBack = WinUI });
+    }
+
+    // After the layout has placed every element (its listeners run first), the panels are kept clear of the status bar.
+    private void ListenToLayouts()
+    {
+        if (layoutListener == null && Service<AdaptiveController>() is AdaptiveController ac)
+        {
+            layoutListener = ac.AddLinser((_, _) =>
+            {
+                foreach (UIPanelBase p in dicPanel.Values)
+                {
+                    FitPanel(p);
+                }
+            }, int.MaxValue);
+        }
+    }
+
+    private void FitPanel(UIPanelBase panel)
+    {
+        if (panel.Type != UIPanelType.mask && !panel.Node.IsDestroyed)
+        {
+            fit.Fit(panel.Node, LayerPanel, uiTopPanel?.Node);
+        }
     }
 
     private Node Layer(string name)

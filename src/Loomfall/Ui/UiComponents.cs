@@ -21,6 +21,7 @@ public static class UiComponents
         f.Register("UINoviceGuide", CreateNoviceGuide);
         f.Register("UINewGamePanel", (s, _) => Panel(new UINewGamePanel(), s));
         f.Register("UIHintNewGamePanel", (s, _) => Panel(new UIHintNewGamePanel(), s));
+        f.Register("UISettingsPanel", (s, _) => Panel(new UISettingsPanel(), s));
         f.Register("UIConfirmPanel", (s, _) => Panel(new UIConfirmPanel(), s));
         f.Register("UIBottomPanel", CreateBottomPanel);
         f.Register("UITopPanel", CreateTopPanel);

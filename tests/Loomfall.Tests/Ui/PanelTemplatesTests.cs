@@ -57,7 +57,7 @@ public class PanelTemplatesTests
     }
 
     [Theory]
-    [InlineData(UIPanelType.settings, "left,middle,right,sound,lockOrientation,tapMove,winAni,autoHint,leftHand,statistics,rule,privacyPolicy,CloseButton")]
+    [InlineData(UIPanelType.settings, "left,middle,sound,lockOrientation,tapMove,winAni,autoHint,leftHand,statistics,rule,privacyPolicy,CloseButton")]
     [InlineData(UIPanelType.newgame, "RandomGame,RePlayGame,LiveGame,CloseButton")]
     [InlineData(UIPanelType.hintnewgame, "LiveGame,RePlayGame,ShakeOut,CloseButton")]
     [InlineData(UIPanelType.statistics, "reset,CloseButton")]

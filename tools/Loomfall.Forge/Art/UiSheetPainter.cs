@@ -13,7 +13,7 @@ public static class UiSheetPainter
 
     public static readonly SKColor Gold = Paint.Hex(0xF0B93A);
     public static readonly SKColor GoldDeep = Paint.Hex(0xC98A16);
-    public static readonly SKColor PanelDark = Paint.Hex(0x1B2029, 232);
+    public static readonly SKColor PanelDark = Paint.Hex(0x1B2029, 255);
 
     /// <summary>The line icons by sprite name.</summary>
     public static readonly IReadOnlyDictionary<string, Action<SKCanvas, SKPaint>> Icons = new Dictionary<string, Action<SKCanvas, SKPaint>>(StringComparer.Ordinal)

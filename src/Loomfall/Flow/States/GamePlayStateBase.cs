@@ -37,7 +37,8 @@ public abstract class GamePlayStateBase : StateBase
 
         // An overlay above everything (the bonus break) stops the clock like a panel does.
         bool panel = (UIManager.Instance?.WhetherWindowDisplay ?? false) || stage.GetService<IBackKeyPanel>() != null;
-        if (((game.Moves > 0 || DataManager.For(stage).IsUndo) && !panel) || game.isonclick)
+        // A touched card starts the clock before the first move, but nothing runs it behind a panel.
+        if ((game.Moves > 0 || DataManager.For(stage).IsUndo || game.isonclick) && !panel)
         {
             game.TimesSet = game.TimesSet + stage.DeltaTime;
         }

@@ -1,0 +1,77 @@
+using System.Text;
+using System.Text.Json;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.I18n;
+
+namespace Loomfall.Platform;
+
+/// <summary>
+/// The deployment settings the game hands to the system: the store page, the privacy page, the support
+/// address and the applications the floating window may promote. Read from "app.json" in the packaged data.
+/// </summary>
+public sealed record AppSettings
+{
+    public const string FileName = "app.json";
+
+    public string StorePage { get; init; } = string.Empty;
+
+    public string PrivacyPage { get; init; } = string.Empty;
+
+    public string SupportAddress { get; init; } = string.Empty;
+
+    public IReadOnlyList<string> PromotedApps { get; init; } = [];
+
+    /// <summary>The settings in the packaged data; empty ones (and a logged error) when the file is missing or malformed.</summary>
+    public static AppSettings Read(IPackagedFileSource files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        FileFetch f = files.Fetch(FileName);
+        if (f.Bytes == null)
+        {
+            Log.Error("AppSettings: cannot read " + FileName + ": " + (f.Error ?? "not ready"));
+            return new AppSettings();
+        }
+
+        AppSettings? s = Parse(Encoding.UTF8.GetString(f.Bytes));
+        if (s == null)
+        {
+            Log.Error("AppSettings: " + FileName + " is not a settings object");
+        }
+
+        return s ?? new AppSettings();
+    }
+
+    public static AppSettings? Parse(string json)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json.TrimStart('\uFEFF'), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            JsonElement r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+
+            return new AppSettings
+            {
+                StorePage = Str(r, "storePage"),
+                PrivacyPage = Str(r, "privacyPage"),
+                SupportAddress = Str(r, "supportAddress"),
+                PromotedApps = r.TryGetProperty("promotedApps", out JsonElement a) && a.ValueKind == JsonValueKind.Array
+                    ? [.. a.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!)]
+                    : [],
+            };
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string Str(JsonElement r, string name) =>
+        r.TryGetProperty(name, out JsonElement e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : string.Empty;
+}

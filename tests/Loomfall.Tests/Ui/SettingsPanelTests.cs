@@ -1,0 +1,326 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Storage;
+using Loomfall.Engine.Tweening;
+using Loomfall.Flow;
+using Loomfall.Flow.States;
+using Loomfall.Layout;
+using Loomfall.Platform;
+using Loomfall.Store;
+using Loomfall.Tests.Board;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The settings panel on the packaged template: every toggle takes effect at once and survives a restart.</summary>
+public sealed class SettingsPanelTests
+{
+    private static bool Stored(DataManager d, string toggle) => toggle switch
+    {
+        UISettingsPanel.sound => d.SettingSoundControl,
+        UISettingsPanel.lockOrientation => d.SettingLockOrientation,
+        UISettingsPanel.tapMove => d.SettingTapMove,
+        UISettingsPanel.winAni => d.SettingWinAnimation,
+        UISettingsPanel.autoHint => d.SettingAutoHint,
+        UISettingsPanel.leftHand => d.SettingLeftHandMode,
+        _ => throw new ArgumentOutOfRangeException(nameof(toggle)),
+    };
+
+    private static UISettingsPanel OpenSettings(GameFixture f) => (UISettingsPanel)Panels.Open(f, UIPanelType.settings);
+
+    /// <summary>Taps the toggle on the settings panel and closes the panel again.</summary>
+    private static void Switch(GameFixture f, string toggle)
+    {
+        OpenSettings(f);
+        Panels.Tap(f, toggle);
+        Panels.Tap(f, UIPanel.CloseButton);
+        f.Host.Advance(UIPanel.aniTime + 0.1);
+        Assert.Empty(f.Host.UI.Stack);
+    }
+
+    /// <summary>The game, or the same store opened again by a new launch when <paramref name="restart"/> is set.</summary>
+    private static GameFixture Again(GameFixture f, bool restart, Action<GameFixture>? ready = null)
+    {
+        if (!restart)
+        {
+            return f;
+        }
+
+        f.Host.Quit();
+        f.Dispose();
+        var g = new GameFixture(launches: 2, store: f.Store, screen: f.Platform.Size, setup: d => d.Store.SetInt(MyString.HAVE_DATA, 0));
+        g.ToPlay();
+        ready?.Invoke(g);
+        return g;
+    }
+
+    private static GameFixture Taps(PreferencesStore? store = null)
+    {
+        var f = new GameFixture(launches: 1, store: store, setup: d => d.SettingDifficulty = 1);
+        f.ToPlay();
+        f.LayOut(Layouts.Taps);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(UISettingsPanel.sound)]
+    [InlineData(UISettingsPanel.lockOrientation)]
+    [InlineData(UISettingsPanel.tapMove)]
+    [InlineData(UISettingsPanel.winAni)]
+    [InlineData(UISettingsPanel.autoHint)]
+    [InlineData(UISettingsPanel.leftHand)]
+    public void A_toggle_is_stored_when_tapped_and_shown_so_after_a_restart(string toggle)
+    {
+        var first = new GameFixture(launches: 1);
+        first.ToPlay();
+        UISettingsPanel panel = OpenSettings(first);
+        bool before = panel.Toggles[toggle].IsOn;
+        Assert.Equal(before, Stored(first.Data, toggle));
+
+        Panels.Tap(first, toggle);
+        Assert.Equal(!before, Stored(first.Data, toggle));
+        Assert.Equal(!before, panel.Toggles[toggle].IsOn);
+        Assert.Equal(UIPanelType.settings, first.Host.UI.GetTop());
+
+        using GameFixture g = Again(first, restart: true);
+        Assert.Equal(!before, Stored(g.Data, toggle));
+        Assert.Equal(!before, OpenSettings(g).Toggles[toggle].IsOn);
+        Assert.Empty(Panels.ButtonErrors(g));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tap_to_move_off_leaves_a_tapped_card_where_it_is(bool restart)
+    {
+        GameFixture f = Taps();
+        Switch(f, UISettingsPanel.tapMove);
+        using GameFixture g = Again(f, restart, x => x.LayOut(Layouts.Taps));
+        int[] before = g.Slots();
+        g.Tap(21);
+        Assert.Equal(before, g.Slots());
+        Assert.DoesNotContain(GameState.PushAll, g.Controller.History);
+
+        Switch(g, UISettingsPanel.tapMove);
+        g.Tap(21);
+        Assert.NotEqual(before, g.Slots());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sound_off_mutes_at_once_and_the_next_move_is_silent(bool restart)
+    {
+        GameFixture f = Taps();
+        Switch(f, UISettingsPanel.sound);
+        Assert.Equal(0f, f.Platform.Audio.MasterVolume);
+        using GameFixture g = Again(f, restart, x => x.LayOut(Layouts.Taps));
+        Assert.Equal(0f, g.Platform.Audio.MasterVolume);
+        int plays = g.Platform.Audio.Plays.Count;
+        g.Tap(21);
+        Assert.Equal(1, g.Game.Moves);
+        Assert.Equal(plays, g.Platform.Audio.Plays.Count);
+
+        Switch(g, UISettingsPanel.sound);
+        Assert.Equal(1f, g.Platform.Audio.MasterVolume);
+        g.Tap(22);
+        Assert.True(g.Platform.Audio.Plays.Count > plays, "the next move sounds again");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Win_animation_off_goes_from_the_win_straight_to_the_win_screen(bool restart)
+    {
+        var played = new CountingCelebration();
+        GameFixture f = new GameFixture(launches: 1).ToPlay();
+        Switch(f, UISettingsPanel.winAni);
+        using GameFixture g = Again(f, restart);
+        g.Host.Stage.SetService<IWinCelebration>(played);
+
+        g.Controller.ChangeState(GameState.GameWin);
+        g.Host.Advance(GameWinState.Pause + 0.2);
+        Assert.Equal(0, played.Count);
+        Assert.True(g.Host.UI.LayerWinAni.Children.Any(c => c.ActiveInHierarchy) || g.Host.UI.GetTop() == UIPanelType.win);
+    }
+
+    [Fact]
+    public void Win_animation_on_plays_the_celebration()
+    {
+        var played = new CountingCelebration();
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        f.Host.Stage.SetService<IWinCelebration>(played);
+        f.Controller.ChangeState(GameState.GameWin);
+        f.Host.Advance(GameWinState.Pause + 0.2);
+        Assert.Equal(1, played.Count);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, LayoutIds.Portrait, LayoutIds.PortraitLeftHand)]
+    [InlineData(1920, 1080, LayoutIds.Landscape, LayoutIds.LandscapeLeftHand)]
+    public void Left_hand_switches_the_layout_and_the_bar_while_the_panel_stays_open(int w, int h, int normal, int leftHanded)
+    {
+        var f = new GameFixture(launches: 1, screen: new Vector2(w, h));
+        f.ToPlay();
+        Assert.Equal(normal, f.Host.Layout.LayoutId);
+        UIBottomPanel bar = f.Host.UI.uiBottomPanel!;
+        string[] order = [.. bar.Node.Children.Select(c => c.Name)];
+        UISettingsPanel panel = OpenSettings(f);
+
+        Panels.Tap(f, UISettingsPanel.leftHand);
+
+        Assert.Equal(leftHanded, f.Host.Layout.LayoutId);
+        Assert.Equal(order.Reverse(), bar.Node.Children.Select(c => c.Name));
+        Assert.Equal(UIPanelType.settings, f.Host.UI.GetTop());
+        f.Host.Advance(0.5);
+        Assert.Equal(1f, panel.canvasGroup.Alpha);
+        Assert.True(panel.canvasGroup.Interactable);
+
+        using GameFixture g = Again(f, restart: true);
+        Assert.Equal(leftHanded, g.Host.Layout.LayoutId);
+        Assert.Equal(order.Reverse(), g.Host.UI.uiBottomPanel!.Node.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void The_orientation_lock_keeps_the_layout_through_a_reshape_and_a_restart_until_it_is_lifted()
+    {
+        var f = new GameFixture(launches: 1, screen: new Vector2(1920, 1080));
+        f.ToPlay();
+        UISettingsPanel panel = OpenSettings(f);
+        Panels.Tap(f, UISettingsPanel.lockOrientation);
+        Assert.Equal(3, f.Data.SettingOrientation);
+        Assert.True(f.Platform.OrientationLocked);
+
+        f.Host.Resize(new Vector2(1080, 1920));
+        f.Host.Advance(0.5);
+        Assert.Equal(LayoutIds.Landscape, f.Host.Layout.LayoutId);
+
+        // Letterboxed: the landscape board fits the upright window whole.
+        Assert.Equal(1080f / 1920f, f.Host.Layout.CurrentScale, 3);
+
+        Panels.Tap(f, panel.Node, UISettingsPanel.lockOrientation);
+        Assert.Equal(LayoutIds.Portrait, f.Host.Layout.LayoutId);
+        Panels.Tap(f, panel.Node, UISettingsPanel.lockOrientation);
+        Assert.Equal(1, f.Data.SettingOrientation);
+
+        // Locked upright now; a restart in a wide window keeps the upright layout.
+        f.Host.Quit();
+        f.Dispose();
+        using var g = new GameFixture(launches: 2, store: f.Store, screen: new Vector2(1920, 1080), setup: d => d.Store.SetInt(MyString.HAVE_DATA, 0));
+        g.ToPlay();
+        Assert.Equal(LayoutIds.Portrait, g.Host.Layout.LayoutId);
+        Assert.True(g.Platform.OrientationLocked);
+    }
+
+    [Fact]
+    public void Choosing_the_other_difficulty_stores_it_for_the_next_game_and_says_so_once()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        int playing = f.Data.GameDifficult;
+        UISettingsPanel panel = OpenSettings(f);
+        Assert.True(panel.Toggles[UISettingsPanel.left].IsOn);
+        Assert.False(panel.Node.FindDeep("right") != null, "only easy and hard are offered");
+
+        Panels.Tap(f, UISettingsPanel.middle);
+        Assert.Equal(1, f.Data.SettingDifficulty);
+        Assert.Equal(playing, f.Data.GameDifficult);
+        string tip = f.Host.Language.GetString(UISettingsPanel.tipKey);
+        Assert.Equal(tip, Message(f));
+
+        f.Host.Advance(3);
+        Assert.Null(Message(f));
+        Panels.Tap(f, panel.Node, UISettingsPanel.middle);
+        Assert.Null(Message(f));
+        Assert.Equal(1, f.Data.SettingDifficulty);
+
+        Panels.Tap(f, panel.Node, UISettingsPanel.left);
+        Assert.Equal(0, f.Data.SettingDifficulty);
+        Assert.Equal(tip, Message(f));
+    }
+
+    [Fact]
+    public void Statistics_opens_over_the_closed_settings_which_open_again_after_it()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        UISettingsPanel settings = OpenSettings(f);
+        Panels.Tap(f, UISettingsPanel.statistics);
+        f.Host.Advance(UIPanel.aniTime + 0.1);
+        Assert.Equal([UIPanelType.settings, UIPanelType.statistics], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(0f, settings.canvasGroup.Alpha);
+
+        Panels.Tap(f, UIPanel.CloseButton);
+        Assert.True(TweenEngine.Of(f.Host.Stage).IsPlaying(UIPanel.PanelAniTag), "settings open again with their animation");
+        f.Host.Advance(UIPanel.aniTime + 0.1);
+        Assert.Equal([UIPanelType.settings], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(1f, settings.canvasGroup.Alpha);
+    }
+
+    [Fact]
+    public void How_to_play_opens_the_guide_at_its_first_page()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        var guide = (UINoviceGuide)Panels.Open(f, UIPanelType.noviceguide);
+        guide.Next();
+        guide.Next();
+        Assert.Equal(2, guide.index);
+        f.Host.UI.Close();
+        f.Host.Advance(0.5);
+
+        OpenSettings(f);
+        Panels.Tap(f, UISettingsPanel.rule);
+        f.Host.Advance(UIPanel.aniTime + 0.1);
+        Assert.Equal(UIPanelType.noviceguide, f.Host.UI.GetTop());
+        Assert.Equal(0, guide.index);
+        Assert.False(guide.leftButton!.Interactable);
+        Assert.True(guide.rightButton!.Interactable);
+        Assert.Equal(f.Host.Language.GetString(guide.infos[0].textKey), guide.ContentText!.Content);
+    }
+
+    [Fact]
+    public void Privacy_policy_opens_the_configured_page_and_counts_nothing()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        string page = f.Host.Stage.GetService<AppSettings>()!.PrivacyPage;
+        Assert.StartsWith("https://", page, StringComparison.Ordinal);
+        int wins = f.Data.RealWinCount;
+        UISettingsPanel panel = OpenSettings(f);
+        panel.scrollRect!.NormalizedPosition = 0f; // the last row, scrolled into view
+        f.Host.Step();
+        Panels.Tap(f, UISettingsPanel.privacyPolicy);
+        Assert.Equal([page], f.Platform.OpenedUrls);
+        Assert.Equal(wins, f.Data.RealWinCount);
+        Assert.Equal(UIPanelType.settings, f.Host.UI.GetTop());
+    }
+
+    [Fact]
+    public void The_game_clock_stands_still_while_a_panel_is_open()
+    {
+        using GameFixture f = Taps();
+        f.Tap(21);
+        f.Host.Advance(2);
+        float running = f.Game.TimesSet;
+        Assert.True(running > 1.5f);
+        OpenSettings(f);
+        f.Host.Advance(5);
+        Assert.Equal(running, f.Game.TimesSet, 1);
+        f.Host.UI.Close();
+        f.Host.Advance(2);
+        Assert.True(f.Game.TimesSet > running + 1.5f);
+    }
+
+    private static string? Message(GameFixture f) =>
+        f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true) is UIMessage m && m.cg.Alpha > 0f ? m.Current : null;
+
+    private sealed class CountingCelebration : IWinCelebration
+    {
+        public int Count { get; private set; }
+
+        public Sequence? PlayAnition(Action callback, Action onPlay)
+        {
+            Count++;
+            callback();
+            return null;
+        }
+    }
+}
