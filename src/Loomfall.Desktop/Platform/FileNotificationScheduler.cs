@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
@@ -124,7 +125,7 @@ public sealed class FileNotificationScheduler : INotificationScheduler
     private static string Serialize(IReadOnlyList<LocalNotification> list)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteStartArray("reminders");

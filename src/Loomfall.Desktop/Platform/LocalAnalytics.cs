@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
@@ -53,7 +54,7 @@ public sealed class LocalAnalytics(string file, long maxBytes = LocalAnalytics.D
     private static byte[] Line(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("time", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
