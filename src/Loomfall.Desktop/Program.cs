@@ -37,6 +37,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(BuildVersion.Line);
+            return 0;
+        }
+
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptFile != null)
         {

@@ -5,6 +5,8 @@ public sealed record DesktopOptions
 {
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>Replaces the OS's persistent data folder.</summary>
     public string? DataDir { get; init; }
 

@@ -11,6 +11,7 @@ public static class OptionParser
         Usage: Loomfall.Desktop [switches]
 
           --help                     show this text and exit
+          --version                  print the version and the commit it was built from, then exit
           --data-dir DIR             keep settings, saves and logs in DIR instead of the user's data folder
           --lang CODE                use this language (and country), e.g. de or pt-BR, instead of the system's
           --window WxH               window size in pixels, e.g. 720x1280
@@ -38,6 +39,9 @@ public static class OptionParser
                 case "--help":
                 case "-h":
                     o = o with { ShowHelp = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Value(args, ref i) };
@@ -85,7 +89,7 @@ public static class OptionParser
             }
         }
 
-        if (o.ShowHelp)
+        if (o.ShowHelp || o.ShowVersion)
         {
             return o;
         }
