@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Loomfall.Desktop.Tests.Hosting;
 
 /// <summary>
-/// A tiny X11 client for tests: finds the program's window by its title, moves the keyboard focus
-/// (as a window manager would), asks the window to close (as its close button would) and works the real
+/// A tiny X11 client for tests: finds the program's window by its title, reads its icon, moves the keyboard
+/// focus (as a window manager would), asks the window to close (as its close button would) and works the real
 /// pointer (as a mouse would).
 /// </summary>
 public sealed partial class X11Session : IDisposable
@@ -116,6 +116,44 @@ public sealed partial class X11Session : IDisposable
         XFlush(display);
     }
 
+    /// <summary>The first picture in the window's _NET_WM_ICON (size and ARGB pixels, row by row), or null without one.</summary>
+    public (int Width, int Height, uint[] Argb)? WindowIcon(nuint window)
+    {
+        nuint atom = XInternAtom(display, "_NET_WM_ICON", 1);
+        if (atom == 0 || XGetWindowProperty(display, window, atom, 0, 1 << 24, 0, 0, out _, out int format, out nuint count, out _, out IntPtr data) != 0 || data == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        try
+        {
+            // Xlib hands format-32 items over as C longs, 8 bytes each on LP64.
+            uint Item(int i) => (uint)Marshal.ReadInt64(data, i * 8);
+            if (format != 32 || count < 2)
+            {
+                return null;
+            }
+
+            int w = (int)Item(0), h = (int)Item(1);
+            if (w <= 0 || h <= 0 || (ulong)count < 2 + ((ulong)w * (ulong)h))
+            {
+                return null;
+            }
+
+            var argb = new uint[w * h];
+            for (int i = 0; i < argb.Length; i++)
+            {
+                argb[i] = Item(2 + i);
+            }
+
+            return (w, h, argb);
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [UnmanagedCallersOnly]
@@ -165,4 +203,7 @@ public sealed partial class X11Session : IDisposable
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+    [LibraryImport(Lib)]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, long offset, long length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint count, out nuint bytesAfter, out IntPtr data);
 }
