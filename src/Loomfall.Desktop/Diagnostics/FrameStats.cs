@@ -9,6 +9,7 @@ public sealed class FrameStats
     private readonly List<double> intervals = [];
     private readonly int[] gcStart = new int[3];
     private long allocatedStart;
+    private TimeSpan cpuStart;
 
     public int Frames => work.Count;
 
@@ -20,6 +21,7 @@ public sealed class FrameStats
         }
 
         allocatedStart = GC.GetTotalAllocatedBytes(false);
+        cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     }
 
     /// <summary>Adds one frame: milliseconds of update and draw, and since the previous frame began.</summary>
@@ -45,12 +47,14 @@ public sealed class FrameStats
     {
         var inv = CultureInfo.InvariantCulture;
         long allocated = GC.GetTotalAllocatedBytes(false) - allocatedStart;
+        TimeSpan cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
         return string.Format(
             inv,
             "frames: {11} (drawn {0})  frame time p50={1:0.00} ms  p99={2:0.00} ms  max={3:0.00} ms  (update+draw)\n"
             + "frame interval p50={4:0.00} ms  p99={5:0.00} ms  max={6:0.00} ms\n"
             + "gc: gen0={7} gen1={8} gen2={9}  allocated={10:0.0} KiB\n"
-            + "textures uploaded={12}  labels rendered={13}",
+            + "textures uploaded={12}  labels rendered={13}\n"
+            + "process CPU={14:0} ms  per frame={15:0.00} ms  (every thread: the driver's, the audio's, the collector's)",
             work.Count,
             Percentile(work, 50),
             Percentile(work, 99),
@@ -64,6 +68,8 @@ public sealed class FrameStats
             allocated / 1024.0,
             steps,
             uploads,
-            labels);
+            labels,
+            cpu.TotalMilliseconds,
+            steps == 0 ? 0 : cpu.TotalMilliseconds / steps);
     }
 }

@@ -112,7 +112,15 @@ public sealed class DesktopHost : Game, IScriptHost
         Exiting += (_, _) => SendQuit();
     }
 
+    /// <summary>Longest idle wait when nothing is scheduled at all.</summary>
+    public const double IdleCeilingSeconds = 1.0;
+
     public UiCulture Culture { get; }
+
+    /// <summary>Idle waits so far, and the seconds spent in them.</summary>
+    public long IdleWaits { get; private set; }
+
+    public double IdleSeconds { get; private set; }
 
     public AppFolders Folders { get; }
 
@@ -238,6 +246,7 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             SuppressDraw();
             EndOfFrame();
+            SleepWhileIdle(s);
         }
 
         if (options.Frames > 0 && frames >= options.Frames)
@@ -329,11 +338,41 @@ public sealed class DesktopHost : Game, IScriptHost
                 if (options.Report)
                 {
                     output.WriteLine(stats.Report(frames, renderer?.Textures.Uploads ?? 0, renderer?.LabelRenders ?? 0));
+                    output.WriteLine(string.Create(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        $"redraw gate: changed={redraw.ChangedFrames} unchanged={redraw.UnchangedFrames} skipped={redraw.SkippedFrames}  idle waits={IdleWaits} ({IdleSeconds:0.0} s)"));
                 }
 
                 Quit(0);
             }
         }
+    }
+
+    /// <summary>
+    /// After a frame that changed nothing, waits for the next window-system event or until the scene says
+    /// something falls due, instead of ticking frames in which nothing would happen. Runs that count frames
+    /// or follow a script keep ticking, since their time is the frames themselves.
+    /// </summary>
+    private void SleepWhileIdle(Stage s)
+    {
+        double due = s.SecondsUntilWake;
+        double frame = TargetElapsedTime.TotalSeconds;
+        if (due <= frame || options.Frames > 0 || script != null || autoplay != null || options.ScreenshotFile != null
+            || Input.PointerIsDown || exitRequested || !SdlEventWait.Available)
+        {
+            return;
+        }
+
+        // A countdown nobody reported is still looked at once a second.
+        double wait = Math.Min(due, IdleCeilingSeconds) - frame;
+        long start = Stopwatch.GetTimestamp();
+        SdlEventWait.Wait((int)Math.Ceiling(wait * 1000));
+        IdleWaits++;
+        IdleSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+        (s.Clock as RealClock)?.Slept();
+
+        // MonoGame would otherwise catch up the slept time with a burst of updates.
+        ResetElapsedTime();
     }
 
     private bool ApplyResize()

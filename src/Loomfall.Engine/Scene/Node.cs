@@ -198,7 +198,8 @@ public class Node
             PropagateLiveness();
         }
 
-        MarkChanged();
+        // Hiding counts as a change even though the node is now out of the drawn tree.
+        stage?.MarkChanged();
         Parent?.ChildrenChanged();
     }
 
@@ -612,8 +613,18 @@ public class Node
         Detach();
     }
 
-    /// <summary>Notes that something drawn changed, so the host redraws the next frame.</summary>
-    public void MarkChanged() => stage?.MarkChanged();
+    /// <summary>
+    /// Notes that something drawn changed, so the host redraws the next frame. A node outside the drawn tree
+    /// (inactive itself or under an inactive ancestor) changes nothing on the screen: a tween left running on
+    /// a hidden panel must not keep a still scene redrawing.
+    /// </summary>
+    public void MarkChanged()
+    {
+        if (stage != null && ActiveInHierarchy)
+        {
+            stage.MarkChanged();
+        }
+    }
 
     public override string ToString() => Path.Length == 0 ? Name : Path;
 

@@ -17,6 +17,7 @@ public sealed class Stage
     private readonly List<Component> frameComponents = [];
     private readonly Stack<Node> walkStack = new();
     private long changeVersion = 1;
+    private double wakeIn = double.PositiveInfinity;
 
     public Stage(IFrameClock clock, Vector2 screenSize)
     {
@@ -56,6 +57,25 @@ public sealed class Stage
     public void MakeCurrent() => current = this;
 
     public void MarkChanged() => changeVersion++;
+
+    /// <summary>
+    /// Seconds until something asked for the next frame, as gathered by the last <see cref="Step"/>: 0 while
+    /// anything animates or polls each frame, infinity when nothing is scheduled. A host may sleep this long
+    /// (or until input arrives) instead of stepping frames in which nothing would happen.
+    /// </summary>
+    public double SecondsUntilWake => wakeIn;
+
+    /// <summary>
+    /// Asks for a frame within <paramref name="seconds"/> (0: the next frame). Whatever counts time or
+    /// animates calls this every frame it is still waiting, so a sleeping host wakes when it is due.
+    /// </summary>
+    public void WakeWithin(double seconds)
+    {
+        if (seconds < wakeIn)
+        {
+            wakeIn = Math.Max(0, seconds);
+        }
+    }
 
     public void SetService<T>(T service)
         where T : class => services[typeof(T)] = service;
@@ -100,6 +120,7 @@ public sealed class Stage
     public float Step()
     {
         current = this;
+        wakeIn = double.PositiveInfinity;
         float dt = Clock.Tick();
         RunHooks(FramePhase.Input, dt);
         CollectLiveComponents();

@@ -147,6 +147,11 @@ public sealed class CoroutineRunner
         }
 
         running.RemoveAll(c => !c.IsRunning);
+        foreach (Coroutine c in running)
+        {
+            // A condition is polled every frame; a timed wait is due at its own time.
+            stage.WakeWithin(c.WaitingOn == null && c.ResumeAtTime > now ? c.ResumeAtTime - now : 0);
+        }
     }
 
     private void Step(Coroutine c)

@@ -49,6 +49,13 @@ public sealed class RealClock : IFrameClock
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private double last;
+    private bool sleptOnPurpose;
+
+    /// <summary>
+    /// Tells the clock that the host slept on purpose because nothing was due: the next frame reports the
+    /// whole gap, so timers that fell due meanwhile fire on time instead of being held back by the cap.
+    /// </summary>
+    public void Slept() => sleptOnPurpose = true;
 
     /// <summary>Longest delta a single frame may report, in seconds.</summary>
     public float MaxDelta { get; set; } = 0.25f;
@@ -62,7 +69,8 @@ public sealed class RealClock : IFrameClock
     public float Tick()
     {
         double now = watch.Elapsed.TotalSeconds;
-        DeltaTime = (float)Math.Min(now - last, MaxDelta);
+        DeltaTime = (float)(sleptOnPurpose ? now - last : Math.Min(now - last, MaxDelta));
+        sleptOnPurpose = false;
         last = now;
         Time += DeltaTime;
         FrameCount++;

@@ -170,10 +170,17 @@ public sealed class TweenEngine
     {
         long frame = Frame;
         int count = tweens.Count;
+        bool animating = false;
         for (int i = 0; i < count; i++)
         {
             Tween t = tweens[i];
-            if (t.Parent != null || !t.IsActive || !t.Playing || t.IsComplete || t.StartFrame == frame)
+            if (t.Parent != null || !t.IsActive || !t.Playing || t.IsComplete)
+            {
+                continue;
+            }
+
+            animating = true;
+            if (t.StartFrame == frame)
             {
                 continue;
             }
@@ -185,6 +192,17 @@ public sealed class TweenEngine
             }
 
             t.Tick(dt);
+        }
+
+        // A tween started by a callback above, or still playing after its tick, needs the next frame too.
+        for (int i = count; i < tweens.Count && !animating; i++)
+        {
+            animating = tweens[i].Parent == null && tweens[i].IsActive && tweens[i].Playing && !tweens[i].IsComplete;
+        }
+
+        if (animating)
+        {
+            stage.WakeWithin(0);
         }
 
         if (needsCompaction)

@@ -189,6 +189,7 @@ public sealed partial class Game
         if (autoHintTimer < AutoHintDelay)
         {
             autoHintTimer += stage.DeltaTime;
+            stage.WakeWithin(AutoHintDelay - autoHintTimer);
             return;
         }
 

@@ -159,6 +159,15 @@ public sealed class DelayManager : Component
         {
             runList[i].Run(deltaTime);
         }
+
+        Stage? stage = ownStage;
+        foreach (DelayFun f in runList)
+        {
+            if (stage != null && f.IsRun && (!f.IsPause || f.IgnorePause))
+            {
+                stage.WakeWithin(f.Delay - f.Timer);
+            }
+        }
     }
 
     /// <summary>One timer slot.</summary>

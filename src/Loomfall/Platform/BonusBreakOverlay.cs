@@ -63,6 +63,7 @@ public sealed class BonusBreakOverlay : Component, IBackKeyPanel
 
         Remaining = MathF.Max(0f, Remaining - (Stage?.DeltaTime ?? 0f));
         Refresh();
+        Stage?.WakeWithin(0);
         if (Remaining <= 0f)
         {
             End(watched: true);

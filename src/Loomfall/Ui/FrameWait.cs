@@ -10,7 +10,7 @@ namespace Loomfall.Ui;
 internal sealed class FrameWait
 {
     private readonly Stage stage;
-    private List<(long FromFrame, Func<bool> Condition, Action Action)> waits = [];
+    private List<(long FromFrame, Func<bool> Condition, Action Action, double Due)> waits = [];
 
     private FrameWait(Stage stage)
     {
@@ -23,11 +23,11 @@ internal sealed class FrameWait
     public void After(float seconds, Action action)
     {
         double due = stage.Clock.Time + seconds - 1e-6;
-        Until(() => stage.Clock.Time >= due, action);
+        waits.Add((stage.Clock.FrameCount + 1, () => stage.Clock.Time >= due, action, due));
     }
 
     public void Until(Func<bool> condition, Action action) =>
-        waits.Add((stage.Clock.FrameCount + 1, condition, action));
+        waits.Add((stage.Clock.FrameCount + 1, condition, action, double.NaN));
 
     private void Tick()
     {
@@ -37,7 +37,7 @@ internal sealed class FrameWait
         }
 
         // Actions may ask for new waits; those join the list for later frames.
-        List<(long FromFrame, Func<bool> Condition, Action Action)> current = waits;
+        List<(long FromFrame, Func<bool> Condition, Action Action, double Due)> current = waits;
         waits = [];
         long frame = stage.Clock.FrameCount;
         var due = new List<Action>();
@@ -56,6 +56,12 @@ internal sealed class FrameWait
         foreach (Action a in due)
         {
             a();
+        }
+
+        // A condition is checked every frame; a wait for seconds only needs the frame it falls due in.
+        foreach (var w in waits)
+        {
+            stage.WakeWithin(double.IsNaN(w.Due) ? 0 : w.Due - stage.Clock.Time);
         }
     }
 }

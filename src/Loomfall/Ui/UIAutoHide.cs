@@ -23,5 +23,9 @@ public sealed class UIAutoHide : Component
         {
             Node.SetActive(false);
         }
+        else
+        {
+            Stage?.WakeWithin(timer - t);
+        }
     }
 }

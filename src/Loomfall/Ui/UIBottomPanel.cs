@@ -95,6 +95,17 @@ public sealed class UIBottomPanel : Component
         aniTimer = SlideTime;
     }
 
+    public override void OnDisable()
+    {
+        // A hidden bar (the side bars in portrait, the bottom bar in landscape) shows no new-game pulse, and
+        // one left running would keep a still table busy for ever; Update takes it up again once shown.
+        if (tweenerNewgame?.IsPlaying ?? false)
+        {
+            tweenerNewgame.Pause();
+            tweenerNewgame.Rewind();
+        }
+    }
+
     public override void OnDestroy()
     {
         foreach ((Button b, Action<string> h) in wired)

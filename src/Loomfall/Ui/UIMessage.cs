@@ -61,6 +61,9 @@ public sealed class UIMessage : Component
 
         float inPart = Math.Clamp(shown / FadeIn, 0f, 1f);
         float outPart = Math.Clamp((duration - shown) / FadeOut, 0f, 1f);
+
+        // Between the fades the toast stands still until the fade-out begins.
+        Stage?.WakeWithin(inPart >= 1f && outPart >= 1f ? duration - FadeOut - shown : 0);
         float k = MathF.Min(inPart, outPart);
         cg.Alpha = k * k * (3f - (2f * k));
     }

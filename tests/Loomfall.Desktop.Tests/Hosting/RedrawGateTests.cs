@@ -24,5 +24,9 @@ public sealed class RedrawGateTests
         Assert.False(g.NeedsDraw(6, 0, (720, 1280), false));
         Assert.Equal(2, g.DrawnFrames);
         Assert.Equal(3, g.SkippedFrames);
+
+        // A forced draw of an unchanged scene still counts as unchanged: that is what a measured run reports.
+        Assert.Equal(4, g.UnchangedFrames);
+        Assert.Equal(5, g.ChangedFrames);
     }
 }

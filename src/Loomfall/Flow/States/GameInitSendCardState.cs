@@ -56,6 +56,9 @@ public sealed class GameInitSendCardState : GamePlayStateBase
         }
 
         timer += game.Stage!.DeltaTime;
+
+        // The deal is paced by this timer: every frame counts until it is over.
+        game.Stage.WakeWithin(0);
         switch (step)
         {
             case 0 when timer >= interval:

@@ -41,6 +41,9 @@ public abstract class GamePlayStateBase : StateBase
         if ((game.Moves > 0 || DataManager.For(stage).IsUndo || game.isonclick) && !panel)
         {
             game.TimesSet = game.TimesSet + stage.DeltaTime;
+
+            // The clock shows whole seconds: the next frame that matters is the one that turns the second.
+            stage.WakeWithin(1.0 - (game.TimesSet % 1.0));
         }
 
         game.AutoHintOnUpdate();

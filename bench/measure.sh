@@ -1,0 +1,168 @@
+#!/usr/bin/env bash
+# Start-up, memory and CPU figures of the published desktop program, measured from outside with public tools:
+# Xvfb (a private display), xdotool (is the window mapped, give or take its focus), GNU time -v (peak resident
+# memory), the kernel's /proc/PID/stat and /proc/PID/status, and the program's own --script and --report.
+#
+#   apt-get install -y xvfb xdotool x11-utils time libgl1-mesa-dri    # Debian; GNU time is /usr/bin/time, not the shell's
+#   dotnet publish src/Loomfall.Desktop -c Release -r linux-x64 -o /tmp/loomfall-aot   # Native AOT (see README)
+#   bench/measure.sh /tmp/loomfall-aot/Loomfall.Desktop
+#
+# Environment: DEALS (scripted deals of the memory run, default 200), EARLY (the deal whose resident size is the
+# baseline of the growth check, default 20), RUNS (launches of the start-up figures, median printed, default 5),
+# FRAMES (frames of the animated run, default 600), BENCH_DISPLAY (X display number, default 77), PARTS (which
+# measurements, default "start idle frames memory").
+# Every figure is printed as one "name: value" line; nothing here asserts a goal.
+set -euo pipefail
+
+exe=${1:?usage: bench/measure.sh PATH-TO-PUBLISHED-Loomfall.Desktop}
+exe=$(readlink -f "$exe")
+DEALS=${DEALS:-200}
+EARLY=${EARLY:-20}
+RUNS=${RUNS:-5}
+FRAMES=${FRAMES:-600}
+disp=":${BENCH_DISPLAY:-77}"
+work=$(mktemp -d)
+xvfb_pid=
+app_pid=
+
+for tool in Xvfb xdotool xwininfo /usr/bin/time; do
+  command -v "$tool" >/dev/null || { echo "bench: $tool is missing (apt-get install xvfb xdotool x11-utils time)" >&2; exit 2; }
+done
+
+cleanup() {
+  [[ -n "$app_pid" ]] && kill "$app_pid" 2>/dev/null || true
+  [[ -n "$xvfb_pid" ]] && kill "$xvfb_pid" 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+# A display tall enough for the 1080x1920 window of the animated run.
+Xvfb "$disp" -screen 0 2000x2000x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb_pid=$!
+export DISPLAY=$disp
+for _ in $(seq 100); do xdotool getdisplaygeometry >/dev/null 2>&1 && break; sleep 0.05; done
+export ALSOFT_DRIVERS=null
+
+now_ms() { echo $(( $(date +%s%N) / 1000000 )); }
+
+# utime + stime of a process, in clock ticks (field 14 and 15 of /proc/PID/stat, counted after the name).
+cpu_ticks() { sed 's/^.*) //' "/proc/$1/stat" | awk '{ print $12 + $13 }'; }
+
+rss_kib() { awk '/^VmRSS:/ { print $2 }' "/proc/$1/status"; }
+
+# Waits until the program's output (file $1) holds a line matching $2; gives up after $3 seconds.
+wait_line() {
+  local deadline=$(( $(now_ms) + $3 * 1000 ))
+  until grep -q -- "$2" "$1" 2>/dev/null; do
+    (( $(now_ms) < deadline )) || { echo "bench: no \"$2\" from the program within $3 s" >&2; return 1; }
+    kill -0 "$app_pid" 2>/dev/null || { echo "bench: the program ended before \"$2\"" >&2; cat "$1" >&2; return 1; }
+    sleep 0.005
+  done
+}
+
+want() { [[ " ${PARTS:-start idle frames memory} " == *" $1 "* ]]; }
+
+median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+
+# A data folder where the first-launch guide was already seen, so every launch deals straight away.
+seed=$work/seed
+cat >"$work/prime.txt" <<'S'
+wait 3
+tap CloseButton
+wait 2
+quit
+S
+"$exe" --data-dir "$seed" --script "$work/prime.txt" >/dev/null 2>&1
+
+# Start-up: launch -> window mapped (xdotool), launch -> the first frame drawn in the playable state (the
+# script's screenshot line appears once that frame is drawn and saved).
+if want start; then
+  cat >"$work/start.txt" <<S
+wait-state Player 60
+screenshot $work/first.png
+quit
+S
+  : >"$work/visible"; : >"$work/playable"
+  for run in $(seq "$RUNS"); do
+    rm -rf "$work/d"; cp -r "$seed" "$work/d"
+    t0=$(now_ms)
+    "$exe" --data-dir "$work/d" --script "$work/start.txt" >"$work/out" 2>/dev/null &
+    app_pid=$!
+    until xdotool search --onlyvisible --name '^Loomfall$' >/dev/null 2>&1; do sleep 0.002; done
+    echo $(( $(now_ms) - t0 )) >>"$work/visible"
+    wait_line "$work/out" "^screenshot: " 60
+    echo $(( $(now_ms) - t0 )) >>"$work/playable"
+    grep -h '^startup:' "$work/out" || true
+    wait "$app_pid" || true
+    app_pid=
+  done
+  echo "launch -> window visible: $(median <"$work/visible") ms (median of $RUNS)"
+  echo "launch -> first playable frame: $(median <"$work/playable") ms (median of $RUNS, includes saving one screenshot)"
+fi
+
+# Idle: a dealt board with nothing moving (6 s after the window opened the deal is over), 10 s focused, then
+# 10 s without the focus.
+if want idle; then
+  # No script here: a scripted run ticks every frame on purpose, a person's run is what sleeps.
+  rm -rf "$work/d"; cp -r "$seed" "$work/d"
+  "$exe" --data-dir "$work/d" >"$work/out" 2>/dev/null &
+  app_pid=$!
+  until xdotool search --onlyvisible --name '^Loomfall$' >/dev/null 2>&1; do sleep 0.01; done
+  sleep 6
+  win=$(xdotool search --onlyvisible --name '^Loomfall$' | head -1)
+  xdotool windowfocus --sync "$win" 2>/dev/null || true
+  sleep 2
+  a=$(cpu_ticks "$app_pid"); sleep 10; b=$(cpu_ticks "$app_pid")
+  echo "idle CPU over 10 s, focused: $(( b - a )) ticks ($(getconf CLK_TCK) per second)"
+  # The focus goes to the root window: the program loses it as it would to another application.
+  xdotool windowfocus "$(xwininfo -root | awk '/Window id:/ { print $4 }')"
+  sleep 2
+  a=$(cpu_ticks "$app_pid"); sleep 10; b=$(cpu_ticks "$app_pid")
+  echo "idle CPU over 10 s, unfocused: $(( b - a )) ticks"
+  grep -h "focus" "$work/d/loomfall.log" | sort -u | sed 's/^/  log: /' || true
+  kill "$app_pid" 2>/dev/null || true; wait "$app_pid" 2>/dev/null || true; app_pid=
+fi
+
+# Whole-process CPU per animated frame, 1080x1920, cards flying under the solver's autoplay: two runs of
+# different length, so that start-up cancels out of the difference.
+if want frames; then
+  frames_cpu() {
+    rm -rf "$work/d"; cp -r "$seed" "$work/d"
+    /usr/bin/time -f '%U %S' -o "$work/time" "$exe" --data-dir "$work/d" --window 1080x1920 --autoplay \
+      --frames "$1" --report >"$work/report.$1" 2>/dev/null || true
+    awk '{ printf "%d\n", ($1 + $2) * 1000 }' "$work/time"
+  }
+  short=$(frames_cpu 120)
+  long=$(frames_cpu $(( FRAMES + 120 )))
+  echo "whole-process CPU per animated frame (1080x1920): $(awk -v a="$short" -v b="$long" -v n="$FRAMES" 'BEGIN { printf "%.1f", (b - a) / n }') ms"
+  sed 's/^/  report: /' "$work/report.$(( FRAMES + 120 ))"
+fi
+
+# Memory: DEALS new deals through the new-game menu, as a person deals them; the resident size is read when
+# deal EARLY and the last deal are on the table; GNU time gives the peak.
+if want memory; then
+  {
+    echo "wait-state Player 60"
+    for i in $(seq "$DEALS"); do
+      echo "tap newgame"; echo "wait 0.6"; echo "tap RandomGame"
+      echo "wait-state InitSendCardState 10"; echo "wait-state Player 60"
+      if (( i == EARLY || i == DEALS )); then echo "screenshot $work/deal$i.png"; fi
+    done
+    echo "quit"
+  } >"$work/deals.txt"
+  rm -rf "$work/d"; cp -r "$seed" "$work/d"
+  start=$(now_ms)
+  /usr/bin/time -v -o "$work/timev" "$exe" --data-dir "$work/d" --script "$work/deals.txt" >"$work/out" 2>/dev/null &
+  time_pid=$!
+  sleep 0.5
+  app_pid=$(pgrep -P "$time_pid" | head -1)
+  wait_line "$work/out" "deal$EARLY.png" $(( EARLY * 30 + 60 ))
+  early=$(rss_kib "$app_pid")
+  wait_line "$work/out" "deal$DEALS.png" $(( DEALS * 30 + 60 ))
+  late=$(rss_kib "$app_pid")
+  wait "$time_pid" || true
+  app_pid=
+  peak=$(awk -F': ' '/Maximum resident set size/ { print $2 }' "$work/timev")
+  echo "peak resident memory over $DEALS deals ($(( ($(now_ms) - start) / 1000 )) s): $(( peak / 1024 )) MiB"
+  echo "resident after deal $EARLY: $(( early / 1024 )) MiB, after deal $DEALS: $(( late / 1024 )) MiB ($(awk -v a="$early" -v b="$late" 'BEGIN { printf "%+.1f", (b - a) * 100 / a }') %)"
+fi

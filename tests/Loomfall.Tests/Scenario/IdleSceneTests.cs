@@ -1,0 +1,58 @@
+using Loomfall.Engine.Scene;
+
+namespace Loomfall.Tests.Scenario;
+
+/// <summary>A dealt table left alone must let the desktop loop sleep: nothing changes, nothing is due each frame.</summary>
+public sealed class IdleSceneTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_dealt_table_left_alone_changes_nothing_and_asks_for_no_frame(int w, int h)
+    {
+        using var f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(w, h));
+        f.ToPlay();
+        f.Host.Advance(3);
+
+        // The deal's sounds have played out, as they do on a real device (the recording one has no clock).
+        f.Platform.Audio.FinishAll();
+        f.Host.Step();
+        Stage stage = f.Host.Stage;
+        long v = stage.ChangeVersion;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Host.Step();
+
+            // At most the automatic hint's idle timer is pending, seconds away.
+            Assert.True(stage.SecondsUntilWake > 1, $"frame {i}: due in {stage.SecondsUntilWake} s");
+        }
+
+        Assert.Equal(v, stage.ChangeVersion);
+    }
+
+    [Fact]
+    public void While_the_game_clock_runs_the_table_changes_once_a_second()
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        f.Data.SettingAutoHint = false;
+        f.Game.isonclick = true;
+        f.Host.Advance(1.5);
+        Stage stage = f.Host.Stage;
+        int changedFrames = 0;
+        long v = stage.ChangeVersion;
+        for (int i = 0; i < 240; i++)
+        {
+            f.Host.Step();
+            Assert.True(stage.SecondsUntilWake <= 1.0, $"frame {i}: due in {stage.SecondsUntilWake} s");
+            if (stage.ChangeVersion != v)
+            {
+                changedFrames++;
+                v = stage.ChangeVersion;
+            }
+        }
+
+        // Four seconds of frames: the clock's label turned four times (one more if a turn fell on the edge).
+        Assert.InRange(changedFrames, 4, 5);
+    }
+}
