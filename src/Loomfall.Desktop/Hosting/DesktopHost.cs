@@ -358,7 +358,7 @@ public sealed class DesktopHost : Game, IScriptHost
         double due = s.SecondsUntilWake;
         double frame = TargetElapsedTime.TotalSeconds;
         if (due <= frame || options.Frames > 0 || script != null || autoplay != null || options.ScreenshotFile != null
-            || Input.PointerIsDown || exitRequested || !SdlEventWait.Available)
+            || Input.Pointer.IsPressed || Input.PendingCount > 0 || exitRequested || !SdlEventWait.Available)
         {
             return;
         }
