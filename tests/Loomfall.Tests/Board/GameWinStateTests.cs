@@ -78,6 +78,20 @@ public sealed class GameWinStateTests
     }
 
     [Fact]
+    public void A_new_deal_started_during_the_pause_leaves_the_stuck_board_offer_switched_on()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        Win(f, seconds: 90, moves: 50, score: 2000);
+        f.Host.Advance(GameWinState.Pause / 2);
+        f.Controller.NewRandomGame();
+        f.ToPlay();
+        f.Host.Advance(GameWinState.Pause);
+
+        Assert.True(f.Controller.checkcanhint, "the stuck-board offer stayed off for the rest of the session");
+        Assert.False(WinScreenShowing(f));
+    }
+
+    [Fact]
     public void A_level_deal_won_by_drags_ends_in_the_win_state_with_its_records()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();

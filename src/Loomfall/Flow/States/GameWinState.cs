@@ -130,14 +130,16 @@ public sealed class GameWinState : StateBase
         game.Playing = false;
         DelayManager.DelayCallBack(Pause, () =>
         {
+            // The offer for a stuck board comes back in every case: a new deal started during the pause would
+            // otherwise leave it off for good.
+            if (controller != null)
+            {
+                controller.checkcanhint = true;
+            }
+
             if (_StateMachine?.IsState(id) != true)
             {
                 return;
-            }
-
-            if (GameController.Instance is GameController c)
-            {
-                c.checkcanhint = true;
             }
 
             if (!DataManager.For(stage).SettingWinAnimation)
