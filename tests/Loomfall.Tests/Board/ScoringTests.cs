@@ -21,6 +21,29 @@ public sealed class ScoringTests
         return f;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_move_scores_the_same_made_at_once_or_a_second_after_play_opens(int wait)
+    {
+        // The first launch: the easy deal is laid out under the guide, and play opens when the guide closes.
+        int Score(float delay)
+        {
+            using var f = new GameFixture(launches: 0, setup: d => d.SettingDifficulty = 0);
+            Assert.True(f.Host.StepUntilState(GameState.FirstSendCardState));
+            f.Host.Advance(1);
+            f.Host.UI.Close();
+            Assert.True(f.Host.StepUntilState(GameState.Player));
+            f.Host.Advance(delay);
+            (Card card, Card gap) = MoveThatLocksNothing(f.Game);
+            f.DragTo(card.id, gap.Node.LocalPosition);
+            Assert.Equal(1, f.Game.Moves);
+            return f.Game.Scores;
+        }
+
+        Assert.Equal(0, Score(wait));
+    }
+
     [Fact]
     public void A_lone_rank_zero_in_slot_zero_locks_only_while_every_row_starts_with_one()
     {
@@ -151,5 +174,34 @@ public sealed class ScoringTests
         f.Tap(11);
         Assert.Equal(0, f.Game.Scores);
         Assert.Equal(GameState.Player, f.State);
+    }
+
+    /// <summary>A card and the gap it fits, where the gap is not next to the locked run of its row.</summary>
+    private static (Card Card, Card Gap) MoveThatLocksNothing(Game game)
+    {
+        foreach (GameHeap row in game.GHS)
+        {
+            List<Card> slots = row.HeapAllCard;
+            int run = 0;
+            while (run < slots.Count && !slots[run].IsGap && slots[run].Number == run && slots[run].Suit == slots[0].Suit)
+            {
+                run++;
+            }
+
+            for (int j = run + 1; j < slots.Count; j++)
+            {
+                Card left = slots[j - 1];
+                if (slots[j].IsGap && !left.IsGap && left.Number < 5)
+                {
+                    Card? fits = game.AllCards.FirstOrDefault(c => !c.IsGap && c.Suit == left.Suit && c.Number == left.Number + 1);
+                    if (fits != null && fits.gh != row)
+                    {
+                        return (fits, slots[j]);
+                    }
+                }
+            }
+        }
+
+        throw new InvalidOperationException("the deal has no move that locks nothing");
     }
 }

@@ -16,14 +16,15 @@ public sealed class GamePlayerState : GamePlayStateBase
     {
         GameController.Instance?.NoteState(id);
         game.freshAllSize();
-        DelayManager.DelayCallBack(Card.moveTime, () =>
+
+        // The locked lists are rebuilt before the first move can be made: rebuilt a move time later, a move made
+        // at once was scored against the deal's provisional lists and paid for cards that were locked already.
+        game.checkUnmove(false, false);
+        foreach (GameHeap row in game.GHS)
         {
-            game.checkUnmove(false, false);
-            foreach (GameHeap row in game.GHS)
-            {
-                row.SetUnMoveColor();
-            }
-        });
+            row.SetUnMoveColor();
+        }
+
         game.CanPlay = true;
         game.StopHint();
         game.UpdateUndoButtons();
