@@ -53,6 +53,14 @@ public sealed class SceneRenderer : IDisposable
         int w = device.PresentationParameters.BackBufferWidth;
         int h = device.PresentationParameters.BackBufferHeight;
         projection = new ScreenProjection(w, h);
+
+        // The device keeps the viewport of the window as it was created until its next reset; a window given
+        // its size just after opening would otherwise draw its first frame into a corner of itself.
+        if (device.Viewport.Width != w || device.Viewport.Height != h || device.Viewport.X != 0 || device.Viewport.Y != 0)
+        {
+            device.Viewport = new Viewport(0, 0, w, h);
+        }
+
         device.Clear(clear);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;

@@ -24,6 +24,7 @@ public sealed class GameHeap : Component, IHeap
     private readonly List<Card> canMove = new(Slots);
     private readonly List<Card> unMoveShow = [];
     private Game? game;
+    private bool flipPending;
 
     public List<Card> HeapAllCard => heapAllCard;
 
@@ -69,8 +70,18 @@ public sealed class GameHeap : Component, IHeap
         waitMove.Add(c);
     }
 
-    /// <summary>Turns the dealt row face up a move time and 0.4 s from now.</summary>
-    public void FilpAll() => DelayManager.DelayCallBack(Card.moveTime + 0.4f, FlipNow);
+    /// <summary>Turns the dealt row face up a move time and 0.4 s from now (unless it is shown face up at once first).</summary>
+    public void FilpAll()
+    {
+        flipPending = true;
+        DelayManager.DelayCallBack(Card.moveTime + 0.4f, () =>
+        {
+            if (flipPending)
+            {
+                FlipNow();
+            }
+        });
+    }
 
     public void InsertForResend(Card c)
     {
@@ -309,6 +320,32 @@ public sealed class GameHeap : Component, IHeap
 
     internal void FlipNow()
     {
+        FileFaceUp();
+        foreach (Card card in heapAllCard)
+        {
+            card.FilpAni(true);
+        }
+    }
+
+    /// <summary>The row face up at once, without the turn (a restored game is shown as it was left); a flip still pending is dropped.</summary>
+    internal void FaceUpNow()
+    {
+        FileFaceUp();
+        Game g = Board;
+        int r = g.GetGameHeapIndex(this);
+        for (int k = 0; k < heapAllCard.Count; k++)
+        {
+            Card card = heapAllCard[k];
+            card.MoveTo(g.SlotPosition(r, k), 0f);
+
+            // Every card of the row, the rank 0s an easy game keeps out of the row's lists too.
+            card.FilpAni(false);
+        }
+    }
+
+    private void FileFaceUp()
+    {
+        flipPending = false;
         int difficulty = DataManager.For(Stage ?? Stage.Current!).GameDifficult;
 
         // A dealt row still holds its seven cards in the gap list; a restored row was sorted already (the saved
@@ -335,10 +372,6 @@ public sealed class GameHeap : Component, IHeap
         }
 
         SetCardFilp(false);
-        foreach (Card card in heapAllCard)
-        {
-            card.FilpAni(true);
-        }
     }
 
     private void Relayout(Card? c, bool flag, bool gapsMove, bool parallel)

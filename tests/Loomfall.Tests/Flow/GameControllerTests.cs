@@ -66,7 +66,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_fly_in_opens_play_after_the_pause_the_flight_and_the_flip()
+    public void The_fly_in_opens_play_after_the_pause_the_flight_and_the_flip_on_a_face_up_board()
     {
         using var f = new GameFixture(launches: 1);
         Assert.True(f.Host.StepUntilState(GameState.InitSendCardState));
@@ -75,7 +75,12 @@ public sealed class GameControllerTests
         Assert.True(f.Host.StepUntilState(GameState.Player));
         double took = f.Host.Stage.Clock.Time - start;
         double expected = deal.interval + Card.moveTime + Card.flipTime;
-        Assert.InRange(took, expected, expected + (4 * GameFixture.Frame));
+
+        // The rows turn a move time and 0.4 s after the deal is composed (just before the state is entered).
+        double turned = Card.moveTime + 0.4 + Card.flipTime;
+        Assert.InRange(took, expected, Math.Max(expected, turned) + (4 * GameFixture.Frame));
+        Assert.True(f.Game.flipover);
+        Assert.All(f.Game.AllCards, c => Assert.True(c.Front && MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.id} is not face up"));
     }
 
     [Fact]

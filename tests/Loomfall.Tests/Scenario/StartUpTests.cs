@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loomfall.Board;
+using Loomfall.Engine.Scene;
 using Loomfall.Flow;
 using Loomfall.Store;
 
@@ -58,6 +59,42 @@ public sealed class StartUpTests
                 Assert.True(c.Front);
             }
         }
+    }
+
+    [Fact]
+    public void A_restored_game_is_shown_in_its_slots_face_up_at_once_and_takes_an_undo_tapped_at_once()
+    {
+        using var first = new GameFixture(launches: 1);
+        first.ToPlay();
+        Card moved = first.Game.GHS.SelectMany(r => r.CanMove).First(c => first.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
+        int[] before = first.Slots();
+        first.Tap(moved.id);
+        first.Host.Quit();
+
+        using var second = new GameFixture(launches: 2, store: first.Store, persistentPath: first.PersistentPath);
+        Assert.True(second.Host.StepUntil(() => second.Controller.History.Contains(GameState.DataSendCardState)));
+
+        // The frame the restore begins already shows the board as it was left, and play is open.
+        Assert.Equal(GameState.Player, second.State);
+        foreach (GameHeap row in second.Game.GHS)
+        {
+            foreach (Card c in row.HeapAllCard)
+            {
+                Assert.True(c.Front, $"card {c.id} shows its back");
+                Assert.True(Vector3.Distance(row.Pos(c), c.Node.LocalPosition) < 0.01f, $"card {c.id} at {c.Node.LocalPosition}, slot {row.Pos(c)}");
+                Assert.True(MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.id} is turning");
+            }
+        }
+
+        Node undo = second.Host.UI.uiBottomPanel!.Node.FindDeep("undo")!;
+        second.Host.Input.Tap(undo);
+        second.Settle();
+        Assert.Equal(before, second.Slots());
+        Assert.Empty(second.Game.undoStack);
+
+        // The turn the deal would have played later does not come either.
+        second.Host.Advance(1);
+        Assert.All(second.Game.AllCards, c => Assert.True(MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Loomfall.Store;
 
 namespace Loomfall.Flow.States;
 
-/// <summary>A restored game: the stored counters come back and the cards glide to their slots, face up, without the fly-in.</summary>
+/// <summary>A restored game: the stored counters come back and the board is shown at once, face up in its slots, ready for play.</summary>
 public sealed class GameDataSendCardState : GamePlayStateBase
 {
     private readonly IReadOnlyList<GameHeap> gh;
@@ -28,15 +28,16 @@ public sealed class GameDataSendCardState : GamePlayStateBase
         game.undoCount = data.UndoCount;
         game.hintCount = data.HintCount;
         game.ForEachBar(b => b.HintButtonDisable(false));
-        DelayManager.DelayCallBack(0.1f, () =>
+
+        // The game is shown as it was left, in its slots and face up at once, and takes input from the first
+        // frame it is seen: no fly-in from above the screen, no turn of the cards, no wait before play.
+        foreach (GameHeap row in gh)
         {
-            foreach (GameHeap row in gh)
-            {
-                row.SetUnMoveColor();
-                row.ResetCardPos(null, false, null, false);
-                row.SetCardFilp(false);
-            }
-        });
-        DelayManager.DelayCallBack(Card.moveTime + 0.1f, ToPlayState);
+            row.FaceUpNow();
+            row.SetUnMoveColor();
+        }
+
+        game.flipover = true;
+        ToPlayState();
     }
 }

@@ -9,7 +9,7 @@ namespace Loomfall.Flow.States;
 
 /// <summary>
 /// The opening deal: after a short pause all 28 cards fly from above the screen to their slots, the rows
-/// turn face up (scheduled by the deal itself), and play opens once the flip has had its time.
+/// turn face up (scheduled by the deal itself), and play opens once they have.
 /// </summary>
 public sealed class GameInitSendCardState : GamePlayStateBase
 {
@@ -24,6 +24,9 @@ public sealed class GameInitSendCardState : GamePlayStateBase
         interval = (sendCardTime - Card.moveTime) / 30f;
         gh = game.GHS;
     }
+
+    /// <summary>The longest play waits for the rows to turn face up, counted from the end of the flight's pause.</summary>
+    private static float FaceUpLimit => (Card.moveTime * 2f) + 0.4f + Card.flipTime;
 
     /// <summary>The pause before the cards fly.</summary>
     public float interval { get; }
@@ -77,7 +80,9 @@ public sealed class GameInitSendCardState : GamePlayStateBase
                 timer = 0f;
                 step = 2;
                 break;
-            case 2 when timer >= Card.flipTime:
+            // Play opens on a face-up board: the rows' own turn ends a little after the flight, and a tap
+            // before it would be refused. The limit keeps a deal whose turn never comes from waiting for ever.
+            case 2 when timer >= Card.flipTime && (game.flipover || timer >= FaceUpLimit):
                 game.ForEachBar(b => b.HintButtonDisable(false));
                 _StateMachine!.ChangeState((uint)GameState.Player);
                 break;
