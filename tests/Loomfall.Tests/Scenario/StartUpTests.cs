@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loomfall.Board;
+using Loomfall.Engine.Ui;
 using Loomfall.Engine.Scene;
 using Loomfall.Flow;
 using Loomfall.Store;
@@ -64,7 +65,8 @@ public sealed class StartUpTests
     [Fact]
     public void A_restored_game_is_shown_in_its_slots_face_up_at_once_and_takes_an_undo_tapped_at_once()
     {
-        using var first = new GameFixture(launches: 1);
+        // An easy game: its rank 0s stand outside the rows' lists until play opens, and must show their faces too.
+        using var first = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 0);
         first.ToPlay();
         Card moved = first.Game.GHS.SelectMany(r => r.CanMove).First(c => first.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
         int[] before = first.Slots();
@@ -76,11 +78,12 @@ public sealed class StartUpTests
 
         // The frame the restore begins already shows the board as it was left, and play is open.
         Assert.Equal(GameState.Player, second.State);
+        Sprite? back = second.Game.Art!.GetCardBack(second.Data.SettingCardBack);
         foreach (GameHeap row in second.Game.GHS)
         {
             foreach (Card c in row.HeapAllCard)
             {
-                Assert.True(c.Front, $"card {c.id} shows its back");
+                Assert.True(c.Front && !ReferenceEquals(c.image.Sprite, back), $"card {c.id} shows its back");
                 Assert.True(Vector3.Distance(row.Pos(c), c.Node.LocalPosition) < 0.01f, $"card {c.id} at {c.Node.LocalPosition}, slot {row.Pos(c)}");
                 Assert.True(MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.id} is turning");
             }
