@@ -315,7 +315,8 @@ public sealed class ResourcePackage : IDisposable
         }
 
         Picture atlas = LoadPicture(sheet);
-        if (e.W <= 0 || e.H <= 0 || e.X < 0 || e.Y < 0 || e.X + e.W > atlas.Width || e.Y + e.H > atlas.Height)
+        // In long: a damaged index's x + w can pass int's end and come back negative, inside the atlas to int.
+        if (e.W <= 0 || e.H <= 0 || e.X < 0 || e.Y < 0 || (long)e.X + e.W > atlas.Width || (long)e.Y + e.H > atlas.Height)
         {
             throw new ContentException(
                 Name,

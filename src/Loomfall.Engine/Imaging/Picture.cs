@@ -49,6 +49,12 @@ public sealed class Picture : IDisposable
 
     public long Version { get; private set; } = 1;
 
+    /// <summary>The longest side a decoded picture may have.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The most pixels a decoded picture may have (256 MB of colour): a file that claims more is refused unread.</summary>
+    public const long MaxPixels = 1L << 26;
+
     /// <summary>Decodes PNG or JPEG (or any format the decoder knows) bytes.</summary>
     /// <exception cref="InvalidDataException">the bytes are not a picture.</exception>
     public static Picture Decode(byte[] data, string? name = null) =>
@@ -72,8 +78,9 @@ public sealed class Picture : IDisposable
         }
 
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        if (info.Width <= 0 || info.Height <= 0)
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide || (long)info.Width * info.Height > MaxPixels)
         {
+            // The header's size is only a claim; a made-up one would have the whole memory allocated for it.
             return false;
         }
 

@@ -715,11 +715,16 @@ public sealed class TextService : ITextMeasurer, IDisposable
         return result;
     }
 
-    private static TextLine BuildLine(List<ShapedItem> items, int offset, int start, int end, float[] prefix)
+    /// <summary>Glyphs looked at while building lines since the service was made: a long paragraph must cost about one look per glyph, not one per glyph and line.</summary>
+    internal long LineGlyphVisits { get; private set; }
+
+    private TextLine BuildLine(List<ShapedItem> items, int offset, int start, int end, float[] prefix)
     {
+        // Items lie in text order, one after another: only those the line overlaps are looked at.
         var pieces = new List<(ShapedItem Item, int Start, int End)>();
-        foreach (ShapedItem item in items)
+        for (int k = FirstItemEndingAfter(items, start); k < items.Count && items[k].Start < end; k++)
         {
+            ShapedItem item = items[k];
             int s = Math.Max(item.Start, start);
             int e = Math.Min(item.Start + item.Length, end);
             if (s < e)
@@ -737,7 +742,9 @@ public sealed class TextService : ITextMeasurer, IDisposable
             var glyphs = new List<ushort>();
             var positions = new List<SKPoint>();
             float runX = x;
-            for (int g = 0; g < item.Clusters.Length; g++)
+            (int from, int to) = item.GlyphsOf(s, e);
+            LineGlyphVisits += to - from;
+            for (int g = from; g < to; g++)
             {
                 int c = item.Clusters[g];
                 if (c < s || c >= e)
@@ -755,6 +762,25 @@ public sealed class TextService : ITextMeasurer, IDisposable
         }
 
         return new TextLine(offset + start, end - start, prefix[end] - prefix[start], runs, glyphRuns);
+    }
+
+    private static int FirstItemEndingAfter(List<ShapedItem> items, int start)
+    {
+        int lo = 0, hi = items.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (items[mid].Start + items[mid].Length <= start)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 
     private ShapedItem Shape(string para, int start, int length, byte level, FontFace face, bool fakeBold, float size)
@@ -783,6 +809,7 @@ public sealed class TextService : ITextMeasurer, IDisposable
             item.OffsetsY[i] = positions[i].YOffset * scale;
         }
 
+        item.FindOrder();
         return item;
     }
 
@@ -807,5 +834,51 @@ public sealed class TextService : ITextMeasurer, IDisposable
         public float[] OffsetsX { get; } = new float[count];
 
         public float[] OffsetsY { get; } = new float[count];
+
+        /// <summary>+1 when the clusters never fall along the glyphs, −1 when they never rise, 0 otherwise.</summary>
+        public int Order { get; private set; }
+
+        public void FindOrder()
+        {
+            bool rises = true, falls = true;
+            for (int g = 1; g < Clusters.Length; g++)
+            {
+                rises &= Clusters[g] >= Clusters[g - 1];
+                falls &= Clusters[g] <= Clusters[g - 1];
+            }
+
+            Order = rises ? 1 : falls ? -1 : 0;
+        }
+
+        /// <summary>
+        /// The glyphs whose clusters lie in [<paramref name="s"/>, <paramref name="e"/>): one stretch, found by
+        /// halving, since the shaper keeps clusters in order (rising left to right, falling right to left). A
+        /// shaping out of order gives every glyph, to be filtered by the caller.
+        /// </summary>
+        public (int From, int To) GlyphsOf(int s, int e) => Order switch
+        {
+            1 => (FirstWhere(c => c >= s), FirstWhere(c => c >= e)),
+            -1 => (FirstWhere(c => c < e), FirstWhere(c => c < s)),
+            _ => (0, Clusters.Length),
+        };
+
+        private int FirstWhere(Func<int, bool> holds)
+        {
+            int lo = 0, hi = Clusters.Length;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (holds(Clusters[mid]))
+                {
+                    hi = mid;
+                }
+                else
+                {
+                    lo = mid + 1;
+                }
+            }
+
+            return lo;
+        }
     }
 }
