@@ -46,7 +46,6 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         Platform = platform;
         Stage = stage;
-        Stage.MakeCurrent();
         Stage s = Stage;
         s.SetService(platform);
         s.SetService(platform.Ads);
@@ -59,7 +58,7 @@ public sealed class GameHost : IDisposable
             ? PreferencesStore.Open(Path.Combine(persistent, AppFolders.PreferencesFileName))
             : new PreferencesStore());
         s.SetService(Preferences);
-        Data = DataManager.For(s);
+        Data = s.GetService<DataManager>()!;
         if (persistent.Length > 0)
         {
             // The game in progress is kept beside the preferences; the board finds it as its saved-game source.
@@ -86,7 +85,7 @@ public sealed class GameHost : IDisposable
         Bridge = new MyAndroidJava(platform, () => UI);
         s.SetService(Bridge);
         Reminders = system.AddComponent(new notifyManager());
-        s.SetService<IBoardSounds>(new GameSounds());
+        s.SetService<IBoardSounds>(new GameSounds(s));
 
         // Every picture and template comes from the resource manager, so it is there before the table and the
         // board ask for theirs; templates a host or test hands in take precedence over the packaged ones.
@@ -179,7 +178,7 @@ public sealed class GameHost : IDisposable
 
     public notifyManager Reminders { get; }
 
-    public InputSystem Input => InputSystem.Of(Stage);
+    public InputSystem Input => Stage.GetService<InputSystem>()!;
 
     /// <summary>The name of the game state machine's current state; "Init" until the machine has started in the first frame.</summary>
     public string CurrentStateName => Controller.CurrentState?.ToString() ?? nameof(GameState.Init);
@@ -189,14 +188,12 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame.</summary>
     public float Step()
     {
-        Stage.MakeCurrent();
         return Stage.Step();
     }
 
     /// <summary>Frames until <paramref name="seconds"/> of clock time have passed.</summary>
     public int Advance(double seconds)
     {
-        Stage.MakeCurrent();
         return Stage.Advance(seconds);
     }
 
@@ -268,8 +265,7 @@ public sealed class GameHost : IDisposable
         // Closes the packages still open.
         if (!Resources.IsDestroyed)
         {
-            Stage.MakeCurrent();
-            Resources.Destroy();
+                Resources.Destroy();
         }
     }
 

@@ -35,7 +35,4 @@ public sealed record GameTimings
 
     /// <summary>Budget of the opening deal: the pause before the cards fly is (this − move time) / 30.</summary>
     public float SendCardTime { get; init; } = 1.2f;
-
-    /// <summary>The times of the current stage (the defaults when none is registered).</summary>
-    public static GameTimings Current => Stage.Current?.GetService<GameTimings>() ?? Default;
 }

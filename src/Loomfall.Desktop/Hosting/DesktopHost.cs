@@ -180,12 +180,12 @@ public sealed class DesktopHost : Game, IScriptHost
         text = TextService.Install(stage);
         BundledFonts.AddFrom(text, System.IO.Path.Combine(Folders.PackagedDataPath, "Bundle"));
         renderer = new SceneRenderer(GraphicsDevice, new TextServiceLabels(text));
-        input = InputSystem.Of(stage);
+        input = stage.GetService<InputSystem>()!;
         reader = new SdlInputReader(input, () => new Vector2(CurrentSize.X, CurrentSize.Y));
         reader.Start();
         audio = OpenAlAudioDevice.Open();
         Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
-        Platform = new DesktopPlatform(Culture, Folders, audio, text, () => Quit(0));
+        Platform = new DesktopPlatform(stage, Culture, Folders, audio, text, () => Quit(0));
         Platform.DesktopScreen.Size = size;
         Platform.DesktopScreen.FrameRateChanged += fps => TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         stage.SetService<IPlatform>(Platform);

@@ -1,6 +1,7 @@
 using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Text;
 
@@ -15,8 +16,11 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
 {
     public const string AppId = "org.loomfall.game";
 
-    public DesktopPlatform(UiCulture locale, AppFolders folders, IAudioDevice audio, TextService text, Action close)
+    /// <param name="stage">The scene the game's own bonus break is shown in.</param>
+    public DesktopPlatform(Stage stage, UiCulture locale, AppFolders folders, IAudioDevice audio, TextService text, Action close)
     {
+        ArgumentNullException.ThrowIfNull(stage);
+        Ads = new Loomfall.Platform.BonusBreak(() => stage);
         Locale = locale;
         var data = new DesktopDataFolders(folders);
         Folders = data;
@@ -58,7 +62,7 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
     public IConsent Consent { get; }
 
     /// <summary>No third-party ads: the rewarded video is the game's own bonus break.</summary>
-    public IAdvertising Ads { get; } = new Loomfall.Platform.BonusBreak();
+    public IAdvertising Ads { get; }
 
     public IGalleryPicker Gallery { get; }
 

@@ -17,7 +17,7 @@ public sealed class KeyEcho : Component
             return;
         }
 
-        input = InputSystem.Of(Stage);
+        input = Stage.GetService<InputSystem>()!;
         input.BackPressed += OnBack;
         input.KeyPressed += OnKey;
     }

@@ -26,7 +26,7 @@ public static class PlayScreenTestScene
     public static Node Build(Stage stage, string packagedDataPath)
     {
         bool leftHand = Environment.GetEnvironmentVariable("LOOMFALL_LEFT_HAND") == "1";
-        DataManager.For(stage).SettingLeftHandMode = leftHand;
+        stage.GetService<DataManager>()!.SettingLeftHandMode = leftHand;
         Node root = stage.Root;
 
         Node table = root.CreateChild("Background");

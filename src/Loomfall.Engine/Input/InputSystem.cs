@@ -15,7 +15,7 @@ namespace Loomfall.Engine.Input;
 /// pointer goes (drag capture). A click needs a release over the same object and no drag in between.
 /// </para>
 /// </summary>
-public sealed class InputSystem
+public sealed class InputSystem : IStageService<InputSystem>
 {
     private readonly Stage stage;
     private List<QueuedEvent> queue = [];
@@ -69,11 +69,7 @@ public sealed class InputSystem
     public long DeliveredCount { get; private set; }
 
     /// <summary>The input system of a stage, created (and hooked into its frame) the first time it is asked for.</summary>
-    public static InputSystem Of(Stage stage)
-    {
-        ArgumentNullException.ThrowIfNull(stage);
-        return stage.GetOrAddService(() => new InputSystem(stage));
-    }
+    public static InputSystem Create(Stage stage) => new(stage);
 
     public void PointerDown(Vector2 windowPx) => queue.Add(new QueuedEvent(EventKind.Down, windowPx));
 

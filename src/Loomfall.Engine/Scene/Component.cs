@@ -108,8 +108,8 @@ public abstract class Component
     /// </summary>
     public Timing.Coroutine StartCoroutine(System.Collections.IEnumerator routine)
     {
-        Stage stage = Stage ?? Stage.Current ?? throw new InvalidOperationException("component has no stage to run a coroutine on");
-        return Timing.CoroutineRunner.Of(stage).Start(routine, this);
+        Stage stage = Stage ?? throw new InvalidOperationException("component has no stage to run a coroutine on");
+        return stage.GetService<Timing.CoroutineRunner>()!.Start(routine, this);
     }
 
     public void StopCoroutine(Timing.Coroutine? coroutine) => coroutine?.Stop();
@@ -119,15 +119,15 @@ public abstract class Component
     {
         if (CoroutineCount > 0 && Stage is { } stage)
         {
-            Timing.CoroutineRunner.Of(stage).Stop(routine);
+            stage.GetService<Timing.CoroutineRunner>()!.Stop(routine);
         }
     }
 
     public void StopAllCoroutines()
     {
-        if (CoroutineCount > 0 && (Stage ?? Stage.Current) is { } stage)
+        if (CoroutineCount > 0 && Stage is { } stage)
         {
-            Timing.CoroutineRunner.Of(stage).StopAll(this);
+            stage.GetService<Timing.CoroutineRunner>()!.StopAll(this);
         }
     }
 }

@@ -5,13 +5,11 @@ namespace Loomfall.Engine.Scene;
 
 /// <summary>
 /// One scene: the root canvas, the clock that drives it, the per-scene services (what the game's
-/// singletons resolve to) and the frame loop. Nothing here is static except the thread's current
-/// stage, which a new stage replaces, so one test's scene never leaks into the next.
+/// singletons resolve to) and the frame loop. Nothing here is static: there is no "current" stage, so two
+/// stages (two game hosts) in one process, even stepped in turn on one thread, never see each other.
 /// </summary>
 public sealed class Stage
 {
-    [ThreadStatic] private static Stage? current;
-
     private readonly Dictionary<Type, object> services = [];
     private readonly List<Action<float>>[] hooks;
     private readonly List<Component> frameComponents = [];
@@ -31,11 +29,7 @@ public sealed class Stage
         Root = new Node("Canvas");
         Root.AttachAsRoot(this);
         ScreenSize = screenSize;
-        current = this;
     }
-
-    /// <summary>The stage most recently created or made current on this thread.</summary>
-    public static Stage? Current => current;
 
     public IFrameClock Clock { get; }
 
@@ -53,8 +47,6 @@ public sealed class Stage
     public long ChangeVersion => changeVersion;
 
     public float DeltaTime => Clock.DeltaTime;
-
-    public void MakeCurrent() => current = this;
 
     public void MarkChanged() => changeVersion++;
 
@@ -80,8 +72,34 @@ public sealed class Stage
     public void SetService<T>(T service)
         where T : class => services[typeof(T)] = service;
 
+    /// <summary>
+    /// The registered service of this type, or null when there is none. A type that makes itself for a stage
+    /// (<see cref="IStageService{TSelf}"/>) is made and registered on first use instead.
+    /// </summary>
     public T? GetService<T>()
-        where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+        where T : class
+    {
+        if (services.TryGetValue(typeof(T), out object? s))
+        {
+            return (T)s;
+        }
+
+        if (MadeOnFirstUse<T>.Make is not { } make)
+        {
+            return null;
+        }
+
+        var made = (T)make(this);
+
+        // Making it may have registered it already (a constructor that hooks itself in).
+        if (services.TryGetValue(typeof(T), out object? registered))
+        {
+            return (T)registered;
+        }
+
+        services[typeof(T)] = made;
+        return made;
+    }
 
     public bool RemoveService<T>(T service)
         where T : class
@@ -119,7 +137,6 @@ public sealed class Stage
     /// <summary>Runs one frame: ticks the clock, then every phase in order.</summary>
     public float Step()
     {
-        current = this;
         wakeIn = double.PositiveInfinity;
         float dt = Clock.Tick();
         RunHooks(FramePhase.Input, dt);
@@ -218,5 +235,25 @@ public sealed class Stage
     private sealed class HookHandle(List<Action<float>> list, Action<float> hook) : IDisposable
     {
         public void Dispose() => list.Remove(hook);
+    }
+
+    private static object MakeService<T>(Stage stage)
+        where T : class, IStageService<T> => T.Create(stage);
+
+    /// <summary>Per type, how a stage makes it (null for types that are only ever registered): code, no state.</summary>
+    private static class MadeOnFirstUse<T>
+        where T : class
+    {
+        public static readonly Func<Stage, object>? Make = Find();
+
+        private static Func<Stage, object>? Find()
+        {
+            bool makesItself = typeof(T).GetInterfaces().Any(i =>
+                i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IStageService<>) && i.GenericTypeArguments[0] == typeof(T));
+            return makesItself
+                ? typeof(Stage).GetMethod(nameof(MakeService), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(typeof(T)).CreateDelegate<Func<Stage, object>>()
+                : null;
+        }
     }
 }

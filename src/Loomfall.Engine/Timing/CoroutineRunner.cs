@@ -12,7 +12,7 @@ namespace Loomfall.Engine.Timing;
 /// iterator, which runs at once and hands back to its parent, without losing a frame, when it ends.
 /// A coroutine owned by a component stops when that component is disabled, deactivated or destroyed.
 /// </summary>
-public sealed class CoroutineRunner
+public sealed class CoroutineRunner : IStageService<CoroutineRunner>
 {
     private const double TimeTolerance = 1e-6;
 
@@ -28,11 +28,8 @@ public sealed class CoroutineRunner
     /// <summary>Coroutines still running.</summary>
     public int Count => running.Count(c => c.IsRunning);
 
-    public static CoroutineRunner Of(Stage stage)
-    {
-        ArgumentNullException.ThrowIfNull(stage);
-        return stage.GetOrAddService(() => new CoroutineRunner(stage));
-    }
+    /// <summary>The runner of a stage is made (and hooked into its frame) the first time it is asked for.</summary>
+    public static CoroutineRunner Create(Stage stage) => new(stage);
 
     /// <summary>Starts a coroutine, optionally owned by a live component; runs it to its first yield.</summary>
     public Coroutine Start(IEnumerator routine, Component? owner = null)

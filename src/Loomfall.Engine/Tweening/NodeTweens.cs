@@ -97,7 +97,7 @@ public static class NodeTweens
 
     /// <summary>Kills the top-level tweens animating this node; returns how many.</summary>
     public static int KillTweens(this Node node, bool complete = false) =>
-        node.Stage == null && Stage.Current == null ? 0 : TweenEngine.For(node).KillTarget(node, complete);
+        node.Stage == null ? 0 : TweenEngine.For(node).KillTarget(node, complete);
 
     private static PunchTweener Punch(Node node, Func<Vector3> get, Action<Vector3> set, Vector3 punch, float time, int vibrato, float elasticity)
     {

@@ -8,7 +8,7 @@ namespace Loomfall.Engine.Tweening;
 /// <see cref="FramePhase.Tweens"/> with the stage's delta time, and answers the operations on
 /// every tween carrying a tag. Obtain it with <see cref="Of"/>; there is no global one.
 /// </summary>
-public sealed class TweenEngine
+public sealed class TweenEngine : IStageService<TweenEngine>
 {
     private readonly Stage stage;
     private readonly List<Tween> tweens = [];
@@ -46,17 +46,13 @@ public sealed class TweenEngine
     internal long Frame => stage.Clock.FrameCount;
 
     /// <summary>The engine of a stage, made the first time it is asked for.</summary>
-    public static TweenEngine Of(Stage stage)
-    {
-        ArgumentNullException.ThrowIfNull(stage);
-        return stage.GetOrAddService(() => new TweenEngine(stage));
-    }
+    public static TweenEngine Create(Stage stage) => new(stage);
 
-    /// <summary>The engine of the node's stage, or of the current stage while the node is detached.</summary>
+    /// <summary>The engine of the node's stage; a node not under a stage has none to tween on.</summary>
     public static TweenEngine For(Node node)
     {
-        Stage? s = node.Stage ?? Stage.Current;
-        return s == null ? throw new InvalidOperationException($"node \"{node.Name}\" has no stage to tween on") : Of(s);
+        Stage? s = node.Stage;
+        return s == null ? throw new InvalidOperationException($"node \"{node.Name}\" has no stage to tween on") : s.GetService<TweenEngine>()!;
     }
 
     public Sequence Sequence() => Add(new Sequence(this));

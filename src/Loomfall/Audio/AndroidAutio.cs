@@ -55,40 +55,37 @@ public sealed class AndroidAutio : Component
         move_rightStr, dead_gameStr, dealStr, hintStr, shuffleStr, winStr,
     ];
 
-    /// <summary>The component of the current stage, or null.</summary>
-    public static AndroidAutio? Instance => Stage.Current?.GetService<AndroidAutio>() is { IsDestroyed: false } a ? a : null;
+    public int ErrorID => IdOf(Error);
 
-    public static int ErrorID => IdOf(Error);
+    public int Flip_cardID => IdOf(FlipCard);
 
-    public static int Flip_cardID => IdOf(FlipCard);
+    public int Finsh_1ID => IdOf(Finish1);
 
-    public static int Finsh_1ID => IdOf(Finish1);
+    public int Finsh_2ID => IdOf(Finish1 + 1);
 
-    public static int Finsh_2ID => IdOf(Finish1 + 1);
+    public int Finsh_3ID => IdOf(Finish1 + 2);
 
-    public static int Finsh_3ID => IdOf(Finish1 + 2);
+    public int Finsh_4ID => IdOf(Finish1 + 3);
 
-    public static int Finsh_4ID => IdOf(Finish1 + 3);
+    public int Move_1ID => IdOf(Move1);
 
-    public static int Move_1ID => IdOf(Move1);
+    public int Move_2ID => IdOf(Move1 + 1);
 
-    public static int Move_2ID => IdOf(Move1 + 1);
+    public int Move_3ID => IdOf(Move1 + 2);
 
-    public static int Move_3ID => IdOf(Move1 + 2);
+    public int Move_4ID => IdOf(Move1 + 3);
 
-    public static int Move_4ID => IdOf(Move1 + 3);
+    public int Move_rightID => IdOf(MoveRight);
 
-    public static int Move_rightID => IdOf(MoveRight);
+    public int Dead_GameID => IdOf(DeadGame);
 
-    public static int Dead_GameID => IdOf(DeadGame);
+    public int DealID => IdOf(Deal);
 
-    public static int DealID => IdOf(Deal);
+    public int HintID => IdOf(Hint);
 
-    public static int HintID => IdOf(Hint);
+    public int ShuffleID => IdOf(Shuffle);
 
-    public static int ShuffleID => IdOf(Shuffle);
-
-    public static int WinID => IdOf(Win);
+    public int WinID => IdOf(Win);
 
     /// <summary>The pool the sounds were loaded into (null before the component woke or after it was released).</summary>
     public ISoundPool? Pool => pool;
@@ -96,15 +93,12 @@ public sealed class AndroidAutio : Component
     /// <summary>The id of every sound in loading order; 0 for a sound that could not be loaded.</summary>
     public IReadOnlyList<int> SoundIds => ids;
 
-    /// <summary>Plays sound <paramref name="id"/> once at full volume when the sound setting is on; returns at once.</summary>
-    public static void Play(int id) => Instance?.PlaySound(id);
-
     /// <summary>Plays sound <paramref name="id"/> of this component once at full volume when the sound setting is on.</summary>
     /// <returns>The stream started, or 0 when nothing sounds (setting off, unknown id, no output).</returns>
     public int PlaySound(int id)
     {
-        Stage? stage = Stage ?? Stage.Current;
-        if (pool == null || id == 0 || stage == null || !DataManager.For(stage).SettingSoundControl)
+        Stage? stage = Stage;
+        if (pool == null || id == 0 || stage == null || !stage.GetService<DataManager>()!.SettingSoundControl)
         {
             return 0;
         }
@@ -114,7 +108,7 @@ public sealed class AndroidAutio : Component
 
     public override void Awake()
     {
-        Stage? stage = Stage ?? Stage.Current;
+        Stage? stage = Stage;
         if (stage == null)
         {
             Log.Error("the game sounds need a scene to find their audio device");
@@ -163,8 +157,8 @@ public sealed class AndroidAutio : Component
     public override void OnDestroy()
     {
         OnApplicationQuit();
-        (Stage ?? Stage.Current)?.RemoveService(this);
+        Stage?.RemoveService(this);
     }
 
-    private static int IdOf(int index) => Instance?.ids[index] ?? 0;
+    private int IdOf(int index) => ids[index];
 }

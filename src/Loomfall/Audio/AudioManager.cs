@@ -11,7 +11,7 @@ namespace Loomfall.Audio;
 /// Authored clips on the engine's audio sources, each played by a pooled <see cref="Soundplayer"/> that queues
 /// clips and actions with delays. New work goes to an idle player, or to a new one when all are busy; the pool
 /// grows as needed and never shrinks. The engine sources are muted as a whole through the listener volume
-/// (<see cref="ApplySoundSetting"/>). The first manager of a stage is its <see cref="Instance"/>.
+/// (<see cref="ApplySoundSetting"/>). The first manager of a stage is its <c>Service&lt;AudioManager&gt;()</c>.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -24,19 +24,16 @@ public sealed class AudioManager : Component
     private readonly List<Soundplayer> players = [];
     private IAudioDevice device = new SilentAudioDevice();
 
-    /// <summary>The manager of the current stage, or null.</summary>
-    public static AudioManager? Instance => Stage.Current?.GetService<AudioManager>() is { IsDestroyed: false } m ? m : null;
-
     /// <summary>
-    /// The engine's global listener volume (0..1) on the current stage's audio device: it scales every
-    /// engine source, not the sound pool. 1 without a stage to ask.
+    /// The engine's global listener volume (0..1) on the stage's audio device: it scales every engine
+    /// source, not the sound pool. 1 without a stage to ask.
     /// </summary>
-    public static float ListenerVolume
+    public float ListenerVolume
     {
-        get => Stage.Current is { } s ? AudioServices.DeviceOf(s).MasterVolume : 1f;
+        get => Stage is { } s ? AudioServices.DeviceOf(s).MasterVolume : 1f;
         set
         {
-            if (Stage.Current is { } s)
+            if (Stage is { } s)
             {
                 AudioServices.DeviceOf(s).MasterVolume = value;
             }
@@ -50,17 +47,17 @@ public sealed class AudioManager : Component
     public IReadOnlyList<Soundplayer> list => players;
 
     /// <summary>Sets the listener volume from the sound setting: 1 when on, 0 when off.</summary>
-    public static void ApplySoundSetting()
+    public void ApplySoundSetting()
     {
-        if (Stage.Current is { } s)
+        if (Stage is { } s)
         {
-            ListenerVolume = DataManager.For(s).SettingSoundControl ? 1f : 0f;
+            ListenerVolume = s.GetService<DataManager>()!.SettingSoundControl ? 1f : 0f;
         }
     }
 
     public override void Awake()
     {
-        Stage? stage = Stage ?? Stage.Current;
+        Stage? stage = Stage;
         if (stage == null)
         {
             Log.Error("the sound players need a scene to find their audio device");
@@ -84,7 +81,7 @@ public sealed class AudioManager : Component
             p.audioSource.Dispose();
         }
 
-        (Stage ?? Stage.Current)?.RemoveService(this);
+        Stage?.RemoveService(this);
     }
 
     /// <summary>Clip <paramref name="index"/>, or null (logged) for an index outside <see cref="clips"/>.</summary>
@@ -243,7 +240,7 @@ public sealed class AudioManager : Component
                         yield break;
                     }
 
-                    left -= (manager.Stage ?? Stage.Current)?.DeltaTime ?? 0f;
+                    left -= (manager.Stage)?.DeltaTime ?? 0f;
                 }
 
                 if (step.Action != null)

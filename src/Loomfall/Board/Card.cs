@@ -41,11 +41,14 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     private bool touch;
     private Vector3 touchPos;
 
-    public static float flipTime => GameTimings.Current.CardFlipTime;
+    /// <summary>The stage's times (the defaults when none is registered).</summary>
+    public GameTimings Timings => Service<GameTimings>() ?? GameTimings.Default;
 
-    public static float moveTime => GameTimings.Current.CardMoveTime;
+    public float flipTime => Timings.CardFlipTime;
 
-    public static float rotateTime => GameTimings.Current.CardRotateTime;
+    public float moveTime => Timings.CardMoveTime;
+
+    public float rotateTime => Timings.CardRotateTime;
 
     public Image image { get; private set; } = null!;
 
@@ -88,14 +91,14 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>Sets the identity (rank from the id, suit 1, face down) and builds the animations.</summary>
     public void Init(int cardId)
     {
-        game = Game.Instance ?? Node.GetComponentInParent<Game>() ?? throw new InvalidOperationException("a card needs the board");
+        game = Service<Game>() ?? Node.GetComponentInParent<Game>() ?? throw new InvalidOperationException("a card needs the board");
         id = cardId;
         number = cardId % 6;
         suit = 1;
         isFront = false;
         BuildTweens();
         layoutListener?.Dispose();
-        layoutListener = AdaptiveController.Instance?.AddLinser(OnLayoutChange, 99);
+        layoutListener = Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 99);
     }
 
     /// <summary>Suit from the id for the two difficulties; any other value leaves the suit.</summary>
@@ -162,7 +165,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     public void ZYJUpdateCardFrontSprite(int zyjnumber)
     {
         fadeTween.Restart();
-        image.Sprite = game.Art?.GetCardFront(GapSuit, zyjnumber, DataManager.For(Stage!).SettingCardFront);
+        image.Sprite = game.Art?.GetCardFront(GapSuit, zyjnumber, Service<DataManager>()!.SettingCardFront);
     }
 
     public void SetColorGray(bool b) => image.Color = b ? Gray : Color4.White;
@@ -170,7 +173,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     public void SetColorGrayStep()
     {
         image.Color = Color4.White;
-        DelayManager.DelayCallBack(rotateTime * 2f, () => image.ColorTo(Gray, rotateTime * 1.4f * 7f));
+        Service<DelayManager>()!.DelayCallBack(rotateTime * 2f, () => image.ColorTo(Gray, rotateTime * 1.4f * 7f));
     }
 
     public void freshsize() => Node.Size = game.CardSize;
@@ -223,7 +226,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
             pulseTween?.Kill();
             Node.LocalScale = Vector3.One;
             pulseTween = Node.ScaleTo(1.4f, time * 0.5f).SetLoops(2, LoopType.Yoyo).SetTag("doscale");
-            DelayManager.DelayCallBack(time, () =>
+            Service<DelayManager>()!.DelayCallBack(time, () =>
             {
                 pulseTween?.Kill();
                 pulseTween = null;
@@ -238,7 +241,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         if (time > 0f)
         {
             fadeTween.Restart();
-            DelayManager.DelayCallBack(moveTime * 0.5f, () =>
+            Service<DelayManager>()!.DelayCallBack(moveTime * 0.5f, () =>
             {
                 if (Node != null && !Node.IsDestroyed)
                 {
@@ -341,7 +344,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
             isDrag = true;
             SetParentToGF();
-            UIManager.Instance?.SetGraphicRaycaster(this);
+            Service<UIManager>()?.SetGraphicRaycaster(this);
 
             // Only the part beyond the threshold moves the card, so it does not jump when the drag starts.
             Node.LocalPosition += d / len * (len - threshold);
@@ -358,11 +361,11 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         touch = false;
         if (game.CanPlay && game.flipover)
         {
-            GameController? gc = GameController.Instance;
+            GameController? gc = Service<GameController>();
             if (wasDrag)
             {
                 gc?.PushRound(this);
-                UIManager.Instance?.SetGraphicRaycaster(null);
+                Service<UIManager>()?.SetGraphicRaycaster(null);
             }
             else
             {
@@ -371,7 +374,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         }
         else if (wasDrag)
         {
-            UIManager.Instance?.SetGraphicRaycaster(null);
+            Service<UIManager>()?.SetGraphicRaycaster(null);
         }
     }
 
@@ -384,7 +387,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     {
         if (touch || isDrag)
         {
-            OnPointerUp(InputSystem.Of(Stage!).Pointer);
+            OnPointerUp(Service<InputSystem>()!.Pointer);
         }
     }
 
@@ -413,9 +416,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         Node.SetActive(true);
     }
 
-    private Sprite? FaceSprite() => game.Art?.GetCardFront(suit, number, DataManager.For(Stage!).SettingCardFront);
+    private Sprite? FaceSprite() => game.Art?.GetCardFront(suit, number, Service<DataManager>()!.SettingCardFront);
 
-    private Sprite? BackSprite() => game.Art?.GetCardBack(DataManager.For(Stage!).SettingCardBack);
+    private Sprite? BackSprite() => game.Art?.GetCardBack(Service<DataManager>()!.SettingCardBack);
 
     private void OnLayoutChange(int layout, float scale)
     {

@@ -44,7 +44,7 @@ public sealed partial class Game
     /// <summary>The last stored deal again, at the difficulty it was played at.</summary>
     public void Replay()
     {
-        data = DataManager.For(Stage!);
+        data = Service<DataManager>()!;
         data.RealPlayCount += 1;
         ResetGame();
         data.UsedMagicCount = 0;
@@ -69,7 +69,7 @@ public sealed partial class Game
     /// </summary>
     public bool DataGame()
     {
-        data = DataManager.For(Stage!);
+        data = Service<DataManager>()!;
         ISavedGameSource? saved = SavedGame;
         int[]? slots = saved != null && saved.checkFile() ? saved.ReadSlots() : null;
         if (slots == null || !IsPermutation(slots))
@@ -93,10 +93,10 @@ public sealed partial class Game
     /// <summary>The first step of every deal: the table is cleared and every card parked above the screen.</summary>
     public void ResetGame()
     {
-        data = DataManager.For(Stage!);
+        data = Service<DataManager>()!;
         isonclick = false;
         canundo = true;
-        UIBackgroud.Instance?.alpha1();
+        Service<UIBackgroud>()?.alpha1();
         finishVideo.Clear();
         randomReshuffle.Clear();
         normalCompanyRandom.Clear();
@@ -306,7 +306,7 @@ public sealed partial class Game
     /// <summary>Calls <paramref name="a"/> on each of the three bottom bars that exists.</summary>
     public void ForEachBar(Action<UIBottomPanel> a)
     {
-        UIManager? m = UIManager.Instance;
+        UIManager? m = Service<UIManager>();
         if (m == null)
         {
             return;
@@ -332,7 +332,7 @@ public sealed partial class Game
             throw new ArgumentException("a layout is 28 distinct card ids 0 … 27", nameof(slots));
         }
 
-        data = DataManager.For(Stage!);
+        data = Service<DataManager>()!;
         foreach (GameHeap h in ghs)
         {
             h.Clear();
@@ -436,7 +436,7 @@ public sealed partial class Game
 
     private void StartDeal(bool changeDifficulty)
     {
-        data = DataManager.For(Stage!);
+        data = Service<DataManager>()!;
         data.RealPlayCount += 1;
         ResetGame();
         data.UsedMagicCount = 0;
@@ -465,7 +465,7 @@ public sealed partial class Game
 
     private void AdvanceLevelCounter()
     {
-        TextUtily? tu = TextUtily.Instance;
+        TextUtily? tu = Service<TextUtily>();
         if (tu != null)
         {
             tu.reSetLe();
@@ -473,7 +473,7 @@ public sealed partial class Game
         }
 
         DataManager dm = data;
-        DelayManager.DelayCallBack(0f, () =>
+        Service<DelayManager>()!.DelayCallBack(0f, () =>
         {
             string key = dm.GameDifficult != 0 ? MyString.HARDLEVEL : MyString.EASYLEVEL;
             dm.Store.SetInt(key, dm.Store.GetInt(key) + 1);

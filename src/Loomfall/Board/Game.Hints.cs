@@ -74,7 +74,7 @@ public sealed partial class Game
     /// <summary>A hint waits for a full-screen advertisement to close.</summary>
     public bool HintPending { get; private set; }
 
-    private IAdvertising? Ads => Stage?.GetService<IAdvertising>() ?? Stage?.GetService<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
 
     /// <summary>Ends any hint: overlays away, caption hidden, and a new idle wait begins.</summary>
     public void StopHint()
@@ -82,7 +82,7 @@ public sealed partial class Game
         ResetAutoHint();
         if (Node?.Stage is { } stage)
         {
-            TweenEngine.Of(stage).Kill(HintTag);
+            stage.GetService<TweenEngine>()!.Kill(HintTag);
         }
 
         hintCards?.Recycle(true);
@@ -116,13 +116,13 @@ public sealed partial class Game
 
         hintCount += 1;
         bool adShown = Ads?.ShowInterstitial() ?? false;
-        UIManager? ui = UIManager.Instance;
+        UIManager? ui = Service<UIManager>();
         if (adShown && ui != null && ui.IsFullScreenAdShowing())
         {
             // The hint is shown once the advertisement has closed, unless it is dropped meanwhile.
             HintPending = true;
             int ticket = ++pendingHint;
-            FrameWait.Of(Stage!).Until(
+            Service<FrameWait>()!.Until(
                 () => ticket != pendingHint || !ui.IsFullScreenAdShowing(),
                 () =>
                 {
@@ -180,8 +180,8 @@ public sealed partial class Game
     public void AutoHintOnUpdate()
     {
         Stage? stage = Stage;
-        if (stage == null || !Playing || !CanPlay || !DataManager.For(stage).SettingAutoHint
-            || (UIManager.Instance?.WhetherWindowDisplay ?? false))
+        if (stage == null || !Playing || !CanPlay || !stage.GetService<DataManager>()!.SettingAutoHint
+            || (Service<UIManager>()?.WhetherWindowDisplay ?? false))
         {
             return;
         }
@@ -229,7 +229,7 @@ public sealed partial class Game
         autoHintTimer = 0f;
     }
 
-    public void Undo() => GameController.Instance?.Undo();
+    public void Undo() => Service<GameController>()?.Undo();
 
     private void ShowHint()
     {
@@ -256,8 +256,8 @@ public sealed partial class Game
             return;
         }
 
-        DataManager.For(Stage!).DSCBCM += 1;
-        UIManager.Instance?.Open(UIPanelType.hintnewgame);
+        Service<DataManager>()!.DSCBCM += 1;
+        Service<UIManager>()?.Open(UIPanelType.hintnewgame);
     }
 
     // One hint per gap that some card fits, rows 0 to 3, each row's gaps in their listed order.
@@ -278,7 +278,7 @@ public sealed partial class Game
 
     private void ShowCaption(int index, int total)
     {
-        LanguageManager? lm = LanguageManager.Instance;
+        LanguageManager? lm = Service<LanguageManager>();
         string text = lm != null ? lm.Format(HintTextKey, index, total) : string.Empty;
         Text caption = hintText;
         caption.FontSize = 46f * MathF.Max(0.5f, getBoardScale());

@@ -192,7 +192,7 @@ public sealed partial class Game
             {
                 factor += 0.22f;
                 Card card = c;
-                DelayManager.DelayCallBack(factor * Card.moveTime, card.finshRotate);
+                Service<DelayManager>()!.DelayCallBack(factor * Timings.CardMoveTime, card.finshRotate);
             }
         }
 
@@ -270,7 +270,7 @@ public sealed partial class Game
                 c.SetColorGray(true);
                 factor += 0.3f;
                 Card card = c;
-                DelayManager.DelayCallBack(factor * Card.moveTime, card.finshRotate);
+                Service<DelayManager>()!.DelayCallBack(factor * Timings.CardMoveTime, card.finshRotate);
             }
         }
     }

@@ -1,3 +1,4 @@
+using Loomfall.Flow;
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
@@ -15,7 +16,7 @@ namespace Loomfall.Board;
 /// <summary>
 /// The board: the 28 cards and 4 rows, the deals, the counters of the game in progress, the card size and
 /// slot positions for the current screen, and the gap numbers. The first board of a stage is its
-/// <see cref="Instance"/>; it also serves the stage as the game progress and the play screen's game.
+/// <c>Service&lt;Game&gt;()</c>; it also serves the stage as the game progress and the play screen's game.
 /// </summary>
 public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
 {
@@ -61,9 +62,10 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>The layout numbers of the slot positions (column step, left offset, row step, top offset).</summary>
     public float[] scalesize = [132f, 408f, 180f, 265f];
 
-    public static Game? Instance => Stage.Current?.GetService<Game>();
+    /// <summary>The stage's times (the defaults when none is registered).</summary>
+    public GameTimings Timings => Service<GameTimings>() ?? GameTimings.Default;
 
-    public static float hintCardMoveTime => GameTimings.Current.HintCardMoveTime;
+    public float hintCardMoveTime => Timings.HintCardMoveTime;
 
     public Card[] AllCards => allCards;
 
@@ -82,7 +84,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         set
         {
             scores = value;
-            UIManager.Instance?.uiTopPanel?.SetScoreText(value);
+            Service<UIManager>()?.uiTopPanel?.SetScoreText(value);
         }
     }
 
@@ -92,7 +94,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         set
         {
             times = value;
-            UIManager.Instance?.uiTopPanel?.SetTimeText((int)value, false);
+            Service<UIManager>()?.uiTopPanel?.SetTimeText((int)value, false);
         }
     }
 
@@ -105,7 +107,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         set
         {
             moves = value;
-            UIManager.Instance?.uiTopPanel?.SetMoveText(value);
+            Service<UIManager>()?.uiTopPanel?.SetMoveText(value);
         }
     }
 
@@ -123,7 +125,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     public Random Random { get; set; } = Random.Shared;
 
     /// <summary>Card and table pictures: the stage's <see cref="ICardArt"/>, else read from the packages.</summary>
-    public ICardArt? Art => Stage?.GetService<ICardArt>() ?? fallbackArt;
+    public ICardArt? Art => Service<ICardArt>() ?? fallbackArt;
 
     /// <summary>Reads a packaged text resource by name ("easy", "hard"); null when it is missing.</summary>
     public Func<string, string?> ReadTextResource { get; set; } = _ => null;
@@ -131,11 +133,11 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>Told when a deal in progress is abandoned for a new one (the analytics loss event).</summary>
     public Action? OnDealAbandoned { get; set; }
 
-    public IBoardSounds? Sounds => Stage?.GetService<IBoardSounds>();
+    public IBoardSounds? Sounds => Service<IBoardSounds>();
 
-    public ISavedGameSource? SavedGame => Stage?.GetService<ISavedGameSource>();
+    public ISavedGameSource? SavedGame => Service<ISavedGameSource>();
 
-    public IUIRandom? UIRandom => Stage?.GetService<IUIRandom>();
+    public IUIRandom? UIRandom => Service<IUIRandom>();
 
     int IGameProgress.Steps => steps;
 
@@ -155,7 +157,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
 
     public override void Awake()
     {
-        Stage s = Node.Stage ?? Stage.Current!;
+        Stage s = Node.Stage!;
         s.GetOrAddService(() => this);
         s.SetService<IGameProgress>(this);
         s.SetService<IPlayScreenGame>(this);
@@ -181,7 +183,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     public override void OnDestroy()
     {
         layoutListener?.Dispose();
-        Stage? s = Node?.Stage ?? Stage.Current;
+        Stage? s = Node?.Stage;
         s?.RemoveService(this);
         s?.RemoveService<IGameProgress>(this);
         s?.RemoveService<IPlayScreenGame>(this);
@@ -195,8 +197,8 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     {
         winboard = new WinboardManager(this);
         layoutListener?.Dispose();
-        layoutListener = AdaptiveController.Instance?.AddLinser(OnLayoutChange, 100);
-        data = DataManager.For(Stage!);
+        layoutListener = Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 100);
+        data = Service<DataManager>()!;
         for (int i = 0; i < CardCount; i++)
         {
             allCards[i].Init(i);
@@ -268,7 +270,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>After a layout switch: card sizes, no hint, moves finished, every card in its new slot.</summary>
     public void OnLayoutChange(int layout, float scale)
     {
-        UIHIdeBottom.Instance?.verticalPhone();
+        Service<UIHIdeBottom>()?.verticalPhone();
         freshAllSize();
         Log.Info(Node.Name);
         StopHint();
@@ -349,25 +351,25 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
             return;
         }
 
-        Flow.DelayManager.DelayCallBack(Card.moveTime, () =>
+        Service<DelayManager>()!.DelayCallBack(Timings.CardMoveTime, () =>
         {
             if (!Stuck())
             {
                 return;
             }
 
-            Flow.DelayManager.DelayCallBack(Card.moveTime * 2f, () =>
+            Service<DelayManager>()!.DelayCallBack(Timings.CardMoveTime * 2f, () =>
             {
                 // The hint button may have offered the new deal meanwhile: it is not shown or counted twice.
-                if (!Stuck() || Flow.GameController.Instance is not { checkcanHint: true }
-                    || UIManager.Instance?.GetTop() == UIPanelType.hintnewgame)
+                if (!Stuck() || Service<GameController>() is not { checkcanHint: true }
+                    || Service<UIManager>()?.GetTop() == UIPanelType.hintnewgame)
                 {
                     return;
                 }
 
                 Sounds?.Play(BoardSound.DeadGame);
                 data.DSCBCM += 1;
-                UIManager.Instance?.Open(UIPanelType.hintnewgame);
+                Service<UIManager>()?.Open(UIPanelType.hintnewgame);
             });
         });
     }
@@ -375,7 +377,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>The gaps become ordinary cards for the win animation.</summary>
     public void setAllToCommon()
     {
-        UIHIdeBottom.Instance?.hideAll();
+        Service<UIHIdeBottom>()?.hideAll();
         int n = 0;
         foreach (Card c in allCards)
         {
@@ -397,7 +399,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>The card in slot 6 of every row is a gap again.</summary>
     public void setAllToUncommon()
     {
-        UIHIdeBottom.Instance?.verticalPhone();
+        Service<UIHIdeBottom>()?.verticalPhone();
         foreach (GameHeap h in ghs)
         {
             if (h.HeapAllCard.Count < GameHeap.Slots)

@@ -42,7 +42,7 @@ public sealed class GameHeap : Component, IHeap
 
     public int Count => waitMove.Count + unMove.Count + canMove.Count;
 
-    private Game Board => game ??= Game.Instance ?? Node.GetComponentInParent<Game>() ?? throw new InvalidOperationException("a row needs the board");
+    private Game Board => game ??= Service<Game>() ?? Node.GetComponentInParent<Game>() ?? throw new InvalidOperationException("a row needs the board");
 
     /// <summary>The card at <paramref name="index"/> of gaps, then locked, then movable cards; null outside.</summary>
     public Card? this[int index]
@@ -74,7 +74,7 @@ public sealed class GameHeap : Component, IHeap
     public void FilpAll()
     {
         flipPending = true;
-        DelayManager.DelayCallBack(Card.moveTime + 0.4f, () =>
+        Service<DelayManager>()!.DelayCallBack(Board.Timings.CardMoveTime + 0.4f, () =>
         {
             if (flipPending)
             {
@@ -252,7 +252,7 @@ public sealed class GameHeap : Component, IHeap
     /// <summary>Highlights a locked card (landscape layouts only); the same card again toggles it off.</summary>
     public void SetUnMoveShow(Card? c)
     {
-        int layout = AdaptiveController.Instance?.LayoutId ?? 0;
+        int layout = Service<AdaptiveController>()?.LayoutId ?? 0;
         if (layout < 2)
         {
             unMoveShow.Clear();
@@ -346,7 +346,7 @@ public sealed class GameHeap : Component, IHeap
     private void FileFaceUp()
     {
         flipPending = false;
-        int difficulty = DataManager.For(Stage ?? Stage.Current!).GameDifficult;
+        int difficulty = Service<DataManager>()!.GameDifficult;
 
         // A dealt row still holds its seven cards in the gap list; a restored row was sorted already (the saved
         // histories are rebuilt on the live lists), and filing it again would scramble them.
@@ -395,11 +395,11 @@ public sealed class GameHeap : Component, IHeap
 
                 if (flag && card.IsGap)
                 {
-                    card.FadeTo(target, Card.moveTime);
+                    card.FadeTo(target, Board.Timings.CardMoveTime);
                 }
                 else
                 {
-                    card.MoveTo(target, Card.moveTime);
+                    card.MoveTo(target, Board.Timings.CardMoveTime);
                 }
 
                 continue;
@@ -412,18 +412,18 @@ public sealed class GameHeap : Component, IHeap
 
             if (!flag)
             {
-                card.MoveTo(target, Card.moveTime);
+                card.MoveTo(target, Board.Timings.CardMoveTime);
             }
             else if (card.IsGap)
             {
                 if (gapsMove)
                 {
-                    card.FadeTo(target with { Y = target.Y + s }, Card.moveTime);
+                    card.FadeTo(target with { Y = target.Y + s }, Board.Timings.CardMoveTime);
                 }
             }
             else
             {
-                card.MoveTo(target, Card.moveTime);
+                card.MoveTo(target, Board.Timings.CardMoveTime);
             }
         }
 

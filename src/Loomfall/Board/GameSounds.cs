@@ -1,20 +1,21 @@
 using Loomfall.Audio;
+using Loomfall.Engine.Scene;
 
 namespace Loomfall.Board;
 
 /// <summary>The board's sounds through the game's two players: the short sounds on the sound pool, the deal clip on the audio sources.</summary>
-public sealed class GameSounds : IBoardSounds
+public sealed class GameSounds(Stage stage) : IBoardSounds
 {
     /// <summary>The board's sounds are in the pool's loading order, so a sound's number is its place there.</summary>
     public void Play(BoardSound sound)
     {
-        AndroidAutio? pool = AndroidAutio.Instance;
+        AndroidAutio? pool = stage.GetService<AndroidAutio>();
         int i = (int)sound;
-        if (pool != null && i >= 0 && i < pool.SoundIds.Count)
+        if (pool is { IsDestroyed: false } && i >= 0 && i < pool.SoundIds.Count)
         {
-            AndroidAutio.Play(pool.SoundIds[i]);
+            pool.PlaySound(pool.SoundIds[i]);
         }
     }
 
-    public void PlayDealClip() => AudioManager.Instance?.Play(0, 0f);
+    public void PlayDealClip() => stage.GetService<AudioManager>()?.Play(0, 0f);
 }

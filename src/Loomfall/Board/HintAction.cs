@@ -26,7 +26,7 @@ public sealed class HintAction
     /// <summary>A copy of the card glides from the card to the gap; then every overlay is put away and <paramref name="callback"/> runs.</summary>
     public void Action(Action? callback)
     {
-        Game? game = Game.Instance;
+        Game? game = card.Service<Game>();
         if (game == null)
         {
             return;
@@ -37,7 +37,7 @@ public sealed class HintAction
         hc.RaiseLight();
         hc.Node.SetAsLastSibling();
         var to = (heap ?? toc.gh)?.Pos(toc) ?? toc.localPos();
-        hc.Node.MoveTo(to, Game.hintCardMoveTime)
+        hc.Node.MoveTo(to, game.hintCardMoveTime)
             .SetEase(Ease.InOutSine)
             .SetTag(Game.HintTag)
             .OnComplete(() =>
@@ -50,7 +50,7 @@ public sealed class HintAction
     /// <summary>A copy of the card glows three times where it stands; then the overlays are put away and <paramref name="callback"/> runs.</summary>
     public void Blink(Action? callback)
     {
-        Game? game = Game.Instance;
+        Game? game = card.Service<Game>();
         if (game == null)
         {
             return;

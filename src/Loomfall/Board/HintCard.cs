@@ -42,7 +42,7 @@ public sealed class HintCard : Component
         hc.cardImage = n.AddComponent(new Image { RaycastTarget = false });
         Node light = n.CreateChild("Light");
         hc.lightImage = light.AddComponent(new Image { RaycastTarget = false });
-        hc.lightImage.Sprite = HintGlow.For(board.Stage ?? Stage.Current!);
+        hc.lightImage.Sprite = board.Service<HintGlow>()!.Sprite;
         hc.lightImage.Color = LightColor;
         n.SetActive(false);
         return hc;
@@ -51,7 +51,7 @@ public sealed class HintCard : Component
     /// <summary>Shows <paramref name="c"/>'s face in its slot, at the current card size.</summary>
     public void Clone(Card c)
     {
-        int faces = DataManager.For(Stage ?? Stage.Current!).SettingCardFront;
+        int faces = Service<DataManager>()!.SettingCardFront;
         cardImage.Sprite = game.Art?.GetCardFront(c.Suit, c.Number, faces);
         cardImage.Color = Color4.White;
         Node.LocalPosition = c.gh != null ? c.gh.Pos(c) : c.localPos();

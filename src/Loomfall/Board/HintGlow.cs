@@ -9,7 +9,7 @@ namespace Loomfall.Board;
 /// nothing at its rim, so tinted and stretched over a card it reads as light rather than a patch.
 /// Made once per stage.
 /// </summary>
-public sealed class HintGlow
+public sealed class HintGlow : IStageService<HintGlow>
 {
     public const int Width = 96;
     public const int Height = 64;
@@ -21,7 +21,7 @@ public sealed class HintGlow
 
     public Sprite Sprite { get; }
 
-    public static Sprite For(Stage stage) => stage.GetOrAddService(() => new HintGlow(new Sprite("hint_glow", Paint()))).Sprite;
+    public static HintGlow Create(Stage stage) => new(new Sprite("hint_glow", Paint()));
 
     /// <summary>Alpha of the glow at (<paramref name="x"/>, <paramref name="y"/>): full over the inner third, easing to 0 at the rim.</summary>
     public static float AlphaAt(int x, int y)

@@ -1,3 +1,4 @@
+using Loomfall.Flow;
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
@@ -73,12 +74,10 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
 
     public bool judgeText() => label.Content != PaidLabel;
 
-    public static UIRandom? Instance => Stage.Current?.GetService<UIRandom>();
-
     /// <summary>Reshuffles done since this button was made, for the scripted runs and tests.</summary>
     public int Reshuffles { get; private set; }
 
-    private Game game => Game.Instance ?? throw new InvalidOperationException("the reshuffle needs the board");
+    private Game game => Service<Game>() ?? throw new InvalidOperationException("the reshuffle needs the board");
 
     /// <summary>Makes the button as a child of <paramref name="parent"/> (the board), drawn above the cards.</summary>
     public static UIRandom Create(Node parent)
@@ -90,7 +89,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
 
     public override void Awake()
     {
-        Stage s = Node.Stage ?? Stage.Current!;
+        Stage s = Node.Stage!;
         s.SetService(this);
         s.SetService<IUIRandom>(this);
         if (randomDic.Count == 0)
@@ -132,7 +131,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
 
     public override void OnDestroy()
     {
-        Stage? s = Node?.Stage ?? Stage.Current;
+        Stage? s = Node?.Stage;
         s?.RemoveService(this);
         s?.RemoveService<IUIRandom>(this);
     }
@@ -269,7 +268,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     {
         TweenEngine.For(Node).Kill(TipTag);
         tip = null;
-        if (Game.Instance is Game g)
+        if (Service<Game>() is Game g)
         {
             g.lockrandom = false;
         }
@@ -320,7 +319,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
         Node.SetAsLastSibling();
     }
 
-    private bool CanStart() => Game.Instance is { Playing: true, CanPlay: true } && !isRandom;
+    private bool CanStart() => Service<Game>() is { Playing: true, CanPlay: true } && !isRandom;
 
     private ReshuffleHistory History()
     {
@@ -341,7 +340,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     {
         // The break is modal; until it ends, the board waits as it is.
         isRandom = false;
-        IAdvertising? ads = Stage?.GetService<IAdvertising>() ?? Stage?.GetService<IPlatform>()?.Ads;
+        IAdvertising? ads = Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
         if (ads == null)
         {
             Log.Error("UIRandom: no advertising service for the bonus break");
@@ -354,7 +353,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     private void StartDealBack()
     {
         Game g = game;
-        DataManager data = DataManager.For(Stage!);
+        DataManager data = Service<DataManager>()!;
         data.Store.SetInt(MyString.ZYJUNMOVE, 0);
         g.Sounds?.Play(BoardSound.Shuffle);
         int[] before = [.. normalList];
@@ -393,7 +392,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
                 if (!row.UnMove.Contains(c))
                 {
                     c.Node.SetAsLastSibling();
-                    c.MoveTo(OffBoard, Card.moveTime);
+                    c.MoveTo(OffBoard, game.Timings.CardMoveTime);
                 }
             }
         }
@@ -406,7 +405,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
         g.ForEachBar(b => b.UndoButtonDisable(false));
         Reshuffles++;
         Log.Info(repeated ? "UIRandom: a position met before, dealt as then" : "UIRandom: reshuffled");
-        Flow.DelayManager.DelayCallBack(Card.moveTime, () => DealBack(g, dealt, locked, marker, couldPlay));
+        Service<DelayManager>()!.DelayCallBack(game.Timings.CardMoveTime, () => DealBack(g, dealt, locked, marker, couldPlay));
     }
 
     private void DealBack(Game g, int[] dealt, int[] locked, Dictionary<Vector2, Vector2> marker, bool couldPlay)
@@ -439,7 +438,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
 
         recoverRandom();
         isRandom = false;
-        if (couldPlay && intact && Flow.GameController.Instance?.CurrentState == Flow.GameState.Player)
+        if (couldPlay && intact && Service<GameController>()?.CurrentState == Flow.GameState.Player)
         {
             g.CanPlay = true;
         }

@@ -88,7 +88,7 @@ public sealed class WinboardManager
             Load(FirstFile);
         }
 
-        DataManager data = DataManager.For(host.Stage!);
+        DataManager data = host.Stage!.GetService<DataManager>()!;
         yield return LoadInitByIndex(data.WinIDOne);
         yield return LoadInitByIndex(data.WinIDTwo);
         yield return LoadInitByIndex(data.WinIDFour);

@@ -64,7 +64,7 @@ public sealed class Autoplay : Component
     /// <summary>Drags made.</summary>
     public int Drags { get; private set; }
 
-    private Game game => Game.Instance ?? throw new InvalidOperationException("autoplay needs the board");
+    private Game game => Service<Game>() ?? throw new InvalidOperationException("autoplay needs the board");
 
     /// <summary>Starts an autoplay run in <paramref name="stage"/> (the play scene).</summary>
     public static Autoplay Attach(Stage stage, int? maxMoves = null, bool exitOnWin = false)
@@ -77,8 +77,8 @@ public sealed class Autoplay : Component
     /// <summary>The line printed at exit: the game's move counter, score and whole seconds, and whether it was won.</summary>
     public string Summary()
     {
-        Game? g = Stage?.GetService<Game>() ?? Game.Instance;
-        bool won = Won || Stage?.GetService<GameController>()?.CurrentState == GameState.GameWin;
+        Game? g = Service<Game>();
+        bool won = Won || Service<GameController>()?.CurrentState == GameState.GameWin;
         return string.Create(
             CultureInfo.InvariantCulture,
             $"autoplay: moves={g?.Moves ?? 0} score={g?.Scores ?? 0} time={g?.Times ?? 0} won={(won ? "yes" : "no")}");
@@ -93,7 +93,7 @@ public sealed class Autoplay : Component
 
         Stage s = Stage!;
         float dt = s.DeltaTime;
-        GameController? controller = GameController.Instance;
+        GameController? controller = Service<GameController>();
         if (controller?.CurrentState == GameState.GameWin)
         {
             if (!Won)
@@ -122,7 +122,7 @@ public sealed class Autoplay : Component
             return;
         }
 
-        InputSystem input = InputSystem.Of(s);
+        InputSystem input = s.GetService<InputSystem>()!;
         if (input.PendingCount > 0 || input.Pointer.IsPressed)
         {
             return;
@@ -134,7 +134,7 @@ public sealed class Autoplay : Component
             return;
         }
 
-        UIManager? ui = UIManager.Instance;
+        UIManager? ui = Service<UIManager>();
         if (ui != null && ui.WhetherWindowDisplay)
         {
             ClosePanel(ui, input);
@@ -143,9 +143,9 @@ public sealed class Autoplay : Component
 
         closeTries = 0;
         Game g = game;
-        UIRandom? reshuffle = UIRandom.Instance;
+        UIRandom? reshuffle = Service<UIRandom>();
         if (controller?.CurrentState != GameState.Player || !g.CanPlay || (reshuffle?.isRandom ?? false)
-            || TweenEngine.Of(s).IsPlaying("MOVE"))
+            || s.GetService<TweenEngine>()!.IsPlaying("MOVE"))
         {
             return;
         }

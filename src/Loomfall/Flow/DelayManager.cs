@@ -9,36 +9,26 @@ namespace Loomfall.Flow;
 /// last call has fired or it was stopped, so a returned <see cref="DelayFun"/> is only valid until then.
 /// </summary>
 /// <remarks>
-/// One instance per stage (<see cref="Instance"/>), ticking in <see cref="FramePhase.Delays"/>. Slots run in
+/// One instance per stage (a component reaches it as its <c>Service&lt;DelayManager&gt;()</c>), ticking in <see cref="FramePhase.Delays"/>. Slots run in
 /// slot order, not in order of their due times; the slot list is re-read at every step, so a timer
 /// scheduled from a callback into a later slot already counts the current frame.
 /// </remarks>
-public sealed class DelayManager : Component
+public sealed class DelayManager : Component, IStageService<DelayManager>
 {
     private readonly List<DelayFun> runList = [];
     private IDisposable? hook;
     private Stage? ownStage;
 
     /// <summary>
-    /// The live service of the current stage; when there is none (none yet, or it was destroyed) a node
-    /// named "DelayManager" is created under the stage's root to carry a fresh one.
+    /// The service of a stage that has none live (none yet, or it was destroyed): a node named "DelayManager"
+    /// is created under the stage's root to carry a fresh one.
     /// </summary>
-    public static DelayManager Instance
+    public static DelayManager Create(Stage stage)
     {
-        get
-        {
-            Stage stage = Stage.Current ?? throw new InvalidOperationException("no current stage for the delay service");
-            DelayManager? live = stage.GetService<DelayManager>();
-            if (live != null && !live.IsDestroyed && live.Node != null && !live.Node.IsDestroyed)
-            {
-                return live;
-            }
-
-            Node node = stage.Root.CreateChild("DelayManager");
-            live = node.AddComponent<DelayManager>();
-            live.Attach(stage);
-            return live;
-        }
+        ArgumentNullException.ThrowIfNull(stage);
+        DelayManager live = stage.Root.CreateChild("DelayManager").AddComponent<DelayManager>();
+        live.Attach(stage);
+        return live;
     }
 
     /// <summary>Every slot ever created, in creation order; slots are never removed.</summary>
@@ -47,54 +37,53 @@ public sealed class DelayManager : Component
     /// <summary>Set by <see cref="DontDestroy"/>: the service is meant to outlive its scene.</summary>
     public bool KeepAcrossScenes { get; private set; }
 
-    public static DelayFun DelayCallBack(float delay, Action? callback, uint loop, bool ignorePause, params object?[] dependence) =>
-        Instance._DelayCallBack(delay, callback, loop, ignorePause, dependence);
+    public DelayFun DelayCallBack(float delay, Action? callback, uint loop, bool ignorePause, params object?[] dependence) =>
+        _DelayCallBack(delay, callback, loop, ignorePause, dependence);
 
-    public static DelayFun DelayCallBack(float delay, Action? callback, bool ignorePause, params object?[] dependence) =>
-        Instance._DelayCallBack(delay, callback, 1, ignorePause, dependence);
+    public DelayFun DelayCallBack(float delay, Action? callback, bool ignorePause, params object?[] dependence) =>
+        _DelayCallBack(delay, callback, 1, ignorePause, dependence);
 
-    public static DelayFun DelayCallBack(float delay, Action? callback, uint loop, params object?[] dependence) =>
-        Instance._DelayCallBack(delay, callback, loop, false, dependence);
+    public DelayFun DelayCallBack(float delay, Action? callback, uint loop, params object?[] dependence) =>
+        _DelayCallBack(delay, callback, loop, false, dependence);
 
-    public static DelayFun DelayCallBack(float delay, Action? callback, params object?[] dependence) =>
-        Instance._DelayCallBack(delay, callback, 1, false, dependence);
+    public DelayFun DelayCallBack(float delay, Action? callback, params object?[] dependence) =>
+        _DelayCallBack(delay, callback, 1, false, dependence);
 
 #pragma warning disable IDE1006 // the game's own member names
-    public static void PasueAll()
+    public void PasueAll()
     {
-        foreach (DelayFun f in Instance.runList)
+        foreach (DelayFun f in runList)
         {
             f.Pause();
         }
     }
 
-    public static void UnPasueAll()
+    public void UnPasueAll()
     {
-        foreach (DelayFun f in Instance.runList)
+        foreach (DelayFun f in runList)
         {
             f.UnPause();
         }
     }
 #pragma warning restore IDE1006
 
-    public static void StopAll()
+    public void StopAll()
     {
-        foreach (DelayFun f in Instance.runList)
+        foreach (DelayFun f in runList)
         {
             f.Stop();
         }
     }
 
     /// <summary>Marks the service's node to be kept across scene changes.</summary>
-    public static void DontDestroy() => Instance.KeepAcrossScenes = true;
+    public void DontDestroy() => KeepAcrossScenes = true;
 
-    /// <summary>Destroys the live service's node, if there is one; pending timers go with it.</summary>
-    public static void DestroySelf()
+    /// <summary>Destroys the service's node; pending timers go with it.</summary>
+    public void DestroySelf()
     {
-        DelayManager? live = Stage.Current?.GetService<DelayManager>();
-        if (live != null && !live.IsDestroyed)
+        if (!IsDestroyed)
         {
-            live.Node.Destroy();
+            Node.Destroy();
         }
     }
 
@@ -126,7 +115,7 @@ public sealed class DelayManager : Component
         return slot;
     }
 
-    public override void Awake() => Attach(Stage ?? Engine.Scene.Stage.Current);
+    public override void Awake() => Attach(Stage);
 
     public override void OnDestroy()
     {

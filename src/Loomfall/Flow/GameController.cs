@@ -43,8 +43,6 @@ public sealed class GameController : Component, IAppLifecycle
     private Action? unhookBack;
     private SaveFailureNotice? saveNotice;
 
-    public static GameController? Instance => Stage.Current?.GetService<GameController>();
-
     /// <summary>The scene's timing values; copied to the stage at wake.</summary>
     public GameTimings Timings { get; set; } = GameTimings.Default;
 
@@ -89,7 +87,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Every state change in order (the state's id), for the scripted runs and the tests.</summary>
     public List<GameState> History { get; } = [];
 
-    public IAdvertising? AD => Stage?.GetService<IPlatform>()?.Ads ?? Stage?.GetService<IAdvertising>();
+    public IAdvertising? AD => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
 
     public int CoinsCount
     {
@@ -106,13 +104,13 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>The current state's id, or null before start.</summary>
     public GameState? CurrentState => gameStateMachine?.GetCurrentState() is IState s ? (GameState)s.ID : null;
 
-    private DataManager Data => DataManager.For(Stage!);
+    private DataManager Data => Service<DataManager>()!;
 
-    private Game Board => Game.Instance ?? throw new InvalidOperationException("the controller needs the board");
+    private Game Board => Service<Game>() ?? throw new InvalidOperationException("the controller needs the board");
 
     public override void Awake()
     {
-        Stage s = Node.Stage ?? Stage.Current!;
+        Stage s = Node.Stage!;
         s.GetOrAddService(() => this);
         s.SetService(Timings);
         if (s.GetService<IPlatform>()?.Screen is IScreen screen)
@@ -123,7 +121,7 @@ public sealed class GameController : Component, IAppLifecycle
 
         checkcanhint = true;
         path = s.GetService<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
-        InputSystem input = InputSystem.Of(s);
+        InputSystem input = s.GetService<InputSystem>()!;
         Action onBack = () => backDown = true;
         input.BackPressed += onBack;
         unhookBack = () => input.BackPressed -= onBack;
@@ -134,17 +132,17 @@ public sealed class GameController : Component, IAppLifecycle
         Stage s = Stage!;
         var machine = new StateMachine<StateBase>();
         gameStateMachine = machine;
-        machine.RegisterState(new GameInitState());
-        machine.RegisterState(new GameInitSendCardState(Timings.SendCardTime));
-        machine.RegisterState(new GameDataSendCardState());
-        machine.RegisterState(new GameFirstSendCardState());
-        machine.RegisterState(new GamePlayerState());
-        pushRoundState = new GameCardPushRoundState();
+        machine.RegisterState(new GameInitState(Board));
+        machine.RegisterState(new GameInitSendCardState(Board, Timings.SendCardTime));
+        machine.RegisterState(new GameDataSendCardState(Board));
+        machine.RegisterState(new GameFirstSendCardState(Board));
+        machine.RegisterState(new GamePlayerState(Board));
+        pushRoundState = new GameCardPushRoundState(Board);
         machine.RegisterState(pushRoundState);
-        machine.RegisterState(new GameCompeleAniState());
-        pushAllState = new GameCardPushAllState();
+        machine.RegisterState(new GameCompeleAniState(Board));
+        pushAllState = new GameCardPushAllState(Board);
         machine.RegisterState(pushAllState);
-        shinrkState = new GameShinrkState();
+        shinrkState = new GameShinrkState(Board);
         machine.RegisterState(shinrkState);
         foreach (Func<StateBase> extra in ExtraStates)
         {
@@ -154,12 +152,12 @@ public sealed class GameController : Component, IAppLifecycle
         // The win and undo states, unless a scene brought its own.
         if (!machine.StateDictionary.ContainsKey((uint)GameState.GameWin))
         {
-            machine.RegisterState(new GameWinState());
+            machine.RegisterState(new GameWinState(Board));
         }
 
         if (!machine.StateDictionary.ContainsKey((uint)GameState.Undo))
         {
-            machine.RegisterState(new GameUndoState());
+            machine.RegisterState(new GameUndoState(Board));
         }
 
         Service<ConsentUtil>()?.onCreate();
@@ -243,7 +241,7 @@ public sealed class GameController : Component, IAppLifecycle
 
         unhookBack?.Invoke();
         unhookBack = null;
-        Stage? s = Node?.Stage ?? Stage.Current;
+        Stage? s = Node?.Stage;
         s?.RemoveService(this);
     }
 
@@ -255,7 +253,7 @@ public sealed class GameController : Component, IAppLifecycle
         NewDealPreamble();
         Board.NewWinGame();
         UIRandom?.stopRandom();
-        DelayManager.DelayCallBack(Card.moveTime, () => ChangeState(GameState.InitSendCardState));
+        Service<DelayManager>()!.DelayCallBack(Board.Timings.CardMoveTime, () => ChangeState(GameState.InitSendCardState));
     }
 
     public void NewLiveGame()
@@ -379,7 +377,7 @@ public sealed class GameController : Component, IAppLifecycle
     {
         Stage s = Stage!;
         ScreenSize = s.ScreenSize;
-        AdaptiveController? ac = AdaptiveController.Instance;
+        AdaptiveController? ac = Service<AdaptiveController>();
         if (ac == null)
         {
             return;
@@ -463,13 +461,13 @@ public sealed class GameController : Component, IAppLifecycle
     public void EscapeClick()
     {
         // An overlay above everything (the bonus break) answers the back key before any panel.
-        if (Stage?.GetService<IBackKeyPanel>() is IBackKeyPanel overlay)
+        if (Service<IBackKeyPanel>() is IBackKeyPanel overlay)
         {
             overlay.OnBackKey();
             return;
         }
 
-        UIManager? ui = UIManager.Instance;
+        UIManager? ui = Service<UIManager>();
         if (ui == null || !ui.WhetherWindowDisplay)
         {
             AskQuit();
@@ -502,7 +500,7 @@ public sealed class GameController : Component, IAppLifecycle
     public void HomeQuit()
     {
         SaveProgress();
-        Stage?.GetService<IPlatform>()?.Host.HomeQuit();
+        Service<IPlatform>()?.Host.HomeQuit();
     }
 
     /// <summary>What pause and quit keep: the counters of the game, the store on disk, the saved-game file.</summary>
@@ -523,14 +521,14 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Tells the player once when progress is not being kept.</summary>
     public SaveFailureNotice SaveNotice => saveNotice ??= new SaveFailureNotice(key =>
     {
-        LanguageManager? lm = Stage?.GetService<LanguageManager>();
+        LanguageManager? lm = Service<LanguageManager>();
         string text = lm is { HaveData: true } ? lm.GetString(key) : string.Empty;
-        Stage?.GetService<UIManager>()?.ShowMessage(text.Length > 0 ? text : key, SaveFailureNotice.Seconds);
+        Service<UIManager>()?.ShowMessage(text.Length > 0 ? text : key, SaveFailureNotice.Seconds);
     });
 
     public void OnApplicationPause(bool pause)
     {
-        IScreen? screen = Stage?.GetService<IPlatform>()?.Screen;
+        IScreen? screen = Service<IPlatform>()?.Screen;
         paused = pause;
         if (pause)
         {
@@ -588,7 +586,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Called by every state as it is entered.</summary>
     public void NoteState(uint id) => History.Add((GameState)id);
 
-    private IUIRandom? UIRandom => Stage?.GetService<IUIRandom>();
+    private IUIRandom? UIRandom => Service<IUIRandom>();
 
     /// <summary>The saved-game file is written only for a dealt board; before the first deal there is nothing to keep.</summary>
     private bool WriteSavedGame()
@@ -642,7 +640,7 @@ public sealed class GameController : Component, IAppLifecycle
         }
 
         string full = path + file;
-        Fetcher? fetcher = Stage?.GetService<Fetcher>();
+        Fetcher? fetcher = Service<Fetcher>();
         if (path.Length > 0 && File.Exists(full) && fetcher != null)
         {
             FetchRequest req = fetcher.Fetch("file://" + full);
@@ -656,7 +654,7 @@ public sealed class GameController : Component, IAppLifecycle
             {
                 Picture upright = Upright(picture);
                 var sprite = new Sprite(file, upright);
-                IUserPictureSink? sink = Stage?.GetService<IUserPictureSink>();
+                IUserPictureSink? sink = Service<IUserPictureSink>();
                 if (background)
                 {
                     sink?.AddUserBackground(sprite, int.MaxValue);

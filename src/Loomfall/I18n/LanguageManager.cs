@@ -8,7 +8,7 @@ namespace Loomfall.I18n;
 /// <summary>
 /// Every interface text comes from here: the key → text map of one language file, looked up by key
 /// (the Simplified Chinese source text) or by number (a position in the authored template).
-/// The first manager of a stage is its <see cref="Instance"/>; later ones do not replace it.
+/// The first manager of a stage is its <c>Service&lt;LanguageManager&gt;()</c>; later ones do not replace it.
 /// </summary>
 public sealed class LanguageManager : Component
 {
@@ -24,9 +24,6 @@ public sealed class LanguageManager : Component
     private MySystemLanguage pendingLanguage;
     private Stage? hookStage;
     private IDisposable? hook;
-
-    /// <summary>The manager of the current stage, or null before one was created.</summary>
-    public static LanguageManager? Instance => Stage.Current?.GetService<LanguageManager>();
 
     /// <summary>Where the language files are read from (the packaged data folder).</summary>
     public IPackagedFileSource? Files { get; set; }
@@ -73,21 +70,21 @@ public sealed class LanguageManager : Component
     {
         get
         {
-            Stage? stage = Node?.Stage ?? Stage.Current;
+            Stage? stage = Node?.Stage;
             return Locale ?? stage?.GetService<ILocale>() ?? stage?.GetService<IPlatform>()?.Locale;
         }
     }
 
     public override void Awake()
     {
-        Stage? stage = Node.Stage ?? Stage.Current;
+        Stage? stage = Node.Stage;
         stage?.GetOrAddService(() => this);
     }
 
     public override void OnDestroy()
     {
         hookStage?.RemoveService(this);
-        (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+        Node?.Stage?.RemoveService(this);
         hook?.Dispose();
         hook = null;
         pending = null;
@@ -211,7 +208,7 @@ public sealed class LanguageManager : Component
             return;
         }
 
-        hookStage = Node?.Stage ?? Stage.Current;
+        hookStage = Node?.Stage;
         hook = hookStage?.AddHook(FramePhase.Coroutines, _ => Tick());
         if (hook == null)
         {

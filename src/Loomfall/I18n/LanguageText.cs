@@ -39,7 +39,7 @@ public class LanguageText : Component
 
     public override void Start()
     {
-        Lm = LanguageManager.Instance;
+        Lm = Service<LanguageManager>();
         if (Lm == null)
         {
             return;

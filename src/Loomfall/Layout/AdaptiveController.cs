@@ -9,7 +9,7 @@ namespace Loomfall.Layout;
 /// <summary>
 /// Holds the current layout (0 portrait, 1 portrait left-handed, 2 landscape, 3 landscape left-handed) and
 /// scale factor, and tells every listener, lowest priority first, whenever a layout is set. The first
-/// controller of a stage is its <see cref="Instance"/>.
+/// controller of a stage is its <c>Service&lt;AdaptiveController&gt;()</c>.
 /// </summary>
 public sealed class AdaptiveController : Component
 {
@@ -18,9 +18,6 @@ public sealed class AdaptiveController : Component
 
     private readonly List<Callback> changeCallBacks = [];
     private Vector2 screenSize;
-
-    /// <summary>The controller of the current stage, or null.</summary>
-    public static AdaptiveController? Instance => Stage.Current?.GetService<AdaptiveController>();
 
     /// <summary>
     /// The authored design of each layout, by id. Portrait layouts are designed at 1080 × 1920 and blend
@@ -80,7 +77,7 @@ public sealed class AdaptiveController : Component
 
     public override void Awake()
     {
-        (Node.Stage ?? Stage.Current)?.GetOrAddService(() => this);
+        Node.Stage?.GetOrAddService(() => this);
     }
 
     public override void Update()
@@ -93,7 +90,7 @@ public sealed class AdaptiveController : Component
 
     public override void OnDestroy()
     {
-        (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+        Node?.Stage?.RemoveService(this);
     }
 
     /// <summary>Switches to layout <paramref name="index"/> scaled with <paramref name="match"/> instead of the layout's own.</summary>
@@ -178,7 +175,7 @@ public sealed class AdaptiveController : Component
         Switch(id, match);
     }
 
-    private Vector2 CurrentScreen => (Node?.Stage ?? Stage.Current)?.ScreenSize ?? Vector2.Zero;
+    private Vector2 CurrentScreen => Node?.Stage?.ScreenSize ?? Vector2.Zero;
 
     private void Switch(int id, float? match)
     {

@@ -152,7 +152,7 @@ public sealed class AdaptiveElement : Component
         }
     }
 
-    private AdaptiveController? Controller => (Node?.Stage ?? Stage.Current)?.GetService<AdaptiveController>();
+    private AdaptiveController? Controller => Service<AdaptiveController>();
 
     private void Register()
     {

@@ -19,11 +19,12 @@ public sealed class BonusBreak : IAdvertising
 
     private readonly Func<Stage?> stage;
 
-    /// <param name="stage">The scene the break is shown in; by default the current one when it is asked for.</param>
-    public BonusBreak(Func<Stage?>? stage = null, float seconds = DefaultSeconds)
+    /// <param name="stage">The scene the break is shown in, asked for when a break opens.</param>
+    public BonusBreak(Func<Stage?> stage, float seconds = DefaultSeconds)
     {
+        ArgumentNullException.ThrowIfNull(stage);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seconds);
-        this.stage = stage ?? (() => Stage.Current);
+        this.stage = stage;
         Seconds = seconds;
     }
 

@@ -10,7 +10,7 @@ namespace Loomfall.Store;
 /// cached here, so whatever another part of the game writes under a key is what the next read sees.
 /// Booleans are stored as 1 and 0 and only 1 reads as true.
 /// </summary>
-public sealed partial class DataManager
+public sealed partial class DataManager : IStageService<DataManager>
 {
     public const int WinIdOneLimit = 13688;
     public const int WinIdTwoLimit = 10000;
@@ -24,17 +24,16 @@ public sealed partial class DataManager
     }
 
     /// <summary>
-    /// The manager of the current stage, made on first use over the stage's <see cref="PreferencesStore"/>
-    /// (a memory-only store when the host registered none).
+    /// The manager of a stage, made on first use over the stage's <see cref="PreferencesStore"/> (a memory-only
+    /// store when the host registered none); it keeps the counters of the stage's game.
     /// </summary>
-    public static DataManager Instance =>
-        For(Stage.Current ?? throw new InvalidOperationException("DataManager.Instance needs a current stage"));
-
-    /// <summary>The manager of <paramref name="stage"/>, made on first use over its store.</summary>
-    public static DataManager For(Stage stage)
+    public static DataManager Create(Stage stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        return stage.GetOrAddService(() => new DataManager(stage.GetOrAddService(() => new PreferencesStore())));
+        return new DataManager(stage.GetOrAddService(() => new PreferencesStore()))
+        {
+            CurrentGame = () => stage.GetService<IGameProgress>(),
+        };
     }
 
     public PreferencesStore Store { get; }
@@ -51,8 +50,8 @@ public sealed partial class DataManager
     /// </summary>
     public Func<int> CurrentScreenOrientation { get; set; } = () => 1;
 
-    /// <summary>The game whose counters <see cref="SaveGame()"/> keeps; by default the stage's <see cref="IGameProgress"/>.</summary>
-    public Func<IGameProgress?> CurrentGame { get; set; } = () => Stage.Current?.GetService<IGameProgress>();
+    /// <summary>The game whose counters <see cref="SaveGame()"/> keeps; for a stage's manager, the stage's <see cref="IGameProgress"/>.</summary>
+    public Func<IGameProgress?> CurrentGame { get; set; } = () => null;
 
     // Settings.
     public bool SettingSoundControl { get => GetBool(MyString.SETTING_SOUND_CONTROL, true); set => SetBool(MyString.SETTING_SOUND_CONTROL, value); }

@@ -10,12 +10,12 @@ public sealed partial class JsonUtily : ISavedGameSource
 {
     /// <summary>
     /// Makes the file in <paramref name="persistentDataPath"/> the saved game of <paramref name="stage"/>, reachable
-    /// as <see cref="Instance"/> and by the board as its <see cref="ISavedGameSource"/>.
+    /// as its <see cref="JsonUtily"/> service and by the board as its <see cref="ISavedGameSource"/>.
     /// </summary>
     public static JsonUtily Install(Stage stage, string persistentDataPath)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        var file = new JsonUtily(persistentDataPath);
+        var file = new JsonUtily(persistentDataPath) { CurrentGame = () => stage.GetService<IStoreCardSource>() };
         stage.SetService(file);
         stage.SetService<ISavedGameSource>(file);
         return file;

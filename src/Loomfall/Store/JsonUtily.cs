@@ -17,7 +17,7 @@ namespace Loomfall.Store;
 /// that copy is unusable too (it is moved aside the same way) is there no saved game, and a new deal starts.
 /// The copies moved aside are left alone by later saves.
 /// </summary>
-public sealed partial class JsonUtily
+public sealed partial class JsonUtily : IStageService<JsonUtily>
 {
     public const string FileName = "JsonTest.json";
 
@@ -35,12 +35,8 @@ public sealed partial class JsonUtily
         folder = Path.GetFullPath(persistentDataPath);
     }
 
-    /// <summary>The saved-game file of the current stage (see <see cref="For"/>).</summary>
-    public static JsonUtily Instance =>
-        For(Stage.Current ?? throw new InvalidOperationException("JsonUtily.Instance needs a current stage"));
-
-    /// <summary>The game whose board <see cref="init"/> saves; by default the stage's <see cref="IStoreCardSource"/>.</summary>
-    public Func<IStoreCardSource?> CurrentGame { get; set; } = () => Stage.Current?.GetService<IStoreCardSource>();
+    /// <summary>The game whose board <see cref="init"/> saves; for a stage's file, the stage's <see cref="IStoreCardSource"/>.</summary>
+    public Func<IStoreCardSource?> CurrentGame { get; set; } = () => null;
 
     /// <summary>The clock that dates damaged files moved aside.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
@@ -52,15 +48,18 @@ public sealed partial class JsonUtily
     public bool SavedGameLost { get; private set; }
 
     /// <summary>
-    /// The file of <paramref name="stage"/>: the one registered with it, or one made in the persistent folder of
-    /// the stage's <see cref="AppFolders"/> and registered.
+    /// The file of a stage that has none registered: one made in the persistent folder of the stage's
+    /// <see cref="AppFolders"/>.
     /// </summary>
-    public static JsonUtily For(Stage stage)
+    public static JsonUtily Create(Stage stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        return stage.GetOrAddService(() => new JsonUtily(
+        return new JsonUtily(
             stage.GetService<AppFolders>()?.PersistentDataPath
-            ?? throw new InvalidOperationException("JsonUtily needs the stage's AppFolders or a registered JsonUtily")));
+            ?? throw new InvalidOperationException("JsonUtily needs the stage's AppFolders or a registered JsonUtily"))
+        {
+            CurrentGame = () => stage.GetService<IStoreCardSource>(),
+        };
     }
 
     public string JsonPath() => Path.Combine(folder, FileName);

@@ -83,10 +83,11 @@ public static class Utility
         return MyString.AppendFormat("mailto:{0}?subject={1}&body={2}", [email, EscapeURL(subject), EscapeURL(body)]);
     }
 
-    /// <summary>Opens a mail draft through the opener registered with the current stage.</summary>
-    public static bool EmailTo(string email, string subject, string body)
+    /// <summary>Opens a mail draft through the opener registered with <paramref name="stage"/>.</summary>
+    public static bool EmailTo(Stage stage, string email, string subject, string body)
     {
-        IUrlOpener? opener = Stage.Current?.GetService<IUrlOpener>();
+        ArgumentNullException.ThrowIfNull(stage);
+        IUrlOpener? opener = stage.GetService<IUrlOpener>();
         if (opener == null)
         {
             Log.Error("EmailTo: no opener to hand the mail draft to");

@@ -25,7 +25,7 @@ public abstract class VersionController : Component
 
     public override void Awake()
     {
-        Store ??= (Stage != null ? DataManager.For(Stage) : DataManager.Instance).Store;
+        Store ??= Service<DataManager>()?.Store ?? throw new InvalidOperationException("the version record needs a store or a stage");
         if (!TryLoad())
         {
             FirstIn();

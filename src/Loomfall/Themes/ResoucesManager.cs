@@ -23,7 +23,7 @@ namespace Loomfall.Themes;
 /// waits for it.
 /// </summary>
 /// <remarks>
-/// The first manager of a stage is its <see cref="Instance"/>; it also serves the stage's panel templates
+/// The first manager of a stage is its <c>Service&lt;ResoucesManager&gt;()</c>; it also serves the stage's panel templates
 /// (<see cref="IPanelTemplateSource"/>), the board's pictures (<see cref="ICardArt"/>), the player's pictures found at
 /// start-up (<see cref="IUserPictureSink"/>) and, unless the host registered one, the template component factory.
 /// </remarks>
@@ -93,17 +93,13 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     private bool slotFrameLoaded;
     private string? bundlePath;
 
-    /// <summary>The manager of the current stage, or null when the scene has none.</summary>
-    public static ResoucesManager? Instance =>
-        Stage.Current?.GetService<ResoucesManager>() is { IsDestroyed: false } m ? m : null;
-
     /// <summary>
     /// The package folder: the packaged data folder followed by "/Bundle/". Taken from the stage's platform
     /// when the component wakes; a host or test may point it elsewhere before the first load.
     /// </summary>
     public string path
     {
-        get => bundlePath ??= BundlePathOf(Stage ?? Stage.Current);
+        get => bundlePath ??= BundlePathOf(Stage);
         set => bundlePath = value;
     }
 
@@ -258,7 +254,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
 
     public override void Awake()
     {
-        Stage? stage = Stage ?? Stage.Current;
+        Stage? stage = Stage;
         if (stage == null)
         {
             return;
@@ -297,7 +293,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
         }
 
         openPackages.Clear();
-        Stage? stage = Stage ?? Stage.Current;
+        Stage? stage = Stage;
         stage?.RemoveService(this);
         stage?.RemoveService<IPanelTemplateSource>(this);
         stage?.RemoveService<ICardArt>(this);
@@ -648,7 +644,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
         return Path.Combine(packaged, ResourcePackage.BundleFolder) + "/";
     }
 
-    private int LayoutId => (Stage ?? Stage.Current)?.GetService<AdaptiveController>()?.LayoutId ?? LayoutIds.Portrait;
+    private int LayoutId => Service<AdaptiveController>()?.LayoutId ?? LayoutIds.Portrait;
 
     private Sprite?[]? FaceSet(int digit)
     {
@@ -762,7 +758,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     private void TakeFonts(ResourcePackage p)
     {
         // The host may have given the text service the bundled fonts already; adding them twice only doubles the fallback list.
-        TextService? text = (Stage ?? Stage.Current)?.GetService<TextService>();
+        TextService? text = Service<TextService>();
         if (text == null || text.FontFamilies.Count > 0)
         {
             return;
@@ -814,7 +810,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     }
 
     private void ScheduleClose(ResourcePackage p, float seconds) =>
-        DelayManager.DelayCallBack(seconds, () => ClosePackage(p), this);
+        Service<DelayManager>()!.DelayCallBack(seconds, () => ClosePackage(p), this);
 
     private void ClosePackage(ResourcePackage p)
     {

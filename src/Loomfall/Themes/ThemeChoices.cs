@@ -16,7 +16,7 @@ public static class ThemeChoices
     {
         ArgumentNullException.ThrowIfNull(stage);
         Report(stage, "change-background", index);
-        DataManager.For(stage).SettingBG = index;
+        stage.GetService<DataManager>()!.SettingBG = index;
         stage.GetService<UIBackgroud>()?.SetBackground(index);
     }
 
@@ -24,7 +24,7 @@ public static class ThemeChoices
     {
         ArgumentNullException.ThrowIfNull(stage);
         Report(stage, "change-card-face", setting);
-        DataManager.For(stage).SettingCardFront = setting;
+        stage.GetService<DataManager>()!.SettingCardFront = setting;
         stage.GetService<ResoucesManager>()?.LoadCardFront(setting);
         foreach (Card c in stage.GetService<Game>()?.AllCards ?? [])
         {
@@ -36,7 +36,7 @@ public static class ThemeChoices
     {
         ArgumentNullException.ThrowIfNull(stage);
         Report(stage, "change-card-back", index);
-        DataManager.For(stage).SettingCardBack = index;
+        stage.GetService<DataManager>()!.SettingCardBack = index;
         foreach (Card c in stage.GetService<Game>()?.AllCards ?? [])
         {
             c.UpdateCardBackSprite();

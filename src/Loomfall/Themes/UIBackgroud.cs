@@ -22,8 +22,6 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
     private readonly List<Image> slots = new(SlotCount);
     private IDisposable? layoutListener;
 
-    public static UIBackgroud? Instance => Stage.Current?.GetService<UIBackgroud>();
-
     public int bgIndex { get; private set; }
 
     public Image backGroundImage { get; private set; } = null!;
@@ -32,7 +30,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
 
     public override void Awake()
     {
-        (Node.Stage ?? Stage.Current)?.GetOrAddService(() => this);
+        Node.Stage?.GetOrAddService(() => this);
         backGroundImage = Node.GetComponent<Image>() ?? Node.AddComponent(new Image());
         for (int i = 0; i < SlotCount; i++)
         {
@@ -45,8 +43,8 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
 
     public override void Start()
     {
-        layoutListener = AdaptiveController.Instance?.AddLinser(OnLayoutChange, 100);
-        Sprite? frame = Game.Instance?.Art?.GetSlotFrame();
+        layoutListener = Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 100);
+        Sprite? frame = Service<Game>()?.Art?.GetSlotFrame();
         foreach (Image s in slots)
         {
             s.Sprite = frame;
@@ -60,7 +58,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
     public override void OnDestroy()
     {
         layoutListener?.Dispose();
-        (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+        Node?.Stage?.RemoveService(this);
     }
 
     /// <summary>Shows background <paramref name="index"/> so that it covers the window, 0.1 % larger against hairlines at the edges.</summary>
@@ -74,7 +72,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         }
 
         Vector2 screen = s.ScreenSize;
-        Sprite? sprite = Game.Instance?.Art?.GetBGSprite(index, screen.X > screen.Y);
+        Sprite? sprite = Service<Game>()?.Art?.GetBGSprite(index, screen.X > screen.Y);
         backGroundImage.Sprite = sprite;
         if (sprite == null)
         {
@@ -103,7 +101,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        Game? game = Game.Instance;
+        Game? game = Service<Game>();
         if (game == null)
         {
             return;
@@ -115,7 +113,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         {
             shown.SetUnMoveShow(null);
             shown.SetCardColor();
-            GameController.Instance?.Shinrk(shown.CanMove.Count > 0 ? shown.CanMove[0] : null);
+            Service<GameController>()?.Shinrk(shown.CanMove.Count > 0 ? shown.CanMove[0] : null);
         }
     }
 
@@ -141,7 +139,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
 
     public void setCardSize()
     {
-        Game? game = Game.Instance;
+        Game? game = Service<Game>();
         Stage? st = Stage;
         if (game == null || st == null)
         {
@@ -161,7 +159,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
 
     public void resetPos()
     {
-        Game? game = Game.Instance;
+        Game? game = Service<Game>();
         Stage? st = Stage;
         if (game == null || st == null)
         {
@@ -176,7 +174,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         }
         else
         {
-            a1 = DataManager.For(st).SettingLeftHandMode ? 208f : 608f;
+            a1 = st.GetService<DataManager>()!.SettingLeftHandMode ? 208f : 608f;
             a3 = 260f;
             k = 1.1f;
         }

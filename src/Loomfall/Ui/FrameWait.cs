@@ -7,7 +7,7 @@ namespace Loomfall.Ui;
 /// stage's clock, or once a condition holds. Conditions are checked once per frame in the delayed-callback
 /// phase, from the frame after the one that asked.
 /// </summary>
-internal sealed class FrameWait
+internal sealed class FrameWait : IStageService<FrameWait>
 {
     private readonly Stage stage;
     private List<(long FromFrame, Func<bool> Condition, Action Action, double Due)> waits = [];
@@ -18,7 +18,7 @@ internal sealed class FrameWait
         stage.AddHook(FramePhase.Delays, _ => Tick());
     }
 
-    public static FrameWait Of(Stage stage) => stage.GetOrAddService(() => new FrameWait(stage));
+    public static FrameWait Create(Stage stage) => new(stage);
 
     public void After(float seconds, Action action)
     {

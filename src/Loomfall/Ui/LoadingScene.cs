@@ -69,7 +69,7 @@ public sealed class LoadingScene : Component
         SizeSplash();
         // The orientation is left alone: on the desktop a lock would stop the layout from following the
         // window's shape, which the settings' own lock decides.
-        if ((Stage?.GetService<IScreen>() ?? Stage?.GetService<IPlatform>()?.Screen) is IScreen screen)
+        if ((Service<IScreen>() ?? Service<IPlatform>()?.Screen) is IScreen screen)
         {
             screen.SleepTimeoutSeconds = int.MaxValue;
         }
@@ -81,7 +81,7 @@ public sealed class LoadingScene : Component
             languageLinser_System = new LanguageLinser_System(lm);
         }
 
-        if (path == null && (Stage?.GetService<IDataFolders>() ?? Stage?.GetService<IPlatform>()?.Folders) is IDataFolders folders)
+        if (path == null && (Service<IDataFolders>() ?? Service<IPlatform>()?.Folders) is IDataFolders folders)
         {
             path = Path.TrimEndingDirectorySeparator(folders.PersistentDataPath) + Path.DirectorySeparatorChar;
         }
@@ -92,7 +92,7 @@ public sealed class LoadingScene : Component
         Stage? s = Stage;
         if (s != null && routine == null)
         {
-            routine = CoroutineRunner.Of(s).Start(StartRoutine(), this);
+            routine = s.GetService<CoroutineRunner>()!.Start(StartRoutine(), this);
         }
     }
 
@@ -145,7 +145,7 @@ public sealed class LoadingScene : Component
     private IEnumerator StartRoutine()
     {
         Stage s = Stage!;
-        CoroutineRunner runner = CoroutineRunner.Of(s);
+        CoroutineRunner runner = s.GetService<CoroutineRunner>()!;
         languageLinser_System?.InitLoadLanguange();
         runner.Start(ReadWinBoards(s), this);
         runner.Start(ReadPicture(s, USER_BG, sprite => UserBG = sprite, () => lordBgOver = true), this);

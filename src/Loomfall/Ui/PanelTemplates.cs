@@ -20,7 +20,7 @@ public static class PanelTemplates
     /// <summary>Places the layout elements under <paramref name="root"/> for the stage's current layout (none without a controller).</summary>
     public static void ApplyCurrentLayout(Node root, bool includeRoot)
     {
-        AdaptiveController? c = (root.Stage ?? Stage.Current)?.GetService<AdaptiveController>();
+        AdaptiveController? c = root.Stage?.GetService<AdaptiveController>();
         c?.ApplyCurrentLayout(root, includeRoot);
     }
 }

@@ -10,7 +10,7 @@ public sealed class UIBlackMask : UIPanelBase
 
     public override void OnButtonClick(string buttonName)
     {
-        UIManager? manager = Stage?.GetService<UIManager>() ?? UIManager.Instance;
+        UIManager? manager = Service<UIManager>();
         if (manager == null || manager.IsFirstGameGuide())
         {
             return;

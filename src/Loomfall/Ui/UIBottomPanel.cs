@@ -57,11 +57,11 @@ public sealed class UIBottomPanel : Component
     /// <summary>True while a slide step runs.</summary>
     public bool IsSliding => slideSteps > 0;
 
-    private IPlayScreenGame? Game => Stage?.GetService<IPlayScreenGame>();
+    private IPlayScreenGame? Game => Service<IPlayScreenGame>();
 
-    private UIManager? Manager => Stage?.GetService<UIManager>();
+    private UIManager? Manager => Service<UIManager>();
 
-    private IAdvertising? Ads => Stage?.GetService<IAdvertising>() ?? Stage?.GetService<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
 
     public override void Awake()
     {
@@ -179,7 +179,7 @@ public sealed class UIBottomPanel : Component
     /// <summary>Orders the buttons for the left-hand setting: reversed in left-hand mode, scene order otherwise.</summary>
     public void ChangeLeftHandMode()
     {
-        bool left = DataManager.For(Stage ?? Stage.Current!).SettingLeftHandMode;
+        bool left = Service<DataManager>()!.SettingLeftHandMode;
         foreach (Node n in buttomTransforms)
         {
             if (left)
@@ -264,7 +264,7 @@ public sealed class UIBottomPanel : Component
         {
             aniTimer += (Stage?.DeltaTime ?? 0f) * (isShow ? 1f : -1f);
             Place(SlideK(aniTimer));
-            FrameWait.Of(Stage!).After(0f, StepSlide);
+            Service<FrameWait>()!.After(0f, StepSlide);
             return;
         }
 

@@ -43,7 +43,7 @@ public class UIDailyPanel : Component
 
     public virtual void Show()
     {
-        (Stage?.GetService<UIManager>() ?? UIManager.Instance)?.uiBottomPanel?.Show(true);
+        Service<UIManager>()?.uiBottomPanel?.Show(true);
         cg.Alpha = 1f;
         cg.Interactable = true;
         cg.BlocksRaycasts = true;

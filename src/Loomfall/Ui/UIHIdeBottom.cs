@@ -20,8 +20,6 @@ public sealed class UIHIdeBottom : Component
 
     private IDisposable? registration;
 
-    public static UIHIdeBottom? Instance => Stage.Current?.GetService<UIHIdeBottom>();
-
     public Node? bottom { get; private set; }
 
     public Node? banner { get; private set; }
@@ -32,7 +30,7 @@ public sealed class UIHIdeBottom : Component
 
     public override void Awake()
     {
-        Stage? s = Node.Stage ?? Stage.Current;
+        Stage? s = Node.Stage;
         s?.GetOrAddService(() => this);
         Node scope = s?.Root ?? Node;
         bottom = Find(scope, BottomName);
@@ -45,7 +43,7 @@ public sealed class UIHIdeBottom : Component
     // where no game drives them (a screen built on its own), and calling it twice changes nothing.
     public override void Start()
     {
-        registration ??= (Node.Stage ?? Stage.Current)?.GetService<AdaptiveController>()?.AddLinser((_, _) => verticalPhone(), LayoutPriority);
+        registration ??= Service<AdaptiveController>()?.AddLinser((_, _) => verticalPhone(), LayoutPriority);
         verticalPhone();
     }
 
@@ -53,15 +51,15 @@ public sealed class UIHIdeBottom : Component
     {
         registration?.Dispose();
         registration = null;
-        (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+        Node?.Stage?.RemoveService(this);
     }
 
     /// <summary>Shows the bar and banner area that fit the current orientation and hides the others.</summary>
     public void verticalPhone()
     {
-        Stage? s = Node.Stage ?? Stage.Current;
+        Stage? s = Node.Stage;
         bool portrait = IsPortrait(s);
-        bool leftHand = s != null && DataManager.For(s).SettingLeftHandMode;
+        bool leftHand = s != null && s.GetService<DataManager>()!.SettingLeftHandMode;
         banner?.SetActive(portrait);
         bottom?.SetActive(portrait);
         left?.SetActive(!portrait && leftHand);

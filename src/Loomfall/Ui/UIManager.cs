@@ -14,7 +14,7 @@ namespace Loomfall.Ui;
 /// Owns every dialog-like panel of the play scene: creates each from its template on first use, keeps the
 /// open ones on a stack with the dark mask behind them, shows short messages, owns the daily-challenge
 /// screen, plays the win badge that leads to the win panel, and narrows touches to one card while it is
-/// dragged. The first manager of a stage is its <see cref="Instance"/>.
+/// dragged. The first manager of a stage is its <c>Service&lt;UIManager&gt;()</c>.
 /// </summary>
 public sealed class UIManager : Component
 {
@@ -28,9 +28,6 @@ public sealed class UIManager : Component
     private Node? go_winAni;
     private UIDailyPanel? uiDaily;
     private UIMessage? uiMessage;
-
-    /// <summary>The manager of the current stage, or null.</summary>
-    public static UIManager? Instance => Stage.Current?.GetService<UIManager>();
 
     /// <summary>Parent of the win badge.</summary>
     public Node LayerWinAni { get; set; } = null!;
@@ -134,7 +131,7 @@ public sealed class UIManager : Component
                 if (go_winAni != null)
                 {
                     Node badge = go_winAni;
-                    DelayManager.DelayCallBack(0f, () => AttachWinUI(badge));
+                    Service<DelayManager>()!.DelayCallBack(0f, () => AttachWinUI(badge));
                 }
             }
 
@@ -142,13 +139,13 @@ public sealed class UIManager : Component
         }
     }
 
-    private IPanelTemplateSource? Source => Templates ?? Stage?.GetService<IPanelTemplateSource>();
+    private IPanelTemplateSource? Source => Templates ?? Service<IPanelTemplateSource>();
 
-    private IAdvertising? Ads => Stage?.GetService<IAdvertising>() ?? Stage?.GetService<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
 
     public override void Awake()
     {
-        Stage? s = Node.Stage ?? Stage.Current;
+        Stage? s = Node.Stage;
         s?.GetOrAddService(() => this);
         LayerWinAni ??= Layer("LayerWinAni");
         LayerBase ??= Layer("LayerBase");
@@ -162,7 +159,7 @@ public sealed class UIManager : Component
     {
         layoutListener?.Dispose();
         layoutListener = null;
-        (Node?.Stage ?? Stage.Current)?.RemoveService(this);
+        Node?.Stage?.RemoveService(this);
     }
 
     public override void Start() => ListenToLayouts();
@@ -324,7 +321,7 @@ public sealed class UIManager : Component
             return;
         }
 
-        FrameWait.Of(Stage!).Until(() => !IsFullScreenAdShowing(), () => Open(next()));
+        Service<FrameWait>()!.Until(() => !IsFullScreenAdShowing(), () => Open(next()));
     }
 
     /// <summary>With a card, only that card takes touches; with none, touches reach everything again.</summary>
@@ -421,7 +418,7 @@ public sealed class UIManager : Component
 
     private ComponentFactory FactoryOrDefault()
     {
-        Factory ??= Stage?.GetService<ComponentFactory>() ?? UiComponents.Register(new ComponentFactory());
+        Factory ??= Service<ComponentFactory>() ?? UiComponents.Register(new ComponentFactory());
         return Factory;
     }
 

@@ -78,7 +78,7 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
             }
         }
 
-        Listen(LanguageManager.Instance);
+        Listen(Service<LanguageManager>());
     }
 
     public override void OnDestroy()
@@ -141,7 +141,7 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
     /// <summary>Shows the current page; while the language texts have not arrived it waits for them, one frame at a time.</summary>
     public void UpdateContent()
     {
-        LanguageManager? lm = LanguageManager.Instance;
+        LanguageManager? lm = Service<LanguageManager>();
         if (lm is { HaveData: true })
         {
             Render(lm);
@@ -154,12 +154,12 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
         }
 
         renderPending = true;
-        FrameWait.Of(stage).Until(
-            () => IsDestroyed || LanguageManager.Instance is { HaveData: true },
+        stage.GetService<FrameWait>()!.Until(
+            () => IsDestroyed || Service<LanguageManager>() is { HaveData: true },
             () =>
             {
                 renderPending = false;
-                if (!IsDestroyed && LanguageManager.Instance is LanguageManager ready)
+                if (!IsDestroyed && Service<LanguageManager>() is LanguageManager ready)
                 {
                     Listen(ready);
                     Render(ready);

@@ -28,16 +28,10 @@ public abstract class UIPanel : UIPanelBase
     /// Seconds of every panel animation, set once at start-up by the game controller. Held per stage,
     /// so one scene's setting never leaks into the next.
     /// </summary>
-    public static float aniTime
+    public float aniTime
     {
-        get => Stage.Current?.GetService<PanelTiming>()?.AniTime ?? DefaultAniTime;
-        set
-        {
-            if (Stage.Current is Stage s)
-            {
-                s.GetOrAddService(() => new PanelTiming()).AniTime = value;
-            }
-        }
+        get => Service<PanelTiming>()?.AniTime ?? DefaultAniTime;
+        set => Stage?.GetOrAddService(() => new PanelTiming()).AniTime = value;
     }
 
     public override void Open()
@@ -80,7 +74,7 @@ public abstract class UIPanel : UIPanelBase
     {
         if (buttonName == CloseButton)
         {
-            UIManager.Instance?.Close();
+            Service<UIManager>()?.Close();
             return;
         }
 

@@ -19,7 +19,7 @@ public sealed class UIPlainDialog : UIPanelBase
     {
         if (buttonName == UIPanel.CloseButton)
         {
-            (Stage?.GetService<UIManager>() ?? UIManager.Instance)?.Close();
+            Service<UIManager>()?.Close();
             return;
         }
 

@@ -28,9 +28,9 @@ public sealed class UITopPanel : Component
     /// <summary>The whole second last shown; -1 before the first time is shown.</summary>
     public int time_int { get; private set; } = -1;
 
-    private IPlayScreenGame? Game => Stage?.GetService<IPlayScreenGame>();
+    private IPlayScreenGame? Game => Service<IPlayScreenGame>();
 
-    private LanguageManager? Lm => lm ?? (Stage?.GetService<LanguageManager>() ?? LanguageManager.Instance);
+    private LanguageManager? Lm => lm ?? Service<LanguageManager>();
 
     public override void OnDestroy()
     {
@@ -44,7 +44,7 @@ public sealed class UITopPanel : Component
     /// <summary>Keeps the language manager and re-renders the texts after every language load.</summary>
     public void Init()
     {
-        lm = Stage?.GetService<LanguageManager>() ?? LanguageManager.Instance;
+        lm = Service<LanguageManager>();
         if (lm != null && listener == null)
         {
             listener = OnLanguageChange;

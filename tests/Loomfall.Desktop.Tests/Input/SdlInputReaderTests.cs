@@ -32,7 +32,7 @@ public sealed class SdlInputReaderTests
     private static (Stage Stage, SdlInputReader Reader, Recorder Target, List<string> Keys) Scene()
     {
         var stage = new Stage(new ManualClock(1f / 60f), new Vector2(400, 300));
-        InputSystem input = InputSystem.Of(stage);
+        InputSystem input = stage.GetService<InputSystem>()!;
         Node n = stage.Root.CreateChild("Target");
         n.Size = new Vector2(200, 100);
         n.AddComponent(new Image());

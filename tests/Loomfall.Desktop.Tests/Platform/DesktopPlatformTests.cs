@@ -4,8 +4,10 @@ using Loomfall.Desktop.Audio;
 using Loomfall.Desktop.Platform;
 using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Text;
+using Loomfall.Engine.Timing;
 
 namespace Loomfall.Desktop.Tests.Platform;
 
@@ -17,7 +19,7 @@ public sealed class DesktopPlatformTests
         using var dir = new TempDir();
         int closes = 0;
         using var text = new TextService(useSystemFonts: false);
-        var p = new DesktopPlatform(new UiCulture("fi", "FI"), new AppFolders(dir.Path, dir.File("packaged")), new OpenAlAudioDevice(OpenAlAudio.Silent()), text, () => closes++);
+        var p = new DesktopPlatform(new Stage(new ManualClock(), new Vector2(800, 600)), new UiCulture("fi", "FI"), new AppFolders(dir.Path, dir.File("packaged")), new OpenAlAudioDevice(OpenAlAudio.Silent()), text, () => closes++);
         IPlatform ip = p;
         Assert.Equal(("fi", "FI"), (ip.Locale.LanguageCode, ip.Locale.CountryCode));
         Assert.Equal(Path.GetFullPath(dir.Path), ip.Folders.PersistentDataPath);

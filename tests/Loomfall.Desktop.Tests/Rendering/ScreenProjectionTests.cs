@@ -24,7 +24,7 @@ public sealed class ScreenProjectionTests
         n.LocalEuler = new Vector3(rx, ry, rz);
         n.Size = new Vector2(120, 170);
         var p = new ScreenProjection(720, 1280);
-        InputSystem input = InputSystem.Of(stage);
+        InputSystem input = stage.GetService<InputSystem>()!;
 
         Vector2 drawn = p.ToWindow(Vector3.Transform(new Vector3(n.LocalRect.Center, 0), n.WorldMatrix));
         Vector2 hit = input.WindowPositionOf(n);

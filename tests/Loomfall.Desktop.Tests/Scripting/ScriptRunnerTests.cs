@@ -15,7 +15,7 @@ public sealed class ScriptRunnerTests
         public Host()
         {
             Stage = new Stage(new ManualClock(0.1f), new Vector2(400, 600));
-            Input = InputSystem.Of(Stage);
+            Input = Stage.GetService<InputSystem>()!;
             Seen = Stage.Root.AddComponent(new Recorder(Input));
         }
 
@@ -182,8 +182,8 @@ public sealed class ScriptRunnerTests
         (Host h, _) = Scene();
         var keys = new List<string>();
         int backs = 0;
-        InputSystem.Of(h.Stage).KeyPressed += keys.Add;
-        InputSystem.Of(h.Stage).BackPressed += () => backs++;
+        h.Stage.GetService<InputSystem>()!.KeyPressed += keys.Add;
+        h.Stage.GetService<InputSystem>()!.BackPressed += () => backs++;
         var runner = Runner(h, "key Escape\nkey space\nkey q\nresize 300x500\nscreenshot a.png\nwait 0.2\nquit\n", new StringWriter());
         for (int i = 0; i < 8 && h.ExitCode == null; i++)
         {

@@ -71,7 +71,7 @@ public sealed class FetcherTests : IDisposable
             }
 
             local.Step();
-            CoroutineRunner.Of(local).Start(Routine());
+            local.GetService<CoroutineRunner>()!.Start(Routine());
             for (int i = 0; i < 4; i++)
             {
                 local.Step();

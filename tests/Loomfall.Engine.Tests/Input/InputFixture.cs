@@ -12,7 +12,7 @@ internal sealed class InputFixture
     public InputFixture()
     {
         Stage = new Stage(new ManualClock(), new Vector2(800, 600));
-        Input = InputSystem.Of(Stage);
+        Input = Stage.GetService<InputSystem>()!;
     }
 
     public Stage Stage { get; }

@@ -210,10 +210,10 @@ public sealed class PointerDeliveryTests
     [Fact]
     public void OneInputSystemPerStage()
     {
-        Assert.Same(f.Input, InputSystem.Of(f.Stage));
+        Assert.Same(f.Input, f.Stage.GetService<InputSystem>()!);
         Assert.Same(f.Input, f.Stage.GetService<InputSystem>());
         var other = new Stage(new Loomfall.Engine.Timing.ManualClock(), new Vector2(10, 10));
-        Assert.NotSame(f.Input, InputSystem.Of(other));
+        Assert.NotSame(f.Input, other.GetService<InputSystem>()!);
     }
 
     // Like a card: while dragged only the gaps take the pointer, so what lies under the released card is the gap.

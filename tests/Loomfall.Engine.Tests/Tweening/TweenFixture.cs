@@ -14,7 +14,7 @@ internal sealed class TweenFixture
         Log.Sink = Sink;
         Clock = new ManualClock(step);
         Stage = new Stage(Clock, new Vector2(800, 600));
-        Tweens = TweenEngine.Of(Stage);
+        Tweens = Stage.GetService<TweenEngine>()!;
         Node = Stage.Root.CreateChild("card");
     }
 

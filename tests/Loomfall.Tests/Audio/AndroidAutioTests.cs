@@ -11,6 +11,8 @@ public sealed class AndroidAutioTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
+    private AndroidAutio? Sounds => f.Stage.GetService<AndroidAutio>();
+
     [Fact]
     public void EverySoundIsLoadedAtCreationInOrderAndEachIdPlaysItsFile()
     {
@@ -24,14 +26,14 @@ public sealed class AndroidAutioTests : IDisposable
 
         int[] ids =
         [
-            AndroidAutio.ErrorID, AndroidAutio.Flip_cardID, AndroidAutio.Finsh_1ID, AndroidAutio.Finsh_2ID, AndroidAutio.Finsh_3ID,
-            AndroidAutio.Finsh_4ID, AndroidAutio.Move_1ID, AndroidAutio.Move_2ID, AndroidAutio.Move_3ID, AndroidAutio.Move_4ID,
-            AndroidAutio.Move_rightID, AndroidAutio.Dead_GameID, AndroidAutio.DealID, AndroidAutio.HintID, AndroidAutio.ShuffleID,
-            AndroidAutio.WinID,
+            a.ErrorID, a.Flip_cardID, a.Finsh_1ID, a.Finsh_2ID, a.Finsh_3ID,
+            a.Finsh_4ID, a.Move_1ID, a.Move_2ID, a.Move_3ID, a.Move_4ID,
+            a.Move_rightID, a.Dead_GameID, a.DealID, a.HintID, a.ShuffleID,
+            a.WinID,
         ];
         foreach (int id in ids)
         {
-            AndroidAutio.Play(id);
+            Sounds?.PlaySound(id);
         }
 
         Assert.Equal(a.SoundIds.Select(id => pool.Loaded[id]), f.Device.Plays.Select(p => p.Name));
@@ -43,13 +45,13 @@ public sealed class AndroidAutioTests : IDisposable
     [Fact]
     public void WithTheSoundSettingOffAMovePlaysNothingAndSwitchingItOnIsHeardAtTheNextMove()
     {
-        f.Add<AndroidAutio>();
-        DataManager.Instance.SettingSoundControl = false;
-        AndroidAutio.Play(AndroidAutio.Move_2ID);
+        AndroidAutio a = f.Add<AndroidAutio>();
+        f.Stage.GetService<DataManager>()!.SettingSoundControl = false;
+        Sounds?.PlaySound(a.Move_2ID);
         Assert.Empty(f.Device.Plays);
 
-        DataManager.Instance.SettingSoundControl = true;
-        AndroidAutio.Play(AndroidAutio.Move_2ID);
+        f.Stage.GetService<DataManager>()!.SettingSoundControl = true;
+        Sounds?.PlaySound(a.Move_2ID);
         Assert.Equal("move_2.mp3", Assert.Single(f.Device.Plays).Name);
     }
 
@@ -67,24 +69,24 @@ public sealed class AndroidAutioTests : IDisposable
         g.Add<AndroidAutio>();
         Assert.Equal(14, g.Errors.Count());
         Assert.Contains(g.Errors, e => e.Contains("\"Sounds/move_2.mp3\" not found"));
-        Assert.Equal(0, AndroidAutio.Move_2ID);
-        AndroidAutio.Play(AndroidAutio.Move_2ID);
-        AndroidAutio.Play(AndroidAutio.Move_1ID);
+        Assert.Equal(0, g.Stage.GetService<AndroidAutio>()!.Move_2ID);
+        g.Stage.GetService<AndroidAutio>()?.PlaySound(g.Stage.GetService<AndroidAutio>()!.Move_2ID);
+        g.Stage.GetService<AndroidAutio>()?.PlaySound(g.Stage.GetService<AndroidAutio>()!.Move_1ID);
         Assert.Equal("move_1.mp3", Assert.Single(g.Device.Plays).Name);
     }
 
     [Fact]
     public void WithoutTheComponentOrAfterItIsGoneNothingPlays()
     {
-        Assert.Equal(0, AndroidAutio.Move_1ID);
-        AndroidAutio.Play(1);
+        Assert.Equal(0, Sounds?.Move_1ID ?? 0);
+        Sounds?.PlaySound(1);
         AndroidAutio a = f.Add<AndroidAutio>();
-        int move = AndroidAutio.Move_1ID;
+        int move = a.Move_1ID;
         RecordingSoundPool pool = f.Device.Pools[0];
         a.Node.Destroy();
         Assert.True(pool.IsDisposed);
-        Assert.Null(AndroidAutio.Instance);
-        AndroidAutio.Play(move);
+        Assert.Null(Sounds);
+        Sounds?.PlaySound(move);
         Assert.Empty(f.Device.Plays);
     }
 }

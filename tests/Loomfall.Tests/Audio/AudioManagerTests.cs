@@ -21,7 +21,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void ClipZeroIsTheDealSoundAndAnIndexOutsideTheClipsIsLoggedAndPlaysNothing()
     {
-        Assert.Same(m, AudioManager.Instance);
+        Assert.Same(m, f.Stage.GetService<AudioManager>());
         Assert.Equal("clip_deal.ogg", m.GetClip(0)?.Name);
         Assert.True(m.GetClip(0)!.Data.Length > 1000);
         m.Play(0, 0f);
@@ -121,9 +121,9 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void WithTheSoundSettingOffEngineSoundsRunButAreSilent()
     {
-        DataManager.Instance.SettingSoundControl = false;
-        AudioManager.ApplySoundSetting();
-        Assert.Equal(0f, AudioManager.ListenerVolume);
+        f.Stage.GetService<DataManager>()!.SettingSoundControl = false;
+        m.ApplySoundSetting();
+        Assert.Equal(0f, m.ListenerVolume);
         bool after = false;
         m.Play(a, 0f).Do(() => after = true, 0f);
         f.Device.FinishAll();
@@ -131,8 +131,8 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(after);
         Assert.Equal(0f, Assert.Single(f.Device.Plays).Audible);
 
-        DataManager.Instance.SettingSoundControl = true;
-        AudioManager.ApplySoundSetting();
+        f.Stage.GetService<DataManager>()!.SettingSoundControl = true;
+        m.ApplySoundSetting();
         m.Play(b, 0f);
         Assert.Equal(1f, f.Device.Plays[^1].Audible);
     }

@@ -21,7 +21,7 @@ public sealed class BoardRulesAuditTests
         Assert.All(Gaps(f), g => Assert.True(g.image.Color.A < 0.5f, "gap " + g.id + " did not fade in"));
         Assert.All(f.Game.AllCards.Take(24), c => Assert.Equal(1f, c.image.Color.A));
         f.ToPlay();
-        f.Host.Advance(Card.moveTime * 3);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.All(Gaps(f), g => Assert.Equal(1f, g.image.Color.A));
         Assert.All(f.Game.GHS, r => Assert.All(r.WaitMove, g => Assert.Equal(Game.GapNumberFor(r, r.GetIndex(g)), g.Number)));
     }

@@ -160,6 +160,6 @@ public sealed class GameUndoStateTests
         f.Game.Undo();
         f.Host.Step();
         f.Host.StepUntil(() => f.State == GameState.Player, 600);
-        f.Host.Advance(Loomfall.Board.Card.moveTime * 2);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 2);
     }
 }

@@ -12,7 +12,7 @@ public sealed class ReshuffleButtonRulesAuditTests
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         UIRandom button = f.Host.Reshuffle;
-        TweenEngine tweens = TweenEngine.Of(f.Host.Stage);
+        TweenEngine tweens = f.Host.Stage.GetService<TweenEngine>()!;
         float ready = button.img.Color.R;
         float dim = UIRandom.StoppedColor.R;
 

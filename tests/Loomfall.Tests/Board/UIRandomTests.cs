@@ -139,7 +139,7 @@ public sealed class UIRandomTests
         using GameFixture f = GameUndoStateTests.Play(LoneZero, 500);
 
         f.Host.Reshuffle.rewardshow();
-        f.Host.Advance(Card.moveTime * 3);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
 
         int[] after = f.Slots();
         Assert.True(BoardIds.IsGap(after[0]));
@@ -156,19 +156,19 @@ public sealed class UIRandomTests
         int undoDepth = f.Game.undoStack.Count;
 
         Assert.True(f.Host.Reshuffle.Press());
-        f.Host.Advance(Card.moveTime * 3);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.True(ads.IsRewardedOpen);
         Assert.Equal(afterFirst, f.Slots());
         Assert.False(f.Host.Reshuffle.isRandom);
 
         ads.Finish(watched: false);
-        f.Host.Advance(Card.moveTime * 3);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.Equal(afterFirst, f.Slots());
         Assert.Equal(undoDepth, f.Game.undoStack.Count);
 
         Assert.True(f.Host.Reshuffle.Press());
         ads.Finish(watched: true);
-        f.Host.Advance(Card.moveTime * 3);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.NotEqual(afterFirst, f.Slots());
         Assert.Equal(2, f.Game.randomReshuffle.Count);
         Assert.Equal(undoDepth + 1, f.Game.undoStack.Count);
@@ -194,7 +194,7 @@ public sealed class UIRandomTests
     {
         f.Host.Input.Tap(f.Host.Reshuffle.Node);
         f.Host.Step();
-        f.Host.Advance(Card.moveTime * 3);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         f.Host.StepUntil(() => !f.Host.Reshuffle.isRandom && f.State == GameState.Player, 600);
     }
 }

@@ -69,7 +69,7 @@ public sealed class WinRulesAuditTests
 
         public Sequence? PlayAnition(Action callback, Action onPlay)
         {
-            running = TweenEngine.Of(stage).Sequence().AppendInterval(60).OnUpdate(onPlay).OnComplete(() =>
+            running = stage.GetService<TweenEngine>()!.Sequence().AppendInterval(60).OnUpdate(onPlay).OnComplete(() =>
             {
                 Ended++;
                 callback();

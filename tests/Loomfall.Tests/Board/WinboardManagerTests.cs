@@ -111,8 +111,8 @@ public sealed class WinboardManagerTests : IDisposable
     [Fact]
     public void The_file_after_the_last_is_the_first()
     {
-        Loomfall.Store.DataManager.For(stage).WinIDOne = 7000;
-        Loomfall.Store.DataManager.For(stage).WinIDTwo = 7000;
+        stage.GetService<Loomfall.Store.DataManager>()!.WinIDOne = 7000;
+        stage.GetService<Loomfall.Store.DataManager>()!.WinIDTwo = 7000;
         WinboardManager m = Loaded();
         Assert.False(m.Winboards.ContainsKey(0));
         m.Load(29);

@@ -19,27 +19,27 @@ public class DelayManagerTests
         stage = new Stage(new ManualClock(0.25f), new Vector2(800, 600));
     }
 
+    private DelayManager Delays => stage.GetService<DelayManager>()!;
+
     [Fact]
     public void InstanceLivesOnANodeUnderTheRootAndIsTheSameUntilDestroyed()
     {
-        DelayManager first = DelayManager.Instance;
+        DelayManager first = Delays;
         Assert.Equal("DelayManager", first.Node.Name);
         Assert.Same(stage.Root, first.Node.Parent);
-        Assert.Same(first, DelayManager.Instance);
+        Assert.Same(first, Delays);
         Assert.Same(first, stage.GetService<DelayManager>());
 
         var other = new Stage(new ManualClock(), new Vector2(10, 10));
-        Assert.NotSame(first, DelayManager.Instance);
-        stage.MakeCurrent();
-        Assert.Same(first, DelayManager.Instance);
-        _ = other;
+        Assert.NotSame(first, other.GetService<DelayManager>());
+        Assert.Same(first, Delays);
     }
 
     [Fact]
     public void TimersDueInTheSameFrameFireTogetherInSlotOrder()
     {
-        DelayManager.DelayCallBack(0.5f, Note("a"));
-        DelayManager.DelayCallBack(0.5f, Note("b"));
+        Delays.DelayCallBack(0.5f, Note("a"));
+        Delays.DelayCallBack(0.5f, Note("b"));
         stage.Step();
         Assert.Empty(journal);
         stage.Step();
@@ -50,7 +50,7 @@ public class DelayManagerTests
     public void ACountedTimerFiresItsCallsThenItsSlotIsReused()
     {
         var times = new List<double>();
-        DelayManager.DelayFun slot = DelayManager.DelayCallBack(1f, () => times.Add(stage.Clock.Time + stage.Clock.DeltaTime), 3u);
+        DelayManager.DelayFun slot = Delays.DelayCallBack(1f, () => times.Add(stage.Clock.Time + stage.Clock.DeltaTime), 3u);
         for (int i = 0; i < 16; i++)
         {
             stage.Step();
@@ -58,16 +58,16 @@ public class DelayManagerTests
 
         Assert.Equal([1.0, 2.0, 3.0], times);
         Assert.False(slot.IsRun);
-        DelayManager.DelayFun next = DelayManager.DelayCallBack(0.25f, Note("next"));
+        DelayManager.DelayFun next = Delays.DelayCallBack(0.25f, Note("next"));
         Assert.Same(slot, next);
-        Assert.Single(DelayManager.Instance.RunList);
+        Assert.Single(Delays.RunList);
     }
 
     [Fact]
     public void LoopZeroRepeatsUntilStoppedAndItsPeriodRoundsUpToWholeFrames()
     {
         int calls = 0;
-        DelayManager.DelayFun forever = DelayManager.DelayCallBack(0.3f, () => calls++, 0u);
+        DelayManager.DelayFun forever = Delays.DelayCallBack(0.3f, () => calls++, 0u);
         for (int i = 0; i < 12; i++)
         {
             stage.Step();
@@ -75,7 +75,7 @@ public class DelayManagerTests
 
         Assert.Equal(6, calls); // every second frame: the overshoot is dropped
         Assert.True(forever.IsRun);
-        DelayManager.StopAll();
+        Delays.StopAll();
         stage.Step();
         stage.Step();
         Assert.Equal(6, calls);
@@ -85,7 +85,7 @@ public class DelayManagerTests
     [Fact]
     public void AZeroDelayFiresOnTheNextTickNeverInsideTheCall()
     {
-        DelayManager.DelayCallBack(0f, Note("zero"));
+        Delays.DelayCallBack(0f, Note("zero"));
         Assert.Empty(journal);
         stage.Step();
         Assert.Equal(["zero"], journal);
@@ -96,47 +96,47 @@ public class DelayManagerTests
     [Fact]
     public void ATimerScheduledFromACallbackIntoALaterSlotCountsTheSameFrame()
     {
-        DelayManager.DelayCallBack(0.25f, () =>
+        Delays.DelayCallBack(0.25f, () =>
         {
             journal.Add("outer");
-            DelayManager.DelayCallBack(0.25f, Note("appended"));
+            Delays.DelayCallBack(0.25f, Note("appended"));
         });
         stage.Step();
         Assert.Equal(["outer", "appended"], journal);
-        Assert.Equal(2, DelayManager.Instance.RunList.Count);
+        Assert.Equal(2, Delays.RunList.Count);
     }
 
     [Fact]
     public void ATimerScheduledFromACallbackIntoAnEarlierSlotStartsNextFrame()
     {
-        DelayManager.DelayCallBack(0.25f, Note("first"));
-        DelayManager.DelayCallBack(0.5f, () =>
+        Delays.DelayCallBack(0.25f, Note("first"));
+        Delays.DelayCallBack(0.5f, () =>
         {
             journal.Add("second");
-            DelayManager.DelayCallBack(0.25f, Note("reused"));
+            Delays.DelayCallBack(0.25f, Note("reused"));
         });
         stage.Step();
         stage.Step(); // slot 0 is idle now and is taken by the new timer
         Assert.Equal(["first", "second"], journal);
         stage.Step();
         Assert.Equal(["first", "second", "reused"], journal);
-        Assert.Equal(2, DelayManager.Instance.RunList.Count);
+        Assert.Equal(2, Delays.RunList.Count);
     }
 
     [Fact]
     public void PauseHoldsOldTimersButNotNewOnesOrThoseThatIgnoreIt()
     {
-        DelayManager.DelayFun held = DelayManager.DelayCallBack(0.5f, Note("held"));
-        DelayManager.DelayCallBack(0.5f, Note("ignores"), true);
+        DelayManager.DelayFun held = Delays.DelayCallBack(0.5f, Note("held"));
+        Delays.DelayCallBack(0.5f, Note("ignores"), true);
         stage.Step();
-        DelayManager.PasueAll();
-        DelayManager.DelayCallBack(0.5f, Note("new"));
+        Delays.PasueAll();
+        Delays.DelayCallBack(0.5f, Note("new"));
         stage.Step();
         stage.Step();
         Assert.Equal(["ignores", "new"], journal);
         Assert.Equal(0.25f, held.Timer);
 
-        DelayManager.UnPasueAll();
+        Delays.UnPasueAll();
         stage.Step();
         Assert.Equal(["ignores", "new", "held"], journal);
     }
@@ -145,7 +145,7 @@ public class DelayManagerTests
     public void ADestroyedDependenceCancelsTheTimerSilently()
     {
         Node card = stage.Root.CreateChild("card");
-        DelayManager.DelayFun slot = DelayManager.DelayCallBack(0.5f, Note("fired"), card);
+        DelayManager.DelayFun slot = Delays.DelayCallBack(0.5f, Note("fired"), card);
         stage.Step();
         card.Destroy();
         stage.Step();
@@ -157,18 +157,18 @@ public class DelayManagerTests
     [Fact]
     public void DestroyingTheServiceCancelsItsTimersAndTheNextCallMakesAFreshOne()
     {
-        DelayManager first = DelayManager.Instance;
-        DelayManager.DelayCallBack(0.5f, Note("lost"));
-        DelayManager.DelayCallBack(0.5f, Note("lost too"), 0u);
+        DelayManager first = Delays;
+        Delays.DelayCallBack(0.5f, Note("lost"));
+        Delays.DelayCallBack(0.5f, Note("lost too"), 0u);
         stage.Step();
-        DelayManager.DestroySelf();
+        Delays.DestroySelf();
         stage.Step();
         stage.Step();
         Assert.Empty(journal);
 
-        DelayManager.DelayCallBack(0.25f, Note("fresh"));
-        Assert.NotSame(first, DelayManager.Instance);
-        Assert.Single(DelayManager.Instance.RunList);
+        Delays.DelayCallBack(0.25f, Note("fresh"));
+        Assert.NotSame(first, Delays);
+        Assert.Single(Delays.RunList);
         stage.Step();
         Assert.Equal(["fresh"], journal);
         Assert.Single(stage.Root.Children, n => n.Name == "DelayManager");
@@ -177,7 +177,7 @@ public class DelayManagerTests
     [Fact]
     public void AnEmptyCallbackStillCountsItsCalls()
     {
-        DelayManager.DelayFun slot = DelayManager.DelayCallBack(0.25f, null, 2u);
+        DelayManager.DelayFun slot = Delays.DelayCallBack(0.25f, null, 2u);
         stage.Step();
         Assert.True(slot.IsRun);
         Assert.Equal(1u, slot.Loop);
@@ -191,7 +191,7 @@ public class DelayManagerTests
         var order = new List<string>();
         stage.AddHook(FramePhase.Coroutines, _ => order.Add("coroutines"));
         stage.AddHook(FramePhase.Tweens, _ => order.Add("tweens"));
-        DelayManager.DelayCallBack(0f, () => order.Add("delay"));
+        Delays.DelayCallBack(0f, () => order.Add("delay"));
         stage.Step();
         Assert.Equal(["coroutines", "delay", "tweens"], order);
     }
@@ -199,8 +199,8 @@ public class DelayManagerTests
     [Fact]
     public void AFailingCallbackIsLoggedAndItsTimerStillCounts()
     {
-        DelayManager.DelayFun slot = DelayManager.DelayCallBack(0.25f, () => throw new InvalidOperationException("boom"));
-        DelayManager.DelayCallBack(0.25f, Note("after"));
+        DelayManager.DelayFun slot = Delays.DelayCallBack(0.25f, () => throw new InvalidOperationException("boom"));
+        Delays.DelayCallBack(0.25f, Note("after"));
         stage.Step();
         Assert.Contains(log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
         Assert.Equal(["after"], journal);
@@ -210,10 +210,10 @@ public class DelayManagerTests
     [Fact]
     public void ACallbackThatStopsAllAndReschedulesKeepsTheNewTimer()
     {
-        DelayManager.DelayCallBack(0.25f, () =>
+        Delays.DelayCallBack(0.25f, () =>
         {
-            DelayManager.StopAll();
-            DelayManager.DelayCallBack(0.5f, Note("rescheduled"));
+            Delays.StopAll();
+            Delays.DelayCallBack(0.5f, Note("rescheduled"));
         });
         stage.Step();
         stage.Step();
@@ -223,7 +223,7 @@ public class DelayManagerTests
 
     [Fact]
     public void AnAbsentDependenceArrayIsRefused() =>
-        Assert.Throws<ArgumentNullException>(() => DelayManager.DelayCallBack(1f, Note("x"), (object?[])null!));
+        Assert.Throws<ArgumentNullException>(() => Delays.DelayCallBack(1f, Note("x"), (object?[])null!));
 
     private Action Note(string entry) => () => journal.Add(entry);
 }

@@ -74,10 +74,10 @@ public sealed class GameControllerTests
         var deal = (GameInitSendCardState)f.Controller.gameStateMachine!.GetCurrentState()!;
         Assert.True(f.Host.StepUntilState(GameState.Player));
         double took = f.Host.Stage.Clock.Time - start;
-        double expected = deal.interval + Card.moveTime + Card.flipTime;
+        double expected = deal.interval + GameTimings.Default.CardMoveTime + GameTimings.Default.CardFlipTime;
 
         // The rows turn a move time and 0.4 s after the deal is composed (just before the state is entered).
-        double turned = Card.moveTime + 0.4 + Card.flipTime;
+        double turned = GameTimings.Default.CardMoveTime + 0.4 + GameTimings.Default.CardFlipTime;
         Assert.InRange(took, expected, Math.Max(expected, turned) + (4 * GameFixture.Frame));
         Assert.True(f.Game.flipover);
         Assert.All(f.Game.AllCards, c => Assert.True(c.Front && MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.id} is not face up"));

@@ -193,14 +193,13 @@ public class LanguageManagerTests
     public void The_first_manager_of_a_stage_is_its_instance_and_a_new_stage_has_none()
     {
         var second = stage.Root.CreateChild("Other").AddComponent<LanguageManager>();
-        Assert.Same(lm, LanguageManager.Instance);
-        Assert.NotSame(second, LanguageManager.Instance);
+        Assert.Same(lm, stage.GetService<LanguageManager>());
+        Assert.NotSame(second, stage.GetService<LanguageManager>());
 
-        _ = new Stage(new ManualClock(), new Vector2(10, 10));
-        Assert.Null(LanguageManager.Instance);
+        var other = new Stage(new ManualClock(), new Vector2(10, 10));
+        Assert.Null(other.GetService<LanguageManager>());
 
-        stage.MakeCurrent();
         lm.Node.Destroy();
-        Assert.Null(LanguageManager.Instance);
+        Assert.Null(stage.GetService<LanguageManager>());
     }
 }

@@ -139,9 +139,9 @@ public class AdaptiveControllerTests
     public void The_first_controller_of_a_stage_is_its_instance()
     {
         stage.Root.CreateChild("Other").AddComponent<AdaptiveController>();
-        Assert.Same(controller, AdaptiveController.Instance);
+        Assert.Same(controller, stage.GetService<AdaptiveController>());
 
-        _ = new Stage(new ManualClock(), new Vector2(10, 10));
-        Assert.Null(AdaptiveController.Instance);
+        var other = new Stage(new ManualClock(), new Vector2(10, 10));
+        Assert.Null(other.GetService<AdaptiveController>());
     }
 }

@@ -44,7 +44,7 @@ public sealed class BonusBreakTests
         ads.ShowRewarded(() => heard.Add("reward"), () => heard.Add("dismiss"));
         stage.Advance(1);
 
-        InputSystem input = InputSystem.Of(stage);
+        InputSystem input = stage.GetService<InputSystem>()!;
         input.Tap(stage.Root.FindDeep(BonusBreakOverlay.CloseName)!);
         stage.Step();
 
@@ -128,7 +128,7 @@ public sealed class BonusBreakTests
 
         Assert.True(button.Press());
         f.Host.Advance(BonusBreak.DefaultSeconds + 1);
-        f.Host.Advance(Loomfall.Board.Card.moveTime * 3);
+        f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.NotEqual(before, f.Slots());
         Assert.Single(f.Game.randomReshuffle);
     }
@@ -148,7 +148,6 @@ public sealed class BonusBreakTests
     {
         Log.Sink = new MemoryLogSink();
         var stage = new Stage(new ManualClock(Frame), new Vector2(1080, 1920));
-        stage.MakeCurrent();
         return (stage, new BonusBreak(() => stage, seconds: 3f), []);
     }
 }

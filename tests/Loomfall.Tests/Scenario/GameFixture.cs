@@ -67,7 +67,7 @@ internal sealed class GameFixture : IDisposable
     public GameFixture ToPlay()
     {
         Assert.True(Host.StepUntilState(GameState.Player), "never reached Player; errors: " + string.Join(" | ", LogSink.Errors));
-        Host.Advance(Card.moveTime + 0.1);
+        Host.Advance(GameTimings.Default.CardMoveTime + 0.1);
         return this;
     }
 
@@ -104,7 +104,7 @@ internal sealed class GameFixture : IDisposable
     public void Settle()
     {
         Host.StepUntil(() => State == GameState.Player, 600);
-        Host.Advance(Card.moveTime * 2);
+        Host.Advance(GameTimings.Default.CardMoveTime * 2);
     }
 
     public void Dispose()

@@ -79,7 +79,7 @@ public sealed class HintScenarioTests
         int[] before = f.Slots();
         PressHint(f);
         Assert.True(f.Game.hinting);
-        var seen = Watch(f, (Game.hintCardMoveTime * 3) + 0.5);
+        var seen = Watch(f, (GameTimings.Default.HintCardMoveTime * 3) + 0.5);
 
         Assert.Equal(ThreeCaptions, seen.Select(s => s.Caption));
         (int Card, int Row, int Col)[] moves = [(8, 0, 2), (15, 1, 3), (0, 3, 0)];
@@ -129,10 +129,10 @@ public sealed class HintScenarioTests
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         PressHint(f);
-        f.Host.Advance(Game.hintCardMoveTime * 1.5);
+        f.Host.Advance(GameTimings.Default.HintCardMoveTime * 1.5);
         Assert.Equal("Hint 2 of 3", f.Game.hintText.Content);
         PressHint(f);
-        var seen = Watch(f, (Game.hintCardMoveTime * 3) + 0.5);
+        var seen = Watch(f, (GameTimings.Default.HintCardMoveTime * 3) + 0.5);
         Assert.Equal(ThreeCaptions, seen.Select(s => s.Caption));
         Assert.Equal((2, 2), (f.Game.hintCount, f.Game.count));
         Assert.Single(f.Game.GameFront.Children, n => n.Name == HintCard.NodeName);
@@ -144,7 +144,7 @@ public sealed class HintScenarioTests
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         PressHint(f);
-        f.Host.Advance(Game.hintCardMoveTime * 0.5);
+        f.Host.Advance(GameTimings.Default.HintCardMoveTime * 0.5);
         Assert.Single(Shown(f));
         f.Tap(8);
 
@@ -155,7 +155,7 @@ public sealed class HintScenarioTests
         Assert.Equal(string.Empty, f.Game.hintText.Content);
 
         PressHint(f);
-        Assert.Equal(["Hint 1 of 2", "Hint 2 of 2"], Watch(f, (Game.hintCardMoveTime * 2) + 0.5).Select(s => s.Caption));
+        Assert.Equal(["Hint 1 of 2", "Hint 2 of 2"], Watch(f, (GameTimings.Default.HintCardMoveTime * 2) + 0.5).Select(s => s.Caption));
     }
 
     [Fact]
@@ -179,9 +179,9 @@ public sealed class HintScenarioTests
         f.ToPlay();
         f.LayOut(HintListTests.ThreeHints);
         f.Game.Hint();
-        f.Host.Advance(Game.hintCardMoveTime * 0.5);
+        f.Host.Advance(GameTimings.Default.HintCardMoveTime * 0.5);
         f.Game.CanPlay = false;
-        f.Host.Advance(Game.hintCardMoveTime * 3);
+        f.Host.Advance(GameTimings.Default.HintCardMoveTime * 3);
         Assert.False(f.Game.hinting);
         Assert.Empty(Shown(f));
         Assert.Equal(string.Empty, f.Game.hintText.Content);
@@ -342,7 +342,7 @@ public sealed class HintScenarioTests
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         UIRandom button = f.Host.Reshuffle;
-        var tweens = Engine.Tweening.TweenEngine.Of(f.Host.Stage);
+        var tweens = f.Host.Stage.GetService<Loomfall.Engine.Tweening.TweenEngine>()!;
         Assert.True(button.isLight);
         PressHint(f);
         Assert.True(tweens.IsPlaying(UIRandom.TipTag));
@@ -407,7 +407,7 @@ public sealed class HintScenarioTests
         if (offered)
         {
             Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
-            Assert.InRange(opened!.Value - reached!.Value, (3 * Card.moveTime) - (2 * GameFixture.Frame), (3 * Card.moveTime) + (2 * GameFixture.Frame));
+            Assert.InRange(opened!.Value - reached!.Value, (3 * GameTimings.Default.CardMoveTime) - (2 * GameFixture.Frame), (3 * GameTimings.Default.CardMoveTime) + (2 * GameFixture.Frame));
         }
     }
 
@@ -420,7 +420,7 @@ public sealed class HintScenarioTests
         Assert.True(f.Host.StepUntil(() => f.State == GameState.Player && f.Controller.History.Contains(GameState.CompeleAni), 120));
         PressHint(f);
         Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
-        f.Host.Advance(3 * Card.moveTime * 2);
+        f.Host.Advance(3 * GameTimings.Default.CardMoveTime * 2);
         Assert.Single(f.Host.UI.Stack);
         Assert.Equal(100, f.Data.DSCBCM);
     }

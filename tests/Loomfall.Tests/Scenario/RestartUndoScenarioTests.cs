@@ -46,7 +46,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
 
         using GameHost second = Start();
         Assert.True(second.StepUntilState(GameState.Player));
-        second.Advance(Card.moveTime + 0.5);
+        second.Advance(GameTimings.Default.CardMoveTime + 0.5);
         Assert.Contains(GameState.DataSendCardState, second.Controller.History);
         Assert.Equal(UIRandom.PaidLabel, second.Reshuffle.label.Content);
 
@@ -166,12 +166,12 @@ public sealed class RestartUndoScenarioTests : IDisposable
     private static int[] PlayToPause(GameHost host)
     {
         Assert.True(host.StepUntilState(GameState.Player));
-        host.Advance(Card.moveTime + 0.5);
+        host.Advance(GameTimings.Default.CardMoveTime + 0.5);
         PlayLegalMoves(host, 3);
         host.Input.Tap(host.Reshuffle.Node);
         host.Step();
         Assert.True(host.StepUntil(() => !host.Reshuffle.isRandom, 600));
-        host.Advance(Card.moveTime * 2);
+        host.Advance(GameTimings.Default.CardMoveTime * 2);
         Assert.Single(host.Game.randomReshuffle);
         PlayLegalMoves(host, 3);
         Assert.Contains(host.Game.undoStack, r => UndoRecord.FromMap(r)?.IsReshuffleMarker == true);
@@ -208,7 +208,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
             host.Game.Undo();
             host.Step();
             host.StepUntil(() => host.Controller.CurrentState == GameState.Player, 600);
-            host.Advance(Card.moveTime * 2);
+            host.Advance(GameTimings.Default.CardMoveTime * 2);
             Assert.Equal(depth - 1, host.Game.undoStack.Count);
             seen.Add((host.Game.SlotIds(), host.Game.Scores, host.Reshuffle.label.Content));
         }

@@ -283,17 +283,17 @@ public sealed class DataManagerTests : StoreFixture
     {
         var store = new PreferencesStore();
         Stage.SetService(store);
-        DataManager a = DataManager.Instance;
+        DataManager a = Stage.GetService<DataManager>()!;
         a.CoinCount = 42;
 
-        Assert.Same(a, DataManager.Instance);
+        Assert.Same(a, Stage.GetService<DataManager>());
         Assert.Same(store, a.Store);
         Assert.Equal(42, store.GetInt(MyString.COIN_COUNT));
 
-        // A new stage becomes the current one and brings its own manager.
-        _ = new Loomfall.Engine.Scene.Stage(new Loomfall.Engine.Timing.ManualClock(), System.Numerics.Vector2.One);
-        Assert.NotSame(a, DataManager.Instance);
-        Assert.Equal(0, DataManager.Instance.CoinCount);
-        Assert.Same(a, DataManager.For(Stage));
+        // A new stage brings its own manager.
+        var other = new Loomfall.Engine.Scene.Stage(new Loomfall.Engine.Timing.ManualClock(), System.Numerics.Vector2.One);
+        Assert.NotSame(a, other.GetService<DataManager>());
+        Assert.Equal(0, other.GetService<DataManager>()!.CoinCount);
+        Assert.Same(a, Stage.GetService<DataManager>()!);
     }
 }

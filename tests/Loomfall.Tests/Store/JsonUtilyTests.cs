@@ -68,10 +68,9 @@ public sealed class JsonUtilyTests : StoreFixture
     [Fact]
     public void Init_saves_the_registered_game_and_reports_when_there_is_none()
     {
-        Stage.MakeCurrent();
         Stage.SetService(new AppFolders(Folder, Folder));
-        JsonUtily utily = JsonUtily.Instance;
-        Assert.Same(utily, JsonUtily.For(Stage));
+        JsonUtily utily = Stage.GetService<JsonUtily>()!;
+        Assert.Same(utily, Stage.GetService<JsonUtily>()!);
 
         Assert.False(utily.init());
         Assert.False(utily.checkFile());

@@ -35,7 +35,7 @@ public sealed class SavedGameResumeTests : IDisposable
         using (GameHost first = Start())
         {
             Assert.True(first.StepUntilState(GameState.Player));
-            first.Advance(Card.moveTime + 0.1);
+            first.Advance(GameTimings.Default.CardMoveTime + 0.1);
             Game g = first.Game;
             g.undoStack.Push(new Dictionary<Vector2, Vector2> { [new Vector2(3, 1)] = new Vector2(2, 1) });
             g.undoStack.Push(new Dictionary<Vector2, Vector2> { [UndoRecord.MarkerPosition] = UndoRecord.MarkerPosition });
@@ -101,7 +101,7 @@ public sealed class SavedGameResumeTests : IDisposable
     {
         using GameHost host = Start();
         Assert.True(host.StepUntilState(GameState.Player));
-        host.Advance(Card.moveTime + 0.1);
+        host.Advance(GameTimings.Default.CardMoveTime + 0.1);
         Game g = host.Game;
         int[] before = g.SlotIds();
         g.undoStack.Push(new Dictionary<Vector2, Vector2> { [new Vector2(1, 0)] = new Vector2(0, 0) });

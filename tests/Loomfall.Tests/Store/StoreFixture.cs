@@ -26,10 +26,11 @@ public abstract class StoreFixture : IDisposable
 
     protected string PrefsPath => Path.Combine(Folder, "prefs.json");
 
-    protected static DataManager Fresh(out PreferencesStore store)
+    /// <summary>A manager over a fresh store that keeps the counters of the fixture stage's game.</summary>
+    protected DataManager Fresh(out PreferencesStore store)
     {
         store = new PreferencesStore();
-        return new DataManager(store);
+        return new DataManager(store) { CurrentGame = () => Stage.GetService<IGameProgress>() };
     }
 
     public void Dispose()

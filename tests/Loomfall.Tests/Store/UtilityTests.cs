@@ -81,7 +81,7 @@ public sealed class UtilityTests : StoreFixture
         var opener = new RecordingOpener();
         Stage.SetService<IUrlOpener>(opener);
 
-        Assert.True(Utility.EmailTo("help@example.com", "Threadwell Support", "Edit My Suggestion"));
+        Assert.True(Utility.EmailTo(Stage, "help@example.com", "Threadwell Support", "Edit My Suggestion"));
 
         Assert.Equal(
             new[] { "mailto:help@example.com?subject=Threadwell%20Support&body=Edit%20My%20Suggestion" },
@@ -110,7 +110,7 @@ public sealed class UtilityTests : StoreFixture
     [Fact]
     public void EmailToWithoutAnOpenerIsLoggedNotThrown()
     {
-        Assert.False(Utility.EmailTo("help@example.com", "s", "b"));
+        Assert.False(Utility.EmailTo(Stage, "help@example.com", "s", "b"));
         Assert.Single(LogSink.Errors);
     }
 

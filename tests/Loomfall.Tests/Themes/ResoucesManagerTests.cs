@@ -23,7 +23,7 @@ public sealed class ResoucesManagerTests : IDisposable
     [InlineData(3, "cardfront3", "3_")]
     public void FaceSettingPicksItsPackageAndSpritesAndLoadsThemOnce(int setting, string package, string prefix)
     {
-        Assert.Same(M, ResoucesManager.Instance);
+        Assert.Same(M, f.Stage.GetService<ResoucesManager>());
         M.LoadCardFront(setting);
         M.LoadCardFront(setting);
         Assert.Equal(1, M.OpenedCount(package));
@@ -193,12 +193,11 @@ public sealed class ResoucesManagerTests : IDisposable
     public void TheManagerIsScopedToItsScene()
     {
         using var other = new ThemeFixture();
-        Assert.Same(other.Manager, ResoucesManager.Instance);
-        f.Stage.MakeCurrent();
-        Assert.Same(M, ResoucesManager.Instance);
+        Assert.Same(other.Manager, other.Stage.GetService<ResoucesManager>());
+        Assert.Same(M, f.Stage.GetService<ResoucesManager>());
         Assert.Same(M, f.Stage.GetService<IPanelTemplateSource>());
         M.Node.Destroy();
-        Assert.Null(ResoucesManager.Instance);
+        Assert.Null(f.Stage.GetService<ResoucesManager>());
         Assert.Null(f.Stage.GetService<IPanelTemplateSource>());
     }
 }

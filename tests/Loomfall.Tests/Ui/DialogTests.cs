@@ -120,7 +120,7 @@ public sealed class DialogTests
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
         UIPanelBase settings = Panels.Open(f, UIPanelType.settings);
-        var tweens = TweenEngine.Of(f.Host.Stage);
+        var tweens = f.Host.Stage.GetService<TweenEngine>()!;
         int yes = 0;
         UIPanelType? topWhenYes = null;
         f.Host.Stage.GetService<IConfirmPrompt>()!.Ask(() => "Sure?", () =>

@@ -11,7 +11,7 @@ internal static class Panels
     public static UIPanelBase Open(GameFixture f, UIPanelType type)
     {
         f.Host.UI.Open(type);
-        f.Host.Advance(UIPanel.aniTime + 0.1);
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
         Assert.Equal(type, f.Host.UI.GetTop());
         return f.Host.UI.Stack[^1];
     }

@@ -132,7 +132,7 @@ public class PlayScreenBarsTests
     {
         string[] order = ["setting", "theme", "newgame", "hint", "undo"];
         Node bar = Bottom.Node;
-        DataManager dm = DataManager.For(f.Stage);
+        DataManager dm = f.Stage.GetService<DataManager>()!;
         dm.SettingLeftHandMode = true;
         Bottom.ChangeLeftHandMode();
         Assert.Equal(order.Reverse(), bar.Children.Select(c => c.Name));
@@ -180,15 +180,15 @@ public class PlayScreenBarsTests
     [InlineData(1000, 1000, false, "BottomPanel0,Banner0")]
     public void One_bar_shows_for_the_screen_and_hand(int w, int h, bool leftHand, string shown)
     {
-        DataManager.For(f.Stage).SettingLeftHandMode = leftHand;
+        f.Stage.GetService<DataManager>()!.SettingLeftHandMode = leftHand;
         f.Stage.ScreenSize = new Vector2(w, h);
         layout.ChangeLayout(leftHand);
         string[] all = ["BottomPanel0", "Banner0", "LeftPanel0", "RightPanel0"];
         Assert.Equal(shown.Split(','), all.Where(n => screen.FindDeep(n)!.ActiveSelf));
 
-        UIHIdeBottom.Instance!.hideAll();
+        f.Stage.GetService<UIHIdeBottom>()!.hideAll();
         Assert.DoesNotContain(all, n => screen.FindDeep(n)!.ActiveSelf);
-        UIHIdeBottom.Instance.verticalPhone();
+        f.Stage.GetService<UIHIdeBottom>()!.verticalPhone();
         Assert.Equal(shown.Split(','), all.Where(n => screen.FindDeep(n)!.ActiveSelf));
     }
 

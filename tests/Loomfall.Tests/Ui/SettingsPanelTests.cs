@@ -35,7 +35,7 @@ public sealed class SettingsPanelTests
         OpenSettings(f);
         Panels.Tap(f, toggle);
         Panels.Tap(f, UIPanel.CloseButton);
-        f.Host.Advance(UIPanel.aniTime + 0.1);
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
         Assert.Empty(f.Host.UI.Stack);
     }
 
@@ -245,13 +245,13 @@ public sealed class SettingsPanelTests
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         UISettingsPanel settings = OpenSettings(f);
         Panels.Tap(f, UISettingsPanel.statistics);
-        f.Host.Advance(UIPanel.aniTime + 0.1);
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
         Assert.Equal([UIPanelType.settings, UIPanelType.statistics], f.Host.UI.Stack.Select(p => p.Type));
         Assert.Equal(0f, settings.canvasGroup.Alpha);
 
         Panels.Tap(f, UIPanel.CloseButton);
-        Assert.True(TweenEngine.Of(f.Host.Stage).IsPlaying(UIPanel.PanelAniTag), "settings open again with their animation");
-        f.Host.Advance(UIPanel.aniTime + 0.1);
+        Assert.True(f.Host.Stage.GetService<TweenEngine>()!.IsPlaying(UIPanel.PanelAniTag), "settings open again with their animation");
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
         Assert.Equal([UIPanelType.settings], f.Host.UI.Stack.Select(p => p.Type));
         Assert.Equal(1f, settings.canvasGroup.Alpha);
     }
@@ -269,7 +269,7 @@ public sealed class SettingsPanelTests
 
         OpenSettings(f);
         Panels.Tap(f, UISettingsPanel.rule);
-        f.Host.Advance(UIPanel.aniTime + 0.1);
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
         Assert.Equal(UIPanelType.noviceguide, f.Host.UI.GetTop());
         Assert.Equal(0, guide.index);
         Assert.False(guide.leftButton!.Interactable);

@@ -96,7 +96,7 @@ public class UIManagerTests
     {
         M.Open(UIPanelType.newgame);
         f.Step();
-        TweenEngine.Of(f.Stage).Complete(UIPanel.PanelAniTag);
+        f.Stage.GetService<TweenEngine>()!.Complete(UIPanel.PanelAniTag);
         UIPanelBase p = f.Panel(UIPanelType.newgame);
         Assert.Equal(1f, p.canvasGroup.Alpha);
         Assert.True(p.canvasGroup.Interactable);
@@ -140,7 +140,7 @@ public class UIManagerTests
         Assert.Equal([UIPanelType.settings], f.StackTypes);
         Assert.Equal(1f, settings.canvasGroup.Alpha);
         Assert.Equal(Vector3.One, settings.Node.LocalScale);
-        Assert.Equal(0, TweenEngine.Of(f.Stage).WithTag(UIPanel.PanelAniTag).Count(t => t.IsPlaying));
+        Assert.Equal(0, f.Stage.GetService<TweenEngine>()!.WithTag(UIPanel.PanelAniTag).Count(t => t.IsPlaying));
         Assert.Equal(0f, confirm.canvasGroup.Alpha);
     }
 

@@ -108,10 +108,10 @@ public class WidgetsTests
     [Fact]
     public void Each_live_deal_moves_its_difficulty_s_position_on_one_frame_later()
     {
-        DataManager dm = DataManager.For(stage);
+        DataManager dm = stage.GetService<DataManager>()!;
         dm.GameDifficult = 0;
         TextUtily u = stage.Root.CreateChild("TextUtily").AddComponent<TextUtily>();
-        Assert.Same(u, TextUtily.Instance);
+        Assert.Same(u, stage.GetService<TextUtily>());
         u.reSetLe();
         Assert.False(dm.Store.HasKey(MyString.EASYLEVEL));
         stage.Step();

@@ -12,7 +12,8 @@ public sealed class GameCardPushAllState : GameCardHandleState
     private readonly IReadOnlyList<GameHeap> ghs;
     private bool flag;
 
-    public GameCardPushAllState()
+    public GameCardPushAllState(Game game)
+        : base(game)
     {
         id = (uint)GameState.PushAll;
         ghs = game.GHS;
@@ -72,7 +73,7 @@ public sealed class GameCardPushAllState : GameCardHandleState
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
+        game.Service<GameController>()?.NoteState(id);
         game.StopHint();
         GameHeap? shown = game.GetUnMoveShow();
         Vector2 target = FindBestGameHeap();

@@ -19,7 +19,8 @@ public sealed class GameCardPushRoundState : GameCardHandleState
     private Vector2 tohfortmp;
     private Vector2 fromhfortmp;
 
-    public GameCardPushRoundState()
+    public GameCardPushRoundState(Game game)
+        : base(game)
     {
         id = (uint)GameState.PushRound;
         ghs = game.GHS;
@@ -63,7 +64,7 @@ public sealed class GameCardPushRoundState : GameCardHandleState
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
+        game.Service<GameController>()?.NoteState(id);
         flag = false;
         _ = game.GetUnMoveShow();
         cardSize = game.cardsize();

@@ -19,7 +19,8 @@ public sealed class GameCompeleAniState : GamePlayStateBase
     private int FromX;
     private bool count;
 
-    public GameCompeleAniState()
+    public GameCompeleAniState(Game game)
+        : base(game)
     {
         id = (uint)GameState.CompeleAni;
     }
@@ -59,7 +60,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
     /// <summary>Moves the suit's particle object onto the card and draws it on top.</summary>
     public void showParticle(Card c)
     {
-        string name = cardParticle(c.Suit, DataManager.For(game.Stage!).SettingCardFront);
+        string name = cardParticle(c.Suit, game.Service<DataManager>()!.SettingCardFront);
         if (name.Length == 0)
         {
             return;
@@ -88,7 +89,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
+        game.Service<GameController>()?.NoteState(id);
         GameHeap? row = gh;
         if (row == null)
         {
@@ -148,7 +149,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
         if (!c.IsGap)
         {
             Card moved = c;
-            DelayManager.DelayCallBack(Card.moveTime, () =>
+            game.Service<DelayManager>()!.DelayCallBack(game.Timings.CardMoveTime, () =>
             {
                 showParticle(moved);
                 game.Sounds?.Play(BoardSound.MoveRight);
@@ -158,7 +159,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
         int newCount = row.UnMove.Count;
         int gain = (newCount - oldCount) * 100;
         int change;
-        switch (DataManager.For(game.Stage!).GameDifficult)
+        switch (game.Service<DataManager>()!.GameDifficult)
         {
             case 0:
                 change = gain + (count ? 0 : 400);

@@ -9,7 +9,8 @@ public sealed class GameDataSendCardState : GamePlayStateBase
 {
     private readonly IReadOnlyList<GameHeap> gh;
 
-    public GameDataSendCardState()
+    public GameDataSendCardState(Game game)
+        : base(game)
     {
         id = (uint)GameState.DataSendCardState;
         gh = game.GHS;
@@ -17,8 +18,8 @@ public sealed class GameDataSendCardState : GamePlayStateBase
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
-        DataManager data = DataManager.For(game.Stage!);
+        game.Service<GameController>()?.NoteState(id);
+        DataManager data = game.Service<DataManager>()!;
         game.Playing = true;
         game.flipType = game.Random.NextDouble() > 0.5;
         game.Moves = data.GameCurrentMove;

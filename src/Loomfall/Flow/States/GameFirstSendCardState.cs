@@ -12,15 +12,16 @@ namespace Loomfall.Flow.States;
 /// </summary>
 public sealed class GameFirstSendCardState : GamePlayStateBase
 {
-    public GameFirstSendCardState()
+    public GameFirstSendCardState(Game game)
+        : base(game)
     {
         id = (uint)GameState.FirstSendCardState;
     }
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
-        DataManager data = DataManager.For(game.Stage!);
+        game.Service<GameController>()?.NoteState(id);
+        DataManager data = game.Service<DataManager>()!;
         game.Playing = true;
         data.Store.SetInt(MyString.EASYLEVEL, 0);
         data.Store.SetInt(MyString.HARDLEVEL, 0);
@@ -35,7 +36,7 @@ public sealed class GameFirstSendCardState : GamePlayStateBase
         }
 
         game.ForEachBar(b => b.HintButtonDisable(false));
-        UIManager? ui = UIManager.Instance;
+        UIManager? ui = game.Service<UIManager>();
         if (ui != null)
         {
             ui.GetPanel<UIPanelBase>(UIPanelType.settings);
@@ -46,7 +47,7 @@ public sealed class GameFirstSendCardState : GamePlayStateBase
     protected override void _OnUpdate()
     {
         base._OnUpdate();
-        if (!(UIManager.Instance?.WhetherWindowDisplay ?? false))
+        if (!(game.Service<UIManager>()?.WhetherWindowDisplay ?? false))
         {
             ToPlayState();
         }

@@ -18,15 +18,16 @@ public sealed class GameInitSendCardState : GamePlayStateBase
     private int step;
     private bool playAudio;
 
-    public GameInitSendCardState(float sendCardTime)
+    public GameInitSendCardState(Game game, float sendCardTime)
+        : base(game)
     {
         id = (uint)GameState.InitSendCardState;
-        interval = (sendCardTime - Card.moveTime) / 30f;
+        interval = (sendCardTime - game.Timings.CardMoveTime) / 30f;
         gh = game.GHS;
     }
 
     /// <summary>The longest play waits for the rows to turn face up, counted from the end of the flight's pause.</summary>
-    private static float FaceUpLimit => (Card.moveTime * 2f) + 0.4f + Card.flipTime;
+    private float FaceUpLimit => (game.Timings.CardMoveTime * 2f) + 0.4f + game.Timings.CardFlipTime;
 
     /// <summary>The pause before the cards fly.</summary>
     public float interval { get; }
@@ -35,9 +36,9 @@ public sealed class GameInitSendCardState : GamePlayStateBase
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
+        game.Service<GameController>()?.NoteState(id);
         game.Playing = true;
-        DataManager.For(game.Stage!).Store.SetInt(MyString.ZYJUNMOVE, 1);
+        game.Service<DataManager>()!.Store.SetInt(MyString.ZYJUNMOVE, 1);
         game.flipType = game.Random.NextDouble() > 0.5;
         playAudio = false;
         timer = 0f;
@@ -47,7 +48,7 @@ public sealed class GameInitSendCardState : GamePlayStateBase
     protected override void _OnUpdate()
     {
         // The deal waits, where it stood, while a full-screen advertisement covers the table.
-        if (UIManager.Instance?.IsFullScreenAdShowing() ?? false)
+        if (game.Service<UIManager>()?.IsFullScreenAdShowing() ?? false)
         {
             return;
         }
@@ -70,19 +71,19 @@ public sealed class GameInitSendCardState : GamePlayStateBase
                 {
                     foreach (Card c in row.HeapAllCard)
                     {
-                        c.MoveTo(row.Pos(c), Card.moveTime * 2f);
+                        c.MoveTo(row.Pos(c), game.Timings.CardMoveTime * 2f);
                     }
                 }
 
                 step = 1;
                 break;
-            case 1 when timer >= Card.moveTime:
+            case 1 when timer >= game.Timings.CardMoveTime:
                 timer = 0f;
                 step = 2;
                 break;
             // Play opens on a face-up board: the rows' own turn ends a little after the flight, and a tap
             // before it would be refused. The limit keeps a deal whose turn never comes from waiting for ever.
-            case 2 when timer >= Card.flipTime && (game.flipover || timer >= FaceUpLimit):
+            case 2 when timer >= game.Timings.CardFlipTime && (game.flipover || timer >= FaceUpLimit):
                 game.ForEachBar(b => b.HintButtonDisable(false));
                 _StateMachine!.ChangeState((uint)GameState.Player);
                 break;

@@ -24,9 +24,12 @@ public sealed class GameInitState : StateBase
     /// <summary>The key of the toast shown when the saved game could not be read back.</summary>
     public const string SavedGameLostText = "存档已损坏，无法恢复，已开始新游戏";
 
-    public GameInitState()
+    private readonly Game game;
+
+    public GameInitState(Game game)
     {
         id = (uint)GameState.Init;
+        this.game = game ?? throw new ArgumentNullException(nameof(game));
     }
 
     /// <summary>
@@ -36,7 +39,6 @@ public sealed class GameInitState : StateBase
     /// </summary>
     public void StartGame(DataManager data)
     {
-        Game game = Game.Instance!;
         if (game.Service<notifyManager>() is notifyManager reminders)
         {
             reminders.ShowDue();
@@ -78,7 +80,7 @@ public sealed class GameInitState : StateBase
 
     protected override void _OnEnter()
     {
-        GameController gc = GameController.Instance!;
+        GameController gc = game.Service<GameController>()!;
         gc.NoteState(id);
         gc.StartCoroutine(StartUp(gc));
     }
@@ -93,8 +95,8 @@ public sealed class GameInitState : StateBase
             yield return null;
         }
 
-        DataManager data = DataManager.For(stage);
-        LanguageManager? lm = LanguageManager.Instance;
+        DataManager data = game.Service<DataManager>()!;
+        LanguageManager? lm = game.Service<LanguageManager>();
         if (lm != null)
         {
             gc.languageLinser_System = new LanguageLinser_System(lm);
@@ -106,8 +108,7 @@ public sealed class GameInitState : StateBase
             audio.MasterVolume = data.SettingSoundControl ? 1f : 0f;
         }
 
-        UIManager.Instance?.uiBottomPanel?.ChangeLeftHandMode();
-        Game game = Game.Instance!;
+        game.Service<UIManager>()?.uiBottomPanel?.ChangeLeftHandMode();
         game.Init();
 
         while (lm != null && !lm.HaveData)
@@ -122,9 +123,9 @@ public sealed class GameInitState : StateBase
             yield return null;
         }
 
-        UIManager.Instance?.Init();
+        game.Service<UIManager>()?.Init();
 
-        UIBackgroud.Instance?.SetBackground(data.SettingBG);
+        game.Service<UIBackgroud>()?.SetBackground(data.SettingBG);
         foreach (Card c in game.AllCards)
         {
             c.UpdateCardFrontSprite();

@@ -18,9 +18,9 @@ public abstract class GamePlayStateBase : StateBase
 {
     protected readonly Game game;
 
-    protected GamePlayStateBase()
+    protected GamePlayStateBase(Game game)
     {
-        game = Game.Instance ?? throw new InvalidOperationException("play states are built after the board");
+        this.game = game ?? throw new ArgumentNullException(nameof(game));
     }
 
     public bool checkbanner { get; private set; } = true;
@@ -36,9 +36,9 @@ public abstract class GamePlayStateBase : StateBase
         }
 
         // An overlay above everything (the bonus break) stops the clock like a panel does.
-        bool panel = (UIManager.Instance?.WhetherWindowDisplay ?? false) || stage.GetService<IBackKeyPanel>() != null;
+        bool panel = (game.Service<UIManager>()?.WhetherWindowDisplay ?? false) || stage.GetService<IBackKeyPanel>() != null;
         // A touched card starts the clock before the first move, but nothing runs it behind a panel.
-        if ((game.Moves > 0 || DataManager.For(stage).IsUndo || game.isonclick) && !panel)
+        if ((game.Moves > 0 || game.Service<DataManager>()!.IsUndo || game.isonclick) && !panel)
         {
             game.TimesSet = game.TimesSet + stage.DeltaTime;
 

@@ -7,14 +7,15 @@ namespace Loomfall.Flow.States;
 /// <summary>The resting state: the player may move cards. Card commands are accepted only here.</summary>
 public sealed class GamePlayerState : GamePlayStateBase
 {
-    public GamePlayerState()
+    public GamePlayerState(Game game)
+        : base(game)
     {
         id = (uint)GameState.Player;
     }
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
+        game.Service<GameController>()?.NoteState(id);
         game.freshAllSize();
 
         // The locked lists are rebuilt before the first move can be made: rebuilt a move time later, a move made

@@ -6,15 +6,16 @@ namespace Loomfall.Flow.States;
 /// <summary>Collapses a row whose locked cards were shown expanded, then returns to play.</summary>
 public sealed class GameShinrkState : GameCardHandleState
 {
-    public GameShinrkState()
+    public GameShinrkState(Game game)
+        : base(game)
     {
         id = (uint)GameState.Shinrk;
     }
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
+        game.Service<GameController>()?.NoteState(id);
         card?.gh?.ResetCardPos(null, true, null, true);
-        DelayManager.DelayCallBack(Card.moveTime, ToPlayState);
+        game.Service<DelayManager>()!.DelayCallBack(game.Timings.CardMoveTime, ToPlayState);
     }
 }

@@ -1,4 +1,5 @@
 using Loomfall.Board;
+using Loomfall.Ui;
 using System.Numerics;
 using Loomfall.Flow;
 using Loomfall.Store;
@@ -15,7 +16,8 @@ namespace Loomfall.Flow.States;
 /// </summary>
 public sealed class GameUndoState : GamePlayStateBase
 {
-    public GameUndoState()
+    public GameUndoState(Game game)
+        : base(game)
     {
         id = (uint)GameState.Undo;
     }
@@ -120,7 +122,7 @@ public sealed class GameUndoState : GamePlayStateBase
         }
 
         GameHeap first = game.GHS[0];
-        DelayManager.DelayCallBack(Card.moveTime + 0.5f, () =>
+        game.Service<DelayManager>()!.DelayCallBack(game.Timings.CardMoveTime + 0.5f, () =>
         {
             if (_StateMachine?.IsState(id) == true)
             {
@@ -131,9 +133,9 @@ public sealed class GameUndoState : GamePlayStateBase
 
     protected override void _OnEnter()
     {
-        GameController.Instance?.NoteState(id);
+        game.Service<GameController>()?.NoteState(id);
         game.StopHint();
-        DataManager data = DataManager.For(game.Stage!);
+        DataManager data = game.Service<DataManager>()!;
         data.Store.SetInt(MyString.ZYJUNMOVE, 1);
         if (!game.undoStack.TryPeek(out Dictionary<Vector2, Vector2>? top))
         {
@@ -168,7 +170,7 @@ public sealed class GameUndoState : GamePlayStateBase
     {
         if (game.undoStack.Count == 0)
         {
-            Ui.UIManager.Instance?.uiBottomPanel?.UndoButtonDisable(true);
+            game.Service<UIManager>()?.uiBottomPanel?.UndoButtonDisable(true);
         }
     }
 

@@ -26,11 +26,11 @@ public sealed class GameWinState : StateBase
     private readonly Game game;
     private readonly IDisposable? layoutListener;
 
-    public GameWinState()
+    public GameWinState(Game game)
     {
         id = (uint)GameState.GameWin;
-        game = Game.Instance ?? throw new InvalidOperationException("the win state is built after the board");
-        layoutListener = AdaptiveController.Instance?.AddLinser(OnLayoutChange, 100);
+        this.game = game ?? throw new ArgumentNullException(nameof(game));
+        layoutListener = game.Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 100);
     }
 
     /// <summary>The running celebration, or null.</summary>
@@ -54,7 +54,7 @@ public sealed class GameWinState : StateBase
     /// <summary>The statistics and records of the difficulty just won; returns what was recorded.</summary>
     public WinOutcome Statistic()
     {
-        DataManager data = DataManager.For(game.Stage!);
+        DataManager data = game.Service<DataManager>()!;
         return WinRecords.RecordWin(data, game.Times, game.Moves, game.Scores);
     }
 
@@ -62,8 +62,8 @@ public sealed class GameWinState : StateBase
     public void WinUI()
     {
         ani = null;
-        UIHIdeBottom.Instance?.verticalPhone();
-        UIManager.Instance?.WinAni();
+        game.Service<UIHIdeBottom>()?.verticalPhone();
+        game.Service<UIManager>()?.WinAni();
     }
 
     /// <summary>Plays the celebration, then <paramref name="callback"/>; a press skips to its end.</summary>
@@ -77,7 +77,7 @@ public sealed class GameWinState : StateBase
         }
 
         // Only a press made while it plays skips it: a finger still resting on the screen from the last move does not.
-        InputSystem input = InputSystem.Of(game.Stage!);
+        InputSystem input = game.Service<InputSystem>()!;
         int pressesSeen = input.PressCount;
         ani = celebration.PlayAnition(callback, () =>
         {
@@ -99,7 +99,7 @@ public sealed class GameWinState : StateBase
 
     protected override void _OnEnter()
     {
-        GameController? controller = GameController.Instance;
+        GameController? controller = game.Service<GameController>();
         controller?.NoteState(id);
         if (controller != null)
         {
@@ -108,13 +108,13 @@ public sealed class GameWinState : StateBase
 
         Stage stage = game.Stage!;
         (stage.GetService<IAdvertising>() ?? stage.GetService<IPlatform>()?.Ads)?.HideBanner();
-        DataManager data = DataManager.For(stage);
+        DataManager data = game.Service<DataManager>()!;
 
         // The bonus, the win counters and the records in one step, so the best score noted is the one before this win.
         WinOutcome outcome = Statistic();
         LastOutcome = outcome;
         game.Scores = outcome.Score;
-        UIBackgroud.Instance?.alpha0();
+        game.Service<UIBackgroud>()?.alpha0();
         if (outcome.IsAttributionMilestone)
         {
             OnAttributionMilestone?.Invoke(data.RealWinCount);
@@ -125,10 +125,10 @@ public sealed class GameWinState : StateBase
             b.HintButtonDisable(true);
             b.UndoButtonDisable(true);
         });
-        UIManager.Instance?.uiBottomPanel?.Show(true);
-        UIRandom.Instance?.alpha0();
+        game.Service<UIManager>()?.uiBottomPanel?.Show(true);
+        game.Service<UIRandom>()?.alpha0();
         game.Playing = false;
-        DelayManager.DelayCallBack(Pause, () =>
+        game.Service<DelayManager>()!.DelayCallBack(Pause, () =>
         {
             // The offer for a stuck board comes back in every case: a new deal started during the pause would
             // otherwise leave it off for good.
@@ -142,7 +142,7 @@ public sealed class GameWinState : StateBase
                 return;
             }
 
-            if (!DataManager.For(stage).SettingWinAnimation)
+            if (!game.Service<DataManager>()!.SettingWinAnimation)
             {
                 WinUI();
             }
