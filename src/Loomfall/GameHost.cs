@@ -121,6 +121,10 @@ public sealed class GameHost : IDisposable
         UI = canvas.AddComponent(new UIManager());
         UI.uiBackgroud = Table.backGroundImage;
         UI.Cards = () => Game.AllCards;
+        DataManager data = Data;
+        AppSettings? app = s.GetService<AppSettings>();
+        UI.CanShowFeedback = () => UIFeedbackPanel.CanShowFB(data);
+        UI.CanShowFloatingWindow = () => UIFloatingWindow.CanShow(data, platform.Host, app);
         BuildPlayScreen(canvas);
 
         Node control = root.CreateChild("GameController");

@@ -4,24 +4,28 @@ using Loomfall.Engine.Ui;
 namespace Loomfall.Ui;
 
 /// <summary>
-/// The message toast: shows a short text over everything for a few seconds, fading in and out, and takes
-/// no touches. A new message replaces the one shown and starts its time again.
+/// The message toast: a short text over everything, shown at full strength at once and faded out linearly
+/// over its last half second; it takes no touches. A new message replaces the one shown and starts the
+/// full time again at full strength.
 /// </summary>
 public sealed class UIMessage : Component
 {
-    public const float FadeIn = 0.15f;
-    public const float FadeOut = 0.25f;
+    /// <summary>Seconds at the end of the time over which the toast fades out.</summary>
+    public const float FadeOut = 0.5f;
 
-    private float shown;
-    private float duration;
+    private bool fading;
+    private long shownFrame = -1;
 
     /// <summary>The label of the message: the first text in the template unless set.</summary>
     public Text? text { get; set; }
 
     public CanvasGroup cg { get; private set; } = null!;
 
+    /// <summary>Seconds left to show the message.</summary>
+    public float timer { get; private set; }
+
     /// <summary>The message on screen, or null when none is shown.</summary>
-    public string? Current => Node.ActiveSelf ? text?.Content : null;
+    public string? Current => fading && text is { Content.Length: > 0 } t ? t.Content : null;
 
     public override void Awake()
     {
@@ -29,42 +33,57 @@ public sealed class UIMessage : Component
         cg.Interactable = false;
         cg.BlocksRaycasts = false;
         text ??= Node.GetComponentInChildren<Text>(includeInactive: true);
-        if (duration <= 0f)
+        if (!fading)
         {
+            cg.Alpha = 0f;
             Node.SetActive(false);
         }
     }
 
-    public void Show(string str, float seconds)
+    public void Show(string message, float time)
     {
+        cg.Alpha = 1f;
         if (text != null)
         {
-            text.Content = str ?? string.Empty;
+            text.Content = message ?? string.Empty;
         }
 
-        shown = 0f;
-        duration = MathF.Max(seconds, FadeIn + FadeOut);
-        cg.Alpha = 0f;
+        timer = time;
+        fading = true;
+        shownFrame = Stage?.Clock.FrameCount ?? -1;
         Node.SetAsLastSibling();
         Node.SetActive(true);
+        Stage?.WakeWithin(0);
     }
 
+    // The fade step: from the frame after the call, the frame time comes off the timer.
     public override void Update()
     {
-        shown += Stage?.DeltaTime ?? 0f;
-        if (shown >= duration)
+        if (!fading || Stage?.Clock.FrameCount == shownFrame)
         {
-            duration = 0f;
+            return;
+        }
+
+        timer -= Stage?.DeltaTime ?? 0f;
+        if (timer <= 0f)
+        {
+            cg.Alpha = 0f;
+            if (text != null)
+            {
+                text.Content = string.Empty;
+            }
+
+            timer = 0f;
+            fading = false;
             Node.SetActive(false);
             return;
         }
 
-        float inPart = Math.Clamp(shown / FadeIn, 0f, 1f);
-        float outPart = Math.Clamp((duration - shown) / FadeOut, 0f, 1f);
-
-        // Between the fades the toast stands still until the fade-out begins.
-        Stage?.WakeWithin(inPart >= 1f && outPart >= 1f ? duration - FadeOut - shown : 0);
-        float k = MathF.Min(inPart, outPart);
-        cg.Alpha = k * k * (3f - (2f * k));
+        // At full strength the toast stands still until its fade begins; fading, it changes every frame.
+        Stage?.WakeWithin(timer < FadeOut ? 0 : timer - FadeOut);
+        if (timer < FadeOut)
+        {
+            cg.Alpha = timer * 2f;
+        }
     }
 }

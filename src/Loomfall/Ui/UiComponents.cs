@@ -22,6 +22,11 @@ public static class UiComponents
         f.Register("UINewGamePanel", (s, _) => Panel(new UINewGamePanel(), s));
         f.Register("UIHintNewGamePanel", (s, _) => Panel(new UIHintNewGamePanel(), s));
         f.Register("UISettingsPanel", (s, _) => Panel(new UISettingsPanel(), s));
+        f.Register("UIStatisticPanel", (s, _) => Panel(new UIStatisticPanel(), s));
+        f.Register("UIFeedbackPanel", (s, _) => Panel(new UIFeedbackPanel(), s));
+        f.Register("UIFeedBack1Panel", (s, _) => Panel(new UIFeedBack1Panel(), s));
+        f.Register("UIFeedBack2Panel", (s, _) => Panel(new UIFeedBack2Panel(), s));
+        f.Register("UIFloatingWindow", (_, _) => new UIFloatingWindow());
         f.Register("UIConfirmPanel", (s, _) => Panel(new UIConfirmPanel(), s));
         f.Register("UIBottomPanel", CreateBottomPanel);
         f.Register("UITopPanel", CreateTopPanel);

@@ -182,4 +182,67 @@ public sealed class DialogTests
         Assert.Equal(1, f.Platform.HomeQuits);
         Assert.Empty(f.Host.UI.Stack);
     }
+    [Fact]
+    public void The_toast_shows_at_full_strength_then_fades_linearly_over_its_last_half_second()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        f.Host.UI.ShowMessage("Saved");
+        UIMessage toast = f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
+        Assert.Equal(1f, toast.cg.Alpha);
+        Assert.Equal("Saved", toast.Current);
+        f.Host.Advance(1.45);
+        Assert.Equal(1f, toast.cg.Alpha);
+        f.Host.Advance(0.3); // 0.25 s left
+        Assert.Equal(0.5f, toast.cg.Alpha, 1);
+        f.Host.Advance(0.3);
+        Assert.Equal(0f, toast.cg.Alpha);
+        Assert.Null(toast.Current);
+        Assert.Equal(string.Empty, toast.text!.Content);
+    }
+
+    [Fact]
+    public void A_second_toast_within_a_second_stays_fully_visible_for_two_seconds_after_it()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        f.Host.UI.ShowMessage("one");
+        UIMessage toast = f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
+        f.Host.Advance(0.8);
+        f.Host.UI.ShowMessage("two");
+        Assert.Equal("two", toast.Current);
+        f.Host.Advance(1.45);
+        Assert.Equal(1f, toast.cg.Alpha);
+        Assert.Equal("two", toast.Current);
+        f.Host.Advance(0.6);
+        Assert.Null(toast.Current);
+    }
+
+    public static TheoryData<UIPanelType> Covered => new()
+    {
+        UIPanelType.newgame, UIPanelType.hintnewgame, UIPanelType.confirm, UIPanelType.settings, UIPanelType.statistics,
+        UIPanelType.feedback, UIPanelType.feedback1, UIPanelType.feedback2,
+    };
+
+    [Theory]
+    [MemberData(nameof(Covered))]
+    public void Every_button_of_the_panel_is_handled(UIPanelType type)
+    {
+        string[] names;
+        using (GameFixture probe = new GameFixture(launches: 1).ToPlay())
+        {
+            names = [.. Panels.Open(probe, type).Node.GetComponentsInChildren<Loomfall.Engine.Ui.Button>().Select(b => b.Node.Name).Distinct()];
+        }
+
+        Assert.NotEmpty(names);
+        foreach (string name in names)
+        {
+            using GameFixture f = new GameFixture(launches: 1).ToPlay();
+            UIPanelBase panel = Panels.Open(f, type);
+            Loomfall.Engine.Ui.Button button = Panels.Find(panel.Node, name).GetComponent<Loomfall.Engine.Ui.Button>()!;
+            button.Interactable = true; // the rating's submit waits for its stars; its handler is what counts here
+            button.Press();
+            f.Host.Advance(1.0);
+            Assert.Empty(Panels.ButtonErrors(f));
+            Assert.DoesNotContain(f.LogSink.Errors, e => e.Contains("erro :", StringComparison.Ordinal));
+        }
+    }
 }

@@ -93,7 +93,10 @@ public class PanelTemplatesTests
 
         Assert.Empty(f.LogSink.Errors);
         f.Manager.Close();
-        Assert.Empty(f.Manager.Stack);
+
+        // The rating's follow-ups never skip the win reward: closing them opens the win panel.
+        UIPanelType[] after = type is UIPanelType.feedback1 or UIPanelType.feedback2 ? [UIPanelType.win] : [];
+        Assert.Equal(after, f.StackTypes);
     }
 
     [Fact]

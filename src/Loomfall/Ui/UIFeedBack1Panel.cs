@@ -1,0 +1,47 @@
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Platform;
+using Loomfall.Platform;
+using Loomfall.Store;
+
+namespace Loomfall.Ui;
+
+/// <summary>After a good rating: an invitation to rate the game on its store page. However it closes, the win panel follows.</summary>
+public sealed class UIFeedBack1Panel : UIPanel
+{
+    public const string commit = "commit";
+
+    public override UIPanelType Type => UIPanelType.feedback1;
+
+    public override void OnButtonClick(string buttonName)
+    {
+        if (buttonName != commit)
+        {
+            base.OnButtonClick(buttonName);
+            return;
+        }
+
+        if (Service<DataManager>() is DataManager data)
+        {
+            data.CanShowFB = false;
+        }
+
+        string page = Service<AppSettings>()?.StorePage ?? string.Empty;
+        if (page.Length == 0)
+        {
+            Log.Error("UIFeedBack1Panel: no store page among the application's settings");
+        }
+        else
+        {
+            Service<IPlatform>()?.Opener.OpenUrl(page);
+        }
+
+        Service<UIManager>()?.Close();
+    }
+
+    /// <summary>The win reward is never skipped: every way out leads to the win panel.</summary>
+    public override void Close()
+    {
+        base.Close();
+        Service<UIManager>()?.Open(UIPanelType.win);
+    }
+}

@@ -1,0 +1,74 @@
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+using Loomfall.I18n;
+using Loomfall.Platform;
+using Loomfall.Store;
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// The small floating window shown on a few launches. It promotes the game's own daily challenge; until the
+/// calendar can be played it tells so in the message toast. Once tapped it goes away for this session.
+/// </summary>
+public sealed class UIFloatingWindow : Component
+{
+    /// <summary>The language key of the message a tap shows while the calendar cannot be played yet.</summary>
+    public const string ComingSoonKey = "每日挑战即将开放，敬请期待！";
+
+    private static readonly int[] Launches = [5, 8, 12, 16];
+
+    private Button? button;
+
+    public CanvasGroup cg { get; private set; } = null!;
+
+    /// <summary>
+    /// Whether the window is made at start-up: not once it was acted on, not when every promoted application
+    /// is installed already, and only on the 5th, 8th, 12th and 16th launch.
+    /// </summary>
+    public static bool CanShow(DataManager data, IAppHost? host, AppSettings? settings)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.IsFLClick)
+        {
+            return false;
+        }
+
+        IReadOnlyList<string> promoted = settings?.PromotedApps ?? [];
+        if (host != null && promoted.Count >= 2 && promoted.All(host.IsInstalled))
+        {
+            return false;
+        }
+
+        return Launches.Contains(data.LaunchCount);
+    }
+
+    public override void Awake()
+    {
+        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        button = Node.GetComponent<Button>();
+        if (button != null)
+        {
+            button.OnClick += OnClick;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (button != null)
+        {
+            button.OnClick -= OnClick;
+        }
+    }
+
+    private void OnClick(string _)
+    {
+        UIManager? ui = Service<UIManager>();
+        string text = Service<LanguageManager>()?.GetString(ComingSoonKey) ?? ComingSoonKey;
+        ui?.ShowMessage(text);
+        cg.Alpha = 0f;
+        cg.Interactable = false;
+        cg.BlocksRaycasts = false;
+        Node.SetActive(false);
+    }
+}

@@ -1,0 +1,198 @@
+using Loomfall.Engine.Platform;
+using Loomfall.Flow;
+using Loomfall.Platform;
+using Loomfall.Store;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The rating prompt after a win and its two follow-ups, and the floating window.</summary>
+public sealed class FeedbackTests
+{
+    /// <summary>Seconds the five stars take to light up, pulse and go out.</summary>
+    private const double StarsTime = 1.45;
+
+    [Theory]
+    [InlineData(true, 5, true)]
+    [InlineData(true, 10, true)]
+    [InlineData(true, 20, true)]
+    [InlineData(true, 40, true)]
+    [InlineData(true, 60, true)]
+    [InlineData(true, 6, false)]
+    [InlineData(true, 0, false)]
+    [InlineData(false, 5, false)]
+    public void The_prompt_comes_at_the_milestones_until_answered(bool canShow, int wins, bool shown)
+    {
+        var data = new DataManager(new Engine.Storage.PreferencesStore()) { CanShowFB = canShow, RealWinCount_FB = wins };
+        Assert.Equal(shown, UIFeedbackPanel.CanShowFB(data));
+    }
+
+    [Theory]
+    [InlineData(4, UIPanelType.feedback)]
+    [InlineData(5, UIPanelType.win)]
+    public void A_win_opens_the_prompt_at_a_milestone_and_the_win_panel_otherwise(int winsBefore, UIPanelType opened)
+    {
+        using GameFixture f = new GameFixture(launches: 1, setup: d => d.RealWinCount_FB = winsBefore).ToPlay();
+        f.Controller.ChangeState(GameState.GameWin);
+        Assert.True(f.Host.StepUntil(() => f.Host.UI.Stack.Count > 0, 1200), "nothing opened after the win");
+        Assert.Equal(opened, f.Host.UI.GetTop());
+    }
+
+    [Fact]
+    public void The_stars_light_up_in_turn_after_the_opening_and_only_then_take_a_choice()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        var prompt = (UIFeedbackPanel)Open(f);
+        Assert.Equal(5, prompt.statImgs.Count);
+        Assert.All(prompt.statImgs, i => Assert.Equal(0f, i.Color.A));
+        Assert.False(prompt.go_fb_Button!.Interactable);
+
+        // The first star lights as the animation starts, the last one 0.6 s later.
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.05);
+        Assert.Equal(1f, prompt.statImgs[0].Color.A);
+        Assert.Equal(0f, prompt.statImgs[4].Color.A);
+        Panels.Tap(f, "Star3");
+        Assert.Equal(0, prompt.startCount);
+
+        f.Host.Advance(StarsTime);
+        Assert.True(prompt.go_fb_Button.Interactable);
+        Assert.All(prompt.statImgs, i => Assert.Equal(0f, i.Color.A, 3));
+        Panels.Tap(f, "Star3");
+        Assert.Equal(3, prompt.startCount);
+        Assert.Equal([1f, 1f, 1f, 0f, 0f], prompt.statImgs.Select(i => i.Color.A));
+    }
+
+    [Fact]
+    public void Submitting_with_no_star_plays_the_stars_again_and_changes_nothing_stored()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        var prompt = (UIFeedbackPanel)Open(f);
+        f.Host.Advance(UIPanel.DefaultAniTime + StarsTime + 0.1);
+        Assert.False(prompt.IsAnimating);
+
+        Panels.Tap(f, UIFeedbackPanel.SubmitName);
+
+        Assert.True(prompt.IsAnimating);
+        Assert.False(prompt.go_fb_Button!.Interactable);
+        Assert.Equal(UIPanelType.feedback, f.Host.UI.GetTop());
+        Assert.True(f.Data.CanShowFB);
+        f.Host.Advance(StarsTime + 0.1);
+        Assert.True(prompt.go_fb_Button.Interactable);
+    }
+
+    [Theory]
+    [InlineData(1, UIPanelType.feedback2)]
+    [InlineData(3, UIPanelType.feedback2)]
+    [InlineData(4, UIPanelType.feedback1)]
+    [InlineData(5, UIPanelType.feedback1)]
+    public void Few_stars_lead_to_support_and_many_to_the_store_and_both_end_the_prompts(int stars, UIPanelType next)
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        Open(f);
+        f.Host.Advance(UIPanel.DefaultAniTime + StarsTime + 0.1);
+        Panels.Tap(f, "Star" + stars);
+        Panels.Tap(f, UIFeedbackPanel.SubmitName);
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
+
+        Assert.Equal([next], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.False(f.Data.CanShowFB);
+        f.Data.RealWinCount_FB = 10;
+        Assert.False(UIFeedbackPanel.CanShowFB(f.Data));
+
+        AppSettings app = f.Host.Stage.GetService<AppSettings>()!;
+        Panels.Tap(f, UIFeedBack1Panel.commit);
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
+        if (next == UIPanelType.feedback1)
+        {
+            Assert.Equal([app.StorePage], f.Platform.OpenedUrls);
+            Assert.Empty(f.Platform.Emails);
+        }
+        else
+        {
+            Assert.Equal([new EmailRequest(app.SupportAddress, "Threadwell Support", "Edit My Suggestion")], f.Platform.Emails);
+            Assert.Empty(f.Platform.OpenedUrls);
+        }
+
+        Assert.Equal([UIPanelType.win], f.Host.UI.Stack.Select(p => p.Type));
+    }
+
+    [Theory]
+    [InlineData(UIPanelType.feedback, false)]
+    [InlineData(UIPanelType.feedback, true)]
+    [InlineData(UIPanelType.feedback1, false)]
+    [InlineData(UIPanelType.feedback1, true)]
+    [InlineData(UIPanelType.feedback2, false)]
+    [InlineData(UIPanelType.feedback2, true)]
+    public void Closing_a_rating_panel_any_way_leads_to_the_win_panel(UIPanelType type, bool byMask)
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        Panels.Open(f, type);
+        if (byMask)
+        {
+            f.Host.Input.Tap(new System.Numerics.Vector2(30, 960));
+            f.Host.Step();
+        }
+        else
+        {
+            Panels.Tap(f, UIPanel.CloseButton);
+        }
+
+        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
+        Assert.Equal([UIPanelType.win], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.True(f.Data.CanShowFB, "only an answer ends the prompts");
+    }
+
+    [Theory]
+    [InlineData(4, false, true)]
+    [InlineData(7, false, true)]
+    [InlineData(11, false, true)]
+    [InlineData(15, false, true)]
+    [InlineData(5, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(16, false, false)]
+    [InlineData(4, true, false)]
+    public void The_floating_window_shows_on_the_5th_8th_12th_and_16th_launch(int launchesBefore, bool clicked, bool shown)
+    {
+        using GameFixture f = new GameFixture(launches: launchesBefore, setup: d =>
+        {
+            if (clicked)
+            {
+                d.Store.SetInt(MyString.WS_FL_CLICK, 1);
+            }
+        }).ToPlay();
+        Assert.Equal(shown, f.Host.UI.LayerBase.FindChild(TemplateNames.FloatingWindow) != null);
+    }
+
+    [Fact]
+    public void Both_promoted_applications_installed_keep_the_floating_window_away()
+    {
+        var data = new DataManager(new Engine.Storage.PreferencesStore()) { LaunchCount = 5 };
+        using var host = new HeadlessPlatform();
+        var app = new AppSettings { PromotedApps = ["a.b", "c.d"] };
+        host.InstalledApps.Add("a.b");
+        Assert.True(UIFloatingWindow.CanShow(data, host, app));
+        host.InstalledApps.Add("c.d");
+        Assert.False(UIFloatingWindow.CanShow(data, host, app));
+    }
+
+    [Fact]
+    public void Tapping_the_floating_window_tells_of_the_daily_challenge_and_puts_it_away()
+    {
+        using GameFixture f = new GameFixture(launches: 4).ToPlay();
+        var window = f.Host.UI.LayerBase.FindChild(TemplateNames.FloatingWindow)!;
+        f.Host.Input.Tap(window);
+        f.Host.Step();
+        Assert.False(window.ActiveInHierarchy);
+        UIMessage toast = f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
+        Assert.Equal(f.Host.Language.GetString(UIFloatingWindow.ComingSoonKey), toast.Current);
+        Assert.NotEqual(UIFloatingWindow.ComingSoonKey, toast.Current);
+    }
+
+    private static UIPanelBase Open(GameFixture f)
+    {
+        f.Host.UI.Open(UIPanelType.feedback);
+        f.Host.Step();
+        return f.Host.UI.Stack[^1];
+    }
+}
