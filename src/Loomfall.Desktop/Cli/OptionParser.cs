@@ -116,7 +116,7 @@ public static class OptionParser
 
         if (o.Autoplay && o.ScriptFile != null)
         {
-            throw new OptionError("--autoplay and --script cannot be combined");
+            throw new OptionError("--autoplay and --script cannot be combined; a script starts the solver with its \"autoplay\" command");
         }
 
         return o;

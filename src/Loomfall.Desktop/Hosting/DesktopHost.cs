@@ -137,6 +137,8 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public bool ScreenshotPending => pendingScreenshot != null;
 
+    public string? TopPanel => game?.UI.GetTop().ToString();
+
     public DesktopSoundPool? Sounds { get; private set; }
 
     public DesktopPlatform? Platform { get; private set; }
@@ -147,6 +149,18 @@ public sealed class DesktopHost : Game, IScriptHost
     public string? AutoplayLine => autoplay?.Summary();
 
     public Node? ResolveTarget(string target) => game?.ResolveTarget(target);
+
+    /// <summary>A script's autoplay run: it stops at the win and leaves the rest to the script.</summary>
+    public bool StartAutoplay()
+    {
+        if (game == null)
+        {
+            return false;
+        }
+
+        autoplay ??= Loomfall.Flow.Autoplay.Attach(Stage);
+        return true;
+    }
 
     public void Resize(int width, int height)
     {

@@ -19,6 +19,12 @@ public interface IScriptHost
 
     bool ScreenshotPending { get; }
 
+    /// <summary>Name of the panel on top of the panel stack ("mask" with none open), or null when the scene has no panel manager.</summary>
+    string? TopPanel { get; }
+
+    /// <summary>Lets the solver play the deal on the table as a person would, until it is won; false when the scene has no game.</summary>
+    bool StartAutoplay();
+
     /// <summary>Resolves targets beyond node names and paths ("card:ID", "slot:ROW,COL"); null when unknown.</summary>
     Node? ResolveTarget(string target);
 

@@ -36,6 +36,11 @@ public static class ScriptParser
                 {
                     Seconds = args.Count == 2 ? Seconds(args[1], lineNo) : DefaultStateTimeout,
                 },
+                "wait-panel" => new ScriptCommand(lineNo, ScriptVerb.WaitPanel, Need(args, 1, 2, lineNo, "wait-panel NAME [TIMEOUT]"))
+                {
+                    Seconds = args.Count == 2 ? Seconds(args[1], lineNo) : DefaultStateTimeout,
+                },
+                "autoplay" => new ScriptCommand(lineNo, ScriptVerb.Autoplay, Need(args, 0, 0, lineNo, "autoplay")),
                 "tap" => new ScriptCommand(lineNo, ScriptVerb.Tap, Need(args, 1, 1, lineNo, "tap TARGET")),
                 "drag" => new ScriptCommand(lineNo, ScriptVerb.Drag, Need(args, 2, 2, lineNo, "drag TARGET TARGET")),
                 "key" => new ScriptCommand(lineNo, ScriptVerb.Key, [Key(Need(args, 1, 1, lineNo, "key NAME")[0], lineNo)]),

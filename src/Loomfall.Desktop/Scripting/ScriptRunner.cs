@@ -104,6 +104,21 @@ public sealed class ScriptRunner
                     : false;
             }
 
+            case ScriptVerb.WaitPanel:
+            {
+                string? top = host.TopPanel ?? throw new ScriptFailure("wait-panel: this scene has no panels");
+                if (top == c.Args[0])
+                {
+                    return true;
+                }
+
+                return now - phaseStart >= c.Seconds
+                    ? throw new ScriptFailure($"wait-panel {c.Args[0]}: the top panel is still \"{top}\" after {c.Seconds:0.##} s")
+                    : false;
+            }
+
+            case ScriptVerb.Autoplay:
+                return host.StartAutoplay() ? true : throw new ScriptFailure("autoplay: this scene has no game to play");
             case ScriptVerb.Tap:
                 if (phase == 0)
                 {

@@ -11,5 +11,7 @@ public enum ScriptVerb
     Screenshot,
     AssertState,
     AssertText,
+    WaitPanel,
+    Autoplay,
     Quit,
 }

@@ -81,7 +81,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Components kept disabled under the splash and enabled when it closes.</summary>
     public List<Component> Behaviours { get; } = [];
 
-    /// <summary>Extra states registered after the built-in ones (the win, undo and wand states plug in here).</summary>
+    /// <summary>Extra states registered after the built-in ones (a scene may bring its own win, undo or wand state here).</summary>
     public List<Func<StateBase>> ExtraStates { get; } = [];
 
     /// <summary>Every state change in order (the state's id), for the scripted runs and the tests.</summary>
@@ -89,16 +89,27 @@ public sealed class GameController : Component, IAppLifecycle
 
     public IAdvertising? AD => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
 
+    /// <summary>The coins in hand; a new count is stored and shown on the coin counter.</summary>
     public int CoinsCount
     {
         get => Data.CoinCount;
-        set => Data.CoinCount = value;
+        set
+        {
+            Data.CoinCount = value;
+            (Service<UIManager>()?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount)?.UpdateText(Data.CoinCount);
+        }
     }
 
+    /// <summary>The wands in hand; a new count is stored and shown on the wand counter and the wand button.</summary>
     public int MagicCount
     {
         get => Data.MagicCount;
-        set => Data.MagicCount = value;
+        set
+        {
+            Data.MagicCount = value;
+            (Service<UIManager>()?.GetPanel<UIPanelBase>(UIPanelType.magiccount) as UIMagicCount)?.UpdateText(Data.MagicCount);
+            Service<UIMagicButton>()?.SetMagicCount(Data.MagicCount);
+        }
     }
 
     /// <summary>The current state's id, or null before start.</summary>
@@ -149,7 +160,7 @@ public sealed class GameController : Component, IAppLifecycle
             machine.RegisterState(extra());
         }
 
-        // The win and undo states, unless a scene brought its own.
+        // The win, undo and wand states, unless a scene brought its own.
         if (!machine.StateDictionary.ContainsKey((uint)GameState.GameWin))
         {
             machine.RegisterState(new GameWinState(Board));
@@ -158,6 +169,11 @@ public sealed class GameController : Component, IAppLifecycle
         if (!machine.StateDictionary.ContainsKey((uint)GameState.Undo))
         {
             machine.RegisterState(new GameUndoState(Board));
+        }
+
+        if (!machine.StateDictionary.ContainsKey((uint)GameState.Magic))
+        {
+            machine.RegisterState(new GameCardMagicState(Board, this));
         }
 
         Service<ConsentUtil>()?.onCreate();

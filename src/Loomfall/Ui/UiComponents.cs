@@ -39,6 +39,13 @@ public static class UiComponents
             RaycastTarget = s.GetBool("raycastTarget", true),
         });
         f.Register("UIMessage", (_, _) => new UIMessage());
+        f.Register("UICoinCount", CreateCoinCount);
+        f.Register("UIMagicCount", (s, _) => Panel(new UIMagicCount(), s));
+        f.Register("UIGetCoinPanel", (s, _) => Panel(new UIGetCoinPanel(), s));
+        f.Register("UIMagicShop", (s, _) => Panel(new UIMagicShop(), s));
+        f.Register("UIUseMagicPanel", (s, _) => Panel(new UIUseMagicPanel(), s));
+        f.Register("UIWinPanel", (s, _) => Panel(new UIWinPanel { wordJumpDuration = s.GetFloat("wordJumpDuration", 0.1f) }, s));
+        f.Register("UIMagicButton", (_, _) => new UIMagicButton());
         f.Register("UIDailyPanel", (_, _) => new UIDailyPanel());
         f.Register("UIWinBadge", (s, _) => new UIWinBadge
         {
@@ -95,6 +102,33 @@ public static class UiComponents
 
         guide.infos = pages;
         return guide;
+    }
+
+    // "curveY": the flight's vertical progress sampled evenly over its time (first 0, last 1), joined by straight lines.
+    private static UICoinCount CreateCoinCount(ComponentData s, TemplateContext c)
+    {
+        var counter = Panel(new UICoinCount
+        {
+            moveTime = s.GetFloat("moveTime", 0.5f),
+            intervalTime = s.GetFloat("intervalTime", 0.1f),
+        }, s);
+        float[]? curve = s.GetFloats("curveY");
+        if (curve != null)
+        {
+            if (curve.Length < 2)
+            {
+                throw new TemplateException("property \"curveY\" needs at least two samples");
+            }
+
+            counter.cureveY = u =>
+            {
+                float at = Math.Clamp(u, 0f, 1f) * (curve.Length - 1);
+                int i = Math.Min((int)at, curve.Length - 2);
+                return curve[i] + ((curve[i + 1] - curve[i]) * (at - i));
+            };
+        }
+
+        return counter;
     }
 
     private static UIBottomPanel CreateBottomPanel(ComponentData s, TemplateContext c)

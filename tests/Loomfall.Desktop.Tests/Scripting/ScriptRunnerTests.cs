@@ -27,6 +27,12 @@ public sealed class ScriptRunnerTests
 
         public bool ScreenshotPending { get; set; }
 
+        public string? TopPanel { get; set; }
+
+        public bool HasGame { get; set; } = true;
+
+        public int AutoplayStarts { get; private set; }
+
         public List<string> Shots { get; } = [];
 
         /// <summary>What reached the scene, in window pixels: every press, drag and release bubbles up to the root.</summary>
@@ -41,6 +47,12 @@ public sealed class ScriptRunnerTests
         public Node? ResolveTarget(string target) => target == "card:7" ? Stage.Root.Find("Card7") : null;
 
         public void Resize(int width, int height) => Resized = (width, height);
+
+        public bool StartAutoplay()
+        {
+            AutoplayStarts++;
+            return HasGame;
+        }
 
         public void RequestScreenshot(string file)
         {

@@ -1,0 +1,131 @@
+using Loomfall.Engine.Platform;
+using Loomfall.Flow;
+using Loomfall.I18n;
+
+#pragma warning disable IDE1006 // the game's own member names
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// The wand shop: wands for coins (each purchase asked first), or one for a bonus break watched to its end.
+/// A wand got here is used at once; the coin counter slides in while the shop is open.
+/// </summary>
+public sealed class UIMagicShop : UIScrollRectPanel
+{
+    public const string video1 = "video1";
+    public const string buy1 = "buy1";
+    public const string buy6 = "buy6";
+    public const string buy12 = "buy12";
+
+    /// <summary>Number of the price question in the language template.</summary>
+    public const int PriceQuestionText = 68;
+
+    /// <summary>Number of the not-enough-coins notice (also: no bonus break ready).</summary>
+    public const int NotEnoughCoinsText = 69;
+
+    /// <summary>The shop's offers: button name, price in coins, wands.</summary>
+    public static IReadOnlyList<(string Button, int Price, int Count)> Offers { get; } =
+    [
+        (buy1, 99, 1),
+        (buy6, 499, 6),
+        (buy12, 899, 12),
+    ];
+
+    public override UIPanelType Type => UIPanelType.magicshop;
+
+    private UIManager? UI => Service<UIManager>();
+
+    public override void Open()
+    {
+        CoinCounter?.Open();
+        base.Open();
+    }
+
+    public override void Close()
+    {
+        CoinCounter?.Close();
+        base.Close();
+    }
+
+    public override void OnButtonClick(string buttonName)
+    {
+        switch (buttonName)
+        {
+            case video1:
+                VideoForWand();
+                return;
+            case buy1:
+                BugMagic(99, 1);
+                return;
+            case buy6:
+                BugMagic(499, 6);
+                return;
+            case buy12:
+                BugMagic(899, 12);
+                return;
+        }
+
+        base.OnButtonClick(buttonName);
+    }
+
+    /// <summary>Asks whether to spend <paramref name="price"/> coins; yes buys <paramref name="count"/> wands and uses one.</summary>
+    public void BugMagic(int price, int count)
+    {
+        string question = Service<LanguageManager>()?.Format(PriceQuestionText, price) ?? string.Empty;
+        Action yes = () =>
+        {
+            GameController? gc = Service<GameController>();
+            if (gc == null)
+            {
+                return;
+            }
+
+            if (gc.CoinsCount < price)
+            {
+                NotEnough();
+                return;
+            }
+
+            gc.CoinsCount -= price;
+            gc.MagicCount += count;
+            UI?.CloseAll();
+            gc.UseMagic();
+        };
+
+        IConfirmPrompt? prompt = Service<IConfirmPrompt>();
+        if (prompt != null)
+        {
+            prompt.Ask(question, yes);
+        }
+        else
+        {
+            yes();
+        }
+    }
+
+    private UICoinCount? CoinCounter => UI?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
+
+    private void VideoForWand()
+    {
+        IAdvertising? ads = Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+        if (ads == null || !ads.IsRewardedReady)
+        {
+            NotEnough();
+            return;
+        }
+
+        ads.ShowRewarded(
+            () =>
+            {
+                if (Service<GameController>() is GameController gc)
+                {
+                    gc.MagicCount += 1;
+                    UI?.CloseAll();
+                    gc.UseMagic();
+                }
+            },
+            () => { });
+    }
+
+    private void NotEnough() => UI?.ShowMessage(Service<LanguageManager>()?.GetString(NotEnoughCoinsText) ?? string.Empty);
+}

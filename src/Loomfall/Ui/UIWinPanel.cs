@@ -1,0 +1,639 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Engine.Input;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
+using Loomfall.Engine.Tweening;
+using Loomfall.Engine.Ui;
+using Loomfall.Flow;
+using Loomfall.Flow.States;
+using Loomfall.I18n;
+using Loomfall.Store;
+
+#pragma warning disable IDE1006 // the game's own member names
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// The result screen of a won game: time, moves, score and the best score before it, a new best marked with
+/// jumping letters and a sweeping light, and the reward in coins — collected as it is, or ten times over after
+/// a bonus break watched to its end. Closing it leads to the new-game menu (or back to the daily screen after
+/// a daily game). While the reward is paid both buttons are off, and only the paying path closes the panel.
+/// </summary>
+public sealed class UIWinPanel : UIPanel, IBackKeyPanel
+{
+    public const string CloseButtonName = "closeButton";
+    public const string VideoButtonName = "videoButton";
+    public const string tipsBtnName = "TipsButton";
+    public const string TimerStye = "00";
+
+    /// <summary>The language key of the new-best label, split into its letters.</summary>
+    public const string NewRecordKey = "新纪录";
+
+    /// <summary>Where the buttons stand when both are shown.</summary>
+    public const float ButtonX = 193.5f;
+
+    /// <summary>Seconds before the paid coins' flight, and after it before the panel closes.</summary>
+    public const float BeforeFlight = 0.5f;
+
+    public const float AfterFlight = 0.2f;
+
+    private readonly List<Tween> tweeners = [];
+    private readonly List<Node> letters = [];
+    private readonly List<Vector3> origin = [];
+    private string? lettersOf;
+    private Coroutine? tipsCor;
+    private Node? letterPrototype;
+    private Node? tipsButton;
+
+    /// <summary>Coins paid for a win, by the difficulty of the game won.</summary>
+    public static IReadOnlyList<int> AwardCoins { get; } = [10, 20, 40];
+
+    public IReadOnlyList<Node> particleSystems { get; private set; } = [];
+
+    public Node? PointLight { get; private set; }
+
+    public Node? AdtiveLight { get; private set; }
+
+    public Node? go_newRecord { get; private set; }
+
+    /// <summary>The letters of the new-best label in reading order (made from the label's text in the current language).</summary>
+    public IReadOnlyList<Node> newRecordTfs => letters;
+
+    public Text? rawadCountText { get; private set; }
+
+    public Node? X10Logo { get; private set; }
+
+    public Button? closeButton { get; private set; }
+
+    public Button? videoButton { get; private set; }
+
+    public CanvasGroup? tipsCg { get; private set; }
+
+    /// <summary>The unit of the new-best animation, in seconds (template "wordJumpDuration").</summary>
+    public float wordJumpDuration { get; set; } = 0.1f;
+
+    public UICoinCount? uiCoinCount { get; private set; }
+
+    public Text? timeText { get; private set; }
+
+    public Text? moveText { get; private set; }
+
+    public Text? socreText { get; private set; }
+
+    public Text? hightScoreText { get; private set; }
+
+    /// <summary>Glow behind the collect button (0) and behind the video button (1).</summary>
+    public IReadOnlyList<Image?> buttonLight { get; private set; } = [];
+
+    /// <summary>The best score of the difficulty before the game just won (the win state's record).</summary>
+    public int hightScore { get; set; }
+
+    /// <summary>Where the reward coins start their flight.</summary>
+    public Node CoinOrigin { get; private set; } = null!;
+
+    /// <summary>The video button was tapped during this showing.</summary>
+    public bool IsVideoClick { get; private set; }
+
+    /// <summary>The bonus break started from here is over (watched or skipped).</summary>
+    public bool isVideoOver { get; private set; }
+
+    /// <summary>The bonus break granted its reward.</summary>
+    public bool isFinish { get; private set; }
+
+    /// <summary>The video button is offered in this showing.</summary>
+    public bool VideoShown => videoButton != null && videoButton.Node.ActiveSelf;
+
+    /// <summary>The reward of this win in coins (before any tenfold).</summary>
+    public int Award => AwardCoins[Math.Clamp(Data?.GameDifficult ?? 0, 0, AwardCoins.Count - 1)];
+
+    public override UIPanelType Type => UIPanelType.win;
+
+    private DataManager? Data => Service<DataManager>();
+
+    private UIManager? UI => Service<UIManager>();
+
+    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+
+    /// <summary>The time shown for a game of <paramref name="seconds"/>: minutes, a colon and two-digit seconds (65 → 1:05).</summary>
+    public static string TimeText(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString(TimerStye, CultureInfo.InvariantCulture);
+    }
+
+    public override void Awake()
+    {
+        base.Awake();
+        PointLight = Node.FindDeep("PointLight");
+        AdtiveLight = Node.FindDeep("AdtiveLight");
+        go_newRecord = Node.FindDeep("go_newRecord");
+        letterPrototype = go_newRecord?.FindDeep("Letter");
+        rawadCountText = TextOf("rawadCountText");
+        X10Logo = Node.FindDeep("X10Logo");
+        closeButton = Node.FindDeep(CloseButtonName)?.GetComponent<Button>();
+        videoButton = Node.FindDeep(VideoButtonName)?.GetComponent<Button>();
+        tipsCg = Node.FindDeep("Tips")?.GetComponent<CanvasGroup>();
+        tipsButton = Node.FindDeep(tipsBtnName);
+        timeText = TextOf("timeText");
+        moveText = TextOf("moveText");
+        socreText = TextOf("socreText");
+        hightScoreText = TextOf("hightScoreText");
+        buttonLight = [Node.FindDeep("buttonLight0")?.GetComponent<Image>(), Node.FindDeep("buttonLight1")?.GetComponent<Image>()];
+        CoinOrigin = Node.FindDeep("CoinOrigin") ?? Node;
+        Node? particles = Node.FindDeep("Particles");
+        particleSystems = particles == null ? [] : [.. particles.Children];
+        foreach (Node p in particleSystems)
+        {
+            p.SetActive(false);
+        }
+    }
+
+    public override void Init() => uiCoinCount = UI?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
+
+    public override void Open()
+    {
+        Game? game = Service<Game>();
+        int seconds = game?.Times ?? 0;
+        int score = game?.Scores ?? 0;
+        if (Service<GameController>()?.gameStateMachine?.GetState<GameWinState>((uint)GameState.GameWin) is { LastOutcome: not null } win)
+        {
+            hightScore = win.hightScore;
+        }
+
+        SetText(timeText, TimeText(seconds));
+        SetText(moveText, (game?.Moves ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetText(socreText, score.ToString(CultureInfo.InvariantCulture));
+        SetText(hightScoreText, hightScore.ToString(CultureInfo.InvariantCulture));
+        SetText(rawadCountText, Award.ToString(CultureInfo.InvariantCulture));
+        ShowAni(score);
+        uiCoinCount?.Open();
+        base.Open();
+        // The tip explains the video button, so it waits for the first panel that offers one.
+        if (VideoShown && Data?.IsFirstOpenWinPanel == true && Stage is Stage s)
+        {
+            FrameWait.Of(s).After(1f, () =>
+            {
+                if (closeButton is { Interactable: true } && UI?.GetTop() == UIPanelType.win)
+                {
+                    ShowTips();
+                }
+            });
+        }
+    }
+
+    public override void Close()
+    {
+        if (VideoShown)
+        {
+            Data?.UpdateVideoNeedWinCount(isVideoOver);
+        }
+
+        HideAni();
+        HideTips();
+        uiCoinCount?.Close();
+        base.Close();
+        if (!IsVideoClick)
+        {
+            Ads?.ShowInterstitial();
+        }
+
+        UIManager? ui = UI;
+        if (ui == null)
+        {
+            return;
+        }
+
+        if (Data?.Mode != DataManager.GameMode.Daily)
+        {
+            ui.Open(UIPanelType.newgame);
+        }
+        else
+        {
+            ui.CloseAll();
+            ui.UiDaily?.Show();
+        }
+    }
+
+    public override void OnButtonClick(string buttonName)
+    {
+        switch (buttonName)
+        {
+            case CloseButtonName:
+                OnComClick();
+                return;
+            case VideoButtonName:
+                OnVideoClick();
+                return;
+            case tipsBtnName:
+                ShowTips();
+                return;
+        }
+
+        base.OnButtonClick(buttonName);
+    }
+
+    /// <summary>The back key continues as the collect button does.</summary>
+    public void OnBackKey() => OnComClick();
+
+    /// <summary>Decides the video button; the wins still needed count down on every opening, shown or not.</summary>
+    public bool CanShowVideoButton()
+    {
+        DataManager? data = Data;
+        if (data == null)
+        {
+            return false;
+        }
+
+        data.VideoNeedWinCount -= 1;
+        return data.VideoNeedWinCount <= 0 && (Ads?.IsRewardedReady ?? false);
+    }
+
+    /// <summary>Collects the plain reward: one coin carries it into the counter, then the panel closes.</summary>
+    public void OnComClick()
+    {
+        HideTips();
+        if (closeButton == null || !closeButton.Interactable)
+        {
+            return;
+        }
+
+        StopGlows();
+        SetButtons(false);
+        float d = Fly(Award, multiple: false);
+        After(d + AfterFlight, () =>
+        {
+            CloseSelf();
+            Ads?.ShowInterstitial();
+        });
+    }
+
+    /// <summary>Offers the bonus break; watched to its end it pays ten times the reward, skipped the plain one.</summary>
+    public void OnVideoClick()
+    {
+        HideTips();
+        if (videoButton == null || !videoButton.Interactable)
+        {
+            return;
+        }
+
+        IsVideoClick = true;
+        StopGlows();
+        SetButtons(false);
+        IAdvertising? ads = Ads;
+        if (ads == null)
+        {
+            isVideoOver = true;
+        }
+        else
+        {
+            // The break reports one ending: a reward is also the end of the video.
+            ads.ShowRewarded(
+                () =>
+                {
+                    isFinish = true;
+                    isVideoOver = true;
+                },
+                () => isVideoOver = true);
+        }
+
+        StartCoroutine(WatchVideo());
+    }
+
+    public void ShowTips()
+    {
+        if (tipsCg == null)
+        {
+            return;
+        }
+
+        tipsCg.Alpha = 1f;
+        tipsCor ??= StartCoroutine(WatchForTouch());
+    }
+
+    public void HideTips()
+    {
+        StopCoroutine(tipsCor);
+        tipsCor = null;
+        if (tipsCg != null)
+        {
+            tipsCg.Alpha = 0f;
+        }
+    }
+
+    private static void SetText(Text? t, string s)
+    {
+        if (t != null)
+        {
+            t.Content = s;
+        }
+    }
+
+    private Text? TextOf(string name) => Node.FindDeep(name)?.GetComponent<Text>();
+
+    private void ShowAni(int score)
+    {
+        HideAni();
+        X10Logo?.SetActive(false);
+        if (PointLight != null)
+        {
+            PointLight.LocalEuler = Vector3.Zero;
+            tweeners.Add(PointLight.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1));
+        }
+
+        bool newBest = hightScore < score;
+        go_newRecord?.SetActive(newBest);
+        if (newBest)
+        {
+            BuildLetters();
+            NewRecordAni();
+        }
+
+        bool video = CanShowVideoButton();
+        if (video)
+        {
+            SetX(closeButton, -ButtonX);
+            SetX(videoButton, ButtonX);
+            videoButton?.Node.SetActive(true);
+        }
+        else
+        {
+            SetX(closeButton, 0f);
+            videoButton?.Node.SetActive(false);
+        }
+
+        tipsButton?.SetActive(video);
+        SetX(buttonLight[0], video ? -ButtonX : 0f);
+        SetX(buttonLight[1], ButtonX);
+        Pulse(buttonLight[video ? 1 : 0]);
+        buttonLight[video ? 0 : 1]?.Node.SetActive(false);
+        SetButtons(true);
+        IsVideoClick = false;
+        isVideoOver = false;
+        isFinish = false;
+        for (int i = 0; i < particleSystems.Count; i++)
+        {
+            Node p = particleSystems[i];
+            p.SetActive(true);
+            Twinkle(p, i);
+        }
+    }
+
+    private void NewRecordAni()
+    {
+        float d = wordJumpDuration;
+        Sequence seq = TweenEngine.For(Node).Sequence();
+        for (int i = 0; i < letters.Count; i++)
+        {
+            Node letter = letters[i];
+            Vector3 rest = origin[i];
+            Vector3 up = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromYawPitchRoll(0f, 0f, letter.LocalEuler.Z * MathF.PI / 180f));
+            Sequence jump = TweenEngine.For(Node).Sequence();
+            jump.AppendInterval(d * i);
+            jump.Append(letter.MoveTo(rest + (up * 20f), d));
+            jump.Append(letter.MoveTo(rest, d));
+            seq.Insert(0, jump);
+        }
+
+        if (AdtiveLight != null)
+        {
+            Node light = AdtiveLight;
+            seq.InsertCallback(0, () => light.LocalPosition = light.LocalPosition with { X = -540f });
+            seq.Insert(0, light.MoveXTo(540f, 12f * d).SetEase(Ease.Linear));
+        }
+
+        seq.AppendInterval(24f * d);
+        seq.SetLoops(-1);
+        tweeners.Add(seq);
+    }
+
+    /// <summary>The new-best label as one node per letter, laid side by side from the template's "Letter".</summary>
+    private void BuildLetters()
+    {
+        if (letterPrototype == null || letterPrototype.GetComponent<Text>() is not Text proto)
+        {
+            return;
+        }
+
+        string label = Service<LanguageManager>()?.GetString(NewRecordKey) ?? string.Empty;
+        if (label == lettersOf && letters.Count > 0)
+        {
+            return;
+        }
+
+        foreach (Node old in letters)
+        {
+            old.Destroy();
+        }
+
+        letters.Clear();
+        origin.Clear();
+        lettersOf = label;
+        List<string> parts = Split(label);
+        Node parent = letterPrototype.Parent!;
+        var widths = new List<float>();
+        foreach (string part in parts)
+        {
+            Node n = parent.CreateChild("Letter" + letters.Count.ToString(CultureInfo.InvariantCulture));
+            Text t = n.AddComponent(new Text
+            {
+                Content = part,
+                FontSize = proto.FontSize,
+                Color = proto.Color,
+                Bold = proto.Bold,
+                Wrap = false,
+                RaycastTarget = false,
+            });
+            float w = MathF.Max(t.PreferredWidth, proto.FontSize * 0.3f);
+            n.Size = new Vector2(w + 2f, letterPrototype.Size.Y);
+            widths.Add(w);
+            letters.Add(n);
+        }
+
+        float total = widths.Sum();
+        float x = -total / 2f;
+        Vector3 at = letterPrototype.LocalPosition;
+        for (int i = 0; i < letters.Count; i++)
+        {
+            Vector3 p = at with { X = at.X + x + (widths[i] / 2f) };
+            letters[i].LocalPosition = p;
+            origin.Add(p);
+            x += widths[i];
+        }
+
+        // The light sweeps over the letters, drawn above them.
+        AdtiveLight?.SetAsLastSibling();
+    }
+
+    /// <summary>Letters as the reader sees them; scripts whose letters join or run right to left stay whole.</summary>
+    private static List<string> Split(string s)
+    {
+        if (s.Any(c => c is >= '\u0590' and <= '\u08FF' or >= '\u0900' and <= '\u0DFF' or >= '\u0E00' and <= '\u0E7F' or >= '\uFB1D' and <= '\uFEFF'))
+        {
+            return [s];
+        }
+
+        var parts = new List<string>();
+        TextElementEnumerator e = StringInfo.GetTextElementEnumerator(s);
+        while (e.MoveNext())
+        {
+            parts.Add(e.GetTextElement());
+        }
+
+        return parts;
+    }
+
+    private void HideAni()
+    {
+        foreach (Node p in particleSystems)
+        {
+            p.KillTweens();
+            p.SetActive(false);
+        }
+
+        foreach (Tween t in tweeners)
+        {
+            t.Kill();
+        }
+
+        tweeners.Clear();
+        for (int i = 0; i < letters.Count && i < origin.Count; i++)
+        {
+            letters[i].LocalPosition = origin[i];
+        }
+    }
+
+    private void Pulse(Image? glow)
+    {
+        if (glow == null)
+        {
+            return;
+        }
+
+        glow.Node.SetActive(true);
+        glow.Color = Color4.White;
+        tweeners.Add(glow.FadeTo(0f, 1f).SetLoops(-1, LoopType.Yoyo));
+    }
+
+    private void StopGlows()
+    {
+        foreach (Image? g in buttonLight)
+        {
+            if (g != null)
+            {
+                g.KillTweens();
+                g.Node.SetActive(false);
+            }
+        }
+    }
+
+    private void Twinkle(Node p, int i)
+    {
+        Vector3 rest = Vector3.One;
+        p.LocalScale = rest * 0.4f;
+        Sequence s = TweenEngine.For(p).Sequence();
+        s.AppendInterval(0.15f * (i % 5));
+        s.Append(p.ScaleTo(rest, 0.6f).SetEase(Ease.OutQuad));
+        s.Append(p.ScaleTo(rest * 0.4f, 0.6f).SetEase(Ease.InOutQuad));
+        s.SetLoops(-1);
+        tweeners.Add(s);
+    }
+
+    private void SetButtons(bool on)
+    {
+        if (closeButton != null)
+        {
+            closeButton.Interactable = on;
+        }
+
+        if (videoButton != null)
+        {
+            videoButton.Interactable = on;
+        }
+    }
+
+    private static void SetX(Button? b, float x) => SetX(b?.Node, x);
+
+    private static void SetX(Image? g, float x) => SetX(g?.Node, x);
+
+    private static void SetX(Node? n, float x)
+    {
+        if (n != null)
+        {
+            n.LocalPosition = n.LocalPosition with { X = x };
+        }
+    }
+
+    private float Fly(int coins, bool multiple)
+    {
+        if (uiCoinCount != null)
+        {
+            return uiCoinCount.CoinAni(CoinOrigin, coins, multiple);
+        }
+
+        if (Service<GameController>() is GameController gc)
+        {
+            gc.CoinsCount += coins;
+        }
+
+        return 0f;
+    }
+
+    private void After(float seconds, Action a)
+    {
+        if (Stage is Stage s)
+        {
+            FrameWait.Of(s).After(seconds, a);
+        }
+    }
+
+    private void CloseSelf()
+    {
+        UIManager? ui = UI;
+        if (ui?.GetTop() == UIPanelType.win)
+        {
+            ui.Close();
+        }
+    }
+
+    private IEnumerator WatchVideo()
+    {
+        while (!isVideoOver)
+        {
+            yield return null;
+        }
+
+        if (isFinish)
+        {
+            X10Logo?.SetActive(true);
+            yield return new WaitForSeconds(BeforeFlight);
+            float d = Fly(Award * 10, multiple: true);
+            yield return new WaitForSeconds(d + AfterFlight);
+            CloseSelf();
+        }
+        else
+        {
+            yield return new WaitForSeconds(BeforeFlight);
+            float d = Fly(Award, multiple: false);
+            yield return new WaitForSeconds(d + AfterFlight);
+            CloseSelf();
+            Ads?.ShowInterstitial();
+        }
+    }
+
+    private IEnumerator WatchForTouch()
+    {
+        InputSystem? input = Service<InputSystem>();
+        int seen = input?.PressCount ?? 0;
+        while (input == null || input.PressCount == seen)
+        {
+            yield return null;
+        }
+
+        tipsCor = null;
+        HideTips();
+    }
+}
