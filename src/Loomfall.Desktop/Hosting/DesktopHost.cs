@@ -150,7 +150,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public Node? ResolveTarget(string target) => game?.ResolveTarget(target);
 
-    /// <summary>A script's autoplay run: it stops at the win and leaves the rest to the script.</summary>
+    /// <summary>A script's autoplay run: it stops at the win and leaves the rest to the script; a later one plays the next deal.</summary>
     public bool StartAutoplay()
     {
         if (game == null)
@@ -158,7 +158,13 @@ public sealed class DesktopHost : Game, IScriptHost
             return false;
         }
 
-        autoplay ??= Loomfall.Flow.Autoplay.Attach(Stage);
+        if (autoplay is { IsDone: false })
+        {
+            return true;
+        }
+
+        autoplay?.Node.Destroy();
+        autoplay = Loomfall.Flow.Autoplay.Attach(Stage);
         return true;
     }
 

@@ -513,8 +513,9 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
             return;
         }
 
+        // The glow keeps its template tint and breathes from full strength to nothing.
         glow.Node.SetActive(true);
-        glow.Color = Color4.White;
+        glow.Color = glow.Color with { A = 1f };
         tweeners.Add(glow.FadeTo(0f, 1f).SetLoops(-1, LoopType.Yoyo));
     }
 

@@ -77,6 +77,7 @@ public static class UiSheetPainter
         sheet.Add("star_empty", StarPicture(96, false));
         sheet.Add("lock", LockPicture(96));
         sheet.Add("light_ray", LightRays(256));
+        sheet.Add("glow_pill", GlowPill(280, 136), border: [66, 66, 66, 66]);
         return sheet;
     }
 
@@ -337,6 +338,19 @@ public static class UiSheetPainter
         using SKPaint hole = Paint.Fill(Paint.Hex(0x6B4608));
         canvas.DrawCircle(48, 60, 7, hole);
         canvas.DrawRect(new SKRect(45, 62, 51, 76), hole);
+        return bitmap;
+    }
+
+    /// <summary>A soft light in the shape of a pill button, for the glow that breathes behind one.</summary>
+    private static SKBitmap GlowPill(int w, int h)
+    {
+        SKBitmap bitmap = Paint.NewBitmap(w, h);
+        using var canvas = new SKCanvas(bitmap);
+        const float blur = 12f;
+        var rect = new SKRect(blur * 1.6f, blur * 1.6f, w - (blur * 1.6f), h - (blur * 1.6f));
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 235) };
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        canvas.DrawRoundRect(new SKRoundRect(rect, rect.Height / 2), paint);
         return bitmap;
     }
 
