@@ -72,7 +72,7 @@ public class PanelTemplatesTests
     [InlineData(UIPanelType.usemagic, "yes,cancel,Text")]
     [InlineData(UIPanelType.getcoin, "button,CoinOrigin,lightTr,coinCountText")]
     [InlineData(UIPanelType.showres, "lightTr,res")]
-    [InlineData(UIPanelType.coincount, "root,target,text,Add")]
+    [InlineData(UIPanelType.coincount, "root,target,text,Add,coins,Coin0,Coin9")]
     [InlineData(UIPanelType.magiccount, "root,target,text")]
     public void Panels_open_through_the_manager_and_hold_the_names_their_code_looks_up(UIPanelType type, string names)
     {
@@ -94,8 +94,14 @@ public class PanelTemplatesTests
         Assert.Empty(f.LogSink.Errors);
         f.Manager.Close();
 
-        // The rating's follow-ups never skip the win reward: closing them opens the win panel.
-        UIPanelType[] after = type is UIPanelType.feedback1 or UIPanelType.feedback2 ? [UIPanelType.win] : [];
+        // The rating's follow-ups never skip the win reward: closing them opens the win panel; the win panel hands
+        // over to the new-game menu as it closes.
+        UIPanelType[] after = type switch
+        {
+            UIPanelType.feedback1 or UIPanelType.feedback2 => [UIPanelType.win],
+            UIPanelType.win => [UIPanelType.newgame],
+            _ => [],
+        };
         Assert.Equal(after, f.StackTypes);
     }
 

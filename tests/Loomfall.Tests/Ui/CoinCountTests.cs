@@ -1,0 +1,153 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+using Loomfall.Store;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+using static Loomfall.Tests.Ui.EconomyFixture;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The coin counter shared by the panels that deal in coins, its flights, its badge and the coins-received panel.</summary>
+public sealed class CoinCountTests
+{
+    [Fact]
+    public void The_counter_stays_while_any_panel_wants_it_and_slides_away_with_the_last()
+    {
+        using GameFixture f = Playing(d => d.CoinCount = 3);
+        UICoinCount counter = Counter(f);
+        UIManager ui = f.Host.UI;
+        ui.Open(UIPanelType.theme);
+        counter.Open();
+        f.Host.Advance(0.05);
+        Assert.True(counter.IsSliding);
+        Assert.InRange(counter.root.LocalPosition.X, 1f, UICounterPanel.AwayX - 1f);
+        f.Host.StepUntil(() => !counter.IsSliding);
+        Assert.Equal(0f, counter.root.LocalPosition.X);
+
+        // The coins-received panel over the theme panel: opening and closing it leaves the counter in place.
+        var get = (UIGetCoinPanel)ui.GetPanel<UIPanelBase>(UIPanelType.getcoin)!;
+        get.Count = 5;
+        ui.Open(UIPanelType.getcoin);
+        Assert.Equal(2, counter.references);
+        Press(f, get, UIGetCoinPanel.ButtonName);
+        Assert.True(f.Host.StepUntil(() => ui.GetTop() == UIPanelType.theme, 600));
+        Assert.Equal((1, 8), (counter.references, f.Data.CoinCount));
+        Assert.False(counter.IsSliding);
+        Assert.Equal((1f, 0f), (counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
+
+        counter.Close();
+        ui.Close();
+        Assert.False(counter.canvasGroup.BlocksRaycasts);
+        f.Host.StepUntil(() => !counter.IsSliding);
+        Assert.Equal((0, 0f, UICounterPanel.AwayX), (counter.references, counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
+
+        // One close too many does not leave a debt that hides the next opening.
+        counter.Close();
+        counter.Open();
+        Assert.Equal(1, counter.references);
+        Assert.True(counter.canvasGroup.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void A_close_during_the_opening_slide_turns_it_back()
+    {
+        using GameFixture f = Playing();
+        UICoinCount counter = Counter(f);
+        counter.Open();
+        f.Host.Advance(0.1);
+        float halfway = counter.root.LocalPosition.X;
+        counter.Close();
+        f.Host.Step();
+        Assert.True(counter.root.LocalPosition.X > halfway);
+        f.Host.StepUntil(() => !counter.IsSliding);
+        Assert.Equal((0f, UICounterPanel.AwayX), (counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
+    }
+
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(65, true)]
+    [InlineData(7, true)]
+    [InlineData(40, false)]
+    public void A_flight_credits_the_whole_amount_and_only_as_the_coins_land(int count, bool multiple)
+    {
+        using GameFixture f = Playing(d => d.CoinCount = 100);
+        UICoinCount counter = Counter(f);
+        counter.Open();
+        Node origin = f.Host.UI.LayerPanel.CreateChild("Origin");
+        origin.LocalPosition = new Vector3(0f, -300f, 0f);
+        Assert.Equal(10, counter.coins.Count);
+
+        float d = counter.CoinAni(origin, count, multiple);
+
+        float expected = multiple ? (counter.intervalTime * 10) + counter.moveTime : counter.intervalTime + counter.moveTime;
+        Assert.Equal(expected, d, 3);
+        var credited = new List<int>();
+        for (double t = 0; t < d + 0.1; t += 1.0 / 60)
+        {
+            f.Host.Step();
+            credited.Add(f.Data.CoinCount - 100);
+        }
+
+        // Nothing before the first coin has flown its time; then only whole landings, ending at the full amount.
+        int framesBeforeFirst = (int)(counter.moveTime * 60) - 2;
+        Assert.All(credited.Take(framesBeforeFirst), c => Assert.Equal(0, c));
+        Assert.Equal(count, credited[^1]);
+        Assert.True(credited.SequenceEqual(credited.Order()), "coins are never taken back");
+        // Each image carries count / 10 coins, the last the remainder too (7 coins all ride on the last).
+        Assert.Equal(multiple && count >= 10 ? 10 : 1, credited.Distinct().Count(c => c > 0));
+        Assert.Equal(100 + count, f.Store.GetInt(MyString.COIN_COUNT));
+        Assert.Equal((100 + count).ToString(System.Globalization.CultureInfo.InvariantCulture), counter.text!.Content);
+        Assert.All(counter.coins, c => Assert.Equal(Vector3.Zero, c.LocalScale));
+        Assert.Equal(0, counter.FlightsInAir);
+    }
+
+    [Fact]
+    public void The_badge_offers_coins_for_a_bonus_break_only_over_the_theme_panel()
+    {
+        using GameFixture f = Playing();
+        UICoinCount counter = Counter(f);
+        UIManager ui = f.Host.UI;
+
+        // Over another panel: no badge, and a tap on the counter does nothing.
+        ui.Open(UIPanelType.settings);
+        counter.Open();
+        f.Host.Advance(1.2);
+        Assert.Equal(0f, counter.addCG!.Alpha);
+        f.Host.Input.Tap(counter.root);
+        f.Host.Step();
+        Assert.Equal(UIPanelType.settings, ui.GetTop());
+        counter.Close();
+        ui.CloseAll();
+
+        ui.Open(UIPanelType.theme);
+        counter.Open();
+        f.Host.Advance(0.2);
+        Assert.Equal(1f, counter.addCG.Alpha);
+        f.Host.StepUntil(() => !counter.IsSliding);
+        f.Host.Input.Tap(counter.root);
+        f.Host.Step();
+        UIPanelBase confirm = Top<UIPanelBase>(f, UIPanelType.confirm);
+        Assert.Equal(" Watch a short video to get 60 coins?", confirm.Node.FindDeep("text")!.GetComponent<Text>()!.Content);
+        Press(f, confirm, "yes");
+        f.Platform.Ads.Finish(true);
+        var get = Top<UIGetCoinPanel>(f, UIPanelType.getcoin);
+        Assert.Equal("60", get.coinCountText!.Content);
+        Assert.Equal(0, f.Data.CoinCount);
+
+        // Only collecting closes it: the mask does not; the back key collects.
+        ui.GetPanel<UIBlackMask>(UIPanelType.mask)!.OnButtonClick("mask");
+        Assert.Equal(UIPanelType.getcoin, ui.GetTop());
+        f.Host.Input.Back();
+        f.Host.Step();
+        Assert.False(get.button!.Interactable);
+        Assert.True(f.Host.StepUntil(() => ui.GetTop() == UIPanelType.theme, 600));
+        Assert.Equal(60, f.Data.CoinCount);
+
+        // Closing the theme panel hides the badge with the counter.
+        counter.Close();
+        ui.Close();
+        f.Host.StepUntil(() => !counter.IsSliding);
+        Assert.Equal(0f, counter.addCG.Alpha);
+    }
+}

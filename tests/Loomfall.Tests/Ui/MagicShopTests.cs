@@ -1,0 +1,129 @@
+using Loomfall.Engine.Ui;
+using Loomfall.Flow;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+using static Loomfall.Tests.Ui.EconomyFixture;
+
+namespace Loomfall.Tests.Ui;
+
+/// <summary>The wand shop reached from the use-the-wand dialog with no wand left: purchases, too few coins and the bonus break.</summary>
+public sealed class MagicShopTests
+{
+    /// <summary>In play with no wand and <paramref name="coins"/>, the dialog's yes opens the shop.</summary>
+    private static (GameFixture F, UIMagicShop Shop) AtShop(int coins)
+    {
+        GameFixture f = Playing(d =>
+        {
+            d.CoinCount = coins;
+            d.MagicCount = 0;
+        });
+        f.Host.Input.Tap(f.Host.UI.uiBottomPanel!.Node.Parent!.FindDeep("magic")!);
+        f.Host.Step();
+        Press(f, Top<UIUseMagicPanel>(f, UIPanelType.usemagic), UIUseMagicPanel.yes);
+        return (f, Top<UIMagicShop>(f, UIPanelType.magicshop));
+    }
+
+    private static string ConfirmText(GameFixture f) => f.Host.UI.Stack[^1].Node.FindDeep("text")!.GetComponent<Text>()!.Content;
+
+    [Theory]
+    [InlineData(UIMagicShop.buy1, 99, 1, 99, 0)]
+    [InlineData(UIMagicShop.buy6, 499, 6, 500, 1)]
+    [InlineData(UIMagicShop.buy12, 899, 12, 1000, 101)]
+    public void A_purchase_asks_first_then_takes_the_price_adds_the_wands_and_uses_the_wand(string button, int price, int wands, int coins, int left)
+    {
+        (GameFixture f, UIMagicShop shop) = AtShop(coins);
+        using GameFixture _ = f;
+
+        Press(f, shop, button);
+        Top<UIPanelBase>(f, UIPanelType.confirm);
+        Assert.Equal($"Spend {price} coins?", ConfirmText(f));
+        Press(f, f.Host.UI.Stack[^1], "yes");
+        f.Host.Step();
+
+        Assert.Equal(left, f.Data.CoinCount);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter(f).text!.Content);
+
+        // The wand state found nothing to move on a board of play: it showed the hints and spent no wand.
+        Assert.Equal(wands, f.Data.MagicCount);
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.Contains(GameState.Magic, f.Controller.History);
+        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(wands.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.UI.uiBottomPanel!.Node.Parent!.FindDeep("Count")!.GetComponent<Text>()!.Content);
+
+        // (The confirm panel without behaviour of its own reports its buttons by name.)
+        Assert.DoesNotContain(f.LogSink.Errors, e => !e.StartsWith("button name erro :", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Too_few_coins_shows_the_notice_and_changes_nothing()
+    {
+        (GameFixture f, UIMagicShop shop) = AtShop(98);
+        using GameFixture _ = f;
+
+        Press(f, shop, UIMagicShop.buy1);
+        Top<UIPanelBase>(f, UIPanelType.confirm);
+        Press(f, f.Host.UI.Stack[^1], "yes");
+        f.Host.Step();
+
+        Assert.Equal((98, 0), (f.Data.CoinCount, f.Data.MagicCount));
+        Assert.Equal(UIPanelType.magicshop, f.Host.UI.GetTop());
+        Assert.DoesNotContain(GameState.Magic, f.Controller.History);
+        Assert.Equal("Not enough coins", f.Host.UI.LayerMessge.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content.Length > 0).Content);
+
+        // Cancelling a question changes nothing either.
+        Press(f, shop, UIMagicShop.buy6);
+        Press(f, Top<UIPanelBase>(f, UIPanelType.confirm), "cancel");
+        f.Host.Step();
+        Assert.Equal((98, 0), (f.Data.CoinCount, f.Data.MagicCount));
+        Assert.Equal(UIPanelType.magicshop, f.Host.UI.GetTop());
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void The_shops_bonus_break_gives_a_wand_only_when_watched(bool watched, int wands)
+    {
+        (GameFixture f, UIMagicShop shop) = AtShop(0);
+        using GameFixture _ = f;
+
+        Press(f, shop, UIMagicShop.video1);
+        Assert.True(f.Platform.Ads.IsRewardedOpen);
+        f.Platform.Ads.Finish(watched);
+        f.Host.Step();
+
+        Assert.Equal(wands, f.Data.MagicCount);
+        Assert.Equal(watched, f.Controller.History.Contains(GameState.Magic));
+        Assert.Equal(watched ? UIPanelType.mask : UIPanelType.magicshop, f.Host.UI.GetTop());
+    }
+
+    [Fact]
+    public void With_no_bonus_break_ready_the_shops_video_shows_the_notice()
+    {
+        (GameFixture f, UIMagicShop shop) = AtShop(0);
+        using GameFixture _ = f;
+        f.Platform.Ads.IsRewardedReady = false;
+
+        Press(f, shop, UIMagicShop.video1);
+
+        Assert.Equal(0, f.Platform.Ads.RewardedShown);
+        Assert.Equal(0, f.Data.MagicCount);
+        Assert.Contains("Not enough coins", f.Host.UI.LayerMessge.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content));
+    }
+
+    [Fact]
+    public void The_shop_brings_the_coin_counter_and_closing_it_returns_to_the_dialog_without_it()
+    {
+        (GameFixture f, UIMagicShop shop) = AtShop(250);
+        using GameFixture _ = f;
+        UICoinCount counter = Counter(f);
+        f.Host.StepUntil(() => !counter.IsSliding);
+        Assert.Equal((1, 1f, 0f), (counter.references, counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
+        Assert.Equal("250", counter.text!.Content);
+
+        Press(f, shop, UIPanel.CloseButton);
+        Top<UIUseMagicPanel>(f, UIPanelType.usemagic);
+        f.Host.StepUntil(() => !counter.IsSliding);
+        Assert.Equal((0, 0f, UICounterPanel.AwayX), (counter.references, counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
+        Assert.Equal([UIPanelType.usemagic], f.Host.UI.Stack.Select(p => p.Type));
+    }
+}
