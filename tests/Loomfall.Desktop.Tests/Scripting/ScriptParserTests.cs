@@ -40,6 +40,15 @@ public sealed class ScriptParserTests
         Assert.Equal("say \"hi\" # not a comment", c[10].Args[1]);
     }
 
+    [Fact]
+    public void Reads_the_panel_wait_and_the_solver_start()
+    {
+        IReadOnlyList<ScriptCommand> c = ScriptParser.Parse("autoplay\nwait-panel win\nwait-panel newgame 4\n");
+        Assert.Equal([ScriptVerb.Autoplay, ScriptVerb.WaitPanel, ScriptVerb.WaitPanel], c.Select(x => x.Verb));
+        Assert.Equal((ScriptParser.DefaultStateTimeout, "win"), (c[1].Seconds, c[1].Args[0]));
+        Assert.Equal(4, c[2].Seconds);
+    }
+
     [Theory]
     [InlineData("jump 3", "line 1: unknown command \"jump\"")]
     [InlineData("wait", "expected wait SECONDS")]
@@ -55,6 +64,9 @@ public sealed class ScriptParserTests
     [InlineData("quit now", "expected quit")]
     [InlineData("tap \"open", "unclosed quote")]
     [InlineData("assert-text", "expected assert-text TARGET TEXT")]
+    [InlineData("wait-panel", "expected wait-panel NAME [TIMEOUT]")]
+    [InlineData("wait-panel win soon", "not a number of seconds")]
+    [InlineData("autoplay 3", "expected autoplay")]
     public void Bad_lines_name_the_line_and_the_fault(string line, string message)
     {
         ScriptError e = Assert.Throws<ScriptError>(() => ScriptParser.Parse("wait 0\n" + line));

@@ -134,6 +134,38 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void Wait_panel_waits_for_the_top_panel_and_fails_with_the_one_on_top_after_its_timeout()
+    {
+        (Host h, _) = Scene();
+        h.TopPanel = "mask";
+        var output = new StringWriter();
+        ScriptRunner runner = Runner(h, "autoplay\nwait-panel win 5\nwait-panel newgame 0.5\n", output);
+        for (int i = 0; i < 10; i++)
+        {
+            runner.Step(h.Stage.Clock.Time);
+            h.Stage.Step();
+        }
+
+        Assert.Null(h.ExitCode);
+        Assert.Equal(1, h.AutoplayStarts);
+        h.TopPanel = "win";
+        h.Run(runner);
+        Assert.Equal(1, h.ExitCode);
+        Assert.Contains("line 3: wait-panel newgame: the top panel is still \"win\" after 0.5 s", output.ToString());
+    }
+
+    [Fact]
+    public void Autoplay_fails_in_a_scene_without_a_game()
+    {
+        (Host h, _) = Scene();
+        h.HasGame = false;
+        var output = new StringWriter();
+        h.Run(Runner(h, "autoplay\n", output));
+        Assert.Equal(1, h.ExitCode);
+        Assert.Contains("autoplay: this scene has no game", output.ToString());
+    }
+
+    [Fact]
     public void Drag_moves_in_steps_from_one_target_to_the_other()
     {
         (Host h, Counter button) = Scene();

@@ -1,0 +1,97 @@
+using Loomfall.Board;
+using Loomfall.Flow;
+using Loomfall.Flow.States;
+using Loomfall.Solver;
+using Loomfall.Tests.Board;
+using Loomfall.Tests.Scenario;
+using SolverBoard = Loomfall.Solver.Board;
+
+namespace Loomfall.Tests.Flow.States;
+
+/// <summary>The magic wand on boards of play: it finds nothing to carry, returns to play with the hints and spends no wand.</summary>
+public sealed class GameCardMagicStateTests
+{
+    private static GameCardMagicState Wand(GameFixture f) =>
+        f.Controller.gameStateMachine!.GetState<GameCardMagicState>((uint)GameState.Magic)!;
+
+    [Fact]
+    public void The_wand_is_registered_under_its_id()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        Assert.Equal((uint)GameState.Magic, Wand(f).ID);
+        Assert.DoesNotContain(f.LogSink.Errors, e => e.Contains("not find", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_rows_first_movable_card_is_sorted_by_rank_with_the_rows_without_one_last()
+    {
+        using GameFixture f = HintListTests.Playing(HintListTests.ThreeHints);
+        GameCardMagicState wand = Wand(f);
+
+        wand.SetMoveCards();
+
+        // Row 3's first movable card is 8 (rank 2), row 0's 9 (rank 3), row 1's 16 (rank 4); row 2 is locked to its gap.
+        Assert.Equal([8, 9, 16, -1], wand.heapCards.Select(e => e.card?.id ?? -1));
+        Assert.Equal([3, 0, 1, 2], wand.heapCards.Select(e => f.Game.GHS.ToList().IndexOf(e.heap)));
+        wand.FindMoveCardsAndMoveHeap();
+        Assert.Empty(wand.moveCards);
+        Assert.Empty(wand.moveHeap);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(11)]
+    public void On_a_played_board_the_wand_shows_the_hints_moves_nothing_and_spends_no_wand(int movesPlayed)
+    {
+        using GameFixture f = new GameFixture(launches: 1, setup: d => d.MagicCount = 3).ToPlay();
+        var sounds = new RecordingSounds();
+        f.Host.Stage.SetService<IBoardSounds>(sounds);
+        SolveResult plan = Loomfall.Solver.Solver.Solve(SolverBoard.FromSlots(f.Slots()));
+        foreach (Move m in plan.Moves.Take(movesPlayed))
+        {
+            f.DragTo(m.CardId, f.Game.SlotPosition(m.To / 7, m.To % 7));
+        }
+
+        int[] before = f.Slots();
+        int moves = f.Game.Moves;
+
+        f.Controller.UseMagic();
+        f.Host.Step();
+
+        Assert.Equal([GameState.Magic, GameState.Player], f.Controller.History.TakeLast(2));
+        Assert.Equal(GameState.Player, f.State);
+        Assert.True(f.Game.CanPlay);
+        Assert.Empty(Wand(f).moveCards);
+        Assert.Contains(BoardSound.Hint, sounds.Played);
+        f.Host.Advance(1);
+        Assert.Equal(before, f.Slots());
+        Assert.Equal(moves, f.Game.Moves);
+        Assert.Equal((3, 0), (f.Data.MagicCount, f.Data.UsedMagicCount));
+    }
+
+    [Fact]
+    public void On_a_stuck_board_the_wand_leads_to_the_way_out_of_it_and_spends_no_wand()
+    {
+        using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
+        int wands = f.Data.MagicCount;
+
+        f.Controller.UseMagic();
+        f.Host.Step();
+
+        Assert.Equal(GameState.Player, f.State);
+        Assert.Contains(BoardSound.Hint, f.Sounds!.Played);
+        Assert.Equal(wands, f.Data.MagicCount);
+    }
+
+    [Fact]
+    public void The_wand_is_refused_while_cards_move()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        f.Game.CanPlay = false;
+        f.Controller.UseMagic();
+        f.Host.Step();
+        Assert.DoesNotContain(GameState.Magic, f.Controller.History);
+        Assert.Equal(0, Wand(f).Entered);
+    }
+}
