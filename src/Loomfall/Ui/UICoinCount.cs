@@ -171,10 +171,9 @@ public sealed class UICoinCount : UICounterPanel
 
     protected override void OnShown()
     {
-        Stage? s = Stage;
-        if (s != null)
+        if (Service<FrameWait>() is FrameWait waits)
         {
-            FrameWait.Of(s).After(0f, CheckAdd);
+            waits.After(0f, CheckAdd);
         }
     }
 

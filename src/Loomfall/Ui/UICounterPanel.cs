@@ -107,7 +107,7 @@ public abstract class UICounterPanel : UIPanelBase
             dt = 1f / 60f;
         }
 
-        float step = SlideSpeed / MathF.Max(UIPanel.aniTime, 0.01f) * dt;
+        float step = SlideSpeed / MathF.Max(Service<GameTimings>()?.PanelAniTime ?? UIPanel.DefaultAniTime, 0.01f) * dt;
         SetX(side * (canvasGroup.BlocksRaycasts ? AwayX - 1f : 1f));
         while (true)
         {

@@ -98,9 +98,9 @@ public sealed class UIGetCoinPanel : UIPanelBase, IBackKeyPanel
             gc.CoinsCount += Count;
         }
 
-        if (Stage is Stage s)
+        if (Service<FrameWait>() is FrameWait waits)
         {
-            FrameWait.Of(s).After(d + CloseAfterFlight, () =>
+            waits.After(d + CloseAfterFlight, () =>
             {
                 if (ui?.GetTop() == UIPanelType.getcoin)
                 {

@@ -133,9 +133,9 @@ public sealed class UIMagicButton : Component
 
         if (force)
         {
-            if (data.IsFirstShowDesktopMagic && Stage is Stage s)
+            if (data.IsFirstShowDesktopMagic && Service<FrameWait>() is FrameWait waits)
             {
-                FrameWait.Of(s).After(1f, ShowTips);
+                waits.After(1f, ShowTips);
             }
 
             Visible(true);

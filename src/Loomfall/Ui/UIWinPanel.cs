@@ -173,9 +173,9 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         uiCoinCount?.Open();
         base.Open();
         // The tip explains the video button, so it waits for the first panel that offers one.
-        if (VideoShown && Data?.IsFirstOpenWinPanel == true && Stage is Stage s)
+        if (VideoShown && Data?.IsFirstOpenWinPanel == true && Service<FrameWait>() is FrameWait waits)
         {
-            FrameWait.Of(s).After(1f, () =>
+            waits.After(1f, () =>
             {
                 if (closeButton is { Interactable: true } && UI?.GetTop() == UIPanelType.win)
                 {
@@ -585,9 +585,9 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
 
     private void After(float seconds, Action a)
     {
-        if (Stage is Stage s)
+        if (Service<FrameWait>() is FrameWait waits)
         {
-            FrameWait.Of(s).After(seconds, a);
+            waits.After(seconds, a);
         }
     }
 
