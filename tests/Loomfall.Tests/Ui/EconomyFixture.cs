@@ -52,6 +52,15 @@ internal static class EconomyFixture
         f.Game.Scores = score;
         f.Controller.ChangeState(GameState.GameWin);
         f.Host.Step();
+
+        // The rating prompt may come first; dismissed, it leads on to the win panel.
+        f.Host.StepUntil(() => f.Host.UI.GetTop() is UIPanelType.win or UIPanelType.feedback, 3000);
+        if (f.Host.UI.GetTop() == UIPanelType.feedback)
+        {
+            Top<UIPanelBase>(f, UIPanelType.feedback);
+            f.Host.UI.GetPanel<UIBlackMask>(UIPanelType.mask)!.OnButtonClick("mask");
+        }
+
         return Top<UIWinPanel>(f, UIPanelType.win);
     }
 
