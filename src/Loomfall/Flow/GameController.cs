@@ -657,6 +657,11 @@ public sealed class GameController : Component, IAppLifecycle
 
         string full = path + file;
         Fetcher? fetcher = Service<Fetcher>();
+        if (path.Length > 0 && Directory.Exists(full))
+        {
+            Log.Error("user picture " + file + " is a folder, not a picture");
+        }
+
         if (path.Length > 0 && File.Exists(full) && fetcher != null)
         {
             FetchRequest req = fetcher.Fetch("file://" + full);
