@@ -6,8 +6,10 @@ using Loomfall.Desktop.Diagnostics;
 using Loomfall.Desktop.Input;
 using Loomfall.Desktop.Platform;
 using Loomfall.Desktop.Rendering;
-using Loomfall.Desktop.Scenes;
 using Loomfall.Desktop.Scripting;
+#if LOOMFALL_TEST_SCENES
+using Loomfall.Desktop.TestScenes;
+#endif
 using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
@@ -31,10 +33,8 @@ public sealed class DesktopHost : Game, IScriptHost
     public const int FocusedFps = 60;
     public const int PausedFps = 1;
 
-    /// <summary>LOOMFALL_TEST_SCENE=engine shows the engine's test scene instead of the game.</summary>
-    public const string EngineSceneName = "engine";
-
     private readonly DesktopOptions options;
+    private Color4 background = Color4.Black;
     private readonly GraphicsDeviceManager graphics;
     private readonly TextWriter output;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -210,15 +210,13 @@ public sealed class DesktopHost : Game, IScriptHost
         Platform.DesktopScreen.FrameRateChanged += fps => TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         stage.SetService<IPlatform>(Platform);
         stage.SetService<ISoundPool>(Sounds);
-        if (PlayScreenTestScene.IsChosen())
+#if LOOMFALL_TEST_SCENES
+        if (TestSceneSwitch.TryBuild(stage, Folders.PackagedDataPath, Sounds, Culture.LanguageCountry, out Color4 sceneBackground))
         {
-            PlayScreenTestScene.Build(stage, Folders.PackagedDataPath);
-        }
-        else if (Environment.GetEnvironmentVariable(PlayScreenTestScene.EnvironmentSwitch) == EngineSceneName)
-        {
-            EngineTestScene.Build(stage, Sounds, Culture.LanguageCountry);
+            background = sceneBackground;
         }
         else
+#endif
         {
             game = new GameHost(Platform, stage);
             if (options.Autoplay)
@@ -280,7 +278,7 @@ public sealed class DesktopHost : Game, IScriptHost
     protected override void Draw(GameTime gameTime)
     {
         Stage s = Stage;
-        renderer!.Draw(s, ToXna(game != null ? Color4.Black : EngineTestScene.Background));
+        renderer!.Draw(s, ToXna(background));
         redraw.MarkDrawn(s.ChangeVersion, Input.DeliveredCount, (CurrentSize.X, CurrentSize.Y));
         if (pendingScreenshot != null)
         {

@@ -1,5 +1,6 @@
 using Loomfall.Desktop.Audio;
 using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Testing;
 
 namespace Loomfall.Desktop.Tests.Audio;
 
@@ -14,7 +15,7 @@ public sealed class MoveSoundTests
     [InlineData("move_4")]
     public void A_move_sound_is_heard_through_the_wave_backend(string name)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string wav = dir.File("out.wav");
         string conf = dir.File("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");

@@ -1,5 +1,5 @@
 using Loomfall.Desktop.Audio;
-using Loomfall.Desktop.Scenes;
+using Loomfall.Desktop.TestScenes;
 using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
 

@@ -1,6 +1,7 @@
 using Loomfall.Desktop.Diagnostics;
 using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Testing;
 
 namespace Loomfall.Desktop.Tests.Diagnostics;
 
@@ -9,7 +10,7 @@ public sealed class DesktopLogSinkTests
     [Fact]
     public void Lines_go_to_the_console_and_the_file_which_rolls_over()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var console = new StringWriter();
         using (var sink = new DesktopLogSink(dir.File("logs"), console))
         {
@@ -34,7 +35,7 @@ public sealed class DesktopLogSinkTests
     [Fact]
     public void An_unwritable_folder_costs_only_the_file()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         File.WriteAllText(dir.File("blocker"), "a file where the folder should be");
         var console = new StringWriter();
         using var sink = new DesktopLogSink(dir.File("blocker"), console);

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Loomfall.Testing;
 
 namespace Loomfall.Desktop.Tests.Hosting;
 
@@ -14,7 +15,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     [Fact]
     public void Autoplay_wins_the_first_deal_exits_on_the_win_and_prints_one_line()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 120);
 
         Assert.True(r.ExitCode == 0, r.ToString());
@@ -27,7 +28,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     [Fact]
     public void A_first_real_run_keeps_its_data_version_reminders_and_game_reports_in_the_data_folder()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 120);
         Assert.True(r.ExitCode == 0, r.ToString());
 
@@ -43,7 +44,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     [Fact]
     public void Autoplay_stops_at_its_move_limit()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--max-moves", "2"], Game, timeoutSeconds: 120);
 
         Assert.True(r.ExitCode == 0, r.ToString());
@@ -54,7 +55,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     [Fact]
     public void The_paid_reshuffle_waits_for_the_bonus_break_in_the_window()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string script = dir.File("break.txt");
         File.WriteAllText(script, """
             wait-state FirstSendCardState 30

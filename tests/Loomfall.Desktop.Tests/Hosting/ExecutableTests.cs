@@ -1,7 +1,8 @@
 using System.Numerics;
 using Loomfall.Desktop.Audio;
-using Loomfall.Desktop.Scenes;
+using Loomfall.Desktop.TestScenes;
 using Loomfall.Engine.Scene;
+using Loomfall.Testing;
 using SkiaSharp;
 
 namespace Loomfall.Desktop.Tests.Hosting;
@@ -16,7 +17,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void Screenshot_shows_the_test_scene_sprites_turns_and_text()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string png = dir.File("scene.png");
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", $"{W}x{H}", "--data-dir", dir.Path, "--screenshot", png, "--after", "0.5"]);
         Assert.True(r.ExitCode == 0, r.ToString());
@@ -64,7 +65,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void Script_taps_the_button_and_presses_keys_through_the_pointer_path()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string script = dir.File("run.txt");
         string png = dir.File("after.png");
         File.WriteAllText(script, $"""
@@ -103,7 +104,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void A_still_scene_uploads_its_pictures_and_labels_once()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         (int Uploads, int Labels) Run(int frames)
         {
             ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "600x1280", "--data-dir", dir.Path, "--frames", frames.ToString(), "--report"]);
@@ -129,7 +130,7 @@ public sealed class ExecutableTests(DisplayServer display)
             return;
         }
 
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
         using var x = new X11Session(display.Display);
         nuint window = 0;
@@ -154,7 +155,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void A_terminate_signal_ends_the_program_through_the_quit_hook()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
         Assert.True(run.WaitForLine("started: window 400x700"), run.Snapshot().ToString());
         run.Terminate();
@@ -166,7 +167,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void Failed_assertion_prints_the_reason_and_exits_1()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string script = dir.File("fail.txt");
         File.WriteAllText(script, "wait 0.1\nassert-text Button/Label \"Something else\"\nquit\n");
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "400x700", "--data-dir", dir.Path, "--script", script]);
@@ -191,7 +192,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void Language_switch_reaches_the_scene()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string script = dir.File("lang.txt");
         File.WriteAllText(script, "wait 0.1\nassert-text Culture pt-BR\n");
         ProgramRun.Result r = ProgramRun.Run(
@@ -204,7 +205,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void Tapped_button_sound_reaches_the_OpenAL_wave_output()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string wav = dir.File("out.wav");
         string conf = dir.File("alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");

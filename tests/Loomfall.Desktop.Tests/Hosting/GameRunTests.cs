@@ -1,3 +1,5 @@
+using Loomfall.Testing;
+
 namespace Loomfall.Desktop.Tests.Hosting;
 
 /// <summary>The real program playing the game: scripts wait for the game's states and move cards by id and slot.</summary>
@@ -9,7 +11,7 @@ public sealed class GameRunTests(DisplayServer display)
     [Fact]
     public void A_script_closes_the_guide_and_moves_a_card_of_the_first_deal()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string script = dir.File("play.txt");
 
         // The first deal is line 0 of the easy list, where 2 (suit 3, rank 2) fits the gap in row 0, slot 2.
@@ -35,7 +37,7 @@ public sealed class GameRunTests(DisplayServer display)
     [Fact]
     public void A_failed_state_assertion_exits_with_code_1()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string script = dir.File("assert.txt");
         File.WriteAllText(script, """
             wait-state FirstSendCardState 30

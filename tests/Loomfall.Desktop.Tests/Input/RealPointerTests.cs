@@ -1,5 +1,6 @@
-using Loomfall.Desktop.Scenes;
+using Loomfall.Desktop.TestScenes;
 using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Testing;
 
 namespace Loomfall.Desktop.Tests.Input;
 
@@ -13,7 +14,7 @@ public sealed class RealPointerTests(DisplayServer display)
     [Fact]
     public void Quick_clicks_shorter_than_a_frame_are_all_seen()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", $"{W}x{H}", "--data-dir", dir.Path]);
         using var x = new X11Session(display.Display);
         Assert.True(run.WaitForLine($"started: window {W}x{H}"), run.Snapshot().ToString());

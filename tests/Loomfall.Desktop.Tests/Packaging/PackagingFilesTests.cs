@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Xml.Linq;
 using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Testing;
 using SkiaSharp;
 
 namespace Loomfall.Desktop.Tests.Packaging;
@@ -51,7 +52,7 @@ public sealed class PackagingFilesTests
     [Fact]
     public void Install_quotes_the_program_path_updates_in_place_and_uninstall_keeps_the_players_data()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string published = FakePublishedBuild(dir.File("published"), marker: "first");
         string home = dir.File("a h\"o`m$e 100%");
         string data = System.IO.Path.Combine(home, ".local", "share");
@@ -97,7 +98,7 @@ public sealed class PackagingFilesTests
     [Fact]
     public void Install_refuses_a_folder_without_the_program()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string published = FakePublishedBuild(dir.File("published"), marker: "x");
         File.Delete(System.IO.Path.Combine(published, "Loomfall.Desktop"));
         (int code, string output) = Install(published, dir.File("home"));

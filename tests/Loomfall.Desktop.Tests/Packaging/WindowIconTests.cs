@@ -1,4 +1,5 @@
 using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Testing;
 using SkiaSharp;
 
 namespace Loomfall.Desktop.Tests.Packaging;
@@ -16,7 +17,7 @@ public sealed class WindowIconTests(DisplayServer display)
             return;
         }
 
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
         using var x = new X11Session(display.Display);
         nuint window = 0;

@@ -8,6 +8,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Text;
 using Loomfall.Engine.Timing;
+using Loomfall.Testing;
 
 namespace Loomfall.Desktop.Tests.Platform;
 
@@ -16,7 +17,7 @@ public sealed class DesktopPlatformTests
     [Fact]
     public void The_platform_answers_from_the_os_services_it_was_given()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         int closes = 0;
         using var text = new TextService(useSystemFonts: false);
         var p = new DesktopPlatform(new Stage(new ManualClock(), new Vector2(800, 600)), new UiCulture("fi", "FI"), new AppFolders(dir.Path, dir.File("packaged")), new OpenAlAudioDevice(OpenAlAudio.Silent()), text, () => closes++);

@@ -1,6 +1,7 @@
 using Loomfall.Desktop.Platform;
 using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Platform;
+using Loomfall.Testing;
 
 namespace Loomfall.Desktop.Tests.Platform;
 
@@ -10,7 +11,7 @@ public sealed class LocalRecordsTests
     [Fact]
     public void A_due_reminder_comes_back_once_at_a_later_launch_and_the_rest_stay_scheduled()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string file = dir.File(FileNotificationScheduler.FileName);
         DateTime now = new(2026, 12, 24, 9, 0, 0);
         var first = new FileNotificationScheduler(file);
@@ -32,7 +33,7 @@ public sealed class LocalRecordsTests
     [InlineData("[1, 2, 3]")]
     public void A_damaged_schedule_is_refused_with_nothing_pending_and_the_next_write_replaces_it(string content)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string file = dir.File(FileNotificationScheduler.FileName);
         File.WriteAllText(file, content);
 
@@ -46,7 +47,7 @@ public sealed class LocalRecordsTests
     [Fact]
     public void The_analytics_log_rolls_over_and_never_grows_past_its_size()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var log = new LocalAnalytics(dir.File(LocalAnalytics.FileName), maxBytes: 4096);
         for (int i = 0; i < 500; i++)
         {

@@ -3,6 +3,7 @@ using Loomfall.Desktop.Rendering;
 using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Text;
+using Loomfall.Testing;
 
 namespace Loomfall.Desktop.Tests.Rendering;
 
@@ -13,7 +14,7 @@ public sealed class BundledFontsTests
     {
         var log = new MemoryLogSink();
         Log.Sink = log;
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string font = Path.Combine(AppContext.BaseDirectory, "Data", "Bundle", "panelres");
         Assert.True(File.Exists(font), "the packaged panelres is copied beside the tests");
         File.Copy(font, dir.File("panelres"));

@@ -4,6 +4,7 @@ using Loomfall.Engine.Content;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
+using Loomfall.Testing;
 
 namespace Loomfall.Engine.Tests.Content;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
+using Loomfall.Testing;
 
 namespace Loomfall.Engine.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Storage;
+using Loomfall.Testing;
 
 namespace Loomfall.Engine.Tests.Storage;
 

@@ -1,6 +1,7 @@
 using Loomfall.Audio;
 using Loomfall.Engine.Audio;
 using Loomfall.Store;
+using Loomfall.Testing;
 
 namespace Loomfall.Tests.Audio;
 

@@ -6,20 +6,21 @@ using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
+using Loomfall.Testing;
 
 namespace Loomfall.Tests.Board;
 
-/// <summary>Board numbering, on-demand loading and the prefetch of the next file, over a folder of made-up files.</summary>
+/// <summary>Board numbering, on-demand loading and the prefetch of the next file, over a temp.Path of made-up files.</summary>
 public sealed class WinboardManagerTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "loomfall-winboards-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("winboards");
     private readonly Stage stage;
     private readonly Component host;
 
     public WinboardManagerTests()
     {
         Log.Sink = new MemoryLogSink();
-        Directory.CreateDirectory(Path.Combine(folder, "Winboard"));
+        Directory.CreateDirectory(Path.Combine(temp.Path, "Winboard"));
         for (int file = 0; file < WinboardManager.FileCount; file++)
         {
             var text = new StringBuilder();
@@ -35,15 +36,15 @@ public sealed class WinboardManagerTests : IDisposable
                 text.Append(string.Join(' ', Enumerable.Range(1, 28).Select(v => v == 1 ? (n + 1).ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture))));
             }
 
-            File.WriteAllText(Path.Combine(folder, "Winboard", "win" + file.ToString(CultureInfo.InvariantCulture) + ".board"), text.ToString());
+            File.WriteAllText(Path.Combine(temp.Path, "Winboard", "win" + file.ToString(CultureInfo.InvariantCulture) + ".board"), text.ToString());
         }
 
         stage = new Stage(new ManualClock(1f / 60f), new Vector2(1080, 1920));
-        Fetcher.Install(stage, folder);
+        Fetcher.Install(stage, temp.Path);
         host = stage.Root.CreateChild("host").AddComponent(new Holder());
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     private WinboardManager Loaded()
     {

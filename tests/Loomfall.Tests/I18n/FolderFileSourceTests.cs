@@ -1,19 +1,20 @@
 using Loomfall.I18n;
+using Loomfall.Testing;
 
 namespace Loomfall.Tests.I18n;
 
 public sealed class FolderFileSourceTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "loomfall-files-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("files");
 
     public FolderFileSourceTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "Data", "Language"));
-        File.WriteAllText(Path.Combine(root, "Data", "Language", "English.json"), "x");
-        File.WriteAllText(Path.Combine(root, "secret.txt"), "s");
+        Directory.CreateDirectory(Path.Combine(temp.Path, "Data", "Language"));
+        File.WriteAllText(Path.Combine(temp.Path, "Data", "Language", "English.json"), "x");
+        File.WriteAllText(Path.Combine(temp.Path, "secret.txt"), "s");
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     [Theory]
     [InlineData("Language/English.json", true)]
@@ -25,7 +26,7 @@ public sealed class FolderFileSourceTests : IDisposable
     [InlineData("Language/Missing.json", false)]
     public void Reads_only_inside_its_folder(string path, bool found)
     {
-        FileFetch fetch = new FolderFileSource(Path.Combine(root, "Data")).Fetch(path);
+        FileFetch fetch = new FolderFileSource(Path.Combine(temp.Path, "Data")).Fetch(path);
 
         Assert.True(fetch.IsDone);
         Assert.Equal(found, fetch.Bytes != null);
@@ -35,7 +36,7 @@ public sealed class FolderFileSourceTests : IDisposable
     [Fact]
     public void An_absolute_path_is_refused()
     {
-        FileFetch fetch = new FolderFileSource(Path.Combine(root, "Data")).Fetch(Path.Combine(root, "secret.txt"));
+        FileFetch fetch = new FolderFileSource(Path.Combine(temp.Path, "Data")).Fetch(Path.Combine(temp.Path, "secret.txt"));
 
         Assert.Null(fetch.Bytes);
     }

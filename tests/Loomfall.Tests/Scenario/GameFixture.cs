@@ -6,26 +6,25 @@ using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
 using Loomfall.Flow;
 using Loomfall.Store;
+using Loomfall.Testing;
 
 namespace Loomfall.Tests.Scenario;
 
 /// <summary>The play scene on the headless platform with the packaged data, a manual clock and a memory store.</summary>
 internal sealed class GameFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestHosts.Frame;
 
-    private readonly string persistent;
-    private readonly bool ownsFolder;
+    private readonly TempFolder? ownFolder;
 
     /// <param name="launches">Launches before this one (0: a fresh installation).</param>
     public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null, Func<GameHostOptions, GameHostOptions>? configure = null, string? persistentPath = null)
     {
         Log.Sink = LogSink;
-        ownsFolder = persistentPath == null;
-        persistent = persistentPath ?? Path.Combine(Path.GetTempPath(), "loomfall-game-" + Guid.NewGuid().ToString("N"));
-        Platform = new HeadlessPlatform(Path.Combine(AppContext.BaseDirectory, "Data"), persistent);
+        ownFolder = persistentPath == null ? new TempFolder("game") : null;
+        PersistentPath = persistentPath ?? ownFolder!.Path;
         Vector2 size = screen ?? new Vector2(1080, 1920);
-        Platform.Size = size;
+        Platform = TestHosts.Platform(PersistentPath, size);
         Store = store ?? new PreferencesStore();
         var data = new DataManager(Store);
         data.LaunchCount = launches;
@@ -38,13 +37,13 @@ internal sealed class GameFixture : IDisposable
 
         setup?.Invoke(data);
         var options = new GameHostOptions { Preferences = Store, Random = new Random(seed) };
-        Host = new GameHost(Platform, size, new ManualClock(Frame), configure?.Invoke(options) ?? options);
+        Host = TestHosts.Start(Platform, size, configure?.Invoke(options) ?? options);
     }
 
     public MemoryLogSink LogSink { get; } = new();
 
     /// <summary>The persistent data folder (the saved game lives here).</summary>
-    public string PersistentPath => persistent;
+    public string PersistentPath { get; }
 
     /// <summary>The board's sounds, when a test listens to them.</summary>
     public RecordingSounds? Sounds { get; set; }
@@ -110,17 +109,6 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (!ownsFolder)
-        {
-            return;
-        }
-
-        try
-        {
-            Directory.Delete(persistent, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        ownFolder?.Dispose();
     }
 }

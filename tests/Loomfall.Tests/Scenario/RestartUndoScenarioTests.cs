@@ -6,6 +6,7 @@ using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
 using Loomfall.Flow;
 using Loomfall.Store;
+using Loomfall.Testing;
 using SolverBoard = Loomfall.Solver.Board;
 
 namespace Loomfall.Tests.Scenario;
@@ -20,14 +21,13 @@ public sealed class RestartUndoScenarioTests : IDisposable
     private const float Frame = 1f / 60f;
     private static readonly Vector2 Screen = new(1080, 1920);
 
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "loomfall-restart-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("restart");
     private readonly MemoryLogSink log = new();
 
     public RestartUndoScenarioTests()
     {
         Log.Sink = log;
-        Directory.CreateDirectory(persistent);
-        PreferencesStore store = PreferencesStore.Open(Path.Combine(persistent, AppFolders.PreferencesFileName));
+        PreferencesStore store = PreferencesStore.Open(Path.Combine(temp.Path, AppFolders.PreferencesFileName));
         var data = new DataManager(store) { LaunchCount = 1, LaunchCount_FB = 1 };
         data.FirstInTime = Utility.DateTime2Str(DateTime.Now);
         data.FirstInTime_FB = data.FirstInTime;
@@ -74,7 +74,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
             undoDepth = first.Game.undoStack.Count;
         }
 
-        string path = Path.Combine(persistent, JsonUtily.FileName);
+        string path = Path.Combine(temp.Path, JsonUtily.FileName);
         byte[] damaged = Damage(File.ReadAllText(path), damage);
         File.WriteAllBytes(path, damaged);
         log.Clear();
@@ -87,7 +87,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
         Assert.Equal(undoDepth, second.Game.undoStack.Count);
         Assert.Single(second.Game.randomReshuffle);
         Assert.Contains(log.Errors, e => e.Contains("resumed the game from the previous copy", StringComparison.Ordinal));
-        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
         Assert.Null(Toast(second));
     }
 
@@ -101,7 +101,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
             saved = PlayToPause(first);
         }
 
-        string path = Path.Combine(persistent, JsonUtily.FileName);
+        string path = Path.Combine(temp.Path, JsonUtily.FileName);
         string bak = AtomicFileWriter.BackupPath(path);
         byte[] damaged = Damage(File.ReadAllText(path), damage);
         byte[] damagedBak = Damage(File.ReadAllText(bak), "truncated");
@@ -129,14 +129,14 @@ public sealed class RestartUndoScenarioTests : IDisposable
         Assert.Equal(UIRandom.FreeLabel, second.Reshuffle.label.Content);
         Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
         Assert.Equal("Your saved game was damaged and could not be recovered. A new game has started.", Toast(second));
-        string aside = Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"));
+        string aside = Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
-        string bakAside = Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + AtomicFileWriter.BackupSuffix + JsonUtily.DamagedMarker + "*"));
+        string bakAside = Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + AtomicFileWriter.BackupSuffix + JsonUtily.DamagedMarker + "*"));
         Assert.Equal(damagedBak, File.ReadAllBytes(bakAside));
 
         // The next save is a good file again; the copies aside are left as they were.
         second.Controller.OnApplicationPause(true);
-        Assert.Equal(second.Game.SlotIds(), new JsonUtily(persistent).ReadJson()!.Board());
+        Assert.Equal(second.Game.SlotIds(), new JsonUtily(temp.Path).ReadJson()!.Board());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Equal(damagedBak, File.ReadAllBytes(bakAside));
     }
@@ -151,16 +151,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
     private static string? Toast(GameHost host) =>
         host.Stage.Root.GetComponentsInChildren<Loomfall.Ui.UIMessage>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(persistent, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>Three moves, the free reshuffle, three more moves; then the pause saves. Returns the board saved.</summary>
     private static int[] PlayToPause(GameHost host)
@@ -218,7 +209,6 @@ public sealed class RestartUndoScenarioTests : IDisposable
 
     private GameHost Start()
     {
-        var platform = new HeadlessPlatform(Path.Combine(AppContext.BaseDirectory, "Data"), persistent) { Size = Screen };
-        return new GameHost(platform, Screen, new ManualClock(Frame), new GameHostOptions { Random = new Random(5) });
+        return TestHosts.Start(temp.Path, Screen, new GameHostOptions { Random = new Random(5) });
     }
 }

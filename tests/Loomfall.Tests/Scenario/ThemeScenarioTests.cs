@@ -2,6 +2,7 @@ using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
+using Loomfall.Testing;
 using Loomfall.Themes;
 
 namespace Loomfall.Tests.Scenario;
@@ -76,45 +77,38 @@ public sealed class ThemeScenarioTests
     [Fact]
     public void The_players_pictures_in_the_data_folder_are_loaded_at_start_and_shown()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "loomfall-theme-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            WritePicture(Path.Combine(folder, ResoucesManager.USER_BG), 400, 300, new Rgba32(200, 40, 40, 255));
-            WritePicture(Path.Combine(folder, ResoucesManager.USER_CB), 340, 516, new Rgba32(40, 40, 200, 255));
-            int builtInBacks = 7;
-            using var f = new GameFixture(
-                setup: d =>
-                {
-                    d.SettingBG = ResoucesManager.BuiltInBackgroundCount;
-                    d.SettingCardBack = builtInBacks;
-                },
-                persistentPath: folder).ToPlay();
-            ResoucesManager m = f.Host.Resources;
+        using var temp = new TempFolder("theme");
+        string folder = temp.Path;
+        WritePicture(Path.Combine(folder, ResoucesManager.USER_BG), 400, 300, new Rgba32(200, 40, 40, 255));
+        WritePicture(Path.Combine(folder, ResoucesManager.USER_CB), 340, 516, new Rgba32(40, 40, 200, 255));
+        int builtInBacks = 7;
+        using var f = new GameFixture(
+            setup: d =>
+            {
+                d.SettingBG = ResoucesManager.BuiltInBackgroundCount;
+                d.SettingCardBack = builtInBacks;
+            },
+            persistentPath: folder).ToPlay();
+        ResoucesManager m = f.Host.Resources;
 
-            // A wide picture is squeezed upright, not turned.
-            Assert.Equal(ResoucesManager.BuiltInBackgroundCount + 1, m.BgSpritesCount);
-            Sprite? bg = f.Host.Table.backGroundImage.Sprite;
-            Assert.NotNull(bg);
-            Assert.Same(m.bgSprites[^1].Portrait, bg);
-            Assert.Equal(new Vector2(300, 400), bg!.Size);
-            Assert.Equal(new Rgba32(200, 40, 40, 255), bg.Picture.GetPixel(150, 200));
+        // A wide picture is squeezed upright, not turned.
+        Assert.Equal(ResoucesManager.BuiltInBackgroundCount + 1, m.BgSpritesCount);
+        Sprite? bg = f.Host.Table.backGroundImage.Sprite;
+        Assert.NotNull(bg);
+        Assert.Same(m.bgSprites[^1].Portrait, bg);
+        Assert.Equal(new Vector2(300, 400), bg!.Size);
+        Assert.Equal(new Rgba32(200, 40, 40, 255), bg.Picture.GetPixel(150, 200));
 
-            // The card back is framed and appended after the built-in ones.
-            Assert.Equal(builtInBacks + 1, m.CardBackCount);
-            Card c = f.CardOf(0);
-            c.Front = false;
-            c.FilpAni(false);
-            Assert.Equal(ResoucesManager.USER_CB, c.image.Sprite?.Name);
-            Assert.Same(m.cardBack[^1], c.image.Sprite);
-            Picture back = c.image.Sprite!.Picture;
-            Assert.Equal(new Rgba32(40, 40, 200, 255), back.GetPixel(back.Width / 2, back.Height / 2));
-            Assert.Empty(f.LogSink.Errors);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        // The card back is framed and appended after the built-in ones.
+        Assert.Equal(builtInBacks + 1, m.CardBackCount);
+        Card c = f.CardOf(0);
+        c.Front = false;
+        c.FilpAni(false);
+        Assert.Equal(ResoucesManager.USER_CB, c.image.Sprite?.Name);
+        Assert.Same(m.cardBack[^1], c.image.Sprite);
+        Picture back = c.image.Sprite!.Picture;
+        Assert.Equal(new Rgba32(40, 40, 200, 255), back.GetPixel(back.Width / 2, back.Height / 2));
+        Assert.Empty(f.LogSink.Errors);
     }
 
     [Fact]

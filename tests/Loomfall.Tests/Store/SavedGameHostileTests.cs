@@ -14,16 +14,10 @@ namespace Loomfall.Tests.Store;
 /// </summary>
 public sealed class SavedGameHostileTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "loomfall-hostile-save-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("hostile-save");
     private int run;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>What lies beside the damaged file: a good previous copy, a damaged one, none, or a folder in the file's place.</summary>
     public enum Beside
@@ -118,7 +112,7 @@ public sealed class SavedGameHostileTests : IDisposable
 
     private string Folder(string name)
     {
-        string f = Path.Combine(root, name);
+        string f = Path.Combine(temp.Path, name);
         Directory.CreateDirectory(f);
         return f;
     }

@@ -6,6 +6,7 @@ using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
 using Loomfall.Flow;
 using Loomfall.Store;
+using Loomfall.Testing;
 
 namespace Loomfall.Tests.Store;
 
@@ -14,7 +15,7 @@ public sealed class SavedGameResumeTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "loomfall-resume-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("resume");
     private readonly PreferencesStore store = new();
     private readonly MemoryLogSink log = new();
 
@@ -49,7 +50,7 @@ public sealed class SavedGameResumeTests : IDisposable
             scores = [.. g.scorelist];
         }
 
-        Assert.True(File.Exists(Path.Combine(persistent, JsonUtily.FileName)));
+        Assert.True(File.Exists(Path.Combine(temp.Path, JsonUtily.FileName)));
         Assert.True(new DataManager(store).HaveData);
 
         using GameHost second = Start();
@@ -75,7 +76,7 @@ public sealed class SavedGameResumeTests : IDisposable
             saved = first.Game.SlotIds();
         }
 
-        string path = Path.Combine(persistent, JsonUtily.FileName);
+        string path = Path.Combine(temp.Path, JsonUtily.FileName);
         File.WriteAllText(path, "{\"reback\": [");
         File.WriteAllText(AtomicFileWriter.BackupPath(path), "null");
         log.Clear();
@@ -88,12 +89,12 @@ public sealed class SavedGameResumeTests : IDisposable
         Assert.True(second.Game.Playing);
         Assert.Empty(second.Game.undoStack);
         Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
-        Assert.Equal("{\"reback\": [", File.ReadAllText(Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
-        Assert.Equal("null", File.ReadAllText(Assert.Single(Directory.GetFiles(persistent, JsonUtily.FileName + ".bak" + JsonUtily.DamagedMarker + "*"))));
+        Assert.Equal("{\"reback\": [", File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
+        Assert.Equal("null", File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + ".bak" + JsonUtily.DamagedMarker + "*"))));
 
         // The next pause writes a good file again.
         second.Controller.OnApplicationPause(true);
-        Assert.Equal(second.Game.SlotIds(), new JsonUtily(persistent).ReadJson()!.Board());
+        Assert.Equal(second.Game.SlotIds(), new JsonUtily(temp.Path).ReadJson()!.Board());
     }
 
     [Fact]
@@ -122,20 +123,10 @@ public sealed class SavedGameResumeTests : IDisposable
         Assert.Equal([1f, 0f, 0f, 0f], card.reback.SelectMany(p => new[] { p.x, p.y }));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(persistent, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     private GameHost Start()
     {
-        var platform = new HeadlessPlatform(Path.Combine(AppContext.BaseDirectory, "Data"), persistent) { Size = new Vector2(1080, 1920) };
-        return new GameHost(platform, new Vector2(1080, 1920), new ManualClock(Frame), new GameHostOptions { Preferences = store, Random = new Random(3) });
+        return TestHosts.Start(temp.Path, new Vector2(1080, 1920), new GameHostOptions { Preferences = store, Random = new Random(3) });
     }
 }

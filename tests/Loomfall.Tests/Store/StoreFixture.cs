@@ -4,23 +4,24 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
 using Loomfall.Store;
+using Loomfall.Testing;
 
 namespace Loomfall.Tests.Store;
 
 /// <summary>A fresh stage, log and temp folder per test, so no test sees another's store or files.</summary>
 public abstract class StoreFixture : IDisposable
 {
+    private readonly TempFolder temp = new("store");
+
     protected StoreFixture()
     {
         Log.Sink = LogSink;
-        Folder = Path.Combine(Path.GetTempPath(), "loomfall-store-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Stage = new Stage(new ManualClock(), new Vector2(1080, 1920));
     }
 
     protected MemoryLogSink LogSink { get; } = new();
 
-    protected string Folder { get; }
+    protected string Folder => temp.Path;
 
     protected Stage Stage { get; }
 
@@ -35,14 +36,7 @@ public abstract class StoreFixture : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
+        temp.Dispose();
         GC.SuppressFinalize(this);
     }
 

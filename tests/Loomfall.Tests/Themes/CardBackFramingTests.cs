@@ -1,5 +1,6 @@
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
+using Loomfall.Testing;
 using Loomfall.Themes;
 
 namespace Loomfall.Tests.Themes;

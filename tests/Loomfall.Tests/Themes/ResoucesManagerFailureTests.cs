@@ -1,6 +1,7 @@
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
+using Loomfall.Testing;
 using Loomfall.Themes;
 using Loomfall.Ui;
 

@@ -2,6 +2,7 @@ using Loomfall.Board;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
+using Loomfall.Testing;
 using Loomfall.Themes;
 using Loomfall.Ui;
 

@@ -2,6 +2,7 @@ using Loomfall.Engine.Content;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
 using Loomfall.Layout;
+using Loomfall.Testing;
 using Loomfall.Themes;
 using Loomfall.Ui;
 

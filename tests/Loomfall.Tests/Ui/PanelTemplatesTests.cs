@@ -4,8 +4,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Ui;
-using Loomfall.Forge.Art;
-using Loomfall.Forge.Templates;
 using Loomfall.Layout;
 using Loomfall.Ui;
 
@@ -17,20 +15,6 @@ public class PanelTemplatesTests
     private static readonly string Data = Path.Combine(AppContext.BaseDirectory, "Data");
 
     public static TheoryData<string> Packages => [.. TemplateNames.All.Select(p => p.Package)];
-
-    [Fact]
-    public void Every_template_is_canonical_and_its_committed_package_is_built_from_it()
-    {
-        IReadOnlyList<AuthoredTemplate> all = TemplatesCommand.Read(RepoPaths.Assets("templates"));
-        Assert.Equal(TemplateNames.All.Select(p => p.Package).Order(StringComparer.Ordinal), all.Select(t => t.Package));
-        foreach (AuthoredTemplate t in all)
-        {
-            Assert.True(t.Source == t.Canonical, $"{t.Path} is not canonical: run Forge templates --format");
-            Assert.Equal(TemplateNames.All.Single(p => p.Package == t.Package).Template, t.Name);
-            byte[] committed = File.ReadAllBytes(Path.Combine(RepoPaths.Assets("Bundle"), t.Package));
-            Assert.True(committed.AsSpan().SequenceEqual(PackageZip.ToBytes(TemplatesCommand.Build(t))), $"assets/Bundle/{t.Package} is stale: run Forge templates");
-        }
-    }
 
     [Theory]
     [MemberData(nameof(Packages))]

@@ -1,0 +1,68 @@
+using Loomfall.Solver;
+
+namespace Loomfall.Solver.Tests;
+
+public class DealTextTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(12, 12)]
+    [InlineData(13, 0)] // the same card, second spelling
+    [InlineData(51, 12)]
+    [InlineData(52, 13)]
+    [InlineData(103, 25)]
+    [InlineData(104, 26)]
+    [InlineData(105, 27)]
+    [InlineData(118, 27)]
+    public void Win_board_values_map_to_card_ids(int b, int id) => Assert.Equal(id, DealText.WinValueToCardId(b));
+
+    [Fact]
+    public void Every_spelling_of_every_card_maps_back_to_it()
+    {
+        for (int id = 0; id < Deck.CardCount; id++)
+        {
+            for (int spelling = 0; spelling < 4; spelling++)
+            {
+                Assert.Equal(id, DealText.WinValueToCardId(DealText.CardIdToWinValue(id, spelling)));
+            }
+        }
+    }
+
+    [Fact]
+    public void Win_board_lines_are_one_based()
+    {
+        Assert.Equal([2, 0, 1], DealText.ParseWinBoardLine("3 1 2"));
+        Assert.Equal([13, 27], DealText.ParseWinBoardLine("53 119"));
+    }
+
+    [Fact]
+    public void Formatted_lines_read_back_as_the_same_deal()
+    {
+        int[] brand = Positions.Shuffled(9, 0);
+        Assert.Equal(brand, DealText.ParseLevelLine(DealText.FormatLevelLine(brand)));
+        Assert.Equal(brand, DealText.ParseWinBoardLine(DealText.FormatWinBoardLine(brand, new DealRandom(1))));
+    }
+
+    [Theory]
+    [InlineData("1 2 3")] // too few
+    [InlineData("0 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26 27\r")]
+    [InlineData("0 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26  27")]
+    [InlineData("0 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26 -7")]
+    public void Malformed_level_lines_are_refused(string line) =>
+        Assert.Throws<FormatException>(() => DealText.ParseLevelLine(line));
+
+    [Theory]
+    [InlineData("0 1")] // values start at 1
+    [InlineData("1 2 x")]
+    [InlineData("1 2 3\r")]
+    [InlineData("121")] // b = 120 maps to card 29
+    public void Malformed_win_board_lines_are_refused(string line) =>
+        Assert.Throws<FormatException>(() => DealText.ParseWinBoardLine(line));
+
+    [Fact]
+    public void Files_join_lines_with_bare_line_feeds_and_no_final_one()
+    {
+        Assert.Equal("a\nb", DealText.JoinLines(["a", "b"]));
+        Assert.Equal(["a", "b", ""], DealText.Lines("a\nb\n"));
+    }
+}
