@@ -22,4 +22,10 @@ public interface IGameServices
     void ShowAchievements();
 
     void ShowLeaderboards();
+
+    /// <summary>Progress (0..100) of each achievement reported so far, for the game's own screen.</summary>
+    IReadOnlyDictionary<string, double> AchievementProgress => new Dictionary<string, double>();
+
+    /// <summary>The best score on each leaderboard reported so far, for the game's own screen.</summary>
+    IReadOnlyDictionary<string, long> BestScores => new Dictionary<string, long>();
 }

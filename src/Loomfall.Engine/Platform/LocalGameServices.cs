@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Storage;
+
+namespace Loomfall.Engine.Platform;
+
+/// <summary>
+/// Achievements and leaderboards kept on this machine: progress and steps per achievement and the best score per
+/// leaderboard, in one JSON file in the data folder written through the atomic writer. The game shows them on its
+/// own screens; a damaged file falls back to its previous copy, or to an empty record, never a crash.
+/// </summary>
+public sealed class LocalGameServices : IGameServices
+{
+    public const string FileName = "gameservices.json";
+
+    private readonly Dictionary<string, double> progress = [];
+    private readonly Dictionary<string, int> steps = [];
+    private readonly Dictionary<string, long> best = [];
+
+    public LocalGameServices(string file)
+    {
+        File = file;
+        Load();
+    }
+
+    public string File { get; }
+
+    public bool IsAvailable => true;
+
+    public bool IsSignedIn { get; private set; }
+
+    public IReadOnlyDictionary<string, double> AchievementProgress => progress;
+
+    public IReadOnlyDictionary<string, long> BestScores => best;
+
+    public IReadOnlyDictionary<string, int> AchievementSteps => steps;
+
+    /// <summary>There is no account on this machine: signing in always succeeds, at once.</summary>
+    public void SignIn(Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        IsSignedIn = true;
+        done(true);
+    }
+
+    public void ReportProgress(string achievementId, double percent, Action<bool>? done = null)
+    {
+        double p = double.IsFinite(percent) ? Math.Clamp(percent, 0, 100) : 0;
+        progress[achievementId] = Math.Max(progress.GetValueOrDefault(achievementId), p);
+        done?.Invoke(Save());
+    }
+
+    public void IncrementAchievement(string achievementId, int steps)
+    {
+        this.steps[achievementId] = (int)Math.Min(int.MaxValue, (long)this.steps.GetValueOrDefault(achievementId) + Math.Max(0, steps));
+        Save();
+    }
+
+    /// <summary>A leaderboard keeps the best score reported to it.</summary>
+    public void ReportScore(string leaderboardId, long score)
+    {
+        if (!best.TryGetValue(leaderboardId, out long old) || score > old)
+        {
+            best[leaderboardId] = score;
+            Save();
+        }
+    }
+
+    public void ShowAchievements()
+    {
+    }
+
+    public void ShowLeaderboards()
+    {
+    }
+
+    private void Load()
+    {
+        if (!System.IO.File.Exists(File) && !System.IO.File.Exists(AtomicFileWriter.BackupPath(File)))
+        {
+            return;
+        }
+
+        try
+        {
+            (string? text, StoredFileSource source, _) = AtomicFileWriter.ReadAllText(File, t => TryParse(t, null, null, null));
+            if (text == null || !TryParse(text, progress, steps, best))
+            {
+                Log.Error("game services: \"" + File + "\" and its previous copy are unreadable; starting an empty record");
+                return;
+            }
+
+            if (source != StoredFileSource.Target)
+            {
+                Log.Error("game services: \"" + File + "\" was damaged; its previous copy was read");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("game services: \"" + File + "\" could not be read: " + e.Message);
+        }
+    }
+
+    private bool Save()
+    {
+        try
+        {
+            AtomicFileWriter.WriteAllText(File, Serialize(), t => TryParse(t, null, null, null));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error("game services: \"" + File + "\" could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    private string Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("achievements");
+            foreach (string id in progress.Keys.Union(steps.Keys).Order(StringComparer.Ordinal))
+            {
+                w.WriteStartObject(id);
+                w.WriteNumber("progress", progress.GetValueOrDefault(id));
+                w.WriteNumber("steps", steps.GetValueOrDefault(id));
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+            w.WriteStartObject("leaderboards");
+            foreach ((string id, long score) in best.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteNumber(id, score);
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Whether <paramref name="text"/> is a record this class writes; fills the collections given.</summary>
+    private static bool TryParse(string text, Dictionary<string, double>? progress, Dictionary<string, int>? steps, Dictionary<string, long>? best)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("achievements", out JsonElement a) || a.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("leaderboards", out JsonElement l) || l.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+
+            foreach (JsonProperty p in a.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Object
+                    || !p.Value.TryGetProperty("progress", out JsonElement pr) || !pr.TryGetDouble(out double pv) || !double.IsFinite(pv)
+                    || !p.Value.TryGetProperty("steps", out JsonElement st) || !st.TryGetInt32(out int sv))
+                {
+                    return false;
+                }
+
+                if (progress != null)
+                {
+                    progress[p.Name] = Math.Clamp(pv, 0, 100);
+                }
+
+                if (steps != null)
+                {
+                    steps[p.Name] = Math.Max(0, sv);
+                }
+            }
+
+            foreach (JsonProperty p in l.EnumerateObject())
+            {
+                if (!p.Value.TryGetInt64(out long v))
+                {
+                    return false;
+                }
+
+                if (best != null)
+                {
+                    best[p.Name] = v;
+                }
+            }
+
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{progress.Count} achievements, {best.Count} leaderboards in {File}");
+}
