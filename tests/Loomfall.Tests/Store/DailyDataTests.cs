@@ -1,0 +1,108 @@
+using Loomfall.Engine.Storage;
+using Loomfall.Store;
+
+namespace Loomfall.Tests.Store;
+
+/// <summary>Day numbers, deals, the completed-day record and the month arithmetic of the daily challenges.</summary>
+public sealed class DailyDataTests
+{
+    [Theory]
+    [InlineData(2019, 1, 25, 603, 6873)]
+    [InlineData(2017, 6, 1, 0, 7000)]
+    [InlineData(2026, 6, 1, 3287, 7000)]
+    [InlineData(2026, 1, 1, 3136, 6849)]
+    [InlineData(2026, 12, 31, 3500, 7213)]
+    [InlineData(2028, 12, 31, 4231, 7214)]
+    public void A_picked_date_gives_its_day_number_and_the_deal_of_its_day_of_the_year(int y, int m, int d, int id, int deal)
+    {
+        var data = new DataManager(new PreferencesStore());
+        var daily = new DailyData(data) { nowChooseYear = y, nowChooseMonth = m, nowChooseDay = d };
+
+        Assert.Equal(deal, daily.GameIndex());
+        Assert.Equal(id, data.DailyGameID);
+        Assert.Equal(new DateTime(y, m, d), DailyData.Index2Date(id));
+    }
+
+    [Theory]
+    [InlineData(2019, 1, 2018, 12, 2019, 2)]
+    [InlineData(2019, 12, 2019, 11, 2020, 1)]
+    [InlineData(2024, 3, 2024, 2, 2024, 4)]
+    public void Months_step_across_the_year(int y, int m, int ly, int lm, int ny, int nm)
+    {
+        Assert.Equal(new DateTime(ly, lm, 1), DailyData.LastMonth(y, m));
+        Assert.Equal(new DateTime(ny, nm, 1), DailyData.NextMonth(y, m));
+        Assert.Equal(new DateTime(y, m, 1), DailyData.ThisMonth(new DateTime(y, m, 17, 13, 5, 0)));
+    }
+
+    [Fact]
+    public void Wins_record_the_first_and_latest_days_a_repeat_changes_nothing_and_a_late_day_is_not_same_day()
+    {
+        var data = new DataManager(new PreferencesStore()) { Mode = DataManager.GameMode.Daily };
+        var daily = new DailyData(data) { Today = () => DailyData.Index2Date(700) };
+
+        Play(daily, 700);
+        Play(daily, 650);
+        Play(daily, 700);
+
+        Assert.Equal((650, 700, 2), (data.DailyFirstChallenge, data.DailyLateChallenge, daily.Count));
+        Assert.True(daily.ContainsSameDay(700));
+        Assert.True(daily.Contains(650));
+        Assert.False(daily.ContainsSameDay(650));
+        Assert.True(daily.IsTodayChange);
+    }
+
+    [Fact]
+    public void Only_a_daily_game_is_recorded()
+    {
+        var data = new DataManager(new PreferencesStore()) { Mode = DataManager.GameMode.Win };
+        var daily = new DailyData(data);
+
+        Play(daily, 800);
+
+        Assert.Equal(0, daily.Count);
+    }
+
+    [Fact]
+    public void The_record_survives_a_restart_in_its_stored_line_form_and_a_damaged_line_costs_only_itself()
+    {
+        var store = new PreferencesStore();
+        var data = new DataManager(store) { Mode = DataManager.GameMode.Daily };
+        var daily = new DailyData(data) { Today = () => DailyData.Index2Date(712) };
+        Play(daily, 712);
+        daily.Save();
+        Assert.EndsWith("\n", data.DailyDicStr);
+        using (var line = System.Text.Json.JsonDocument.Parse(data.DailyDicStr))
+        using (var value = System.Text.Json.JsonDocument.Parse(line.RootElement.GetProperty("value").GetString()!))
+        {
+            Assert.Equal(712, line.RootElement.GetProperty("key").GetInt32());
+            Assert.Equal("{\"id\":712,\"isSameDay\":true}", value.RootElement.GetRawText());
+        }
+
+        data.DailyDicStr += "{\"key\":713,\"value\":\"not a record\"}\n{\"key\":714,\"value\":\"{\\\"id\\\":714,\\\"isSameDay\\\":false}\"}\n";
+        var restarted = new DailyData(new DataManager(store));
+        restarted.Init();
+
+        Assert.Equal([712, 714], restarted.dic.Keys.Order());
+        Assert.True(restarted.ContainsSameDay(712));
+        Assert.False(restarted.ContainsSameDay(714));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage\n")]
+    public void An_empty_or_unreadable_record_is_no_completed_day(string stored)
+    {
+        var data = new DataManager(new PreferencesStore()) { DailyDicStr = stored };
+        var daily = new DailyData(data);
+
+        daily.Init();
+
+        Assert.Equal(0, daily.Count);
+    }
+
+    private static void Play(DailyData daily, int id)
+    {
+        daily.Data.DailyGameID = id;
+        daily.GameWin();
+    }
+}
