@@ -85,6 +85,12 @@ public sealed class GameHost : IDisposable
         Bridge = new MyAndroidJava(platform, () => UI);
         s.SetService(Bridge);
         Reminders = system.AddComponent(new notifyManager());
+
+        // The daily record is read once at start; its wins reach the crown achievements and leaderboards.
+        Daily = new DailyData(Data) { Score = () => Game?.Scores ?? 0 };
+        s.SetService(Daily);
+        Daily.Init();
+        Daily.Services = system.AddComponent(new GPSManager());
         s.SetService<IBoardSounds>(new GameSounds(s));
 
         // Every picture and template comes from the resource manager, so it is there before the table and the
@@ -131,6 +137,8 @@ public sealed class GameHost : IDisposable
         Controller = control.AddComponent(new GameController { Timings = options.Timings });
         s.SetService<IAppLifecycle>(Controller);
         s.GetOrAddService<IConfirmPrompt>(() => new ConfirmPrompt(UI));
+        UI.IsGpsInstalled = () => Daily.Services is { IsGPSInstrall: true };
+        Daily.Services.ShowScreen = achievements => UI.UiDaily?.Records?.Show(achievements);
         UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstSendCardState;
 
         // The start: the splash covers the screen while the loading scene reads the language, the board file
@@ -177,6 +185,9 @@ public sealed class GameHost : IDisposable
     public PlaySceneActivation Activation { get; }
 
     public MyAnalytics Analytics { get; }
+
+    /// <summary>The daily challenges' record of completed days.</summary>
+    public DailyData Daily { get; }
 
     public MyAndroidJava Bridge { get; }
 

@@ -9,8 +9,8 @@ namespace Loomfall.Desktop.Platform;
 
 /// <summary>
 /// The outside world on the desktop. Locale, opener, folders, screen, audio, text and the app host are
-/// the OS's; advertising is the game's own bonus break; reminders and analytics are kept in the data folder;
-/// game services and the gallery use the engine's local forms.
+/// the OS's; advertising is the game's own bonus break; reminders, analytics and the achievements and
+/// leaderboards are kept in the data folder; the gallery uses the engine's local form.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibration
 {
@@ -29,6 +29,7 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
         Host = new DesktopAppHost(close);
         Analytics = new LocalAnalytics(Path.Combine(folders.PersistentDataPath, LocalAnalytics.FileName));
         Consent = new LocalConsent(Analytics);
+        GameServices = new LocalGameServices(Path.Combine(folders.PersistentDataPath, LocalGameServices.FileName));
         Notifications = new FileNotificationScheduler(Path.Combine(folders.PersistentDataPath, FileNotificationScheduler.FileName));
         Gallery = new HeadlessGalleryPicker(data);
     }
@@ -55,7 +56,7 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
 
     public INotificationScheduler Notifications { get; }
 
-    public IGameServices GameServices { get; } = new HeadlessGameServices();
+    public IGameServices GameServices { get; }
 
     public IAnalytics Analytics { get; }
 

@@ -181,7 +181,16 @@ public sealed class GameController : Component, IAppLifecycle
         {
             // What a win reports: the attribution milestones and the game's figures, to the local logs.
             winState.OnAttributionMilestone ??= count => Service<AttributionTracker>()?.Milestone(count);
-            winState.OnWinEvent ??= _ => Service<MyAnalytics>()?.OnWinEvent();
+            winState.OnWinEvent ??= _ =>
+            {
+                if (Service<DailyData>() is DailyData daily && Data.Mode == DataManager.GameMode.Daily)
+                {
+                    daily.GameWin();
+                    daily.Save();
+                }
+
+                Service<MyAnalytics>()?.OnWinEvent();
+            };
         }
 
         DataManager data = Data;
@@ -267,6 +276,7 @@ public sealed class GameController : Component, IAppLifecycle
     public void NewWinGame()
     {
         NewDealPreamble();
+        Data.Mode = DataManager.GameMode.Win;
         Board.NewWinGame();
         UIRandom?.stopRandom();
         Service<DelayManager>()!.DelayCallBack(Board.Timings.CardMoveTime, () => ChangeState(GameState.InitSendCardState));
@@ -275,6 +285,7 @@ public sealed class GameController : Component, IAppLifecycle
     public void NewLiveGame()
     {
         NewDealPreamble();
+        Data.Mode = DataManager.GameMode.Win;
         Board.NewLiveGame();
         UIRandom?.stopRandom();
         ChangeState(GameState.InitSendCardState);
@@ -283,6 +294,7 @@ public sealed class GameController : Component, IAppLifecycle
     public void NewRandomGame()
     {
         NewDealPreamble();
+        Data.Mode = DataManager.GameMode.Win;
         Board.NewRandom();
         UIRandom?.stopRandom();
         ChangeState(GameState.InitSendCardState);
@@ -291,6 +303,7 @@ public sealed class GameController : Component, IAppLifecycle
     public void Replay()
     {
         NewDealPreamble();
+        Data.Mode = DataManager.GameMode.Win;
         Board.Replay();
         UIRandom?.stopRandom();
         ChangeState(GameState.InitSendCardState);
@@ -299,6 +312,7 @@ public sealed class GameController : Component, IAppLifecycle
     public void NewDailyGame(int index)
     {
         NewDealPreamble();
+        Data.Mode = DataManager.GameMode.Daily;
         Board.NewWinGame(index);
         UIRandom?.stopRandom();
         ChangeState(GameState.InitSendCardState);

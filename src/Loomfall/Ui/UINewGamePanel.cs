@@ -7,7 +7,7 @@ using Loomfall.Store;
 namespace Loomfall.Ui;
 
 /// <summary>
-/// The new-game menu: a level deal, a random deal or the same deal again. Each choice closes every panel
+/// The new-game menu: a level deal, a random deal, the same deal again, or the daily challenges' calendar. Each choice closes every panel
 /// and starts the deal; the two new deals are reported to analytics first, whether or not a game was on.
 /// </summary>
 public sealed class UINewGamePanel : UIScrollRectPanel
@@ -15,6 +15,7 @@ public sealed class UINewGamePanel : UIScrollRectPanel
     public const string RandomGame = "RandomGame";
     public const string RePlayGame = "RePlayGame";
     public const string LiveGame = "LiveGame";
+    public const string DailyGame = "DailyGame";
 
     public override UIPanelType Type => UIPanelType.newgame;
 
@@ -33,6 +34,10 @@ public sealed class UINewGamePanel : UIScrollRectPanel
                 break;
             case RePlayGame:
                 Deal(gc == null ? null : gc.Replay);
+                break;
+            case DailyGame:
+                Service<UIManager>()?.CloseAll();
+                Service<UIManager>()?.UiDaily?.Show();
                 break;
             default:
                 base.OnButtonClick(buttonName);

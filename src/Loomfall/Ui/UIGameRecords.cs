@@ -1,0 +1,148 @@
+using System.Globalization;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+using Loomfall.I18n;
+using Loomfall.Platform;
+using Loomfall.Store;
+using Loomfall.Themes;
+
+namespace Loomfall.Ui;
+
+/// <summary>
+/// The game's own screens of the daily challenge's achievements and leaderboards, over the calendar: the six
+/// crown tiers with what each needs and whether it is unlocked, or the best daily scores and the crowns collected.
+/// </summary>
+public sealed class UIGameRecords : Component
+{
+    public const string AchievementsTitleKey = "成就";
+    public const string LeaderboardsTitleKey = "排行榜";
+    public const string NeedKey = "赢得{0}顶皇冠";
+    public const string UnlockedKey = "已解锁";
+    public const string NoScoreKey = "暂无记录";
+
+    public static readonly string[] TierKeys = ["青铜皇冠", "白银皇冠", "黄金皇冠", "铂金皇冠", "钻石皇冠", "皇冠之王"];
+
+    /// <summary>The leaderboards shown: daily scores of the two difficulties, then the crowns (by their place in the ids).</summary>
+    public static readonly (int Board, string Key)[] Boards = [(0, "每日挑战最高分（简单）"), (1, "每日挑战最高分（困难）"), (3, "皇冠总数")];
+
+    private readonly List<Node> rows = [];
+    private Button? closeButton;
+
+    public CanvasGroup cg { get; private set; } = null!;
+
+    public bool IsShow => cg.BlocksRaycasts;
+
+    /// <summary>Whether the achievements (true) or the leaderboards are shown.</summary>
+    public bool ShowingAchievements { get; private set; }
+
+    public IReadOnlyList<Node> Rows => rows;
+
+    public override void Awake()
+    {
+        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        for (int i = 0; Node.FindDeep("Row" + i.ToString(CultureInfo.InvariantCulture)) is Node row; i++)
+        {
+            rows.Add(row);
+        }
+
+        closeButton = Node.FindDeep("closeButton")?.GetComponent<Button>();
+        if (closeButton != null)
+        {
+            closeButton.OnClick += OnClose;
+        }
+
+        Close();
+    }
+
+    public override void OnDestroy()
+    {
+        if (closeButton != null)
+        {
+            closeButton.OnClick -= OnClose;
+        }
+    }
+
+    public void Show(bool achievements)
+    {
+        ShowingAchievements = achievements;
+        Render();
+        cg.Alpha = 1f;
+        cg.Interactable = true;
+        cg.BlocksRaycasts = true;
+    }
+
+    public void Close()
+    {
+        cg.Alpha = 0f;
+        cg.Interactable = false;
+        cg.BlocksRaycasts = false;
+    }
+
+    /// <summary>The rows' texts from the game services' record, in the current language.</summary>
+    public void Render()
+    {
+        LanguageManager? lm = Service<LanguageManager>();
+        string T(string key) => lm?.GetString(key) ?? string.Empty;
+        IGameServices? services = Service<IPlatform>()?.GameServices;
+        GameServiceIds ids = Service<GPSManager>()?.Ids ?? GameServiceIds.Default;
+        DataManager? data = Service<DataManager>();
+        int crowns = Service<DailyData>()?.Count ?? 0;
+        ResoucesManager? art = Service<ResoucesManager>();
+        SetText(Node.FindDeep("title"), T(ShowingAchievements ? AchievementsTitleKey : LeaderboardsTitleKey));
+        int shown = ShowingAchievements ? TierKeys.Length : Boards.Length;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Node row = rows[i];
+            row.SetActive(i < shown);
+            if (i >= shown)
+            {
+                continue;
+            }
+
+            if (ShowingAchievements)
+            {
+                int need = GPSManager.TierCrowns[i];
+                bool unlocked = data != null && GPSManager.Unlocked(data, i);
+                SetText(row.FindChild("Name"), T(TierKeys[i]));
+                SetText(row.FindChild("Detail"), unlocked ? T(UnlockedKey) : lm?.Format(NeedKey, need.ToString(CultureInfo.InvariantCulture)) ?? string.Empty);
+                SetText(row.FindChild("Value"), Math.Min(crowns, need).ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
+                SetIcon(row, unlocked ? art?.dayCGold : art?.dayCSilver, unlocked ? 1f : 0.45f);
+            }
+            else
+            {
+                (int board, string key) = Boards[i];
+                string id = board < ids.Leaderboards.Count ? ids.Leaderboards[board] : string.Empty;
+                bool has = services != null && services.BestScores.TryGetValue(id, out long best) && best >= 0;
+                long value = has ? services!.BestScores[id] : 0;
+                SetText(row.FindChild("Name"), T(key));
+                SetText(row.FindChild("Detail"), has ? string.Empty : T(NoScoreKey));
+                SetText(row.FindChild("Value"), has ? value.ToString("N0", CultureInfo.InvariantCulture) : "—");
+                SetIcon(row, art?.dayCGold, has ? 1f : 0.45f);
+            }
+        }
+    }
+
+    private static void SetText(Node? n, string s)
+    {
+        if (n?.GetComponent<Text>() is Text t)
+        {
+            t.Content = s;
+        }
+    }
+
+    private static void SetIcon(Node row, Sprite? sprite, float alpha)
+    {
+        if (row.FindChild("Icon")?.GetComponent<Image>() is Image icon)
+        {
+            if (sprite != null)
+            {
+                icon.Sprite = sprite;
+            }
+
+            icon.Color = new Color4(1f, 1f, 1f, alpha);
+        }
+    }
+
+    private void OnClose(string _) => Close();
+}
