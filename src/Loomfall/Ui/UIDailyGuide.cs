@@ -22,6 +22,7 @@ public sealed class UIDailyGuide : Component
     private readonly List<Image> points = [];
     private readonly List<(Button Button, Action<string> Handler)> wired = [];
     private bool initialised;
+    private System.Numerics.Vector2? pictureArea;
 
     public List<GuideInfo> infos { get; } = [];
 
@@ -166,12 +167,28 @@ public sealed class UIDailyGuide : Component
         if (ContentImage != null)
         {
             ContentImage.Sprite = page.sprite;
+            ContentImage.Color = page.sprite != null ? Color4.White : new Color4(1f, 1f, 1f, 0.06f);
+            FitPicture(ContentImage, page.sprite);
         }
 
         if (ContentText != null)
         {
             ContentText.Content = Service<LanguageManager>()!.GetString(page.textKey);
         }
+    }
+
+    /// <summary>The page picture keeps its shape inside the area the template gives it.</summary>
+    private void FitPicture(Image image, Sprite? sprite)
+    {
+        pictureArea ??= image.Node.Size;
+        if (sprite == null || sprite.Size.X <= 0f || sprite.Size.Y <= 0f)
+        {
+            image.Node.Size = pictureArea.Value;
+            return;
+        }
+
+        float k = MathF.Min(pictureArea.Value.X / sprite.Size.X, pictureArea.Value.Y / sprite.Size.Y);
+        image.Node.Size = sprite.Size * k;
     }
 
     private void MakePoints()

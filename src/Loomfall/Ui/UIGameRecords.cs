@@ -91,6 +91,7 @@ public sealed class UIGameRecords : Component
         ResoucesManager? art = Service<ResoucesManager>();
         SetText(Node.FindDeep("title"), T(ShowingAchievements ? AchievementsTitleKey : LeaderboardsTitleKey));
         int shown = ShowingAchievements ? TierKeys.Length : Boards.Length;
+        FitCard(shown);
         for (int i = 0; i < rows.Count; i++)
         {
             Node row = rows[i];
@@ -119,6 +120,32 @@ public sealed class UIGameRecords : Component
                 SetText(row.FindChild("Detail"), has ? string.Empty : T(NoScoreKey));
                 SetText(row.FindChild("Value"), has ? value.ToString("N0", CultureInfo.InvariantCulture) : "—");
                 SetIcon(row, art?.dayCGold, has ? 1f : 0.45f);
+            }
+        }
+    }
+
+    /// <summary>The card grows with its rows, so a short list does not sit in an empty panel.</summary>
+    private void FitCard(int shown)
+    {
+        if (Node.FindChild("Card") is not Node card)
+        {
+            return;
+        }
+
+        const float rowStep = 135f;
+        float height = 250f + (shown * rowStep);
+        card.Size = new System.Numerics.Vector2(card.Size.X, height);
+        float top = (height / 2f) - 195f;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            rows[i].LocalPosition = new System.Numerics.Vector3(0f, top - (i * rowStep), 0f);
+        }
+
+        foreach ((string name, float below) in new[] { ("title", 85f), ("closeButton", 70f) })
+        {
+            if (card.FindChild(name) is Node n)
+            {
+                n.LocalPosition = new System.Numerics.Vector3(n.LocalPosition.X, (height / 2f) - below, 0f);
             }
         }
     }
