@@ -1,3 +1,4 @@
+using Loomfall.Board;
 using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
@@ -34,58 +35,47 @@ public sealed class AndroidAutio : Component
     public const string shuffleStr = AudioServices.SoundFolder + "/shuffle.mp3";
     public const string winStr = AudioServices.SoundFolder + "/win.mp3";
 
-    private const int Error = 0;
-    private const int FlipCard = 1;
-    private const int Finish1 = 2;
-    private const int Move1 = 6;
-    private const int MoveRight = 10;
-    private const int DeadGame = 11;
-    private const int Deal = 12;
-    private const int Hint = 13;
-    private const int Shuffle = 14;
-    private const int Win = 15;
-
     private readonly int[] ids = new int[Files.Count];
     private ISoundPool? pool;
 
-    /// <summary>The sound files in loading order (error, flip card, finish 1–4, move 1–4, move right, dead game, deal, hint, shuffle, win).</summary>
-    public static IReadOnlyList<string> Files { get; } =
-    [
-        errorStr, flip_cardStr, finsh_1Str, finsh_2Str, finsh_3Str, finsh_4Str, move_1Str, move_2Str, move_3Str, move_4Str,
-        move_rightStr, dead_gameStr, dealStr, hintStr, shuffleStr, winStr,
-    ];
+    /// <summary>
+    /// The sound files in loading order: one per <see cref="BoardSound"/>, in the enum's order, so a board sound's
+    /// number is its place in the pool (error, flip card, finish 1–4, move 1–4, move right, dead game, deal, hint,
+    /// shuffle, win).
+    /// </summary>
+    public static IReadOnlyList<string> Files { get; } = [.. Enum.GetValues<BoardSound>().Select(FileOf)];
 
-    public int ErrorID => IdOf(Error);
+    public int ErrorID => IdOf(BoardSound.Error);
 
-    public int Flip_cardID => IdOf(FlipCard);
+    public int Flip_cardID => IdOf(BoardSound.FlipCard);
 
-    public int Finsh_1ID => IdOf(Finish1);
+    public int Finsh_1ID => IdOf(BoardSound.Finish1);
 
-    public int Finsh_2ID => IdOf(Finish1 + 1);
+    public int Finsh_2ID => IdOf(BoardSound.Finish2);
 
-    public int Finsh_3ID => IdOf(Finish1 + 2);
+    public int Finsh_3ID => IdOf(BoardSound.Finish3);
 
-    public int Finsh_4ID => IdOf(Finish1 + 3);
+    public int Finsh_4ID => IdOf(BoardSound.Finish4);
 
-    public int Move_1ID => IdOf(Move1);
+    public int Move_1ID => IdOf(BoardSound.Move1);
 
-    public int Move_2ID => IdOf(Move1 + 1);
+    public int Move_2ID => IdOf(BoardSound.Move2);
 
-    public int Move_3ID => IdOf(Move1 + 2);
+    public int Move_3ID => IdOf(BoardSound.Move3);
 
-    public int Move_4ID => IdOf(Move1 + 3);
+    public int Move_4ID => IdOf(BoardSound.Move4);
 
-    public int Move_rightID => IdOf(MoveRight);
+    public int Move_rightID => IdOf(BoardSound.MoveRight);
 
-    public int Dead_GameID => IdOf(DeadGame);
+    public int Dead_GameID => IdOf(BoardSound.DeadGame);
 
-    public int DealID => IdOf(Deal);
+    public int DealID => IdOf(BoardSound.Deal);
 
-    public int HintID => IdOf(Hint);
+    public int HintID => IdOf(BoardSound.Hint);
 
-    public int ShuffleID => IdOf(Shuffle);
+    public int ShuffleID => IdOf(BoardSound.Shuffle);
 
-    public int WinID => IdOf(Win);
+    public int WinID => IdOf(BoardSound.Win);
 
     /// <summary>The pool the sounds were loaded into (null before the component woke or after it was released).</summary>
     public ISoundPool? Pool => pool;
@@ -147,8 +137,8 @@ public sealed class AndroidAutio : Component
             return;
         }
 
-        pool.Unload(ids[Error]);
-        pool.Unload(ids[FlipCard]);
+        pool.Unload(IdOf(BoardSound.Error));
+        pool.Unload(IdOf(BoardSound.FlipCard));
         pool.Dispose();
         pool = null;
         Array.Clear(ids);
@@ -160,5 +150,26 @@ public sealed class AndroidAutio : Component
         Stage?.RemoveService(this);
     }
 
-    private int IdOf(int index) => ids[index];
+    private int IdOf(BoardSound sound) => ids[(int)sound];
+
+    private static string FileOf(BoardSound sound) => sound switch
+    {
+        BoardSound.Error => errorStr,
+        BoardSound.FlipCard => flip_cardStr,
+        BoardSound.Finish1 => finsh_1Str,
+        BoardSound.Finish2 => finsh_2Str,
+        BoardSound.Finish3 => finsh_3Str,
+        BoardSound.Finish4 => finsh_4Str,
+        BoardSound.Move1 => move_1Str,
+        BoardSound.Move2 => move_2Str,
+        BoardSound.Move3 => move_3Str,
+        BoardSound.Move4 => move_4Str,
+        BoardSound.MoveRight => move_rightStr,
+        BoardSound.DeadGame => dead_gameStr,
+        BoardSound.Deal => dealStr,
+        BoardSound.Hint => hintStr,
+        BoardSound.Shuffle => shuffleStr,
+        BoardSound.Win => winStr,
+        _ => throw new ArgumentOutOfRangeException(nameof(sound), sound, "no sound file"),
+    };
 }

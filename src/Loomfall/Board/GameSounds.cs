@@ -6,7 +6,7 @@ namespace Loomfall.Board;
 /// <summary>The board's sounds through the game's two players: the short sounds on the sound pool, the deal clip on the audio sources.</summary>
 public sealed class GameSounds(Stage stage) : IBoardSounds
 {
-    /// <summary>The board's sounds are in the pool's loading order, so a sound's number is its place there.</summary>
+    /// <summary>The pool loads one sound per board sound in the enum's order (<see cref="AndroidAutio.Files"/>), so a sound's number is its place there.</summary>
     public void Play(BoardSound sound)
     {
         AndroidAutio? pool = stage.GetService<AndroidAutio>();

@@ -50,7 +50,7 @@ public sealed class AdaptiveElement : Component
             ChangeType = t.ChangeType,
             Priority = t.Priority,
             IsChangeParent = t.ChangeParent,
-            AdaptiveDatas = t.Records.Select(AdaptiveData.FromRecord).ToArray(),
+            AdaptiveDatas = t.Records,
         };
     }
 

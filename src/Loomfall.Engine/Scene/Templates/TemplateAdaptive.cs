@@ -14,14 +14,14 @@ public sealed class TemplateAdaptive : Component
     /// <summary>Whether records may move the node under another parent.</summary>
     public bool ChangeParent { get; set; }
 
-    public IReadOnlyList<AdaptiveRecord> Records { get; set; } = [];
+    public IReadOnlyList<AdaptiveData> Records { get; set; } = [];
 
     /// <summary>The record for a layout id, or null when the node has none for it.</summary>
-    public AdaptiveRecord? RecordFor(int layout)
+    public AdaptiveData? RecordFor(int layout)
     {
-        foreach (AdaptiveRecord r in Records)
+        foreach (AdaptiveData r in Records)
         {
-            if (r.Layouts.Contains(layout))
+            if (r.HashSet.Contains(layout))
             {
                 return r;
             }

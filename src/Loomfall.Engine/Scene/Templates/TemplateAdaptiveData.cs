@@ -9,5 +9,5 @@ public sealed record TemplateAdaptiveData
 
     public bool ChangeParent { get; init; }
 
-    public IReadOnlyList<AdaptiveRecord> Records { get; init; } = [];
+    public IReadOnlyList<AdaptiveData> Records { get; init; } = [];
 }

@@ -196,7 +196,7 @@ public sealed class TemplateDescription
 
         int priority = a.TryGetProperty("priority", out JsonElement pr) ? IntOf(pr, "priority") : 100;
         bool changeParent = a.TryGetProperty("changeParent", out JsonElement cp) && BoolOf(cp, "changeParent", path);
-        var records = new List<AdaptiveRecord>();
+        var records = new List<AdaptiveData>();
         var seen = new HashSet<int>();
         if (a.TryGetProperty("layouts", out JsonElement layouts))
         {
@@ -208,8 +208,8 @@ public sealed class TemplateDescription
 
             foreach (JsonElement r in layouts.EnumerateArray())
             {
-                AdaptiveRecord rec = ParseRecord(r, path);
-                foreach (int id in rec.Layouts)
+                AdaptiveData rec = ParseRecord(r, path);
+                foreach (int id in rec.HashSet)
                 {
                     if (!seen.Add(id))
                     {
@@ -224,7 +224,7 @@ public sealed class TemplateDescription
         return new TemplateAdaptiveData { ChangeType = changeType, Priority = priority, ChangeParent = changeParent, Records = records };
     }
 
-    private static AdaptiveRecord ParseRecord(JsonElement r, string path)
+    private static AdaptiveData ParseRecord(JsonElement r, string path)
     {
         RequireObject(r, path + " adaptive entry");
         CheckKeys(r, RecordKeys, path + " adaptive entry");
@@ -241,17 +241,17 @@ public sealed class TemplateDescription
 
         float[]? F(string key) => r.TryGetProperty(key, out JsonElement e) ? TemplateJson.Floats(key, e) : null;
         float[]? pos = F("position"), size = F("size"), pivot = F("pivot"), anchor = F("anchor"), scale = F("scale"), rot = F("rotation");
-        return new AdaptiveRecord
+        return new AdaptiveData
         {
             Name = r.TryGetProperty("name", out JsonElement n) ? StringOf(n, "name", path) : null,
-            Layouts = ids,
-            Position = pos == null ? null : TemplateJson.ToVector3("position", pos),
-            Size = size == null ? null : TemplateJson.ToVector2("size", size),
+            HashSet = ids,
+            LocalPosition = pos == null ? null : TemplateJson.ToVector3("position", pos),
+            SizeDelta = size == null ? null : TemplateJson.ToVector2("size", size),
             Pivot = pivot == null ? null : TemplateJson.ToVector2("pivot", pivot),
-            Anchor = anchor == null ? null : TemplateJson.ToVector2("anchor", anchor),
-            Scale = scale == null ? null : TemplateJson.ToScale("scale", scale),
+            Ancors = anchor == null ? null : TemplateJson.ToVector2("anchor", anchor),
+            LocalScale = scale == null ? null : TemplateJson.ToScale("scale", scale),
             Rotation = rot == null ? null : TemplateJson.ToEuler("rotation", rot),
-            Parent = r.TryGetProperty("parent", out JsonElement p) ? StringOf(p, "parent", path) : null,
+            ParentPath = r.TryGetProperty("parent", out JsonElement p) ? StringOf(p, "parent", path) : null,
             Active = r.TryGetProperty("active", out JsonElement act) ? BoolOf(act, "active", path) : null,
         };
     }
@@ -364,7 +364,7 @@ public sealed class TemplateDescription
 
         w.WritePropertyName("layouts");
         w.WriteStartArray();
-        foreach (AdaptiveRecord r in a.Records)
+        foreach (AdaptiveData r in a.Records)
         {
             w.WriteStartObject();
             if (r.Name != null)
@@ -374,18 +374,18 @@ public sealed class TemplateDescription
 
             w.WritePropertyName("ids");
             w.WriteStartArray();
-            foreach (int id in r.Layouts)
+            foreach (int id in r.HashSet)
             {
                 w.WriteNumberValue(id);
             }
 
             w.WriteEndArray();
-            if (r.Position is Vector3 p)
+            if (r.LocalPosition is Vector3 p)
             {
                 WriteVector(w, "position", [p.X, p.Y, p.Z]);
             }
 
-            if (r.Size is Vector2 s)
+            if (r.SizeDelta is Vector2 s)
             {
                 WriteVector(w, "size", [s.X, s.Y]);
             }
@@ -395,12 +395,12 @@ public sealed class TemplateDescription
                 WriteVector(w, "pivot", [pv.X, pv.Y]);
             }
 
-            if (r.Anchor is Vector2 an)
+            if (r.Ancors is Vector2 an)
             {
                 WriteVector(w, "anchor", [an.X, an.Y]);
             }
 
-            if (r.Scale is Vector3 sc)
+            if (r.LocalScale is Vector3 sc)
             {
                 WriteVector(w, "scale", [sc.X, sc.Y, sc.Z]);
             }
@@ -410,9 +410,9 @@ public sealed class TemplateDescription
                 WriteVector(w, "rotation", [ro.X, ro.Y, ro.Z]);
             }
 
-            if (r.Parent != null)
+            if (r.ParentPath != null)
             {
-                w.WriteString("parent", r.Parent);
+                w.WriteString("parent", r.ParentPath);
             }
 
             if (r.Active is bool act)

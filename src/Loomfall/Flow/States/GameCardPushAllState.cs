@@ -35,24 +35,16 @@ public sealed class GameCardPushAllState : GameCardHandleState
             GameHeap row = ghs[r];
             foreach (Card g in row.WaitMove)
             {
+                // The same fit rule as a drop: a tap only chooses among the gaps the card fits.
+                if (!Game.Fits(c, g))
+                {
+                    continue;
+                }
+
+                // A card of rank 1 or more fits one gap only. A rank 0 takes the first slot of a row that already holds
+                // its own rank 1 beside it, else the first-slot gap of the highest row.
                 int col = row.GetIndex(g);
-                if (c.Number > 0)
-                {
-                    if (g.Number == c.Number && col > 0 && row.HeapAllCard[col - 1].Suit == c.Suit && !row.HeapAllCard[col - 1].IsGap)
-                    {
-                        flag = true;
-                        return new Vector2(col, r);
-                    }
-
-                    continue;
-                }
-
-                if (g.Number != 0)
-                {
-                    continue;
-                }
-
-                if (row.HeapAllCard.Count > 1 && row.HeapAllCard[1] is { IsGap: false } next && next.Suit == c.Suit && next.Number == 1)
+                if (c.Number > 0 || (row.HeapAllCard.Count > 1 && row.HeapAllCard[1] is { IsGap: false } next && next.Suit == c.Suit && next.Number == 1))
                 {
                     flag = true;
                     return new Vector2(col, r);

@@ -139,10 +139,10 @@ public sealed class TemplateTests
         TemplateAdaptive adaptive = panel.GetComponent<TemplateAdaptive>()!;
         Assert.Equal(AdaptiveChangeType.ForScale, adaptive.ChangeType);
         Assert.Equal(100, adaptive.Priority);
-        Assert.Equal(new Vector3(0, 40, 0), adaptive.RecordFor(1)!.Position);
-        AdaptiveRecord land = adaptive.RecordFor(3)!;
-        Assert.Equal(("landscape", new Vector2(900, 600), new Vector3(0, 0, 90), false), (land.Name, land.Size, land.Rotation, land.Active));
-        Assert.Null(land.Scale);
+        Assert.Equal(new Vector3(0, 40, 0), adaptive.RecordFor(1)!.LocalPosition);
+        AdaptiveData land = adaptive.RecordFor(3)!;
+        Assert.Equal(("landscape", new Vector2(900, 600), new Vector3(0, 0, 90), false), (land.Name, land.SizeDelta, land.Rotation, land.Active));
+        Assert.Null(land.LocalScale);
     }
 
     [Fact]

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Loomfall.Engine.Scene;
-using Loomfall.Engine.Scene.Templates;
 
-namespace Loomfall.Layout;
+namespace Loomfall.Engine.Scene.Templates;
 
 /// <summary>
-/// Where an element sits in the layouts listed in <see cref="HashSet"/>. A value left null is the one the
-/// node was made with (its template rectangle), so a record may move an element without resizing it.
+/// Where an element sits in the layouts listed in <see cref="HashSet"/> (0 portrait, 1 portrait left-handed,
+/// 2 landscape, 3 landscape left-handed): one entry of a template's "adaptive" block, and what the layout switcher
+/// places the element by. A value left null is the one the node was made with (its template rectangle), so a record
+/// may move an element without resizing it.
 /// </summary>
 public sealed record AdaptiveData
 {
@@ -32,31 +32,12 @@ public sealed record AdaptiveData
     /// <summary>Euler angles in degrees, in screen terms (the element's own turn plus its parents').</summary>
     public Vector3? Rotation { get; init; }
 
-    /// <summary>The parent to move under when the element changes parents per layout.</summary>
+    /// <summary>The parent to move under when the element changes parents per layout (set in code, not in templates).</summary>
     public Node? Parent { get; init; }
 
-    /// <summary>The same by name path, looked up from the element's ancestors (the template root among them).</summary>
+    /// <summary>The same by slash path, looked up from the element's ancestors (the template root among them): a template's "parent".</summary>
     public string? ParentPath { get; init; }
 
     /// <summary>Shows or hides the element in these layouts; null leaves it.</summary>
     public bool? Active { get; init; }
-
-    /// <summary>The record of a template's "adaptive" block.</summary>
-    public static AdaptiveData FromRecord(AdaptiveRecord r)
-    {
-        ArgumentNullException.ThrowIfNull(r);
-        return new AdaptiveData
-        {
-            Name = r.Name,
-            HashSet = r.Layouts,
-            SizeDelta = r.Size,
-            Pivot = r.Pivot,
-            Ancors = r.Anchor,
-            LocalPosition = r.Position,
-            LocalScale = r.Scale,
-            Rotation = r.Rotation,
-            ParentPath = r.Parent,
-            Active = r.Active,
-        };
-    }
 }
