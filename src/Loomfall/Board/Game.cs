@@ -151,7 +151,8 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
 
     private ICardArt? fallbackArt { get; set; }
 
-    private bool IsPortrait => Screen.X < Screen.Y;
+    /// <summary>The board is laid out for the portrait layout in use (a square window is portrait); the window's shape decides before any layout.</summary>
+    internal bool IsPortrait => Service<AdaptiveController>() is { HasSwitched: true } ac ? LayoutIds.IsPortrait(ac.LayoutId) : Screen.X < Screen.Y;
 
     private Vector2 Screen => Stage?.ScreenSize ?? Vector2.Zero;
 
@@ -221,39 +222,20 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
 
     public int[] WinBoard(int i) => winboard?.GetWinBoard(i) ?? [];
 
-    /// <summary>Board scale: window width over 1080 in portrait, a fraction of the height otherwise.</summary>
-    public float getBoardScale()
-    {
-        Vector2 sc = Screen;
-        return sc.X < sc.Y ? sc.X / 1080f : sc.Y * 2.2f / 12f / 200f;
-    }
+    /// <summary>
+    /// Board scale: window width over 1080 in portrait, a fraction of the height otherwise, made smaller where
+    /// the board would not fit beside the bars (a near-square or a very small window).
+    /// </summary>
+    public float getBoardScale() => Fit().Scale;
 
-    public Vector2 cardsize()
-    {
-        float s = getBoardScale() * 1.15f;
-        return IsPortrait ? new Vector2(s * 106f * 1.22f, s * 156f * 1.19f) : new Vector2(s * 106f * 1.1f, s * 156f * 0.97f * 1.1f);
-    }
+    public Vector2 cardsize() => CardSizeAt(getBoardScale());
 
     /// <summary>The centre of slot <paramref name="col"/> of row <paramref name="row"/>, local to <see cref="GameFront"/>.</summary>
     public Vector3 SlotPosition(int row, int col)
     {
-        float s = getBoardScale();
-        float c, h, r, v, e;
-        if (IsPortrait)
-        {
-            (c, h, r, v, e) = (132.15f, 405f, 204f, scalesize[3], 1.15f);
-        }
-        else
-        {
-            bool left = data != null && data.SettingLeftHandMode;
-            (c, h, r, v, e) = (scalesize[0], left ? 208f : 608f, scalesize[2], 260f, 1.1f);
-        }
-
-        // Canvas y grows upwards, so row 0 is the bottom row and the board sits a little above the centre,
-        // leaving room for the bars below it.
-        float x = (e * s * col * c) - ((e - 0.03f) * s * h);
-        float y = (e * s * row * r) - (s * v);
-        return new Vector3(x, y, 0f);
+        BoardFit fit = Fit();
+        Vector3 at = SlotAt(row, col, fit.Scale);
+        return new Vector3(at.X + fit.Offset.X, at.Y + fit.Offset.Y, 0f);
     }
 
     public void freshAllSize()

@@ -303,18 +303,22 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
         Vector2 screen = Stage?.ScreenSize ?? Vector2.Zero;
         float t = 1.15f * g.getBoardScale();
         float[] table = g.scalesize;
-        if (screen.X > screen.Y)
+        Vector3 preferred;
+        if (!g.IsPortrait)
         {
             bool left = g.data != null && g.data.SettingLeftHandMode;
             float offset = left ? 208f : 608f;
             float c = left ? (106f * t) - (screen.X / 2f) : (screen.X / 2f) - (106f * t) + (t * 6f * table[0] * 1.1f);
             float y = (t * 1.5f * table[2] * 1.1f) - (260f * t);
-            Node.LocalPosition = new Vector3((c - (1.07f * t * offset)) / 2f, y, 0f);
+            preferred = new Vector3((c - (1.07f * t * offset)) / 2f, y, 0f);
         }
         else
         {
-            Node.LocalPosition = new Vector3(0f, ((t * 156f * 1.19f) - (t * table[3]) - (screen.Y / 2f)) / 2f, 0f);
+            preferred = new Vector3(0f, ((t * 156f * 1.19f) - (t * table[3]) - (screen.Y / 2f)) / 2f, 0f);
         }
+
+        // Where the window leaves less room than the layout was drawn for, the button keeps clear of the board and the bars.
+        Node.LocalPosition = g.ReshufflePosition(preferred);
 
         Node.SetAsLastSibling();
     }

@@ -443,7 +443,19 @@ public sealed class GameController : Component, IAppLifecycle
         }
         else
         {
-            ac.CurrentLayout = left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
+            int id = left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
+            LayoutInfo info = ac.LayoutInfos[id];
+
+            // Taller than the layout was drawn for, the blended scale would widen the bars past the window's
+            // sides: such a window scales by its width.
+            if (info.HightScale(ScreenSize) > info.WeightScale(ScreenSize))
+            {
+                ac.SetCurrentLayout(id, 0f);
+            }
+            else
+            {
+                ac.CurrentLayout = id;
+            }
         }
     }
 

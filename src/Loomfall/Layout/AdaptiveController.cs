@@ -44,6 +44,9 @@ public sealed class AdaptiveController : Component
 
     public int LayoutId { get; private set; }
 
+    /// <summary>Whether a layout has been chosen yet (until then the screen's shape is all anyone can go by).</summary>
+    public bool HasSwitched { get; private set; }
+
     /// <summary><c>scale</c>: the factor of the current layout.</summary>
     public float CurrentScale { get; private set; } = 1f;
 
@@ -187,6 +190,7 @@ public sealed class AdaptiveController : Component
 
         LayoutInfo info = LayoutInfos[id];
         LayoutId = id;
+        HasSwitched = true;
         CurrentScale = match is float m ? info.GetScale(m, CurrentScreen) : info.Scale(CurrentScreen);
         Node?.MarkChanged();
         foreach (Callback c in changeCallBacks.ToArray())

@@ -147,7 +147,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         }
 
         float s = game.getBoardScale();
-        bool wide = st.ScreenSize.X > st.ScreenSize.Y;
+        bool wide = !game.IsPortrait;
         float kx = wide ? 1.1f : 1.22f;
         float ky = wide ? 1.067f : 1.19f;
         var size = new Vector2(s * 1.15f * 105f * kx, s * 1.15f * 155f * ky);
@@ -166,24 +166,12 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
             return;
         }
 
-        float s = game.getBoardScale();
-        float a0 = game.scalesize[0], a1, a2 = game.scalesize[2], a3 = game.scalesize[3], k;
-        if (st.ScreenSize.Y > st.ScreenSize.X)
-        {
-            (a0, a1, a2, k) = (132.15f, 405f, 204f, 1.15f);
-        }
-        else
-        {
-            a1 = st.GetService<DataManager>()!.SettingLeftHandMode ? 208f : 608f;
-            a3 = 260f;
-            k = 1.1f;
-        }
-
         for (int r = 0; r < 4; r++)
         {
             for (int c = 0; c < 7; c++)
             {
-                slots[(7 * r) + c].Node.LocalPosition = new Vector3((k * s * a0 * c) - ((k - 0.03f) * s * a1), (k * s * r * a2) - (s * a3), 0f);
+                // The frames stand where the board's slots are, fitted into the window as the board is.
+                slots[(7 * r) + c].Node.LocalPosition = game.SlotPosition(r, c);
             }
         }
     }

@@ -78,7 +78,7 @@ public sealed class UIHIdeBottom : Component
     // over a screen laid out for the bottom bar. Without a layout controller the screen's shape decides.
     private static bool IsPortrait(Stage? s)
     {
-        if (s?.GetService<AdaptiveController>() is AdaptiveController c && c.ScreenSize != default)
+        if (s?.GetService<AdaptiveController>() is AdaptiveController { HasSwitched: true } c)
         {
             return LayoutIds.IsPortrait(c.LayoutId);
         }

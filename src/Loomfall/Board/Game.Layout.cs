@@ -1,0 +1,157 @@
+using System.Numerics;
+using Loomfall.Engine.Scene;
+using Loomfall.Layout;
+using Loomfall.Ui;
+
+#pragma warning disable IDE1006 // the game's own member names
+
+namespace Loomfall.Board;
+
+/// <summary>
+/// Where the board goes in the window: the slot grid and card size of the layout in use at the board scale,
+/// fitted into what the bars leave free together with the reshuffle button, and moved only as far as it must
+/// to stay clear of them. In the shapes the layouts were drawn for nothing is shrunk or moved.
+/// </summary>
+public sealed partial class Game
+{
+    /// <summary>Room between the board and the reshuffle button, and around both, in board units.</summary>
+    private const float FitGap = 12f;
+    private const float FitMargin = 6f;
+
+    /// <summary>The reshuffle button's size in board units.</summary>
+    internal static readonly Vector2 ReshuffleUnits = new(220f, 83f);
+
+    /// <summary>The board scale, the board's offset from the window centre and the free rectangle it was fitted into.</summary>
+    internal readonly record struct BoardFit(float Scale, Vector2 Offset, RectF Free, RectF Board);
+
+    /// <summary>Where the reshuffle button goes: the layout's own place, kept between the board and the bars.</summary>
+    internal Vector3 ReshufflePosition(Vector3 preferred)
+    {
+        BoardFit fit = Fit();
+        Vector2 size = ReshuffleUnits * fit.Scale;
+        float gap = FitGap * fit.Scale;
+        RectF free = fit.Free;
+        RectF board = fit.Board;
+        if (IsPortrait)
+        {
+            float x = board.Center.X;
+            float y = Keep(preferred.Y + fit.Offset.Y, free.Y + (size.Y / 2f), board.Y - gap - (size.Y / 2f));
+            return new Vector3(x, y, 0f);
+        }
+
+        float yy = Keep(preferred.Y + fit.Offset.Y, free.Y + (size.Y / 2f), free.Top - (size.Y / 2f));
+        float xx = data != null && data.SettingLeftHandMode
+            ? Keep(preferred.X + fit.Offset.X, free.X + (size.X / 2f), board.X - gap - (size.X / 2f))
+            : Keep(preferred.X + fit.Offset.X, board.Right + gap + (size.X / 2f), free.Right - (size.X / 2f));
+        return new Vector3(xx, yy, 0f);
+    }
+
+    private BoardFit Fit()
+    {
+        Vector2 screen = Screen;
+        bool portrait = IsPortrait;
+        float layoutScale = portrait ? screen.X / 1080f : screen.Y * 2.2f / 12f / 200f;
+        RectF free = FreeArea(screen, portrait);
+        RectF unit = BoardBox(1f);
+        bool left = data != null && data.SettingLeftHandMode;
+
+        // The board and the reshuffle button together: below the board in portrait, beside it on the free side otherwise.
+        float rx = ReshuffleUnits.X + FitGap, ry = ReshuffleUnits.Y + FitGap;
+        RectF need = portrait
+            ? new RectF(unit.X, unit.Y - ry, unit.Width, unit.Height + ry)
+            : left ? new RectF(unit.X - rx, unit.Y, unit.Width + rx, unit.Height) : new RectF(unit.X, unit.Y, unit.Width + rx, unit.Height);
+        need = new RectF(need.X - FitMargin, need.Y - FitMargin, need.Width + (2f * FitMargin), need.Height + (2f * FitMargin));
+
+        float scale = layoutScale;
+        if (free.Width > 0f && free.Height > 0f && need.Width > 0f && need.Height > 0f)
+        {
+            scale = MathF.Min(scale, MathF.Min(free.Width / need.Width, free.Height / need.Height));
+        }
+
+        scale = MathF.Max(scale, 0.01f);
+        var placed = new RectF(need.X * scale, need.Y * scale, need.Width * scale, need.Height * scale);
+        var offset = new Vector2(Shift(placed.X, placed.Right, free.X, free.Right), Shift(placed.Y, placed.Top, free.Y, free.Top));
+        RectF board = BoardBox(scale);
+        board = new RectF(board.X + offset.X, board.Y + offset.Y, board.Width, board.Height);
+        return new BoardFit(scale, offset, free, board);
+    }
+
+    // Clamped into [min, max]; before the bars have found their places the range can be empty, and the value stays.
+    private static float Keep(float value, float min, float max) => min > max ? value : Math.Clamp(value, min, max);
+
+    // As little as brings [lo, hi] inside [min, max]; nothing when it is inside already.
+    private static float Shift(float lo, float hi, float min, float max) =>
+        hi - lo > max - min ? ((min + max) / 2f) - ((lo + hi) / 2f) : lo < min ? min - lo : hi > max ? max - hi : 0f;
+
+    /// <summary>The cards' bounding box (every slot with a card of the current size) at a scale, before any offset.</summary>
+    private RectF BoardBox(float scale)
+    {
+        Vector2 half = CardSizeAt(scale) / 2f;
+        Vector3 low = SlotAt(0, 0, scale);
+        Vector3 high = SlotAt(RowCount - 1, GameHeap.Slots - 1, scale);
+        return new RectF(low.X - half.X, low.Y - half.Y, high.X - low.X + (2f * half.X), high.Y - low.Y + (2f * half.Y));
+    }
+
+    /// <summary>The window less the bars of the layout in use (the status bar, and the bottom or side bar with the banner below it), in canvas units.</summary>
+    private RectF FreeArea(Vector2 screen, bool portrait)
+    {
+        float left = -screen.X / 2f, right = screen.X / 2f, bottom = -screen.Y / 2f, top = screen.Y / 2f;
+        // Until a layout is chosen the bars stand where they were made, not where they will be.
+        UIManager? ui = Service<AdaptiveController>() is { HasSwitched: true } ? Service<UIManager>() : null;
+        if (ui?.uiTopPanel?.Node is Node status)
+        {
+            top = MathF.Min(top, Drawn(status).Y);
+        }
+
+        bool leftHand = data != null && data.SettingLeftHandMode;
+        if (portrait && ui?.uiBottomPanel?.Node is Node bar)
+        {
+            bottom = MathF.Max(bottom, Drawn(bar).Top);
+        }
+        else if (!portrait && leftHand && ui?.uiLeftPanel?.Node is Node leftBar)
+        {
+            left = MathF.Max(left, Drawn(leftBar).Right);
+        }
+        else if (!portrait && !leftHand && ui?.uiRightPanel?.Node is Node rightBar)
+        {
+            right = MathF.Min(right, Drawn(rightBar).X);
+        }
+
+        return new RectF(left, bottom, MathF.Max(0f, right - left), MathF.Max(0f, top - bottom));
+    }
+
+    private static RectF Drawn(Node n)
+    {
+        var p = new PlaneTransform(n.WorldMatrix);
+        RectF r = n.LocalRect;
+        Vector2 a = p.ToCanvas(new Vector2(r.X, r.Y));
+        Vector2 b = p.ToCanvas(new Vector2(r.Right, r.Top));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private Vector2 CardSizeAt(float scale)
+    {
+        float s = scale * 1.15f;
+        return IsPortrait ? new Vector2(s * 106f * 1.22f, s * 156f * 1.19f) : new Vector2(s * 106f * 1.1f, s * 156f * 0.97f * 1.1f);
+    }
+
+    private Vector3 SlotAt(int row, int col, float s)
+    {
+        float c, h, r, v, e;
+        if (IsPortrait)
+        {
+            (c, h, r, v, e) = (132.15f, 405f, 204f, scalesize[3], 1.15f);
+        }
+        else
+        {
+            bool left = data != null && data.SettingLeftHandMode;
+            (c, h, r, v, e) = (scalesize[0], left ? 208f : 608f, scalesize[2], 260f, 1.1f);
+        }
+
+        // Canvas y grows upwards, so row 0 is the bottom row and the board sits a little above the centre,
+        // leaving room for the bars below it.
+        float x = (e * s * col * c) - ((e - 0.03f) * s * h);
+        float y = (e * s * row * r) - (s * v);
+        return new Vector3(x, y, 0f);
+    }
+}
