@@ -105,8 +105,7 @@ public sealed class HintCard : Component
     /// <summary>How far the glow strip is raised: a little more in portrait than in landscape.</summary>
     private float LightLift()
     {
-        Vector2 screen = Stage?.ScreenSize ?? Vector2.Zero;
-        float k = screen.X < screen.Y ? 1.22f : 0.2f;
+        float k = game.IsPortrait ? 1.22f : 0.2f;
         return k * game.getBoardScale();
     }
 
