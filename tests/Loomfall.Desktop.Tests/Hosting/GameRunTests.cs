@@ -35,6 +35,35 @@ public sealed class GameRunTests(DisplayServer display)
     }
 
     [Fact]
+    public void A_restored_game_takes_a_tap_as_soon_as_play_opens()
+    {
+        using var dir = new TempDir();
+        string first = dir.File("first.txt");
+        File.WriteAllText(first, """
+            wait-state FirstSendCardState 30
+            wait 1
+            tap CloseButton
+            wait-state Player 10
+            quit
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", first], Game);
+        Assert.True(r.ExitCode == 0, r.ToString());
+
+        // The next launch restores that game; the first frame of play already takes the tap (2 fits row 0, slot 2).
+        string second = dir.File("second.txt");
+        File.WriteAllText(second, """
+            wait-state Player 30
+            tap card:2
+            wait 0.1
+            assert-text UICanvas/PlayScreen/TopPanel/Move "Moves: 1"
+            quit
+            """);
+        r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", second], Game);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("script: quit", r.Stdout);
+    }
+
+    [Fact]
     public void A_failed_state_assertion_exits_with_code_1()
     {
         using var dir = new TempFolder();
