@@ -37,7 +37,7 @@ public sealed class GameRunTests(DisplayServer display)
     [Fact]
     public void A_restored_game_takes_a_tap_as_soon_as_play_opens()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string first = dir.File("first.txt");
         File.WriteAllText(first, """
             wait-state FirstSendCardState 30
