@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Loomfall.Audio;
 using Loomfall.Board;
+using Loomfall.Celebration;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
@@ -131,6 +132,10 @@ public sealed class GameHost : IDisposable
         AppSettings? app = s.GetService<AppSettings>();
         UI.CanShowFeedback = () => UIFeedbackPanel.CanShowFB(data);
         UI.CanShowFloatingWindow = () => UIFloatingWindow.CanShow(data, platform.Host, app);
+
+        // The win overlay's sound, through whatever sound service the stage has when the win comes.
+        UI.PlayWinSound = () => s.GetService<IBoardSounds>()?.Play(BoardSound.Win);
+        s.SetService<IWinCelebration>(new WinCelebration(s, options.WinFigure ?? WinCelebration.ParseFigure(Environment.GetEnvironmentVariable(WinCelebration.FigureSwitch))));
         BuildPlayScreen(canvas);
 
         Node control = root.CreateChild("GameController");

@@ -19,4 +19,7 @@ public sealed record GameHostOptions
 
     /// <summary>A fixed generator for the deals instead of the platform's.</summary>
     public Random? Random { get; init; }
+
+    /// <summary>The celebration figure every win plays (null: drawn at random, unless the developer's switch names one).</summary>
+    public Celebration.WinFigure? WinFigure { get; init; }
 }

@@ -49,6 +49,7 @@ public static class ArtCatalog
         builders["scene"] = Scene;
         builders["winani"] = () => Single("winani", "winBadge", ScenePainter.WinBadge());
         builders["noviceguide"] = Guide;
+        builders[CardAni.CardAniTemplate.PackageName] = CardAni.CardAniTemplate.Build;
         builders["cardbackrim"] = () => Single("cardbackrim", "cardBackRim", CardBackPainter.Rim());
         for (int i = 0; i < BackgroundPainter.Count; i++)
         {
