@@ -120,6 +120,10 @@ public sealed class SceneRenderer : IDisposable
                 {
                     DrawText(node, text, world, alpha);
                 }
+                else if (g is ParticleSystem particles)
+                {
+                    DrawParticles(particles, world, alpha);
+                }
             }
         }
 
@@ -203,6 +207,43 @@ public sealed class SceneRenderer : IDisposable
 
         RectF g = sprite.Region;
         AddQuad(tex, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, g.X / pw, g.Y / ph, g.Right / pw, (g.Y + g.Height) / ph, color);
+    }
+
+    /// <summary>Every live particle as a quad of its sprite, turned, shrunk and faded by its age, in the system's node frame.</summary>
+    private void DrawParticles(ParticleSystem system, in Matrix4x4 world, float alpha)
+    {
+        ReadOnlySpan<Particle> live = system.Particles;
+        Color4 c = system.Color * system.Tint;
+        if (live.Length == 0 || c.A * alpha <= 0f)
+        {
+            return;
+        }
+
+        Sprite? sprite = system.Sprite;
+        Texture2D tex = sprite == null ? Textures.White : Textures.Get(sprite.Picture);
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f, aspect = 1f;
+        if (sprite != null)
+        {
+            float pw = sprite.Picture.Width, ph = sprite.Picture.Height;
+            RectF g = sprite.Region;
+            (u0, v0, u1, v1) = (g.X / pw, g.Y / ph, g.Right / pw, (g.Y + g.Height) / ph);
+            aspect = g.Height > 0f ? g.Width / g.Height : 1f;
+        }
+
+        const float deg = MathF.PI / 180f;
+        foreach (ref readonly Particle p in live)
+        {
+            float a = c.A * alpha * ParticleSystem.AlphaOf(p);
+            if (a <= 0f)
+            {
+                continue;
+            }
+
+            float size = system.SizeOf(p);
+            float hw = 0.5f * size * MathF.Min(1f, aspect), hh = 0.5f * size / MathF.Max(1f, aspect);
+            Matrix4x4 m = Matrix4x4.CreateRotationZ(p.Rotation * deg) * Matrix4x4.CreateTranslation(p.Position) * world;
+            AddQuad(tex, m, -hw, hh, hw, -hh, u0, v0, u1, v1, Premultiplied(c, a));
+        }
     }
 
     private void DrawText(Node node, Text text, in Matrix4x4 world, float alpha)

@@ -14,4 +14,5 @@ public enum ScriptVerb
     WaitPanel,
     Autoplay,
     Quit,
+    Autoplay,
 }

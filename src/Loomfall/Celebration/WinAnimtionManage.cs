@@ -449,6 +449,7 @@ public sealed class WinAnimtionManage : Component
     /// <summary>The images come out, the board's cards go.</summary>
     private void Show()
     {
+        Node.SetActive(true);
         svgAni.SetActive(true);
         if (Board is Game board)
         {
@@ -466,7 +467,7 @@ public sealed class WinAnimtionManage : Component
         {
             if (Service<DelayManager>() is DelayManager delays)
             {
-                delays._DelayCallBack(CompleteDelay, onComplete, 1, false, [this]);
+                delays._DelayCallBack(CompleteDelay, onComplete, 1, false, []);
             }
             else if (Stage != null)
             {
@@ -475,6 +476,9 @@ public sealed class WinAnimtionManage : Component
         }
 
         svgAni.SetActive(false);
+
+        // Between celebrations nothing of the template is live on the layer.
+        Node.SetActive(false);
         Game? board = Board;
         board?.setAllToUncommon();
         if (resetColours)

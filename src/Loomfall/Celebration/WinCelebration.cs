@@ -49,6 +49,9 @@ public sealed class WinCelebration : IWinCelebration
         }
     }
 
+    /// <summary>The director if a celebration was asked for already, without making one.</summary>
+    public WinAnimtionManage? Made => director;
+
     /// <summary>A figure from the switch's text, or null for no (or an unknown) figure.</summary>
     public static WinFigure? ParseFigure(string? value)
     {
@@ -100,7 +103,8 @@ public sealed class WinCelebration : IWinCelebration
         try
         {
             Node n = Template.Instantiate(template, parent, factory);
-            WinAnimtionManage? made = n.GetComponent<WinAnimtionManage>() ?? n.AddComponent(new WinAnimtionManage());
+            WinAnimtionManage made = n.GetComponent<WinAnimtionManage>() ?? n.AddComponent(new WinAnimtionManage());
+            n.SetActive(false);
             return made;
         }
         catch (TemplateException e)

@@ -429,6 +429,8 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
         return landscape ? entry.Landscape : entry.Portrait;
     }
 
+    private readonly Dictionary<string, Sprite?> sceneSprites = new(StringComparer.Ordinal);
+
     /// <summary>The empty slot frame of the table: sprite "slot" of sheet "scene" in package "scene", taken out once.</summary>
     public Sprite? GetSlotFrame()
     {
@@ -439,6 +441,18 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
         }
 
         return slotFrame;
+    }
+
+    /// <summary>A picture of the "scene" sheet (the suit particles among them), taken out once; null when the package lacks it.</summary>
+    public Sprite? GetSceneSprite(string name)
+    {
+        if (!sceneSprites.TryGetValue(name, out Sprite? sprite))
+        {
+            sprite = TakeOut(ScenePackage, p => p.LoadSprite(SceneSheet, name));
+            sceneSprites[name] = sprite;
+        }
+
+        return sprite;
     }
 
     /// <summary>

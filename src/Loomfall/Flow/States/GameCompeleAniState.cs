@@ -1,5 +1,7 @@
 using Loomfall.Board;
+using System.Numerics;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Store;
 
@@ -57,21 +59,30 @@ public sealed class GameCompeleAniState : GamePlayStateBase
         FromX = formX;
     }
 
-    /// <summary>Moves the suit's particle object onto the card and draws it on top.</summary>
+    /// <summary>Moves the suit's particle object onto the card, draws it on top and bursts its particles, sized by the board.</summary>
     public void showParticle(Card c)
     {
-        string name = cardParticle(c.Suit, game.Service<DataManager>()!.SettingCardFront);
+        int front = game.Service<DataManager>()!.SettingCardFront;
+        string name = cardParticle(c.Suit, front);
         if (name.Length == 0)
         {
             return;
         }
 
-        Node? particle = game.Node.FindDeep(name);
-        if (particle != null)
+        ParticleSystem? system = CardParticles.Find(game, name, cardParticleSon(c.Suit, front));
+        if (system == null)
         {
-            particle.LocalPosition = c.localPos();
-            particle.SetAsLastSibling();
+            return;
         }
+
+        Node particle = system.Node.Parent!;
+        particle.LocalPosition = c.localPos();
+        particle.SetAsLastSibling();
+        float s = game.getBoardScale();
+        system.StartSize = s * 0.25f;
+        system.StartSpeed = s * 0.4f;
+        system.ShapeScale = new Vector3(s * 0.5f, s * 0.7f, 0f);
+        system.Play();
     }
 
     public void addSocre(int unmovecount)

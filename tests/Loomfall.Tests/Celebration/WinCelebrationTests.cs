@@ -1,0 +1,134 @@
+using System.Numerics;
+using Loomfall.Board;
+using Loomfall.Celebration;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Tweening;
+using Loomfall.Engine.Ui;
+using Loomfall.Flow;
+using Loomfall.Flow.States;
+using Loomfall.Tests.Scenario;
+
+namespace Loomfall.Tests.Celebration;
+
+/// <summary>The director on the packaged "CardAni" template, over a won board.</summary>
+public sealed class WinCelebrationTests
+{
+    /// <summary>Every row complete: ranks 0–5 of one suit, the gap last.</summary>
+    private static readonly int[] Solved = [0, 1, 2, 3, 4, 5, 24, 6, 7, 8, 9, 10, 11, 25, 12, 13, 14, 15, 16, 17, 26, 18, 19, 20, 21, 22, 23, 27];
+
+    public static TheoryData<WinFigure> Figures() => [.. Enum.GetValues<WinFigure>()];
+
+    [Theory]
+    [MemberData(nameof(Figures))]
+    public void Completed_on_its_first_frame_a_figure_gives_the_board_back_at_once_and_calls_back_0_2_s_later(WinFigure figure)
+    {
+        using GameFixture f = Won(o => o with { WinFigure = figure });
+        WinCelebration celebration = Celebration(f);
+        int called = 0;
+
+        Sequence? s = celebration.PlayAnition(() => called++, () => { });
+        WinAnimtionManage d = celebration.Made!;
+        Assert.Equal(figure, d.LastFigure);
+        Assert.True(d.svgAni.ActiveInHierarchy);
+        Assert.All(f.Game.AllCards, c => Assert.False(c.Node.ActiveSelf));
+        Assert.All(d.aniCard, i => Assert.NotNull(i.Sprite));
+        Assert.Equal(52, d.aniCard.Count);
+
+        f.Host.Step();
+        Assert.True(s!.Complete());
+        Assert.False(d.svgAni.ActiveInHierarchy);
+        Assert.All(f.Game.AllCards, c => Assert.True(c.Node.ActiveSelf));
+        Assert.Equal(Solved, f.Game.SlotIds());
+        Assert.All(f.Game.GHS, row => Assert.True(row.HeapAllCard[6].IsGap));
+        Assert.All(d.aniCard, i => Assert.Equal(Color4.White, i.Color));
+        Assert.Equal(0, called);
+
+        f.Host.Advance(0.15);
+        Assert.Equal(0, called);
+        f.Host.Advance(0.1);
+        Assert.Equal(1, called);
+        f.Host.Advance(6.0);
+        Assert.Equal(1, called);
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Fact]
+    public void The_figure_is_drawn_from_all_twelve_on_every_play_with_no_memory_of_the_last()
+    {
+        using GameFixture f = Won();
+        int[] draws = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 5, 5];
+        var random = new ScriptedRandom(draws);
+        f.Game.Random = random;
+        WinCelebration celebration = Celebration(f);
+        var played = new List<WinFigure>();
+        foreach (int _ in draws)
+        {
+            random.Bounds.Clear();
+            Sequence? s = celebration.PlayAnition(() => { }, () => { });
+            played.Add(celebration.Made!.LastFigure!.Value);
+            Assert.Equal(1, random.Bounds.Count(b => b == 12));
+            Assert.Equal(12, random.Bounds[0]);
+            f.Host.Step();
+            s!.Complete();
+            f.Host.Advance(0.3);
+        }
+
+        Assert.Equal(draws.Select(k => (WinFigure)k), played);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1920, 1080, true)]
+    public void The_tower_stands_on_the_portrait_or_the_landscape_anchors_by_the_layout(int width, int height, bool landscape)
+    {
+        using GameFixture f = Won(o => o with { WinFigure = WinFigure.EiffelTower }, new Vector2(width, height));
+        WinCelebration celebration = Celebration(f);
+        celebration.PlayAnition(() => { }, () => { });
+        WinAnimtionManage d = celebration.Made!;
+        List<Node> anchors = landscape ? d.EiffelTowerPos_L : d.EiffelTowerPos;
+        Assert.Equal(52, anchors.Count);
+        Assert.Equal(anchors.Select(a => a.LocalScale), d.aniCard.Select(i => i.Node.LocalScale));
+        Assert.NotEqual(d.EiffelTowerPos.Select(a => a.LocalScale), d.EiffelTowerPos_L.Select(a => a.LocalScale));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_win_asks_for_the_win_sound_once_after_the_celebration_or_at_once_when_it_is_switched_off(bool animation)
+    {
+        using GameFixture f = Won(setup: animation);
+        WinCelebration celebration = Celebration(f);
+        int Wins() => f.Sounds!.Played.Count(s => s == BoardSound.Win);
+
+        f.Controller.ChangeState(GameState.GameWin);
+        f.Host.Advance(GameWinState.Pause + 0.1);
+        if (!animation)
+        {
+            Assert.Null(celebration.Made);
+            Assert.Equal(1, Wins());
+        }
+        else
+        {
+            Assert.True(celebration.Made!.svgAni.ActiveInHierarchy, "the celebration plays after the pause");
+            Assert.Equal(0, Wins());
+            f.Host.Advance(5.5);
+            Assert.False(celebration.Made!.svgAni.ActiveInHierarchy);
+            Assert.Equal(1, Wins());
+        }
+
+        f.Host.Advance(5.0);
+        Assert.Equal(1, Wins());
+        Assert.All(f.Game.AllCards, c => Assert.True(c.Node.ActiveSelf));
+    }
+
+    private static WinCelebration Celebration(GameFixture f) => Assert.IsType<WinCelebration>(f.Host.Stage.GetService<IWinCelebration>());
+
+    private static GameFixture Won(Func<GameHostOptions, GameHostOptions>? configure = null, Vector2? screen = null, bool setup = true)
+    {
+        GameFixture f = new GameFixture(launches: 1, screen: screen, setup: d => d.SettingWinAnimation = setup, configure: configure).ToPlay();
+        f.Sounds = new RecordingSounds();
+        f.Host.Stage.SetService<IBoardSounds>(f.Sounds);
+        f.LayOut(Solved);
+        return f;
+    }
+}
