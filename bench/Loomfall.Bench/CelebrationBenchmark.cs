@@ -51,6 +51,11 @@ public class CelebrationBenchmark
         {
             host.Step();
         }
+
+        if (playing is not { IsPlaying: true } || celebration is not WinCelebration { Made.svgAni.ActiveInHierarchy: true })
+        {
+            throw new InvalidOperationException("the celebration does not play");
+        }
     }
 
     [GlobalCleanup]
