@@ -83,7 +83,7 @@ public abstract class BaseWinAnimation
         {
             if (n.Stage != null)
             {
-                return TweenEngine.Of(n.Stage);
+                return n.Stage.GetService<TweenEngine>()!;
             }
         }
 

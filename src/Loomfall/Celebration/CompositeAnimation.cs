@@ -92,7 +92,7 @@ public sealed class CompositeAnimation : BaseWinAnimation
     {
         if (host?.Stage is Stage stage)
         {
-            return TweenEngine.Of(stage);
+            return stage.GetService<TweenEngine>()!;
         }
 
         foreach (IReadOnlyList<Node> set in sets)

@@ -471,7 +471,7 @@ public sealed class WinAnimtionManage : Component
             }
             else if (Stage != null)
             {
-                TweenEngine.Of(Stage).Sequence().AppendInterval(CompleteDelay).OnComplete(onComplete);
+                Stage.GetService<TweenEngine>()!.Sequence().AppendInterval(CompleteDelay).OnComplete(onComplete);
             }
         }
 
