@@ -180,17 +180,6 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public void RequestScreenshot(string file) => pendingScreenshot = file;
 
-    public bool StartAutoplay()
-    {
-        if (game == null)
-        {
-            return false;
-        }
-
-        autoplay ??= Loomfall.Flow.Autoplay.Attach(game.Stage);
-        return true;
-    }
-
     public void Quit(int exitCode)
     {
         // The first reason to stop wins: a failed assertion is not turned into success by a later close.

@@ -32,9 +32,6 @@ public interface IScriptHost
 
     void RequestScreenshot(string file);
 
-    /// <summary>Lets the solver play the deal from now on, as <c>--autoplay</c> does; false when the scene has no game.</summary>
-    bool StartAutoplay() => false;
-
     /// <summary>Ends the program with this exit code after the current frame.</summary>
     void Quit(int exitCode);
 }

@@ -48,7 +48,6 @@ public static class ScriptParser
                 "screenshot" => new ScriptCommand(lineNo, ScriptVerb.Screenshot, Need(args, 1, 1, lineNo, "screenshot FILE")),
                 "assert-state" => new ScriptCommand(lineNo, ScriptVerb.AssertState, Need(args, 1, 1, lineNo, "assert-state NAME")),
                 "assert-text" => new ScriptCommand(lineNo, ScriptVerb.AssertText, AssertTextArgs(args, lineNo)),
-                "autoplay" => new ScriptCommand(lineNo, ScriptVerb.Autoplay, Need(args, 0, 0, lineNo, "autoplay")),
                 "quit" => new ScriptCommand(lineNo, ScriptVerb.Quit, Need(args, 0, 0, lineNo, "quit")),
                 _ => throw new ScriptError($"line {lineNo}: unknown command \"{verb}\""),
             });

@@ -190,8 +190,6 @@ public sealed class ScriptRunner
                     : throw new ScriptFailure($"assert-text {c.Args[0]}: expected \"{c.Args[1]}\", found \"{text.Content}\"");
             }
 
-            case ScriptVerb.Autoplay:
-                return host.StartAutoplay() ? true : throw new ScriptFailure("autoplay: this scene has no game to play");
             case ScriptVerb.Quit:
                 output.WriteLine("script: quit");
                 Finish(0);

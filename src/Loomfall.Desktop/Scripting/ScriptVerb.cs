@@ -14,5 +14,4 @@ public enum ScriptVerb
     WaitPanel,
     Autoplay,
     Quit,
-    Autoplay,
 }
