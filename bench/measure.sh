@@ -100,27 +100,27 @@ S
   echo "launch -> first playable frame: $(median <"$work/playable") ms (median of $RUNS, includes saving one screenshot)"
 fi
 
-# Idle: a dealt board with nothing moving (6 s after the window opened the deal is over), 10 s focused, then
-# 10 s without the focus.
+# Idle: a dealt board with nothing moving, 10 s focused, then (a new launch) 10 s without the focus. Each
+# window opens 3 s after launch and ends before the automatic hint's first glow, 15 s after the deal.
+# No script here: a scripted run ticks every frame on purpose; a person's run is what sleeps.
 if want idle; then
-  # No script here: a scripted run ticks every frame on purpose, a person's run is what sleeps.
-  rm -rf "$work/d"; cp -r "$seed" "$work/d"
-  "$exe" --data-dir "$work/d" >"$work/out" 2>/dev/null &
-  app_pid=$!
-  until xdotool search --onlyvisible --name '^Loomfall$' >/dev/null 2>&1; do sleep 0.01; done
-  sleep 6
-  win=$(xdotool search --onlyvisible --name '^Loomfall$' | head -1)
-  xdotool windowfocus --sync "$win" 2>/dev/null || true
-  sleep 2
-  a=$(cpu_ticks "$app_pid"); sleep 10; b=$(cpu_ticks "$app_pid")
-  echo "idle CPU over 10 s, focused: $(( b - a )) ticks ($(getconf CLK_TCK) per second)"
-  # The focus goes to the root window: the program loses it as it would to another application.
-  xdotool windowfocus "$(xwininfo -root | awk '/Window id:/ { print $4 }')"
-  sleep 2
-  a=$(cpu_ticks "$app_pid"); sleep 10; b=$(cpu_ticks "$app_pid")
-  echo "idle CPU over 10 s, unfocused: $(( b - a )) ticks"
-  grep -h "focus" "$work/d/loomfall.log" | sort -u | sed 's/^/  log: /' || true
-  kill "$app_pid" 2>/dev/null || true; wait "$app_pid" 2>/dev/null || true; app_pid=
+  idle_ticks() {
+    rm -rf "$work/d"; cp -r "$seed" "$work/d"
+    "$exe" --data-dir "$work/d" >"$work/out" 2>/dev/null &
+    app_pid=$!
+    until xdotool search --onlyvisible --name '^Loomfall$' >/dev/null 2>&1; do sleep 0.01; done
+    if [[ $1 == unfocused ]]; then
+      # The focus goes to the root window: the program loses it as it would to another application.
+      xdotool windowfocus "$(xwininfo -root | awk '/Window id:/ { print $4 }')"
+    fi
+    sleep 3
+    local a b
+    a=$(cpu_ticks "$app_pid"); sleep 10; b=$(cpu_ticks "$app_pid")
+    echo "idle CPU over 10 s, $1: $(( b - a )) ticks ($(getconf CLK_TCK) per second)"
+    kill "$app_pid" 2>/dev/null || true; wait "$app_pid" 2>/dev/null || true; app_pid=
+  }
+  idle_ticks focused
+  idle_ticks unfocused
 fi
 
 # Whole-process CPU per animated frame, 1080x1920, cards flying under the solver's autoplay: two runs of

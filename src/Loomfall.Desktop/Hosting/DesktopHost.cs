@@ -61,6 +61,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private bool finishing;
     private bool exitRequested;
     private int focusedFps = FocusedFps;
+    private TimeSpan? frameTimeAfterWait;
 
     // Without a compositor, what the window showed may be gone when it comes back to the front.
     private bool redrawAfterResume;
@@ -207,7 +208,7 @@ public sealed class DesktopHost : Game, IScriptHost
         Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
         Platform = new DesktopPlatform(stage, Culture, Folders, audio, text, () => Quit(0));
         Platform.DesktopScreen.Size = size;
-        Platform.DesktopScreen.FrameRateChanged += fps => TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        Platform.DesktopScreen.FrameRateChanged += fps => SetFrameTime(TimeSpan.FromSeconds(1.0 / fps));
         stage.SetService<IPlatform>(Platform);
         stage.SetService<ISoundPool>(Sounds);
 #if LOOMFALL_TEST_SCENES
@@ -241,6 +242,12 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             // A catch-up update after the last counted frame: the run is over once it is drawn.
             return;
+        }
+
+        if (frameTimeAfterWait is TimeSpan normal)
+        {
+            frameTimeAfterWait = null;
+            TargetElapsedTime = normal;
         }
 
         lastFrameStartMs = frameStartMs;
@@ -382,15 +389,31 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         // A countdown nobody reported is still looked at once a second.
-        double wait = Math.Min(due, IdleCeilingSeconds) - frame;
+        double wait = Math.Min(due, Math.Max(IdleCeilingSeconds, frame));
         long start = Stopwatch.GetTimestamp();
         SdlEventWait.Wait((int)Math.Ceiling(wait * 1000));
         IdleWaits++;
         IdleSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
         (s.Clock as RealClock)?.Slept();
 
-        // MonoGame would otherwise catch up the slept time with a burst of updates.
+        // The wait was the frame's pause: the next update comes at once, not after another frame time of
+        // MonoGame's own waiting, and without a burst of catch-up updates for the time slept.
+        frameTimeAfterWait = TargetElapsedTime;
+        TargetElapsedTime = TimeSpan.FromMilliseconds(1);
         ResetElapsedTime();
+    }
+
+    /// <summary>The frame time to keep, also when it is set while an idle wait's short frame is in force.</summary>
+    private void SetFrameTime(TimeSpan time)
+    {
+        if (frameTimeAfterWait != null)
+        {
+            frameTimeAfterWait = time;
+        }
+        else
+        {
+            TargetElapsedTime = time;
+        }
     }
 
     private bool ApplyResize()
@@ -453,7 +476,7 @@ public sealed class DesktopHost : Game, IScriptHost
         }
         else
         {
-            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+            SetFrameTime(TimeSpan.FromSeconds(1.0 / fps));
         }
     }
 

@@ -6,16 +6,10 @@ namespace Loomfall.Engine.Content;
 /// <summary>The JSON index beside a sheet's atlas: <c>{"sprites":[{"name":…,"x":…,"y":…,"w":…,"h":…,"pivotX":…,"pivotY":…}]}</c>.</summary>
 public sealed record SpriteSheetIndex([property: JsonPropertyName("sprites")] IReadOnlyList<SpriteEntry> Sprites)
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
     /// <exception cref="JsonException">the text is not such an index.</exception>
     public static SpriteSheetIndex Parse(string json)
     {
-        SpriteSheetIndex? index = JsonSerializer.Deserialize<SpriteSheetIndex>(json, Options);
+        SpriteSheetIndex? index = JsonSerializer.Deserialize(json, EngineJsonContext.RelaxedIndented.SpriteSheetIndex);
         if (index?.Sprites == null || index.Sprites.Any(s => s == null || string.IsNullOrEmpty(s.Name)))
         {
             throw new JsonException("a sprite index needs a \"sprites\" list of named entries");
@@ -24,5 +18,5 @@ public sealed record SpriteSheetIndex([property: JsonPropertyName("sprites")] IR
         return index;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    public string ToJson() => JsonSerializer.Serialize(this, EngineJsonContext.RelaxedIndented.SpriteSheetIndex);
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Loomfall.Engine.Diagnostics;
 
 namespace Loomfall.Store;
@@ -10,16 +11,23 @@ namespace Loomfall.Store;
 /// </summary>
 public static class JsonDictionary
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    /// <summary>
+    /// The generated contract of an entry type. The entry types in use are listed in
+    /// <see cref="StoreJsonContext"/>; another one is refused plainly instead of failing in a published build.
+    /// </summary>
+    private static JsonTypeInfo<MyKeyValuePair<TKey, TValue>> Entry<TKey, TValue>() =>
+        StoreJsonContext.Compact.GetTypeInfo(typeof(MyKeyValuePair<TKey, TValue>)) as JsonTypeInfo<MyKeyValuePair<TKey, TValue>>
+        ?? throw new NotSupportedException($"JsonDictionary: entries of {typeof(TKey).Name} to {typeof(TValue).Name} are not listed in StoreJsonContext");
 
     public static string ToJson<TKey, TValue>(Dictionary<TKey, TValue> d)
         where TKey : notnull
     {
         ArgumentNullException.ThrowIfNull(d);
         var sb = new StringBuilder();
+        JsonTypeInfo<MyKeyValuePair<TKey, TValue>> entry = Entry<TKey, TValue>();
         foreach (KeyValuePair<TKey, TValue> e in d)
         {
-            sb.Append(JsonSerializer.Serialize(new MyKeyValuePair<TKey, TValue> { key = e.Key, value = e.Value }, Options));
+            sb.Append(JsonSerializer.Serialize(new MyKeyValuePair<TKey, TValue> { key = e.Key, value = e.Value }, entry));
             sb.Append('\n');
         }
 
@@ -40,6 +48,7 @@ public static class JsonDictionary
             return d;
         }
 
+        JsonTypeInfo<MyKeyValuePair<TKey, TValue>> entry = Entry<TKey, TValue>();
         string[] lines = data.Split('\n');
         foreach (string raw in lines)
         {
@@ -52,7 +61,7 @@ public static class JsonDictionary
             MyKeyValuePair<TKey, TValue>? pair = null;
             try
             {
-                pair = JsonSerializer.Deserialize<MyKeyValuePair<TKey, TValue>>(line, Options);
+                pair = JsonSerializer.Deserialize(line, entry);
             }
             catch (JsonException)
             {

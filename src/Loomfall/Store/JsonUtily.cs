@@ -24,9 +24,6 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
     /// <summary>Inserted between the file name and the time when a damaged file is moved aside.</summary>
     public const string DamagedMarker = ".damaged-";
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { IncludeFields = true, WriteIndented = true };
-    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
-
     private readonly string folder;
 
     public JsonUtily(string persistentDataPath)
@@ -101,7 +98,7 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
 
         try
         {
-            string text = JsonSerializer.Serialize(jsonData, WriteOptions) + "\n";
+            string text = JsonSerializer.Serialize(jsonData, StoreJsonContext.Default.StoreCard) + "\n";
             AtomicFileWriter.WriteAllText(path, text, back => Parse(back, out _) != null);
             return true;
         }
@@ -167,7 +164,7 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
         StoreCard? card;
         try
         {
-            card = JsonSerializer.Deserialize<StoreCard>(text, ReadOptions);
+            card = JsonSerializer.Deserialize(text, StoreJsonContext.Default.StoreCard);
         }
         catch (JsonException e)
         {

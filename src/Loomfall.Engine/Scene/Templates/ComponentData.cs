@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Loomfall.Engine.Content;
 
 namespace Loomfall.Engine.Scene.Templates;
 
@@ -25,11 +26,20 @@ public sealed class ComponentData
     public IReadOnlyDictionary<string, JsonElement> Properties => properties;
 
     /// <summary>Adds or replaces a property (for code that writes templates); the value is stored as JSON.</summary>
-    public ComponentData With(string key, object? value)
+    public ComponentData With(string key, JsonElement value)
     {
-        properties[key] = value is JsonElement e ? e.Clone() : JsonSerializer.SerializeToElement(value);
+        properties[key] = value.Clone();
         return this;
     }
+
+    public ComponentData With(string key, string? value) =>
+        With(key, JsonSerializer.SerializeToElement(value, EngineJsonContext.Relaxed.String));
+
+    public ComponentData With(string key, double value) =>
+        With(key, JsonSerializer.SerializeToElement(value, EngineJsonContext.Relaxed.Double));
+
+    public ComponentData With(string key, bool value) =>
+        With(key, JsonSerializer.SerializeToElement(value, EngineJsonContext.Relaxed.Boolean));
 
     public bool Has(string key)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Loomfall.Engine.Content;
 
 namespace Loomfall.Engine.Scene.Templates;
 
@@ -87,7 +88,7 @@ internal static class TemplateJson
 
                     first = false;
                     Indent(sb, depth + 1);
-                    sb.Append(JsonSerializer.Serialize(p.Name, Options)).Append(": ");
+                    sb.Append(JsonSerializer.Serialize(p.Name, EngineJsonContext.Relaxed.String)).Append(": ");
                     Write(sb, p.Value, depth + 1);
                 }
 
@@ -127,6 +128,4 @@ internal static class TemplateJson
     }
 
     private static void Indent(StringBuilder sb, int depth) => sb.Append(' ', depth * 2);
-
-    private static readonly JsonSerializerOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 }
