@@ -20,7 +20,7 @@ public abstract class Component
     /// The stage's service of this type, or null while the node is not under a stage or the stage has
     /// none. The one way a component reaches another subsystem: no static, no ambient "current" stage.
     /// </summary>
-    public T? Service<T>()
+    public T? Service<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Stage.ServiceMembers)] T>()
         where T : class => Node?.Stage?.GetService<T>();
 
     public bool Enabled

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Loomfall.Engine.Timing;
 
@@ -14,6 +15,9 @@ public sealed class Stage
     private readonly List<Action<float>>[] hooks;
     private readonly List<Component> frameComponents = [];
     private readonly Stack<Node> walkStack = new();
+    /// <summary>What the stage reads of a service type to make it on first use (see <see cref="IStageService{TSelf}"/>).</summary>
+    internal const DynamicallyAccessedMemberTypes ServiceMembers = DynamicallyAccessedMemberTypes.Interfaces | DynamicallyAccessedMemberTypes.PublicMethods;
+
     private long changeVersion = 1;
     private double wakeIn = double.PositiveInfinity;
 
@@ -76,7 +80,7 @@ public sealed class Stage
     /// The registered service of this type, or null when there is none. A type that makes itself for a stage
     /// (<see cref="IStageService{TSelf}"/>) is made and registered on first use instead.
     /// </summary>
-    public T? GetService<T>()
+    public T? GetService<[DynamicallyAccessedMembers(ServiceMembers)] T>()
         where T : class
     {
         if (services.TryGetValue(typeof(T), out object? s))
@@ -114,7 +118,7 @@ public sealed class Stage
     }
 
     /// <summary>The service of this type, made by <paramref name="create"/> the first time.</summary>
-    public T GetOrAddService<T>(Func<T> create)
+    public T GetOrAddService<[DynamicallyAccessedMembers(ServiceMembers)] T>(Func<T> create)
         where T : class
     {
         T? s = GetService<T>();
@@ -237,11 +241,12 @@ public sealed class Stage
         public void Dispose() => list.Remove(hook);
     }
 
-    private static object MakeService<T>(Stage stage)
-        where T : class, IStageService<T> => T.Create(stage);
-
     /// <summary>Per type, how a stage makes it (null for types that are only ever registered): code, no state.</summary>
-    private static class MadeOnFirstUse<T>
+    /// <remarks>
+    /// The maker is the type's own public static <c>Create(Stage)</c>, found by reflection over members the
+    /// annotation keeps, so the ahead-of-time compiled program finds it too.
+    /// </remarks>
+    private static class MadeOnFirstUse<[DynamicallyAccessedMembers(ServiceMembers)] T>
         where T : class
     {
         public static readonly Func<Stage, object>? Make = Find();
@@ -250,10 +255,14 @@ public sealed class Stage
         {
             bool makesItself = typeof(T).GetInterfaces().Any(i =>
                 i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IStageService<>) && i.GenericTypeArguments[0] == typeof(T));
-            return makesItself
-                ? typeof(Stage).GetMethod(nameof(MakeService), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-                    .MakeGenericMethod(typeof(T)).CreateDelegate<Func<Stage, object>>()
-                : null;
+            if (!makesItself)
+            {
+                return null;
+            }
+
+            System.Reflection.MethodInfo? create = typeof(T).GetMethod(
+                "Create", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, [typeof(Stage)]);
+            return create != null && create.ReturnType == typeof(T) ? create.CreateDelegate<Func<Stage, object>>() : null;
         }
     }
 }
