@@ -1,3 +1,4 @@
+using Loomfall.Engine.Input;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 
@@ -18,6 +19,7 @@ public sealed class UIConfirmPanel : UIPanelBase
     public const string TextName = "text";
 
     private LanguageManager? listened;
+    private InputSystem? keys;
 
     /// <summary>What "yes" runs; may be empty. Kept after use: every opener sets its own.</summary>
     public Action? YesCallback { get; set; }
@@ -39,12 +41,25 @@ public sealed class UIConfirmPanel : UIPanelBase
     {
         listened = Service<LanguageManager>();
         listened?.AddOnLanguageChange(UpdatText);
+
+        // On the desktop Enter answers yes, as a dialog's default button does (Escape is the back key: no).
+        keys = Service<InputSystem>();
+        if (keys != null)
+        {
+            keys.KeyPressed += OnKey;
+        }
     }
 
     public override void OnDestroy()
     {
         listened?.RemoveOnLanguageChange(UpdatText);
         listened = null;
+        if (keys != null)
+        {
+            keys.KeyPressed -= OnKey;
+            keys = null;
+        }
+
         base.OnDestroy();
     }
 
@@ -90,4 +105,12 @@ public sealed class UIConfirmPanel : UIPanelBase
     }
 
     private UIManager? Manager => Service<UIManager>();
+
+    private void OnKey(string key)
+    {
+        if (key == "Enter" && canvasGroup.Interactable && Manager?.GetTop() == UIPanelType.confirm)
+        {
+            OnButtonClick(yes);
+        }
+    }
 }

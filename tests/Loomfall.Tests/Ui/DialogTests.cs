@@ -182,6 +182,36 @@ public sealed class DialogTests
         Assert.Equal(1, f.Platform.HomeQuits);
         Assert.Empty(f.Host.UI.Stack);
     }
+    [Theory]
+    [InlineData("Enter", 1)]
+    [InlineData(null, 0)]
+    public void On_the_keyboard_Enter_answers_yes_and_Escape_no(string? key, int quits)
+    {
+        using var f = new GameFixture(launches: 1);
+        f.ToPlay();
+        UIPanelBase settings = Panels.Open(f, UIPanelType.settings);
+        f.Host.Stage.GetService<IConfirmPrompt>()!.Ask(() => "Quit?", () => f.Controller.HomeQuit());
+        f.Host.Step();
+        if (key == null)
+        {
+            f.Host.Input.Back();
+        }
+        else
+        {
+            f.Host.Input.Key(key);
+        }
+
+        f.Host.Step();
+        Assert.Equal(quits, f.Platform.HomeQuits);
+        Assert.Equal([UIPanelType.settings], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(1f, settings.canvasGroup.Alpha);
+
+        // With the dialog gone, Enter does nothing more.
+        f.Host.Input.Key("Enter");
+        f.Host.Step();
+        Assert.Equal(quits, f.Platform.HomeQuits);
+    }
+
     [Fact]
     public void The_toast_shows_at_full_strength_then_fades_linearly_over_its_last_half_second()
     {
