@@ -42,6 +42,30 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     }
 
     [Fact]
+    public void A_scripted_run_wins_with_the_solver_then_collects_the_reward_and_reaches_the_new_game_menu()
+    {
+        using var dir = new TempDir();
+        string script = dir.File("collect.txt");
+        File.WriteAllText(script, """
+            wait 2
+            autoplay
+            wait-state GameWin 90
+            wait-panel win 30
+            wait 1
+            assert-text UICanvas/LayerPanel/coincount/Holder/root/text 0
+            tap closeButton
+            wait-panel newgame 10
+            assert-text UICanvas/LayerPanel/coincount/Holder/root/text 10
+            quit
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game, timeoutSeconds: 180);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("won=yes", r.Stdout);
+        Assert.Contains("\"COIN_COUNT\": 10", File.ReadAllText(dir.File("preferences.json")));
+    }
+
+    [Fact]
     public void Autoplay_stops_at_its_move_limit()
     {
         using var dir = new TempFolder();
