@@ -97,21 +97,18 @@ public abstract class UICounterPanel : UIPanelBase
     {
     }
 
-    // The direction is read every frame, so a close during the opening slide turns it back.
+    // The direction is read every frame, so a close during the opening slide turns it back. The speed is fixed
+    // (330 units per panel animation time) and each frame moves by its own duration: a first frame that happens
+    // to be very short (the window had been idle) must not slow the whole slide down.
     private IEnumerator Slide()
     {
         float side = AwaySide;
-        float dt = Stage?.DeltaTime ?? 0f;
-        if (dt <= 0f)
-        {
-            dt = 1f / 60f;
-        }
-
-        float step = SlideSpeed / MathF.Max(Service<GameTimings>()?.PanelAniTime ?? UIPanel.DefaultAniTime, 0.01f) * dt;
+        float speed = SlideSpeed / MathF.Max(Service<GameTimings>()?.PanelAniTime ?? UIPanel.DefaultAniTime, 0.01f);
         SetX(side * (canvasGroup.BlocksRaycasts ? AwayX - 1f : 1f));
         while (true)
         {
             yield return null;
+            float step = speed * (Stage?.DeltaTime ?? 0f);
             float x = root.LocalPosition.X + (canvasGroup.BlocksRaycasts ? -side * step : side * step);
             SetX(x);
             if (side * x <= 0f || side * x >= AwayX)

@@ -1,3 +1,5 @@
+using Loomfall.Store;
+
 namespace Loomfall.Ui;
 
 /// <summary>The wand counter: the coin counter's mirror for wands, sliding in from the left, with no badge or flights.</summary>
@@ -6,4 +8,10 @@ public sealed class UIMagicCount : UICounterPanel
     public override UIPanelType Type => UIPanelType.magiccount;
 
     protected override float AwaySide => -1f;
+
+    public override void Awake()
+    {
+        base.Awake();
+        UpdateText(Service<DataManager>()?.MagicCount ?? 0);
+    }
 }

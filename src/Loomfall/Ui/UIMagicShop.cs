@@ -1,3 +1,4 @@
+using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Flow;
 using Loomfall.I18n;
@@ -92,15 +93,15 @@ public sealed class UIMagicShop : UIScrollRectPanel
             gc.UseMagic();
         };
 
+        // Coins are never spent without the player's yes: with no way to ask, nothing is bought.
         IConfirmPrompt? prompt = Service<IConfirmPrompt>();
-        if (prompt != null)
+        if (prompt == null)
         {
-            prompt.Ask(question, yes);
+            Log.Error("magic shop: no confirmation dialog; nothing bought");
+            return;
         }
-        else
-        {
-            yes();
-        }
+
+        prompt.Ask(question, yes);
     }
 
     private UICoinCount? CoinCounter => UI?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
