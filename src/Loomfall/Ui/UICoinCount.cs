@@ -115,16 +115,21 @@ public sealed class UICoinCount : UICounterPanel
         }
 
         string question = Service<LanguageManager>()?.Format(VideoOfferText, VideoCoins) ?? string.Empty;
-        Action yes = () => ads.ShowRewarded(
-            () =>
-            {
-                if (ui.GetPanel<UIPanelBase>(UIPanelType.getcoin) is UIGetCoinPanel get)
+        Action yes = () =>
+        {
+            // The badge's offer is taken: it goes while the break runs.
+            HideAdd();
+            ads.ShowRewarded(
+                () =>
                 {
-                    get.Count = VideoCoins;
-                    ui.Open(UIPanelType.getcoin);
-                }
-            },
-            () => { });
+                    if (ui.GetPanel<UIPanelBase>(UIPanelType.getcoin) is UIGetCoinPanel get)
+                    {
+                        get.Count = VideoCoins;
+                        ui.Open(UIPanelType.getcoin);
+                    }
+                },
+                () => { });
+        };
         IConfirmPrompt? prompt = Service<IConfirmPrompt>();
         if (prompt != null)
         {
