@@ -44,7 +44,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     [Fact]
     public void A_scripted_run_wins_with_the_solver_then_collects_the_reward_and_reaches_the_new_game_menu()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         string script = dir.File("collect.txt");
         File.WriteAllText(script, """
             wait 2
