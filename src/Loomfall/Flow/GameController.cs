@@ -13,6 +13,7 @@ using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.Platform;
 using Loomfall.Store;
+using Loomfall.Themes;
 using Loomfall.Ui;
 
 #pragma warning disable IDE1006 // the game's own member names
@@ -26,8 +27,6 @@ namespace Loomfall.Flow;
 /// </summary>
 public sealed class GameController : Component, IAppLifecycle
 {
-    public const string USER_BG = "userdefined-background";
-    public const string USER_CB = "userdefined_backcard";
     public const string appName = "Loomfall";
     public const string msgKey = "点我进入游戏！";
     public const string tickerKey = "回来玩纸牌吧";
@@ -615,9 +614,9 @@ public sealed class GameController : Component, IAppLifecycle
         WriteSavedGame();
     }
 
-    public void LoadUserBg() => StartCoroutine(LoadUserPicture(USER_BG, background: true));
+    public void LoadUserBg() => StartCoroutine(LoadUserPicture(UserPictures.USER_BG, background: true));
 
-    public void LoadUserCB() => StartCoroutine(LoadUserPicture(USER_CB, background: false));
+    public void LoadUserCB() => StartCoroutine(LoadUserPicture(UserPictures.USER_CB, background: false));
 
     /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
     public static Picture Upright(Picture p) => p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
@@ -681,37 +680,19 @@ public sealed class GameController : Component, IAppLifecycle
             LordCBOver = false;
         }
 
-        string full = path + file;
-        Fetcher? fetcher = Service<Fetcher>();
-        if (path.Length > 0 && Directory.Exists(full))
+        yield return UserPictures.Read(Service<Fetcher>(), path, file, picture =>
         {
-            Log.Error("user picture " + file + " is a folder, not a picture");
-        }
-
-        if (path.Length > 0 && File.Exists(full) && fetcher != null)
-        {
-            FetchRequest req = fetcher.Fetch("file://" + full);
-            yield return req;
-            Picture? picture = req.Error == null ? req.Picture : null;
-            if (picture == null)
+            var sprite = new Sprite(file, Upright(picture));
+            IUserPictureSink? sink = Service<IUserPictureSink>();
+            if (background)
             {
-                Log.Error(req.Error ?? ("user picture " + file + " is not a picture"));
+                sink?.AddUserBackground(sprite, int.MaxValue);
             }
             else
             {
-                Picture upright = Upright(picture);
-                var sprite = new Sprite(file, upright);
-                IUserPictureSink? sink = Service<IUserPictureSink>();
-                if (background)
-                {
-                    sink?.AddUserBackground(sprite, int.MaxValue);
-                }
-                else
-                {
-                    sink?.AddUserCardBack(sprite, int.MaxValue);
-                }
+                sink?.AddUserCardBack(sprite, int.MaxValue);
             }
-        }
+        });
 
         if (background)
         {

@@ -29,12 +29,6 @@ namespace Loomfall.Themes;
 /// </remarks>
 public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt, IUserPictureSink
 {
-    /// <summary>File name of the player's own background in the persistent data folder.</summary>
-    public const string USER_BG = "userdefined-background";
-
-    /// <summary>File name of the player's own card back in the persistent data folder.</summary>
-    public const string USER_CB = "userdefined_backcard";
-
     /// <summary>Built-in backgrounds, packages "bg0" … "bg4".</summary>
     public const int BuiltInBackgroundCount = 5;
 
@@ -241,7 +235,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
             }
         }
 
-        var result = new Picture(w, h) { Name = USER_CB };
+        var result = new Picture(w, h) { Name = UserPictures.USER_CB };
         result.SetPixels(t);
         return result;
     }
@@ -497,7 +491,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
         }
 
         Picture source = IsWhole(userSpirte) ? userSpirte.Picture : Picture.FromSprite(userSpirte);
-        var framed = new Sprite(USER_CB, FrameCardBack(frame, source));
+        var framed = new Sprite(UserPictures.USER_CB, FrameCardBack(frame, source));
         if (!ReferenceEquals(source, userSpirte.Picture))
         {
             source.Dispose();

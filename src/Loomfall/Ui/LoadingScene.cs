@@ -9,6 +9,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
+using Loomfall.Themes;
 
 namespace Loomfall.Ui;
 
@@ -20,8 +21,6 @@ namespace Loomfall.Ui;
 /// </summary>
 public sealed class LoadingScene : Component
 {
-    public const string USER_BG = "userdefined-background";
-    public const string USER_CB = "userdefined_backcard";
 
     /// <summary>The board file under the packaged data folder.</summary>
     public const string WinBoardFile = "/win.board";
@@ -148,8 +147,8 @@ public sealed class LoadingScene : Component
         CoroutineRunner runner = s.GetService<CoroutineRunner>()!;
         languageLinser_System?.InitLoadLanguange();
         runner.Start(ReadWinBoards(s), this);
-        runner.Start(ReadPicture(s, USER_BG, sprite => UserBG = sprite, () => lordBgOver = true), this);
-        runner.Start(ReadPicture(s, USER_CB, sprite => UserCB = sprite, () => lordCGOver = true), this);
+        runner.Start(ReadPicture(s, UserPictures.USER_BG, sprite => UserBG = sprite, () => lordBgOver = true), this);
+        runner.Start(ReadPicture(s, UserPictures.USER_CB, sprite => UserCB = sprite, () => lordCGOver = true), this);
         yield return null;
 
         ISceneLoader? loader = s.GetService<ISceneLoader>();
@@ -196,26 +195,7 @@ public sealed class LoadingScene : Component
 
     private IEnumerator ReadPicture(Stage s, string fileName, Action<Sprite> found, Action done)
     {
-        string? file = path == null ? null : path + fileName;
-        Fetcher? fetcher = s.GetService<Fetcher>();
-        if (file == null || fetcher == null || !File.Exists(file))
-        {
-            done();
-            yield break;
-        }
-
-        FetchRequest fetch = fetcher.Fetch("file://" + file);
-        yield return fetch;
-        Engine.Imaging.Picture? picture = fetch.Picture;
-        if (picture != null)
-        {
-            found(new Sprite(fileName, picture));
-        }
-        else
-        {
-            Log.Error(fetch.Error ?? ("\"" + file + "\" cannot be read"));
-        }
-
+        yield return UserPictures.Read(s.GetService<Fetcher>(), path, fileName, picture => found(new Sprite(fileName, picture)));
         done();
     }
 

@@ -4,6 +4,7 @@ using Loomfall.Engine.Imaging;
 using Loomfall.Flow;
 using Loomfall.Testing;
 using Loomfall.Tests.Scenario;
+using Loomfall.Themes;
 
 namespace Loomfall.Tests.Flow;
 
@@ -22,7 +23,7 @@ public sealed class UserPictureHostileTests
     public void A_bad_picture_file_is_passed_over_with_a_logged_reason(string damage)
     {
         using var f = new GameFixture(launches: 1);
-        foreach (string name in new[] { GameController.USER_BG, GameController.USER_CB })
+        foreach (string name in new[] { UserPictures.USER_BG, UserPictures.USER_CB })
         {
             string path = Path.Combine(f.PersistentPath, name);
             if (damage == "folder")
@@ -43,8 +44,8 @@ public sealed class UserPictureHostileTests
 
         f.ToPlay();
 
-        Assert.Contains(f.LogSink.Errors, e => e.Contains(GameController.USER_BG, StringComparison.Ordinal));
-        Assert.Contains(f.LogSink.Errors, e => e.Contains(GameController.USER_CB, StringComparison.Ordinal));
+        Assert.Contains(f.LogSink.Errors, e => e.Contains(UserPictures.USER_BG, StringComparison.Ordinal));
+        Assert.Contains(f.LogSink.Errors, e => e.Contains(UserPictures.USER_CB, StringComparison.Ordinal));
         Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
     }
 
@@ -54,8 +55,8 @@ public sealed class UserPictureHostileTests
         HostileInput.Mutated(Png).Sample(bytes =>
         {
             using var f = new GameFixture(launches: 1);
-            File.WriteAllBytes(Path.Combine(f.PersistentPath, GameController.USER_BG), bytes);
-            File.WriteAllBytes(Path.Combine(f.PersistentPath, GameController.USER_CB), bytes);
+            File.WriteAllBytes(Path.Combine(f.PersistentPath, UserPictures.USER_BG), bytes);
+            File.WriteAllBytes(Path.Combine(f.PersistentPath, UserPictures.USER_CB), bytes);
             Assert.True(f.Host.StepUntilState(GameState.Player), string.Join(" | ", f.LogSink.Errors));
         }, iter: PropertyRuns.Cases(10), threads: 1);
     }

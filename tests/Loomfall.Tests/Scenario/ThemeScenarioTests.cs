@@ -79,8 +79,8 @@ public sealed class ThemeScenarioTests
     {
         using var temp = new TempFolder("theme");
         string folder = temp.Path;
-        WritePicture(Path.Combine(folder, ResoucesManager.USER_BG), 400, 300, new Rgba32(200, 40, 40, 255));
-        WritePicture(Path.Combine(folder, ResoucesManager.USER_CB), 340, 516, new Rgba32(40, 40, 200, 255));
+        WritePicture(Path.Combine(folder, UserPictures.USER_BG), 400, 300, new Rgba32(200, 40, 40, 255));
+        WritePicture(Path.Combine(folder, UserPictures.USER_CB), 340, 516, new Rgba32(40, 40, 200, 255));
         int builtInBacks = 7;
         using var f = new GameFixture(
             setup: d =>
@@ -104,7 +104,7 @@ public sealed class ThemeScenarioTests
         Card c = f.CardOf(0);
         c.Front = false;
         c.FilpAni(false);
-        Assert.Equal(ResoucesManager.USER_CB, c.image.Sprite?.Name);
+        Assert.Equal(UserPictures.USER_CB, c.image.Sprite?.Name);
         Assert.Same(m.cardBack[^1], c.image.Sprite);
         Picture back = c.image.Sprite!.Picture;
         Assert.Equal(new Rgba32(40, 40, 200, 255), back.GetPixel(back.Width / 2, back.Height / 2));

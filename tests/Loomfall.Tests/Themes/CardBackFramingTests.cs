@@ -136,7 +136,7 @@ public sealed class CardBackFramingTests
         Sprite builtIn = m.cardBack[6];
         Picture rim = m.cardBackRim!;
 
-        Sprite? first = m.AddUserCardBack(new Sprite(ResoucesManager.USER_CB, TempBundle.Solid(340, 516, new Rgba32(10, 200, 30))), int.MaxValue);
+        Sprite? first = m.AddUserCardBack(new Sprite(UserPictures.USER_CB, TempBundle.Solid(340, 516, new Rgba32(10, 200, 30))), int.MaxValue);
         Assert.NotNull(first);
         Assert.Equal(8, m.CardBackCount);
         Assert.Same(first, m.GetCardBack(7));
@@ -146,12 +146,12 @@ public sealed class CardBackFramingTests
         Assert.Equal(rim.GetPixel(rim.Width / 2, 8), first.Picture.GetPixel(rim.Width / 2, 8));
 
         // Again with the number of built-in backs, as the theme panel does: replaced, not grown.
-        Sprite? second = m.AddUserCardBack(new Sprite(ResoucesManager.USER_CB, TempBundle.Solid(400, 400, Rgba32.White)), 7);
+        Sprite? second = m.AddUserCardBack(new Sprite(UserPictures.USER_CB, TempBundle.Solid(400, 400, Rgba32.White)), 7);
         Assert.Equal(8, m.CardBackCount);
         Assert.Same(second, m.GetCardBack(7));
 
         // An index inside the built-in backs never overwrites one of them.
-        m.AddUserCardBack(new Sprite(ResoucesManager.USER_CB, TempBundle.Solid(40, 60, Rgba32.Black)), 3);
+        m.AddUserCardBack(new Sprite(UserPictures.USER_CB, TempBundle.Solid(40, 60, Rgba32.Black)), 3);
         Assert.Equal(8, m.CardBackCount);
         Assert.Same(builtIn, m.GetCardBack(6));
         Assert.Equal(1, m.OpenedCount(ResoucesManager.CardBackRimPackage));

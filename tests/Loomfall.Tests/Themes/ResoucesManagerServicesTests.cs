@@ -63,13 +63,13 @@ public sealed class ResoucesManagerServicesTests : IDisposable
 
         for (int i = 0; i < 2; i++)
         {
-            sink.AddUserBackground(new Sprite(ResoucesManager.USER_BG, TempBundle.Solid(30, 40, Rgba32.White)), int.MaxValue);
+            sink.AddUserBackground(new Sprite(UserPictures.USER_BG, TempBundle.Solid(30, 40, Rgba32.White)), int.MaxValue);
             sink.AddUserCardBack(new Sprite("p", TempBundle.Solid(34, 52, Rgba32.Black)), int.MaxValue);
         }
 
         Assert.Equal(ResoucesManager.BuiltInBackgroundCount + 1, m.BgSpritesCount);
         Assert.Equal(backs + 1, m.CardBackCount);
-        Assert.Equal(ResoucesManager.USER_CB, m.GetCardBack(backs)?.Name);
-        Assert.Equal(ResoucesManager.USER_BG, m.GetBGSprite(ResoucesManager.BuiltInBackgroundCount, landscape: true)?.Name);
+        Assert.Equal(UserPictures.USER_CB, m.GetCardBack(backs)?.Name);
+        Assert.Equal(UserPictures.USER_BG, m.GetBGSprite(ResoucesManager.BuiltInBackgroundCount, landscape: true)?.Name);
     }
 }

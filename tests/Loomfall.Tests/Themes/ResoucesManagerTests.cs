@@ -175,8 +175,8 @@ public sealed class ResoucesManagerTests : IDisposable
     [Fact]
     public void PlayerBackgroundIsAppendedOnceAndThenReplaced()
     {
-        var first = new Sprite(ResoucesManager.USER_BG, TempBundle.Solid(4, 6, Rgba32.White));
-        var second = new Sprite(ResoucesManager.USER_BG, TempBundle.Solid(4, 6, Rgba32.Black));
+        var first = new Sprite(UserPictures.USER_BG, TempBundle.Solid(4, 6, Rgba32.White));
+        var second = new Sprite(UserPictures.USER_BG, TempBundle.Solid(4, 6, Rgba32.Black));
         M.AddUserBackground(first, int.MaxValue);
         Assert.Equal(6, M.BgSpritesCount);
         Assert.Same(first, M.GetBGSprite(5));

@@ -7,6 +7,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
 using Loomfall.I18n;
 using Loomfall.Tests.I18n;
+using Loomfall.Themes;
 using Loomfall.Ui;
 
 namespace Loomfall.Tests.Ui;
@@ -89,10 +90,10 @@ public sealed class LoadingSceneTests : IDisposable
         WriteBoards("1");
         using (var picture = new Picture(34, 52))
         {
-            File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, LoadingScene.USER_BG), picture.EncodePng());
+            File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, UserPictures.USER_BG), picture.EncodePng());
         }
 
-        File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, LoadingScene.USER_CB), [1, 2, 3, 4]);
+        File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, UserPictures.USER_CB), [1, 2, 3, 4]);
         loader.ReadyAtOnce = true;
         LoadingScene scene = Start();
         Assert.False(scene.lordBgOver);
