@@ -131,6 +131,24 @@ public sealed class SettingsPanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void Automatic_hints_off_leaves_an_idle_player_alone(bool restart)
+    {
+        GameFixture f = Taps();
+        Switch(f, UISettingsPanel.autoHint);
+        using GameFixture g = Again(f, restart, x => x.LayOut(Layouts.Taps));
+        float idle = g.Game.autoHintTimer;
+        g.Host.Advance(30);
+        Assert.Equal(idle, g.Game.autoHintTimer);
+        Assert.DoesNotContain(g.Game.GameFront.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
+
+        Switch(g, UISettingsPanel.autoHint);
+        g.Host.Advance(16);
+        Assert.Contains(g.Game.GameFront.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Win_animation_off_goes_from_the_win_straight_to_the_win_screen(bool restart)
     {
         var played = new CountingCelebration();
