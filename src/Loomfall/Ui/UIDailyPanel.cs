@@ -281,15 +281,8 @@ public class UIDailyPanel : Component
         ShownMonth = date;
         DailyData? daily = Daily;
         int Number(DateTime d) => (d.Year * 12) + d.Month;
-        if (leftButton != null)
-        {
-            leftButton.Interactable = Number(firstDate) < Number(date);
-        }
-
-        if (rightButton != null)
-        {
-            rightButton.Interactable = Number(date) < Number(lateDate);
-        }
+        SetArrow(leftButton, Number(firstDate) < Number(date));
+        SetArrow(rightButton, Number(date) < Number(lateDate));
 
         if (daily != null)
         {
@@ -514,6 +507,19 @@ public class UIDailyPanel : Component
         {
             Walk(c, visit);
         }
+    }
+
+    /// <summary>A month arrow that leads nowhere is faded as a whole, icon too, so it plainly cannot be pressed.</summary>
+    private static void SetArrow(Button? arrow, bool on)
+    {
+        if (arrow == null)
+        {
+            return;
+        }
+
+        arrow.Interactable = on;
+        CanvasGroup group = arrow.Node.GetComponent<CanvasGroup>() ?? arrow.Node.AddComponent(new CanvasGroup());
+        group.Alpha = on ? 1f : 0.3f;
     }
 
     private void Wire(Button? button, Action action)

@@ -1,21 +1,17 @@
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
-using Loomfall.I18n;
 using Loomfall.Platform;
 using Loomfall.Store;
 
 namespace Loomfall.Ui;
 
 /// <summary>
-/// The small floating window shown on a few launches. It promotes the game's own daily challenge; until the
-/// calendar can be played it tells so in the message toast. Once tapped it goes away for this session.
+/// The small floating window shown on a few launches. It promotes the game's own daily challenge: a tap opens
+/// the calendar. Once tapped it goes away for this session.
 /// </summary>
 public sealed class UIFloatingWindow : Component
 {
-    /// <summary>The language key of the message a tap shows while the calendar cannot be played yet.</summary>
-    public const string ComingSoonKey = "每日挑战即将开放，敬请期待！";
-
     private static readonly int[] Launches = [5, 8, 12, 16];
 
     private Button? button;
@@ -63,9 +59,7 @@ public sealed class UIFloatingWindow : Component
 
     private void OnClick(string _)
     {
-        UIManager? ui = Service<UIManager>();
-        string text = Service<LanguageManager>()?.GetString(ComingSoonKey) ?? ComingSoonKey;
-        ui?.ShowMessage(text);
+        Service<UIManager>()?.UiDaily?.Show();
         cg.Alpha = 0f;
         cg.Interactable = false;
         cg.BlocksRaycasts = false;

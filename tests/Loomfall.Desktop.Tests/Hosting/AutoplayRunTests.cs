@@ -66,6 +66,42 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     }
 
     [Fact]
+    public void A_daily_deal_won_by_autoplay_is_crowned_on_the_calendar_the_win_panel_hands_over_to()
+    {
+        using var dir = new TempFolder();
+        string script = dir.File("daily.txt");
+        File.WriteAllText(script, """
+            wait-state FirstSendCardState 30
+            wait 1
+            tap CloseButton
+            wait-state Player 10
+            wait 1
+            tap newgame
+            wait 1
+            tap DailyGame
+            wait 1
+            key Escape
+            wait 0.5
+            tap playButton
+            wait-state Player 20
+            autoplay
+            wait-panel win 240
+            wait 1
+            tap UICanvas/LayerPanel/win/closeButton
+            wait 3
+            assert-text UICanvas/LayerDaily/DailyChalleng/Body/AllCount "Total: 1"
+            quit
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game, timeoutSeconds: 300);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        string today = (DateTime.Today - new DateTime(2017, 6, 1)).Days.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string preferences = File.ReadAllText(dir.File("preferences.json"));
+        Assert.Contains("DAILY_DIC", preferences);
+        Assert.Contains(today, preferences);
+    }
+
+    [Fact]
     public void Autoplay_stops_at_its_move_limit()
     {
         using var dir = new TempFolder();

@@ -177,16 +177,14 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Tapping_the_floating_window_tells_of_the_daily_challenge_and_puts_it_away()
+    public void Tapping_the_floating_window_opens_the_daily_calendar_and_puts_it_away()
     {
         using GameFixture f = new GameFixture(launches: 4).ToPlay();
         var window = f.Host.UI.LayerBase.FindChild(TemplateNames.FloatingWindow)!;
         f.Host.Input.Tap(window);
         f.Host.Step();
         Assert.False(window.ActiveInHierarchy);
-        UIMessage toast = f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
-        Assert.Equal(f.Host.Language.GetString(UIFloatingWindow.ComingSoonKey), toast.Current);
-        Assert.NotEqual(UIFloatingWindow.ComingSoonKey, toast.Current);
+        Assert.True(f.Host.UI.UiDaily!.IsShow);
     }
 
     private static UIPanelBase Open(GameFixture f)
