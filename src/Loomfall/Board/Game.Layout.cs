@@ -46,6 +46,27 @@ public sealed partial class Game
         return new Vector3(xx, yy, 0f);
     }
 
+    /// <summary>
+    /// Moves a button of the play screen (the wand) up or down into the band between the board and the bottom
+    /// bar in portrait, when where the layout put it would cover a card or the bar.
+    /// </summary>
+    internal void KeepBelowBoard(Node button)
+    {
+        if (!IsPortrait)
+        {
+            return;
+        }
+
+        BoardFit fit = Fit();
+        RectF at = Drawn(button);
+        float gap = FitGap * fit.Scale;
+        float y = Keep(at.Center.Y, fit.Free.Y + (at.Height / 2f), fit.Board.Y - gap - (at.Height / 2f));
+        if (MathF.Abs(y - at.Center.Y) > 0.01f)
+        {
+            button.LocalPosition += new Vector3(0f, y - at.Center.Y, 0f);
+        }
+    }
+
     private BoardFit Fit()
     {
         Vector2 screen = Screen;
@@ -62,14 +83,26 @@ public sealed partial class Game
             : left ? new RectF(unit.X - rx, unit.Y, unit.Width + rx, unit.Height) : new RectF(unit.X, unit.Y, unit.Width + rx, unit.Height);
         need = new RectF(need.X - FitMargin, need.Y - FitMargin, need.Width + (2f * FitMargin), need.Height + (2f * FitMargin));
 
+        // In portrait the wand button shares the band below the board; it is sized with the bars, not the board.
+        float wand = portrait && Service<UIMagicButton>() is { } w && w.Node.ActiveInHierarchy ? DrawnHeight(w.Node) : 0f;
         float scale = layoutScale;
         if (free.Width > 0f && free.Height > 0f && need.Width > 0f && need.Height > 0f)
         {
             scale = MathF.Min(scale, MathF.Min(free.Width / need.Width, free.Height / need.Height));
+            if (wand > 0f)
+            {
+                scale = MathF.Min(scale, (free.Height - wand) / (need.Height - ReshuffleUnits.Y));
+            }
         }
 
         scale = MathF.Max(scale, 0.01f);
         var placed = new RectF(need.X * scale, need.Y * scale, need.Width * scale, need.Height * scale);
+        float below = wand - (ReshuffleUnits.Y * scale);
+        if (below > 0f)
+        {
+            placed = new RectF(placed.X, placed.Y - below, placed.Width, placed.Height + below);
+        }
+
         var offset = new Vector2(Shift(placed.X, placed.Right, free.X, free.Right), Shift(placed.Y, placed.Top, free.Y, free.Top));
         RectF board = BoardBox(scale);
         board = new RectF(board.X + offset.X, board.Y + offset.Y, board.Width, board.Height);
@@ -118,6 +151,13 @@ public sealed partial class Game
         }
 
         return new RectF(left, bottom, MathF.Max(0f, right - left), MathF.Max(0f, top - bottom));
+    }
+
+    // Its height as drawn, from its scale alone: where the button stands must not change the board's scale.
+    private static float DrawnHeight(Node n)
+    {
+        Matrix4x4 m = n.WorldMatrix;
+        return n.LocalRect.Height * MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
     }
 
     private static RectF Drawn(Node n)

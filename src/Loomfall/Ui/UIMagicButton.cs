@@ -31,7 +31,8 @@ public sealed class UIMagicButton : Component
 
     public const int ShowStuckDialogs = 1;
 
-    public const int LayoutPriority = 100;
+    /// <summary>After the board's own listener (100): the button keeps clear of the board where it has just been placed.</summary>
+    public const int LayoutPriority = 101;
 
     private Button? button;
     private Coroutine? tipsCor;
@@ -192,6 +193,7 @@ public sealed class UIMagicButton : Component
         Vector3 p = Node.LocalPosition;
         float x = MathF.Abs(p.X);
         Node.LocalPosition = p with { X = left ? -x : x };
+        Service<Board.Game>()?.KeepBelowBoard(Node);
         if (!isShow)
         {
             Slide.LocalPosition = HidePos;

@@ -69,6 +69,10 @@ public sealed class WindowShapeTests
         }
 
         items.Add(("reshuffle", Drawn(f.Host.Reshuffle.Node)));
+        if (f.Host.Stage.Root.FindDeep("MagicButton") is Node wand && wand.ActiveInHierarchy)
+        {
+            items.Add(("magic wand", Drawn(wand)));
+        }
 
         var faults = new List<string>();
         var window = new RectF(-width / 2f, -height / 2f, width, height);
