@@ -366,6 +366,7 @@ public sealed class DesktopHost : Game, IScriptHost
                     output.WriteLine(string.Create(
                         System.Globalization.CultureInfo.InvariantCulture,
                         $"redraw gate: changed={redraw.ChangedFrames} unchanged={redraw.UnchangedFrames} skipped={redraw.SkippedFrames}  idle waits={IdleWaits} ({IdleSeconds:0.0} s)"));
+                    output.WriteLine(MemoryLine());
                 }
 
                 Quit(0);
@@ -414,6 +415,19 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             TargetElapsedTime = time;
         }
+    }
+
+    /// <summary>Where the memory is, for --report: the process, the managed heap, the textures and pictures.</summary>
+    private string MemoryLine()
+    {
+        const double MiB = 1024 * 1024;
+        using var self = Process.GetCurrentProcess();
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        (int pictures, long pictureBytes) = renderer?.Textures.DecodedPictures ?? (0, 0);
+        return string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: resident={self.WorkingSet64 / MiB:0.0} MiB (peak {self.PeakWorkingSet64 / MiB:0.0})  managed heap={gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0})  "
+            + $"textures={renderer?.Textures.Count ?? 0} ({(renderer?.Textures.TextureBytes ?? 0) / MiB:0.0} MiB)  pictures still decoded={pictures} ({pictureBytes / MiB:0.0} MiB)");
     }
 
     private bool ApplyResize()

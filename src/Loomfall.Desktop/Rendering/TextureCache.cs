@@ -14,6 +14,7 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice device;
     private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> stale = [];
+    private const int ScratchBytes = 256 * 1024;
     private byte[] scratch = [];
     private long frame;
 
@@ -31,6 +32,32 @@ public sealed class TextureCache : IDisposable
     public long Uploads { get; private set; }
 
     public int Count => entries.Count;
+
+    /// <summary>Bytes of every texture held (4 per texel, no mipmaps).</summary>
+    public long TextureBytes => entries.Values.Sum(e => 4L * e.Texture.Width * e.Texture.Height);
+
+    /// <summary>Pictures behind the textures that still hold their decoded pixels, and their bytes.</summary>
+    public (int Count, long Bytes) DecodedPictures
+    {
+        get
+        {
+            int n = 0;
+            long bytes = 0;
+            foreach (Picture p in entries.Keys)
+            {
+                if (p.IsDecoded)
+                {
+                    n++;
+                    bytes += 4L * p.Width * p.Height;
+                }
+            }
+
+            return (n, bytes);
+        }
+    }
+
+    /// <summary>Whether pictures that can decode themselves again drop their pixels once uploaded.</summary>
+    public bool ReleaseAfterUpload { get; set; } = true;
 
     /// <summary>Drawn frames a texture may go unused before it is freed.</summary>
     public int KeepFrames { get; set; } = 600;
@@ -108,24 +135,35 @@ public sealed class TextureCache : IDisposable
     private void Upload(Picture picture, Texture2D texture)
     {
         SKBitmap bmp = picture.Bitmap;
-        int n = picture.Width * picture.Height * 4;
-        if (scratch.Length < n)
-        {
-            scratch = new byte[n];
-        }
-
         ReadOnlySpan<byte> src = bmp.GetPixelSpan();
         int rowBytes = bmp.RowBytes;
         int w4 = picture.Width * 4;
-        for (int y = 0; y < picture.Height; y++)
+
+        // Sent in bands through one small buffer: a whole-atlas copy would stay allocated for good.
+        int bandRows = Math.Clamp(ScratchBytes / Math.Max(1, w4), 1, picture.Height);
+        if (scratch.Length < bandRows * w4)
         {
-            ReadOnlySpan<byte> row = src.Slice(y * rowBytes, w4);
-            Span<byte> dst = scratch.AsSpan(y * w4, w4);
-            Premultiply(row, dst);
+            scratch = new byte[bandRows * w4];
         }
 
-        texture.SetData(scratch, 0, n);
+        for (int top = 0; top < picture.Height; top += bandRows)
+        {
+            int rows = Math.Min(bandRows, picture.Height - top);
+            for (int y = 0; y < rows; y++)
+            {
+                Premultiply(src.Slice((top + y) * rowBytes, w4), scratch.AsSpan(y * w4, w4));
+            }
+
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, top, picture.Width, rows), scratch, 0, rows * w4);
+        }
+
         Uploads++;
+
+        // The texture holds the pixels now; a picture read from a package decodes them again if they are wanted.
+        if (ReleaseAfterUpload)
+        {
+            picture.ReleasePixels();
+        }
     }
 
     /// <summary>Straight RGBA bytes to premultiplied RGBA bytes, rounding to nearest.</summary>

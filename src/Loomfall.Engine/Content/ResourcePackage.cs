@@ -166,7 +166,10 @@ public sealed class ResourcePackage : IDisposable
     /// <summary>Every font item as (path, bytes), sorted by path.</summary>
     public IReadOnlyList<(string Item, byte[] Data)> ReadFonts() => FontItems.Select(i => (i, ReadBytes(i))).ToArray();
 
-    /// <summary>The whole picture <c>name.png</c> (an atlas or a single picture), decoded once.</summary>
+    /// <summary>
+    /// The whole picture <c>name.png</c> (an atlas or a single picture), read once; its pixels are decoded when
+    /// first wanted (drawn or read), and may be released again after upload (see <see cref="Picture.ReleasePixels"/>).
+    /// </summary>
     /// <exception cref="ContentException">missing or not a picture.</exception>
     public Picture LoadPicture(string name)
     {
@@ -177,7 +180,7 @@ public sealed class ResourcePackage : IDisposable
 
         string item = name + ".png";
         byte[] bytes = ReadBytes(item);
-        if (!Picture.TryDecode(bytes, out Picture? picture, name))
+        if (!Picture.TryDecodeLazily(bytes, out Picture? picture, name))
         {
             throw new ContentException(Name, item, $"item \"{item}\" of resource package \"{Name}\" is not a readable picture");
         }

@@ -35,19 +35,41 @@ public sealed class Picture : IDisposable
             bitmap = converted;
         }
 
-        Bitmap = bitmap;
+        this.bitmap = bitmap;
+        Width = bitmap.Width;
+        Height = bitmap.Height;
         Name = name ?? string.Empty;
     }
 
-    public SKBitmap Bitmap { get; }
+    private Picture(byte[] encoded, int width, int height, string? name)
+    {
+        source = encoded;
+        Width = width;
+        Height = height;
+        Name = name ?? string.Empty;
+    }
+
+    /// <summary>The pixels; a picture made from file bytes and released after upload decodes them again here.</summary>
+    public SKBitmap Bitmap => bitmap ??= DecodeSource();
 
     public string Name { get; set; }
 
-    public int Width => Bitmap.Width;
+    public int Width { get; }
 
-    public int Height => Bitmap.Height;
+    public int Height { get; }
+
+    /// <summary>Whether the pixels are in memory now (false for a picture read lazily or released, until read).</summary>
+    public bool IsDecoded => bitmap != null;
+
+    /// <summary>Whether <see cref="ReleasePixels"/> can drop the pixels: the picture came from file bytes, unchanged.</summary>
+    public bool CanRelease => source != null;
 
     public long Version { get; private set; } = 1;
+
+    private SKBitmap? bitmap;
+
+    // The file bytes of a picture read from a package, kept (compressed, small) while the pixels are unchanged.
+    private byte[]? source;
 
     /// <summary>The longest side a decoded picture may have.</summary>
     public const int MaxSide = 16384;
@@ -110,7 +132,50 @@ public sealed class Picture : IDisposable
     }
 
     /// <summary>Call after changing <see cref="Bitmap"/> directly.</summary>
-    public void Touch() => Version++;
+    public void Touch()
+    {
+        // Changed pixels are no longer those of the file: they cannot be dropped and decoded again.
+        source = null;
+        Version++;
+    }
+
+    /// <summary>
+    /// A picture of the file bytes that decodes them only when its pixels are first wanted (an atlas of a face
+    /// set nobody shows is never decoded); false when the bytes are not a picture or claim an unreasonable size.
+    /// </summary>
+    public static bool TryDecodeLazily(byte[] data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Picture? picture, string? name = null)
+    {
+        picture = null;
+        if (data == null || data.Length == 0)
+        {
+            return false;
+        }
+
+        using SKCodec? codec = SKCodec.Create(SKData.CreateCopy(data));
+        if (codec == null || !Reasonable(codec.Info.Width, codec.Info.Height))
+        {
+            return false;
+        }
+
+        picture = new Picture(data, codec.Info.Width, codec.Info.Height, name);
+        return true;
+    }
+
+    /// <summary>
+    /// Drops the decoded pixels of a picture that can decode them again from its file bytes (a texture holds
+    /// them once uploaded); true when they were dropped.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (source == null || bitmap == null)
+        {
+            return false;
+        }
+
+        bitmap.Dispose();
+        bitmap = null;
+        return true;
+    }
 
     /// <summary>The picture as PNG bytes (lossless; the caller writes them where they belong).</summary>
     public byte[] EncodePng()
@@ -342,7 +407,12 @@ public sealed class Picture : IDisposable
     /// <summary>An independent copy.</summary>
     public Picture Clone() => Crop(0, 0, Width, Height);
 
-    public void Dispose() => Bitmap.Dispose();
+    public void Dispose()
+    {
+        bitmap?.Dispose();
+        bitmap = null;
+        source = null;
+    }
 
     private static byte Mix(byte s, byte d, float sa, float da, float oa) =>
         (byte)MathF.Round(Math.Clamp(((s * sa) + (d * da * (1 - sa))) / oa, 0f, 255f));
@@ -381,7 +451,29 @@ public sealed class Picture : IDisposable
     private void Changed()
     {
         Bitmap.NotifyPixelsChanged();
+        source = null;
         Version++;
+    }
+
+    private static bool Reasonable(int width, int height) =>
+        width > 0 && height > 0 && width <= MaxSide && height <= MaxSide && (long)width * height <= MaxPixels;
+
+    private SKBitmap DecodeSource()
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var decoded = new SKBitmap(info);
+        byte[]? data = source;
+        using SKCodec? codec = data == null ? null : SKCodec.Create(SKData.CreateCopy(data));
+        SKCodecResult result = codec?.GetPixels(info, decoded.GetPixels()) ?? SKCodecResult.InvalidInput;
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        {
+            // The header read well but the pixels do not: the picture shows empty rather than stopping the game.
+            Loomfall.Engine.Diagnostics.Log.Error($"picture \"{Name}\" could not be decoded ({result}); it shows empty");
+            decoded.Erase(SKColors.Transparent);
+            source = null;
+        }
+
+        return decoded;
     }
 
     private void CheckInside(int x, int y)

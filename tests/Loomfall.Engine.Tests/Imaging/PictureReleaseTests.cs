@@ -1,0 +1,60 @@
+using Loomfall.Engine.Imaging;
+
+namespace Loomfall.Engine.Tests.Imaging;
+
+/// <summary>A picture read from file bytes decodes only when its pixels are wanted and can drop them again.</summary>
+public sealed class PictureReleaseTests
+{
+    private static byte[] Png()
+    {
+        using var p = new Picture(7, 5);
+        p.Fill(new Rgba32(10, 200, 30, 128));
+        p.SetPixel(3, 2, new Rgba32(250, 1, 2, 255));
+        return p.EncodePng();
+    }
+
+    [Fact]
+    public void A_lazily_read_picture_knows_its_size_undecoded_and_decodes_the_same_pixels_after_a_release()
+    {
+        Assert.True(Picture.TryDecodeLazily(Png(), out Picture? p, "atlas"));
+        using (p)
+        {
+            Assert.False(p.IsDecoded);
+            Assert.Equal((7, 5), (p.Width, p.Height));
+            Rgba32[] first = p.GetPixels();
+            Assert.True(p.IsDecoded);
+            long version = p.Version;
+
+            Assert.True(p.ReleasePixels());
+            Assert.False(p.IsDecoded);
+            Assert.Equal(first, p.GetPixels());
+
+            // Same pixels, so a host's texture of them stays good.
+            Assert.Equal(version, p.Version);
+        }
+    }
+
+    [Fact]
+    public void Changed_pixels_are_kept_and_pictures_not_read_from_bytes_never_drop_theirs()
+    {
+        Assert.True(Picture.TryDecodeLazily(Png(), out Picture? read));
+        using (read)
+        {
+            read.SetPixel(0, 0, new Rgba32(1, 2, 3, 4));
+            Assert.False(read.CanRelease);
+            Assert.False(read.ReleasePixels());
+            Assert.Equal(new Rgba32(1, 2, 3, 4), read.GetPixel(0, 0));
+        }
+
+        using var made = new Picture(3, 3);
+        Assert.False(made.ReleasePixels());
+        Assert.True(made.IsDecoded);
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_picture_are_refused_lazily_too()
+    {
+        Assert.False(Picture.TryDecodeLazily([1, 2, 3, 4, 5], out _));
+        Assert.False(Picture.TryDecodeLazily([], out _));
+    }
+}
