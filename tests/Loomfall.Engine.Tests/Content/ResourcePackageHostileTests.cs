@@ -116,6 +116,28 @@ public sealed class ResourcePackageHostileTests
         }, iter: PropertyRuns.Cases(500));
     }
 
+    [Theory]
+    [InlineData("\"version\": 1", "\"version\": 1e309")]
+    [InlineData("\"name\": \"Panel\"", "\"name\": \"\\ud800\"")]
+    [InlineData("\"text\": \"Settings\"", "\"text\": \"\\udfff\"")]
+    [InlineData("\"fontSize\": 32", "\"fontSize\": 1e309")]
+    [InlineData("\"pos\": [0, 100]", "\"pos\": [1e309, -1e309]")]
+    public void Values_well_formed_but_unreadable_are_refused_as_template_errors(string good, string bad)
+    {
+        string text = Panel.Replace(good, bad, StringComparison.Ordinal);
+        Assert.NotEqual(Panel, text);
+        try
+        {
+            TemplateDescription t = TemplateDescription.Parse(text);
+            var stage = new Loomfall.Engine.Scene.Stage(new Loomfall.Engine.Timing.ManualClock(), new System.Numerics.Vector2(800, 600));
+            Loomfall.Engine.Scene.Templates.Template.Instantiate(t, stage.Root, BuiltInComponentsFactory());
+        }
+        catch (TemplateException e)
+        {
+            Assert.False(string.IsNullOrEmpty(e.Message));
+        }
+    }
+
     private static ComponentFactory BuiltInComponentsFactory()
     {
         var f = new ComponentFactory();

@@ -13,7 +13,7 @@ namespace Loomfall.Tests.Flow;
 /// </summary>
 public sealed class SaveFailureNoticeTests : IDisposable
 {
-    private const string Told = "Your progress cannot be saved (is the disk full or read-only?). Play goes on, and the game will try again.";
+    private const string Told = "Progress cannot be saved (disk full or read-only?). The game keeps trying.";
 
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "loomfall-unsaved-" + Guid.NewGuid().ToString("N"));
 

@@ -128,7 +128,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
         Assert.Equal("Time: 00:00", second.UI.uiTopPanel.text_time!.Content);
         Assert.Equal(UIRandom.FreeLabel, second.Reshuffle.label.Content);
         Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
-        Assert.Equal("Your saved game was damaged and could not be recovered. A new game has started.", Toast(second));
+        Assert.Equal("Saved game damaged beyond repair. New game started.", Toast(second));
         string aside = Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         string bakAside = Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + AtomicFileWriter.BackupSuffix + JsonUtily.DamagedMarker + "*"));

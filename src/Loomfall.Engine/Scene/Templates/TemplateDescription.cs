@@ -43,22 +43,35 @@ public sealed class TemplateDescription
 
         using (doc)
         {
-            JsonElement top = doc.RootElement;
-            RequireObject(top, "template");
-            CheckKeys(top, TopKeys, "template");
-            if (top.TryGetProperty("version", out JsonElement v) && (v.ValueKind != JsonValueKind.Number || v.GetInt32() != CurrentVersion))
+            try
             {
-                throw new TemplateException($"template version {v} is not supported (expected {CurrentVersion})");
+                return ParseTop(doc.RootElement);
             }
-
-            string? name = top.TryGetProperty("name", out JsonElement n) ? StringOf(n, "name", "template") : null;
-            if (!top.TryGetProperty("root", out JsonElement root))
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException)
             {
-                throw new TemplateException("template has no \"root\" node");
+                // Well-formed JSON can still hold what no reader takes: an escape that makes no text ("\ud800"),
+                // a number beyond every type (1e309).
+                throw new TemplateException($"template holds a value that cannot be read: {ex.Message}", ex);
             }
-
-            return new TemplateDescription(ParseNode(root, string.Empty), name);
         }
+    }
+
+    private static TemplateDescription ParseTop(JsonElement top)
+    {
+        RequireObject(top, "template");
+        CheckKeys(top, TopKeys, "template");
+        if (top.TryGetProperty("version", out JsonElement v) && (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int version) || version != CurrentVersion))
+        {
+            throw new TemplateException($"template version {v} is not supported (expected {CurrentVersion})");
+        }
+
+        string? name = top.TryGetProperty("name", out JsonElement n) ? StringOf(n, "name", "template") : null;
+        if (!top.TryGetProperty("root", out JsonElement root))
+        {
+            throw new TemplateException("template has no \"root\" node");
+        }
+
+        return new TemplateDescription(ParseNode(root, string.Empty), name);
     }
 
     /// <summary>The template as indented JSON, writing only what differs from the defaults.</summary>
