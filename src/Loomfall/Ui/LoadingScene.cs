@@ -95,6 +95,13 @@ public sealed class LoadingScene : Component
         }
     }
 
+    /// <summary>Drops the pictures read at start once the play scene has read its own: two copies would only double their memory.</summary>
+    public void ReleasePictures()
+    {
+        UserBG = null;
+        UserCB = null;
+    }
+
     /// <summary>Removes this component (the object and its language manager stay).</summary>
     public void DestroySelf() => Destroy();
 

@@ -34,5 +34,6 @@ public sealed class PlaySceneActivation : Component, ISceneLoader
 
         Activated = true;
         load.Progress = 1f;
+        Node.GetComponent<LoadingScene>()?.ReleasePictures();
     }
 }
