@@ -343,7 +343,8 @@ public sealed class WinAnimtionManage : Component
     {
         SetAniCardSprite(Repeat(i => FireworksPos[i % CardAniNames.GroupSize], CardAniNames.CardCount));
         Show();
-        Vector2 screen = Stage?.ScreenSize ?? Vector2.Zero;
+        // The screen in the layer's units: in pixels the bursts would stray off a screen whose smaller side is not 1080.
+        Vector2 screen = (Stage?.ScreenSize ?? Vector2.Zero) * scale;
         float s = MathF.Min(screen.X, screen.Y);
         float h = screen.Y;
         IReadOnlyList<Node> nodes = CardNodes;

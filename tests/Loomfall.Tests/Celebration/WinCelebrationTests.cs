@@ -77,6 +77,53 @@ public sealed class WinCelebrationTests
     }
 
     [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    [InlineData(2160, 3840)]
+    public void Rocket_j_goes_up_between_0_6_j_and_0_8_j_s_bursts_on_the_screen_and_the_last_sparks_are_gone_by_4_s(int width, int height)
+    {
+        using GameFixture f = Won(o => o with { WinFigure = WinFigure.Fireworks }, new Vector2(width, height));
+        WinCelebration celebration = Celebration(f);
+        Sequence s = celebration.PlayAnition(() => { }, () => { })!;
+        WinAnimtionManage d = celebration.Made!;
+        Assert.InRange(s.Duration, 0.0, 4.0 + 0.002);
+
+        var launched = new double?[4];
+        var burst = new Vector3?[4];
+        double t = 0;
+        while (s.IsPlaying)
+        {
+            f.Host.Step();
+            t += GameFixture.Frame;
+            for (int j = 0; j < 4; j++)
+            {
+                Node rocket = d.aniCard[13 * j].Node;
+                if (launched[j] == null && rocket.LocalPosition != WinAnimtionManage.OutOfSight)
+                {
+                    launched[j] = t;
+                }
+
+                if (launched[j] is double at && burst[j] == null && t >= at + 0.82)
+                {
+                    burst[j] = rocket.WorldPosition;
+                }
+            }
+        }
+
+        for (int j = 0; j < 4; j++)
+        {
+            Assert.InRange(launched[j]!.Value, (0.6 * j) - 0.02, (0.8 * j) + 0.04);
+
+            // Bursts sit in the middle of the screen's width and in its upper half, whatever its size.
+            Vector3 b = burst[j]!.Value;
+            Assert.InRange(b.X, -0.31f * width, 0.31f * width);
+            Assert.InRange(b.Y, -1f, 0.26f * width);
+        }
+
+        Assert.True(t <= 4.0 + 0.05, $"played {t} s");
+    }
+
+    [Theory]
     [InlineData(1080, 1920, false)]
     [InlineData(1920, 1080, true)]
     public void The_tower_stands_on_the_portrait_or_the_landscape_anchors_by_the_layout(int width, int height, bool landscape)
