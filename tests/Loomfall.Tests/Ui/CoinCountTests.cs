@@ -64,6 +64,25 @@ public sealed class CoinCountTests
         Assert.Equal((0f, UICounterPanel.AwayX), (counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
     }
 
+    [Fact]
+    public void A_very_short_first_frame_does_not_slow_the_slide()
+    {
+        using GameFixture f = Playing();
+        UICoinCount counter = Counter(f);
+        var clock = (Loomfall.Engine.Timing.ManualClock)f.Host.Stage.Clock;
+        clock.Step = 0.0005f;
+        f.Host.Step();
+        counter.Open();
+        f.Host.Step();
+        clock.Step = 1f / 60f;
+
+        // 320 units at 330 per panel time: in within that time and a frame or two.
+        float panelTime = f.Host.Stage.GetService<GameTimings>()!.PanelAniTime;
+        f.Host.Advance(panelTime + (2f / 60f));
+        Assert.False(counter.IsSliding);
+        Assert.Equal(0f, counter.root.LocalPosition.X);
+    }
+
     [Theory]
     [InlineData(60, true)]
     [InlineData(65, true)]
