@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         if (args is [SoundCheck.Switch, string sound])
         {
             return SoundCheck.Run(sound, Console.Out, Console.Error);
