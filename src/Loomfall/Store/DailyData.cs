@@ -158,7 +158,7 @@ public sealed class DailyData(DataManager data)
             using JsonDocument doc = JsonDocument.Parse(text);
             JsonElement root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object
-                && root.TryGetProperty("id", out JsonElement id) && id.TryGetInt32(out int v)
+                && root.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out int v)
                 && root.TryGetProperty("isSameDay", out JsonElement same) && same.ValueKind is JsonValueKind.True or JsonValueKind.False)
             {
                 return new Entry(v, same.GetBoolean());

@@ -28,7 +28,8 @@ public sealed class HostilePreferencesTests
     private static readonly Gen<string> Texts = Gen.OneOf(
         Gen.OneOfConst(string.Empty, "\ud800", "1\n2\nx", "9999999999", "-1 -1 -1 -1 -1 -1", "2026 13 45 99 99 99", "0 0 0 0 0 0",
             "1\n", "\n", string.Join('\n', Enumerable.Range(0, 28)), string.Join('\n', Enumerable.Repeat(0, 28)), new string('7', 10_000),
-            "{\"key\":712,\"value\":\"{\\\"id\\\":712}\"}\n", "{\"key\":\"x\"}\n", "{\n"),
+            "{\"key\":712,\"value\":\"{\\\"id\\\":712}\"}\n", "{\"key\":712,\"value\":\"{\\\"id\\\":\\\"712\\\",\\\"isSameDay\\\":true}\"}\n",
+            "{\"key\":\"x\"}\n", "{\n"),
         Gen.String);
 
     /// <summary>One key's hostile value: kind 0 an integer, 1 a float, 2 a text, 3 none.</summary>

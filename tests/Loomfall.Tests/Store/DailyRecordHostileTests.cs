@@ -1,0 +1,54 @@
+using CsCheck;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Storage;
+using Loomfall.Store;
+using Loomfall.Testing;
+
+namespace Loomfall.Tests.Store;
+
+/// <summary>A damaged daily record: every day in it is read or refused with a logged reason, and nothing throws.</summary>
+public sealed class DailyRecordHostileTests
+{
+    [Fact]
+    public void Every_line_of_a_damaged_record_is_a_completed_day_or_a_logged_refusal()
+    {
+        var good = new DailyData(new DataManager(new PreferencesStore()));
+        good.dic[603] = new DailyData.Entry(603, true);
+        good.dic[700] = new DailyData.Entry(700, false);
+        good.dic[3400] = new DailyData.Entry(3400, true);
+        good.Save();
+        string record = good.Data.DailyDicStr;
+
+        HostileInput.TextOf(record).Sample(text =>
+        {
+            var log = new MemoryLogSink();
+            Log.Sink = log;
+            var data = new DataManager(new PreferencesStore()) { DailyDicStr = text };
+            var daily = new DailyData(data);
+            daily.Init();
+            int lines = text.Split('\n').Count(l => l.TrimEnd('\r').Length > 0);
+            int told = daily.Count + log.Errors.Count();
+            return told <= lines && (lines == 0 || told > 0);
+        }, iter: PropertyRuns.Cases(500));
+    }
+
+    [Theory]
+    [InlineData("{\"key\":712,\"value\":\"{\\\"id\\\":\\\"712\\\",\\\"isSameDay\\\":true}\"}")] // the id a text
+    [InlineData("{\"key\":712,\"value\":\"{\\\"id\\\":1e309,\\\"isSameDay\\\":true}\"}")] // the id beyond every number
+    [InlineData("{\"key\":712,\"value\":\"\\ud800\"}")] // an escape that makes no text
+    [InlineData("{\"key\":712,\"value\":\"[1]\"}")]
+    public void A_day_no_version_writes_is_refused_and_the_others_kept(string bad)
+    {
+        var log = new MemoryLogSink();
+        Log.Sink = log;
+        var data = new DataManager(new PreferencesStore())
+        {
+            DailyDicStr = bad + "\n{\"key\":603,\"value\":\"{\\\"id\\\":603,\\\"isSameDay\\\":true}\"}\n",
+        };
+        var daily = new DailyData(data);
+        daily.Init();
+        Assert.True(daily.ContainsSameDay(603));
+        Assert.False(daily.Contains(712));
+        Assert.Single(log.Errors);
+    }
+}
