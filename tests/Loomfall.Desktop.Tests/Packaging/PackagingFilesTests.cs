@@ -50,6 +50,38 @@ public sealed class PackagingFilesTests
     }
 
     [Fact]
+    public void Mac_bundle_names_the_published_executable_and_carries_each_icon_size_under_its_type()
+    {
+        XElement dict = XDocument.Load(RepoFiles.Path("packaging", "macos", "Info.plist")).Root!.Element("dict")!;
+        string Value(string key) => ((XElement)dict.Elements("key").Single(k => k.Value == key).NextNode!).Value;
+        Assert.Equal(typeof(Loomfall.Desktop.Program).Assembly.GetName().Name, Value("CFBundleExecutable"));
+        Assert.Equal(AppId, Value("CFBundleIdentifier"));
+        Assert.Equal("@VERSION@", Value("CFBundleShortVersionString"));
+        Assert.True(File.Exists(RepoFiles.Path("assets", "icon", Value("CFBundleIconFile") + ".icns")));
+
+        var expected = new Dictionary<string, int>
+        {
+            ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 48, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512,
+            ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512,
+        };
+        byte[] icns = File.ReadAllBytes(RepoFiles.Path("assets", "icon", Value("CFBundleIconFile") + ".icns"));
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        var found = new Dictionary<string, int>();
+        for (int at = 8; at < icns.Length;)
+        {
+            string type = System.Text.Encoding.ASCII.GetString(icns, at, 4);
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            using var bitmap = SKBitmap.Decode(icns.AsSpan(at + 8, length - 8));
+            Assert.True(bitmap != null && bitmap.Width == bitmap.Height, $"{type} is not a square picture");
+            found[type] = bitmap.Width;
+            at += length;
+        }
+
+        Assert.Equal(expected.OrderBy(kv => kv.Key), found.OrderBy(kv => kv.Key));
+    }
+
+    [Fact]
     public void Install_quotes_the_program_path_updates_in_place_and_uninstall_keeps_the_players_data()
     {
         using var dir = new TempFolder();

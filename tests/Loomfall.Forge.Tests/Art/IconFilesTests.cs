@@ -11,7 +11,7 @@ public sealed class IconFilesTests
         var first = IconCommand.Files().ToList();
         var second = IconCommand.Files().ToList();
         Assert.Equal(first.Select(f => f.Name), second.Select(f => f.Name));
-        Assert.Equal(IconPainter.Sizes.Length + 2, first.Count);
+        Assert.Equal(IconPainter.Sizes.Length + 3, first.Count);
         foreach (((string name, byte[] bytes), (_, byte[] again)) in first.Zip(second))
         {
             Assert.True(bytes.AsSpan().SequenceEqual(again), $"{name} differs between two runs");

@@ -4,12 +4,13 @@ namespace Loomfall.Forge.Art;
 
 /// <summary>
 /// Writes the icon files into <c>assets/icon/</c>: a PNG per desktop size, the window's BMP (embedded in the
-/// executable) and the Windows ICO.
+/// executable), the Windows ICO and the macOS ICNS.
 /// </summary>
 public static class IconCommand
 {
     public const string WindowIconFile = "Icon.bmp";
     public const string WindowsIconFile = "Icon.ico";
+    public const string MacIconFile = "Loomfall.icns";
 
     public static string PngName(int size) => $"loomfall-{size}.png";
 
@@ -39,6 +40,7 @@ public static class IconCommand
 
             yield return (WindowIconFile, IconFiles.Bmp(pictures[IconPainter.WindowSize]));
             yield return (WindowsIconFile, IconFiles.Ico([.. new[] { 16, 24, 32, 48, 64, 256 }.Select(s => pictures[s])]));
+            yield return (MacIconFile, IconFiles.Icns(pictures));
         }
         finally
         {

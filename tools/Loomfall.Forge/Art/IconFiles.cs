@@ -4,8 +4,8 @@ using SkiaSharp;
 namespace Loomfall.Forge.Art;
 
 /// <summary>
-/// Encodes the icon in the two formats Skia does not write: a 32-bit BMP with alpha (what SDL loads as a window
-/// icon) and a Windows ICO (what an executable and its shortcuts show).
+/// Encodes the icon in the formats Skia does not write: a 32-bit BMP with alpha (what SDL loads as a window icon),
+/// a Windows ICO (what an executable and its shortcuts show) and a macOS ICNS (what an application bundle shows).
 /// </summary>
 public static class IconFiles
 {
@@ -106,6 +106,35 @@ public static class IconFiles
         }
 
         return output.ToArray();
+    }
+
+    /// <summary>
+    /// An ICNS of PNG entries, each under the type macOS looks up for its size (a 2× type takes the picture twice
+    /// the size of its 1× sibling).
+    /// </summary>
+    public static byte[] Icns(IReadOnlyDictionary<int, SKBitmap> pictures)
+    {
+        (string Type, int Size)[] entries =
+        [
+            ("icp4", 16), ("icp5", 32), ("icp6", 48), ("ic07", 128), ("ic08", 256), ("ic09", 512),
+            ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
+        ];
+        using var body = new MemoryStream();
+        Span<byte> header = stackalloc byte[8];
+        foreach ((string type, int size) in entries)
+        {
+            byte[] png = Paint.Png(pictures[size]);
+            System.Text.Encoding.ASCII.GetBytes(type, header);
+            BinaryPrimitives.WriteInt32BigEndian(header[4..], png.Length + 8);
+            body.Write(header);
+            body.Write(png);
+        }
+
+        byte[] file = new byte[8 + body.Length];
+        System.Text.Encoding.ASCII.GetBytes("icns", file);
+        BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(4), file.Length);
+        body.ToArray().CopyTo(file, 8);
+        return file;
     }
 
     // An ICO's classic entry: a BITMAPINFOHEADER of twice the height (colour rows, then a 1-bit mask that alpha makes moot).
