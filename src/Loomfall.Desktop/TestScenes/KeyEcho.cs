@@ -1,3 +1,4 @@
+using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
@@ -46,5 +47,7 @@ public sealed class KeyEcho : Component
         {
             t.Content = s;
         }
+
+        Log.Info("test scene: " + s);
     }
 }

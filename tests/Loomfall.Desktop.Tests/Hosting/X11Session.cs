@@ -154,6 +154,13 @@ public sealed partial class X11Session : IDisposable
         }
     }
 
+    /// <summary>Presses or releases a real key, by its X keysym (0xff0d is Return, 0xff1b Escape).</summary>
+    public void Key(uint keysym, bool press)
+    {
+        XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), press ? 1 : 0, 0);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [UnmanagedCallersOnly]
@@ -200,6 +207,12 @@ public sealed partial class X11Session : IDisposable
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(Lib)]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);

@@ -13,7 +13,7 @@ public sealed class RealPointerTests(DisplayServer display)
     private const int H = 1280;
 
     [Fact]
-    public void Quick_clicks_shorter_than_a_frame_are_all_seen()
+    public void Quick_clicks_and_key_taps_shorter_than_a_frame_are_all_seen()
     {
         using var dir = new TempFolder();
         using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", $"{W}x{H}", "--data-dir", dir.Path]);
@@ -41,6 +41,19 @@ public sealed class RealPointerTests(DisplayServer display)
         }
 
         Assert.True(run.WaitForLine($"test scene: button clicked {clicks}", 10), run.Snapshot().ToString());
+
+        // Keys too: a tap of Return and two of Escape, each far shorter than a frame.
+        x.Focus(window);
+        foreach (uint keysym in (uint[])[0xff0d, 0xff1b, 0xff1b])
+        {
+            Thread.Sleep(120);
+            x.Key(keysym, press: true);
+            Thread.Sleep(2);
+            x.Key(keysym, press: false);
+        }
+
+        Assert.True(run.WaitForLine("test scene: Key Enter", 10), run.Snapshot().ToString());
+        Assert.True(run.WaitForLine("test scene: Back 2", 10), run.Snapshot().ToString());
     }
 
     [Fact]
