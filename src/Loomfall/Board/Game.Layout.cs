@@ -34,7 +34,7 @@ public sealed partial class Game
         RectF board = fit.Board;
         if (IsPortrait)
         {
-            float x = board.Center.X;
+            float x = preferred.X + fit.Offset.X;
             float y = Keep(preferred.Y + fit.Offset.Y, free.Y + (size.Y / 2f), board.Y - gap - (size.Y / 2f));
             return new Vector3(x, y, 0f);
         }

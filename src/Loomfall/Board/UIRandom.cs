@@ -289,7 +289,7 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     public void setRandomSize()
     {
         float s = game.getBoardScale();
-        Node.Size = new Vector2(220f * s, 83f * s);
+        Node.Size = Game.ReshuffleUnits * s;
         label.FontSize = MathF.Round(32f * s);
         label.Node.Size = new Vector2(60f * s, 40f * s);
         label.Node.LocalPosition = new Vector3(53f * s, 0f, 0f);
