@@ -90,6 +90,7 @@ public sealed class ParticleSystem : Graphic
 
         alive = n;
         Node?.MarkChanged();
+        Stage?.WakeWithin(0);
     }
 
     /// <summary>Ends every particle at once.</summary>
@@ -127,6 +128,12 @@ public sealed class ParticleSystem : Graphic
 
         alive = kept;
         Node?.MarkChanged();
+
+        // A host that sleeps while nothing moves must not freeze a burst in mid-air.
+        if (kept > 0)
+        {
+            Stage?.WakeWithin(0);
+        }
     }
 
     /// <summary>A particle's size now: from its start size down to <see cref="EndSize"/> of it.</summary>

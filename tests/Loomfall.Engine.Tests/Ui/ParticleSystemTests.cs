@@ -36,12 +36,15 @@ public sealed class ParticleSystemTests
 
         Vector3[] before = [.. system.Particles.ToArray().Select(p => p.Position)];
         stage.Advance(0.2);
+        Assert.Equal(0, stage.SecondsUntilWake);
         Assert.Equal(20, system.AliveCount);
         Assert.All(Enumerable.Range(0, 20), i => Assert.True(system.Particles[i].Position.Length() > before[i].Length()));
         Assert.All(system.Particles.ToArray(), p => Assert.True(system.SizeOf(p) < p.Size));
 
         stage.Advance(0.9);
         Assert.False(system.IsAlive);
+        stage.Step();
+        Assert.True(double.IsPositiveInfinity(stage.SecondsUntilWake), "a spent burst keeps the host awake");
     }
 
     [Fact]

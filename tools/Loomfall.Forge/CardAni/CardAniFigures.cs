@@ -74,7 +74,9 @@ public static class CardAniFigures
         a.AddRange(Stroke.Line(-40, 380, -300, -140).Cards(7, S));
         a.AddRange(Stroke.Line(-270, -160, -60, -160).Cards(3, 0.45f));
         a.AddRange(Stroke.Line(40, 545, 170, 525).Cards(3, 0.35f));
-        return a;
+
+        // Drawn a little tall: squeezed and lowered so the flag stays below the top of a landscape screen.
+        return [.. a.Select(x => x with { Y = (x.Y * 0.9f) - 20f })];
     }
 
     /// <summary>Two beamed quavers: filled tilted heads, stems and a double beam.</summary>
