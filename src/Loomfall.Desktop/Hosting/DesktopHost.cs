@@ -62,6 +62,8 @@ public sealed class DesktopHost : Game, IScriptHost
     private bool exitRequested;
     private int focusedFps = FocusedFps;
     private TimeSpan? frameTimeAfterWait;
+    private bool firstFrameDrawn;
+    private bool sceneBuilt;
 
     // Without a compositor, what the window showed may be gone when it comes back to the front.
     private bool redrawAfterResume;
@@ -111,12 +113,16 @@ public sealed class DesktopHost : Game, IScriptHost
         Deactivated += (_, _) => reader?.Cancel();
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => SendQuit();
+        Startup.Mark("host made");
     }
 
     /// <summary>Longest idle wait when nothing is scheduled at all.</summary>
     public const double IdleCeilingSeconds = 1.0;
 
     public UiCulture Culture { get; }
+
+    /// <summary>The steps of start-up, from the process's start.</summary>
+    public StartupTimes Startup { get; } = new();
 
     /// <summary>Idle waits so far, and the seconds spent in them.</summary>
     public long IdleWaits { get; private set; }
@@ -195,11 +201,11 @@ public sealed class DesktopHost : Game, IScriptHost
 
     protected override void Initialize()
     {
+        Startup.Mark("window");
         base.Initialize();
         var size = new Vector2(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         stage = new Stage(new RealClock(), size);
         text = TextService.Install(stage);
-        BundledFonts.AddFrom(text, System.IO.Path.Combine(Folders.PackagedDataPath, "Bundle"));
         renderer = new SceneRenderer(GraphicsDevice, new TextServiceLabels(text));
         input = stage.GetService<InputSystem>()!;
         reader = new SdlInputReader(input, () => new Vector2(CurrentSize.X, CurrentSize.Y));
@@ -211,6 +217,18 @@ public sealed class DesktopHost : Game, IScriptHost
         Platform.DesktopScreen.FrameRateChanged += fps => SetFrameTime(TimeSpan.FromSeconds(1.0 / fps));
         stage.SetService<IPlatform>(Platform);
         stage.SetService<ISoundPool>(Sounds);
+        Startup.Mark("window set up");
+    }
+
+    /// <summary>
+    /// Builds the scene once the first frame is on the screen: the window appears as soon as it exists, and the
+    /// fonts, packages and game load behind that frame.
+    /// </summary>
+    private void BuildScene()
+    {
+        sceneBuilt = true;
+        Stage stage = Stage;
+        BundledFonts.AddFrom(text!, System.IO.Path.Combine(Folders.PackagedDataPath, "Bundle"));
 #if LOOMFALL_TEST_SCENES
         if (TestSceneSwitch.TryBuild(stage, Folders.PackagedDataPath, Sounds, Culture.LanguageCountry, out Color4 sceneBackground))
         {
@@ -219,7 +237,7 @@ public sealed class DesktopHost : Game, IScriptHost
         else
 #endif
         {
-            game = new GameHost(Platform, stage);
+            game = new GameHost(Platform!, stage);
             if (options.Autoplay)
             {
                 autoplay = Loomfall.Flow.Autoplay.Attach(stage, options.AutoplayMaxMoves, options.AutoplayExitOnWin);
@@ -232,8 +250,9 @@ public sealed class DesktopHost : Game, IScriptHost
             script = new ScriptRunner(this, scriptCommands, output);
         }
 
+        Startup.Mark("game built");
         stats.Begin();
-        Log.Info($"started: window {size.X}x{size.Y}, language {Culture.LanguageCountry}, data folder {Folders.PersistentDataPath}");
+        Log.Info($"started: window {CurrentSize.X}x{CurrentSize.Y}, language {Culture.LanguageCountry}, data folder {Folders.PersistentDataPath}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -248,6 +267,11 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             frameTimeAfterWait = null;
             TargetElapsedTime = normal;
+        }
+
+        if (!sceneBuilt && firstFrameDrawn)
+        {
+            BuildScene();
         }
 
         lastFrameStartMs = frameStartMs;
@@ -286,6 +310,22 @@ public sealed class DesktopHost : Game, IScriptHost
     {
         Stage s = Stage;
         renderer!.Draw(s, ToXna(background));
+        if (!Startup.Done)
+        {
+            if (firstFrameDrawn)
+            {
+                if (game == null || game.CurrentStateName == "Player")
+                {
+                    Log.Info(Startup.Finish("first playable frame"));
+                }
+            }
+            else
+            {
+                firstFrameDrawn = true;
+                Startup.Mark("first frame");
+            }
+        }
+
         redraw.MarkDrawn(s.ChangeVersion, Input.DeliveredCount, (CurrentSize.X, CurrentSize.Y));
         if (pendingScreenshot != null)
         {
