@@ -552,6 +552,8 @@ public sealed class GameController : Component, IAppLifecycle
             return;
         }
 
+        // Coins still flying into the counter were collected: they are kept with the rest.
+        Service<UICoinCount>()?.LandAll();
         DataManager data = Data;
         data.SaveGame();
         bool kept = data.Save();
@@ -609,6 +611,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>At quit the counters, the store on disk and the saved-game file are kept (the store too, or the last settings would be lost).</summary>
     public void OnApplicationQuit()
     {
+        Service<UICoinCount>()?.LandAll();
         Data.SaveGame();
         Data.Save();
         WriteSavedGame();

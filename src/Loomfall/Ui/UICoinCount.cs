@@ -29,6 +29,7 @@ public sealed class UICoinCount : UICounterPanel
     /// <summary>Seconds between two looks at whether the badge should show.</summary>
     public const float BadgeCheckInterval = 0.5f;
 
+    private readonly List<CoinFlight> inAir = [];
     private float timer;
 
     /// <summary>The coin icon the flying coins aim at ("target").</summary>
@@ -50,7 +51,7 @@ public sealed class UICoinCount : UICounterPanel
     public CanvasGroup? addCG { get; private set; }
 
     /// <summary>Flights started and not landed yet.</summary>
-    public int FlightsInAir { get; private set; }
+    public int FlightsInAir => inAir.Count;
 
     public override UIPanelType Type => UIPanelType.coincount;
 
@@ -68,8 +69,15 @@ public sealed class UICoinCount : UICounterPanel
         }
 
         addCG = Node.FindDeep("Add")?.GetComponent<CanvasGroup>();
+        Stage?.GetOrAddService(() => this);
         HideAdd();
         UpdateText(Service<DataManager>()?.CoinCount ?? 0);
+    }
+
+    public override void OnDestroy()
+    {
+        Stage?.RemoveService(this);
+        base.OnDestroy();
     }
 
     public override void Update()
@@ -85,6 +93,16 @@ public sealed class UICoinCount : UICounterPanel
         {
             timer = 0f;
             CheckAdd();
+        }
+    }
+
+    /// <summary>Every coin still in the air lands at once (the game is closing: what was collected must not be lost).</summary>
+    public void LandAll()
+    {
+        foreach (CoinFlight f in inAir.ToArray())
+        {
+            f.Routine?.Stop();
+            Land(f);
         }
     }
 
@@ -212,12 +230,28 @@ public sealed class UICoinCount : UICounterPanel
 
     private void StartFlight(Node coin, Node origin, int carried, float delay)
     {
-        FlightsInAir++;
-        StartCoroutine(Fly(coin, origin, carried, delay));
+        var flight = new CoinFlight(coin, carried);
+        inAir.Add(flight);
+        flight.Routine = StartCoroutine(Fly(flight, origin, delay));
     }
 
-    private IEnumerator Fly(Node coin, Node origin, int carried, float delay)
+    /// <summary>Pays a flight once: as it lands, or early when the game closes with it in the air.</summary>
+    private void Land(CoinFlight flight)
     {
+        if (flight.Paid)
+        {
+            return;
+        }
+
+        flight.Paid = true;
+        inAir.Remove(flight);
+        flight.Coin.LocalScale = Vector3.Zero;
+        Credit(flight.Carried);
+    }
+
+    private IEnumerator Fly(CoinFlight flight, Node origin, float delay)
+    {
+        Node coin = flight.Coin;
         try
         {
             if (delay > 0f)
@@ -233,7 +267,7 @@ public sealed class UICoinCount : UICounterPanel
             coin.LocalScale = fromScale;
             coin.WorldPosition = from;
             float elapsed = 0f;
-            while (elapsed < moveTime)
+            while (elapsed < moveTime && !flight.Paid)
             {
                 yield return null;
                 elapsed += Stage?.DeltaTime ?? 0f;
@@ -249,14 +283,11 @@ public sealed class UICoinCount : UICounterPanel
                     from.Z);
                 coin.LocalScale = Vector3.Lerp(fromScale, toScale, u);
             }
-
-            coin.LocalScale = Vector3.Zero;
         }
         finally
         {
             // Landed, or the counter went away mid-flight: the coins are paid either way.
-            FlightsInAir--;
-            Credit(carried);
+            Land(flight);
         }
     }
 

@@ -110,6 +110,26 @@ public sealed class WinPanelTests
     }
 
     [Fact]
+    public void Coins_in_the_air_when_the_game_closes_are_kept()
+    {
+        using GameFixture f = Playing(d => d.VideoNeedWinCount = 1);
+        UIWinPanel win = Win(f);
+        Press(f, win, UIWinPanel.VideoButtonName);
+        f.Platform.Ads.Finish(true);
+        f.Host.Advance(UIWinPanel.BeforeFlight + 0.75);
+        Assert.True(Counter(f).FlightsInAir > 0);
+        int before = f.Data.CoinCount;
+        Assert.InRange(before, 10, 90);
+
+        f.Host.Quit();
+
+        Assert.Equal(0, Counter(f).FlightsInAir);
+        Assert.Equal(100, f.Store.GetInt(MyString.COIN_COUNT));
+        f.Host.Advance(2);
+        Assert.Equal(100, f.Data.CoinCount);
+    }
+
+    [Fact]
     public void The_back_key_collects_and_the_mask_does_not_close_the_panel()
     {
         using GameFixture f = Playing();
