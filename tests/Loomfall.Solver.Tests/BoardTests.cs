@@ -13,11 +13,11 @@ public class BoardTests
     [InlineData(13, 6)]
     [InlineData(14, 0)]
     [InlineData(2, -1)]
-    public void Gaps_announce_the_rank_that_fits(int slot, int number) =>
+    public void GapsAnnounceTheRankThatFits(int slot, int number) =>
         Assert.Equal(number, Positions.RuleTable.GapNumber(slot));
 
     [Fact]
-    public void A_gap_behind_a_rank_five_card_accepts_nothing()
+    public void AGapBehindARankFiveCardAcceptsNothing()
     {
         Board stuck = Positions.Stuck;
         Assert.All(new[] { 1, 8, 15, 22 }, s => Assert.Equal(Deck.NoRank, stuck.GapNumber(s)));
@@ -38,7 +38,7 @@ public class BoardTests
     [InlineData(18, 14, false)] // locked: its row is complete
     [InlineData(1, 2, false)] // not a gap
     [InlineData(24, 14, false)] // a gap never moves
-    public void Move_rule(int card, int gapSlot, bool legal)
+    public void MoveRule(int card, int gapSlot, bool legal)
     {
         Board board = Positions.RuleTable;
         Assert.Equal(legal, board.CanMove(card, gapSlot));
@@ -46,7 +46,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void Legal_moves_are_exactly_the_fitting_movable_cards()
+    public void LegalMovesAreExactlyTheFittingMovableCards()
     {
         Move[] expected =
         [
@@ -59,7 +59,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void Locked_cards_form_the_same_suit_run_from_slot_zero()
+    public void LockedCardsFormTheSameSuitRunFromSlotZero()
     {
         Board board = Positions.RuleTable;
         Assert.Equal(0, board.LockedCount(0));
@@ -74,7 +74,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void A_lone_rank_zero_card_locks_only_while_every_row_starts_with_one()
+    public void ALoneRankZeroCardLocksOnlyWhileEveryRowStartsWithOne()
     {
         Board allStart = Positions.Parse(
             "00 02 01 03 04 __ 05",
@@ -94,7 +94,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void Lone_rank_zero_card_moves_between_first_slot_gaps()
+    public void LoneRankZeroCardMovesBetweenFirstSlotGaps()
     {
         Board board = Positions.LoneRankZeroBetweenGaps;
         Assert.False(board.IsLocked(7));
@@ -108,7 +108,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void Apply_swaps_card_and_gap_and_refuses_illegal_moves()
+    public void ApplySwapsCardAndGapAndRefusesIllegalMoves()
     {
         Board board = Positions.OneMoveFromWinning;
         int gap = board[26];
@@ -123,7 +123,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void Stuck_exactly_when_every_gap_announces_six()
+    public void StuckExactlyWhenEveryGapAnnouncesSix()
     {
         // So the game's "all four gaps show 6" stalemate test never misses a move nor offers a dead board.
         var random = new DealRandom(42);
@@ -156,11 +156,11 @@ public class BoardTests
     [InlineData(13, -1)] // its predecessor stands in the last column
     [InlineData(6, -1)] // locked
     [InlineData(25, -1)] // a gap
-    public void Tap_target_follows_the_move_rule(int card, int target) =>
+    public void TapTargetFollowsTheMoveRule(int card, int target) =>
         Assert.Equal(target, Positions.RuleTable.TapTarget(card));
 
     [Fact]
-    public void Tapped_rank_zero_card_prefers_the_row_that_holds_its_rank_one_else_the_highest_row()
+    public void TappedRankZeroCardPrefersTheRowThatHoldsItsRankOneElseTheHighestRow()
     {
         Board noMatch = Positions.Parse(
             "__ 02 03 04 05 01 07",

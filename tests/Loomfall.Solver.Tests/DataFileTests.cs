@@ -11,7 +11,7 @@ public class DataFileTests
     [Theory]
     [InlineData("easy")]
     [InlineData("hard")]
-    public void Level_lists_hold_100_distinct_permutations(string name)
+    public void LevelListsHold100DistinctPermutations(string name)
     {
         int[][] deals = LevelDeals(name);
         Assert.True(deals.Length >= 100, $"{name} has {deals.Length} lines");
@@ -20,7 +20,7 @@ public class DataFileTests
     }
 
     [Fact]
-    public void Easy_lines_start_every_row_with_its_rank_zero_card()
+    public void EasyLinesStartEveryRowWithItsRankZeroCard()
     {
         Assert.All(LevelDeals("easy"), d => Assert.Equal([0, 6, 12, 18], new[] { d[0], d[7], d[14], d[21] }));
     }
@@ -29,7 +29,7 @@ public class DataFileTests
     [InlineData("easy", Placement.Direct)]
     [InlineData("hard", Placement.Direct)]
     [InlineData("hard", Placement.RankZero)]
-    public void Every_level_line_is_winnable(string name, Placement placement)
+    public void EveryLevelLineIsWinnable(string name, Placement placement)
     {
         var solver = new DealSolver();
         Assert.All(LevelDeals(name), d => Assert.Equal(SolveOutcome.Winnable, solver.Run(Deal.Place(d, placement)).Outcome));
@@ -38,7 +38,7 @@ public class DataFileTests
     [Theory]
     [InlineData("easy")]
     [InlineData("hard")]
-    public void Level_lists_run_from_easiest_to_hardest(string name)
+    public void LevelListsRunFromEasiestToHardest(string name)
     {
         var grader = new Grader();
         double[] difficulty = LevelDeals(name).Select(d => grader.Grade(Deal.Place(d, Placement.Direct))!.Difficulty).ToArray();
@@ -51,7 +51,7 @@ public class DataFileTests
     }
 
     [Fact]
-    public void Win_board_library_has_30_files_of_455_distinct_boards()
+    public void WinBoardLibraryHas30FilesOf455DistinctBoards()
     {
         var all = new HashSet<string>();
         for (int f = 0; f < 30; f++)
@@ -66,7 +66,7 @@ public class DataFileTests
     }
 
     [Fact]
-    public void Start_board_file_is_well_formed()
+    public void StartBoardFileIsWellFormed()
     {
         int[][] boards = BoardFile(Path.Combine(Assets, "win.board"));
         Assert.NotEmpty(boards);
@@ -76,7 +76,7 @@ public class DataFileTests
     [Theory]
     [InlineData(Placement.Direct)]
     [InlineData(Placement.RankZero)]
-    public void Sampled_win_boards_are_winnable_under_the_placement(Placement placement)
+    public void SampledWinBoardsAreWinnableUnderThePlacement(Placement placement)
     {
         var solver = new DealSolver();
         var sample = new List<int[]>();

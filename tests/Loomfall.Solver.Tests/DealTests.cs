@@ -5,14 +5,14 @@ namespace Loomfall.Solver.Tests;
 public class DealTests
 {
     [Fact]
-    public void Direct_placement_deals_seven_per_row_in_order()
+    public void DirectPlacementDealsSevenPerRowInOrder()
     {
         int[] brand = Positions.Shuffled(7, 0);
         Assert.Equal(brand, Deal.Place(brand, Placement.Direct).ToSlots());
     }
 
     [Fact]
-    public void Rank_zero_placement_starts_each_row_with_its_rank_zero_card_and_keeps_the_rest_in_order()
+    public void RankZeroPlacementStartsEachRowWithItsRankZeroCardAndKeepsTheRestInOrder()
     {
         for (int i = 0; i < 20; i++)
         {
@@ -26,7 +26,7 @@ public class DealTests
     }
 
     [Fact]
-    public void Rank_zero_placement_of_a_deal_that_already_starts_the_rows_changes_nothing()
+    public void RankZeroPlacementOfADealThatAlreadyStartsTheRowsChangesNothing()
     {
         int[] brand = Positions.Won.ToSlots();
         (brand[3], brand[20]) = (brand[20], brand[3]);

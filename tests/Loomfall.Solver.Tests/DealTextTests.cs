@@ -14,10 +14,10 @@ public class DealTextTests
     [InlineData(104, 26)]
     [InlineData(105, 27)]
     [InlineData(118, 27)]
-    public void Win_board_values_map_to_card_ids(int b, int id) => Assert.Equal(id, DealText.WinValueToCardId(b));
+    public void WinBoardValuesMapToCardIds(int b, int id) => Assert.Equal(id, DealText.WinValueToCardId(b));
 
     [Fact]
-    public void Every_spelling_of_every_card_maps_back_to_it()
+    public void EverySpellingOfEveryCardMapsBackToIt()
     {
         for (int id = 0; id < Deck.CardCount; id++)
         {
@@ -29,14 +29,14 @@ public class DealTextTests
     }
 
     [Fact]
-    public void Win_board_lines_are_one_based()
+    public void WinBoardLinesAreOneBased()
     {
         Assert.Equal([2, 0, 1], DealText.ParseWinBoardLine("3 1 2"));
         Assert.Equal([13, 27], DealText.ParseWinBoardLine("53 119"));
     }
 
     [Fact]
-    public void Formatted_lines_read_back_as_the_same_deal()
+    public void FormattedLinesReadBackAsTheSameDeal()
     {
         int[] brand = Positions.Shuffled(9, 0);
         Assert.Equal(brand, DealText.ParseLevelLine(DealText.FormatLevelLine(brand)));
@@ -48,7 +48,7 @@ public class DealTextTests
     [InlineData("0 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26 27\r")]
     [InlineData("0 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26  27")]
     [InlineData("0 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26 -7")]
-    public void Malformed_level_lines_are_refused(string line) =>
+    public void MalformedLevelLinesAreRefused(string line) =>
         Assert.Throws<FormatException>(() => DealText.ParseLevelLine(line));
 
     [Theory]
@@ -56,11 +56,11 @@ public class DealTextTests
     [InlineData("1 2 x")]
     [InlineData("1 2 3\r")]
     [InlineData("121")] // b = 120 maps to card 29
-    public void Malformed_win_board_lines_are_refused(string line) =>
+    public void MalformedWinBoardLinesAreRefused(string line) =>
         Assert.Throws<FormatException>(() => DealText.ParseWinBoardLine(line));
 
     [Fact]
-    public void Files_join_lines_with_bare_line_feeds_and_no_final_one()
+    public void FilesJoinLinesWithBareLineFeedsAndNoFinalOne()
     {
         Assert.Equal("a\nb", DealText.JoinLines(["a", "b"]));
         Assert.Equal(["a", "b", ""], DealText.Lines("a\nb\n"));

@@ -14,7 +14,7 @@ public class DeckTests
     [InlineData(13, 2, 1)]
     [InlineData(18, 1, 0)]
     [InlineData(23, 1, 5)]
-    public void Ids_map_to_suit_and_rank_in_blocks_of_six(int id, int suit, int rank)
+    public void IdsMapToSuitAndRankInBlocksOfSix(int id, int suit, int rank)
     {
         Assert.Equal(suit, Deck.Suit(id));
         Assert.Equal(rank, Deck.Rank(id));
@@ -25,7 +25,7 @@ public class DeckTests
     [Theory]
     [InlineData(24)]
     [InlineData(27)]
-    public void Ids_from_24_are_gaps(int id)
+    public void IdsFrom24AreGaps(int id)
     {
         Assert.True(Deck.IsGap(id));
         Assert.Equal(Deck.GapSuit, Deck.Suit(id));
@@ -34,11 +34,11 @@ public class DeckTests
     [Theory]
     [InlineData(-1)]
     [InlineData(28)]
-    public void Ids_outside_the_deck_are_refused(int id) =>
+    public void IdsOutsideTheDeckAreRefused(int id) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => Deck.Suit(id));
 
     [Fact]
-    public void A_board_needs_every_id_once()
+    public void ABoardNeedsEveryIdOnce()
     {
         int[] ids = Enumerable.Range(0, 28).ToArray();
         ids[5] = 4;

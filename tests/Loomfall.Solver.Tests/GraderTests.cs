@@ -8,7 +8,7 @@ using Board = Loomfall.Solver.Board;
 public class GraderTests
 {
     [Fact]
-    public void A_board_one_move_from_winning_is_as_easy_as_it_gets()
+    public void ABoardOneMoveFromWinningIsAsEasyAsItGets()
     {
         Grade grade = new Grader().Grade(Positions.OneMoveFromWinning)!;
         Assert.Equal(1, grade.ShortestLine);
@@ -19,10 +19,10 @@ public class GraderTests
     }
 
     [Fact]
-    public void Unwinnable_deals_get_no_grade() => Assert.Null(new Grader().Grade(Positions.Stuck));
+    public void UnwinnableDealsGetNoGrade() => Assert.Null(new Grader().Grade(Positions.Stuck));
 
     [Fact]
-    public void The_shortest_line_is_shorter_than_or_equal_to_the_solvers_line_and_grades_repeat()
+    public void TheShortestLineIsShorterThanOrEqualToTheSolversLineAndGradesRepeat()
     {
         var solver = new Loomfall.Solver.Solver();
         var grader = new Grader(solver);
@@ -43,7 +43,7 @@ public class GraderTests
     }
 
     [Fact]
-    public void The_lone_rank_zero_position_needs_three_moves()
+    public void TheLoneRankZeroPositionNeedsThreeMoves()
     {
         Grade grade = new Grader().Grade(Positions.LoneRankZeroBetweenGaps)!;
         Assert.Equal(3, grade.ShortestLine);

@@ -9,7 +9,7 @@ using Board = Loomfall.Solver.Board;
 public class SolverTests
 {
     [Fact]
-    public void A_won_board_needs_no_moves()
+    public void AWonBoardNeedsNoMoves()
     {
         SolveResult result = DealSolver.Solve(Positions.Won);
         Assert.Equal(SolveOutcome.Winnable, result.Outcome);
@@ -17,7 +17,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void A_stuck_board_is_not_winnable()
+    public void AStuckBoardIsNotWinnable()
     {
         SolveResult result = DealSolver.Solve(Positions.Stuck);
         Assert.Equal(SolveOutcome.NotWinnable, result.Outcome);
@@ -25,14 +25,14 @@ public class SolverTests
     }
 
     [Fact]
-    public void One_move_from_winning_is_found_as_that_move()
+    public void OneMoveFromWinningIsFoundAsThatMove()
     {
         SolveResult result = DealSolver.Solve(Positions.OneMoveFromWinning);
         Assert.Equal([new Move(23, 27, 26)], result.Moves);
     }
 
     [Fact]
-    public void The_lone_rank_zero_card_is_carried_to_the_row_its_suit_waits_in()
+    public void TheLoneRankZeroCardIsCarriedToTheRowItsSuitWaitsIn()
     {
         SolveResult result = DealSolver.Solve(Positions.LoneRankZeroBetweenGaps);
         Assert.Equal(SolveOutcome.Winnable, result.Outcome);
@@ -41,7 +41,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void A_rank_zero_card_in_the_wrong_row_start_loses_once_every_row_has_one()
+    public void ARankZeroCardInTheWrongRowStartLosesOnceEveryRowHasOne()
     {
         // Every row starts with a rank-0 card, so all four are locked, and row 0's suit sits in row 1.
         Board board = Positions.Parse(
@@ -53,7 +53,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void Node_limit_gives_unknown()
+    public void NodeLimitGivesUnknown()
     {
         Board board = FirstDeal(Placement.Direct, r => r.Nodes > 50);
         SolveResult result = new DealSolver(nodeLimit: 10).Run(board);
@@ -64,7 +64,7 @@ public class SolverTests
     [Theory]
     [InlineData(false, 25)]
     [InlineData(true, 10)]
-    public void Agrees_with_a_plain_search_over_the_public_rules(bool openRowStarts, int deals)
+    public void AgreesWithAPlainSearchOverThePublicRules(bool openRowStarts, int deals)
     {
         // Rank-0 placements keep the searches small; opening some row starts brings in the moves of rank-0
         // cards between first slots, which only direct placements otherwise have.
@@ -104,7 +104,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void The_shortest_line_wins_in_as_few_moves_as_the_graders_search_finds()
+    public void TheShortestLineWinsInAsFewMovesAsTheGradersSearchFinds()
     {
         Assert.Equal([new Move(23, 27, 26)], DealSolver.SolveShortest(Positions.OneMoveFromWinning).Moves);
         Assert.Equal(SolveOutcome.NotWinnable, DealSolver.SolveShortest(Positions.Stuck).Outcome);
@@ -128,7 +128,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void Reusing_a_solver_gives_the_same_answers()
+    public void ReusingASolverGivesTheSameAnswers()
     {
         var solver = new DealSolver();
         var boards = Enumerable.Range(0, 30).Select(i => Deal.Place(Positions.Shuffled(3, i), Placement.Direct)).ToArray();

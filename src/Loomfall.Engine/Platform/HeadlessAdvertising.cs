@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the game's own member name
 
 namespace Loomfall.Engine.Platform;
 

@@ -1,4 +1,5 @@
-#pragma warning disable IDE1006 // the game's own member name
+
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Engine.Platform;
 

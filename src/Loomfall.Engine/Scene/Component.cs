@@ -112,7 +112,9 @@ public abstract class Component
         return stage.GetService<Timing.CoroutineRunner>()!.Start(routine, this);
     }
 
+#pragma warning disable CA1822 // an instance member like its siblings, so a component stops what it started the same way
     public void StopCoroutine(Timing.Coroutine? coroutine) => coroutine?.Stop();
+#pragma warning restore CA1822
 
     /// <summary>Stops the running coroutine that was started with this iterator.</summary>
     public void StopCoroutine(System.Collections.IEnumerator routine)

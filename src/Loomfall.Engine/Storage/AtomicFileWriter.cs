@@ -150,7 +150,8 @@ public static class AtomicFileWriter
             }
             finally
             {
-                NativeMethods.close(fd);
+                // The flush already said whether the directory entry is on disk; a failed close changes nothing.
+                _ = NativeMethods.close(fd);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
@@ -301,7 +302,7 @@ public static class AtomicFileWriter
     {
         public const int ORdOnly = 0;
 
-#pragma warning disable SYSLIB1054 // plain runtime marshalling keeps this free of unsafe code
+#pragma warning disable SYSLIB1054, CA2101 // plain runtime marshalling keeps this free of unsafe code; the path is marshalled as UTF-8
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
@@ -310,6 +311,6 @@ public static class AtomicFileWriter
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);
-#pragma warning restore SYSLIB1054
+#pragma warning restore SYSLIB1054, CA2101
     }
 }

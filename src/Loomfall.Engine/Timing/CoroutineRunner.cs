@@ -53,6 +53,7 @@ public sealed class CoroutineRunner : IStageService<CoroutineRunner>
         return co;
     }
 
+#pragma warning disable CA1822 // an instance member like its siblings: callers hold the runner of their stage
     public void Stop(Coroutine? coroutine)
     {
         if (coroutine == null || !coroutine.IsRunning)
@@ -62,6 +63,7 @@ public sealed class CoroutineRunner : IStageService<CoroutineRunner>
 
         End(coroutine);
     }
+#pragma warning restore CA1822
 
     /// <summary>Stops the running coroutine that was started with this iterator.</summary>
     public void Stop(IEnumerator routine)

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+#pragma warning disable CA1051 // a particle is a plain record of fields, updated in place thousands of times a frame
+
 namespace Loomfall.Engine.Ui;
 
 /// <summary>One live particle of a <see cref="ParticleSystem"/>, in its node's frame.</summary>

@@ -4,6 +4,8 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Store;
 
+#pragma warning disable CA1707 // the game's established names with underscores (docs/architecture.md)
+
 namespace Loomfall.Audio;
 
 /// <summary>

@@ -5,6 +5,8 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
 using Loomfall.Store;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Audio;
 
 /// <summary>

@@ -8,7 +8,7 @@ using Loomfall.Layout;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006, CA1708, CA1051 // the game's established member names, members differing only in case, public fields (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -29,11 +29,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     private Tweener<Vector3>? pulseTween;
     private Game game = null!;
 
-#pragma warning disable SA1401 // the game's own public fields
     public int id;
     public int suit = 1;
     public GameHeap? gh;
-#pragma warning restore SA1401
 
     private int number;
     private bool isFront;

@@ -1,4 +1,5 @@
-#pragma warning disable IDE1006 // the game's own member names
+
+#pragma warning disable CA1708 // the game's established members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Board;
 

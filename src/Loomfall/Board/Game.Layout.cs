@@ -3,8 +3,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.Layout;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member names
-
 namespace Loomfall.Board;
 
 /// <summary>

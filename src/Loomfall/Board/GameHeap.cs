@@ -5,7 +5,7 @@ using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006, CA1822 // the game's established member names, called on the instance as the game always has (docs/architecture.md)
 
 namespace Loomfall.Board;
 

@@ -1,6 +1,6 @@
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 

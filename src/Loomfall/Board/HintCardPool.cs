@@ -1,3 +1,5 @@
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Board;
 
 /// <summary>The hint overlays of one board: idle ones waiting for use and the ones on screen.</summary>
@@ -10,11 +12,9 @@ public sealed class HintCardPool
         this.game = game;
     }
 
-#pragma warning disable IDE1006 // the game's own member names
     public Stack<HintCard> idelPool { get; } = new();
 
     public Stack<HintCard> runPool { get; } = new();
-#pragma warning restore IDE1006
 
     /// <summary>An idle overlay, or a new one; it counts as in use until <see cref="Recycle"/>.</summary>
     public HintCard GetHintCard()

@@ -1,3 +1,5 @@
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Board;
 
 /// <summary>

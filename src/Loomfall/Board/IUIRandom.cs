@@ -1,3 +1,5 @@
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Board;
 
 /// <summary>
@@ -6,7 +8,6 @@ namespace Loomfall.Board;
 /// </summary>
 public interface IUIRandom
 {
-#pragma warning disable IDE1006 // the game's own member names
     /// <summary>The free reshuffle is used up (the button is labelled "AD").</summary>
     bool isAL { get; }
 
@@ -32,5 +33,4 @@ public interface IUIRandom
     void blowChange()
     {
     }
-#pragma warning restore IDE1006
 }

@@ -8,12 +8,10 @@ namespace Loomfall.Board;
 /// </summary>
 public interface IWinCelebration
 {
-#pragma warning disable IDE1006 // the game's own member name
     /// <summary>
     /// Starts a celebration and returns its sequence (null when none can play, after calling
     /// <paramref name="callback"/>). <paramref name="onPlay"/> runs every frame while it plays;
     /// <paramref name="callback"/> runs when it ends, also when it is completed early.
     /// </summary>
     Sequence? PlayAnition(Action callback, Action onPlay);
-#pragma warning restore IDE1006
 }

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+#pragma warning disable CA1711 // DealNew is the game's established name for the new deal of a reshuffle (docs/architecture.md)
+
 namespace Loomfall.Board;
 
 /// <summary>

@@ -8,7 +8,7 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006, SA1401 // the game's own member and field names
+#pragma warning disable IDE1006, CA1708, CA1051 // the game's established member names, members differing only in case, public fields (docs/architecture.md)
 
 namespace Loomfall.Board;
 

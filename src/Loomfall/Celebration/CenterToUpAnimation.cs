@@ -2,6 +2,8 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Celebration;
 
 /// <summary>The cards leave upwards one by one, past the top edge, lowest (or highest) first.</summary>

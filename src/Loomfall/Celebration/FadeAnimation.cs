@@ -2,6 +2,8 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Celebration;
 
 /// <summary>Every picture of the cards (and of whatever they carry) fades to an alpha.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Celebration;
 
 /// <summary>A train on a closed track: the cards sit at equal distances along it and go round together.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Celebration;
 
 /// <summary>Every card turns by the same angles, added to the orientation it has when the turn begins.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Celebration;
 
 /// <summary>A wave of half-turns about the horizontal axis runs down the cards and back up.</summary>

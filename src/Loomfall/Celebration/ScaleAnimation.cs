@@ -1,6 +1,8 @@
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Celebration;
 
 /// <summary>The cards pulse: they grow to a scale and back, a number of times.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Celebration;
 
 /// <summary>The cards split into one line per polyline, each line running its polyline there and back a number of times.</summary>

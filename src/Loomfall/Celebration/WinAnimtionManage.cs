@@ -8,7 +8,7 @@ using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 

@@ -7,8 +7,6 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Themes;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member name
-
 namespace Loomfall.Celebration;
 
 /// <summary>

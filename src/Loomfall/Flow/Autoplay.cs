@@ -10,6 +10,8 @@ using Loomfall.Solver;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Flow;
 
 /// <summary>

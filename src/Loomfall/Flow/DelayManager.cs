@@ -1,6 +1,8 @@
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 
+#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
+
 namespace Loomfall.Flow;
 
 /// <summary>
@@ -49,7 +51,6 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
     public DelayFun DelayCallBack(float delay, Action? callback, params object?[] dependence) =>
         _DelayCallBack(delay, callback, 1, false, dependence);
 
-#pragma warning disable IDE1006 // the game's own member names
     public void PasueAll()
     {
         foreach (DelayFun f in runList)
@@ -65,7 +66,6 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
             f.UnPause();
         }
     }
-#pragma warning restore IDE1006
 
     public void StopAll()
     {
@@ -87,10 +87,8 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
         }
     }
 
-#pragma warning disable IDE1006 // the game's own member name
     /// <summary>The common body of the scheduling forms: takes the first idle slot (or a new one) and sets it up.</summary>
     public DelayFun _DelayCallBack(float delay, Action? callback, uint loop, bool ignorePause, object?[] dependence)
-#pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(dependence);
         DelayFun? slot = null;

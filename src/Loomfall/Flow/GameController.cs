@@ -16,7 +16,7 @@ using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Flow;
 

@@ -1,3 +1,5 @@
+#pragma warning disable IDE1006, CA1707, CA1708, CA1051 // the game's established member names, names with underscores, members differing only in case, public fields (docs/architecture.md)
+
 namespace Loomfall.Flow;
 
 /// <summary>
@@ -6,24 +8,20 @@ namespace Loomfall.Flow;
 /// </summary>
 public abstract class StateBase : IState
 {
-#pragma warning disable IDE1006, SA1306, SA1401 // the game's own field names
     protected uint id;
 
     protected StateMachine<StateBase>? _StateMachine;
-#pragma warning restore IDE1006, SA1306, SA1401
 
     public virtual uint ID => id;
 
     public StateMachine<StateBase>? StateMachine => _StateMachine;
 
-#pragma warning disable IDE1006
     /// <summary>The owner; writing anything but a <see cref="StateMachine{T}"/> of <see cref="StateBase"/> fails with a cast error.</summary>
     public virtual object? stateMachine
     {
         get => _StateMachine;
         set => _StateMachine = (StateMachine<StateBase>?)value;
     }
-#pragma warning restore IDE1006
 
     public void OnEnter() => _OnEnter();
 
@@ -35,7 +33,6 @@ public abstract class StateBase : IState
 
     public void OnLateUpdate() => _OnLateUpdate();
 
-#pragma warning disable IDE1006
     protected virtual void _OnEnter()
     {
     }
@@ -55,5 +52,4 @@ public abstract class StateBase : IState
     protected virtual void _OnLateUpdate()
     {
     }
-#pragma warning restore IDE1006
 }

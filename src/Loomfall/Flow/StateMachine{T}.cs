@@ -1,5 +1,7 @@
 using Loomfall.Engine.Diagnostics;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Flow;
 
 /// <summary>
@@ -11,10 +13,8 @@ public sealed class StateMachine<T>
 {
     public Dictionary<uint, IState> StateDictionary { get; } = [];
 
-#pragma warning disable IDE1006 // the game's own member name
     /// <summary>The current state; empty until the first <see cref="InitState(uint)"/>.</summary>
     public IState? currentState { get; private set; }
-#pragma warning restore IDE1006
 
     /// <summary>Adds a state under its id; the first registration under an id wins.</summary>
     public void RegisterState(IState state)
@@ -66,9 +66,9 @@ public sealed class StateMachine<T>
 
     public IState? GetCurrentState() => currentState;
 
-    /// <summary>The state registered under the id, cast to <typeparamref name="L"/> (a state of another type fails the cast).</summary>
-    public L? GetState<L>(uint id)
-        where L : class
+    /// <summary>The state registered under the id, cast to <typeparamref name="TState"/> (a state of another type fails the cast).</summary>
+    public TState? GetState<TState>(uint id)
+        where TState : class
     {
         if (!StateDictionary.TryGetValue(id, out IState? state))
         {
@@ -76,7 +76,7 @@ public sealed class StateMachine<T>
             return null;
         }
 
-        return (L)state;
+        return (TState)state;
     }
 
     public void OnUpdate() => currentState?.OnUpdate();

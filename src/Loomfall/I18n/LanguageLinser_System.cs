@@ -1,3 +1,5 @@
+#pragma warning disable CA1707 // the game's established names with underscores (docs/architecture.md)
+
 namespace Loomfall.I18n;
 
 /// <summary>

@@ -2,8 +2,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 
-#pragma warning disable IDE1006 // the game's own member name
-
 namespace Loomfall.Platform;
 
 /// <summary>

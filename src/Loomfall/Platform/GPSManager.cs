@@ -4,7 +4,7 @@ using Loomfall.I18n;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006, CA1708 // the game's established member names, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Platform;
 

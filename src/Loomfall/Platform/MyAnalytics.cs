@@ -5,7 +5,7 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Platform;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Platform;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Store;
 

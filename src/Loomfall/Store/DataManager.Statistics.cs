@@ -1,5 +1,7 @@
 using Loomfall.Engine.Storage;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Store;
 
 public sealed partial class DataManager

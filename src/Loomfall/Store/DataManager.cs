@@ -3,6 +3,8 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 
+#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
+
 namespace Loomfall.Store;
 
 /// <summary>

@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Loomfall.Engine.Diagnostics;
 
+#pragma warning disable CA1711 // it is a dictionary: the saved records' key-value form
+
 namespace Loomfall.Store;
 
 /// <summary>

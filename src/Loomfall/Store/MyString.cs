@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+#pragma warning disable CA1707 // the game's established names with underscores (docs/architecture.md)
+
 namespace Loomfall.Store;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Loomfall.Board;
 
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
+
 namespace Loomfall.Store;
 
 /// <summary>

@@ -3,6 +3,8 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Store;
 
 /// <summary>

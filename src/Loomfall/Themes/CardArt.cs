@@ -5,7 +5,7 @@ using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
 using Loomfall.Layout;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Themes;
 

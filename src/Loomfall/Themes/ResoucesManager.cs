@@ -12,6 +12,8 @@ using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Ui;
 
+#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
+
 namespace Loomfall.Themes;
 
 /// <summary>
@@ -219,13 +221,13 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
 
     /// <summary>
     /// The face of the card (suit 0…3 with number 0…5, or a gap: suit 4 with number 0…6) in the face set that
-    /// <paramref name="mode"/> selects (values outside 0…3 select set 0, like 1). A set not loaded yet is
+    /// <paramref name="setting"/> selects (values outside 0…3 select set 0, like 1). A set not loaded yet is
     /// loaded now; null (logged) for a card that does not exist or a set that cannot be had.
     /// </summary>
-    public Sprite? GetCardFront(int suit, int number, int mode) => art.GetCardFront(suit, number, mode);
+    public Sprite? GetCardFront(int suit, int number, int setting) => art.GetCardFront(suit, number, setting);
 
-    /// <summary>Card back <paramref name="mode"/>; an index outside the list is logged and shows the first back.</summary>
-    public Sprite? GetCardBack(int mode) => art.GetCardBack(mode);
+    /// <summary>Card back <paramref name="index"/>; an index outside the list is logged and shows the first back.</summary>
+    public Sprite? GetCardBack(int index) => art.GetCardBack(index);
 
     /// <summary>
     /// Background <paramref name="index"/> for the current layout: the landscape picture in layouts 2 and 3, else the
@@ -245,11 +247,11 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     public Sprite? GetSceneSprite(string name) => art.GetSceneSprite(name);
 
     /// <summary>
-    /// Puts a background showing <paramref name="userSpirte"/> in both orientations at <paramref name="id"/>, replacing
+    /// Puts a background showing <paramref name="sprite"/> in both orientations at <paramref name="id"/>, replacing
     /// the entry there when <paramref name="id"/> is inside the list. Otherwise it replaces the player's background
     /// when there is one (there is at most one) or is appended as the player's background.
     /// </summary>
-    public void AddUserBackground(Sprite userSpirte, int id) => art.AddUserBackground(userSpirte, id);
+    public void AddUserBackground(Sprite sprite, int id) => art.AddUserBackground(sprite, id);
 
     /// <summary>
     /// Frames the player's picture with <see cref="cardBackRim"/> (see <see cref="FrameCardBack"/>) and makes it the
@@ -257,14 +259,14 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     /// A built-in back is never replaced, whatever <paramref name="id"/> says. Without the frame nothing changes (logged).
     /// </summary>
     /// <returns>The framed card back, or null when the frame is missing.</returns>
-    public Sprite? AddUserCardBack(Sprite userSpirte, int id) => art.AddUserCardBack(userSpirte, id);
+    public Sprite? AddUserCardBack(Sprite sprite, int id) => art.AddUserCardBack(sprite, id);
 
     /// <summary>
-    /// The template of panel type <paramref name="t"/> from the package of the same name (closed 10 s later), after
+    /// The template of panel type <paramref name="type"/> from the package of the same name (closed 10 s later), after
     /// making sure "panelres" is open for its fonts and UI sheet. Loading the theme panel closes "cardback" 1 s later;
     /// from the 19th template load on, "panelres" is closed 1 s after each load and reopened by the next.
     /// </summary>
-    public TemplateDescription? PanelPfb(UIPanelType t) => templates.PanelPfb(t);
+    public TemplateDescription? PanelPfb(UIPanelType type) => templates.PanelPfb(type);
 
     public TemplateDescription? FloatingWindowPfb() => templates.FloatingWindowPfb();
 

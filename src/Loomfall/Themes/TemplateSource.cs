@@ -5,6 +5,8 @@ using Loomfall.Engine.Text;
 using Loomfall.Engine.Ui;
 using Loomfall.Ui;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Themes;
 
 /// <summary>

@@ -7,7 +7,7 @@ using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Themes;
 

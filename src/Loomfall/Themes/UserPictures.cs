@@ -3,7 +3,7 @@ using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Imaging;
 
-#pragma warning disable IDE1006 // the game's own constant names
+#pragma warning disable CA1707 // the game's established names with underscores (docs/architecture.md)
 
 namespace Loomfall.Themes;
 

@@ -11,6 +11,8 @@ using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Themes;
 
+#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

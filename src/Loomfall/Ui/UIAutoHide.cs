@@ -1,5 +1,7 @@
 using Loomfall.Engine.Scene;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>An object that hides itself <see cref="timer"/> seconds after it was shown.</summary>

@@ -6,6 +6,8 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Store;
 
+#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

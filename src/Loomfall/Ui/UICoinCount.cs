@@ -9,7 +9,7 @@ using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 

@@ -2,6 +2,8 @@ using Loomfall.Engine.Input;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

@@ -4,6 +4,8 @@ using Loomfall.Engine.Ui;
 using Loomfall.Platform;
 using Loomfall.Store;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

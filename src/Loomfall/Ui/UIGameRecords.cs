@@ -7,6 +7,8 @@ using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Themes;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

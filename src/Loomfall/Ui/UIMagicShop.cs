@@ -3,8 +3,6 @@ using Loomfall.Engine.Platform;
 using Loomfall.Flow;
 using Loomfall.I18n;
 
-#pragma warning disable IDE1006 // the game's own member names
-
 namespace Loomfall.Ui;
 
 /// <summary>

@@ -8,6 +8,8 @@ using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Layout;
 
+#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

@@ -3,6 +3,8 @@ using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.I18n;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

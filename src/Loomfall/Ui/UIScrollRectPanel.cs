@@ -1,5 +1,7 @@
 using Loomfall.Engine.Ui;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>An animated panel with a vertical scroll view that starts at its top each time the panel opens.</summary>

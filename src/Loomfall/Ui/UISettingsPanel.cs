@@ -9,6 +9,8 @@ using Loomfall.Layout;
 using Loomfall.Platform;
 using Loomfall.Store;
 
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>

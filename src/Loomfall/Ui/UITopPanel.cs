@@ -3,6 +3,8 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 
+#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
+
 namespace Loomfall.Ui;
 
 /// <summary>The status bar: score, elapsed time (minutes:seconds) and moves, each a localised format.</summary>

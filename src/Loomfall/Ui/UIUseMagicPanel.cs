@@ -1,10 +1,11 @@
 using System.Globalization;
+using System.Text;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -18,6 +19,8 @@ public sealed class UIUseMagicPanel : UIPanel
     public const string cancel = "cancel";
     public const string key = "使用魔棒";
     public const string luanGaifanyi = "({0})";
+
+    private static readonly CompositeFormat CountFormat = CompositeFormat.Parse(luanGaifanyi);
 
     /// <summary>The most wands the title shows.</summary>
     public const int MaxShown = 999;
@@ -64,7 +67,7 @@ public sealed class UIUseMagicPanel : UIPanel
 
         int wands = Service<DataManager>()?.MagicCount ?? 0;
         string name = Service<LanguageManager>()?.GetString(key) ?? string.Empty;
-        title.Content = name + string.Format(CultureInfo.InvariantCulture, luanGaifanyi, Math.Min(wands, MaxShown));
+        title.Content = name + string.Format(CultureInfo.InvariantCulture, CountFormat, Math.Min(wands, MaxShown));
     }
 
     public override void Open()

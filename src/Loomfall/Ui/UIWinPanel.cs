@@ -13,7 +13,7 @@ using Loomfall.Flow.States;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Ui;
 

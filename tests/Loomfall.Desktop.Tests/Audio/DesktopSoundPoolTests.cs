@@ -1,3 +1,4 @@
+using System.Globalization;
 using Loomfall.Desktop.Audio;
 
 namespace Loomfall.Desktop.Tests.Audio;
@@ -54,7 +55,7 @@ public sealed class DesktopSoundPoolTests
 
         public IVoice? Start(object buffer, float volume, float pan, float pitch, bool loop)
         {
-            var v = new FakeVoice(((PcmClip)buffer).SampleRate.ToString(), volume, pan, pitch, loop);
+            var v = new FakeVoice(((PcmClip)buffer).SampleRate.ToString(CultureInfo.InvariantCulture), volume, pan, pitch, loop);
             Voices.Add(v);
             return v;
         }
@@ -63,7 +64,7 @@ public sealed class DesktopSoundPoolTests
     private static PcmClip Clip(int rate) => new(new short[16], 1, rate);
 
     [Fact]
-    public void At_most_sixteen_voices_sound_and_the_oldest_gives_way()
+    public void AtMostSixteenVoicesSoundAndTheOldestGivesWay()
     {
         var backend = new FakeBackend();
         using var pool = new DesktopSoundPool(backend);
@@ -88,7 +89,7 @@ public sealed class DesktopSoundPoolTests
     }
 
     [Fact]
-    public void Higher_priority_voices_are_kept_and_counted_repeats_restart()
+    public void HigherPriorityVoicesAreKeptAndCountedRepeatsRestart()
     {
         var backend = new FakeBackend();
         using var pool = new DesktopSoundPool(backend, maxStreams: 2);
@@ -118,7 +119,7 @@ public sealed class DesktopSoundPoolTests
     [InlineData(0.8f, 0.2f, 2f, 0.8f, 0.8f, -0.75f, 1f)]
     [InlineData(2f, -1f, 0.25f, 1f, 1f, -1f, -1f)]
     [InlineData(0f, 0f, float.NaN, 0f, 0f, 0f, 0f)]
-    public void Left_right_and_rate_become_volume_pan_and_pitch(float left, float right, float rate, float vol, float expectedVolume, float pan, float pitch)
+    public void LeftRightAndRateBecomeVolumePanAndPitch(float left, float right, float rate, float vol, float expectedVolume, float pan, float pitch)
     {
         var backend = new FakeBackend();
         using var pool = new DesktopSoundPool(backend);
@@ -131,7 +132,7 @@ public sealed class DesktopSoundPoolTests
     }
 
     [Fact]
-    public void Pause_unload_and_silence()
+    public void PauseUnloadAndSilence()
     {
         var backend = new FakeBackend();
         var pool = new DesktopSoundPool(backend);

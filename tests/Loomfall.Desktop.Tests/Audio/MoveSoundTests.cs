@@ -13,7 +13,7 @@ public sealed class MoveSoundTests
     [Theory]
     [InlineData("move_1")]
     [InlineData("move_4")]
-    public void A_move_sound_is_heard_through_the_wave_backend(string name)
+    public void AMoveSoundIsHeardThroughTheWaveBackend(string name)
     {
         using var dir = new TempFolder();
         string wav = dir.File("out.wav");
@@ -46,7 +46,7 @@ public sealed class MoveSoundTests
     }
 
     [Fact]
-    public void A_name_that_is_no_game_sound_exits_2_naming_the_sounds()
+    public void ANameThatIsNoGameSoundExits2NamingTheSounds()
     {
         ProgramRun.Result r = ProgramRun.Run(null, [SoundCheck.Switch, "../move_1"]);
         Assert.Equal(2, r.ExitCode);

@@ -11,7 +11,7 @@ public sealed class OpenAlAudioDeviceTests
     private static OpenAlAudioDevice Silent() => new(OpenAlAudio.Silent());
 
     [Fact]
-    public void Silent_pool_loads_valid_sounds_refuses_broken_ones_and_plays_nothing()
+    public void SilentPoolLoadsValidSoundsRefusesBrokenOnesAndPlaysNothing()
     {
         var log = new MemoryLogSink();
         Log.Sink = log;
@@ -33,7 +33,7 @@ public sealed class OpenAlAudioDeviceTests
     }
 
     [Fact]
-    public void Sources_are_pooled_and_report_not_playing_when_silent()
+    public void SourcesArePooledAndReportNotPlayingWhenSilent()
     {
         using OpenAlAudioDevice device = Silent();
         IAudioSource a = device.CreateSource();
@@ -60,7 +60,7 @@ public sealed class OpenAlAudioDeviceTests
     }
 
     [Fact]
-    public void Packaged_sounds_decode()
+    public void PackagedSoundsDecode()
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "Data", "Sounds");
         string[] files = Directory.Exists(dir) ? Directory.GetFiles(dir) : [];

@@ -49,7 +49,7 @@ public sealed class SoundDecoderTests
     private static PcmClip Decode(byte[] b) => SoundDecoder.Decode(new MemoryStream(b), ".WAV");
 
     [Fact]
-    public void Sixteen_bit_pcm_round_trips_through_the_encoder()
+    public void SixteenBitPcmRoundTripsThroughTheEncoder()
     {
         var clip = new PcmClip([0, 1000, -1000, short.MaxValue, short.MinValue, 7], 2, 22050);
         PcmClip back = Decode(SoundDecoder.EncodeWav(clip));
@@ -58,7 +58,7 @@ public sealed class SoundDecoderTests
     }
 
     [Fact]
-    public void Other_encodings_convert_to_sixteen_bits()
+    public void OtherEncodingsConvertToSixteenBits()
     {
         Assert.Equal([-32768, 0, 32512], Decode(Wav(1, 1, 8000, 8, [0, 128, 255], extraChunk: true)).Samples.Select(s => (int)s));
         Assert.Equal([0x1234], Decode(Wav(1, 1, 8000, 24, [0x56, 0x34, 0x12])).Samples.Select(s => (int)s));
@@ -70,7 +70,7 @@ public sealed class SoundDecoderTests
     }
 
     [Fact]
-    public void A_truncated_data_chunk_keeps_whole_frames_only()
+    public void ATruncatedDataChunkKeepsWholeFramesOnly()
     {
         byte[] b = Wav(1, 2, 8000, 16, [1, 0, 2, 0, 3, 0, 4, 0]);
         PcmClip clip = Decode(b[..^3]);
@@ -80,7 +80,7 @@ public sealed class SoundDecoderTests
     [Theory]
     [InlineData("nonsense")]
     [InlineData("RIFF\0\0\0\0WAVE")]
-    public void Broken_files_are_refused_as_invalid_data(string content)
+    public void BrokenFilesAreRefusedAsInvalidData(string content)
     {
         Assert.Throws<InvalidDataException>(() => Decode(System.Text.Encoding.ASCII.GetBytes(content)));
         Assert.Throws<InvalidDataException>(() => SoundDecoder.Decode(new MemoryStream(System.Text.Encoding.ASCII.GetBytes(content)), ".ogg"));
@@ -89,7 +89,7 @@ public sealed class SoundDecoderTests
     }
 
     [Fact]
-    public void Unsupported_layouts_are_refused()
+    public void UnsupportedLayoutsAreRefused()
     {
         Assert.Throws<InvalidDataException>(() => Decode(Wav(1, 6, 48000, 16, new byte[12])));
         Assert.Throws<InvalidDataException>(() => Decode(Wav(2, 1, 8000, 4, new byte[4])));

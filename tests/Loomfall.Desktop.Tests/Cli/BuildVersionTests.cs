@@ -11,7 +11,7 @@ public sealed class BuildVersionTests
     [InlineData("1.2.3+", "1.2.3", BuildVersion.UnknownCommit)]
     [InlineData("1.2.3+not a commit; rm -rf", "1.2.3", BuildVersion.UnknownCommit)]
     [InlineData(null, "0.0.0", BuildVersion.UnknownCommit)]
-    public void Splits_the_informational_version_into_version_and_commit(string? informational, string version, string commit)
+    public void SplitsTheInformationalVersionIntoVersionAndCommit(string? informational, string version, string commit)
     {
         Assert.Equal((version, commit), BuildVersion.Split(informational));
         Assert.Equal($"Loomfall {version} (commit {commit})", BuildVersion.Format(informational));

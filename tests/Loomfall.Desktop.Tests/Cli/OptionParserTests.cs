@@ -5,7 +5,7 @@ namespace Loomfall.Desktop.Tests.Cli;
 public sealed class OptionParserTests
 {
     [Fact]
-    public void Every_switch_lands_in_its_option()
+    public void EverySwitchLandsInItsOption()
     {
         DesktopOptions o = OptionParser.Parse(
             ["--data-dir", "/tmp/x", "--lang", "pt_br", "--window", "800X600", "--fullscreen", "--script", "s.txt",
@@ -21,7 +21,7 @@ public sealed class OptionParserTests
     }
 
     [Fact]
-    public void Defaults_and_implied_values()
+    public void DefaultsAndImpliedValues()
     {
         DesktopOptions none = OptionParser.Parse([]);
         Assert.False(none.ShowHelp || none.FullScreen || none.WindowSizeGiven);
@@ -50,14 +50,14 @@ public sealed class OptionParserTests
     [InlineData("--play-sound move_1 --window 640x480", "--play-sound NAME runs alone")]
     [InlineData("--data-dir /tmp/x --play-sound move_1", "--play-sound NAME runs alone")]
     [InlineData("--screenshot a.png --after 1e300", "from 0 to 86400")]
-    public void Bad_command_lines_say_what_is_wrong(string line, string message)
+    public void BadCommandLinesSayWhatIsWrong(string line, string message)
     {
         OptionError e = Assert.Throws<OptionError>(() => OptionParser.Parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
-    public void Help_wins_over_missing_companions()
+    public void HelpWinsOverMissingCompanions()
     {
         // "--report" alone is an error, but asking for help must still show help.
         Assert.True(OptionParser.Parse(["--report", "--help"]).ShowHelp);
@@ -69,6 +69,6 @@ public sealed class OptionParserTests
     [InlineData("zh_CN", "zh-CN")]
     [InlineData("es-419", "es-419")]
     [InlineData("zh-Hant", "zh-Hant")]
-    public void Language_codes_are_normalised(string given, string expected) =>
+    public void LanguageCodesAreNormalised(string given, string expected) =>
         Assert.Equal(expected, OptionParser.LanguageCode("--lang", given));
 }

@@ -8,7 +8,7 @@ namespace Loomfall.Desktop.Tests.Diagnostics;
 public sealed class DesktopLogSinkTests
 {
     [Fact]
-    public void Lines_go_to_the_console_and_the_file_which_rolls_over()
+    public void LinesGoToTheConsoleAndTheFileWhichRollsOver()
     {
         using var dir = new TempFolder();
         var console = new StringWriter();
@@ -33,7 +33,7 @@ public sealed class DesktopLogSinkTests
     }
 
     [Fact]
-    public void An_unwritable_folder_costs_only_the_file()
+    public void AnUnwritableFolderCostsOnlyTheFile()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("blocker"), "a file where the folder should be");

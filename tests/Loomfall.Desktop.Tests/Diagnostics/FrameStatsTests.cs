@@ -9,14 +9,14 @@ public sealed class FrameStatsTests
     [InlineData(99, 99)]
     [InlineData(100, 100)]
     [InlineData(1, 1)]
-    public void Percentiles_are_nearest_rank(double p, double expected)
+    public void PercentilesAreNearestRank(double p, double expected)
     {
         double[] values = Enumerable.Range(1, 100).Select(i => (double)(101 - i)).ToArray();
         Assert.Equal(expected, FrameStats.Percentile(values, p));
     }
 
     [Fact]
-    public void Report_names_the_figures()
+    public void ReportNamesTheFigures()
     {
         var s = new FrameStats();
         s.Begin();

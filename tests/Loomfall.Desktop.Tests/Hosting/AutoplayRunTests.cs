@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Loomfall.Testing;
 
@@ -13,7 +14,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     private static partial Regex Line();
 
     [Fact]
-    public void Autoplay_wins_the_first_deal_exits_on_the_win_and_prints_one_line()
+    public void AutoplayWinsTheFirstDealExitsOnTheWinAndPrintsOneLine()
     {
         using var dir = new TempFolder();
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 120);
@@ -21,12 +22,12 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
         Assert.True(r.ExitCode == 0, r.ToString());
         Match m = Assert.Single(Line().Matches(r.Stdout));
         Assert.Equal("yes", m.Groups[4].Value);
-        Assert.True(int.Parse(m.Groups[1].Value) > 0 && int.Parse(m.Groups[2].Value) > 0, r.ToString());
+        Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0 && int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, r.ToString());
         Assert.DoesNotContain("error:", r.Stderr + r.Stdout);
     }
 
     [Fact]
-    public void A_first_real_run_keeps_its_data_version_reminders_and_game_reports_in_the_data_folder()
+    public void AFirstRealRunKeepsItsDataVersionRemindersAndGameReportsInTheDataFolder()
     {
         using var dir = new TempFolder();
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 120);
@@ -42,7 +43,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_scripted_run_wins_with_the_solver_then_collects_the_reward_and_reaches_the_new_game_menu()
+    public void AScriptedRunWinsWithTheSolverThenCollectsTheRewardAndReachesTheNewGameMenu()
     {
         using var dir = new TempFolder();
         string script = dir.File("collect.txt");
@@ -66,7 +67,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_daily_deal_won_by_autoplay_is_crowned_on_the_calendar_the_win_panel_hands_over_to()
+    public void ADailyDealWonByAutoplayIsCrownedOnTheCalendarTheWinPanelHandsOverTo()
     {
         using var dir = new TempFolder();
         string script = dir.File("daily.txt");
@@ -102,7 +103,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     }
 
     [Fact]
-    public void Autoplay_stops_at_its_move_limit()
+    public void AutoplayStopsAtItsMoveLimit()
     {
         using var dir = new TempFolder();
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--max-moves", "2"], Game, timeoutSeconds: 120);
@@ -113,7 +114,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     }
 
     [Fact]
-    public void The_paid_reshuffle_waits_for_the_bonus_break_in_the_window()
+    public void ThePaidReshuffleWaitsForTheBonusBreakInTheWindow()
     {
         using var dir = new TempFolder();
         string script = dir.File("break.txt");

@@ -1,3 +1,5 @@
+#pragma warning disable CA1711 // xunit's collection definition, named as xunit names them
+
 namespace Loomfall.Desktop.Tests.Hosting;
 
 /// <summary>Tests that start the real program share one display server and run one at a time.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Loomfall.Desktop.Audio;
 using Loomfall.Desktop.TestScenes;
@@ -15,7 +16,7 @@ public sealed class ExecutableTests(DisplayServer display)
     private const int H = 1280;
 
     [Fact]
-    public void Screenshot_shows_the_test_scene_sprites_turns_and_text()
+    public void ScreenshotShowsTheTestSceneSpritesTurnsAndText()
     {
         using var dir = new TempFolder();
         string png = dir.File("scene.png");
@@ -63,7 +64,7 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
-    public void Script_taps_the_button_and_presses_keys_through_the_pointer_path()
+    public void ScriptTapsTheButtonAndPressesKeysThroughThePointerPath()
     {
         using var dir = new TempFolder();
         string script = dir.File("run.txt");
@@ -102,17 +103,17 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_still_scene_uploads_its_pictures_and_labels_once()
+    public void AStillSceneUploadsItsPicturesAndLabelsOnce()
     {
         using var dir = new TempFolder();
         (int Uploads, int Labels) Run(int frames)
         {
-            ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "600x1280", "--data-dir", dir.Path, "--frames", frames.ToString(), "--report"]);
+            ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "600x1280", "--data-dir", dir.Path, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--report"]);
             Assert.True(r.ExitCode == 0, r.ToString());
             Assert.Matches(@"frames: \d+ \(drawn \d+\)  frame time p50=[\d.]+ ms  p99=[\d.]+ ms  max=[\d.]+ ms", r.Stdout);
             System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"textures uploaded=(\d+)  labels rendered=(\d+)");
             Assert.True(m.Success, r.ToString());
-            return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+            return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
         }
 
         (int uploads, int labels) = Run(20);
@@ -122,7 +123,7 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
-    public void Focus_loss_pauses_focus_gain_resumes_and_closing_the_window_quits()
+    public void FocusLossPausesFocusGainResumesAndClosingTheWindowQuits()
     {
         if (!display.Owned)
         {
@@ -153,7 +154,7 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_terminate_signal_ends_the_program_through_the_quit_hook()
+    public void ATerminateSignalEndsTheProgramThroughTheQuitHook()
     {
         using var dir = new TempFolder();
         using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
@@ -165,7 +166,7 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
-    public void Failed_assertion_prints_the_reason_and_exits_1()
+    public void FailedAssertionPrintsTheReasonAndExits1()
     {
         using var dir = new TempFolder();
         string script = dir.File("fail.txt");
@@ -181,7 +182,7 @@ public sealed class ExecutableTests(DisplayServer display)
     [InlineData("--frames")]
     [InlineData("--report")]
     [InlineData("--lang 123")]
-    public void Bad_switch_exits_2_with_a_message(string line)
+    public void BadSwitchExits2WithAMessage(string line)
     {
         ProgramRun.Result r = ProgramRun.Run(null, line.Split(' '));
         Assert.Equal(2, r.ExitCode);
@@ -190,7 +191,7 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
-    public void Language_switch_reaches_the_scene()
+    public void LanguageSwitchReachesTheScene()
     {
         using var dir = new TempFolder();
         string script = dir.File("lang.txt");
@@ -203,7 +204,7 @@ public sealed class ExecutableTests(DisplayServer display)
     }
 
     [Fact]
-    public void Tapped_button_sound_reaches_the_OpenAL_wave_output()
+    public void TappedButtonSoundReachesTheOpenALWaveOutput()
     {
         using var dir = new TempFolder();
         string wav = dir.File("out.wav");

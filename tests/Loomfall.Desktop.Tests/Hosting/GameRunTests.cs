@@ -9,7 +9,7 @@ public sealed class GameRunTests(DisplayServer display)
     private static readonly Dictionary<string, string> Game = new() { ["LOOMFALL_TEST_SCENE"] = string.Empty };
 
     [Fact]
-    public void A_script_closes_the_guide_and_moves_a_card_of_the_first_deal()
+    public void AScriptClosesTheGuideAndMovesACardOfTheFirstDeal()
     {
         using var dir = new TempFolder();
         string script = dir.File("play.txt");
@@ -35,7 +35,7 @@ public sealed class GameRunTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_restored_game_takes_a_tap_as_soon_as_play_opens()
+    public void ARestoredGameTakesATapAsSoonAsPlayOpens()
     {
         using var dir = new TempFolder();
         string first = dir.File("first.txt");
@@ -64,7 +64,7 @@ public sealed class GameRunTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_failed_state_assertion_exits_with_code_1()
+    public void AFailedStateAssertionExitsWithCode1()
     {
         using var dir = new TempFolder();
         string script = dir.File("assert.txt");

@@ -5,7 +5,7 @@ namespace Loomfall.Desktop.Tests.Hosting;
 public sealed class RedrawGateTests
 {
     [Fact]
-    public void Only_change_input_resize_or_force_cause_a_draw()
+    public void OnlyChangeInputResizeOrForceCauseADraw()
     {
         var g = new RedrawGate();
         Assert.True(g.NeedsDraw(5, 0, (720, 1280), false));

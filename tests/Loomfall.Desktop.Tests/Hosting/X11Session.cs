@@ -45,7 +45,7 @@ public sealed partial class X11Session : IDisposable
                 if (XFetchName(display, w, out IntPtr name) != 0 && name != IntPtr.Zero)
                 {
                     string? n = Marshal.PtrToStringUTF8(name);
-                    XFree(name);
+                    _ = XFree(name);
                     if (n == title)
                     {
                         return w;
@@ -57,7 +57,7 @@ public sealed partial class X11Session : IDisposable
         {
             if (children != IntPtr.Zero)
             {
-                XFree(children);
+                _ = XFree(children);
             }
         }
 
@@ -74,8 +74,8 @@ public sealed partial class X11Session : IDisposable
 
     public void Focus(nuint window)
     {
-        XSetInputFocus(display, window, RevertToParent, 0);
-        XFlush(display);
+        _ = XSetInputFocus(display, window, RevertToParent, 0);
+        _ = XFlush(display);
     }
 
     /// <summary>Sends WM_DELETE_WINDOW, what a window manager sends when the close button is pressed.</summary>
@@ -92,7 +92,7 @@ public sealed partial class X11Session : IDisposable
         ev[6] = 32;
         ev[7] = (long)delete;
         XSendEvent(display, window, 0, 0, ev);
-        XFlush(display);
+        _ = XFlush(display);
     }
 
     /// <summary>Where the window's top-left pixel is on the screen.</summary>
@@ -105,15 +105,15 @@ public sealed partial class X11Session : IDisposable
     /// <summary>Moves the real pointer, as the mouse would (through the XTEST extension).</summary>
     public void MovePointer(int screenX, int screenY)
     {
-        XTestFakeMotionEvent(display, -1, screenX, screenY, 0);
-        XFlush(display);
+        _ = XTestFakeMotionEvent(display, -1, screenX, screenY, 0);
+        _ = XFlush(display);
     }
 
     /// <summary>Presses or releases a real mouse button (1 is the left one).</summary>
     public void Button(uint button, bool press)
     {
-        XTestFakeButtonEvent(display, button, press ? 1 : 0, 0);
-        XFlush(display);
+        _ = XTestFakeButtonEvent(display, button, press ? 1 : 0, 0);
+        _ = XFlush(display);
     }
 
     /// <summary>The first picture in the window's _NET_WM_ICON (size and ARGB pixels, row by row), or null without one.</summary>
@@ -150,18 +150,18 @@ public sealed partial class X11Session : IDisposable
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 
     /// <summary>Presses or releases a real key, by its X keysym (0xff0d is Return, 0xff1b Escape).</summary>
     public void Key(uint keysym, bool press)
     {
-        XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), press ? 1 : 0, 0);
-        XFlush(display);
+        _ = XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), press ? 1 : 0, 0);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [UnmanagedCallersOnly]
     private static int IgnoreError(IntPtr display, IntPtr error) => 0;

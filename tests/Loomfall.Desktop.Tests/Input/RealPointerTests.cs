@@ -13,7 +13,7 @@ public sealed class RealPointerTests(DisplayServer display)
     private const int H = 1280;
 
     [Fact]
-    public void Quick_clicks_and_key_taps_shorter_than_a_frame_are_all_seen()
+    public void QuickClicksAndKeyTapsShorterThanAFrameAreAllSeen()
     {
         using var dir = new TempFolder();
         using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", $"{W}x{H}", "--data-dir", dir.Path]);
@@ -57,7 +57,7 @@ public sealed class RealPointerTests(DisplayServer display)
     }
 
     [Fact]
-    public void A_card_held_by_the_real_pointer_is_drawn_under_it_mid_drag()
+    public void ACardHeldByTheRealPointerIsDrawnUnderItMidDrag()
     {
         const int w = 540, h = 960;
         var game = new Dictionary<string, string> { ["LOOMFALL_TEST_SCENE"] = string.Empty };

@@ -85,7 +85,7 @@ public sealed class SdlInputReaderTests
     }
 
     [Fact]
-    public void A_press_and_its_release_inside_one_frame_are_a_tap()
+    public void APressAndItsReleaseInsideOneFrameAreATap()
     {
         (Stage stage, SdlInputReader reader, Recorder target, _) = Scene();
         reader.Handle(Button(down: true, 210, 140));
@@ -95,7 +95,7 @@ public sealed class SdlInputReaderTests
     }
 
     [Fact]
-    public void Every_event_of_a_frame_arrives_in_order()
+    public void EveryEventOfAFrameArrivesInOrder()
     {
         (Stage stage, SdlInputReader reader, Recorder target, List<string> keys) = Scene();
         reader.Handle(Motion(200, 150));
@@ -117,7 +117,7 @@ public sealed class SdlInputReaderTests
     }
 
     [Fact]
-    public void Other_buttons_and_presses_outside_the_window_are_not_the_pointer_and_focus_loss_ends_a_press()
+    public void OtherButtonsAndPressesOutsideTheWindowAreNotThePointerAndFocusLossEndsAPress()
     {
         (Stage stage, SdlInputReader reader, Recorder target, _) = Scene();
         reader.Handle(Button(down: true, 200, 150, button: 3));
@@ -146,5 +146,5 @@ public sealed class SdlInputReaderTests
     [InlineData("F1", null)]
     [InlineData("", null)]
     [InlineData("ä", null)]
-    public void Key_names_are_normalised(string given, string? expected) => Assert.Equal(expected, KeyNames.Normalize(given));
+    public void KeyNamesAreNormalised(string given, string? expected) => Assert.Equal(expected, KeyNames.Normalize(given));
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Xml.Linq;
 using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Testing;
@@ -14,7 +15,7 @@ public sealed class PackagingFilesTests
     private static string Linux(string file) => RepoFiles.Path("packaging", "linux", file);
 
     [Fact]
-    public void Entry_and_metainfo_pass_the_freedesktop_validators()
+    public void EntryAndMetainfoPassTheFreedesktopValidators()
     {
         // Both validators come with .ci/run's packages; where they are missing there is nothing to ask.
         if (Tool("desktop-file-validate", Linux(AppId + ".desktop")) is { } entry)
@@ -29,7 +30,7 @@ public sealed class PackagingFilesTests
     }
 
     [Fact]
-    public void Metainfo_names_the_props_version_and_the_committed_screenshots()
+    public void MetainfoNamesThePropsVersionAndTheCommittedScreenshots()
     {
         XDocument doc = XDocument.Load(Linux(AppId + ".metainfo.xml"));
         Assert.Equal(AppId, doc.Root!.Element("id")!.Value);
@@ -45,12 +46,12 @@ public sealed class PackagingFilesTests
             string file = RepoFiles.Path("packaging", "screenshots", new Uri(image.Value).Segments[^1]);
             Assert.True(File.Exists(file), $"{image.Value} is not among packaging/screenshots");
             using var codec = SKCodec.Create(file);
-            Assert.Equal((int.Parse(image.Attribute("width")!.Value), int.Parse(image.Attribute("height")!.Value)), (codec.Info.Width, codec.Info.Height));
+            Assert.Equal((int.Parse(image.Attribute("width")!.Value, CultureInfo.InvariantCulture), int.Parse(image.Attribute("height")!.Value, CultureInfo.InvariantCulture)), (codec.Info.Width, codec.Info.Height));
         }
     }
 
     [Fact]
-    public void Mac_bundle_names_the_published_executable_and_carries_each_icon_size_under_its_type()
+    public void MacBundleNamesThePublishedExecutableAndCarriesEachIconSizeUnderItsType()
     {
         XElement dict = XDocument.Load(RepoFiles.Path("packaging", "macos", "Info.plist")).Root!.Element("dict")!;
         string Value(string key) => ((XElement)dict.Elements("key").Single(k => k.Value == key).NextNode!).Value;
@@ -82,7 +83,7 @@ public sealed class PackagingFilesTests
     }
 
     [Fact]
-    public void Install_quotes_the_program_path_updates_in_place_and_uninstall_keeps_the_players_data()
+    public void InstallQuotesTheProgramPathUpdatesInPlaceAndUninstallKeepsThePlayersData()
     {
         using var dir = new TempFolder();
         string published = FakePublishedBuild(dir.File("published"), marker: "first");
@@ -128,7 +129,7 @@ public sealed class PackagingFilesTests
     }
 
     [Fact]
-    public void Install_refuses_a_folder_without_the_program()
+    public void InstallRefusesAFolderWithoutTheProgram()
     {
         using var dir = new TempFolder();
         string published = FakePublishedBuild(dir.File("published"), marker: "x");

@@ -9,7 +9,7 @@ namespace Loomfall.Desktop.Tests.Packaging;
 public sealed partial class VersionSwitchTests
 {
     [Fact]
-    public void Prints_the_props_version_and_the_commit_it_was_built_from()
+    public void PrintsThePropsVersionAndTheCommitItWasBuiltFrom()
     {
         ProgramRun.Result r = ProgramRun.Run(null, ["--version"]);
         Assert.True(r.ExitCode == 0, r.ToString());

@@ -9,7 +9,7 @@ namespace Loomfall.Desktop.Tests.Packaging;
 public sealed class WindowIconTests(DisplayServer display)
 {
     [Fact]
-    public void The_window_shows_the_icon_drawn_for_the_game()
+    public void TheWindowShowsTheIconDrawnForTheGame()
     {
         if (!display.Owned)
         {

@@ -15,7 +15,7 @@ namespace Loomfall.Desktop.Tests.Platform;
 public sealed class DesktopPlatformTests
 {
     [Fact]
-    public void The_platform_answers_from_the_os_services_it_was_given()
+    public void ThePlatformAnswersFromTheOsServicesItWasGiven()
     {
         using var dir = new TempFolder();
         int closes = 0;
@@ -42,7 +42,7 @@ public sealed class DesktopPlatformTests
     }
 
     [Fact]
-    public void Screen_paces_the_host_and_guesses_tablets_by_window_size()
+    public void ScreenPacesTheHostAndGuessesTabletsByWindowSize()
     {
         var s = new DesktopScreen { Size = new Vector2(720, 1280) };
         var rates = new List<int>();

@@ -9,7 +9,7 @@ namespace Loomfall.Desktop.Tests.Platform;
 public sealed class LocalRecordsTests
 {
     [Fact]
-    public void A_due_reminder_comes_back_once_at_a_later_launch_and_the_rest_stay_scheduled()
+    public void ADueReminderComesBackOnceAtALaterLaunchAndTheRestStayScheduled()
     {
         using var dir = new TempFolder();
         string file = dir.File(FileNotificationScheduler.FileName);
@@ -31,7 +31,7 @@ public sealed class LocalRecordsTests
     [InlineData("")]
     [InlineData("{\"reminders\": [{\"fire\": \"not a date\"}]}")]
     [InlineData("[1, 2, 3]")]
-    public void A_damaged_schedule_is_refused_with_nothing_pending_and_the_next_write_replaces_it(string content)
+    public void ADamagedScheduleIsRefusedWithNothingPendingAndTheNextWriteReplacesIt(string content)
     {
         using var dir = new TempFolder();
         string file = dir.File(FileNotificationScheduler.FileName);
@@ -45,7 +45,7 @@ public sealed class LocalRecordsTests
     }
 
     [Fact]
-    public void The_analytics_log_rolls_over_and_never_grows_past_its_size()
+    public void TheAnalyticsLogRollsOverAndNeverGrowsPastItsSize()
     {
         using var dir = new TempFolder();
         var log = new LocalAnalytics(dir.File(LocalAnalytics.FileName), maxBytes: 4096);

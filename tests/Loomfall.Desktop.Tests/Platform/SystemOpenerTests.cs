@@ -17,7 +17,7 @@ public sealed class SystemOpenerTests
     [InlineData("https://example.org/\n--help", false)]
     [InlineData("--version", false)]
     [InlineData("", false)]
-    public void Only_web_and_mail_addresses_are_opened(string address, bool allowed)
+    public void OnlyWebAndMailAddressesAreOpened(string address, bool allowed)
     {
         var started = new List<ProcessStartInfo>();
         var log = new MemoryLogSink();
@@ -33,7 +33,7 @@ public sealed class SystemOpenerTests
     }
 
     [Fact]
-    public void The_address_is_one_argument_and_no_shell_is_involved()
+    public void TheAddressIsOneArgumentAndNoShellIsInvolved()
     {
         ProcessStartInfo psi = SystemOpener.StartInfo("https://example.org/a b;rm -rf ~ $(id)");
         if (OperatingSystem.IsWindows())
@@ -48,7 +48,7 @@ public sealed class SystemOpenerTests
     }
 
     [Fact]
-    public void Mail_drafts_escape_subject_and_body()
+    public void MailDraftsEscapeSubjectAndBody()
     {
         string m = SystemOpener.MailTo("help@example.org", "Loomfall & you", "line one\nline two?");
         Assert.Equal("mailto:help@example.org?subject=Loomfall%20%26%20you&body=line%20one%0Aline%20two%3F", m);

@@ -15,7 +15,7 @@ public sealed class UiCultureTests
     [InlineData(null, "POSIX.UTF-8", null, null, "it", "IT")]
     [InlineData(null, null, null, null, "it", "IT")]
     [InlineData(null, "", "", "es_419.UTF-8", "es", "419")]
-    public void Override_then_posix_variables_then_os_culture(string? lang, string? lcAll, string? lcMessages, string? langVar, string language, string country)
+    public void OverrideThenPosixVariablesThenOsCulture(string? lang, string? lcAll, string? lcMessages, string? langVar, string language, string country)
     {
         var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = langVar };
         UiCulture c = UiCulture.Detect(lang, n => env.GetValueOrDefault(n), new CultureInfo("it-IT"));
@@ -23,7 +23,7 @@ public sealed class UiCultureTests
     }
 
     [Fact]
-    public void A_locale_without_country_joins_with_a_bare_hyphen()
+    public void ALocaleWithoutCountryJoinsWithABareHyphen()
     {
         UiCulture c = UiCulture.Detect(null, _ => null, CultureInfo.InvariantCulture);
         Assert.Equal("en-", c.LanguageCountry);

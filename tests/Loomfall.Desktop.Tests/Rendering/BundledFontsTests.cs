@@ -10,7 +10,7 @@ namespace Loomfall.Desktop.Tests.Rendering;
 public sealed class BundledFontsTests
 {
     [Fact]
-    public void Fonts_inside_packages_are_added_and_broken_packages_are_logged()
+    public void FontsInsidePackagesAreAddedAndBrokenPackagesAreLogged()
     {
         var log = new MemoryLogSink();
         Log.Sink = log;

@@ -14,7 +14,7 @@ public sealed class ScreenProjectionTests
     [InlineData(-200, 120, 0, 60, 0, 0)]
     [InlineData(10, 10, 40, 0, 70, 0)]
     [InlineData(0, 300, 0, 0, 45, 0)]
-    public void Drawn_corners_land_where_the_pointer_hits_them(float x, float y, float z, float rx, float ry, float rz)
+    public void DrawnCornersLandWhereThePointerHitsThem(float x, float y, float z, float rx, float ry, float rz)
     {
         var stage = new Stage(new ManualClock(), new Vector2(720, 1280));
         Node parent = stage.Root.CreateChild("P");
@@ -33,7 +33,7 @@ public sealed class ScreenProjectionTests
     }
 
     [Fact]
-    public void A_half_turn_about_y_shows_the_card_at_the_cosine_of_its_width()
+    public void AHalfTurnAboutYShowsTheCardAtTheCosineOfItsWidth()
     {
         var p = new ScreenProjection(800, 600);
         Matrix4x4 turned = Matrix4x4.CreateRotationY(MathF.PI / 3f);

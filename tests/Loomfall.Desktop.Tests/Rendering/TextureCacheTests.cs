@@ -5,7 +5,7 @@ namespace Loomfall.Desktop.Tests.Rendering;
 public sealed class TextureCacheTests
 {
     [Fact]
-    public void Premultiply_scales_colour_by_alpha_and_keeps_alpha()
+    public void PremultiplyScalesColourByAlphaAndKeepsAlpha()
     {
         byte[] src = [255, 128, 0, 255, 255, 128, 10, 128, 200, 200, 200, 0, 51, 102, 153, 51];
         var dst = new byte[src.Length];

@@ -5,7 +5,7 @@ namespace Loomfall.Desktop.Tests.Scripting;
 public sealed class ScriptParserTests
 {
     [Fact]
-    public void Reads_every_command_with_comments_quotes_and_blank_lines()
+    public void ReadsEveryCommandWithCommentsQuotesAndBlankLines()
     {
         IReadOnlyList<ScriptCommand> c = ScriptParser.Parse("""
             # a comment line
@@ -41,7 +41,7 @@ public sealed class ScriptParserTests
     }
 
     [Fact]
-    public void Reads_the_panel_wait_and_the_solver_start()
+    public void ReadsThePanelWaitAndTheSolverStart()
     {
         IReadOnlyList<ScriptCommand> c = ScriptParser.Parse("autoplay\nwait-panel win\nwait-panel newgame 4\n");
         Assert.Equal([ScriptVerb.Autoplay, ScriptVerb.WaitPanel, ScriptVerb.WaitPanel], c.Select(x => x.Verb));
@@ -67,7 +67,7 @@ public sealed class ScriptParserTests
     [InlineData("wait-panel", "expected wait-panel NAME [TIMEOUT]")]
     [InlineData("wait-panel win soon", "not a number of seconds")]
     [InlineData("autoplay 3", "expected autoplay")]
-    public void Bad_lines_name_the_line_and_the_fault(string line, string message)
+    public void BadLinesNameTheLineAndTheFault(string line, string message)
     {
         ScriptError e = Assert.Throws<ScriptError>(() => ScriptParser.Parse("wait 0\n" + line));
         Assert.Contains(message.Replace("line 1", "line 2"), e.Message);

@@ -120,7 +120,7 @@ public sealed class ScriptRunnerTests
     private static ScriptRunner Runner(Host h, string script, StringWriter output) => new(h, ScriptParser.Parse(script), output);
 
     [Fact]
-    public void Tap_presses_and_releases_at_the_target_centre_and_clicks_it()
+    public void TapPressesAndReleasesAtTheTargetCentreAndClicksIt()
     {
         (Host h, Counter button) = Scene();
         var output = new StringWriter();
@@ -134,7 +134,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void Wait_panel_waits_for_the_top_panel_and_fails_with_the_one_on_top_after_its_timeout()
+    public void WaitPanelWaitsForTheTopPanelAndFailsWithTheOneOnTopAfterItsTimeout()
     {
         (Host h, _) = Scene();
         h.TopPanel = "mask";
@@ -155,7 +155,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void Autoplay_fails_in_a_scene_without_a_game()
+    public void AutoplayFailsInASceneWithoutAGame()
     {
         (Host h, _) = Scene();
         h.HasGame = false;
@@ -166,7 +166,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void Drag_moves_in_steps_from_one_target_to_the_other()
+    public void DragMovesInStepsFromOneTargetToTheOther()
     {
         (Host h, Counter button) = Scene();
         var output = new StringWriter();
@@ -191,7 +191,7 @@ public sealed class ScriptRunnerTests
     [InlineData("assert-text /Button x", "line 1: bad target \"/Button\"")]
     [InlineData("assert-state Player", "line 1: assert-state: this scene has no game state machine")]
     [InlineData("wait 0\nwait-state Player 1", "line 2: wait-state: this scene has no game state machine")]
-    public void Failures_print_the_reason_and_exit_1(string script, string message)
+    public void FailuresPrintTheReasonAndExit1(string script, string message)
     {
         (Host h, _) = Scene();
         var output = new StringWriter();
@@ -201,7 +201,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void States_are_awaited_and_time_out()
+    public void StatesAreAwaitedAndTimeOut()
     {
         (Host h, _) = Scene();
         h.CurrentState = "Init";
@@ -221,7 +221,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void Keys_resize_and_screenshots_reach_the_host_in_order()
+    public void KeysResizeAndScreenshotsReachTheHostInOrder()
     {
         (Host h, _) = Scene();
         var keys = new List<string>();

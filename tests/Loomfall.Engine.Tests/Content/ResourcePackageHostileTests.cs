@@ -23,7 +23,7 @@ public sealed class ResourcePackageHostileTests
     private static readonly byte[] Package = MakePackage(new SpriteSheetIndex([new SpriteEntry("a", 0, 0, 8, 8), new SpriteEntry("b", 10, 0, 6, 4, 0f, 1f, [1, 1, 1, 1])]).ToJson());
 
     [Fact]
-    public void A_damaged_package_opens_and_reads_or_is_refused_with_a_reason()
+    public void ADamagedPackageOpensAndReadsOrIsRefusedWithAReason()
     {
         HostileInput.Mutated(Package).Sample(bytes =>
         {
@@ -58,7 +58,7 @@ public sealed class ResourcePackageHostileTests
     }
 
     [Fact]
-    public void A_damaged_sprite_index_gives_sprites_inside_the_atlas_or_is_refused()
+    public void ADamagedSpriteIndexGivesSpritesInsideTheAtlasOrIsRefused()
     {
         string good = new SpriteSheetIndex([new SpriteEntry("a", 0, 0, 8, 8), new SpriteEntry("b", 10, 0, 6, 4)]).ToJson();
         Gen<string> extreme = Gen.Select(Gen.OneOfConst(0, 1, -1, 8, 15, 16, int.MaxValue, int.MinValue, 1 << 30, -(1 << 30)), Gen.OneOfConst(0, 1, -1, 8, 16, int.MaxValue, 1 << 30))
@@ -89,7 +89,7 @@ public sealed class ResourcePackageHostileTests
     [InlineData(0, 16, 8, int.MaxValue)]
     [InlineData(16, 0, int.MaxValue, 8)]
     [InlineData(int.MaxValue, 0, 1, 1)]
-    public void A_rectangle_whose_end_passes_int_range_is_outside_the_atlas(int x, int y, int w, int h)
+    public void ARectangleWhoseEndPassesIntRangeIsOutsideTheAtlas(int x, int y, int w, int h)
     {
         using ResourcePackage p = ResourcePackage.FromBytes("sheet", MakePackage(new SpriteSheetIndex([new SpriteEntry("x", x, y, w, h)]).ToJson()));
         ContentException e = Assert.Throws<ContentException>(() => p.LoadSheet("sheet"));
@@ -97,7 +97,7 @@ public sealed class ResourcePackageHostileTests
     }
 
     [Fact]
-    public void A_damaged_template_parses_and_builds_or_is_refused_with_a_template_error()
+    public void ADamagedTemplateParsesAndBuildsOrIsRefusedWithATemplateError()
     {
         ComponentFactory factory = BuiltInComponentsFactory();
         HostileInput.TextOf(Panel).Sample(text =>
@@ -122,7 +122,7 @@ public sealed class ResourcePackageHostileTests
     [InlineData("\"text\": \"Settings\"", "\"text\": \"\\udfff\"")]
     [InlineData("\"fontSize\": 32", "\"fontSize\": 1e309")]
     [InlineData("\"pos\": [0, 100]", "\"pos\": [1e309, -1e309]")]
-    public void Values_well_formed_but_unreadable_are_refused_as_template_errors(string good, string bad)
+    public void ValuesWellFormedButUnreadableAreRefusedAsTemplateErrors(string good, string bad)
     {
         string text = Panel.Replace(good, bad, StringComparison.Ordinal);
         Assert.NotEqual(Panel, text);

@@ -16,7 +16,7 @@ public sealed class PictureHostileTests
     private static readonly byte[] Jpeg = MakeJpeg();
 
     [Fact]
-    public void Damaged_pictures_decode_or_are_refused_without_throwing()
+    public void DamagedPicturesDecodeOrAreRefusedWithoutThrowing()
     {
         Gen.OneOf(HostileInput.Of(Png), HostileInput.Of(Jpeg)).Sample(bytes =>
         {
@@ -36,7 +36,7 @@ public sealed class PictureHostileTests
     [InlineData(100_000, 100_000)]
     [InlineData(1, 1 << 30)]
     [InlineData(int.MaxValue, 1)]
-    public void A_picture_that_claims_a_huge_size_is_refused_without_allocating_it(int width, int height)
+    public void APictureThatClaimsAHugeSizeIsRefusedWithoutAllocatingIt(int width, int height)
     {
         byte[] png = PngClaiming(width, height);
         Assert.False(Picture.TryDecode(png, out _));

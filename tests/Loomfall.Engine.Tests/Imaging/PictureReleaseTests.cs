@@ -14,7 +14,7 @@ public sealed class PictureReleaseTests
     }
 
     [Fact]
-    public void A_lazily_read_picture_knows_its_size_undecoded_and_decodes_the_same_pixels_after_a_release()
+    public void ALazilyReadPictureKnowsItsSizeUndecodedAndDecodesTheSamePixelsAfterARelease()
     {
         Assert.True(Picture.TryDecodeLazily(Png(), out Picture? p, "atlas"));
         using (p)
@@ -35,7 +35,7 @@ public sealed class PictureReleaseTests
     }
 
     [Fact]
-    public void Changed_pixels_are_kept_and_pictures_not_read_from_bytes_never_drop_theirs()
+    public void ChangedPixelsAreKeptAndPicturesNotReadFromBytesNeverDropTheirs()
     {
         Assert.True(Picture.TryDecodeLazily(Png(), out Picture? read));
         using (read)
@@ -52,7 +52,7 @@ public sealed class PictureReleaseTests
     }
 
     [Fact]
-    public void Bytes_that_are_no_picture_are_refused_lazily_too()
+    public void BytesThatAreNoPictureAreRefusedLazilyToo()
     {
         Assert.False(Picture.TryDecodeLazily([1, 2, 3, 4, 5], out _));
         Assert.False(Picture.TryDecodeLazily([], out _));

@@ -11,7 +11,7 @@ public sealed class LocalGameServicesTests : IDisposable
     private string File => Path.Combine(dir, LocalGameServices.FileName);
 
     [Fact]
-    public void Best_scores_progress_and_steps_survive_a_restart_and_only_a_better_score_replaces_the_best()
+    public void BestScoresProgressAndStepsSurviveARestartAndOnlyABetterScoreReplacesTheBest()
     {
         var first = new LocalGameServices(File);
         bool? answered = null;
@@ -36,7 +36,7 @@ public sealed class LocalGameServicesTests : IDisposable
     [InlineData("{\"achievements\": {}, \"leaderboards\": {\"daily_easy\": \"lots\"}}")]
     [InlineData("[]")]
     [InlineData("{\"achievements\": {\"x\": {\"progress\": 1e999, \"steps\": 1}}, \"leaderboards\": {}}")]
-    public void A_damaged_record_is_read_from_its_previous_copy(string damage)
+    public void ADamagedRecordIsReadFromItsPreviousCopy(string damage)
     {
         var services = new LocalGameServices(File);
         services.ReportScore("daily_hard", 100);
@@ -51,7 +51,7 @@ public sealed class LocalGameServicesTests : IDisposable
     }
 
     [Fact]
-    public void With_both_copies_damaged_the_record_starts_empty_and_a_folder_in_place_of_the_file_is_no_crash()
+    public void WithBothCopiesDamagedTheRecordStartsEmptyAndAFolderInPlaceOfTheFileIsNoCrash()
     {
         Directory.CreateDirectory(dir);
         System.IO.File.WriteAllText(File, "{");

@@ -12,7 +12,7 @@ public sealed class StageWakeTests
     private readonly Stage stage = new(new ManualClock(0.1f), new Vector2(800, 600));
 
     [Fact]
-    public void A_scene_with_nothing_running_asks_for_no_frame_and_changes_nothing()
+    public void ASceneWithNothingRunningAsksForNoFrameAndChangesNothing()
     {
         stage.Root.CreateChild("card").AddComponent<Loomfall.Engine.Ui.Image>();
         stage.Step();
@@ -27,7 +27,7 @@ public sealed class StageWakeTests
     }
 
     [Fact]
-    public void A_playing_tween_asks_for_every_frame_until_it_ends()
+    public void APlayingTweenAsksForEveryFrameUntilItEnds()
     {
         Node n = stage.Root.CreateChild("card");
         n.MoveTo(new Vector3(100, 0, 0), 0.5f);
@@ -39,7 +39,7 @@ public sealed class StageWakeTests
     }
 
     [Fact]
-    public void A_tween_on_a_hidden_node_does_not_change_the_drawn_scene()
+    public void ATweenOnAHiddenNodeDoesNotChangeTheDrawnScene()
     {
         Node panel = stage.Root.CreateChild("panel");
         Node button = panel.CreateChild("button");
@@ -59,7 +59,7 @@ public sealed class StageWakeTests
     }
 
     [Fact]
-    public void A_timed_coroutine_wait_asks_for_the_frame_it_falls_due_in_a_condition_for_every_frame()
+    public void ATimedCoroutineWaitAsksForTheFrameItFallsDueInAConditionForEveryFrame()
     {
         Node n = stage.Root.CreateChild("host");
         Waiter w = n.AddComponent<Waiter>();

@@ -18,7 +18,7 @@ public sealed class PreferencesStoreHostileTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     [Fact]
-    public void A_damaged_file_gives_the_saved_values_or_an_empty_store_with_a_reason_never_other_values()
+    public void ADamagedFileGivesTheSavedValuesOrAnEmptyStoreWithAReasonNeverOtherValues()
     {
         string goodPath = dir.File("good.json");
         PreferencesStore good = PreferencesStore.Open(goodPath);

@@ -23,7 +23,7 @@ public sealed class LongParagraphTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Paragraphs))]
-    public void Lines_are_built_with_a_bounded_number_of_glyph_looks_and_keep_every_character(string name, string piece)
+    public void LinesAreBuiltWithABoundedNumberOfGlyphLooksAndKeepEveryCharacter(string name, string piece)
     {
         var sb = new StringBuilder();
         while (sb.Length < 40_000)

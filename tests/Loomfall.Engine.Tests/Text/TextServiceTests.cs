@@ -113,7 +113,7 @@ public sealed class TextServiceTests : IDisposable
         const string sample = "120 points, שלום 7 नमस्ते!";
         TextLayout layout = text.Layout(sample, 32, false, 0);
         string FamilyOf(string part) =>
-            layout.Lines[0].Runs.Single(r => r.Start <= sample.IndexOf(part) && sample.IndexOf(part) < r.Start + r.Length).FontFamily;
+            layout.Lines[0].Runs.Single(r => r.Start <= sample.IndexOf(part, StringComparison.Ordinal) && sample.IndexOf(part, StringComparison.Ordinal) < r.Start + r.Length).FontFamily;
 
         Assert.Equal("Noto Sans", FamilyOf("points"));
         Assert.Equal("Noto Sans Hebrew", FamilyOf("שלום"));

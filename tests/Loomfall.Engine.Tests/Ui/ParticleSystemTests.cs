@@ -9,7 +9,7 @@ namespace Loomfall.Engine.Tests.Ui;
 public sealed class ParticleSystemTests
 {
     [Fact]
-    public void A_burst_starts_inside_its_box_flies_out_at_about_its_speed_and_is_gone_after_its_life()
+    public void ABurstStartsInsideItsBoxFliesOutAtAboutItsSpeedAndIsGoneAfterItsLife()
     {
         var stage = new Stage(new ManualClock(0.01f), new Vector2(800, 600));
         var system = stage.Root.CreateChild("Burst").AddComponent(new ParticleSystem
@@ -48,7 +48,7 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void Playing_again_mid_burst_starts_a_fresh_burst_at_time_0()
+    public void PlayingAgainMidBurstStartsAFreshBurstAtTime0()
     {
         var stage = new Stage(new ManualClock(0.01f), new Vector2(800, 600));
         var system = stage.Root.CreateChild("Burst").AddComponent(new ParticleSystem { Emission = 8, StartLifetime = 1f });

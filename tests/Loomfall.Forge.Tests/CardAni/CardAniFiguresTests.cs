@@ -23,7 +23,7 @@ public sealed class CardAniFiguresTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void A_shape_figure_is_52_cards_spread_out_and_on_the_screen_it_plays_on(string name, float halfWidth, float halfHeight)
+    public void AShapeFigureIs52CardsSpreadOutAndOnTheScreenItPlaysOn(string name, float halfWidth, float halfHeight)
     {
         IReadOnlyList<Anchor> anchors = List(name);
         Assert.Equal(CardAniTemplate.CardCount, anchors.Count);
@@ -42,7 +42,7 @@ public sealed class CardAniFiguresTests
     }
 
     [Fact]
-    public void The_path_figures_start_and_end_where_they_are_played_from()
+    public void ThePathFiguresStartAndEndWhereTheyArePlayedFrom()
     {
         IReadOnlyList<Anchor> big = List("CircleTurnBigPath");
         Assert.Equal(At(big[0]), At(big[^1]));
@@ -71,7 +71,7 @@ public sealed class CardAniFiguresTests
     }
 
     [Fact]
-    public void Laying_cards_along_a_line_spaces_them_evenly_and_turns_them_along_it()
+    public void LayingCardsAlongALineSpacesThemEvenlyAndTurnsThemAlongIt()
     {
         Anchor[] cards = [.. Stroke.Line(-300, 0, 300, 0).Cards(7, 0.5f)];
         Assert.Equal([-300f, -200f, -100f, 0f, 100f, 200f, 300f], cards.Select(a => MathF.Round(a.X, 3)));

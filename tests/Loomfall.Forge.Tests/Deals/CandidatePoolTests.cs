@@ -6,7 +6,7 @@ namespace Loomfall.Forge.Tests.Deals;
 public class CandidatePoolTests
 {
     [Fact]
-    public void The_same_candidates_come_out_whatever_the_thread_count()
+    public void TheSameCandidatesComeOutWhateverTheThreadCount()
     {
         static Candidate? WinnableRankZero(CandidatePool.Worker worker, DealRandom random, long index)
         {

@@ -8,7 +8,7 @@ namespace Loomfall.Forge.Tests.Templates;
 public sealed class TemplatesCommandTests
 {
     [Fact]
-    public void Every_template_is_canonical_and_its_committed_package_is_built_from_it()
+    public void EveryTemplateIsCanonicalAndItsCommittedPackageIsBuiltFromIt()
     {
         IReadOnlyList<AuthoredTemplate> all = TemplatesCommand.Read(RepoPaths.Assets("templates"));
         Assert.Equal(TemplateNames.All.Select(p => p.Package).Order(StringComparer.Ordinal), all.Select(t => t.Package));

@@ -11,7 +11,7 @@ public sealed class BoardRulesAuditTests
     private static IEnumerable<Card> Gaps(GameFixture f) => f.Game.AllCards.Skip(24);
 
     [Fact]
-    public void The_row_flip_shows_every_gap_number_fading_in()
+    public void TheRowFlipShowsEveryGapNumberFadingIn()
     {
         using var f = new GameFixture(launches: 2);
         Assert.True(f.Host.StepUntil(() => Gaps(f).All(g => g.Front), 600), "the deal never turned face up");
@@ -27,7 +27,7 @@ public sealed class BoardRulesAuditTests
     }
 
     [Fact]
-    public void A_new_deal_forgets_the_score_history_of_the_deal_before()
+    public void ANewDealForgetsTheScoreHistoryOfTheDealBefore()
     {
         var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);
         using (f)
@@ -59,7 +59,7 @@ public sealed class BoardRulesAuditTests
     [InlineData(0, 0, -453.6f, -265f)] // portrait, 1080 wide: scale 1, the default layout numbers
     [InlineData(3, 6, 458.2f, 438.8f)]
     [InlineData(1, 2, -149.7f, -30.4f)]
-    public void Slot_positions_in_portrait_follow_the_column_and_row_steps(int row, int col, float x, float y)
+    public void SlotPositionsInPortraitFollowTheColumnAndRowSteps(int row, int col, float x, float y)
     {
         using var f = new GameFixture(launches: 2, screen: new Vector2(1080, 1920));
         Assert.Equal(1f, f.Game.getBoardScale());
@@ -70,7 +70,7 @@ public sealed class BoardRulesAuditTests
     }
 
     [Fact]
-    public void In_landscape_the_left_hand_setting_shifts_every_slot_right_by_the_same_amount()
+    public void InLandscapeTheLeftHandSettingShiftsEverySlotRightByTheSameAmount()
     {
         using var f = new GameFixture(launches: 2, screen: new Vector2(2340, 1080));
         f.ToPlay();
@@ -89,7 +89,7 @@ public sealed class BoardRulesAuditTests
     }
 
     [Fact]
-    public void The_random_shuffle_swaps_each_position_with_any_position_including_earlier_ones()
+    public void TheRandomShuffleSwapsEachPositionWithAnyPositionIncludingEarlierOnes()
     {
         using var f = new GameFixture(launches: 2);
         f.ToPlay();
@@ -103,7 +103,7 @@ public sealed class BoardRulesAuditTests
     }
 
     [Fact]
-    public void The_card_for_a_gap_is_the_first_fitting_movable_card_from_row_three_up()
+    public void TheCardForAGapIsTheFirstFittingMovableCardFromRowThreeUp()
     {
         using var f = new GameFixture(launches: 2);
         f.ToPlay();
@@ -115,7 +115,7 @@ public sealed class BoardRulesAuditTests
     }
 
     [Fact]
-    public void Hard_a_provisional_payment_is_taken_back_only_once()
+    public void HardAProvisionalPaymentIsTakenBackOnlyOnce()
     {
         var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);
         using (f)
@@ -149,7 +149,7 @@ public sealed class BoardRulesAuditTests
     }
 
     [Fact]
-    public void A_tapped_card_with_nowhere_to_go_shakes_and_the_cards_that_fit_a_gap_of_its_rank_jump()
+    public void ATappedCardWithNowhereToGoShakesAndTheCardsThatFitAGapOfItsRankJump()
     {
         using var f = new GameFixture(launches: 2);
         f.ToPlay();

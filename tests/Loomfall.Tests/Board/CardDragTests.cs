@@ -14,7 +14,7 @@ public sealed class CardDragTests
     [InlineData(1000, 1000)]
     [InlineData(1920, 1080)]
     [InlineData(1200, 1000)]
-    public void A_dragged_card_follows_every_pointer_move(int width, int height)
+    public void ADraggedCardFollowsEveryPointerMove(int width, int height)
     {
         using var f = new GameFixture(launches: 1, screen: new Vector2(width, height), setup: d => d.SettingDifficulty = 1);
         f.ToPlay();

@@ -9,7 +9,7 @@ namespace Loomfall.Tests.Board;
 public sealed class CardTouchTests
 {
     [Fact]
-    public void A_drag_starts_only_beyond_a_fifth_of_the_card_width_and_without_a_jump()
+    public void ADragStartsOnlyBeyondAFifthOfTheCardWidthAndWithoutAJump()
     {
         using var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);
         f.ToPlay();
@@ -43,7 +43,7 @@ public sealed class CardTouchTests
     }
 
     [Fact]
-    public void A_locked_card_is_not_dragged()
+    public void ALockedCardIsNotDragged()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -57,7 +57,7 @@ public sealed class CardTouchTests
     }
 
     [Fact]
-    public void The_new_game_menu_deals_a_random_game_with_the_fly_in()
+    public void TheNewGameMenuDealsARandomGameWithTheFlyIn()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();

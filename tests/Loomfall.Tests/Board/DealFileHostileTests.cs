@@ -16,7 +16,7 @@ public sealed class DealFileHostileTests
     private static string DataFile(params string[] parts) => File.ReadAllText(Path.Combine([AppContext.BaseDirectory, "Data", .. parts]));
 
     [Fact]
-    public void A_damaged_level_list_gives_a_whole_deal_or_a_logged_refusal()
+    public void ADamagedLevelListGivesAWholeDealOrALoggedRefusal()
     {
         string easy = DataFile("Resources", "easy.txt");
         using var f = new GameFixture(launches: 1);
@@ -41,7 +41,7 @@ public sealed class DealFileHostileTests
     }
 
     [Fact]
-    public void A_damaged_board_file_gives_boards_or_logged_refusals_line_by_line()
+    public void ADamagedBoardFileGivesBoardsOrLoggedRefusalsLineByLine()
     {
         string boards = DataFile("win.board");
         HostileInput.TextOf(boards).Sample(text =>
@@ -55,7 +55,7 @@ public sealed class DealFileHostileTests
     }
 
     [Fact]
-    public void A_damaged_win_board_line_is_a_deal_of_28_ids_or_nothing()
+    public void ADamagedWinBoardLineIsADealOf28IdsOrNothing()
     {
         string line = DataLines.Split(DataFile("Winboard", "win0.board"))[0];
         HostileInput.TextOf(line).Sample(text =>

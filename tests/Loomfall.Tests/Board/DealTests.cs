@@ -18,7 +18,7 @@ public sealed class DealTests
     private static int[] RowStarts(GameFixture f) => f.Game.GHS.Select(r => r.HeapAllCard[0].id).ToArray();
 
     [Fact]
-    public void An_easy_level_deal_is_line_zero_laid_out_directly_with_the_rank_zeros_first()
+    public void AnEasyLevelDealIsLineZeroLaidOutDirectlyWithTheRankZerosFirst()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -30,7 +30,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void A_hard_level_deal_is_laid_out_directly_and_moves_the_hard_counter_only()
+    public void AHardLevelDealIsLaidOutDirectlyAndMovesTheHardCounterOnly()
     {
         using var f = new GameFixture(launches: 1, setup: d =>
         {
@@ -46,7 +46,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void Consecutive_level_deals_walk_the_list()
+    public void ConsecutiveLevelDealsWalkTheList()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -58,7 +58,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void A_random_deal_at_easy_starts_every_row_with_its_rank_zero_and_keeps_the_rest_in_order()
+    public void ARandomDealAtEasyStartsEveryRowWithItsRankZeroAndKeepsTheRestInOrder()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -73,7 +73,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void A_hard_level_deal_replayed_at_easy_uses_the_rank_zero_placement()
+    public void AHardLevelDealReplayedAtEasyUsesTheRankZeroPlacement()
     {
         using var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);
         f.ToPlay();
@@ -89,7 +89,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void Abandoning_a_deal_counts_a_loss_for_its_difficulty()
+    public void AbandoningADealCountsALossForItsDifficulty()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -103,7 +103,7 @@ public sealed class DealTests
     [InlineData("1 2 3 4")] // a short line
     [InlineData("0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0")] // 28 numbers, not a deal
     [InlineData(null)] // no level file
-    public void Bad_level_data_deals_a_random_game_instead_of_a_half_dealt_board(string? text)
+    public void BadLevelDataDealsARandomGameInsteadOfAHalfDealtBoard(string? text)
     {
         using var f = new GameFixture(launches: 1);
         f.Game.ReadTextResource = _ => text;
@@ -118,7 +118,7 @@ public sealed class DealTests
     [InlineData("\r\n", false)]
     [InlineData("\n", true)]
     [InlineData("\r\n", true)]
-    public void A_level_list_edited_elsewhere_still_deals_its_line(string lineEnd, bool byteOrderMark)
+    public void ALevelListEditedElsewhereStillDealsItsLine(string lineEnd, bool byteOrderMark)
     {
         string deal = string.Join(' ', Enumerable.Range(0, 28).Reverse());
         string text = (byteOrderMark ? "\uFEFF" : string.Empty) + deal + lineEnd + deal + lineEnd;
@@ -130,7 +130,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void Win_board_lines_with_a_byte_order_mark_and_carriage_returns_read_as_boards()
+    public void WinBoardLinesWithAByteOrderMarkAndCarriageReturnsReadAsBoards()
     {
         string board = string.Join(' ', Enumerable.Range(1, 28));
         IReadOnlyList<int[]> boards = Loomfall.Ui.LoadingScene.ParseWinBoards("\uFEFF" + board + "\r\n" + board + "\r\n");
@@ -139,7 +139,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void A_win_board_deal_maps_the_values_and_moves_its_counter()
+    public void AWinBoardDealMapsTheValuesAndMovesItsCounter()
     {
         using var f = new GameFixture(launches: 1, setup: d => d.WinIDOne = 7000);
         f.ToPlay();
@@ -155,7 +155,7 @@ public sealed class DealTests
     }
 
     [Fact]
-    public void A_win_board_that_is_not_there_deals_a_random_game()
+    public void AWinBoardThatIsNotThereDealsARandomGame()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();

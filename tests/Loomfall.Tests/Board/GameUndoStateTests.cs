@@ -28,7 +28,7 @@ public sealed class GameUndoStateTests
     [Theory]
     [InlineData(false, 500)]
     [InlineData(true, 500)]
-    public void Undoing_a_move_restores_board_and_score_and_counts_as_a_move_with_undo(bool completesRow, int startScore)
+    public void UndoingAMoveRestoresBoardAndScoreAndCountsAsAMoveWithUndo(bool completesRow, int startScore)
     {
         using GameFixture f = Play(completesRow ? CompletingMove : ScoredMove, startScore);
         int[] before = f.Slots();
@@ -70,7 +70,7 @@ public sealed class GameUndoStateTests
     [Theory]
     [InlineData(1000, 900)]
     [InlineData(50, 0)]
-    public void With_an_empty_score_list_an_undo_takes_100_and_never_goes_below_zero(int score, int expected)
+    public void WithAnEmptyScoreListAnUndoTakes100AndNeverGoesBelowZero(int score, int expected)
     {
         using GameFixture f = Play(ScoredMove, 500);
         f.DragTo(3, f.Game.SlotPosition(0, 3));
@@ -83,7 +83,7 @@ public sealed class GameUndoStateTests
     }
 
     [Fact]
-    public void Undo_is_refused_with_nothing_to_take_back_and_while_a_reshuffle_runs()
+    public void UndoIsRefusedWithNothingToTakeBackAndWhileAReshuffleRuns()
     {
         using GameFixture f = Play(UIRandomTests.NoLock, 500);
         Undo(f);
@@ -100,7 +100,7 @@ public sealed class GameUndoStateTests
     }
 
     [Fact]
-    public void Undoing_the_only_reshuffle_lays_the_board_out_again_and_gives_the_free_reshuffle_back()
+    public void UndoingTheOnlyReshuffleLaysTheBoardOutAgainAndGivesTheFreeReshuffleBack()
     {
         using GameFixture f = Play(UIRandomTests.NoLock, 700);
         int[] before = f.Slots();
@@ -128,7 +128,7 @@ public sealed class GameUndoStateTests
     }
 
     [Fact]
-    public void Undoing_a_second_reshuffle_keeps_the_paid_label()
+    public void UndoingASecondReshuffleKeepsThePaidLabel()
     {
         using GameFixture f = Play(UIRandomTests.NoLock, 500);
         UIRandomTests.Reshuffle(f);

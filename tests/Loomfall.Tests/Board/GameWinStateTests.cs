@@ -15,7 +15,7 @@ public sealed class GameWinStateTests
     [InlineData(1, 100000)]
     [InlineData(250, 400)]
     [InlineData(100001, 0)]
-    public void The_time_bonus_goes_onto_the_score_shown(int seconds, int bonus)
+    public void TheTimeBonusGoesOntoTheScoreShown(int seconds, int bonus)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
 
@@ -27,7 +27,7 @@ public sealed class GameWinStateTests
     }
 
     [Fact]
-    public void A_first_and_a_second_win_fill_the_records_and_the_best_score_shown_is_the_one_before()
+    public void AFirstAndASecondWinFillTheRecordsAndTheBestScoreShownIsTheOneBefore()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         DataManager.Statistics r = f.Data.statistics[f.Data.GameDifficult];
@@ -50,7 +50,7 @@ public sealed class GameWinStateTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_game_is_over_at_once_and_the_win_screen_follows_the_pause(bool animation)
+    public void TheGameIsOverAtOnceAndTheWinScreenFollowsThePause(bool animation)
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d => d.SettingWinAnimation = animation).ToPlay();
 
@@ -78,7 +78,7 @@ public sealed class GameWinStateTests
     }
 
     [Fact]
-    public void A_new_deal_started_during_the_pause_leaves_the_stuck_board_offer_switched_on()
+    public void ANewDealStartedDuringThePauseLeavesTheStuckBoardOfferSwitchedOn()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Win(f, seconds: 90, moves: 50, score: 2000);
@@ -92,7 +92,7 @@ public sealed class GameWinStateTests
     }
 
     [Fact]
-    public void A_level_deal_won_by_drags_ends_in_the_win_state_with_its_records()
+    public void ALevelDealWonByDragsEndsInTheWinStateWithItsRecords()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Autoplay play = Autoplay.Attach(f.Host.Stage);

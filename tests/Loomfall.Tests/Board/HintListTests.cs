@@ -56,7 +56,7 @@ public sealed class HintListTests
 
     [Theory]
     [MemberData(nameof(Lists))]
-    public void Hints_come_one_per_fitting_gap_in_row_order(int[] layout, int[] cards, int[] gapSlots)
+    public void HintsComeOnePerFittingGapInRowOrder(int[] layout, int[] cards, int[] gapSlots)
     {
         using GameFixture f = Playing(layout);
         f.Game.hintActions.Clear();
@@ -83,7 +83,7 @@ public sealed class HintListTests
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    public void A_board_is_stuck_exactly_when_every_gap_announces_six(int which, bool stuck)
+    public void ABoardIsStuckExactlyWhenEveryGapAnnouncesSix(int which, bool stuck)
     {
         int[] layout = which switch { 0 => ThreeHints, 1 => OneFromStuck, _ => Stuck };
         using GameFixture f = Playing(layout);
@@ -92,7 +92,7 @@ public sealed class HintListTests
     }
 
     [Fact]
-    public void The_list_follows_the_board_after_a_move()
+    public void TheListFollowsTheBoardAfterAMove()
     {
         using GameFixture f = Playing(ThreeHints);
         f.Tap(8);

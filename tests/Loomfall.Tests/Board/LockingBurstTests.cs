@@ -13,7 +13,7 @@ public sealed class LockingBurstTests
     [Theory]
     [InlineData(0, "Particle_f", "Particlef", "particle_diamond")]
     [InlineData(1, "Particle_f2", "Particlef2", "particle_diamond_blue")]
-    public void A_locking_move_bursts_the_suits_particles_on_the_card(int cardFront, string name, string son, string picture)
+    public void ALockingMoveBurstsTheSuitsParticlesOnTheCard(int cardFront, string name, string son, string picture)
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d =>
         {

@@ -32,7 +32,7 @@ public sealed class MoveTests
     [InlineData(8, 3, 3)] // rank 2 of suit 0 into the gap right of its rank 1, in another row
     [InlineData(18, 0, 0)] // a rank 0 goes where its own rank 1 already waits in slot 1
     [InlineData(0, 2, 0)] // a rank 0 without such a row takes the slot-0 gap of the highest row
-    public void A_tap_moves_the_card_into_the_gap_the_rule_picks(int id, int row, int col)
+    public void ATapMovesTheCardIntoTheGapTheRulePicks(int id, int row, int col)
     {
         using GameFixture f = Playing(Layouts.Taps);
         (int r0, int c0) = Where(f, id);
@@ -51,7 +51,7 @@ public sealed class MoveTests
     [Theory]
     [InlineData(9)] // rank 3 of suit 0: the only gap announcing 3 follows suit 1's rank 2
     [InlineData(24)] // a gap
-    public void A_tap_with_nowhere_to_go_sounds_the_error_and_changes_nothing(int id)
+    public void ATapWithNowhereToGoSoundsTheErrorAndChangesNothing(int id)
     {
         using GameFixture f = Playing(Layouts.Taps);
         int[] before = f.Slots();
@@ -64,7 +64,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void A_tap_on_a_locked_card_sounds_the_error()
+    public void ATapOnALockedCardSoundsTheError()
     {
         using GameFixture f = Playing(Layouts.Easy, difficulty: 0);
         int[] before = f.Slots();
@@ -74,7 +74,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void Taps_do_nothing_while_tap_moving_is_off()
+    public void TapsDoNothingWhileTapMovingIsOff()
     {
         using GameFixture f = Playing(Layouts.Taps);
         f.Data.SettingTapMove = false;
@@ -86,7 +86,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void A_card_dragged_within_its_row_ends_in_the_gap_at_its_own_size()
+    public void ACardDraggedWithinItsRowEndsInTheGapAtItsOwnSize()
     {
         using GameFixture f = Playing(Layouts.InRow);
         f.DragTo(8, f.Game.SlotPosition(3, 5));
@@ -96,7 +96,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void A_drop_between_two_fitting_gaps_takes_the_lower_row()
+    public void ADropBetweenTwoFittingGapsTakesTheLowerRow()
     {
         using GameFixture f = Playing(Layouts.Drops);
         Vector3 a = f.Game.SlotPosition(0, 0);
@@ -111,7 +111,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void A_drop_outside_every_box_puts_the_card_back_silently()
+    public void ADropOutsideEveryBoxPutsTheCardBackSilently()
     {
         using GameFixture f = Playing(Layouts.Drops);
         int[] before = f.Slots();
@@ -125,7 +125,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void A_drop_on_a_gap_the_card_does_not_fit_is_refused()
+    public void ADropOnAGapTheCardDoesNotFitIsRefused()
     {
         using GameFixture f = Playing(Layouts.Drops);
         int[] before = f.Slots();
@@ -134,7 +134,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void A_move_within_one_row_leaves_the_other_cards_in_their_slots_and_renumbers_the_gaps()
+    public void AMoveWithinOneRowLeavesTheOtherCardsInTheirSlotsAndRenumbersTheGaps()
     {
         using GameFixture f = Playing(Layouts.InRow);
         f.Tap(8);
@@ -146,7 +146,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void Gap_numbers_follow_every_change()
+    public void GapNumbersFollowEveryChange()
     {
         using GameFixture f = Playing(Layouts.Hard);
         Assert.Equal(0, f.CardOf(24).Number); // slot 0
@@ -161,7 +161,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void Card_commands_are_dropped_outside_play()
+    public void CardCommandsAreDroppedOutsidePlay()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();

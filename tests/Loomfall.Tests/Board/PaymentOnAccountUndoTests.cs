@@ -25,7 +25,7 @@ public sealed class PaymentOnAccountUndoTests
     }
 
     [Fact]
-    public void An_undone_payment_on_account_is_not_taken_back_again_when_the_card_later_locks()
+    public void AnUndonePaymentOnAccountIsNotTakenBackAgainWhenTheCardLaterLocks()
     {
         using GameFixture f = HardGame();
         f.DragTo(0, f.Game.SlotPosition(0, 0)); // nothing to lock beside it: 100 on account
@@ -41,7 +41,7 @@ public sealed class PaymentOnAccountUndoTests
     }
 
     [Fact]
-    public void Undoing_the_settling_move_puts_the_payment_back_on_account()
+    public void UndoingTheSettlingMovePutsThePaymentBackOnAccount()
     {
         using GameFixture f = HardGame();
         f.DragTo(0, f.Game.SlotPosition(0, 0)); // 100 on account

@@ -8,7 +8,7 @@ namespace Loomfall.Tests.Board;
 public sealed class ReshuffleButtonRulesAuditTests
 {
     [Fact]
-    public void The_pulse_dims_the_button_over_0_8_seconds_and_back_six_times_and_holds_the_hints_off_meanwhile()
+    public void ThePulseDimsTheButtonOver08SecondsAndBackSixTimesAndHoldsTheHintsOffMeanwhile()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         UIRandom button = f.Host.Reshuffle;
@@ -38,7 +38,7 @@ public sealed class ReshuffleButtonRulesAuditTests
     }
 
     [Fact]
-    public void Pointed_at_again_mid_pulse_the_button_ends_in_its_ready_colour()
+    public void PointedAtAgainMidPulseTheButtonEndsInItsReadyColour()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         UIRandom button = f.Host.Reshuffle;

@@ -18,7 +18,7 @@ public sealed class ReshuffleRulesTests
     private static int[] Row(int[] board, int row) => board[(row * 7)..((row * 7) + 7)];
 
     [Fact]
-    public void With_nothing_locked_every_row_starts_with_a_gap_and_the_24_cards_fill_the_rest()
+    public void WithNothingLockedEveryRowStartsWithAGapAndThe24CardsFillTheRest()
     {
         int[] board = Shuffled(new Random(5));
 
@@ -29,7 +29,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void The_cards_are_shuffled_by_exchanging_each_with_one_drawn_from_it_onwards()
+    public void TheCardsAreShuffledByExchangingEachWithOneDrawnFromItOnwards()
     {
         int[] dealt = ReshuffleRules.DealNew(Shuffled(new Random(5)), NothingLocked, new Random(42));
 
@@ -45,7 +45,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void A_complete_first_row_takes_a_card_in_its_last_slot_and_the_next_row_gets_two_gaps()
+    public void ACompleteFirstRowTakesACardInItsLastSlotAndTheNextRowGetsTwoGaps()
     {
         int[] dealt = ReshuffleRules.DealNew(RowZeroComplete(), [6, 0, 0, 0], new NoSwap());
 
@@ -56,7 +56,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void A_complete_last_row_receives_the_last_gap_when_no_card_is_left()
+    public void ACompleteLastRowReceivesTheLastGapWhenNoCardIsLeft()
     {
         int[] dealt = ReshuffleRules.DealNew(RowThreeComplete(), [0, 0, 0, 6], new NoSwap());
 
@@ -78,7 +78,7 @@ public sealed class ReshuffleRulesTests
 
     [Theory]
     [MemberData(nameof(Locks))]
-    public void Locked_cards_stay_every_card_is_dealt_once_and_each_unfinished_row_has_a_gap_after_its_locked_cards(int[] locked, int seed)
+    public void LockedCardsStayEveryCardIsDealtOnceAndEachUnfinishedRowHasAGapAfterItsLockedCards(int[] locked, int seed)
     {
         int[] board = Locking(locked, new Random(seed));
 
@@ -99,7 +99,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void Reshuffling_a_position_again_deals_the_same_board_and_adds_no_history()
+    public void ReshufflingAPositionAgainDealsTheSameBoardAndAddsNoHistory()
     {
         var history = new ReshuffleHistory();
         int[] board = RowZeroComplete();
@@ -125,7 +125,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void A_history_over_the_game_lists_keeps_its_pairs_there()
+    public void AHistoryOverTheGameListsKeepsItsPairsThere()
     {
         List<List<int>> before = [];
         List<List<int>> after = [];
@@ -139,7 +139,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void A_lone_rank_zero_card_in_the_first_slot_is_kept_from_the_button_only()
+    public void ALoneRankZeroCardInTheFirstSlotIsKeptFromTheButtonOnly()
     {
         // Row 0 starts with rank 0 (id 6) unlocked; row 1 with a gap; row 2 with rank 0 already locked; row 3 with rank 1.
         int[] board = [6, 13, 25, 7, 20, 9, 22, 24, 14, 26, 0, 17, 11, 19, 12, 16, 8, 23, 27, 10, 15, 1, 2, 3, 4, 5, 18, 21];
@@ -157,7 +157,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void An_earlier_result_that_no_longer_fits_the_locked_cards_is_dealt_afresh_without_losing_a_card()
+    public void AnEarlierResultThatNoLongerFitsTheLockedCardsIsDealtAfreshWithoutLosingACard()
     {
         var history = new ReshuffleHistory();
         int[] board = [6, 13, 25, 7, 20, 9, 22, 24, 14, 26, 0, 17, 11, 19, 12, 16, 8, 23, 27, 10, 15, 1, 2, 3, 4, 5, 18, 21];
@@ -174,7 +174,7 @@ public sealed class ReshuffleRulesTests
     }
 
     [Fact]
-    public void Boards_and_lock_counts_that_cannot_be_are_refused()
+    public void BoardsAndLockCountsThatCannotBeAreRefused()
     {
         int[] board = RowZeroComplete();
 

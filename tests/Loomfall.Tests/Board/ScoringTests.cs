@@ -24,7 +24,7 @@ public sealed class ScoringTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void A_move_scores_the_same_made_at_once_or_a_second_after_play_opens(int wait)
+    public void AMoveScoresTheSameMadeAtOnceOrASecondAfterPlayOpens(int wait)
     {
         // The first launch: the easy deal is laid out under the guide, and play opens when the guide closes.
         int Score(float delay)
@@ -45,7 +45,7 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void A_lone_rank_zero_in_slot_zero_locks_only_while_every_row_starts_with_one()
+    public void ALoneRankZeroInSlotZeroLocksOnlyWhileEveryRowStartsWithOne()
     {
         using GameFixture f = Playing(Layouts.InRow, difficulty: 1, score: 0);
         GameHeap row3 = f.Game.GHS[3];
@@ -62,7 +62,7 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void Every_card_of_a_row_is_in_exactly_one_list_and_a_run_locks_from_slot_zero()
+    public void EveryCardOfARowIsInExactlyOneListAndARunLocksFromSlotZero()
     {
         using GameFixture f = Playing(Layouts.OneFromRow, difficulty: 0, score: 0);
         foreach (GameHeap row in f.Game.GHS)
@@ -83,7 +83,7 @@ public sealed class ScoringTests
     [InlineData(0, 1, 600, 600)] // easy, score 0: two more locked = 200, and 400 for the first scoring move
     [InlineData(900, 11, 900, 0)] // easy: a move that locks nothing scores 0
     [InlineData(900, 1, 1100, 200)] // easy with a score: only the gain
-    public void Easy_moves_score_by_the_cards_they_lock(int score, int tapped, int expected, int entry)
+    public void EasyMovesScoreByTheCardsTheyLock(int score, int tapped, int expected, int entry)
     {
         using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: score);
         f.Tap(tapped);
@@ -92,7 +92,7 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void Hard_a_rank_zero_reaching_an_empty_first_slot_earns_100_once()
+    public void HardARankZeroReachingAnEmptyFirstSlotEarns100Once()
     {
         using GameFixture f = Playing(Layouts.Hard, difficulty: 1, score: 0);
         f.Tap(0); // from slot 3 into the empty slot 0 of row 0; slot 1 holds no rank 1 of its suit
@@ -109,7 +109,7 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void Hard_a_rank_zero_moved_from_one_first_slot_to_another_earns_nothing()
+    public void HardARankZeroMovedFromOneFirstSlotToAnotherEarnsNothing()
     {
         using GameFixture f = Playing(Layouts.Hard, difficulty: 1, score: 0);
         f.Tap(6); // row 3 slot 0 → row 0 slot 0
@@ -121,7 +121,7 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void Completing_a_row_pays_the_line_bonus_plays_its_sound_and_flourishes()
+    public void CompletingARowPaysTheLineBonusPlaysItsSoundAndFlourishes()
     {
         using GameFixture f = Playing(Layouts.OneFromRow, difficulty: 0, score: 1000);
         f.Tap(23);
@@ -136,7 +136,7 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void Each_incomplete_row_adds_five_steps_and_loses_its_bonus_record()
+    public void EachIncompleteRowAddsFiveStepsAndLosesItsBonusRecord()
     {
         using GameFixture f = Playing(Layouts.TwoRowsDone, difficulty: 0, score: 100);
         for (int i = 0; i < 4; i++)
@@ -155,10 +155,10 @@ public sealed class ScoringTests
     [InlineData(4, 1000)]
     [InlineData(5, 1000)]
     [InlineData(6, 500)]
-    public void The_line_bonus_shrinks_with_the_steps(int steps, int bonus) => Assert.Equal(bonus, GameCompeleAniState.LineBonus(steps));
+    public void TheLineBonusShrinksWithTheSteps(int steps, int bonus) => Assert.Equal(bonus, GameCompeleAniState.LineBonus(steps));
 
     [Fact]
-    public void The_order_of_first_completion_picks_the_row_sound()
+    public void TheOrderOfFirstCompletionPicksTheRowSound()
     {
         using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: 0);
         Assert.Equal(BoardSound.Finish1, f.Game.playFinishVideo(2));
@@ -168,7 +168,7 @@ public sealed class ScoringTests
     }
 
     [Fact]
-    public void A_negative_score_is_raised_to_zero_before_the_move_is_scored()
+    public void ANegativeScoreIsRaisedToZeroBeforeTheMoveIsScored()
     {
         using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: -50);
         f.Tap(11);

@@ -46,7 +46,7 @@ public sealed class UIRandomTests
     ];
 
     [Fact]
-    public void With_nothing_locked_every_row_gets_a_gap_first_and_the_cards_are_shuffled()
+    public void WithNothingLockedEveryRowGetsAGapFirstAndTheCardsAreShuffled()
     {
         using GameFixture f = GameUndoStateTests.Play(NoLock, 500);
         int[] before = f.Slots();
@@ -76,7 +76,7 @@ public sealed class UIRandomTests
     }
 
     [Fact]
-    public void A_complete_row_takes_a_card_in_its_last_slot_and_the_next_row_two_gaps()
+    public void ACompleteRowTakesACardInItsLastSlotAndTheNextRowTwoGaps()
     {
         using GameFixture f = GameUndoStateTests.Play(FirstRowDone, 500);
 
@@ -91,7 +91,7 @@ public sealed class UIRandomTests
     }
 
     [Fact]
-    public void A_complete_last_row_takes_the_last_gap_when_no_card_is_left()
+    public void ACompleteLastRowTakesTheLastGapWhenNoCardIsLeft()
     {
         using GameFixture f = GameUndoStateTests.Play(LastRowDone, 500);
 
@@ -104,7 +104,7 @@ public sealed class UIRandomTests
     }
 
     [Fact]
-    public void The_same_position_reshuffled_again_after_an_undo_deals_the_same_board_without_new_history()
+    public void TheSamePositionReshuffledAgainAfterAnUndoDealsTheSameBoardWithoutNewHistory()
     {
         using GameFixture f = GameUndoStateTests.Play(NoLock, 500);
         Reshuffle(f);
@@ -121,7 +121,7 @@ public sealed class UIRandomTests
     }
 
     [Fact]
-    public void A_lone_rank_zero_in_a_first_slot_stays_when_the_button_reshuffles()
+    public void ALoneRankZeroInAFirstSlotStaysWhenTheButtonReshuffles()
     {
         using GameFixture f = GameUndoStateTests.Play(LoneZero, 500);
 
@@ -134,7 +134,7 @@ public sealed class UIRandomTests
     }
 
     [Fact]
-    public void A_lone_rank_zero_is_reshuffled_when_the_dialog_asks()
+    public void ALoneRankZeroIsReshuffledWhenTheDialogAsks()
     {
         using GameFixture f = GameUndoStateTests.Play(LoneZero, 500);
 
@@ -147,7 +147,7 @@ public sealed class UIRandomTests
     }
 
     [Fact]
-    public void The_second_reshuffle_waits_for_the_bonus_break_and_a_skipped_break_changes_nothing()
+    public void TheSecondReshuffleWaitsForTheBonusBreakAndASkippedBreakChangesNothing()
     {
         using GameFixture f = GameUndoStateTests.Play(NoLock, 500);
         HeadlessAdvertising ads = f.Platform.Ads;
@@ -176,7 +176,7 @@ public sealed class UIRandomTests
     }
 
     [Fact]
-    public void The_button_takes_no_press_while_cards_are_dealt_or_after_the_win()
+    public void TheButtonTakesNoPressWhileCardsAreDealtOrAfterTheWin()
     {
         var f = new GameFixture(launches: 1);
         using (f)

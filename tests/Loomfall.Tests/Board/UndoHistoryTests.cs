@@ -8,7 +8,7 @@ public sealed class UndoHistoryTests
     private static int[] Board(int multiplier) => [.. Enumerable.Range(0, 28).Select(i => (i * multiplier) % 28)];
 
     [Fact]
-    public void Records_come_back_newest_first_and_each_marker_brings_back_the_board_from_before_its_reshuffle()
+    public void RecordsComeBackNewestFirstAndEachMarkerBringsBackTheBoardFromBeforeItsReshuffle()
     {
         var undo = new UndoHistory();
         undo.PushMove(new Vector2(3, 1), new Vector2(2, 1));
@@ -41,7 +41,7 @@ public sealed class UndoHistoryTests
     }
 
     [Fact]
-    public void A_marker_is_never_a_move_and_a_move_never_stays_put()
+    public void AMarkerIsNeverAMoveAndAMoveNeverStaysPut()
     {
         Assert.True(UndoRecord.ReshuffleMarker.IsReshuffleMarker);
         Assert.Equal(new Vector2(-1, -1), UndoRecord.ReshuffleMarker.Key);
@@ -68,7 +68,7 @@ public sealed class UndoHistoryTests
 
     [Theory]
     [MemberData(nameof(Scores))]
-    public void Undoing_a_move_takes_off_its_points_and_any_line_bonus_but_never_below_zero(int score, int[] list, int bonus, int after, int[] listAfter)
+    public void UndoingAMoveTakesOffItsPointsAndAnyLineBonusButNeverBelowZero(int score, int[] list, int bonus, int after, int[] listAfter)
     {
         var scorelist = list.ToList();
 
@@ -77,7 +77,7 @@ public sealed class UndoHistoryTests
     }
 
     [Fact]
-    public void A_restored_history_must_pair_each_marker_with_a_snapshot()
+    public void ARestoredHistoryMustPairEachMarkerWithASnapshot()
     {
         var undo = new UndoHistory();
         undo.PushMove(new Vector2(1, 0), new Vector2(0, 1));

@@ -8,7 +8,7 @@ namespace Loomfall.Tests.Board;
 public sealed class UndoRulesAuditTests
 {
     [Fact]
-    public void A_record_that_does_not_fit_the_board_is_skipped_and_takes_no_points_off()
+    public void ARecordThatDoesNotFitTheBoardIsSkippedAndTakesNoPointsOff()
     {
         using GameFixture f = GameUndoStateTests.Play(UIRandomTests.NoLock, 500);
         f.Game.scorelist.Add(300);

@@ -16,10 +16,10 @@ public sealed class WinRecordsTests
     [InlineData(100000, 1)]
     [InlineData(100001, 0)]
     [InlineData(int.MaxValue, 0)]
-    public void Time_bonus(int seconds, int bonus) => Assert.Equal(bonus, TimeBonus.For(seconds));
+    public void TimeBonusFallsWithTheSeconds(int seconds, int bonus) => Assert.Equal(bonus, TimeBonus.For(seconds));
 
     [Fact]
-    public void A_first_win_sets_every_record_to_this_game()
+    public void AFirstWinSetsEveryRecordToThisGame()
     {
         data.GameDifficult = 1;
 
@@ -35,7 +35,7 @@ public sealed class WinRecordsTests
     }
 
     [Fact]
-    public void A_second_win_averages_the_times_keeps_the_extremes_and_reports_the_old_best_score()
+    public void ASecondWinAveragesTheTimesKeepsTheExtremesAndReportsTheOldBestScore()
     {
         WinRecords.RecordWin(data, seconds: 300, moves: 80, score: 500);
         data.IsUndo = true;
@@ -52,7 +52,7 @@ public sealed class WinRecordsTests
     }
 
     [Fact]
-    public void A_worse_score_keeps_the_record_and_a_long_history_does_not_overflow_the_average()
+    public void AWorseScoreKeepsTheRecordAndALongHistoryDoesNotOverflowTheAverage()
     {
         DataManager.Statistics r = data.statistics[0];
         r.GameWon = 100000;
@@ -75,7 +75,7 @@ public sealed class WinRecordsTests
     [InlineData(250, true)]
     [InlineData(500, true)]
     [InlineData(1000, false)]
-    public void Attribution_milestones_are_exact_counts(int wins, bool milestone)
+    public void AttributionMilestonesAreExactCounts(int wins, bool milestone)
     {
         data.RealWinCount = wins - 1;
 

@@ -14,7 +14,7 @@ public sealed class WinRulesAuditTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void After_the_win_flourish_every_locked_card_is_grey_the_first_slot_ones_included(bool turnAboutZ)
+    public void AfterTheWinFlourishEveryLockedCardIsGreyTheFirstSlotOnesIncluded(bool turnAboutZ)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Game.flipType = turnAboutZ;
@@ -31,7 +31,7 @@ public sealed class WinRulesAuditTests
     }
 
     [Fact]
-    public void A_press_made_while_the_celebration_plays_skips_it_and_a_press_still_held_from_before_does_not()
+    public void APressMadeWhileTheCelebrationPlaysSkipsItAndAPressStillHeldFromBeforeDoesNot()
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d => d.SettingWinAnimation = true).ToPlay();
         var celebration = new LongCelebration(f.Host.Stage);

@@ -77,7 +77,7 @@ public sealed class WinboardManagerTests : IDisposable
     [InlineData(13649, 29, 454)]
     [InlineData(13650, 0, 0)] // past the end: wraps to the start
     [InlineData(-1, 29, 454)]
-    public void Board_numbers_name_a_file_and_a_line(int index, int file, int line)
+    public void BoardNumbersNameAFileAndALine(int index, int file, int line)
     {
         int wrapped = WinboardManager.Wrap(index);
         Assert.Equal(file, wrapped / WinboardManager.BoardsPerFile);
@@ -85,7 +85,7 @@ public sealed class WinboardManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_initial_loading_takes_file_15_and_the_files_of_the_next_boards()
+    public void TheInitialLoadingTakesFile15AndTheFilesOfTheNextBoards()
     {
         WinboardManager m = Loaded();
 
@@ -95,7 +95,7 @@ public sealed class WinboardManagerTests : IDisposable
     }
 
     [Fact]
-    public void Reading_a_board_prefetches_the_next_file_only_near_the_end_of_its_file()
+    public void ReadingABoardPrefetchesTheNextFileOnlyNearTheEndOfItsFile()
     {
         WinboardManager m = Loaded();
         Assert.Null(m.TryGetWinBoard(7300)); // file 16 is not loaded: logged, and asked for
@@ -110,7 +110,7 @@ public sealed class WinboardManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_file_after_the_last_is_the_first()
+    public void TheFileAfterTheLastIsTheFirst()
     {
         stage.GetService<Loomfall.Store.DataManager>()!.WinIDOne = 7000;
         stage.GetService<Loomfall.Store.DataManager>()!.WinIDTwo = 7000;
@@ -126,7 +126,7 @@ public sealed class WinboardManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_board_line_that_is_not_28_numbers_is_no_board()
+    public void ABoardLineThatIsNot28NumbersIsNoBoard()
     {
         Assert.Equal([2, 0, 1], Game.ParseIds("3 1 2", 3, oneBased: true, exact: true)!);
         Assert.Null(Game.ParseIds("3 1 2\r", 3, oneBased: true, exact: true));

@@ -12,7 +12,7 @@ public sealed class WinAnimationFamilyTests
     private const float Tolerance = 0.6f;
 
     [Fact]
-    public void Rising_one_by_one_52_cards_in_0_6_s_with_stagger_0_1_each_moves_for_0_6_over_6_1_and_the_last_arrives_at_0_6()
+    public void RisingOneByOne52CardsIn06sWithStagger01EachMovesFor06Over61AndTheLastArrivesAt06()
     {
         var bench = new FigureBench(52);
 
@@ -52,7 +52,7 @@ public sealed class WinAnimationFamilyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_rotation_wave_of_2_s_goes_out_in_the_first_second_and_comes_back_in_the_second_starting_with_the_last_card(bool aboutX)
+    public void ARotationWaveOf2sGoesOutInTheFirstSecondAndComesBackInTheSecondStartingWithTheLastCard(bool aboutX)
     {
         var bench = new FigureBench(52);
         const float m = 0.05f;
@@ -87,7 +87,7 @@ public sealed class WinAnimationFamilyTests
     }
 
     [Fact]
-    public void The_wander_makes_five_moves_of_a_fifth_of_its_time_and_every_card_moves_by_the_same_offsets()
+    public void TheWanderMakesFiveMovesOfAFifthOfItsTimeAndEveryCardMovesByTheSameOffsets()
     {
         var bench = new FigureBench(5);
         Vector3[] pos = FigureBench.Points(5, i => new Vector3(100f * i, -50f * i, 0f));
@@ -111,7 +111,7 @@ public sealed class WinAnimationFamilyTests
     }
 
     [Fact]
-    public void A_train_of_52_on_a_square_track_keeps_a_52nd_of_the_perimeter_between_cards_and_its_last_card_starts_on_the_first_corner()
+    public void ATrainOf52OnASquareTrackKeepsA52ndOfThePerimeterBetweenCardsAndItsLastCardStartsOnTheFirstCorner()
     {
         var bench = new FigureBench(52);
         Vector3[] square = [new(-200, 200, 0), new(200, 200, 0), new(200, -200, 0), new(-200, -200, 0)];
@@ -133,7 +133,7 @@ public sealed class WinAnimationFamilyTests
     [InlineData(0, "componentAry.Length != anis.Length")]
     [InlineData(1, "componentAry.Length != anis.Length")]
     [InlineData(2, "componentAry.Length 3 != anis.Length2")]
-    public void A_composite_given_the_wrong_number_of_card_sets_logs_and_plays_nothing(int form, string message)
+    public void ACompositeGivenTheWrongNumberOfCardSetsLogsAndPlaysNothing(int form, string message)
     {
         var log = new MemoryLogSink();
         Log.Sink = log;
@@ -159,7 +159,7 @@ public sealed class WinAnimationFamilyTests
     }
 
     [Fact]
-    public void Completing_a_figure_early_runs_its_completion_and_killing_it_only_stops_it()
+    public void CompletingAFigureEarlyRunsItsCompletionAndKillingItOnlyStopsIt()
     {
         var bench = new FigureBench(4);
         int completed = 0;

@@ -20,7 +20,7 @@ public sealed class WinCelebrationTests
 
     [Theory]
     [MemberData(nameof(Figures))]
-    public void Completed_on_its_first_frame_a_figure_gives_the_board_back_at_once_and_calls_back_0_2_s_later(WinFigure figure)
+    public void CompletedOnItsFirstFrameAFigureGivesTheBoardBackAtOnceAndCallsBack02sLater(WinFigure figure)
     {
         using GameFixture f = Won(o => o with { WinFigure = figure });
         WinCelebration celebration = Celebration(f);
@@ -53,7 +53,7 @@ public sealed class WinCelebrationTests
     }
 
     [Fact]
-    public void The_figure_is_drawn_from_all_twelve_on_every_play_with_no_memory_of_the_last()
+    public void TheFigureIsDrawnFromAllTwelveOnEveryPlayWithNoMemoryOfTheLast()
     {
         using GameFixture f = Won();
         int[] draws = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 5, 5];
@@ -80,7 +80,7 @@ public sealed class WinCelebrationTests
     [InlineData(1080, 1920)]
     [InlineData(720, 1280)]
     [InlineData(2160, 3840)]
-    public void Rocket_j_goes_up_between_0_6_j_and_0_8_j_s_bursts_on_the_screen_and_the_last_sparks_are_gone_by_4_s(int width, int height)
+    public void RocketJGoesUpBetween06JAnd08JsBurstsOnTheScreenAndTheLastSparksAreGoneBy4s(int width, int height)
     {
         using GameFixture f = Won(o => o with { WinFigure = WinFigure.Fireworks }, new Vector2(width, height));
         WinCelebration celebration = Celebration(f);
@@ -126,7 +126,7 @@ public sealed class WinCelebrationTests
     [Theory]
     [InlineData(1080, 1920, false)]
     [InlineData(1920, 1080, true)]
-    public void The_tower_stands_on_the_portrait_or_the_landscape_anchors_by_the_layout(int width, int height, bool landscape)
+    public void TheTowerStandsOnThePortraitOrTheLandscapeAnchorsByTheLayout(int width, int height, bool landscape)
     {
         using GameFixture f = Won(o => o with { WinFigure = WinFigure.EiffelTower }, new Vector2(width, height));
         WinCelebration celebration = Celebration(f);
@@ -141,7 +141,7 @@ public sealed class WinCelebrationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_win_asks_for_the_win_sound_once_after_the_celebration_or_at_once_when_it_is_switched_off(bool animation)
+    public void AWinAsksForTheWinSoundOnceAfterTheCelebrationOrAtOnceWhenItIsSwitchedOff(bool animation)
     {
         using GameFixture f = Won(setup: animation);
         WinCelebration celebration = Celebration(f);

@@ -9,7 +9,7 @@ namespace Loomfall.Tests.Flow;
 public sealed class AnimationCallBackTests
 {
     [Fact]
-    public void Each_showing_calls_back_once_when_the_animation_on_a_child_reaches_its_end()
+    public void EachShowingCallsBackOnceWhenTheAnimationOnAChildReachesItsEnd()
     {
         var stage = new Stage(new ManualClock(0.25f), new Vector2(800, 600));
         Node badge = stage.Root.CreateChild("Badge");

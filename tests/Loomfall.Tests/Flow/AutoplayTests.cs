@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Loomfall.Board;
 using Loomfall.Flow;
@@ -23,7 +24,7 @@ public sealed partial class AutoplayTests
     private static partial Regex SummaryLine();
 
     [Fact]
-    public void On_a_first_launch_it_closes_the_guide_and_wins_the_deal_with_drags()
+    public void OnAFirstLaunchItClosesTheGuideAndWinsTheDealWithDrags()
     {
         using var f = new GameFixture(launches: 0);
         Autoplay play = Autoplay.Attach(f.Host.Stage, exitOnWin: true);
@@ -40,9 +41,9 @@ public sealed partial class AutoplayTests
         Assert.Equal(play.Drags, f.Game.Moves);
         Match m = SummaryLine().Match(play.Summary());
         Assert.True(m.Success, play.Summary());
-        Assert.Equal(f.Game.Moves.ToString(), m.Groups[1].Value);
-        Assert.Equal(f.Game.Scores.ToString(), m.Groups[2].Value);
-        Assert.Equal(f.Game.Times.ToString(), m.Groups[3].Value);
+        Assert.Equal(f.Game.Moves.ToString(CultureInfo.InvariantCulture), m.Groups[1].Value);
+        Assert.Equal(f.Game.Scores.ToString(CultureInfo.InvariantCulture), m.Groups[2].Value);
+        Assert.Equal(f.Game.Times.ToString(CultureInfo.InvariantCulture), m.Groups[3].Value);
         Assert.Equal("yes", m.Groups[4].Value);
 
         // It stays on the won game long enough for the win screen to be seen.
@@ -50,7 +51,7 @@ public sealed partial class AutoplayTests
     }
 
     [Fact]
-    public void With_a_move_limit_it_stops_after_that_many_moves_and_reports_no_win()
+    public void WithAMoveLimitItStopsAfterThatManyMovesAndReportsNoWin()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         int[] start = f.Slots();
@@ -69,7 +70,7 @@ public sealed partial class AutoplayTests
     }
 
     [Fact]
-    public void A_board_with_no_move_is_reshuffled_through_the_button_and_played_on()
+    public void ABoardWithNoMoveIsReshuffledThroughTheButtonAndPlayedOn()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.LayOut(Stuck);
@@ -84,7 +85,7 @@ public sealed partial class AutoplayTests
     }
 
     [Fact]
-    public void An_open_panel_is_closed_before_any_move()
+    public void AnOpenPanelIsClosedBeforeAnyMove()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Host.UI.Open(UIPanelType.settings);

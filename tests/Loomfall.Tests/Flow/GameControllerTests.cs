@@ -20,7 +20,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_first_launch_lays_the_deal_out_opens_the_guide_and_ignores_the_back_key_until_its_last_page()
+    public void TheFirstLaunchLaysTheDealOutOpensTheGuideAndIgnoresTheBackKeyUntilItsLastPage()
     {
         var panels = new PanelSet();
         using var f = new GameFixture(launches: 0, configure: panels.Apply, setup: d =>
@@ -52,7 +52,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void Without_a_guide_panel_the_first_launch_goes_straight_to_play()
+    public void WithoutAGuidePanelTheFirstLaunchGoesStraightToPlay()
     {
         var panels = new PanelSet();
         panels.Templates.Remove(UIPanelType.noviceguide.ToString());
@@ -66,7 +66,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_fly_in_opens_play_after_the_pause_the_flight_and_the_flip_on_a_face_up_board()
+    public void TheFlyInOpensPlayAfterThePauseTheFlightAndTheFlipOnAFaceUpBoard()
     {
         using var f = new GameFixture(launches: 1);
         Assert.True(f.Host.StepUntilState(GameState.InitSendCardState));
@@ -84,7 +84,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void With_no_panel_the_back_key_asks_to_quit_and_yes_saves_and_leaves()
+    public void WithNoPanelTheBackKeyAsksToQuitAndYesSavesAndLeaves()
     {
         using var f = new GameFixture(launches: 1);
         var prompt = new Prompt();
@@ -101,7 +101,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void With_a_panel_open_the_back_key_closes_it()
+    public void WithAPanelOpenTheBackKeyClosesIt()
     {
         var panels = new PanelSet();
         using var f = new GameFixture(launches: 1, configure: panels.Apply);
@@ -114,7 +114,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_back_key_does_nothing_during_start_up()
+    public void TheBackKeyDoesNothingDuringStartUp()
     {
         var prompt = new Prompt();
         using var f = new GameFixture(launches: 1);
@@ -131,7 +131,7 @@ public sealed class GameControllerTests
     [InlineData(1000, 1000, LayoutIds.Portrait, false)]
     [InlineData(1920, 1080, LayoutIds.Landscape, false)]
     [InlineData(1500, 1000, LayoutIds.Landscape, true)]
-    public void A_resize_switches_the_layout_and_lays_the_cards_out_again(int w, int h, int layout, bool byWidth)
+    public void AResizeSwitchesTheLayoutAndLaysTheCardsOutAgain(int w, int h, int layout, bool byWidth)
     {
         using var f = new GameFixture(launches: 1, screen: new Vector2(1200, 1900));
         f.ToPlay();
@@ -162,7 +162,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void Slot_positions_follow_the_portrait_and_landscape_tables()
+    public void SlotPositionsFollowThePortraitAndLandscapeTables()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();

@@ -32,7 +32,7 @@ public sealed class SaveFailureNoticeTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_save_is_told_once_play_goes_on_and_the_next_save_tries_again()
+    public void AFailingSaveIsToldOncePlayGoesOnAndTheNextSaveTriesAgain()
     {
         using var f = new GameFixture(launches: 1, store: PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)), persistentPath: dataDir);
         Directory.Delete(dataDir);

@@ -20,7 +20,7 @@ public sealed class UserPictureHostileTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_bad_picture_file_is_passed_over_with_a_logged_reason(string damage)
+    public void ABadPictureFileIsPassedOverWithALoggedReason(string damage)
     {
         using var f = new GameFixture(launches: 1);
         foreach (string name in new[] { UserPictures.USER_BG, UserPictures.USER_CB })
@@ -50,7 +50,7 @@ public sealed class UserPictureHostileTests
     }
 
     [Fact]
-    public void Damaged_picture_files_never_stop_the_start()
+    public void DamagedPictureFilesNeverStopTheStart()
     {
         HostileInput.Mutated(Png).Sample(bytes =>
         {

@@ -24,7 +24,7 @@ public sealed class FolderFileSourceTests : IDisposable
     [InlineData("Language/../../secret.txt", false)]
     [InlineData("", false)]
     [InlineData("Language/Missing.json", false)]
-    public void Reads_only_inside_its_folder(string path, bool found)
+    public void ReadsOnlyInsideItsFolder(string path, bool found)
     {
         FileFetch fetch = new FolderFileSource(Path.Combine(temp.Path, "Data")).Fetch(path);
 
@@ -34,7 +34,7 @@ public sealed class FolderFileSourceTests : IDisposable
     }
 
     [Fact]
-    public void An_absolute_path_is_refused()
+    public void AnAbsolutePathIsRefused()
     {
         FileFetch fetch = new FolderFileSource(Path.Combine(temp.Path, "Data")).Fetch(Path.Combine(temp.Path, "secret.txt"));
 

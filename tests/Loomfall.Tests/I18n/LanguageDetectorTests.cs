@@ -25,20 +25,20 @@ public class LanguageDetectorTests
     [InlineData("xx", "", MySystemLanguage.Unknown)]
     [InlineData("", "US", MySystemLanguage.Unknown)]
     [InlineData(null, null, MySystemLanguage.Unknown)]
-    public void Codes_select_languages_exactly(string? language, string? country, MySystemLanguage expected)
+    public void CodesSelectLanguagesExactly(string? language, string? country, MySystemLanguage expected)
     {
         Assert.Equal(expected, LanguageDetector.Detect(language, country));
         Assert.Equal(expected, LanguageDetector.Detect(new FixedLocale(language, country)));
     }
 
     [Fact]
-    public void Without_a_locale_nothing_is_detected()
+    public void WithoutALocaleNothingIsDetected()
     {
         Assert.Equal(MySystemLanguage.Unknown, LanguageDetector.Detect((ILocale?)null));
     }
 
     [Fact]
-    public void Generic_and_traditional_chinese_are_never_detected()
+    public void GenericAndTraditionalChineseAreNeverDetected()
     {
         string[] codes = ["af", "ar", "eu", "be", "bg", "ca", "cs", "da", "nl", "en", "et", "fo", "fi", "fr", "de", "el", "he",
             "hu", "is", "id", "in", "it", "ja", "ko", "lv", "lt", "nb", "nn", "pl", "pt", "ro", "ru", "sr", "sk", "sl", "es",

@@ -12,7 +12,7 @@ public sealed class LanguageFileHostileTests
     private static readonly byte[] English = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Data", LanguageFile.PathOf(MySystemLanguage.English)));
 
     [Fact]
-    public void Every_line_of_a_damaged_file_is_an_entry_or_a_logged_refusal()
+    public void EveryLineOfADamagedFileIsAnEntryOrALoggedRefusal()
     {
         HostileInput.Of(English).Sample(bytes =>
         {
@@ -26,7 +26,7 @@ public sealed class LanguageFileHostileTests
     }
 
     [Fact]
-    public void Lines_left_whole_keep_their_texts()
+    public void LinesLeftWholeKeepTheirTexts()
     {
         // Damage confined to one line costs that line at most: every other key reads as it did.
         Dictionary<string, string> good = LanguageFile.Parse(English, "English.json");
@@ -42,7 +42,7 @@ public sealed class LanguageFileHostileTests
     }
 
     [Fact]
-    public void The_language_list_is_read_or_refused_without_throwing()
+    public void TheLanguageListIsReadOrRefusedWithoutThrowing()
     {
         string good = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", LanguageFile.Folder, "languages.json"));
         Assert.NotNull(LanguageSettings.Parse(good));

@@ -18,7 +18,7 @@ public class LanguageFileTests
     [InlineData("{\"key\":\"a\",\"value\":\"A\"}\n{\"key\":\"b\",\"value\":\"B\"}", true)]
     [InlineData("{\"key\":\"a\",\"value\":\"A\"}\r\n{\"key\":\"b\",\"value\":\"B\"}\r\n", true)]
     [InlineData("{\"key\":\"a\",\"value\":\"A\"}\n\n{\"key\":\"b\",\"value\":\"B\"}\n", false)]
-    public void Every_entry_is_read_with_or_without_final_line_feed_and_mark(string text, bool bom)
+    public void EveryEntryIsReadWithOrWithoutFinalLineFeedAndMark(string text, bool bom)
     {
         Dictionary<string, string> map = LanguageFile.Parse(Bytes(text, bom), "t.json");
 
@@ -27,7 +27,7 @@ public class LanguageFileTests
     }
 
     [Fact]
-    public void A_broken_line_costs_only_that_line_and_a_repeated_key_keeps_its_first_text()
+    public void ABrokenLineCostsOnlyThatLineAndARepeatedKeyKeepsItsFirstText()
     {
         string text = "{\"key\":\"a\",\"value\":\"A\"}\n{\"key\":\"b\",\"value\n{\"key\":\"c\"}\n"
             + "{\"key\":\"a\",\"value\":\"again\"}\n{\"key\":\"d\",\"value\":\"D\"}\n";
@@ -44,7 +44,7 @@ public class LanguageFileTests
     [InlineData("{\"key\":\"b\",\"value\":\"\\ud800\"}")] // a lone high surrogate
     [InlineData("{\"key\":\"\\udfff\",\"value\":\"B\"}")] // a lone low surrogate as the key
     [InlineData("{\"key\":\"b\",\"value\":\"\\udc00\\ud800\"}")] // a pair the wrong way round
-    public void An_escape_that_makes_no_text_costs_its_line_only(string bad)
+    public void AnEscapeThatMakesNoTextCostsItsLineOnly(string bad)
     {
         byte[] bytes = Bytes("{\"key\":\"a\",\"value\":\"A\"}\n" + bad + "\n{\"key\":\"c\",\"value\":\"C\"}\n");
 
@@ -55,7 +55,7 @@ public class LanguageFileTests
     }
 
     [Fact]
-    public void Written_files_read_back_with_quotes_breaks_and_every_script()
+    public void WrittenFilesReadBackWithQuotesBreaksAndEveryScript()
     {
         var entries = new[]
         {

@@ -31,7 +31,7 @@ public class LanguageManagerTests
     private LanguageLinser_System Linser() => new(lm);
 
     [Fact]
-    public void First_load_reads_the_detected_language_in_a_later_frame_and_tells_listeners_in_order()
+    public void FirstLoadReadsTheDetectedLanguageInALaterFrameAndTellsListenersInOrder()
     {
         locale.Language = "zh";
         locale.Country = "SG";
@@ -55,7 +55,7 @@ public class LanguageManagerTests
     [InlineData("zh", "TW", "Language/English.json")]
     [InlineData(null, null, "Language/English.json")]
     [InlineData("zh", "CN", "Language/ChineseSimplified.json")]
-    public void First_load_always_reads_a_file_falling_back_to_the_default(string? language, string? country, string expected)
+    public void FirstLoadAlwaysReadsAFileFallingBackToTheDefault(string? language, string? country, string expected)
     {
         locale.Language = language;
         locale.Country = country;
@@ -68,7 +68,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void Resuming_reloads_only_when_the_device_language_changed()
+    public void ResumingReloadsOnlyWhenTheDeviceLanguageChanged()
     {
         LanguageLinser_System linser = Linser();
         linser.InitLoadLanguange();
@@ -92,7 +92,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void Missing_keys_and_numbers_give_empty_text_and_an_error()
+    public void MissingKeysAndNumbersGiveEmptyTextAndAnError()
     {
         Linser().InitLoadLanguange();
         stage.Step();
@@ -109,7 +109,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void Formatting_fills_placeholders_and_survives_a_bad_translation()
+    public void FormattingFillsPlaceholdersAndSurvivesABadTranslation()
     {
         files.AddRaw(MySystemLanguage.English, "{\"key\":\"分数:\",\"value\":\"Score: {0}\"}\n{\"key\":\"坏\",\"value\":\"Broken {1\"}\n");
         Linser().InitLoadLanguange();
@@ -121,7 +121,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void A_failed_read_keeps_the_previous_language_and_a_failed_first_read_leaves_no_data()
+    public void AFailedReadKeepsThePreviousLanguageAndAFailedFirstReadLeavesNoData()
     {
         var broken = new MemoryFiles();
         lm.Files = broken;
@@ -141,7 +141,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void A_newer_switch_wins_over_a_read_still_in_flight()
+    public void ANewerSwitchWinsOverAReadStillInFlight()
     {
         files.HoldBack = true;
         Linser().InitLoadLanguange();
@@ -156,7 +156,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void Waiters_run_once_in_the_first_frame_with_data_and_at_once_afterwards()
+    public void WaitersRunOnceInTheFirstFrameWithDataAndAtOnceAfterwards()
     {
         files.HoldBack = true;
         var seen = new List<string>();
@@ -175,7 +175,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void A_failing_listener_does_not_stop_the_others()
+    public void AFailingListenerDoesNotStopTheOthers()
     {
         var calls = new List<int>();
         lm.AddOnLanguageChange(() => calls.Add(1));
@@ -190,7 +190,7 @@ public class LanguageManagerTests
     }
 
     [Fact]
-    public void The_first_manager_of_a_stage_is_its_instance_and_a_new_stage_has_none()
+    public void TheFirstManagerOfAStageIsItsInstanceAndANewStageHasNone()
     {
         var second = stage.Root.CreateChild("Other").AddComponent<LanguageManager>();
         Assert.Same(lm, stage.GetService<LanguageManager>());

@@ -40,7 +40,7 @@ public class LanguageTextTests
     }
 
     [Fact]
-    public void Labels_fill_when_the_texts_arrive_and_refill_on_every_language_change()
+    public void LabelsFillWhenTheTextsArriveAndRefillOnEveryLanguageChange()
     {
         LanguageText early = Label("设置", new LanguageText());
         stage.Step();
@@ -63,7 +63,7 @@ public class LanguageTextTests
     }
 
     [Fact]
-    public void A_destroyed_label_is_no_longer_refilled()
+    public void ADestroyedLabelIsNoLongerRefilled()
     {
         LanguageText label = Label("设置", new LanguageText());
         lm.LoadLanguae();
@@ -85,13 +85,13 @@ public class LanguageTextTests
     [InlineData("   ", 0, "")]
     [InlineData(" ab", 5, "")]
     [InlineData("a b ", 2, "a ")]
-    public void Remove_text_cuts_leading_spaces_then_the_tail(string text, int removeLast, string expected)
+    public void RemoveTextCutsLeadingSpacesThenTheTail(string text, int removeLast, string expected)
     {
         Assert.Equal(expected, LanguageRemoveText.Cut(text, removeLast));
     }
 
     [Fact]
-    public void Remove_text_label_shows_the_cut_text_in_each_language()
+    public void RemoveTextLabelShowsTheCutTextInEachLanguage()
     {
         LanguageRemoveText label = Label("  统计:", new LanguageRemoveText { RemoveLast = 1 });
         lm.LoadLanguae();
@@ -104,7 +104,7 @@ public class LanguageTextTests
     }
 
     [Fact]
-    public void Height_label_takes_the_preferred_height_and_keeps_its_width()
+    public void HeightLabelTakesThePreferredHeightAndKeepsItsWidth()
     {
         stage.SetService<ITextMeasurer>(new LinesMeasurer());
         LanguageHightForText label = Label("规则", new LanguageHightForText());

@@ -22,7 +22,7 @@ public partial class PackagedLanguageFilesTests
     }
 
     [Fact]
-    public void Settings_name_english_as_default_and_the_numbered_texts()
+    public void SettingsNameEnglishAsDefaultAndTheNumberedTexts()
     {
         LanguageSettings settings = LanguageSettings.Read(data);
 
@@ -34,7 +34,7 @@ public partial class PackagedLanguageFilesTests
     }
 
     [Fact]
-    public void Every_language_has_every_key_with_the_same_placeholders()
+    public void EveryLanguageHasEveryKeyWithTheSamePlaceholders()
     {
         LanguageSettings settings = LanguageSettings.Read(data);
         Dictionary<string, string> english = Read(MySystemLanguage.English);
@@ -61,7 +61,7 @@ public partial class PackagedLanguageFilesTests
     [InlineData(MySystemLanguage.English, 69, "Not enough coins")]
     [InlineData(MySystemLanguage.ChineseSimplified, 70, "观看一段视频可获得60金币")]
     [InlineData(MySystemLanguage.ChineseSimplified, 50, "确定要重置全部统计数据吗？此操作无法撤销。")]
-    public void Numbered_texts_read_through_the_manager(MySystemLanguage language, int id, string expected)
+    public void NumberedTextsReadThroughTheManager(MySystemLanguage language, int id, string expected)
     {
         var stage = new Engine.Scene.Stage(new Engine.Timing.ManualClock(), new System.Numerics.Vector2(1080, 1920));
         LanguageManager lm = stage.Root.AddComponent(new LanguageManager { Files = data, Settings = LanguageSettings.Read(data) });

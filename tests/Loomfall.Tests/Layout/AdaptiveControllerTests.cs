@@ -25,7 +25,7 @@ public class AdaptiveControllerTests
     [InlineData(1920, 1080, 1f, 2048, 1536, 1536f / 1080f)]
     [InlineData(1080, 1920, 3f, 540, 1920, 1f)]
     [InlineData(1080, 1920, -1f, 540, 1920, 0.5f)]
-    public void Scale_blends_width_and_height_ratios_by_match(float w, float h, float match, float sw, float sh, float expected)
+    public void ScaleBlendsWidthAndHeightRatiosByMatch(float w, float h, float match, float sw, float sh, float expected)
     {
         var info = new LayoutInfo(match, w, h);
 
@@ -34,7 +34,7 @@ public class AdaptiveControllerTests
     }
 
     [Fact]
-    public void Scale_figures_of_the_examples_through_the_controller()
+    public void ScaleFiguresOfTheExamplesThroughTheController()
     {
         controller.LayoutInfos = [new(0.5f, 1080, 1920), new(0.5f, 1080, 1920), new(1f, 1920, 1080), new(1f, 1920, 1080)];
         stage.ScreenSize = new Vector2(720, 1280);
@@ -59,13 +59,13 @@ public class AdaptiveControllerTests
     [InlineData(1501, 1000, false, 2, null)]
     [InlineData(2048, 1536, true, 3, 0f)]
     [InlineData(1920, 1080, true, 3, null)]
-    public void Layout_follows_aspect_and_left_hand_setting(float w, float h, bool left, int layout, float? match)
+    public void LayoutFollowsAspectAndLeftHandSetting(float w, float h, bool left, int layout, float? match)
     {
         Assert.Equal((layout, match), AdaptiveController.ChooseLayout(new Vector2(w, h), left));
     }
 
     [Fact]
-    public void Listeners_are_told_in_ascending_priority_and_equal_ones_in_registration_order()
+    public void ListenersAreToldInAscendingPriorityAndEqualOnesInRegistrationOrder()
     {
         var order = new List<string>();
         controller.AddLinser((id, s) => order.Add("100 first"), 100);
@@ -82,7 +82,7 @@ public class AdaptiveControllerTests
     [Theory]
     [InlineData(-1)]
     [InlineData(4)]
-    public void An_id_out_of_range_changes_nothing_and_tells_no_one(int id)
+    public void AnIdOutOfRangeChangesNothingAndTellsNoOne(int id)
     {
         controller.SetCurrentLayout(1, 0f);
         float scale = controller.CurrentScale;
@@ -97,7 +97,7 @@ public class AdaptiveControllerTests
     }
 
     [Fact]
-    public void A_resized_window_switches_live_in_the_next_frame_and_only_when_the_size_changed()
+    public void AResizedWindowSwitchesLiveInTheNextFrameAndOnlyWhenTheSizeChanged()
     {
         bool left = false;
         controller.WatchScreen = () => left;
@@ -121,7 +121,7 @@ public class AdaptiveControllerTests
     }
 
     [Fact]
-    public void A_failing_or_removed_listener_does_not_stop_the_others()
+    public void AFailingOrRemovedListenerDoesNotStopTheOthers()
     {
         var told = new List<int>();
         IDisposable gone = controller.AddLinser((_, _) => told.Add(0), 10);
@@ -136,7 +136,7 @@ public class AdaptiveControllerTests
     }
 
     [Fact]
-    public void The_first_controller_of_a_stage_is_its_instance()
+    public void TheFirstControllerOfAStageIsItsInstance()
     {
         stage.Root.CreateChild("Other").AddComponent<AdaptiveController>();
         Assert.Same(controller, stage.GetService<AdaptiveController>());

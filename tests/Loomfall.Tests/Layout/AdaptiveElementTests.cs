@@ -33,14 +33,14 @@ public class AdaptiveElementTests
         Rotation = new Vector3(0, 0, 15),
     };
 
-    private AdaptiveElement Element(Node parent, AdaptiveChangeType type, params AdaptiveData[] records) =>
+    private static AdaptiveElement Element(Node parent, AdaptiveChangeType type, params AdaptiveData[] records) =>
         parent.CreateChild("Button").AddComponent(new AdaptiveElement { ChangeType = type, AdaptiveDatas = records });
 
     [Theory]
     [InlineData(AdaptiveChangeType.NotScale, 200, 100, 1, 460, -270, 2)]
     [InlineData(AdaptiveChangeType.ForScale, 200, 100, 2, 420, -240, 4)]
     [InlineData(AdaptiveChangeType.ForSize, 400, 200, 1, 420, -240, 4)]
-    public void Scale_two_is_applied_by_change_type(AdaptiveChangeType type, float w, float h, float localScale, float x, float y, float z)
+    public void ScaleTwoIsAppliedByChangeType(AdaptiveChangeType type, float w, float h, float localScale, float x, float y, float z)
     {
         AdaptiveElement e = Element(panel, type, Record(0, 1));
 
@@ -55,7 +55,7 @@ public class AdaptiveElementTests
     }
 
     [Fact]
-    public void Elements_follow_every_switch_and_keep_their_place_in_layouts_without_a_record()
+    public void ElementsFollowEverySwitchAndKeepTheirPlaceInLayoutsWithoutARecord()
     {
         AdaptiveElement e = Element(panel, AdaptiveChangeType.ForScale, Record(0, 1), Record(2) with { LocalPosition = new Vector3(100, 0, 0) });
 
@@ -69,7 +69,7 @@ public class AdaptiveElementTests
     }
 
     [Fact]
-    public void The_reference_rectangle_is_the_nearest_ancestor_with_a_size()
+    public void TheReferenceRectangleIsTheNearestAncestorWithASize()
     {
         Node group = panel.CreateChild("Group");
         AdaptiveElement e = Element(group, AdaptiveChangeType.NotScale, Record(0));
@@ -84,7 +84,7 @@ public class AdaptiveElementTests
     }
 
     [Fact]
-    public void Rotation_is_in_screen_terms_and_parents_change_per_layout()
+    public void RotationIsInScreenTermsAndParentsChangePerLayout()
     {
         Node left = stage.Root.CreateChild("LeftPanel0");
         left.Size = new Vector2(300, 1080);
@@ -103,7 +103,7 @@ public class AdaptiveElementTests
     }
 
     [Fact]
-    public void Elements_register_at_their_priority_and_leave_when_destroyed()
+    public void ElementsRegisterAtTheirPriorityAndLeaveWhenDestroyed()
     {
         var order = new List<string>();
         controller.AddLinser((_, _) => order.Add("board"), 100);
@@ -120,7 +120,7 @@ public class AdaptiveElementTests
     }
 
     [Fact]
-    public void A_record_for_an_id_that_an_earlier_record_took_is_refused()
+    public void ARecordForAnIdThatAnEarlierRecordTookIsRefused()
     {
         AdaptiveElement e = Element(panel, AdaptiveChangeType.NotScale, Record(0, 2), Record(2) with { LocalPosition = Vector3.Zero });
 
@@ -131,7 +131,7 @@ public class AdaptiveElementTests
     }
 
     [Fact]
-    public void A_panel_made_after_a_switch_is_placed_for_the_current_layout_on_request()
+    public void APanelMadeAfterASwitchIsPlacedForTheCurrentLayoutOnRequest()
     {
         stage.ScreenSize = new Vector2(1920, 1080);
         controller.CurrentLayout = 2;

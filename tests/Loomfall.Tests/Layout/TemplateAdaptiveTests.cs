@@ -49,7 +49,7 @@ public class TemplateAdaptiveTests
     }
 
     [Fact]
-    public void Template_placements_follow_the_window_from_portrait_to_both_landscapes()
+    public void TemplatePlacementsFollowTheWindowFromPortraitToBothLandscapes()
     {
         Node bars = Template.Instantiate(TemplateDescription.Parse(Bars), stage.Root, new ComponentFactory());
         Assert.Equal(1, AdaptiveController.Adopt(bars));

@@ -35,7 +35,7 @@ public sealed class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Everything_of_the_play_screen_lies_inside_the_window_and_nothing_overlaps(int width, int height, bool leftHand)
+    public void EverythingOfThePlayScreenLiesInsideTheWindowAndNothingOverlaps(int width, int height, bool leftHand)
     {
         using var f = new GameFixture(launches: 1, screen: new Vector2(width, height), setup: d => d.SettingLeftHandMode = leftHand);
         f.ToPlay();
@@ -103,7 +103,7 @@ public sealed class WindowShapeTests
     [InlineData(720, 1280)]
     [InlineData(1920, 1080)]
     [InlineData(2340, 1080)]
-    public void In_the_shapes_the_layouts_were_drawn_for_the_board_keeps_its_scale_and_place(int width, int height)
+    public void InTheShapesTheLayoutsWereDrawnForTheBoardKeepsItsScaleAndPlace(int width, int height)
     {
         using var f = new GameFixture(launches: 1, screen: new Vector2(width, height));
         f.ToPlay();

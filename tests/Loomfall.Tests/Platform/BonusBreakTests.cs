@@ -15,7 +15,7 @@ public sealed class BonusBreakTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void Waiting_out_the_countdown_gives_the_reward_once()
+    public void WaitingOutTheCountdownGivesTheRewardOnce()
     {
         (Stage stage, BonusBreak ads, List<string> heard) = Make();
 
@@ -38,7 +38,7 @@ public sealed class BonusBreakTests
     }
 
     [Fact]
-    public void The_close_button_skips_without_the_reward_and_a_second_break_can_follow()
+    public void TheCloseButtonSkipsWithoutTheRewardAndASecondBreakCanFollow()
     {
         (Stage stage, BonusBreak ads, List<string> heard) = Make();
         ads.ShowRewarded(() => heard.Add("reward"), () => heard.Add("dismiss"));
@@ -59,7 +59,7 @@ public sealed class BonusBreakTests
     }
 
     [Fact]
-    public void A_break_asked_for_while_one_shows_is_dismissed_at_once()
+    public void ABreakAskedForWhileOneShowsIsDismissedAtOnce()
     {
         (_, BonusBreak ads, List<string> heard) = Make();
         ads.ShowRewarded(() => heard.Add("reward 1"), () => heard.Add("dismiss 1"));
@@ -69,7 +69,7 @@ public sealed class BonusBreakTests
     }
 
     [Fact]
-    public void In_the_game_the_break_covers_the_board_and_the_back_key_skips_it_without_asking_to_quit()
+    public void InTheGameTheBreakCoversTheBoardAndTheBackKeySkipsItWithoutAskingToQuit()
     {
         using GameFixture f = GameFixture();
         f.ToPlay();
@@ -92,7 +92,7 @@ public sealed class BonusBreakTests
     }
 
     [Fact]
-    public void The_game_clock_stands_still_while_the_break_shows()
+    public void TheGameClockStandsStillWhileTheBreakShows()
     {
         using GameFixture f = GameFixture();
         f.ToPlay();
@@ -112,7 +112,7 @@ public sealed class BonusBreakTests
     }
 
     [Fact]
-    public void The_paid_reshuffle_goes_ahead_after_the_break_and_not_after_a_skipped_one()
+    public void ThePaidReshuffleGoesAheadAfterTheBreakAndNotAfterASkippedOne()
     {
         using GameFixture f = GameFixture();
         f.ToPlay();

@@ -14,7 +14,7 @@ public sealed class GameReportsTests
     private static readonly string[] State2Keys = ["land", "cardface", "cardback", "background", "win", "where", "time", "undo_cnt", "hint_cnt"];
 
     [Fact]
-    public void A_win_reports_the_settings_and_then_the_games_figures_each_in_their_order()
+    public void AWinReportsTheSettingsAndThenTheGamesFiguresEachInTheirOrder()
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d =>
         {
@@ -42,7 +42,7 @@ public sealed class GameReportsTests
     }
 
     [Fact]
-    public void A_deal_given_up_reports_a_loss_after_its_lost_count_went_up()
+    public void ADealGivenUpReportsALossAfterItsLostCountWentUp()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Game.TimesSet = 42;
@@ -56,7 +56,7 @@ public sealed class GameReportsTests
     }
 
     [Fact]
-    public void Each_event_is_built_from_a_cleared_dictionary()
+    public void EachEventIsBuiltFromAClearedDictionary()
     {
         using GameFixture f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(1280, 720)).ToPlay();
         f.Host.Analytics.dic["left over"] = "x";
@@ -70,7 +70,7 @@ public sealed class GameReportsTests
     }
 
     [Fact]
-    public void A_win_milestone_is_recorded_once_at_its_exact_count()
+    public void AWinMilestoneIsRecordedOnceAtItsExactCount()
     {
         var client = new HeadlessPlatform();
         var tracker = new AttributionTracker(client, new PreferencesStore());
@@ -85,7 +85,7 @@ public sealed class GameReportsTests
     }
 
     [Fact]
-    public void The_tenth_real_win_reaches_the_attribution_tracker()
+    public void TheTenthRealWinReachesTheAttributionTracker()
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d => d.RealWinCount = 9).ToPlay();
 
@@ -95,7 +95,7 @@ public sealed class GameReportsTests
     }
 
     [Fact]
-    public void Start_up_records_the_data_version_starts_the_consent_module_once_and_closes_the_splash()
+    public void StartUpRecordsTheDataVersionStartsTheConsentModuleOnceAndClosesTheSplash()
     {
         using var f = new GameFixture(launches: 0);
         Assert.True(f.Host.Stage.Root.FindChild(Splash.NodeName) != null);
@@ -114,7 +114,7 @@ public sealed class GameReportsTests
     [InlineData(1080, 2340, 1316.25f, 2340f)]
     [InlineData(1080, 1920, 1080f, 1920f)]
     [InlineData(1920, 1080, 1920f, 3413.3333f)]
-    public void The_splash_keeps_its_shape_and_covers_the_window(int w, int h, float width, float height)
+    public void TheSplashKeepsItsShapeAndCoversTheWindow(int w, int h, float width, float height)
     {
         using var f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(w, h));
         f.Host.Step();
@@ -126,7 +126,7 @@ public sealed class GameReportsTests
     }
 
     [Fact]
-    public void The_bridge_answers_language_and_country_and_its_toast_is_the_games_own()
+    public void TheBridgeAnswersLanguageAndCountryAndItsToastIsTheGamesOwn()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Platform.LanguageCode = "de";
@@ -139,7 +139,7 @@ public sealed class GameReportsTests
     }
 
     [Fact]
-    public void An_interstitial_shown_at_the_win_spares_the_next_deal_its_own()
+    public void AnInterstitialShownAtTheWinSparesTheNextDealItsOwn()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var ads = (HeadlessAdvertising)f.Platform.Ads;

@@ -14,7 +14,7 @@ public sealed class RemindersTests
     [Theory]
     [InlineData(0, new[] { 1, 5, 6, 7, 5, 6, 7 })]
     [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7 })]
-    public void A_player_without_wins_is_never_quoted_records_of_their_own(int wins, int[] expected)
+    public void APlayerWithoutWinsIsNeverQuotedRecordsOfTheirOwn(int wins, int[] expected)
     {
         Assert.Equal(expected, Enumerable.Range(1, 7).Select(n => notifyManager.TextNumber(n, wins)));
     }
@@ -24,13 +24,13 @@ public sealed class RemindersTests
     [InlineData(65, "1:5")]
     [InlineData(600, "10:0")]
     [InlineData(3725, "62:5")]
-    public void Times_are_minutes_and_seconds_without_leading_zeros(int seconds, string text)
+    public void TimesAreMinutesAndSecondsWithoutLeadingZeros(int seconds, string text)
     {
         Assert.Equal(text, notifyManager.MinSec(seconds));
     }
 
     [Fact]
-    public void Without_records_the_targets_are_105_seconds_12000_points_and_86_moves_shifted_by_10_to_15_percent()
+    public void WithoutRecordsTheTargetsAre105Seconds12000PointsAnd86MovesShiftedBy10To15Percent()
     {
         var records = new DataManager(new PreferencesStore()).statistics;
         for (int seed = 0; seed < 200; seed++)
@@ -46,7 +46,7 @@ public sealed class RemindersTests
     }
 
     [Fact]
-    public void Records_are_quoted_from_the_best_of_both_difficulties()
+    public void RecordsAreQuotedFromTheBestOfBothDifficulties()
     {
         var records = new DataManager(new PreferencesStore()).statistics;
         (records[0].GameSWT, records[0].HightestScore, records[0].GameFWM) = (65, 9000, 0);
@@ -63,7 +63,7 @@ public sealed class RemindersTests
     }
 
     [Fact]
-    public void The_first_game_schedules_five_reminders_a_day_apart_with_texts_a_beginner_can_read()
+    public void TheFirstGameSchedulesFiveRemindersADayApartWithTextsABeginnerCanRead()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var notifications = (HeadlessNotifications)f.Platform.Notifications;
@@ -85,7 +85,7 @@ public sealed class RemindersTests
     }
 
     [Fact]
-    public void A_reminder_due_while_the_game_was_closed_is_shown_once_as_the_games_toast()
+    public void AReminderDueWhileTheGameWasClosedIsShownOnceAsTheGamesToast()
     {
         using var f = new GameFixture(launches: 3);
         var notifications = (HeadlessNotifications)f.Platform.Notifications;
@@ -105,7 +105,7 @@ public sealed class RemindersTests
     }
 
     [Fact]
-    public void Refreshing_the_reminder_schedules_the_come_back_message_and_switching_it_off_cancels_all()
+    public void RefreshingTheReminderSchedulesTheComeBackMessageAndSwitchingItOffCancelsAll()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var notifications = (HeadlessNotifications)f.Platform.Notifications;

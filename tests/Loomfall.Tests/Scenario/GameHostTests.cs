@@ -14,7 +14,7 @@ public sealed class GameHostTests
     [InlineData("slot:1", null)]
     [InlineData("slot: 1,2", null)]
     [InlineData("Card0", null)]
-    public void Targets_name_a_card_by_id_and_nothing_else(string target, string? node)
+    public void TargetsNameACardByIdAndNothingElse(string target, string? node)
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -22,7 +22,7 @@ public sealed class GameHostTests
     }
 
     [Fact]
-    public void A_slot_target_is_whatever_stands_in_that_slot()
+    public void ASlotTargetIsWhateverStandsInThatSlot()
     {
         using var f = new GameFixture(launches: 1);
         Assert.Equal("Init", f.Host.CurrentStateName);

@@ -72,7 +72,7 @@ public sealed class HintScenarioTests
         Assert.True(Vector3.Distance(expected, actual) < 4f, $"{what}: expected {expected}, was {actual}");
 
     [Fact]
-    public void The_hint_button_shows_every_move_in_turn_under_a_counting_caption()
+    public void TheHintButtonShowsEveryMoveInTurnUnderACountingCaption()
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         var ads = (HeadlessAdvertising)f.Platform.Ads;
@@ -108,7 +108,7 @@ public sealed class HintScenarioTests
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
     [InlineData(2340, 1080)]
-    public void The_caption_stands_under_the_board_inside_the_window(int width, int height)
+    public void TheCaptionStandsUnderTheBoardInsideTheWindow(int width, int height)
     {
         using var f = new GameFixture(launches: 1, screen: new Vector2(width, height), setup: d => d.SettingDifficulty = 1);
         f.ToPlay();
@@ -125,7 +125,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void Pressing_hint_again_starts_the_round_over_and_reuses_the_overlay()
+    public void PressingHintAgainStartsTheRoundOverAndReusesTheOverlay()
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         PressHint(f);
@@ -140,7 +140,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void A_move_ends_a_running_hint_and_the_next_press_hints_the_new_board()
+    public void AMoveEndsARunningHintAndTheNextPressHintsTheNewBoard()
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         PressHint(f);
@@ -159,7 +159,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void Hints_are_dropped_outside_play()
+    public void HintsAreDroppedOutsidePlay()
     {
         // Pressed while the deal is still being dealt: the sound, and nothing else.
         using var f = new GameFixture(launches: 1);
@@ -188,7 +188,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void After_fifteen_idle_seconds_each_movable_card_glows_three_times_in_turn_and_the_wait_starts_again()
+    public void AfterFifteenIdleSecondsEachMovableCardGlowsThreeTimesInTurnAndTheWaitStartsAgain()
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         f.Host.Advance(14.8);
@@ -241,7 +241,7 @@ public sealed class HintScenarioTests
     [InlineData("table")]
     [InlineData("move")]
     [InlineData("button")]
-    public void A_touch_or_a_move_stops_the_glow_and_restarts_the_idle_wait(string how)
+    public void ATouchOrAMoveStopsTheGlowAndRestartsTheIdleWait(string how)
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         f.Host.Advance(16);
@@ -277,7 +277,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void Interrupted_glides_and_blinks_leave_the_glow_strip_where_it_rests()
+    public void InterruptedGlidesAndBlinksLeaveTheGlowStripWhereItRests()
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         f.Host.Advance(16);
@@ -301,7 +301,7 @@ public sealed class HintScenarioTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void The_idle_timer_stands_still_with_automatic_hints_off_or_a_panel_open(bool autoHints, bool panel)
+    public void TheIdleTimerStandsStillWithAutomaticHintsOffOrAPanelOpen(bool autoHints, bool panel)
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         f.Data.SettingAutoHint = autoHints;
@@ -317,7 +317,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void A_stuck_board_with_the_free_reshuffle_left_points_at_the_reshuffle_on_request_and_after_each_idle_wait()
+    public void AStuckBoardWithTheFreeReshuffleLeftPointsAtTheReshuffleOnRequestAndAfterEachIdleWait()
     {
         using GameFixture f = Playing(HintListTests.Stuck);
         Reshuffle r = ReshuffleOf(f);
@@ -338,7 +338,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void On_the_real_reshuffle_button_a_stuck_board_pulses_it_while_free_and_offers_a_new_deal_once_used()
+    public void OnTheRealReshuffleButtonAStuckBoardPulsesItWhileFreeAndOffersANewDealOnceUsed()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         UIRandom button = f.Host.Reshuffle;
@@ -362,7 +362,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void A_stuck_board_with_the_free_reshuffle_used_offers_a_new_deal_on_request_and_counts_it()
+    public void AStuckBoardWithTheFreeReshuffleUsedOffersANewDealOnRequestAndCountsIt()
     {
         using GameFixture f = Playing(HintListTests.Stuck, freeReshuffleUsed: true);
         Reshuffle r = ReshuffleOf(f);
@@ -384,7 +384,7 @@ public sealed class HintScenarioTests
     [InlineData(true, true, true)]
     [InlineData(true, false, false)] // the win sequence holds the check off
     [InlineData(false, true, false)] // the free reshuffle is still there
-    public void A_move_that_leaves_the_board_stuck_offers_a_new_deal_after_three_move_times(bool reshuffleUsed, bool check, bool offered)
+    public void AMoveThatLeavesTheBoardStuckOffersANewDealAfterThreeMoveTimes(bool reshuffleUsed, bool check, bool offered)
     {
         using GameFixture f = Playing(HintListTests.OneFromStuck, freeReshuffleUsed: reshuffleUsed);
         f.Controller.checkcanHint = check;
@@ -412,7 +412,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void A_hint_on_a_board_just_left_stuck_opens_the_dialog_once_not_again_when_the_watch_ends()
+    public void AHintOnABoardJustLeftStuckOpensTheDialogOnceNotAgainWhenTheWatchEnds()
     {
         using GameFixture f = Playing(HintListTests.OneFromStuck, freeReshuffleUsed: true);
         f.Host.Input.Tap(f.CardOf(17).Node);
@@ -426,7 +426,7 @@ public sealed class HintScenarioTests
     }
 
     [Fact]
-    public void A_hint_asked_for_while_a_full_screen_advertisement_shows_follows_when_it_closes_unless_dropped()
+    public void AHintAskedForWhileAFullScreenAdvertisementShowsFollowsWhenItClosesUnlessDropped()
     {
         using GameFixture f = Playing(HintListTests.ThreeHints);
         var ads = new ShowingAds();

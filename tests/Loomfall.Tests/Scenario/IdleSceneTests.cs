@@ -8,7 +8,7 @@ public sealed class IdleSceneTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
-    public void A_dealt_table_left_alone_changes_nothing_and_asks_for_no_frame(int w, int h)
+    public void ADealtTableLeftAloneChangesNothingAndAsksForNoFrame(int w, int h)
     {
         using var f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(w, h));
         f.ToPlay();
@@ -31,7 +31,7 @@ public sealed class IdleSceneTests
     }
 
     [Fact]
-    public void While_the_game_clock_runs_the_table_changes_once_a_second()
+    public void WhileTheGameClockRunsTheTableChangesOnceASecond()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();

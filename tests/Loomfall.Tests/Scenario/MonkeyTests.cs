@@ -51,7 +51,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void A_thousand_random_hands_never_break_the_board_the_counters_the_states_or_the_panels(int seed)
+    public void AThousandRandomHandsNeverBreakTheBoardTheCountersTheStatesOrThePanels(int seed)
     {
         long actions = PropertyRuns.Cases(Actions);
         var rng = new Random(seed);

@@ -21,7 +21,7 @@ public sealed class PlaythroughTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 3)]
-    public void A_level_deal_is_won_with_the_solvers_moves(int difficulty, int line)
+    public void ALevelDealIsWonWithTheSolversMoves(int difficulty, int line)
     {
         var win = new WinReached();
         using var f = new GameFixture(launches: 1, setup: d =>

@@ -35,7 +35,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
     }
 
     [Fact]
-    public void Undo_after_a_restart_gives_the_same_boards_scores_and_label_as_without_it()
+    public void UndoAfterARestartGivesTheSameBoardsScoresAndLabelAsWithoutIt()
     {
         List<(int[] Board, int Score, string Label)> withoutRestart;
         using (GameHost first = Start())
@@ -64,7 +64,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_saved_file_resumes_the_game_from_its_previous_copy(string damage)
+    public void ADamagedSavedFileResumesTheGameFromItsPreviousCopy(string damage)
     {
         int[] saved;
         int undoDepth;
@@ -93,7 +93,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void With_the_previous_copy_damaged_too_a_new_level_deal_starts_from_nothing_and_the_player_is_told(string damage)
+    public void WithThePreviousCopyDamagedTooANewLevelDealStartsFromNothingAndThePlayerIsTold(string damage)
     {
         int[] saved;
         using (GameHost first = Start())

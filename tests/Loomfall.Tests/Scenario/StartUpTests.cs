@@ -10,7 +10,7 @@ namespace Loomfall.Tests.Scenario;
 public sealed class StartUpTests
 {
     [Fact]
-    public void Second_launch_deals_a_level_game_with_the_fly_in_and_opens_play()
+    public void SecondLaunchDealsALevelGameWithTheFlyInAndOpensPlay()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -33,7 +33,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void A_game_left_at_quit_is_restored_at_the_next_launch_without_the_fly_in()
+    public void AGameLeftAtQuitIsRestoredAtTheNextLaunchWithoutTheFlyIn()
     {
         using var first = new GameFixture(launches: 1);
         first.ToPlay();
@@ -63,7 +63,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void A_restored_game_is_shown_in_its_slots_face_up_at_once_and_takes_an_undo_tapped_at_once()
+    public void ARestoredGameIsShownInItsSlotsFaceUpAtOnceAndTakesAnUndoTappedAtOnce()
     {
         // An easy game: its rank 0s stand outside the rows' lists until play opens, and must show their faces too.
         using var first = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 0);
@@ -101,7 +101,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void With_no_saved_file_a_restore_deals_a_level_game_instead_with_fresh_counters()
+    public void WithNoSavedFileARestoreDealsALevelGameInsteadWithFreshCounters()
     {
         using var f = new GameFixture(launches: 1, setup: d =>
         {
@@ -122,7 +122,7 @@ public sealed class StartUpTests
     [InlineData(2)]
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
-    public void A_game_flag_no_version_writes_is_logged_and_the_sound_saved_game_still_resumes(int flag)
+    public void AGameFlagNoVersionWritesIsLoggedAndTheSoundSavedGameStillResumes(int flag)
     {
         using var first = new GameFixture(launches: 1);
         first.ToPlay();
@@ -144,7 +144,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void A_game_flag_no_version_writes_with_no_saved_game_deals_anew_and_says_why()
+    public void AGameFlagNoVersionWritesWithNoSavedGameDealsAnewAndSaysWhy()
     {
         using var f = new GameFixture(launches: 1, setup: d => d.Store.SetInt(MyString.HAVE_DATA, 2));
         f.ToPlay();
@@ -156,7 +156,7 @@ public sealed class StartUpTests
     [Theory]
     [InlineData(int.MaxValue - 1, int.MaxValue)]
     [InlineData(int.MaxValue, int.MaxValue)]
-    public void The_launch_counters_stop_at_their_largest_value_instead_of_wrapping(int before, int after)
+    public void TheLaunchCountersStopAtTheirLargestValueInsteadOfWrapping(int before, int after)
     {
         using var f = new GameFixture(launches: before);
         f.ToPlay();

@@ -15,7 +15,7 @@ public sealed class ThemeScenarioTests
     [InlineData(1, 0)]
     [InlineData(2, 1)]
     [InlineData(3, 3)]
-    public void The_stored_face_set_is_the_one_the_dealt_cards_show(int setting, int digit)
+    public void TheStoredFaceSetIsTheOneTheDealtCardsShow(int setting, int digit)
     {
         using var f = new GameFixture(setup: d => d.SettingCardFront = setting).ToPlay();
         Assert.Same(f.Host.Resources, f.Host.Stage.GetService<ICardArt>());
@@ -25,7 +25,7 @@ public sealed class ThemeScenarioTests
     }
 
     [Fact]
-    public void Choosing_another_face_set_redraws_every_card_from_it_and_loads_each_set_once()
+    public void ChoosingAnotherFaceSetRedrawsEveryCardFromItAndLoadsEachSetOnce()
     {
         using var f = new GameFixture(setup: d => d.SettingCardFront = 0).ToPlay();
         AssertFaces(f, 2);
@@ -42,7 +42,7 @@ public sealed class ThemeScenarioTests
     }
 
     [Fact]
-    public void Choosing_another_card_back_shows_it_on_face_down_cards()
+    public void ChoosingAnotherCardBackShowsItOnFaceDownCards()
     {
         using var f = new GameFixture(setup: d => d.SettingCardBack = 2).ToPlay();
         Card c = f.CardOf(3);
@@ -57,7 +57,7 @@ public sealed class ThemeScenarioTests
     }
 
     [Fact]
-    public void The_table_shows_the_stored_background_and_its_landscape_picture_in_a_wide_window()
+    public void TheTableShowsTheStoredBackgroundAndItsLandscapePictureInAWideWindow()
     {
         using var f = new GameFixture(setup: d => d.SettingBG = 3).ToPlay();
         Image table = f.Host.Table.backGroundImage;
@@ -75,7 +75,7 @@ public sealed class ThemeScenarioTests
     }
 
     [Fact]
-    public void The_players_pictures_in_the_data_folder_are_loaded_at_start_and_shown()
+    public void ThePlayersPicturesInTheDataFolderAreLoadedAtStartAndShown()
     {
         using var temp = new TempFolder("theme");
         string folder = temp.Path;
@@ -112,7 +112,7 @@ public sealed class ThemeScenarioTests
     }
 
     [Fact]
-    public void Without_the_players_pictures_a_stored_choice_of_them_shows_the_first_built_in_one()
+    public void WithoutThePlayersPicturesAStoredChoiceOfThemShowsTheFirstBuiltInOne()
     {
         using var f = new GameFixture(setup: d => d.SettingBG = ResoucesManager.BuiltInBackgroundCount).ToPlay();
         Assert.Equal("bg0", f.Host.Table.backGroundImage.Sprite?.Name);
@@ -120,7 +120,7 @@ public sealed class ThemeScenarioTests
     }
 
     [Fact]
-    public void The_play_screen_bars_come_from_the_resource_manager()
+    public void ThePlayScreenBarsComeFromTheResourceManager()
     {
         using var f = new GameFixture().ToPlay();
         Assert.Same(f.Host.Resources, f.Host.Stage.GetService<Loomfall.Ui.IPanelTemplateSource>());

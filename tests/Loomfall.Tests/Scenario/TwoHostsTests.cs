@@ -16,7 +16,7 @@ namespace Loomfall.Tests.Scenario;
 public sealed class TwoHostsTests
 {
     [Fact]
-    public void Two_hosts_stepped_in_turn_each_play_their_own_deal()
+    public void TwoHostsSteppedInTurnEachPlayTheirOwnDeal()
     {
         using var a = new GameFixture(seed: 3, setup: d => d.SettingDifficulty = 1);
         using var b = new GameFixture(seed: 11, setup: d => d.Store.SetInt(MyString.EASYLEVEL, 5));

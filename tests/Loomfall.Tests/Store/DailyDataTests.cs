@@ -13,7 +13,7 @@ public sealed class DailyDataTests
     [InlineData(2026, 1, 1, 3136, 6849)]
     [InlineData(2026, 12, 31, 3500, 7213)]
     [InlineData(2028, 12, 31, 4231, 7214)]
-    public void A_picked_date_gives_its_day_number_and_the_deal_of_its_day_of_the_year(int y, int m, int d, int id, int deal)
+    public void APickedDateGivesItsDayNumberAndTheDealOfItsDayOfTheYear(int y, int m, int d, int id, int deal)
     {
         var data = new DataManager(new PreferencesStore());
         var daily = new DailyData(data) { nowChooseYear = y, nowChooseMonth = m, nowChooseDay = d };
@@ -27,7 +27,7 @@ public sealed class DailyDataTests
     [InlineData(2019, 1, 2018, 12, 2019, 2)]
     [InlineData(2019, 12, 2019, 11, 2020, 1)]
     [InlineData(2024, 3, 2024, 2, 2024, 4)]
-    public void Months_step_across_the_year(int y, int m, int ly, int lm, int ny, int nm)
+    public void MonthsStepAcrossTheYear(int y, int m, int ly, int lm, int ny, int nm)
     {
         Assert.Equal(new DateTime(ly, lm, 1), DailyData.LastMonth(y, m));
         Assert.Equal(new DateTime(ny, nm, 1), DailyData.NextMonth(y, m));
@@ -35,7 +35,7 @@ public sealed class DailyDataTests
     }
 
     [Fact]
-    public void Wins_record_the_first_and_latest_days_a_repeat_changes_nothing_and_a_late_day_is_not_same_day()
+    public void WinsRecordTheFirstAndLatestDaysARepeatChangesNothingAndALateDayIsNotSameDay()
     {
         var data = new DataManager(new PreferencesStore()) { Mode = DataManager.GameMode.Daily };
         var daily = new DailyData(data) { Today = () => DailyData.Index2Date(700) };
@@ -52,7 +52,7 @@ public sealed class DailyDataTests
     }
 
     [Fact]
-    public void Only_a_daily_game_is_recorded()
+    public void OnlyADailyGameIsRecorded()
     {
         var data = new DataManager(new PreferencesStore()) { Mode = DataManager.GameMode.Win };
         var daily = new DailyData(data);
@@ -63,7 +63,7 @@ public sealed class DailyDataTests
     }
 
     [Fact]
-    public void The_record_survives_a_restart_in_its_stored_line_form_and_a_damaged_line_costs_only_itself()
+    public void TheRecordSurvivesARestartInItsStoredLineFormAndADamagedLineCostsOnlyItself()
     {
         var store = new PreferencesStore();
         var data = new DataManager(store) { Mode = DataManager.GameMode.Daily };
@@ -90,7 +90,7 @@ public sealed class DailyDataTests
     [Theory]
     [InlineData("")]
     [InlineData("garbage\n")]
-    public void An_empty_or_unreadable_record_is_no_completed_day(string stored)
+    public void AnEmptyOrUnreadableRecordIsNoCompletedDay(string stored)
     {
         var data = new DataManager(new PreferencesStore()) { DailyDicStr = stored };
         var daily = new DailyData(data);

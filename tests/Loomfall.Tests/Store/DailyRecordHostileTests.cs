@@ -10,7 +10,7 @@ namespace Loomfall.Tests.Store;
 public sealed class DailyRecordHostileTests
 {
     [Fact]
-    public void Every_line_of_a_damaged_record_is_a_completed_day_or_a_logged_refusal()
+    public void EveryLineOfADamagedRecordIsACompletedDayOrALoggedRefusal()
     {
         var good = new DailyData(new DataManager(new PreferencesStore()));
         good.dic[603] = new DailyData.Entry(603, true);
@@ -37,7 +37,7 @@ public sealed class DailyRecordHostileTests
     [InlineData("{\"key\":712,\"value\":\"{\\\"id\\\":1e309,\\\"isSameDay\\\":true}\"}")] // the id beyond every number
     [InlineData("{\"key\":712,\"value\":\"\\ud800\"}")] // an escape that makes no text
     [InlineData("{\"key\":712,\"value\":\"[1]\"}")]
-    public void A_day_no_version_writes_is_refused_and_the_others_kept(string bad)
+    public void ADayNoVersionWritesIsRefusedAndTheOthersKept(string bad)
     {
         var log = new MemoryLogSink();
         Log.Sink = log;

@@ -37,7 +37,7 @@ public sealed class HostilePreferencesTests
         Gen.Select(Gen.Int[0, Keys.Length - 1], Gen.Int[0, 3], Ints, Floats, Texts);
 
     [Fact]
-    public void The_game_starts_and_deals_a_whole_board_whatever_the_preferences_hold()
+    public void TheGameStartsAndDealsAWholeBoardWhateverThePreferencesHold()
     {
         Entry.Array[1, 40].Sample(entries =>
         {

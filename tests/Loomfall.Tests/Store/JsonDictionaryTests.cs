@@ -10,14 +10,14 @@ public sealed class JsonDictionaryTests
     public JsonDictionaryTests() => Log.Sink = log;
 
     [Fact]
-    public void Empty_dictionary_is_the_empty_string_and_back()
+    public void EmptyDictionaryIsTheEmptyStringAndBack()
     {
         Assert.Equal("", JsonDictionary.ToJson(new Dictionary<int, string>()));
         Assert.Empty(JsonDictionary.ToDictinary<int, string>(""));
     }
 
     [Fact]
-    public void One_entry_is_one_compact_line()
+    public void OneEntryIsOneCompactLine()
     {
         string text = JsonDictionary.ToJson(new Dictionary<int, string> { [3] = "a" });
 
@@ -26,7 +26,7 @@ public sealed class JsonDictionaryTests
     }
 
     [Fact]
-    public void Entries_keep_their_order_and_values_that_hold_json_and_line_breaks()
+    public void EntriesKeepTheirOrderAndValuesThatHoldJsonAndLineBreaks()
     {
         var d = new Dictionary<int, string>
         {
@@ -43,7 +43,7 @@ public sealed class JsonDictionaryTests
     }
 
     [Fact]
-    public void A_damaged_line_is_logged_and_skipped_and_the_others_are_kept()
+    public void ADamagedLineIsLoggedAndSkippedAndTheOthersAreKept()
     {
         string text = "{\"key\":1,\"value\":\"a\"}\r\n{\"key\":2,\"val\n{}\n{\"key\":3,\"value\":\"c\"}";
 

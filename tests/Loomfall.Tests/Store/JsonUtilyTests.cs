@@ -19,7 +19,7 @@ public sealed class JsonUtilyTests : StoreFixture
     private string[] DamagedCopies => [.. Directory.GetFiles(Folder).Where(f => f.StartsWith(DamagedPrefix, StringComparison.Ordinal))];
 
     [Fact]
-    public void Save_then_read_gives_back_the_board_undo_stack_reshuffle_history_and_scores()
+    public void SaveThenReadGivesBackTheBoardUndoStackReshuffleHistoryAndScores()
     {
         var (board, undo, reshuffles, scores) = SavedGameSamples.Played();
         Assert.True(file.SaveJson(StoreCard.From(board, undo, reshuffles, scores)));
@@ -50,7 +50,7 @@ public sealed class JsonUtilyTests : StoreFixture
     }
 
     [Fact]
-    public void File_is_one_indented_object_with_the_members_in_order_and_positions_as_x_y()
+    public void FileIsOneIndentedObjectWithTheMembersInOrderAndPositionsAsXY()
     {
         file.SaveJson(SavedGameSamples.PlayedCard());
 
@@ -66,7 +66,7 @@ public sealed class JsonUtilyTests : StoreFixture
     }
 
     [Fact]
-    public void Init_saves_the_registered_game_and_reports_when_there_is_none()
+    public void InitSavesTheRegisteredGameAndReportsWhenThereIsNone()
     {
         Stage.SetService(new AppFolders(Folder, Folder));
         JsonUtily utily = Stage.GetService<JsonUtily>()!;
@@ -81,7 +81,7 @@ public sealed class JsonUtilyTests : StoreFixture
     }
 
     [Fact]
-    public void Missing_file_reads_as_null_with_an_error()
+    public void MissingFileReadsAsNullWithAnError()
     {
         Assert.False(file.checkFile());
         Assert.Null(file.ReadJson());
@@ -89,7 +89,7 @@ public sealed class JsonUtilyTests : StoreFixture
     }
 
     [Fact]
-    public void A_record_that_breaks_the_rules_is_not_written_and_the_old_file_stays()
+    public void ARecordThatBreaksTheRulesIsNotWrittenAndTheOldFileStays()
     {
         file.SaveJson(SavedGameSamples.PlayedCard());
         byte[] before = File.ReadAllBytes(file.JsonPath());
@@ -118,7 +118,7 @@ public sealed class JsonUtilyTests : StoreFixture
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_ignored_logged_kept_aside_and_the_next_save_works(string damage)
+    public void ADamagedFileIsIgnoredLoggedKeptAsideAndTheNextSaveWorks(string damage)
     {
         File.WriteAllBytes(file.JsonPath(), Damaged(damage));
         byte[] damaged = File.ReadAllBytes(file.JsonPath());
@@ -144,7 +144,7 @@ public sealed class JsonUtilyTests : StoreFixture
     [Theory]
     [InlineData("truncated")]
     [InlineData("missing")]
-    public void A_damaged_or_missing_file_is_recovered_from_its_previous_copy_and_put_back(string damage)
+    public void ADamagedOrMissingFileIsRecoveredFromItsPreviousCopyAndPutBack(string damage)
     {
         // Two good saves leave the writer's previous copy beside the file; then the file is cut short or lost.
         StoreCard played = SavedGameSamples.PlayedCard();
@@ -190,7 +190,7 @@ public sealed class JsonUtilyTests : StoreFixture
     }
 
     [Fact]
-    public void With_both_copies_damaged_each_is_kept_aside_and_the_game_counts_as_lost()
+    public void WithBothCopiesDamagedEachIsKeptAsideAndTheGameCountsAsLost()
     {
         file.SaveJson(SavedGameSamples.PlayedCard());
         file.SaveJson(SavedGameSamples.PlayedCard());
@@ -213,7 +213,7 @@ public sealed class JsonUtilyTests : StoreFixture
     }
 
     [Fact]
-    public void Damaged_copies_of_the_same_second_do_not_overwrite_each_other()
+    public void DamagedCopiesOfTheSameSecondDoNotOverwriteEachOther()
     {
         File.WriteAllText(file.JsonPath(), "{");
         file.ReadJson();

@@ -14,7 +14,7 @@ public sealed class SaveRestartUndoTests : StoreFixture
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Undo_after_a_restart_retraces_the_same_boards_including_reshuffles(int seed)
+    public void UndoAfterARestartRetracesTheSameBoardsIncludingReshuffles(int seed)
     {
         var game = new PlainGame(seed);
         game.Play(40);
@@ -32,7 +32,7 @@ public sealed class SaveRestartUndoTests : StoreFixture
     }
 
     [Fact]
-    public void A_position_reshuffled_before_the_restart_is_dealt_the_same_after_it()
+    public void APositionReshuffledBeforeTheRestartIsDealtTheSameAfterIt()
     {
         var game = new PlainGame(9);
         game.Play(6);

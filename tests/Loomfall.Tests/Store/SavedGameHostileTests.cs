@@ -29,7 +29,7 @@ public sealed class SavedGameHostileTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_saved_game_is_recovered_refused_or_read_never_thrown_and_nothing_good_is_lost()
+    public void ADamagedSavedGameIsRecoveredRefusedOrReadNeverThrownAndNothingGoodIsLost()
     {
         StoreCard played = SavedGameSamples.PlayedCard();
         var scratch = new JsonUtily(Folder("good"));
@@ -94,7 +94,7 @@ public sealed class SavedGameHostileTests : IDisposable
     }
 
     [Fact]
-    public void Parsing_saved_game_text_refuses_with_a_reason_and_never_throws()
+    public void ParsingSavedGameTextRefusesWithAReasonAndNeverThrows()
     {
         string good = JsonSerializer.Serialize(SavedGameSamples.PlayedCard(), new JsonSerializerOptions { IncludeFields = true });
         HostileInput.TextOf(good).Sample(text =>

@@ -28,7 +28,7 @@ public sealed class SavedGameResumeTests : IDisposable
     }
 
     [Fact]
-    public void A_game_paused_and_started_again_resumes_its_board_undo_stack_histories_and_scores()
+    public void AGamePausedAndStartedAgainResumesItsBoardUndoStackHistoriesAndScores()
     {
         int[] board;
         Dictionary<Vector2, Vector2>[] undo;
@@ -66,7 +66,7 @@ public sealed class SavedGameResumeTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_saved_game_with_a_damaged_previous_copy_starts_a_new_level_deal_and_both_are_kept_aside()
+    public void ADamagedSavedGameWithADamagedPreviousCopyStartsANewLevelDealAndBothAreKeptAside()
     {
         int[] saved;
         using (GameHost first = Start())
@@ -98,7 +98,7 @@ public sealed class SavedGameResumeTests : IDisposable
     }
 
     [Fact]
-    public void Saved_in_the_middle_of_a_reshuffle_the_game_keeps_the_board_from_before_it()
+    public void SavedInTheMiddleOfAReshuffleTheGameKeepsTheBoardFromBeforeIt()
     {
         using GameHost host = Start();
         Assert.True(host.StepUntilState(GameState.Player));

@@ -7,7 +7,7 @@ namespace Loomfall.Tests.Store;
 public sealed class StoreCardTests
 {
     [Fact]
-    public void Record_lists_the_undo_stack_newest_first_with_markers_and_snapshots_in_key_order()
+    public void RecordListsTheUndoStackNewestFirstWithMarkersAndSnapshotsInKeyOrder()
     {
         StoreCard card = SavedGameSamples.PlayedCard();
 
@@ -25,7 +25,7 @@ public sealed class StoreCardTests
     }
 
     [Fact]
-    public void Restoring_a_record_gives_back_the_same_stack_snapshots_history_and_scores()
+    public void RestoringARecordGivesBackTheSameStackSnapshotsHistoryAndScores()
     {
         var (board, undo, reshuffles, scores) = SavedGameSamples.Played();
         StoreCard card = StoreCard.From(board, undo, reshuffles, scores);
@@ -46,7 +46,7 @@ public sealed class StoreCardTests
     }
 
     [Fact]
-    public void Empty_game_writes_empty_histories_and_the_board()
+    public void EmptyGameWritesEmptyHistoriesAndTheBoard()
     {
         StoreCard card = StoreCard.From(SavedGameSamples.Board(), new UndoHistory(), new ReshuffleHistory(), [500]);
 
@@ -82,7 +82,7 @@ public sealed class StoreCardTests
 
     [Theory]
     [MemberData(nameof(Breaks))]
-    public void A_record_the_game_could_not_have_written_is_named(string breakage, string reason)
+    public void ARecordTheGameCouldNotHaveWrittenIsNamed(string breakage, string reason)
     {
         StoreCard card = SavedGameSamples.PlayedCard();
         Break(card, breakage);

@@ -12,7 +12,7 @@ namespace Loomfall.Tests.Ui;
 public sealed class CoinCountTests
 {
     [Fact]
-    public void The_counter_stays_while_any_panel_wants_it_and_slides_away_with_the_last()
+    public void TheCounterStaysWhileAnyPanelWantsItAndSlidesAwayWithTheLast()
     {
         using GameFixture f = Playing(d => d.CoinCount = 3);
         UICoinCount counter = Counter(f);
@@ -50,7 +50,7 @@ public sealed class CoinCountTests
     }
 
     [Fact]
-    public void A_close_during_the_opening_slide_turns_it_back()
+    public void ACloseDuringTheOpeningSlideTurnsItBack()
     {
         using GameFixture f = Playing();
         UICoinCount counter = Counter(f);
@@ -65,7 +65,7 @@ public sealed class CoinCountTests
     }
 
     [Fact]
-    public void A_very_short_first_frame_does_not_slow_the_slide()
+    public void AVeryShortFirstFrameDoesNotSlowTheSlide()
     {
         using GameFixture f = Playing();
         UICoinCount counter = Counter(f);
@@ -88,7 +88,7 @@ public sealed class CoinCountTests
     [InlineData(65, true)]
     [InlineData(7, true)]
     [InlineData(40, false)]
-    public void A_flight_credits_the_whole_amount_and_only_as_the_coins_land(int count, bool multiple)
+    public void AFlightCreditsTheWholeAmountAndOnlyAsTheCoinsLand(int count, bool multiple)
     {
         using GameFixture f = Playing(d => d.CoinCount = 100);
         UICoinCount counter = Counter(f);
@@ -122,7 +122,7 @@ public sealed class CoinCountTests
     }
 
     [Fact]
-    public void The_badge_offers_coins_for_a_bonus_break_only_over_the_theme_panel()
+    public void TheBadgeOffersCoinsForABonusBreakOnlyOverTheThemePanel()
     {
         using GameFixture f = Playing();
         UICoinCount counter = Counter(f);

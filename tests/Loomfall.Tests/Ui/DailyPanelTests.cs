@@ -15,7 +15,7 @@ public sealed class DailyPanelTests
     private static readonly DateTime Today = new(2026, 12, 24);
 
     [Fact]
-    public void With_nothing_completed_only_this_month_and_the_last_can_be_shown()
+    public void WithNothingCompletedOnlyThisMonthAndTheLastCanBeShown()
     {
         using GameFixture f = Calendar(out UIDailyPanel daily);
 
@@ -29,7 +29,7 @@ public sealed class DailyPanelTests
     }
 
     [Fact]
-    public void An_old_completion_opens_every_month_from_it_to_today()
+    public void AnOldCompletionOpensEveryMonthFromItToToday()
     {
         using GameFixture f = Calendar(out UIDailyPanel daily, d =>
         {
@@ -55,7 +55,7 @@ public sealed class DailyPanelTests
     [InlineData(2025, 3, 36, 6)]
     [InlineData(2026, 2, 27, 4)]
     [InlineData(2026, 8, 36, 6)]
-    public void The_grid_has_a_row_for_each_week_the_month_touches(int year, int month, int w, int rows)
+    public void TheGridHasARowForEachWeekTheMonthTouches(int year, int month, int w, int rows)
     {
         DateTime first = new(year, month, 1);
         (_, _, int last, _) = UIDailyPanel.Cells(first, new DateTime(2030, 1, 1));
@@ -65,7 +65,7 @@ public sealed class DailyPanelTests
     }
 
     [Fact]
-    public void Today_is_the_last_playable_day_the_latest_open_day_is_chosen_and_later_days_are_dimmed()
+    public void TodayIsTheLastPlayableDayTheLatestOpenDayIsChosenAndLaterDaysAreDimmed()
     {
         int yesterday = DailyData.GetID(Today.AddDays(-1));
         using GameFixture f = Calendar(out UIDailyPanel daily, d => Complete(d, DailyData.GetID(Today), yesterday));
@@ -88,7 +88,7 @@ public sealed class DailyPanelTests
     }
 
     [Fact]
-    public void A_daily_deal_won_on_its_day_is_recorded_with_a_gold_crown_and_reported_to_the_services()
+    public void ADailyDealWonOnItsDayIsRecordedWithAGoldCrownAndReportedToTheServices()
     {
         using GameFixture f = Calendar(out UIDailyPanel daily);
         var services = (HeadlessGameServices)f.Platform.GameServices;
@@ -121,7 +121,7 @@ public sealed class DailyPanelTests
     [InlineData(24, new[] { "crowns_bronze", "crowns_silver" })]
     [InlineData(25, new[] { "crowns_bronze", "crowns_silver", "crowns_gold" })]
     [InlineData(500, new[] { "crowns_bronze", "crowns_silver", "crowns_gold", "crowns_platinum", "crowns_diamond", "crowns_king" })]
-    public void Each_tier_reached_and_not_yet_unlocked_is_reported_whole_once(int crowns, string[] tiers)
+    public void EachTierReachedAndNotYetUnlockedIsReportedWholeOnce(int crowns, string[] tiers)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var services = (HeadlessGameServices)f.Platform.GameServices;
@@ -135,7 +135,7 @@ public sealed class DailyPanelTests
     }
 
     [Fact]
-    public void A_failed_unlock_is_sent_again_and_scores_of_no_difficulty_are_not_sent()
+    public void AFailedUnlockIsSentAgainAndScoresOfNoDifficultyAreNotSent()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var services = (HeadlessGameServices)f.Platform.GameServices;
@@ -152,7 +152,7 @@ public sealed class DailyPanelTests
     }
 
     [Fact]
-    public void The_records_screen_opens_from_the_calendar_and_the_back_key_closes_it_before_the_calendar()
+    public void TheRecordsScreenOpensFromTheCalendarAndTheBackKeyClosesItBeforeTheCalendar()
     {
         using GameFixture f = Calendar(out UIDailyPanel daily);
         Tap(f, daily.achievementButton!);
@@ -173,7 +173,7 @@ public sealed class DailyPanelTests
     [InlineData("en-US", "Sun")]
     [InlineData("de-DE", "So")]
     [InlineData("ja-JP", "日")]
-    public void Weekdays_and_the_chosen_date_follow_the_culture(string culture, string sunday)
+    public void WeekdaysAndTheChosenDateFollowTheCulture(string culture, string sunday)
     {
         var c = System.Globalization.CultureInfo.GetCultureInfo(culture);
         Assert.StartsWith(sunday, UIDailyPanel.WeekLabels(MySystemLanguage.English, c)[0], StringComparison.Ordinal);

@@ -21,7 +21,7 @@ public sealed class DialogTests
 
     [Theory]
     [MemberData(nameof(MenuChoices))]
-    public void Each_menu_choice_closes_every_panel_deals_and_reports_the_new_deals(string button, string? where)
+    public void EachMenuChoiceClosesEveryPanelDealsAndReportsTheNewDeals(string button, string? where)
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -57,7 +57,7 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void The_menu_closes_by_its_close_button_and_the_game_goes_on()
+    public void TheMenuClosesByItsCloseButtonAndTheGameGoesOn()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -74,7 +74,7 @@ public sealed class DialogTests
     [Theory]
     [InlineData(UIHintNewGamePanel.LiveGame)]
     [InlineData(UIHintNewGamePanel.RePlayGame)]
-    public void The_dead_end_offer_deals_again(string button)
+    public void TheDeadEndOfferDealsAgain(string button)
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         int[] dealt = f.Data.GetInitialBrand();
@@ -87,7 +87,7 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void The_dead_end_offer_reshuffles()
+    public void TheDeadEndOfferReshuffles()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         Panels.Open(f, UIPanelType.hintnewgame);
@@ -97,7 +97,7 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void Closing_the_dead_end_offer_points_at_undo_on_every_bar()
+    public void ClosingTheDeadEndOfferPointsAtUndoOnEveryBar()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         Panels.Open(f, UIPanelType.hintnewgame);
@@ -115,7 +115,7 @@ public sealed class DialogTests
     [InlineData(UIConfirmPanel.BlackMask, false)]
     [InlineData(UIConfirmPanel.cancel, false)]
     [InlineData(UIConfirmPanel.yes, true)]
-    public void A_confirmation_over_another_panel_leaves_it_as_it_was(string button, bool confirmed)
+    public void AConfirmationOverAnotherPanelLeavesItAsItWas(string button, bool confirmed)
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -160,7 +160,7 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void The_back_key_asks_to_quit_in_the_current_language_and_renders_again_on_a_switch()
+    public void TheBackKeyAsksToQuitInTheCurrentLanguageAndRendersAgainOnASwitch()
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -185,7 +185,7 @@ public sealed class DialogTests
     [Theory]
     [InlineData("Enter", 1)]
     [InlineData(null, 0)]
-    public void On_the_keyboard_Enter_answers_yes_and_Escape_no(string? key, int quits)
+    public void OnTheKeyboardEnterAnswersYesAndEscapeNo(string? key, int quits)
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
@@ -213,7 +213,7 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void The_toast_shows_at_full_strength_then_fades_linearly_over_its_last_half_second()
+    public void TheToastShowsAtFullStrengthThenFadesLinearlyOverItsLastHalfSecond()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Host.UI.ShowMessage("Saved");
@@ -231,7 +231,7 @@ public sealed class DialogTests
     }
 
     [Fact]
-    public void A_second_toast_within_a_second_stays_fully_visible_for_two_seconds_after_it()
+    public void ASecondToastWithinASecondStaysFullyVisibleForTwoSecondsAfterIt()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Host.UI.ShowMessage("one");
@@ -254,7 +254,7 @@ public sealed class DialogTests
 
     [Theory]
     [MemberData(nameof(Covered))]
-    public void Every_button_of_the_panel_is_handled(UIPanelType type)
+    public void EveryButtonOfThePanelIsHandled(UIPanelType type)
     {
         string[] names;
         using (GameFixture probe = new GameFixture(launches: 1).ToPlay())

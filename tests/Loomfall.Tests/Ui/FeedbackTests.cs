@@ -22,7 +22,7 @@ public sealed class FeedbackTests
     [InlineData(true, 6, false)]
     [InlineData(true, 0, false)]
     [InlineData(false, 5, false)]
-    public void The_prompt_comes_at_the_milestones_until_answered(bool canShow, int wins, bool shown)
+    public void ThePromptComesAtTheMilestonesUntilAnswered(bool canShow, int wins, bool shown)
     {
         var data = new DataManager(new Engine.Storage.PreferencesStore()) { CanShowFB = canShow, RealWinCount_FB = wins };
         Assert.Equal(shown, UIFeedbackPanel.CanShowFB(data));
@@ -31,7 +31,7 @@ public sealed class FeedbackTests
     [Theory]
     [InlineData(4, UIPanelType.feedback)]
     [InlineData(5, UIPanelType.win)]
-    public void A_win_opens_the_prompt_at_a_milestone_and_the_win_panel_otherwise(int winsBefore, UIPanelType opened)
+    public void AWinOpensThePromptAtAMilestoneAndTheWinPanelOtherwise(int winsBefore, UIPanelType opened)
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d => d.RealWinCount_FB = winsBefore).ToPlay();
         f.Controller.ChangeState(GameState.GameWin);
@@ -40,7 +40,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void The_stars_light_up_in_turn_after_the_opening_and_only_then_take_a_choice()
+    public void TheStarsLightUpInTurnAfterTheOpeningAndOnlyThenTakeAChoice()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var prompt = (UIFeedbackPanel)Open(f);
@@ -64,7 +64,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Submitting_with_no_star_plays_the_stars_again_and_changes_nothing_stored()
+    public void SubmittingWithNoStarPlaysTheStarsAgainAndChangesNothingStored()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var prompt = (UIFeedbackPanel)Open(f);
@@ -86,7 +86,7 @@ public sealed class FeedbackTests
     [InlineData(3, UIPanelType.feedback2)]
     [InlineData(4, UIPanelType.feedback1)]
     [InlineData(5, UIPanelType.feedback1)]
-    public void Few_stars_lead_to_support_and_many_to_the_store_and_both_end_the_prompts(int stars, UIPanelType next)
+    public void FewStarsLeadToSupportAndManyToTheStoreAndBothEndThePrompts(int stars, UIPanelType next)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Open(f);
@@ -124,7 +124,7 @@ public sealed class FeedbackTests
     [InlineData(UIPanelType.feedback1, true)]
     [InlineData(UIPanelType.feedback2, false)]
     [InlineData(UIPanelType.feedback2, true)]
-    public void Closing_a_rating_panel_any_way_leads_to_the_win_panel(UIPanelType type, bool byMask)
+    public void ClosingARatingPanelAnyWayLeadsToTheWinPanel(UIPanelType type, bool byMask)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Panels.Open(f, type);
@@ -152,7 +152,7 @@ public sealed class FeedbackTests
     [InlineData(3, false, false)]
     [InlineData(16, false, false)]
     [InlineData(4, true, false)]
-    public void The_floating_window_shows_on_the_5th_8th_12th_and_16th_launch(int launchesBefore, bool clicked, bool shown)
+    public void TheFloatingWindowShowsOnThe5th8th12thAnd16thLaunch(int launchesBefore, bool clicked, bool shown)
     {
         using GameFixture f = new GameFixture(launches: launchesBefore, setup: d =>
         {
@@ -165,7 +165,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Both_promoted_applications_installed_keep_the_floating_window_away()
+    public void BothPromotedApplicationsInstalledKeepTheFloatingWindowAway()
     {
         var data = new DataManager(new Engine.Storage.PreferencesStore()) { LaunchCount = 5 };
         using var host = new HeadlessPlatform();
@@ -177,7 +177,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Tapping_the_floating_window_opens_the_daily_calendar_and_puts_it_away()
+    public void TappingTheFloatingWindowOpensTheDailyCalendarAndPutsItAway()
     {
         using GameFixture f = new GameFixture(launches: 4).ToPlay();
         var window = f.Host.UI.LayerBase.FindChild(TemplateNames.FloatingWindow)!;

@@ -33,7 +33,7 @@ public sealed class LoadingSceneTests : IDisposable
     public void Dispose() => platform.Dispose();
 
     [Fact]
-    public void A_fresh_installation_waits_only_for_the_scene_the_board_file_and_the_language()
+    public void AFreshInstallationWaitsOnlyForTheSceneTheBoardFileAndTheLanguage()
     {
         WriteBoards("1 2 3\n4 5 6");
         languages.HoldBack = true;
@@ -68,7 +68,7 @@ public sealed class LoadingSceneTests : IDisposable
     [InlineData("1 2 x\n4 5 6\n", 1)]
     [InlineData("", 0)]
     [InlineData("1 2 3\n\n4 5 6\r\n", 2)]
-    public void A_missing_or_malformed_board_file_counts_as_read(string? content, int boards)
+    public void AMissingOrMalformedBoardFileCountsAsRead(string? content, int boards)
     {
         if (content != null)
         {
@@ -85,7 +85,7 @@ public sealed class LoadingSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_player_s_pictures_are_read_and_a_damaged_one_is_logged_without_stopping_the_start()
+    public void ThePlayersPicturesAreReadAndADamagedOneIsLoggedWithoutStoppingTheStart()
     {
         WriteBoards("1");
         using (var picture = new Picture(34, 52))
@@ -111,7 +111,7 @@ public sealed class LoadingSceneTests : IDisposable
     [InlineData(1080, 1920, 1080, 1920)]
     [InlineData(1080, 2340, 1080 * 0.5625 * 2340 / 1080, 2340)]
     [InlineData(1920, 1080, 1920, 1920 * 1.7777778)]
-    public void The_splash_keeps_nine_by_sixteen_and_covers_the_screen(float w, float h, double sw, double sh)
+    public void TheSplashKeepsNineBySixteenAndCoversTheScreen(float w, float h, double sw, double sh)
     {
         Vector2 s = LoadingScene.SplashSize(w / h, new Vector2(w, h));
         Assert.Equal(sw, s.X, 1);

@@ -29,7 +29,7 @@ public sealed class MagicShopTests
     [InlineData(UIMagicShop.buy1, 99, 1, 99, 0)]
     [InlineData(UIMagicShop.buy6, 499, 6, 500, 1)]
     [InlineData(UIMagicShop.buy12, 899, 12, 1000, 101)]
-    public void A_purchase_asks_first_then_takes_the_price_adds_the_wands_and_uses_the_wand(string button, int price, int wands, int coins, int left)
+    public void APurchaseAsksFirstThenTakesThePriceAddsTheWandsAndUsesTheWand(string button, int price, int wands, int coins, int left)
     {
         (GameFixture f, UIMagicShop shop) = AtShop(coins);
         using GameFixture _ = f;
@@ -55,7 +55,7 @@ public sealed class MagicShopTests
     }
 
     [Fact]
-    public void Too_few_coins_shows_the_notice_and_changes_nothing()
+    public void TooFewCoinsShowsTheNoticeAndChangesNothing()
     {
         (GameFixture f, UIMagicShop shop) = AtShop(98);
         using GameFixture _ = f;
@@ -81,7 +81,7 @@ public sealed class MagicShopTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void The_shops_bonus_break_gives_a_wand_only_when_watched(bool watched, int wands)
+    public void TheShopsBonusBreakGivesAWandOnlyWhenWatched(bool watched, int wands)
     {
         (GameFixture f, UIMagicShop shop) = AtShop(0);
         using GameFixture _ = f;
@@ -97,7 +97,7 @@ public sealed class MagicShopTests
     }
 
     [Fact]
-    public void With_no_bonus_break_ready_the_shops_video_shows_the_notice()
+    public void WithNoBonusBreakReadyTheShopsVideoShowsTheNotice()
     {
         (GameFixture f, UIMagicShop shop) = AtShop(0);
         using GameFixture _ = f;
@@ -111,7 +111,7 @@ public sealed class MagicShopTests
     }
 
     [Fact]
-    public void The_shop_brings_the_coin_counter_and_closing_it_returns_to_the_dialog_without_it()
+    public void TheShopBringsTheCoinCounterAndClosingItReturnsToTheDialogWithoutIt()
     {
         (GameFixture f, UIMagicShop shop) = AtShop(250);
         using GameFixture _ = f;

@@ -84,7 +84,7 @@ public class NoviceGuideTests
     }
 
     [Fact]
-    public void The_buttons_turn_the_pages_and_move_the_white_dot_through_the_book()
+    public void TheButtonsTurnThePagesAndMoveTheWhiteDotThroughTheBook()
     {
         lm.LoadLanguae();
         f.Step();
@@ -119,7 +119,7 @@ public class NoviceGuideTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void The_close_button_closes_at_any_page_and_the_next_opening_starts_on_the_first(int page)
+    public void TheCloseButtonClosesAtAnyPageAndTheNextOpeningStartsOnTheFirst(int page)
     {
         lm.LoadLanguae();
         f.Step();
@@ -139,7 +139,7 @@ public class NoviceGuideTests
     }
 
     [Fact]
-    public void A_language_change_re_renders_the_page_shown()
+    public void ALanguageChangeReRendersThePageShown()
     {
         lm.LoadLanguae();
         f.Step();
@@ -153,7 +153,7 @@ public class NoviceGuideTests
     }
 
     [Fact]
-    public void Opened_before_the_texts_arrive_it_shows_the_page_as_soon_as_they_do()
+    public void OpenedBeforeTheTextsArriveItShowsThePageAsSoonAsTheyDo()
     {
         files.HoldBack = true;
         lm.LoadLanguae();
@@ -169,7 +169,7 @@ public class NoviceGuideTests
     }
 
     [Fact]
-    public void The_real_guide_has_a_picture_and_a_text_in_every_language_for_each_page()
+    public void TheRealGuideHasAPictureAndATextInEveryLanguageForEachPage()
     {
         string data = Path.Combine(AppContext.BaseDirectory, "Data");
         var stage = new Stage(new Engine.Timing.ManualClock(), new Vector2(1080, 1920));
@@ -195,7 +195,7 @@ public class NoviceGuideTests
     }
 
     [Fact]
-    public void On_the_first_launch_the_real_guide_ignores_the_back_key_until_its_last_page_and_play_begins_when_it_closes()
+    public void OnTheFirstLaunchTheRealGuideIgnoresTheBackKeyUntilItsLastPageAndPlayBeginsWhenItCloses()
     {
         using var game = new GameFixture(launches: 0);
         Assert.True(game.Host.StepUntilState(GameState.FirstSendCardState));

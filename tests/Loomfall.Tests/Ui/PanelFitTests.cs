@@ -16,7 +16,7 @@ public sealed class PanelFitTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_panel_stays_below_the_status_bar_and_on_the_screen(int w, int h)
+    public void EveryPanelStaysBelowTheStatusBarAndOnTheScreen(int w, int h)
     {
         using GameFixture f = new GameFixture(launches: 1, screen: new Vector2(w, h)).ToPlay();
         Node bar = f.Host.UI.uiTopPanel!.Node;
@@ -48,7 +48,7 @@ public sealed class PanelFitTests
     }
 
     [Fact]
-    public void Fitting_twice_leaves_the_panel_where_the_first_fit_put_it()
+    public void FittingTwiceLeavesThePanelWhereTheFirstFitPutIt()
     {
         using GameFixture f = new GameFixture(launches: 1, screen: new Vector2(1000, 1000)).ToPlay();
         UIPanelBase panel = Panels.Open(f, UIPanelType.settings);

@@ -18,7 +18,7 @@ public class PanelTemplatesTests
 
     [Theory]
     [MemberData(nameof(Packages))]
-    public void Every_template_builds_in_every_layout_with_all_its_sprites(string package)
+    public void EveryTemplateBuildsInEveryLayoutWithAllItsSprites(string package)
     {
         var log = new MemoryLogSink();
         Log.Sink = log;
@@ -58,7 +58,7 @@ public class PanelTemplatesTests
     [InlineData(UIPanelType.showres, "lightTr,res")]
     [InlineData(UIPanelType.coincount, "root,target,text,Add,coins,Coin0,Coin9")]
     [InlineData(UIPanelType.magiccount, "root,target,text")]
-    public void Panels_open_through_the_manager_and_hold_the_names_their_code_looks_up(UIPanelType type, string names)
+    public void PanelsOpenThroughTheManagerAndHoldTheNamesTheirCodeLooksUp(UIPanelType type, string names)
     {
         var f = new UiFixture();
         using var source = new BundleTemplateSource(Data);
@@ -90,7 +90,7 @@ public class PanelTemplatesTests
     }
 
     [Fact]
-    public void The_screens_come_from_their_packages()
+    public void TheScreensComeFromTheirPackages()
     {
         var f = new UiFixture();
         using var source = new BundleTemplateSource(Data);
@@ -114,7 +114,7 @@ public class PanelTemplatesTests
     }
 
     [Fact]
-    public void What_the_manager_makes_is_placed_for_the_layout_in_use()
+    public void WhatTheManagerMakesIsPlacedForTheLayoutInUse()
     {
         var f = new UiFixture(new Vector2(540, 960));
         f.Stage.Root.CreateChild("Layout").AddComponent<AdaptiveController>().ChangeLayout(false);
@@ -131,7 +131,7 @@ public class PanelTemplatesTests
     }
 
     [Fact]
-    public void A_missing_package_is_logged_and_gives_no_template()
+    public void AMissingPackageIsLoggedAndGivesNoTemplate()
     {
         var log = new MemoryLogSink();
         Log.Sink = log;

@@ -40,7 +40,7 @@ public class PlayScreenBarsTests
     private UIBottomPanel Bottom => M.uiBottomPanel!;
 
     [Fact]
-    public void The_new_game_button_pulses_only_while_no_game_is_played_and_no_window_is_shown()
+    public void TheNewGameButtonPulsesOnlyWhileNoGameIsPlayedAndNoWindowIsShown()
     {
         Node newgame = Bottom.buttomTransforms[2];
         Assert.Equal(UIBottomPanel.newgameButton, newgame.Name);
@@ -65,7 +65,7 @@ public class PlayScreenBarsTests
     }
 
     [Fact]
-    public void The_undo_pulse_waits_until_asked_and_any_button_stops_it_on_all_three_bars()
+    public void TheUndoPulseWaitsUntilAskedAndAnyButtonStopsItOnAllThreeBars()
     {
         Node undo = Bottom.buttomTransforms[4];
         Assert.Equal(UIBottomPanel.undoButton, undo.Name);
@@ -95,7 +95,7 @@ public class PlayScreenBarsTests
     [InlineData(UIBottomPanel.newgameButton, "StopHint", UIPanelType.newgame)]
     [InlineData(UIBottomPanel.hintButton, "StopHint,CancelPendingHint,Hint", UIPanelType.mask)]
     [InlineData(UIBottomPanel.undoButton, "StopHint,Undo", UIPanelType.mask)]
-    public void Each_button_does_its_command(string button, string calls, UIPanelType opened)
+    public void EachButtonDoesItsCommand(string button, string calls, UIPanelType opened)
     {
         Press(Bottom, button);
         Assert.Equal(calls.Split(','), game.Calls);
@@ -103,7 +103,7 @@ public class PlayScreenBarsTests
     }
 
     [Fact]
-    public void New_game_is_ignored_while_cards_are_dealt_and_opens_the_menu_after()
+    public void NewGameIsIgnoredWhileCardsAreDealtAndOpensTheMenuAfter()
     {
         game.Playing = true;
         game.CanPlay = false;
@@ -115,7 +115,7 @@ public class PlayScreenBarsTests
     }
 
     [Fact]
-    public void Dimmed_hint_and_undo_stay_clickable()
+    public void DimmedHintAndUndoStayClickable()
     {
         Bottom.HintButtonDisable(true);
         Bottom.UndoButtonDisable(true);
@@ -128,7 +128,7 @@ public class PlayScreenBarsTests
     }
 
     [Fact]
-    public void Left_hand_mode_reverses_the_buttons_and_switching_back_restores_the_scene_order()
+    public void LeftHandModeReversesTheButtonsAndSwitchingBackRestoresTheSceneOrder()
     {
         string[] order = ["setting", "theme", "newgame", "hint", "undo"];
         Node bar = Bottom.Node;
@@ -142,7 +142,7 @@ public class PlayScreenBarsTests
     }
 
     [Fact]
-    public void The_bar_slides_below_its_edge_with_an_eased_curve_and_back()
+    public void TheBarSlidesBelowItsEdgeWithAnEasedCurveAndBack()
     {
         Node bar = Bottom.Node;
         float rest = bar.LocalPosition.Y;
@@ -169,7 +169,7 @@ public class PlayScreenBarsTests
     [InlineData(0.15f, 0.5f)]
     [InlineData(0.3f, 1f)]
     [InlineData(0.075f, 0.1464466f)]
-    public void The_slide_curve_is_an_ease_in_out_cosine(float timer, float k) =>
+    public void TheSlideCurveIsAnEaseInOutCosine(float timer, float k) =>
         Assert.Equal(k, UIBottomPanel.SlideK(timer), 4);
 
     [Theory]
@@ -178,7 +178,7 @@ public class PlayScreenBarsTests
     [InlineData(1920, 1080, false, "RightPanel0")]
     [InlineData(1920, 1080, true, "LeftPanel0")]
     [InlineData(1000, 1000, false, "BottomPanel0,Banner0")]
-    public void One_bar_shows_for_the_screen_and_hand(int w, int h, bool leftHand, string shown)
+    public void OneBarShowsForTheScreenAndHand(int w, int h, bool leftHand, string shown)
     {
         f.Stage.GetService<DataManager>()!.SettingLeftHandMode = leftHand;
         f.Stage.ScreenSize = new Vector2(w, h);

@@ -70,7 +70,7 @@ public sealed class SettingsPanelTests
     [InlineData(UISettingsPanel.winAni)]
     [InlineData(UISettingsPanel.autoHint)]
     [InlineData(UISettingsPanel.leftHand)]
-    public void A_toggle_is_stored_when_tapped_and_shown_so_after_a_restart(string toggle)
+    public void AToggleIsStoredWhenTappedAndShownSoAfterARestart(string toggle)
     {
         var first = new GameFixture(launches: 1);
         first.ToPlay();
@@ -92,7 +92,7 @@ public sealed class SettingsPanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Tap_to_move_off_leaves_a_tapped_card_where_it_is(bool restart)
+    public void TapToMoveOffLeavesATappedCardWhereItIs(bool restart)
     {
         GameFixture f = Taps();
         Switch(f, UISettingsPanel.tapMove);
@@ -110,7 +110,7 @@ public sealed class SettingsPanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Sound_off_mutes_at_once_and_the_next_move_is_silent(bool restart)
+    public void SoundOffMutesAtOnceAndTheNextMoveIsSilent(bool restart)
     {
         GameFixture f = Taps();
         Switch(f, UISettingsPanel.sound);
@@ -131,7 +131,7 @@ public sealed class SettingsPanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Automatic_hints_off_leaves_an_idle_player_alone(bool restart)
+    public void AutomaticHintsOffLeavesAnIdlePlayerAlone(bool restart)
     {
         GameFixture f = Taps();
         Switch(f, UISettingsPanel.autoHint);
@@ -149,7 +149,7 @@ public sealed class SettingsPanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Win_animation_off_goes_from_the_win_straight_to_the_win_screen(bool restart)
+    public void WinAnimationOffGoesFromTheWinStraightToTheWinScreen(bool restart)
     {
         var played = new CountingCelebration();
         GameFixture f = new GameFixture(launches: 1).ToPlay();
@@ -164,7 +164,7 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
-    public void Win_animation_on_plays_the_celebration()
+    public void WinAnimationOnPlaysTheCelebration()
     {
         var played = new CountingCelebration();
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
@@ -177,7 +177,7 @@ public sealed class SettingsPanelTests
     [Theory]
     [InlineData(1080, 1920, LayoutIds.Portrait, LayoutIds.PortraitLeftHand)]
     [InlineData(1920, 1080, LayoutIds.Landscape, LayoutIds.LandscapeLeftHand)]
-    public void Left_hand_switches_the_layout_and_the_bar_while_the_panel_stays_open(int w, int h, int normal, int leftHanded)
+    public void LeftHandSwitchesTheLayoutAndTheBarWhileThePanelStaysOpen(int w, int h, int normal, int leftHanded)
     {
         var f = new GameFixture(launches: 1, screen: new Vector2(w, h));
         f.ToPlay();
@@ -201,7 +201,7 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
-    public void The_orientation_lock_keeps_the_layout_through_a_reshape_and_a_restart_until_it_is_lifted()
+    public void TheOrientationLockKeepsTheLayoutThroughAReshapeAndARestartUntilItIsLifted()
     {
         var f = new GameFixture(launches: 1, screen: new Vector2(1920, 1080));
         f.ToPlay();
@@ -232,7 +232,7 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
-    public void Choosing_the_other_difficulty_stores_it_for_the_next_game_and_says_so_once()
+    public void ChoosingTheOtherDifficultyStoresItForTheNextGameAndSaysSoOnce()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         int playing = f.Data.GameDifficult;
@@ -258,7 +258,7 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
-    public void Statistics_opens_over_the_closed_settings_which_open_again_after_it()
+    public void StatisticsOpensOverTheClosedSettingsWhichOpenAgainAfterIt()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         UISettingsPanel settings = OpenSettings(f);
@@ -275,7 +275,7 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
-    public void How_to_play_opens_the_guide_at_its_first_page()
+    public void HowToPlayOpensTheGuideAtItsFirstPage()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var guide = (UINoviceGuide)Panels.Open(f, UIPanelType.noviceguide);
@@ -296,7 +296,7 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
-    public void Privacy_policy_opens_the_configured_page_and_counts_nothing()
+    public void PrivacyPolicyOpensTheConfiguredPageAndCountsNothing()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         string page = f.Host.Stage.GetService<AppSettings>()!.PrivacyPage;
@@ -312,7 +312,7 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
-    public void The_game_clock_stands_still_while_a_panel_is_open()
+    public void TheGameClockStandsStillWhileAPanelIsOpen()
     {
         using GameFixture f = Taps();
         f.Tap(21);

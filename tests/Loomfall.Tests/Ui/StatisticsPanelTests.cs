@@ -12,7 +12,7 @@ public sealed class StatisticsPanelTests
     [InlineData(0, 5, "0(0.00%)")]
     [InlineData(2, 1, "2(66.67%)")]
     [InlineData(0, 0, "0(0.00%)")]
-    public void Wins_show_with_their_rate(int won, int lost, string shown)
+    public void WinsShowWithTheirRate(int won, int lost, string shown)
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d =>
         {
@@ -29,11 +29,11 @@ public sealed class StatisticsPanelTests
     [InlineData(75, "1:15")]
     [InlineData(65, "1:05")]
     [InlineData(3600, "60:00")]
-    public void Times_show_as_minutes_and_two_digit_seconds(int seconds, string shown) =>
+    public void TimesShowAsMinutesAndTwoDigitSeconds(int seconds, string shown) =>
         Assert.Equal(shown, UIStatisticPanel.TimeText(seconds));
 
     [Fact]
-    public void Every_figure_of_both_difficulties_is_rendered_on_opening()
+    public void EveryFigureOfBothDifficultiesIsRenderedOnOpening()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         DataManager.Statistics easy = f.Data.statistics[0];
@@ -47,7 +47,7 @@ public sealed class StatisticsPanelTests
     }
 
     [Fact]
-    public void Reset_asks_first_and_only_yes_clears_both_difficulties_with_the_panel_left_open()
+    public void ResetAsksFirstAndOnlyYesClearsBothDifficultiesWithThePanelLeftOpen()
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d =>
         {

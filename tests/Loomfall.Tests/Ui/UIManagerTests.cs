@@ -14,7 +14,7 @@ public class UIManagerTests
     private UIManager M => f.Manager;
 
     [Fact]
-    public void Nothing_open_reports_the_mask_on_top_and_no_window()
+    public void NothingOpenReportsTheMaskOnTopAndNoWindow()
     {
         Assert.Equal(UIPanelType.mask, M.GetTop());
         Assert.False(M.WhetherWindowDisplay);
@@ -23,7 +23,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void The_first_panel_brings_the_mask_and_hides_the_banner_the_last_close_takes_both_away()
+    public void TheFirstPanelBringsTheMaskAndHidesTheBannerTheLastCloseTakesBothAway()
     {
         f.Ads.ShowBanner();
         M.Open(UIPanelType.newgame);
@@ -43,7 +43,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void A_panel_opens_with_its_animation_and_takes_touches_only_once_open()
+    public void APanelOpensWithItsAnimationAndTakesTouchesOnlyOnceOpen()
     {
         M.Open(UIPanelType.newgame);
         UIPanelBase p = f.Panel(UIPanelType.newgame);
@@ -63,7 +63,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void A_panel_opens_to_and_closes_from_the_size_the_layout_gives_it_every_time()
+    public void APanelOpensToAndClosesFromTheSizeTheLayoutGivesItEveryTime()
     {
         f.Stage.ScreenSize = new Vector2(540, 960);
         var layout = f.Stage.Root.CreateChild("Layout").AddComponent<Loomfall.Layout.AdaptiveController>();
@@ -92,7 +92,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void Every_panel_animation_can_be_completed_at_once_by_its_tag()
+    public void EveryPanelAnimationCanBeCompletedAtOnceByItsTag()
     {
         M.Open(UIPanelType.newgame);
         f.Step();
@@ -103,7 +103,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void A_panel_opened_from_another_closes_it_and_closing_it_replays_the_opening_of_the_one_beneath()
+    public void APanelOpenedFromAnotherClosesItAndClosingItReplaysTheOpeningOfTheOneBeneath()
     {
         M.Open(UIPanelType.settings);
         f.Settle();
@@ -125,7 +125,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void An_overlay_leaves_the_panel_beneath_as_it_was_and_closing_it_replays_nothing()
+    public void AnOverlayLeavesThePanelBeneathAsItWasAndClosingItReplaysNothing()
     {
         M.Open(UIPanelType.settings);
         f.Settle();
@@ -145,7 +145,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void A_close_that_opens_a_replacement_leaves_exactly_the_replacement()
+    public void ACloseThatOpensAReplacementLeavesExactlyTheReplacement()
     {
         M.Open(UIPanelType.win);
         f.Settle();
@@ -158,7 +158,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void Opening_a_panel_already_on_the_stack_pushes_it_again()
+    public void OpeningAPanelAlreadyOnTheStackPushesItAgain()
     {
         M.Open(UIPanelType.settings);
         M.Open(UIPanelType.statistics);
@@ -175,7 +175,7 @@ public class UIManagerTests
     [InlineData(UIPanelType.usemagic, true, new[] { UIPanelType.usemagic })]
     [InlineData(UIPanelType.usemagic, false, new UIPanelType[0])]
     [InlineData(UIPanelType.feedback, false, new[] { UIPanelType.win })]
-    public void Tapping_the_mask(UIPanelType top, bool duringGuide, UIPanelType[] after)
+    public void TappingTheMask(UIPanelType top, bool duringGuide, UIPanelType[] after)
     {
         M.IsFirstGameGuide = () => duringGuide;
         M.Open(top);
@@ -186,7 +186,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void A_panel_asked_for_twice_is_made_once_and_initialised_once()
+    public void APanelAskedForTwiceIsMadeOnceAndInitialisedOnce()
     {
         var a = M.GetPanel<UiFixture.CountingPanel>(UIPanelType.settings);
         var b = M.GetPanel<UiFixture.CountingPanel>(UIPanelType.settings);
@@ -199,7 +199,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void A_panel_without_a_template_is_logged_and_changes_nothing()
+    public void APanelWithoutATemplateIsLoggedAndChangesNothing()
     {
         f.Templates.Remove(UIPanelType.theme.ToString());
         f.Ads.ShowBanner();
@@ -210,7 +210,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void The_close_button_closes_and_an_unknown_button_is_logged()
+    public void TheCloseButtonClosesAndAnUnknownButtonIsLogged()
     {
         M.Open(UIPanelType.magicshop);
         f.Settle();
@@ -222,7 +222,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void The_daily_screen_counts_as_a_window_while_it_is_shown()
+    public void TheDailyScreenCountsAsAWindowWhileItIsShown()
     {
         Assert.False(M.IsCreatUiDaily);
         UIDailyPanel daily = M.UiDaily!;
@@ -237,7 +237,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void The_message_toast_shows_for_two_seconds()
+    public void TheMessageToastShowsForTwoSeconds()
     {
         M.ShowMessage("Saved");
         UIMessage toast = M.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
@@ -251,7 +251,7 @@ public class UIManagerTests
     [Theory]
     [InlineData(false, UIPanelType.win)]
     [InlineData(true, UIPanelType.feedback)]
-    public void A_win_closes_everything_plays_the_badge_and_then_opens_the_result(bool feedback, UIPanelType result)
+    public void AWinClosesEverythingPlaysTheBadgeAndThenOpensTheResult(bool feedback, UIPanelType result)
     {
         int sounds = 0;
         M.PlayWinSound = () => sounds++;
@@ -277,7 +277,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void The_win_panel_waits_for_a_full_screen_advertisement()
+    public void TheWinPanelWaitsForAFullScreenAdvertisement()
     {
         bool showing = true;
         M.IsFullScreenAdShowing = () => showing;
@@ -292,7 +292,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void While_a_card_is_dragged_only_that_card_takes_touches()
+    public void WhileACardIsDraggedOnlyThatCardTakesTouches()
     {
         Node table = f.Stage.Root.CreateChild("Table");
         Image bg = table.AddComponent(new Image());

@@ -47,7 +47,7 @@ public class UITopPanelTests
     [InlineData(0, "T00|00")]
     [InlineData(65, "T01|05")]
     [InlineData(6000, "T100|00")]
-    public void Time_shows_whole_minutes_and_the_seconds_left_each_in_at_least_two_digits(int t, string shown)
+    public void TimeShowsWholeMinutesAndTheSecondsLeftEachInAtLeastTwoDigits(int t, string shown)
     {
         top.SetTimeText(t, false);
         Assert.Equal(shown, top.text_time!.Content);
@@ -55,7 +55,7 @@ public class UITopPanelTests
     }
 
     [Fact]
-    public void The_same_whole_second_is_rendered_once_unless_forced()
+    public void TheSameWholeSecondIsRenderedOnceUnlessForced()
     {
         top.SetTimeText(10, false);
         top.text_time!.Content = "untouched";
@@ -66,7 +66,7 @@ public class UITopPanelTests
     }
 
     [Fact]
-    public void Score_and_moves_show_the_game_s_counters_not_the_argument()
+    public void ScoreAndMovesShowTheGamesCountersNotTheArgument()
     {
         top.SetScoreText(-1);
         top.SetMoveText(-1);
@@ -75,7 +75,7 @@ public class UITopPanelTests
     }
 
     [Fact]
-    public void Hiding_time_and_moves_blanks_them_and_holds_updates_until_shown_again()
+    public void HidingTimeAndMovesBlanksThemAndHoldsUpdatesUntilShownAgain()
     {
         top.ShowMoveAndTime(false);
         Assert.Equal(string.Empty, top.text_time!.Content);
@@ -91,7 +91,7 @@ public class UITopPanelTests
     }
 
     [Fact]
-    public void A_language_change_renders_all_three_again()
+    public void ALanguageChangeRendersAllThreeAgain()
     {
         top.SetTimeText(3725, false);
         lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);

@@ -24,7 +24,7 @@ public sealed class UseMagicPanelTests
     [InlineData(0, "Use Magic Wand (0)", "+")]
     [InlineData(5, "Use Magic Wand (5)", "5")]
     [InlineData(1500, "Use Magic Wand (999)", "1500")]
-    public void The_button_and_the_title_show_the_wands_in_hand(int wands, string title, string badge)
+    public void TheButtonAndTheTitleShowTheWandsInHand(int wands, string title, string badge)
     {
         using GameFixture f = Playing(d => d.MagicCount = wands);
         UIMagicButton button = f.Host.Stage.GetService<UIMagicButton>()!;
@@ -38,7 +38,7 @@ public sealed class UseMagicPanelTests
     }
 
     [Fact]
-    public void Yes_with_wands_in_hand_uses_the_wand_which_shows_the_hints_and_spends_none()
+    public void YesWithWandsInHandUsesTheWandWhichShowsTheHintsAndSpendsNone()
     {
         using GameFixture f = Playing(d => d.MagicCount = 1500);
         var sounds = new RecordingSounds();
@@ -58,7 +58,7 @@ public sealed class UseMagicPanelTests
     }
 
     [Fact]
-    public void Yes_with_no_wand_opens_the_shop_and_the_dialog_comes_back_when_it_closes()
+    public void YesWithNoWandOpensTheShopAndTheDialogComesBackWhenItCloses()
     {
         using GameFixture f = Playing(d => d.MagicCount = 0);
 
@@ -76,7 +76,7 @@ public sealed class UseMagicPanelTests
     }
 
     [Fact]
-    public void The_button_answers_only_during_play()
+    public void TheButtonAnswersOnlyDuringPlay()
     {
         using GameFixture f = Playing();
 
@@ -98,7 +98,7 @@ public sealed class UseMagicPanelTests
     }
 
     [Fact]
-    public void A_new_wand_count_reaches_the_button_and_the_wand_counter()
+    public void ANewWandCountReachesTheButtonAndTheWandCounter()
     {
         using GameFixture f = Playing();
         UIMagicCount counter = (UIMagicCount)f.Host.UI.GetPanel<UIPanelBase>(UIPanelType.magiccount)!;
@@ -111,7 +111,7 @@ public sealed class UseMagicPanelTests
     }
 
     [Fact]
-    public void In_left_hand_mode_the_button_stands_on_the_other_side()
+    public void InLeftHandModeTheButtonStandsOnTheOtherSide()
     {
         using GameFixture right = Playing();
         using GameFixture left = Playing(d => d.SettingLeftHandMode = true);

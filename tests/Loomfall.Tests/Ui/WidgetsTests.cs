@@ -17,7 +17,7 @@ public class WidgetsTests
     public WidgetsTests() => Log.Sink = new MemoryLogSink();
 
     [Fact]
-    public void An_auto_hiding_object_goes_away_after_its_time_and_comes_back_when_shown()
+    public void AnAutoHidingObjectGoesAwayAfterItsTimeAndComesBackWhenShown()
     {
         UIAutoHide hide = stage.Root.CreateChild("Tip").AddComponent(new UIAutoHide { timer = 0.5f });
         stage.Advance(0.3);
@@ -32,7 +32,7 @@ public class WidgetsTests
     }
 
     [Fact]
-    public void A_switch_shows_its_on_and_off_pictures_defaulting_to_the_pressed_and_own_ones()
+    public void ASwitchShowsItsOnAndOffPicturesDefaultingToThePressedAndOwnOnes()
     {
         using var picture = new Picture(4, 4);
         var off = new Sprite("off", picture);
@@ -57,11 +57,11 @@ public class WidgetsTests
     [InlineData("今天天气很好《我们》", new[] { 0, 6 }, "今天天气很\n好《我们》")]
     [InlineData("今天天气很好（我们）", new[] { 0, 6 }, null)]
     [InlineData("今天天气很好，", new[] { 0 }, null)]
-    public void A_line_starting_with_a_mark_takes_the_character_before_it_along(string text, int[] starts, string? corrected) =>
+    public void ALineStartingWithAMarkTakesTheCharacterBeforeItAlong(string text, int[] starts, string? corrected) =>
         Assert.Equal(corrected, TextFit.CorrectOnce(text, starts));
 
     [Fact]
-    public void Text_fitting_corrects_one_line_per_frame_until_no_line_starts_with_a_mark()
+    public void TextFittingCorrectsOneLinePerFrameUntilNoLineStartsWithAMark()
     {
         Node n = stage.Root.CreateChild("Label");
         n.Size = new Vector2(300, 400);
@@ -106,7 +106,7 @@ public class WidgetsTests
     }
 
     [Fact]
-    public void Each_live_deal_moves_its_difficulty_s_position_on_one_frame_later()
+    public void EachLiveDealMovesItsDifficultysPositionOnOneFrameLater()
     {
         DataManager dm = stage.GetService<DataManager>()!;
         dm.GameDifficult = 0;

@@ -15,7 +15,7 @@ public sealed class WinPanelTests
     [InlineData(65, 1, "1:05", "20")]
     [InlineData(600, 0, "10:00", "10")]
     [InlineData(3725, 1, "62:05", "20")]
-    public void The_panel_shows_the_finished_games_figures_and_its_reward(int seconds, int difficulty, string time, string reward)
+    public void ThePanelShowsTheFinishedGamesFiguresAndItsReward(int seconds, int difficulty, string time, string reward)
     {
         using GameFixture f = Playing(d => d.SettingDifficulty = difficulty);
 
@@ -33,7 +33,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void A_new_best_is_marked_only_above_the_best_score_before_the_game()
+    public void ANewBestIsMarkedOnlyAboveTheBestScoreBeforeTheGame()
     {
         using GameFixture f = Playing();
         var seen = new List<(bool NewBest, string Best)>();
@@ -54,7 +54,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void The_new_best_letters_jump_in_turn_and_rest_again_when_the_panel_closes()
+    public void TheNewBestLettersJumpInTurnAndRestAgainWhenThePanelCloses()
     {
         using GameFixture f = Playing();
         UIWinPanel win = Win(f);
@@ -78,7 +78,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void Collecting_pays_when_the_coin_lands_stores_the_total_and_hands_over_to_the_new_game_menu()
+    public void CollectingPaysWhenTheCoinLandsStoresTheTotalAndHandsOverToTheNewGameMenu()
     {
         using GameFixture f = Playing(d => d.CoinCount = 7);
         UIWinPanel win = Win(f);
@@ -110,7 +110,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void Coins_in_the_air_when_the_game_closes_are_kept()
+    public void CoinsInTheAirWhenTheGameClosesAreKept()
     {
         using GameFixture f = Playing(d => d.VideoNeedWinCount = 1);
         UIWinPanel win = Win(f);
@@ -130,7 +130,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void The_back_key_collects_and_the_mask_does_not_close_the_panel()
+    public void TheBackKeyCollectsAndTheMaskDoesNotCloseThePanel()
     {
         using GameFixture f = Playing();
         UIWinPanel win = Win(f);
@@ -148,7 +148,7 @@ public sealed class WinPanelTests
     [Theory]
     [InlineData(true, 100, 0)]
     [InlineData(false, 10, 0)]
-    public void The_video_pays_ten_times_when_watched_and_the_plain_reward_when_skipped(bool watched, int coins, int nextNeed)
+    public void TheVideoPaysTenTimesWhenWatchedAndThePlainRewardWhenSkipped(bool watched, int coins, int nextNeed)
     {
         using GameFixture f = Playing(d => d.VideoNeedWinCount = 1);
         UIWinPanel win = Win(f);
@@ -176,7 +176,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void A_video_that_cannot_be_shown_ends_in_the_plain_reward_and_never_leaves_the_panel_stuck()
+    public void AVideoThatCannotBeShownEndsInThePlainRewardAndNeverLeavesThePanelStuck()
     {
         using GameFixture f = Playing(d => d.VideoNeedWinCount = 1);
         UIWinPanel win = Win(f);
@@ -189,7 +189,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void The_video_offer_comes_at_the_fourth_win_then_after_three_more_when_ignored_and_two_more_when_watched()
+    public void TheVideoOfferComesAtTheFourthWinThenAfterThreeMoreWhenIgnoredAndTwoMoreWhenWatched()
     {
         using GameFixture f = Playing();
         var offered = new List<bool>();
@@ -219,7 +219,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void The_tip_about_the_video_shows_once_a_second_after_the_first_offer_and_a_touch_hides_it()
+    public void TheTipAboutTheVideoShowsOnceASecondAfterTheFirstOfferAndATouchHidesIt()
     {
         using GameFixture f = Playing(d => d.VideoNeedWinCount = 1);
         UIWinPanel win = Win(f);
@@ -242,7 +242,7 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void After_a_daily_game_the_panel_returns_to_the_daily_screen_with_no_panel_left()
+    public void AfterADailyGameThePanelReturnsToTheDailyScreenWithNoPanelLeft()
     {
         using GameFixture f = Playing();
         UIWinPanel win = Win(f);

@@ -10,6 +10,8 @@ public static class IconCommand
 {
     public const string WindowIconFile = "Icon.bmp";
     public const string WindowsIconFile = "Icon.ico";
+
+    private static readonly int[] WindowsIconSizes = [16, 24, 32, 48, 64, 256];
     public const string MacIconFile = "Loomfall.icns";
 
     public static string PngName(int size) => $"loomfall-{size}.png";
@@ -39,7 +41,7 @@ public static class IconCommand
             }
 
             yield return (WindowIconFile, IconFiles.Bmp(pictures[IconPainter.WindowSize]));
-            yield return (WindowsIconFile, IconFiles.Ico([.. new[] { 16, 24, 32, 48, 64, 256 }.Select(s => pictures[s])]));
+            yield return (WindowsIconFile, IconFiles.Ico([.. WindowsIconSizes.Select(s => pictures[s])]));
             yield return (MacIconFile, IconFiles.Icns(pictures));
         }
         finally

@@ -1,7 +1,7 @@
 using Loomfall.Flow;
 using Loomfall.Board;
 
-#pragma warning disable SA1401 // the game's own field name
+#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 

@@ -2,8 +2,6 @@ using Loomfall.Board;
 using System.Numerics;
 using Loomfall.Flow;
 
-#pragma warning disable IDE1006 // the game's own member names
-
 namespace Loomfall.Flow.States;
 
 /// <summary>A tap: the card goes to the one gap it fits (a rank 0 to the best first slot), or shakes with the error sound.</summary>

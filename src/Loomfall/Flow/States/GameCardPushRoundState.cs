@@ -2,7 +2,7 @@ using Loomfall.Board;
 using System.Numerics;
 using Loomfall.Flow;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 

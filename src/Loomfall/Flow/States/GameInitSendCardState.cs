@@ -3,7 +3,7 @@ using Loomfall.Board;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member names
+#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 

@@ -10,8 +10,6 @@ using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's own member names
-
 namespace Loomfall.Flow.States;
 
 /// <summary>

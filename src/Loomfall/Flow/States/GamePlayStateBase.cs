@@ -5,7 +5,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, SA1401 // the game's own member and field names
+#pragma warning disable IDE1006, CA1051 // the game's established member names, public fields (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 

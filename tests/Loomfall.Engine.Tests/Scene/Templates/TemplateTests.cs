@@ -8,7 +8,7 @@ using Loomfall.Engine.Ui;
 
 namespace Loomfall.Engine.Tests.Scene.Templates;
 
-public sealed class TemplateTests
+public sealed class TemplateTests : IDisposable
 {
     private const string Settings = """
         {
@@ -76,6 +76,8 @@ public sealed class TemplateTests
     private readonly Stage stage = new(new ManualClock(), new Vector2(1080, 1920));
     private readonly MemoryLogSink log = new();
     private readonly Picture picture = new(4, 4);
+
+    public void Dispose() => picture.Dispose();
 
     public TemplateTests() => Log.Sink = log;
 

@@ -15,7 +15,7 @@ public sealed class GameCardMagicStateTests
         f.Controller.gameStateMachine!.GetState<GameCardMagicState>((uint)GameState.Magic)!;
 
     [Fact]
-    public void The_wand_is_registered_under_its_id()
+    public void TheWandIsRegisteredUnderItsId()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Assert.Equal((uint)GameState.Magic, Wand(f).ID);
@@ -23,7 +23,7 @@ public sealed class GameCardMagicStateTests
     }
 
     [Fact]
-    public void Each_rows_first_movable_card_is_sorted_by_rank_with_the_rows_without_one_last()
+    public void EachRowsFirstMovableCardIsSortedByRankWithTheRowsWithoutOneLast()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.ThreeHints);
         GameCardMagicState wand = Wand(f);
@@ -42,7 +42,7 @@ public sealed class GameCardMagicStateTests
     [InlineData(0)]
     [InlineData(5)]
     [InlineData(11)]
-    public void On_a_played_board_the_wand_shows_the_hints_moves_nothing_and_spends_no_wand(int movesPlayed)
+    public void OnAPlayedBoardTheWandShowsTheHintsMovesNothingAndSpendsNoWand(int movesPlayed)
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d => d.MagicCount = 3).ToPlay();
         var sounds = new RecordingSounds();
@@ -71,7 +71,7 @@ public sealed class GameCardMagicStateTests
     }
 
     [Fact]
-    public void On_a_stuck_board_the_wand_leads_to_the_way_out_of_it_and_spends_no_wand()
+    public void OnAStuckBoardTheWandLeadsToTheWayOutOfItAndSpendsNoWand()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
         int wands = f.Data.MagicCount;
@@ -85,7 +85,7 @@ public sealed class GameCardMagicStateTests
     }
 
     [Fact]
-    public void The_wand_is_refused_while_cards_move()
+    public void TheWandIsRefusedWhileCardsMove()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Game.CanPlay = false;
