@@ -73,6 +73,7 @@ public sealed class GameHost : IDisposable
         Files = new FolderFileSource(packaged);
         s.SetService(AppSettings.Read(Files));
         Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
+        Language.Choice = () => Enum.TryParse(Data.SettingLanguage, out MySystemLanguage chosen) ? chosen : null;
         system.AddComponent(new TextUtily());
         system.AddComponent(new AndroidAutio());
         system.AddComponent(new AudioManager());

@@ -17,8 +17,10 @@ public sealed class LanguageLinser_System
     /// <summary><c>lm</c>: the manager served.</summary>
     public LanguageManager Lm { get; }
 
-    /// <summary>The language the platform's locale selects now.</summary>
-    public MySystemLanguage CurrentLanguange => LanguageDetector.Detect(Lm.EffectiveLocale);
+    /// <summary>The language chosen in the settings when there is one, else the one the platform's locale selects now.</summary>
+    public MySystemLanguage CurrentLanguange => Lm.Choice?.Invoke() is MySystemLanguage chosen && chosen != MySystemLanguage.Unknown
+        ? chosen
+        : LanguageDetector.Detect(Lm.EffectiveLocale);
 
     /// <summary>First load: the detected language, or the current one again, so a file is always read.</summary>
     public void InitLoadLanguange()

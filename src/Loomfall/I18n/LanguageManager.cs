@@ -66,6 +66,9 @@ public sealed class LanguageManager : Component
     public IReadOnlyDictionary<string, string>? CurrentLanguaeInfo => currentLanguaeInfo;
 
     /// <summary>The locale that detection reads now.</summary>
+    /// <summary>The language the player chose, when any; it wins over the platform's locale.</summary>
+    public Func<MySystemLanguage?>? Choice { get; set; }
+
     internal ILocale? EffectiveLocale
     {
         get

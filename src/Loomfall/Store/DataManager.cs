@@ -83,6 +83,9 @@ public sealed partial class DataManager : IStageService<DataManager>
 
     public bool SettingLeftHandMode { get => GetBool(MyString.SETTING_LEFTHANDMODE, false); set => SetBool(MyString.SETTING_LEFTHANDMODE, value); }
 
+    /// <summary>The interface language chosen in the settings, by name; empty follows the system (or --lang).</summary>
+    public string SettingLanguage { get => Store.GetString(MyString.SETTING_LANGUAGE); set => Store.SetString(MyString.SETTING_LANGUAGE, value ?? string.Empty); }
+
     /// <summary>0 easy, 1 hard; any other stored value reads as 0 (the game has only those two).</summary>
     public int SettingDifficulty { get => Difficulty(Store.GetInt(MyString.SETTING_DIFFICULTY)); set => Store.SetInt(MyString.SETTING_DIFFICULTY, value); }
 

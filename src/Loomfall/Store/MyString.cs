@@ -19,6 +19,9 @@ public static class MyString
     public const string SETTING_WINANIMATION = "SETTING_WINANIMATION";
     public const string SETTING_AUTOHINTS = "SETTING_AUTOHINTS";
     public const string SETTING_LEFTHANDMODE = "SETTING_LEFTHANDMODE";
+
+    /// <summary>The interface language the player chose in the settings (its name), or empty to follow the system.</summary>
+    public const string SETTING_LANGUAGE = "SETTING_LANGUAGE";
     public const string SETTING_DIFFICULTY = "SETTING_DIFFICULTY";
     public const string SETTING_CARDS_FRONT = "SETTING_CARDS_FRONT";
     public const string SETTING_CARDS_BACK = "SETTING_CARDS_BACK";

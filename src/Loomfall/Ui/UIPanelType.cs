@@ -27,4 +27,7 @@ public enum UIPanelType
     usemagic = 18,
     feedback1 = 19,
     feedback2 = 20,
+
+    /// <summary>The interface language picker, opened from the settings.</summary>
+    language = 21,
 }

@@ -31,6 +31,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
     public const string statistics = "statistics";
     public const string rule = "rule";
     public const string privacyPolicy = "privacyPolicy";
+    public const string language = "language";
     public const string tipKey = "游戏难度设置将在下次开始新游戏时生效";
 
     /// <summary>The object names of the two versions of the content.</summary>
@@ -204,6 +205,9 @@ public sealed class UISettingsPanel : UIScrollRectPanel
                 break;
             case privacyPolicy:
                 OpenPrivacyPage();
+                break;
+            case language:
+                Service<UIManager>()?.Open(UIPanelType.language);
                 break;
             default:
                 base.OnButtonClick(buttonName);

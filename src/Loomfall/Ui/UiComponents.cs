@@ -23,6 +23,7 @@ public static class UiComponents
         f.Register("UIHintNewGamePanel", (s, _) => Panel(new UIHintNewGamePanel(), s));
         f.Register("UISettingsPanel", (s, _) => Panel(new UISettingsPanel(), s));
         f.Register("UIStatisticPanel", (s, _) => Panel(new UIStatisticPanel(), s));
+        f.Register("UILanguagePanel", (s, _) => Panel(new UILanguagePanel(), s));
         f.Register("UIFeedbackPanel", (s, _) => Panel(new UIFeedbackPanel(), s));
         f.Register("UIFeedBack1Panel", (s, _) => Panel(new UIFeedBack1Panel(), s));
         f.Register("UIFeedBack2Panel", (s, _) => Panel(new UIFeedBack2Panel(), s));
