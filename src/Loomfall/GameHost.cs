@@ -12,6 +12,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Layout;
@@ -74,6 +75,13 @@ public sealed class GameHost : IDisposable
         s.SetService(AppSettings.Read(Files));
         Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
         Language.Choice = () => Enum.TryParse(Data.SettingLanguage, out MySystemLanguage chosen) ? chosen : null;
+        var direction = new TextDirection();
+        s.SetService(direction);
+        Language.AddOnLanguageChange(() =>
+        {
+            direction.RightToLeft = LanguageNames.IsRightToLeft(Language.CurrentLanguage);
+            s.MarkChanged();
+        });
         system.AddComponent(new TextUtily());
         system.AddComponent(new AndroidAutio());
         system.AddComponent(new AudioManager());

@@ -50,6 +50,9 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The alignment as drawn: mirrored when the stage's interface language reads right to left.</summary>
+    public TextAlignment DrawAlignment => Node?.Stage?.GetService<TextDirection>() is TextDirection d ? d.Mirror(alignment) : alignment;
+
     /// <summary>Break lines at the rectangle's width; otherwise one line per line feed.</summary>
     public bool Wrap
     {
