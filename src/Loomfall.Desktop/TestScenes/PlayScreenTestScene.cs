@@ -14,7 +14,7 @@ namespace Loomfall.Desktop.TestScenes;
 /// A look at the play screen before the game is wired in: the table, the bars and status bar from their
 /// template, the panel manager over the packaged templates (the bar buttons open the panels), and the layout
 /// following the window's shape. Chosen with LOOMFALL_TEST_SCENE=playscreen; LOOMFALL_LEFT_HAND=1 takes the
-/// left-handed layouts; LOOMFALL_OPEN_PANEL=TYPE opens that panel once the texts are loaded ("daily", "message" and "winani" show those screens; "getcoin" hands out 60 coins; "coincount" and "magiccount" slide the counters in).
+/// left-handed layouts; LOOMFALL_OPEN_PANEL=TYPE opens that panel once the texts are loaded ("daily", "message" and "winani" show those screens; "getcoin" hands out 60 coins; "coincount" slides the coin counter in over the theme panel, "magiccount" the wand counter).
 /// </summary>
 public static class PlayScreenTestScene
 {
@@ -89,9 +89,13 @@ public static class PlayScreenTestScene
 
                     break;
                 case "coincount":
+                    // Over the theme panel, where the counter offers coins for a bonus break.
+                    manager.Open(UIPanelType.theme);
+                    (manager.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICounterPanel)?.Open();
+                    break;
                 case "magiccount":
                     // The counters are never pushed: the panels that show them open them.
-                    (manager.GetPanel<UIPanelBase>(Enum.Parse<UIPanelType>(open)) as UICounterPanel)?.Open();
+                    (manager.GetPanel<UIPanelBase>(UIPanelType.magiccount) as UICounterPanel)?.Open();
                     break;
                 default:
                     if (Enum.TryParse(open, out UIPanelType panel))

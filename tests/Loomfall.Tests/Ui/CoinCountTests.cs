@@ -133,7 +133,7 @@ public sealed class CoinCountTests
         counter.Open();
         f.Host.Advance(1.2);
         Assert.Equal(0f, counter.addCG!.Alpha);
-        f.Host.Input.Tap(counter.root);
+        counter.OnButtonClick("root");
         f.Host.Step();
         Assert.Equal(UIPanelType.settings, ui.GetTop());
         counter.Close();
@@ -144,7 +144,11 @@ public sealed class CoinCountTests
         f.Host.Advance(0.2);
         Assert.Equal(1f, counter.addCG.Alpha);
         f.Host.StepUntil(() => !counter.IsSliding);
-        f.Host.Input.Tap(counter.root);
+
+        // Only the badge takes the tap, so the counter never covers a button of the panel beneath.
+        Node? hit = f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(counter.text!.Node)));
+        Assert.True(hit == null || !counter.Node.SelfAndDescendants().Contains(hit), $"the counter's text took the tap ({hit})");
+        f.Host.Input.Tap(counter.addCG.Node);
         f.Host.Step();
         UIPanelBase confirm = Top<UIPanelBase>(f, UIPanelType.confirm);
         Assert.Equal(" Watch a short video to get 60 coins?", confirm.Node.FindDeep("text")!.GetComponent<Text>()!.Content);
