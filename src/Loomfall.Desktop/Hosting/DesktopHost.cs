@@ -252,7 +252,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
         Startup.Mark("game built");
         stats.Begin();
-        Log.Info($"started: window {CurrentSize.X}x{CurrentSize.Y}, language {Culture.LanguageCountry}, data folder {Folders.PersistentDataPath}");
+        Log.Info($"started: window {CurrentSize.X}x{CurrentSize.Y}, language {Culture.Display}, data folder {Folders.PersistentDataPath}");
     }
 
     protected override void Update(GameTime gameTime)

@@ -16,6 +16,9 @@ public sealed record UiCulture(string Language, string Country) : ILocale
     /// <summary>"language-country", or "language-" when no country is known.</summary>
     public string LanguageCountry => Language + "-" + Country;
 
+    /// <summary>"language-country", or the language alone when no country is known (for the log).</summary>
+    public string Display => Country.Length > 0 ? Language + "-" + Country : Language;
+
     public static UiCulture Detect(string? overrideCode, Func<string, string?> env, CultureInfo osCulture)
     {
         if (!string.IsNullOrEmpty(overrideCode))
@@ -70,6 +73,9 @@ public sealed record UiCulture(string Language, string Country) : ILocale
 
         string lang = parts[0].ToLowerInvariant();
         string country = string.Empty;
+
+        // "zh-Hant" names Traditional Chinese without a place: read as Taiwan's, the larger of its two files.
+        bool traditional = lang == "zh" && parts.Skip(1).Any(p => p.Equals("Hant", StringComparison.OrdinalIgnoreCase));
         for (int i = 1; i < parts.Length; i++)
         {
             if (parts[i].Length == 2 && parts[i].All(char.IsAsciiLetter))
@@ -83,6 +89,11 @@ public sealed record UiCulture(string Language, string Country) : ILocale
                 country = parts[i];
                 break;
             }
+        }
+
+        if (traditional && country.Length == 0)
+        {
+            country = "TW";
         }
 
         return new UiCulture(lang, country);

@@ -57,8 +57,8 @@ public static class LanguageDetector
 
     /// <summary>
     /// The language for a language and country code, compared exactly as the platform reports them.
-    /// Chinese splits by country: Taiwan and Hong Kong have their own files, every other country
-    /// (mainland, Singapore, none) reads Simplified Chinese.
+    /// Chinese splits by country: Taiwan and Hong Kong have their own files, Macau (which writes Traditional
+    /// Chinese as Hong Kong does) reads Hong Kong's, every other country (mainland, Singapore, none) Simplified.
     /// </summary>
     public static MySystemLanguage Detect(string? language, string? country)
     {
@@ -72,7 +72,7 @@ public static class LanguageDetector
             return country switch
             {
                 "TW" => MySystemLanguage.ChineseTW,
-                "HK" => MySystemLanguage.ChineseHK,
+                "HK" or "MO" => MySystemLanguage.ChineseHK,
                 _ => MySystemLanguage.ChineseSimplified,
             };
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Loomfall.Desktop.Platform;
+using Loomfall.I18n;
 
 namespace Loomfall.Desktop.Tests.Platform;
 
@@ -28,5 +29,38 @@ public sealed class UiCultureTests
         UiCulture c = UiCulture.Detect(null, _ => null, CultureInfo.InvariantCulture);
         Assert.Equal("en-", c.LanguageCountry);
         Assert.Equal("zh-CN", UiCulture.FromCode("zh_CN")!.LanguageCountry);
+    }
+
+    [Theory]
+    [InlineData("zh_TW.UTF-8", MySystemLanguage.ChineseTW)]
+    [InlineData("zh_HK.UTF-8", MySystemLanguage.ChineseHK)]
+    [InlineData("zh_MO.UTF-8", MySystemLanguage.ChineseHK)]
+    [InlineData("zh-Hant", MySystemLanguage.ChineseTW)]
+    [InlineData("zh-Hant-HK", MySystemLanguage.ChineseHK)]
+    [InlineData("zh_SG.UTF-8", MySystemLanguage.ChineseSimplified)]
+    [InlineData("zh_CN.GB18030", MySystemLanguage.ChineseSimplified)]
+    [InlineData("zh", MySystemLanguage.ChineseSimplified)]
+    [InlineData("fi_FI.UTF-8", MySystemLanguage.Finnish)]
+    [InlineData("in_ID", MySystemLanguage.Indonesian)]
+    [InlineData("id_ID.UTF-8", MySystemLanguage.Indonesian)]
+    [InlineData("nb_NO.UTF-8", MySystemLanguage.Norwegian)]
+    [InlineData("nn_NO.UTF-8", MySystemLanguage.Norwegian)]
+    [InlineData("sr_RS@latin", MySystemLanguage.SerboCroatian)]
+    [InlineData("ar_EG.UTF-8", MySystemLanguage.Arabic)]
+    [InlineData("he_IL.UTF-8", MySystemLanguage.Hebrew)]
+    [InlineData("pt_BR.UTF-8", MySystemLanguage.Portuguese)]
+    [InlineData("eo.UTF-8", MySystemLanguage.Unknown)]
+    public void TheSystemsLocaleSelectsTheInterfaceLanguage(string lang, MySystemLanguage expected)
+    {
+        UiCulture c = UiCulture.Detect(null, n => n == "LANG" ? lang : null, CultureInfo.InvariantCulture);
+
+        Assert.Equal(expected, LanguageDetector.Detect(c.LanguageCode, c.CountryCode));
+    }
+
+    [Fact]
+    public void TheLogNamesALocaleWithoutACountryByItsLanguageAlone()
+    {
+        Assert.Equal("de", UiCulture.FromCode("de")!.Display);
+        Assert.Equal("pt-BR", UiCulture.FromCode("pt_BR")!.Display);
     }
 }

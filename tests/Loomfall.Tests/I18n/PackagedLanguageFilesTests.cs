@@ -28,7 +28,10 @@ public partial class PackagedLanguageFilesTests
 
         Assert.Empty(log.Errors);
         Assert.Equal(MySystemLanguage.English, settings.DefaultLanguage);
-        Assert.Equal([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], settings.Languages);
+        string folder = Path.Combine(AppContext.BaseDirectory, "Data", LanguageFile.Folder);
+        string[] files = [.. Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(n => n != "languages").Order(StringComparer.Ordinal)!];
+        Assert.Equal(files, settings.Languages.Select(l => l.ToString()).Order(StringComparer.Ordinal));
+        Assert.Contains(MySystemLanguage.ChineseSimplified, settings.Languages);
         Assert.True(settings.Template.Count > 70);
         Assert.Equal(settings.Template.Count, settings.Template.Distinct().Count());
     }
@@ -53,6 +56,36 @@ public partial class PackagedLanguageFilesTests
         }
 
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void EveryCharacterOfEveryLanguageIsInABundledFont()
+    {
+        LanguageSettings settings = LanguageSettings.Read(data);
+        SkiaSharp.SKTypeface[] fonts = [.. Directory.GetFiles(Loomfall.Testing.RepositoryFonts.Folder).Where(f => f.EndsWith(".ttf", StringComparison.Ordinal) || f.EndsWith(".otf", StringComparison.Ordinal)).Select(f => SkiaSharp.SKTypeface.FromFile(f)).Where(t => t != null)];
+        Assert.True(fonts.Length >= 11, "the bundled fonts did not load");
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (MySystemLanguage language in settings.Languages)
+        {
+            foreach (string text in Read(language).Values)
+            {
+                foreach (System.Text.Rune r in text.EnumerateRunes())
+                {
+                    // Line feeds, joiners and direction marks are layout, not glyphs.
+                    if (System.Text.Rune.IsControl(r) || r.Value is 0x200B or 0x200C or 0x200D or 0x200E or 0x200F or 0x2060 or 0xFEFF)
+                    {
+                        continue;
+                    }
+
+                    if (!fonts.Any(f => f.ContainsGlyph(r.Value)))
+                    {
+                        missing.Add($"{language}: U+{r.Value:X4} {r}");
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(missing);
     }
 
     [Theory]
