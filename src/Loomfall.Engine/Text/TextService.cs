@@ -20,6 +20,9 @@ namespace Loomfall.Engine.Text;
 /// </summary>
 public sealed class TextService : ITextMeasurer, IDisposable
 {
+    /// <summary>The largest side of a rendered label's picture, within every graphics card's texture limit.</summary>
+    public const int MaxPictureSide = 4096;
+
     private const int LayoutCacheLimit = 512;
     private const float Epsilon = 0.01f;
 
@@ -243,8 +246,11 @@ public sealed class TextService : ITextMeasurer, IDisposable
         TextRenderKey key = KeyFor(text, fontSize, bold, color, box, align, wrap);
         TextLayout layout = Layout(key.Text, fontSize, bold, wrap ? box.X : 0);
         int pad = (int)MathF.Ceiling(layout.FontSize * 0.3f) + 2;
-        int width = (int)MathF.Ceiling(layout.Size.X) + (2 * pad);
-        int height = (int)MathF.Ceiling(layout.Size.Y) + (2 * pad);
+
+        // A runaway text (a language file's slip) would ask for a picture of millions of pixels a side, which no
+        // allocator or graphics card gives; what lies past the largest picture is not drawn.
+        int width = (int)Math.Min(MathF.Ceiling(layout.Size.X) + (2 * pad), MaxPictureSide);
+        int height = (int)Math.Min(MathF.Ceiling(layout.Size.Y) + (2 * pad), MaxPictureSide);
         (float hx, float vy) = align.Fractions();
         float blockX = MathF.Round((box.X - layout.Size.X) * hx);
         float blockY = MathF.Round((box.Y - layout.Size.Y) * vy);
@@ -255,7 +261,8 @@ public sealed class TextService : ITextMeasurer, IDisposable
         {
             using var canvas = new SKCanvas(coverage);
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            for (int i = 0; i < layout.Lines.Count; i++)
+            int drawn = (int)Math.Min(layout.Lines.Count, Math.Ceiling(height / Math.Max(layout.LineHeight, 1f)) + 1);
+            for (int i = 0; i < drawn; i++)
             {
                 TextLine line = layout.Lines[i];
                 float x = pad + ((layout.Size.X - line.Width) * hx);

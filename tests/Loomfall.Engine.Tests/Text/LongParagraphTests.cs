@@ -51,6 +51,22 @@ public sealed class LongParagraphTests : IDisposable
         Assert.Equal(layout.GlyphCount, layout.Lines.Sum(l => l.Glyphs.Sum(r => r.Glyphs.Length)) + TrailingSpaceGlyphs(layout, paragraph));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARunawayLabelRendersIntoAPictureNoLargerThanAnyCardTakes(bool wrap)
+    {
+        // A megabyte in one label: wrapped in a button's width it would be a picture hundreds of thousands of
+        // pixels tall, unwrapped millions wide; neither can be allocated, let alone uploaded.
+        string runaway = new StringBuilder().Insert(0, "Settings are long today. ", 42_000).ToString();
+        RenderedText r = text.Render(runaway, 24, false, Loomfall.Engine.Scene.Color4.White, new System.Numerics.Vector2(160, 40), Loomfall.Engine.Ui.TextAlignment.Center, wrap);
+        using (r.Picture)
+        {
+            Assert.InRange(r.Picture.Width, 1, TextService.MaxPictureSide);
+            Assert.InRange(r.Picture.Height, 1, TextService.MaxPictureSide);
+        }
+    }
+
     private static int TrailingSpaceGlyphs(TextLayout layout, string paragraph)
     {
         // Spaces a line ends with are not drawn; count the characters between one line's end and the next one's start.
