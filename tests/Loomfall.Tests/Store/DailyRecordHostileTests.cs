@@ -19,16 +19,16 @@ public sealed class DailyRecordHostileTests
         good.Save();
         string record = good.Data.DailyDicStr;
 
-        HostileInput.TextOf(record).Sample(text =>
+        HostileInput.TextOf(record).Sample((string text) =>
         {
             var log = new MemoryLogSink();
             Log.Sink = log;
             var data = new DataManager(new PreferencesStore()) { DailyDicStr = text };
             var daily = new DailyData(data);
             daily.Init();
-            int lines = text.Split('\n').Count(l => l.TrimEnd('\r').Length > 0);
+            int lines = text.Split('\n').Count(l => (l.EndsWith('\r') ? l[..^1] : l).Length > 0);
             int told = daily.Count + log.Errors.Count();
-            return told <= lines && (lines == 0 || told > 0);
+            Assert.True(told <= lines && (lines == 0 || told > 0), $"{daily.Count} days and {log.Errors.Count()} errors for {lines} lines: {string.Join(" | ", log.Errors)}");
         }, iter: PropertyRuns.Cases(500));
     }
 
