@@ -109,6 +109,7 @@ public sealed class DesktopHost : Game, IScriptHost
                 pendingResize = new Point(b.Width, b.Height);
             }
         };
+        Window.FileDrop += (_, e) => DropFiles(e.Files);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => reader?.Cancel();
         Deactivated += (_, _) => SetPaused(true);
@@ -186,6 +187,20 @@ public sealed class DesktopHost : Game, IScriptHost
     }
 
     public void RequestScreenshot(string file) => pendingScreenshot = file;
+
+    /// <summary>Files dropped on the window (or a script's "drop"): whatever the scene has open may take them.</summary>
+    public bool DropFiles(IReadOnlyList<string> files)
+    {
+        IFileDropTarget? target = stage?.GetService<IFileDropTarget>();
+        bool taken = target?.OnFilesDropped(files) ?? false;
+        if (!taken)
+        {
+            Log.Info($"dropped {files.Count} file(s): nothing open takes them");
+        }
+
+        stage?.MarkChanged();
+        return taken;
+    }
 
     public void Quit(int exitCode)
     {

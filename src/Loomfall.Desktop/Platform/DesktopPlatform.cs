@@ -10,7 +10,7 @@ namespace Loomfall.Desktop.Platform;
 /// <summary>
 /// The outside world on the desktop. Locale, opener, folders, screen, audio, text and the app host are
 /// the OS's; advertising is the game's own bonus break; reminders, analytics and the achievements and
-/// leaderboards are kept in the data folder; the gallery uses the engine's local form.
+/// leaderboards are kept in the data folder; the gallery is the desktop's file dialog.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibration
 {
@@ -31,7 +31,7 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
         Consent = new LocalConsent(Analytics);
         GameServices = new LocalGameServices(Path.Combine(folders.PersistentDataPath, LocalGameServices.FileName));
         Notifications = new FileNotificationScheduler(Path.Combine(folders.PersistentDataPath, FileNotificationScheduler.FileName));
-        Gallery = new HeadlessGalleryPicker(data);
+        Gallery = new DesktopGalleryPicker(stage, data);
     }
 
     public ILocale Locale { get; }

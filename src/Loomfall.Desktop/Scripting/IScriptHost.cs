@@ -30,6 +30,9 @@ public interface IScriptHost
 
     void Resize(int width, int height);
 
+    /// <summary>Hands files to the scene as a drop on the window does; false when nothing took them.</summary>
+    bool DropFiles(IReadOnlyList<string> files);
+
     void RequestScreenshot(string file);
 
     /// <summary>Ends the program with this exit code after the current frame.</summary>

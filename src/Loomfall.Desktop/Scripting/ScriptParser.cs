@@ -40,6 +40,7 @@ public static class ScriptParser
                 {
                     Seconds = args.Count == 2 ? Seconds(args[1], lineNo) : DefaultStateTimeout,
                 },
+                "drop" => new ScriptCommand(lineNo, ScriptVerb.Drop, Need(args, 1, 1, lineNo, "drop FILE")),
                 "autoplay" => new ScriptCommand(lineNo, ScriptVerb.Autoplay, Need(args, 0, 0, lineNo, "autoplay")),
                 "tap" => new ScriptCommand(lineNo, ScriptVerb.Tap, Need(args, 1, 1, lineNo, "tap TARGET")),
                 "drag" => new ScriptCommand(lineNo, ScriptVerb.Drag, Need(args, 2, 2, lineNo, "drag TARGET TARGET")),

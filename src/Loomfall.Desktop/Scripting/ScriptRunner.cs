@@ -117,6 +117,14 @@ public sealed class ScriptRunner
                     : false;
             }
 
+            case ScriptVerb.Drop:
+                // The same way in as a file dropped on the window; what takes it says what it did.
+                if (!host.DropFiles([Path.GetFullPath(c.Args[0])]))
+                {
+                    output.WriteLine($"script: line {c.Line}: nothing took the dropped file");
+                }
+
+                return true;
             case ScriptVerb.Autoplay:
                 return host.StartAutoplay() ? true : throw new ScriptFailure("autoplay: this scene has no game to play");
             case ScriptVerb.Tap:

@@ -13,5 +13,6 @@ public enum ScriptVerb
     AssertText,
     WaitPanel,
     Autoplay,
+    Drop,
     Quit,
 }

@@ -48,6 +48,14 @@ public sealed class ScriptRunnerTests
 
         public void Resize(int width, int height) => Resized = (width, height);
 
+        public List<string> Dropped { get; } = [];
+
+        public bool DropFiles(IReadOnlyList<string> files)
+        {
+            Dropped.AddRange(files);
+            return true;
+        }
+
         public bool StartAutoplay()
         {
             AutoplayStarts++;
