@@ -47,6 +47,13 @@ public static class UiComponents
         f.Register("UIUseMagicPanel", (s, _) => Panel(new UIUseMagicPanel(), s));
         f.Register("UIWinPanel", (s, _) => Panel(new UIWinPanel { wordJumpDuration = s.GetFloat("wordJumpDuration", 0.1f) }, s));
         f.Register("UIMagicButton", (_, _) => new UIMagicButton());
+        f.Register("UIThemePanel", (s, _) => Panel(new Themes.UIThemePanel
+        {
+            bgTogglePFB = NodeTemplate(s, "bgTogglePFB"),
+            cbTogglePFB = NodeTemplate(s, "cbTogglePFB"),
+            lockMaskPfb = NodeTemplate(s, "lockMaskPfb"),
+        }, s));
+        f.Register("UIShowResPanel", (s, _) => Panel(new Themes.UIShowResPanel(), s));
         f.Register("UIDailyPanel", (_, _) => new UIDailyPanel());
         f.Register("UIWinBadge", (s, _) => new UIWinBadge
         {
@@ -71,6 +78,31 @@ public static class UiComponents
         panel.buttonClick = s.GetBool("buttonClick", true);
         panel.forChild = s.GetBool("forChild");
         return panel;
+    }
+
+    /// <summary>A node description held in a property (a small template the component makes copies of); null when absent.</summary>
+    public static TemplateDescription? NodeTemplate(ComponentData s, string key)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        if (!s.Has(key))
+        {
+            return null;
+        }
+
+        JsonElement e = s.Properties[key];
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new TemplateException($"property \"{key}\" must be a node");
+        }
+
+        try
+        {
+            return TemplateDescription.Parse("{\"version\": 1, \"name\": \"" + key + "\", \"root\": " + e.GetRawText() + "}");
+        }
+        catch (TemplateException x)
+        {
+            throw new TemplateException($"property \"{key}\": {x.Message}", x);
+        }
     }
 
     // "infos": the pages in reading order, each { "textKey": language key, "sprite": picture name }.

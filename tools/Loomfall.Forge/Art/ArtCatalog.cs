@@ -49,6 +49,7 @@ public static class ArtCatalog
         builders["scene"] = Scene;
         builders["winani"] = () => Single("winani", "winBadge", ScenePainter.WinBadge());
         builders["noviceguide"] = Guide;
+        builders["theme"] = ThemeThumbs;
         builders[CardAni.CardAniTemplate.PackageName] = CardAni.CardAniTemplate.Build;
         builders["cardbackrim"] = () => Single("cardbackrim", "cardBackRim", CardBackPainter.Rim());
         for (int i = 0; i < BackgroundPainter.Count; i++)
@@ -134,6 +135,83 @@ public static class ArtCatalog
         }
 
         return package;
+    }
+
+    /// <summary>Thumbnail side lengths of the theme panel's choices (the card proportion).</summary>
+    public const int ThumbWidth = 170;
+    public const int ThumbHeight = 258;
+
+    /// <summary>
+    /// The theme panel's pictures, sheet "thumbs": "theme_cf" + face-set setting (two aces of that set), "theme_bg" + i
+    /// (the portrait background cropped about its centre) and "theme_cb" + i (the card back).
+    /// </summary>
+    public static Package ThemeThumbs()
+    {
+        // The sheet reads its pictures when the package is built: they are disposed only after that.
+        var sheet = new SpriteSheet(6 * (ThumbWidth + 2));
+        var thumbs = new List<SKBitmap>();
+        for (int setting = 0; setting < FaceStyle.All.Count; setting++)
+        {
+            FaceStyle style = FaceStyle.All.Single(s => s.Digit == FaceStyle.DigitForSetting(setting));
+            thumbs.Add(FaceThumb(style));
+            sheet.Add("theme_cf" + setting, thumbs[^1]);
+        }
+
+        for (int i = 0; i < BackgroundPainter.Count; i++)
+        {
+            using SKBitmap bg = BackgroundPainter.Draw(i, landscape: false);
+            thumbs.Add(Cropped(bg, ThumbWidth, ThumbHeight));
+            sheet.Add("theme_bg" + i, thumbs[^1]);
+        }
+
+        for (int i = 0; i < CardBackPainter.Count; i++)
+        {
+            using SKBitmap back = CardBackPainter.Draw(i);
+            thumbs.Add(Paint.Scaled(back, ThumbWidth, ThumbHeight));
+            sheet.Add("theme_cb" + i, thumbs[^1]);
+        }
+
+        var package = new Package("theme");
+        package.Add("thumbs", sheet);
+        thumbs.ForEach(b => b.Dispose());
+        return package;
+    }
+
+    // Two aces of the set, fanned, so the thumbnail shows the set's faces and both colours of its suits.
+    private static SKBitmap FaceThumb(FaceStyle style)
+    {
+        SKBitmap result = Paint.NewBitmap(ThumbWidth, ThumbHeight);
+        using var canvas = new SKCanvas(result);
+        float w = ThumbWidth * 0.78f, h = w * CardGeometry.Height / CardGeometry.Width;
+        foreach ((int suit, float angle, float dx) in new[] { (0, -9f, -16f), (1, 8f, 16f) })
+        {
+            using SKBitmap card = CardFacePainter.Card(style, suit, 0);
+            using var image = SKImage.FromBitmap(card);
+            canvas.Save();
+            canvas.Translate((ThumbWidth / 2f) + dx, ThumbHeight / 2f);
+            canvas.RotateDegrees(angle);
+            using var paint = new SKPaint { IsAntialias = true };
+            canvas.DrawImage(image, new SKRect(-w / 2, -h / 2, w / 2, h / 2), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+            canvas.Restore();
+        }
+
+        return result;
+    }
+
+    // The middle of a picture at the width-to-height proportion of the box, scaled into it.
+    private static SKBitmap Cropped(SKBitmap source, int width, int height)
+    {
+        float want = (float)width / height;
+        float have = (float)source.Width / source.Height;
+        SKRect from = have > want
+            ? SKRect.Create((source.Width - (source.Height * want)) / 2f, 0, source.Height * want, source.Height)
+            : SKRect.Create(0, (source.Height - (source.Width / want)) / 2f, source.Width, source.Width / want);
+        SKBitmap result = Paint.NewBitmap(width, height);
+        using var canvas = new SKCanvas(result);
+        using var image = SKImage.FromBitmap(source);
+        using var paint = new SKPaint { IsAntialias = true };
+        canvas.DrawImage(image, from, new SKRect(0, 0, width, height), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+        return result;
     }
 
     private static Package Single(string packageName, string pictureName, SKBitmap picture)

@@ -1,0 +1,781 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Loomfall.Engine.Content;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Imaging;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Ui;
+using Loomfall.Flow;
+using Loomfall.I18n;
+using Loomfall.Layout;
+using Loomfall.Store;
+using Loomfall.Ui;
+
+#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
+
+namespace Loomfall.Themes;
+
+/// <summary>
+/// The theme panel: three pages (card faces, backgrounds, card backs) behind two tab bars, the portrait one and the
+/// landscape one, which always show the same tab. A choice is stored and shown the moment its toggle turns on; a
+/// priced one is covered by a lock that sells it for coins (with a bonus break offered when coins are short). The
+/// player may add one picture of their own as a background and one as a card back, from the desktop's file dialog
+/// or by dropping a picture file on the window while this panel is open.
+/// </summary>
+public sealed class UIThemePanel : UIPanel, IFileDropTarget
+{
+    public const string addCardBack = "addCardBack";
+    public const string addBackground = "addBackground";
+    public const string USER_BG = UserPictures.USER_BG;
+    public const string USER_CB = UserPictures.USER_CB;
+
+    public const int CardFrontPage = 0;
+    public const int BackgroundPage = 1;
+    public const int CardBackPage = 2;
+
+    /// <summary>Numbered texts: the price question ({0} the price), not enough coins, the bonus break offer ({0} the coins).</summary>
+    public const int PriceQuestionText = 68;
+    public const int NotEnoughCoinsText = 69;
+    public const int VideoOfferText = 70;
+
+    /// <summary>Coins a bonus break earns.</summary>
+    public const int VideoCoins = 60;
+
+    /// <summary>Size of a picture's thumbnail on its toggle.</summary>
+    public const int ThumbWidth = 170;
+    public const int ThumbHeight = 258;
+
+    /// <summary>Size the player's card back is stored at.</summary>
+    public const int CardBackWidth = 170;
+    public const int CardBackHeight = 258;
+
+    // Where a lock sits on its toggle.
+    public static readonly Vector3 LockPosition = new(-10f, 0f, 0f);
+
+    // Language keys of the messages about the player's pictures.
+    public const string NotAPictureKey = "这不是图片";
+    public const string TooLargeKey = "图片太大了";
+    public const string NoDialogKey = "无法打开文件选择窗口";
+    public const string NotStoredKey = "图片无法保存";
+    public const string UseAsBackgroundKey = "把这张图片设为背景？";
+    public const string UseAsCardBackKey = "把这张图片设为牌背？";
+    public const string DropOnPageKey = "请在背景或牌背页放入图片";
+
+    private readonly Dictionary<Toggle, Node> locks = [];
+    private IDisposable? layoutListener;
+    private bool syncingTabs;
+    private bool initialised;
+
+    public override UIPanelType Type => UIPanelType.theme;
+
+    /// <summary>Templates of the toggle for the player's background and card back, and of a lock (authored with the panel).</summary>
+    public TemplateDescription? bgTogglePFB { get; set; }
+
+    public TemplateDescription? cbTogglePFB { get; set; }
+
+    public TemplateDescription? lockMaskPfb { get; set; }
+
+    public int BGDefaultCount { get; private set; }
+
+    public int CBDefaultCount { get; private set; }
+
+    public UICoinCount? uiCoinCount { get; private set; }
+
+    public List<Toggle> MenuToggles { get; } = [];
+
+    public List<Toggle> MenuTogglesLan { get; } = [];
+
+    public Node? menuToggles { get; private set; }
+
+    public Node? menuTogglesLan { get; private set; }
+
+    public List<Node> panels { get; } = [];
+
+    public List<ScrollView?> scrollRects { get; } = [];
+
+    public List<Toggle> cardFrontToggles { get; } = [];
+
+    public List<Toggle> bgToggles { get; } = [];
+
+    public List<Toggle> cardBackToggles { get; } = [];
+
+    public GridLayout? glg_CF { get; private set; }
+
+    public GridLayout? glg_BG { get; private set; }
+
+    public GridLayout? glg_CB { get; private set; }
+
+    public Node? rt_CF => glg_CF?.Node;
+
+    public Node? rt_BG => glg_BG?.Node;
+
+    public Node? rt_CB => glg_CB?.Node;
+
+    /// <summary>The page shown.</summary>
+    public int CurrentPage { get; private set; }
+
+    /// <summary>The lock on a toggle, or null when the item is free or unlocked.</summary>
+    public Node? LockOf(Toggle toggle) => locks.TryGetValue(toggle, out Node? l) && !l.IsDestroyed ? l : null;
+
+    private UIManager? UI => Service<UIManager>();
+
+    private DataManager Data => Service<DataManager>()!;
+
+    private ResoucesManager? Res => Service<ResoucesManager>();
+
+    private LanguageManager? Lang => Service<LanguageManager>();
+
+    private IAdvertising? Ads => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
+
+    /// <summary>The persistent data folder with a trailing separator, where the player's pictures are kept.</summary>
+    private string DataFolder =>
+        Service<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
+
+    public override void Init()
+    {
+        if (initialised)
+        {
+            return;
+        }
+
+        initialised = true;
+        menuToggles = Node.FindDeep("MenuToggles");
+        menuTogglesLan = Node.FindDeep("MenuTogglesLan");
+        MenuToggles.AddRange(TogglesUnder(menuToggles));
+        MenuTogglesLan.AddRange(TogglesUnder(menuTogglesLan));
+        glg_CF = Node.FindDeep("glg_CF")?.GetComponent<GridLayout>();
+        glg_BG = Node.FindDeep("glg_BG")?.GetComponent<GridLayout>();
+        glg_CB = Node.FindDeep("glg_CB")?.GetComponent<GridLayout>();
+        cardFrontToggles.AddRange(TogglesUnder(rt_CF));
+        bgToggles.AddRange(TogglesUnder(rt_BG));
+        cardBackToggles.AddRange(TogglesUnder(rt_CB));
+        BGDefaultCount = bgToggles.Count;
+        CBDefaultCount = cardBackToggles.Count;
+
+        for (int i = 0; i < MenuToggles.Count; i++)
+        {
+            int tab = i;
+            MenuToggles[i].OnValueChanged += b => OnMenuToggleChange(tab, b);
+        }
+
+        for (int i = 0; i < MenuTogglesLan.Count; i++)
+        {
+            int tab = i;
+            MenuTogglesLan[i].OnValueChanged += b => OnMenuToggleChange(tab, b);
+        }
+
+        for (int i = 0; i < bgToggles.Count; i++)
+        {
+            int index = i;
+            bgToggles[i].OnValueChanged += b => OnBackgroundToggleChange(index, b);
+            Lock(bgToggles[i], MyString.LOCK_BG, i);
+        }
+
+        for (int i = 0; i < cardFrontToggles.Count; i++)
+        {
+            int index = i;
+            cardFrontToggles[i].OnValueChanged += b => OnCardFrontToggleChange(index, b);
+            Lock(cardFrontToggles[i], MyString.LOCK_CARDFACE, i);
+        }
+
+        for (int i = 0; i < cardBackToggles.Count; i++)
+        {
+            int index = i;
+            cardBackToggles[i].OnValueChanged += b => OnCardBackToggleChange(index, b);
+            Lock(cardBackToggles[i], MyString.LOCK_CARDBACK, i);
+        }
+
+        Node? pages = Node.FindDeep("Pages");
+        foreach (string name in new[] { "CardFrontPage", "BackgroundPage", "CardBackPage" })
+        {
+            Node? page = pages?.FindDeep(name) ?? Node.FindDeep(name);
+            if (page == null)
+            {
+                Log.Error("theme panel: no page \"" + name + "\"");
+                continue;
+            }
+
+            panels.Add(page);
+            scrollRects.Add(page.GetComponentInChildren<ScrollView>(includeInactive: true));
+        }
+
+        for (int i = 0; i < panels.Count; i++)
+        {
+            panels[i].SetActive(i == 0);
+            if (scrollRects[i] is ScrollView sv)
+            {
+                sv.Enabled = i == 0;
+            }
+        }
+
+        if (Res is ResoucesManager res)
+        {
+            AddUserBackground(res.BgSpritesCount);
+            AddUserCardBack(res.CardBackCount);
+        }
+
+        AdaptiveController? layout = Service<AdaptiveController>();
+        layoutListener = layout?.AddLinser(OnLayoutChange, 100);
+        OnLayoutChange(layout?.LayoutId ?? LayoutIds.Portrait, layout?.CurrentScale ?? 1f);
+
+        // Opening the panel shows the stored choices; it changes and reports nothing.
+        ShowChoice(bgToggles, Data.SettingBG);
+        ShowChoice(cardFrontToggles, Data.SettingCardFront);
+        ShowChoice(cardBackToggles, Data.SettingCardBack);
+
+        uiCoinCount = UI?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
+        Stage?.SetService<IFileDropTarget>(this);
+    }
+
+    public override void OnDestroy()
+    {
+        layoutListener?.Dispose();
+        Stage?.RemoveService<IFileDropTarget>(this);
+        base.OnDestroy();
+    }
+
+    public override void Open()
+    {
+        OnMenuToggleChange(0, true);
+        uiCoinCount?.Open();
+        base.Open();
+    }
+
+    public override void Close()
+    {
+        foreach (ScrollView? sv in scrollRects)
+        {
+            if (sv != null)
+            {
+                sv.NormalizedPosition = 1f;
+                sv.Enabled = false;
+            }
+        }
+
+        uiCoinCount?.Close();
+        uiCoinCount?.HideAdd();
+        base.Close();
+    }
+
+    /// <summary>Page <paramref name="i"/> shown or hidden, with tab <paramref name="i"/> of both bars.</summary>
+    public void OnMenuToggleChange(int i, bool b)
+    {
+        if (i < 0 || i >= panels.Count)
+        {
+            return;
+        }
+
+        panels[i].SetActive(b);
+        if (scrollRects[i] is ScrollView sv)
+        {
+            sv.Enabled = b;
+        }
+
+        if (b)
+        {
+            CurrentPage = i;
+        }
+
+        if (syncingTabs)
+        {
+            return;
+        }
+
+        syncingTabs = true;
+        try
+        {
+            if (i < MenuToggles.Count)
+            {
+                MenuToggles[i].IsOn = b;
+            }
+
+            if (i < MenuTogglesLan.Count)
+            {
+                MenuTogglesLan[i].IsOn = b;
+            }
+        }
+        finally
+        {
+            syncingTabs = false;
+        }
+    }
+
+    public void OnBackgroundToggleChange(int i, bool b)
+    {
+        if (b && Stage is Stage s)
+        {
+            ThemeChoices.ChooseBackground(s, i);
+        }
+    }
+
+    public void OnCardFrontToggleChange(int i, bool b)
+    {
+        if (b && Stage is Stage s)
+        {
+            ThemeChoices.ChooseCardFront(s, i);
+        }
+    }
+
+    public void OnCardBackToggleChange(int i, bool b)
+    {
+        if (b && Stage is Stage s)
+        {
+            ThemeChoices.ChooseCardBack(s, i);
+        }
+    }
+
+    public void BgToggleChange(int i) => TurnOn(bgToggles, i);
+
+    public void CardFrontToggleChange(int i) => TurnOn(cardFrontToggles, i);
+
+    public void CardBackToggleChange(int i) => TurnOn(cardBackToggles, i);
+
+    public override void OnButtonClick(string buttonName)
+    {
+        switch (buttonName)
+        {
+            case addCardBack:
+                AddCardBackClick();
+                return;
+            case addBackground:
+                AddBackgroundClick();
+                return;
+        }
+
+        base.OnButtonClick(buttonName);
+    }
+
+    /// <summary>Asks for a picture for the player's background, stored at the window's upright size.</summary>
+    public void AddBackgroundClick()
+    {
+        Vector2 screen = Stage?.ScreenSize ?? new Vector2(1080, 1920);
+        int shorter = Math.Max(1, (int)MathF.Min(screen.X, screen.Y));
+        int longer = Math.Max(1, (int)MathF.Max(screen.X, screen.Y));
+        Pick(USER_BG, shorter, longer, DonwLoadBackground);
+    }
+
+    /// <summary>Asks for a picture for the player's card back.</summary>
+    public void AddCardBackClick() => Pick(USER_CB, CardBackWidth, CardBackHeight, DonwLoadCardBack);
+
+    /// <summary>The picked background is in the data folder: show it.</summary>
+    public void DonwLoadBackground() => StartCoroutine(LoadISprite(USER_BG, true));
+
+    /// <summary>The picked card back is in the data folder: show it.</summary>
+    public void DonwLoadCardBack() => StartCoroutine(LoadISprite(USER_CB, false));
+
+    /// <summary>Reads the player's stored picture <paramref name="name"/> and installs it as their background or card back.</summary>
+    public IEnumerator LoadISprite(string name, bool isBackground)
+    {
+        Picture? read = null;
+        yield return UserPictures.Read(Service<Fetcher>(), DataFolder, name, p => read = p);
+        if (read == null)
+        {
+            // The reader logged why; the player hears that nothing changed.
+            Say(NotAPictureKey);
+            yield break;
+        }
+
+        var sprite = new Sprite(name, GameController.Upright(read));
+        ResoucesManager? res = Res;
+        if (res == null)
+        {
+            yield break;
+        }
+
+        if (isBackground)
+        {
+            res.AddUserBackground(sprite, BGDefaultCount);
+            if (!AddUserBackground(BGDefaultCount + 1))
+            {
+                Log.Info("addbackground1");
+                SetPicture(bgToggles[^1], Tailor(sprite));
+            }
+
+            if (bgToggles[^1].IsOn)
+            {
+                Log.Info("else background");
+                Service<UIBackgroud>()?.SetBackground(bgToggles.Count - 1);
+            }
+            else
+            {
+                Log.Info("!bgtogglesison");
+                bgToggles[^1].IsOn = true;
+            }
+        }
+        else
+        {
+            if (res.AddUserCardBack(sprite, CBDefaultCount) == null)
+            {
+                yield break;
+            }
+
+            if (!AddUserCardBack(CBDefaultCount + 1))
+            {
+                Log.Info("addbackground1");
+                SetPicture(cardBackToggles[^1], res.GetCardBack(cardBackToggles.Count - 1));
+            }
+
+            if (cardBackToggles[^1].IsOn)
+            {
+                Log.Info("else background");
+                OnCardBackToggleChange(CBDefaultCount, true);
+            }
+            else
+            {
+                Log.Info("!bgtogglesison");
+                cardBackToggles[^1].IsOn = true;
+            }
+        }
+
+        AdaptiveController? layout = Service<AdaptiveController>();
+        OnLayoutChange(layout?.LayoutId ?? LayoutIds.Portrait, layout?.CurrentScale ?? 1f);
+    }
+
+    /// <summary>A toggle for the player's background when the resources hold more backgrounds than the page has toggles.</summary>
+    public bool AddUserBackground(int bgCount)
+    {
+        if (bgToggles.Count >= bgCount || bgToggles.Count == 0 || Res is not ResoucesManager res)
+        {
+            return false;
+        }
+
+        Toggle? t = NewToggle(bgTogglePFB, bgToggles[0], BGDefaultCount, b => OnBackgroundToggleChange(BGDefaultCount, b));
+        if (t == null)
+        {
+            return false;
+        }
+
+        Sprite? bg = res.GetBGSprite(BGDefaultCount);
+        SetPicture(t, bg == null ? null : Tailor(bg));
+        bgToggles.Add(t);
+        return true;
+    }
+
+    /// <summary>A toggle for the player's card back when the resources hold more card backs than the page has toggles.</summary>
+    public bool AddUserCardBack(int cbCount)
+    {
+        if (cardBackToggles.Count >= cbCount || cardBackToggles.Count == 0 || Res is not ResoucesManager res)
+        {
+            return false;
+        }
+
+        Toggle? t = NewToggle(cbTogglePFB, cardBackToggles[0], CBDefaultCount, b => OnCardBackToggleChange(CBDefaultCount, b));
+        if (t == null)
+        {
+            return false;
+        }
+
+        SetPicture(t, res.GetCardBack(CBDefaultCount));
+        cardBackToggles.Add(t);
+        return true;
+    }
+
+    /// <summary>
+    /// A 170 × 258 thumbnail of a picture, cropped about its centre to the card proportion (nearest pixel), as the
+    /// toggles show the built-in pictures.
+    /// </summary>
+    public static Sprite Tailor(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        using Picture p = Picture.FromSprite(sprite);
+        Rgba32[] src = p.GetPixels();
+        int pw = p.Width, ph = p.Height;
+        double r = (double)pw / ph;
+        const double q = ResoucesManager.CardProportion;
+        bool vertical = r <= q;
+        double c = vertical ? r / q : q / r;
+        var dst = new Rgba32[ThumbWidth * ThumbHeight];
+        for (int y = 0; y < ThumbHeight; y++)
+        {
+            for (int x = 0; x < ThumbWidth; x++)
+            {
+                double u = vertical ? (double)x / ThumbWidth : ((1 - c) / 2) + (c * x / ThumbWidth);
+                double v = vertical ? ((1 - c) / 2) + (c * y / ThumbHeight) : (double)y / ThumbHeight;
+                int sx = Math.Clamp((int)(u * pw), 0, pw - 1);
+                int sy = Math.Clamp((int)(v * ph), 0, ph - 1);
+                dst[(y * ThumbWidth) + x] = src[(sy * pw) + sx];
+            }
+        }
+
+        var thumb = new Picture(ThumbWidth, ThumbHeight) { Name = sprite.Name + "_thumb" };
+        thumb.SetPixels(dst);
+        return new Sprite(thumb.Name, thumb);
+    }
+
+    /// <summary>The tab bar of the layout shown, and every page's content tall enough for its toggles.</summary>
+    public void OnLayoutChange(int i, float s)
+    {
+        bool portrait = LayoutIds.IsPortrait(i);
+        menuToggles?.SetActive(portrait);
+        menuTogglesLan?.SetActive(!portrait);
+        foreach (GridLayout? g in new[] { glg_BG, glg_CB, glg_CF })
+        {
+            if (g == null)
+            {
+                continue;
+            }
+
+            int columns = Math.Max(1, g.FixedColumnCount);
+            int rows = (g.Node.Children.Count + 2) / columns;
+            int height = ((int)(g.Spacing.Y + g.CellSize.Y) * rows) + ((int)(g.Padding.Top + g.Padding.Bottom) / 2);
+            g.Node.Size = new Vector2(g.Node.Size.X, height);
+        }
+
+        // The grids flowed anew: each page starts again at its top.
+        foreach (ScrollView? sv in scrollRects)
+        {
+            sv?.ScrollToTop();
+        }
+    }
+
+    /// <summary>Covers a priced item with a lock that sells it; a free or unlocked item is left as it is.</summary>
+    public void Lock(Toggle toggle, string lockKey, int index)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        int price = Data.GetResPrice(lockKey, index);
+        if (price <= 0 || lockMaskPfb == null || Service<ComponentFactory>() is not ComponentFactory factory)
+        {
+            return;
+        }
+
+        Node mask;
+        try
+        {
+            mask = Template.Instantiate(lockMaskPfb, toggle.Node, factory);
+        }
+        catch (TemplateException e)
+        {
+            Log.Error("theme panel: the lock could not be made: " + e.Message);
+            return;
+        }
+
+        mask.LocalPosition = LockPosition;
+        if ((mask.FindDeep("Price") ?? mask).GetComponentInChildren<Text>(includeInactive: true) is Text label)
+        {
+            label.Content = price.ToString(CultureInfo.InvariantCulture);
+        }
+
+        locks[toggle] = mask;
+        if (mask.GetComponent<Button>() is Button button)
+        {
+            button.OnClick += _ => AskToUnlock(toggle, mask, lockKey, index, price);
+        }
+    }
+
+    /// <summary>A picture file dropped on the window while the panel is open: offered for the page shown.</summary>
+    public bool OnFilesDropped(IReadOnlyList<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        if (UI?.GetTop() != UIPanelType.theme || files.Count == 0 || !canvasGroup.BlocksRaycasts)
+        {
+            return false;
+        }
+
+        string file = files[0];
+        if (CurrentPage == CardFrontPage)
+        {
+            Say(DropOnPageKey);
+            return true;
+        }
+
+        bool background = CurrentPage == BackgroundPage;
+        string question = Lang?.GetString(background ? UseAsBackgroundKey : UseAsCardBackKey) ?? string.Empty;
+        Ask(question, () =>
+        {
+            if (background)
+            {
+                Vector2 screen = Stage?.ScreenSize ?? new Vector2(1080, 1920);
+                Import(file, USER_BG, (int)MathF.Min(screen.X, screen.Y), (int)MathF.Max(screen.X, screen.Y), DonwLoadBackground);
+            }
+            else
+            {
+                Import(file, USER_CB, CardBackWidth, CardBackHeight, DonwLoadCardBack);
+            }
+        });
+        return true;
+    }
+
+    /// <summary>The message the player sees when a picture was not taken.</summary>
+    public static string MessageKey(PictureRefusal why) => why switch
+    {
+        PictureRefusal.TooLarge => TooLargeKey,
+        PictureRefusal.NoDialog => NoDialogKey,
+        PictureRefusal.NotStored => NotStoredKey,
+        _ => NotAPictureKey,
+    };
+
+    private static List<Toggle> TogglesUnder(Node? parent)
+    {
+        var list = new List<Toggle>();
+        if (parent == null)
+        {
+            return list;
+        }
+
+        foreach (Node child in parent.Children)
+        {
+            if (child.GetComponent<Toggle>() is Toggle t)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    private static void TurnOn(List<Toggle> toggles, int i)
+    {
+        if (i >= 0 && i < toggles.Count)
+        {
+            toggles[i].IsOn = true;
+        }
+    }
+
+    private static void ShowChoice(List<Toggle> toggles, int i)
+    {
+        if (i >= 0 && i < toggles.Count)
+        {
+            toggles[i].SetIsOnWithoutNotify(true);
+        }
+        else
+        {
+            Log.Error("theme panel: the stored choice " + i.ToString(CultureInfo.InvariantCulture) + " has no toggle");
+        }
+    }
+
+    private static void SetPicture(Toggle toggle, Sprite? sprite)
+    {
+        if ((toggle.Node.FindDeep("Picture") ?? toggle.Node).GetComponent<Image>() is Image img)
+        {
+            img.Sprite = sprite;
+        }
+    }
+
+    private Toggle? NewToggle(TemplateDescription? template, Toggle first, int sibling, Action<bool> changed)
+    {
+        if (template == null || first.Node.Parent is not Node parent || Service<ComponentFactory>() is not ComponentFactory factory)
+        {
+            Log.Error("theme panel: no template for the player's toggle");
+            return null;
+        }
+
+        Node n;
+        try
+        {
+            n = Template.Instantiate(template, parent, factory);
+        }
+        catch (TemplateException e)
+        {
+            Log.Error("theme panel: the player's toggle could not be made: " + e.Message);
+            return null;
+        }
+
+        Toggle t = n.GetComponent<Toggle>() ?? n.AddComponent(new Toggle());
+        t.SetIsOnWithoutNotify(false);
+        t.Group = first.Group;
+        t.OnValueChanged += changed;
+        n.SetSiblingIndex(sibling);
+        return t;
+    }
+
+    private void AskToUnlock(Toggle toggle, Node mask, string lockKey, int index, int price)
+    {
+        Ask(Lang?.Format(PriceQuestionText, price) ?? string.Empty, () =>
+        {
+            GameController? gc = Service<GameController>();
+            if (gc == null || mask.IsDestroyed)
+            {
+                return;
+            }
+
+            if (gc.CoinsCount < price)
+            {
+                NotEnoughCoins();
+                return;
+            }
+
+            gc.CoinsCount -= price;
+            locks.Remove(toggle);
+            mask.Destroy();
+            Data.UnLockRes(lockKey, index);
+            toggle.IsOn = true;
+            if (UI is UIManager ui && ui.GetPanel<UIPanelBase>(UIPanelType.showres) is UIShowResPanel show)
+            {
+                show.SetRes((toggle.Node.FindDeep("Picture") ?? toggle.Node).GetComponent<Image>()?.Sprite);
+                ui.Open(UIPanelType.showres);
+            }
+        });
+    }
+
+    private void NotEnoughCoins()
+    {
+        IAdvertising? ads = Ads;
+        string notEnough = Lang?.GetString(NotEnoughCoinsText) ?? string.Empty;
+        if (ads == null || !ads.IsRewardedReady)
+        {
+            UI?.ShowMessage(notEnough);
+            return;
+        }
+
+        string offer = notEnough + "!" + (Lang?.Format(VideoOfferText, VideoCoins) ?? string.Empty);
+        Ask(offer, () => ads.ShowRewarded(
+            () =>
+            {
+                if (UI is UIManager ui && ui.GetPanel<UIPanelBase>(UIPanelType.getcoin) is UIGetCoinPanel get)
+                {
+                    get.Count = VideoCoins;
+                    ui.Open(UIPanelType.getcoin);
+                }
+            },
+            () => { }));
+    }
+
+    private void Ask(string question, Action yes)
+    {
+        IConfirmPrompt? prompt = Service<IConfirmPrompt>() ?? (UI is UIManager ui ? new ConfirmPrompt(ui) : null);
+        if (prompt == null)
+        {
+            // Coins are never spent and pictures never taken without the player's yes.
+            Log.Error("theme panel: no confirmation dialog; nothing done");
+            return;
+        }
+
+        prompt.Ask(question, yes);
+    }
+
+    private void Pick(string saveName, int width, int height, Action picked)
+    {
+        IGalleryPicker? gallery = Service<IPlatform>()?.Gallery ?? Service<IGalleryPicker>();
+        if (gallery == null)
+        {
+            Say(NoDialogKey);
+            return;
+        }
+
+        gallery.PickPicture(saveName, width, height, picked, why => Say(MessageKey(why)));
+    }
+
+    private void Import(string file, string saveName, int width, int height, Action done)
+    {
+        string folder = DataFolder;
+        if (folder.Length == 0)
+        {
+            Say(NotStoredKey);
+            return;
+        }
+
+        PictureRefusal? why = PictureImport.Import(file, folder + saveName, Math.Max(1, width), Math.Max(1, height));
+        if (why != null)
+        {
+            Say(MessageKey(why.Value));
+            return;
+        }
+
+        done();
+    }
+
+    private void Say(string key) => UI?.ShowMessage(Lang?.GetString(key) ?? key);
+}
