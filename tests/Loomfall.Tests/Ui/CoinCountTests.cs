@@ -17,8 +17,9 @@ public sealed class CoinCountTests
         using GameFixture f = Playing(d => d.CoinCount = 3);
         UICoinCount counter = Counter(f);
         UIManager ui = f.Host.UI;
+        // The theme panel brings the counter itself.
         ui.Open(UIPanelType.theme);
-        counter.Open();
+        Assert.Equal(1, counter.references);
         f.Host.Advance(0.05);
         Assert.True(counter.IsSliding);
         Assert.InRange(counter.root.LocalPosition.X, 1f, UICounterPanel.AwayX - 1f);
@@ -36,7 +37,6 @@ public sealed class CoinCountTests
         Assert.False(counter.IsSliding);
         Assert.Equal((1f, 0f), (counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
 
-        counter.Close();
         ui.Close();
         Assert.False(counter.canvasGroup.BlocksRaycasts);
         f.Host.StepUntil(() => !counter.IsSliding);
