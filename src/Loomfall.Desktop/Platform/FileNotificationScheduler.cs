@@ -22,6 +22,7 @@ public sealed class FileNotificationScheduler : INotificationScheduler
 
     private readonly Dictionary<string, NotificationChannel> channels = [];
     private readonly List<LocalNotification> scheduled = [];
+    private bool writeFailed;
 
     public FileNotificationScheduler(string file)
     {
@@ -102,10 +103,16 @@ public sealed class FileNotificationScheduler : INotificationScheduler
         try
         {
             AtomicFileWriter.WriteAllText(File, Serialize(scheduled), Parses);
+            writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error("reminders: \"" + File + "\" could not be written: " + e.Message);
+            // Told once until a write succeeds again: a folder that cannot be written fails every time.
+            if (!writeFailed)
+            {
+                writeFailed = true;
+                Log.Error("reminders: \"" + File + "\" could not be written: " + e.Message);
+            }
         }
     }
 

@@ -508,6 +508,15 @@ public sealed class GameController : Component, IAppLifecycle
             return;
         }
 
+        // A win celebration playing is skipped, as a tap skips it: asking to quit over it would leave the
+        // question's buttons dead until the figure ends.
+        if (gameStateMachine?.GetState<GameWinState>((uint)GameState.GameWin) is { ani.IsPlaying: true } win
+            && gameStateMachine.IsState((uint)GameState.GameWin))
+        {
+            win.ani!.Complete();
+            return;
+        }
+
         UIManager? ui = Service<UIManager>();
         if (ui == null || !ui.WhetherWindowDisplay)
         {

@@ -47,6 +47,8 @@ public sealed class UIMagicButton : Component
 
     public bool isShow { get; private set; } = true;
 
+    private bool hiddenForWin;
+
     /// <summary>Position of the slide, 0 (hidden) to 0.3 (shown).</summary>
     public float aniTimer { get; private set; }
 
@@ -146,6 +148,24 @@ public sealed class UIMagicButton : Component
         }
 
         Visible(data.DMMSC <= ShowNewGames && data.DSCBCM <= ShowStuckDialogs && (Service<IPlayScreenGame>()?.Playing ?? false));
+    }
+
+    /// <summary>
+    /// Away while a won game's celebration and win panel show (it would stand over the figure's cards), back
+    /// with the next deal as it was.
+    /// </summary>
+    public void HideForWin(bool won)
+    {
+        if (won)
+        {
+            hiddenForWin = cg.Alpha > 0f;
+            Visible(false);
+        }
+        else if (hiddenForWin)
+        {
+            hiddenForWin = false;
+            Visible(true);
+        }
     }
 
     /// <summary>Slides the button in (<paramref name="b"/> true) or away.</summary>

@@ -109,6 +109,28 @@ public sealed class GameWinStateTests
         Assert.Equal(play.Drags, f.Game.Moves);
     }
 
+    [Fact]
+    public void TheBackKeySkipsAPlayingCelebrationInsteadOfAskingToQuitAndTheWandStepsAsideUntilTheNextDeal()
+    {
+        using GameFixture f = new GameFixture(launches: 1, setup: d => d.SettingWinAnimation = true).ToPlay();
+        UIMagicButton wand = f.Host.Stage.GetService<UIMagicButton>()!;
+        Assert.True(wand.IsShow);
+
+        Win(f, seconds: 90, moves: 50, score: 2000);
+        Assert.False(wand.IsShow);
+        f.Host.Advance(GameWinState.Pause + 0.5);
+        Assert.True(Win(f).ani is { IsPlaying: true }, "the celebration plays");
+
+        f.Host.Input.Back();
+        f.Host.Step();
+        Assert.NotEqual(UIPanelType.confirm, f.Host.UI.GetTop());
+        Assert.True(f.Host.StepUntil(() => WinScreenShowing(f), 600));
+
+        f.Controller.NewRandomGame();
+        f.ToPlay();
+        Assert.True(wand.IsShow);
+    }
+
     /// <summary>The win badge plays or the win panel is open (the badge hands over to the panel).</summary>
     private static bool WinScreenShowing(GameFixture f) =>
         f.Host.UI.LayerWinAni.Children.Any(c => c.ActiveInHierarchy) || f.Host.UI.GetTop() == UIPanelType.win;

@@ -1,3 +1,4 @@
+using Loomfall.Ui;
 using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Store;
@@ -21,6 +22,7 @@ public sealed class GameDataSendCardState : GamePlayStateBase
         game.Service<GameController>()?.NoteState(id);
         DataManager data = game.Service<DataManager>()!;
         game.Playing = true;
+        game.Service<UIMagicButton>()?.HideForWin(false);
         game.flipType = game.Random.NextDouble() > 0.5;
         game.Moves = data.GameCurrentMove;
         game.TimesSet = data.GameCurrentTime;

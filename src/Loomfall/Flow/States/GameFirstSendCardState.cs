@@ -23,6 +23,7 @@ public sealed class GameFirstSendCardState : GamePlayStateBase
         game.Service<GameController>()?.NoteState(id);
         DataManager data = game.Service<DataManager>()!;
         game.Playing = true;
+        game.Service<UIMagicButton>()?.HideForWin(false);
         data.Store.SetInt(MyString.EASYLEVEL, 0);
         data.Store.SetInt(MyString.HARDLEVEL, 0);
         data.Store.SetInt(MyString.ZYJUNMOVE, 1);

@@ -38,6 +38,7 @@ public sealed class GameInitSendCardState : GamePlayStateBase
     {
         game.Service<GameController>()?.NoteState(id);
         game.Playing = true;
+        game.Service<UIMagicButton>()?.HideForWin(false);
         game.Service<DataManager>()!.Store.SetInt(MyString.ZYJUNMOVE, 1);
         game.flipType = game.Random.NextDouble() > 0.5;
         playAudio = false;

@@ -128,6 +128,7 @@ public sealed class GameWinState : StateBase
         game.Service<UIManager>()?.uiBottomPanel?.Show(true);
         game.Service<UIRandom>()?.alpha0();
         game.Playing = false;
+        game.Service<UIMagicButton>()?.HideForWin(true);
         game.Service<DelayManager>()!.DelayCallBack(Pause, () =>
         {
             // The offer for a stuck board comes back in every case: a new deal started during the pause would
