@@ -132,9 +132,13 @@ if want frames; then
       --frames "$1" --report >"$work/report.$1" 2>/dev/null || true
     awk '{ printf "%d\n", ($1 + $2) * 1000 }' "$work/time"
   }
-  short=$(frames_cpu 120)
-  long=$(frames_cpu $(( FRAMES + 120 )))
-  echo "whole-process CPU per animated frame (1080x1920): $(awk -v a="$short" -v b="$long" -v n="$FRAMES" 'BEGIN { printf "%.1f", (b - a) / n }') ms"
+  : >"$work/perframe"
+  for run in $(seq 3); do
+    short=$(frames_cpu 120)
+    long=$(frames_cpu $(( FRAMES + 120 )))
+    awk -v a="$short" -v b="$long" -v n="$FRAMES" 'BEGIN { printf "%.1f\n", (b - a) / n }' >>"$work/perframe"
+  done
+  echo "whole-process CPU per animated frame (1080x1920): $(median <"$work/perframe") ms (median of 3; runs: $(tr '\n' ' ' <"$work/perframe"))"
   sed 's/^/  report: /' "$work/report.$(( FRAMES + 120 ))"
 fi
 

@@ -420,7 +420,7 @@ public sealed class DesktopHost : Game, IScriptHost
                     output.WriteLine(stats.Report(frames, renderer?.Textures.Uploads ?? 0, renderer?.LabelRenders ?? 0));
                     output.WriteLine(string.Create(
                         System.Globalization.CultureInfo.InvariantCulture,
-                        $"redraw gate: changed={redraw.ChangedFrames} unchanged={redraw.UnchangedFrames} skipped={redraw.SkippedFrames}  idle waits={IdleWaits} ({IdleSeconds:0.0} s)"));
+                        $"redraw gate: changed={redraw.ChangedFrames} unchanged={redraw.UnchangedFrames} skipped={redraw.SkippedFrames}  idle waits={IdleWaits} ({IdleSeconds:0.0} s)  clears left out under the table={renderer?.ClearsSkipped ?? 0}"));
                     output.WriteLine(MemoryLine());
                 }
 

@@ -12,6 +12,7 @@ internal sealed class QuadBatch
     private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] indices = new short[MaxQuads * 6];
     private Texture2D? texture;
+    private bool opaque;
     private Rectangle scissor;
     private int quads;
 
@@ -54,18 +55,23 @@ internal sealed class QuadBatch
         }
     }
 
-    /// <summary>Adds a quad: corners in order top-left, top-right, bottom-right, bottom-left.</summary>
-    public void Add(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    /// <summary>
+    /// Adds a quad: corners in order top-left, top-right, bottom-right, bottom-left. An opaque quad (an opaque
+    /// texture at full alpha) is drawn without blending: the software rasteriser then writes its pixels without
+    /// reading what lay below.
+    /// </summary>
+    public void Add(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d, bool isOpaque = false)
     {
         if (scissor.Width <= 0 || scissor.Height <= 0)
         {
             return;
         }
 
-        if (tex != texture || quads == MaxQuads)
+        if (tex != texture || isOpaque != opaque || quads == MaxQuads)
         {
             Flush();
             texture = tex;
+            opaque = isOpaque;
         }
 
         int v = quads * 4;
@@ -86,6 +92,7 @@ internal sealed class QuadBatch
         }
 
         device.ScissorRectangle = scissor;
+        device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         effect.Texture = texture;
         foreach (EffectPass pass in effect.CurrentTechnique.Passes)
         {

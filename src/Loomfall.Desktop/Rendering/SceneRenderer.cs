@@ -26,6 +26,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly ConditionalWeakTable<Text, LabelEntry> labelCache = [];
     private ScreenProjection projection;
+    private Color? pendingClear;
+    private Vector2 screen;
 
     public SceneRenderer(GraphicsDevice device, ILabelRasterizer labels)
     {
@@ -44,6 +46,9 @@ public sealed class SceneRenderer : IDisposable
 
     public int LastQuads => batch.Quads;
 
+    /// <summary>Frames whose clear was left out because an opaque picture covered the window.</summary>
+    public long ClearsSkipped { get; private set; }
+
     public int LastDrawCalls => batch.DrawCalls;
 
     public ScreenProjection Projection => projection;
@@ -61,7 +66,10 @@ public sealed class SceneRenderer : IDisposable
             device.Viewport = new Viewport(0, 0, w, h);
         }
 
-        device.Clear(clear);
+        // Cleared when the first quad is known: an opaque picture over the whole window (the table) makes the
+        // clear a second full-screen pass for nothing.
+        pendingClear = clear;
+        screen = new Vector2(w, h);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = rasterizer;
@@ -77,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
             Visit(root, Matrix4x4.Identity, 1f, full);
         }
 
+        ClearUnlessCovered(false, default, default, default, default);
         batch.Flush();
         Textures.EndFrame();
     }
@@ -186,11 +195,12 @@ public sealed class SceneRenderer : IDisposable
         Color color = Premultiplied(c, a);
         if (sprite == null)
         {
-            AddQuad(Textures.White, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, 0, 0, 1, 1, color);
+            AddQuad(Textures.White, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, 0, 0, 1, 1, color, color.A == 255);
             return;
         }
 
         Texture2D tex = Textures.Get(sprite.Picture);
+        bool opaque = color.A == 255 && Textures.IsOpaque(sprite.Picture);
         float pw = sprite.Picture.Width, ph = sprite.Picture.Height;
         if (image.Type == ImageType.Sliced && sprite.Border != Padding.None)
         {
@@ -199,14 +209,14 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < n; i++)
             {
                 RectF s = patches[i].Source, d = patches[i].Destination;
-                AddQuad(tex, world, d.X, d.Top, d.Right, d.Y, s.X / pw, s.Y / ph, s.Right / pw, (s.Y + s.Height) / ph, color);
+                AddQuad(tex, world, d.X, d.Top, d.Right, d.Y, s.X / pw, s.Y / ph, s.Right / pw, (s.Y + s.Height) / ph, color, opaque);
             }
 
             return;
         }
 
         RectF g = sprite.Region;
-        AddQuad(tex, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, g.X / pw, g.Y / ph, g.Right / pw, (g.Y + g.Height) / ph, color);
+        AddQuad(tex, world, r.X, r.Y + r.Height, r.X + r.Width, r.Y, g.X / pw, g.Y / ph, g.Right / pw, (g.Y + g.Height) / ph, color, opaque);
     }
 
     /// <summary>Every live particle as a quad of its sprite, turned, shrunk and faded by its age, in the system's node frame.</summary>
@@ -291,15 +301,48 @@ public sealed class SceneRenderer : IDisposable
     private static Color Premultiplied(Color4 c, float a) => new(c.R * a, c.G * a, c.B * a, a);
 
     /// <summary>A quad from local top-left (x0, y0) to bottom-right (x1, y1), y up.</summary>
-    private void AddQuad(Texture2D tex, in Matrix4x4 world, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color)
+    private void AddQuad(Texture2D tex, in Matrix4x4 world, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color, bool opaque = false)
     {
-        batch.Add(
-            tex,
-            Vertex(world, x0, y0, color, u0, v0),
-            Vertex(world, x1, y0, color, u1, v0),
-            Vertex(world, x1, y1, color, u1, v1),
-            Vertex(world, x0, y1, color, u0, v1));
+        VertexPositionColorTexture a = Vertex(world, x0, y0, color, u0, v0);
+        VertexPositionColorTexture b = Vertex(world, x1, y0, color, u1, v0);
+        VertexPositionColorTexture c = Vertex(world, x1, y1, color, u1, v1);
+        VertexPositionColorTexture d = Vertex(world, x0, y1, color, u0, v1);
+        if (pendingClear != null)
+        {
+            ClearUnlessCovered(opaque, a, b, c, d);
+        }
+
+        batch.Add(tex, a, b, c, d, opaque);
     }
+
+    /// <summary>Clears the window unless this first quad is opaque and covers all of it (then it is the clear).</summary>
+    private void ClearUnlessCovered(bool opaque, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    {
+        if (pendingClear is not Color clear)
+        {
+            return;
+        }
+
+        pendingClear = null;
+        if (opaque && Covers(a, b, c, d))
+        {
+            ClearsSkipped++;
+            return;
+        }
+
+        device.Clear(clear);
+    }
+
+    /// <summary>Whether a quad (corners in order) is an upright rectangle over the whole window.</summary>
+    private bool Covers(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    {
+        Vector2 p = OnWindow(a), q = OnWindow(b), r = OnWindow(c), s = OnWindow(d);
+        const float Near = 0.01f;
+        bool upright = MathF.Abs(p.Y - q.Y) < Near && MathF.Abs(r.Y - s.Y) < Near && MathF.Abs(p.X - s.X) < Near && MathF.Abs(q.X - r.X) < Near;
+        return upright && MathF.Min(p.X, r.X) <= 0 && MathF.Min(p.Y, r.Y) <= 0 && MathF.Max(p.X, r.X) >= screen.X && MathF.Max(p.Y, r.Y) >= screen.Y;
+    }
+
+    private Vector2 OnWindow(in VertexPositionColorTexture v) => projection.ToWindow(new Vector3(v.Position.X, v.Position.Y, v.Position.Z));
 
     private static VertexPositionColorTexture Vertex(in Matrix4x4 world, float x, float y, Color color, float u, float v)
     {

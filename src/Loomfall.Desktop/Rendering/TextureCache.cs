@@ -84,7 +84,7 @@ public sealed class TextureCache : IDisposable
             entries[picture] = e;
         }
 
-        Upload(picture, e.Texture);
+        Upload(picture, e);
         e.Version = picture.Version;
         return e.Texture;
     }
@@ -132,7 +132,7 @@ public sealed class TextureCache : IDisposable
     private Texture2D Create(Picture picture) =>
         new(device, Math.Max(1, picture.Width), Math.Max(1, picture.Height), false, SurfaceFormat.Color);
 
-    private void Upload(Picture picture, Texture2D texture)
+    private void Upload(Picture picture, Entry entry)
     {
         SKBitmap bmp = picture.Bitmap;
         ReadOnlySpan<byte> src = bmp.GetPixelSpan();
@@ -141,6 +141,7 @@ public sealed class TextureCache : IDisposable
 
         // Sent in bands through one small buffer: a whole-atlas copy would stay allocated for good.
         int bandRows = Math.Clamp(ScratchBytes / Math.Max(1, w4), 1, picture.Height);
+        bool opaque = true;
         if (scratch.Length < bandRows * w4)
         {
             scratch = new byte[bandRows * w4];
@@ -151,13 +152,14 @@ public sealed class TextureCache : IDisposable
             int rows = Math.Min(bandRows, picture.Height - top);
             for (int y = 0; y < rows; y++)
             {
-                Premultiply(src.Slice((top + y) * rowBytes, w4), scratch.AsSpan(y * w4, w4));
+                opaque &= Premultiply(src.Slice((top + y) * rowBytes, w4), scratch.AsSpan(y * w4, w4));
             }
 
-            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, top, picture.Width, rows), scratch, 0, rows * w4);
+            entry.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, top, picture.Width, rows), scratch, 0, rows * w4);
         }
 
         Uploads++;
+        entry.Opaque = opaque;
 
         // The texture holds the pixels now; a picture read from a package decodes them again if they are wanted.
         if (ReleaseAfterUpload)
@@ -166,9 +168,13 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Straight RGBA bytes to premultiplied RGBA bytes, rounding to nearest.</summary>
-    public static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
+    /// <summary>Whether the picture's texture has no transparent or translucent texel (drawn without blending).</summary>
+    public bool IsOpaque(Picture picture) => entries.TryGetValue(picture, out Entry? e) && e.Opaque;
+
+    /// <summary>Straight RGBA bytes to premultiplied RGBA bytes, rounding to nearest; true when every alpha is 255.</summary>
+    public static bool Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
     {
+        int all = 255;
         for (int i = 0; i + 3 < src.Length; i += 4)
         {
             int a = src[i + 3];
@@ -186,7 +192,10 @@ public sealed class TextureCache : IDisposable
             }
 
             dst[i + 3] = (byte)a;
+            all &= a;
         }
+
+        return all == 255;
     }
 
     private sealed class Entry
@@ -196,5 +205,7 @@ public sealed class TextureCache : IDisposable
         public long Version { get; set; }
 
         public long LastUsed { get; set; }
+
+        public bool Opaque { get; set; }
     }
 }

@@ -35,6 +35,25 @@ public sealed class GameRunTests(DisplayServer display)
     }
 
     [Fact]
+    public void AMeasuredRunOfTheDealtTableShowsItStillAndItsTableStandingInForTheClear()
+    {
+        using var dir = new TempFolder();
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--frames", "420", "--report"], Game);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(
+            r.Stdout, @"redraw gate: changed=(\d+) unchanged=(\d+) skipped=0  idle waits=0 \([\d.]+ s\)  clears left out under the table=(\d+)");
+        Assert.True(m.Success, r.ToString());
+
+        // Seven seconds: the deal and the guide's opening move the scene, then it stands still (a scene that
+        // changed every frame, as a pulse on a hidden bar made it, shows here as no unchanged frames at all).
+        Assert.True(int.Parse(m.Groups[2].Value) > 120, r.Stdout);
+
+        // Once the game is built every frame draws the opaque table over the whole window first: no clear before it.
+        Assert.True(int.Parse(m.Groups[3].Value) > 300, r.Stdout);
+        Assert.Matches(@"memory: resident=[\d.]+ MiB \(peak [\d.]+\)  managed heap=[\d.]+ MiB", r.Stdout);
+    }
+
+    [Fact]
     public void ARestoredGameTakesATapAsSoonAsPlayOpens()
     {
         using var dir = new TempFolder();
