@@ -64,6 +64,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private TimeSpan? frameTimeAfterWait;
     private bool firstFrameDrawn;
     private bool sceneBuilt;
+    private readonly List<bool> focusWhileLoading = [];
 
     // Without a compositor, what the window showed may be gone when it comes back to the front.
     private bool redrawAfterResume;
@@ -265,6 +266,12 @@ public sealed class DesktopHost : Game, IScriptHost
             script = new ScriptRunner(this, scriptCommands, output);
         }
 
+        foreach (bool pause in focusWhileLoading)
+        {
+            TellLifecycle(pause);
+        }
+
+        focusWhileLoading.Clear();
         Startup.Mark("game built");
         stats.Begin();
         Log.Info($"started: window {CurrentSize.X}x{CurrentSize.Y}, language {Culture.Display}, data folder {Folders.PersistentDataPath}");
@@ -525,9 +532,21 @@ public sealed class DesktopHost : Game, IScriptHost
         SetFrameRate(value ? PausedFps : focusedFps);
         redrawAfterResume = !value;
         audio?.SetPaused(value);
-        IAppLifecycle? life = stage?.GetService<IAppLifecycle>();
         Log.Info(value ? "window lost the focus: paused" : "window has the focus: resumed");
-        if (value)
+        if (!sceneBuilt)
+        {
+            // The window is up before the game: it hears of the focus once it exists.
+            focusWhileLoading.Add(value);
+            return;
+        }
+
+        TellLifecycle(value);
+    }
+
+    private void TellLifecycle(bool pause)
+    {
+        IAppLifecycle? life = stage?.GetService<IAppLifecycle>();
+        if (pause)
         {
             life?.OnPause();
         }
