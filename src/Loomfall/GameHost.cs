@@ -125,6 +125,7 @@ public sealed class GameHost : IDisposable
         }
 
         Reshuffle = UIRandom.Create(board);
+        board.AddComponent(new BoardSelection());
 
         // The panel layers and the dark mask stretch over their canvas, so the canvas must cover the screen.
         Node canvas = root.CreateChild("UICanvas");
@@ -135,6 +136,7 @@ public sealed class GameHost : IDisposable
         }
 
         UI = canvas.AddComponent(new UIManager());
+        canvas.AddComponent(new PanelFocus());
         UI.uiBackgroud = Table.backGroundImage;
         UI.Cards = () => Game.AllCards;
         DataManager data = Data;
@@ -149,6 +151,7 @@ public sealed class GameHost : IDisposable
 
         Node control = root.CreateChild("GameController");
         Controller = control.AddComponent(new GameController { Timings = options.Timings });
+        control.AddComponent(new KeyboardShortcuts());
         s.SetService<IAppLifecycle>(Controller);
         s.GetOrAddService<IConfirmPrompt>(() => new ConfirmPrompt(UI));
         UI.IsGpsInstalled = () => Daily.Services is { IsGPSInstrall: true };

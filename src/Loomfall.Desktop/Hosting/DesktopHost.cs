@@ -65,6 +65,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private bool firstFrameDrawn;
     private bool sceneBuilt;
     private readonly List<bool> focusWhileLoading = [];
+    private Point? windowedSize;
 
     // Without a compositor, what the window showed may be gone when it comes back to the front.
     private bool redrawAfterResume;
@@ -203,6 +204,36 @@ public sealed class DesktopHost : Game, IScriptHost
         return taken;
     }
 
+    /// <summary>Whether the window covers the display (borderless, the display's size).</summary>
+    public bool IsFullScreen => graphics.IsFullScreen;
+
+    /// <summary>Full screen on or off (F11, Alt+Enter); leaving it gives the window back the size it had.</summary>
+    public void ToggleFullScreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            Point back = windowedSize ?? InitialWindowSize(options with { FullScreen = false });
+            graphics.PreferredBackBufferWidth = back.X;
+            graphics.PreferredBackBufferHeight = back.Y;
+        }
+        else
+        {
+            windowedSize = CurrentSize;
+            graphics.HardwareModeSwitch = false;
+            graphics.IsFullScreen = true;
+            if (GraphicsAdapter.DefaultAdapter?.CurrentDisplayMode is DisplayMode mode)
+            {
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+            }
+        }
+
+        graphics.ApplyChanges();
+        pendingResize = CurrentSize;
+        Log.Info(graphics.IsFullScreen ? "window: full screen" : "window: windowed");
+    }
+
     public void Quit(int exitCode)
     {
         // The first reason to stop wins: a failed assertion is not turned into success by a later close.
@@ -226,6 +257,7 @@ public sealed class DesktopHost : Game, IScriptHost
         input = stage.GetService<InputSystem>()!;
         reader = new SdlInputReader(input, () => new Vector2(CurrentSize.X, CurrentSize.Y));
         reader.Start();
+        input.KeyPressed += OnWindowKey;
         audio = OpenAlAudioDevice.Open();
         Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
         Platform = new DesktopPlatform(stage, Culture, Folders, audio, text, () => Quit(0));
@@ -490,6 +522,14 @@ public sealed class DesktopHost : Game, IScriptHost
             System.Globalization.CultureInfo.InvariantCulture,
             $"memory: resident={self.WorkingSet64 / MiB:0.0} MiB (peak {self.PeakWorkingSet64 / MiB:0.0})  managed heap={gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0})  "
             + $"textures={renderer?.Textures.Count ?? 0} ({(renderer?.Textures.TextureBytes ?? 0) / MiB:0.0} MiB)  pictures still decoded={pictures} ({pictureBytes / MiB:0.0} MiB)");
+    }
+
+    private void OnWindowKey(string key)
+    {
+        if (key is "F11" or "Alt+Enter")
+        {
+            ToggleFullScreen();
+        }
     }
 
     private bool ApplyResize()

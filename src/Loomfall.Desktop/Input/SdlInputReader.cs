@@ -125,8 +125,8 @@ public sealed unsafe class SdlInputReader : IDisposable
             }
 
             case KeyDown:
-                // Held keys repeat; a press counts once, as it always did.
-                if (e[13] == 0 && KeyNames.OfSdl(BinaryPrimitives.ReadInt32LittleEndian(e[20..])) is string name)
+                // Held keys repeat; a press counts once, as it always did. The keysym's modifier state follows its keycode.
+                if (e[13] == 0 && KeyNames.OfSdl(BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadUInt16LittleEndian(e[24..])) is string name)
                 {
                     if (name == KeyNames.Escape)
                     {

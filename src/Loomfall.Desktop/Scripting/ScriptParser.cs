@@ -82,7 +82,7 @@ public static class ScriptParser
     }
 
     private static string Key(string name, int line) =>
-        KeyNames.Normalize(name) ?? throw new ScriptError($"line {line}: unknown key \"{name}\" (Escape, Enter, Space, Left, Right, Up, Down, Backspace, Tab or a letter)");
+        KeyNames.Normalize(name) ?? throw new ScriptError($"line {line}: unknown key \"{name}\" (Escape, Enter, Space, Left, Right, Up, Down, Backspace, Tab, F11 or a letter, with Ctrl+, Alt+ or Shift+ in front)");
 
     private static List<string> Need(List<string> args, int min, int max, int line, string form)
     {

@@ -332,7 +332,19 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>A tap on <paramref name="c"/> (only with tap moving on).</summary>
     public void PushAll(Card c)
     {
-        if (!Board.CanPlay || !Data.SettingTapMove || pushAllState == null)
+        if (Data.SettingTapMove)
+        {
+            Act(c);
+        }
+    }
+
+    /// <summary>
+    /// What a tap does, asked for from the keyboard (Enter on the selected card or gap): a key press is never an
+    /// accidental touch, so it acts whether or not tap moving is on.
+    /// </summary>
+    public void Act(Card c)
+    {
+        if (!Board.CanPlay || pushAllState == null)
         {
             return;
         }

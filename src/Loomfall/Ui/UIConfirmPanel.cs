@@ -110,7 +110,9 @@ public sealed class UIConfirmPanel : UIPanelBase
 
     private void OnKey(string key)
     {
-        if (key == "Enter" && canvasGroup.Interactable && Manager?.GetTop() == UIPanelType.confirm)
+        // A button chosen with Tab is what Enter presses (the keyboard's focus does that); otherwise Enter is yes.
+        if (key == "Enter" && canvasGroup.Interactable && Manager?.GetTop() == UIPanelType.confirm
+            && Service<PanelFocus>()?.HasFocusIn(Node) != true)
         {
             OnButtonClick(yes);
         }

@@ -75,13 +75,30 @@ public sealed class SdlInputReaderTests
         return e;
     }
 
-    private static byte[] Key(int keycode, bool repeat = false, bool down = true)
+    private static byte[] Key(int keycode, bool repeat = false, bool down = true, ushort modifiers = 0)
     {
         byte[] e = Event(down ? SdlInputReader.KeyDown : SdlKeyUp);
         e[12] = down ? (byte)1 : (byte)0;
         e[13] = repeat ? (byte)1 : (byte)0;
         BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), keycode);
+        BinaryPrimitives.WriteUInt16LittleEndian(e.AsSpan(24), modifiers);
         return e;
+    }
+
+    [Fact]
+    public void ShortcutsArriveWithTheirModifiersAndEscapeStaysTheBackKey()
+    {
+        (Stage stage, SdlInputReader reader, _, List<string> keys) = Scene();
+        reader.Handle(Key('z', modifiers: 0x0040));          // left Ctrl
+        reader.Handle(Key('z', modifiers: 0x0800));          // right GUI (Command)
+        reader.Handle(Key(13, modifiers: 0x0100));           // left Alt + Enter
+        reader.Handle(Key(9, modifiers: 0x0002));            // right Shift + Tab
+        reader.Handle(Key((1 << 30) | 68));                  // F11
+        reader.Handle(Key('h', modifiers: 0x2000 | 0x1000)); // Caps Lock and Num Lock are no modifiers
+        reader.Handle(Key(27, modifiers: 0x0001));           // Shift + Escape
+        reader.Handle(Key('z', modifiers: 0x0041 | 0x0200)); // Ctrl, Alt and Shift, named in one order
+        stage.Step();
+        Assert.Equal(["key Ctrl+Z", "key Ctrl+Z", "key Alt+Enter", "key Shift+Tab", "key F11", "key H", "back", "key Ctrl+Alt+Shift+Z"], keys);
     }
 
     [Fact]
@@ -144,6 +161,14 @@ public sealed class SdlInputReaderTests
     [InlineData("down", "Down")]
     [InlineData("z", "Z")]
     [InlineData("F1", null)]
+    [InlineData("f11", "F11")]
+    [InlineData("ctrl+z", "Ctrl+Z")]
+    [InlineData("Cmd+Z", "Ctrl+Z")]
+    [InlineData("alt+return", "Alt+Enter")]
+    [InlineData("shift+ctrl+tab", "Ctrl+Shift+Tab")]
+    [InlineData("ctrl+ctrl+z", null)]
+    [InlineData("ctrl+", null)]
+    [InlineData("ctrl+f1", null)]
     [InlineData("", null)]
     [InlineData("ä", null)]
     public void KeyNamesAreNormalised(string given, string? expected) => Assert.Equal(expected, KeyNames.Normalize(given));

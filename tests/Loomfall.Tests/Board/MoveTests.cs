@@ -50,7 +50,6 @@ public sealed class MoveTests
 
     [Theory]
     [InlineData(9)] // rank 3 of suit 0: the only gap announcing 3 follows suit 1's rank 2
-    [InlineData(24)] // a gap
     public void ATapWithNowhereToGoSoundsTheErrorAndChangesNothing(int id)
     {
         using GameFixture f = Playing(Layouts.Taps);
@@ -61,6 +60,25 @@ public sealed class MoveTests
         Assert.Empty(f.Game.undoStack);
         Assert.Contains(BoardSound.Error, f.Sounds!.Played);
         Assert.Equal(GameState.Player, f.State);
+    }
+
+    [Theory]
+    [InlineData(27, 8)] // after suit 0's rank 1: its rank 2 comes in from another row
+    [InlineData(25, 21)] // after suit 1's rank 2: its rank 3
+    [InlineData(24, 6)] // a first slot: the first movable rank 0 from the top row down
+    [InlineData(26, 6)]
+    public void ATapOnAGapBringsInTheCardTheHintShowsForIt(int gap, int card)
+    {
+        using GameFixture f = Playing(Layouts.Taps);
+        (int row, int col) = Where(f, gap);
+        Assert.Equal(card, f.Game.waitmoveMatch(f.CardOf(gap))!.id);
+        (int r0, int c0) = Where(f, card);
+        f.Tap(gap);
+        Assert.Equal((row, col), Where(f, card));
+        Assert.Equal((r0, c0), Where(f, gap));
+        Assert.Equal(1, f.Game.Moves);
+        Assert.Equal(new Vector2(c0, r0), f.Game.undoStack.Peek()[new Vector2(col, row)]);
+        Assert.DoesNotContain(BoardSound.Error, f.Sounds!.Played);
     }
 
     [Fact]

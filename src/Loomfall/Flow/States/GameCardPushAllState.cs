@@ -4,7 +4,11 @@ using Loomfall.Flow;
 
 namespace Loomfall.Flow.States;
 
-/// <summary>A tap: the card goes to the one gap it fits (a rank 0 to the best first slot), or shakes with the error sound.</summary>
+/// <summary>
+/// A tap: the card goes to the one gap it fits (a rank 0 to the best first slot), or shakes with the error sound.
+/// A tap on a gap fills it: the card <see cref="Game.waitmoveMatch"/> picks for it comes in (the one a hint
+/// shows for that gap); a gap nothing fits only sounds the error.
+/// </summary>
 public sealed class GameCardPushAllState : GameCardHandleState
 {
     private readonly IReadOnlyList<GameHeap> ghs;
@@ -66,9 +70,26 @@ public sealed class GameCardPushAllState : GameCardHandleState
         game.Service<GameController>()?.NoteState(id);
         game.StopHint();
         GameHeap? shown = game.GetUnMoveShow();
-        Vector2 target = FindBestGameHeap();
-        game.StopHint();
+        Vector2 target;
         Card? c = card;
+        if (c is { IsGap: true, gh: GameHeap gapRow })
+        {
+            c = game.waitmoveMatch(c);
+            target = new Vector2(gapRow.GetIndex(card!), game.GetGameHeapIndex(gapRow));
+            flag = c != null;
+            if (c == null)
+            {
+                game.Sounds?.Play(BoardSound.Error);
+                ToPlayState();
+                return;
+            }
+        }
+        else
+        {
+            target = FindBestGameHeap();
+        }
+
+        game.StopHint();
         if (c == null || c.IsGap || ghs.Any(h => h.UnMove.Contains(c)))
         {
             game.Sounds?.Play(BoardSound.Error);
