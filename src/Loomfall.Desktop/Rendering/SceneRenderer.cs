@@ -269,7 +269,8 @@ public sealed class SceneRenderer : IDisposable
         // Rasterise at the scale the label is shown so that layout scaling does not blur it.
         float scale = MathF.Sqrt((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13));
         float rasterScale = Math.Clamp(MathF.Ceiling(scale * 4f) / 4f, 0.25f, 4f);
-        var key = new LabelKey(text.Content, text.FontSize, text.Bold, new Vector2(r.Width, r.Height), text.DrawAlignment, text.Wrap, rasterScale, labels.Version);
+        float fontSize = text.FitFontSize(new Vector2(r.Width, r.Height));
+        var key = new LabelKey(text.Content, fontSize, text.Bold, new Vector2(r.Width, r.Height), text.DrawAlignment, text.Wrap, rasterScale, labels.Version);
         LabelEntry entry = labelCache.GetOrCreateValue(text);
         if (entry.Key != key)
         {
@@ -280,7 +281,7 @@ public sealed class SceneRenderer : IDisposable
             }
 
             entry.Key = key;
-            entry.Image = labels.Render(text.Content, text.FontSize * rasterScale, text.Bold, Color4.White, key.Box * rasterScale, text.DrawAlignment, text.Wrap);
+            entry.Image = labels.Render(text.Content, fontSize * rasterScale, text.Bold, Color4.White, key.Box * rasterScale, text.DrawAlignment, text.Wrap);
             LabelRenders++;
         }
 

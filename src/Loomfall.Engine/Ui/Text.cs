@@ -88,6 +88,59 @@ public sealed class Text : Graphic
     /// <summary>The size of the content broken at <paramref name="maxWidth"/> (≤ 0: no wrapping).</summary>
     public Vector2 GetPreferredSize(float maxWidth) => Measurer.Measure(content, fontSize, bold, maxWidth);
 
+    /// <summary>
+    /// The font size the label is drawn at in a box of <paramref name="box"/>: its own size, or smaller — down to
+    /// <see cref="MinFitShare"/> of it — when the text would not fit: a wrapped text taller than the box or with a
+    /// word wider than it (which would be broken inside the word), a single-line text wider than the box. A long
+    /// translation thus shrinks a little instead of spilling out of its button.
+    /// </summary>
+    public float FitFontSize(Vector2 box)
+    {
+        if (fit is { } f && f.Content == content && f.Size == fontSize && f.Bold == bold && f.Wrap == wrap && f.Box == box)
+        {
+            return f.Fitted;
+        }
+
+        float fitted = Fit(box);
+        fit = (content, fontSize, bold, wrap, box, fitted);
+        return fitted;
+    }
+
+    /// <summary>The smallest share of its set size a label is shrunk to.</summary>
+    public const float MinFitShare = 0.6f;
+
+    private (string Content, float Size, bool Bold, bool Wrap, Vector2 Box, float Fitted)? fit;
+
+    private float Fit(Vector2 box)
+    {
+        if (content.Length == 0 || box.X <= 1f || box.Y <= 1f)
+        {
+            return fontSize;
+        }
+
+        ITextMeasurer m = Measurer;
+        string[] words = wrap ? SpacedWords(content) : [];
+        float size = fontSize;
+        float floor = fontSize * MinFitShare;
+        while (size > floor)
+        {
+            Vector2 laid = m.Measure(content, size, bold, wrap ? box.X : 0f);
+            bool fits = laid.Y <= box.Y + 0.5f && (wrap ? words.All(w => m.Measure(w, size, bold, 0f).X <= box.X + 0.5f) : laid.X <= box.X + 0.5f);
+            if (fits)
+            {
+                return size;
+            }
+
+            size *= 0.92f;
+        }
+
+        return floor;
+    }
+
+    // Words of scripts that break between letters (Chinese, Japanese, Thai) may be broken anywhere.
+    private static string[] SpacedWords(string s) =>
+        [.. s.Split([' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries).Where(w => w.All(c => c < 0x0E00 || (c > 0x0E7F && c < 0x2E80)))];
+
     // The stage's text service measures; without one (a bare test scene) a rough estimate keeps layout going.
     private ITextMeasurer Measurer => Stage?.GetService<ITextMeasurer>() ?? FallbackTextMeasurer.Instance;
 }

@@ -482,7 +482,8 @@ public class UIDailyPanel : Component
             return;
         }
 
-        float title = headText.PreferredWidth;
+        // A long title wraps in its box (and is drawn smaller): it is never wider than the box.
+        float title = MathF.Min(headText.PreferredWidth, headText.Node.Size.X);
         headLogo.LocalPosition = new Vector3((-50f - title) / 2f, headLogo.LocalPosition.Y, headLogo.LocalPosition.Z);
         headText.Node.LocalPosition = new Vector3((headLogo.Size.X + 50f) / 2f, headText.Node.LocalPosition.Y, headText.Node.LocalPosition.Z);
     }
