@@ -18,6 +18,7 @@ public sealed class ScriptParserTests
             key enter
             resize 800x600
             screenshot "out dir/a.png"
+            drop "my pictures/sea.png"
             assert-state Player
             assert-text Title Hello   there
             assert-text Title "say \"hi\" # not a comment"
@@ -25,7 +26,7 @@ public sealed class ScriptParserTests
             """);
         Assert.Equal(
             [ScriptVerb.Wait, ScriptVerb.WaitState, ScriptVerb.WaitState, ScriptVerb.Tap, ScriptVerb.Drag, ScriptVerb.Key, ScriptVerb.Resize,
-             ScriptVerb.Screenshot, ScriptVerb.AssertState, ScriptVerb.AssertText, ScriptVerb.AssertText, ScriptVerb.Quit],
+             ScriptVerb.Screenshot, ScriptVerb.Drop, ScriptVerb.AssertState, ScriptVerb.AssertText, ScriptVerb.AssertText, ScriptVerb.Quit],
             c.Select(x => x.Verb));
         Assert.Equal(1.5, c[0].Seconds);
         Assert.Equal(3, c[0].Line);
@@ -36,8 +37,9 @@ public sealed class ScriptParserTests
         Assert.Equal("Enter", c[5].Args[0]);
         Assert.Equal((800, 600), (c[6].Width, c[6].Height));
         Assert.Equal("out dir/a.png", c[7].Args[0]);
-        Assert.Equal(["Title", "Hello there"], c[9].Args);
-        Assert.Equal("say \"hi\" # not a comment", c[10].Args[1]);
+        Assert.Equal("my pictures/sea.png", c[8].Args[0]);
+        Assert.Equal(["Title", "Hello there"], c[10].Args);
+        Assert.Equal("say \"hi\" # not a comment", c[11].Args[1]);
     }
 
     [Fact]

@@ -163,6 +163,16 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void DropHandsTheFileByItsFullPathToTheWindowsDropHandler()
+    {
+        (Host h, _) = Scene();
+        var output = new StringWriter();
+        h.Run(Runner(h, "drop \"some dir/pic.png\"\n", output));
+        Assert.True(h.ExitCode == 0, output.ToString());
+        Assert.Equal([Path.GetFullPath("some dir/pic.png")], h.Dropped);
+    }
+
+    [Fact]
     public void AutoplayFailsInASceneWithoutAGame()
     {
         (Host h, _) = Scene();
