@@ -182,8 +182,8 @@ public static class ArtCatalog
     {
         SKBitmap result = Paint.NewBitmap(ThumbWidth, ThumbHeight);
         using var canvas = new SKCanvas(result);
-        float w = ThumbWidth * 0.78f, h = w * CardGeometry.Height / CardGeometry.Width;
-        foreach ((int suit, float angle, float dx) in new[] { (0, -9f, -16f), (1, 8f, 16f) })
+        float w = ThumbWidth * 0.62f, h = w * CardGeometry.Height / CardGeometry.Width;
+        foreach ((int suit, float angle, float dx) in new[] { (0, -9f, -14f), (1, 8f, 14f) })
         {
             using SKBitmap card = CardFacePainter.Card(style, suit, 0);
             using var image = SKImage.FromBitmap(card);
