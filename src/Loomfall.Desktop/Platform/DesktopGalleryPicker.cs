@@ -75,31 +75,43 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
         string target = Path.Combine(folders.PersistentDataPath, name);
         _ = Task.Run(async () =>
         {
-            Action answer;
+            // Only the waiting happens off the main thread: the log, the picture and the callbacks stay on it.
+            string? chosen = null;
+            string? failure = null;
             try
             {
-                string? chosen = await RunDialog(psi).ConfigureAwait(false);
-                if (chosen == null)
-                {
-                    Log.Info("gallery: nothing chosen");
-                    answer = () => { };
-                }
-                else
-                {
-                    PictureRefusal? why = PictureImport.Import(chosen, target, width, height);
-                    answer = why == null ? onPicked : () => onRefused(why.Value);
-                }
+                chosen = await RunDialog(psi).ConfigureAwait(false);
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
             {
-                Log.Error("gallery: the file dialog could not be run: " + e.Message);
-                answer = () => onRefused(PictureRefusal.NoDialog);
+                failure = e.Message;
             }
 
             answers.Enqueue(() =>
             {
                 Volatile.Write(ref open, 0);
-                answer();
+                if (failure != null)
+                {
+                    Log.Error("gallery: the file dialog could not be run: " + failure);
+                    onRefused(PictureRefusal.NoDialog);
+                    return;
+                }
+
+                if (chosen == null)
+                {
+                    Log.Info("gallery: nothing chosen");
+                    return;
+                }
+
+                PictureRefusal? why = PictureImport.Import(chosen, target, width, height);
+                if (why == null)
+                {
+                    onPicked();
+                }
+                else
+                {
+                    onRefused(why.Value);
+                }
             });
         });
     }
