@@ -351,11 +351,16 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     /// <summary>Asks for a picture for the player's background, stored at the window's upright size.</summary>
     public void AddBackgroundClick()
     {
-        Vector2 screen = Stage?.ScreenSize ?? new Vector2(1080, 1920);
-        int shorter = Math.Max(1, (int)MathF.Min(screen.X, screen.Y));
-        int longer = Math.Max(1, (int)MathF.Max(screen.X, screen.Y));
+        (int shorter, int longer) = BackgroundBox(Stage?.ScreenSize ?? Vector2.Zero);
         Pick(USER_BG, shorter, longer, DonwLoadBackground);
     }
+
+    /// <summary>
+    /// The size a player's background is stored at: the window's shorter side by its longer one, but never below the
+    /// portrait screen the layouts are made for, so a window made larger later still shows a sharp picture.
+    /// </summary>
+    public static (int Shorter, int Longer) BackgroundBox(Vector2 screen) =>
+        (Math.Max(1080, (int)MathF.Min(screen.X, screen.Y)), Math.Max(1920, (int)MathF.Max(screen.X, screen.Y)));
 
     /// <summary>Asks for a picture for the player's card back.</summary>
     public void AddCardBackClick() => Pick(USER_CB, CardBackWidth, CardBackHeight, DonwLoadCardBack);
@@ -587,8 +592,8 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         {
             if (background)
             {
-                Vector2 screen = Stage?.ScreenSize ?? new Vector2(1080, 1920);
-                Import(file, USER_BG, (int)MathF.Min(screen.X, screen.Y), (int)MathF.Max(screen.X, screen.Y), DonwLoadBackground);
+                (int shorter, int longer) = BackgroundBox(Stage?.ScreenSize ?? Vector2.Zero);
+                Import(file, USER_BG, shorter, longer, DonwLoadBackground);
             }
             else
             {

@@ -270,6 +270,13 @@ public sealed class ThemePanelTests
         Assert.Empty(f.LogSink.Errors);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 1080, 1920)]
+    [InlineData(1600, 900, 1080, 1920)]
+    [InlineData(2560, 1440, 1440, 2560)]
+    public void AnOwnBackgroundIsKeptAtTheWindowsUprightSizeButNeverSmallerThanTheLayoutsScreen(int w, int h, int shorter, int longer) =>
+        Assert.Equal((shorter, longer), UIThemePanel.BackgroundBox(new Vector2(w, h)));
+
     [Fact]
     public void AnOwnCardBackDroppedOnItsPageIsAskedAboutFramedAndShownOnTheCards()
     {
