@@ -126,6 +126,7 @@ public sealed class GameHost : IDisposable
 
         Reshuffle = UIRandom.Create(board);
         board.AddComponent(new BoardSelection());
+        board.AddComponent(new BackgroundSolver());
 
         // The panel layers and the dark mask stretch over their canvas, so the canvas must cover the screen.
         Node canvas = root.CreateChild("UICanvas");

@@ -25,11 +25,20 @@ public sealed partial class Game
         setPlayerScorePre(0, 0, false);
     }
 
-    public void NewRandom()
+    /// <summary>A random deal; <paramref name="deal"/> (28 ids in dealt order, e.g. one the solver certified) instead of a fresh shuffle when given.</summary>
+    public void NewRandom(int[]? deal = null)
     {
         live = false;
         StartDeal(changeDifficulty: true);
-        SetBrandForRandom();
+        if (deal != null && BoardIds.IsFullBoard(deal))
+        {
+            initialBrand = (int[])deal.Clone();
+        }
+        else
+        {
+            SetBrandForRandom();
+        }
+
         SetCardsToHeapForInit();
         setPlayerScorePre(0, 0, false);
         data.SaveInitialBrand(initialBrand);
@@ -148,8 +157,12 @@ public sealed partial class Game
     public void SetCardsToHeapForData() => DataCardToHeapForInit();
 
     /// <summary>A shuffle in which every position swaps with a uniformly drawn one (itself and earlier ones included).</summary>
-    public void SetBrandForRandom()
+    public void SetBrandForRandom() => initialBrand = ShuffledDeal(Random);
+
+    /// <summary>A random deal: the 28 ids in dealt order, shuffled with <paramref name="random"/>.</summary>
+    public static int[] ShuffledDeal(Random random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         int[] a = new int[CardCount];
         for (int i = 0; i < CardCount; i++)
         {
@@ -158,11 +171,36 @@ public sealed partial class Game
 
         for (int i = 0; i < CardCount; i++)
         {
-            int r = Random.Next(CardCount);
+            int r = random.Next(CardCount);
             (a[i], a[r]) = (a[r], a[i]);
         }
 
-        initialBrand = a;
+        return a;
+    }
+
+    /// <summary>Random deals tried for one the solver certifies before a plain one is dealt (about one in four is winnable).</summary>
+    public const int WinnableDealTries = 200;
+
+    /// <summary>
+    /// Random deals drawn from <paramref name="seed"/> until the solver proves one winnable without a reshuffle as it
+    /// will be laid out (<paramref name="direct"/>: as dealt, else with the rank-0 cards first); null when none of
+    /// <see cref="WinnableDealTries"/> is. Pure: it may run on any thread.
+    /// </summary>
+    public static int[]? DrawWinnableDeal(int seed, bool direct)
+    {
+        var random = new Random(seed);
+        var solver = new Loomfall.Solver.Solver(BackgroundSolver.NodeLimit);
+        for (int i = 0; i < WinnableDealTries; i++)
+        {
+            int[] deal = ShuffledDeal(random);
+            Loomfall.Solver.Board board = Loomfall.Solver.Deal.Place(deal, direct ? Loomfall.Solver.Placement.Direct : Loomfall.Solver.Placement.RankZero);
+            if (solver.Run(board).IsWinnable)
+            {
+                return deal;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Reads the level deal of the current difficulty into <see cref="initialBrand"/>; false (logged) when the data is missing or damaged.</summary>

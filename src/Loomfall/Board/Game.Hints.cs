@@ -7,6 +7,8 @@ using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Store;
 using Loomfall.Ui;
+using Loomfall.Solver;
+using SolverBoard = Loomfall.Solver.Board;
 
 #pragma warning disable IDE1006, CA1051 // the game's established member names, public fields (docs/architecture.md)
 
@@ -24,6 +26,15 @@ public sealed partial class Game
 
     /// <summary>Language key of the caption ("Hint {0} of {1}").</summary>
     public const string HintTextKey = "提示文字";
+
+    /// <summary>Language key of the winning hint's caption.</summary>
+    public const string WinningHintKey = "取胜的一步";
+
+    /// <summary>Language key of the notice that the position cannot be won without a reshuffle.</summary>
+    public const string CannotWinKey = "不重新洗牌，这一局已经赢不了了";
+
+    /// <summary>Language key of the notice shown while the solver takes longer than a blink.</summary>
+    public const string ThinkingKey = "思考中…";
 
     /// <summary>Idle seconds before the automatic hints start.</summary>
     public const float AutoHintDelay = 15f;
@@ -47,6 +58,7 @@ public sealed partial class Game
     private CanvasGroup? hintCaptionGroup;
     private Text? hintCaption;
     private int pendingHint;
+    private int winningTicket;
 
     /// <summary>The hint overlays of this board.</summary>
     public HintCardPool HintCards => hintCards ??= new HintCardPool(this);
@@ -74,11 +86,23 @@ public sealed partial class Game
     /// <summary>A hint waits for a full-screen advertisement to close.</summary>
     public bool HintPending { get; private set; }
 
+    /// <summary>What the last winning hint found (null before one was answered): winnable, not winnable, or unknown within the node limit.</summary>
+    public SolveOutcome? LastWinningOutcome { get; private set; }
+
+    /// <summary>The move the last winning hint showed, or null.</summary>
+    public Move? LastWinningMove { get; private set; }
+
+    /// <summary>A winning hint is being worked out.</summary>
+    public bool WinningHintPending { get; private set; }
+
     private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
 
     /// <summary>Ends any hint: overlays away, caption hidden, and a new idle wait begins.</summary>
     public void StopHint()
     {
+        // An answer still being worked out belongs to the board as it was: it is dropped when it comes.
+        winningTicket++;
+        WinningHintPending = false;
         ResetAutoHint();
         if (Node?.Stage is { } stage)
         {
@@ -235,13 +259,15 @@ public sealed partial class Game
     {
         IUIRandom? reshuffle = UIRandom;
         lockrandom = !(reshuffle?.isAL ?? false);
+        if (!canHint() && Service<DataManager>() is { SettingWinningHint: true } && Service<BackgroundSolver>() is BackgroundSolver solver)
+        {
+            StartWinningHint(solver);
+            return;
+        }
+
         if (!canHint())
         {
-            hintActions.Clear();
-            refreshHint();
-            hinting = true;
-            count += 1;
-            HintAction(0);
+            ShowEveryMove();
             return;
         }
 
@@ -258,6 +284,102 @@ public sealed partial class Game
 
         Service<DataManager>()!.DSCBCM += 1;
         Service<UIManager>()?.Open(UIPanelType.hintnewgame);
+    }
+
+    private void ShowEveryMove()
+    {
+        hintActions.Clear();
+        refreshHint();
+        hinting = true;
+        count += 1;
+        HintAction(0);
+    }
+
+    /// <summary>The solver works out a winning line off the frame thread; the hint follows when it answers.</summary>
+    private void StartWinningHint(BackgroundSolver solver)
+    {
+        int ticket = ++winningTicket;
+        int[] slots = SlotIds();
+        WinningHintPending = true;
+        solver.Run(
+            () => FindWinningLine(slots),
+            result => OnWinningLine(ticket, slots, result),
+            () =>
+            {
+                if (ticket == winningTicket)
+                {
+                    hinting = true;
+                    ShowCaptionText(Service<LanguageManager>()?.GetString(ThinkingKey) ?? ThinkingKey);
+                }
+            },
+            () =>
+            {
+                if (ticket == winningTicket && Playing && CanPlay)
+                {
+                    WinningHintPending = false;
+                    hinting = false;
+                    HideCaption();
+                    ShowEveryMove();
+                }
+            });
+    }
+
+    /// <summary>The shortest winning line without a reshuffle, or any winning line when the shortest is beyond the node limit.</summary>
+    public static SolveResult FindWinningLine(int[] slots)
+    {
+        var board = SolverBoard.FromSlots(slots);
+        SolveResult shortest = Loomfall.Solver.Solver.SolveShortest(board, BackgroundSolver.NodeLimit);
+        return shortest.Outcome == SolveOutcome.Unknown ? Loomfall.Solver.Solver.Solve(board, BackgroundSolver.NodeLimit) : shortest;
+    }
+
+    private void OnWinningLine(int ticket, int[] slots, SolveResult result)
+    {
+        if (ticket != winningTicket || !Playing || !CanPlay || !SlotIds().AsSpan().SequenceEqual(slots))
+        {
+            return;
+        }
+
+        WinningHintPending = false;
+        LastWinningOutcome = result.Outcome;
+        LastWinningMove = null;
+        hinting = false;
+        HideCaption();
+        if (result.IsWinnable && result.Moves.Count > 0)
+        {
+            Move m = result.Moves[0];
+            Card gap = ghs[m.To / BoardIds.SlotsPerRow].HeapAllCard[m.To % BoardIds.SlotsPerRow];
+            Card card = allCards[m.CardId];
+            if (gap.IsGap && !card.IsGap)
+            {
+                LastWinningMove = m;
+                hintActions.Clear();
+                hintActions.Add(new HintAction(card, gap));
+                hinting = true;
+                count += 1;
+                ShowCaptionText(Service<LanguageManager>()?.GetString(WinningHintKey) ?? WinningHintKey);
+                hintActions[0].Action(() =>
+                {
+                    hinting = false;
+                    HideCaption();
+                });
+                return;
+            }
+        }
+
+        if (result.Outcome == SolveOutcome.NotWinnable)
+        {
+            // Said plainly, and the way out pointed at while the free reshuffle lasts.
+            Service<UIManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(CannotWinKey) ?? CannotWinKey);
+            if (UIRandom is { isLight: true } r)
+            {
+                r.blowChange();
+            }
+
+            return;
+        }
+
+        // Beyond the node limit: the moves there are, as the hint always showed them.
+        ShowEveryMove();
     }
 
     // One hint per gap that some card fits, rows 0 to 3, each row's gaps in their listed order.
@@ -279,7 +401,11 @@ public sealed partial class Game
     private void ShowCaption(int index, int total)
     {
         LanguageManager? lm = Service<LanguageManager>();
-        string text = lm != null ? lm.Format(HintTextKey, index, total) : string.Empty;
+        ShowCaptionText(lm != null ? lm.Format(HintTextKey, index, total) : string.Empty);
+    }
+
+    private void ShowCaptionText(string text)
+    {
         Text caption = hintText;
         caption.FontSize = 46f * MathF.Max(0.5f, getBoardScale());
         caption.Content = text;

@@ -290,11 +290,55 @@ public sealed class GameController : Component, IAppLifecycle
         ChangeState(GameState.InitSendCardState);
     }
 
+    /// <summary>
+    /// A random deal. With "only winnable random deals" on, the deal is drawn off the frame thread until the solver
+    /// certifies one; the board takes no moves meanwhile, and "thinking" shows if that takes longer than a blink.
+    /// </summary>
     public void NewRandomGame()
+    {
+        if (Data.SettingWinnableDeals && Service<BackgroundSolver>() is BackgroundSolver solver)
+        {
+            if (DrawingDeal)
+            {
+                return;
+            }
+
+            DrawingDeal = true;
+            Board.CanPlay = false;
+            int seed = Board.Random.Next();
+            bool direct = Data.SettingDifficulty == 1;
+            solver.Run(
+                () => Game.DrawWinnableDeal(seed, direct),
+                deal =>
+                {
+                    DrawingDeal = false;
+                    if (deal == null)
+                    {
+                        Log.Info("no winnable random deal among " + Game.WinnableDealTries + " drawn; dealing a plain one");
+                    }
+
+                    DealRandom(deal);
+                },
+                () => Service<UIManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey),
+                () =>
+                {
+                    DrawingDeal = false;
+                    DealRandom(null);
+                });
+            return;
+        }
+
+        DealRandom(null);
+    }
+
+    /// <summary>A certified random deal is being drawn.</summary>
+    public bool DrawingDeal { get; private set; }
+
+    private void DealRandom(int[]? deal)
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
-        Board.NewRandom();
+        Board.NewRandom(deal);
         UIRandom?.stopRandom();
         ChangeState(GameState.InitSendCardState);
     }

@@ -83,6 +83,12 @@ public sealed partial class DataManager : IStageService<DataManager>
 
     public bool SettingLeftHandMode { get => GetBool(MyString.SETTING_LEFTHANDMODE, false); set => SetBool(MyString.SETTING_LEFTHANDMODE, value); }
 
+    /// <summary>The hint shows the first move of the solver's shortest winning line instead of every possible move.</summary>
+    public bool SettingWinningHint { get => GetBool(MyString.SETTING_WINNING_HINT, false); set => SetBool(MyString.SETTING_WINNING_HINT, value); }
+
+    /// <summary>A random deal is drawn again until the solver proves it can be won without a reshuffle.</summary>
+    public bool SettingWinnableDeals { get => GetBool(MyString.SETTING_WINNABLE_DEALS, false); set => SetBool(MyString.SETTING_WINNABLE_DEALS, value); }
+
     /// <summary>The interface language chosen in the settings, by name; empty follows the system (or --lang).</summary>
     public string SettingLanguage { get => Store.GetString(MyString.SETTING_LANGUAGE); set => Store.SetString(MyString.SETTING_LANGUAGE, value ?? string.Empty); }
 

@@ -28,6 +28,8 @@ public sealed class UISettingsPanel : UIScrollRectPanel
     public const string winAni = "winAni";
     public const string autoHint = "autoHint";
     public const string leftHand = "leftHand";
+    public const string winningHint = "winningHint";
+    public const string winnableDeals = "winnableDeals";
     public const string statistics = "statistics";
     public const string rule = "rule";
     public const string privacyPolicy = "privacyPolicy";
@@ -108,6 +110,8 @@ public sealed class UISettingsPanel : UIScrollRectPanel
         ToggleChange(winAni, data.SettingWinAnimation);
         ToggleChange(autoHint, data.SettingAutoHint);
         ToggleChange(leftHand, data.SettingLeftHandMode);
+        ToggleChange(winningHint, data.SettingWinningHint);
+        ToggleChange(winnableDeals, data.SettingWinnableDeals);
     }
 
     public override void OnDestroy()
@@ -180,6 +184,12 @@ public sealed class UISettingsPanel : UIScrollRectPanel
                 break;
             case autoHint:
                 data.SettingAutoHint = b;
+                break;
+            case winningHint:
+                data.SettingWinningHint = b;
+                break;
+            case winnableDeals:
+                data.SettingWinnableDeals = b;
                 break;
             case leftHand:
                 data.SettingLeftHandMode = b;

@@ -24,6 +24,8 @@ public sealed class DataManagerKeyTableTests : StoreFixture
         ("SettingWinAnimation", "SETTING_WINANIMATION", Kind.Bool, true, false),
         ("SettingAutoHint", "SETTING_AUTOHINTS", Kind.Bool, true, false),
         ("SettingLeftHandMode", "SETTING_LEFTHANDMODE", Kind.Bool, false, true),
+        ("SettingWinningHint", "SETTING_WINNING_HINT", Kind.Bool, false, true),
+        ("SettingWinnableDeals", "SETTING_WINNABLE_DEALS", Kind.Bool, false, true),
         ("SettingDifficulty", "SETTING_DIFFICULTY", Kind.Int, 0, 1),
         ("SettingCardFront", "SETTING_CARDS_FRONT", Kind.Int, 0, 3),
         ("SettingCardBack", "SETTING_CARDS_BACK", Kind.Int, 0, 6),

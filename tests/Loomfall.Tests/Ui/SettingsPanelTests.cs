@@ -24,6 +24,8 @@ public sealed class SettingsPanelTests
         UISettingsPanel.winAni => d.SettingWinAnimation,
         UISettingsPanel.autoHint => d.SettingAutoHint,
         UISettingsPanel.leftHand => d.SettingLeftHandMode,
+        UISettingsPanel.winningHint => d.SettingWinningHint,
+        UISettingsPanel.winnableDeals => d.SettingWinnableDeals,
         _ => throw new ArgumentOutOfRangeException(nameof(toggle)),
     };
 
@@ -70,6 +72,8 @@ public sealed class SettingsPanelTests
     [InlineData(UISettingsPanel.winAni)]
     [InlineData(UISettingsPanel.autoHint)]
     [InlineData(UISettingsPanel.leftHand)]
+    [InlineData(UISettingsPanel.winningHint)]
+    [InlineData(UISettingsPanel.winnableDeals)]
     public void AToggleIsStoredWhenTappedAndShownSoAfterARestart(string toggle)
     {
         var first = new GameFixture(launches: 1);
