@@ -371,6 +371,12 @@ public sealed class DesktopHost : Game, IScriptHost
                 if (game == null || game.CurrentStateName == "Player")
                 {
                     Log.Info(Startup.Finish("first playable frame"));
+
+                    // Loading left its buffers (package items, font files, parsed text) behind: one full,
+                    // compacting collection now hands that memory back instead of carrying it for the session.
+                    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.Trim();
                 }
             }
             else

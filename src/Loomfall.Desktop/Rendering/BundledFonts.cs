@@ -4,7 +4,10 @@ using Loomfall.Engine.Text;
 
 namespace Loomfall.Desktop.Rendering;
 
-/// <summary>Adds the fonts shipped inside the resource packages (entries under "fonts/") to the text service.</summary>
+/// <summary>
+/// Adds the fonts shipped inside the resource packages (entries under "fonts/") to the text service, each read
+/// only once a character needs it.
+/// </summary>
 public static class BundledFonts
 {
     public static int AddFrom(TextService service, string bundleFolder)
@@ -22,13 +25,10 @@ public static class BundledFonts
                 using ZipArchive zip = ZipFile.OpenRead(package);
                 foreach (ZipArchiveEntry e in zip.Entries.Where(IsFont).OrderBy(e => e.FullName, StringComparer.Ordinal))
                 {
-                    using Stream s = e.Open();
-                    using var ms = new MemoryStream();
-                    s.CopyTo(ms);
-                    if (service.AddFont(ms.ToArray(), e.Name))
-                    {
-                        added++;
-                    }
+                    // Read from the package when a character needs it: most players' text needs one script's fonts.
+                    string file = package, item = e.FullName;
+                    service.AddFontLater(Path.GetFileName(package) + "/" + item, () => Read(file, item));
+                    added++;
                 }
             }
             catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -38,6 +38,20 @@ public static class BundledFonts
         }
 
         return added;
+    }
+
+    private static byte[]? Read(string package, string item)
+    {
+        using ZipArchive zip = ZipFile.OpenRead(package);
+        if (zip.GetEntry(item) is not ZipArchiveEntry e)
+        {
+            return null;
+        }
+
+        using Stream s = e.Open();
+        using var ms = new MemoryStream();
+        s.CopyTo(ms);
+        return ms.ToArray();
     }
 
     private static bool IsFont(ZipArchiveEntry e) =>

@@ -28,6 +28,7 @@ public sealed class TextService : ITextMeasurer, IDisposable
 
     private readonly object gate = new();
     private readonly List<FontFace> registered = [];
+    private readonly Queue<(string Name, Func<byte[]?> Read)> pending = new();
     private readonly HashSet<string> fontDigests = [];
     private readonly Dictionary<string, FontFace> systemFaces = [];
     private readonly Dictionary<(int Codepoint, bool Bold), FontFace?> fallbackCache = [];
@@ -97,7 +98,25 @@ public sealed class TextService : ITextMeasurer, IDisposable
     /// Adding a font that is already there (the same bytes, as when a package is opened again) changes
     /// nothing, so labels are not rendered again for it.
     /// </remarks>
-    public bool AddFont(byte[] data, string name = "")
+    public bool AddFont(byte[] data, string name = "") => AddFont(data, name, announce: true);
+
+    /// <summary>Whether any font was added, read already or still waiting to be read.</summary>
+    public bool HasFonts
+    {
+        get
+        {
+            lock (gate)
+            {
+                return registered.Count > 0 || pending.Count > 0;
+            }
+        }
+    }
+
+    /// <param name="announce">
+    /// False for a font read for later on demand: what was laid out before it needed none of its characters (the
+    /// fonts are read in order, before any later one), so labels and layouts stay good.
+    /// </param>
+    private bool AddFont(byte[] data, string name, bool announce)
     {
         string digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data));
         lock (gate)
@@ -124,10 +143,38 @@ public sealed class TextService : ITextMeasurer, IDisposable
             }
 
             registered.Add(new FontFace(typeface, registered: true));
-            FontsChanged();
+            if (announce)
+            {
+                FontsChanged();
+            }
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Adds a font that is read only when a character no font read so far has needs it (fonts added this way
+    /// are read in the order they were added). A game shown in one script reads that script's fonts alone.
+    /// </summary>
+    public void AddFontLater(string name, Func<byte[]?> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        lock (gate)
+        {
+            pending.Enqueue((name, read));
+        }
+    }
+
+    /// <summary>Fonts added with <see cref="AddFontLater"/> and not read yet.</summary>
+    public int PendingFonts
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pending.Count;
+            }
+        }
     }
 
     /// <summary>Adds every font of a package (its <c>fonts/</c> items, in name order).</summary>
@@ -464,6 +511,14 @@ public sealed class TextService : ITextMeasurer, IDisposable
             }
         }
 
+        while (TakePending() is FontFace read)
+        {
+            if (read.IsBold == bold && read.HasGlyph(cp))
+            {
+                return read;
+            }
+        }
+
         foreach (FontFace face in registered)
         {
             if (face.IsBold != bold && face.HasGlyph(cp))
@@ -503,6 +558,35 @@ public sealed class TextService : ITextMeasurer, IDisposable
         }
 
         return previous ?? registered.FirstOrDefault(f => f.IsBold == bold) ?? registered.FirstOrDefault() ?? SystemPrimary(bold)!;
+    }
+
+    /// <summary>Reads the next font added for later; null when none is left.</summary>
+    private FontFace? TakePending()
+    {
+        lock (gate)
+        {
+            while (pending.Count > 0)
+            {
+                (string name, Func<byte[]?> read) = pending.Dequeue();
+                byte[]? data = null;
+                try
+                {
+                    data = read();
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    Log.Error($"font \"{name}\" could not be read: {e.Message}");
+                }
+
+                int before = registered.Count;
+                if (data != null && AddFont(data, name, announce: false) && registered.Count > before)
+                {
+                    return registered[^1];
+                }
+            }
+
+            return null;
+        }
     }
 
     private TextLayout Build(string text, float size, bool bold, float maxWidth)

@@ -173,7 +173,7 @@ internal sealed class TemplateSource
     {
         // The host may have given the text service the bundled fonts already; adding them twice only doubles the fallback list.
         TextService? service = text();
-        if (service == null || service.FontFamilies.Count > 0)
+        if (service == null || service.HasFonts)
         {
             return;
         }

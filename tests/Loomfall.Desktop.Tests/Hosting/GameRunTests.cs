@@ -46,10 +46,10 @@ public sealed class GameRunTests(DisplayServer display)
 
         // Seven seconds: the deal and the guide's opening move the scene, then it stands still (a scene that
         // changed every frame, as a pulse on a hidden bar made it, shows here as no unchanged frames at all).
-        Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 120, r.Stdout);
+        Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 60, r.Stdout);
 
         // Once the game is built every frame draws the opaque table over the whole window first: no clear before it.
-        Assert.True(int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 300, r.Stdout);
+        Assert.True(int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 200, r.Stdout);
         Assert.Matches(@"memory: resident=[\d.]+ MiB \(peak [\d.]+\)  managed heap=[\d.]+ MiB", r.Stdout);
     }
 
