@@ -50,8 +50,13 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The alignment as drawn: mirrored when the stage's interface language reads right to left.</summary>
-    public TextAlignment DrawAlignment => Node?.Stage?.GetService<TextDirection>() is TextDirection d ? d.Mirror(alignment) : alignment;
+    /// <summary>
+    /// The alignment as drawn: mirrored when the stage's interface language reads right to left — for a label
+    /// that spans its row. A label placed to one side of its parent (a row's caption and its value) keeps its
+    /// alignment, or the two would meet in the middle.
+    /// </summary>
+    public TextAlignment DrawAlignment =>
+        Node?.Stage?.GetService<TextDirection>() is TextDirection d && !SetToOneSide() ? d.Mirror(alignment) : alignment;
 
     /// <summary>Break lines at the rectangle's width; otherwise one line per line feed.</summary>
     public bool Wrap
@@ -105,6 +110,9 @@ public sealed class Text : Graphic
         fit = (content, fontSize, bold, wrap, box, fitted);
         return fitted;
     }
+
+    private bool SetToOneSide() =>
+        Node is { Parent: Scene.Node parent } n && parent.Size.X > 0f && MathF.Abs(n.LocalPosition.X) > 0.1f * parent.Size.X;
 
     /// <summary>The smallest share of its set size a label is shrunk to.</summary>
     public const float MinFitShare = 0.6f;

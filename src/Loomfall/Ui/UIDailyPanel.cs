@@ -388,11 +388,21 @@ public class UIDailyPanel : Component
         string day = date.Day.ToString(CultureInfo.InvariantCulture);
         return language switch
         {
-            MySystemLanguage.Japanese => date.ToString(monthStyle, culture) + "月 " + day + "日",
+            MySystemLanguage.Japanese => JapaneseMonth(date, culture) + " " + day + "日",
             MySystemLanguage.ChineseSimplified or MySystemLanguage.ChineseHK or MySystemLanguage.ChineseTW =>
                 date.Month.ToString(CultureInfo.InvariantCulture) + "月 " + day + "日",
             _ => date.ToString(monthStyle, culture) + " " + day,
         };
+    }
+
+    /// <summary>
+    /// The month followed by 月. A Japanese culture's short month already ends with it ("12月"); only a culture
+    /// whose short month is a bare number gets it added, so it is never written twice.
+    /// </summary>
+    public static string JapaneseMonth(DateTime date, CultureInfo culture)
+    {
+        string month = date.ToString(monthStyle, culture);
+        return month.EndsWith('月') ? month : month + "月";
     }
 
     /// <summary>The weekday labels, Sunday first.</summary>
@@ -452,8 +462,7 @@ public class UIDailyPanel : Component
             return;
         }
 
-        string month = ShownMonth.ToString(monthStyle, CultureInfo);
-        monthText.Content = Language == MySystemLanguage.Japanese ? month + "月" : month;
+        monthText.Content = Language == MySystemLanguage.Japanese ? JapaneseMonth(ShownMonth, CultureInfo) : ShownMonth.ToString(monthStyle, CultureInfo);
     }
 
     private void RenderCounts()

@@ -179,6 +179,8 @@ public sealed class DailyPanelTests
         Assert.StartsWith(sunday, UIDailyPanel.WeekLabels(MySystemLanguage.English, c)[0], StringComparison.Ordinal);
         Assert.Equal(["Min", "Sen", "Sel", "Rab", "Kam", "Jum", "Sab"], UIDailyPanel.WeekLabels(MySystemLanguage.Indonesian, c));
         Assert.Equal("12月 24日", UIDailyPanel.ChosenDateText(Today, MySystemLanguage.ChineseSimplified, c));
+        Assert.Equal("12月 24日", UIDailyPanel.ChosenDateText(Today, MySystemLanguage.Japanese, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
+        Assert.Equal("12月", UIDailyPanel.JapaneseMonth(Today, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
         Assert.Equal("Dec 24", UIDailyPanel.ChosenDateText(Today, MySystemLanguage.English, System.Globalization.CultureInfo.GetCultureInfo("en-US")));
     }
 
