@@ -163,7 +163,34 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     public void ZYJUpdateCardFrontSprite(int zyjnumber)
     {
         fadeTween.Restart();
-        image.Sprite = game.Art?.GetCardFront(GapSuit, zyjnumber, Service<DataManager>()!.SettingCardFront);
+        image.Sprite = GapSprite(zyjnumber);
+    }
+
+    /// <summary>The suit this gap's picture shows beside its rank; −1 for the four suits.</summary>
+    public int ShownGapSuit { get; private set; } = -1;
+
+    /// <summary>
+    /// With the gap-suit option on, the suit of the card left of this gap when the gap takes its successor
+    /// (rank <paramref name="n"/> 1..5); −1 otherwise: a first slot takes any suit, and nothing fits after a gap or a 6.
+    /// </summary>
+    public int WantedSuit(int n)
+    {
+        if (!IsGap || n is < 1 or > 5 || gh == null || Service<DataManager>() is not { SettingGapSuit: true })
+        {
+            return -1;
+        }
+
+        int col = gh.GetIndex(this);
+        return col > 0 && gh.HeapAllCard[col - 1] is { IsGap: false } left ? left.suit : -1;
+    }
+
+    /// <summary>A gap's picture announcing <paramref name="n"/>: with the suit it wants where the option gives one.</summary>
+    internal Sprite? GapSprite(int n)
+    {
+        int wanted = WantedSuit(n);
+        Sprite? picture = wanted >= 0 ? game.Art?.GetGapFront(n, wanted) : null;
+        ShownGapSuit = picture != null ? wanted : -1;
+        return picture ?? game.Art?.GetCardFront(GapSuit, n, Service<DataManager>()!.SettingCardFront);
     }
 
     public void SetColorGray(bool b) => image.Color = b ? Gray : Color4.White;
@@ -414,7 +441,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         Node.SetActive(true);
     }
 
-    private Sprite? FaceSprite() => game.Art?.GetCardFront(suit, number, Service<DataManager>()!.SettingCardFront);
+    private Sprite? FaceSprite() => IsGap ? GapSprite(number) : game.Art?.GetCardFront(suit, number, Service<DataManager>()!.SettingCardFront);
 
     private Sprite? BackSprite() => game.Art?.GetCardBack(Service<DataManager>()!.SettingCardBack);
 

@@ -423,7 +423,9 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
                 }
 
                 int n = GapNumberFor(h, k);
-                if (!fade || c.Number != n)
+
+                // With the gap-suit option a gap whose neighbour changed suit is drawn again though its rank stayed.
+                if (!fade || c.Number != n || (c.Front && c.ShownGapSuit != c.WantedSuit(n)))
                 {
                     c.Number = n;
                     if (fade)
@@ -431,6 +433,18 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
                         c.ZYJUpdateCardFrontSprite(n);
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>Every face-up gap drawn again at once (the gap-suit option was switched).</summary>
+    public void RedrawGaps()
+    {
+        foreach (Card c in allCards)
+        {
+            if (c.IsGap && c.Front)
+            {
+                c.image.Sprite = c.GapSprite(c.Number);
             }
         }
     }

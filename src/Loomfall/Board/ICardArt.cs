@@ -19,4 +19,16 @@ public interface ICardArt
 
     /// <summary>The empty slot frame drawn on the table.</summary>
     Sprite? GetSlotFrame();
+
+    /// <summary>
+    /// The gap after a card of <paramref name="suit"/> announcing rank <paramref name="number"/> (1..5) with that one
+    /// suit beside the rank (the gap-suit option), the same in every face set; null where there is none.
+    /// </summary>
+    Sprite? GetGapFront(int number, int suit) => null;
+
+    /// <summary>The name of that picture in the gap-suit package's sheet, or null outside ranks 1..5 and suits 0..3.</summary>
+    static string? GapSpriteName(int number, int suit) =>
+        number is >= 1 and <= 5 && suit is >= 0 and <= 3
+            ? "gap" + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + suit.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : null;
 }

@@ -67,6 +67,12 @@ public sealed class PackageCardArt : ICardArt
 
     public Sprite? GetSlotFrame() => Sprite("scene", "scene", "slot");
 
+    /// <summary>Package (and sheet) of the gap-suit pictures.</summary>
+    public const string GapSuitPackage = "gapsuit";
+
+    public Sprite? GetGapFront(int number, int suit) =>
+        ICardArt.GapSpriteName(number, suit) is string name ? Sprite(GapSuitPackage, GapSuitPackage, name) : null;
+
     private Sprite? Sprite(string package, string? sheet, string name)
     {
         string key = package + "/" + name;

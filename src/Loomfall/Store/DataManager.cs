@@ -89,6 +89,9 @@ public sealed partial class DataManager : IStageService<DataManager>
     /// <summary>A random deal is drawn again until the solver proves it can be won without a reshuffle.</summary>
     public bool SettingWinnableDeals { get => GetBool(MyString.SETTING_WINNABLE_DEALS, false); set => SetBool(MyString.SETTING_WINNABLE_DEALS, value); }
 
+    /// <summary>A gap after a card shows the one suit it needs beside its rank instead of all four.</summary>
+    public bool SettingGapSuit { get => GetBool(MyString.SETTING_GAP_SUIT, false); set => SetBool(MyString.SETTING_GAP_SUIT, value); }
+
     /// <summary>The interface language chosen in the settings, by name; empty follows the system (or --lang).</summary>
     public string SettingLanguage { get => Store.GetString(MyString.SETTING_LANGUAGE); set => Store.SetString(MyString.SETTING_LANGUAGE, value ?? string.Empty); }
 

@@ -1,3 +1,4 @@
+using Loomfall.Board;
 using System.Globalization;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
@@ -21,6 +22,7 @@ internal sealed class CardArt
     private readonly Sprite?[]?[] faceSets = new Sprite?[4][];
     private readonly List<Sprite> cardBacks = [];
     private readonly Dictionary<string, Sprite?> sceneSprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> gapSprites = new(StringComparer.Ordinal);
     private bool cardBacksLoaded;
     private bool dailyLoaded;
     private bool rimLoaded;
@@ -299,6 +301,23 @@ internal sealed class CardArt
     }
 
     /// <summary>A picture of the "scene" sheet (the suit particles among them), taken out once; null when the package lacks it.</summary>
+    /// <summary>A gap-suit picture, taken out of its package once (the package is only opened when the option is on).</summary>
+    public Sprite? GetGapFront(int number, int suit)
+    {
+        if (ICardArt.GapSpriteName(number, suit) is not string name)
+        {
+            return null;
+        }
+
+        if (!gapSprites.TryGetValue(name, out Sprite? sprite))
+        {
+            sprite = packages.TakeOut(PackageCardArt.GapSuitPackage, p => p.LoadSprite(PackageCardArt.GapSuitPackage, name));
+            gapSprites[name] = sprite;
+        }
+
+        return sprite;
+    }
+
     public Sprite? GetSceneSprite(string name)
     {
         if (!sceneSprites.TryGetValue(name, out Sprite? sprite))

@@ -243,6 +243,8 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     /// <summary>The empty slot frame of the table: sprite "slot" of sheet "scene" in package "scene", taken out once.</summary>
     public Sprite? GetSlotFrame() => art.GetSlotFrame();
 
+    public Sprite? GetGapFront(int number, int suit) => art.GetGapFront(number, suit);
+
     /// <summary>A picture of the "scene" sheet (the suit particles among them), taken out once; null when the package lacks it.</summary>
     public Sprite? GetSceneSprite(string name) => art.GetSceneSprite(name);
 

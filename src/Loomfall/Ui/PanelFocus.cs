@@ -156,7 +156,8 @@ public sealed class PanelFocus : Component
 
     private static bool IsValid(Selectable? s) => s is { IsLive: true, IsDestroyed: false } && s.Node.ActiveInHierarchy && s.IsInteractable();
 
-    private static void ScrollIntoView(Node n)
+    /// <summary>Scrolls the list holding <paramref name="n"/> (if any) just far enough to show it whole.</summary>
+    public static void ScrollIntoView(Node n)
     {
         ScrollView? view = n.GetComponentInParent<ScrollView>();
         Node? content = view?.Content;

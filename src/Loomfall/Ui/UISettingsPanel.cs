@@ -30,6 +30,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
     public const string leftHand = "leftHand";
     public const string winningHint = "winningHint";
     public const string winnableDeals = "winnableDeals";
+    public const string gapSuit = "gapSuit";
     public const string statistics = "statistics";
     public const string rule = "rule";
     public const string privacyPolicy = "privacyPolicy";
@@ -112,6 +113,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
         ToggleChange(leftHand, data.SettingLeftHandMode);
         ToggleChange(winningHint, data.SettingWinningHint);
         ToggleChange(winnableDeals, data.SettingWinnableDeals);
+        ToggleChange(gapSuit, data.SettingGapSuit);
     }
 
     public override void OnDestroy()
@@ -190,6 +192,10 @@ public sealed class UISettingsPanel : UIScrollRectPanel
                 break;
             case winnableDeals:
                 data.SettingWinnableDeals = b;
+                break;
+            case gapSuit:
+                data.SettingGapSuit = b;
+                Service<Board.Game>()?.RedrawGaps();
                 break;
             case leftHand:
                 data.SettingLeftHandMode = b;

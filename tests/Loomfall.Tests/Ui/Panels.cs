@@ -22,6 +22,10 @@ internal static class Panels
     public static void Tap(GameFixture f, Node under, string name)
     {
         Node node = Find(under, name);
+
+        // A row further down a list is scrolled to first, as a person would.
+        PanelFocus.ScrollIntoView(node);
+        f.Host.Step();
         f.Host.Input.Tap(node);
         f.Host.Step();
     }

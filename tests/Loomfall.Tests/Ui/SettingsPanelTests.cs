@@ -26,6 +26,7 @@ public sealed class SettingsPanelTests
         UISettingsPanel.leftHand => d.SettingLeftHandMode,
         UISettingsPanel.winningHint => d.SettingWinningHint,
         UISettingsPanel.winnableDeals => d.SettingWinnableDeals,
+        UISettingsPanel.gapSuit => d.SettingGapSuit,
         _ => throw new ArgumentOutOfRangeException(nameof(toggle)),
     };
 
@@ -74,6 +75,7 @@ public sealed class SettingsPanelTests
     [InlineData(UISettingsPanel.leftHand)]
     [InlineData(UISettingsPanel.winningHint)]
     [InlineData(UISettingsPanel.winnableDeals)]
+    [InlineData(UISettingsPanel.gapSuit)]
     public void AToggleIsStoredWhenTappedAndShownSoAfterARestart(string toggle)
     {
         var first = new GameFixture(launches: 1);

@@ -45,6 +45,7 @@ public static class ArtCatalog
         }
 
         builders["cardback"] = CardBacks;
+        builders[GapSuitPackage] = GapSuits;
         builders["panelres"] = PanelRes;
         builders["scene"] = Scene;
         builders["winani"] = () => Single("winani", "winBadge", ScenePainter.WinBadge());
@@ -59,6 +60,25 @@ public static class ArtCatalog
         }
 
         return builders;
+    }
+
+    /// <summary>The gap pictures of the gap-suit option: sheet "gapsuit", "gap" + rank + "_" + suit for ranks 1..5.</summary>
+    public const string GapSuitPackage = "gapsuit";
+
+    public static Package GapSuits()
+    {
+        var pictures = new SKBitmap[20];
+        Parallel.For(0, pictures.Length, i => pictures[i] = CardFacePainter.Gap(1 + (i / 4), i % 4));
+        var sheet = new SpriteSheet(4 * (CardGeometry.Width + 2));
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            sheet.Add($"gap{1 + (i / 4)}_{i % 4}", pictures[i]);
+        }
+
+        var package = new Package(GapSuitPackage);
+        package.Add(GapSuitPackage, sheet);
+        Array.ForEach(pictures, p => p.Dispose());
+        return package;
     }
 
     public static Package CardBacks()

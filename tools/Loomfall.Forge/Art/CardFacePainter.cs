@@ -112,7 +112,13 @@ public static class CardFacePainter
     /// A gap: the empty slot itself, translucent so the table shows through, with the rank that fits it lightly
     /// printed; rank 6 means nothing fits and shows a barred circle instead.
     /// </summary>
-    public static SKBitmap Gap(FaceStyle style, int accepts)
+    public static SKBitmap Gap(FaceStyle style, int accepts) => Gap(accepts, suit: -1);
+
+    /// <summary>
+    /// A gap after a card: the rank that fits it with the one suit it needs beside it (the gap-suit option), the
+    /// same empty slot as <see cref="Gap(FaceStyle, int)"/>; <paramref name="suit"/> −1 shows the four suits.
+    /// </summary>
+    public static SKBitmap Gap(int accepts, int suit)
     {
         SKBitmap bitmap = Paint.NewBitmap(CardGeometry.Width, CardGeometry.Height);
         using var canvas = new SKCanvas(bitmap);
@@ -137,6 +143,16 @@ public static class CardFacePainter
             canvas.DrawCircle(body.MidX, body.MidY, r, bar);
             float d = r * 0.7071f;
             canvas.DrawLine(body.MidX - d, body.MidY + d, body.MidX + d, body.MidY - d, bar);
+            return bitmap;
+        }
+
+        if (suit is >= 0 and < 4)
+        {
+            // Rank and suit side by side, both large, so the gap reads as the card it wants ("3♥").
+            Paint.CenteredText(canvas, RankLabels[accepts], body.MidX - 30, body.MidY - 4, 96, soft, scaleX: 0.9f);
+            using SKPaint onePip = Paint.Fill(new SKColor(255, 255, 255, 185));
+            using SKPath wanted = SuitShapes.At(suit, body.MidX + 42, body.MidY - 4, 56);
+            canvas.DrawPath(wanted, onePip);
             return bitmap;
         }
 
