@@ -25,7 +25,7 @@ public sealed record FaceStyle(
     public static IReadOnlyList<FaceStyle> All { get; } =
     [
         new(0, "large indices", Ivory, IvoryLow, IvoryEdge, [Ink, Red, Ink, Red], LargeIndex: true),
-        new(1, "four-colour", Ivory, IvoryLow, IvoryEdge, [Ink, Red, Paint.Hex(0x1C8A3E), Paint.Hex(0x1E5FC2)], LargeIndex: false),
+        new(1, "four-colour", Ivory, IvoryLow, IvoryEdge, [Ink, Paint.Hex(0xD03A10), Paint.Hex(0x007A6E), Paint.Hex(0x2D5BD6)], LargeIndex: false),
         new(2, "classic", Ivory, IvoryLow, IvoryEdge, [Ink, Red, Ink, Red], LargeIndex: false),
         new(3, "dark", Paint.Hex(0x30353E), Paint.Hex(0x22262D), Paint.Hex(0x8A919C), [Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166), Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166)], LargeIndex: false),
     ];
