@@ -20,7 +20,7 @@ public sealed class UIDailyGuide : Component
     ];
 
     private readonly List<Image> points = [];
-    private readonly List<(Button Button, Action<string> Handler)> wired = [];
+    private readonly ButtonWiring wiring = new();
     private bool initialised;
     private System.Numerics.Vector2? pictureArea;
 
@@ -64,12 +64,7 @@ public sealed class UIDailyGuide : Component
 
     public override void OnDestroy()
     {
-        foreach ((Button b, Action<string> h) in wired)
-        {
-            b.OnClick -= h;
-        }
-
-        wired.Clear();
+        wiring.UnwireAll();
         Service<LanguageManager>()?.RemoveOnLanguageChange(UpdateContent);
     }
 
@@ -92,9 +87,9 @@ public sealed class UIDailyGuide : Component
         }
 
         initialised = true;
-        Wire(leftButton, Previous);
-        Wire(rightButton, Next);
-        Wire(closeButton, Close);
+        wiring.Wire(leftButton, Previous);
+        wiring.Wire(rightButton, Next);
+        wiring.Wire(closeButton, Close);
         Service<LanguageManager>()?.AddOnLanguageChange(UpdateContent);
     }
 
@@ -243,17 +238,6 @@ public sealed class UIDailyGuide : Component
         }
     }
 
-    private void Wire(Button? button, Action action)
-    {
-        if (button == null)
-        {
-            return;
-        }
-
-        Action<string> handler = _ => action();
-        button.OnClick += handler;
-        wired.Add((button, handler));
-    }
 
     private void Hide()
     {

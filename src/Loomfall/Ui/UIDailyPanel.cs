@@ -34,7 +34,7 @@ public class UIDailyPanel : Component
     private static readonly string[] IndonesianWeek = ["Min", "Sen", "Sel", "Rab", "Kam", "Jum", "Sab"];
 
     private readonly List<UIDayItem> dayItems = [];
-    private readonly List<(Button Button, Action<string> Handler)> wired = [];
+    private readonly ButtonWiring wiring = new();
     private float renderIn = -1f;
     private Action? onLanguage;
 
@@ -164,13 +164,13 @@ public class UIDailyPanel : Component
             Records = records.GetComponent<UIGameRecords>() ?? records.AddComponent(new UIGameRecords());
         }
 
-        Wire(leftButton, () => ChangeMonth(DailyData.LastMonth(ShownMonth)));
-        Wire(rightButton, () => ChangeMonth(DailyData.NextMonth(ShownMonth)));
-        Wire(rankingButton, RankingOnClick);
-        Wire(achievementButton, AchievementOnClick);
-        Wire(playButton, Play);
-        Wire(closeButton, Close);
-        Wire(guideButton, () => uiGuide?.Open());
+        wiring.Wire(leftButton, () => ChangeMonth(DailyData.LastMonth(ShownMonth)));
+        wiring.Wire(rightButton, () => ChangeMonth(DailyData.NextMonth(ShownMonth)));
+        wiring.Wire(rankingButton, RankingOnClick);
+        wiring.Wire(achievementButton, AchievementOnClick);
+        wiring.Wire(playButton, Play);
+        wiring.Wire(closeButton, Close);
+        wiring.Wire(guideButton, () => uiGuide?.Open());
 
         onLanguage = () => renderIn = RenderDelay;
         Service<LanguageManager>()?.AddOnLanguageChange(onLanguage);
@@ -199,12 +199,7 @@ public class UIDailyPanel : Component
 
     public override void OnDestroy()
     {
-        foreach ((Button button, Action<string> handler) in wired)
-        {
-            button.OnClick -= handler;
-        }
-
-        wired.Clear();
+        wiring.UnwireAll();
         if (onLanguage != null)
         {
             Service<LanguageManager>()?.RemoveOnLanguageChange(onLanguage);
@@ -532,17 +527,6 @@ public class UIDailyPanel : Component
         group.Alpha = on ? 1f : 0.3f;
     }
 
-    private void Wire(Button? button, Action action)
-    {
-        if (button == null)
-        {
-            return;
-        }
-
-        Action<string> handler = _ => action();
-        button.OnClick += handler;
-        wired.Add((button, handler));
-    }
 
     private void Hide()
     {
