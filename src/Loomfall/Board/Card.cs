@@ -190,7 +190,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         int wanted = WantedSuit(n);
         Sprite? picture = wanted >= 0 ? game.Art?.GetGapFront(n, wanted) : null;
         ShownGapSuit = picture != null ? wanted : -1;
-        return picture ?? game.Art?.GetCardFront(GapSuit, n, Service<DataManager>()!.SettingCardFront);
+        return picture ?? game.Art?.GetCardFront(GapSuit, n, Service<DataManager>()!.FaceMode);
     }
 
     public void SetColorGray(bool b) => image.Color = b ? Gray : Color4.White;
@@ -441,7 +441,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         Node.SetActive(true);
     }
 
-    private Sprite? FaceSprite() => IsGap ? GapSprite(number) : game.Art?.GetCardFront(suit, number, Service<DataManager>()!.SettingCardFront);
+    private Sprite? FaceSprite() => IsGap ? GapSprite(number) : game.Art?.GetCardFront(suit, number, Service<DataManager>()!.FaceMode);
 
     private Sprite? BackSprite() => game.Art?.GetCardBack(Service<DataManager>()!.SettingCardBack);
 

@@ -392,7 +392,7 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
             Card c = h.HeapAllCard[6];
             c.Suit = Card.GapSuit;
             c.Number = 6;
-            c.image.Sprite = Art?.GetCardFront(Card.GapSuit, 6, data.SettingCardFront);
+            c.image.Sprite = Art?.GetCardFront(Card.GapSuit, 6, data.FaceMode);
             c.SetColorGray(false);
         }
 
@@ -434,6 +434,15 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>Every face-up card and gap drawn again at once (the large-indices option was switched).</summary>
+    public void RedrawFaces()
+    {
+        foreach (Card c in allCards)
+        {
+            c.UpdateCardFrontSprite();
         }
     }
 

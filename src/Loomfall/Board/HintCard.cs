@@ -51,7 +51,7 @@ public sealed class HintCard : Component
     /// <summary>Shows <paramref name="c"/>'s face in its slot, at the current card size.</summary>
     public void Clone(Card c)
     {
-        int faces = Service<DataManager>()!.SettingCardFront;
+        int faces = Service<DataManager>()!.FaceMode;
         cardImage.Sprite = game.Art?.GetCardFront(c.Suit, c.Number, faces);
         cardImage.Color = Color4.White;
         Node.LocalPosition = c.gh != null ? c.gh.Pos(c) : c.localPos();

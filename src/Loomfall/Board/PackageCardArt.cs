@@ -12,7 +12,7 @@ namespace Loomfall.Board;
 public sealed class PackageCardArt : ICardArt
 {
     /// <summary>Face-set setting value → package digit (setting 0 is the default set "cardfront2").</summary>
-    private static readonly int[] FaceSetDigit = [2, 0, 1, 3];
+    private static readonly int[] FaceSetDigit = [2, 0, 1, 3, 0, 0, 4, 5];
 
     private readonly string bundleFolder;
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
@@ -32,7 +32,7 @@ public sealed class PackageCardArt : ICardArt
 
     public Sprite? GetCardFront(int suit, int number, int setting)
     {
-        int digit = FaceSetDigit[setting is >= 0 and <= 3 ? setting : 0];
+        int digit = FaceSetDigit[setting is >= 0 and <= 7 ? setting : 0];
         string name = digit.ToString(CultureInfo.InvariantCulture) + "_" + FaceSpriteNumber(FaceEntry(suit, number)).ToString(CultureInfo.InvariantCulture);
         return Sprite("cardfront" + digit.ToString(CultureInfo.InvariantCulture), "card" + digit.ToString(CultureInfo.InvariantCulture), name);
     }

@@ -171,7 +171,7 @@ public sealed class WinAnimtionManage : Component
         Game? board = Board;
         List<Card> shuffled = board == null ? [] : Range(board.AllCards, false);
         ICardArt? art = Service<ICardArt>();
-        int front = Service<DataManager>()?.SettingCardFront ?? 0;
+        int front = Service<DataManager>()?.FaceMode ?? 0;
         for (int i = 0; i < aniCard.Count; i++)
         {
             Image image = aniCard[i];

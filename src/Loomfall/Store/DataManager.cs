@@ -92,6 +92,15 @@ public sealed partial class DataManager : IStageService<DataManager>
     /// <summary>A gap after a card shows the one suit it needs beside its rank instead of all four.</summary>
     public bool SettingGapSuit { get => GetBool(MyString.SETTING_GAP_SUIT, false); set => SetBool(MyString.SETTING_GAP_SUIT, value); }
 
+    /// <summary>The faces are drawn with large rank and suit indices, in the colours of the chosen face set.</summary>
+    public bool SettingLargeIndices { get => GetBool(MyString.SETTING_LARGE_INDICES, false); set => SetBool(MyString.SETTING_LARGE_INDICES, value); }
+
+    /// <summary>
+    /// The face mode the card art is asked for: the face-set setting (0…3), plus 4 with large indices on (modes 4…7
+    /// are the same sets with large indices). A face-set value outside 0…3 is passed on as it is.
+    /// </summary>
+    public int FaceMode => SettingCardFront is >= 0 and <= 3 && SettingLargeIndices ? SettingCardFront + 4 : SettingCardFront;
+
     /// <summary>The interface language chosen in the settings, by name; empty follows the system (or --lang).</summary>
     public string SettingLanguage { get => Store.GetString(MyString.SETTING_LANGUAGE); set => Store.SetString(MyString.SETTING_LANGUAGE, value ?? string.Empty); }
 

@@ -19,7 +19,7 @@ internal sealed class CardArt
 {
     private readonly PackageCache packages;
     private readonly Func<int> layoutId;
-    private readonly Sprite?[]?[] faceSets = new Sprite?[4][];
+    private readonly Sprite?[]?[] faceSets = new Sprite?[6][];
     private readonly List<Sprite> cardBacks = [];
     private readonly Dictionary<string, Sprite?> sceneSprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> gapSprites = new(StringComparer.Ordinal);
@@ -93,13 +93,19 @@ internal sealed class CardArt
         set => dayItem = value;
     }
 
-    /// <summary>The face-set package digit for a face-set setting value: 0 → 2, 1 → 0, 2 → 1, 3 → 3; anything else → 0 (like 1).</summary>
+    /// <summary>
+    /// The face-set package digit for a face mode: the settings 0 → 2, 1 → 0, 2 → 1, 3 → 3; with large indices
+    /// (modes 4…7) the classic and large-index sets → 0, four-colour → 4, dark → 5; anything else → 0 (like 1).
+    /// </summary>
     public static int FaceSetDigit(int setting) => setting switch
     {
         0 => 2,
         1 => 0,
         2 => 1,
         3 => 3,
+        4 or 5 => 0,
+        6 => 4,
+        7 => 5,
         _ => 0,
     };
 
@@ -208,7 +214,7 @@ internal sealed class CardArt
             return null;
         }
 
-        int digit = mode is >= 0 and <= 3 ? FaceSetDigit(mode) : 0;
+        int digit = mode is >= 0 and <= 7 ? FaceSetDigit(mode) : 0;
         return FaceSet(digit)?[number + (6 * suit)];
     }
 

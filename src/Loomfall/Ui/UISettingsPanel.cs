@@ -31,6 +31,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
     public const string winningHint = "winningHint";
     public const string winnableDeals = "winnableDeals";
     public const string gapSuit = "gapSuit";
+    public const string largeIndices = "largeIndices";
     public const string statistics = "statistics";
     public const string rule = "rule";
     public const string privacyPolicy = "privacyPolicy";
@@ -114,6 +115,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
         ToggleChange(winningHint, data.SettingWinningHint);
         ToggleChange(winnableDeals, data.SettingWinnableDeals);
         ToggleChange(gapSuit, data.SettingGapSuit);
+        ToggleChange(largeIndices, data.SettingLargeIndices);
     }
 
     public override void OnDestroy()
@@ -192,6 +194,10 @@ public sealed class UISettingsPanel : UIScrollRectPanel
                 break;
             case winnableDeals:
                 data.SettingWinnableDeals = b;
+                break;
+            case largeIndices:
+                data.SettingLargeIndices = b;
+                Service<Board.Game>()?.RedrawFaces();
                 break;
             case gapSuit:
                 data.SettingGapSuit = b;

@@ -27,7 +27,7 @@ public sealed class PanelFocusTests
 
     public static TheoryData<UIPanelType, string[]> Orders => new()
     {
-        { UIPanelType.settings, ["left", "middle", "sound", "lockOrientation", "tapMove", "winAni", "autoHint", "winningHint", "winnableDeals", "gapSuit", "leftHand", "statistics", "rule", "privacyPolicy", "language", "CloseButton"] },
+        { UIPanelType.settings, ["left", "middle", "sound", "lockOrientation", "tapMove", "winAni", "autoHint", "winningHint", "winnableDeals", "gapSuit", "largeIndices", "leftHand", "statistics", "rule", "privacyPolicy", "language", "CloseButton"] },
         { UIPanelType.newgame, ["LiveGame", "RandomGame", "RePlayGame", "DailyGame", "CloseButton"] },
         { UIPanelType.confirm, ["cancel", "yes"] },
     };

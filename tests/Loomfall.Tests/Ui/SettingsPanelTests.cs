@@ -27,6 +27,7 @@ public sealed class SettingsPanelTests
         UISettingsPanel.winningHint => d.SettingWinningHint,
         UISettingsPanel.winnableDeals => d.SettingWinnableDeals,
         UISettingsPanel.gapSuit => d.SettingGapSuit,
+        UISettingsPanel.largeIndices => d.SettingLargeIndices,
         _ => throw new ArgumentOutOfRangeException(nameof(toggle)),
     };
 
@@ -76,6 +77,7 @@ public sealed class SettingsPanelTests
     [InlineData(UISettingsPanel.winningHint)]
     [InlineData(UISettingsPanel.winnableDeals)]
     [InlineData(UISettingsPanel.gapSuit)]
+    [InlineData(UISettingsPanel.largeIndices)]
     public void AToggleIsStoredWhenTappedAndShownSoAfterARestart(string toggle)
     {
         var first = new GameFixture(launches: 1);

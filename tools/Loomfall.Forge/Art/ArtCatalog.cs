@@ -16,7 +16,7 @@ public static class ArtCatalog
 
     public static Package CardFront(int digit)
     {
-        FaceStyle style = FaceStyle.All.Single(s => s.Digit == digit);
+        FaceStyle style = FaceStyle.Drawn.Single(s => s.Digit == digit);
         var sheet = new SpriteSheet(6 * (CardGeometry.Width + 2));
         var pictures = new SKBitmap[31];
         Parallel.For(0, 31, e => pictures[e] = CardFacePainter.Draw(style, e));
@@ -38,7 +38,7 @@ public static class ArtCatalog
     private static Dictionary<string, Func<Package>> CreateBuilders()
     {
         var builders = new Dictionary<string, Func<Package>>(StringComparer.Ordinal);
-        foreach (FaceStyle style in FaceStyle.All)
+        foreach (FaceStyle style in FaceStyle.Drawn)
         {
             int digit = style.Digit;
             builders["cardfront" + digit] = () => CardFront(digit);

@@ -30,6 +30,19 @@ public sealed record FaceStyle(
         new(3, "dark", Paint.Hex(0x30353E), Paint.Hex(0x22262D), Paint.Hex(0x8A919C), [Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166), Paint.Hex(0xEDE8DC), Paint.Hex(0xFF6166)], LargeIndex: false),
     ];
 
+    /// <summary>
+    /// The sets the large-indices setting shows instead of four-colour and dark (the classic set's is set 0): the
+    /// same colours with large indices. Not offered on the theme panel by themselves.
+    /// </summary>
+    public static IReadOnlyList<FaceStyle> LargeIndexVariants { get; } =
+    [
+        All[1] with { Digit = 4, Title = "four-colour, large indices", LargeIndex = true },
+        All[3] with { Digit = 5, Title = "dark, large indices", LargeIndex = true },
+    ];
+
+    /// <summary>Every drawn set: the four of the theme panel and the large-index variants.</summary>
+    public static IEnumerable<FaceStyle> Drawn => All.Concat(LargeIndexVariants);
+
     /// <summary>The package digit that face-set setting value <paramref name="setting"/> (0..3) selects.</summary>
     public static int DigitForSetting(int setting) => setting switch
     {

@@ -62,7 +62,7 @@ public sealed class GameCompeleAniState : GamePlayStateBase
     /// <summary>Moves the suit's particle object onto the card, draws it on top and bursts its particles, sized by the board.</summary>
     public void showParticle(Card c)
     {
-        int front = game.Service<DataManager>()!.SettingCardFront;
+        int front = game.Service<DataManager>()!.FaceMode;
         string name = cardParticle(c.Suit, front);
         if (name.Length == 0)
         {
