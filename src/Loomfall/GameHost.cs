@@ -61,6 +61,7 @@ public sealed class GameHost : IDisposable
             : new PreferencesStore());
         s.SetService(Preferences);
         Data = s.GetService<DataManager>()!;
+        s.GetOrAddService(() => new Loomfall.Engine.Text.TextScale()).Scale = Data.SettingLargeText ? Loomfall.Engine.Text.TextScale.Large : 1f;
         if (persistent.Length > 0)
         {
             // The game in progress is kept beside the preferences; the board finds it as its saved-game source.

@@ -101,13 +101,16 @@ public sealed class Text : Graphic
     /// </summary>
     public float FitFontSize(Vector2 box)
     {
-        if (fit is { } f && f.Content == content && f.Size == fontSize && f.Bold == bold && f.Wrap == wrap && f.Box == box)
+        float scale = Stage?.GetService<TextScale>()?.Scale ?? 1f;
+        if (fit is { } f && f.Content == content && f.Size == fontSize && f.Scale == scale && f.Bold == bold && f.Wrap == wrap && f.Box == box)
         {
             return f.Fitted;
         }
 
-        float fitted = Fit(box);
-        fit = (content, fontSize, bold, wrap, box, fitted);
+        // A larger text size starts from the larger size and shrinks to fit as any label does; the floor stays
+        // the share of the authored size, so a label the larger size does not fit comes out as it did before.
+        float fitted = scale > 1f ? Fit(box, fontSize * scale, fontSize * MinFitShare) : Fit(box, fontSize * scale, fontSize * scale * MinFitShare);
+        fit = (content, fontSize, scale, bold, wrap, box, fitted);
         return fitted;
     }
 
@@ -117,19 +120,18 @@ public sealed class Text : Graphic
     /// <summary>The smallest share of its set size a label is shrunk to.</summary>
     public const float MinFitShare = 0.6f;
 
-    private (string Content, float Size, bool Bold, bool Wrap, Vector2 Box, float Fitted)? fit;
+    private (string Content, float Size, float Scale, bool Bold, bool Wrap, Vector2 Box, float Fitted)? fit;
 
-    private float Fit(Vector2 box)
+    private float Fit(Vector2 box, float start, float floor)
     {
         if (content.Length == 0 || box.X <= 1f || box.Y <= 1f)
         {
-            return fontSize;
+            return start;
         }
 
         ITextMeasurer m = Measurer;
         string[] words = wrap ? SpacedWords(content) : [];
-        float size = fontSize;
-        float floor = fontSize * MinFitShare;
+        float size = start;
         while (size > floor)
         {
             Vector2 laid = m.Measure(content, size, bold, wrap ? box.X : 0f);

@@ -114,10 +114,11 @@ public sealed class KeyboardShortcuts : Component
                 break;
             case "Enter":
             case "Space":
-                if (focus.Focused != null)
+                if (focus.Focused is Selectable target)
                 {
-                    // Pressed once this key has reached everyone: a dialog the press opens must not take the same Enter as its own yes.
-                    Service<FrameWait>()?.After(0f, () => focus.Press());
+                    // Pressed once this key has reached everyone: a dialog the press opens must not take the same Enter as
+                    // its own yes. The control focused now is the one pressed, wherever a quick Tab moves the focus meanwhile.
+                    Service<FrameWait>()?.After(0f, () => focus.Press(target));
                 }
 
                 break;

@@ -95,6 +95,9 @@ public sealed partial class DataManager : IStageService<DataManager>
     /// <summary>The faces are drawn with large rank and suit indices, in the colours of the chosen face set.</summary>
     public bool SettingLargeIndices { get => GetBool(MyString.SETTING_LARGE_INDICES, false); set => SetBool(MyString.SETTING_LARGE_INDICES, value); }
 
+    /// <summary>Text size large instead of normal: every label as large as its box allows, up to <c>TextScale.Large</c>.</summary>
+    public bool SettingLargeText { get => GetBool(MyString.SETTING_LARGE_TEXT, false); set => SetBool(MyString.SETTING_LARGE_TEXT, value); }
+
     /// <summary>
     /// The face mode the card art is asked for: the face-set setting (0…3), plus 4 with large indices on (modes 4…7
     /// are the same sets with large indices). A face-set value outside 0…3 is passed on as it is.

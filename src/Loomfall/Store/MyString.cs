@@ -23,6 +23,7 @@ public static class MyString
     public const string SETTING_WINNABLE_DEALS = "SETTING_WINNABLE_DEALS";
     public const string SETTING_GAP_SUIT = "SETTING_GAP_SUIT";
     public const string SETTING_LARGE_INDICES = "SETTING_LARGE_INDICES";
+    public const string SETTING_LARGE_TEXT = "SETTING_LARGE_TEXT";
 
     /// <summary>The interface language the player chose in the settings (its name), or empty to follow the system.</summary>
     public const string SETTING_LANGUAGE = "SETTING_LANGUAGE";

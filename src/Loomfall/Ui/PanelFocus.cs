@@ -79,10 +79,15 @@ public sealed class PanelFocus : Component
     }
 
     /// <summary>Enter: presses the focused control (a toggle flips as a click flips it); false with nothing focused.</summary>
-    public bool Press()
+    public bool Press() => Press(Focused);
+
+    /// <summary>
+    /// Presses <paramref name="f"/>, the control that was focused when Enter came (the focus may have moved on by
+    /// the time the press is made); nothing when it has gone or can no longer be pressed.
+    /// </summary>
+    public bool Press(Selectable? f)
     {
-        Selectable? f = Focused;
-        if (f == null)
+        if (f == null || !IsValid(f))
         {
             return false;
         }

@@ -32,6 +32,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
     public const string winnableDeals = "winnableDeals";
     public const string gapSuit = "gapSuit";
     public const string largeIndices = "largeIndices";
+    public const string largeText = "largeText";
     public const string statistics = "statistics";
     public const string rule = "rule";
     public const string privacyPolicy = "privacyPolicy";
@@ -116,6 +117,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
         ToggleChange(winnableDeals, data.SettingWinnableDeals);
         ToggleChange(gapSuit, data.SettingGapSuit);
         ToggleChange(largeIndices, data.SettingLargeIndices);
+        ToggleChange(largeText, data.SettingLargeText);
     }
 
     public override void OnDestroy()
@@ -194,6 +196,15 @@ public sealed class UISettingsPanel : UIScrollRectPanel
                 break;
             case winnableDeals:
                 data.SettingWinnableDeals = b;
+                break;
+            case largeText:
+                data.SettingLargeText = b;
+                if (Stage is Stage stage)
+                {
+                    stage.GetOrAddService(() => new Engine.Text.TextScale()).Scale = b ? Engine.Text.TextScale.Large : 1f;
+                    stage.MarkChanged();
+                }
+
                 break;
             case largeIndices:
                 data.SettingLargeIndices = b;

@@ -51,6 +51,31 @@ public sealed class TextFittingTests : IDisposable
         Assert.Equal(40f * Engine.Ui.Text.MinFitShare, label.FitFontSize(new Vector2(200, 60)), 3);
     }
 
+    [Theory]
+    [InlineData("Collect", true, 400, 120)] // room to grow: drawn at the full large size
+    [InlineData("Einsammeln", true, 240, 110)] // room for some of it
+    [InlineData("Tägliche Herausforderung", true, 480, 60)] // no room even at its own size
+    [InlineData("每日挑战已经完成请明天再来继续游戏", true, 300, 200)]
+    public void ALargerTextSizeGrowsALabelOnlyAsFarAsItsBoxAllows(string content, bool wrap, float w, float h)
+    {
+        Engine.Ui.Text label = Label(content, wrap, 40f);
+        float normal = label.FitFontSize(new Vector2(w, h));
+        stage.GetOrAddService(() => new TextScale()).Scale = TextScale.Large;
+        float large = label.FitFontSize(new Vector2(w, h));
+        stage.GetService<TextScale>()!.Scale = 1f;
+
+        Assert.True(large >= normal, $"{content}: large {large} below normal {normal}");
+        Assert.True(large <= 40f * TextScale.Large + 0.01f);
+        Vector2 laid = service.Measure(content, large, false, wrap ? w : 0f);
+        bool fitsAtLarge = laid.Y <= h + 0.5f && (wrap || laid.X <= w + 0.5f);
+        Assert.True(fitsAtLarge || large == normal, $"{content} at {large} spills out: {laid} in {w}x{h}");
+        Assert.Equal(normal, label.FitFontSize(new Vector2(w, h)));
+        if (content == "Collect")
+        {
+            Assert.Equal(40f * TextScale.Large, large, 3);
+        }
+    }
+
     private Engine.Ui.Text Label(string content, bool wrap, float size) =>
         stage.Root.CreateChild("Label").AddComponent(new Engine.Ui.Text { Content = content, Wrap = wrap, FontSize = size });
 }

@@ -28,6 +28,7 @@ public sealed class DataManagerKeyTableTests : StoreFixture
         ("SettingWinnableDeals", "SETTING_WINNABLE_DEALS", Kind.Bool, false, true),
         ("SettingGapSuit", "SETTING_GAP_SUIT", Kind.Bool, false, true),
         ("SettingLargeIndices", "SETTING_LARGE_INDICES", Kind.Bool, false, true),
+        ("SettingLargeText", "SETTING_LARGE_TEXT", Kind.Bool, false, true),
         ("SettingDifficulty", "SETTING_DIFFICULTY", Kind.Int, 0, 1),
         ("SettingCardFront", "SETTING_CARDS_FRONT", Kind.Int, 0, 3),
         ("SettingCardBack", "SETTING_CARDS_BACK", Kind.Int, 0, 6),

@@ -27,7 +27,7 @@ public sealed class PanelFocusTests
 
     public static TheoryData<UIPanelType, string[]> Orders => new()
     {
-        { UIPanelType.settings, ["left", "middle", "sound", "lockOrientation", "tapMove", "winAni", "autoHint", "winningHint", "winnableDeals", "gapSuit", "largeIndices", "leftHand", "statistics", "rule", "privacyPolicy", "language", "CloseButton"] },
+        { UIPanelType.settings, ["left", "middle", "sound", "lockOrientation", "tapMove", "winAni", "autoHint", "winningHint", "winnableDeals", "gapSuit", "largeIndices", "largeText", "leftHand", "statistics", "rule", "privacyPolicy", "language", "CloseButton"] },
         { UIPanelType.newgame, ["LiveGame", "RandomGame", "RePlayGame", "DailyGame", "CloseButton"] },
         { UIPanelType.confirm, ["cancel", "yes"] },
     };
@@ -79,6 +79,24 @@ public sealed class PanelFocusTests
         f.Host.Input.Back();
         f.Host.Advance(0.5);
         Assert.Equal(UIPanelType.settings, f.Host.UI.GetTop());
+    }
+
+    [Fact]
+    public void KeysFasterThanAFramePressEachTheControlFocusedWhenItsEnterCame()
+    {
+        using GameFixture f = Open(UIPanelType.settings);
+        Assert.Equal("sound", Walk(f, "sound"));
+        bool sound = f.Data.SettingSoundControl;
+        bool lockOn = f.Data.SettingLockOrientation;
+        foreach (string key in (string[])["Enter", "Tab", "Enter"])
+        {
+            f.Host.Input.Key(key);
+        }
+
+        f.Host.Step();
+        f.Host.Step();
+        Assert.Equal(!sound, f.Data.SettingSoundControl);
+        Assert.Equal(!lockOn, f.Data.SettingLockOrientation);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class SettingsPanelTests
         UISettingsPanel.winnableDeals => d.SettingWinnableDeals,
         UISettingsPanel.gapSuit => d.SettingGapSuit,
         UISettingsPanel.largeIndices => d.SettingLargeIndices,
+        UISettingsPanel.largeText => d.SettingLargeText,
         _ => throw new ArgumentOutOfRangeException(nameof(toggle)),
     };
 
@@ -78,6 +79,7 @@ public sealed class SettingsPanelTests
     [InlineData(UISettingsPanel.winnableDeals)]
     [InlineData(UISettingsPanel.gapSuit)]
     [InlineData(UISettingsPanel.largeIndices)]
+    [InlineData(UISettingsPanel.largeText)]
     public void AToggleIsStoredWhenTappedAndShownSoAfterARestart(string toggle)
     {
         var first = new GameFixture(launches: 1);
