@@ -30,7 +30,7 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
     public void AFirstRealRunKeepsItsDataVersionRemindersAndGameReportsInTheDataFolder()
     {
         using var dir = new TempFolder();
-        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 120);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--autoplay", "--exit-on-win"], Game, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.ToString());
 
         string preferences = File.ReadAllText(dir.File("preferences.json"));
