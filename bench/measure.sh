@@ -92,16 +92,19 @@ S
     echo $(( $(now_ms) - t0 )) >>"$work/visible"
     wait_line "$work/out" "^screenshot: " 60
     echo $(( $(now_ms) - t0 )) >>"$work/playable"
-    grep -h '^startup:' "$work/out" || true
     wait "$app_pid" || true
+    # The program's own account of its start-up steps (from the process's start), last run shown below.
+    grep -ho 'startup: .*' "$work/d/loomfall.log" | tail -1 >"$work/steps" || true
     app_pid=
   done
   echo "launch -> window visible: $(median <"$work/visible") ms (median of $RUNS)"
   echo "launch -> first playable frame: $(median <"$work/playable") ms (median of $RUNS, includes saving one screenshot)"
+  sed 's/^/  log: /' "$work/steps"
 fi
 
-# Idle: a dealt board with nothing moving, 10 s focused, then (a new launch) 10 s without the focus. Each
-# window opens 3 s after launch and ends before the automatic hint's first glow, 15 s after the deal.
+# Idle: a dealt board with nothing moving, 10 s focused, then (a new launch) 10 s without the focus (taken 2 s
+# after the window opened, the deal being over). Each measurement starts 3 s after the window opened and ends
+# before the automatic hint's first glow, 15 s after the deal.
 # No script here: a scripted run ticks every frame on purpose; a person's run is what sleeps.
 if want idle; then
   idle_ticks() {
@@ -109,11 +112,12 @@ if want idle; then
     "$exe" --data-dir "$work/d" >"$work/out" 2>/dev/null &
     app_pid=$!
     until xdotool search --onlyvisible --name '^Loomfall$' >/dev/null 2>&1; do sleep 0.01; done
+    sleep 2
     if [[ $1 == unfocused ]]; then
-      # The focus goes to the root window: the program loses it as it would to another application.
+      # Once the deal is over the focus goes to the root window, as it would to another application.
       xdotool windowfocus "$(xwininfo -root | awk '/Window id:/ { print $4 }')"
     fi
-    sleep 3
+    sleep 1
     local a b
     a=$(cpu_ticks "$app_pid"); sleep 10; b=$(cpu_ticks "$app_pid")
     echo "idle CPU over 10 s, $1: $(( b - a )) ticks ($(getconf CLK_TCK) per second)"

@@ -24,7 +24,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly BasicEffect effect;
     private readonly QuadBatch batch;
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly ConditionalWeakTable<Text, LabelEntry> labelCache = [];
+    // Held strongly and swept: a label's picture and texture go as soon as its text component is destroyed,
+    // not whenever the collector happens to finalise them (a panel opened for every deal left one set each time).
+    private readonly Dictionary<Text, LabelEntry> labelCache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> goneLabels = [];
     private ScreenProjection projection;
     private Color? pendingClear;
     private Vector2 screen;
@@ -87,6 +90,7 @@ public sealed class SceneRenderer : IDisposable
 
         ClearUnlessCovered(false, default, default, default, default);
         batch.Flush();
+        ForgetDestroyedLabels();
         Textures.EndFrame();
     }
 
@@ -95,6 +99,27 @@ public sealed class SceneRenderer : IDisposable
         effect.Dispose();
         rasterizer.Dispose();
         Textures.Dispose();
+    }
+
+    private void ForgetDestroyedLabels()
+    {
+        goneLabels.Clear();
+        foreach (KeyValuePair<Text, LabelEntry> kv in labelCache)
+        {
+            if (kv.Key.IsDestroyed || kv.Key.Node == null || kv.Key.Node.IsDestroyed)
+            {
+                goneLabels.Add(kv.Key);
+            }
+        }
+
+        foreach (Text t in goneLabels)
+        {
+            if (labelCache.Remove(t, out LabelEntry? e) && e.Image.Picture is Picture pic)
+            {
+                Textures.Forget(pic);
+                pic.Dispose();
+            }
+        }
     }
 
     private static Microsoft.Xna.Framework.Matrix ToXna(in Matrix4x4 m) => new(
@@ -271,7 +296,12 @@ public sealed class SceneRenderer : IDisposable
         float rasterScale = Math.Clamp(MathF.Ceiling(scale * 4f) / 4f, 0.25f, 4f);
         float fontSize = text.FitFontSize(new Vector2(r.Width, r.Height));
         var key = new LabelKey(text.Content, fontSize, text.Bold, new Vector2(r.Width, r.Height), text.DrawAlignment, text.Wrap, rasterScale, labels.Version);
-        LabelEntry entry = labelCache.GetOrCreateValue(text);
+        if (!labelCache.TryGetValue(text, out LabelEntry? entry))
+        {
+            entry = new LabelEntry();
+            labelCache[text] = entry;
+        }
+
         if (entry.Key != key)
         {
             if (entry.Image.Picture != null)
