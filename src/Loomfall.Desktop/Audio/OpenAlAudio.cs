@@ -10,6 +10,7 @@ namespace Loomfall.Desktop.Audio;
 public sealed class OpenAlAudio
 {
     private float masterVolume = 1f;
+    private bool deviceAsleep;
 
     private OpenAlAudio(bool silent) => IsSilent = silent;
 
@@ -43,6 +44,19 @@ public sealed class OpenAlAudio
 
     public static OpenAlAudio Silent() => new(true);
 
+    /// <summary>Whether the device's mixer is paused because nothing sounded for a while.</summary>
+    public bool DeviceAsleep => deviceAsleep;
+
+    /// <summary>Pauses the device's mixer (nothing is sounding); the next audio call resumes it.</summary>
+    public void SleepDevice()
+    {
+        if (!IsSilent && !deviceAsleep && OpenAlDevicePause.Available)
+        {
+            deviceAsleep = true;
+            OpenAlDevicePause.Pause();
+        }
+    }
+
     /// <summary>An OpenAL buffer for the clip, or null when silent.</summary>
     public SoundEffect? Create(PcmClip clip)
     {
@@ -65,6 +79,13 @@ public sealed class OpenAlAudio
 
         try
         {
+            // Whatever is asked of the output may be a sound starting: the device mixes again first.
+            if (deviceAsleep)
+            {
+                deviceAsleep = false;
+                OpenAlDevicePause.Resume();
+            }
+
             call();
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException

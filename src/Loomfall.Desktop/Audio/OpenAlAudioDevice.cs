@@ -18,6 +18,7 @@ public sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
     private readonly Stack<OpenAlAudioSource> free = new();
     private readonly List<DesktopSoundPool> pools = [];
     private float masterVolume = 1f;
+    private long quietSince = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public OpenAlAudioDevice(OpenAlAudio al) => this.al = al;
 
@@ -73,13 +74,36 @@ public sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Once per frame: pools restart repeats and free finished voices.</summary>
+    /// <summary>Seconds of silence after which the device's mixer is paused.</summary>
+    public const double SleepAfterSeconds = 2.0;
+
+    /// <summary>
+    /// Once per frame: pools restart repeats and free finished voices; after a while with nothing sounding the
+    /// device's mixer is paused (an idle game would otherwise mix silence all the time), until the next sound.
+    /// </summary>
     public void Update()
     {
         pools.RemoveAll(p => p.IsDisposed);
+        bool sounding = false;
         foreach (DesktopSoundPool p in pools)
         {
             p.Update();
+            sounding |= p.ActiveVoices > 0;
+        }
+
+        foreach (OpenAlAudioSource s in live)
+        {
+            sounding |= s.IsPlaying;
+        }
+
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (sounding || al.DeviceAsleep)
+        {
+            quietSince = now;
+        }
+        else if (System.Diagnostics.Stopwatch.GetElapsedTime(quietSince, now).TotalSeconds >= SleepAfterSeconds)
+        {
+            al.SleepDevice();
         }
     }
 
