@@ -194,7 +194,11 @@ public class UIDailyPanel : Component
         {
             renderIn = -1f;
             RenderTexts();
+            return;
         }
+
+        // A sleeping desktop loop wakes for the texts when they are due, not at its next second.
+        Stage?.WakeWithin(renderIn);
     }
 
     public override void OnDestroy()
