@@ -35,7 +35,7 @@ public sealed class UIMagicButton : Component
     public const int LayoutPriority = 101;
 
     private Button? button;
-    private Coroutine? tipsCor;
+    private TouchDismissedTip? tip;
     private Coroutine? slideCor;
     private IDisposable? layoutListener;
 
@@ -67,6 +67,7 @@ public sealed class UIMagicButton : Component
     {
         cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
         tipsCg = Node.FindDeep("Tips")?.GetComponent<CanvasGroup>();
+        tip = new TouchDismissedTip(this, tipsCg);
         magicCount = Node.FindDeep("Count")?.GetComponent<Text>();
         Slide = Node.FindDeep("MagicSlide") ?? Node;
         button = Node.GetComponentInChildren<Button>(includeInactive: true);
@@ -176,26 +177,10 @@ public sealed class UIMagicButton : Component
         HideTips();
     }
 
-    public void ShowTips()
-    {
-        if (tipsCg == null)
-        {
-            return;
-        }
+    /// <summary>The tip shows until the next press anywhere.</summary>
+    public void ShowTips() => tip?.Show();
 
-        tipsCg.Alpha = 1f;
-        tipsCor ??= StartCoroutine(WatchForTouch());
-    }
-
-    public void HideTips()
-    {
-        StopCoroutine(tipsCor);
-        tipsCor = null;
-        if (tipsCg != null)
-        {
-            tipsCg.Alpha = 0f;
-        }
-    }
+    public void HideTips() => tip?.Hide();
 
     private void Clicked(string _) => OnClick();
 
@@ -245,16 +230,4 @@ public sealed class UIMagicButton : Component
         }
     }
 
-    private IEnumerator WatchForTouch()
-    {
-        InputSystem? input = Service<InputSystem>();
-        int seen = input?.PressCount ?? 0;
-        while (input == null || input.PressCount == seen)
-        {
-            yield return null;
-        }
-
-        tipsCor = null;
-        HideTips();
-    }
 }

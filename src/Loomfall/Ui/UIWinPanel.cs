@@ -45,7 +45,7 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
     private readonly List<Node> letters = [];
     private readonly List<Vector3> origin = [];
     private string? lettersOf;
-    private Coroutine? tipsCor;
+    private TouchDismissedTip? tip;
     private Node? letterPrototype;
     private Node? tipsButton;
 
@@ -137,6 +137,7 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         closeButton = Node.FindDeep(CloseButtonName)?.GetComponent<Button>();
         videoButton = Node.FindDeep(VideoButtonName)?.GetComponent<Button>();
         tipsCg = Node.FindDeep("Tips")?.GetComponent<CanvasGroup>();
+        tip = new TouchDismissedTip(this, tipsCg);
         tipsButton = Node.FindDeep(tipsBtnName);
         timeText = TextOf("timeText");
         moveText = TextOf("moveText");
@@ -303,26 +304,10 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         StartCoroutine(WatchVideo());
     }
 
-    public void ShowTips()
-    {
-        if (tipsCg == null)
-        {
-            return;
-        }
+    /// <summary>The tip shows until the next press anywhere.</summary>
+    public void ShowTips() => tip?.Show();
 
-        tipsCg.Alpha = 1f;
-        tipsCor ??= StartCoroutine(WatchForTouch());
-    }
-
-    public void HideTips()
-    {
-        StopCoroutine(tipsCor);
-        tipsCor = null;
-        if (tipsCg != null)
-        {
-            tipsCg.Alpha = 0f;
-        }
-    }
+    public void HideTips() => tip?.Hide();
 
     private static void SetText(Text? t, string s)
     {
@@ -625,16 +610,4 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         }
     }
 
-    private IEnumerator WatchForTouch()
-    {
-        InputSystem? input = Service<InputSystem>();
-        int seen = input?.PressCount ?? 0;
-        while (input == null || input.PressCount == seen)
-        {
-            yield return null;
-        }
-
-        tipsCor = null;
-        HideTips();
-    }
 }
