@@ -22,10 +22,13 @@ public sealed class LanguageLinser_System
         ? chosen
         : LanguageDetector.Detect(Lm.EffectiveLocale);
 
-    /// <summary>First load: the detected language, or the current one again, so a file is always read.</summary>
+    /// <summary>
+    /// First load: the detected language, or the current one again, so a file is always read. The start scene and
+    /// the start-up state both ask; the second finds the file read (or being read) and does not read it again.
+    /// </summary>
     public void InitLoadLanguange()
     {
-        if (!Lm.UpdateLoadLanguae(CurrentLanguange))
+        if (!Lm.UpdateLoadLanguae(CurrentLanguange) && !Lm.HaveData && !Lm.IsLoading)
         {
             Lm.LoadLanguae();
         }

@@ -68,6 +68,19 @@ public class LanguageManagerTests
     }
 
     [Fact]
+    public void ASecondStartUpLoadOfTheSameLanguageReadsNoFileAgain()
+    {
+        Linser().InitLoadLanguange();
+        Linser().InitLoadLanguange();
+        stage.Step();
+        Linser().InitLoadLanguange();
+        stage.Step();
+
+        Assert.Single(files.Reads);
+        Assert.True(lm.HaveData);
+    }
+
+    [Fact]
     public void ResumingReloadsOnlyWhenTheDeviceLanguageChanged()
     {
         LanguageLinser_System linser = Linser();
