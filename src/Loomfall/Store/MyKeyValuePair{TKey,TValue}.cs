@@ -8,8 +8,10 @@ namespace Loomfall.Store;
 public sealed class MyKeyValuePair<TKey, TValue>
 {
     [JsonRequired]
+    [JsonPropertyName("key")]
     public TKey key = default!;
 
     [JsonRequired]
+    [JsonPropertyName("value")]
     public TValue value = default!;
 }

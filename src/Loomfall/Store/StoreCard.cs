@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Numerics;
 using Loomfall.Board;
 
@@ -13,24 +14,31 @@ namespace Loomfall.Store;
 public sealed class StoreCard
 {
     /// <summary>The undo stack from the newest record to the oldest, two positions per record: key, then value.</summary>
+    [JsonPropertyName("reback")]
     public List<Point> reback = [];
 
     /// <summary>The keys of the reshuffle snapshots, in the order they were taken (0, 1, 2 …).</summary>
+    [JsonPropertyName("randid")]
     public List<int> randid = [];
 
     /// <summary>The snapshots themselves, 28 ids each, in the order of <see cref="randid"/>.</summary>
+    [JsonPropertyName("randCards")]
     public List<int> randCards = [];
 
     /// <summary>The board: row 0 slots 0 … 6, then rows 1, 2, 3.</summary>
+    [JsonPropertyName("idCards")]
     public List<int> idCards = [];
 
     /// <summary>The boards the reshuffles produced, 28 ids each.</summary>
+    [JsonPropertyName("randomReshuffle")]
     public List<int> randomReshuffle = [];
 
     /// <summary>The boards those reshuffles started from, 28 ids each.</summary>
+    [JsonPropertyName("normalCompanyRandom")]
     public List<int> normalCompanyRandom = [];
 
     /// <summary>What each scored move earned, in order.</summary>
+    [JsonPropertyName("scorelist")]
     public List<int> scorelist = [];
 
     /// <summary>
@@ -197,8 +205,10 @@ public sealed class StoreCard
     /// <summary>A board position as it is written: slot in <see cref="x"/>, row in <see cref="y"/>.</summary>
     public sealed class Point
     {
+        [JsonPropertyName("x")]
         public float x;
 
+        [JsonPropertyName("y")]
         public float y;
 
         public static Point Of(Vector2 v) => new() { x = v.X, y = v.Y };
