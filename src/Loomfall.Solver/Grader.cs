@@ -1,7 +1,7 @@
 namespace Loomfall.Solver;
 
 /// <summary>
-/// Grades winnable deals (see <see cref="Grade"/> for the figure). A playout is one game by a player who always
+/// Grades winnable deals (see <see cref="Grade(Board)"/> for the figure). A playout is one game by a player who always
 /// takes a move that locks a card when there is one and otherwise picks any legal move at random (never straight
 /// back where a rank-0 card came from), until the game is won, stuck, or <see cref="MaxPlayoutMoves"/> long.
 /// Deterministic for a given seed. Not thread-safe; use one per thread.

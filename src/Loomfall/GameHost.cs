@@ -299,7 +299,7 @@ public sealed class GameHost : IDisposable
         // Closes the packages still open.
         if (!Resources.IsDestroyed)
         {
-                Resources.Destroy();
+            Resources.Destroy();
         }
     }
 

@@ -1,5 +1,3 @@
-using Loomfall.Engine.Scene;
-
 namespace Loomfall;
 
 /// <summary>

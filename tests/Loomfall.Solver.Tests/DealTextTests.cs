@@ -1,5 +1,3 @@
-using Loomfall.Solver;
-
 namespace Loomfall.Solver.Tests;
 
 public class DealTextTests

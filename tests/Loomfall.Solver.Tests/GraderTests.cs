@@ -1,5 +1,3 @@
-using Loomfall.Solver;
-
 namespace Loomfall.Solver.Tests;
 
 // The game has a Loomfall.Board namespace too; inside Loomfall.* the solver\'s type needs naming here.

@@ -1,4 +1,3 @@
-using Loomfall.Solver;
 using DealSolver = Loomfall.Solver.Solver;
 
 namespace Loomfall.Solver.Tests;

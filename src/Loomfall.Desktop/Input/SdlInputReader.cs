@@ -33,6 +33,7 @@ public sealed unsafe class SdlInputReader : IDisposable
     private bool pressed;
     private Vector2 last;
 
+    /// <param name="input"></param>
     /// <param name="windowSize">The window's size in pixels, for refusing a press outside it.</param>
     public SdlInputReader(InputSystem input, Func<Vector2> windowSize)
     {

@@ -17,6 +17,11 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
     public const string AppId = "org.loomfall.game";
 
     /// <param name="stage">The scene the game's own bonus break is shown in.</param>
+    /// <param name="locale"></param>
+    /// <param name="folders"></param>
+    /// <param name="audio"></param>
+    /// <param name="text"></param>
+    /// <param name="close"></param>
     public DesktopPlatform(Stage stage, UiCulture locale, AppFolders folders, IAudioDevice audio, TextService text, Action close)
     {
         ArgumentNullException.ThrowIfNull(stage);

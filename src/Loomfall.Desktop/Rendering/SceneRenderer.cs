@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;

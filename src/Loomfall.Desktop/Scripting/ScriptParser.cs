@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Loomfall.Desktop.Cli;
 using Loomfall.Desktop.Input;

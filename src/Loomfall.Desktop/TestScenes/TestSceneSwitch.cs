@@ -1,6 +1,5 @@
 using Loomfall.Engine.Audio;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Ui;
 
 namespace Loomfall.Desktop.TestScenes;
 

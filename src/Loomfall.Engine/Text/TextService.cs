@@ -112,7 +112,9 @@ public sealed class TextService : ITextMeasurer, IDisposable
         }
     }
 
-    /// <param name="announce">
+    /// <param name="data"></param>
+
+    /// <param name="name"></param>    /// <param name="announce">
     /// False for a font read for later on demand: what was laid out before it needed none of its characters (the
     /// fonts are read in order, before any later one), so labels and layouts stay good.
     /// </param>
@@ -193,7 +195,7 @@ public sealed class TextService : ITextMeasurer, IDisposable
         return added;
     }
 
-    /// <summary>Adds a font file (see <see cref="AddFont"/>).</summary>
+    /// <summary>Adds a font file (see <see cref="AddFont(byte[], string)"/>).</summary>
     public bool AddFontFile(string path)
     {
         byte[] data;

@@ -6,7 +6,7 @@ namespace Loomfall.Engine.Tweening;
 /// <summary>
 /// The tweens of one stage. Advances every playing top-level tween once per frame in
 /// <see cref="FramePhase.Tweens"/> with the stage's delta time, and answers the operations on
-/// every tween carrying a tag. Obtain it with <see cref="Of"/>; there is no global one.
+/// every tween carrying a tag. The stage makes it the first time it is asked for; there is no global one.
 /// </summary>
 public sealed class TweenEngine : IStageService<TweenEngine>
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loomfall.Engine.Scene;
 
 namespace Loomfall.Engine.Ui;
 

@@ -11,8 +11,8 @@ namespace Loomfall.Audio;
 /// <summary>
 /// The sixteen short game sounds on the platform's low-latency sound pool: every file is loaded and decoded
 /// when the component is created, so a move starts its sound with no load on the move. Playing checks the
-/// sound setting on every call. The ids and <see cref="Play"/> are reached statically and resolve to the
-/// current stage's component; without one every id is 0 and nothing plays.
+/// sound setting on every call. Each stage has its own component; a stage without one
+/// has every id 0 and plays nothing.
 /// </summary>
 public sealed class AndroidAutio : Component
 {

@@ -27,6 +27,8 @@ public sealed class BackgroundSolver : Component
     public override void OnDestroy() => Node?.Stage?.RemoveService(this);
 
     /// <summary>Starts <paramref name="work"/> on the thread pool; <paramref name="done"/> gets its answer on the frame thread.</summary>
+    /// <param name="work"></param>
+    /// <param name="done"></param>
     /// <param name="slow">Called once, on the frame thread, if the answer takes longer than <see cref="SlowAfter"/>.</param>
     /// <param name="failed">Called on the frame thread instead of <paramref name="done"/> when the work throws (the error is logged).</param>
     public void Run<T>(Func<T> work, Action<T> done, Action? slow = null, Action? failed = null)

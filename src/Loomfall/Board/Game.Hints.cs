@@ -5,9 +5,9 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.I18n;
+using Loomfall.Solver;
 using Loomfall.Store;
 using Loomfall.Ui;
-using Loomfall.Solver;
 using SolverBoard = Loomfall.Solver.Board;
 
 #pragma warning disable IDE1006, CA1051 // the game's established member names, public fields (docs/architecture.md)

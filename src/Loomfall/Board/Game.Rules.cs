@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
-using Loomfall.Store;
 
 #pragma warning disable IDE1006, CA1822 // the game's established member names, called on the instance as the game always has (docs/architecture.md)
 

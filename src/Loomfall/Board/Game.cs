@@ -1,12 +1,10 @@
-using Loomfall.Flow;
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
+using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;
-using Loomfall.Themes;
 using Loomfall.Ui;
 
 #pragma warning disable IDE1006, CA1051 // the game's established member names, public fields (docs/architecture.md)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;

@@ -1,4 +1,3 @@
-using Loomfall.Flow;
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
@@ -6,6 +5,7 @@ using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
+using Loomfall.Flow;
 using Loomfall.Store;
 
 #pragma warning disable IDE1006, CA1708, CA1051 // the game's established member names, members differing only in case, public fields (docs/architecture.md)

@@ -50,7 +50,7 @@ public sealed class Autoplay : Component
     /// <summary>End once the game is won (after <see cref="LingerAfterWin"/>).</summary>
     public bool ExitOnWin { get; init; }
 
-    /// <summary>Raised once, when the run is over and the program should end (see <see cref="ShouldExit"/>).</summary>
+    /// <summary>Raised once, when the run is over and the program should end (<see cref="IsFinished"/> is true from then on).</summary>
     public event Action<Autoplay>? Finished;
 
     public bool IsFinished { get; private set; }

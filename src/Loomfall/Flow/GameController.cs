@@ -1,4 +1,3 @@
-using Loomfall.Flow.States;
 using System.Collections;
 using System.Numerics;
 using Loomfall.Board;
@@ -9,6 +8,7 @@ using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
+using Loomfall.Flow.States;
 using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.Platform;

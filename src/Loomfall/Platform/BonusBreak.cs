@@ -18,6 +18,7 @@ public sealed class BonusBreak : IAdvertising
     private readonly Func<Stage?> stage;
 
     /// <param name="stage">The scene the break is shown in, asked for when a break opens.</param>
+    /// <param name="seconds"></param>
     public BonusBreak(Func<Stage?> stage, float seconds = DefaultSeconds)
     {
         ArgumentNullException.ThrowIfNull(stage);

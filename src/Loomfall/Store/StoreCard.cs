@@ -1,5 +1,5 @@
-using System.Text.Json.Serialization;
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Loomfall.Board;
 
 #pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)

@@ -1,5 +1,5 @@
-using Loomfall.Board;
 using System.Globalization;
+using Loomfall.Board;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Imaging;
@@ -35,6 +35,7 @@ internal sealed class CardArt
     private Sprite? slotFrame;
     private bool slotFrameLoaded;
 
+    /// <param name="packages"></param>
     /// <param name="layoutId">The layout in use, which picks a background's landscape or portrait picture.</param>
     public CardArt(PackageCache packages, Func<int> layoutId)
     {

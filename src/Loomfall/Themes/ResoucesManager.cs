@@ -1,13 +1,11 @@
-using System.Globalization;
+using Loomfall.Board;
 using Loomfall.Engine.Content;
-using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Text;
 using Loomfall.Engine.Ui;
-using Loomfall.Board;
 using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Ui;

@@ -5,7 +5,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Layout;
-using Loomfall.Store;
 
 #pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 

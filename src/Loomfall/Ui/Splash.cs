@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loomfall.Engine.Content;
-using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;

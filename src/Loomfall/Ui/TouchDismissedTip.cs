@@ -1,8 +1,8 @@
 using System.Collections;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Ui;
 using Loomfall.Engine.Timing;
+using Loomfall.Engine.Ui;
 
 namespace Loomfall.Ui;
 

@@ -1,5 +1,4 @@
 using Loomfall.Desktop.Diagnostics;
-using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Testing;
 

@@ -1,5 +1,5 @@
-using Loomfall.Desktop.TestScenes;
 using Loomfall.Desktop.Tests.Hosting;
+using Loomfall.Desktop.TestScenes;
 using Loomfall.Testing;
 using SkiaSharp;
 

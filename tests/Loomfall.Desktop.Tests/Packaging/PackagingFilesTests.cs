@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Xml.Linq;
-using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Testing;
 using SkiaSharp;
 
@@ -62,8 +61,16 @@ public sealed class PackagingFilesTests
 
         var expected = new Dictionary<string, int>
         {
-            ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 48, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512,
-            ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512,
+            ["icp4"] = 16,
+            ["icp5"] = 32,
+            ["icp6"] = 48,
+            ["ic07"] = 128,
+            ["ic08"] = 256,
+            ["ic09"] = 512,
+            ["ic11"] = 32,
+            ["ic12"] = 64,
+            ["ic13"] = 256,
+            ["ic14"] = 512,
         };
         byte[] icns = File.ReadAllBytes(RepoFiles.Path("assets", "icon", Value("CFBundleIconFile") + ".icns"));
         Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));

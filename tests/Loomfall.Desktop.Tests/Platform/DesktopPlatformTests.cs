@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Loomfall.Desktop.Audio;
 using Loomfall.Desktop.Platform;
-using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;

@@ -1,5 +1,4 @@
 using Loomfall.Desktop.Platform;
-using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Platform;
 using Loomfall.Testing;
 

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Loomfall.Desktop.Rendering;
-using Loomfall.Desktop.Tests.Hosting;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Text;
 using Loomfall.Testing;

@@ -2,8 +2,8 @@ using System.Text;
 using CsCheck;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Imaging;
-using Loomfall.Engine.Ui;
 using Loomfall.Engine.Scene.Templates;
+using Loomfall.Engine.Ui;
 using Loomfall.Testing;
 
 namespace Loomfall.Engine.Tests.Content;

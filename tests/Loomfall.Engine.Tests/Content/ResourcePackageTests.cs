@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Numerics;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Imaging;

@@ -3,7 +3,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tests.Text;
 using Loomfall.Engine.Text;
 using Loomfall.Engine.Timing;
-using Loomfall.Engine.Ui;
 
 namespace Loomfall.Engine.Tests.Ui;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Text;
 using Loomfall.Engine.Timing;
-using Loomfall.Engine.Ui;
 
 namespace Loomfall.Engine.Tests.Ui;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loomfall.Board;
-using Loomfall.Flow;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;

@@ -1,6 +1,5 @@
-using Loomfall.Flow.States;
-using Loomfall.Board;
 using Loomfall.Flow;
+using Loomfall.Flow.States;
 using Loomfall.Store;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
-using Loomfall.Flow;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;

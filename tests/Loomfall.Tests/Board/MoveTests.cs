@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loomfall.Board;
-using Loomfall.Engine.Audio;
 using Loomfall.Flow;
 using Loomfall.Tests.Scenario;
 

@@ -1,6 +1,6 @@
-using Loomfall.Flow.States;
 using Loomfall.Board;
 using Loomfall.Flow;
+using Loomfall.Flow.States;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;

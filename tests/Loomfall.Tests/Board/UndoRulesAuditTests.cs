@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loomfall.Board;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;

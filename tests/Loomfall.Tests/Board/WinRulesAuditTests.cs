@@ -1,9 +1,9 @@
-using Loomfall.Flow.States;
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
+using Loomfall.Flow.States;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
-using Loomfall.Engine.Tweening;
 
 namespace Loomfall.Tests.Celebration;
 

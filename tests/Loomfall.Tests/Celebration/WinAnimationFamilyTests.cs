@@ -36,7 +36,8 @@ public sealed class WinAnimationFamilyTests
             {
                 float k = (float)((bench.Now - start) / d);
                 Assert.Equal(bottom + ((p.Y - bottom) * k), card.LocalPosition.Y, Tolerance);
-            }));
+            }
+            ));
             checks.Add((start + d + FigureBench.Step, () => Assert.Equal(p, card.LocalPosition)));
         }
 

@@ -3,7 +3,6 @@ using Loomfall.Board;
 using Loomfall.Celebration;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
-using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Flow.States;
 using Loomfall.Tests.Scenario;

@@ -1,7 +1,7 @@
-using Loomfall.Flow.States;
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Flow;
+using Loomfall.Flow.States;
 using Loomfall.Layout;
 using Loomfall.Store;
 using Loomfall.Tests.Scenario;

@@ -3,7 +3,6 @@ using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Storage;
-using Loomfall.Engine.Timing;
 using Loomfall.Flow;
 using Loomfall.Store;
 using Loomfall.Testing;
@@ -18,6 +17,12 @@ internal sealed class GameFixture : IDisposable
     private readonly TempFolder? ownFolder;
 
     /// <param name="launches">Launches before this one (0: a fresh installation).</param>
+    /// <param name="screen"></param>
+    /// <param name="setup"></param>
+    /// <param name="seed"></param>
+    /// <param name="store"></param>
+    /// <param name="configure"></param>
+    /// <param name="persistentPath"></param>
     public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null, Func<GameHostOptions, GameHostOptions>? configure = null, string? persistentPath = null)
     {
         Log.Sink = LogSink;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Loomfall.Board;
-using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Testing;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Loomfall.Board;
 using Loomfall.Flow;
 using Loomfall.Solver;
 using SolverBoard = Loomfall.Solver.Board;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loomfall.Board;
-using Loomfall.Engine.Ui;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Store;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using CsCheck;
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Storage;
 using Loomfall.Store;
 using Loomfall.Testing;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Platform;
 using Loomfall.Engine.Storage;
-using Loomfall.Engine.Timing;
 using Loomfall.Flow;
 using Loomfall.Store;
 using Loomfall.Testing;

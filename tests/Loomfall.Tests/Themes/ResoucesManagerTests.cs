@@ -1,4 +1,3 @@
-using Loomfall.Engine.Content;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
 using Loomfall.Layout;

@@ -4,7 +4,6 @@ using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Ui;
-using Loomfall.Flow;
 using Loomfall.Store;
 using Loomfall.Testing;
 using Loomfall.Tests.Scenario;

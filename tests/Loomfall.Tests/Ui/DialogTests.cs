@@ -1,4 +1,3 @@
-using Loomfall.Board;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Tweening;
 using Loomfall.Flow;

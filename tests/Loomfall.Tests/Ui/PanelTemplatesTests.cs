@@ -3,7 +3,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Timing;
-using Loomfall.Engine.Ui;
 using Loomfall.Layout;
 using Loomfall.Ui;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
-using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.Store;
-using Loomfall.Tests.I18n;
 using Loomfall.Ui;
 
 namespace Loomfall.Tests.Ui;

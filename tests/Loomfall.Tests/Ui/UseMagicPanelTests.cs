@@ -1,6 +1,5 @@
 using Loomfall.Board;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;

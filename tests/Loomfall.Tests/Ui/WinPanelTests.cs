@@ -1,5 +1,4 @@
 using Loomfall.Engine.Ui;
-using Loomfall.Flow;
 using Loomfall.Store;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;

@@ -1,4 +1,3 @@
-using Loomfall.Flow;
 using Loomfall.Board;
 
 #pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)

@@ -1,6 +1,5 @@
-using Loomfall.Board;
 using System.Numerics;
-using Loomfall.Flow;
+using Loomfall.Board;
 
 namespace Loomfall.Flow.States;
 

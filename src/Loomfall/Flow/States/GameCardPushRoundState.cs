@@ -1,6 +1,5 @@
-using Loomfall.Board;
 using System.Numerics;
-using Loomfall.Flow;
+using Loomfall.Board;
 
 #pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 

@@ -1,8 +1,7 @@
-using Loomfall.Board;
 using System.Numerics;
+using Loomfall.Board;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
-using Loomfall.Flow;
 using Loomfall.Store;
 
 #pragma warning disable IDE1006, CA1822 // the game's established member names, called on the instance as the game always has (docs/architecture.md)

@@ -1,7 +1,6 @@
-using Loomfall.Ui;
-using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Store;
+using Loomfall.Ui;
 
 namespace Loomfall.Flow.States;
 

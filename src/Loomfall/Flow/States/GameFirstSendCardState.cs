@@ -1,4 +1,3 @@
-using Loomfall.Flow;
 using System.Globalization;
 using Loomfall.Board;
 using Loomfall.Store;

@@ -1,4 +1,3 @@
-using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Store;
 using Loomfall.Ui;

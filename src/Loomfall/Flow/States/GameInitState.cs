@@ -1,4 +1,3 @@
-using Loomfall.Flow;
 using System.Collections;
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;

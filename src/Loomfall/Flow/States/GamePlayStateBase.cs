@@ -1,4 +1,3 @@
-using Loomfall.Flow;
 using Loomfall.Board;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;

@@ -1,6 +1,4 @@
-using Loomfall.Flow;
 using Loomfall.Board;
-using Loomfall.Store;
 
 namespace Loomfall.Flow.States;
 

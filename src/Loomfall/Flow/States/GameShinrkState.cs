@@ -1,5 +1,4 @@
 using Loomfall.Board;
-using Loomfall.Flow;
 
 namespace Loomfall.Flow.States;
 

@@ -1,8 +1,7 @@
-using Loomfall.Board;
-using Loomfall.Ui;
 using System.Numerics;
-using Loomfall.Flow;
+using Loomfall.Board;
 using Loomfall.Store;
+using Loomfall.Ui;
 
 #pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 

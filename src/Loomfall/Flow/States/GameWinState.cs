@@ -3,7 +3,6 @@ using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
-using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;
 using Loomfall.Themes;
