@@ -34,10 +34,10 @@ public class CelebrationBenchmark
         persistent = Path.Combine(Path.GetTempPath(), "loomfall-bench-" + Guid.NewGuid().ToString("N"));
         var platform = new HeadlessPlatform(Path.Combine(AppContext.BaseDirectory, "Data"), persistent) { Size = new Vector2(1080, 1920) };
         var store = new PreferencesStore();
-        var data = new Store.DataManager(store) { LaunchCount = 2, LaunchCount_FB = 2 };
-        data.FirstInTime = Store.Utility.DateTime2Str(DateTime.Now);
+        var data = new Store.DataManager(store) { LaunchCount = 2, LaunchCountV113 = 2 };
+        data.FirstLaunchTime = Store.Utility.DateToText(DateTime.Now);
         host = new GameHost(platform, new Vector2(1080, 1920), new ManualClock(1f / 60f), new GameHostOptions { Preferences = store, Random = new Random(7), WinFigure = Figure });
-        if (!host.StepUntilState(GameState.Player))
+        if (!host.StepUntilState(GameState.Playing))
         {
             throw new InvalidOperationException("the game never reached play");
         }
@@ -52,7 +52,7 @@ public class CelebrationBenchmark
             host.Step();
         }
 
-        if (playing is not { IsPlaying: true } || celebration is not WinCelebration { Made.svgAni.ActiveInHierarchy: true })
+        if (playing is not { IsPlaying: true } || celebration is not WinCelebration { Made.FigureLayer.ActiveInHierarchy: true })
         {
             throw new InvalidOperationException("the celebration does not play");
         }
@@ -82,5 +82,5 @@ public class CelebrationBenchmark
         return host.Step();
     }
 
-    private void Start() => playing = celebration.PlayAnition(() => { }, () => { });
+    private void Start() => playing = celebration.PlayCelebration(() => { }, () => { });
 }

@@ -16,10 +16,10 @@ public class SolverBench
 {
     private const int Deals = 500;
 
-    private readonly DealSolver _solver = new();
-    private Board[] _direct = [];
-    private Board[] _rankZero = [];
-    private Grader _grader = null!;
+    private readonly DealSolver solver = new();
+    private Board[] direct = [];
+    private Board[] rankZero = [];
+    private Grader grader = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -30,16 +30,16 @@ public class SolverBench
             DealRandom.ForItem(2026, (ulong)i).Shuffle(ids);
             return ids;
         }).ToArray();
-        _direct = brands.Select(b => Deal.Place(b, Placement.Direct)).ToArray();
-        _rankZero = brands.Select(b => Deal.Place(b, Placement.RankZero)).ToArray();
-        _grader = new Grader(_solver);
+        direct = brands.Select(b => Deal.Place(b, Placement.Direct)).ToArray();
+        rankZero = brands.Select(b => Deal.Place(b, Placement.RankZero)).ToArray();
+        grader = new Grader(solver);
     }
 
     [Benchmark(OperationsPerInvoke = Deals)]
-    public int CertifyDirect() => Certify(_direct);
+    public int CertifyDirect() => Certify(direct);
 
     [Benchmark(OperationsPerInvoke = Deals)]
-    public int CertifyRankZero() => Certify(_rankZero);
+    public int CertifyRankZero() => Certify(rankZero);
 
     /// <summary>A win-board candidate: both placements must win.</summary>
     [Benchmark(OperationsPerInvoke = Deals)]
@@ -48,7 +48,7 @@ public class SolverBench
         int wins = 0;
         for (int i = 0; i < Deals; i++)
         {
-            wins += _solver.Run(_rankZero[i]).IsWinnable && _solver.Run(_direct[i]).IsWinnable ? 1 : 0;
+            wins += solver.Run(rankZero[i]).IsWinnable && solver.Run(direct[i]).IsWinnable ? 1 : 0;
         }
 
         return wins;
@@ -61,7 +61,7 @@ public class SolverBench
         double sum = 0;
         for (int i = 0; i < 50; i++)
         {
-            sum += _grader.Grade(_direct[i])?.Difficulty ?? 0;
+            sum += grader.Grade(direct[i])?.Difficulty ?? 0;
         }
 
         return sum;
@@ -72,7 +72,7 @@ public class SolverBench
         int wins = 0;
         foreach (Board board in boards)
         {
-            wins += _solver.Run(board).IsWinnable ? 1 : 0;
+            wins += solver.Run(board).IsWinnable ? 1 : 0;
         }
 
         return wins;

@@ -7,9 +7,9 @@ namespace Loomfall.Solver;
 /// </summary>
 public sealed class Board : IEquatable<Board>
 {
-    private readonly byte[] _slots;
+    private readonly byte[] slots;
 
-    private Board(byte[] slots) => _slots = slots;
+    private Board(byte[] slots) => this.slots = slots;
 
     /// <summary>A board from 28 card ids in slot order (row 0 slot 0 first). Throws unless they are 0..27 once each.</summary>
     public static Board FromSlots(ReadOnlySpan<int> ids)
@@ -37,11 +37,11 @@ public sealed class Board : IEquatable<Board>
     }
 
     /// <summary>The card id in a slot.</summary>
-    public int this[int slot] => _slots[slot];
+    public int this[int slot] => slots[slot];
 
-    public int this[int row, int column] => _slots[Deck.Slot(row, column)];
+    public int this[int row, int column] => slots[Deck.Slot(row, column)];
 
-    internal ReadOnlySpan<byte> Slots => _slots;
+    internal ReadOnlySpan<byte> Slots => slots;
 
     /// <summary>The 28 ids in slot order.</summary>
     public int[] ToSlots()
@@ -49,21 +49,21 @@ public sealed class Board : IEquatable<Board>
         var ids = new int[Deck.SlotCount];
         for (int i = 0; i < ids.Length; i++)
         {
-            ids[i] = _slots[i];
+            ids[i] = slots[i];
         }
 
         return ids;
     }
 
-    public int SlotOf(int cardId) => Array.IndexOf(_slots, (byte)cardId);
+    public int SlotOf(int cardId) => Array.IndexOf(slots, (byte)cardId);
 
-    public bool IsGapAt(int slot) => Deck.IsGap(_slots[slot]);
+    public bool IsGapAt(int slot) => Deck.IsGap(slots[slot]);
 
     /// <summary>The rank the gap in <paramref name="slot"/> announces (0..5, or 6 when nothing fits); -1 when the slot holds a card.</summary>
-    public int GapNumber(int slot) => IsGapAt(slot) ? Rules.GapNumber(_slots, slot) : -1;
+    public int GapNumber(int slot) => IsGapAt(slot) ? Rules.GapNumber(slots, slot) : -1;
 
     /// <summary>How many cards of the row, counted from slot 0, are locked in their final place.</summary>
-    public int LockedCount(int row) => Rules.LockedLength(_slots, row, Rules.AllRowsStartWithRankZero(_slots));
+    public int LockedCount(int row) => Rules.LockedLength(slots, row, Rules.AllRowsStartWithRankZero(slots));
 
     /// <summary>Whether the card in the slot is locked (never moves again).</summary>
     public bool IsLocked(int slot) => Deck.Column(slot) < LockedCount(Deck.Row(slot));
@@ -72,9 +72,9 @@ public sealed class Board : IEquatable<Board>
     public bool IsMovable(int slot) => !IsGapAt(slot) && !IsLocked(slot);
 
     /// <summary>A row is complete when its slots 0..5 hold ranks 0..5 of one suit.</summary>
-    public bool IsRowComplete(int row) => Rules.RunLength(_slots, row) == Deck.RanksPerSuit;
+    public bool IsRowComplete(int row) => Rules.RunLength(slots, row) == Deck.RanksPerSuit;
 
-    public bool IsWon => Rules.IsWon(_slots);
+    public bool IsWon => Rules.IsWon(slots);
 
     /// <summary>No card fits any gap: every gap announces 6.</summary>
     public bool IsStuck => LegalMoves().Count == 0;
@@ -88,18 +88,18 @@ public sealed class Board : IEquatable<Board>
         }
 
         int from = SlotOf(cardId);
-        return IsMovable(from) && Rules.Fits(_slots, cardId, gapSlot);
+        return IsMovable(from) && Rules.Fits(slots, cardId, gapSlot);
     }
 
     /// <summary>Every legal move, gaps in slot order; for a first-column gap, the rank-0 cards in id order.</summary>
     public IReadOnlyList<Move> LegalMoves()
     {
         var moves = new List<Move>(8);
-        bool allStart = Rules.AllRowsStartWithRankZero(_slots);
+        bool allStart = Rules.AllRowsStartWithRankZero(slots);
         Span<int> locked = stackalloc int[Deck.Rows];
         for (int r = 0; r < Deck.Rows; r++)
         {
-            locked[r] = Rules.LockedLength(_slots, r, allStart);
+            locked[r] = Rules.LockedLength(slots, r, allStart);
         }
 
         for (int gap = 0; gap < Deck.SlotCount; gap++)
@@ -111,8 +111,8 @@ public sealed class Board : IEquatable<Board>
 
             for (int from = 0; from < Deck.SlotCount; from++)
             {
-                int card = _slots[from];
-                if (card < Deck.FirstGap && Deck.Column(from) >= locked[Deck.Row(from)] && Rules.Fits(_slots, card, gap))
+                int card = slots[from];
+                if (card < Deck.FirstGap && Deck.Column(from) >= locked[Deck.Row(from)] && Rules.Fits(slots, card, gap))
                 {
                     moves.Add(new Move(card, from, gap));
                 }
@@ -126,13 +126,13 @@ public sealed class Board : IEquatable<Board>
     /// <summary>The board after a legal move. Throws when the move is not legal here.</summary>
     public Board Apply(Move move)
     {
-        if ((uint)move.From >= Deck.SlotCount || _slots[move.From] != move.CardId || !CanMove(move.CardId, move.To))
+        if ((uint)move.From >= Deck.SlotCount || slots[move.From] != move.CardId || !CanMove(move.CardId, move.To))
         {
             throw new InvalidOperationException($"{move} is not a legal move on this board");
         }
 
-        var next = (byte[])_slots.Clone();
-        next[move.From] = _slots[move.To];
+        var next = (byte[])slots.Clone();
+        next[move.From] = slots[move.To];
         next[move.To] = (byte)move.CardId;
         return new Board(next);
     }
@@ -164,7 +164,7 @@ public sealed class Board : IEquatable<Board>
                 continue;
             }
 
-            if (_slots[first + 1] == cardId + 1)
+            if (slots[first + 1] == cardId + 1)
             {
                 return first;
             }
@@ -175,14 +175,14 @@ public sealed class Board : IEquatable<Board>
         return candidate;
     }
 
-    public bool Equals(Board? other) => other is not null && _slots.AsSpan().SequenceEqual(other._slots);
+    public bool Equals(Board? other) => other is not null && slots.AsSpan().SequenceEqual(other.slots);
 
     public override bool Equals(object? obj) => Equals(obj as Board);
 
     public override int GetHashCode()
     {
         var hash = default(HashCode);
-        hash.AddBytes(_slots);
+        hash.AddBytes(slots);
         return hash.ToHashCode();
     }
 

@@ -6,7 +6,7 @@ namespace Loomfall.Solver;
 /// </summary>
 public sealed class DealRandom(ulong seed)
 {
-    private ulong _state = seed;
+    private ulong state = seed;
 
     /// <summary>A generator for item <paramref name="index"/> of a run seeded with <paramref name="seed"/>:
     /// independent of how many items other threads have drawn.</summary>
@@ -14,8 +14,8 @@ public sealed class DealRandom(ulong seed)
 
     public ulong NextUInt64()
     {
-        _state += 0x9E3779B97F4A7C15UL;
-        return Mix(_state);
+        state += 0x9E3779B97F4A7C15UL;
+        return Mix(state);
     }
 
     /// <summary>Uniform in 0 .. <paramref name="bound"/> − 1, without modulo bias.</summary>

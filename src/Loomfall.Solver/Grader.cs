@@ -12,16 +12,16 @@ public sealed class Grader
     public const int MaxPlayoutMoves = 400;
     public const int PositionBound = 1_000_000;
 
-    private readonly Solver _solver;
-    private readonly SearchState _state = new();
-    private readonly VisitedTable _visited = new();
-    private readonly int _playouts;
+    private readonly Solver solver;
+    private readonly SearchState state = new();
+    private readonly VisitedTable visited = new();
+    private readonly int playouts;
 
     public Grader(Solver? solver = null, int playouts = DefaultPlayouts)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(playouts);
-        _solver = solver ?? new Solver();
-        _playouts = playouts;
+        this.solver = solver ?? new Solver();
+        this.playouts = playouts;
     }
 
     /// <summary>A playout seed taken from the position itself, so a deal's grade depends on nothing but the deal.</summary>
@@ -42,7 +42,7 @@ public sealed class Grader
     /// <summary>The grade of a deal, or null when the solver does not find it winnable.</summary>
     public Grade? Grade(Board board, ulong seed)
     {
-        SolveResult result = _solver.Run(board);
+        SolveResult result = solver.Run(board);
         if (!result.IsWinnable)
         {
             return null;
@@ -53,32 +53,32 @@ public sealed class Grader
         int wins = 0;
         long lockedAtEnd = 0;
         var random = new DealRandom(seed);
-        for (int p = 0; p < _playouts; p++)
+        for (int p = 0; p < playouts; p++)
         {
             int locked = Playout(board, random);
             lockedAtEnd += locked;
             wins += locked == Deck.PlayingCardCount ? 1 : 0;
         }
 
-        double meanLocked = (double)lockedAtEnd / _playouts;
-        double difficulty = 10 * Math.Log2((_playouts + 2.0) / (wins + 1.0))
+        double meanLocked = (double)lockedAtEnd / playouts;
+        double difficulty = 10 * Math.Log2((playouts + 2.0) / (wins + 1.0))
             + (Deck.PlayingCardCount - meanLocked)
             + 0.1 * (shortest >= 0 ? shortest : result.Moves.Count);
-        return new Grade(difficulty, shortest, wins, _playouts, meanLocked, positions, deadEnds, forced, branching);
+        return new Grade(difficulty, shortest, wins, playouts, meanLocked, positions, deadEnds, forced, branching);
     }
 
     private (int Forced, double Branching) LineFigures(Board board, IReadOnlyList<Move> line)
     {
         Span<Move> moves = stackalloc Move[SearchState.MaxMoves];
-        _state.Load(board);
+        state.Load(board);
         int forced = 0;
         long total = 0;
         foreach (Move move in line)
         {
-            int n = _state.Generate(moves, ordered: false);
+            int n = state.Generate(moves, ordered: false);
             total += n;
             forced += n == 1 ? 1 : 0;
-            _state.Apply(move.CardId, move.From, move.To);
+            state.Apply(move.CardId, move.From, move.To);
         }
 
         return (forced, line.Count == 0 ? 0 : (double)total / line.Count);
@@ -88,10 +88,10 @@ public sealed class Grader
     private (int Shortest, long Positions, long DeadEnds) Explore(Board board)
     {
         Span<Move> moves = stackalloc Move[SearchState.MaxMoves];
-        _state.Load(board);
-        _visited.Clear();
-        _visited.Add(_state.Key);
-        var frontier = new List<UInt128> { _state.Key };
+        state.Load(board);
+        visited.Clear();
+        visited.Add(state.Key);
+        var frontier = new List<UInt128> { state.Key };
         var next = new List<UInt128>();
         int shortest = -1;
         long deadEnds = 0;
@@ -100,32 +100,32 @@ public sealed class Grader
             next.Clear();
             foreach (UInt128 key in frontier)
             {
-                _state.LoadKey(key);
-                if (_state.IsWon())
+                state.LoadKey(key);
+                if (state.IsWon())
                 {
                     shortest = shortest < 0 ? depth : shortest;
                     continue;
                 }
 
-                int n = _state.Generate(moves, ordered: false);
+                int n = state.Generate(moves, ordered: false);
                 deadEnds += n == 0 ? 1 : 0;
                 for (int i = 0; i < n; i++)
                 {
                     Move m = moves[i];
-                    _state.Apply(m.CardId, m.From, m.To);
-                    if (_visited.Count < PositionBound && _visited.Add(_state.Key))
+                    state.Apply(m.CardId, m.From, m.To);
+                    if (visited.Count < PositionBound && visited.Add(state.Key))
                     {
-                        next.Add(_state.Key);
+                        next.Add(state.Key);
                     }
 
-                    _state.Undo(m.CardId, m.From, m.To);
+                    state.Undo(m.CardId, m.From, m.To);
                 }
             }
 
             (frontier, next) = (next, frontier);
         }
 
-        return (shortest, _visited.Count, deadEnds);
+        return (shortest, visited.Count, deadEnds);
     }
 
     /// <summary>Plays one game and returns the locked cards at its end (24 for a win).</summary>
@@ -133,12 +133,12 @@ public sealed class Grader
     {
         Span<Move> moves = stackalloc Move[SearchState.MaxMoves];
         Span<Move> choice = stackalloc Move[SearchState.MaxMoves];
-        _state.Load(board);
+        state.Load(board);
         Move previous = new(-1, -1, -1);
         for (int step = 0; step < MaxPlayoutMoves; step++)
         {
-            int n = _state.Generate(moves, ordered: false);
-            if (n == 0 || _state.IsWon())
+            int n = state.Generate(moves, ordered: false);
+            if (n == 0 || state.IsWon())
             {
                 break;
             }
@@ -146,7 +146,7 @@ public sealed class Grader
             int c = 0;
             for (int i = 0; i < n; i++)
             {
-                if (_state.Locks(moves[i]))
+                if (state.Locks(moves[i]))
                 {
                     choice[c++] = moves[i];
                 }
@@ -170,10 +170,10 @@ public sealed class Grader
             }
 
             Move pick = choice[random.Next(c)];
-            _state.Apply(pick.CardId, pick.From, pick.To);
+            state.Apply(pick.CardId, pick.From, pick.To);
             previous = pick;
         }
 
-        return _state.LockedTotal();
+        return state.LockedTotal();
     }
 }

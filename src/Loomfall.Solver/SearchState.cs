@@ -12,27 +12,27 @@ internal sealed class SearchState
 
     private const int BitsPerCard = 5;
 
-    private readonly byte[] _slots = new byte[Deck.SlotCount];
-    private readonly byte[] _pos = new byte[Deck.CardCount];
-    private readonly int[] _locked = new int[Deck.Rows];
-    private readonly int[] _run = new int[Deck.Rows];
+    private readonly byte[] slots = new byte[Deck.SlotCount];
+    private readonly byte[] slotOfCard = new byte[Deck.CardCount];
+    private readonly int[] locked = new int[Deck.Rows];
+    private readonly int[] run = new int[Deck.Rows];
 
     public UInt128 Key { get; private set; }
 
-    public ReadOnlySpan<byte> Slots => _slots;
+    public ReadOnlySpan<byte> Slots => slots;
 
     public void Load(Board board)
     {
-        board.Slots.CopyTo(_slots);
+        board.Slots.CopyTo(slots);
         UInt128 key = 0;
         for (int s = 0; s < Deck.SlotCount; s++)
         {
-            _pos[_slots[s]] = (byte)s;
+            slotOfCard[slots[s]] = (byte)s;
         }
 
         for (int c = 0; c < Deck.PlayingCardCount; c++)
         {
-            key |= (UInt128)_pos[c] << (BitsPerCard * c);
+            key |= (UInt128)slotOfCard[c] << (BitsPerCard * c);
         }
 
         Key = key;
@@ -45,8 +45,8 @@ internal sealed class SearchState
         for (int c = 0; c < Deck.PlayingCardCount; c++)
         {
             int slot = (int)(uint)(key >> (BitsPerCard * c)) & 31;
-            _slots[slot] = (byte)c;
-            _pos[c] = (byte)slot;
+            slots[slot] = (byte)c;
+            slotOfCard[c] = (byte)slot;
             taken[slot] = true;
         }
 
@@ -55,31 +55,31 @@ internal sealed class SearchState
         {
             if (!taken[s])
             {
-                _slots[s] = (byte)gap;
-                _pos[gap++] = (byte)s;
+                slots[s] = (byte)gap;
+                slotOfCard[gap++] = (byte)s;
             }
         }
 
         Key = key;
     }
 
-    public int SlotOf(int card) => _pos[card];
+    public int SlotOf(int card) => slotOfCard[card];
 
     /// <summary>Whether the move locks its card. Valid for the moves of the last <see cref="Generate"/> call.</summary>
     public bool Locks(Move move)
     {
         int toColumn = move.To % Deck.Columns;
-        return toColumn == 0 ? _slots[move.To + 1] == move.CardId + 1 : _run[move.To / Deck.Columns] == toColumn;
+        return toColumn == 0 ? slots[move.To + 1] == move.CardId + 1 : run[move.To / Deck.Columns] == toColumn;
     }
 
     /// <summary>Moves the card from <paramref name="from"/> into the gap at <paramref name="to"/>.</summary>
     public void Apply(int card, int from, int to)
     {
-        int gap = _slots[to];
-        _slots[to] = (byte)card;
-        _slots[from] = (byte)gap;
-        _pos[card] = (byte)to;
-        _pos[gap] = (byte)from;
+        int gap = slots[to];
+        slots[to] = (byte)card;
+        slots[from] = (byte)gap;
+        slotOfCard[card] = (byte)to;
+        slotOfCard[gap] = (byte)from;
         Key ^= (UInt128)(uint)(from ^ to) << (BitsPerCard * card);
     }
 
@@ -90,7 +90,7 @@ internal sealed class SearchState
     {
         for (int r = 0; r < Deck.Rows; r++)
         {
-            if (Rules.RunLength(_slots, r) != Deck.RanksPerSuit)
+            if (Rules.RunLength(slots, r) != Deck.RanksPerSuit)
             {
                 return false;
             }
@@ -102,11 +102,11 @@ internal sealed class SearchState
     /// <summary>Locked cards on the whole board.</summary>
     public int LockedTotal()
     {
-        bool allStart = Rules.AllRowsStartWithRankZero(_slots);
+        bool allStart = Rules.AllRowsStartWithRankZero(slots);
         int total = 0;
         for (int r = 0; r < Deck.Rows; r++)
         {
-            total += Rules.LockedLength(_slots, r, allStart);
+            total += Rules.LockedLength(slots, r, allStart);
         }
 
         return total;
@@ -119,25 +119,25 @@ internal sealed class SearchState
     /// </summary>
     public int Generate(Span<Move> moves, bool ordered)
     {
-        bool allStart = Rules.AllRowsStartWithRankZero(_slots);
+        bool allStart = Rules.AllRowsStartWithRankZero(slots);
         for (int r = 0; r < Deck.Rows; r++)
         {
-            _run[r] = Rules.RunLength(_slots, r);
-            _locked[r] = _run[r] >= 2 ? _run[r] : _run[r] == 1 && allStart ? 1 : 0;
+            run[r] = Rules.RunLength(slots, r);
+            locked[r] = run[r] >= 2 ? run[r] : run[r] == 1 && allStart ? 1 : 0;
         }
 
         Span<int> scores = stackalloc int[MaxMoves];
         int count = 0;
         for (int g = Deck.FirstGap; g < Deck.CardCount; g++)
         {
-            int to = _pos[g];
+            int to = slotOfCard[g];
             int column = to % Deck.Columns;
             if (column == 0)
             {
                 foreach (int card in Deck.RankZeroCards)
                 {
-                    int from = _pos[card];
-                    if (from % Deck.Columns >= _locked[from / Deck.Columns])
+                    int from = slotOfCard[card];
+                    if (from % Deck.Columns >= locked[from / Deck.Columns])
                     {
                         scores[count] = ordered ? Score(card, from, to) : 0;
                         moves[count++] = new Move(card, from, to);
@@ -147,15 +147,15 @@ internal sealed class SearchState
                 continue;
             }
 
-            int left = _slots[to - 1];
+            int left = slots[to - 1];
             if (left >= Deck.FirstGap || left % Deck.RanksPerSuit == Deck.RanksPerSuit - 1)
             {
                 continue;
             }
 
             int successor = left + 1;
-            int source = _pos[successor];
-            if (source % Deck.Columns >= _locked[source / Deck.Columns])
+            int source = slotOfCard[successor];
+            if (source % Deck.Columns >= locked[source / Deck.Columns])
             {
                 scores[count] = ordered ? Score(successor, source, to) : 0;
                 moves[count++] = new Move(successor, source, to);
@@ -201,7 +201,7 @@ internal sealed class SearchState
             // A rank-0 card moving from one first slot to another gains nothing unless it locks there.
             score -= 40;
         }
-        else if (fromColumn > 0 && _slots[from - 1] == card - 1 && card % Deck.RanksPerSuit != 0)
+        else if (fromColumn > 0 && slots[from - 1] == card - 1 && card % Deck.RanksPerSuit != 0)
         {
             // Leaves its predecessor: breaks a pair that might have been carried into place.
             score -= 10;
@@ -214,7 +214,7 @@ internal sealed class SearchState
         }
         else
         {
-            int leftOfHole = _slots[from - 1];
+            int leftOfHole = slots[from - 1];
             if (leftOfHole >= Deck.FirstGap || leftOfHole % Deck.RanksPerSuit == Deck.RanksPerSuit - 1)
             {
                 score -= 5;
@@ -222,8 +222,8 @@ internal sealed class SearchState
             else
             {
                 int follower = leftOfHole + 1;
-                int followerSlot = _pos[follower];
-                if (followerSlot % Deck.Columns < _locked[followerSlot / Deck.Columns])
+                int followerSlot = slotOfCard[follower];
+                if (followerSlot % Deck.Columns < locked[followerSlot / Deck.Columns])
                 {
                     score -= 5;
                 }

@@ -12,11 +12,11 @@ public sealed class Solver
     /// <summary>Enough for every deal seen in practice to be settled; a hint or autoplay stays well under a second.</summary>
     public const long DefaultNodeLimit = 2_000_000;
 
-    private readonly SearchState _state = new();
-    private readonly VisitedTable _visited = new();
-    private Move[] _moves = new Move[SearchState.MaxMoves * 64];
-    private int[] _count = new int[64];
-    private int[] _next = new int[64];
+    private readonly SearchState state = new();
+    private readonly VisitedTable visited = new();
+    private Move[] moves = new Move[SearchState.MaxMoves * 64];
+    private int[] count = new int[64];
+    private int[] next = new int[64];
 
     public Solver(long nodeLimit = DefaultNodeLimit)
     {
@@ -40,32 +40,32 @@ public sealed class Solver
     {
         ArgumentNullException.ThrowIfNull(board);
         Span<Move> moves = stackalloc Move[SearchState.MaxMoves];
-        _state.Load(board);
-        _visited.Clear();
-        _visited.Add(_state.Key);
-        if (_state.IsWon())
+        state.Load(board);
+        visited.Clear();
+        visited.Add(state.Key);
+        if (state.IsWon())
         {
             return new SolveResult(SolveOutcome.Winnable, [], 1);
         }
 
         // Positions in the order they were reached, each with the index of the position it came from and the move.
-        var keys = new List<UInt128> { _state.Key };
+        var keys = new List<UInt128> { state.Key };
         var parents = new List<int> { -1 };
         var via = new List<Move> { default };
         for (int i = 0; i < keys.Count; i++)
         {
-            _state.LoadKey(keys[i]);
-            int n = _state.Generate(moves, ordered: false);
+            state.LoadKey(keys[i]);
+            int n = state.Generate(moves, ordered: false);
             for (int k = 0; k < n; k++)
             {
                 Move m = moves[k];
-                _state.Apply(m.CardId, m.From, m.To);
-                if (_visited.Add(_state.Key))
+                state.Apply(m.CardId, m.From, m.To);
+                if (visited.Add(state.Key))
                 {
-                    keys.Add(_state.Key);
+                    keys.Add(state.Key);
                     parents.Add(i);
                     via.Add(m);
-                    if (_state.IsWon())
+                    if (state.IsWon())
                     {
                         var line = new List<Move>();
                         for (int j = keys.Count - 1; j > 0; j = parents[j])
@@ -83,7 +83,7 @@ public sealed class Solver
                     }
                 }
 
-                _state.Undo(m.CardId, m.From, m.To);
+                state.Undo(m.CardId, m.From, m.To);
             }
         }
 
@@ -93,27 +93,27 @@ public sealed class Solver
     public SolveResult Run(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        _state.Load(board);
-        _visited.Clear();
-        _visited.Add(_state.Key);
+        state.Load(board);
+        visited.Clear();
+        visited.Add(state.Key);
         LastDeadEnds = 0;
-        if (_state.IsWon())
+        if (state.IsWon())
         {
             return new SolveResult(SolveOutcome.Winnable, [], 1);
         }
 
         long nodes = 1;
         int depth = 0;
-        _count[0] = _state.Generate(_moves.AsSpan(0, SearchState.MaxMoves), ordered: true);
-        _next[0] = 0;
-        if (_count[0] == 0)
+        count[0] = state.Generate(moves.AsSpan(0, SearchState.MaxMoves), ordered: true);
+        next[0] = 0;
+        if (count[0] == 0)
         {
             LastDeadEnds = 1;
         }
 
         while (true)
         {
-            if (_next[depth] == _count[depth])
+            if (next[depth] == count[depth])
             {
                 if (depth == 0)
                 {
@@ -121,21 +121,21 @@ public sealed class Solver
                 }
 
                 depth--;
-                Move back = _moves[depth * SearchState.MaxMoves + _next[depth] - 1];
-                _state.Undo(back.CardId, back.From, back.To);
+                Move back = moves[depth * SearchState.MaxMoves + next[depth] - 1];
+                state.Undo(back.CardId, back.From, back.To);
                 continue;
             }
 
-            Move move = _moves[depth * SearchState.MaxMoves + _next[depth]++];
-            _state.Apply(move.CardId, move.From, move.To);
-            if (!_visited.Add(_state.Key))
+            Move move = moves[depth * SearchState.MaxMoves + next[depth]++];
+            state.Apply(move.CardId, move.From, move.To);
+            if (!visited.Add(state.Key))
             {
-                _state.Undo(move.CardId, move.From, move.To);
+                state.Undo(move.CardId, move.From, move.To);
                 continue;
             }
 
             nodes++;
-            if (_state.IsWon())
+            if (state.IsWon())
             {
                 return new SolveResult(SolveOutcome.Winnable, Line(depth), nodes);
             }
@@ -147,9 +147,9 @@ public sealed class Solver
 
             depth++;
             EnsureDepth(depth);
-            _count[depth] = _state.Generate(_moves.AsSpan(depth * SearchState.MaxMoves, SearchState.MaxMoves), ordered: true);
-            _next[depth] = 0;
-            if (_count[depth] == 0)
+            count[depth] = state.Generate(moves.AsSpan(depth * SearchState.MaxMoves, SearchState.MaxMoves), ordered: true);
+            next[depth] = 0;
+            if (count[depth] == 0)
             {
                 LastDeadEnds++;
             }
@@ -161,7 +161,7 @@ public sealed class Solver
         var line = new Move[depth + 1];
         for (int d = 0; d <= depth; d++)
         {
-            line[d] = _moves[d * SearchState.MaxMoves + _next[d] - 1];
+            line[d] = moves[d * SearchState.MaxMoves + next[d] - 1];
         }
 
         return line;
@@ -169,13 +169,13 @@ public sealed class Solver
 
     private void EnsureDepth(int depth)
     {
-        if (depth < _count.Length)
+        if (depth < count.Length)
         {
             return;
         }
 
-        Array.Resize(ref _count, _count.Length * 2);
-        Array.Resize(ref _next, _next.Length * 2);
-        Array.Resize(ref _moves, _count.Length * SearchState.MaxMoves);
+        Array.Resize(ref count, count.Length * 2);
+        Array.Resize(ref next, next.Length * 2);
+        Array.Resize(ref moves, count.Length * SearchState.MaxMoves);
     }
 }

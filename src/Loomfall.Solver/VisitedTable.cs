@@ -6,16 +6,16 @@ namespace Loomfall.Solver;
 /// </summary>
 internal sealed class VisitedTable
 {
-    private UInt128[] _keys;
-    private uint[] _stamps;
-    private uint _generation = 1;
-    private int _mask;
+    private UInt128[] keys;
+    private uint[] stamps;
+    private uint generation = 1;
+    private int mask;
 
     public VisitedTable(int initialCapacityLog2 = 12)
     {
-        _keys = new UInt128[1 << initialCapacityLog2];
-        _stamps = new uint[_keys.Length];
-        _mask = _keys.Length - 1;
+        keys = new UInt128[1 << initialCapacityLog2];
+        stamps = new uint[keys.Length];
+        mask = keys.Length - 1;
     }
 
     public int Count { get; private set; }
@@ -23,49 +23,49 @@ internal sealed class VisitedTable
     public void Clear()
     {
         Count = 0;
-        if (++_generation == 0)
+        if (++generation == 0)
         {
-            Array.Clear(_stamps);
-            _generation = 1;
+            Array.Clear(stamps);
+            generation = 1;
         }
     }
 
     /// <summary>Adds the key; false when it was already there.</summary>
     public bool Add(UInt128 key)
     {
-        if (Count * 2 >= _keys.Length)
+        if (Count * 2 >= keys.Length)
         {
             Grow();
         }
 
-        int i = (int)Hash(key) & _mask;
-        while (_stamps[i] == _generation)
+        int i = (int)Hash(key) & mask;
+        while (stamps[i] == generation)
         {
-            if (_keys[i] == key)
+            if (keys[i] == key)
             {
                 return false;
             }
 
-            i = (i + 1) & _mask;
+            i = (i + 1) & mask;
         }
 
-        _stamps[i] = _generation;
-        _keys[i] = key;
+        stamps[i] = generation;
+        keys[i] = key;
         Count++;
         return true;
     }
 
     public bool Contains(UInt128 key)
     {
-        int i = (int)Hash(key) & _mask;
-        while (_stamps[i] == _generation)
+        int i = (int)Hash(key) & mask;
+        while (stamps[i] == generation)
         {
-            if (_keys[i] == key)
+            if (keys[i] == key)
             {
                 return true;
             }
 
-            i = (i + 1) & _mask;
+            i = (i + 1) & mask;
         }
 
         return false;
@@ -73,26 +73,26 @@ internal sealed class VisitedTable
 
     private void Grow()
     {
-        UInt128[] oldKeys = _keys;
-        uint[] oldStamps = _stamps;
-        uint oldGeneration = _generation;
-        _keys = new UInt128[oldKeys.Length * 2];
-        _stamps = new uint[_keys.Length];
-        _mask = _keys.Length - 1;
-        _generation = 1;
+        UInt128[] oldKeys = keys;
+        uint[] oldStamps = stamps;
+        uint oldGeneration = generation;
+        keys = new UInt128[oldKeys.Length * 2];
+        stamps = new uint[keys.Length];
+        mask = keys.Length - 1;
+        generation = 1;
         Count = 0;
         for (int j = 0; j < oldKeys.Length; j++)
         {
             if (oldStamps[j] == oldGeneration)
             {
-                int i = (int)Hash(oldKeys[j]) & _mask;
-                while (_stamps[i] == _generation)
+                int i = (int)Hash(oldKeys[j]) & mask;
+                while (stamps[i] == generation)
                 {
-                    i = (i + 1) & _mask;
+                    i = (i + 1) & mask;
                 }
 
-                _stamps[i] = _generation;
-                _keys[i] = oldKeys[j];
+                stamps[i] = generation;
+                keys[i] = oldKeys[j];
                 Count++;
             }
         }

@@ -29,8 +29,8 @@ namespace Loomfall;
 /// to is registered on its own <see cref="Stage"/>, so two hosts never share anything.
 /// </summary>
 /// <remarks>
-/// The scene, bottom to top: the table (<see cref="UIBackgroud"/> with its slot frames), the board
-/// (<see cref="Game"/> with its rows and the card container), the panel canvas (<see cref="UIManager"/>
+/// The scene, bottom to top: the table (<see cref="PlayBackground"/> with its slot frames), the board
+/// (<see cref="Game"/> with its rows and the card container), the panel canvas (<see cref="PanelManager"/>
 /// and the play-screen bars when their template is packaged), and the controller, which starts the game.
 /// </remarks>
 public sealed class GameHost : IDisposable
@@ -65,7 +65,7 @@ public sealed class GameHost : IDisposable
         if (persistent.Length > 0)
         {
             // The game in progress is kept beside the preferences; the board finds it as its saved-game source.
-            JsonUtily.Install(s, persistent);
+            SavedGameFile.Install(s, persistent);
         }
         Data.CurrentScreenOrientation = () => s.ScreenSize.X > s.ScreenSize.Y ? 3 : 1;
 
@@ -75,7 +75,7 @@ public sealed class GameHost : IDisposable
         Files = new FolderFileSource(packaged);
         s.SetService(AppSettings.Read(Files));
         Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
-        Language.Choice = () => Enum.TryParse(Data.SettingLanguage, out MySystemLanguage chosen) ? chosen : null;
+        Language.Choice = () => Enum.TryParse(Data.SettingLanguage, out InterfaceLanguage chosen) ? chosen : null;
         var direction = new TextDirection();
         s.SetService(direction);
         Language.AddOnLanguageChange(() =>
@@ -83,25 +83,25 @@ public sealed class GameHost : IDisposable
             direction.RightToLeft = LanguageNames.IsRightToLeft(Language.CurrentLanguage);
             s.MarkChanged();
         });
-        system.AddComponent(new TextUtily());
-        system.AddComponent(new AndroidAutio());
+        system.AddComponent(new LiveDealAdvancer());
+        system.AddComponent(new GameSoundPool());
         system.AddComponent(new AudioManager());
 
         // The data version record is kept from the very first run, before anything reads stored data.
-        system.AddComponent(new Version_1 { Store = Preferences });
-        Analytics = new MyAnalytics(platform.Analytics, Data, () => Game, () => s.ScreenSize);
+        system.AddComponent(new DataVersion1 { Store = Preferences });
+        Analytics = new GameEndAnalytics(platform.Analytics, Data, () => Game, () => s.ScreenSize);
         s.SetService(Analytics);
         s.SetService(new AttributionTracker(platform.Analytics, Preferences));
         s.SetService(new ConsentUtil(platform.Consent));
-        Bridge = new MyAndroidJava(platform, () => UI);
+        Bridge = new SystemBridge(platform, () => UI);
         s.SetService(Bridge);
-        Reminders = system.AddComponent(new notifyManager());
+        Reminders = system.AddComponent(new DailyReminders());
 
         // The daily record is read once at start; its wins reach the crown achievements and leaderboards.
-        Daily = new DailyData(Data) { Score = () => Game?.Scores ?? 0 };
+        Daily = new DailyData(Data) { Score = () => Game?.Score ?? 0 };
         s.SetService(Daily);
-        Daily.Init();
-        Daily.Services = system.AddComponent(new GPSManager());
+        Daily.Load();
+        Daily.Services = system.AddComponent(new DailyGameServices());
         s.SetService<IBoardSounds>(new GameSounds(s));
 
         // Every picture and template comes from the resource manager, so it is there before the table and the
@@ -111,21 +111,21 @@ public sealed class GameHost : IDisposable
             s.SetService(options.Templates);
         }
 
-        Resources = system.AddComponent(new ResoucesManager());
+        Resources = system.AddComponent(new ResourceManager());
 
         Node table = root.CreateChild("Background");
-        Table = table.AddComponent(new UIBackgroud());
+        Table = table.AddComponent(new PlayBackground());
 
         Node board = root.CreateChild("Game");
         Game = board.AddComponent(new Game());
         Game.ReadTextResource = ReadTextResource;
-        Game.OnDealAbandoned = Analytics.OnLoseEvent;
+        Game.OnDealAbandoned = Analytics.ReportLoss;
         if (options.Random != null)
         {
             Game.Random = options.Random;
         }
 
-        Reshuffle = UIRandom.Create(board);
+        Reshuffle = ReshuffleButton.Create(board);
         board.AddComponent(new BoardSelection());
         board.AddComponent(new BackgroundSolver());
 
@@ -137,14 +137,14 @@ public sealed class GameHost : IDisposable
             s.SetService(options.Factory);
         }
 
-        UI = canvas.AddComponent(new UIManager());
+        UI = canvas.AddComponent(new PanelManager());
         canvas.AddComponent(new PanelFocus());
-        UI.uiBackgroud = Table.backGroundImage;
+        UI.Background = Table.BackgroundImage;
         UI.Cards = () => Game.AllCards;
         DataManager data = Data;
         AppSettings? app = s.GetService<AppSettings>();
-        UI.CanShowFeedback = () => UIFeedbackPanel.CanShowFB(data);
-        UI.CanShowFloatingWindow = () => UIFloatingWindow.CanShow(data, platform.Host, app);
+        UI.CanShowFeedback = () => RatingPanel.CanShowRating(data);
+        UI.CanShowFloatingWindow = () => PromotionWindow.CanShow(data, platform.Host, app);
 
         // The win overlay's sound, through whatever sound service the stage has when the win comes.
         UI.PlayWinSound = () => s.GetService<IBoardSounds>()?.Play(BoardSound.Win);
@@ -156,16 +156,16 @@ public sealed class GameHost : IDisposable
         control.AddComponent(new KeyboardShortcuts());
         s.SetService<IAppLifecycle>(Controller);
         s.GetOrAddService<IConfirmPrompt>(() => new ConfirmPrompt(UI));
-        UI.IsGpsInstalled = () => Daily.Services is { IsGPSInstrall: true };
-        Daily.Services.ShowScreen = achievements => UI.UiDaily?.Records?.Show(achievements);
-        UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstSendCardState;
+        UI.IsGameServicesInstalled = () => Daily.Services is { IsServiceInstalled: true };
+        Daily.Services.ShowScreen = achievements => UI.Daily?.Records?.Show(achievements);
+        UI.IsFirstGameGuide = () => Controller.CurrentState == GameState.FirstDeal;
 
         // The start: the splash covers the screen while the loading scene reads the language, the board file
         // and the player's pictures; the controller's start-up waits in Init until it lets the play scene in.
         Node splash = Splash.Create(root, packaged);
         Controller.Splash = splash;
         Activation = system.AddComponent(new PlaySceneActivation());
-        Loading = system.AddComponent(new LoadingScene { rectTransform = splash.Children[0] });
+        Loading = system.AddComponent(new LoadingScene { SplashPicture = splash.Children[0] });
     }
 
     public IPlatform Platform { get; }
@@ -185,16 +185,16 @@ public sealed class GameHost : IDisposable
     public LanguageManager Language { get; }
 
     /// <summary>Card faces, backs, backgrounds, templates and the player's pictures.</summary>
-    public ResoucesManager Resources { get; }
+    public ResourceManager Resources { get; }
 
-    public UIBackgroud Table { get; }
+    public PlayBackground Table { get; }
 
     public Game Game { get; }
 
     /// <summary>The reshuffle button, drawn above the cards.</summary>
-    public UIRandom Reshuffle { get; }
+    public ReshuffleButton Reshuffle { get; }
 
-    public UIManager UI { get; }
+    public PanelManager UI { get; }
 
     public GameController Controller { get; }
 
@@ -203,14 +203,14 @@ public sealed class GameHost : IDisposable
 
     public PlaySceneActivation Activation { get; }
 
-    public MyAnalytics Analytics { get; }
+    public GameEndAnalytics Analytics { get; }
 
     /// <summary>The daily challenges' record of completed days.</summary>
     public DailyData Daily { get; }
 
-    public MyAndroidJava Bridge { get; }
+    public SystemBridge Bridge { get; }
 
-    public notifyManager Reminders { get; }
+    public DailyReminders Reminders { get; }
 
     public InputSystem Input => Stage.GetService<InputSystem>()!;
 
@@ -275,9 +275,9 @@ public sealed class GameHost : IDisposable
             if (parts.Length == 2
                 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int row)
                 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int col)
-                && row is >= 0 and < Game.RowCount && col >= 0 && col < Game.GHS[row].HeapAllCard.Count)
+                && row is >= 0 and < Game.RowCount && col >= 0 && col < Game.Rows[row].Cards.Count)
             {
-                return Game.GHS[row].HeapAllCard[col].Node;
+                return Game.Rows[row].Cards[col].Node;
             }
         }
 
@@ -313,37 +313,37 @@ public sealed class GameHost : IDisposable
     private void BuildPlayScreen(Node canvas)
     {
         IPanelTemplateSource? source = Stage.GetService<IPanelTemplateSource>();
-        TemplateDescription? screen = source?.PlayScreenPfb();
+        TemplateDescription? screen = source?.PlayScreenTemplate();
         if (screen == null)
         {
             return;
         }
 
         ComponentFactory factory = Stage.GetService<ComponentFactory>()
-            ?? (source is ResoucesManager m ? m.CreateFactory() : UiComponents.Register(new ComponentFactory()));
+            ?? (source is ResourceManager m ? m.CreateFactory() : UiComponents.Register(new ComponentFactory()));
 
         try
         {
             Node n = PanelTemplates.Instantiate(screen, canvas, factory);
             n.SetAsFirstSibling();
             AdaptiveController.Adopt(n);
-            foreach (UIBottomPanel bar in n.GetComponentsInChildren<UIBottomPanel>(includeInactive: true))
+            foreach (ButtonBar bar in n.GetComponentsInChildren<ButtonBar>(includeInactive: true))
             {
                 switch (bar.Node.Name)
                 {
-                    case UIHIdeBottom.LeftName:
-                        UI.uiLeftPanel = bar;
+                    case ButtonBarSelector.LeftName:
+                        UI.LeftBar = bar;
                         break;
-                    case UIHIdeBottom.RightName:
-                        UI.uiRightPanel = bar;
+                    case ButtonBarSelector.RightName:
+                        UI.RightBar = bar;
                         break;
                     default:
-                        UI.uiBottomPanel ??= bar;
+                        UI.BottomBar ??= bar;
                         break;
                 }
             }
 
-            UI.uiTopPanel = n.GetComponentInChildren<UITopPanel>(includeInactive: true);
+            UI.TopBar = n.GetComponentInChildren<StatusBar>(includeInactive: true);
         }
         catch (TemplateException e)
         {

@@ -17,7 +17,7 @@ public sealed record GameTimings
     public int TargetFrameRate { get; init; } = 60;
 
     /// <summary>Panels open and close in this time.</summary>
-    public float PanelAniTime { get; init; } = 0.25f;
+    public float PanelAnimationTime { get; init; } = 0.25f;
 
     /// <summary>A card turns over (both halves together).</summary>
     public float CardFlipTime { get; init; } = 0.22f;
@@ -32,5 +32,5 @@ public sealed record GameTimings
     public float HintCardMoveTime { get; init; } = 0.6f;
 
     /// <summary>Budget of the opening deal: the pause before the cards fly is (this − move time) / 30.</summary>
-    public float SendCardTime { get; init; } = 1.2f;
+    public float DealTime { get; init; } = 1.2f;
 }

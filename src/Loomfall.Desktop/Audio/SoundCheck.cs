@@ -27,9 +27,9 @@ public static class SoundCheck
     public static int Run(string name, TextWriter output, TextWriter error)
     {
         int index = -1;
-        for (int i = 0; i < AndroidAutio.Files.Count; i++)
+        for (int i = 0; i < GameSoundPool.Files.Count; i++)
         {
-            if (Path.GetFileNameWithoutExtension(AndroidAutio.Files[i]) == name)
+            if (Path.GetFileNameWithoutExtension(GameSoundPool.Files[i]) == name)
             {
                 index = i;
             }
@@ -37,7 +37,7 @@ public static class SoundCheck
 
         if (index < 0)
         {
-            string names = string.Join(", ", AndroidAutio.Files.Select(Path.GetFileNameWithoutExtension));
+            string names = string.Join(", ", GameSoundPool.Files.Select(Path.GetFileNameWithoutExtension));
             error.WriteLine($"Loomfall: {Switch}: \"{name}\" is not a game sound ({names})");
             return 2;
         }
@@ -47,9 +47,9 @@ public static class SoundCheck
         string packaged = AppFolders.DefaultPackagedDataPath();
         stage.SetService<IAudioDevice>(device);
         stage.SetService<IDataFolders>(new DesktopDataFolders(new AppFolders(packaged, packaged)));
-        AndroidAutio sounds = stage.Root.CreateChild("AndroidAutio").AddComponent<AndroidAutio>();
+        GameSoundPool sounds = stage.Root.CreateChild("AndroidAutio").AddComponent<GameSoundPool>();
         int stream = sounds.PlaySound(sounds.SoundIds[index]);
-        output.WriteLine($"sound: {AndroidAutio.Files[index]} stream={stream}{(device.IsSilent ? " (no sound output)" : string.Empty)}");
+        output.WriteLine($"sound: {GameSoundPool.Files[index]} stream={stream}{(device.IsSilent ? " (no sound output)" : string.Empty)}");
         if (stream == 0)
         {
             return 1;

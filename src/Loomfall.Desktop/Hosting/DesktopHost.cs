@@ -520,14 +520,14 @@ public sealed class DesktopHost : Game, IScriptHost
     /// <summary>Where the memory is, for --report: the process, the managed heap, the textures and pictures.</summary>
     private string MemoryLine()
     {
-        const double MiB = 1024 * 1024;
+        const double bytesPerMiB = 1024 * 1024;
         using var self = Process.GetCurrentProcess();
         GCMemoryInfo gc = GC.GetGCMemoryInfo();
         (int pictures, long pictureBytes) = renderer?.Textures.DecodedPictures ?? (0, 0);
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"memory: resident={self.WorkingSet64 / MiB:0.0} MiB (peak {self.PeakWorkingSet64 / MiB:0.0})  managed heap={gc.HeapSizeBytes / MiB:0.0} MiB (committed {gc.TotalCommittedBytes / MiB:0.0})  "
-            + $"textures={renderer?.Textures.Count ?? 0} ({(renderer?.Textures.TextureBytes ?? 0) / MiB:0.0} MiB)  pictures still decoded={pictures} ({pictureBytes / MiB:0.0} MiB)");
+            $"memory: resident={self.WorkingSet64 / bytesPerMiB:0.0} MiB (peak {self.PeakWorkingSet64 / bytesPerMiB:0.0})  managed heap={gc.HeapSizeBytes / bytesPerMiB:0.0} MiB (committed {gc.TotalCommittedBytes / bytesPerMiB:0.0})  "
+            + $"textures={renderer?.Textures.Count ?? 0} ({(renderer?.Textures.TextureBytes ?? 0) / bytesPerMiB:0.0} MiB)  pictures still decoded={pictures} ({pictureBytes / bytesPerMiB:0.0} MiB)");
     }
 
     private void OnWindowKey(string key)

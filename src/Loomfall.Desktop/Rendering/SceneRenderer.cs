@@ -367,8 +367,8 @@ public sealed class SceneRenderer : IDisposable
     private bool Covers(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
     {
         Vector2 p = OnWindow(a), q = OnWindow(b), r = OnWindow(c), s = OnWindow(d);
-        const float Near = 0.01f;
-        bool upright = MathF.Abs(p.Y - q.Y) < Near && MathF.Abs(r.Y - s.Y) < Near && MathF.Abs(p.X - s.X) < Near && MathF.Abs(q.X - r.X) < Near;
+        const float tolerance = 0.01f;
+        bool upright = MathF.Abs(p.Y - q.Y) < tolerance && MathF.Abs(r.Y - s.Y) < tolerance && MathF.Abs(p.X - s.X) < tolerance && MathF.Abs(q.X - r.X) < tolerance;
         return upright && MathF.Min(p.X, r.X) <= 0 && MathF.Min(p.Y, r.Y) <= 0 && MathF.Max(p.X, r.X) >= screen.X && MathF.Max(p.Y, r.Y) >= screen.Y;
     }
 

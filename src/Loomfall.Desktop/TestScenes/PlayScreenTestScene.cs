@@ -36,7 +36,7 @@ public static class PlayScreenTestScene
         var files = new FolderFileSource(packagedDataPath);
         Node loading = root.CreateChild("Loading");
         LanguageManager lm = loading.AddComponent(new LanguageManager { Files = files, Settings = LanguageSettings.Read(files) });
-        new LanguageLinser_System(lm).InitLoadLanguange();
+        new SystemLanguageWatcher(lm).LoadInitialLanguage();
 
         var game = new SampleGame();
         stage.SetService<IPlayScreenGame>(game);
@@ -47,58 +47,58 @@ public static class PlayScreenTestScene
         Node canvas = root.CreateChild("PanelCanvas");
         canvas.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Node screen = PanelTemplates.Instantiate(source.Template(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen)!, canvas, source.CreateFactory());
-        UIManager manager = canvas.AddComponent(new UIManager { Templates = source, Factory = source.CreateFactory() });
-        manager.uiBackgroud = table.GetComponent<Image>();
-        manager.uiBottomPanel = screen.FindDeep("BottomPanel0")?.GetComponent<UIBottomPanel>();
-        manager.uiLeftPanel = screen.FindDeep("LeftPanel0")?.GetComponent<UIBottomPanel>();
-        manager.uiRightPanel = screen.FindDeep("RightPanel0")?.GetComponent<UIBottomPanel>();
-        manager.uiTopPanel = screen.FindDeep("TopPanel")?.GetComponent<UITopPanel>();
-        foreach (UIBottomPanel? bar in new[] { manager.uiBottomPanel, manager.uiLeftPanel, manager.uiRightPanel })
+        PanelManager manager = canvas.AddComponent(new PanelManager { Templates = source, Factory = source.CreateFactory() });
+        manager.Background = table.GetComponent<Image>();
+        manager.BottomBar = screen.FindDeep("BottomPanel0")?.GetComponent<ButtonBar>();
+        manager.LeftBar = screen.FindDeep("LeftPanel0")?.GetComponent<ButtonBar>();
+        manager.RightBar = screen.FindDeep("RightPanel0")?.GetComponent<ButtonBar>();
+        manager.TopBar = screen.FindDeep("TopPanel")?.GetComponent<StatusBar>();
+        foreach (ButtonBar? bar in new[] { manager.BottomBar, manager.LeftBar, manager.RightBar })
         {
-            bar?.ChangeLeftHandMode();
+            bar?.OrderForHand();
         }
 
         manager.Init();
-        lm.HaveDataDo(_ =>
+        lm.WhenLoaded(_ =>
         {
-            manager.uiTopPanel?.SetScoreText(0);
-            manager.uiTopPanel?.SetTimeText((int)game.Times, true);
-            manager.uiTopPanel?.SetMoveText(0);
+            manager.TopBar?.SetScoreText(0);
+            manager.TopBar?.SetTimeText((int)game.Times, true);
+            manager.TopBar?.SetMoveText(0);
         });
         layout.ApplyCurrentLayout(screen);
         string? open = Environment.GetEnvironmentVariable("LOOMFALL_OPEN_PANEL");
-        lm.HaveDataDo(_ =>
+        lm.WhenLoaded(_ =>
         {
             switch (open)
             {
                 case "daily":
-                    manager.UiDaily?.Show();
+                    manager.Daily?.Show();
                     break;
                 case "message":
                     manager.ShowMessage(lm.GetString("金币不足"));
                     break;
                 case "winani":
-                    manager.WinAni();
+                    manager.PlayWinBadge();
                     break;
                 case "getcoin":
-                    if (manager.GetPanel<UIPanelBase>(UIPanelType.getcoin) is UIGetCoinPanel get)
+                    if (manager.GetPanel<PanelBase>(PanelId.CollectCoins) is CollectCoinsPanel get)
                     {
                         get.Count = 60;
-                        manager.Open(UIPanelType.getcoin);
+                        manager.Open(PanelId.CollectCoins);
                     }
 
                     break;
                 case "coincount":
                     // Over the theme panel, where the counter offers coins for a bonus break.
-                    manager.Open(UIPanelType.theme);
-                    (manager.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICounterPanel)?.Open();
+                    manager.Open(PanelId.Theme);
+                    (manager.GetPanel<PanelBase>(PanelId.CoinCounter) as CounterPanel)?.Open();
                     break;
                 case "magiccount":
                     // The counters are never pushed: the panels that show them open them.
-                    (manager.GetPanel<UIPanelBase>(UIPanelType.magiccount) as UICounterPanel)?.Open();
+                    (manager.GetPanel<PanelBase>(PanelId.WandCounter) as CounterPanel)?.Open();
                     break;
                 default:
-                    if (Enum.TryParse(open, out UIPanelType panel))
+                    if (Enum.TryParse(open, out PanelId panel))
                     {
                         manager.Open(panel);
                     }
@@ -131,7 +131,7 @@ public static class PlayScreenTestScene
 
         public bool CanPlay => true;
 
-        public int Scores => 1250;
+        public int Score => 1250;
 
         public int Moves => 48;
 

@@ -26,7 +26,7 @@ public sealed class HeadlessAdvertising : IAdvertising
 
     public void HideBanner() => IsBannerShowing = false;
 
-    public bool isWinShow { get; set; }
+    public bool InterstitialShownAtWin { get; set; }
 
     public bool ShowInterstitial()
     {

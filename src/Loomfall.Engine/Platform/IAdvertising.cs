@@ -1,5 +1,4 @@
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Engine.Platform;
 
@@ -20,7 +19,7 @@ public interface IAdvertising
 
     /// <summary>An interstitial was shown at the win, so the next new deal asks for none (it clears the flag).</summary>
     /// <remarks>A service that never shows interstitials need not keep it.</remarks>
-    bool isWinShow
+    bool InterstitialShownAtWin
     {
         get => false;
         set { }

@@ -119,7 +119,7 @@ public sealed class ParticleSystem : Graphic
                 continue;
             }
 
-            p.Velocity.Y -= Gravity * dt;
+            p.Velocity -= new Vector3(0f, Gravity * dt, 0f);
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
             particles[kept++] = p;

@@ -4,7 +4,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Store;
 
-#pragma warning disable CA1707 // the game's established names with underscores (docs/architecture.md)
 
 namespace Loomfall.Audio;
 
@@ -14,28 +13,28 @@ namespace Loomfall.Audio;
 /// sound setting on every call. Each stage has its own component; a stage without one
 /// has every id 0 and plays nothing.
 /// </summary>
-public sealed class AndroidAutio : Component
+public sealed class GameSoundPool : Component
 {
     /// <summary>At most this many sounds overlap; the oldest gives way.</summary>
     public const int MaxStreams = 16;
 
     // The sound files, relative to the packaged data folder, in the order they are loaded.
-    public const string errorStr = AudioServices.SoundFolder + "/error.ogg";
-    public const string flip_cardStr = AudioServices.SoundFolder + "/flip_card.mp3";
-    public const string finsh_1Str = AudioServices.SoundFolder + "/finish_1.mp3";
-    public const string finsh_2Str = AudioServices.SoundFolder + "/finish_2.mp3";
-    public const string finsh_3Str = AudioServices.SoundFolder + "/finish_3.mp3";
-    public const string finsh_4Str = AudioServices.SoundFolder + "/finish_4.mp3";
-    public const string move_1Str = AudioServices.SoundFolder + "/move_1.mp3";
-    public const string move_2Str = AudioServices.SoundFolder + "/move_2.mp3";
-    public const string move_3Str = AudioServices.SoundFolder + "/move_3.mp3";
-    public const string move_4Str = AudioServices.SoundFolder + "/move_4.mp3";
-    public const string move_rightStr = AudioServices.SoundFolder + "/move_right.mp3";
-    public const string dead_gameStr = AudioServices.SoundFolder + "/dead_game.mp3";
-    public const string dealStr = AudioServices.SoundFolder + "/deal.mp3";
-    public const string hintStr = AudioServices.SoundFolder + "/hint.mp3";
-    public const string shuffleStr = AudioServices.SoundFolder + "/shuffle.mp3";
-    public const string winStr = AudioServices.SoundFolder + "/win.mp3";
+    public const string ErrorFile = AudioServices.SoundFolder + "/error.ogg";
+    public const string FlipCardFile = AudioServices.SoundFolder + "/flip_card.mp3";
+    public const string Finish1File = AudioServices.SoundFolder + "/finish_1.mp3";
+    public const string Finish2File = AudioServices.SoundFolder + "/finish_2.mp3";
+    public const string Finish3File = AudioServices.SoundFolder + "/finish_3.mp3";
+    public const string Finish4File = AudioServices.SoundFolder + "/finish_4.mp3";
+    public const string Move1File = AudioServices.SoundFolder + "/move_1.mp3";
+    public const string Move2File = AudioServices.SoundFolder + "/move_2.mp3";
+    public const string Move3File = AudioServices.SoundFolder + "/move_3.mp3";
+    public const string Move4File = AudioServices.SoundFolder + "/move_4.mp3";
+    public const string MoveRightFile = AudioServices.SoundFolder + "/move_right.mp3";
+    public const string DeadGameFile = AudioServices.SoundFolder + "/dead_game.mp3";
+    public const string DealFile = AudioServices.SoundFolder + "/deal.mp3";
+    public const string HintFile = AudioServices.SoundFolder + "/hint.mp3";
+    public const string ShuffleFile = AudioServices.SoundFolder + "/shuffle.mp3";
+    public const string WinFile = AudioServices.SoundFolder + "/win.mp3";
 
     private readonly int[] ids = new int[Files.Count];
     private ISoundPool? pool;
@@ -47,37 +46,37 @@ public sealed class AndroidAutio : Component
     /// </summary>
     public static IReadOnlyList<string> Files { get; } = [.. Enum.GetValues<BoardSound>().Select(FileOf)];
 
-    public int ErrorID => IdOf(BoardSound.Error);
+    public int ErrorId => IdOf(BoardSound.Error);
 
-    public int Flip_cardID => IdOf(BoardSound.FlipCard);
+    public int FlipCardId => IdOf(BoardSound.FlipCard);
 
-    public int Finsh_1ID => IdOf(BoardSound.Finish1);
+    public int Finish1Id => IdOf(BoardSound.Finish1);
 
-    public int Finsh_2ID => IdOf(BoardSound.Finish2);
+    public int Finish2Id => IdOf(BoardSound.Finish2);
 
-    public int Finsh_3ID => IdOf(BoardSound.Finish3);
+    public int Finish3Id => IdOf(BoardSound.Finish3);
 
-    public int Finsh_4ID => IdOf(BoardSound.Finish4);
+    public int Finish4Id => IdOf(BoardSound.Finish4);
 
-    public int Move_1ID => IdOf(BoardSound.Move1);
+    public int Move1Id => IdOf(BoardSound.Move1);
 
-    public int Move_2ID => IdOf(BoardSound.Move2);
+    public int Move2Id => IdOf(BoardSound.Move2);
 
-    public int Move_3ID => IdOf(BoardSound.Move3);
+    public int Move3Id => IdOf(BoardSound.Move3);
 
-    public int Move_4ID => IdOf(BoardSound.Move4);
+    public int Move4Id => IdOf(BoardSound.Move4);
 
-    public int Move_rightID => IdOf(BoardSound.MoveRight);
+    public int MoveRightId => IdOf(BoardSound.MoveRight);
 
-    public int Dead_GameID => IdOf(BoardSound.DeadGame);
+    public int DeadGameId => IdOf(BoardSound.DeadGame);
 
-    public int DealID => IdOf(BoardSound.Deal);
+    public int DealId => IdOf(BoardSound.Deal);
 
-    public int HintID => IdOf(BoardSound.Hint);
+    public int HintId => IdOf(BoardSound.Hint);
 
-    public int ShuffleID => IdOf(BoardSound.Shuffle);
+    public int ShuffleId => IdOf(BoardSound.Shuffle);
 
-    public int WinID => IdOf(BoardSound.Win);
+    public int WinId => IdOf(BoardSound.Win);
 
     /// <summary>The pool the sounds were loaded into (null before the component woke or after it was released).</summary>
     public ISoundPool? Pool => pool;
@@ -107,7 +106,7 @@ public sealed class AndroidAutio : Component
             return;
         }
 
-        if (stage.GetService<AndroidAutio>() is not { IsDestroyed: false })
+        if (stage.GetService<GameSoundPool>() is not { IsDestroyed: false })
         {
             stage.SetService(this);
         }
@@ -156,22 +155,22 @@ public sealed class AndroidAutio : Component
 
     private static string FileOf(BoardSound sound) => sound switch
     {
-        BoardSound.Error => errorStr,
-        BoardSound.FlipCard => flip_cardStr,
-        BoardSound.Finish1 => finsh_1Str,
-        BoardSound.Finish2 => finsh_2Str,
-        BoardSound.Finish3 => finsh_3Str,
-        BoardSound.Finish4 => finsh_4Str,
-        BoardSound.Move1 => move_1Str,
-        BoardSound.Move2 => move_2Str,
-        BoardSound.Move3 => move_3Str,
-        BoardSound.Move4 => move_4Str,
-        BoardSound.MoveRight => move_rightStr,
-        BoardSound.DeadGame => dead_gameStr,
-        BoardSound.Deal => dealStr,
-        BoardSound.Hint => hintStr,
-        BoardSound.Shuffle => shuffleStr,
-        BoardSound.Win => winStr,
+        BoardSound.Error => ErrorFile,
+        BoardSound.FlipCard => FlipCardFile,
+        BoardSound.Finish1 => Finish1File,
+        BoardSound.Finish2 => Finish2File,
+        BoardSound.Finish3 => Finish3File,
+        BoardSound.Finish4 => Finish4File,
+        BoardSound.Move1 => Move1File,
+        BoardSound.Move2 => Move2File,
+        BoardSound.Move3 => Move3File,
+        BoardSound.Move4 => Move4File,
+        BoardSound.MoveRight => MoveRightFile,
+        BoardSound.DeadGame => DeadGameFile,
+        BoardSound.Deal => DealFile,
+        BoardSound.Hint => HintFile,
+        BoardSound.Shuffle => ShuffleFile,
+        BoardSound.Win => WinFile,
         _ => throw new ArgumentOutOfRangeException(nameof(sound), sound, "no sound file"),
     };
 }

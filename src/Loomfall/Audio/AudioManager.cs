@@ -5,25 +5,24 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Audio;
 
 /// <summary>
-/// Authored clips on the engine's audio sources, each played by a pooled <see cref="Soundplayer"/> that queues
+/// Authored clips on the engine's audio sources, each played by a pooled <see cref="SoundPlayer"/> that queues
 /// clips and actions with delays. New work goes to an idle player, or to a new one when all are busy; the pool
 /// grows as needed and never shrinks. The engine sources are muted as a whole through the listener volume
 /// (<see cref="ApplySoundSetting"/>). The first manager of a stage is its <c>Service&lt;AudioManager&gt;()</c>.
 /// </summary>
 public sealed class AudioManager : Component
 {
-    /// <summary>Logged for a clip index outside <see cref="clips"/>.</summary>
+    /// <summary>Logged for a clip index outside <see cref="Clips"/>.</summary>
     public const string ClipIndexError = "音效资源下标超出范围";
 
     /// <summary>The file of clip 0, the sound of the opening deal, in the sound folder.</summary>
     public const string DealClipFile = "clip_deal.ogg";
 
-    private readonly List<Soundplayer> players = [];
+    private readonly List<SoundPlayer> players = [];
     private IAudioDevice device = new SilentAudioDevice();
 
     /// <summary>
@@ -43,10 +42,10 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>The authored clips; clip 0 is the opening-deal sound (null where a file could not be had).</summary>
-    public List<AudioClip?> clips { get; } = [];
+    public List<AudioClip?> Clips { get; } = [];
 
     /// <summary>The pool of players, in creation order.</summary>
-    public IReadOnlyList<Soundplayer> list => players;
+    public IReadOnlyList<SoundPlayer> Players => players;
 
     /// <summary>Sets the listener volume from the sound setting: 1 when on, 0 when off.</summary>
     public void ApplySoundSetting()
@@ -72,42 +71,42 @@ public sealed class AudioManager : Component
         }
 
         device = AudioServices.DeviceOf(stage);
-        clips.Add(LoadClip(Path.Combine(AudioServices.SoundFolderOf(stage), DealClipFile)));
+        Clips.Add(LoadClip(Path.Combine(AudioServices.SoundFolderOf(stage), DealClipFile)));
     }
 
     public override void OnDestroy()
     {
-        foreach (Soundplayer p in players)
+        foreach (SoundPlayer p in players)
         {
             p.Stop();
-            p.audioSource.Dispose();
+            p.AudioSource.Dispose();
         }
 
         Stage?.RemoveService(this);
     }
 
-    /// <summary>Clip <paramref name="index"/>, or null (logged) for an index outside <see cref="clips"/>.</summary>
+    /// <summary>Clip <paramref name="index"/>, or null (logged) for an index outside <see cref="Clips"/>.</summary>
     public AudioClip? GetClip(int index)
     {
-        if (index < 0 || index >= clips.Count)
+        if (index < 0 || index >= Clips.Count)
         {
             Log.Error(ClipIndexError);
             return null;
         }
 
-        return clips[index];
+        return Clips[index];
     }
 
     /// <summary>Plays clip <paramref name="index"/> after <paramref name="delay"/> seconds on an idle player; returns the player.</summary>
-    public Soundplayer Play(int index, float delay) => Play(GetClip(index), delay);
+    public SoundPlayer Play(int index, float delay) => Play(GetClip(index), delay);
 
     /// <summary>Plays <paramref name="clip"/> after <paramref name="delay"/> seconds on an idle player; returns the player.</summary>
-    public Soundplayer Play(AudioClip? clip, float delay)
+    public SoundPlayer Play(AudioClip? clip, float delay)
     {
-        Soundplayer? player = null;
-        foreach (Soundplayer p in players)
+        SoundPlayer? player = null;
+        foreach (SoundPlayer p in players)
         {
-            if (!p.IsRun)
+            if (!p.IsBusy)
             {
                 player = p;
                 break;
@@ -116,7 +115,7 @@ public sealed class AudioManager : Component
 
         if (player == null)
         {
-            player = new Soundplayer(this, device.CreateSource());
+            player = new SoundPlayer(this, device.CreateSource());
             players.Add(player);
         }
 
@@ -137,47 +136,47 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>One engine audio source with a queue of steps (a clip or an action after a delay), run strictly one after another.</summary>
-    public sealed class Soundplayer
+    public sealed class SoundPlayer
     {
         private readonly Queue<Step> queue = new();
         private int generation;
         private bool busy;
 
-        internal Soundplayer(AudioManager manager, IAudioSource audioSource)
+        internal SoundPlayer(AudioManager manager, IAudioSource audioSource)
         {
-            this.manager = manager;
-            this.audioSource = audioSource;
+            this.Manager = manager;
+            this.AudioSource = audioSource;
         }
 
         /// <summary>The engine source it plays on.</summary>
-        public IAudioSource audioSource { get; }
+        public IAudioSource AudioSource { get; }
 
         /// <summary>The manager that hosts its queue runner.</summary>
-        public AudioManager manager { get; }
+        public AudioManager Manager { get; }
 
         /// <summary>Steps not started yet.</summary>
         public int Pending => queue.Count;
 
         /// <summary>True while its source plays a clip it started.</summary>
-        public bool playing { get; private set; }
+        public bool IsPlaying { get; private set; }
 
         /// <summary>The runner working through the queue; present while the player is busy.</summary>
-        public Coroutine? current { get; private set; }
+        public Coroutine? Runner { get; private set; }
 
         /// <summary>True from the first queued step until the queue has run out (or <see cref="Stop"/>).</summary>
-        public bool IsRun => busy;
+        public bool IsBusy => busy;
 
         /// <summary>Queues clip <paramref name="index"/> of the manager (see <see cref="Play(AudioClip?, float)"/>).</summary>
-        public Soundplayer Play(int index, float delay) => Play(manager.GetClip(index), delay);
+        public SoundPlayer Play(int index, float delay) => Play(Manager.GetClip(index), delay);
 
         /// <summary>
         /// Queues <paramref name="clip"/> to play <paramref name="delay"/> seconds after the steps before it. A negative
         /// delay interrupts: what plays is stopped, the queue emptied, and the clip plays at once. A null clip plays nothing.
         /// </summary>
-        public Soundplayer Play(AudioClip? clip, float delay) => Enqueue(new Step(clip, null, delay));
+        public SoundPlayer Play(AudioClip? clip, float delay) => Enqueue(new Step(clip, null, delay));
 
         /// <summary>Queues an action, with the same delays as <see cref="Play(AudioClip?, float)"/>.</summary>
-        public Soundplayer Do(Action callBack, float delay) => Enqueue(new Step(null, callBack, delay));
+        public SoundPlayer Do(Action callback, float delay) => Enqueue(new Step(null, callback, delay));
 
         /// <summary>Stops at once: the sound it plays, its queue and its runner; the player becomes idle.</summary>
         public void Stop()
@@ -185,18 +184,18 @@ public sealed class AudioManager : Component
             generation++;
             queue.Clear();
             busy = false;
-            Coroutine? running = current;
-            current = null;
+            Coroutine? running = Runner;
+            Runner = null;
             running?.Stop();
-            if (playing)
+            if (IsPlaying)
             {
-                audioSource.Stop();
-                audioSource.Clip = null;
-                playing = false;
+                AudioSource.Stop();
+                AudioSource.Clip = null;
+                IsPlaying = false;
             }
         }
 
-        private Soundplayer Enqueue(Step step)
+        private SoundPlayer Enqueue(Step step)
         {
             if (step.Delay < 0f)
             {
@@ -207,7 +206,7 @@ public sealed class AudioManager : Component
             queue.Enqueue(step);
             if (!busy)
             {
-                if (!manager.IsLive)
+                if (!Manager.IsLive)
                 {
                     Log.Error("sound player: its manager is not active; the queued sound is dropped");
                     queue.Clear();
@@ -218,10 +217,10 @@ public sealed class AudioManager : Component
                 busy = true;
 
                 // The runner starts at once, so a step without delay plays in this very call; it may also end in it.
-                Coroutine c = manager.StartCoroutine(Run(token));
+                Coroutine c = Manager.StartCoroutine(Run(token));
                 if (token == generation && c.IsRunning)
                 {
-                    current = c;
+                    Runner = c;
                 }
             }
 
@@ -242,7 +241,7 @@ public sealed class AudioManager : Component
                         yield break;
                     }
 
-                    left -= (manager.Stage)?.DeltaTime ?? 0f;
+                    left -= (Manager.Stage)?.DeltaTime ?? 0f;
                 }
 
                 if (step.Action != null)
@@ -264,10 +263,10 @@ public sealed class AudioManager : Component
                     continue;
                 }
 
-                audioSource.Clip = step.Clip;
-                audioSource.Play();
-                playing = true;
-                while (token == generation && audioSource.IsPlaying)
+                AudioSource.Clip = step.Clip;
+                AudioSource.Play();
+                IsPlaying = true;
+                while (token == generation && AudioSource.IsPlaying)
                 {
                     yield return null;
                 }
@@ -277,14 +276,14 @@ public sealed class AudioManager : Component
                     yield break;
                 }
 
-                playing = false;
-                audioSource.Clip = null;
+                IsPlaying = false;
+                AudioSource.Clip = null;
             }
 
             if (token == generation)
             {
                 busy = false;
-                current = null;
+                Runner = null;
             }
         }
 

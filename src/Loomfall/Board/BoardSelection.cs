@@ -25,9 +25,9 @@ public sealed class BoardSelection : Component
     public bool Visible { get; private set; }
 
     /// <summary>The card or gap in the selected slot, or null before a deal.</summary>
-    public Card? Selected => Row >= 0 && Board is Game g && g.GHS[Row].HeapAllCard.Count > Column ? g.GHS[Row].HeapAllCard[Column] : null;
+    public Card? Selected => Row >= 0 && CurrentGame is Game g && g.Rows[Row].Cards.Count > Column ? g.Rows[Row].Cards[Column] : null;
 
-    private Game? Board => Service<Game>();
+    private Game? CurrentGame => Service<Game>();
 
     public override void Awake() => Node.Stage!.GetOrAddService(() => this);
 
@@ -36,8 +36,8 @@ public sealed class BoardSelection : Component
     /// <summary>Shows the frame; the first time, on the first gap of the top row down (where a move can be made).</summary>
     public void Show()
     {
-        Game? g = Board;
-        if (g == null || g.GHS.Any(h => h.HeapAllCard.Count < GameHeap.Slots))
+        Game? g = CurrentGame;
+        if (g == null || g.Rows.Any(h => h.Cards.Count < BoardRow.SlotCount))
         {
             return;
         }
@@ -62,14 +62,14 @@ public sealed class BoardSelection : Component
     public void Select(int row, int column)
     {
         Row = Math.Clamp(row, 0, Game.RowCount - 1);
-        Column = Math.Clamp(column, 0, GameHeap.Slots - 1);
+        Column = Math.Clamp(column, 0, BoardRow.SlotCount - 1);
         Show();
     }
 
     /// <summary>An arrow key: the nearest slot whose centre lies that way on the screen (x right, y up); false at the edge.</summary>
     public bool Move(Vector2 direction)
     {
-        Game? g = Board;
+        Game? g = CurrentGame;
         if (g == null)
         {
             return false;
@@ -88,7 +88,7 @@ public sealed class BoardSelection : Component
         (int Row, int Col)? pick = null;
         for (int r = 0; r < Game.RowCount; r++)
         {
-            for (int c = 0; c < GameHeap.Slots; c++)
+            for (int c = 0; c < BoardRow.SlotCount; c++)
             {
                 Vector3 to = g.SlotPosition(r, c);
                 var delta = new Vector2(to.X - from.X, to.Y - from.Y);
@@ -141,7 +141,7 @@ public sealed class BoardSelection : Component
         }
 
         // The win's celebration has the cards to itself.
-        if (Board is { Playing: false })
+        if (CurrentGame is { Playing: false })
         {
             frame?.SetActive(false);
             return;
@@ -161,7 +161,7 @@ public sealed class BoardSelection : Component
     {
         for (int r = Game.RowCount - 1; r >= 0; r--)
         {
-            List<Card> slots = g.GHS[r].HeapAllCard;
+            List<Card> slots = g.Rows[r].Cards;
             for (int c = 0; c < slots.Count; c++)
             {
                 if (slots[c].IsGap)
@@ -176,7 +176,7 @@ public sealed class BoardSelection : Component
 
     private void Place()
     {
-        Game? g = Board;
+        Game? g = CurrentGame;
         if (g == null || Row < 0)
         {
             return;
@@ -184,11 +184,11 @@ public sealed class BoardSelection : Component
 
         if (frame == null || frame.IsDestroyed)
         {
-            frame = g.GameFront.CreateChild("Selection");
+            frame = g.CardLayer.CreateChild("Selection");
             FocusRing.Create(frame, 4f);
         }
 
-        Vector2 size = g.cardsize() * 1.08f;
+        Vector2 size = g.GetCardSize() * 1.08f;
         Vector3 at = g.SlotPosition(Row, Column);
         if (frame.Size != size)
         {

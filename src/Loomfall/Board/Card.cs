@@ -8,7 +8,6 @@ using Loomfall.Layout;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, CA1708, CA1051 // the game's established member names, members differing only in case, public fields (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -29,59 +28,59 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     private Tweener<Vector3>? pulseTween;
     private Game game = null!;
 
-    public int id;
-    public int suit = 1;
-    public GameHeap? gh;
+    public int Id { get; set; }
+    public int SuitValue { get; set; } = 1;
+    public BoardRow? Row { get; set; }
 
     private int number;
-    private bool isFront;
-    private bool isDrag;
-    private bool touch;
-    private Vector3 touchPos;
+    private bool isFaceUp;
+    private bool isDragging;
+    private bool isPressed;
+    private Vector3 pressPosition;
 
     /// <summary>The stage's times (the defaults when none is registered).</summary>
     public GameTimings Timings => Service<GameTimings>() ?? GameTimings.Default;
 
-    public float flipTime => Timings.CardFlipTime;
+    public float FlipTime => Timings.CardFlipTime;
 
-    public float moveTime => Timings.CardMoveTime;
+    public float MoveTime => Timings.CardMoveTime;
 
-    public float rotateTime => Timings.CardRotateTime;
+    public float RotateTime => Timings.CardRotateTime;
 
-    public Image image { get; private set; } = null!;
+    public Image Image { get; private set; } = null!;
 
-    public Sequence flipTween { get; private set; } = null!;
+    public Sequence FlipTween { get; private set; } = null!;
 
-    public Sequence rotateTween { get; private set; } = null!;
+    public Sequence RotateTween { get; private set; } = null!;
 
-    public Sequence jumpTween { get; private set; } = null!;
+    public Sequence JumpRotateTween { get; private set; } = null!;
 
-    public Sequence jumpTween2 { get; private set; } = null!;
+    public Sequence JumpLiftTween { get; private set; } = null!;
 
-    public Sequence finshRotateTween { get; private set; } = null!;
+    public Sequence FinishSpinTween { get; private set; } = null!;
 
-    public Sequence finshFlipTween { get; private set; } = null!;
+    public Sequence FinishFlipTween { get; private set; } = null!;
 
-    public Sequence fadeTween { get; private set; } = null!;
+    public Sequence FadeTween { get; private set; } = null!;
 
-    public int Suit { get => suit; set => suit = value; }
+    public int Suit { get => SuitValue; set => SuitValue = value; }
 
     public int Number { get => number; set => number = value; }
 
-    public bool Front { get => isFront; set => isFront = value; }
+    public bool IsFaceUp { get => isFaceUp; set => isFaceUp = value; }
 
-    public bool IsDrag => isDrag;
+    public bool IsDragging => isDragging;
 
-    public bool Touch => touch;
+    public bool IsPressed => isPressed;
 
-    public bool IsGap => suit == GapSuit;
+    public bool IsGap => SuitValue == GapSuit;
 
     /// <summary>In a row, movable there, and pressed during play.</summary>
-    public bool IsCanMove => gh != null && gh.IsCanMove(this) && touch;
+    public bool CanMove => Row != null && Row.IsMovable(this) && isPressed;
 
     public override void Awake()
     {
-        image = Node.GetComponent<Image>() ?? Node.AddComponent(new Image());
+        Image = Node.GetComponent<Image>() ?? Node.AddComponent(new Image());
     }
 
     public override void OnDestroy() => layoutListener?.Dispose();
@@ -90,24 +89,24 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     public void Init(int cardId)
     {
         game = Service<Game>() ?? Node.GetComponentInParent<Game>() ?? throw new InvalidOperationException("a card needs the board");
-        id = cardId;
+        Id = cardId;
         number = cardId % 6;
-        suit = 1;
-        isFront = false;
+        SuitValue = 1;
+        isFaceUp = false;
         BuildTweens();
         layoutListener?.Dispose();
-        layoutListener = Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 99);
+        layoutListener = Service<AdaptiveController>()?.AddListener(OnLayoutChange, 99);
     }
 
     /// <summary>Suit from the id for the two difficulties; any other value leaves the suit.</summary>
-    public void Set(int difficulty)
+    public void AssignSuit(int difficulty)
     {
         if (difficulty is not (0 or 1))
         {
             return;
         }
 
-        suit = (id / 6) switch
+        SuitValue = (Id / 6) switch
         {
             0 => 3,
             1 => 0,
@@ -119,51 +118,51 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     public int GetNumber() => number;
 
-    public int GetId() => id;
+    public int GetId() => Id;
 
     /// <summary>The other card is exactly one rank higher.</summary>
-    public bool IsNameberFrontIt(Card it) => it.number - number == 1;
+    public bool IsOneRankBelow(Card other) => other.number - number == 1;
 
-    public bool IsSameSuit(Card other) => suit == other.suit;
+    public bool IsSameSuit(Card other) => SuitValue == other.SuitValue;
 
-    public List<Card> ToCards() => gh != null ? gh.GetCards(this) : [this];
+    public List<Card> ToCards() => Row != null ? Row.GetRunFrom(this) : [this];
 
-    public Vector3 localPos() => Node.LocalPosition with { Z = 0f };
+    public Vector3 GetLocalPosition() => Node.LocalPosition with { Z = 0f };
 
     /// <summary>(column in its row, row index); (0, 0) outside the rows.</summary>
-    public Vector2 localindex()
+    public Vector2 GetGridPosition()
     {
-        if (gh == null)
+        if (Row == null)
         {
             return Vector2.Zero;
         }
 
-        int row = game.GetGameHeapIndex(gh);
-        int col = gh.GetIndex(this);
+        int row = game.IndexOfRow(Row);
+        int col = Row.IndexOf(this);
         return row < 0 || col < 0 ? Vector2.Zero : new Vector2(col, row);
     }
 
     public void UpdateCardFrontSprite()
     {
-        if (isFront)
+        if (isFaceUp)
         {
-            image.Sprite = FaceSprite();
+            Image.Sprite = FaceSprite();
         }
     }
 
     public void UpdateCardBackSprite()
     {
-        if (!isFront)
+        if (!isFaceUp)
         {
-            image.Sprite = BackSprite();
+            Image.Sprite = BackSprite();
         }
     }
 
-    /// <summary>A gap's announcement picture for <paramref name="zyjnumber"/>, faded in.</summary>
-    public void ZYJUpdateCardFrontSprite(int zyjnumber)
+    /// <summary>A gap's announcement picture for <paramref name="rank"/>, faded in.</summary>
+    public void ShowGapAnnouncement(int rank)
     {
-        fadeTween.Restart();
-        image.Sprite = GapSprite(zyjnumber);
+        FadeTween.Restart();
+        Image.Sprite = GapSprite(rank);
     }
 
     /// <summary>The suit this gap's picture shows beside its rank; −1 for the four suits.</summary>
@@ -175,13 +174,13 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     /// </summary>
     public int WantedSuit(int n)
     {
-        if (!IsGap || n is < 1 or > 5 || gh == null || Service<DataManager>() is not { SettingGapSuit: true })
+        if (!IsGap || n is < 1 or > 5 || Row == null || Service<DataManager>() is not { SettingGapSuit: true })
         {
             return -1;
         }
 
-        int col = gh.GetIndex(this);
-        return col > 0 && gh.HeapAllCard[col - 1] is { IsGap: false } left ? left.suit : -1;
+        int col = Row.IndexOf(this);
+        return col > 0 && Row.Cards[col - 1] is { IsGap: false } left ? left.SuitValue : -1;
     }
 
     /// <summary>A gap's picture announcing <paramref name="n"/>: with the suit it wants where the option gives one.</summary>
@@ -193,38 +192,38 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         return picture ?? game.Art?.GetCardFront(GapSuit, n, Service<DataManager>()!.FaceMode);
     }
 
-    public void SetColorGray(bool b) => image.Color = b ? Gray : Color4.White;
+    public void SetColorGray(bool gray) => Image.Color = gray ? Gray : Color4.White;
 
-    public void SetColorGrayStep()
+    public void FadeToGray()
     {
-        image.Color = Color4.White;
-        Service<DelayManager>()!.DelayCallBack(rotateTime * 2f, () => image.ColorTo(Gray, rotateTime * 1.4f * 7f));
+        Image.Color = Color4.White;
+        Service<DelayManager>()!.DelayCallback(RotateTime * 2f, () => Image.ColorTo(Gray, RotateTime * 1.4f * 7f));
     }
 
-    public void freshsize() => Node.Size = game.CardSize;
+    public void RefreshSize() => Node.Size = game.CardSize;
 
     /// <summary>Under the board's card container, drawn on top.</summary>
-    public void SetParentToGF()
+    public void MoveToCardLayer()
     {
-        if (Node.Parent != game.GameFront)
+        if (Node.Parent != game.CardLayer)
         {
-            Node.SetParent(game.GameFront);
+            Node.SetParent(game.CardLayer);
         }
 
         Node.SetAsLastSibling();
     }
 
-    public void SetRaycastTarget(bool b) => image.RaycastTarget = b;
+    public void SetRaycastTarget(bool enabled) => Image.RaycastTarget = enabled;
 
-    public void FilpAni(bool ani)
+    public void Flip(bool animate)
     {
-        if (ani)
+        if (animate)
         {
-            flipTween.Restart();
+            FlipTween.Restart();
             return;
         }
 
-        image.Sprite = isFront ? FaceSprite() : BackSprite();
+        Image.Sprite = isFaceUp ? FaceSprite() : BackSprite();
     }
 
     /// <summary>Glides to <paramref name="pos"/>; the card the current action moves also pulses.</summary>
@@ -244,14 +243,14 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
             moveTween.OnComplete(callback);
         }
 
-        if (game.thisMoveCard == this)
+        if (game.MovingCard == this)
         {
             // A second move of the same card (both rows of a move within one row are laid out) restarts the
             // pulse from scale 1; a pulse started mid-way would remember the larger scale as its end.
             pulseTween?.Kill();
             Node.LocalScale = Vector3.One;
             pulseTween = Node.ScaleTo(1.4f, time * 0.5f).SetLoops(2, LoopType.Yoyo).SetTag("doscale");
-            Service<DelayManager>()!.DelayCallBack(time, () =>
+            Service<DelayManager>()!.DelayCallback(time, () =>
             {
                 pulseTween?.Kill();
                 pulseTween = null;
@@ -265,8 +264,8 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     {
         if (time > 0f)
         {
-            fadeTween.Restart();
-            Service<DelayManager>()!.DelayCallBack(moveTime * 0.5f, () =>
+            FadeTween.Restart();
+            Service<DelayManager>()!.DelayCallback(MoveTime * 0.5f, () =>
             {
                 if (Node != null && !Node.IsDestroyed)
                 {
@@ -285,9 +284,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     public void Rotate()
     {
         var gaps = new List<Card>();
-        foreach (GameHeap row in game.GHS)
+        foreach (BoardRow row in game.Rows)
         {
-            foreach (Card w in row.WaitMove)
+            foreach (Card w in row.Gaps)
             {
                 if (w.number == number)
                 {
@@ -306,9 +305,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
             foreach (Card g in gaps)
             {
-                GameHeap? row = g.gh;
-                int col = row?.GetIndex(g) ?? -1;
-                if (row != null && col > 0 && row.HeapAllCard[col - 1].suit == c.suit)
+                BoardRow? row = g.Row;
+                int col = row?.IndexOf(g) ?? -1;
+                if (row != null && col > 0 && row.Cards[col - 1].SuitValue == c.SuitValue)
                 {
                     jump.Add(c);
                 }
@@ -318,48 +317,48 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         foreach (Card c in jump)
         {
             c.Node.SetAsLastSibling();
-            c.jumpTween.Restart();
-            c.jumpTween2.Restart();
+            c.JumpRotateTween.Restart();
+            c.JumpLiftTween.Restart();
         }
 
         Node.SetAsLastSibling();
-        rotateTween.Restart();
+        RotateTween.Restart();
     }
 
     /// <summary>The end-of-row flourish.</summary>
-    public void finshRotate()
+    public void PlayFinishFlourish()
     {
-        if (game.flipType)
+        if (game.FinishWithSpin)
         {
-            finshRotateTween.Restart();
+            FinishSpinTween.Restart();
         }
         else
         {
-            finshFlipTween.Restart();
+            FinishFlipTween.Restart();
         }
     }
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        game.isonclick = true;
+        game.WasTouched = true;
         if (game.CanPlay)
         {
-            touch = true;
-            touchPos = new Vector3(eventData.Position, 0f);
+            isPressed = true;
+            pressPosition = new Vector3(eventData.Position, 0f);
         }
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!game.CanPlay || !game.flipover || !IsCanMove)
+        if (!game.CanPlay || !game.FlipFinished || !CanMove)
         {
             return;
         }
 
-        if (!isDrag)
+        if (!isDragging)
         {
             var p = new Vector3(eventData.Position, 0f);
-            Vector3 d = p - touchPos;
+            Vector3 d = p - pressPosition;
             float threshold = Node.Size.X / 5f;
             float len = d.Length();
             if (len <= threshold)
@@ -367,9 +366,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
                 return;
             }
 
-            isDrag = true;
-            SetParentToGF();
-            Service<UIManager>()?.SetGraphicRaycaster(this);
+            isDragging = true;
+            MoveToCardLayer();
+            Service<PanelManager>()?.RestrictTouchesTo(this);
 
             // Only the part beyond the threshold moves the card, so it does not jump when the drag starts.
             Node.LocalPosition += d / len * (len - threshold);
@@ -381,25 +380,25 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        bool wasDrag = isDrag;
-        isDrag = false;
-        touch = false;
-        if (game.CanPlay && game.flipover)
+        bool wasDrag = isDragging;
+        isDragging = false;
+        isPressed = false;
+        if (game.CanPlay && game.FlipFinished)
         {
-            GameController? gc = Service<GameController>();
+            GameController? controller = Service<GameController>();
             if (wasDrag)
             {
-                gc?.PushRound(this);
-                Service<UIManager>()?.SetGraphicRaycaster(null);
+                controller?.Drop(this);
+                Service<PanelManager>()?.RestrictTouchesTo(null);
             }
             else
             {
-                gc?.PushAll(this);
+                controller?.Tap(this);
             }
         }
         else if (wasDrag)
         {
-            Service<UIManager>()?.SetGraphicRaycaster(null);
+            Service<PanelManager>()?.RestrictTouchesTo(null);
         }
     }
 
@@ -410,7 +409,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>When the application pauses mid-drag the card is let go as if released.</summary>
     public void ReleaseOnPause()
     {
-        if (touch || isDrag)
+        if (isPressed || isDragging)
         {
             OnPointerUp(Service<InputSystem>()!.Pointer);
         }
@@ -418,30 +417,30 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     internal void ResetForDeal(Vector3 parked)
     {
-        gh = null;
-        number = id % 6;
-        isFront = false;
-        isDrag = false;
-        touch = false;
+        Row = null;
+        number = Id % 6;
+        isFaceUp = false;
+        isDragging = false;
+        isPressed = false;
         moveTween?.Kill();
         moveTween = null;
         pulseTween?.Kill();
         pulseTween = null;
-        image.KillTweens();
+        Image.KillTweens();
         Node.LocalEuler = Vector3.Zero;
         Node.LocalScale = Vector3.One;
-        image.Color = Color4.White;
-        FilpAni(false);
-        if (Node.Parent != game.GameFront)
+        Image.Color = Color4.White;
+        Flip(false);
+        if (Node.Parent != game.CardLayer)
         {
-            Node.SetParent(game.GameFront);
+            Node.SetParent(game.CardLayer);
         }
 
         Node.LocalPosition = parked;
         Node.SetActive(true);
     }
 
-    private Sprite? FaceSprite() => IsGap ? GapSprite(number) : game.Art?.GetCardFront(suit, number, Service<DataManager>()!.FaceMode);
+    private Sprite? FaceSprite() => IsGap ? GapSprite(number) : game.Art?.GetCardFront(SuitValue, number, Service<DataManager>()!.FaceMode);
 
     private Sprite? BackSprite() => game.Art?.GetCardBack(Service<DataManager>()!.SettingCardBack);
 
@@ -458,79 +457,79 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     private void BuildTweens()
     {
-        TweenEngine e = TweenEngine.For(Node);
-        float ft = flipTime;
-        float rt = rotateTime;
-        float mt = moveTime;
+        TweenEngine tweens = TweenEngine.For(Node);
+        float flipTime = FlipTime;
+        float rotateTime = RotateTime;
+        float moveTime = MoveTime;
 
-        flipTween?.Kill();
-        flipTween = e.Sequence().SetTag("CARD").SetAutoKill(false).Paused();
-        flipTween.Append(Node.ScaleXTo(0f, ft * 0.5f))
-            .AppendCallback(() => image.Sprite = isFront ? FaceSprite() : BackSprite())
-            .Append(Node.ScaleXTo(1f, ft * 0.5f))
+        FlipTween?.Kill();
+        FlipTween = tweens.Sequence().SetTag("CARD").SetAutoKill(false).Paused();
+        FlipTween.Append(Node.ScaleXTo(0f, flipTime * 0.5f))
+            .AppendCallback(() => Image.Sprite = isFaceUp ? FaceSprite() : BackSprite())
+            .Append(Node.ScaleXTo(1f, flipTime * 0.5f))
             .AppendCallback(() =>
             {
-                game.RecoverRandom();
-                game.flipover = true;
+                game.EnableReshuffle();
+                game.FlipFinished = true;
             });
 
-        rotateTween?.Kill();
-        rotateTween = e.Sequence().SetAutoKill(false).Paused();
-        rotateTween.Append(Node.RotateTo(20f, rt * 0.5f))
-            .Append(Node.RotateTo(-20f, rt))
-            .Append(Node.RotateTo(0f, rt * 0.5f));
+        RotateTween?.Kill();
+        RotateTween = tweens.Sequence().SetAutoKill(false).Paused();
+        RotateTween.Append(Node.RotateTo(20f, rotateTime * 0.5f))
+            .Append(Node.RotateTo(-20f, rotateTime))
+            .Append(Node.RotateTo(0f, rotateTime * 0.5f));
 
-        jumpTween?.Kill();
-        jumpTween = e.Sequence().SetTag("jumptween").SetAutoKill(false).Paused();
-        jumpTween.AppendCallback(() => Node.SetAsLastSibling())
-            .Append(Node.RotateTo(20f, rt * 3f))
-            .Append(Node.RotateTo(-20f, rt * 3f))
-            .Append(Node.RotateTo(0f, rt * 2f));
+        JumpRotateTween?.Kill();
+        JumpRotateTween = tweens.Sequence().SetTag("jumptween").SetAutoKill(false).Paused();
+        JumpRotateTween.AppendCallback(() => Node.SetAsLastSibling())
+            .Append(Node.RotateTo(20f, rotateTime * 3f))
+            .Append(Node.RotateTo(-20f, rotateTime * 3f))
+            .Append(Node.RotateTo(0f, rotateTime * 2f));
 
-        float h = game.CardSize.Y;
-        jumpTween2?.Kill();
-        jumpTween2 = e.Sequence().SetTag("jumptween2").SetAutoKill(false).Paused();
-        jumpTween2.Append(Node.BlendMoveBy(new Vector3(0f, h * 0.5f, 0f), rt * 4f))
-            .Append(Node.BlendMoveBy(new Vector3(0f, -h * 0.5f, 0f), rt * 4f));
+        float cardHeight = game.CardSize.Y;
+        JumpLiftTween?.Kill();
+        JumpLiftTween = tweens.Sequence().SetTag("jumptween2").SetAutoKill(false).Paused();
+        JumpLiftTween.Append(Node.BlendMoveBy(new Vector3(0f, cardHeight * 0.5f, 0f), rotateTime * 4f))
+            .Append(Node.BlendMoveBy(new Vector3(0f, -cardHeight * 0.5f, 0f), rotateTime * 4f));
 
         const float finish = 1.5f;
-        finshRotateTween?.Kill();
-        finshRotateTween = e.Sequence().SetTag("finshrotatetween").SetAutoKill(false).Paused();
-        finshRotateTween.Append(Node.RotateTo(0f, 0f))
+        FinishSpinTween?.Kill();
+        FinishSpinTween = tweens.Sequence().SetTag("finshrotatetween").SetAutoKill(false).Paused();
+        FinishSpinTween.Append(Node.RotateTo(0f, 0f))
             .AppendCallback(() =>
             {
-                image.Color = Color4.White;
-                game.canundo = false;
-                image.ColorTo(Gray, rt * finish * 2.5f).SetEase(Ease.InCubic);
+                Image.Color = Color4.White;
+                game.CanUndo = false;
+                Image.ColorTo(Gray, rotateTime * finish * 2.5f).SetEase(Ease.InCubic);
             })
-            .Append(Node.RotateBy(new Vector3(0f, 0f, -360f), rt * 2.5f * finish).SetEase(Ease.Linear))
-            .Append(Node.RotateTo(0f, rt))
+            .Append(Node.RotateBy(new Vector3(0f, 0f, -360f), rotateTime * 2.5f * finish).SetEase(Ease.Linear))
+            .Append(Node.RotateTo(0f, rotateTime))
             .AppendCallback(() =>
             {
-                image.Color = Gray;
-                game.canundo = true;
+                Image.Color = Gray;
+                game.CanUndo = true;
             });
 
-        finshFlipTween?.Kill();
-        finshFlipTween = e.Sequence().SetTag("finshfliptween").SetAutoKill(false).Paused();
-        finshFlipTween.AppendCallback(() =>
+        FinishFlipTween?.Kill();
+        FinishFlipTween = tweens.Sequence().SetTag("finshfliptween").SetAutoKill(false).Paused();
+        FinishFlipTween.AppendCallback(() =>
             {
-                image.Color = Color4.White;
-                game.canundo = false;
-                image.ColorTo(Gray, rt * finish * 2.5f).SetEase(Ease.Linear);
+                Image.Color = Color4.White;
+                game.CanUndo = false;
+                Image.ColorTo(Gray, rotateTime * finish * 2.5f).SetEase(Ease.Linear);
             })
-            .Append(Node.RotateBy(new Vector3(0f, 360f, 0f), rt * finish * 3f).SetEase(Ease.Linear))
+            .Append(Node.RotateBy(new Vector3(0f, 360f, 0f), rotateTime * finish * 3f).SetEase(Ease.Linear))
             .AppendCallback(() =>
             {
                 Node.LocalEuler = Node.LocalEuler with { Y = 0f };
-                image.Color = Gray;
-                game.canundo = true;
+                Image.Color = Gray;
+                game.CanUndo = true;
             });
 
-        fadeTween?.Kill();
-        fadeTween = e.Sequence().SetTag("CARD").SetAutoKill(false).Paused();
-        fadeTween.Append(image.FadeTo(0f, 0f))
-            .AppendInterval(mt * 0.5f)
-            .Append(image.FadeTo(1f, mt * 2f));
+        FadeTween?.Kill();
+        FadeTween = tweens.Sequence().SetTag("CARD").SetAutoKill(false).Paused();
+        FadeTween.Append(Image.FadeTo(0f, 0f))
+            .AppendInterval(moveTime * 0.5f)
+            .Append(Image.FadeTo(1f, moveTime * 2f));
     }
 }

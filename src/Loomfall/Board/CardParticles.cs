@@ -25,11 +25,11 @@ public static class CardParticles
         ("Particle_f2", "Particlef2", "particle_diamond_blue"),
     ];
 
-    /// <summary>The particle system of object <paramref name="name"/> with system <paramref name="son"/>, making the objects when missing.</summary>
-    public static ParticleSystem? Find(Game game, string name, string son)
+    /// <summary>The particle system of object <paramref name="name"/> with system <paramref name="systemName"/>, making the objects when missing.</summary>
+    public static ParticleSystem? Find(Game game, string name, string systemName)
     {
         Node? particle = game.Node.FindDeep(name) ?? Create(game, name);
-        return particle?.FindChild(son)?.GetComponent<ParticleSystem>();
+        return particle?.FindChild(systemName)?.GetComponent<ParticleSystem>();
     }
 
     private static Node? Create(Game game, string name)
@@ -40,9 +40,9 @@ public static class CardParticles
             return null;
         }
 
-        ResoucesManager? resources = game.Stage?.GetService<ResoucesManager>();
+        ResourceManager? resources = game.Stage?.GetService<ResourceManager>();
         (string _, string son, string sprite) = Kinds[k];
-        Node particle = game.GameFront.CreateChild(name);
+        Node particle = game.CardLayer.CreateChild(name);
         particle.LocalScale = new Vector3(PixelsPerUnit, PixelsPerUnit, 1f);
         Node system = particle.CreateChild(son);
         system.AddComponent(new ParticleSystem

@@ -1,5 +1,4 @@
 
-#pragma warning disable CA1708 // the game's established members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -9,45 +8,45 @@ public sealed partial class Game
     /// <summary>Pays <paramref name="c"/> on account, as part of the score entry about to be appended.</summary>
     internal void GiveOnAccount(Card c)
     {
-        givenlog.Add((scorelist.Count, c, true));
-        givencard.Add(c);
+        AccountLog.Add((MoveScores.Count, c, true));
+        PaidOnAccount.Add(c);
     }
 
     /// <summary>Settles the payment on account of <paramref name="c"/>, if it has one; part of the entry about to be appended.</summary>
     internal bool SettleOnAccount(Card c)
     {
-        if (!givencard.Remove(c))
+        if (!PaidOnAccount.Remove(c))
         {
             return false;
         }
 
-        givenlog.Add((scorelist.Count, c, false));
+        AccountLog.Add((MoveScores.Count, c, false));
         return true;
     }
 
     /// <summary>Reverts what the score entries from <paramref name="entries"/> on did to the payments on account.</summary>
     internal void UndoAccountsFrom(int entries)
     {
-        for (int i = givenlog.Count - 1; i >= 0 && givenlog[i].Entry >= entries; i--)
+        for (int i = AccountLog.Count - 1; i >= 0 && AccountLog[i].Entry >= entries; i--)
         {
-            (_, Card card, bool added) = givenlog[i];
+            (_, Card card, bool added) = AccountLog[i];
             if (added)
             {
-                givencard.Remove(card);
+                PaidOnAccount.Remove(card);
             }
-            else if (!givencard.Contains(card))
+            else if (!PaidOnAccount.Contains(card))
             {
-                givencard.Add(card);
+                PaidOnAccount.Add(card);
             }
 
-            givenlog.RemoveAt(i);
+            AccountLog.RemoveAt(i);
         }
     }
 
     /// <summary>Forgets every payment on account (a new deal, a win).</summary>
     internal void ForgetAccounts()
     {
-        givencard.Clear();
-        givenlog.Clear();
+        PaidOnAccount.Clear();
+        AccountLog.Clear();
     }
 }

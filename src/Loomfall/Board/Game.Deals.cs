@@ -6,7 +6,6 @@ using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -17,70 +16,70 @@ public sealed partial class Game
     public const int LevelLines = 100;
 
     /// <summary>The next level deal of the chosen difficulty.</summary>
-    public void NewLiveGame()
+    public void NewLevelGame()
     {
-        live = true;
+        IsLevelGame = true;
         StartDeal(changeDifficulty: true);
-        SetCardsToHeapForInitLive();
-        setPlayerScorePre(0, 0, false);
+        PlaceLevelDeal();
+        RecordLineBonus(0, 0, false);
     }
 
     /// <summary>A random deal; <paramref name="deal"/> (28 ids in dealt order, e.g. one the solver certified) instead of a fresh shuffle when given.</summary>
-    public void NewRandom(int[]? deal = null)
+    public void NewRandomGame(int[]? deal = null)
     {
-        live = false;
+        IsLevelGame = false;
         StartDeal(changeDifficulty: true);
         if (deal != null && BoardIds.IsFullBoard(deal))
         {
-            initialBrand = (int[])deal.Clone();
+            InitialDeal = (int[])deal.Clone();
         }
         else
         {
-            SetBrandForRandom();
+            ComposeRandomDeal();
         }
 
-        SetCardsToHeapForInit();
-        setPlayerScorePre(0, 0, false);
-        data.SaveInitialBrand(initialBrand);
+        PlaceDeal();
+        RecordLineBonus(0, 0, false);
+        Data.SaveInitialDeal(InitialDeal);
     }
 
     /// <summary>The next pre-built deal of the current difficulty.</summary>
-    public void NewWinGame() => NewWin(() => SetBrandForWin());
+    public void NewWinGame() => NewWin(() => ComposeWinDeal());
 
     /// <summary>Pre-built deal number <paramref name="index"/> (the daily challenges).</summary>
-    public void NewWinGame(int index) => NewWin(() => SetBrandForWin(index));
+    public void NewWinGame(int index) => NewWin(() => ComposeWinDeal(index));
 
     /// <summary>The last stored deal again, at the difficulty it was played at.</summary>
     public void Replay()
     {
-        data = Service<DataManager>()!;
-        data.RealPlayCount += 1;
+        Data = Service<DataManager>()!;
+        Data.RealPlayCount += 1;
         ResetGame();
-        data.UsedMagicCount = 0;
-        data.UsedMagicCount4Desktop = 0;
-        SetCardsSuit();
-        if (!SetBrandForReply())
+        Data.UsedMagicCount = 0;
+        Data.UsedTableMagicCount = 0;
+        AssignSuits();
+        if (!ComposeReplayDeal())
         {
             DealRandomInstead("Replay: no stored deal to replay");
         }
         else
         {
-            SetCardsToHeapForInit();
+            PlaceDeal();
         }
 
-        setPlayerScorePre(0, 0, false);
-        undoRandom.Clear();
+        RecordLineBonus(0, 0, false);
+        ReshuffleSnapshots.Clear();
     }
 
     /// <summary>
     /// Resume: lays out the saved game and its histories. False (logged), with the table untouched, when there is no
     /// sound saved game; the caller then deals a new game.
     /// </summary>
-    public bool DataGame()
+    public bool RestoreSavedGame()
     {
-        data = Service<DataManager>()!;
+        Data = Service<DataManager>()!;
         ISavedGameSource? saved = SavedGame;
-        int[]? slots = saved != null && saved.checkFile() ? saved.ReadSlots() : null;
+        int[]? slots = saved != null && saved.FileExists() ? saved.ReadSlots() : null;
         if (slots == null || !IsPermutation(slots))
         {
             if (slots != null)
@@ -92,49 +91,49 @@ public sealed partial class Game
         }
 
         ResetGame();
-        SetCardsSuit();
-        Array.Copy(slots, initialBrand, CardCount);
-        DataCardToHeapForInit();
-        SetCardInfo();
+        AssignSuits();
+        Array.Copy(slots, InitialDeal, CardCount);
+        PlaceSavedDeal();
+        RestoreHistories();
         return true;
     }
 
     /// <summary>The first step of every deal: the table is cleared and every card parked above the screen.</summary>
     public void ResetGame()
     {
-        data = Service<DataManager>()!;
-        isonclick = false;
-        canundo = true;
-        Service<UIBackgroud>()?.alpha1();
-        finishVideo.Clear();
-        randomReshuffle.Clear();
-        normalCompanyRandom.Clear();
-        lockrandom = true;
-        flipover = false;
+        Data = Service<DataManager>()!;
+        WasTouched = false;
+        CanUndo = true;
+        Service<PlayBackground>()?.ShowSlotFrames();
+        CompletedSuits.Clear();
+        ReshuffleBoardsAfter.Clear();
+        ReshuffleBoardsBefore.Clear();
+        PointingAtReshuffle = true;
+        FlipFinished = false;
         if (Playing)
         {
-            data.statistics[data.GameDifficult].GameLost += 1;
+            Data.StatisticsByDifficulty[Data.GameDifficulty].GamesLost += 1;
             OnDealAbandoned?.Invoke();
         }
 
-        UIRandom?.untransparent();
-        undoStack.Clear();
-        undoRandom.Clear();
-        ForEachBar(b => b.UndoButtonDisable(true));
-        data.IsUndo = false;
-        Scores = 0;
-        TimesSet = 0f;
+        Reshuffle?.ShowFreeLabel();
+        UndoEntries.Clear();
+        ReshuffleSnapshots.Clear();
+        ForEachBar(b => b.DimUndoButton(true));
+        Data.UndoUsed = false;
+        Score = 0;
+        ElapsedTime = 0f;
         Moves = 0;
-        steps = 0;
-        undoCount = 0;
-        hintCount = 0;
+        Steps = 0;
+        UndoCount = 0;
+        HintCount = 0;
 
         // The score history belongs to its deal: a provisional payment left over would be taken back from a
         // move of the next deal, and the saved game would carry entries of games long over.
-        scorelist.Clear();
+        MoveScores.Clear();
         ForgetAccounts();
-        thisMoveCard = null;
-        foreach (GameHeap h in ghs)
+        MovingCard = null;
+        foreach (BoardRow h in rows)
         {
             h.Clear();
         }
@@ -146,18 +145,18 @@ public sealed partial class Game
         }
     }
 
-    public void SetCardsSuit()
+    public void AssignSuits()
     {
         foreach (Card c in allCards)
         {
-            c.Set(data.GameDifficult);
+            c.AssignSuit(Data.GameDifficulty);
         }
     }
 
-    public void SetCardsToHeapForData() => DataCardToHeapForInit();
+    public void PlaceSavedLayout() => PlaceSavedDeal();
 
     /// <summary>A shuffle in which every position swaps with a uniformly drawn one (itself and earlier ones included).</summary>
-    public void SetBrandForRandom() => initialBrand = ShuffledDeal(Random);
+    public void ComposeRandomDeal() => InitialDeal = ShuffledDeal(Random);
 
     /// <summary>A random deal: the 28 ids in dealt order, shuffled with <paramref name="random"/>.</summary>
     public static int[] ShuffledDeal(Random random)
@@ -203,10 +202,10 @@ public sealed partial class Game
         return null;
     }
 
-    /// <summary>Reads the level deal of the current difficulty into <see cref="initialBrand"/>; false (logged) when the data is missing or damaged.</summary>
-    public bool getText()
+    /// <summary>Reads the level deal of the current difficulty into <see cref="InitialDeal"/>; false (logged) when the data is missing or damaged.</summary>
+    public bool ReadLevelDeal()
     {
-        string name = data.GameDifficult == 0 ? "easy" : "hard";
+        string name = Data.GameDifficulty == 0 ? "easy" : "hard";
         string? text = ReadTextResource(name);
         if (text == null)
         {
@@ -214,7 +213,7 @@ public sealed partial class Game
             return false;
         }
 
-        int counter = data.Store.GetInt(data.GameDifficult == 0 ? MyString.EASYLEVEL : MyString.HARDLEVEL);
+        int counter = Data.Store.GetInt(Data.GameDifficulty == 0 ? PreferenceKeys.EasyLevelCounter : PreferenceKeys.HardLevelCounter);
         int line = ((counter % LevelLines) + LevelLines) % LevelLines;
         string[] lines = DataLines.Split(text);
         if (line >= lines.Length)
@@ -230,37 +229,37 @@ public sealed partial class Game
             return false;
         }
 
-        initialBrand = ids;
+        InitialDeal = ids;
         return true;
     }
 
     /// <summary>The next pre-built deal of the current difficulty; its counter moves on.</summary>
-    public bool SetBrandForWin()
+    public bool ComposeWinDeal()
     {
         int index;
-        switch (data.GameDifficult)
+        switch (Data.GameDifficulty)
         {
             case 0:
-                index = data.WinIDOne;
-                data.WinIDOne = index + 1;
+                index = Data.WinIdOne;
+                Data.WinIdOne = index + 1;
                 break;
             case 1:
-                index = data.WinIDTwo;
-                data.WinIDTwo = index + 1;
+                index = Data.WinIdTwo;
+                Data.WinIdTwo = index + 1;
                 break;
             default:
-                index = data.WinIDFour;
-                data.WinIDFour = index + 1;
+                index = Data.WinIdFour;
+                Data.WinIdFour = index + 1;
                 break;
         }
 
-        return SetBrandForWin(index);
+        return ComposeWinDeal(index);
     }
 
     /// <summary>Pre-built deal <paramref name="index"/>; false (logged) when it is not loaded or not a deal.</summary>
-    public bool SetBrandForWin(int index)
+    public bool ComposeWinDeal(int index)
     {
-        int[]? board = winboard?.TryGetWinBoard(index);
+        int[]? board = WinBoards?.TryGetWinBoard(index);
         if (board == null || board.Length != CardCount)
         {
             Log.Error("win board " + index.ToString(CultureInfo.InvariantCulture) + " is not a deal");
@@ -280,26 +279,26 @@ public sealed partial class Game
             return false;
         }
 
-        initialBrand = ids;
+        InitialDeal = ids;
         return true;
     }
 
-    public bool SetBrandForReply()
+    public bool ComposeReplayDeal()
     {
-        int[] ids = data.GetInitialBrand();
+        int[] ids = Data.GetInitialDeal();
         if (!IsPermutation(ids))
         {
             return false;
         }
 
-        initialBrand = ids;
+        InitialDeal = ids;
         return true;
     }
 
     /// <summary>A level deal, laid out directly; the level counter moves on a frame later and the deal is stored for replay.</summary>
-    public void SetCardsToHeapForInitLive()
+    public void PlaceLevelDeal()
     {
-        bool read = getText();
+        bool read = ReadLevelDeal();
         AdvanceLevelCounter();
         if (!read)
         {
@@ -308,13 +307,13 @@ public sealed partial class Game
         }
 
         PlaceDirect();
-        data.SaveInitialBrand(initialBrand);
+        Data.SaveInitialDeal(InitialDeal);
     }
 
     /// <summary>Directly at difficulty 1, with every rank-0 card at the start of a row otherwise.</summary>
-    public void SetCardsToHeapForInit()
+    public void PlaceDeal()
     {
-        if (data.GameDifficult == 1)
+        if (Data.GameDifficulty == 1)
         {
             PlaceDirect();
         }
@@ -325,36 +324,36 @@ public sealed partial class Game
     }
 
     /// <summary>The saved slot layout, row by row.</summary>
-    public void DataCardToHeapForInit() => PlaceDirect();
+    public void PlaceSavedDeal() => PlaceDirect();
 
     /// <summary>Rebuilds the histories of a restored game (the saved file does it) and applies the undo-button rule.</summary>
-    public void SetCardInfo()
+    public void RestoreHistories()
     {
-        SavedGame?.SetCardInfo(this);
+        SavedGame?.RestoreHistories(this);
         UpdateUndoButtons();
     }
 
     /// <summary>The undo buttons are off exactly when there is nothing to undo.</summary>
     public void UpdateUndoButtons()
     {
-        bool off = undoStack.Count == 0 && data.Store.GetInt(MyString.ZYJUNMOVE) != 0 && randomReshuffle.Count == 0;
-        ForEachBar(b => b.UndoButtonDisable(off));
+        bool off = UndoEntries.Count == 0 && Data.Store.GetInt(PreferenceKeys.UndoDimmed) != 0 && ReshuffleBoardsAfter.Count == 0;
+        ForEachBar(b => b.DimUndoButton(off));
     }
 
-    /// <summary>Calls <paramref name="a"/> on each of the three bottom bars that exists.</summary>
-    public void ForEachBar(Action<UIBottomPanel> a)
+    /// <summary>Calls <paramref name="action"/> on each of the three bottom bars that exists.</summary>
+    public void ForEachBar(Action<ButtonBar> action)
     {
-        UIManager? m = Service<UIManager>();
-        if (m == null)
+        PanelManager? ui = Service<PanelManager>();
+        if (ui == null)
         {
             return;
         }
 
-        foreach (UIBottomPanel? b in (UIBottomPanel?[])[m.uiBottomPanel, m.uiLeftPanel, m.uiRightPanel])
+        foreach (ButtonBar? b in (ButtonBar?[])[ui.BottomBar, ui.LeftBar, ui.RightBar])
         {
             if (b != null)
             {
-                a(b);
+                action(b);
             }
         }
     }
@@ -370,32 +369,32 @@ public sealed partial class Game
             throw new ArgumentException("a layout is 28 distinct card ids 0 … 27", nameof(slots));
         }
 
-        data = Service<DataManager>()!;
-        foreach (GameHeap h in ghs)
+        Data = Service<DataManager>()!;
+        foreach (BoardRow h in rows)
         {
             h.Clear();
         }
 
-        Array.Copy(slots, initialBrand, CardCount);
+        Array.Copy(slots, InitialDeal, CardCount);
         for (int r = 0; r < RowCount; r++)
         {
-            for (int k = 0; k < GameHeap.Slots; k++)
+            for (int k = 0; k < BoardRow.SlotCount; k++)
             {
                 Card c = allCards[slots[(7 * r) + k]];
-                ghs[r].HeapAllCard.Add(c);
-                c.gh = ghs[r];
-                c.Front = true;
+                rows[r].Cards.Add(c);
+                c.Row = rows[r];
+                c.IsFaceUp = true;
                 c.Node.LocalPosition = SlotPosition(r, k);
-                c.freshsize();
+                c.RefreshSize();
             }
         }
 
         AnnounceAllGaps(fade: false);
-        checkUnmove(false, false);
-        foreach (GameHeap h in ghs)
+        RefreshLockedCards(false, false);
+        foreach (BoardRow h in rows)
         {
-            h.SetCardFilp(false);
-            h.SetCardColor();
+            h.FlipCards(false);
+            h.RefreshCardColors();
         }
     }
 
@@ -403,9 +402,9 @@ public sealed partial class Game
     public int[] SlotIds()
     {
         var ids = new List<int>(CardCount);
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            ids.AddRange(h.HeapAllCard.Select(c => c.id));
+            ids.AddRange(h.Cards.Select(c => c.Id));
         }
 
         return [.. ids];
@@ -461,60 +460,60 @@ public sealed partial class Game
         StartDeal(changeDifficulty: true);
         if (compose())
         {
-            SetCardsToHeapForInit();
+            PlaceDeal();
         }
         else
         {
             DealRandomInstead("win board unreadable");
         }
 
-        setPlayerScorePre(0, 0, false);
-        data.SaveInitialBrand(initialBrand);
+        RecordLineBonus(0, 0, false);
+        Data.SaveInitialDeal(InitialDeal);
     }
 
     private void StartDeal(bool changeDifficulty)
     {
-        data = Service<DataManager>()!;
-        data.RealPlayCount += 1;
+        Data = Service<DataManager>()!;
+        Data.RealPlayCount += 1;
         ResetGame();
-        data.UsedMagicCount = 0;
-        data.UsedMagicCount4Desktop = 0;
+        Data.UsedMagicCount = 0;
+        Data.UsedTableMagicCount = 0;
         if (changeDifficulty)
         {
-            data.GameDifficult = data.SettingDifficulty;
+            Data.GameDifficulty = Data.SettingDifficulty;
         }
 
-        SetCardsSuit();
+        AssignSuits();
     }
 
     /// <summary>The deal data failed: a random deal is laid out instead, never a half-dealt board.</summary>
     private void DealRandomInstead(string why)
     {
         Log.Error(why + ", dealing a random game instead");
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
             h.Clear();
         }
 
-        SetBrandForRandom();
-        SetCardsToHeapForInit();
-        data.SaveInitialBrand(initialBrand);
+        ComposeRandomDeal();
+        PlaceDeal();
+        Data.SaveInitialDeal(InitialDeal);
     }
 
     private void AdvanceLevelCounter()
     {
-        TextUtily? tu = Service<TextUtily>();
-        if (tu != null)
+        LiveDealAdvancer? text = Service<LiveDealAdvancer>();
+        if (text != null)
         {
-            tu.reSetLe();
+            text.AdvanceLiveDeal();
             return;
         }
 
-        DataManager dm = data;
-        Service<DelayManager>()!.DelayCallBack(0f, () =>
+        DataManager data = Data;
+        Service<DelayManager>()!.DelayCallback(0f, () =>
         {
-            string key = dm.GameDifficult != 0 ? MyString.HARDLEVEL : MyString.EASYLEVEL;
-            dm.Store.SetInt(key, dm.Store.GetInt(key) + 1);
+            string key = data.GameDifficulty != 0 ? PreferenceKeys.HardLevelCounter : PreferenceKeys.EasyLevelCounter;
+            data.Store.SetInt(key, data.Store.GetInt(key) + 1);
         });
     }
 
@@ -522,9 +521,9 @@ public sealed partial class Game
     {
         for (int r = 0; r < RowCount; r++)
         {
-            for (int k = 0; k < GameHeap.Slots; k++)
+            for (int k = 0; k < BoardRow.SlotCount; k++)
             {
-                Place(r, allCards[initialBrand[(7 * r) + k]]);
+                Place(r, allCards[InitialDeal[(7 * r) + k]]);
             }
         }
 
@@ -547,7 +546,7 @@ public sealed partial class Game
         {
             for (int n = 0; n < 6; n++)
             {
-                while (k < CardCount && IsRankZeroCard(initialBrand[k]))
+                while (k < CardCount && IsRankZeroCard(InitialDeal[k]))
                 {
                     k++;
                 }
@@ -557,7 +556,7 @@ public sealed partial class Game
                     break;
                 }
 
-                Place(r, allCards[initialBrand[k]]);
+                Place(r, allCards[InitialDeal[k]]);
                 k++;
             }
         }
@@ -573,15 +572,15 @@ public sealed partial class Game
 
     private void Place(int row, Card c)
     {
-        ghs[row].PushByInit(c);
-        ghs[row].HeapAllCard.Add(c);
+        rows[row].AddDealt(c);
+        rows[row].Cards.Add(c);
     }
 
     private void FlipRows()
     {
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            h.FilpAll();
+            h.ScheduleFlipFaceUp();
         }
     }
 }

@@ -10,7 +10,6 @@ using Loomfall.Store;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;
 
-#pragma warning disable IDE1006, CA1051 // the game's established member names, public fields (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -42,17 +41,17 @@ public sealed partial class Game
     /// <summary>The idle timer's value once the automatic hints have run (nothing more until it is reset).</summary>
     public const float AutoHintDone = 99f;
 
-    public List<HintAction> hintActions = [];
-    public List<HintAction> autoHintActions = [];
+    public List<HintAction> HintActions { get; set; } = [];
+    public List<HintAction> AutoHintActions { get; set; } = [];
 
     /// <summary>A manual hint sequence is on screen.</summary>
-    public bool hinting;
+    public bool IsHinting { get; set; }
 
     /// <summary>Manual hint sequences shown.</summary>
-    public int count;
+    public int HintSequencesShown { get; set; }
 
-    public float autoHintTimer;
-    public float NullHintTimer;
+    public float AutoHintTimer { get; set; }
+    public float NullHintTimer { get; set; }
 
     private HintCardPool? hintCards;
     private CanvasGroup? hintCaptionGroup;
@@ -64,7 +63,7 @@ public sealed partial class Game
     public HintCardPool HintCards => hintCards ??= new HintCardPool(this);
 
     /// <summary>The caption's fade group (made on first use, above the cards).</summary>
-    public CanvasGroup textCg
+    public CanvasGroup CaptionGroup
     {
         get
         {
@@ -74,7 +73,7 @@ public sealed partial class Game
     }
 
     /// <summary>The caption.</summary>
-    public Text hintText
+    public Text Caption
     {
         get
         {
@@ -111,10 +110,10 @@ public sealed partial class Game
 
         hintCards?.Recycle(true);
         NullHintTimer = 0.1f;
-        if (hinting)
+        if (IsHinting)
         {
             HideCaption();
-            hinting = false;
+            IsHinting = false;
         }
     }
 
@@ -138,9 +137,9 @@ public sealed partial class Game
             return;
         }
 
-        hintCount += 1;
+        HintCount += 1;
         bool adShown = Ads?.ShowInterstitial() ?? false;
-        UIManager? ui = Service<UIManager>();
+        PanelManager? ui = Service<PanelManager>();
         if (adShown && ui != null && ui.IsFullScreenAdShowing())
         {
             // The hint is shown once the advertisement has closed, unless it is dropped meanwhile.
@@ -168,21 +167,21 @@ public sealed partial class Game
     }
 
     /// <summary>The manual hints, rebuilt.</summary>
-    public void refreshHint() => CollectHints(hintActions);
+    public void CollectManualHints() => CollectHints(HintActions);
 
     /// <summary>The automatic hints, rebuilt from scratch.</summary>
-    public void refreshAutoHint()
+    public void CollectAutoHints()
     {
-        autoHintActions.Clear();
-        CollectHints(autoHintActions);
+        AutoHintActions.Clear();
+        CollectHints(AutoHintActions);
     }
 
     /// <summary>Shows manual hint <paramref name="index"/> under its caption, then the next.</summary>
-    public void HintAction(int index)
+    public void ShowHintStep(int index)
     {
-        if (index >= hintActions.Count)
+        if (index >= HintActions.Count)
         {
-            hinting = false;
+            IsHinting = false;
             HideCaption();
             return;
         }
@@ -191,108 +190,108 @@ public sealed partial class Game
         {
             // Play was left while the hints ran: the rest would point at a board that is changing.
             StopHint();
-            hinting = false;
+            IsHinting = false;
             HideCaption();
             return;
         }
 
-        ShowCaption(index + 1, hintActions.Count);
-        hintActions[index].Action(() => HintAction(index + 1));
+        ShowCaption(index + 1, HintActions.Count);
+        HintActions[index].Glide(() => ShowHintStep(index + 1));
     }
 
     /// <summary>The idle timer of the automatic hints, run by the play states every frame.</summary>
-    public void AutoHintOnUpdate()
+    public void UpdateAutoHint()
     {
         Stage? stage = Stage;
         if (stage == null || !Playing || !CanPlay || !stage.GetService<DataManager>()!.SettingAutoHint
-            || (Service<UIManager>()?.WhetherWindowDisplay ?? false))
+            || (Service<PanelManager>()?.IsWindowShown ?? false))
         {
             return;
         }
 
-        if (autoHintTimer < AutoHintDelay)
+        if (AutoHintTimer < AutoHintDelay)
         {
-            autoHintTimer += stage.DeltaTime;
-            stage.WakeWithin(AutoHintDelay - autoHintTimer);
+            AutoHintTimer += stage.DeltaTime;
+            stage.WakeWithin(AutoHintDelay - AutoHintTimer);
             return;
         }
 
-        if (autoHintTimer >= AutoHintDelay + 1f)
+        if (AutoHintTimer >= AutoHintDelay + 1f)
         {
             return;
         }
 
-        refreshAutoHint();
-        autoHintTimer = AutoHintDone;
-        if (autoHintActions.Count > 0)
+        CollectAutoHints();
+        AutoHintTimer = AutoHintDone;
+        if (AutoHintActions.Count > 0)
         {
-            AutoHint(0);
+            ShowAutoHintStep(0);
         }
-        else if (UIRandom is { isLight: true } r)
+        else if (Reshuffle is { HasFreeReshuffle: true } r)
         {
-            r.blowChange();
+            r.PulseTip();
             ResetAutoHint();
         }
     }
 
     /// <summary>Automatic hint <paramref name="index"/> glows, then the next; after the last a new idle wait begins.</summary>
-    public void AutoHint(int index)
+    public void ShowAutoHintStep(int index)
     {
-        if (index >= autoHintActions.Count)
+        if (index >= AutoHintActions.Count)
         {
             ResetAutoHint();
             return;
         }
 
-        autoHintActions[index].Blink(() => AutoHint(index + 1));
+        AutoHintActions[index].Blink(() => ShowAutoHintStep(index + 1));
     }
 
     public void ResetAutoHint()
     {
-        autoHintActions.Clear();
-        autoHintTimer = 0f;
+        AutoHintActions.Clear();
+        AutoHintTimer = 0f;
     }
 
     public void Undo() => Service<GameController>()?.Undo();
 
     private void ShowHint()
     {
-        IUIRandom? reshuffle = UIRandom;
-        lockrandom = !(reshuffle?.isAL ?? false);
-        if (!canHint() && Service<DataManager>() is { SettingWinningHint: true } && Service<BackgroundSolver>() is BackgroundSolver solver)
+        IReshuffleButton? reshuffle = Reshuffle;
+        PointingAtReshuffle = !(reshuffle?.FreeReshuffleUsed ?? false);
+        if (!IsStuck() && Service<DataManager>() is { SettingWinningHint: true } && Service<BackgroundSolver>() is BackgroundSolver solver)
         {
             StartWinningHint(solver);
             return;
         }
 
-        if (!canHint())
+        if (!IsStuck())
         {
             ShowEveryMove();
             return;
         }
 
-        if (lockrandom)
+        if (PointingAtReshuffle)
         {
             // The free reshuffle is still there: point at it.
-            if (reshuffle is { isLight: true })
+            if (reshuffle is { HasFreeReshuffle: true })
             {
-                reshuffle.blowChange();
+                reshuffle.PulseTip();
             }
 
             return;
         }
 
-        Service<DataManager>()!.DSCBCM += 1;
-        Service<UIManager>()?.Open(UIPanelType.hintnewgame);
+        Service<DataManager>()!.StuckDialogsSinceMagicButtonShown += 1;
+        Service<PanelManager>()?.Open(PanelId.NoMoves);
     }
 
     private void ShowEveryMove()
     {
-        hintActions.Clear();
-        refreshHint();
-        hinting = true;
-        count += 1;
-        HintAction(0);
+        HintActions.Clear();
+        CollectManualHints();
+        IsHinting = true;
+        HintSequencesShown += 1;
+        ShowHintStep(0);
     }
 
     /// <summary>The solver works out a winning line off the frame thread; the hint follows when it answers.</summary>
@@ -308,7 +307,7 @@ public sealed partial class Game
             {
                 if (ticket == winningTicket)
                 {
-                    hinting = true;
+                    IsHinting = true;
                     ShowCaptionText(Service<LanguageManager>()?.GetString(ThinkingKey) ?? ThinkingKey);
                 }
             },
@@ -317,7 +316,7 @@ public sealed partial class Game
                 if (ticket == winningTicket && Playing && CanPlay)
                 {
                     WinningHintPending = false;
-                    hinting = false;
+                    IsHinting = false;
                     HideCaption();
                     ShowEveryMove();
                 }
@@ -342,24 +341,24 @@ public sealed partial class Game
         WinningHintPending = false;
         LastWinningOutcome = result.Outcome;
         LastWinningMove = null;
-        hinting = false;
+        IsHinting = false;
         HideCaption();
         if (result.IsWinnable && result.Moves.Count > 0)
         {
             Move m = result.Moves[0];
-            Card gap = ghs[m.To / BoardIds.SlotsPerRow].HeapAllCard[m.To % BoardIds.SlotsPerRow];
+            Card gap = rows[m.To / BoardIds.SlotsPerRow].Cards[m.To % BoardIds.SlotsPerRow];
             Card card = allCards[m.CardId];
             if (gap.IsGap && !card.IsGap)
             {
                 LastWinningMove = m;
-                hintActions.Clear();
-                hintActions.Add(new HintAction(card, gap));
-                hinting = true;
-                count += 1;
+                HintActions.Clear();
+                HintActions.Add(new HintAction(card, gap));
+                IsHinting = true;
+                HintSequencesShown += 1;
                 ShowCaptionText(Service<LanguageManager>()?.GetString(WinningHintKey) ?? WinningHintKey);
-                hintActions[0].Action(() =>
+                HintActions[0].Glide(() =>
                 {
-                    hinting = false;
+                    IsHinting = false;
                     HideCaption();
                 });
                 return;
@@ -369,10 +368,10 @@ public sealed partial class Game
         if (result.Outcome == SolveOutcome.NotWinnable)
         {
             // Said plainly, and the way out pointed at while the free reshuffle lasts.
-            Service<UIManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(CannotWinKey) ?? CannotWinKey);
-            if (UIRandom is { isLight: true } r)
+            Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(CannotWinKey) ?? CannotWinKey);
+            if (Reshuffle is { HasFreeReshuffle: true } r)
             {
-                r.blowChange();
+                r.PulseTip();
             }
 
             return;
@@ -385,11 +384,11 @@ public sealed partial class Game
     // One hint per gap that some card fits, rows 0 to 3, each row's gaps in their listed order.
     private void CollectHints(List<HintAction> into)
     {
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            foreach (Card gap in h.WaitMove)
+            foreach (Card gap in h.Gaps)
             {
-                Card? c = waitmoveMatch(gap);
+                Card? c = FindCardFor(gap);
                 if (c != null)
                 {
                     into.Add(new HintAction(c, gap));
@@ -400,19 +399,19 @@ public sealed partial class Game
 
     private void ShowCaption(int index, int total)
     {
-        LanguageManager? lm = Service<LanguageManager>();
-        ShowCaptionText(lm != null ? lm.Format(HintTextKey, index, total) : string.Empty);
+        LanguageManager? language = Service<LanguageManager>();
+        ShowCaptionText(language != null ? language.Format(HintTextKey, index, total) : string.Empty);
     }
 
     private void ShowCaptionText(string text)
     {
-        Text caption = hintText;
-        caption.FontSize = 46f * MathF.Max(0.5f, getBoardScale());
+        Text caption = Caption;
+        caption.FontSize = 46f * MathF.Max(0.5f, GetBoardScale());
         caption.Content = text;
-        caption.Node.Size = new Vector2(cardsize().X * 7.5f, caption.FontSize * 1.6f);
+        caption.Node.Size = new Vector2(GetCardSize().X * 7.5f, caption.FontSize * 1.6f);
         caption.Node.LocalPosition = CaptionPosition(caption.Node.Size.Y);
         caption.Node.SetAsLastSibling();
-        textCg.Alpha = 1f;
+        CaptionGroup.Alpha = 1f;
     }
 
     private void HideCaption()
@@ -431,8 +430,8 @@ public sealed partial class Game
     private Vector3 CaptionPosition(float height)
     {
         Vector3 left = SlotPosition(0, 0);
-        Vector3 right = SlotPosition(0, GameHeap.Slots - 1);
-        float y = left.Y - (cardsize().Y * 0.5f) - (height * 0.6f);
+        Vector3 right = SlotPosition(0, BoardRow.SlotCount - 1);
+        float y = left.Y - (GetCardSize().Y * 0.5f) - (height * 0.6f);
         return new Vector3((left.X + right.X) * 0.5f, y, 0f);
     }
 

@@ -38,7 +38,7 @@ public sealed partial class Game
         }
 
         float yy = Keep(preferred.Y + fit.Offset.Y, free.Y + (size.Y / 2f), free.Top - (size.Y / 2f));
-        float xx = data != null && data.SettingLeftHandMode
+        float xx = Data != null && Data.SettingLeftHandMode
             ? Keep(preferred.X + fit.Offset.X, free.X + (size.X / 2f), board.X - gap - (size.X / 2f))
             : Keep(preferred.X + fit.Offset.X, board.Right + gap + (size.X / 2f), free.Right - (size.X / 2f));
         return new Vector3(xx, yy, 0f);
@@ -72,17 +72,17 @@ public sealed partial class Game
         float layoutScale = portrait ? screen.X / 1080f : screen.Y * 2.2f / 12f / 200f;
         RectF free = FreeArea(screen, portrait);
         RectF unit = BoardBox(1f);
-        bool left = data != null && data.SettingLeftHandMode;
+        bool left = Data != null && Data.SettingLeftHandMode;
 
         // The board and the reshuffle button together: below the board in portrait, beside it on the free side otherwise.
-        float rx = ReshuffleUnits.X + FitGap, ry = ReshuffleUnits.Y + FitGap;
+        float reshuffleWidth = ReshuffleUnits.X + FitGap, reshuffleHeight = ReshuffleUnits.Y + FitGap;
         RectF need = portrait
-            ? new RectF(unit.X, unit.Y - ry, unit.Width, unit.Height + ry)
-            : left ? new RectF(unit.X - rx, unit.Y, unit.Width + rx, unit.Height) : new RectF(unit.X, unit.Y, unit.Width + rx, unit.Height);
+            ? new RectF(unit.X, unit.Y - reshuffleHeight, unit.Width, unit.Height + reshuffleHeight)
+            : left ? new RectF(unit.X - reshuffleWidth, unit.Y, unit.Width + reshuffleWidth, unit.Height) : new RectF(unit.X, unit.Y, unit.Width + reshuffleWidth, unit.Height);
         need = new RectF(need.X - FitMargin, need.Y - FitMargin, need.Width + (2f * FitMargin), need.Height + (2f * FitMargin));
 
         // In portrait the wand button shares the band below the board; it is sized with the bars, not the board.
-        float wand = portrait && Service<UIMagicButton>() is { } w && w.Node.ActiveInHierarchy ? DrawnHeight(w.Node) : 0f;
+        float wand = portrait && Service<WandButton>() is { } w && w.Node.ActiveInHierarchy ? DrawnHeight(w.Node) : 0f;
         float scale = layoutScale;
         if (free.Width > 0f && free.Height > 0f && need.Width > 0f && need.Height > 0f)
         {
@@ -119,7 +119,7 @@ public sealed partial class Game
     {
         Vector2 half = CardSizeAt(scale) / 2f;
         Vector3 low = SlotAt(0, 0, scale);
-        Vector3 high = SlotAt(RowCount - 1, GameHeap.Slots - 1, scale);
+        Vector3 high = SlotAt(RowCount - 1, BoardRow.SlotCount - 1, scale);
         return new RectF(low.X - half.X, low.Y - half.Y, high.X - low.X + (2f * half.X), high.Y - low.Y + (2f * half.Y));
     }
 
@@ -128,22 +128,22 @@ public sealed partial class Game
     {
         float left = -screen.X / 2f, right = screen.X / 2f, bottom = -screen.Y / 2f, top = screen.Y / 2f;
         // Until a layout is chosen the bars stand where they were made, not where they will be.
-        UIManager? ui = Service<AdaptiveController>() is { HasSwitched: true } ? Service<UIManager>() : null;
-        if (ui?.uiTopPanel?.Node is Node status)
+        PanelManager? ui = Service<AdaptiveController>() is { HasSwitched: true } ? Service<PanelManager>() : null;
+        if (ui?.TopBar?.Node is Node status)
         {
             top = MathF.Min(top, Drawn(status).Y);
         }
 
-        bool leftHand = data != null && data.SettingLeftHandMode;
-        if (portrait && ui?.uiBottomPanel?.Node is Node bar)
+        bool leftHand = Data != null && Data.SettingLeftHandMode;
+        if (portrait && ui?.BottomBar?.Node is Node bar)
         {
             bottom = MathF.Max(bottom, Drawn(bar).Top);
         }
-        else if (!portrait && leftHand && ui?.uiLeftPanel?.Node is Node leftBar)
+        else if (!portrait && leftHand && ui?.LeftBar?.Node is Node leftBar)
         {
             left = MathF.Max(left, Drawn(leftBar).Right);
         }
-        else if (!portrait && !leftHand && ui?.uiRightPanel?.Node is Node rightBar)
+        else if (!portrait && !leftHand && ui?.RightBar?.Node is Node rightBar)
         {
             right = MathF.Min(right, Drawn(rightBar).X);
         }
@@ -173,23 +173,23 @@ public sealed partial class Game
         return IsPortrait ? new Vector2(s * 106f * 1.22f, s * 156f * 1.19f) : new Vector2(s * 106f * 1.1f, s * 156f * 0.97f * 1.1f);
     }
 
-    private Vector3 SlotAt(int row, int col, float s)
+    private Vector3 SlotAt(int row, int col, float scale)
     {
-        float c, h, r, v, e;
+        float columnStep, leftOffset, rowStep, topOffset, stretch;
         if (IsPortrait)
         {
-            (c, h, r, v, e) = (132.15f, 405f, 204f, scalesize[3], 1.15f);
+            (columnStep, leftOffset, rowStep, topOffset, stretch) = (132.15f, 405f, 204f, SlotLayout[3], 1.15f);
         }
         else
         {
-            bool left = data != null && data.SettingLeftHandMode;
-            (c, h, r, v, e) = (scalesize[0], left ? 208f : 608f, scalesize[2], 260f, 1.1f);
+            bool left = Data != null && Data.SettingLeftHandMode;
+            (columnStep, leftOffset, rowStep, topOffset, stretch) = (SlotLayout[0], left ? 208f : 608f, SlotLayout[2], 260f, 1.1f);
         }
 
         // Canvas y grows upwards, so row 0 is the bottom row and the board sits a little above the centre,
         // leaving room for the bars below it.
-        float x = (e * s * col * c) - ((e - 0.03f) * s * h);
-        float y = (e * s * row * r) - (s * v);
+        float x = (stretch * scale * col * columnStep) - ((stretch - 0.03f) * scale * leftOffset);
+        float y = (stretch * scale * row * rowStep) - (scale * topOffset);
         return new Vector3(x, y, 0f);
     }
 }

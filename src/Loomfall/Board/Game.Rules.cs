@@ -3,7 +3,6 @@ using System.Numerics;
 using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
 
-#pragma warning disable IDE1006, CA1822 // the game's established member names, called on the instance as the game always has (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -18,23 +17,23 @@ public sealed partial class Game
             return true;
         }
 
-        if (card.Number != gap.Number || gap.gh == null)
+        if (card.Number != gap.Number || gap.Row == null)
         {
             return false;
         }
 
-        int col = gap.gh.GetIndex(gap);
-        return col > 0 && gap.gh.HeapAllCard[col - 1].Suit == card.Suit && !gap.gh.HeapAllCard[col - 1].IsGap;
+        int col = gap.Row.IndexOf(gap);
+        return col > 0 && gap.Row.Cards[col - 1].Suit == card.Suit && !gap.Row.Cards[col - 1].IsGap;
     }
 
-    /// <summary>The first movable card that fits <paramref name="wc"/>, rows 3 to 0.</summary>
-    public Card? waitmoveMatch(Card wc)
+    /// <summary>The first movable card that fits <paramref name="gap"/>, rows 3 to 0.</summary>
+    public Card? FindCardFor(Card gap)
     {
         for (int r = RowCount - 1; r >= 0; r--)
         {
-            foreach (Card x in ghs[r].CanMove)
+            foreach (Card x in rows[r].MovableCards)
             {
-                if (Fits(x, wc))
+                if (Fits(x, gap))
                 {
                     return x;
                 }
@@ -47,80 +46,80 @@ public sealed partial class Game
     /// <summary>Card and gap change places (card to the gap's slot, gap to the card's).</summary>
     public void Exchange(Card card, Card gap)
     {
-        GameHeap r1 = card.gh!;
-        GameHeap r2 = gap.gh!;
-        int s1 = r1.GetIndex(card);
-        int s2 = r2.GetIndex(gap);
+        BoardRow r1 = card.Row!;
+        BoardRow r2 = gap.Row!;
+        int s1 = r1.IndexOf(card);
+        int s2 = r2.IndexOf(gap);
         r2.Remove(gap);
         r1.Remove(card);
         if (r1 == r2 && s2 > s1)
         {
-            r1.HeapAllCard.Insert(s1, gap);
-            r1.WaitMove.Add(gap);
-            r2.HeapAllCard.Insert(s2, card);
-            r2.CanMove.Add(card);
+            r1.Cards.Insert(s1, gap);
+            r1.Gaps.Add(gap);
+            r2.Cards.Insert(s2, card);
+            r2.MovableCards.Add(card);
         }
         else
         {
-            r2.HeapAllCard.Insert(s2, card);
-            r2.CanMove.Add(card);
-            r1.HeapAllCard.Insert(s1, gap);
-            r1.WaitMove.Add(gap);
+            r2.Cards.Insert(s2, card);
+            r2.MovableCards.Add(card);
+            r1.Cards.Insert(s1, gap);
+            r1.Gaps.Add(gap);
         }
 
-        card.gh = r2;
-        gap.gh = r1;
+        card.Row = r2;
+        gap.Row = r1;
     }
 
     /// <summary>One undo record: where the card went → where it came from.</summary>
-    public void PushUndo(Vector2 to, Vector2 from) => undoStack.Push(new Dictionary<Vector2, Vector2> { [to] = from });
+    public void PushUndo(Vector2 to, Vector2 from) => UndoEntries.Push(new Dictionary<Vector2, Vector2> { [to] = from });
 
     /// <summary>
-    /// Re-sorts every row into locked cards, gaps and movable cards. With <paramref name="rotate"/>, newly
+    /// Re-sorts every row into locked cards, gaps and movable cards. With <paramref name="celebrate"/>, newly
     /// completed rows sound and flourish, and the result tells whether more cards are locked than before.
     /// </summary>
-    public bool checkUnmove(bool rotate, bool cal)
+    public bool RefreshLockedCards(bool celebrate, bool recalculate)
     {
         bool[] completeBefore = new bool[RowCount];
         int before = 0;
         for (int r = 0; r < RowCount; r++)
         {
-            completeBefore[r] = ghs[r].UnMove.Count == 6;
-            before += ghs[r].UnMove.Count;
+            completeBefore[r] = rows[r].LockedCards.Count == 6;
+            before += rows[r].LockedCards.Count;
         }
 
         bool allStart = true;
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            if (h.HeapAllCard.Count == 0 || h.HeapAllCard[0].IsGap || h.HeapAllCard[0].Number != 0)
+            if (h.Cards.Count == 0 || h.Cards[0].IsGap || h.Cards[0].Number != 0)
             {
                 allStart = false;
             }
         }
 
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            h.ClearExHeapAll();
-            List<Card> slots = h.HeapAllCard;
+            h.ClearSortedLists();
+            List<Card> slots = h.Cards;
             if (allStart)
             {
-                givencard.Clear();
-                h.UnMove.Add(slots[0]);
+                PaidOnAccount.Clear();
+                h.LockedCards.Add(slots[0]);
             }
 
             if (slots.Count > 0 && !slots[0].IsGap && slots[0].Number == 0)
             {
-                int suitS = slots[0].Suit;
+                int rowSuit = slots[0].Suit;
                 for (int j = 1; j < slots.Count; j++)
                 {
                     Card c = slots[j];
-                    if (!c.IsGap && c.Suit == suitS && c.Number == j)
+                    if (!c.IsGap && c.Suit == rowSuit && c.Number == j)
                     {
                         for (int i = 0; i <= j; i++)
                         {
-                            if (!h.UnMove.Contains(slots[i]))
+                            if (!h.LockedCards.Contains(slots[i]))
                             {
-                                h.UnMove.Add(slots[i]);
+                                h.LockedCards.Add(slots[i]);
                             }
                         }
 
@@ -131,7 +130,7 @@ public sealed partial class Game
                     {
                         if (slots[i].IsGap)
                         {
-                            h.WaitMove.Add(slots[i]);
+                            h.Gaps.Add(slots[i]);
                         }
                     }
 
@@ -142,105 +141,105 @@ public sealed partial class Game
             {
                 foreach (Card c in slots)
                 {
-                    (c.IsGap ? h.WaitMove : h.CanMove).Add(c);
+                    (c.IsGap ? h.Gaps : h.MovableCards).Add(c);
                 }
             }
 
             foreach (Card c in slots)
             {
-                if (!h.UnMove.Contains(c) && !h.WaitMove.Contains(c) && !h.CanMove.Contains(c))
+                if (!h.LockedCards.Contains(c) && !h.Gaps.Contains(c) && !h.MovableCards.Contains(c))
                 {
-                    h.CanMove.Add(c);
+                    h.MovableCards.Add(c);
                 }
             }
         }
 
         int after = 0;
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            after += h.UnMove.Count;
-            if (h.UnMove.Count != 6)
+            after += h.LockedCards.Count;
+            if (h.LockedCards.Count != 6)
             {
-                h.SetCanMoveColor();
-                h.SetUnMoveColor();
+                h.SetMovableColor();
+                h.SetLockedColor();
             }
         }
 
-        bool allComplete = ghs.All(h => h.UnMove.Count == 6);
-        if (!rotate)
+        bool allComplete = rows.All(h => h.LockedCards.Count == 6);
+        if (!celebrate)
         {
             return false;
         }
 
         for (int r = 0; r < RowCount; r++)
         {
-            GameHeap h = ghs[r];
-            if (h.UnMove.Count != 6 || completeBefore[r])
+            BoardRow h = rows[r];
+            if (h.LockedCards.Count != 6 || completeBefore[r])
             {
                 continue;
             }
 
-            Sounds?.Play(playFinishVideo(h.HeapAllCard[0].Suit));
+            Sounds?.Play(CompletionSound(h.Cards[0].Suit));
             if (allComplete)
             {
                 continue;
             }
 
             float factor = 1f;
-            foreach (Card c in h.UnMove)
+            foreach (Card c in h.LockedCards)
             {
                 factor += 0.22f;
                 Card card = c;
-                Service<DelayManager>()!.DelayCallBack(factor * Timings.CardMoveTime, card.finshRotate);
+                Service<DelayManager>()!.DelayCallback(factor * Timings.CardMoveTime, card.PlayFinishFlourish);
             }
         }
 
         return after > before;
     }
 
-    /// <summary>With <paramref name="flag"/> false every row's line bonus is cleared; else row <paramref name="ind"/>'s is set.</summary>
-    public void setPlayerScorePre(int ind, int scoresValue, bool flag)
+    /// <summary>With <paramref name="record"/> false every row's line bonus is cleared; else row <paramref name="row"/>'s is set.</summary>
+    public void RecordLineBonus(int row, int bonus, bool record)
     {
-        if (!flag)
+        if (!record)
         {
             for (int i = 0; i < RowCount; i++)
             {
-                data.Store.SetInt(ScoreKey(i), 0);
+                Data.Store.SetInt(ScoreKey(i), 0);
             }
 
             return;
         }
 
-        if (ind is >= 0 and < RowCount)
+        if (row is >= 0 and < RowCount)
         {
-            data.Store.SetInt(ScoreKey(ind), scoresValue);
+            Data.Store.SetInt(ScoreKey(row), bonus);
         }
     }
 
-    public int getScorePrefab(int num) => num is >= 0 and < RowCount ? data.Store.GetInt(ScoreKey(num)) : 0;
+    public int GetLineBonus(int row) => row is >= 0 and < RowCount ? Data.Store.GetInt(ScoreKey(row)) : 0;
 
-    /// <summary>Every incomplete row adds 5 to <see cref="steps"/> and loses its recorded line bonus.</summary>
-    public void setPlayerScoreUndo()
+    /// <summary>Every incomplete row adds 5 to <see cref="Steps"/> and loses its recorded line bonus.</summary>
+    public void ResetIncompleteRows()
     {
         for (int i = 0; i < RowCount; i++)
         {
-            if (ghs[i].UnMove.Count != 6)
+            if (rows[i].LockedCards.Count != 6)
             {
-                steps += 5;
-                data.Store.SetInt(ScoreKey(i), 0);
+                Steps += 5;
+                Data.Store.SetInt(ScoreKey(i), 0);
             }
         }
     }
 
     /// <summary>The completion sound of a suit, by the order in which suits were first completed in this game.</summary>
-    public BoardSound playFinishVideo(int suitValue)
+    public BoardSound CompletionSound(int suit)
     {
-        if (!finishVideo.Contains(suitValue))
+        if (!CompletedSuits.Contains(suit))
         {
-            finishVideo.Add(suitValue);
+            CompletedSuits.Add(suit);
         }
 
-        return finishVideo.IndexOf(suitValue) switch
+        return CompletedSuits.IndexOf(suit) switch
         {
             0 => BoardSound.Finish1,
             1 => BoardSound.Finish2,
@@ -251,25 +250,25 @@ public sealed partial class Game
     }
 
     /// <summary>The win flourish: every locked card greys and turns, row by row.</summary>
-    public void finshRotateAll()
+    public void PlayWinFlourish()
     {
         TweenEngine e = TweenEngine.For(Node);
         e.Rewind("finshrotatetween");
         e.Rewind("finshfliptween");
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            h.SetUnMoveColor();
+            h.SetLockedColor();
         }
 
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
             float factor = 1f;
-            foreach (Card c in h.UnMove)
+            foreach (Card c in h.LockedCards)
             {
                 c.SetColorGray(true);
                 factor += 0.3f;
                 Card card = c;
-                Service<DelayManager>()!.DelayCallBack(factor * Timings.CardMoveTime, card.finshRotate);
+                Service<DelayManager>()!.DelayCallback(factor * Timings.CardMoveTime, card.PlayFinishFlourish);
             }
         }
     }

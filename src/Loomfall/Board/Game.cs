@@ -7,7 +7,6 @@ using Loomfall.Layout;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, CA1051 // the game's established member names, public fields (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -22,82 +21,82 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     public const int RowCount = 4;
 
     private readonly Card[] allCards = new Card[CardCount];
-    private readonly GameHeap[] ghs = new GameHeap[RowCount];
+    private readonly BoardRow[] rows = new BoardRow[RowCount];
     private IDisposable? layoutListener;
-    private float times;
+    private float elapsed;
     private int moves;
-    private int scores = 500;
+    private int score = 500;
 
-    public int[] initialBrand = new int[CardCount];
-    public WinboardManager? winboard;
-    public DataManager data = null!;
-    public bool live;
-    public bool flipover;
-    public bool flipType;
-    public bool isonclick;
-    public bool lockrandom = true;
-    public bool canundo = true;
-    public Card? thisMoveCard;
-    public int steps;
-    public int undoCount;
-    public int hintCount;
-    public Stack<Dictionary<Vector2, Vector2>> undoStack = new();
-    public Dictionary<int, List<Card>> undoRandom = [];
-    public List<List<int>> randomReshuffle = [];
-    public List<List<int>> normalCompanyRandom = [];
-    public List<int> scorelist = [];
-    public List<Card> givencard = [];
+    public int[] InitialDeal { get; set; } = new int[CardCount];
+    public WinBoardLibrary? WinBoards { get; set; }
+    public DataManager Data { get; set; } = null!;
+    public bool IsLevelGame { get; set; }
+    public bool FlipFinished { get; set; }
+    public bool FinishWithSpin { get; set; }
+    public bool WasTouched { get; set; }
+    public bool PointingAtReshuffle { get; set; } = true;
+    public bool CanUndo { get; set; } = true;
+    public Card? MovingCard { get; set; }
+    public int Steps { get; set; }
+    public int UndoCount { get; set; }
+    public int HintCount { get; set; }
+    public Stack<Dictionary<Vector2, Vector2>> UndoEntries { get; set; } = new();
+    public Dictionary<int, List<Card>> ReshuffleSnapshots { get; set; } = [];
+    public List<List<int>> ReshuffleBoardsAfter { get; set; } = [];
+    public List<List<int>> ReshuffleBoardsBefore { get; set; } = [];
+    public List<int> MoveScores { get; set; } = [];
+    public List<Card> PaidOnAccount { get; set; } = [];
 
     /// <summary>
-    /// How each scored move changed <see cref="givencard"/>: the index of its score entry, the card, and whether
+    /// How each scored move changed <see cref="PaidOnAccount"/>: the index of its score entry, the card, and whether
     /// it entered (a payment on account) or left (the payment settled). Undoing a move pops its score entry, and
     /// with it these changes, so a refunded payment is not taken back again when the card later locks.
     /// </summary>
-    public readonly List<(int Entry, Card Card, bool Added)> givenlog = [];
-    public List<int> waitcardindex = [];
-    public List<int> finishVideo = [];
+    public List<(int Entry, Card Card, bool Added)> AccountLog { get; } = [];
+    public List<int> FormerGapIds { get; set; } = [];
+    public List<int> CompletedSuits { get; set; } = [];
 
     /// <summary>The layout numbers of the slot positions (column step, left offset, row step, top offset).</summary>
-    public float[] scalesize = [132f, 408f, 180f, 265f];
+    public float[] SlotLayout { get; set; } = [132f, 408f, 180f, 265f];
 
     /// <summary>The stage's times (the defaults when none is registered).</summary>
     public GameTimings Timings => Service<GameTimings>() ?? GameTimings.Default;
 
-    public float hintCardMoveTime => Timings.HintCardMoveTime;
+    public float HintCardMoveTime => Timings.HintCardMoveTime;
 
     public Card[] AllCards => allCards;
 
-    public IReadOnlyList<GameHeap> GHS => ghs;
+    public IReadOnlyList<BoardRow> Rows => rows;
 
     /// <summary>The container of the cards; slot positions are local to it.</summary>
-    public Node GameFront { get; private set; } = null!;
+    public Node CardLayer { get; private set; } = null!;
 
     public bool Playing { get; set; }
 
     public bool CanPlay { get; set; }
 
-    public int Scores
+    public int Score
     {
-        get => scores;
+        get => score;
         set
         {
-            scores = value;
-            Service<UIManager>()?.uiTopPanel?.SetScoreText(value);
+            score = value;
+            Service<PanelManager>()?.TopBar?.SetScoreText(value);
         }
     }
 
-    public float TimesSet
+    public float ElapsedTime
     {
-        get => times;
+        get => elapsed;
         set
         {
-            times = value;
-            Service<UIManager>()?.uiTopPanel?.SetTimeText((int)value, false);
+            elapsed = value;
+            Service<PanelManager>()?.TopBar?.SetTimeText((int)value, false);
         }
     }
 
     /// <summary>Play time in whole seconds.</summary>
-    public int Times => (int)times;
+    public int ElapsedSeconds => (int)elapsed;
 
     public int Moves
     {
@@ -105,25 +104,25 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         set
         {
             moves = value;
-            Service<UIManager>()?.uiTopPanel?.SetMoveText(value);
+            Service<PanelManager>()?.TopBar?.SetMoveText(value);
         }
     }
 
-    public Vector2 CardSize => cardsize();
+    public Vector2 CardSize => GetCardSize();
 
-    public List<int> Scorelist => scorelist;
+    public List<int> Scorelist => MoveScores;
 
-    public Stack<Dictionary<Vector2, Vector2>> UndoStack => undoStack;
+    public Stack<Dictionary<Vector2, Vector2>> UndoStack => UndoEntries;
 
-    public Dictionary<int, List<Card>> UndoRandom => undoRandom;
+    public Dictionary<int, List<Card>> UndoRandom => ReshuffleSnapshots;
 
-    public List<Card> givenCard => givencard;
+    public List<Card> GivenCards => PaidOnAccount;
 
     /// <summary>The deal's random numbers; the platform's generator unless a test fixes one.</summary>
     public Random Random { get; set; } = Random.Shared;
 
     /// <summary>Card and table pictures: the stage's <see cref="ICardArt"/>, else read from the packages.</summary>
-    public ICardArt? Art => Service<ICardArt>() ?? fallbackArt;
+    public ICardArt? Art => Service<ICardArt>() ?? FallbackArt;
 
     /// <summary>Reads a packaged text resource by name ("easy", "hard"); null when it is missing.</summary>
     public Func<string, string?> ReadTextResource { get; set; } = _ => null;
@@ -135,19 +134,19 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
 
     public ISavedGameSource? SavedGame => Service<ISavedGameSource>();
 
-    public IUIRandom? UIRandom => Service<IUIRandom>();
+    public IReshuffleButton? Reshuffle => Service<IReshuffleButton>();
 
-    int IGameProgress.Steps => steps;
+    int IGameProgress.Steps => Steps;
 
-    int IGameProgress.UndoCount => undoCount;
+    int IGameProgress.UndoCount => UndoCount;
 
-    int IGameProgress.HintCount => hintCount;
+    int IGameProgress.HintCount => HintCount;
 
-    float IGameProgress.Times => times;
+    float IGameProgress.SecondsPlayed => elapsed;
 
-    float IPlayScreenGame.Times => times;
+    float IPlayScreenGame.Times => elapsed;
 
-    private ICardArt? fallbackArt { get; set; }
+    private ICardArt? FallbackArt { get; set; }
 
     /// <summary>The board is laid out for the portrait layout in use (a square window is portrait); the window's shape decides before any layout.</summary>
     internal bool IsPortrait => Service<AdaptiveController>() is { HasSwitched: true } ac ? LayoutIds.IsPortrait(ac.LayoutId) : Screen.X < Screen.Y;
@@ -160,21 +159,21 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         s.GetOrAddService(() => this);
         s.SetService<IGameProgress>(this);
         s.SetService<IPlayScreenGame>(this);
-        steps = 0;
-        times = 0f;
+        Steps = 0;
+        elapsed = 0f;
         moves = 0;
-        scores = 500;
-        initialBrand = new int[CardCount];
-        GameFront = Node.FindChild("GameFront") ?? Node.CreateChild("GameFront");
+        score = 500;
+        InitialDeal = new int[CardCount];
+        CardLayer = Node.FindChild("GameFront") ?? Node.CreateChild("GameFront");
         for (int r = 0; r < RowCount; r++)
         {
             Node rowNode = Node.FindChild("GameHeap" + r) ?? Node.CreateChild("GameHeap" + r);
-            ghs[r] = rowNode.GetComponent<GameHeap>() ?? rowNode.AddComponent(new GameHeap());
+            rows[r] = rowNode.GetComponent<BoardRow>() ?? rowNode.AddComponent(new BoardRow());
         }
 
         for (int i = 0; i < CardCount; i++)
         {
-            Node cardNode = GameFront.FindChild("Card" + i) ?? GameFront.CreateChild("Card" + i);
+            Node cardNode = CardLayer.FindChild("Card" + i) ?? CardLayer.CreateChild("Card" + i);
             allCards[i] = cardNode.GetComponent<Card>() ?? cardNode.AddComponent(new Card());
         }
     }
@@ -189,46 +188,46 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     }
 
     /// <summary>Uses the packages of <paramref name="packagedDataPath"/> when the stage has no resource manager.</summary>
-    public void UsePackagedArt(string packagedDataPath) => fallbackArt = new PackageCardArt(packagedDataPath);
+    public void UsePackagedArt(string packagedDataPath) => FallbackArt = new PackageCardArt(packagedDataPath);
 
     /// <summary>Once, at start-up: the win boards start loading, the cards get their identities, a saved deal is read.</summary>
     public void Init()
     {
-        winboard = new WinboardManager(this);
+        WinBoards = new WinBoardLibrary(this);
         layoutListener?.Dispose();
-        layoutListener = Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 100);
-        data = Service<DataManager>()!;
+        layoutListener = Service<AdaptiveController>()?.AddListener(OnLayoutChange, 100);
+        Data = Service<DataManager>()!;
         for (int i = 0; i < CardCount; i++)
         {
             allCards[i].Init(i);
         }
 
         ISavedGameSource? saved = SavedGame;
-        if (data.LaunchCount > 1 && saved != null && saved.checkFile())
+        if (Data.LaunchCount > 1 && saved != null && saved.FileExists())
         {
             int[]? slots = saved.ReadSlots();
             if (slots is { Length: >= CardCount })
             {
-                Array.Copy(slots, initialBrand, CardCount);
+                Array.Copy(slots, InitialDeal, CardCount);
             }
         }
     }
 
-    public int GetGameHeapIndex(GameHeap? gh) => gh == null ? -1 : Array.IndexOf(ghs, gh);
+    public int IndexOfRow(BoardRow? row) => row == null ? -1 : Array.IndexOf(rows, row);
 
-    public GameHeap? GetUnMoveShow() => ghs.FirstOrDefault(h => h.IsUnMoveShow);
+    public BoardRow? GetHighlightedRow() => rows.FirstOrDefault(h => h.HasHighlightedRun);
 
-    public int[] WinBoard(int i) => winboard?.GetWinBoard(i) ?? [];
+    public int[] GetWinBoard(int i) => WinBoards?.GetWinBoard(i) ?? [];
 
     /// <summary>
     /// Board scale: window width over 1080 in portrait, a fraction of the height otherwise, made smaller where
     /// the board would not fit beside the bars (a near-square or a very small window).
     /// </summary>
-    public float getBoardScale() => Fit().Scale;
+    public float GetBoardScale() => Fit().Scale;
 
-    public Vector2 cardsize() => CardSizeAt(getBoardScale());
+    public Vector2 GetCardSize() => CardSizeAt(GetBoardScale());
 
-    /// <summary>The centre of slot <paramref name="col"/> of row <paramref name="row"/>, local to <see cref="GameFront"/>.</summary>
+    /// <summary>The centre of slot <paramref name="col"/> of row <paramref name="row"/>, local to <see cref="CardLayer"/>.</summary>
     public Vector3 SlotPosition(int row, int col)
     {
         BoardFit fit = Fit();
@@ -236,13 +235,13 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         return new Vector3(at.X + fit.Offset.X, at.Y + fit.Offset.Y, 0f);
     }
 
-    public void freshAllSize()
+    public void RefreshCardSizes()
     {
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            foreach (Card c in h.HeapAllCard)
+            foreach (Card c in h.Cards)
             {
-                c.freshsize();
+                c.RefreshSize();
             }
         }
     }
@@ -250,64 +249,64 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>After a layout switch: card sizes, no hint, moves finished, every card in its new slot.</summary>
     public void OnLayoutChange(int layout, float scale)
     {
-        Service<UIHIdeBottom>()?.verticalPhone();
-        freshAllSize();
+        Service<ButtonBarSelector>()?.ShowFittingBar();
+        RefreshCardSizes();
         Log.Info(Node.Name);
         StopHint();
         TweenEngine.For(Node).Complete("MOVE");
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
             if (layout < 2)
             {
-                h.SetUnMoveShow(null);
-                h.SetCardColor();
+                h.ToggleLockedHighlight(null);
+                h.RefreshCardColors();
             }
 
-            if (!h.IsUnMoveShow)
+            if (!h.HasHighlightedRun)
             {
-                h.SetUnMoveColor();
+                h.SetLockedColor();
             }
 
-            h.ResetCardPos(null, false, null, true);
-            h.SetCardFilp(false);
+            h.ResetCardPositions(null, false, null, true);
+            h.FlipCards(false);
         }
 
-        UIRandom?.setRandomSize();
-        UIRandom?.resetPos();
+        Reshuffle?.UpdateSize();
+        Reshuffle?.UpdatePosition();
     }
 
     /// <summary>Puts every gap behind the cards and corrects its announced rank where it changed.</summary>
-    public void fresh() => AnnounceAllGaps(fade: true);
+    public void RefreshGaps() => AnnounceAllGaps(fade: true);
 
-    public void funfresh() => fresh();
+    public void RefreshGapsAfterMove() => RefreshGaps();
 
-    public void freshAllWait()
+    public void RefreshGapsAndWait()
     {
-        fresh();
+        RefreshGaps();
         StartCoroutine(WaitOneFrame());
     }
 
     /// <summary>The rank a gap in slot <paramref name="col"/> of <paramref name="row"/> accepts: 0 first, 6 after a gap or a 5.</summary>
-    public static int GapNumberFor(GameHeap row, int col)
+    public static int GapNumberFor(BoardRow row, int col)
     {
         if (col == 0)
         {
             return 0;
         }
 
-        Card left = row.HeapAllCard[col - 1];
+        Card left = row.Cards[col - 1];
         return left.IsGap ? 6 : Math.Min(left.Number + 1, 6);
     }
 
     /// <summary>The game is stuck: every gap announces 6.</summary>
-    public bool canHint()
+    public bool IsStuck()
     {
         int gaps = 0;
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            for (int k = 0; k < h.HeapAllCard.Count; k++)
+            for (int k = 0; k < h.Cards.Count; k++)
             {
-                Card c = h.HeapAllCard[k];
+                Card c = h.Cards[k];
                 if (c.IsGap)
                 {
                     gaps++;
@@ -323,41 +322,41 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     }
 
     /// <summary>When stuck with the free reshuffle spent, offers a new deal after a short double check.</summary>
-    public void autoNewGame()
+    public void OfferNewDealWhenStuck()
     {
-        bool Stuck() => canHint() && (UIRandom?.isAL ?? false);
+        bool Stuck() => IsStuck() && (Reshuffle?.FreeReshuffleUsed ?? false);
         if (!Stuck())
         {
             return;
         }
 
-        Service<DelayManager>()!.DelayCallBack(Timings.CardMoveTime, () =>
+        Service<DelayManager>()!.DelayCallback(Timings.CardMoveTime, () =>
         {
             if (!Stuck())
             {
                 return;
             }
 
-            Service<DelayManager>()!.DelayCallBack(Timings.CardMoveTime * 2f, () =>
+            Service<DelayManager>()!.DelayCallback(Timings.CardMoveTime * 2f, () =>
             {
                 // The hint button may have offered the new deal meanwhile: it is not shown or counted twice.
-                if (!Stuck() || Service<GameController>() is not { checkcanHint: true }
-                    || Service<UIManager>()?.GetTop() == UIPanelType.hintnewgame)
+                if (!Stuck() || Service<GameController>() is not { MayOfferNewDeal: true }
+                    || Service<PanelManager>()?.GetTop() == PanelId.NoMoves)
                 {
                     return;
                 }
 
                 Sounds?.Play(BoardSound.DeadGame);
-                data.DSCBCM += 1;
-                Service<UIManager>()?.Open(UIPanelType.hintnewgame);
+                Data.StuckDialogsSinceMagicButtonShown += 1;
+                Service<PanelManager>()?.Open(PanelId.NoMoves);
             });
         });
     }
 
     /// <summary>The gaps become ordinary cards for the win animation.</summary>
-    public void setAllToCommon()
+    public void TurnGapsIntoCards()
     {
-        Service<UIHIdeBottom>()?.hideAll();
+        Service<ButtonBarSelector>()?.HideAll();
         int n = 0;
         foreach (Card c in allCards)
         {
@@ -368,48 +367,48 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
 
             c.Suit = n;
             c.Number = n + 1;
-            c.Front = true;
-            c.FilpAni(false);
+            c.IsFaceUp = true;
+            c.Flip(false);
             c.SetColorGray(true);
-            waitcardindex.Add(c.id);
+            FormerGapIds.Add(c.Id);
             n++;
         }
     }
 
     /// <summary>The card in slot 6 of every row is a gap again.</summary>
-    public void setAllToUncommon()
+    public void RestoreGaps()
     {
-        Service<UIHIdeBottom>()?.verticalPhone();
-        foreach (GameHeap h in ghs)
+        Service<ButtonBarSelector>()?.ShowFittingBar();
+        foreach (BoardRow h in rows)
         {
-            if (h.HeapAllCard.Count < GameHeap.Slots)
+            if (h.Cards.Count < BoardRow.SlotCount)
             {
                 continue;
             }
 
-            Card c = h.HeapAllCard[6];
+            Card c = h.Cards[6];
             c.Suit = Card.GapSuit;
             c.Number = 6;
-            c.image.Sprite = Art?.GetCardFront(Card.GapSuit, 6, data.FaceMode);
+            c.Image.Sprite = Art?.GetCardFront(Card.GapSuit, 6, Data.FaceMode);
             c.SetColorGray(false);
         }
 
-        waitcardindex.Clear();
+        FormerGapIds.Clear();
     }
 
     /// <summary>The id of one of the four move sounds, drawn at random.</summary>
-    public BoardSound audioMoveId() => BoardSound.Move1 + Random.Next(4);
+    public BoardSound RandomMoveSound() => BoardSound.Move1 + Random.Next(4);
 
-    internal void RecoverRandom() => UIRandom?.recoverRandom();
+    internal void EnableReshuffle() => Reshuffle?.EnableButton();
 
     /// <summary>Every gap announces the rank that fits it; with <paramref name="fade"/> only changed ones are redrawn (and fade).</summary>
     internal void AnnounceAllGaps(bool fade)
     {
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            for (int k = 0; k < h.HeapAllCard.Count; k++)
+            for (int k = 0; k < h.Cards.Count; k++)
             {
-                Card c = h.HeapAllCard[k];
+                Card c = h.Cards[k];
                 if (!c.IsGap)
                 {
                     continue;
@@ -423,12 +422,12 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
                 int n = GapNumberFor(h, k);
 
                 // With the gap-suit option a gap whose neighbour changed suit is drawn again though its rank stayed.
-                if (!fade || c.Number != n || (c.Front && c.ShownGapSuit != c.WantedSuit(n)))
+                if (!fade || c.Number != n || (c.IsFaceUp && c.ShownGapSuit != c.WantedSuit(n)))
                 {
                     c.Number = n;
                     if (fade)
                     {
-                        c.ZYJUpdateCardFrontSprite(n);
+                        c.ShowGapAnnouncement(n);
                     }
                 }
             }
@@ -449,9 +448,9 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     {
         foreach (Card c in allCards)
         {
-            if (c.IsGap && c.Front)
+            if (c.IsGap && c.IsFaceUp)
             {
-                c.image.Sprite = c.GapSprite(c.Number);
+                c.Image.Sprite = c.GapSprite(c.Number);
             }
         }
     }
@@ -459,15 +458,15 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>When a deal turns face up every gap shows the rank that fits it, fading in, changed or not.</summary>
     internal void ShowAllGapNumbers()
     {
-        foreach (GameHeap h in ghs)
+        foreach (BoardRow h in rows)
         {
-            for (int k = 0; k < h.HeapAllCard.Count; k++)
+            for (int k = 0; k < h.Cards.Count; k++)
             {
-                Card c = h.HeapAllCard[k];
+                Card c = h.Cards[k];
                 if (c.IsGap)
                 {
                     c.Number = GapNumberFor(h, k);
-                    c.ZYJUpdateCardFrontSprite(c.Number);
+                    c.ShowGapAnnouncement(c.Number);
                 }
             }
         }

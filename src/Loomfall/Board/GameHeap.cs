@@ -4,44 +4,43 @@ using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006, CA1822 // the game's established member names, called on the instance as the game always has (docs/architecture.md)
 
 namespace Loomfall.Board;
 
 /// <summary>
 /// One row of seven slots. Besides the slot order it sorts its cards into the locked run from slot 0
-/// (<see cref="UnMove"/>), its gaps (<see cref="WaitMove"/>) and the cards a player may move
-/// (<see cref="CanMove"/>); the board's <see cref="Game.checkUnmove"/> keeps that sorting true after every change.
+/// (<see cref="LockedCards"/>), its gaps (<see cref="Gaps"/>) and the cards a player may move
+/// (<see cref="MovableCards"/>); the board's <see cref="Game.RefreshLockedCards"/> keeps that sorting true after every change.
 /// </summary>
-public sealed class GameHeap : Component, IHeap
+public sealed class BoardRow : Component, ICardPositioner
 {
-    public const int Slots = 7;
+    public const int SlotCount = 7;
 
-    private readonly List<Card> heapAllCard = new(Slots);
-    private readonly List<Card> unMove = new(Slots);
-    private readonly List<Card> waitMove = new(Slots);
-    private readonly List<Card> canMove = new(Slots);
-    private readonly List<Card> unMoveShow = [];
+    private readonly List<Card> slotCards = new(SlotCount);
+    private readonly List<Card> lockedCards = new(SlotCount);
+    private readonly List<Card> gaps = new(SlotCount);
+    private readonly List<Card> movableCards = new(SlotCount);
+    private readonly List<Card> highlightedRun = [];
     private Game? game;
     private bool flipPending;
 
-    public List<Card> HeapAllCard => heapAllCard;
+    public List<Card> Cards => slotCards;
 
-    public List<Card> WaitMove => waitMove;
+    public List<Card> Gaps => gaps;
 
-    public List<Card> UnMove => unMove;
+    public List<Card> LockedCards => lockedCards;
 
-    public List<Card> CanMove => canMove;
+    public List<Card> MovableCards => movableCards;
 
-    public IReadOnlyList<Card> UnMoveShow => unMoveShow;
+    public IReadOnlyList<Card> HighlightedRun => highlightedRun;
 
-    public bool IsUnMoveShow => unMoveShow.Count > 0;
+    public bool HasHighlightedRun => highlightedRun.Count > 0;
 
-    public int CanMoveCount => canMove.Count;
+    public int MovableCount => movableCards.Count;
 
-    public int Count => waitMove.Count + unMove.Count + canMove.Count;
+    public int Count => gaps.Count + lockedCards.Count + movableCards.Count;
 
-    private Game Board => game ??= Service<Game>() ?? Node.GetComponentInParent<Game>() ?? throw new InvalidOperationException("a row needs the board");
+    private Game CurrentGame => game ??= Service<Game>() ?? Node.GetComponentInParent<Game>() ?? throw new InvalidOperationException("a row needs the board");
 
     /// <summary>The card at <paramref name="index"/> of gaps, then locked, then movable cards; null outside.</summary>
     public Card? this[int index]
@@ -53,27 +52,27 @@ public sealed class GameHeap : Component, IHeap
                 return null;
             }
 
-            if (index < waitMove.Count)
+            if (index < gaps.Count)
             {
-                return waitMove[index];
+                return gaps[index];
             }
 
-            index -= waitMove.Count;
-            return index < unMove.Count ? unMove[index] : canMove[index - unMove.Count];
+            index -= gaps.Count;
+            return index < lockedCards.Count ? lockedCards[index] : movableCards[index - lockedCards.Count];
         }
     }
 
-    public void PushByInit(Card c)
+    public void AddDealt(Card c)
     {
-        c.gh = this;
-        waitMove.Add(c);
+        c.Row = this;
+        gaps.Add(c);
     }
 
     /// <summary>Turns the dealt row face up a move time and 0.4 s from now (unless it is shown face up at once first).</summary>
-    public void FilpAll()
+    public void ScheduleFlipFaceUp()
     {
         flipPending = true;
-        Service<DelayManager>()!.DelayCallBack(Board.Timings.CardMoveTime + 0.4f, () =>
+        Service<DelayManager>()!.DelayCallback(CurrentGame.Timings.CardMoveTime + 0.4f, () =>
         {
             if (flipPending)
             {
@@ -82,58 +81,58 @@ public sealed class GameHeap : Component, IHeap
         });
     }
 
-    public void InsertForResend(Card c)
+    public void AddDealtBack(Card c)
     {
-        (c.IsGap ? waitMove : canMove).Add(c);
-        heapAllCard.Add(c);
-        c.gh = this;
+        (c.IsGap ? gaps : movableCards).Add(c);
+        slotCards.Add(c);
+        c.Row = this;
     }
 
     public void Clear()
     {
-        ClearExHeapAll();
-        heapAllCard.Clear();
+        ClearSortedLists();
+        slotCards.Clear();
     }
 
-    public void ClearExHeapAll()
+    public void ClearSortedLists()
     {
-        waitMove.Clear();
-        unMove.Clear();
-        canMove.Clear();
+        gaps.Clear();
+        lockedCards.Clear();
+        movableCards.Clear();
     }
 
     /// <summary>Keeps only the locked prefix of the row.</summary>
-    public void refreshClear()
+    public void KeepLockedPrefix()
     {
-        waitMove.Clear();
-        canMove.Clear();
-        for (int col = heapAllCard.Count - 1; col >= unMove.Count; col--)
+        gaps.Clear();
+        movableCards.Clear();
+        for (int col = slotCards.Count - 1; col >= lockedCards.Count; col--)
         {
-            heapAllCard.RemoveAt(col);
+            slotCards.RemoveAt(col);
         }
     }
 
     public bool Remove(Card c)
     {
-        if (!heapAllCard.Remove(c))
+        if (!slotCards.Remove(c))
         {
             return false;
         }
 
-        _ = waitMove.Remove(c) || canMove.Remove(c) || unMove.Remove(c);
+        _ = gaps.Remove(c) || movableCards.Remove(c) || lockedCards.Remove(c);
         return true;
     }
 
-    public bool RemoveByMagic(Card c)
+    public bool RemoveForMagic(Card c)
     {
-        if (waitMove.Contains(c))
+        if (gaps.Contains(c))
         {
-            c.Front = true;
-            waitMove.Remove(c);
+            c.IsFaceUp = true;
+            gaps.Remove(c);
             return true;
         }
 
-        unMove.Remove(c);
+        lockedCards.Remove(c);
         return false;
     }
 
@@ -142,56 +141,56 @@ public sealed class GameHeap : Component, IHeap
         ArgumentNullException.ThrowIfNull(cards);
         foreach (Card c in cards)
         {
-            c.gh = this;
+            c.Row = this;
         }
 
-        if (canMove.Count > 0 && cards.Count > 0)
+        if (movableCards.Count > 0 && cards.Count > 0)
         {
             Card? last = this[Count - 1];
-            if (last == null || !(cards[0].IsNameberFrontIt(last) && last.IsSameSuit(cards[0])))
+            if (last == null || !(cards[0].IsOneRankBelow(last) && last.IsSameSuit(cards[0])))
             {
-                unMove.AddRange(canMove);
-                canMove.Clear();
+                lockedCards.AddRange(movableCards);
+                movableCards.Clear();
             }
         }
 
-        canMove.AddRange(cards);
+        movableCards.AddRange(cards);
     }
 
-    public bool GHInsert(int index, Card c)
+    public bool InsertAt(int index, Card c)
     {
-        c.gh = this;
-        (c.IsGap ? waitMove : canMove).Add(c);
-        heapAllCard.Insert(index, c);
+        c.Row = this;
+        (c.IsGap ? gaps : movableCards).Add(c);
+        slotCards.Insert(index, c);
         return true;
     }
 
     public bool Insert(int index, Card c) => true;
 
-    public Card GetCard(int index) => heapAllCard[index];
+    public Card GetCard(int index) => slotCards[index];
 
-    public void checknext()
+    public void CheckNext()
     {
     }
 
-    public bool IsCanMove(Card c) => canMove.Contains(c);
+    public bool IsMovable(Card c) => movableCards.Contains(c);
 
-    public bool CheakCanComplete() => unMove.Count == 6;
+    public bool IsComplete() => lockedCards.Count == 6;
 
-    public List<Card> GetCards(Card c)
+    public List<Card> GetRunFrom(Card c)
     {
-        int i = canMove.IndexOf(c);
-        return i < 0 ? [c] : canMove.GetRange(i, canMove.Count - i);
+        int i = movableCards.IndexOf(c);
+        return i < 0 ? [c] : movableCards.GetRange(i, movableCards.Count - i);
     }
 
-    public int GetIndex(Card c) => heapAllCard.IndexOf(c);
+    public int IndexOf(Card c) => slotCards.IndexOf(c);
 
-    public Vector3 Pos(Card c)
+    public Vector3 PositionOf(Card c)
     {
-        IReadOnlyList<GameHeap> rows = Board.GHS;
+        IReadOnlyList<BoardRow> rows = CurrentGame.Rows;
         for (int r = 0; r < rows.Count; r++)
         {
-            int k = rows[r].GetIndex(c);
+            int k = rows[r].IndexOf(c);
             if (k >= 0)
             {
                 return SlotPosition(r, k);
@@ -202,83 +201,83 @@ public sealed class GameHeap : Component, IHeap
     }
 
     /// <summary>Where slot <paramref name="col"/> of row <paramref name="row"/> lies in the card container.</summary>
-    public Vector3 SlotPosition(int row, int col) => Board.SlotPosition(row, col);
+    public Vector3 SlotPosition(int row, int col) => CurrentGame.SlotPosition(row, col);
 
-    public void SetUnMoveColor()
+    public void SetLockedColor()
     {
-        foreach (Card c in unMove)
+        foreach (Card c in lockedCards)
         {
             c.SetColorGray(true);
         }
     }
 
-    public void SetCanMoveColor()
+    public void SetMovableColor()
     {
-        foreach (Card c in canMove)
+        foreach (Card c in movableCards)
         {
             c.SetColorGray(false);
         }
     }
 
-    public void SetCardColor()
+    public void RefreshCardColors()
     {
-        if (unMoveShow.Count == 0)
+        if (highlightedRun.Count == 0)
         {
-            SetUnMoveColor();
-            SetCanMoveColor();
+            SetLockedColor();
+            SetMovableColor();
             return;
         }
 
-        foreach (Card c in unMove)
+        foreach (Card c in lockedCards)
         {
-            c.SetColorGray(!unMoveShow.Contains(c));
+            c.SetColorGray(!highlightedRun.Contains(c));
         }
 
-        foreach (Card c in canMove)
+        foreach (Card c in movableCards)
         {
             c.SetColorGray(true);
         }
     }
 
-    public void SetCardFilp(bool ani)
+    public void FlipCards(bool animate)
     {
         for (int i = 0; i < Count; i++)
         {
-            this[i]!.FilpAni(ani);
+            this[i]!.Flip(animate);
         }
     }
 
     /// <summary>Highlights a locked card (landscape layouts only); the same card again toggles it off.</summary>
-    public void SetUnMoveShow(Card? c)
+    public void ToggleLockedHighlight(Card? card)
     {
         int layout = Service<AdaptiveController>()?.LayoutId ?? 0;
         if (layout < 2)
         {
-            unMoveShow.Clear();
+            highlightedRun.Clear();
             return;
         }
 
-        if (c != null && unMoveShow.Contains(c))
+        if (card != null && highlightedRun.Contains(card))
         {
-            unMoveShow.Clear();
-            SetCardColor();
+            highlightedRun.Clear();
+            RefreshCardColors();
             return;
         }
 
-        unMoveShow.Clear();
-        if (c == null || !unMove.Contains(c))
+        highlightedRun.Clear();
+        if (card == null || !lockedCards.Contains(card))
         {
             return;
         }
 
-        unMoveShow.Add(c);
-        int at = unMove.IndexOf(c);
+        highlightedRun.Add(card);
+        int at = lockedCards.IndexOf(card);
         for (int i = at - 1; i >= 0; i--)
         {
-            Card cur = unMoveShow[0];
-            if (unMove[i].Number == cur.Number + 1 && unMove[i].IsSameSuit(cur))
+            Card edge = highlightedRun[0];
+            if (lockedCards[i].Number == edge.Number + 1 && lockedCards[i].IsSameSuit(edge))
             {
-                unMoveShow.Insert(0, unMove[i]);
+                highlightedRun.Insert(0, lockedCards[i]);
             }
             else
             {
@@ -286,12 +285,12 @@ public sealed class GameHeap : Component, IHeap
             }
         }
 
-        for (int i = at + 1; i < unMove.Count; i++)
+        for (int i = at + 1; i < lockedCards.Count; i++)
         {
-            Card cur = unMoveShow[^1];
-            if (unMove[i].Number == cur.Number - 1 && unMove[i].IsSameSuit(cur))
+            Card cur = highlightedRun[^1];
+            if (lockedCards[i].Number == cur.Number - 1 && lockedCards[i].IsSameSuit(cur))
             {
-                unMoveShow.Add(unMove[i]);
+                highlightedRun.Add(lockedCards[i]);
             }
             else
             {
@@ -300,91 +299,91 @@ public sealed class GameHeap : Component, IHeap
         }
     }
 
-    /// <summary>Every card to its slot: changed ones glide; with <paramref name="flag"/> a gap fades one unit above its slot.</summary>
-    public void ResetCardPos(Action? callback, bool ani, Card? c, bool flag) => Relayout(c, flag, gapsMove: true, parallel: false);
+    /// <summary>Every card to its slot: changed ones glide; with <paramref name="fadeGaps"/> a gap fades one unit above its slot.</summary>
+    public void ResetCardPositions(Action? callback, bool animate, Card? frontCard, bool fadeGaps) => Relayout(frontCard, fadeGaps, gapsMove: true, parallel: false);
 
-    /// <summary>As <see cref="ResetCardPos"/>, but cards within 5 units stay and gaps fade in their slot.</summary>
-    public void ResetCardPosPar(Action? callback, bool ani, Card? c, bool flag)
+    /// <summary>As <see cref="ResetCardPositions"/>, but cards within 5 units stay and gaps fade in their slot.</summary>
+    public void ResetCardPositionsTogether(Action? callback, bool animate, Card? frontCard, bool fadeGaps)
     {
-        foreach (Card card in Board.AllCards)
+        foreach (Card card in CurrentGame.AllCards)
         {
-            card.jumpTween2.Rewind();
+            card.JumpLiftTween.Rewind();
         }
 
-        Relayout(c, flag, gapsMove: true, parallel: true);
+        Relayout(frontCard, fadeGaps, gapsMove: true, parallel: true);
     }
 
-    /// <summary>As <see cref="ResetCardPos"/>, but with <paramref name="flag"/> the gaps stay where they are.</summary>
-    public void ResetCardPos2(Action? callback, bool ani, Card? c, bool flag) => Relayout(c, flag, gapsMove: !flag, parallel: false);
+    /// <summary>As <see cref="ResetCardPositions"/>, but with <paramref name="keepGaps"/> the gaps stay where they are.</summary>
+    public void ResetCardPositionsKeepGaps(Action? callback, bool animate, Card? frontCard, bool keepGaps) => Relayout(frontCard, keepGaps, gapsMove: !keepGaps, parallel: false);
 
     internal void FlipNow()
     {
-        FileFaceUp();
-        foreach (Card card in heapAllCard)
+        SortAndFaceUp();
+        foreach (Card card in slotCards)
         {
-            card.FilpAni(true);
+            card.Flip(true);
         }
     }
 
     /// <summary>The row face up at once, without the turn (a restored game is shown as it was left); a flip still pending is dropped.</summary>
     internal void FaceUpNow()
     {
-        FileFaceUp();
-        Game g = Board;
-        int r = g.GetGameHeapIndex(this);
-        for (int k = 0; k < heapAllCard.Count; k++)
+        SortAndFaceUp();
+        Game board = CurrentGame;
+        int r = board.IndexOfRow(this);
+        for (int k = 0; k < slotCards.Count; k++)
         {
-            Card card = heapAllCard[k];
-            card.MoveTo(g.SlotPosition(r, k), 0f);
+            Card card = slotCards[k];
+            card.MoveTo(board.SlotPosition(r, k), 0f);
 
             // Every card of the row, the rank 0s an easy game keeps out of the row's lists too.
-            card.FilpAni(false);
+            card.Flip(false);
         }
     }
 
-    private void FileFaceUp()
+    private void SortAndFaceUp()
     {
         flipPending = false;
-        int difficulty = Service<DataManager>()!.GameDifficult;
+        int difficulty = Service<DataManager>()!.GameDifficulty;
 
         // A dealt row still holds its seven cards in the gap list; a restored row was sorted already (the saved
         // histories are rebuilt on the live lists), and filing it again would scramble them.
-        bool dealt = waitMove.Count == Slots;
-        for (int p = dealt ? waitMove.Count - 1 : -1; p >= 0; p--)
+        bool dealt = gaps.Count == SlotCount;
+        for (int p = dealt ? gaps.Count - 1 : -1; p >= 0; p--)
         {
-            Card card = waitMove[p];
-            waitMove.RemoveAt(p);
+            Card card = gaps[p];
+            gaps.RemoveAt(p);
             if (card.IsGap)
             {
-                waitMove.Add(card);
+                gaps.Add(card);
             }
             else if (difficulty == 1 || card.Number != 0)
             {
-                canMove.Add(card);
+                movableCards.Add(card);
             }
         }
 
-        Board.ShowAllGapNumbers();
-        foreach (Card card in heapAllCard)
+        CurrentGame.ShowAllGapNumbers();
+        foreach (Card card in slotCards)
         {
-            card.Front = true;
+            card.IsFaceUp = true;
         }
 
-        SetCardFilp(false);
+        FlipCards(false);
     }
 
-    private void Relayout(Card? c, bool flag, bool gapsMove, bool parallel)
+    private void Relayout(Card? frontCard, bool fadeGaps, bool gapsMove, bool parallel)
     {
-        Game g = Board;
-        int r = g.GetGameHeapIndex(this);
-        float s = g.getBoardScale();
-        c?.Node.SetAsLastSibling();
-        for (int k = 0; k < heapAllCard.Count; k++)
+        Game board = CurrentGame;
+        int r = board.IndexOfRow(this);
+        float unit = board.GetBoardScale();
+        frontCard?.Node.SetAsLastSibling();
+        for (int k = 0; k < slotCards.Count; k++)
         {
-            Card card = heapAllCard[k];
-            Vector3 target = g.SlotPosition(r, k);
-            Vector3 at = card.localPos();
-            c?.Node.SetAsLastSibling();
+            Card card = slotCards[k];
+            Vector3 target = board.SlotPosition(r, k);
+            Vector3 at = card.GetLocalPosition();
+            frontCard?.Node.SetAsLastSibling();
             if (parallel)
             {
                 if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(target.X, target.Y)) <= 5f)
@@ -392,13 +391,13 @@ public sealed class GameHeap : Component, IHeap
                     continue;
                 }
 
-                if (flag && card.IsGap)
+                if (fadeGaps && card.IsGap)
                 {
-                    card.FadeTo(target, Board.Timings.CardMoveTime);
+                    card.FadeTo(target, CurrentGame.Timings.CardMoveTime);
                 }
                 else
                 {
-                    card.MoveTo(target, Board.Timings.CardMoveTime);
+                    card.MoveTo(target, CurrentGame.Timings.CardMoveTime);
                 }
 
                 continue;
@@ -409,27 +408,27 @@ public sealed class GameHeap : Component, IHeap
                 continue;
             }
 
-            if (!flag)
+            if (!fadeGaps)
             {
-                card.MoveTo(target, Board.Timings.CardMoveTime);
+                card.MoveTo(target, CurrentGame.Timings.CardMoveTime);
             }
             else if (card.IsGap)
             {
                 if (gapsMove)
                 {
-                    card.FadeTo(target with { Y = target.Y + s }, Board.Timings.CardMoveTime);
+                    card.FadeTo(target with { Y = target.Y + unit }, CurrentGame.Timings.CardMoveTime);
                 }
             }
             else
             {
-                card.MoveTo(target, Board.Timings.CardMoveTime);
+                card.MoveTo(target, CurrentGame.Timings.CardMoveTime);
             }
         }
 
-        foreach (GameHeap row in g.GHS)
+        foreach (BoardRow row in board.Rows)
         {
-            row.SetCanMoveColor();
-            row.SetUnMoveColor();
+            row.SetMovableColor();
+            row.SetLockedColor();
         }
     }
 }

@@ -1,43 +1,42 @@
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 
 /// <summary>One possible move shown as a hint: a card and the gap it fits.</summary>
 public sealed class HintAction
 {
-    public HintAction(Card card, Card toc)
+    public HintAction(Card card, Card gap)
     {
-        this.card = card;
-        this.toc = toc;
-        heap = toc.gh;
+        this.CardToMove = card;
+        this.Gap = gap;
+        Row = gap.Row;
     }
 
     /// <summary>The card to move.</summary>
-    public Card card { get; }
+    public Card CardToMove { get; }
 
     /// <summary>The gap it fits.</summary>
-    public Card toc { get; }
+    public Card Gap { get; }
 
     /// <summary>The gap's row when the hint was built.</summary>
-    public GameHeap? heap { get; }
+    public BoardRow? Row { get; }
 
     /// <summary>A copy of the card glides from the card to the gap; then every overlay is put away and <paramref name="callback"/> runs.</summary>
-    public void Action(Action? callback)
+    public void Glide(Action? callback)
     {
-        Game? game = card.Service<Game>();
+        Game? game = CardToMove.Service<Game>();
         if (game == null)
         {
             return;
         }
 
-        HintCard hc = game.HintCards.GetHintCard();
-        hc.Clone(card);
-        hc.RaiseLight();
-        hc.Node.SetAsLastSibling();
-        var to = (heap ?? toc.gh)?.Pos(toc) ?? toc.localPos();
-        hc.Node.MoveTo(to, game.hintCardMoveTime)
+        HintCard overlay = game.HintCards.GetHintCard();
+        overlay.ShowFaceOf(CardToMove);
+        overlay.RaiseLight();
+        overlay.Node.SetAsLastSibling();
+        var to = (Row ?? Gap.Row)?.PositionOf(Gap) ?? Gap.GetLocalPosition();
+        overlay.Node.MoveTo(to, game.HintCardMoveTime)
             .SetEase(Ease.InOutSine)
             .SetTag(Game.HintTag)
             .OnComplete(() =>
@@ -50,16 +49,16 @@ public sealed class HintAction
     /// <summary>A copy of the card glows three times where it stands; then the overlays are put away and <paramref name="callback"/> runs.</summary>
     public void Blink(Action? callback)
     {
-        Game? game = card.Service<Game>();
+        Game? game = CardToMove.Service<Game>();
         if (game == null)
         {
             return;
         }
 
-        HintCard hc = game.HintCards.GetHintCard();
-        hc.Clone(card);
-        hc.Node.SetAsLastSibling();
-        hc.Blink(() =>
+        HintCard overlay = game.HintCards.GetHintCard();
+        overlay.ShowFaceOf(CardToMove);
+        overlay.Node.SetAsLastSibling();
+        overlay.Blink(() =>
         {
             game.HintCards.Recycle(false);
             callback?.Invoke();

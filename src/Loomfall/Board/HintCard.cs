@@ -4,7 +4,6 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -23,12 +22,12 @@ public sealed class HintCard : Component
 
     private Game game = null!;
 
-    public Image cardImage { get; private set; } = null!;
+    public Image CardImage { get; private set; } = null!;
 
-    public Image lightImage { get; private set; } = null!;
+    public Image LightImage { get; private set; } = null!;
 
     /// <summary>The overlay's rectangle (its node).</summary>
-    public Node rect => Node;
+    public Node OverlayNode => Node;
 
     /// <summary>The glow strip is raised above its resting place (while a copy glides).</summary>
     public bool LightRaised { get; private set; }
@@ -36,29 +35,29 @@ public sealed class HintCard : Component
     /// <summary>Builds an overlay under the board's card container, hidden.</summary>
     internal static HintCard Create(Game board)
     {
-        Node n = board.GameFront.CreateChild(NodeName);
-        HintCard hc = n.AddComponent(new HintCard());
-        hc.game = board;
-        hc.cardImage = n.AddComponent(new Image { RaycastTarget = false });
+        Node n = board.CardLayer.CreateChild(NodeName);
+        HintCard overlay = n.AddComponent(new HintCard());
+        overlay.game = board;
+        overlay.CardImage = n.AddComponent(new Image { RaycastTarget = false });
         Node light = n.CreateChild("Light");
-        hc.lightImage = light.AddComponent(new Image { RaycastTarget = false });
-        hc.lightImage.Sprite = board.Service<HintGlow>()!.Sprite;
-        hc.lightImage.Color = LightColor;
+        overlay.LightImage = light.AddComponent(new Image { RaycastTarget = false });
+        overlay.LightImage.Sprite = board.Service<HintGlow>()!.Sprite;
+        overlay.LightImage.Color = LightColor;
         n.SetActive(false);
-        return hc;
+        return overlay;
     }
 
-    /// <summary>Shows <paramref name="c"/>'s face in its slot, at the current card size.</summary>
-    public void Clone(Card c)
+    /// <summary>Shows <paramref name="card"/>'s face in its slot, at the current card size.</summary>
+    public void ShowFaceOf(Card card)
     {
         int faces = Service<DataManager>()!.FaceMode;
-        cardImage.Sprite = game.Art?.GetCardFront(c.Suit, c.Number, faces);
-        cardImage.Color = Color4.White;
-        Node.LocalPosition = c.gh != null ? c.gh.Pos(c) : c.localPos();
+        CardImage.Sprite = game.Art?.GetCardFront(card.Suit, card.Number, faces);
+        CardImage.Color = Color4.White;
+        Node.LocalPosition = card.Row != null ? card.Row.PositionOf(card) : card.GetLocalPosition();
         Node.LocalScale = Vector3.One;
         Node.LocalEuler = Vector3.Zero;
         Node.SetActive(true);
-        Node.Size = game.cardsize();
+        Node.Size = game.GetCardSize();
         SizeLight();
     }
 
@@ -67,15 +66,15 @@ public sealed class HintCard : Component
     {
         SizeLight();
         LightRaised = true;
-        lightImage.Node.LocalPosition = RestingLightPosition() + new Vector3(0f, LightLift(), 0f);
+        LightImage.Node.LocalPosition = RestingLightPosition() + new Vector3(0f, LightLift(), 0f);
     }
 
     /// <summary>The glow fades in and out three times (six one-second halves); then <paramref name="callback"/>.</summary>
     public void Blink(Action? callback)
     {
         SizeLight();
-        lightImage.Color = LightColor.WithAlpha(0f);
-        lightImage.FadeTo(1f, 1f)
+        LightImage.Color = LightColor.WithAlpha(0f);
+        LightImage.FadeTo(1f, 1f)
             .SetEase(Ease.InOutSine)
             .SetLoops(6, LoopType.Yoyo)
             .SetTag(Game.HintTag)
@@ -86,19 +85,19 @@ public sealed class HintCard : Component
     /// Hidden and back under the card container. The glow strip always goes back to its resting place,
     /// whether or not it was raised, so an interrupted blink never shifts it.
     /// </summary>
-    public void Recycle(bool flag)
+    public void Recycle(bool resetLight)
     {
-        if (flag || LightRaised)
+        if (resetLight || LightRaised)
         {
-            lightImage.Node.LocalPosition = RestingLightPosition();
+            LightImage.Node.LocalPosition = RestingLightPosition();
             LightRaised = false;
         }
 
-        lightImage.Color = LightColor;
+        LightImage.Color = LightColor;
         Node.SetActive(false);
-        if (Node.Parent != game.GameFront)
+        if (Node.Parent != game.CardLayer)
         {
-            Node.SetParent(game.GameFront);
+            Node.SetParent(game.CardLayer);
         }
     }
 
@@ -106,19 +105,19 @@ public sealed class HintCard : Component
     private float LightLift()
     {
         float k = game.IsPortrait ? 1.22f : 0.2f;
-        return k * game.getBoardScale();
+        return k * game.GetBoardScale();
     }
 
     private void SizeLight()
     {
-        Vector2 size = game.cardsize();
-        lightImage.Node.Size = new Vector2(size.X * 0.46f, size.Y * 0.3f);
+        Vector2 size = game.GetCardSize();
+        LightImage.Node.Size = new Vector2(size.X * 0.46f, size.Y * 0.3f);
         if (!LightRaised)
         {
-            lightImage.Node.LocalPosition = RestingLightPosition();
+            LightImage.Node.LocalPosition = RestingLightPosition();
         }
     }
 
     // The strip rests along the top of the face, between the corner indices.
-    private Vector3 RestingLightPosition() => new(0f, game.cardsize().Y * 0.3f, 0f);
+    private Vector3 RestingLightPosition() => new(0f, game.GetCardSize().Y * 0.3f, 0f);
 }

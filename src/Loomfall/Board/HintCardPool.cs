@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -12,31 +11,31 @@ public sealed class HintCardPool
         this.game = game;
     }
 
-    public Stack<HintCard> idelPool { get; } = new();
+    public Stack<HintCard> IdleCards { get; } = new();
 
-    public Stack<HintCard> runPool { get; } = new();
+    public Stack<HintCard> CardsInUse { get; } = new();
 
     /// <summary>An idle overlay, or a new one; it counts as in use until <see cref="Recycle"/>.</summary>
     public HintCard GetHintCard()
     {
-        HintCard hc = idelPool.Count > 0 ? idelPool.Pop() : HintCard.Create(game);
-        runPool.Push(hc);
-        return hc;
+        HintCard overlay = IdleCards.Count > 0 ? IdleCards.Pop() : HintCard.Create(game);
+        CardsInUse.Push(overlay);
+        return overlay;
     }
 
-    /// <summary>Every overlay in use is hidden and becomes idle; <paramref name="flag"/>: the glow strip goes back down.</summary>
-    public void Recycle(bool flag)
+    /// <summary>Every overlay in use is hidden and becomes idle; <paramref name="resetLight"/>: the glow strip goes back down.</summary>
+    public void Recycle(bool resetLight)
     {
-        while (runPool.Count > 0)
+        while (CardsInUse.Count > 0)
         {
-            HintCard hc = runPool.Pop();
-            if (hc.Node == null || hc.Node.IsDestroyed)
+            HintCard overlay = CardsInUse.Pop();
+            if (overlay.Node == null || overlay.Node.IsDestroyed)
             {
                 continue;
             }
 
-            hc.Recycle(flag);
-            idelPool.Push(hc);
+            overlay.Recycle(resetLight);
+            IdleCards.Push(overlay);
         }
     }
 }

@@ -15,7 +15,7 @@ public interface ICardArt
     Sprite? GetCardBack(int index);
 
     /// <summary>Background <paramref name="index"/>, the landscape picture when <paramref name="landscape"/>.</summary>
-    Sprite? GetBGSprite(int index, bool landscape);
+    Sprite? GetBackgroundSprite(int index, bool landscape);
 
     /// <summary>The empty slot frame drawn on the table.</summary>
     Sprite? GetSlotFrame();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Loomfall.Board;
 
 /// <summary>Something that knows where a card belongs on screen.</summary>
-public interface IHeap
+public interface ICardPositioner
 {
-    Vector3 Pos(Card c);
+    Vector3 PositionOf(Card c);
 }

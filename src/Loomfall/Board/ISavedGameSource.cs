@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -9,13 +8,13 @@ namespace Loomfall.Board;
 public interface ISavedGameSource
 {
     /// <summary>The saved file exists.</summary>
-    bool checkFile();
+    bool FileExists();
 
     /// <summary>The saved slot layout: 28 card ids, row by row; null when the file cannot be read.</summary>
     int[]? ReadSlots();
 
     /// <summary>Rebuilds the undo, reshuffle and score histories of <paramref name="game"/> from the file.</summary>
-    void SetCardInfo(Game game);
+    void RestoreHistories(Game game);
 
     /// <summary>Writes the board and its histories to the file; false (logged) when they could not be kept.</summary>
     bool Write(Game game);

@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -6,31 +5,31 @@ namespace Loomfall.Board;
 /// What the board asks of the reshuffle control. The reshuffle registers itself with the stage under this
 /// type; until it exists the board acts as if no reshuffle had been used.
 /// </summary>
-public interface IUIRandom
+public interface IReshuffleButton
 {
     /// <summary>The free reshuffle is used up (the button is labelled "AD").</summary>
-    bool isAL { get; }
+    bool FreeReshuffleUsed { get; }
 
     /// <summary>The button shows its free use (labelled "1").</summary>
-    bool isLight => !isAL;
+    bool HasFreeReshuffle => !FreeReshuffleUsed;
 
     /// <summary>A reshuffle is running.</summary>
-    bool isRandom { get; }
+    bool IsReshuffling { get; }
 
-    void untransparent();
+    void ShowFreeLabel();
 
-    void transparent();
+    void ShowPaidLabel();
 
-    void stopRandom();
+    void DisableButton();
 
-    void recoverRandom();
+    void EnableButton();
 
-    void setRandomSize();
+    void UpdateSize();
 
-    void resetPos();
+    void UpdatePosition();
 
     /// <summary>The button pulses for a while to point the player at it (a hint on a stuck board).</summary>
-    void blowChange()
+    void PulseTip()
     {
     }
 }

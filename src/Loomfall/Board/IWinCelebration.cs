@@ -13,5 +13,5 @@ public interface IWinCelebration
     /// <paramref name="callback"/>). <paramref name="onPlay"/> runs every frame while it plays;
     /// <paramref name="callback"/> runs when it ends, also when it is completed early.
     /// </summary>
-    Sequence? PlayAnition(Action callback, Action onPlay);
+    Sequence? PlayCelebration(Action callback, Action onPlay);
 }

@@ -59,10 +59,10 @@ public sealed class PackageCardArt : ICardArt
         return backs.Count == 0 ? null : backs[index >= 0 && index < backs.Count ? index : 0];
     }
 
-    public Sprite? GetBGSprite(int index, bool landscape)
+    public Sprite? GetBackgroundSprite(int index, bool landscape)
     {
         string pkg = "bg" + index.ToString(CultureInfo.InvariantCulture);
-        return Sprite(pkg, null, landscape ? pkg + "_land" : pkg) ?? (index != 0 ? GetBGSprite(0, landscape) : null);
+        return Sprite(pkg, null, landscape ? pkg + "_land" : pkg) ?? (index != 0 ? GetBackgroundSprite(0, landscape) : null);
     }
 
     public Sprite? GetSlotFrame() => Sprite("scene", "scene", "slot");

@@ -5,8 +5,8 @@ namespace Loomfall.Board;
 /// <summary>
 /// The boards the reshuffles of one deal started from and produced, pairwise, so that reshuffling a
 /// position met before (for instance after undoing the reshuffle) deals exactly what it dealt then.
-/// It can work straight on the game's own lists (<see cref="Game.normalCompanyRandom"/> and
-/// <see cref="Game.randomReshuffle"/>), so the board keeps one copy of its history.
+/// It can work straight on the game's own lists (<see cref="Game.ReshuffleBoardsBefore"/> and
+/// <see cref="Game.ReshuffleBoardsAfter"/>), so the board keeps one copy of its history.
 /// </summary>
 public sealed class ReshuffleHistory
 {
@@ -18,31 +18,31 @@ public sealed class ReshuffleHistory
     {
     }
 
-    /// <summary>A history kept in <paramref name="normalCompanyRandom"/> (boards before) and <paramref name="randomReshuffle"/> (boards after).</summary>
-    public ReshuffleHistory(List<List<int>> normalCompanyRandom, List<List<int>> randomReshuffle)
+    /// <summary>A history kept in <paramref name="boardsBefore"/> (boards before) and <paramref name="boardsAfter"/> (boards after).</summary>
+    public ReshuffleHistory(List<List<int>> boardsBefore, List<List<int>> boardsAfter)
     {
-        before = normalCompanyRandom ?? throw new ArgumentNullException(nameof(normalCompanyRandom));
-        after = randomReshuffle ?? throw new ArgumentNullException(nameof(randomReshuffle));
+        before = boardsBefore ?? throw new ArgumentNullException(nameof(boardsBefore));
+        after = boardsAfter ?? throw new ArgumentNullException(nameof(boardsAfter));
     }
 
     /// <summary>For each reshuffle done by shuffling, the board before it (the game's "normalCompanyRandom").</summary>
-    public IReadOnlyList<List<int>> NormalCompanyRandom => before;
+    public IReadOnlyList<List<int>> BoardsBefore => before;
 
     /// <summary>For the same reshuffles, the board after it (the game's "randomReshuffle").</summary>
-    public IReadOnlyList<List<int>> RandomReshuffle => after;
+    public IReadOnlyList<List<int>> BoardsAfter => after;
 
     public int Count => after.Count;
 
     public bool IsEmpty => after.Count == 0;
 
     /// <summary>Whether <paramref name="board"/> has been reshuffled before in this deal.</summary>
-    public bool JudgeRepeat(ReadOnlySpan<int> board) => LastIndexOf(board) >= 0;
+    public bool IsRepeat(ReadOnlySpan<int> board) => LastIndexOf(board) >= 0;
 
     /// <summary>The index of the last reshuffle that started from <paramref name="board"/>; 0 when none did.</summary>
-    public int CalIndex(ReadOnlySpan<int> board) => Math.Max(0, LastIndexOf(board));
+    public int RepeatIndex(ReadOnlySpan<int> board) => Math.Max(0, LastIndexOf(board));
 
     /// <summary>Remembers that <paramref name="boardBefore"/> was reshuffled into <paramref name="boardAfter"/>.</summary>
-    public void SaveNormalAndRandom(ReadOnlySpan<int> boardBefore, ReadOnlySpan<int> boardAfter)
+    public void Add(ReadOnlySpan<int> boardBefore, ReadOnlySpan<int> boardAfter)
     {
         if (!BoardIds.IsFullBoard(boardBefore) || !BoardIds.IsFullBoard(boardAfter))
         {

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 
-#pragma warning disable CA1711 // DealNew is the game's established name for the new deal of a reshuffle (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -44,9 +43,9 @@ public static class ReshuffleRules
     {
         ArgumentNullException.ThrowIfNull(history);
         Check(board, locked);
-        if (history.JudgeRepeat(board))
+        if (history.IsRepeat(board))
         {
-            int[]? again = DealRepeat(board, locked, CollectionsMarshal.AsSpan(history.RandomReshuffle[history.CalIndex(board)]));
+            int[]? again = DealRepeat(board, locked, CollectionsMarshal.AsSpan(history.BoardsAfter[history.RepeatIndex(board)]));
             if (again != null)
             {
                 return (again, true);
@@ -57,7 +56,7 @@ public static class ReshuffleRules
         }
 
         int[] dealt = DealNew(board, locked, random);
-        history.SaveNormalAndRandom(board, dealt);
+        history.Add(board, dealt);
         return (dealt, false);
     }
 

@@ -8,7 +8,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006, CA1708, CA1051 // the game's established member names, members differing only in case, public fields (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -18,7 +17,7 @@ namespace Loomfall.Board;
 /// "1"); after it the label reads "AD" and each further one follows a rewarded bonus break. A position
 /// reshuffled before in the deal is dealt as it was then. Every reshuffle can be undone.
 /// </summary>
-public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
+public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownHandler
 {
     public const string FreeLabel = "1";
     public const string PaidLabel = "AD";
@@ -36,104 +35,104 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     public static readonly Color4 LabelColor = Color4.FromBytes(230, 230, 230, 230);
 
     /// <summary>The marker pushed on the undo stack for every reshuffle: one position mapped to itself.</summary>
-    public readonly Dictionary<Vector2, Vector2> randomDic = [];
+    public Dictionary<Vector2, Vector2> ReshuffleMarker { get; } = [];
 
-    public Vector2 randomv2 = UndoRecord.MarkerPosition;
+    public Vector2 MarkerPosition { get; set; } = UndoRecord.MarkerPosition;
 
     /// <summary>The board's ids in slot order when the reshuffle was asked for.</summary>
-    public readonly List<int> normalList = [];
+    public List<int> SlotsAtRequest { get; } = [];
 
-    public readonly List<int> randomShuffleOnce = [];
+    public List<int> DealtSlots { get; } = [];
 
     /// <summary>Rank-0 cards kept in their first slot by a press.</summary>
-    public readonly List<Card> checklist = [];
+    public List<Card> KeptRankZeros { get; } = [];
 
-    private int[]? requestLocked;
-    private Sequence? tip;
-    private Color4 tipFrom;
+    private int[]? lockedAtRequest;
+    private Sequence? tipPulse;
+    private Color4 tipStartColor;
 
-    public bool canrandom { get; private set; }
+    public bool CanReshuffle { get; private set; }
 
-    public bool isRandom { get; private set; }
+    public bool IsReshuffling { get; private set; }
 
-    public bool IsRandom => isRandom;
+    public bool IsReshuffleRunning => IsReshuffling;
 
-    public Image img { get; private set; } = null!;
+    public Image ButtonImage { get; private set; } = null!;
 
-    public Text label { get; private set; } = null!;
+    public Text Label { get; private set; } = null!;
 
-    public Image icon { get; private set; } = null!;
+    public Image Icon { get; private set; } = null!;
 
-    public CanvasGroup textCg { get; private set; } = null!;
+    public CanvasGroup CaptionGroup { get; private set; } = null!;
 
-    public Text hintText { get; private set; } = null!;
+    public Text Caption { get; private set; } = null!;
 
-    public bool isLight => label.Content == FreeLabel;
+    public bool HasFreeReshuffle => Label.Content == FreeLabel;
 
-    public bool isAL => label.Content == PaidLabel;
+    public bool FreeReshuffleUsed => Label.Content == PaidLabel;
 
-    public bool judgeText() => label.Content != PaidLabel;
+    public bool IsLabelNotPaid() => Label.Content != PaidLabel;
 
     /// <summary>Reshuffles done since this button was made, for the scripted runs and tests.</summary>
     public int Reshuffles { get; private set; }
 
-    private Game game => Service<Game>() ?? throw new InvalidOperationException("the reshuffle needs the board");
+    private Game CurrentGame => Service<Game>() ?? throw new InvalidOperationException("the reshuffle needs the board");
 
     /// <summary>Makes the button as a child of <paramref name="parent"/> (the board), drawn above the cards.</summary>
-    public static UIRandom Create(Node parent)
+    public static ReshuffleButton Create(Node parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
         Node n = parent.FindChild(NodeName) ?? parent.CreateChild(NodeName);
-        return n.GetComponent<UIRandom>() ?? n.AddComponent(new UIRandom());
+        return n.GetComponent<ReshuffleButton>() ?? n.AddComponent(new ReshuffleButton());
     }
 
     public override void Awake()
     {
         Stage s = Node.Stage!;
         s.SetService(this);
-        s.SetService<IUIRandom>(this);
-        if (randomDic.Count == 0)
+        s.SetService<IReshuffleButton>(this);
+        if (ReshuffleMarker.Count == 0)
         {
-            randomDic[randomv2] = randomv2;
+            ReshuffleMarker[MarkerPosition] = MarkerPosition;
         }
 
-        img = Node.GetComponent<Image>() ?? Node.AddComponent(new Image());
+        ButtonImage = Node.GetComponent<Image>() ?? Node.AddComponent(new Image());
         Node labelNode = Node.FindChild("Text") ?? Node.CreateChild("Text");
-        label = labelNode.GetComponent<Text>() ?? labelNode.AddComponent(new Text());
-        label.Alignment = TextAlignment.Center;
-        label.Bold = true;
-        label.RaycastTarget = false;
-        label.Content = FreeLabel;
+        Label = labelNode.GetComponent<Text>() ?? labelNode.AddComponent(new Text());
+        Label.Alignment = TextAlignment.Center;
+        Label.Bold = true;
+        Label.RaycastTarget = false;
+        Label.Content = FreeLabel;
         Node iconNode = Node.FindChild("Icon") ?? Node.CreateChild("Icon");
-        icon = iconNode.GetComponent<Image>() ?? iconNode.AddComponent(new Image());
-        icon.RaycastTarget = false;
+        Icon = iconNode.GetComponent<Image>() ?? iconNode.AddComponent(new Image());
+        Icon.RaycastTarget = false;
         Node captionNode = Node.FindChild("Caption") ?? Node.CreateChild("Caption");
-        textCg = captionNode.GetComponent<CanvasGroup>() ?? captionNode.AddComponent(new CanvasGroup());
-        textCg.Alpha = 0f;
-        hintText = captionNode.GetComponent<Text>() ?? captionNode.AddComponent(new Text());
-        hintText.RaycastTarget = false;
-        canrandom = true;
+        CaptionGroup = captionNode.GetComponent<CanvasGroup>() ?? captionNode.AddComponent(new CanvasGroup());
+        CaptionGroup.Alpha = 0f;
+        Caption = captionNode.GetComponent<Text>() ?? captionNode.AddComponent(new Text());
+        Caption.RaycastTarget = false;
+        CanReshuffle = true;
     }
 
     public override void Start()
     {
         Func<string, Sprite?> sprites = Loomfall.Platform.SceneSprites.Of(Stage);
-        if (img.Sprite == null)
+        if (ButtonImage.Sprite == null)
         {
-            img.Sprite = sprites("btn_dark");
-            img.Type = ImageType.Sliced;
+            ButtonImage.Sprite = sprites("btn_dark");
+            ButtonImage.Type = ImageType.Sliced;
         }
 
-        icon.Sprite ??= sprites("icon_reshuffle");
-        setRandomSize();
-        resetPos();
+        Icon.Sprite ??= sprites("icon_reshuffle");
+        UpdateSize();
+        UpdatePosition();
     }
 
     public override void OnDestroy()
     {
         Stage? s = Node?.Stage;
         s?.RemoveService(this);
-        s?.RemoveService<IUIRandom>(this);
+        s?.RemoveService<IReshuffleButton>(this);
     }
 
     /// <summary>A press on the button: the free reshuffle, or the bonus break that pays for the next one.</summary>
@@ -143,100 +142,100 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     public bool Press()
     {
         // Only while the board is open for play: not during a deal, a move, an undo or after the win.
-        if (!canrandom || !CanStart())
+        if (!CanReshuffle || !CanStart())
         {
             return false;
         }
 
-        game.StopHint();
-        isRandom = true;
+        CurrentGame.StopHint();
+        IsReshuffling = true;
         TakeBoard();
         int[] locked = LockedCounts();
-        requestLocked = ReshuffleRules.KeepLoneZeros(normalList.ToArray(), locked);
-        if (isAL)
+        lockedAtRequest = ReshuffleRules.KeepLoneZeros(SlotsAtRequest.ToArray(), locked);
+        if (FreeReshuffleUsed)
         {
             AskForBreak();
             return true;
         }
 
-        stopRandom();
-        finn();
+        DisableButton();
+        StopTipPulse();
         StartDealBack();
         return true;
     }
 
     /// <summary>The reshuffle offered by the no-more-moves dialog: a lone rank-0 card is reshuffled too.</summary>
-    public void rewardshow()
+    public void ReshuffleFromNoMovesDialog()
     {
-        if (!canrandom || !CanStart())
+        if (!CanReshuffle || !CanStart())
         {
             return;
         }
 
-        stopRandom();
-        game.StopHint();
-        isRandom = true;
+        DisableButton();
+        CurrentGame.StopHint();
+        IsReshuffling = true;
         TakeBoard();
-        requestLocked = LockedCounts();
-        if (isAL)
+        lockedAtRequest = LockedCounts();
+        if (FreeReshuffleUsed)
         {
-            recoverRandom();
+            EnableButton();
             AskForBreak();
             return;
         }
 
-        finn();
+        StopTipPulse();
         StartDealBack();
     }
 
     /// <summary>The bonus break was watched to the end: the reshuffle asked for goes ahead.</summary>
-    public void rethanks()
+    public void OnBonusBreakWatched()
     {
         // The break covers the board, but a new deal may have started behind it (a closing window, a script).
-        if (!CanStart() || !normalList.SequenceEqual(game.SlotIds()))
+        if (!CanStart() || !SlotsAtRequest.SequenceEqual(CurrentGame.SlotIds()))
         {
             Log.Info("UIRandom: the board changed during the bonus break; no reshuffle");
             return;
         }
 
-        finn();
-        isRandom = true;
+        StopTipPulse();
+        IsReshuffling = true;
         StartDealBack();
     }
 
-    public void stopRandom()
+    public void DisableButton()
     {
-        canrandom = false;
-        img.Color = StoppedColor;
+        CanReshuffle = false;
+        ButtonImage.Color = StoppedColor;
     }
 
-    public void recoverRandom()
+    public void EnableButton()
     {
-        img.Color = ReadyColor;
-        label.Color = LabelColor;
-        icon.Color = LabelColor;
-        canrandom = true;
+        ButtonImage.Color = ReadyColor;
+        Label.Color = LabelColor;
+        Icon.Color = LabelColor;
+        CanReshuffle = true;
     }
 
-    public void untransparent()
+    public void ShowFreeLabel()
     {
-        img.Color = ReadyColor;
-        label.Color = LabelColor;
-        icon.Color = LabelColor;
-        label.Content = FreeLabel;
+        ButtonImage.Color = ReadyColor;
+        Label.Color = LabelColor;
+        Icon.Color = LabelColor;
+        Label.Content = FreeLabel;
     }
 
-    public void transparent()
+    public void ShowPaidLabel()
     {
-        label.Color = LabelColor;
-        label.Content = PaidLabel;
+        Label.Color = LabelColor;
+        Label.Content = PaidLabel;
     }
 
-    public void alpha0()
+    public void MakeInvisible()
     {
-        img.Color = img.Color.WithAlpha(0f);
-        label.Color = label.Color.WithAlpha(0f);
-        icon.Color = icon.Color.WithAlpha(0f);
+        ButtonImage.Color = ButtonImage.Color.WithAlpha(0f);
+        Label.Color = Label.Color.WithAlpha(0f);
+        Icon.Color = Icon.Color.WithAlpha(0f);
     }
 
     /// <summary>Seconds the pulse takes to dim the button, and again to bring it back.</summary>
@@ -246,75 +245,75 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
     public const int TipPulses = 6;
 
     /// <summary>The button pulses for a while to point the player at it; the hints stay off meanwhile.</summary>
-    public void blowChange()
+    public void PulseTip()
     {
-        game.lockrandom = true;
+        CurrentGame.PointingAtReshuffle = true;
 
         // Pointed at again mid-pulse (the hint pressed twice): the new pulse returns to the colour the button had
         // before the first, not to the half-dimmed one of the moment, which would leave it looking switched off.
-        Color4 from = tip is { IsPlaying: true } ? tipFrom : img.Color;
-        tip?.Kill();
-        tipFrom = from;
-        tip = TweenEngine.For(Node).Sequence().SetTag(TipTag);
+        Color4 from = tipPulse is { IsPlaying: true } ? tipStartColor : ButtonImage.Color;
+        tipPulse?.Kill();
+        tipStartColor = from;
+        tipPulse = TweenEngine.For(Node).Sequence().SetTag(TipTag);
         for (int i = 0; i < TipPulses; i++)
         {
-            tip.Append(img.ColorTo(StoppedColor, TipStepTime)).Append(img.ColorTo(from, TipStepTime));
+            tipPulse.Append(ButtonImage.ColorTo(StoppedColor, TipStepTime)).Append(ButtonImage.ColorTo(from, TipStepTime));
         }
 
-        tip.OnComplete(() => game.lockrandom = false);
+        tipPulse.OnComplete(() => CurrentGame.PointingAtReshuffle = false);
     }
 
-    public void finn()
+    public void StopTipPulse()
     {
         TweenEngine.For(Node).Kill(TipTag);
-        tip = null;
+        tipPulse = null;
         if (Service<Game>() is Game g)
         {
-            g.lockrandom = false;
+            g.PointingAtReshuffle = false;
         }
     }
 
     /// <summary>Pushes the reshuffle marker and keeps the board from before it as the next snapshot.</summary>
-    public void undoRandomPushALl()
+    public void PushReshuffleUndo()
     {
-        Game g = game;
-        g.undoStack.Push(randomDic);
-        g.undoRandom[g.undoRandom.Count] = [.. g.GHS.SelectMany(h => h.HeapAllCard)];
+        Game g = CurrentGame;
+        g.UndoEntries.Push(ReshuffleMarker);
+        g.ReshuffleSnapshots[g.ReshuffleSnapshots.Count] = [.. g.Rows.SelectMany(h => h.Cards)];
     }
 
-    public bool judgeRepeat() => History().JudgeRepeat(normalList.ToArray());
+    public bool IsRepeatedPosition() => History().IsRepeat(SlotsAtRequest.ToArray());
 
-    public int calIndex() => History().CalIndex(normalList.ToArray());
+    public int RepeatIndex() => History().RepeatIndex(SlotsAtRequest.ToArray());
 
-    public void setRandomSize()
+    public void UpdateSize()
     {
-        float s = game.getBoardScale();
-        Node.Size = Game.ReshuffleUnits * s;
-        label.FontSize = MathF.Round(32f * s);
-        label.Node.Size = new Vector2(60f * s, 40f * s);
-        label.Node.LocalPosition = new Vector3(53f * s, 0f, 0f);
-        icon.Node.Size = new Vector2(88f * s, 66f * s);
-        icon.Node.LocalPosition = new Vector3(-40f * s, 0f, 0f);
+        float scale = CurrentGame.GetBoardScale();
+        Node.Size = Game.ReshuffleUnits * scale;
+        Label.FontSize = MathF.Round(32f * scale);
+        Label.Node.Size = new Vector2(60f * scale, 40f * scale);
+        Label.Node.LocalPosition = new Vector3(53f * scale, 0f, 0f);
+        Icon.Node.Size = new Vector2(88f * scale, 66f * scale);
+        Icon.Node.LocalPosition = new Vector3(-40f * scale, 0f, 0f);
     }
 
-    public void resetPos()
+    public void UpdatePosition()
     {
-        Game g = game;
+        Game g = CurrentGame;
         Vector2 screen = Stage?.ScreenSize ?? Vector2.Zero;
-        float t = 1.15f * g.getBoardScale();
-        float[] table = g.scalesize;
+        float unit = 1.15f * g.GetBoardScale();
+        float[] table = g.SlotLayout;
         Vector3 preferred;
         if (!g.IsPortrait)
         {
-            bool left = g.data != null && g.data.SettingLeftHandMode;
+            bool left = g.Data != null && g.Data.SettingLeftHandMode;
             float offset = left ? 208f : 608f;
-            float c = left ? (106f * t) - (screen.X / 2f) : (screen.X / 2f) - (106f * t) + (t * 6f * table[0] * 1.1f);
-            float y = (t * 1.5f * table[2] * 1.1f) - (260f * t);
-            preferred = new Vector3((c - (1.07f * t * offset)) / 2f, y, 0f);
+            float reach = left ? (106f * unit) - (screen.X / 2f) : (screen.X / 2f) - (106f * unit) + (unit * 6f * table[0] * 1.1f);
+            float y = (unit * 1.5f * table[2] * 1.1f) - (260f * unit);
+            preferred = new Vector3((reach - (1.07f * unit * offset)) / 2f, y, 0f);
         }
         else
         {
-            preferred = new Vector3(0f, ((t * 156f * 1.19f) - (t * table[3]) - (screen.Y / 2f)) / 2f, 0f);
+            preferred = new Vector3(0f, ((unit * 156f * 1.19f) - (unit * table[3]) - (screen.Y / 2f)) / 2f, 0f);
         }
 
         // Where the window leaves less room than the layout was drawn for, the button keeps clear of the board and the bars.
@@ -323,27 +322,27 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
         Node.SetAsLastSibling();
     }
 
-    private bool CanStart() => Service<Game>() is { Playing: true, CanPlay: true } && !isRandom;
+    private bool CanStart() => Service<Game>() is { Playing: true, CanPlay: true } && !IsReshuffling;
 
     private ReshuffleHistory History()
     {
-        Game g = game;
-        return new ReshuffleHistory(g.normalCompanyRandom, g.randomReshuffle);
+        Game g = CurrentGame;
+        return new ReshuffleHistory(g.ReshuffleBoardsBefore, g.ReshuffleBoardsAfter);
     }
 
     private void TakeBoard()
     {
-        normalList.Clear();
-        randomShuffleOnce.Clear();
-        normalList.AddRange(game.SlotIds());
+        SlotsAtRequest.Clear();
+        DealtSlots.Clear();
+        SlotsAtRequest.AddRange(CurrentGame.SlotIds());
     }
 
-    private int[] LockedCounts() => [.. game.GHS.Select(h => h.UnMove.Count)];
+    private int[] LockedCounts() => [.. CurrentGame.Rows.Select(h => h.LockedCards.Count)];
 
     private void AskForBreak()
     {
         // The break is modal; until it ends, the board waits as it is.
-        isRandom = false;
+        IsReshuffling = false;
         IAdvertising? ads = Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
         if (ads == null)
         {
@@ -351,98 +350,98 @@ public sealed class UIRandom : Component, IUIRandom, IPointerDownHandler
             return;
         }
 
-        ads.ShowRewarded(rethanks, () => Log.Info("UIRandom: bonus break skipped; no reshuffle"));
+        ads.ShowRewarded(OnBonusBreakWatched, () => Log.Info("UIRandom: bonus break skipped; no reshuffle"));
     }
 
     private void StartDealBack()
     {
-        Game g = game;
+        Game g = CurrentGame;
         DataManager data = Service<DataManager>()!;
-        data.Store.SetInt(MyString.ZYJUNMOVE, 0);
+        data.Store.SetInt(PreferenceKeys.UndoDimmed, 0);
         g.Sounds?.Play(BoardSound.Shuffle);
-        int[] before = [.. normalList];
-        int[] locked = requestLocked ?? LockedCounts();
-        requestLocked = null;
+        int[] before = [.. SlotsAtRequest];
+        int[] locked = lockedAtRequest ?? LockedCounts();
+        lockedAtRequest = null;
         if (!before.SequenceEqual(g.SlotIds()))
         {
             Log.Error("UIRandom: the board changed since the reshuffle was asked for; not reshuffled");
-            isRandom = false;
-            recoverRandom();
+            IsReshuffling = false;
+            EnableButton();
             return;
         }
 
         // A rank-0 card kept in its first slot stays there like a locked card for this reshuffle.
         for (int r = 0; r < Game.RowCount; r++)
         {
-            GameHeap row = g.GHS[r];
-            if (locked[r] > row.UnMove.Count && row.UnMove.Count == 0)
+            BoardRow row = g.Rows[r];
+            if (locked[r] > row.LockedCards.Count && row.LockedCards.Count == 0)
             {
-                row.UnMove.Add(row.HeapAllCard[0]);
-                checklist.Add(row.HeapAllCard[0]);
+                row.LockedCards.Add(row.Cards[0]);
+                KeptRankZeros.Add(row.Cards[0]);
             }
         }
 
         (int[] dealt, bool repeated) = ReshuffleRules.Deal(before, locked, History(), g.Random);
-        g.steps += 1;
-        transparent();
-        undoRandomPushALl();
-        Dictionary<Vector2, Vector2> marker = g.undoStack.Peek();
+        g.Steps += 1;
+        ShowPaidLabel();
+        PushReshuffleUndo();
+        Dictionary<Vector2, Vector2> marker = g.UndoEntries.Peek();
         bool couldPlay = g.CanPlay;
         g.CanPlay = false;
-        foreach (GameHeap row in g.GHS)
+        foreach (BoardRow row in g.Rows)
         {
-            foreach (Card c in row.HeapAllCard)
+            foreach (Card c in row.Cards)
             {
-                if (!row.UnMove.Contains(c))
+                if (!row.LockedCards.Contains(c))
                 {
                     c.Node.SetAsLastSibling();
-                    c.MoveTo(OffBoard, game.Timings.CardMoveTime);
+                    c.MoveTo(OffBoard, CurrentGame.Timings.CardMoveTime);
                 }
             }
         }
 
-        foreach (GameHeap row in g.GHS)
+        foreach (BoardRow row in g.Rows)
         {
-            row.refreshClear();
+            row.KeepLockedPrefix();
         }
 
-        g.ForEachBar(b => b.UndoButtonDisable(false));
+        g.ForEachBar(b => b.DimUndoButton(false));
         Reshuffles++;
         Log.Info(repeated ? "UIRandom: a position met before, dealt as then" : "UIRandom: reshuffled");
-        Service<DelayManager>()!.DelayCallBack(game.Timings.CardMoveTime, () => DealBack(g, dealt, locked, marker, couldPlay));
+        Service<DelayManager>()!.DelayCallback(CurrentGame.Timings.CardMoveTime, () => DealBack(g, dealt, locked, marker, couldPlay));
     }
 
     private void DealBack(Game g, int[] dealt, int[] locked, Dictionary<Vector2, Vector2> marker, bool couldPlay)
     {
         // A new deal may have cleared the table meanwhile; the cards are then already placed.
-        bool intact = g.undoStack.TryPeek(out Dictionary<Vector2, Vector2>? top) && ReferenceEquals(top, marker)
-            && g.GHS.Select((h, r) => h.HeapAllCard.Count == locked[r]).All(x => x);
+        bool intact = g.UndoEntries.TryPeek(out Dictionary<Vector2, Vector2>? top) && ReferenceEquals(top, marker)
+            && g.Rows.Select((h, r) => h.Cards.Count == locked[r]).All(x => x);
         if (intact)
         {
             for (int r = 0; r < Game.RowCount; r++)
             {
-                for (int k = locked[r]; k < GameHeap.Slots; k++)
+                for (int k = locked[r]; k < BoardRow.SlotCount; k++)
                 {
-                    g.GHS[r].InsertForResend(g.AllCards[dealt[(r * GameHeap.Slots) + k]]);
+                    g.Rows[r].AddDealtBack(g.AllCards[dealt[(r * BoardRow.SlotCount) + k]]);
                 }
             }
 
-            foreach (GameHeap row in g.GHS)
+            foreach (BoardRow row in g.Rows)
             {
-                row.ResetCardPos(null, true, null, true);
+                row.ResetCardPositions(null, true, null, true);
             }
 
-            g.checkUnmove(true, true);
-            g.freshAllWait();
+            g.RefreshLockedCards(true, true);
+            g.RefreshGapsAndWait();
         }
         else
         {
             Log.Info("UIRandom: the deal changed during the reshuffle; nothing to deal back");
         }
 
-        recoverRandom();
-        isRandom = false;
-        if (couldPlay && intact && Service<GameController>()?.CurrentState == Flow.GameState.Player)
+        EnableButton();
+        IsReshuffling = false;
+        if (couldPlay && intact && Service<GameController>()?.CurrentState == Flow.GameState.Playing)
         {
             g.CanPlay = true;
         }

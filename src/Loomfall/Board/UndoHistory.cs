@@ -98,18 +98,18 @@ public sealed class UndoHistory
     }
 
     /// <summary>
-    /// The score after taking back a move: the move's own points (the last <paramref name="scorelist"/> entry,
+    /// The score after taking back a move: the move's own points (the last <paramref name="moveScores"/> entry,
     /// which is removed, or <see cref="UnrecordedMoveScore"/> when the list is empty) and the
     /// <paramref name="lineBonus"/> when the move completed a row (0 otherwise) come off, never below 0.
     /// </summary>
-    public static int ScoreAfterUndo(int score, List<int> scorelist, int lineBonus)
+    public static int ScoreAfterUndo(int score, List<int> moveScores, int lineBonus)
     {
-        ArgumentNullException.ThrowIfNull(scorelist);
+        ArgumentNullException.ThrowIfNull(moveScores);
         int moveScore = UnrecordedMoveScore;
-        if (scorelist.Count > 0)
+        if (moveScores.Count > 0)
         {
-            moveScore = scorelist[^1];
-            scorelist.RemoveAt(scorelist.Count - 1);
+            moveScore = moveScores[^1];
+            moveScores.RemoveAt(moveScores.Count - 1);
         }
 
         long after = (long)score - moveScore - lineBonus;
@@ -120,6 +120,6 @@ public sealed class UndoHistory
     /// Whether the undo buttons are dimmed when play resumes: only with nothing to take back, "zyjunmove" at 1
     /// and no reshuffle done in this deal.
     /// </summary>
-    public static bool UndoButtonDimmed(bool stackEmpty, int zyjunmove, bool reshuffleHistoryEmpty) =>
-        stackEmpty && zyjunmove == 1 && reshuffleHistoryEmpty;
+    public static bool UndoButtonDimmed(bool stackEmpty, int dimFlag, bool reshuffleHistoryEmpty) =>
+        stackEmpty && dimFlag == 1 && reshuffleHistoryEmpty;
 }

@@ -15,7 +15,7 @@ public static class WinRecords
 
     /// <summary>
     /// Records a win of the deal in progress: adds the time bonus to <paramref name="score"/>, counts the win,
-    /// notes the best score before it and updates the statistics of <see cref="DataManager.GameDifficult"/>.
+    /// notes the best score before it and updates the statistics of <see cref="DataManager.GameDifficulty"/>.
     /// <paramref name="seconds"/> are the whole seconds played (the fraction dropped).
     /// </summary>
     public static WinOutcome RecordWin(DataManager data, int seconds, int moves, int score)
@@ -24,10 +24,10 @@ public static class WinRecords
         int bonus = TimeBonus.For(seconds);
         int final = (int)Math.Min((long)score + bonus, int.MaxValue);
         data.RealWinCount += 1;
-        data.RealWinCount_FB += 1;
-        DataManager.Statistics record = data.statistics[data.GameDifficult];
-        int previousHigh = record.HightestScore;
-        Statistic(record, seconds, moves, final, data.IsUndo);
+        data.RealWinCountV113 += 1;
+        DataManager.Statistics record = data.StatisticsByDifficulty[data.GameDifficulty];
+        int previousHigh = record.HighestScore;
+        AddWin(record, seconds, moves, final, data.UndoUsed);
         return new WinOutcome(final, bonus, previousHigh, IsAttributionMilestone(data.RealWinCount));
     }
 
@@ -36,43 +36,43 @@ public static class WinRecords
     /// (time bonus included) to the record: wins, average, shortest and longest time, fewest and most moves,
     /// wins without undo and the best score.
     /// </summary>
-    public static void Statistic(DataManager.Statistics r, int seconds, int moves, int score, bool usedUndo)
+    public static void AddWin(DataManager.Statistics record, int seconds, int moves, int score, bool usedUndo)
     {
-        ArgumentNullException.ThrowIfNull(r);
-        int won = r.GameWon;
-        int average = r.GameAWT;
-        r.GameWon = won + 1;
+        ArgumentNullException.ThrowIfNull(record);
+        int won = record.GamesWon;
+        int average = record.AverageWinTime;
+        record.GamesWon = won + 1;
 
         // In long arithmetic: thousands of wins times a long average would overflow an int.
-        r.GameAWT = (int)((((long)won * average) + seconds) / (won + 1L));
-        if (r.GameSWT == 0 || seconds < r.GameSWT)
+        record.AverageWinTime = (int)((((long)won * average) + seconds) / (won + 1L));
+        if (record.ShortestWinTime == 0 || seconds < record.ShortestWinTime)
         {
-            r.GameSWT = seconds;
+            record.ShortestWinTime = seconds;
         }
 
-        if (r.GameLWT < seconds)
+        if (record.LongestWinTime < seconds)
         {
-            r.GameLWT = seconds;
+            record.LongestWinTime = seconds;
         }
 
-        if (r.GameFWM == 0 || moves < r.GameFWM)
+        if (record.FewestWinMoves == 0 || moves < record.FewestWinMoves)
         {
-            r.GameFWM = moves;
+            record.FewestWinMoves = moves;
         }
 
-        if (r.GameMWM < moves)
+        if (record.MostWinMoves < moves)
         {
-            r.GameMWM = moves;
+            record.MostWinMoves = moves;
         }
 
         if (!usedUndo)
         {
-            r.GameWWU += 1;
+            record.WinsWithoutUndo += 1;
         }
 
-        if (r.HightestScore < score)
+        if (record.HighestScore < score)
         {
-            r.HightestScore = score;
+            record.HighestScore = score;
         }
     }
 }

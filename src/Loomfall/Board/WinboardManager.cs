@@ -5,7 +5,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Board;
 
@@ -13,7 +12,7 @@ namespace Loomfall.Board;
 /// The library of pre-built deals: 30 files of 455 boards, loaded on demand one fetch at a time, with the
 /// next file fetched ahead when fewer than 100 boards of the current one remain.
 /// </summary>
-public sealed class WinboardManager
+public sealed class WinBoardLibrary
 {
     public const int BoardsPerFile = 455;
     public const int FileCount = 30;
@@ -23,19 +22,19 @@ public sealed class WinboardManager
     public const int FirstFile = 15;
 
     private readonly Component host;
-    private readonly Dictionary<int, string[]> winboards = [];
+    private readonly Dictionary<int, string[]> loadedFiles = [];
 
-    public WinboardManager(Component host)
+    public WinBoardLibrary(Component host)
     {
         this.host = host;
-        host.StartCoroutine(LoadInit());
+        host.StartCoroutine(LoadInitialFiles());
     }
 
-    public IReadOnlyDictionary<int, string[]> Winboards => winboards;
+    public IReadOnlyDictionary<int, string[]> LoadedFiles => loadedFiles;
 
-    public bool isInit { get; private set; }
+    public bool IsReady { get; private set; }
 
-    public bool isLoading { get; private set; }
+    public bool IsLoading { get; private set; }
 
     /// <summary>Where board file <paramref name="i"/> is fetched from, relative to the packaged data folder.</summary>
     public static string FileUrl(int i) => "/Winboard/win" + i.ToString(CultureInfo.InvariantCulture) + ".board";
@@ -48,68 +47,68 @@ public sealed class WinboardManager
     /// <summary>Fetches file <paramref name="i"/> unless it is loaded or any fetch is running (then the request is dropped).</summary>
     public void Load(int i)
     {
-        if (winboards.ContainsKey(i) || isLoading)
+        if (loadedFiles.ContainsKey(i) || IsLoading)
         {
             return;
         }
 
-        host.StartCoroutine(LoadWinBoardRes(i));
+        host.StartCoroutine(LoadFile(i));
     }
 
-    public IEnumerator LoadWinBoardRes(int i)
+    public IEnumerator LoadFile(int i)
     {
-        isLoading = true;
+        IsLoading = true;
         Fetcher? fetcher = host.Stage?.GetService<Fetcher>();
         if (fetcher == null)
         {
             Log.Error("win board file " + FileUrl(i) + ": no file fetch on this stage");
-            winboards[i] = [string.Empty];
-            isLoading = false;
+            loadedFiles[i] = [string.Empty];
+            IsLoading = false;
             yield break;
         }
 
-        FetchRequest req = fetcher.Fetch(FileUrl(i));
-        yield return req;
-        if (req.Error != null)
+        FetchRequest request = fetcher.Fetch(FileUrl(i));
+        yield return request;
+        if (request.Error != null)
         {
-            Log.Error("win board file " + FileUrl(i) + ": " + req.Error);
+            Log.Error("win board file " + FileUrl(i) + ": " + request.Error);
         }
 
-        winboards[i] = DataLines.Split(req.Text);
-        isLoading = false;
+        loadedFiles[i] = DataLines.Split(request.Text);
+        IsLoading = false;
     }
 
-    public IEnumerator LoadInit()
+    public IEnumerator LoadInitialFiles()
     {
         Load(FirstFile);
-        while (!winboards.ContainsKey(FirstFile))
+        while (!loadedFiles.ContainsKey(FirstFile))
         {
             yield return null;
             Load(FirstFile);
         }
 
         DataManager data = host.Stage!.GetService<DataManager>()!;
-        yield return LoadInitByIndex(data.WinIDOne);
-        yield return LoadInitByIndex(data.WinIDTwo);
-        yield return LoadInitByIndex(data.WinIDFour);
-        isInit = true;
+        yield return LoadFilesFor(data.WinIdOne);
+        yield return LoadFilesFor(data.WinIdTwo);
+        yield return LoadFilesFor(data.WinIdFour);
+        IsReady = true;
     }
 
-    public IEnumerator LoadInitByIndex(int index)
+    public IEnumerator LoadFilesFor(int index)
     {
         index = Wrap(index);
         int i = index / BoardsPerFile;
         int j = index % BoardsPerFile;
-        while (!winboards.ContainsKey(i))
+        while (!loadedFiles.ContainsKey(i))
         {
             Load(i);
             yield return null;
         }
 
-        if (winboards[i].Length - j < 100)
+        if (loadedFiles[i].Length - j < 100)
         {
             int next = NextFile(i);
-            while (!winboards.ContainsKey(next))
+            while (!loadedFiles.ContainsKey(next))
             {
                 Load(next);
                 yield return null;
@@ -127,7 +126,7 @@ public sealed class WinboardManager
         index = Wrap(index);
         int i = index / BoardsPerFile;
         int j = index % BoardsPerFile;
-        if (!winboards.TryGetValue(i, out string[]? lines))
+        if (!loadedFiles.TryGetValue(i, out string[]? lines))
         {
             Log.Error("win board file " + i.ToString(CultureInfo.InvariantCulture) + " is not loaded");
             Load(i);

@@ -2,41 +2,40 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
 /// <summary>The cards fly in from beyond the screen's edge, each along the line from the centre to its place.</summary>
 public sealed class AroundToCenterAnimation : BaseWinAnimation
 {
-    public Vector3[] pos = [];
-    public float time;
-    public Ease ease;
-    public float scale = 1f;
+    public Vector3[] Anchors { get; set; } = [];
+    public float Duration { get; set; }
+    public Ease Ease { get; set; }
+    public float Scale { get; set; } = 1f;
 
-    public AroundToCenterAnimation Setting(IEnumerable<Node> pos, float time, Ease ease, float scale) => Setting(Positions(pos), time, ease, scale);
+    public AroundToCenterAnimation Setting(IEnumerable<Node> anchors, float time, Ease ease, float scale) => Setting(Positions(anchors), time, ease, scale);
 
-    public AroundToCenterAnimation Setting(Vector3[] pos, float time, Ease ease, float scale)
+    public AroundToCenterAnimation Setting(Vector3[] anchors, float time, Ease ease, float scale)
     {
-        this.pos = pos;
-        this.time = time;
-        this.ease = ease;
-        this.scale = scale;
+        this.Anchors = anchors;
+        this.Duration = time;
+        this.Ease = ease;
+        this.Scale = scale;
         return this;
     }
 
-    protected internal override Sequence SetUp(IReadOnlyList<Node> transforms)
+    protected internal override Sequence SetUp(IReadOnlyList<Node> nodes)
     {
-        Sequence s = EngineOf(transforms).Sequence();
-        float e = OffScreenRadius(ScreenOf(transforms), scale);
-        for (int i = 0; i < transforms.Count; i++)
+        Sequence s = EngineOf(nodes).Sequence();
+        float e = OffScreenRadius(ScreenOf(nodes), Scale);
+        for (int i = 0; i < nodes.Count; i++)
         {
-            Node node = transforms[i];
-            Vector3 p = pos[i];
+            Node node = nodes[i];
+            Vector3 p = Anchors[i];
             Vector3 outside = Direction(p) * e;
-            Sequence card = EngineOf(transforms).Sequence();
+            Sequence card = EngineOf(nodes).Sequence();
             card.Append(Placement(node, outside));
-            card.Append(node.MoveTo(p, time).SetEase(ease));
+            card.Append(node.MoveTo(p, Duration).SetEase(Ease));
             node.LocalPosition = outside;
             s.Insert(0, card);
         }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
@@ -20,32 +19,32 @@ public abstract class BaseWinAnimation
     public const float PlacementTime = 0.001f;
 
     /// <summary>True from the moment a sequence of this member is played until it completes or is killed.</summary>
-    public bool isPlaying;
+    public bool IsPlaying { get; set; }
 
     /// <summary>The draws of the members that wander or scatter; a fixed seed makes a figure repeatable.</summary>
     public Random Random { get; set; } = Random.Shared;
 
-    /// <summary>The core play: builds the sequence, keeps <see cref="isPlaying"/> up to date, and runs the per-frame step on the host.</summary>
-    public Sequence Play(IReadOnlyList<Node> transforms, Action? onComplete = null, Action? onPlaying = null, Component? OnUpdate = null)
+    /// <summary>The core play: builds the sequence, keeps <see cref="IsPlaying"/> up to date, and runs the per-frame step on the host.</summary>
+    public Sequence Play(IReadOnlyList<Node> nodes, Action? onComplete = null, Action? onPlaying = null, Component? host = null)
     {
-        ArgumentNullException.ThrowIfNull(transforms);
-        Sequence sequence = SetUp(transforms);
-        return Attach(sequence, onComplete, onPlaying, OnUpdate);
+        ArgumentNullException.ThrowIfNull(nodes);
+        Sequence sequence = SetUp(nodes);
+        return Attach(sequence, onComplete, onPlaying, host);
     }
 
-    public Sequence Play(IEnumerable<Component> components, Action? onComplete = null, Action? onPlaying = null, Component? OnUpdate = null) =>
-        Play([.. components.Select(c => c.Node)], onComplete, onPlaying, OnUpdate);
+    public Sequence Play(IEnumerable<Component> components, Action? onComplete = null, Action? onPlaying = null, Component? host = null) =>
+        Play([.. components.Select(c => c.Node)], onComplete, onPlaying, host);
 
     /// <summary>
     /// Calls <paramref name="onPlaying"/> once per frame, from the next frame on, while this member plays and the
     /// sequence advances; ends on the first frame on which the member no longer plays.
     /// </summary>
-    public IEnumerator Playing(Sequence sequence, Action onPlaying)
+    public IEnumerator CallWhilePlaying(Sequence sequence, Action onPlaying)
     {
         ArgumentNullException.ThrowIfNull(sequence);
         ArgumentNullException.ThrowIfNull(onPlaying);
         yield return null;
-        while (isPlaying)
+        while (IsPlaying)
         {
             if (sequence.IsPlaying)
             {
@@ -57,31 +56,31 @@ public abstract class BaseWinAnimation
     }
 
     /// <summary>Builds the member's sequence on the nodes; may also set node positions at once.</summary>
-    protected internal abstract Sequence SetUp(IReadOnlyList<Node> transforms);
+    protected internal abstract Sequence SetUp(IReadOnlyList<Node> nodes);
 
     /// <summary>The callbacks every form of play attaches, and the per-frame step.</summary>
     protected Sequence Attach(Sequence sequence, Action? onComplete, Action? onPlaying, Component? host)
     {
-        sequence.OnPlay(() => isPlaying = true);
-        sequence.OnKill(() => isPlaying = false);
+        sequence.OnPlay(() => IsPlaying = true);
+        sequence.OnKill(() => IsPlaying = false);
         sequence.OnComplete(() =>
         {
-            isPlaying = false;
+            IsPlaying = false;
             onComplete?.Invoke();
         });
-        isPlaying = true;
+        IsPlaying = true;
         if (onPlaying != null && host != null && host.IsLive)
         {
-            host.StartCoroutine(Playing(sequence, onPlaying));
+            host.StartCoroutine(CallWhilePlaying(sequence, onPlaying));
         }
 
         return sequence;
     }
 
     /// <summary>The tween engine of the nodes' stage.</summary>
-    protected internal static TweenEngine EngineOf(IReadOnlyList<Node> transforms)
+    protected internal static TweenEngine EngineOf(IReadOnlyList<Node> nodes)
     {
-        foreach (Node n in transforms)
+        foreach (Node n in nodes)
         {
             if (n.Stage != null)
             {
@@ -93,9 +92,9 @@ public abstract class BaseWinAnimation
     }
 
     /// <summary>The screen in pixels (width, height) as the nodes' stage has it now.</summary>
-    protected internal static Vector2 ScreenOf(IReadOnlyList<Node> transforms)
+    protected internal static Vector2 ScreenOf(IReadOnlyList<Node> nodes)
     {
-        foreach (Node n in transforms)
+        foreach (Node n in nodes)
         {
             if (n.Stage != null)
             {
@@ -116,13 +115,13 @@ public abstract class BaseWinAnimation
     public static float StaggerStep(float time, float m, int n) => n <= 0 ? time : time / ((m * (n - 1)) + 1f);
 
     /// <summary>Nodes and their points sorted together by a key (insertion sort, so equal keys keep their order).</summary>
-    protected internal static (Node Node, Vector3 Point)[] SortedBy(IReadOnlyList<Node> transforms, IReadOnlyList<Vector3> pos, Func<Vector3, float> key, bool ascending)
+    protected internal static (Node Node, Vector3 Point)[] SortedBy(IReadOnlyList<Node> nodes, IReadOnlyList<Vector3> anchors, Func<Vector3, float> key, bool ascending)
     {
-        int n = transforms.Count;
+        int n = nodes.Count;
         var items = new (Node Node, Vector3 Point)[n];
         for (int i = 0; i < n; i++)
         {
-            items[i] = (transforms[i], pos[i]);
+            items[i] = (nodes[i], anchors[i]);
         }
 
         for (int i = 1; i < n; i++)

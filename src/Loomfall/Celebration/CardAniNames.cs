@@ -1,7 +1,7 @@
 namespace Loomfall.Celebration;
 
 /// <summary>The object names of the celebration template the director looks up.</summary>
-public static class CardAniNames
+public static class CelebrationNodeNames
 {
     public const string Layer = "svgAni";
     public const string Anchors = "Anchors";

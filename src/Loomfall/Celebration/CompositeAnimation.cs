@@ -3,7 +3,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
@@ -13,78 +12,78 @@ namespace Loomfall.Celebration;
 /// </summary>
 public sealed class CompositeAnimation : BaseWinAnimation
 {
-    public List<BaseWinAnimation> anis;
+    public List<BaseWinAnimation> Members { get; set; }
 
-    public CompositeAnimation(params BaseWinAnimation[] anis) => this.anis = [.. anis];
+    public CompositeAnimation(params BaseWinAnimation[] members) => this.Members = [.. members];
 
-    public CompositeAnimation Add(BaseWinAnimation ani)
+    public CompositeAnimation Add(BaseWinAnimation member)
     {
-        ArgumentNullException.ThrowIfNull(ani);
-        anis.Add(ani);
+        ArgumentNullException.ThrowIfNull(member);
+        Members.Add(member);
         return this;
     }
 
     /// <summary>Member i on card set i, the members one after another.</summary>
-    public Sequence Play(Action? onComplete, Action? onPlaying, Component? OnUpdate, IReadOnlyList<IReadOnlyList<Node>> componentAry)
+    public Sequence Play(Action? onComplete, Action? onPlaying, Component? host, IReadOnlyList<IReadOnlyList<Node>> cardSets)
     {
-        if (componentAry.Count != anis.Count)
+        if (cardSets.Count != Members.Count)
         {
             Log.Error("componentAry.Length != anis.Length");
-            return EmptySequence(componentAry, OnUpdate);
+            return EmptySequence(cardSets, host);
         }
 
-        Sequence s = EngineFor(componentAry, OnUpdate).Sequence();
-        for (int i = 0; i < anis.Count; i++)
+        Sequence s = EngineFor(cardSets, host).Sequence();
+        for (int i = 0; i < Members.Count; i++)
         {
-            s.Append(anis[i].Play(componentAry[i]));
+            s.Append(Members[i].Play(cardSets[i]));
         }
 
-        return Attach(s, onComplete, onPlaying, OnUpdate);
+        return Attach(s, onComplete, onPlaying, host);
     }
 
     /// <summary>Member i on card set i, starting at i × <paramref name="delay"/> seconds.</summary>
-    public Sequence Play(float delay, Action? onComplete, Action? onPlaying, Component? OnUpdate, IReadOnlyList<IReadOnlyList<Node>> componentAry)
+    public Sequence Play(float delay, Action? onComplete, Action? onPlaying, Component? host, IReadOnlyList<IReadOnlyList<Node>> cardSets)
     {
-        if (componentAry.Count != anis.Count)
+        if (cardSets.Count != Members.Count)
         {
             Log.Error("componentAry.Length != anis.Length");
-            return EmptySequence(componentAry, OnUpdate);
+            return EmptySequence(cardSets, host);
         }
 
-        Sequence s = EngineFor(componentAry, OnUpdate).Sequence();
-        for (int i = 0; i < anis.Count; i++)
+        Sequence s = EngineFor(cardSets, host).Sequence();
+        for (int i = 0; i < Members.Count; i++)
         {
-            s.Insert(i * delay, anis[i].Play(componentAry[i]));
+            s.Insert(i * delay, Members[i].Play(cardSets[i]));
         }
 
-        return Attach(s, onComplete, onPlaying, OnUpdate);
+        return Attach(s, onComplete, onPlaying, host);
     }
 
     /// <summary>Member i on card set i, starting at <paramref name="delays"/>[i] seconds.</summary>
-    public Sequence Play(IReadOnlyList<float> delays, Action? onComplete, Action? onPlaying, Component? OnUpdate, IReadOnlyList<IReadOnlyList<Node>> componentAry)
+    public Sequence Play(IReadOnlyList<float> delays, Action? onComplete, Action? onPlaying, Component? host, IReadOnlyList<IReadOnlyList<Node>> cardSets)
     {
-        if (componentAry.Count != anis.Count)
+        if (cardSets.Count != Members.Count)
         {
-            Log.Error("componentAry.Length " + componentAry.Count.ToString(CultureInfo.InvariantCulture) + " != anis.Length" + anis.Count.ToString(CultureInfo.InvariantCulture));
-            return EmptySequence(componentAry, OnUpdate);
+            Log.Error("componentAry.Length " + cardSets.Count.ToString(CultureInfo.InvariantCulture) + " != anis.Length" + Members.Count.ToString(CultureInfo.InvariantCulture));
+            return EmptySequence(cardSets, host);
         }
 
-        Sequence s = EngineFor(componentAry, OnUpdate).Sequence();
-        for (int i = 0; i < anis.Count; i++)
+        Sequence s = EngineFor(cardSets, host).Sequence();
+        for (int i = 0; i < Members.Count; i++)
         {
-            s.Insert(i < delays.Count ? delays[i] : 0f, anis[i].Play(componentAry[i]));
+            s.Insert(i < delays.Count ? delays[i] : 0f, Members[i].Play(cardSets[i]));
         }
 
-        return Attach(s, onComplete, onPlaying, OnUpdate);
+        return Attach(s, onComplete, onPlaying, host);
     }
 
     /// <summary>Every member on the same cards, one after another.</summary>
-    protected internal override Sequence SetUp(IReadOnlyList<Node> transforms)
+    protected internal override Sequence SetUp(IReadOnlyList<Node> nodes)
     {
-        Sequence s = EngineOf(transforms).Sequence();
-        foreach (BaseWinAnimation ani in anis)
+        Sequence s = EngineOf(nodes).Sequence();
+        foreach (BaseWinAnimation member in Members)
         {
-            s.Append(ani.Play(transforms));
+            s.Append(member.Play(nodes));
         }
 
         return s;

@@ -2,54 +2,53 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
 /// <summary>The cards rise one by one from below the bottom edge into their places, lowest (or highest) first.</summary>
 public sealed class DownToCenterAnimation : BaseWinAnimation
 {
-    public Vector3[] pos = [];
-    public float time;
-    public Ease ease;
-    public bool down2up = true;
-    public float delayMultipleOfOneTime;
-    public float scale = 1f;
+    public Vector3[] Anchors { get; set; } = [];
+    public float Duration { get; set; }
+    public Ease Ease { get; set; }
+    public bool BottomToTop { get; set; } = true;
+    public float StaggerFactor { get; set; }
+    public float Scale { get; set; } = 1f;
 
-    public DownToCenterAnimation Setting(IEnumerable<Node> pos, float time, Ease ease, bool down2up, float delayMultipleOfOneTime, float scale) =>
-        Setting(Positions(pos), time, ease, down2up, delayMultipleOfOneTime, scale);
+    public DownToCenterAnimation Setting(IEnumerable<Node> anchors, float time, Ease ease, bool bottomToTop, float staggerFactor, float scale) =>
+        Setting(Positions(anchors), time, ease, bottomToTop, staggerFactor, scale);
 
-    public DownToCenterAnimation Setting(Vector3[] pos, float time, Ease ease, bool down2up, float delayMultipleOfOneTime, float scale)
+    public DownToCenterAnimation Setting(Vector3[] anchors, float time, Ease ease, bool bottomToTop, float staggerFactor, float scale)
     {
-        this.pos = pos;
-        this.time = time;
-        this.ease = ease;
-        this.down2up = down2up;
-        this.delayMultipleOfOneTime = delayMultipleOfOneTime;
-        this.scale = scale;
+        this.Anchors = anchors;
+        this.Duration = time;
+        this.Ease = ease;
+        this.BottomToTop = bottomToTop;
+        this.StaggerFactor = staggerFactor;
+        this.Scale = scale;
         return this;
     }
 
-    protected internal override Sequence SetUp(IReadOnlyList<Node> transforms)
+    protected internal override Sequence SetUp(IReadOnlyList<Node> nodes)
     {
-        TweenEngine engine = EngineOf(transforms);
+        TweenEngine engine = EngineOf(nodes);
         Sequence s = engine.Sequence();
-        float bottom = -(scale * ScreenOf(transforms).Y * 0.5f) - 200f;
-        for (int i = 0; i < transforms.Count; i++)
+        float bottom = -(Scale * ScreenOf(nodes).Y * 0.5f) - 200f;
+        for (int i = 0; i < nodes.Count; i++)
         {
-            transforms[i].LocalPosition = pos[i];
+            nodes[i].LocalPosition = Anchors[i];
         }
 
-        (Node Node, Vector3 Point)[] sorted = SortedBy(transforms, pos, p => p.Y, down2up);
-        float m = delayMultipleOfOneTime;
-        float d = StaggerStep(time, m, sorted.Length);
+        (Node Node, Vector3 Point)[] sorted = SortedBy(nodes, Anchors, p => p.Y, BottomToTop);
+        float m = StaggerFactor;
+        float d = StaggerStep(Duration, m, sorted.Length);
         for (int j = 0; j < sorted.Length; j++)
         {
             (Node node, Vector3 p) = sorted[j];
             var start = new Vector3(p.X, bottom, 0f);
             s.Insert(0, Placement(node, start));
             node.LocalPosition = start;
-            s.Insert((m * d * j) + PlacementTime, node.MoveTo(p, d).SetEase(ease));
+            s.Insert((m * d * j) + PlacementTime, node.MoveTo(p, d).SetEase(Ease));
         }
 
         return s;

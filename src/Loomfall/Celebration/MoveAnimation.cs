@@ -2,40 +2,39 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
 /// <summary>Every card follows the same path shape, each from its own start point.</summary>
 public sealed class MoveAnimation : BaseWinAnimation
 {
-    public Vector3[] pos = [];
+    public Vector3[] StartPoints { get; set; } = [];
 
     /// <summary>The path as offsets from its first point.</summary>
-    public Vector3[] path = [];
-    public float time;
-    public Ease ease;
+    public Vector3[] PathOffsets { get; set; } = [];
+    public float Duration { get; set; }
+    public Ease Ease { get; set; }
 
-    public MoveAnimation Setting(IEnumerable<Node> pos, IEnumerable<Node> path, float time, Ease ease) => Setting(Positions(pos), Positions(path), time, ease);
+    public MoveAnimation Setting(IEnumerable<Node> startPoints, IEnumerable<Node> path, float time, Ease ease) => Setting(Positions(startPoints), Positions(path), time, ease);
 
-    public MoveAnimation Setting(Vector3[] pos, Vector3[] path, float time, Ease ease)
+    public MoveAnimation Setting(Vector3[] startPoints, Vector3[] path, float time, Ease ease)
     {
-        this.pos = pos;
-        this.path = path.Length == 0 ? [] : [.. path.Skip(1).Select(p => p - path[0])];
-        this.time = time;
-        this.ease = ease;
+        this.StartPoints = startPoints;
+        this.PathOffsets = path.Length == 0 ? [] : [.. path.Skip(1).Select(p => p - path[0])];
+        this.Duration = time;
+        this.Ease = ease;
         return this;
     }
 
-    protected internal override Sequence SetUp(IReadOnlyList<Node> transforms)
+    protected internal override Sequence SetUp(IReadOnlyList<Node> nodes)
     {
-        Sequence s = EngineOf(transforms).Sequence();
-        for (int i = 0; i < transforms.Count; i++)
+        Sequence s = EngineOf(nodes).Sequence();
+        for (int i = 0; i < nodes.Count; i++)
         {
-            Node node = transforms[i];
-            Vector3 start = pos[i];
+            Node node = nodes[i];
+            Vector3 start = StartPoints[i];
             s.Insert(0, Placement(node, start));
-            s.Insert(PlacementTime, node.PathTo([.. path.Select(o => start + o)], time).SetEase(ease));
+            s.Insert(PlacementTime, node.PathTo([.. PathOffsets.Select(o => start + o)], Duration).SetEase(Ease));
         }
 
         return s;

@@ -2,63 +2,62 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
 /// <summary>The whole figure wanders: every card makes the same few moves away from its place and comes back.</summary>
-public sealed class RanomMoveAnimation : BaseWinAnimation
+public sealed class RandomMoveAnimation : BaseWinAnimation
 {
-    public Vector3[] pos = [];
-    public float time;
-    public Ease ease;
-    public Vector2 size;
-    public int points;
+    public Vector3[] Anchors { get; set; } = [];
+    public float Duration { get; set; }
+    public Ease Ease { get; set; }
+    public Vector2 Extent { get; set; }
+    public int MoveCount { get; set; }
 
-    public RanomMoveAnimation Setting(IEnumerable<Node> pos, float time, Ease ease, float size, int points) => Setting(Positions(pos), time, ease, new Vector2(size), points);
+    public RandomMoveAnimation Setting(IEnumerable<Node> anchors, float time, Ease ease, float extent, int moveCount) => Setting(Positions(anchors), time, ease, new Vector2(extent), moveCount);
 
-    public RanomMoveAnimation Setting(IEnumerable<Node> pos, float time, Ease ease, Vector2 size, int points) => Setting(Positions(pos), time, ease, size, points);
+    public RandomMoveAnimation Setting(IEnumerable<Node> anchors, float time, Ease ease, Vector2 extent, int moveCount) => Setting(Positions(anchors), time, ease, extent, moveCount);
 
-    public RanomMoveAnimation Setting(Vector3[] pos, float time, Ease ease, float size, int points) => Setting(pos, time, ease, new Vector2(size), points);
+    public RandomMoveAnimation Setting(Vector3[] anchors, float time, Ease ease, float extent, int moveCount) => Setting(anchors, time, ease, new Vector2(extent), moveCount);
 
-    public RanomMoveAnimation Setting(Vector3[] pos, float time, Ease ease, Vector2 size, int points)
+    public RandomMoveAnimation Setting(Vector3[] anchors, float time, Ease ease, Vector2 extent, int moveCount)
     {
-        this.pos = pos;
-        this.time = time;
-        this.ease = ease;
-        this.size = size;
-        this.points = points;
+        this.Anchors = anchors;
+        this.Duration = time;
+        this.Ease = ease;
+        this.Extent = extent;
+        this.MoveCount = moveCount;
         return this;
     }
 
-    protected internal override Sequence SetUp(IReadOnlyList<Node> transforms)
+    protected internal override Sequence SetUp(IReadOnlyList<Node> nodes)
     {
         // One set of offsets for all cards, so the figure keeps its shape while it wanders.
-        var offsets = new Vector3[Math.Max(points, 0)];
+        var offsets = new Vector3[Math.Max(MoveCount, 0)];
         for (int k = 0; k < offsets.Length; k++)
         {
-            float x = size.X * (float)(Random.NextDouble() - 0.5);
-            float y = size.Y * (float)(Random.NextDouble() - 0.5);
+            float x = Extent.X * (float)(Random.NextDouble() - 0.5);
+            float y = Extent.Y * (float)(Random.NextDouble() - 0.5);
             offsets[k] = new Vector3(x, y, 0f);
         }
 
         // The step is a fifth of the time whatever the number of points: four points and the way back fill it.
-        float step = time / 5f;
-        TweenEngine engine = EngineOf(transforms);
+        float step = Duration / 5f;
+        TweenEngine engine = EngineOf(nodes);
         Sequence s = engine.Sequence();
-        for (int i = 0; i < transforms.Count; i++)
+        for (int i = 0; i < nodes.Count; i++)
         {
-            Node node = transforms[i];
-            Vector3 p = pos[i];
+            Node node = nodes[i];
+            Vector3 p = Anchors[i];
             node.LocalPosition = p;
             Sequence card = engine.Sequence();
             card.Append(Placement(node, p));
             foreach (Vector3 o in offsets)
             {
-                card.Append(node.MoveTo(p + o, step).SetEase(ease));
+                card.Append(node.MoveTo(p + o, step).SetEase(Ease));
             }
 
-            card.Append(node.MoveTo(p, step).SetEase(ease));
+            card.Append(node.MoveTo(p, step).SetEase(Ease));
             s.Insert(0, card);
         }
 

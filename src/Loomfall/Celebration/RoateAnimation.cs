@@ -2,31 +2,30 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
 /// <summary>Every card turns by the same angles, added to the orientation it has when the turn begins.</summary>
-public sealed class RoateAnimation : BaseWinAnimation
+public sealed class RotateAnimation : BaseWinAnimation
 {
-    public Vector3 eulerAngles;
-    public float time;
-    public Ease ease;
+    public Vector3 EulerAngles { get; set; }
+    public float Duration { get; set; }
+    public Ease Ease { get; set; }
 
-    public RoateAnimation Setting(Vector3 eulerAngles, float time, Ease ease)
+    public RotateAnimation Setting(Vector3 eulerAngles, float time, Ease ease)
     {
-        this.eulerAngles = eulerAngles;
-        this.time = time;
-        this.ease = ease;
+        this.EulerAngles = eulerAngles;
+        this.Duration = time;
+        this.Ease = ease;
         return this;
     }
 
-    protected internal override Sequence SetUp(IReadOnlyList<Node> transforms)
+    protected internal override Sequence SetUp(IReadOnlyList<Node> nodes)
     {
-        Sequence s = EngineOf(transforms).Sequence();
-        foreach (Node node in transforms)
+        Sequence s = EngineOf(nodes).Sequence();
+        foreach (Node node in nodes)
         {
-            s.Insert(0, node.RotateBy(eulerAngles, time).SetEase(ease));
+            s.Insert(0, node.RotateBy(EulerAngles, Duration).SetEase(Ease));
         }
 
         return s;

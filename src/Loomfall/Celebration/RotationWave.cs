@@ -7,15 +7,15 @@ namespace Loomfall.Celebration;
 /// <summary>The common body of the two rotation waves: a forward wave of punches, then the return wave in reverse order.</summary>
 internal static class RotationWave
 {
-    public static Sequence Build(IReadOnlyList<Node> transforms, IReadOnlyList<Vector3> pos, float time, Ease ease, float m, Vector3 axis, Func<Vector3, float> key, bool ascending, float sign)
+    public static Sequence Build(IReadOnlyList<Node> nodes, IReadOnlyList<Vector3> anchors, float time, Ease ease, float m, Vector3 axis, Func<Vector3, float> key, bool ascending, float sign)
     {
-        Sequence s = BaseWinAnimation.EngineOf(transforms).Sequence();
-        for (int i = 0; i < transforms.Count; i++)
+        Sequence s = BaseWinAnimation.EngineOf(nodes).Sequence();
+        for (int i = 0; i < nodes.Count; i++)
         {
-            transforms[i].LocalPosition = pos[i];
+            nodes[i].LocalPosition = anchors[i];
         }
 
-        Node[] sorted = [.. BaseWinAnimation.SortedBy(transforms, pos, key, ascending).Select(x => x.Node)];
+        Node[] sorted = [.. BaseWinAnimation.SortedBy(nodes, anchors, key, ascending).Select(x => x.Node)];
         int n = sorted.Length;
 
         // Each card swings out and back within its step, so the step is half the stagger rule's: both waves fit in time.

@@ -2,30 +2,29 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
 /// <summary>The cards appear one after another along an outline, each at its share of the outline's length.</summary>
 public sealed class ShowPathAnimation : BaseWinAnimation
 {
-    public Vector3[][] paths = [];
-    public float time;
-    public float size = 1f;
+    public Vector3[][] Paths { get; set; } = [];
+    public float Duration { get; set; }
+    public float Scale { get; set; } = 1f;
 
     /// <summary>Cumulative length over the segments of every polyline in order (the jumps between polylines are no segments).</summary>
-    public float[] lengthNodes = [];
+    public float[] CumulativeLengths { get; set; } = [];
 
-    public ShowPathAnimation Setting(IEnumerable<IEnumerable<Node>> paths, float time, float size) => Setting([.. paths.Select(Positions)], time, size);
+    public ShowPathAnimation Setting(IEnumerable<IEnumerable<Node>> paths, float time, float scale) => Setting([.. paths.Select(Positions)], time, scale);
 
-    public ShowPathAnimation Setting(Vector3[][] paths, float time, float size)
+    public ShowPathAnimation Setting(Vector3[][] paths, float time, float scale)
     {
-        this.paths = [.. paths.Select(p => p.Select(v => v * size).ToArray())];
-        this.time = time;
-        this.size = size;
+        this.Paths = [.. paths.Select(p => p.Select(v => v * scale).ToArray())];
+        this.Duration = time;
+        this.Scale = scale;
         var lengths = new List<float> { 0f };
         float total = 0f;
-        foreach (Vector3[] line in this.paths)
+        foreach (Vector3[] line in this.Paths)
         {
             for (int i = 1; i < line.Length; i++)
             {
@@ -34,7 +33,7 @@ public sealed class ShowPathAnimation : BaseWinAnimation
             }
         }
 
-        lengthNodes = [.. lengths];
+        CumulativeLengths = [.. lengths];
         return this;
     }
 
@@ -43,7 +42,7 @@ public sealed class ShowPathAnimation : BaseWinAnimation
     {
         float walked = 0f;
         Vector3 last = Vector3.Zero;
-        foreach (Vector3[] line in paths)
+        foreach (Vector3[] line in Paths)
         {
             for (int i = 1; i < line.Length; i++)
             {
@@ -67,17 +66,17 @@ public sealed class ShowPathAnimation : BaseWinAnimation
         return last;
     }
 
-    protected internal override Sequence SetUp(IReadOnlyList<Node> transforms)
+    protected internal override Sequence SetUp(IReadOnlyList<Node> nodes)
     {
-        Sequence s = EngineOf(transforms).Sequence();
-        int n = transforms.Count;
-        float total = lengthNodes.Length == 0 ? 0f : lengthNodes[^1];
+        Sequence s = EngineOf(nodes).Sequence();
+        int n = nodes.Count;
+        float total = CumulativeLengths.Length == 0 ? 0f : CumulativeLengths[^1];
         for (int b = 0; b < n; b++)
         {
-            Node node = transforms[b];
+            Node node = nodes[b];
             node.LocalPosition = PointAt(total * (b + 1) / n);
             node.SetActive(false);
-            s.InsertCallback(time * b / n, () => node.SetActive(true));
+            s.InsertCallback(Duration * b / n, () => node.SetActive(true));
         }
 
         return s;

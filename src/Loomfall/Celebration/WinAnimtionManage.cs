@@ -8,7 +8,6 @@ using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Store;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Celebration;
 
@@ -17,7 +16,7 @@ namespace Loomfall.Celebration;
 /// with faces of the deal and plays one of twelve figures on them, then brings the board back and calls the
 /// caller 0.2 s after the figure ends (or is completed early).
 /// </summary>
-public sealed class WinAnimtionManage : Component
+public sealed class CelebrationDirector : Component
 {
     /// <summary>Seconds between the end of a figure and the caller's completion action.</summary>
     public const float CompleteDelay = 0.2f;
@@ -25,45 +24,45 @@ public sealed class WinAnimtionManage : Component
     /// <summary>Where a dressed image waits out of sight until its first tween moves it.</summary>
     public static readonly Vector3 OutOfSight = new(1000000f, 1000000f, 1000000f);
 
-    public LoopPathAnimation loopAni = new();
-    public CompositeAnimation butterflyAni = new();
-    public CompositeAnimation eiffelTowerAni = new();
-    public CompositeAnimation eiffelTowerAni_L = new();
-    public CompositeAnimation boatAni = new();
-    public CompositeAnimation MusicNoteAni = new();
-    public CompositeAnimation BananaAni = new();
-    public CompositeAnimation SnowflakeAni = new();
-    public CompositeAnimation DiamondAni = new();
-    public CompositeAnimation? BallMoveAni;
-    public CompositeAnimation? CircleTurnAni;
-    public CompositeAnimation? WaveAni;
-    public CompositeAnimation? FireworksAni;
+    public LoopPathAnimation CarFigure { get; set; } = new();
+    public CompositeAnimation ButterflyFigure { get; set; } = new();
+    public CompositeAnimation EiffelTowerFigure { get; set; } = new();
+    public CompositeAnimation EiffelTowerLandscapeFigure { get; set; } = new();
+    public CompositeAnimation BoatFigure { get; set; } = new();
+    public CompositeAnimation MusicNoteFigure { get; set; } = new();
+    public CompositeAnimation BananaFigure { get; set; } = new();
+    public CompositeAnimation SnowflakeFigure { get; set; } = new();
+    public CompositeAnimation DiamondFigure { get; set; } = new();
+    public CompositeAnimation? BallMoveFigure { get; set; }
+    public CompositeAnimation? CircleTurnFigure { get; set; }
+    public CompositeAnimation? WaveFigure { get; set; }
+    public CompositeAnimation? FireworksFigure { get; set; }
 
-    public Node svgAni = null!;
-    public List<Image> aniCard = [];
+    public Node FigureLayer { get; set; } = null!;
+    public List<Image> CardImages { get; set; } = [];
 
-    public List<Node> ButterflyPos = [];
-    public List<Node> EiffelTowerPos = [];
-    public List<Node> EiffelTowerPos_L = [];
-    public List<Node> BoatPos = [];
-    public List<Node> MusicNotePos = [];
-    public List<Node> BananaPos = [];
-    public List<Node> SnowflakePos = [];
-    public List<Node> DiamondPos = [];
-    public List<Node> BallMovePos = [];
-    public List<Node> BallMovePath = [];
-    public List<Node> CircleTurnBigPath = [];
-    public List<Node>[] CircleTurnSmallPath = [[], [], [], []];
-    public List<Node>[] WavePath = [[], [], [], []];
-    public List<Node> FireworksPos = [];
-    public List<Node> CarPath = [];
+    public List<Node> ButterflyAnchors { get; set; } = [];
+    public List<Node> EiffelTowerAnchors { get; set; } = [];
+    public List<Node> EiffelTowerLandscapeAnchors { get; set; } = [];
+    public List<Node> BoatAnchors { get; set; } = [];
+    public List<Node> MusicNoteAnchors { get; set; } = [];
+    public List<Node> BananaAnchors { get; set; } = [];
+    public List<Node> SnowflakeAnchors { get; set; } = [];
+    public List<Node> DiamondAnchors { get; set; } = [];
+    public List<Node> BallMoveAnchors { get; set; } = [];
+    public List<Node> BallPath { get; set; } = [];
+    public List<Node> LargeCirclePath { get; set; } = [];
+    public List<Node>[] SmallCirclePaths { get; set; } = [[], [], [], []];
+    public List<Node>[] WavePaths { get; set; } = [[], [], [], []];
+    public List<Node> FireworksAnchors { get; set; } = [];
+    public List<Node> CarTrack { get; set; } = [];
 
     /// <summary>Template units per screen pixel: the template is drawn for a smaller screen side of 1080.</summary>
-    public float scale = 1f;
+    public float Scale { get; set; } = 1f;
 
     private float builtForSide;
 
-    private readonly List<RanomMoveAnimation> wanders = [];
+    private readonly List<RandomMoveAnimation> wanders = [];
     private Random random = Random.Shared;
 
     /// <summary>The draws of the figure, the faces and the wanders.</summary>
@@ -73,7 +72,7 @@ public sealed class WinAnimtionManage : Component
         set
         {
             random = value;
-            foreach (RanomMoveAnimation w in wanders)
+            foreach (RandomMoveAnimation w in wanders)
             {
                 w.Random = value;
             }
@@ -87,47 +86,47 @@ public sealed class WinAnimtionManage : Component
     public WinFigure? LastFigure { get; private set; }
 
     /// <summary>The card images' nodes, in tree order.</summary>
-    public IReadOnlyList<Node> CardNodes => [.. aniCard.Select(i => i.Node)];
+    public IReadOnlyList<Node> CardNodes => [.. CardImages.Select(i => i.Node)];
 
     public override void Awake()
     {
-        Node? layer = Node.FindDeep(CardAniNames.Layer);
+        Node? layer = Node.FindDeep(CelebrationNodeNames.Layer);
         if (layer == null)
         {
-            Log.Error("WinAnimtionManage: the template has no \"" + CardAniNames.Layer + "\"");
-            svgAni = Node.CreateChild(CardAniNames.Layer);
+            Log.Error("WinAnimtionManage: the template has no \"" + CelebrationNodeNames.Layer + "\"");
+            FigureLayer = Node.CreateChild(CelebrationNodeNames.Layer);
         }
         else
         {
-            svgAni = layer;
+            FigureLayer = layer;
         }
 
-        aniCard = [.. svgAni.GetComponentsInChildren<Image>(includeInactive: true)];
-        ButterflyPos = Anchors(CardAniNames.ButterflyPos);
-        EiffelTowerPos = Anchors(CardAniNames.EiffelTowerPos);
-        EiffelTowerPos_L = Anchors(CardAniNames.EiffelTowerPosL);
-        BoatPos = Anchors(CardAniNames.BoatPos);
-        MusicNotePos = Anchors(CardAniNames.MusicNotePos);
-        BananaPos = Anchors(CardAniNames.BananaPos);
-        SnowflakePos = Anchors(CardAniNames.SnowflakePos);
-        DiamondPos = Anchors(CardAniNames.DiamondPos);
-        BallMovePos = Anchors(CardAniNames.BallMovePos);
-        BallMovePath = Anchors(CardAniNames.BallMovePath);
-        CircleTurnBigPath = Anchors(CardAniNames.CircleTurnBigPath);
-        FireworksPos = Anchors(CardAniNames.FireworksPos);
-        CarPath = Anchors(CardAniNames.CarPath);
+        CardImages = [.. FigureLayer.GetComponentsInChildren<Image>(includeInactive: true)];
+        ButterflyAnchors = Anchors(CelebrationNodeNames.ButterflyPos);
+        EiffelTowerAnchors = Anchors(CelebrationNodeNames.EiffelTowerPos);
+        EiffelTowerLandscapeAnchors = Anchors(CelebrationNodeNames.EiffelTowerPosL);
+        BoatAnchors = Anchors(CelebrationNodeNames.BoatPos);
+        MusicNoteAnchors = Anchors(CelebrationNodeNames.MusicNotePos);
+        BananaAnchors = Anchors(CelebrationNodeNames.BananaPos);
+        SnowflakeAnchors = Anchors(CelebrationNodeNames.SnowflakePos);
+        DiamondAnchors = Anchors(CelebrationNodeNames.DiamondPos);
+        BallMoveAnchors = Anchors(CelebrationNodeNames.BallMovePos);
+        BallPath = Anchors(CelebrationNodeNames.BallMovePath);
+        LargeCirclePath = Anchors(CelebrationNodeNames.CircleTurnBigPath);
+        FireworksAnchors = Anchors(CelebrationNodeNames.FireworksPos);
+        CarTrack = Anchors(CelebrationNodeNames.CarPath);
         for (int g = 0; g < 4; g++)
         {
-            CircleTurnSmallPath[g] = Anchors(CardAniNames.CircleTurnSmallPath + g);
-            WavePath[g] = Anchors(CardAniNames.WavePath + g);
+            SmallCirclePaths[g] = Anchors(CelebrationNodeNames.CircleTurnSmallPath + g);
+            WavePaths[g] = Anchors(CelebrationNodeNames.WavePath + g);
         }
 
-        svgAni.SetActive(false);
+        FigureLayer.SetActive(false);
         BuildShapeFigures();
     }
 
     /// <summary>Chooses a figure (uniformly among the twelve, unless one is forced) and plays it.</summary>
-    public Sequence PlayAnition(Action? onComplete, Action? onPlay)
+    public Sequence PlayFigure(Action? onComplete, Action? onPlay)
     {
         // A desktop window may change its smaller side between wins; a phone's never does.
         if (SmallerSide() != builtForSide)
@@ -135,20 +134,20 @@ public sealed class WinAnimtionManage : Component
             BuildShapeFigures();
         }
 
-        Board?.setAllToCommon();
-        var k = ForcedFigure ?? (WinFigure)Random.Next(12);
-        LastFigure = k;
-        return k switch
+        Board?.TurnGapsIntoCards();
+        var figure = ForcedFigure ?? (WinFigure)Random.Next(12);
+        LastFigure = figure;
+        return figure switch
         {
-            WinFigure.Butterfly => PlaySvgAni(onComplete, onPlay, ButterflyPos, butterflyAni),
+            WinFigure.Butterfly => PlayShapeFigure(onComplete, onPlay, ButterflyAnchors, ButterflyFigure),
             WinFigure.EiffelTower => LayoutId() < LayoutIds.Landscape
-                ? PlaySvgAni(onComplete, onPlay, EiffelTowerPos, eiffelTowerAni)
-                : PlaySvgAni(onComplete, onPlay, EiffelTowerPos_L, eiffelTowerAni_L),
-            WinFigure.Boat => PlaySvgAni(onComplete, onPlay, BoatPos, boatAni),
-            WinFigure.MusicNote => PlaySvgAni(onComplete, onPlay, MusicNotePos, MusicNoteAni),
-            WinFigure.Banana => PlaySvgAni(onComplete, onPlay, BananaPos, BananaAni),
-            WinFigure.Snowflake => PlaySvgAni(onComplete, onPlay, SnowflakePos, SnowflakeAni),
-            WinFigure.Diamond => PlaySvgAni(onComplete, onPlay, DiamondPos, DiamondAni),
+                ? PlayShapeFigure(onComplete, onPlay, EiffelTowerAnchors, EiffelTowerFigure)
+                : PlayShapeFigure(onComplete, onPlay, EiffelTowerLandscapeAnchors, EiffelTowerLandscapeFigure),
+            WinFigure.Boat => PlayShapeFigure(onComplete, onPlay, BoatAnchors, BoatFigure),
+            WinFigure.MusicNote => PlayShapeFigure(onComplete, onPlay, MusicNoteAnchors, MusicNoteFigure),
+            WinFigure.Banana => PlayShapeFigure(onComplete, onPlay, BananaAnchors, BananaFigure),
+            WinFigure.Snowflake => PlayShapeFigure(onComplete, onPlay, SnowflakeAnchors, SnowflakeFigure),
+            WinFigure.Diamond => PlayShapeFigure(onComplete, onPlay, DiamondAnchors, DiamondFigure),
             WinFigure.BallMove => PlayBallMove(onComplete, onPlay),
             WinFigure.CircleTurn => PlayCircleTurn(onComplete, onPlay),
             WinFigure.Wave => PlayWave(onComplete, onPlay),
@@ -158,33 +157,33 @@ public sealed class WinAnimtionManage : Component
     }
 
     /// <summary>Plays a prepared figure on all 52 images.</summary>
-    public Sequence PlaySvgAni(Action? onComplete, Action? onPlay, IReadOnlyList<Node> transforms, BaseWinAnimation ani)
+    public Sequence PlayShapeFigure(Action? onComplete, Action? onPlay, IReadOnlyList<Node> anchors, BaseWinAnimation figure)
     {
-        SetAniCardSprite(transforms);
+        DressCardImages(anchors);
         Show();
-        return ani.Play(CardNodes, () => Completed(onComplete, false), onPlay, this);
+        return figure.Play(CardNodes, () => FinishFigure(onComplete, false), onPlay, this);
     }
 
     /// <summary>Dresses the 52 images with faces of the deal and the turn and size of their anchors, out of sight.</summary>
-    public void SetAniCardSprite(IReadOnlyList<Node> transforms)
+    public void DressCardImages(IReadOnlyList<Node> anchors)
     {
         Game? board = Board;
-        List<Card> shuffled = board == null ? [] : Range(board.AllCards, false);
+        List<Card> shuffled = board == null ? [] : ShuffledCopy(board.AllCards, false);
         ICardArt? art = Service<ICardArt>();
         int front = Service<DataManager>()?.FaceMode ?? 0;
-        for (int i = 0; i < aniCard.Count; i++)
+        for (int i = 0; i < CardImages.Count; i++)
         {
-            Image image = aniCard[i];
+            Image image = CardImages[i];
             if (shuffled.Count > 0 && art != null)
             {
                 Card c = shuffled[i % shuffled.Count];
                 image.Sprite = art.GetCardFront(c.Suit, c.Number, front);
             }
 
-            if (i < transforms.Count)
+            if (i < anchors.Count)
             {
-                image.Node.LocalScale = transforms[i].LocalScale;
-                image.Node.LocalEuler = transforms[i].LocalEuler;
+                image.Node.LocalScale = anchors[i].LocalScale;
+                image.Node.LocalEuler = anchors[i].LocalEuler;
             }
 
             image.Node.LocalPosition = OutOfSight;
@@ -192,7 +191,7 @@ public sealed class WinAnimtionManage : Component
     }
 
     /// <summary>A shuffled copy of the cards (each swapped with one at a random index); with the flag they also go on top of the board's front layer.</summary>
-    public List<Card> Range(IEnumerable<Card> cards, bool isGameFront)
+    public List<Card> ShuffledCopy(IEnumerable<Card> cards, bool bringToFront)
     {
         List<Card> list = [.. cards];
         for (int i = 0; i < list.Count; i++)
@@ -201,11 +200,11 @@ public sealed class WinAnimtionManage : Component
             (list[i], list[j]) = (list[j], list[i]);
         }
 
-        if (isGameFront && Board is Game board)
+        if (bringToFront && Board is Game board)
         {
             foreach (Card c in list)
             {
-                c.Node.SetParent(board.GameFront);
+                c.Node.SetParent(board.CardLayer);
                 c.Node.SetAsLastSibling();
             }
         }
@@ -217,9 +216,9 @@ public sealed class WinAnimtionManage : Component
 
     private float SmallerSide()
     {
-        Vector2 screen = Stage?.ScreenSize ?? new Vector2(CardAniNames.ReferenceSide);
+        Vector2 screen = Stage?.ScreenSize ?? new Vector2(CelebrationNodeNames.ReferenceSide);
         float side = MathF.Min(screen.X, screen.Y);
-        return side > 0f ? side : CardAniNames.ReferenceSide;
+        return side > 0f ? side : CelebrationNodeNames.ReferenceSide;
     }
 
     private int LayoutId() => Service<AdaptiveController>()?.LayoutId
@@ -227,86 +226,86 @@ public sealed class WinAnimtionManage : Component
 
     private List<Node> Anchors(string name)
     {
-        Node? list = Node.FindDeep(name);
-        if (list == null)
+        Node? listNode = Node.FindDeep(name);
+        if (listNode == null)
         {
             Log.Error("WinAnimtionManage: the template has no anchor list \"" + name + "\"");
             return [];
         }
 
-        return [.. list.Children];
+        return [.. listNode.Children];
     }
 
     /// <summary>The eight shape figures, fixed for the screen's smaller side.</summary>
     private void BuildShapeFigures()
     {
         builtForSide = SmallerSide();
-        scale = CardAniNames.ReferenceSide / builtForSide;
-        Node.LocalScale = new Vector3(1f / scale, 1f / scale, 1f);
+        Scale = CelebrationNodeNames.ReferenceSide / builtForSide;
+        Node.LocalScale = new Vector3(1f / Scale, 1f / Scale, 1f);
         float wander = 0.8f * builtForSide;
         wanders.Clear();
-        butterflyAni = Wander(ButterflyPos, false, new Vector2(864f), 0f);
-        eiffelTowerAni = Tower(EiffelTowerPos);
-        eiffelTowerAni_L = Tower(EiffelTowerPos_L);
-        boatAni = Wander(BoatPos, true, new Vector2(864f), 0.05f);
-        MusicNoteAni = Wander(MusicNotePos, false, new Vector2(wander), 0f);
-        BananaAni = new CompositeAnimation(
-            new DownToCenterAnimation().Setting(BananaPos, 0.6f, Ease.Linear, true, 0.1f, scale),
-            new RotateXAnimation().Setting(BananaPos, 2.0f, Ease.Linear, 0.05f, true),
-            new CenterToUpAnimation().Setting(BananaPos, 0.7f, Ease.Linear, 0.1f, true, scale));
-        SnowflakeAni = Wander(SnowflakePos, false, new Vector2(wander), 0f);
-        DiamondAni = Wander(DiamondPos, true, new Vector2(wander), 0.1f);
+        ButterflyFigure = Wander(ButterflyAnchors, false, new Vector2(864f), 0f);
+        EiffelTowerFigure = Tower(EiffelTowerAnchors);
+        EiffelTowerLandscapeFigure = Tower(EiffelTowerLandscapeAnchors);
+        BoatFigure = Wander(BoatAnchors, true, new Vector2(864f), 0.05f);
+        MusicNoteFigure = Wander(MusicNoteAnchors, false, new Vector2(wander), 0f);
+        BananaFigure = new CompositeAnimation(
+            new DownToCenterAnimation().Setting(BananaAnchors, 0.6f, Ease.Linear, true, 0.1f, Scale),
+            new RotateXAnimation().Setting(BananaAnchors, 2.0f, Ease.Linear, 0.05f, true),
+            new CenterToUpAnimation().Setting(BananaAnchors, 0.7f, Ease.Linear, 0.1f, true, Scale));
+        SnowflakeFigure = Wander(SnowflakeAnchors, false, new Vector2(wander), 0f);
+        DiamondFigure = Wander(DiamondAnchors, true, new Vector2(wander), 0.1f);
     }
 
     private CompositeAnimation Tower(List<Node> anchors) => new(
-        new DownToCenterAnimation().Setting(anchors, 0.6f, Ease.Linear, true, 0.1f, scale),
+        new DownToCenterAnimation().Setting(anchors, 0.6f, Ease.Linear, true, 0.1f, Scale),
         new RotateYAnimation().Setting(anchors, 2.0f, Ease.Linear, 0.05f, true),
-        new CenterToUpAnimation().Setting(anchors, 0.7f, Ease.Linear, 0.1f, true, scale));
+        new CenterToUpAnimation().Setting(anchors, 0.7f, Ease.Linear, 0.1f, true, Scale));
 
     /// <summary>In from around (or up from below, one by one), a wander, and out to around.</summary>
-    private CompositeAnimation Wander(List<Node> anchors, bool fromBelow, Vector2 size, float stagger)
+    private CompositeAnimation Wander(List<Node> anchors, bool fromBelow, Vector2 extent, float stagger)
     {
         BaseWinAnimation first = fromBelow
-            ? new DownToCenterAnimation().Setting(anchors, 0.6f, Ease.Linear, true, stagger, scale)
-            : new AroundToCenterAnimation().Setting(anchors, 0.6f, Ease.InOutQuart, scale);
-        var wander = new RanomMoveAnimation { Random = random }.Setting(anchors, 2.0f, Ease.Linear, size, 4);
+            ? new DownToCenterAnimation().Setting(anchors, 0.6f, Ease.Linear, true, stagger, Scale)
+            : new AroundToCenterAnimation().Setting(anchors, 0.6f, Ease.InOutQuart, Scale);
+        var wander = new RandomMoveAnimation { Random = random }.Setting(anchors, 2.0f, Ease.Linear, extent, 4);
         wanders.Add(wander);
-        return new CompositeAnimation(first, wander, new CenterToAroundAnimation().Setting(anchors, 0.7f, Ease.InOutQuart, scale));
+        return new CompositeAnimation(first, wander, new CenterToAroundAnimation().Setting(anchors, 0.7f, Ease.InOutQuart, Scale));
     }
 
     private Sequence PlayBallMove(Action? onComplete, Action? onPlay)
     {
-        SetAniCardSprite(Repeat(i => BallMovePos[i % BallMovePos.Count], BallMovePos.Count * 4));
+        DressCardImages(Repeat(i => BallMoveAnchors[i % BallMoveAnchors.Count], BallMoveAnchors.Count * 4));
         Show();
-        BallMoveAni = new CompositeAnimation();
+        BallMoveFigure = new CompositeAnimation();
         for (int g = 0; g < 4; g++)
         {
-            BallMoveAni.Add(new MoveAnimation().Setting(BallMovePos, BallMovePath, 3.0f, Ease.InSine));
+            BallMoveFigure.Add(new MoveAnimation().Setting(BallMoveAnchors, BallPath, 3.0f, Ease.InSine));
         }
 
-        return BallMoveAni.Play(0.3f, () => Completed(onComplete, false), onPlay, this, Groups());
+        return BallMoveFigure.Play(0.3f, () => FinishFigure(onComplete, false), onPlay, this, Groups());
     }
 
     private Sequence PlayCircleTurn(Action? onComplete, Action? onPlay)
     {
-        SetAniCardSprite(Repeat(_ => CircleTurnBigPath[0], CardAniNames.CardCount));
+        DressCardImages(Repeat(_ => LargeCirclePath[0], CelebrationNodeNames.CardCount));
         Show();
         IReadOnlyList<Node> nodes = CardNodes;
         IReadOnlyList<IReadOnlyList<Node>> groups = Groups();
-        CircleTurnAni = new CompositeAnimation();
+        CircleTurnFigure = new CompositeAnimation();
         var sets = new List<IReadOnlyList<Node>>();
         var delays = new List<float>();
-        void Add(BaseWinAnimation ani, IReadOnlyList<Node> set, float at)
+        void Add(BaseWinAnimation figure, IReadOnlyList<Node> set, float at)
         {
-            CircleTurnAni.Add(ani);
+            CircleTurnFigure.Add(figure);
             sets.Add(set);
             delays.Add(at);
         }
 
-        Add(new DelayPathAnimation().Setting(CircleTurnBigPath, 1.2f, 0.6f, Ease.Linear, 1), nodes, 0f);
+        Add(new DelayPathAnimation().Setting(LargeCirclePath, 1.2f, 0.6f, Ease.Linear, 1), nodes, 0f);
         for (int g = 0; g < 4; g++)
         {
-            Add(new DelayPathAnimation().Setting(CircleTurnSmallPath[g], 1.2f, 0.6f, Ease.Linear, 1), groups[g], 2.0f);
+            Add(new DelayPathAnimation().Setting(SmallCirclePaths[g], 1.2f, 0.6f, Ease.Linear, 1), groups[g], 2.0f);
         }
 
         for (int m = 0; m < nodes.Count; m++)
@@ -317,38 +316,38 @@ public sealed class WinAnimtionManage : Component
 
         for (int g = 0; g < 4; g++)
         {
-            Vector3[] link = [CircleTurnBigPath[0].LocalPosition, CircleTurnSmallPath[g][0].LocalPosition];
+            Vector3[] link = [LargeCirclePath[0].LocalPosition, SmallCirclePaths[g][0].LocalPosition];
             Add(new DelayPathAnimation().Setting(link, 0.6f, 0.3f, Ease.Linear, 1), groups[g], 1.3f);
         }
 
-        return CircleTurnAni.Play(delays, () => Completed(onComplete, false), onPlay, this, sets);
+        return CircleTurnFigure.Play(delays, () => FinishFigure(onComplete, false), onPlay, this, sets);
     }
 
-    private static RoateAnimation Spin() => new RoateAnimation().Setting(new Vector3(0f, 0f, -360f), 0.6f, Ease.Linear);
+    private static RotateAnimation Spin() => new RotateAnimation().Setting(new Vector3(0f, 0f, -360f), 0.6f, Ease.Linear);
 
     private Sequence PlayWave(Action? onComplete, Action? onPlay)
     {
-        SetAniCardSprite(Repeat(i => WavePath[i / CardAniNames.GroupSize][0], CardAniNames.CardCount));
+        DressCardImages(Repeat(i => WavePaths[i / CelebrationNodeNames.GroupSize][0], CelebrationNodeNames.CardCount));
         Show();
-        WaveAni = new CompositeAnimation();
+        WaveFigure = new CompositeAnimation();
         for (int g = 0; g < 4; g++)
         {
-            WaveAni.Add(new DelayPathAnimation().Setting(WavePath[g], 4.0f, 1.0f, Ease.Linear, 1));
+            WaveFigure.Add(new DelayPathAnimation().Setting(WavePaths[g], 4.0f, 1.0f, Ease.Linear, 1));
         }
 
-        return WaveAni.Play(0f, () => Completed(onComplete, false), onPlay, this, Groups());
+        return WaveFigure.Play(0f, () => FinishFigure(onComplete, false), onPlay, this, Groups());
     }
 
     private Sequence PlayFireworks(Action? onComplete, Action? onPlay)
     {
-        SetAniCardSprite(Repeat(i => FireworksPos[i % CardAniNames.GroupSize], CardAniNames.CardCount));
+        DressCardImages(Repeat(i => FireworksAnchors[i % CelebrationNodeNames.GroupSize], CelebrationNodeNames.CardCount));
         Show();
         // The screen in the layer's units: in pixels the bursts would stray off a screen whose smaller side is not 1080.
-        Vector2 screen = (Stage?.ScreenSize ?? Vector2.Zero) * scale;
+        Vector2 screen = (Stage?.ScreenSize ?? Vector2.Zero) * Scale;
         float s = MathF.Min(screen.X, screen.Y);
         float h = screen.Y;
         IReadOnlyList<Node> nodes = CardNodes;
-        FireworksAni = new CompositeAnimation();
+        FireworksFigure = new CompositeAnimation();
         var sets = new List<IReadOnlyList<Node>>();
         var delays = new List<float>();
         for (int j = 0; j < 4; j++)
@@ -360,35 +359,35 @@ public sealed class WinAnimtionManage : Component
             float t = j * r;
             Node rocket = nodes[13 * j];
             var rise = new Vector3(burst.X, burst.Y - h, 0f);
-            FireworksAni.Add(new MoveAnimation().Setting([rise], [rise, burst], 0.8f, Ease.Linear));
+            FireworksFigure.Add(new MoveAnimation().Setting([rise], [rise, burst], 0.8f, Ease.Linear));
             sets.Add([rocket]);
             delays.Add(t);
-            FireworksAni.Add(new FadeAnimation().Setting(0f, 0.001f, Ease.Linear));
+            FireworksFigure.Add(new FadeAnimation().Setting(0f, 0.001f, Ease.Linear));
             sets.Add([rocket]);
             delays.Add(t + 0.8f);
             for (int l = 0; l < 12; l++)
             {
                 Node spark = nodes[(13 * j) + 1 + l];
-                Vector3 d = Up(spark);
-                FireworksAni.Add(new MoveAnimation().Setting([burst + (100f * d)], [burst, burst + (100f * d)], 0.4f, Ease.Linear));
+                Vector3 d = UpDirection(spark);
+                FireworksFigure.Add(new MoveAnimation().Setting([burst + (100f * d)], [burst, burst + (100f * d)], 0.4f, Ease.Linear));
                 sets.Add([spark]);
                 delays.Add(t + 0.8f);
-                FireworksAni.Add(new FadeAnimation().Setting(0f, 0.4f, Ease.Linear));
+                FireworksFigure.Add(new FadeAnimation().Setting(0f, 0.4f, Ease.Linear));
                 sets.Add([spark]);
                 delays.Add(t + 1.2f);
             }
         }
 
-        return FireworksAni.Play(delays, () => Completed(onComplete, true), onPlay, this, sets);
+        return FireworksFigure.Play(delays, () => FinishFigure(onComplete, true), onPlay, this, sets);
     }
 
     private Sequence PlayCar(Action? onComplete, Action? onPlay)
     {
-        SetAniCardSprite(Repeat(_ => CarPath[0], CardAniNames.CardCount));
+        DressCardImages(Repeat(_ => CarTrack[0], CelebrationNodeNames.CardCount));
         Show();
-        loopAni.Setting(CarPath, 5.0f, Ease.Linear, 1, 1f);
+        CarFigure.Setting(CarTrack, 5.0f, Ease.Linear, 1, 1f);
         IReadOnlyList<Node> nodes = CardNodes;
-        return loopAni.Play(nodes, () => Completed(onComplete, false), () =>
+        return CarFigure.Play(nodes, () => FinishFigure(onComplete, false), () =>
         {
             PointAlongTrain(nodes);
             onPlay?.Invoke();
@@ -413,7 +412,7 @@ public sealed class WinAnimtionManage : Component
     }
 
     /// <summary>The node's "up" direction in its parent's frame.</summary>
-    public static Vector3 Up(Node node)
+    public static Vector3 UpDirection(Node node)
     {
         const float deg = MathF.PI / 180f;
         Vector3 e = node.LocalEuler;
@@ -441,7 +440,7 @@ public sealed class WinAnimtionManage : Component
         var groups = new IReadOnlyList<Node>[4];
         for (int g = 0; g < 4; g++)
         {
-            groups[g] = [.. nodes.Skip(g * CardAniNames.GroupSize).Take(CardAniNames.GroupSize)];
+            groups[g] = [.. nodes.Skip(g * CelebrationNodeNames.GroupSize).Take(CelebrationNodeNames.GroupSize)];
         }
 
         return groups;
@@ -451,7 +450,7 @@ public sealed class WinAnimtionManage : Component
     private void Show()
     {
         Node.SetActive(true);
-        svgAni.SetActive(true);
+        FigureLayer.SetActive(true);
         if (Board is Game board)
         {
             foreach (Card c in board.AllCards)
@@ -462,13 +461,13 @@ public sealed class WinAnimtionManage : Component
     }
 
     /// <summary>The end of every figure, also when the caller completes it early: the board comes back, then the caller goes on.</summary>
-    private void Completed(Action? onComplete, bool resetColours)
+    private void FinishFigure(Action? onComplete, bool resetColours)
     {
         if (onComplete != null)
         {
             if (Service<DelayManager>() is DelayManager delays)
             {
-                delays._DelayCallBack(CompleteDelay, onComplete, 1, false, []);
+                delays.DelayCallbackCore(CompleteDelay, onComplete, 1, false, []);
             }
             else if (Stage != null)
             {
@@ -476,15 +475,15 @@ public sealed class WinAnimtionManage : Component
             }
         }
 
-        svgAni.SetActive(false);
+        FigureLayer.SetActive(false);
 
         // Between celebrations nothing of the template is live on the layer.
         Node.SetActive(false);
         Game? board = Board;
-        board?.setAllToUncommon();
+        board?.RestoreGaps();
         if (resetColours)
         {
-            foreach (Image image in aniCard)
+            foreach (Image image in CardImages)
             {
                 image.Color = Color4.White;
             }

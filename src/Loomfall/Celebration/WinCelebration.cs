@@ -19,7 +19,7 @@ public sealed class WinCelebration : IWinCelebration
     public const string FigureSwitch = "LOOMFALL_WIN_FIGURE";
 
     private readonly Stage stage;
-    private WinAnimtionManage? director;
+    private CelebrationDirector? director;
     private bool failed;
 
     public WinCelebration(Stage stage, WinFigure? forcedFigure = null)
@@ -33,7 +33,7 @@ public sealed class WinCelebration : IWinCelebration
     public WinFigure? ForcedFigure { get; set; }
 
     /// <summary>The director, made on first use; null when its template cannot be had (logged once).</summary>
-    public WinAnimtionManage? Instance
+    public CelebrationDirector? Instance
     {
         get
         {
@@ -48,7 +48,7 @@ public sealed class WinCelebration : IWinCelebration
     }
 
     /// <summary>The director if a celebration was asked for already, without making one.</summary>
-    public WinAnimtionManage? Made => director;
+    public CelebrationDirector? Made => director;
 
     /// <summary>A figure from the switch's text, or null for no (or an unknown) figure.</summary>
     public static WinFigure? ParseFigure(string? value)
@@ -66,10 +66,10 @@ public sealed class WinCelebration : IWinCelebration
         return Enum.TryParse(value.Trim(), ignoreCase: true, out WinFigure f) && Enum.IsDefined(f) ? f : null;
     }
 
-    public Sequence? PlayAnition(Action callback, Action onPlay)
+    public Sequence? PlayCelebration(Action callback, Action onPlay)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        WinAnimtionManage? d = Instance;
+        CelebrationDirector? d = Instance;
         if (d == null)
         {
             callback();
@@ -82,33 +82,33 @@ public sealed class WinCelebration : IWinCelebration
             d.Random = board.Random;
         }
 
-        return d.PlayAnition(callback, onPlay);
+        return d.PlayFigure(callback, onPlay);
     }
 
-    private WinAnimtionManage? Create()
+    private CelebrationDirector? Create()
     {
-        ResoucesManager? resources = stage.GetService<ResoucesManager>();
-        TemplateDescription? template = resources?.CardAniPfb();
+        ResourceManager? resources = stage.GetService<ResourceManager>();
+        TemplateDescription? template = resources?.CardAnimationTemplate();
         if (template == null)
         {
             failed = true;
-            Log.Error("WinAnimtionManage: no template \"" + ResoucesManager.CardAniTemplate + "\" in package \"" + ResoucesManager.CardAniPackage + "\"");
+            Log.Error("WinAnimtionManage: no template \"" + ResourceManager.CardAnimationTemplateName + "\" in package \"" + ResourceManager.CardAnimationPackage + "\"");
             return null;
         }
 
-        Node parent = stage.GetService<UIManager>()?.LayerWinAni ?? stage.Root;
-        ComponentFactory factory = new ComponentFactory(resources!.FindSprite).Register("WinAnimtionManage", (_, _) => new WinAnimtionManage());
+        Node parent = stage.GetService<PanelManager>()?.LayerWinBadge ?? stage.Root;
+        ComponentFactory factory = new ComponentFactory(resources!.FindSprite).Register("WinAnimtionManage", (_, _) => new CelebrationDirector());
         try
         {
             Node n = Template.Instantiate(template, parent, factory);
-            WinAnimtionManage made = n.GetComponent<WinAnimtionManage>() ?? n.AddComponent(new WinAnimtionManage());
+            CelebrationDirector made = n.GetComponent<CelebrationDirector>() ?? n.AddComponent(new CelebrationDirector());
             n.SetActive(false);
             return made;
         }
         catch (TemplateException e)
         {
             failed = true;
-            Log.Error("WinAnimtionManage: template \"" + ResoucesManager.CardAniTemplate + "\" failed: " + e.Message);
+            Log.Error("WinAnimtionManage: template \"" + ResourceManager.CardAnimationTemplateName + "\" failed: " + e.Message);
             return null;
         }
     }

@@ -10,7 +10,6 @@ using Loomfall.Solver;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow;
 
@@ -66,7 +65,7 @@ public sealed class Autoplay : Component
     /// <summary>Drags made.</summary>
     public int Drags { get; private set; }
 
-    private Game game => Service<Game>() ?? throw new InvalidOperationException("autoplay needs the board");
+    private Game CurrentGame => Service<Game>() ?? throw new InvalidOperationException("autoplay needs the board");
 
     /// <summary>Starts an autoplay run in <paramref name="stage"/> (the play scene).</summary>
     public static Autoplay Attach(Stage stage, int? maxMoves = null, bool exitOnWin = false)
@@ -80,10 +79,10 @@ public sealed class Autoplay : Component
     public string Summary()
     {
         Game? g = Service<Game>();
-        bool won = Won || Service<GameController>()?.CurrentState == GameState.GameWin;
+        bool won = Won || Service<GameController>()?.CurrentState == GameState.Win;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"autoplay: moves={g?.Moves ?? 0} score={g?.Scores ?? 0} time={g?.Times ?? 0} won={(won ? "yes" : "no")}");
+            $"autoplay: moves={g?.Moves ?? 0} score={g?.Score ?? 0} time={g?.ElapsedSeconds ?? 0} won={(won ? "yes" : "no")}");
     }
 
     public override void Update()
@@ -96,7 +95,7 @@ public sealed class Autoplay : Component
         Stage s = Stage!;
         float dt = s.DeltaTime;
         GameController? controller = Service<GameController>();
-        if (controller?.CurrentState == GameState.GameWin)
+        if (controller?.CurrentState == GameState.Win)
         {
             if (!Won)
             {
@@ -136,17 +135,17 @@ public sealed class Autoplay : Component
             return;
         }
 
-        UIManager? ui = Service<UIManager>();
-        if (ui != null && ui.WhetherWindowDisplay)
+        PanelManager? ui = Service<PanelManager>();
+        if (ui != null && ui.IsWindowShown)
         {
             ClosePanel(ui, input);
             return;
         }
 
         closeTries = 0;
-        Game g = game;
-        UIRandom? reshuffle = Service<UIRandom>();
-        if (controller?.CurrentState != GameState.Player || !g.CanPlay || (reshuffle?.isRandom ?? false)
+        Game g = CurrentGame;
+        ReshuffleButton? reshuffle = Service<ReshuffleButton>();
+        if (controller?.CurrentState != GameState.Playing || !g.CanPlay || (reshuffle?.IsReshuffling ?? false)
             || s.GetService<TweenEngine>()!.IsPlaying("MOVE"))
         {
             return;
@@ -214,7 +213,7 @@ public sealed class Autoplay : Component
     }
 
     /// <summary>The solver's line from <paramref name="slots"/>; with none, the reshuffle button is pressed instead.</summary>
-    private bool MakePlan(int[] slots, UIRandom? reshuffle, InputSystem input)
+    private bool MakePlan(int[] slots, ReshuffleButton? reshuffle, InputSystem input)
     {
         var board = SolverBoard.FromSlots(slots);
         SolveResult result = Solver.Solver.SolveShortest(board);
@@ -252,7 +251,7 @@ public sealed class Autoplay : Component
         return false;
     }
 
-    private void ClosePanel(UIManager ui, InputSystem input)
+    private void ClosePanel(PanelManager ui, InputSystem input)
     {
         closeTries++;
         wait = PanelWait;
@@ -263,7 +262,7 @@ public sealed class Autoplay : Component
             return;
         }
 
-        UIPanelBase? top = ui.Stack.Count > 0 ? ui.Stack[^1] : null;
+        PanelBase? top = ui.Stack.Count > 0 ? ui.Stack[^1] : null;
         Button? close = top?.Node.SelfAndDescendants()
             .Where(n => n.ActiveInHierarchy && n.Name.Contains("close", StringComparison.OrdinalIgnoreCase))
             .Select(n => n.GetComponent<Button>())

@@ -1,14 +1,13 @@
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 
-#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
 
 namespace Loomfall.Flow;
 
 /// <summary>
 /// The frame-driven timer service: a delay in seconds and a callback, counted down with the frame time
 /// and called on the main thread. Timer slots are pooled: a slot is reused by the next request once its
-/// last call has fired or it was stopped, so a returned <see cref="DelayFun"/> is only valid until then.
+/// last call has fired or it was stopped, so a returned <see cref="DelayTimer"/> is only valid until then.
 /// </summary>
 /// <remarks>
 /// One instance per stage (a component reaches it as its <c>Service&lt;DelayManager&gt;()</c>), ticking in <see cref="FramePhase.Delays"/>. Slots run in
@@ -17,7 +16,7 @@ namespace Loomfall.Flow;
 /// </remarks>
 public sealed class DelayManager : Component, IStageService<DelayManager>
 {
-    private readonly List<DelayFun> runList = [];
+    private readonly List<DelayTimer> timers = [];
     private IDisposable? hook;
     private Stage? ownStage;
 
@@ -34,42 +33,42 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
     }
 
     /// <summary>Every slot ever created, in creation order; slots are never removed.</summary>
-    public IReadOnlyList<DelayFun> RunList => runList;
+    public IReadOnlyList<DelayTimer> Timers => timers;
 
     /// <summary>Set by <see cref="DontDestroy"/>: the service is meant to outlive its scene.</summary>
     public bool KeepAcrossScenes { get; private set; }
 
-    public DelayFun DelayCallBack(float delay, Action? callback, uint loop, bool ignorePause, params object?[] dependence) =>
-        _DelayCallBack(delay, callback, loop, ignorePause, dependence);
+    public DelayTimer DelayCallback(float delay, Action? callback, uint loop, bool ignorePause, params object?[] dependence) =>
+        DelayCallbackCore(delay, callback, loop, ignorePause, dependence);
 
-    public DelayFun DelayCallBack(float delay, Action? callback, bool ignorePause, params object?[] dependence) =>
-        _DelayCallBack(delay, callback, 1, ignorePause, dependence);
+    public DelayTimer DelayCallback(float delay, Action? callback, bool ignorePause, params object?[] dependence) =>
+        DelayCallbackCore(delay, callback, 1, ignorePause, dependence);
 
-    public DelayFun DelayCallBack(float delay, Action? callback, uint loop, params object?[] dependence) =>
-        _DelayCallBack(delay, callback, loop, false, dependence);
+    public DelayTimer DelayCallback(float delay, Action? callback, uint loop, params object?[] dependence) =>
+        DelayCallbackCore(delay, callback, loop, false, dependence);
 
-    public DelayFun DelayCallBack(float delay, Action? callback, params object?[] dependence) =>
-        _DelayCallBack(delay, callback, 1, false, dependence);
+    public DelayTimer DelayCallback(float delay, Action? callback, params object?[] dependence) =>
+        DelayCallbackCore(delay, callback, 1, false, dependence);
 
-    public void PasueAll()
+    public void PauseAll()
     {
-        foreach (DelayFun f in runList)
+        foreach (DelayTimer f in timers)
         {
             f.Pause();
         }
     }
 
-    public void UnPasueAll()
+    public void ResumeAll()
     {
-        foreach (DelayFun f in runList)
+        foreach (DelayTimer f in timers)
         {
-            f.UnPause();
+            f.Resume();
         }
     }
 
     public void StopAll()
     {
-        foreach (DelayFun f in runList)
+        foreach (DelayTimer f in timers)
         {
             f.Stop();
         }
@@ -88,13 +87,13 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
     }
 
     /// <summary>The common body of the scheduling forms: takes the first idle slot (or a new one) and sets it up.</summary>
-    public DelayFun _DelayCallBack(float delay, Action? callback, uint loop, bool ignorePause, object?[] dependence)
+    public DelayTimer DelayCallbackCore(float delay, Action? callback, uint loop, bool ignorePause, object?[] dependence)
     {
         ArgumentNullException.ThrowIfNull(dependence);
-        DelayFun? slot = null;
-        foreach (DelayFun f in runList)
+        DelayTimer? slot = null;
+        foreach (DelayTimer f in timers)
         {
-            if (!f.IsRun)
+            if (!f.IsRunning)
             {
                 slot = f;
                 break;
@@ -103,13 +102,13 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
 
         if (slot == null)
         {
-            slot = new DelayFun();
-            runList.Add(slot);
+            slot = new DelayTimer();
+            timers.Add(slot);
         }
 
         // With no dependence the timer lives as long as the service itself.
-        object?[] deps = dependence.Length == 0 ? [this] : dependence;
-        slot.SetUp(delay, callback, loop, ignorePause, deps);
+        object?[] dependencies = dependence.Length == 0 ? [this] : dependence;
+        slot.SetUp(delay, callback, loop, ignorePause, dependencies);
         return slot;
     }
 
@@ -142,15 +141,15 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
             return;
         }
 
-        for (int i = 0; i < runList.Count; i++)
+        for (int i = 0; i < timers.Count; i++)
         {
-            runList[i].Run(deltaTime);
+            timers[i].Run(deltaTime);
         }
 
         Stage? stage = ownStage;
-        foreach (DelayFun f in runList)
+        foreach (DelayTimer f in timers)
         {
-            if (stage != null && f.IsRun && (!f.IsPause || f.IgnorePause))
+            if (stage != null && f.IsRunning && (!f.IsPaused || f.IgnorePause))
             {
                 stage.WakeWithin(f.Delay - f.Timer);
             }
@@ -158,13 +157,13 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
     }
 
     /// <summary>One timer slot.</summary>
-    public sealed class DelayFun
+    public sealed class DelayTimer
     {
         private object?[] dependence = [];
-        private Action? callBack;
+        private Action? callback;
         private int generation;
 
-        public bool IsRun { get; private set; }
+        public bool IsRunning { get; private set; }
 
         public float Delay { get; private set; }
 
@@ -173,41 +172,41 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
 
         public float Timer { get; private set; }
 
-        public bool IsPause { get; private set; }
+        public bool IsPaused { get; private set; }
 
         public bool IgnorePause { get; private set; }
 
         public void SetUp(float delay, Action? callback, uint loop, bool ignorePause, object?[] dependence)
         {
             Delay = delay;
-            callBack = callback;
+            this.callback = callback;
             Loop = loop;
             IgnorePause = ignorePause;
             this.dependence = dependence;
-            IsPause = false;
+            IsPaused = false;
             Timer = 0f;
-            IsRun = true;
+            IsRunning = true;
             generation++;
         }
 
-        public void Pause() => IsPause = true;
+        public void Pause() => IsPaused = true;
 
-        public void UnPause() => IsPause = false;
+        public void Resume() => IsPaused = false;
 
         /// <summary>Frees the slot; its timer and pause flag stay until the next set-up.</summary>
         public void Stop()
         {
             Delay = 0f;
             Loop = 0;
-            callBack = null;
+            callback = null;
             dependence = [];
-            IsRun = false;
+            IsRunning = false;
         }
 
         /// <summary>One tick: counts, and when due drops any overshoot, checks the dependence, calls, counts the call.</summary>
         public void Run(float deltaTime)
         {
-            if (!IsRun || (IsPause && !IgnorePause))
+            if (!IsRunning || (IsPaused && !IgnorePause))
             {
                 return;
             }
@@ -230,11 +229,11 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
 
             // The callback may stop or reuse this very slot; count the call only for the timer that fired.
             int setUpAtCall = generation;
-            if (callBack != null)
+            if (callback != null)
             {
                 try
                 {
-                    callBack();
+                    callback();
                 }
                 catch (Exception e)
                 {
@@ -242,7 +241,7 @@ public sealed class DelayManager : Component, IStageService<DelayManager>
                 }
             }
 
-            if (!IsRun || generation != setUpAtCall)
+            if (!IsRunning || generation != setUpAtCall)
             {
                 return;
             }

@@ -16,7 +16,6 @@ using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Flow;
 
@@ -27,14 +26,14 @@ namespace Loomfall.Flow;
 /// </summary>
 public sealed class GameController : Component, IAppLifecycle
 {
-    public const string appName = "Loomfall";
-    public const string msgKey = "点我进入游戏！";
-    public const string tickerKey = "回来玩纸牌吧";
+    public const string AppName = "Loomfall";
+    public const string ReminderMessageKey = "点我进入游戏！";
+    public const string ReminderTickerKey = "回来玩纸牌吧";
 
     /// <summary>Number of the quit question in the language template.</summary>
     public const int QuitQuestionText = 49;
 
-    private static readonly TimeSpan SpaceOfTime1h = TimeSpan.FromHours(1);
+    private static readonly TimeSpan OneHour = TimeSpan.FromHours(1);
 
     private bool backDown;
     private bool paused;
@@ -45,34 +44,34 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>The scene's timing values; copied to the stage at wake.</summary>
     public GameTimings Timings { get; set; } = GameTimings.Default;
 
-    public StateMachine<StateBase>? gameStateMachine { get; private set; }
+    public StateMachine<StateBase>? GameStateMachine { get; private set; }
 
-    public GameCardPushRoundState? pushRoundState { get; private set; }
+    public GameDropState? DropState { get; private set; }
 
-    public GameCardPushAllState? pushAllState { get; private set; }
+    public GameTapState? TapState { get; private set; }
 
-    public GameShinrkState? shinrkState { get; private set; }
+    public GameCollapseState? CollapseState { get; private set; }
 
-    public LanguageLinser_System? languageLinser_System { get; set; }
+    public SystemLanguageWatcher? LanguageListener { get; set; }
 
-    public bool checkcanhint { get; set; }
+    public bool CanOfferNewDeal { get; set; }
 
-    public bool checkcanHint { get => checkcanhint; set => checkcanhint = value; }
+    public bool MayOfferNewDeal { get => CanOfferNewDeal; set => CanOfferNewDeal = value; }
 
-    public DateTime FirstInTime { get; set; }
+    public DateTime FirstLaunchTime { get; set; }
 
-    public DateTime FirstInTime_FB { get; set; }
+    public DateTime FeedbackFirstLaunchTime { get; set; }
 
-    public bool OverSpaceOfTime_1h_FB => DateTime.Now >= FirstInTime_FB + SpaceOfTime1h;
+    public bool FeedbackHourPassed => DateTime.Now >= FeedbackFirstLaunchTime + OneHour;
 
     public Vector2 ScreenSize { get; private set; }
 
     /// <summary>The application's private files folder, with a trailing separator.</summary>
-    public string path { get; set; } = string.Empty;
+    public string PersistentFolder { get; set; } = string.Empty;
 
-    public bool LordBgOver { get; private set; }
+    public bool UserBackgroundLoaded { get; private set; }
 
-    public bool LordCBOver { get; private set; }
+    public bool UserCardBackLoaded { get; private set; }
 
     /// <summary>The splash picture's parent, destroyed when start-up ends.</summary>
     public Node? Splash { get; set; }
@@ -86,7 +85,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Every state change in order (the state's id), for the scripted runs and the tests.</summary>
     public List<GameState> History { get; } = [];
 
-    public IAdvertising? AD => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
+    public IAdvertising? Ads => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
 
     /// <summary>The coins in hand; a new count is stored and shown on the coin counter.</summary>
     public int CoinsCount
@@ -95,7 +94,7 @@ public sealed class GameController : Component, IAppLifecycle
         set
         {
             Data.CoinCount = value;
-            (Service<UIManager>()?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount)?.UpdateText(Data.CoinCount);
+            (Service<PanelManager>()?.GetPanel<PanelBase>(PanelId.CoinCounter) as CoinCounterPanel)?.UpdateText(Data.CoinCount);
         }
     }
 
@@ -106,17 +105,17 @@ public sealed class GameController : Component, IAppLifecycle
         set
         {
             Data.MagicCount = value;
-            (Service<UIManager>()?.GetPanel<UIPanelBase>(UIPanelType.magiccount) as UIMagicCount)?.UpdateText(Data.MagicCount);
-            Service<UIMagicButton>()?.SetMagicCount(Data.MagicCount);
+            (Service<PanelManager>()?.GetPanel<PanelBase>(PanelId.WandCounter) as WandCounterPanel)?.UpdateText(Data.MagicCount);
+            Service<WandButton>()?.SetWandCount(Data.MagicCount);
         }
     }
 
     /// <summary>The current state's id, or null before start.</summary>
-    public GameState? CurrentState => gameStateMachine?.GetCurrentState() is IState s ? (GameState)s.ID : null;
+    public GameState? CurrentState => GameStateMachine?.GetCurrentState() is IState s ? (GameState)s.Id : null;
 
     private DataManager Data => Service<DataManager>()!;
 
-    private Game Board => Service<Game>() ?? throw new InvalidOperationException("the controller needs the board");
+    private Game CurrentGame => Service<Game>() ?? throw new InvalidOperationException("the controller needs the board");
 
     public override void Awake()
     {
@@ -129,8 +128,8 @@ public sealed class GameController : Component, IAppLifecycle
             screen.SleepTimeoutSeconds = int.MaxValue;
         }
 
-        checkcanhint = true;
-        path = s.GetService<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
+        CanOfferNewDeal = true;
+        PersistentFolder = s.GetService<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
         InputSystem input = s.GetService<InputSystem>()!;
         Action onBack = () => backDown = true;
         input.BackPressed += onBack;
@@ -141,42 +140,42 @@ public sealed class GameController : Component, IAppLifecycle
     {
         Stage s = Stage!;
         var machine = new StateMachine<StateBase>();
-        gameStateMachine = machine;
-        machine.RegisterState(new GameInitState(Board));
-        machine.RegisterState(new GameInitSendCardState(Board, Timings.SendCardTime));
-        machine.RegisterState(new GameDataSendCardState(Board));
-        machine.RegisterState(new GameFirstSendCardState(Board));
-        machine.RegisterState(new GamePlayerState(Board));
-        pushRoundState = new GameCardPushRoundState(Board);
-        machine.RegisterState(pushRoundState);
-        machine.RegisterState(new GameCompeleAniState(Board));
-        pushAllState = new GameCardPushAllState(Board);
-        machine.RegisterState(pushAllState);
-        shinrkState = new GameShinrkState(Board);
-        machine.RegisterState(shinrkState);
+        GameStateMachine = machine;
+        machine.RegisterState(new GameInitState(CurrentGame));
+        machine.RegisterState(new GameDealState(CurrentGame, Timings.DealTime));
+        machine.RegisterState(new GameRestoreState(CurrentGame));
+        machine.RegisterState(new GameFirstDealState(CurrentGame));
+        machine.RegisterState(new GamePlayingState(CurrentGame));
+        DropState = new GameDropState(CurrentGame);
+        machine.RegisterState(DropState);
+        machine.RegisterState(new GameScoringState(CurrentGame));
+        TapState = new GameTapState(CurrentGame);
+        machine.RegisterState(TapState);
+        CollapseState = new GameCollapseState(CurrentGame);
+        machine.RegisterState(CollapseState);
         foreach (Func<StateBase> extra in ExtraStates)
         {
             machine.RegisterState(extra());
         }
 
         // The win, undo and wand states, unless a scene brought its own.
-        if (!machine.StateDictionary.ContainsKey((uint)GameState.GameWin))
+        if (!machine.StateDictionary.ContainsKey((uint)GameState.Win))
         {
-            machine.RegisterState(new GameWinState(Board));
+            machine.RegisterState(new GameWinState(CurrentGame));
         }
 
         if (!machine.StateDictionary.ContainsKey((uint)GameState.Undo))
         {
-            machine.RegisterState(new GameUndoState(Board));
+            machine.RegisterState(new GameUndoState(CurrentGame));
         }
 
         if (!machine.StateDictionary.ContainsKey((uint)GameState.Magic))
         {
-            machine.RegisterState(new GameCardMagicState(Board, this));
+            machine.RegisterState(new GameMagicState(CurrentGame, this));
         }
 
-        Service<ConsentUtil>()?.onCreate();
-        if (machine.StateDictionary.TryGetValue((uint)GameState.GameWin, out IState? win) && win is GameWinState winState)
+        Service<ConsentUtil>()?.OnCreate();
+        if (machine.StateDictionary.TryGetValue((uint)GameState.Win, out IState? win) && win is GameWinState winState)
         {
             // What a win reports: the attribution milestones and the game's figures, to the local logs.
             winState.OnAttributionMilestone ??= count => Service<AttributionTracker>()?.Milestone(count);
@@ -184,11 +183,11 @@ public sealed class GameController : Component, IAppLifecycle
             {
                 if (Service<DailyData>() is DailyData daily && Data.Mode == DataManager.GameMode.Daily)
                 {
-                    daily.GameWin();
+                    daily.RecordWin();
                     daily.Save();
                 }
 
-                Service<MyAnalytics>()?.OnWinEvent();
+                Service<GameEndAnalytics>()?.ReportWin();
             };
         }
 
@@ -196,34 +195,34 @@ public sealed class GameController : Component, IAppLifecycle
         data.LaunchCount = CountOnce(data.LaunchCount);
         if (data.LaunchCount == 1)
         {
-            FirstInTime = DateTime.Now;
-            data.FirstInTime = Utility.DateTime2Str(FirstInTime);
+            FirstLaunchTime = DateTime.Now;
+            data.FirstLaunchTime = Utility.DateToText(FirstLaunchTime);
         }
         else
         {
-            FirstInTime = Utility.Str2DateTime(data.FirstInTime);
+            FirstLaunchTime = Utility.TextToDate(data.FirstLaunchTime);
         }
 
-        data.LaunchCount_FB = CountOnce(data.LaunchCount_FB);
-        if (data.LaunchCount_FB == 1)
+        data.LaunchCountV113 = CountOnce(data.LaunchCountV113);
+        if (data.LaunchCountV113 == 1)
         {
-            FirstInTime_FB = DateTime.Now;
-            data.FirstInTime_FB = Utility.DateTime2Str(FirstInTime_FB);
+            FeedbackFirstLaunchTime = DateTime.Now;
+            data.FirstLaunchTimeV113 = Utility.DateToText(FeedbackFirstLaunchTime);
         }
         else
         {
-            FirstInTime_FB = Utility.Str2DateTime(data.FirstInTime_FB);
+            FeedbackFirstLaunchTime = Utility.TextToDate(data.FirstLaunchTimeV113);
         }
 
         SetSplashSize();
         machine.InitState((uint)GameState.Init);
         Log.Info("gamecontroller start");
-        AD?.ShowBanner();
+        Ads?.ShowBanner();
     }
 
     public override void Update()
     {
-        StateMachine<StateBase>? machine = gameStateMachine;
+        StateMachine<StateBase>? machine = GameStateMachine;
         if (machine == null)
         {
             return;
@@ -237,9 +236,9 @@ public sealed class GameController : Component, IAppLifecycle
             return;
         }
 
-        CheakLayout();
+        CheckLayout();
         machine.OnUpdate();
-        if (!firstPlaySaved && machine.IsState((uint)GameState.Player))
+        if (!firstPlaySaved && machine.IsState((uint)GameState.Playing))
         {
             // The new or restored game is kept at once, and a folder that cannot take it is found before the
             // player has put time into it.
@@ -249,16 +248,16 @@ public sealed class GameController : Component, IAppLifecycle
 
         if (back)
         {
-            EscapeClick();
+            OnBackKey();
         }
     }
 
-    public override void LateUpdate() => gameStateMachine?.OnLateUpdate();
+    public override void LateUpdate() => GameStateMachine?.OnLateUpdate();
 
     public override void OnDestroy()
     {
         // The game object going away (the scene closing) keeps the board, its undo and reshuffle history.
-        if (gameStateMachine != null && !gameStateMachine.IsState((uint)GameState.Init) && Service<Game>() is { IsDestroyed: false })
+        if (GameStateMachine != null && !GameStateMachine.IsState((uint)GameState.Init) && Service<Game>() is { IsDestroyed: false })
         {
             WriteSavedGame();
         }
@@ -270,24 +269,24 @@ public sealed class GameController : Component, IAppLifecycle
     }
 
     /// <summary>Changes state and notes it (every change of the game goes through here or the states' own machine calls).</summary>
-    public void ChangeState(GameState id) => gameStateMachine?.ChangeState((uint)id);
+    public void ChangeState(GameState id) => GameStateMachine?.ChangeState((uint)id);
 
     public void NewWinGame()
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
-        Board.NewWinGame();
-        UIRandom?.stopRandom();
-        Service<DelayManager>()!.DelayCallBack(Board.Timings.CardMoveTime, () => ChangeState(GameState.InitSendCardState));
+        CurrentGame.NewWinGame();
+        Reshuffle?.DisableButton();
+        Service<DelayManager>()!.DelayCallback(CurrentGame.Timings.CardMoveTime, () => ChangeState(GameState.Deal));
     }
 
-    public void NewLiveGame()
+    public void NewLevelGame()
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
-        Board.NewLiveGame();
-        UIRandom?.stopRandom();
-        ChangeState(GameState.InitSendCardState);
+        CurrentGame.NewLevelGame();
+        Reshuffle?.DisableButton();
+        ChangeState(GameState.Deal);
     }
 
     /// <summary>
@@ -304,8 +303,8 @@ public sealed class GameController : Component, IAppLifecycle
             }
 
             DrawingDeal = true;
-            Board.CanPlay = false;
-            int seed = Board.Random.Next();
+            CurrentGame.CanPlay = false;
+            int seed = CurrentGame.Random.Next();
             bool direct = Data.SettingDifficulty == 1;
             solver.Run(
                 () => Game.DrawWinnableDeal(seed, direct),
@@ -319,7 +318,7 @@ public sealed class GameController : Component, IAppLifecycle
 
                     DealRandom(deal);
                 },
-                () => Service<UIManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey),
+                () => Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey),
                 () =>
                 {
                     DrawingDeal = false;
@@ -338,47 +337,47 @@ public sealed class GameController : Component, IAppLifecycle
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
-        Board.NewRandom(deal);
-        UIRandom?.stopRandom();
-        ChangeState(GameState.InitSendCardState);
+        CurrentGame.NewRandomGame(deal);
+        Reshuffle?.DisableButton();
+        ChangeState(GameState.Deal);
     }
 
     public void Replay()
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
-        Board.Replay();
-        UIRandom?.stopRandom();
-        ChangeState(GameState.InitSendCardState);
+        CurrentGame.Replay();
+        Reshuffle?.DisableButton();
+        ChangeState(GameState.Deal);
     }
 
     public void NewDailyGame(int index)
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Daily;
-        Board.NewWinGame(index);
-        UIRandom?.stopRandom();
-        ChangeState(GameState.InitSendCardState);
+        CurrentGame.NewWinGame(index);
+        Reshuffle?.DisableButton();
+        ChangeState(GameState.Deal);
     }
 
-    /// <summary>A drag ended on <paramref name="c"/>.</summary>
-    public void PushRound(Card c)
+    /// <summary>A drag ended on <paramref name="card"/>.</summary>
+    public void Drop(Card card)
     {
-        if (!Board.CanPlay || pushRoundState == null)
+        if (!CurrentGame.CanPlay || DropState == null)
         {
             return;
         }
 
-        pushRoundState.card = c;
-        gameStateMachine!.ChangeState(pushRoundState);
+        DropState.Card = card;
+        GameStateMachine!.ChangeState(DropState);
     }
 
-    /// <summary>A tap on <paramref name="c"/> (only with tap moving on).</summary>
-    public void PushAll(Card c)
+    /// <summary>A tap on <paramref name="card"/> (only with tap moving on).</summary>
+    public void Tap(Card card)
     {
         if (Data.SettingTapMove)
         {
-            Act(c);
+            Act(card);
         }
     }
 
@@ -386,32 +385,32 @@ public sealed class GameController : Component, IAppLifecycle
     /// What a tap does, asked for from the keyboard (Enter on the selected card or gap): a key press is never an
     /// accidental touch, so it acts whether or not tap moving is on.
     /// </summary>
-    public void Act(Card c)
+    public void Act(Card card)
     {
-        if (!Board.CanPlay || pushAllState == null)
+        if (!CurrentGame.CanPlay || TapState == null)
         {
             return;
         }
 
-        pushAllState.card = c;
-        gameStateMachine!.ChangeState(pushAllState);
+        TapState.Card = card;
+        GameStateMachine!.ChangeState(TapState);
     }
 
-    /// <summary>Collapses the row of <paramref name="c"/> whose locked cards were shown expanded.</summary>
-    public void Shinrk(Card? c)
+    /// <summary>Collapses the row of <paramref name="card"/> whose locked cards were shown expanded.</summary>
+    public void CollapseRow(Card? card)
     {
-        if (!Board.CanPlay || shinrkState == null)
+        if (!CurrentGame.CanPlay || CollapseState == null)
         {
             return;
         }
 
-        shinrkState.card = c;
-        gameStateMachine!.ChangeState(shinrkState);
+        CollapseState.Card = card;
+        GameStateMachine!.ChangeState(CollapseState);
     }
 
     public void UseMagic()
     {
-        if (Board.CanPlay)
+        if (CurrentGame.CanPlay)
         {
             ChangeState(GameState.Magic);
         }
@@ -420,36 +419,36 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>The undo button: only during play, with something to take back, and not during a row's flourish or a reshuffle.</summary>
     public void Undo()
     {
-        Game g = Board;
-        if (!g.Playing || !g.CanPlay || g.undoStack.Count == 0 || !g.canundo || (UIRandom?.isRandom ?? false))
+        Game game = CurrentGame;
+        if (!game.Playing || !game.CanPlay || game.UndoEntries.Count == 0 || !game.CanUndo || (Reshuffle?.IsReshuffling ?? false))
         {
             return;
         }
 
-        g.undoCount += 1;
+        game.UndoCount += 1;
         ChangeState(GameState.Undo);
     }
 
     /// <summary>Off: every scheduled reminder is cancelled. On: one "come back" reminder five days ahead.</summary>
-    public void NotificationRefresh(bool b)
+    public void RefreshReminders(bool enabled)
     {
-        INotificationScheduler? n = Service<IPlatform>()?.Notifications;
-        if (n == null)
+        INotificationScheduler? scheduler = Service<IPlatform>()?.Notifications;
+        if (scheduler == null)
         {
             return;
         }
 
-        if (!b)
+        if (!enabled)
         {
-            n.CancelAll();
+            scheduler.CancelAll();
             return;
         }
 
         LanguageManager? lm = Service<LanguageManager>();
-        string message = lm?.GetString(msgKey) ?? string.Empty;
-        n.Schedule(new LocalNotification(
-            notifyManager.Channel.Id,
-            appName,
+        string message = lm?.GetString(ReminderMessageKey) ?? string.Empty;
+        scheduler.Schedule(new LocalNotification(
+            DailyReminders.Channel.Id,
+            AppName,
             message,
             DateTime.Now.AddDays(5),
             SmallIcon: "message",
@@ -462,8 +461,8 @@ public sealed class GameController : Component, IAppLifecycle
     {
         Stage s = Stage!;
         ScreenSize = s.ScreenSize;
-        AdaptiveController? ac = Service<AdaptiveController>();
-        if (ac == null)
+        AdaptiveController? layout = Service<AdaptiveController>();
+        if (layout == null)
         {
             return;
         }
@@ -479,8 +478,8 @@ public sealed class GameController : Component, IAppLifecycle
             int locked = landscape
                 ? (left ? LayoutIds.LandscapeLeftHand : LayoutIds.Landscape)
                 : (left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait);
-            LayoutInfo info = ac.LayoutInfos[locked];
-            ac.SetCurrentLayout(locked, info.WeightScale(ScreenSize) <= info.HightScale(ScreenSize) ? 0f : 1f);
+            LayoutInfo info = layout.LayoutInfos[locked];
+            layout.SetCurrentLayout(locked, info.WidthScale(ScreenSize) <= info.HeightScale(ScreenSize) ? 0f : 1f);
             return;
         }
 
@@ -489,27 +488,27 @@ public sealed class GameController : Component, IAppLifecycle
             int id = left ? LayoutIds.LandscapeLeftHand : LayoutIds.Landscape;
             if (w / h > 1.5f)
             {
-                ac.CurrentLayout = id;
+                layout.CurrentLayout = id;
             }
             else
             {
-                ac.SetCurrentLayout(id, 0f);
+                layout.SetCurrentLayout(id, 0f);
             }
         }
         else
         {
             int id = left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
-            LayoutInfo info = ac.LayoutInfos[id];
+            LayoutInfo info = layout.LayoutInfos[id];
 
             // Taller than the layout was drawn for, the blended scale would widen the bars past the window's
             // sides: such a window scales by its width.
-            if (info.HightScale(ScreenSize) > info.WeightScale(ScreenSize))
+            if (info.HeightScale(ScreenSize) > info.WidthScale(ScreenSize))
             {
-                ac.SetCurrentLayout(id, 0f);
+                layout.SetCurrentLayout(id, 0f);
             }
             else
             {
-                ac.CurrentLayout = id;
+                layout.CurrentLayout = id;
             }
         }
     }
@@ -517,7 +516,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Orientation codes 3 and 4 are the two landscapes; the others (1, 2 and free rotation 5) stand upright.</summary>
     public static bool IsLandscape(int orientation) => orientation is 3 or 4;
 
-    public void CheakLayout()
+    public void CheckLayout()
     {
         if (Stage!.ScreenSize != ScreenSize)
         {
@@ -555,7 +554,7 @@ public sealed class GameController : Component, IAppLifecycle
     }
 
     /// <summary>The back key: the first rule that applies acts.</summary>
-    public void EscapeClick()
+    public void OnBackKey()
     {
         // An overlay above everything (the bonus break) answers the back key before any panel.
         if (Service<IBackKeyPanel>() is IBackKeyPanel overlay)
@@ -566,29 +565,29 @@ public sealed class GameController : Component, IAppLifecycle
 
         // A win celebration playing is skipped, as a tap skips it: asking to quit over it would leave the
         // question's buttons dead until the figure ends.
-        if (gameStateMachine?.GetState<GameWinState>((uint)GameState.GameWin) is { ani.IsPlaying: true } win
-            && gameStateMachine.IsState((uint)GameState.GameWin))
+        if (GameStateMachine?.GetState<GameWinState>((uint)GameState.Win) is { CelebrationSequence.IsPlaying: true } win
+            && GameStateMachine.IsState((uint)GameState.Win))
         {
-            win.ani!.Complete();
+            win.CelebrationSequence!.Complete();
             return;
         }
 
-        UIManager? ui = Service<UIManager>();
-        if (ui == null || !ui.WhetherWindowDisplay)
+        PanelManager? ui = Service<PanelManager>();
+        if (ui == null || !ui.IsWindowShown)
         {
             AskQuit();
             return;
         }
 
-        if (ui.IsCreatUiDaily && ui.UiDaily is { IsShow: true } daily)
+        if (ui.IsDailyCreated && ui.Daily is { IsShown: true } daily)
         {
             daily.Close();
             return;
         }
 
-        if (gameStateMachine!.IsState((uint)GameState.FirstSendCardState)
-            && ui.GetTop() == UIPanelType.noviceguide
-            && ui.Stack.Count > 0 && ui.Stack[^1] is INoviceGuidePages { IsLastIndex: false })
+        if (GameStateMachine!.IsState((uint)GameState.FirstDeal)
+            && ui.GetTop() == PanelId.Tutorial
+            && ui.Stack.Count > 0 && ui.Stack[^1] is INoviceGuidePages { IsOnLastPage: false })
         {
             return;
         }
@@ -612,13 +611,13 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>What pause and quit keep: the counters of the game, the store on disk, the saved-game file.</summary>
     public void SaveProgress()
     {
-        if (gameStateMachine == null || gameStateMachine.IsState((uint)GameState.Init))
+        if (GameStateMachine == null || GameStateMachine.IsState((uint)GameState.Init))
         {
             return;
         }
 
         // Coins still flying into the counter were collected: they are kept with the rest.
-        Service<UICoinCount>()?.LandAll();
+        Service<CoinCounterPanel>()?.LandAll();
         DataManager data = Data;
         data.SaveGame();
         bool kept = data.Save();
@@ -630,8 +629,8 @@ public sealed class GameController : Component, IAppLifecycle
     public SaveFailureNotice SaveNotice => saveNotice ??= new SaveFailureNotice(key =>
     {
         LanguageManager? lm = Service<LanguageManager>();
-        string text = lm is { HaveData: true } ? lm.GetString(key) : string.Empty;
-        Service<UIManager>()?.ShowMessage(text.Length > 0 ? text : key, SaveFailureNotice.Seconds);
+        string text = lm is { IsLoaded: true } ? lm.GetString(key) : string.Empty;
+        Service<PanelManager>()?.ShowMessage(text.Length > 0 ? text : key, SaveFailureNotice.Seconds);
     });
 
     public void OnApplicationPause(bool pause)
@@ -645,7 +644,7 @@ public sealed class GameController : Component, IAppLifecycle
                 screen.TargetFrameRate = 1;
             }
 
-            foreach (Card c in Board.AllCards)
+            foreach (Card c in CurrentGame.AllCards)
             {
                 c.ReleaseOnPause();
             }
@@ -659,9 +658,9 @@ public sealed class GameController : Component, IAppLifecycle
             screen.TargetFrameRate = Timings.TargetFrameRate;
         }
 
-        if (gameStateMachine != null && !gameStateMachine.IsState((uint)GameState.Init))
+        if (GameStateMachine != null && !GameStateMachine.IsState((uint)GameState.Init))
         {
-            languageLinser_System?.CheakLanguangeChange();
+            LanguageListener?.CheckLanguageChange();
         }
 
         SaveNotice.ShowDue();
@@ -676,15 +675,15 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>At quit the counters, the store on disk and the saved-game file are kept (the store too, or the last settings would be lost).</summary>
     public void OnApplicationQuit()
     {
-        Service<UICoinCount>()?.LandAll();
+        Service<CoinCounterPanel>()?.LandAll();
         Data.SaveGame();
         Data.Save();
         WriteSavedGame();
     }
 
-    public void LoadUserBg() => StartCoroutine(LoadUserPicture(UserPictures.USER_BG, background: true));
+    public void LoadUserBackground() => StartCoroutine(LoadUserPicture(UserPictures.BackgroundFile, background: true));
 
-    public void LoadUserCB() => StartCoroutine(LoadUserPicture(UserPictures.USER_CB, background: false));
+    public void LoadUserCardBack() => StartCoroutine(LoadUserPicture(UserPictures.CardBackFile, background: false));
 
     /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
     public static Picture Upright(Picture p) => p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
@@ -695,13 +694,13 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Called by every state as it is entered.</summary>
     public void NoteState(uint id) => History.Add((GameState)id);
 
-    private IUIRandom? UIRandom => Service<IUIRandom>();
+    private IReshuffleButton? Reshuffle => Service<IReshuffleButton>();
 
     /// <summary>The saved-game file is written only for a dealt board; before the first deal there is nothing to keep.</summary>
     private bool WriteSavedGame()
     {
-        Game game = Board;
-        if (game.GHS.All(h => h.HeapAllCard.Count == GameHeap.Slots))
+        Game game = CurrentGame;
+        if (game.Rows.All(h => h.Cards.Count == BoardRow.SlotCount))
         {
             return game.SavedGame?.Write(game) ?? true;
         }
@@ -712,43 +711,43 @@ public sealed class GameController : Component, IAppLifecycle
     private void NewDealPreamble()
     {
         // An interstitial already shown at the win is enough for this deal.
-        if (AD is { isWinShow: true } ad)
+        if (Ads is { InterstitialShownAtWin: true } ad)
         {
-            ad.isWinShow = false;
+            ad.InterstitialShownAtWin = false;
         }
         else
         {
-            AD?.ShowInterstitial();
+            Ads?.ShowInterstitial();
         }
 
-        Data.DMMSC += 1;
+        Data.DealsSinceMagicButtonShown += 1;
     }
 
     private void AskQuit()
     {
-        Stage? s = Stage;
-        string question() => s?.GetService<LanguageManager>()?.GetString(QuitQuestionText) ?? string.Empty;
-        IConfirmPrompt? prompt = s?.GetService<IConfirmPrompt>();
-        if (prompt == null && s?.GetService<UIManager>() is UIManager ui)
+        Stage? stage = Stage;
+        string Question() => stage?.GetService<LanguageManager>()?.GetString(QuitQuestionText) ?? string.Empty;
+        IConfirmPrompt? prompt = stage?.GetService<IConfirmPrompt>();
+        if (prompt == null && stage?.GetService<PanelManager>() is PanelManager ui)
         {
             prompt = new ConfirmPrompt(ui);
         }
 
-        prompt?.Ask(question, HomeQuit);
+        prompt?.Ask(Question, HomeQuit);
     }
 
     private IEnumerator LoadUserPicture(string file, bool background)
     {
         if (background)
         {
-            LordBgOver = false;
+            UserBackgroundLoaded = false;
         }
         else
         {
-            LordCBOver = false;
+            UserCardBackLoaded = false;
         }
 
-        yield return UserPictures.Read(Service<Fetcher>(), path, file, picture =>
+        yield return UserPictures.Read(Service<Fetcher>(), PersistentFolder, file, picture =>
         {
             var sprite = new Sprite(file, Upright(picture));
             IUserPictureSink? sink = Service<IUserPictureSink>();
@@ -764,11 +763,11 @@ public sealed class GameController : Component, IAppLifecycle
 
         if (background)
         {
-            LordBgOver = true;
+            UserBackgroundLoaded = true;
         }
         else
         {
-            LordCBOver = true;
+            UserCardBackLoaded = true;
         }
     }
 }

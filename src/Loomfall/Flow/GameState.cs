@@ -1,19 +1,19 @@
 namespace Loomfall.Flow;
 
-/// <summary>The identifiers of the game's states. Nothing is registered under <see cref="SendStandby"/>.</summary>
+/// <summary>The identifiers of the game's states. Nothing is registered under <see cref="DealStandby"/>.</summary>
 public enum GameState : uint
 {
     Init = 0,
-    InitSendCardState = 1,
-    DataSendCardState = 2,
-    FirstSendCardState = 3,
-    Player = 4,
-    PushRound = 5,
-    CompeleAni = 6,
-    SendStandby = 7,
-    GameWin = 8,
-    PushAll = 9,
+    Deal = 1,
+    Restore = 2,
+    FirstDeal = 3,
+    Playing = 4,
+    Drop = 5,
+    Scoring = 6,
+    DealStandby = 7,
+    Win = 8,
+    Tap = 9,
     Magic = 10,
     Undo = 11,
-    Shinrk = 12,
+    Collapse = 12,
 }

@@ -1,14 +1,13 @@
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow;
 
 /// <summary>One state of a <see cref="StateMachine{T}"/>.</summary>
 public interface IState
 {
-    uint ID { get; }
+    uint Id { get; }
 
     /// <summary>The owning machine, as a plain object.</summary>
-    object? stateMachine { get; set; }
+    object? Owner { get; set; }
 
     void OnEnter();
 

@@ -50,8 +50,8 @@ public sealed class KeyboardShortcuts : Component
             return;
         }
 
-        UIManager? ui = Service<UIManager>();
-        if (ui is { WhetherWindowDisplay: true })
+        PanelManager? ui = Service<PanelManager>();
+        if (ui is { IsWindowShown: true })
         {
             OnPanelKey(key);
             return;
@@ -78,16 +78,16 @@ public sealed class KeyboardShortcuts : Component
                 selection?.Act();
                 break;
             case Undo:
-                PressBarButton(UIBottomPanel.undoButton);
+                PressBarButton(ButtonBar.UndoName);
                 break;
             case Hint:
-                PressBarButton(UIBottomPanel.hintButton);
+                PressBarButton(ButtonBar.HintName);
                 break;
             case NewGame:
-                PressBarButton(UIBottomPanel.newgameButton);
+                PressBarButton(ButtonBar.NewGameName);
                 break;
             case Reshuffle:
-                Service<UIRandom>()?.Press();
+                Service<ReshuffleButton>()?.Press();
                 break;
         }
     }
@@ -128,15 +128,15 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>The button of that name on the bar that is shown (the bottom bar upright, a side bar across).</summary>
     private void PressBarButton(string name)
     {
-        UIManager? ui = Service<UIManager>();
+        PanelManager? ui = Service<PanelManager>();
         if (ui == null)
         {
             return;
         }
 
-        foreach (UIBottomPanel? bar in (UIBottomPanel?[])[ui.uiBottomPanel, ui.uiLeftPanel, ui.uiRightPanel])
+        foreach (ButtonBar? bar in (ButtonBar?[])[ui.BottomBar, ui.LeftBar, ui.RightBar])
         {
-            if (bar == null || !bar.Node.ActiveInHierarchy || !bar.isShow)
+            if (bar == null || !bar.Node.ActiveInHierarchy || !bar.IsShown)
             {
                 continue;
             }

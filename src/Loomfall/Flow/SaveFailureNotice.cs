@@ -10,7 +10,7 @@ namespace Loomfall.Flow;
 public sealed class SaveFailureNotice(Action<string> show)
 {
     /// <summary>The key of the toast's text in the language files.</summary>
-    public const string Text = "无法保存进度，游戏继续，稍后会再次尝试";
+    public const string TextKey = "无法保存进度，游戏继续，稍后会再次尝试";
 
     /// <summary>How long the toast stays: longer than a plain message, as it asks the player to act.</summary>
     public const float Seconds = 5f;
@@ -52,7 +52,7 @@ public sealed class SaveFailureNotice(Action<string> show)
         {
             due = false;
             told = true;
-            show(Text);
+            show(TextKey);
         }
     }
 }

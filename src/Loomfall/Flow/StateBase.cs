@@ -1,4 +1,3 @@
-#pragma warning disable IDE1006, CA1707, CA1708, CA1051 // the game's established member names, names with underscores, members differing only in case, public fields (docs/architecture.md)
 
 namespace Loomfall.Flow;
 
@@ -8,48 +7,48 @@ namespace Loomfall.Flow;
 /// </summary>
 public abstract class StateBase : IState
 {
-    protected uint id;
+    protected uint StateId { get; set; }
 
-    protected StateMachine<StateBase>? _StateMachine;
+    protected StateMachine<StateBase>? Machine { get; set; }
 
-    public virtual uint ID => id;
+    public virtual uint Id => StateId;
 
-    public StateMachine<StateBase>? StateMachine => _StateMachine;
+    public StateMachine<StateBase>? StateMachine => Machine;
 
     /// <summary>The owner; writing anything but a <see cref="StateMachine{T}"/> of <see cref="StateBase"/> fails with a cast error.</summary>
-    public virtual object? stateMachine
+    public virtual object? Owner
     {
-        get => _StateMachine;
-        set => _StateMachine = (StateMachine<StateBase>?)value;
+        get => Machine;
+        set => Machine = (StateMachine<StateBase>?)value;
     }
 
-    public void OnEnter() => _OnEnter();
+    public void OnEnter() => OnEnterCore();
 
-    public void OnExit() => _OnExit();
+    public void OnExit() => OnExitCore();
 
-    public void OnUpdate() => _OnUpdate();
+    public void OnUpdate() => OnUpdateCore();
 
-    public void OnFixedUpdate() => _OnFixedUpdate();
+    public void OnFixedUpdate() => OnFixedUpdateCore();
 
-    public void OnLateUpdate() => _OnLateUpdate();
+    public void OnLateUpdate() => OnLateUpdateCore();
 
-    protected virtual void _OnEnter()
-    {
-    }
-
-    protected virtual void _OnExit()
+    protected virtual void OnEnterCore()
     {
     }
 
-    protected virtual void _OnUpdate()
+    protected virtual void OnExitCore()
     {
     }
 
-    protected virtual void _OnFixedUpdate()
+    protected virtual void OnUpdateCore()
     {
     }
 
-    protected virtual void _OnLateUpdate()
+    protected virtual void OnFixedUpdateCore()
+    {
+    }
+
+    protected virtual void OnLateUpdateCore()
     {
     }
 }

@@ -1,6 +1,5 @@
 using Loomfall.Engine.Diagnostics;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow;
 
@@ -14,20 +13,20 @@ public sealed class StateMachine<T>
     public Dictionary<uint, IState> StateDictionary { get; } = [];
 
     /// <summary>The current state; empty until the first <see cref="InitState(uint)"/>.</summary>
-    public IState? currentState { get; private set; }
+    public IState? CurrentState { get; private set; }
 
     /// <summary>Adds a state under its id; the first registration under an id wins.</summary>
     public void RegisterState(IState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (StateDictionary.ContainsKey(state.ID))
+        if (StateDictionary.ContainsKey(state.Id))
         {
             Log.Error("The state is registered");
             return;
         }
 
-        state.stateMachine = this;
-        StateDictionary.Add(state.ID, state);
+        state.Owner = this;
+        StateDictionary.Add(state.Id, state);
     }
 
     /// <summary>Makes the first state current and enters it; no earlier state is exited.</summary>
@@ -39,11 +38,11 @@ public sealed class StateMachine<T>
             return;
         }
 
-        currentState = state;
+        CurrentState = state;
         state.OnEnter();
     }
 
-    public void InitState(IState state) => InitState(state.ID);
+    public void InitState(IState state) => InitState(state.Id);
 
     /// <summary>Exits the current state and enters the one registered under the id (also when it is the current one).</summary>
     public void ChangeState(uint id)
@@ -55,16 +54,16 @@ public sealed class StateMachine<T>
         }
 
         // Changing before the first InitState has nothing to exit; the state is simply entered.
-        currentState?.OnExit();
-        currentState = next;
+        CurrentState?.OnExit();
+        CurrentState = next;
         next.OnEnter();
     }
 
-    public void ChangeState(IState state) => ChangeState(state.ID);
+    public void ChangeState(IState state) => ChangeState(state.Id);
 
-    public bool IsState(uint id) => currentState != null && currentState.ID == id;
+    public bool IsState(uint id) => CurrentState != null && CurrentState.Id == id;
 
-    public IState? GetCurrentState() => currentState;
+    public IState? GetCurrentState() => CurrentState;
 
     /// <summary>The state registered under the id, cast to <typeparamref name="TState"/> (a state of another type fails the cast).</summary>
     public TState? GetState<TState>(uint id)
@@ -79,9 +78,9 @@ public sealed class StateMachine<T>
         return (TState)state;
     }
 
-    public void OnUpdate() => currentState?.OnUpdate();
+    public void OnUpdate() => CurrentState?.OnUpdate();
 
-    public void OnFixedUpdate() => currentState?.OnFixedUpdate();
+    public void OnFixedUpdate() => CurrentState?.OnFixedUpdate();
 
-    public void OnLateUpdate() => currentState?.OnLateUpdate();
+    public void OnLateUpdate() => CurrentState?.OnLateUpdate();
 }

@@ -5,54 +5,54 @@ namespace Loomfall.I18n;
 /// <summary>Maps the platform's language and country codes onto an interface language.</summary>
 public static class LanguageDetector
 {
-    private static readonly Dictionary<string, MySystemLanguage> ByCode = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, InterfaceLanguage> ByCode = new(StringComparer.Ordinal)
     {
-        ["af"] = MySystemLanguage.Afrikaans,
-        ["ar"] = MySystemLanguage.Arabic,
-        ["eu"] = MySystemLanguage.Basque,
-        ["be"] = MySystemLanguage.Belarusian,
-        ["bg"] = MySystemLanguage.Bulgarian,
-        ["ca"] = MySystemLanguage.Catalan,
-        ["cs"] = MySystemLanguage.Czech,
-        ["da"] = MySystemLanguage.Danish,
-        ["nl"] = MySystemLanguage.Dutch,
-        ["en"] = MySystemLanguage.English,
-        ["et"] = MySystemLanguage.Estonian,
-        ["fo"] = MySystemLanguage.Faroese,
-        ["fi"] = MySystemLanguage.Finnish,
-        ["fr"] = MySystemLanguage.French,
-        ["de"] = MySystemLanguage.German,
-        ["el"] = MySystemLanguage.Greek,
-        ["he"] = MySystemLanguage.Hebrew,
-        ["hu"] = MySystemLanguage.Hungarian,
-        ["is"] = MySystemLanguage.Icelandic,
-        ["id"] = MySystemLanguage.Indonesian,
+        ["af"] = InterfaceLanguage.Afrikaans,
+        ["ar"] = InterfaceLanguage.Arabic,
+        ["eu"] = InterfaceLanguage.Basque,
+        ["be"] = InterfaceLanguage.Belarusian,
+        ["bg"] = InterfaceLanguage.Bulgarian,
+        ["ca"] = InterfaceLanguage.Catalan,
+        ["cs"] = InterfaceLanguage.Czech,
+        ["da"] = InterfaceLanguage.Danish,
+        ["nl"] = InterfaceLanguage.Dutch,
+        ["en"] = InterfaceLanguage.English,
+        ["et"] = InterfaceLanguage.Estonian,
+        ["fo"] = InterfaceLanguage.Faroese,
+        ["fi"] = InterfaceLanguage.Finnish,
+        ["fr"] = InterfaceLanguage.French,
+        ["de"] = InterfaceLanguage.German,
+        ["el"] = InterfaceLanguage.Greek,
+        ["he"] = InterfaceLanguage.Hebrew,
+        ["hu"] = InterfaceLanguage.Hungarian,
+        ["is"] = InterfaceLanguage.Icelandic,
+        ["id"] = InterfaceLanguage.Indonesian,
 
         // Older platforms still report Indonesian by its withdrawn code.
-        ["in"] = MySystemLanguage.Indonesian,
-        ["it"] = MySystemLanguage.Italian,
-        ["ja"] = MySystemLanguage.Japanese,
-        ["ko"] = MySystemLanguage.Korean,
-        ["lv"] = MySystemLanguage.Latvian,
-        ["lt"] = MySystemLanguage.Lithuanian,
-        ["nb"] = MySystemLanguage.Norwegian,
-        ["nn"] = MySystemLanguage.Norwegian,
-        ["pl"] = MySystemLanguage.Polish,
-        ["pt"] = MySystemLanguage.Portuguese,
-        ["ro"] = MySystemLanguage.Romanian,
-        ["ru"] = MySystemLanguage.Russian,
-        ["sr"] = MySystemLanguage.SerboCroatian,
-        ["sk"] = MySystemLanguage.Slovak,
-        ["sl"] = MySystemLanguage.Slovenian,
-        ["es"] = MySystemLanguage.Spanish,
-        ["sv"] = MySystemLanguage.Swedish,
-        ["th"] = MySystemLanguage.Thai,
-        ["tr"] = MySystemLanguage.Turkish,
-        ["uk"] = MySystemLanguage.Ukrainian,
-        ["vi"] = MySystemLanguage.Vietnamese,
-        ["hi"] = MySystemLanguage.Hindi,
-        ["hr"] = MySystemLanguage.Croatian,
-        ["ms"] = MySystemLanguage.Malay,
+        ["in"] = InterfaceLanguage.Indonesian,
+        ["it"] = InterfaceLanguage.Italian,
+        ["ja"] = InterfaceLanguage.Japanese,
+        ["ko"] = InterfaceLanguage.Korean,
+        ["lv"] = InterfaceLanguage.Latvian,
+        ["lt"] = InterfaceLanguage.Lithuanian,
+        ["nb"] = InterfaceLanguage.Norwegian,
+        ["nn"] = InterfaceLanguage.Norwegian,
+        ["pl"] = InterfaceLanguage.Polish,
+        ["pt"] = InterfaceLanguage.Portuguese,
+        ["ro"] = InterfaceLanguage.Romanian,
+        ["ru"] = InterfaceLanguage.Russian,
+        ["sr"] = InterfaceLanguage.SerboCroatian,
+        ["sk"] = InterfaceLanguage.Slovak,
+        ["sl"] = InterfaceLanguage.Slovenian,
+        ["es"] = InterfaceLanguage.Spanish,
+        ["sv"] = InterfaceLanguage.Swedish,
+        ["th"] = InterfaceLanguage.Thai,
+        ["tr"] = InterfaceLanguage.Turkish,
+        ["uk"] = InterfaceLanguage.Ukrainian,
+        ["vi"] = InterfaceLanguage.Vietnamese,
+        ["hi"] = InterfaceLanguage.Hindi,
+        ["hr"] = InterfaceLanguage.Croatian,
+        ["ms"] = InterfaceLanguage.Malay,
     };
 
     /// <summary>
@@ -60,27 +60,27 @@ public static class LanguageDetector
     /// Chinese splits by country: Taiwan and Hong Kong have their own files, Macau (which writes Traditional
     /// Chinese as Hong Kong does) reads Hong Kong's, every other country (mainland, Singapore, none) Simplified.
     /// </summary>
-    public static MySystemLanguage Detect(string? language, string? country)
+    public static InterfaceLanguage Detect(string? language, string? country)
     {
         if (string.IsNullOrEmpty(language))
         {
-            return MySystemLanguage.Unknown;
+            return InterfaceLanguage.Unknown;
         }
 
         if (language == "zh")
         {
             return country switch
             {
-                "TW" => MySystemLanguage.ChineseTW,
-                "HK" or "MO" => MySystemLanguage.ChineseHK,
-                _ => MySystemLanguage.ChineseSimplified,
+                "TW" => InterfaceLanguage.ChineseTW,
+                "HK" or "MO" => InterfaceLanguage.ChineseHK,
+                _ => InterfaceLanguage.ChineseSimplified,
             };
         }
 
-        return ByCode.TryGetValue(language, out MySystemLanguage found) ? found : MySystemLanguage.Unknown;
+        return ByCode.TryGetValue(language, out InterfaceLanguage found) ? found : InterfaceLanguage.Unknown;
     }
 
-    /// <summary>The language the platform's locale selects now; without a locale source, <see cref="MySystemLanguage.Unknown"/>.</summary>
-    public static MySystemLanguage Detect(ILocale? locale) =>
-        locale == null ? MySystemLanguage.Unknown : Detect(locale.LanguageCode, locale.CountryCode);
+    /// <summary>The language the platform's locale selects now; without a locale source, <see cref="InterfaceLanguage.Unknown"/>.</summary>
+    public static InterfaceLanguage Detect(ILocale? locale) =>
+        locale == null ? InterfaceLanguage.Unknown : Detect(locale.LanguageCode, locale.CountryCode);
 }

@@ -16,7 +16,7 @@ public static class LanguageFile
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
 
     /// <summary>The file of a language, relative to the packaged data folder ("Language/ChineseSimplified.json").</summary>
-    public static string PathOf(MySystemLanguage language) => Folder + "/" + language + ".json";
+    public static string PathOf(InterfaceLanguage language) => Folder + "/" + language + ".json";
 
     /// <summary>
     /// Decodes a whole file into its key → text map. A line that is not an entry is logged and skipped;

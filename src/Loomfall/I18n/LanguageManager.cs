@@ -13,15 +13,15 @@ namespace Loomfall.I18n;
 public sealed class LanguageManager : Component
 {
     /// <summary>The language folder under the packaged data folder.</summary>
-    public const string FILEPATH = "/" + LanguageFile.Folder;
+    public const string FolderPath = "/" + LanguageFile.Folder;
 
     private readonly List<Action> onLanguageChange = [];
     private readonly List<Action<LanguageManager>> waiters = [];
     private LanguageSettings settings = LanguageSettings.Fallback;
-    private Dictionary<string, string>? currentLanguaeInfo;
-    private MySystemLanguage currentLanguage = LanguageSettings.Fallback.DefaultLanguage;
+    private Dictionary<string, string>? currentTexts;
+    private InterfaceLanguage currentLanguage = LanguageSettings.Fallback.DefaultLanguage;
     private FileFetch? pending;
-    private MySystemLanguage pendingLanguage;
+    private InterfaceLanguage pendingLanguage;
     private Stage? hookStage;
     private IDisposable? hook;
 
@@ -38,7 +38,7 @@ public sealed class LanguageManager : Component
         set
         {
             settings = value ?? LanguageSettings.Fallback;
-            if (currentLanguaeInfo == null && pending == null)
+            if (currentTexts == null && pending == null)
             {
                 currentLanguage = settings.DefaultLanguage;
             }
@@ -46,28 +46,28 @@ public sealed class LanguageManager : Component
     }
 
     /// <summary><c>languagelist</c>.</summary>
-    public IReadOnlyList<MySystemLanguage> Languagelist => settings.Languages;
+    public IReadOnlyList<InterfaceLanguage> Languages => settings.Languages;
 
-    public MySystemLanguage DefaultLanguage => settings.DefaultLanguage;
+    public InterfaceLanguage DefaultLanguage => settings.DefaultLanguage;
 
     /// <summary>The numbered texts' keys.</summary>
     public IReadOnlyList<string> Template => settings.Template;
 
     /// <summary>The language loaded or being loaded.</summary>
-    public MySystemLanguage CurrentLanguage => currentLanguage;
+    public InterfaceLanguage CurrentLanguage => currentLanguage;
 
     /// <summary>True once a language file has been loaded.</summary>
-    public bool HaveData => currentLanguaeInfo != null;
+    public bool IsLoaded => currentTexts != null;
 
     /// <summary>True while a file is being read.</summary>
     public bool IsLoading => pending != null;
 
     /// <summary>The loaded key → text map; null until the first file has loaded.</summary>
-    public IReadOnlyDictionary<string, string>? CurrentLanguaeInfo => currentLanguaeInfo;
+    public IReadOnlyDictionary<string, string>? CurrentTexts => currentTexts;
 
     /// <summary>The locale that detection reads now.</summary>
     /// <summary>The language the player chose, when any; it wins over the platform's locale.</summary>
-    public Func<MySystemLanguage?>? Choice { get; set; }
+    public Func<InterfaceLanguage?>? Choice { get; set; }
 
     internal ILocale? EffectiveLocale
     {
@@ -97,7 +97,7 @@ public sealed class LanguageManager : Component
     /// <summary>The text of <paramref name="key"/>; a missing key (or no file yet) logs an error and gives the empty string.</summary>
     public string GetString(string key)
     {
-        if (currentLanguaeInfo != null && currentLanguaeInfo.TryGetValue(key, out string? text))
+        if (currentTexts != null && currentTexts.TryGetValue(key, out string? text))
         {
             return text;
         }
@@ -129,50 +129,50 @@ public sealed class LanguageManager : Component
         FormatText("#" + id.ToString(CultureInfo.InvariantCulture), GetString(id), args);
 
     /// <summary>Adds an action run after each file has loaded, in the order added.</summary>
-    public void AddOnLanguageChange(Action fun)
+    public void AddOnLanguageChange(Action action)
     {
-        ArgumentNullException.ThrowIfNull(fun);
-        onLanguageChange.Add(fun);
+        ArgumentNullException.ThrowIfNull(action);
+        onLanguageChange.Add(action);
     }
 
     /// <summary>Takes an action off again (a label that is destroyed must not be refilled).</summary>
-    public bool RemoveOnLanguageChange(Action fun) => onLanguageChange.Remove(fun);
+    public bool RemoveOnLanguageChange(Action action) => onLanguageChange.Remove(action);
 
     /// <summary>
-    /// Switches to <paramref name="newl"/>, or to the default language when it has no file.
+    /// Switches to <paramref name="language"/>, or to the default language when it has no file.
     /// Returns whether a load was started (false when that language is already current).
     /// </summary>
-    public bool UpdateLoadLanguae(MySystemLanguage newl)
+    public bool SwitchLanguage(InterfaceLanguage language)
     {
-        if (!settings.Languages.Contains(newl))
+        if (!settings.Languages.Contains(language))
         {
-            newl = settings.DefaultLanguage;
+            language = settings.DefaultLanguage;
         }
 
-        if (newl == currentLanguage)
+        if (language == currentLanguage)
         {
             return false;
         }
 
-        currentLanguage = newl;
-        StartLoad(newl);
+        currentLanguage = language;
+        StartLoad(language);
         return true;
     }
 
     /// <summary>Loads the file of <see cref="CurrentLanguage"/> again.</summary>
-    public void LoadLanguae() => StartLoad(currentLanguage);
+    public void ReloadLanguage() => StartLoad(currentLanguage);
 
-    /// <summary>Calls <paramref name="fun"/> once the texts are there: now if they are, else in the first frame they are.</summary>
-    public void HaveDataDo(Action<LanguageManager> fun)
+    /// <summary>Calls <paramref name="action"/> once the texts are there: now if they are, else in the first frame they are.</summary>
+    public void WhenLoaded(Action<LanguageManager> action)
     {
-        ArgumentNullException.ThrowIfNull(fun);
-        if (HaveData)
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsLoaded)
         {
-            fun(this);
+            action(this);
             return;
         }
 
-        waiters.Add(fun);
+        waiters.Add(action);
         EnsureHook();
     }
 
@@ -189,7 +189,7 @@ public sealed class LanguageManager : Component
         }
     }
 
-    private void StartLoad(MySystemLanguage language)
+    private void StartLoad(InterfaceLanguage language)
     {
         if (Files == null)
         {
@@ -229,18 +229,18 @@ public sealed class LanguageManager : Component
             Finish(done, pendingLanguage);
         }
 
-        if (waiters.Count > 0 && HaveData)
+        if (waiters.Count > 0 && IsLoaded)
         {
             Action<LanguageManager>[] ready = [.. waiters];
             waiters.Clear();
-            foreach (Action<LanguageManager> fun in ready)
+            foreach (Action<LanguageManager> waiter in ready)
             {
-                Guard(() => fun(this));
+                Guard(() => waiter(this));
             }
         }
     }
 
-    private void Finish(FileFetch fetch, MySystemLanguage language)
+    private void Finish(FileFetch fetch, InterfaceLanguage language)
     {
         if (fetch.Bytes == null)
         {
@@ -248,19 +248,19 @@ public sealed class LanguageManager : Component
             return;
         }
 
-        currentLanguaeInfo = LanguageFile.Parse(fetch.Bytes, LanguageFile.PathOf(language));
-        foreach (Action fun in onLanguageChange.ToArray())
+        currentTexts = LanguageFile.Parse(fetch.Bytes, LanguageFile.PathOf(language));
+        foreach (Action listener in onLanguageChange.ToArray())
         {
-            Guard(fun);
+            Guard(listener);
         }
     }
 
     // One faulty listener must not keep the labels after it in the old language.
-    private static void Guard(Action fun)
+    private static void Guard(Action action)
     {
         try
         {
-            fun();
+            action();
         }
         catch (Exception e)
         {

@@ -11,7 +11,7 @@ public class LanguageRemoveText : LanguageText
 
     public override void OnLanguageChange()
     {
-        Show(Cut(Lm?.GetString(Key) ?? string.Empty, RemoveLast));
+        Show(Cut(Manager?.GetString(Key) ?? string.Empty, RemoveLast));
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class LanguageSettings
     /// <summary>The settings file, relative to the packaged data folder.</summary>
     public const string FileName = LanguageFile.Folder + "/languages.json";
 
-    public LanguageSettings(IEnumerable<MySystemLanguage> languages, MySystemLanguage defaultLanguage, IEnumerable<string> template)
+    public LanguageSettings(IEnumerable<InterfaceLanguage> languages, InterfaceLanguage defaultLanguage, IEnumerable<string> template)
     {
         Languages = languages.Distinct().ToArray();
         DefaultLanguage = defaultLanguage;
@@ -21,13 +21,13 @@ public sealed class LanguageSettings
     }
 
     /// <summary>Only English, no numbered texts: what a scene gets before anything is configured.</summary>
-    public static LanguageSettings Fallback { get; } = new([MySystemLanguage.English], MySystemLanguage.English, []);
+    public static LanguageSettings Fallback { get; } = new([InterfaceLanguage.English], InterfaceLanguage.English, []);
 
     /// <summary><c>languagelist</c>: the languages that have a file.</summary>
-    public IReadOnlyList<MySystemLanguage> Languages { get; }
+    public IReadOnlyList<InterfaceLanguage> Languages { get; }
 
     /// <summary><c>defaultLanguage</c>: loaded when the detected language has no file.</summary>
-    public MySystemLanguage DefaultLanguage { get; }
+    public InterfaceLanguage DefaultLanguage { get; }
 
     /// <summary><c>template</c>: the keys of the numbered texts.</summary>
     public IReadOnlyList<string> Template { get; }
@@ -42,18 +42,18 @@ public sealed class LanguageSettings
         {
             using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
             JsonElement root = doc.RootElement;
-            if (!TryLanguage(root.GetProperty("defaultLanguage").GetString(), out MySystemLanguage def))
+            if (!TryLanguage(root.GetProperty("defaultLanguage").GetString(), out InterfaceLanguage defaultLanguage))
             {
                 Log.Error("LanguaeManager:bad default language in " + FileName);
                 return null;
             }
 
-            var languages = new List<MySystemLanguage>();
+            var languages = new List<InterfaceLanguage>();
             foreach (JsonElement e in root.GetProperty("languages").EnumerateArray())
             {
-                if (TryLanguage(e.GetString(), out MySystemLanguage l))
+                if (TryLanguage(e.GetString(), out InterfaceLanguage language))
                 {
-                    languages.Add(l);
+                    languages.Add(language);
                 }
                 else
                 {
@@ -62,12 +62,12 @@ public sealed class LanguageSettings
             }
 
             var template = root.GetProperty("template").EnumerateArray().Select(e => e.GetString() ?? string.Empty).ToList();
-            if (!languages.Contains(def))
+            if (!languages.Contains(defaultLanguage))
             {
-                languages.Add(def);
+                languages.Add(defaultLanguage);
             }
 
-            return new LanguageSettings(languages, def, template);
+            return new LanguageSettings(languages, defaultLanguage, template);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
@@ -90,6 +90,6 @@ public sealed class LanguageSettings
         return Parse(System.Text.Encoding.UTF8.GetString(fetch.Bytes, start, fetch.Bytes.Length - start)) ?? Fallback;
     }
 
-    private static bool TryLanguage(string? name, out MySystemLanguage language) =>
+    private static bool TryLanguage(string? name, out InterfaceLanguage language) =>
         Enum.TryParse(name, ignoreCase: false, out language) && Enum.IsDefined(language) && !int.TryParse(name, out _);
 }

@@ -18,7 +18,7 @@ public class LanguageText : Component
         set
         {
             key = value ?? string.Empty;
-            if (Lm != null && Lm.HaveData)
+            if (Manager != null && Manager.IsLoaded)
             {
                 OnLanguageChange();
             }
@@ -29,7 +29,7 @@ public class LanguageText : Component
     public Text? Text { get; protected set; }
 
     /// <summary>The manager listened to; set when the component starts.</summary>
-    public LanguageManager? Lm { get; private set; }
+    public LanguageManager? Manager { get; private set; }
 
     /// <summary>Finds the label.</summary>
     public override void Awake()
@@ -39,15 +39,15 @@ public class LanguageText : Component
 
     public override void Start()
     {
-        Lm = Service<LanguageManager>();
-        if (Lm == null)
+        Manager = Service<LanguageManager>();
+        if (Manager == null)
         {
             return;
         }
 
         listener = OnLanguageChange;
-        Lm.AddOnLanguageChange(listener);
-        if (Lm.HaveData)
+        Manager.AddOnLanguageChange(listener);
+        if (Manager.IsLoaded)
         {
             OnLanguageChange();
         }
@@ -57,14 +57,14 @@ public class LanguageText : Component
     {
         if (listener != null)
         {
-            Lm?.RemoveOnLanguageChange(listener);
+            Manager?.RemoveOnLanguageChange(listener);
             listener = null;
         }
     }
 
     public virtual void OnLanguageChange()
     {
-        Show(Lm?.GetString(key) ?? string.Empty);
+        Show(Manager?.GetString(key) ?? string.Empty);
     }
 
     /// <summary>Puts a text on the label (found late if the label was added after this component).</summary>

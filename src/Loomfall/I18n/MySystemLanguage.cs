@@ -4,7 +4,7 @@ namespace Loomfall.I18n;
 /// The interface languages. The member names are also the language files' names
 /// ("ChineseSimplified.json"), so they must never be renamed.
 /// </summary>
-public enum MySystemLanguage
+public enum InterfaceLanguage
 {
     Afrikaans = 0,
     Arabic = 1,

@@ -16,7 +16,7 @@ public sealed class AdaptiveController : Component
     /// <summary>Screens wider than this (width / height) take the landscape layout's own match; squarer ones scale by width.</summary>
     public const float WideAspect = 1.5f;
 
-    private readonly List<Callback> changeCallBacks = [];
+    private readonly List<Callback> changeCallbacks = [];
     private Vector2 screenSize;
 
     /// <summary>
@@ -51,7 +51,7 @@ public sealed class AdaptiveController : Component
     public float CurrentScale { get; private set; } = 1f;
 
     /// <summary>The listeners in calling order.</summary>
-    public IReadOnlyList<Callback> ChangeCallBacks => changeCallBacks;
+    public IReadOnlyList<Callback> ChangeCallbacks => changeCallbacks;
 
     /// <summary>The screen size at the last <see cref="ChangeLayout"/>.</summary>
     public Vector2 ScreenSize => screenSize;
@@ -87,7 +87,7 @@ public sealed class AdaptiveController : Component
     {
         if (WatchScreen != null)
         {
-            CheakLayout(WatchScreen());
+            CheckLayout(WatchScreen());
         }
     }
 
@@ -107,17 +107,17 @@ public sealed class AdaptiveController : Component
     /// Registers a listener told (layout id, scale) on every switch. Lower priorities are told first;
     /// equal priorities in the order they registered. Disposing the handle takes the listener off again.
     /// </summary>
-    public IDisposable AddLinser(Action<int, float> callback, int priority)
+    public IDisposable AddListener(Action<int, float> callback, int priority)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var entry = new Callback(callback, priority);
-        int at = changeCallBacks.Count;
-        while (at > 0 && priority < changeCallBacks[at - 1].Priority)
+        int at = changeCallbacks.Count;
+        while (at > 0 && priority < changeCallbacks[at - 1].Priority)
         {
             at--;
         }
 
-        changeCallBacks.Insert(at, entry);
+        changeCallbacks.Insert(at, entry);
         return new Registration(this, entry);
     }
 
@@ -159,7 +159,7 @@ public sealed class AdaptiveController : Component
     }
 
     /// <summary>Switches when the screen size differs from the one of the last switch.</summary>
-    public bool CheakLayout(bool leftHand)
+    public bool CheckLayout(bool leftHand)
     {
         if (CurrentScreen == screenSize)
         {
@@ -193,7 +193,7 @@ public sealed class AdaptiveController : Component
         HasSwitched = true;
         CurrentScale = match is float m ? info.GetScale(m, CurrentScreen) : info.Scale(CurrentScreen);
         Node?.MarkChanged();
-        foreach (Callback c in changeCallBacks.ToArray())
+        foreach (Callback c in changeCallbacks.ToArray())
         {
             try
             {
@@ -212,6 +212,6 @@ public sealed class AdaptiveController : Component
 
     private sealed class Registration(AdaptiveController owner, Callback entry) : IDisposable
     {
-        public void Dispose() => owner.changeCallBacks.Remove(entry);
+        public void Dispose() => owner.changeCallbacks.Remove(entry);
     }
 }

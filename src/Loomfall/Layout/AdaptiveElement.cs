@@ -15,7 +15,7 @@ public sealed class AdaptiveElement : Component
 {
     private const float ZeroSizeSquared = 1e-10f;
 
-    private readonly Dictionary<int, AdaptiveData> dataDic = [];
+    private readonly Dictionary<int, AdaptiveData> dataById = [];
     private IDisposable? registration;
     private Vector2 madeSize;
     private Vector2 madePivot;
@@ -24,22 +24,22 @@ public sealed class AdaptiveElement : Component
     private Vector3 madeEuler;
 
     /// <summary><c>rt</c>: the element's rectangle, its node.</summary>
-    public Node? Rt { get; private set; }
+    public Node? RectNode { get; private set; }
 
     public AdaptiveChangeType ChangeType { get; set; }
 
     /// <summary><c>ancors</c>: the anchor fractions in use, taken from each layout's record.</summary>
-    public Vector2 Ancors { get; set; }
+    public Vector2 Anchors { get; set; }
 
-    public bool IsChangeParent { get; set; }
+    public bool ChangesParent { get; set; }
 
     public int Priority { get; set; } = 100;
 
     /// <summary>The authored records; read when the component is created.</summary>
-    public IReadOnlyList<AdaptiveData> AdaptiveDatas { get; set; } = [];
+    public IReadOnlyList<AdaptiveData> AuthoredData { get; set; } = [];
 
     /// <summary>The record of each layout id.</summary>
-    public IReadOnlyDictionary<int, AdaptiveData> DataDic => dataDic;
+    public IReadOnlyDictionary<int, AdaptiveData> DataById => dataById;
 
     /// <summary>An element carrying the placements a template gave its node.</summary>
     public static AdaptiveElement FromTemplate(TemplateAdaptive t)
@@ -49,8 +49,8 @@ public sealed class AdaptiveElement : Component
         {
             ChangeType = t.ChangeType,
             Priority = t.Priority,
-            IsChangeParent = t.ChangeParent,
-            AdaptiveDatas = t.Records,
+            ChangesParent = t.ChangeParent,
+            AuthoredData = t.Records,
         };
     }
 
@@ -63,22 +63,22 @@ public sealed class AdaptiveElement : Component
     // An element on a node that was never active has not woken yet, but a panel may still place it.
     private void EnsureData()
     {
-        if (Rt != null)
+        if (RectNode != null)
         {
             return;
         }
 
-        Rt = Node;
-        madeSize = Rt.Size;
-        madePivot = Rt.Pivot;
-        madePosition = Rt.LocalPosition;
-        madeScale = Rt.LocalScale;
-        madeEuler = Rt.LocalEuler;
-        foreach (AdaptiveData d in AdaptiveDatas)
+        RectNode = Node;
+        madeSize = RectNode.Size;
+        madePivot = RectNode.Pivot;
+        madePosition = RectNode.LocalPosition;
+        madeScale = RectNode.LocalScale;
+        madeEuler = RectNode.LocalEuler;
+        foreach (AdaptiveData d in AuthoredData)
         {
             foreach (int id in d.HashSet)
             {
-                if (!dataDic.TryAdd(id, d))
+                if (!dataById.TryAdd(id, d))
                 {
                     Log.Error("AdaptiveElement: " + Node.Name + " has two records for id:" + id.ToString(CultureInfo.InvariantCulture));
                 }
@@ -99,46 +99,46 @@ public sealed class AdaptiveElement : Component
     public void SetRectTransform(int id, float scale)
     {
         EnsureData();
-        if (Rt == null || Rt.IsDestroyed)
+        if (RectNode == null || RectNode.IsDestroyed)
         {
             return;
         }
 
-        if (!dataDic.TryGetValue(id, out AdaptiveData? d))
+        if (!dataById.TryGetValue(id, out AdaptiveData? d))
         {
-            Log.Info("AdaptiveElement: " + Rt.Name + " is not id:" + id.ToString(CultureInfo.InvariantCulture));
+            Log.Info("AdaptiveElement: " + RectNode.Name + " is not id:" + id.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
-        if (IsChangeParent)
+        if (ChangesParent)
         {
             Node? parent = d.Parent ?? FindParent(d.ParentPath);
-            if (parent != null && parent != Rt.Parent)
+            if (parent != null && parent != RectNode.Parent)
             {
-                Rt.SetParent(parent);
+                RectNode.SetParent(parent);
             }
         }
 
         // A value the record leaves out is the one the node was made with, so each layout's placement
         // is the same whichever layout came before it.
-        Rt.Pivot = d.Pivot ?? madePivot;
+        RectNode.Pivot = d.Pivot ?? madePivot;
 
         // Anchors belong to the record, not the node: a record without them is anchored at the centre.
-        Ancors = d.Ancors ?? Vector2.Zero;
+        Anchors = d.Ancors ?? Vector2.Zero;
 
         Vector2 r = ReferenceSize();
-        var anchorPoint = new Vector3(r.X * Ancors.X, r.Y * Ancors.Y, 0f);
+        var anchorPoint = new Vector3(r.X * Anchors.X, r.Y * Anchors.Y, 0f);
         float offsetScale = ChangeType == AdaptiveChangeType.NotScale ? 1f : scale;
         Vector2 size = d.SizeDelta ?? madeSize;
-        Rt.Size = ChangeType == AdaptiveChangeType.ForSize ? size * scale : size;
-        Rt.LocalPosition = ((d.LocalPosition ?? madePosition) * offsetScale) + anchorPoint;
+        RectNode.Size = ChangeType == AdaptiveChangeType.ForSize ? size * scale : size;
+        RectNode.LocalPosition = ((d.LocalPosition ?? madePosition) * offsetScale) + anchorPoint;
         Vector3 localScale = d.LocalScale ?? madeScale;
-        Rt.LocalScale = ChangeType == AdaptiveChangeType.ForScale ? localScale * scale : localScale;
-        Rt.LocalEuler = d.Rotation is Vector3 rotation ? rotation - ParentEuler() : madeEuler;
+        RectNode.LocalScale = ChangeType == AdaptiveChangeType.ForScale ? localScale * scale : localScale;
+        RectNode.LocalEuler = d.Rotation is Vector3 rotation ? rotation - ParentEuler() : madeEuler;
 
         if (d.Active is bool active)
         {
-            Rt.SetActive(active);
+            RectNode.SetActive(active);
         }
     }
 
@@ -161,13 +161,13 @@ public sealed class AdaptiveElement : Component
             return;
         }
 
-        registration = Controller?.AddLinser(SetRectTransform, Priority);
+        registration = Controller?.AddListener(SetRectTransform, Priority);
     }
 
     // The nearest ancestor with a size: empty grouping nodes are looked through, up to the canvas.
     private Vector2 ReferenceSize()
     {
-        for (Node? n = Rt!.Parent; n != null; n = n.Parent)
+        for (Node? n = RectNode!.Parent; n != null; n = n.Parent)
         {
             if (n.Size.LengthSquared() >= ZeroSizeSquared)
             {
@@ -182,7 +182,7 @@ public sealed class AdaptiveElement : Component
     private Vector3 ParentEuler()
     {
         Vector3 sum = Vector3.Zero;
-        for (Node? n = Rt!.Parent; n != null; n = n.Parent)
+        for (Node? n = RectNode!.Parent; n != null; n = n.Parent)
         {
             sum += n.LocalEuler;
         }
@@ -197,10 +197,10 @@ public sealed class AdaptiveElement : Component
             return null;
         }
 
-        for (Node? n = Rt!.Parent; n != null; n = n.Parent)
+        for (Node? n = RectNode!.Parent; n != null; n = n.Parent)
         {
             Node? found = n.Find(path);
-            if (found != null && found != Rt)
+            if (found != null && found != RectNode)
             {
                 return found;
             }

@@ -58,9 +58,9 @@ public sealed record AppSettings
 
             return new AppSettings
             {
-                StorePage = Str(r, "storePage"),
-                PrivacyPage = Str(r, "privacyPage"),
-                SupportAddress = Str(r, "supportAddress"),
+                StorePage = ReadString(r, "storePage"),
+                PrivacyPage = ReadString(r, "privacyPage"),
+                SupportAddress = ReadString(r, "supportAddress"),
                 PromotedApps = r.TryGetProperty("promotedApps", out JsonElement a) && a.ValueKind == JsonValueKind.Array
                     ? [.. a.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!)]
                     : [],
@@ -72,6 +72,6 @@ public sealed record AppSettings
         }
     }
 
-    private static string Str(JsonElement r, string name) =>
+    private static string ReadString(JsonElement r, string name) =>
         r.TryGetProperty(name, out JsonElement e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : string.Empty;
 }

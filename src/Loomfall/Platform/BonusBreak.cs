@@ -51,7 +51,7 @@ public sealed class BonusBreak : IAdvertising
     {
     }
 
-    public bool isWinShow { get; set; }
+    public bool InterstitialShownAtWin { get; set; }
 
     public bool ShowInterstitial() => false;
 

@@ -1,21 +1,20 @@
 using Loomfall.Engine.Platform;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Platform;
 
-/// <summary>The analytics consent module's front; the game calls only <see cref="onCreate"/>, once at start.</summary>
+/// <summary>The analytics consent module's front; the game calls only <see cref="OnCreate"/>, once at start.</summary>
 public sealed class ConsentUtil(IConsent module)
 {
     public IConsent Module { get; } = module;
 
-    public void onCreate() => Module.OnCreate();
+    public void OnCreate() => Module.OnCreate();
 
-    public void setDebug(bool debug) => Module.SetDebug(debug);
+    public void SetDebug(bool debug) => Module.SetDebug(debug);
 
-    public void addTestDeviceId(string id) => Module.AddTestDeviceId(id);
+    public void AddTestDeviceId(string id) => Module.AddTestDeviceId(id);
 
-    public void setDebugGeography(DebugGeography geography) => Module.SetDebugGeography((int)geography);
+    public void SetDebugGeography(DebugGeography geography) => Module.SetDebugGeography((int)geography);
 
-    public void reset() => Module.Reset();
+    public void Reset() => Module.Reset();
 }

@@ -4,7 +4,6 @@ using Loomfall.I18n;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, CA1708 // the game's established member names, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Platform;
 
@@ -13,9 +12,9 @@ namespace Loomfall.Platform;
 /// difficulty and one of total crowns, and the two screens that show them. Everything is optional: without a
 /// usable service the reports are skipped and the screens say so.
 /// </summary>
-public sealed class GPSManager : Component
+public sealed class DailyGameServices : Component
 {
-    public const int SUCCESS = 0;
+    public const int StatusOk = 0;
     public const string NoAchievementsKey = "安装Google Play游戏以使用成就";
     public const string NoLeaderboardsKey = "安装Google Play游戏以使用排行榜";
 
@@ -24,19 +23,19 @@ public sealed class GPSManager : Component
 
     private IGameServices? services;
 
-    public int GPSstaus { get; set; } = SUCCESS;
+    public int Status { get; set; } = StatusOk;
 
-    public bool authenticating { get; private set; }
+    public bool IsSigningIn { get; private set; }
 
-    public bool loggedIn { get; private set; }
+    public bool IsSignedIn { get; private set; }
 
-    public bool isCheak { get; private set; }
+    public bool HasChecked { get; private set; }
 
-    public bool isGPSInstrall { get; set; }
+    public bool ServiceInstalled { get; set; }
 
-    public bool IsGPSInstrall => isGPSInstrall;
+    public bool IsServiceInstalled => ServiceInstalled;
 
-    public bool CanUse => isGPSInstrall && GPSstaus == SUCCESS;
+    public bool CanUse => ServiceInstalled && Status == StatusOk;
 
     public GameServiceIds Ids { get; set; } = GameServiceIds.Default;
 
@@ -47,46 +46,46 @@ public sealed class GPSManager : Component
     {
         Node.Stage?.SetService(this);
         services = Service<IPlatform>()?.GameServices;
-        isGPSInstrall = services?.IsAvailable ?? false;
+        ServiceInstalled = services?.IsAvailable ?? false;
     }
 
     public override void OnDestroy() => Node?.Stage?.RemoveService(this);
 
     /// <summary>Asks once per run whether the service can be used.</summary>
-    public void CheakGPS()
+    public void CheckAvailability()
     {
-        if (isCheak)
+        if (HasChecked)
         {
             return;
         }
 
-        isCheak = true;
-        GPSstaus = services is { IsAvailable: true } ? SUCCESS : 1;
+        HasChecked = true;
+        Status = services is { IsAvailable: true } ? StatusOk : 1;
     }
 
     /// <summary>Signs in; a second call while one is under way is dropped with its callback.</summary>
-    public void Login(Action<bool>? callback)
+    public void SignIn(Action<bool>? callback)
     {
-        if (authenticating || services == null)
+        if (IsSigningIn || services == null)
         {
             return;
         }
 
-        authenticating = true;
+        IsSigningIn = true;
         services.SignIn(ok =>
         {
-            authenticating = false;
-            loggedIn = ok;
+            IsSigningIn = false;
+            IsSignedIn = ok;
             callback?.Invoke(ok);
         });
     }
 
     public void ShowAchievements() => Show(achievements: true);
 
-    public void ShowRank() => Show(achievements: false);
+    public void ShowLeaderboards() => Show(achievements: false);
 
     /// <summary>A daily win: one step on every tier, and each tier reached and not yet unlocked reported whole.</summary>
-    public void AddIncrementAchievement(int count)
+    public void AdvanceAchievements(int count)
     {
         if (!CanUse || services == null)
         {
@@ -106,7 +105,7 @@ public sealed class GPSManager : Component
 
         for (int tier = 0; tier < TierCrowns.Count && tier < Ids.Achievements.Count; tier++)
         {
-            if (count < TierCrowns[tier] || Unlocked(data, tier))
+            if (count < TierCrowns[tier] || IsUnlocked(data, tier))
             {
                 continue;
             }
@@ -116,11 +115,11 @@ public sealed class GPSManager : Component
         }
     }
 
-    public void ReportScore(int difficulty, int scrore)
+    public void ReportScore(int difficulty, int score)
     {
         if (CanUse && difficulty is >= 0 and <= 2)
         {
-            services!.ReportScore(Ids.Leaderboards[difficulty], scrore);
+            services!.ReportScore(Ids.Leaderboards[difficulty], score);
         }
     }
 
@@ -132,35 +131,35 @@ public sealed class GPSManager : Component
         }
     }
 
-    public static bool Unlocked(DataManager data, int tier) => tier switch
+    public static bool IsUnlocked(DataManager data, int tier) => tier switch
     {
-        0 => data.Achievement_bronze,
-        1 => data.Achievement_silver,
-        2 => data.Achievement_gold,
-        3 => data.Achievement_platinum,
-        4 => data.Achievement_diamond,
-        _ => data.Achievement_king,
+        0 => data.AchievementBronze,
+        1 => data.AchievementSilver,
+        2 => data.AchievementGold,
+        3 => data.AchievementPlatinum,
+        4 => data.AchievementDiamond,
+        _ => data.AchievementKing,
     };
 
     private static void SetUnlocked(DataManager data, int tier, bool value)
     {
         switch (tier)
         {
-            case 0: data.Achievement_bronze = value; break;
-            case 1: data.Achievement_silver = value; break;
-            case 2: data.Achievement_gold = value; break;
-            case 3: data.Achievement_platinum = value; break;
-            case 4: data.Achievement_diamond = value; break;
-            default: data.Achievement_king = value; break;
+            case 0: data.AchievementBronze = value; break;
+            case 1: data.AchievementSilver = value; break;
+            case 2: data.AchievementGold = value; break;
+            case 3: data.AchievementPlatinum = value; break;
+            case 4: data.AchievementDiamond = value; break;
+            default: data.AchievementKing = value; break;
         }
     }
 
     private void Show(bool achievements)
     {
-        CheakGPS();
+        CheckAvailability();
         if (!CanUse || services == null)
         {
-            Service<UIManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(achievements ? NoAchievementsKey : NoLeaderboardsKey) ?? string.Empty);
+            Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(achievements ? NoAchievementsKey : NoLeaderboardsKey) ?? string.Empty);
             return;
         }
 
@@ -179,13 +178,13 @@ public sealed class GPSManager : Component
             ShowScreen?.Invoke(achievements);
         }
 
-        if (loggedIn)
+        if (IsSignedIn)
         {
             Open();
             return;
         }
 
-        Login(ok =>
+        SignIn(ok =>
         {
             if (ok)
             {

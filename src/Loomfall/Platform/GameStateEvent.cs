@@ -15,7 +15,7 @@ public static class GameStateEvent
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(game);
         int back = data.SettingCardBack;
-        int bg = data.SettingBG;
+        int bg = data.SettingBackground;
         return
         [
             new("land", landscape ? "True" : "False"),
@@ -24,9 +24,9 @@ public static class GameStateEvent
             new("background", bg == 5 ? "userdefined-background" : "bg" + bg.ToString(CultureInfo.InvariantCulture)),
             new("win", win ? "true" : "false"),
             new("where", where),
-            new("time", game.Times.ToString(CultureInfo.InvariantCulture)),
-            new("undo_cnt", game.undoCount.ToString(CultureInfo.InvariantCulture)),
-            new("hint_cnt", game.hintCount.ToString(CultureInfo.InvariantCulture)),
+            new("time", game.ElapsedSeconds.ToString(CultureInfo.InvariantCulture)),
+            new("undo_cnt", game.UndoCount.ToString(CultureInfo.InvariantCulture)),
+            new("hint_cnt", game.HintCount.ToString(CultureInfo.InvariantCulture)),
         ];
     }
 }

@@ -5,7 +5,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Platform;
 
@@ -14,24 +13,24 @@ namespace Loomfall.Platform;
 /// game's figures ("game-state-2"). They go to the platform's analytics client, which on the desktop only
 /// appends them to a local log.
 /// </summary>
-public sealed class MyAnalytics(IAnalytics client, DataManager data, Func<Game?> game, Func<Vector2> screen)
+public sealed class GameEndAnalytics(IAnalytics client, DataManager data, Func<Game?> game, Func<Vector2> screen)
 {
-    public const string State1 = "game-state-1";
-    public const string State2 = "game-state-2";
+    public const string SettingsEventName = "game-state-1";
+    public const string GameEventName = "game-state-2";
 
     /// <summary>The integer preference counting the won games reported.</summary>
-    public const string WinAccountKey = "mywinaccount";
+    public const string ReportCountKey = "mywinaccount";
 
     /// <summary>The parameters of the event being built, cleared for each one.</summary>
-    public OrderedDictionary<string, string> dic { get; } = [];
+    public OrderedDictionary<string, string> EventParameters { get; } = [];
 
-    public void OnWinEvent() => Report(won: true);
+    public void ReportWin() => Report(won: true);
 
     /// <summary>A deal given up while it was being played (reported after its lost count went up).</summary>
-    public void OnLoseEvent() => Report(won: false);
+    public void ReportLoss() => Report(won: false);
 
     /// <summary>Logs the event as debug text, then hands it to the client with its parameters in the order added.</summary>
-    public void FlurryLog(string eventName, OrderedDictionary<string, string> parameters)
+    public void LogEvent(string eventName, OrderedDictionary<string, string> parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
         var text = new StringBuilder("analytics event ").Append(eventName);
@@ -48,33 +47,33 @@ public sealed class MyAnalytics(IAnalytics client, DataManager data, Func<Game?>
 
     private void Report(bool won)
     {
-        dic.Clear();
-        dic["mode"] = data.GameDifficult == 1 ? "easy" : "diffcult";
-        dic["Sound Control"] = Bool(data.SettingSoundControl);
-        dic["Lock Orientation"] = Bool(data.SettingLockOrientation);
-        dic["Tap Move"] = Bool(data.SettingTapMove);
-        dic["End Animation"] = Bool(data.SettingWinAnimation);
-        dic["Auto Hints"] = Bool(data.SettingAutoHint);
-        dic["Left Handed"] = Bool(data.SettingLeftHandMode);
-        FlurryLog(State1, dic);
+        EventParameters.Clear();
+        EventParameters["mode"] = data.GameDifficulty == 1 ? "easy" : "diffcult";
+        EventParameters["Sound Control"] = BoolText(data.SettingSoundControl);
+        EventParameters["Lock Orientation"] = BoolText(data.SettingLockOrientation);
+        EventParameters["Tap Move"] = BoolText(data.SettingTapMove);
+        EventParameters["End Animation"] = BoolText(data.SettingWinAnimation);
+        EventParameters["Auto Hints"] = BoolText(data.SettingAutoHint);
+        EventParameters["Left Handed"] = BoolText(data.SettingLeftHandMode);
+        LogEvent(SettingsEventName, EventParameters);
 
-        dic.Clear();
+        EventParameters.Clear();
         Vector2 size = screen();
         Game? g = game();
         if (g != null)
         {
             // A given-up deal is reported as one: a loss recorded as a win would corrupt the win figures.
-            foreach (KeyValuePair<string, string> p in GameStateEvent.Parameters(data, g, size.X > size.Y, won, g.live ? "live" : "random"))
+            foreach (KeyValuePair<string, string> p in GameStateEvent.Parameters(data, g, size.X > size.Y, won, g.IsLevelGame ? "live" : "random"))
             {
-                dic[p.Key] = p.Value;
+                EventParameters[p.Key] = p.Value;
             }
         }
 
         // Every report of a finished game counts, won or given up.
-        data.Store.SetInt(WinAccountKey, data.Store.GetInt(WinAccountKey) + 1);
-        FlurryLog(State2, dic);
+        data.Store.SetInt(ReportCountKey, data.Store.GetInt(ReportCountKey) + 1);
+        LogEvent(GameEventName, EventParameters);
     }
 
-    private static string Bool(bool b) => b ? "True" : "False";
+    private static string BoolText(bool b) => b ? "True" : "False";
 
 }

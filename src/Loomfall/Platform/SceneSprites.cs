@@ -20,14 +20,14 @@ public static class SceneSprites
             return f.Sprites;
         }
 
-        if (stage?.GetService<ResoucesManager>() is { IsDestroyed: false } m)
+        if (stage?.GetService<ResourceManager>() is { IsDestroyed: false } m)
         {
             return m.FindSprite;
         }
 
         return stage?.GetService<IPanelTemplateSource>() switch
         {
-            ResoucesManager r => r.FindSprite,
+            ResourceManager r => r.FindSprite,
             BundleTemplateSource b => b.FindSprite,
             _ => _ => null,
         };

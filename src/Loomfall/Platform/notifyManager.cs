@@ -4,7 +4,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Platform;
 
@@ -14,10 +13,10 @@ namespace Loomfall.Platform;
 /// go to belongs to the platform; on the desktop it keeps them in the data folder and shows the due ones
 /// at the next launch.
 /// </summary>
-public sealed class notifyManager : Component
+public sealed class DailyReminders : Component
 {
     /// <summary>Prefix of the reminder texts' keys; the seven texts are this followed by "1" to "7".</summary>
-    public const string registKey = "\u0368\u05AA";
+    public const string TextKeyPrefix = "\u0368\u05AA";
 
     public const int ReminderCount = 5;
 
@@ -51,10 +50,10 @@ public sealed class notifyManager : Component
     public override void OnDestroy() => Node?.Stage?.RemoveService(this);
 
     /// <summary>Once per launch, when the first game starts or resumes.</summary>
-    public void registAllnotify() => notifyInit(ReminderCount);
+    public void ScheduleAll() => Schedule(ReminderCount);
 
     /// <summary>Schedules <paramref name="count"/> reminders, 1 to count days ahead; earlier ones stay scheduled.</summary>
-    public void notifyInit(int count)
+    public void Schedule(int count)
     {
         if (count <= 0 || scheduler == null)
         {
@@ -62,7 +61,7 @@ public sealed class notifyManager : Component
         }
 
         DataManager? data = Service<DataManager>();
-        LanguageManager? lm = Service<LanguageManager>();
+        LanguageManager? languageManager = Service<LanguageManager>();
         if (data == null)
         {
             return;
@@ -74,9 +73,9 @@ public sealed class notifyManager : Component
             var random = new Random(Seed());
             int n = random.Next(1, 8);
             n = TextNumber(n, data.RealWinCount);
-            string? argument = Argument(n, data.statistics, random);
-            string key = registKey + n.ToString(CultureInfo.InvariantCulture);
-            string text = lm == null ? string.Empty : argument == null ? lm.GetString(key) : lm.Format(key, argument);
+            string? argument = TextArgument(n, data.StatisticsByDifficulty, random);
+            string key = TextKeyPrefix + n.ToString(CultureInfo.InvariantCulture);
+            string text = languageManager == null ? string.Empty : argument == null ? languageManager.GetString(key) : languageManager.Format(key, argument);
             scheduler.Schedule(new LocalNotification(
                 Channel.Id,
                 string.Empty,
@@ -99,11 +98,11 @@ public sealed class notifyManager : Component
         LocalNotification? last = due.Where(n => n.Text.Length > 0).MaxBy(n => n.FireTime);
         if (last != null)
         {
-            Service<MyAndroidJava>()?.ShowToastMessage(last.Text);
+            Service<SystemBridge>()?.ShowToast(last.Text);
         }
     }
 
-    public void vibrate() => Service<IPlatform>()?.Vibration.Vibrate();
+    public void Vibrate() => Service<IPlatform>()?.Vibration.Vibrate();
 
     /// <summary>A player who never won is never quoted records they do not have: 2, 3, 4 become 5, 6, 7.</summary>
     public static int TextNumber(int n, int realWinCount) => realWinCount != 0 ? n : n switch
@@ -115,33 +114,33 @@ public sealed class notifyManager : Component
     };
 
     /// <summary>The one argument of reminder text <paramref name="n"/>, or null for the text that has none.</summary>
-    public static string? Argument(int n, IReadOnlyList<DataManager.Statistics> records, Random random)
+    public static string? TextArgument(int n, IReadOnlyList<DataManager.Statistics> records, Random random)
     {
         ArgumentNullException.ThrowIfNull(records);
         ArgumentNullException.ThrowIfNull(random);
         switch (n)
         {
             case 2:
-                return MinSec(records.Aggregate(0, (m, r) => Math.Max(m, r.GameSWT)));
+                return MinutesSeconds(records.Aggregate(0, (m, r) => Math.Max(m, r.ShortestWinTime)));
             case 3:
-                return records.Aggregate(0, (m, r) => Math.Max(m, r.HightestScore)).ToString(CultureInfo.InvariantCulture);
+                return records.Aggregate(0, (m, r) => Math.Max(m, r.HighestScore)).ToString(CultureInfo.InvariantCulture);
             case 4:
-                return SmallestNonZero(records.Select(r => r.GameFWM), 0).ToString(CultureInfo.InvariantCulture);
+                return SmallestNonZero(records.Select(r => r.FewestWinMoves), 0).ToString(CultureInfo.InvariantCulture);
             case 5:
             {
-                int g = Math.Min(105, SmallestNonZero(records.Select(r => r.GameSWT), 105));
-                return MinSec((int)((1.0 - Share(random)) * g));
+                int g = Math.Min(105, SmallestNonZero(records.Select(r => r.ShortestWinTime), 105));
+                return MinutesSeconds((int)((1.0 - Share(random)) * g));
             }
 
             case 6:
             {
-                int g = records.Aggregate(12000, (m, r) => Math.Max(m, r.HightestScore));
+                int g = records.Aggregate(12000, (m, r) => Math.Max(m, r.HighestScore));
                 return ((long)((1.0 + Share(random)) * g)).ToString(CultureInfo.InvariantCulture);
             }
 
             case 7:
             {
-                int g = Math.Min(86, SmallestNonZero(records.Select(r => r.GameFWM), 86));
+                int g = Math.Min(86, SmallestNonZero(records.Select(r => r.FewestWinMoves), 86));
                 return ((int)((1.0 - Share(random)) * g)).ToString(CultureInfo.InvariantCulture);
             }
 
@@ -151,7 +150,7 @@ public sealed class notifyManager : Component
     }
 
     /// <summary>Whole minutes, ":" and the remaining seconds, neither with a leading zero (65 s is "1:5").</summary>
-    public static string MinSec(int seconds)
+    public static string MinutesSeconds(int seconds)
     {
         int s = Math.Max(0, seconds);
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString(CultureInfo.InvariantCulture);

@@ -1,52 +1,51 @@
 using Loomfall.Engine.Storage;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Store;
 
 public sealed partial class DataManager
 {
-    /// <summary>The statistics of one difficulty, each stored under its key prefix followed by <see cref="id"/>.</summary>
+    /// <summary>The statistics of one difficulty, each stored under its key prefix followed by <see cref="DifficultyKey"/>.</summary>
     public sealed class Statistics
     {
         /// <summary>The difficulty in decimal, "0" or "1".</summary>
-        public readonly string id;
+        public string DifficultyKey { get; }
 
         private readonly PreferencesStore store;
 
-        public Statistics(PreferencesStore store, string id)
+        public Statistics(PreferencesStore store, string difficultyKey)
         {
             this.store = store ?? throw new ArgumentNullException(nameof(store));
-            this.id = id ?? throw new ArgumentNullException(nameof(id));
+            this.DifficultyKey = difficultyKey ?? throw new ArgumentNullException(nameof(difficultyKey));
         }
 
-        public int GameWon { get => Get(MyString.GAMES_WON); set => Set(MyString.GAMES_WON, value); }
+        public int GamesWon { get => Get(PreferenceKeys.GamesWon); set => Set(PreferenceKeys.GamesWon, value); }
 
-        public int GameLost { get => Get(MyString.GAMES_LOST); set => Set(MyString.GAMES_LOST, value); }
+        public int GamesLost { get => Get(PreferenceKeys.GamesLost); set => Set(PreferenceKeys.GamesLost, value); }
 
         /// <summary>Shortest winning time in whole seconds; 0 until the first win.</summary>
-        public int GameSWT { get => Get(MyString.SHORTEST_WINNGING_TIME); set => Set(MyString.SHORTEST_WINNGING_TIME, value); }
+        public int ShortestWinTime { get => Get(PreferenceKeys.ShortestWinningTime); set => Set(PreferenceKeys.ShortestWinningTime, value); }
 
-        public int GameLWT { get => Get(MyString.LONGEST_WINNGING_TIME); set => Set(MyString.LONGEST_WINNGING_TIME, value); }
+        public int LongestWinTime { get => Get(PreferenceKeys.LongestWinningTime); set => Set(PreferenceKeys.LongestWinningTime, value); }
 
-        public int GameAWT { get => Get(MyString.AVERAGE_WINNGING_TIME); set => Set(MyString.AVERAGE_WINNGING_TIME, value); }
+        public int AverageWinTime { get => Get(PreferenceKeys.AverageWinningTime); set => Set(PreferenceKeys.AverageWinningTime, value); }
 
         /// <summary>Fewest moves in a won game; 0 until the first win.</summary>
-        public int GameFWM { get => Get(MyString.FREWETS_WINNING_MOVES); set => Set(MyString.FREWETS_WINNING_MOVES, value); }
+        public int FewestWinMoves { get => Get(PreferenceKeys.FewestWinningMoves); set => Set(PreferenceKeys.FewestWinningMoves, value); }
 
-        public int GameMWM { get => Get(MyString.MOST_WINNING_MOVES); set => Set(MyString.MOST_WINNING_MOVES, value); }
+        public int MostWinMoves { get => Get(PreferenceKeys.MostWinningMoves); set => Set(PreferenceKeys.MostWinningMoves, value); }
 
-        public int GameWWU { get => Get(MyString.WINS_WITHOUT_UNDO); set => Set(MyString.WINS_WITHOUT_UNDO, value); }
+        public int WinsWithoutUndo { get => Get(PreferenceKeys.WinsWithoutUndo); set => Set(PreferenceKeys.WinsWithoutUndo, value); }
 
-        public int HightestScore { get => Get(MyString.HIGHTEST_SCORE); set => Set(MyString.HIGHTEST_SCORE, value); }
+        public int HighestScore { get => Get(PreferenceKeys.HighestScore); set => Set(PreferenceKeys.HighestScore, value); }
 
         /// <summary>Wins as a percentage of finished games (won plus abandoned); 0 before the first win.</summary>
-        public float GameWonRate
+        public float WinRate
         {
             get
             {
-                int won = GameWon;
-                int total = GameLost + won;
+                int won = GamesWon;
+                int total = GamesLost + won;
                 return won == 0 || total <= 0 ? 0f : won / (float)total * 100f;
             }
         }
@@ -62,13 +61,13 @@ public sealed partial class DataManager
 
         internal static readonly string[] Prefixes =
         [
-            MyString.GAMES_WON, MyString.GAMES_LOST, MyString.SHORTEST_WINNGING_TIME, MyString.LONGEST_WINNGING_TIME,
-            MyString.AVERAGE_WINNGING_TIME, MyString.FREWETS_WINNING_MOVES, MyString.MOST_WINNING_MOVES,
-            MyString.WINS_WITHOUT_UNDO, MyString.HIGHTEST_SCORE,
+            PreferenceKeys.GamesWon, PreferenceKeys.GamesLost, PreferenceKeys.ShortestWinningTime, PreferenceKeys.LongestWinningTime,
+            PreferenceKeys.AverageWinningTime, PreferenceKeys.FewestWinningMoves, PreferenceKeys.MostWinningMoves,
+            PreferenceKeys.WinsWithoutUndo, PreferenceKeys.HighestScore,
         ];
 
-        private int Get(string prefix) => store.GetInt(prefix + id);
+        private int Get(string prefix) => store.GetInt(prefix + DifficultyKey);
 
-        private void Set(string prefix, int value) => store.SetInt(prefix + id, value);
+        private void Set(string prefix, int value) => store.SetInt(prefix + DifficultyKey, value);
     }
 }

@@ -3,7 +3,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 
-#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Store;
 
@@ -22,7 +21,7 @@ public sealed partial class DataManager : IStageService<DataManager>
     public DataManager(PreferencesStore store)
     {
         Store = store ?? throw new ArgumentNullException(nameof(store));
-        statistics = [new Statistics(store, "0"), new Statistics(store, "1")];
+        StatisticsByDifficulty = [new Statistics(store, "0"), new Statistics(store, "1")];
     }
 
     /// <summary>
@@ -40,11 +39,11 @@ public sealed partial class DataManager : IStageService<DataManager>
 
     public PreferencesStore Store { get; }
 
-    /// <summary>One record per playable difficulty (0 easy, 1 hard), indexed with <see cref="GameDifficult"/>.</summary>
-    public IReadOnlyList<Statistics> statistics { get; }
+    /// <summary>One record per playable difficulty (0 easy, 1 hard), indexed with <see cref="GameDifficulty"/>.</summary>
+    public IReadOnlyList<Statistics> StatisticsByDifficulty { get; }
 
     /// <summary>Wins needed between two offers of the win panel's video button.</summary>
-    public IReadOnlyList<int> needWinCount { get; } = [2, 3, 4];
+    public IReadOnlyList<int> VideoOfferIntervals { get; } = [2, 3, 4];
 
     /// <summary>
     /// The screen's current orientation code (1 portrait, 2 upside down, 3 landscape left, 4 landscape
@@ -56,12 +55,12 @@ public sealed partial class DataManager : IStageService<DataManager>
     public Func<IGameProgress?> CurrentGame { get; set; } = () => null;
 
     // Settings.
-    public bool SettingSoundControl { get => GetBool(MyString.SETTING_SOUND_CONTROL, true); set => SetBool(MyString.SETTING_SOUND_CONTROL, value); }
+    public bool SettingSoundControl { get => GetBool(PreferenceKeys.SettingSoundControl, true); set => SetBool(PreferenceKeys.SettingSoundControl, value); }
 
     /// <summary>Switching the lock on first records the current orientation in <see cref="SettingOrientation"/>.</summary>
     public bool SettingLockOrientation
     {
-        get => GetBool(MyString.SETTING_LOCK_ORIENTATION, false);
+        get => GetBool(PreferenceKeys.SettingLockOrientation, false);
         set
         {
             if (value)
@@ -69,34 +68,34 @@ public sealed partial class DataManager : IStageService<DataManager>
                 SettingOrientation = CurrentScreenOrientation();
             }
 
-            SetBool(MyString.SETTING_LOCK_ORIENTATION, value);
+            SetBool(PreferenceKeys.SettingLockOrientation, value);
         }
     }
 
-    public int SettingOrientation { get => Store.GetInt(MyString.SETTING_ORIENTATION, 1); set => Store.SetInt(MyString.SETTING_ORIENTATION, value); }
+    public int SettingOrientation { get => Store.GetInt(PreferenceKeys.SettingOrientation, 1); set => Store.SetInt(PreferenceKeys.SettingOrientation, value); }
 
-    public bool SettingTapMove { get => GetBool(MyString.SETTING_TAP_MOVE, true); set => SetBool(MyString.SETTING_TAP_MOVE, value); }
+    public bool SettingTapMove { get => GetBool(PreferenceKeys.SettingTapMove, true); set => SetBool(PreferenceKeys.SettingTapMove, value); }
 
-    public bool SettingWinAnimation { get => GetBool(MyString.SETTING_WINANIMATION, true); set => SetBool(MyString.SETTING_WINANIMATION, value); }
+    public bool SettingWinAnimation { get => GetBool(PreferenceKeys.SettingWinAnimation, true); set => SetBool(PreferenceKeys.SettingWinAnimation, value); }
 
-    public bool SettingAutoHint { get => GetBool(MyString.SETTING_AUTOHINTS, true); set => SetBool(MyString.SETTING_AUTOHINTS, value); }
+    public bool SettingAutoHint { get => GetBool(PreferenceKeys.SettingAutoHints, true); set => SetBool(PreferenceKeys.SettingAutoHints, value); }
 
-    public bool SettingLeftHandMode { get => GetBool(MyString.SETTING_LEFTHANDMODE, false); set => SetBool(MyString.SETTING_LEFTHANDMODE, value); }
+    public bool SettingLeftHandMode { get => GetBool(PreferenceKeys.SettingLeftHandMode, false); set => SetBool(PreferenceKeys.SettingLeftHandMode, value); }
 
     /// <summary>The hint shows the first move of the solver's shortest winning line instead of every possible move.</summary>
-    public bool SettingWinningHint { get => GetBool(MyString.SETTING_WINNING_HINT, false); set => SetBool(MyString.SETTING_WINNING_HINT, value); }
+    public bool SettingWinningHint { get => GetBool(PreferenceKeys.SettingWinningHint, false); set => SetBool(PreferenceKeys.SettingWinningHint, value); }
 
     /// <summary>A random deal is drawn again until the solver proves it can be won without a reshuffle.</summary>
-    public bool SettingWinnableDeals { get => GetBool(MyString.SETTING_WINNABLE_DEALS, false); set => SetBool(MyString.SETTING_WINNABLE_DEALS, value); }
+    public bool SettingWinnableDeals { get => GetBool(PreferenceKeys.SettingWinnableDeals, false); set => SetBool(PreferenceKeys.SettingWinnableDeals, value); }
 
     /// <summary>A gap after a card shows the one suit it needs beside its rank instead of all four.</summary>
-    public bool SettingGapSuit { get => GetBool(MyString.SETTING_GAP_SUIT, false); set => SetBool(MyString.SETTING_GAP_SUIT, value); }
+    public bool SettingGapSuit { get => GetBool(PreferenceKeys.SettingGapSuit, false); set => SetBool(PreferenceKeys.SettingGapSuit, value); }
 
     /// <summary>The faces are drawn with large rank and suit indices, in the colours of the chosen face set.</summary>
-    public bool SettingLargeIndices { get => GetBool(MyString.SETTING_LARGE_INDICES, false); set => SetBool(MyString.SETTING_LARGE_INDICES, value); }
+    public bool SettingLargeIndices { get => GetBool(PreferenceKeys.SettingLargeIndices, false); set => SetBool(PreferenceKeys.SettingLargeIndices, value); }
 
     /// <summary>Text size large instead of normal: every label as large as its box allows, up to <c>TextScale.Large</c>.</summary>
-    public bool SettingLargeText { get => GetBool(MyString.SETTING_LARGE_TEXT, false); set => SetBool(MyString.SETTING_LARGE_TEXT, value); }
+    public bool SettingLargeText { get => GetBool(PreferenceKeys.SettingLargeText, false); set => SetBool(PreferenceKeys.SettingLargeText, value); }
 
     /// <summary>
     /// The face mode the card art is asked for: the face-set setting (0…3), plus 4 with large indices on (modes 4…7
@@ -105,51 +104,51 @@ public sealed partial class DataManager : IStageService<DataManager>
     public int FaceMode => SettingCardFront is >= 0 and <= 3 && SettingLargeIndices ? SettingCardFront + 4 : SettingCardFront;
 
     /// <summary>The interface language chosen in the settings, by name; empty follows the system (or --lang).</summary>
-    public string SettingLanguage { get => Store.GetString(MyString.SETTING_LANGUAGE); set => Store.SetString(MyString.SETTING_LANGUAGE, value ?? string.Empty); }
+    public string SettingLanguage { get => Store.GetString(PreferenceKeys.SettingLanguage); set => Store.SetString(PreferenceKeys.SettingLanguage, value ?? string.Empty); }
 
     /// <summary>0 easy, 1 hard; any other stored value reads as 0 (the game has only those two).</summary>
-    public int SettingDifficulty { get => Difficulty(Store.GetInt(MyString.SETTING_DIFFICULTY)); set => Store.SetInt(MyString.SETTING_DIFFICULTY, value); }
+    public int SettingDifficulty { get => Difficulty(Store.GetInt(PreferenceKeys.SettingDifficulty)); set => Store.SetInt(PreferenceKeys.SettingDifficulty, value); }
 
-    public int SettingCardFront { get => Store.GetInt(MyString.SETTING_CARDS_FRONT); set => Store.SetInt(MyString.SETTING_CARDS_FRONT, value); }
+    public int SettingCardFront { get => Store.GetInt(PreferenceKeys.SettingCardFront); set => Store.SetInt(PreferenceKeys.SettingCardFront, value); }
 
-    public int SettingCardBack { get => Store.GetInt(MyString.SETTING_CARDS_BACK); set => Store.SetInt(MyString.SETTING_CARDS_BACK, value); }
+    public int SettingCardBack { get => Store.GetInt(PreferenceKeys.SettingCardBack); set => Store.SetInt(PreferenceKeys.SettingCardBack, value); }
 
     /// <summary>Background theme; 5 is the player's own picture.</summary>
-    public int SettingBG { get => Store.GetInt(MyString.SETTING_BG); set => Store.SetInt(MyString.SETTING_BG, value); }
+    public int SettingBackground { get => Store.GetInt(PreferenceKeys.SettingBackground); set => Store.SetInt(PreferenceKeys.SettingBackground, value); }
 
     // Coins and wands.
-    public int CoinCount { get => Store.GetInt(MyString.COIN_COUNT); set => Store.SetInt(MyString.COIN_COUNT, value); }
+    public int CoinCount { get => Store.GetInt(PreferenceKeys.CoinCount); set => Store.SetInt(PreferenceKeys.CoinCount, value); }
 
-    public int MagicCount { get => Store.GetInt(MyString.MAGIC_COUNT, 5); set => Store.SetInt(MyString.MAGIC_COUNT, value); }
+    public int MagicCount { get => Store.GetInt(PreferenceKeys.MagicCount, 5); set => Store.SetInt(PreferenceKeys.MagicCount, value); }
 
     // The game in progress.
-    public bool HaveData => GetBool(MyString.HAVE_DATA, false);
+    public bool HasSavedGame => GetBool(PreferenceKeys.HaveSavedGame, false);
 
     /// <summary>"HAVE_DATA" as stored: 1 a game in progress, 0 none, anything else written by no version of the game.</summary>
-    public int HaveDataStored => Store.GetInt(MyString.HAVE_DATA);
+    public int SavedGameFlag => Store.GetInt(PreferenceKeys.HaveSavedGame);
 
-    public int GameCurrentSteps => Store.GetInt(MyString.CURRENT_STEPS);
+    public int GameCurrentSteps => Store.GetInt(PreferenceKeys.CurrentSteps);
 
-    public int GameCurrentMove => Store.GetInt(MyString.CURRENT_MOVES);
+    public int GameCurrentMoves => Store.GetInt(PreferenceKeys.CurrentMoves);
 
-    public float GameCurrentTime => Store.GetFloat(MyString.CURRENT_TIME);
+    public float GameCurrentTime => Store.GetFloat(PreferenceKeys.CurrentTime);
 
-    public int GameCurrentScore => Store.GetInt(MyString.CURRENT_SCORE, 500);
+    public int GameCurrentScore => Store.GetInt(PreferenceKeys.CurrentScore, 500);
 
-    public int UndoCount { get => Store.GetInt(MyString.UNDO_COUNT); set => Store.SetInt(MyString.UNDO_COUNT, value); }
+    public int UndoCount { get => Store.GetInt(PreferenceKeys.UndoCount); set => Store.SetInt(PreferenceKeys.UndoCount, value); }
 
-    public int HintCount { get => Store.GetInt(MyString.HINT_COUNT); set => Store.SetInt(MyString.HINT_COUNT, value); }
+    public int HintCount { get => Store.GetInt(PreferenceKeys.HintCount); set => Store.SetInt(PreferenceKeys.HintCount, value); }
 
     /// <summary>Difficulty of the deal in progress: 0 or 1; any other stored value reads as 0.</summary>
-    public int GameDifficult { get => Difficulty(Store.GetInt(MyString.GAMEDATA_DIFFICULT)); set => Store.SetInt(MyString.GAMEDATA_DIFFICULT, value); }
+    public int GameDifficulty { get => Difficulty(Store.GetInt(PreferenceKeys.GameDifficulty)); set => Store.SetInt(PreferenceKeys.GameDifficulty, value); }
 
-    public bool IsUndo { get => GetBool(MyString.IS_UNDO, false); set => SetBool(MyString.IS_UNDO, value); }
+    public bool UndoUsed { get => GetBool(PreferenceKeys.UndoUsed, false); set => SetBool(PreferenceKeys.UndoUsed, value); }
 
     /// <summary>Wands used in this deal; a negative value is stored as 0.</summary>
-    public int UsedMagicCount { get => Store.GetInt(MyString.USED_MAGIC_COUNT); set => Store.SetInt(MyString.USED_MAGIC_COUNT, Math.Max(0, value)); }
+    public int UsedMagicCount { get => Store.GetInt(PreferenceKeys.UsedMagicCount); set => Store.SetInt(PreferenceKeys.UsedMagicCount, Math.Max(0, value)); }
 
     /// <summary>Wands used from the table's wand button in this deal; a negative value is stored as 0.</summary>
-    public int UsedMagicCount4Desktop { get => Store.GetInt(MyString.USED_MAGIC_COUNT4DESKTOP); set => Store.SetInt(MyString.USED_MAGIC_COUNT4DESKTOP, Math.Max(0, value)); }
+    public int UsedTableMagicCount { get => Store.GetInt(PreferenceKeys.UsedTableMagicCount); set => Store.SetInt(PreferenceKeys.UsedTableMagicCount, Math.Max(0, value)); }
 
     // Progress counters.
 
@@ -158,103 +157,103 @@ public sealed partial class DataManager : IStageService<DataManager>
     {
         get
         {
-            int v = Store.GetInt(MyString.GAME_MODE);
+            int v = Store.GetInt(PreferenceKeys.GameMode);
             return Enum.IsDefined((GameMode)v) ? (GameMode)v : GameMode.Win;
         }
 
-        set => Store.SetInt(MyString.GAME_MODE, (int)value);
+        set => Store.SetInt(PreferenceKeys.GameMode, (int)value);
     }
 
     /// <summary>Next one-suit win board; wraps to 0 at 13688 (and below 0).</summary>
-    public int WinIDOne
+    public int WinIdOne
     {
-        get => Store.GetInt(MyString.WIN_ID_ONE);
-        set => Store.SetInt(MyString.WIN_ID_ONE, value >= WinIdOneLimit || value < 0 ? 0 : value);
+        get => Store.GetInt(PreferenceKeys.WinIdOne);
+        set => Store.SetInt(PreferenceKeys.WinIdOne, value >= WinIdOneLimit || value < 0 ? 0 : value);
     }
 
     /// <summary>Next two-suit win board; wraps to 0 at 10000 (and below 0).</summary>
-    public int WinIDTwo
+    public int WinIdTwo
     {
-        get => Store.GetInt(MyString.WIN_ID_TWO);
-        set => Store.SetInt(MyString.WIN_ID_TWO, value >= WinIdTwoLimit || value < 0 ? 0 : value);
+        get => Store.GetInt(PreferenceKeys.WinIdTwo);
+        set => Store.SetInt(PreferenceKeys.WinIdTwo, value >= WinIdTwoLimit || value < 0 ? 0 : value);
     }
 
     /// <summary>Next four-suit win board, from 10000 to below 13688; wraps to 10000 outside that range.</summary>
-    public int WinIDFour
+    public int WinIdFour
     {
-        get => Store.GetInt(MyString.WIN_ID_FOUR, WinIdFourStart);
-        set => Store.SetInt(MyString.WIN_ID_FOUR, value >= WinIdFourLimit || value < WinIdFourStart ? WinIdFourStart : value);
+        get => Store.GetInt(PreferenceKeys.WinIdFour, WinIdFourStart);
+        set => Store.SetInt(PreferenceKeys.WinIdFour, value >= WinIdFourLimit || value < WinIdFourStart ? WinIdFourStart : value);
     }
 
-    public int RealPlayCount { get => Store.GetInt(MyString.REAL_PLAY_COUNT); set => Store.SetInt(MyString.REAL_PLAY_COUNT, value); }
+    public int RealPlayCount { get => Store.GetInt(PreferenceKeys.RealPlayCount); set => Store.SetInt(PreferenceKeys.RealPlayCount, value); }
 
-    public int RealWinCount { get => Store.GetInt(MyString.REAL_WIN_COUNT); set => Store.SetInt(MyString.REAL_WIN_COUNT, value); }
+    public int RealWinCount { get => Store.GetInt(PreferenceKeys.RealWinCount); set => Store.SetInt(PreferenceKeys.RealWinCount, value); }
 
-    public int RealWinCount_FB { get => Store.GetInt(MyString.REAL_WIN_COUNT_V1_1_3); set => Store.SetInt(MyString.REAL_WIN_COUNT_V1_1_3, value); }
+    public int RealWinCountV113 { get => Store.GetInt(PreferenceKeys.RealWinCountV113); set => Store.SetInt(PreferenceKeys.RealWinCountV113, value); }
 
-    public int LaunchCount { get => Store.GetInt(MyString.LAUNCH_COUNT); set => Store.SetInt(MyString.LAUNCH_COUNT, value); }
+    public int LaunchCount { get => Store.GetInt(PreferenceKeys.LaunchCount); set => Store.SetInt(PreferenceKeys.LaunchCount, value); }
 
-    /// <summary>First start, in the form of <see cref="Utility.DateTime2Str"/>; "" until set.</summary>
-    public string FirstInTime { get => Store.GetString(MyString.FIRST_LANCH_TIME); set => Store.SetString(MyString.FIRST_LANCH_TIME, value); }
+    /// <summary>First start, in the form of <see cref="Utility.DateToText"/>; "" until set.</summary>
+    public string FirstLaunchTime { get => Store.GetString(PreferenceKeys.FirstLaunchTime); set => Store.SetString(PreferenceKeys.FirstLaunchTime, value); }
 
-    public int LaunchCount_FB { get => Store.GetInt(MyString.LAUNCH_COUNT_V1_1_3); set => Store.SetInt(MyString.LAUNCH_COUNT_V1_1_3, value); }
+    public int LaunchCountV113 { get => Store.GetInt(PreferenceKeys.LaunchCountV113); set => Store.SetInt(PreferenceKeys.LaunchCountV113, value); }
 
-    public string FirstInTime_FB { get => Store.GetString(MyString.FIRST_LANCH_TIME_V1_1_3); set => Store.SetString(MyString.FIRST_LANCH_TIME_V1_1_3, value); }
+    public string FirstLaunchTimeV113 { get => Store.GetString(PreferenceKeys.FirstLaunchTimeV113); set => Store.SetString(PreferenceKeys.FirstLaunchTimeV113, value); }
 
     /// <summary>New deals since the wand button was last brought forward.</summary>
-    public int DMMSC { get => Store.GetInt(MyString.DESKTOP_MAGIC_SHOW_COUNT, 99); set => Store.SetInt(MyString.DESKTOP_MAGIC_SHOW_COUNT, value); }
+    public int DealsSinceMagicButtonShown { get => Store.GetInt(PreferenceKeys.DealsSinceMagicButtonShown, 99); set => Store.SetInt(PreferenceKeys.DealsSinceMagicButtonShown, value); }
 
     /// <summary>No-more-moves dialogs shown since the wand button was last brought forward.</summary>
-    public int DSCBCM { get => Store.GetInt(MyString.DIEPANEL_SHOW_COUNT_NOT_CLICK_MAGIC, 99); set => Store.SetInt(MyString.DIEPANEL_SHOW_COUNT_NOT_CLICK_MAGIC, value); }
+    public int StuckDialogsSinceMagicButtonShown { get => Store.GetInt(PreferenceKeys.StuckDialogsSinceMagicButtonShown, 99); set => Store.SetInt(PreferenceKeys.StuckDialogsSinceMagicButtonShown, value); }
 
-    public int VideoNeedWinCount { get => Store.GetInt(MyString.VIDEO_NEED_WIN_COUNT, 4); set => Store.SetInt(MyString.VIDEO_NEED_WIN_COUNT, value); }
+    public int VideoOfferWinsNeeded { get => Store.GetInt(PreferenceKeys.VideoOfferWinsNeeded, 4); set => Store.SetInt(PreferenceKeys.VideoOfferWinsNeeded, value); }
 
-    /// <summary>Index into <see cref="needWinCount"/>; stored and read within 0 … 2.</summary>
-    public int NextNeedWinCount
+    /// <summary>Index into <see cref="VideoOfferIntervals"/>; stored and read within 0 … 2.</summary>
+    public int VideoOfferIntervalIndex
     {
-        get => ClampNeedWinIndex(Store.GetInt(MyString.VIDEO_WIN_NEXT_COUNT));
-        set => Store.SetInt(MyString.VIDEO_WIN_NEXT_COUNT, ClampNeedWinIndex(value));
+        get => ClampVideoOfferIndex(Store.GetInt(PreferenceKeys.VideoOfferIntervalIndex));
+        set => Store.SetInt(PreferenceKeys.VideoOfferIntervalIndex, ClampVideoOfferIndex(value));
     }
 
-    public bool CanShowFB { get => GetBool(MyString.CAN_SHOW_FEEDBACK, true); set => SetBool(MyString.CAN_SHOW_FEEDBACK, value); }
+    public bool CanShowFeedback { get => GetBool(PreferenceKeys.CanShowFeedback, true); set => SetBool(PreferenceKeys.CanShowFeedback, value); }
 
-    public bool IsFLClick => GetBool(MyString.WS_FL_CLICK, false);
+    public bool FloatingWindowClicked => GetBool(PreferenceKeys.FloatingWindowClicked, false);
 
-    public bool Achievement_bronze { get => GetBool(MyString.ACHIEVEMENT_BRONZE, false); set => SetBool(MyString.ACHIEVEMENT_BRONZE, value); }
+    public bool AchievementBronze { get => GetBool(PreferenceKeys.AchievementBronze, false); set => SetBool(PreferenceKeys.AchievementBronze, value); }
 
-    public bool Achievement_silver { get => GetBool(MyString.ACHIEVEMENT_SILVER, false); set => SetBool(MyString.ACHIEVEMENT_SILVER, value); }
+    public bool AchievementSilver { get => GetBool(PreferenceKeys.AchievementSilver, false); set => SetBool(PreferenceKeys.AchievementSilver, value); }
 
-    public bool Achievement_gold { get => GetBool(MyString.ACHIEVEMENT_GOLD, false); set => SetBool(MyString.ACHIEVEMENT_GOLD, value); }
+    public bool AchievementGold { get => GetBool(PreferenceKeys.AchievementGold, false); set => SetBool(PreferenceKeys.AchievementGold, value); }
 
-    public bool Achievement_platinum { get => GetBool(MyString.ACHIEVEMENT_PLATINUM, false); set => SetBool(MyString.ACHIEVEMENT_PLATINUM, value); }
+    public bool AchievementPlatinum { get => GetBool(PreferenceKeys.AchievementPlatinum, false); set => SetBool(PreferenceKeys.AchievementPlatinum, value); }
 
-    public bool Achievement_diamond { get => GetBool(MyString.ACHIEVEMENT_DIAMOND, false); set => SetBool(MyString.ACHIEVEMENT_DIAMOND, value); }
+    public bool AchievementDiamond { get => GetBool(PreferenceKeys.AchievementDiamond, false); set => SetBool(PreferenceKeys.AchievementDiamond, value); }
 
-    public bool Achievement_king { get => GetBool(MyString.ACHIEVEMENT_KING, false); set => SetBool(MyString.ACHIEVEMENT_KING, value); }
+    public bool AchievementKing { get => GetBool(PreferenceKeys.AchievementKing, false); set => SetBool(PreferenceKeys.AchievementKing, value); }
 
     // One-shot flags: true on the first read after installation only.
-    public bool IsFirstInDaliy => ReadOnce(MyString.IS_FIRST_IN_DALIY);
+    public bool IsFirstDailyVisit => ReadOnce(PreferenceKeys.FirstDailyVisit);
 
-    public bool IsFirstOpenWinPanel => ReadOnce(MyString.IS_FIRST_OPEN_WINPANEL);
+    public bool IsFirstWinPanelOpen => ReadOnce(PreferenceKeys.FirstWinPanelOpen);
 
-    public bool IsFirstShowDesktopMagic => ReadOnce(MyString.IS_FIRST_SHOW_DESKTOP_MAGIC);
+    public bool IsFirstMagicButtonShow => ReadOnce(PreferenceKeys.FirstMagicButtonShow);
 
     // Daily challenge.
-    public string DailyDicStr { get => Store.GetString(MyString.DAILY_DIC); set => Store.SetString(MyString.DAILY_DIC, value); }
+    public string DailyRecordText { get => Store.GetString(PreferenceKeys.DailyRecord); set => Store.SetString(PreferenceKeys.DailyRecord, value); }
 
-    public int DailyGameID { get => Store.GetInt(MyString.DAILY_CHOOSE_ID); set => Store.SetInt(MyString.DAILY_CHOOSE_ID, value); }
+    public int DailyGameDay { get => Store.GetInt(PreferenceKeys.DailyGameDay); set => Store.SetInt(PreferenceKeys.DailyGameDay, value); }
 
-    public int DailyFirstChallenge { get => Store.GetInt(MyString.DAILY_FIRST_CHALLENGE); set => Store.SetInt(MyString.DAILY_FIRST_CHALLENGE, value); }
+    public int DailyFirstChallenge { get => Store.GetInt(PreferenceKeys.DailyFirstChallenge); set => Store.SetInt(PreferenceKeys.DailyFirstChallenge, value); }
 
-    public int DailyLateChallenge { get => Store.GetInt(MyString.DAILY_LATE_CHALLENGE); set => Store.SetInt(MyString.DAILY_LATE_CHALLENGE, value); }
+    public int DailyLatestChallenge { get => Store.GetInt(PreferenceKeys.DailyLatestChallenge); set => Store.SetInt(PreferenceKeys.DailyLatestChallenge, value); }
 
     /// <summary>Alternates on every read: returns the stored flag and stores its opposite (false, true, false …).</summary>
-    public bool ShowLocalITtAD
+    public bool ShowLocalInterstitialAd
     {
         get
         {
-            bool previous = GetBool(MyString.SHOWLOCALITAD, false);
-            SetBool(MyString.SHOWLOCALITAD, !previous);
+            bool previous = GetBool(PreferenceKeys.ShowLocalInterstitialAd, false);
+            SetBool(PreferenceKeys.ShowLocalInterstitialAd, !previous);
             return previous;
         }
     }
@@ -273,34 +272,34 @@ public sealed partial class DataManager : IStageService<DataManager>
     {
         if (game is { Playing: true })
         {
-            Store.SetInt(MyString.CURRENT_STEPS, game.Steps);
-            Store.SetInt(MyString.CURRENT_MOVES, game.Moves);
-            Store.SetFloat(MyString.CURRENT_TIME, game.Times);
-            Store.SetInt(MyString.CURRENT_SCORE, game.Scores);
+            Store.SetInt(PreferenceKeys.CurrentSteps, game.Steps);
+            Store.SetInt(PreferenceKeys.CurrentMoves, game.Moves);
+            Store.SetFloat(PreferenceKeys.CurrentTime, game.SecondsPlayed);
+            Store.SetInt(PreferenceKeys.CurrentScore, game.Score);
             UndoCount = game.UndoCount;
             HintCount = game.HintCount;
-            SetBool(MyString.HAVE_DATA, true);
+            SetBool(PreferenceKeys.HaveSavedGame, true);
         }
         else
         {
-            SetBool(MyString.HAVE_DATA, false);
+            SetBool(PreferenceKeys.HaveSavedGame, false);
         }
     }
 
     /// <summary>Stores the deal as its card ids in decimal, one per line, no line feed after the last.</summary>
-    public void SaveInitialBrand(int[] ib)
+    public void SaveInitialDeal(int[] dealIds)
     {
-        ArgumentNullException.ThrowIfNull(ib);
-        Store.SetString(MyString.INITIAL_BRAND, MyString.Join(ib, '\n'));
+        ArgumentNullException.ThrowIfNull(dealIds);
+        Store.SetString(PreferenceKeys.InitialDeal, PreferenceKeys.Join(dealIds, '\n'));
     }
 
     /// <summary>
     /// The last stored deal. A missing or damaged record (a piece that is not a number) is logged and
     /// yields an empty array, which the caller treats as "no deal to replay".
     /// </summary>
-    public int[] GetInitialBrand()
+    public int[] GetInitialDeal()
     {
-        string stored = Store.GetString(MyString.INITIAL_BRAND);
+        string stored = Store.GetString(PreferenceKeys.InitialDeal);
         if (stored.Length == 0)
         {
             Log.Error("GetInitialBrand: no deal stored");
@@ -322,38 +321,38 @@ public sealed partial class DataManager : IStageService<DataManager>
     }
 
     /// <summary>After a win: a click on the video offer starts the cycle again, otherwise it moves on.</summary>
-    public void UpdateVideoNeedWinCount(bool click)
+    public void AdvanceVideoOffer(bool clicked)
     {
-        NextNeedWinCount = click ? 0 : NextNeedWinCount + 1;
-        VideoNeedWinCount = needWinCount[NextNeedWinCount];
+        VideoOfferIntervalIndex = clicked ? 0 : VideoOfferIntervalIndex + 1;
+        VideoOfferWinsNeeded = VideoOfferIntervals[VideoOfferIntervalIndex];
     }
 
     /// <summary>The price of theme resource <paramref name="i"/> of kind <paramref name="key"/>; 0 means free or unlocked.</summary>
-    public int GetResPrice(string? key, int i)
+    public int GetResourcePrice(string? key, int i)
     {
         int price = DefaultPrice(key, i);
-        return price == 0 ? 0 : Store.GetInt(ResKey(key!, i), price);
+        return price == 0 ? 0 : Store.GetInt(ResourceKey(key!, i), price);
     }
 
-    public void UnLockRes(string key, int i)
+    public void UnlockResource(string key, int i)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Store.SetInt(ResKey(key, i), 0);
+        Store.SetInt(ResourceKey(key, i), 0);
     }
 
     private static int DefaultPrice(string? key, int i) => key switch
     {
-        MyString.LOCK_BG => i switch { 1 => 239, 2 => 119, 3 => 299, _ => 0 },
-        MyString.LOCK_CARDBACK => i switch { 1 or 2 or 5 => 239, 3 or 6 => 119, _ => 0 },
-        MyString.LOCK_CARDFACE => i is 1 or 2 or 3 ? 299 : 0,
+        PreferenceKeys.LockBackground => i switch { 1 => 239, 2 => 119, 3 => 299, _ => 0 },
+        PreferenceKeys.LockCardBack => i switch { 1 or 2 or 5 => 239, 3 or 6 => 119, _ => 0 },
+        PreferenceKeys.LockCardFace => i is 1 or 2 or 3 ? 299 : 0,
         _ => 0,
     };
 
-    private static string ResKey(string key, int i) => key + i.ToString(CultureInfo.InvariantCulture);
+    private static string ResourceKey(string key, int i) => key + i.ToString(CultureInfo.InvariantCulture);
 
     private static int Difficulty(int stored) => stored is 0 or 1 ? stored : 0;
 
-    private int ClampNeedWinIndex(int value) => Math.Clamp(value, 0, needWinCount.Count - 1);
+    private int ClampVideoOfferIndex(int value) => Math.Clamp(value, 0, VideoOfferIntervals.Count - 1);
 
     private bool GetBool(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) == 1;
 

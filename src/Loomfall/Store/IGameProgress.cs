@@ -14,9 +14,9 @@ public interface IGameProgress
     int Moves { get; }
 
     /// <summary>Seconds played in this deal.</summary>
-    float Times { get; }
+    float SecondsPlayed { get; }
 
-    int Scores { get; }
+    int Score { get; }
 
     int UndoCount { get; }
 

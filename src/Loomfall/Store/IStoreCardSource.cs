@@ -1,7 +1,7 @@
 namespace Loomfall.Store;
 
 /// <summary>
-/// The game whose board <see cref="JsonUtily.init"/> saves. The board implements it and registers itself
+/// The game whose board <see cref="SavedGameFile.SaveCurrentGame"/> saves. The board implements it and registers itself
 /// with the stage under this type.
 /// </summary>
 public interface IStoreCardSource

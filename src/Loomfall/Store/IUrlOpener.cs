@@ -6,5 +6,5 @@ namespace Loomfall.Store;
 /// </summary>
 public interface IUrlOpener
 {
-    void OpenURL(string url);
+    void OpenUrl(string url);
 }

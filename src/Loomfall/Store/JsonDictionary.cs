@@ -17,8 +17,8 @@ public static class JsonDictionary
     /// The generated contract of an entry type. The entry types in use are listed in
     /// <see cref="StoreJsonContext"/>; another one is refused plainly instead of failing in a published build.
     /// </summary>
-    private static JsonTypeInfo<MyKeyValuePair<TKey, TValue>> Entry<TKey, TValue>() =>
-        StoreJsonContext.Compact.GetTypeInfo(typeof(MyKeyValuePair<TKey, TValue>)) as JsonTypeInfo<MyKeyValuePair<TKey, TValue>>
+    private static JsonTypeInfo<KeyValueEntry<TKey, TValue>> EntryContract<TKey, TValue>() =>
+        StoreJsonContext.Compact.GetTypeInfo(typeof(KeyValueEntry<TKey, TValue>)) as JsonTypeInfo<KeyValueEntry<TKey, TValue>>
         ?? throw new NotSupportedException($"JsonDictionary: entries of {typeof(TKey).Name} to {typeof(TValue).Name} are not listed in StoreJsonContext");
 
     public static string ToJson<TKey, TValue>(Dictionary<TKey, TValue> d)
@@ -26,10 +26,10 @@ public static class JsonDictionary
     {
         ArgumentNullException.ThrowIfNull(d);
         var sb = new StringBuilder();
-        JsonTypeInfo<MyKeyValuePair<TKey, TValue>> entry = Entry<TKey, TValue>();
+        JsonTypeInfo<KeyValueEntry<TKey, TValue>> entry = EntryContract<TKey, TValue>();
         foreach (KeyValuePair<TKey, TValue> e in d)
         {
-            sb.Append(JsonSerializer.Serialize(new MyKeyValuePair<TKey, TValue> { key = e.Key, value = e.Value }, entry));
+            sb.Append(JsonSerializer.Serialize(new KeyValueEntry<TKey, TValue> { Key = e.Key, Value = e.Value }, entry));
             sb.Append('\n');
         }
 
@@ -41,7 +41,7 @@ public static class JsonDictionary
     /// its last value, so one damaged line never costs the others; a last line without its line feed still
     /// counts, and a carriage return before a line feed is ignored.
     /// </summary>
-    public static Dictionary<TKey, TValue> ToDictinary<TKey, TValue>(string data)
+    public static Dictionary<TKey, TValue> ToDictionary<TKey, TValue>(string data)
         where TKey : notnull
     {
         var d = new Dictionary<TKey, TValue>();
@@ -50,7 +50,7 @@ public static class JsonDictionary
             return d;
         }
 
-        JsonTypeInfo<MyKeyValuePair<TKey, TValue>> entry = Entry<TKey, TValue>();
+        JsonTypeInfo<KeyValueEntry<TKey, TValue>> entry = EntryContract<TKey, TValue>();
         string[] lines = data.Split('\n');
         foreach (string raw in lines)
         {
@@ -60,7 +60,7 @@ public static class JsonDictionary
                 continue;
             }
 
-            MyKeyValuePair<TKey, TValue>? pair = null;
+            KeyValueEntry<TKey, TValue>? pair = null;
             try
             {
                 pair = JsonSerializer.Deserialize(line, entry);
@@ -69,13 +69,13 @@ public static class JsonDictionary
             {
             }
 
-            if (pair == null || pair.key == null)
+            if (pair == null || pair.Key == null)
             {
                 Log.Error("JsonDictionary: unreadable entry skipped: \"" + line + "\"");
                 continue;
             }
 
-            d[pair.key] = pair.value;
+            d[pair.Key] = pair.Value;
         }
 
         return d;

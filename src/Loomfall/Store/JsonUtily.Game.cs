@@ -6,37 +6,37 @@ using Loomfall.Engine.Scene;
 namespace Loomfall.Store;
 
 /// <summary>The saved-game file as the board uses it: what to lay out at a restore, and what to keep at a pause.</summary>
-public sealed partial class JsonUtily : ISavedGameSource
+public sealed partial class SavedGameFile : ISavedGameSource
 {
     /// <summary>
     /// Makes the file in <paramref name="persistentDataPath"/> the saved game of <paramref name="stage"/>, reachable
-    /// as its <see cref="JsonUtily"/> service and by the board as its <see cref="ISavedGameSource"/>.
+    /// as its <see cref="SavedGameFile"/> service and by the board as its <see cref="ISavedGameSource"/>.
     /// </summary>
-    public static JsonUtily Install(Stage stage, string persistentDataPath)
+    public static SavedGameFile Install(Stage stage, string persistentDataPath)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        var file = new JsonUtily(persistentDataPath) { CurrentGame = () => stage.GetService<IStoreCardSource>() };
+        var file = new SavedGameFile(persistentDataPath) { CurrentGame = () => stage.GetService<IStoreCardSource>() };
         stage.SetService(file);
         stage.SetService<ISavedGameSource>(file);
         return file;
     }
 
     /// <summary>The saved board, 28 ids in slot order; null (logged) when there is no sound saved game.</summary>
-    public int[]? ReadSlots() => ReadJson()?.Board();
+    public int[]? ReadSlots() => ReadRecord()?.Board();
 
     /// <summary>
     /// Rebuilds the undo stack, the reshuffle snapshots, the reshuffle history and the score list of
     /// <paramref name="game"/> (already laid out from <see cref="ReadSlots"/>) from the file. With no sound file the
     /// histories are left empty, which is a game with nothing to undo.
     /// </summary>
-    public void SetCardInfo(Game game)
+    public void RestoreHistories(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        game.undoStack.Clear();
-        game.undoRandom.Clear();
-        game.randomReshuffle.Clear();
-        game.normalCompanyRandom.Clear();
-        StoreCard? card = ReadJson();
+        game.UndoEntries.Clear();
+        game.ReshuffleSnapshots.Clear();
+        game.ReshuffleBoardsAfter.Clear();
+        game.ReshuffleBoardsBefore.Clear();
+        StoreCard? card = ReadRecord();
         if (card == null)
         {
             return;
@@ -44,28 +44,28 @@ public sealed partial class JsonUtily : ISavedGameSource
 
         foreach (UndoRecord r in card.UndoRecordsOldestFirst())
         {
-            game.undoStack.Push(r.ToMap());
+            game.UndoEntries.Push(r.ToMap());
         }
 
-        game.randomReshuffle.AddRange(Runs(card.randomReshuffle));
-        game.normalCompanyRandom.AddRange(Runs(card.normalCompanyRandom));
+        game.ReshuffleBoardsAfter.AddRange(Runs(card.ReshuffledBoards));
+        game.ReshuffleBoardsBefore.AddRange(Runs(card.ReshuffleStartBoards));
         Card[] byId = CardsById(game);
         int k = 0;
         foreach (int[] snapshot in card.Snapshots())
         {
-            game.undoRandom[card.randid[k++]] = [.. snapshot.Select(id => byId[id])];
+            game.ReshuffleSnapshots[card.SnapshotKeys[k++]] = [.. snapshot.Select(id => byId[id])];
         }
 
-        game.scorelist.Clear();
-        game.scorelist.AddRange(card.scorelist);
-        if (card.randid.Count > 0)
+        game.MoveScores.Clear();
+        game.MoveScores.AddRange(card.Scores);
+        if (card.SnapshotKeys.Count > 0)
         {
-            game.UIRandom?.transparent();
+            game.Reshuffle?.ShowPaidLabel();
         }
     }
 
     /// <summary>Keeps <paramref name="game"/> in the file (on pause and quit); false (logged) when it could not be written.</summary>
-    public bool Write(Game game) => SaveJson(FromGame(game));
+    public bool Write(Game game) => SaveRecord(FromGame(game));
 
     /// <summary>
     /// The record of <paramref name="game"/> as it stands. Caught in the middle of a reshuffle, when the dealt cards
@@ -76,37 +76,37 @@ public sealed partial class JsonUtily : ISavedGameSource
     {
         ArgumentNullException.ThrowIfNull(game);
         var card = new StoreCard();
-        List<int> board = [.. game.GHS.SelectMany(h => h.HeapAllCard.Select(c => c.id))];
+        List<int> board = [.. game.Rows.SelectMany(h => h.Cards.Select(c => c.Id))];
         int skipMarkers = 0;
-        int snapshots = game.undoRandom.Count;
+        int snapshots = game.ReshuffleSnapshots.Count;
         if (!BoardIds.IsFullBoard(board.ToArray())
-            && game.undoStack.TryPeek(out Dictionary<Vector2, Vector2>? top) && IsMarker(top)
-            && game.undoRandom.TryGetValue(snapshots - 1, out List<Card>? before))
+            && game.UndoEntries.TryPeek(out Dictionary<Vector2, Vector2>? top) && IsMarker(top)
+            && game.ReshuffleSnapshots.TryGetValue(snapshots - 1, out List<Card>? before))
         {
-            board = [.. before.Select(c => c.id)];
+            board = [.. before.Select(c => c.Id)];
             skipMarkers = 1;
             snapshots -= 1;
         }
 
-        foreach (Dictionary<Vector2, Vector2> record in game.undoStack.Skip(skipMarkers))
+        foreach (Dictionary<Vector2, Vector2> record in game.UndoEntries.Skip(skipMarkers))
         {
             foreach ((Vector2 key, Vector2 value) in record)
             {
-                card.reback.Add(StoreCard.Point.Of(key));
-                card.reback.Add(StoreCard.Point.Of(value));
+                card.UndoPositions.Add(StoreCard.Point.Of(key));
+                card.UndoPositions.Add(StoreCard.Point.Of(value));
             }
         }
 
-        foreach ((int key, List<Card> cards) in game.undoRandom.OrderBy(e => e.Key).Take(snapshots))
+        foreach ((int key, List<Card> cards) in game.ReshuffleSnapshots.OrderBy(e => e.Key).Take(snapshots))
         {
-            card.randid.Add(key);
-            card.randCards.AddRange(cards.Select(c => c.id));
+            card.SnapshotKeys.Add(key);
+            card.SnapshotCards.AddRange(cards.Select(c => c.Id));
         }
 
-        card.idCards.AddRange(board);
-        card.randomReshuffle.AddRange(game.randomReshuffle.SelectMany(l => l));
-        card.normalCompanyRandom.AddRange(game.normalCompanyRandom.SelectMany(l => l));
-        card.scorelist.AddRange(game.scorelist);
+        card.BoardCards.AddRange(board);
+        card.ReshuffledBoards.AddRange(game.ReshuffleBoardsAfter.SelectMany(l => l));
+        card.ReshuffleStartBoards.AddRange(game.ReshuffleBoardsBefore.SelectMany(l => l));
+        card.Scores.AddRange(game.MoveScores);
         if (skipMarkers > 0)
         {
             Log.Info("JsonUtily: saved in the middle of a reshuffle; kept the board from before it");
@@ -123,17 +123,17 @@ public sealed partial class JsonUtily : ISavedGameSource
         Card[] byId = new Card[BoardIds.Slots];
         foreach (Card c in game.AllCards)
         {
-            if (c.id is >= 0 and < BoardIds.Slots)
+            if (c.Id is >= 0 and < BoardIds.Slots)
             {
-                byId[c.id] = c;
+                byId[c.Id] = c;
             }
         }
 
-        foreach (Card c in game.GHS.SelectMany(h => h.HeapAllCard))
+        foreach (Card c in game.Rows.SelectMany(h => h.Cards))
         {
-            if (c.id is >= 0 and < BoardIds.Slots)
+            if (c.Id is >= 0 and < BoardIds.Slots)
             {
-                byId[c.id] = c;
+                byId[c.Id] = c;
             }
         }
 

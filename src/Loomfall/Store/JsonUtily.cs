@@ -5,7 +5,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Store;
 
@@ -19,7 +18,7 @@ namespace Loomfall.Store;
 /// that copy is unusable too (it is moved aside the same way) is there no saved game, and a new deal starts.
 /// The copies moved aside are left alone by later saves.
 /// </summary>
-public sealed partial class JsonUtily : IStageService<JsonUtily>
+public sealed partial class SavedGameFile : IStageService<SavedGameFile>
 {
     public const string FileName = "JsonTest.json";
 
@@ -28,13 +27,13 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
 
     private readonly string folder;
 
-    public JsonUtily(string persistentDataPath)
+    public SavedGameFile(string persistentDataPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
         folder = Path.GetFullPath(persistentDataPath);
     }
 
-    /// <summary>The game whose board <see cref="init"/> saves; for a stage's file, the stage's <see cref="IStoreCardSource"/>.</summary>
+    /// <summary>The game whose board <see cref="SaveCurrentGame"/> saves; for a stage's file, the stage's <see cref="IStoreCardSource"/>.</summary>
     public Func<IStoreCardSource?> CurrentGame { get; set; } = () => null;
 
     /// <summary>The clock that dates damaged files moved aside.</summary>
@@ -50,10 +49,10 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
     /// The file of a stage that has none registered: one made in the persistent folder of the stage's
     /// <see cref="AppFolders"/>.
     /// </summary>
-    public static JsonUtily Create(Stage stage)
+    public static SavedGameFile Create(Stage stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        return new JsonUtily(
+        return new SavedGameFile(
             stage.GetService<AppFolders>()?.PersistentDataPath
             ?? throw new InvalidOperationException("JsonUtily needs the stage's AppFolders or a registered JsonUtily"))
         {
@@ -61,16 +60,16 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
         };
     }
 
-    public string JsonPath() => Path.Combine(folder, FileName);
+    public string FilePath() => Path.Combine(folder, FileName);
 
     /// <summary>The previous copy the writer keeps beside the file.</summary>
-    public string BackupPath() => AtomicFileWriter.BackupPath(JsonPath());
+    public string BackupPath() => AtomicFileWriter.BackupPath(FilePath());
 
     /// <summary>Whether there is a saved game to read: the file, or the previous copy it is recovered from.</summary>
-    public bool checkFile() => File.Exists(JsonPath()) || File.Exists(BackupPath());
+    public bool FileExists() => File.Exists(FilePath()) || File.Exists(BackupPath());
 
     /// <summary>Saves the current game (on pause and quit). False when there is none or it could not be written.</summary>
-    public bool init()
+    public bool SaveCurrentGame()
     {
         IStoreCardSource? game = CurrentGame();
         if (game == null)
@@ -79,19 +78,19 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
             return false;
         }
 
-        return SaveJson(game.ToStoreCard());
+        return SaveRecord(game.ToStoreCard());
     }
 
     /// <summary>
-    /// Replaces the file with <paramref name="jsonData"/>. A record that breaks the file's rules is refused and
+    /// Replaces the file with <paramref name="record"/>. A record that breaks the file's rules is refused and
     /// the old file kept, so a later start never meets a file the game wrote wrong. False (logged) on refusal or
     /// when the disk write fails.
     /// </summary>
-    public bool SaveJson(StoreCard jsonData)
+    public bool SaveRecord(StoreCard record)
     {
-        ArgumentNullException.ThrowIfNull(jsonData);
-        string path = JsonPath();
-        string? problem = jsonData.FindProblem();
+        ArgumentNullException.ThrowIfNull(record);
+        string path = FilePath();
+        string? problem = record.FindProblem();
         if (problem != null)
         {
             Log.Error($"SaveJson: not saved, the game record is inconsistent: {problem}");
@@ -100,7 +99,7 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
 
         try
         {
-            string text = JsonSerializer.Serialize(jsonData, StoreJsonContext.Default.StoreCard) + "\n";
+            string text = JsonSerializer.Serialize(record, StoreJsonContext.Default.StoreCard) + "\n";
             AtomicFileWriter.WriteAllText(path, text, back => Parse(back, out _) != null);
             return true;
         }
@@ -116,9 +115,9 @@ public sealed partial class JsonUtily : IStageService<JsonUtily>
     /// put back in its place; when that is damaged too it is moved aside as well, <see cref="SavedGameLost"/> is
     /// set and there is no saved game. The record returned always passes <see cref="StoreCard.FindProblem"/>.
     /// </summary>
-    public StoreCard? ReadJson()
+    public StoreCard? ReadRecord()
     {
-        string path = JsonPath();
+        string path = FilePath();
         string bak = BackupPath();
         bool haveFile = File.Exists(path);
         bool haveBackup = File.Exists(bak);

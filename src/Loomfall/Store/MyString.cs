@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 
-#pragma warning disable CA1707 // the game's established names with underscores (docs/architecture.md)
 
 namespace Loomfall.Store;
 
@@ -9,110 +8,110 @@ namespace Loomfall.Store;
 /// Every preference key of the game as a named constant, and the text builder shared by the hot
 /// paths that assemble short strings (language codes, the deal record) without allocating one each time.
 /// </summary>
-public static class MyString
+public static class PreferenceKeys
 {
     // Settings.
-    public const string SETTING_SOUND_CONTROL = "SETTING_SOUND_CONTROL";
-    public const string SETTING_LOCK_ORIENTATION = "SETTING_LOCK_ORIENTATION";
-    public const string SETTING_ORIENTATION = "SETTING_ORIENTATION";
-    public const string SETTING_TAP_MOVE = "SETTING_TAP_MOVE";
-    public const string SETTING_WINANIMATION = "SETTING_WINANIMATION";
-    public const string SETTING_AUTOHINTS = "SETTING_AUTOHINTS";
-    public const string SETTING_LEFTHANDMODE = "SETTING_LEFTHANDMODE";
-    public const string SETTING_WINNING_HINT = "SETTING_WINNING_HINT";
-    public const string SETTING_WINNABLE_DEALS = "SETTING_WINNABLE_DEALS";
-    public const string SETTING_GAP_SUIT = "SETTING_GAP_SUIT";
-    public const string SETTING_LARGE_INDICES = "SETTING_LARGE_INDICES";
-    public const string SETTING_LARGE_TEXT = "SETTING_LARGE_TEXT";
+    public const string SettingSoundControl = "SETTING_SOUND_CONTROL";
+    public const string SettingLockOrientation = "SETTING_LOCK_ORIENTATION";
+    public const string SettingOrientation = "SETTING_ORIENTATION";
+    public const string SettingTapMove = "SETTING_TAP_MOVE";
+    public const string SettingWinAnimation = "SETTING_WINANIMATION";
+    public const string SettingAutoHints = "SETTING_AUTOHINTS";
+    public const string SettingLeftHandMode = "SETTING_LEFTHANDMODE";
+    public const string SettingWinningHint = "SETTING_WINNING_HINT";
+    public const string SettingWinnableDeals = "SETTING_WINNABLE_DEALS";
+    public const string SettingGapSuit = "SETTING_GAP_SUIT";
+    public const string SettingLargeIndices = "SETTING_LARGE_INDICES";
+    public const string SettingLargeText = "SETTING_LARGE_TEXT";
 
     /// <summary>The interface language the player chose in the settings (its name), or empty to follow the system.</summary>
-    public const string SETTING_LANGUAGE = "SETTING_LANGUAGE";
-    public const string SETTING_DIFFICULTY = "SETTING_DIFFICULTY";
-    public const string SETTING_CARDS_FRONT = "SETTING_CARDS_FRONT";
-    public const string SETTING_CARDS_BACK = "SETTING_CARDS_BACK";
-    public const string SETTING_BG = "SETTING_BG";
+    public const string SettingLanguage = "SETTING_LANGUAGE";
+    public const string SettingDifficulty = "SETTING_DIFFICULTY";
+    public const string SettingCardFront = "SETTING_CARDS_FRONT";
+    public const string SettingCardBack = "SETTING_CARDS_BACK";
+    public const string SettingBackground = "SETTING_BG";
 
     // Coins, wands and theme resources (the LOCK_ keys are followed by the resource number).
-    public const string COIN_COUNT = "COIN_COUNT";
-    public const string MAGIC_COUNT = "MAGIC_COUNT";
-    public const string LOCK_BG = "LOCK_BG";
-    public const string LOCK_CARDBACK = "LOCK_CARDBACK";
-    public const string LOCK_CARDFACE = "LOCK_CARDFACE";
+    public const string CoinCount = "COIN_COUNT";
+    public const string MagicCount = "MAGIC_COUNT";
+    public const string LockBackground = "LOCK_BG";
+    public const string LockCardBack = "LOCK_CARDBACK";
+    public const string LockCardFace = "LOCK_CARDFACE";
 
     // The game in progress.
-    public const string HAVE_DATA = "HAVE_DATA";
-    public const string CURRENT_STEPS = "CURRENT_STEPS";
-    public const string CURRENT_MOVES = "CURRENT_MOVES";
-    public const string CURRENT_TIME = "CURRENT_TIME";
-    public const string CURRENT_SCORE = "CURRENT_SCORE";
-    public const string UNDO_COUNT = "UNDO_COUNT";
-    public const string HINT_COUNT = "HINT_COUNT";
-    public const string GAMEDATA_DIFFICULT = "GAMEDATA_DIFFICULT";
-    public const string INITIAL_BRAND = "INITIAL_BRAND";
-    public const string IS_UNDO = "IS_UNDO";
-    public const string USED_MAGIC_COUNT = "USED_MAGIC_COUNT";
-    public const string USED_MAGIC_COUNT4DESKTOP = "USED_MAGIC_COUNT4DESKTOP";
-    public const string SCORE_1 = "Score_1";
-    public const string SCORE_2 = "Score_2";
-    public const string SCORE_3 = "Score_3";
-    public const string SCORE_4 = "Score_4";
-    public const string ZYJUNMOVE = "zyjunmove";
-    public const string EASYLEVEL = "easylevel";
-    public const string HARDLEVEL = "hardlevel";
+    public const string HaveSavedGame = "HAVE_DATA";
+    public const string CurrentSteps = "CURRENT_STEPS";
+    public const string CurrentMoves = "CURRENT_MOVES";
+    public const string CurrentTime = "CURRENT_TIME";
+    public const string CurrentScore = "CURRENT_SCORE";
+    public const string UndoCount = "UNDO_COUNT";
+    public const string HintCount = "HINT_COUNT";
+    public const string GameDifficulty = "GAMEDATA_DIFFICULT";
+    public const string InitialDeal = "INITIAL_BRAND";
+    public const string UndoUsed = "IS_UNDO";
+    public const string UsedMagicCount = "USED_MAGIC_COUNT";
+    public const string UsedTableMagicCount = "USED_MAGIC_COUNT4DESKTOP";
+    public const string Score1 = "Score_1";
+    public const string Score2 = "Score_2";
+    public const string Score3 = "Score_3";
+    public const string Score4 = "Score_4";
+    public const string UndoDimmed = "zyjunmove";
+    public const string EasyLevelCounter = "easylevel";
+    public const string HardLevelCounter = "hardlevel";
 
     // Progress counters.
-    public const string GAME_MODE = "GAME_MODE";
-    public const string WIN_ID_ONE = "WIN_ID_ONE";
-    public const string WIN_ID_TWO = "WIN_ID_TWO";
-    public const string WIN_ID_FOUR = "WIN_ID_FOUR";
-    public const string REAL_PLAY_COUNT = "REAL_PLAY_COUNT";
-    public const string REAL_WIN_COUNT = "REAL_WIN_COUNT";
-    public const string REAL_WIN_COUNT_V1_1_3 = "REAL_WIN_COUNT_V1_1_3";
-    public const string LAUNCH_COUNT = "LAUNCH_COUNT";
-    public const string FIRST_LANCH_TIME = "FIRST_LANCH_TIME";
-    public const string LAUNCH_COUNT_V1_1_3 = "LAUNCH_COUNT_V1_1_3";
-    public const string FIRST_LANCH_TIME_V1_1_3 = "FIRST_LANCH_TIME_V1_1_3";
-    public const string DESKTOP_MAGIC_SHOW_COUNT = "DESKTOP_MAGIC_SHOW_COUNT";
-    public const string DIEPANEL_SHOW_COUNT_NOT_CLICK_MAGIC = "DIEPANEL_SHOW_COUNT_NOT_CLICK_MAGIC";
-    public const string VIDEO_NEED_WIN_COUNT = "VIDEO_NEED_WIN_COUNT";
-    public const string VIDEO_WIN_NEXT_COUNT = "VIDEO_WIN_NEXT_COUNT";
-    public const string CAN_SHOW_FEEDBACK = "CAN_SHOW_FEEDBACK";
-    public const string WS_FL_CLICK = "WS_FL_CLICK";
-    public const string ACHIEVEMENT_BRONZE = "ACHIEVEMENT_BRONZE";
-    public const string ACHIEVEMENT_SILVER = "ACHIEVEMENT_SILVER";
-    public const string ACHIEVEMENT_GOLD = "ACHIEVEMENT_GOLD";
-    public const string ACHIEVEMENT_PLATINUM = "ACHIEVEMENT_PLATINUM";
-    public const string ACHIEVEMENT_DIAMOND = "ACHIEVEMENT_DIAMOND";
-    public const string ACHIEVEMENT_KING = "ACHIEVEMENT_KING";
+    public const string GameMode = "GAME_MODE";
+    public const string WinIdOne = "WIN_ID_ONE";
+    public const string WinIdTwo = "WIN_ID_TWO";
+    public const string WinIdFour = "WIN_ID_FOUR";
+    public const string RealPlayCount = "REAL_PLAY_COUNT";
+    public const string RealWinCount = "REAL_WIN_COUNT";
+    public const string RealWinCountV113 = "REAL_WIN_COUNT_V1_1_3";
+    public const string LaunchCount = "LAUNCH_COUNT";
+    public const string FirstLaunchTime = "FIRST_LANCH_TIME";
+    public const string LaunchCountV113 = "LAUNCH_COUNT_V1_1_3";
+    public const string FirstLaunchTimeV113 = "FIRST_LANCH_TIME_V1_1_3";
+    public const string DealsSinceMagicButtonShown = "DESKTOP_MAGIC_SHOW_COUNT";
+    public const string StuckDialogsSinceMagicButtonShown = "DIEPANEL_SHOW_COUNT_NOT_CLICK_MAGIC";
+    public const string VideoOfferWinsNeeded = "VIDEO_NEED_WIN_COUNT";
+    public const string VideoOfferIntervalIndex = "VIDEO_WIN_NEXT_COUNT";
+    public const string CanShowFeedback = "CAN_SHOW_FEEDBACK";
+    public const string FloatingWindowClicked = "WS_FL_CLICK";
+    public const string AchievementBronze = "ACHIEVEMENT_BRONZE";
+    public const string AchievementSilver = "ACHIEVEMENT_SILVER";
+    public const string AchievementGold = "ACHIEVEMENT_GOLD";
+    public const string AchievementPlatinum = "ACHIEVEMENT_PLATINUM";
+    public const string AchievementDiamond = "ACHIEVEMENT_DIAMOND";
+    public const string AchievementKing = "ACHIEVEMENT_KING";
 
     // One-shot flags.
-    public const string IS_FIRST_IN_DALIY = "IS_FIRST_IN_DALIY";
-    public const string IS_FIRST_OPEN_WINPANEL = "IS_FIRST_OPEN_WINPANEL";
-    public const string IS_FIRST_SHOW_DESKTOP_MAGIC = "IS_FIRST_SHOW_DESKTOP_MAGIC";
+    public const string FirstDailyVisit = "IS_FIRST_IN_DALIY";
+    public const string FirstWinPanelOpen = "IS_FIRST_OPEN_WINPANEL";
+    public const string FirstMagicButtonShow = "IS_FIRST_SHOW_DESKTOP_MAGIC";
 
     // Daily challenge.
-    public const string DAILY_DIC = "DAILY_DIC";
-    public const string DAILY_CHOOSE_ID = "DAILY_CHOOSE_ID";
-    public const string DAILY_FIRST_CHALLENGE = "DAILY_FIRST_CHALLENGE";
-    public const string DAILY_LATE_CHALLENGE = "DAILY_LATE_CHALLENGE";
+    public const string DailyRecord = "DAILY_DIC";
+    public const string DailyGameDay = "DAILY_CHOOSE_ID";
+    public const string DailyFirstChallenge = "DAILY_FIRST_CHALLENGE";
+    public const string DailyLatestChallenge = "DAILY_LATE_CHALLENGE";
 
     // Statistics: each prefix is followed by the difficulty ("0" or "1").
-    public const string GAMES_WON = "GAMES_WON";
-    public const string GAMES_LOST = "GAMES_LOST";
-    public const string SHORTEST_WINNGING_TIME = "SHORTEST_WINNGING_TIME";
-    public const string LONGEST_WINNGING_TIME = "LONGEST_WINNGING_TIME";
-    public const string AVERAGE_WINNGING_TIME = "AVERAGE_WINNGING_TIME";
-    public const string FREWETS_WINNING_MOVES = "FREWETS_WINNING_MOVES";
-    public const string MOST_WINNING_MOVES = "MOST_WINNING_MOVES";
-    public const string WINS_WITHOUT_UNDO = "WINS_WITHOUT_UNDO";
-    public const string HIGHTEST_SCORE = "HIGHTEST_SCORE";
+    public const string GamesWon = "GAMES_WON";
+    public const string GamesLost = "GAMES_LOST";
+    public const string ShortestWinningTime = "SHORTEST_WINNGING_TIME";
+    public const string LongestWinningTime = "LONGEST_WINNGING_TIME";
+    public const string AverageWinningTime = "AVERAGE_WINNGING_TIME";
+    public const string FewestWinningMoves = "FREWETS_WINNING_MOVES";
+    public const string MostWinningMoves = "MOST_WINNING_MOVES";
+    public const string WinsWithoutUndo = "WINS_WITHOUT_UNDO";
+    public const string HighestScore = "HIGHTEST_SCORE";
 
     // Keys of the data version record and the advertising subsystem.
-    public const string VERSION_ALL = "VERSION_ALL";
-    public const string SHOWLOCALITAD = "SHOWLOCALITAD";
-    public const string LOCALADCACHED = "LOCALADCACHED";
-    public const string INSTALLTIME = "installtime";
-    public const string MYWINACCOUNT = "mywinaccount";
+    public const string DataVersions = "VERSION_ALL";
+    public const string ShowLocalInterstitialAd = "SHOWLOCALITAD";
+    public const string LocalAdCached = "LOCALADCACHED";
+    public const string InstallTime = "installtime";
+    public const string GameReportCount = "mywinaccount";
 
     // One builder per thread; a nested call (a formatted argument that itself formats) gets its own
     // builder instead of clearing the one its caller is still filling.

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Loomfall.Board;
 
-#pragma warning disable CA1051 // the game's established public fields (docs/architecture.md)
 
 namespace Loomfall.Store;
 
@@ -15,82 +14,82 @@ public sealed class StoreCard
 {
     /// <summary>The undo stack from the newest record to the oldest, two positions per record: key, then value.</summary>
     [JsonPropertyName("reback")]
-    public List<Point> reback = [];
+    public List<Point> UndoPositions { get; set; } = [];
 
     /// <summary>The keys of the reshuffle snapshots, in the order they were taken (0, 1, 2 …).</summary>
     [JsonPropertyName("randid")]
-    public List<int> randid = [];
+    public List<int> SnapshotKeys { get; set; } = [];
 
-    /// <summary>The snapshots themselves, 28 ids each, in the order of <see cref="randid"/>.</summary>
+    /// <summary>The snapshots themselves, 28 ids each, in the order of <see cref="SnapshotKeys"/>.</summary>
     [JsonPropertyName("randCards")]
-    public List<int> randCards = [];
+    public List<int> SnapshotCards { get; set; } = [];
 
     /// <summary>The board: row 0 slots 0 … 6, then rows 1, 2, 3.</summary>
     [JsonPropertyName("idCards")]
-    public List<int> idCards = [];
+    public List<int> BoardCards { get; set; } = [];
 
     /// <summary>The boards the reshuffles produced, 28 ids each.</summary>
     [JsonPropertyName("randomReshuffle")]
-    public List<int> randomReshuffle = [];
+    public List<int> ReshuffledBoards { get; set; } = [];
 
     /// <summary>The boards those reshuffles started from, 28 ids each.</summary>
     [JsonPropertyName("normalCompanyRandom")]
-    public List<int> normalCompanyRandom = [];
+    public List<int> ReshuffleStartBoards { get; set; } = [];
 
     /// <summary>What each scored move earned, in order.</summary>
     [JsonPropertyName("scorelist")]
-    public List<int> scorelist = [];
+    public List<int> Scores { get; set; } = [];
 
     /// <summary>
     /// The record of a game: <paramref name="board"/> (28 ids in slot order), its histories and its score list.
     /// </summary>
-    public static StoreCard From(ReadOnlySpan<int> board, UndoHistory undo, ReshuffleHistory reshuffles, IEnumerable<int> scorelist)
+    public static StoreCard From(ReadOnlySpan<int> board, UndoHistory undo, ReshuffleHistory reshuffles, IEnumerable<int> scores)
     {
         ArgumentNullException.ThrowIfNull(undo);
         ArgumentNullException.ThrowIfNull(reshuffles);
-        ArgumentNullException.ThrowIfNull(scorelist);
+        ArgumentNullException.ThrowIfNull(scores);
         var card = new StoreCard();
         foreach (UndoRecord r in undo.Records)
         {
-            card.reback.Add(Point.Of(r.Key));
-            card.reback.Add(Point.Of(r.Value));
+            card.UndoPositions.Add(Point.Of(r.Key));
+            card.UndoPositions.Add(Point.Of(r.Value));
         }
 
         foreach ((int key, int[] snapshot) in undo.Snapshots.OrderBy(e => e.Key))
         {
-            card.randid.Add(key);
-            card.randCards.AddRange(snapshot);
+            card.SnapshotKeys.Add(key);
+            card.SnapshotCards.AddRange(snapshot);
         }
 
-        card.idCards.AddRange(board.ToArray());
-        foreach (List<int> b in reshuffles.RandomReshuffle)
+        card.BoardCards.AddRange(board.ToArray());
+        foreach (List<int> b in reshuffles.BoardsAfter)
         {
-            card.randomReshuffle.AddRange(b);
+            card.ReshuffledBoards.AddRange(b);
         }
 
-        foreach (List<int> b in reshuffles.NormalCompanyRandom)
+        foreach (List<int> b in reshuffles.BoardsBefore)
         {
-            card.normalCompanyRandom.AddRange(b);
+            card.ReshuffleStartBoards.AddRange(b);
         }
 
-        card.scorelist.AddRange(scorelist);
+        card.Scores.AddRange(scores);
         return card;
     }
 
     /// <summary>The board as 28 ids in slot order.</summary>
-    public int[] Board() => [.. idCards];
+    public int[] Board() => [.. BoardCards];
 
     /// <summary>The undo records from the oldest to the newest, the order to push them in.</summary>
     public IEnumerable<UndoRecord> UndoRecordsOldestFirst()
     {
-        for (int i = reback.Count - 2; i >= 0; i -= 2)
+        for (int i = UndoPositions.Count - 2; i >= 0; i -= 2)
         {
-            yield return new UndoRecord(reback[i].ToVector(), reback[i + 1].ToVector());
+            yield return new UndoRecord(UndoPositions[i].ToVector(), UndoPositions[i + 1].ToVector());
         }
     }
 
     /// <summary>The reshuffle snapshots in key order.</summary>
-    public IEnumerable<int[]> Snapshots() => Runs(randCards);
+    public IEnumerable<int[]> Snapshots() => Runs(SnapshotCards);
 
     /// <summary>
     /// Rebuilds the game's undo history, reshuffle history and score list from this record. Call only with a
@@ -102,9 +101,9 @@ public sealed class StoreCard
         ArgumentNullException.ThrowIfNull(reshuffles);
         ArgumentNullException.ThrowIfNull(scores);
         undo.Restore(UndoRecordsOldestFirst(), Snapshots());
-        reshuffles.Restore(Runs(normalCompanyRandom), Runs(randomReshuffle));
+        reshuffles.Restore(Runs(ReshuffleStartBoards), Runs(ReshuffledBoards));
         scores.Clear();
-        scores.AddRange(scorelist);
+        scores.AddRange(Scores);
     }
 
     /// <summary>
@@ -115,65 +114,65 @@ public sealed class StoreCard
     /// </summary>
     public string? FindProblem()
     {
-        if (reback == null || randid == null || randCards == null || idCards == null
-            || randomReshuffle == null || normalCompanyRandom == null || scorelist == null)
+        if (UndoPositions == null || SnapshotKeys == null || SnapshotCards == null || BoardCards == null
+            || ReshuffledBoards == null || ReshuffleStartBoards == null || Scores == null)
         {
             return "a list is missing";
         }
 
-        if (!BoardIds.IsFullBoard(idCards.ToArray()))
+        if (!BoardIds.IsFullBoard(BoardCards.ToArray()))
         {
-            return $"idCards is not a board of the 28 card ids ({idCards.Count} entries)";
+            return $"idCards is not a board of the 28 card ids ({BoardCards.Count} entries)";
         }
 
-        if (randCards.Count != BoardIds.Slots * randid.Count)
+        if (SnapshotCards.Count != BoardIds.Slots * SnapshotKeys.Count)
         {
-            return $"randCards holds {randCards.Count} ids for {randid.Count} snapshots";
+            return $"randCards holds {SnapshotCards.Count} ids for {SnapshotKeys.Count} snapshots";
         }
 
-        for (int k = 0; k < randid.Count; k++)
+        for (int k = 0; k < SnapshotKeys.Count; k++)
         {
-            if (randid[k] != k)
+            if (SnapshotKeys[k] != k)
             {
-                return $"snapshot key {randid[k]} where {k} belongs";
+                return $"snapshot key {SnapshotKeys[k]} where {k} belongs";
             }
         }
 
-        string? runs = CheckRuns(nameof(randCards), randCards) ?? CheckRuns(nameof(randomReshuffle), randomReshuffle)
-            ?? CheckRuns(nameof(normalCompanyRandom), normalCompanyRandom);
+        string? runs = CheckRuns(nameof(SnapshotCards), SnapshotCards) ?? CheckRuns(nameof(ReshuffledBoards), ReshuffledBoards)
+            ?? CheckRuns(nameof(ReshuffleStartBoards), ReshuffleStartBoards);
         if (runs != null)
         {
             return runs;
         }
 
-        if (randomReshuffle.Count != normalCompanyRandom.Count)
+        if (ReshuffledBoards.Count != ReshuffleStartBoards.Count)
         {
-            return $"randomReshuffle ({randomReshuffle.Count}) and normalCompanyRandom ({normalCompanyRandom.Count}) differ in length";
+            return $"randomReshuffle ({ReshuffledBoards.Count}) and normalCompanyRandom ({ReshuffleStartBoards.Count}) differ in length";
         }
 
-        if (reback.Count % 2 != 0)
+        if (UndoPositions.Count % 2 != 0)
         {
-            return $"reback holds an odd number of positions ({reback.Count})";
+            return $"reback holds an odd number of positions ({UndoPositions.Count})";
         }
 
         int markers = 0;
-        for (int i = 0; i < reback.Count; i += 2)
+        for (int i = 0; i < UndoPositions.Count; i += 2)
         {
-            if (reback[i] == null || reback[i + 1] == null)
+            if (UndoPositions[i] == null || UndoPositions[i + 1] == null)
             {
                 return $"reback position {i} is missing";
             }
 
-            var record = new UndoRecord(reback[i].ToVector(), reback[i + 1].ToVector());
+            var record = new UndoRecord(UndoPositions[i].ToVector(), UndoPositions[i + 1].ToVector());
             if (!record.IsWellFormed)
             {
-                return $"reback record {i / 2} ({reback[i]} to {reback[i + 1]}) is neither a move nor a reshuffle";
+                return $"reback record {i / 2} ({UndoPositions[i]} to {UndoPositions[i + 1]}) is neither a move nor a reshuffle";
             }
 
             markers += record.IsReshuffleMarker ? 1 : 0;
         }
 
-        return markers == randid.Count ? null : $"reback holds {markers} reshuffle markers for {randid.Count} snapshots";
+        return markers == SnapshotKeys.Count ? null : $"reback holds {markers} reshuffle markers for {SnapshotKeys.Count} snapshots";
     }
 
     private static string? CheckRuns(string name, List<int> flat)
@@ -202,19 +201,19 @@ public sealed class StoreCard
         }
     }
 
-    /// <summary>A board position as it is written: slot in <see cref="x"/>, row in <see cref="y"/>.</summary>
+    /// <summary>A board position as it is written: slot in <see cref="X"/>, row in <see cref="Y"/>.</summary>
     public sealed class Point
     {
         [JsonPropertyName("x")]
-        public float x;
+        public float X { get; set; }
 
         [JsonPropertyName("y")]
-        public float y;
+        public float Y { get; set; }
 
-        public static Point Of(Vector2 v) => new() { x = v.X, y = v.Y };
+        public static Point Of(Vector2 v) => new() { X = v.X, Y = v.Y };
 
-        public Vector2 ToVector() => new(x, y);
+        public Vector2 ToVector() => new(X, Y);
 
-        public override string ToString() => FormattableString.Invariant($"({x}, {y})");
+        public override string ToString() => FormattableString.Invariant($"({X}, {Y})");
     }
 }

@@ -8,10 +8,10 @@ namespace Loomfall.Store;
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true)]
 [JsonSerializable(typeof(StoreCard))]
-[JsonSerializable(typeof(MyKeyValuePair<int, string>))]
-[JsonSerializable(typeof(MyKeyValuePair<int, int>))]
-[JsonSerializable(typeof(MyKeyValuePair<string, string>))]
-[JsonSerializable(typeof(MyKeyValuePair<string, int>))]
+[JsonSerializable(typeof(KeyValueEntry<int, string>))]
+[JsonSerializable(typeof(KeyValueEntry<int, int>))]
+[JsonSerializable(typeof(KeyValueEntry<string, string>))]
+[JsonSerializable(typeof(KeyValueEntry<string, int>))]
 internal sealed partial class StoreJsonContext : JsonSerializerContext
 {
     /// <summary>The one-line form of the dictionary entries.</summary>

@@ -10,34 +10,34 @@ namespace Loomfall.Store;
 public static class Utility
 {
     /// <summary>"year month day hour minute second", plain decimal numbers, single spaces.</summary>
-    public static string DateTime2Str(DateTime date) =>
-        MyString.AppendFormat("{0} {1} {2} {3} {4} {5}", [date.Year, date.Month, date.Day, date.Hour, date.Minute, date.Second]);
+    public static string DateToText(DateTime date) =>
+        PreferenceKeys.AppendFormat("{0} {1} {2} {3} {4} {5}", [date.Year, date.Month, date.Day, date.Hour, date.Minute, date.Second]);
 
     /// <summary>
-    /// Reads the form <see cref="DateTime2Str"/> writes. Text that is not such a date (empty, damaged)
+    /// Reads the form <see cref="DateToText"/> writes. Text that is not such a date (empty, damaged)
     /// is logged and reads as <see cref="DateTime.MinValue"/>; callers that can repair it use
-    /// <see cref="TryStr2DateTime"/>.
+    /// <see cref="TryTextToDate"/>.
     /// </summary>
-    public static DateTime Str2DateTime(string str)
+    public static DateTime TextToDate(string text)
     {
-        if (TryStr2DateTime(str, out DateTime date))
+        if (TryTextToDate(text, out DateTime date))
         {
             return date;
         }
 
-        Log.Error("stored date unreadable: \"" + str + "\"");
+        Log.Error("stored date unreadable: \"" + text + "\"");
         return DateTime.MinValue;
     }
 
-    public static bool TryStr2DateTime(string? str, out DateTime date)
+    public static bool TryTextToDate(string? text, out DateTime date)
     {
         date = default;
-        if (string.IsNullOrEmpty(str))
+        if (string.IsNullOrEmpty(text))
         {
             return false;
         }
 
-        string[] parts = str.Split(' ');
+        string[] parts = text.Split(' ');
         if (parts.Length != 6)
         {
             return false;
@@ -63,10 +63,10 @@ public static class Utility
         }
     }
 
-    public static bool StrCompareIgnoreCase(string? s1, string? s2) => string.Equals(s1, s2, StringComparison.OrdinalIgnoreCase);
+    public static bool EqualsIgnoreCase(string? first, string? second) => string.Equals(first, second, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Form-style URL escaping (UTF-8, "%XX"), with spaces written as "%20" rather than "+".</summary>
-    public static string EscapeURL(string? url) =>
+    public static string EscapeUrl(string? url) =>
         string.IsNullOrEmpty(url) ? string.Empty : WebUtility.UrlEncode(url).Replace("+", "%20", StringComparison.Ordinal);
 
     /// <summary>
@@ -80,7 +80,7 @@ public static class Utility
             return null;
         }
 
-        return MyString.AppendFormat("mailto:{0}?subject={1}&body={2}", [email, EscapeURL(subject), EscapeURL(body)]);
+        return PreferenceKeys.AppendFormat("mailto:{0}?subject={1}&body={2}", [email, EscapeUrl(subject), EscapeUrl(body)]);
     }
 
     /// <summary>Opens a mail draft through the opener registered with <paramref name="stage"/>.</summary>
@@ -108,12 +108,12 @@ public static class Utility
             return false;
         }
 
-        opener.OpenURL(url);
+        opener.OpenUrl(url);
         return true;
     }
 
     /// <summary>Turns a direction given in the space of <paramref name="from"/> into the space of <paramref name="to"/> (rotation only).</summary>
-    public static Vector3 Vector3Transform2Transform(Vector3 vector, Node from, Node to)
+    public static Vector3 TransformDirection(Vector3 vector, Node from, Node to)
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(to);

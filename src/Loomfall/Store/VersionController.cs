@@ -3,7 +3,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Store;
 
@@ -14,10 +13,10 @@ namespace Loomfall.Store;
 /// </summary>
 public abstract class VersionController : Component
 {
-    public const string VERSIONKEY = MyString.VERSION_ALL;
+    public const string VersionKey = PreferenceKeys.DataVersions;
 
     /// <summary>The data versions run so far, oldest first.</summary>
-    public List<int> versions { get; } = [];
+    public List<int> Versions { get; } = [];
 
     /// <summary>The store to keep the record in; when unset, the stage's (through <see cref="DataManager"/>).</summary>
     public PreferencesStore? Store { get; set; }
@@ -30,59 +29,59 @@ public abstract class VersionController : Component
         Store ??= Service<DataManager>()?.Store ?? throw new InvalidOperationException("the version record needs a store or a stage");
         if (!TryLoad())
         {
-            FirstIn();
+            RecordFirstRun();
             return;
         }
 
-        int last = versions[^1];
+        int last = Versions[^1];
         if (last == CurrentVersion)
         {
             return;
         }
 
         // Any difference counts, a downgrade too: the other build may have written data this one must read.
-        UpdateData(last);
-        versions.Add(CurrentVersion);
+        ConvertData(last);
+        Versions.Add(CurrentVersion);
         SaveVersions();
     }
 
     /// <summary>The first run of any version on this installation: nothing to convert, only record it.</summary>
-    public virtual void FirstIn()
+    public virtual void RecordFirstRun()
     {
-        versions.Add(CurrentVersion);
+        Versions.Add(CurrentVersion);
         SaveVersions();
     }
 
     /// <summary>Converts data written by data version <paramref name="version"/> into this build's form.</summary>
-    public abstract void UpdateData(int version);
+    public abstract void ConvertData(int version);
 
-    protected void SaveVersions() => Store!.SetString(VERSIONKEY, MyString.Join(versions, '\n'));
+    protected void SaveVersions() => Store!.SetString(VersionKey, PreferenceKeys.Join(Versions, '\n'));
 
     private bool TryLoad()
     {
-        versions.Clear();
-        if (!Store!.HasKey(VERSIONKEY))
+        Versions.Clear();
+        if (!Store!.HasKey(VersionKey))
         {
             return false;
         }
 
         // A value of another type under the key reads as "" and is as unreadable as a damaged one.
-        string stored = Store.GetString(VERSIONKEY);
+        string stored = Store.GetString(VersionKey);
         if (stored.Length > 0)
         {
             foreach (string piece in stored.Split('\n'))
             {
                 if (!int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
                 {
-                    versions.Clear();
+                    Versions.Clear();
                     break;
                 }
 
-                versions.Add(v);
+                Versions.Add(v);
             }
         }
 
-        if (versions.Count == 0)
+        if (Versions.Count == 0)
         {
             // A record this build cannot read is no record: make it again rather than guess a conversion.
             Log.Error("data version record unreadable: \"" + stored + "\"; recording it again");

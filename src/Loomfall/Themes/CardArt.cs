@@ -6,12 +6,11 @@ using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Ui;
 using Loomfall.Layout;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Themes;
 
 /// <summary>
-/// The board's and table's pictures behind <see cref="ResoucesManager"/>: the card faces, the card backs (the player's
+/// The board's and table's pictures behind <see cref="ResourceManager"/>: the card faces, the card backs (the player's
 /// own one framed and last), the backgrounds (the player's own one last), the empty slot frame and the calendar marks,
 /// each taken out of its package once.
 /// </summary>
@@ -43,11 +42,11 @@ internal sealed class CardArt
         this.layoutId = layoutId;
     }
 
-    public List<BackgroundSprites> bgSprites { get; } = [.. Enumerable.Repeat(default(BackgroundSprites), ResoucesManager.BuiltInBackgroundCount)];
+    public List<BackgroundSprites> Backgrounds { get; } = [.. Enumerable.Repeat(default(BackgroundSprites), ResourceManager.BuiltInBackgroundCount)];
 
     public IReadOnlyList<Sprite?>? FaceSetIfLoaded(int digit) => faceSets[digit];
 
-    public IReadOnlyList<Sprite> cardBack
+    public IReadOnlyList<Sprite> CardBack
     {
         get
         {
@@ -56,14 +55,14 @@ internal sealed class CardArt
         }
     }
 
-    public Picture? cardBackRim
+    public Picture? CardBackRim
     {
         get
         {
             if (!rimLoaded)
             {
                 rimLoaded = true;
-                rim ??= packages.TakeOut(ResoucesManager.CardBackRimPackage, p => p.LoadPicture(ResoucesManager.CardBackRimPicture));
+                rim ??= packages.TakeOut(ResourceManager.CardBackRimPackage, p => p.LoadPicture(ResourceManager.CardBackRimPicture));
             }
 
             return rim;
@@ -76,19 +75,19 @@ internal sealed class CardArt
         }
     }
 
-    public Sprite? dayCGold
+    public Sprite? DayGoldCrown
     {
         get => Daily(ref dayGold);
         set => dayGold = value;
     }
 
-    public Sprite? dayCSilver
+    public Sprite? DaySilverCrown
     {
         get => Daily(ref daySilver);
         set => daySilver = value;
     }
 
-    public Sprite? dayItemC
+    public Sprite? ChosenDayBackground
     {
         get => Daily(ref dayItem);
         set => dayItem = value;
@@ -117,8 +116,8 @@ internal sealed class CardArt
     public static string FaceSpriteName(int digit, int entry)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(entry);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(entry, ResoucesManager.FaceSetSize);
-        int n = entry == ResoucesManager.FaceSetSize - 1 ? 91 : (entry % 6) + (13 * (entry / 6)) + 33;
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(entry, ResourceManager.FaceSetSize);
+        int n = entry == ResourceManager.FaceSetSize - 1 ? 91 : (entry % 6) + (13 * (entry / 6)) + 33;
         return digit.ToString(CultureInfo.InvariantCulture) + "_" + n.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -138,8 +137,8 @@ internal sealed class CardArt
 
         // Too narrow a picture loses equal slices at its top and bottom, too wide a one at its sides.
         double r = (double)pw / ph;
-        bool cropVertically = r <= ResoucesManager.CardProportion;
-        double c = cropVertically ? r / ResoucesManager.CardProportion : ResoucesManager.CardProportion / r;
+        bool cropVertically = r <= ResourceManager.CardProportion;
+        double c = cropVertically ? r / ResourceManager.CardProportion : ResourceManager.CardProportion / r;
         double o = (1 - c) / 2;
         for (int y = 0; y < h; y++)
         {
@@ -161,12 +160,12 @@ internal sealed class CardArt
             }
         }
 
-        var result = new Picture(w, h) { Name = UserPictures.USER_CB };
+        var result = new Picture(w, h) { Name = UserPictures.CardBackFile };
         result.SetPixels(t);
         return result;
     }
 
-    /// <summary>Takes every sprite of package "cardback" into <see cref="cardBack"/>, once; the package stays open until the theme panel's template is loaded.</summary>
+    /// <summary>Takes every sprite of package "cardback" into <see cref="CardBack"/>, once; the package stays open until the theme panel's template is loaded.</summary>
     public void LoadCardBack()
     {
         if (cardBacksLoaded)
@@ -175,7 +174,7 @@ internal sealed class CardArt
         }
 
         cardBacksLoaded = true;
-        ResourcePackage? p = packages.Open(ResoucesManager.CardBackPackage);
+        ResourcePackage? p = packages.Open(ResourceManager.CardBackPackage);
         if (p == null)
         {
             return;
@@ -222,10 +221,10 @@ internal sealed class CardArt
     /// <summary>Card back <paramref name="mode"/>; an index outside the list is logged and shows the first back.</summary>
     public Sprite? GetCardBack(int mode)
     {
-        IReadOnlyList<Sprite> backs = cardBack;
+        IReadOnlyList<Sprite> backs = CardBack;
         if (backs.Count == 0)
         {
-            Log.Error("no card backs: resource package \"" + ResoucesManager.CardBackPackage + "\" gave none");
+            Log.Error("no card backs: resource package \"" + ResourceManager.CardBackPackage + "\" gave none");
             return null;
         }
 
@@ -249,20 +248,20 @@ internal sealed class CardArt
     /// <summary>Background <paramref name="index"/>, its landscape picture when <paramref name="landscape"/> (see <see cref="GetBGSprite(int)"/>).</summary>
     public Sprite? GetBGSprite(int index, bool landscape)
     {
-        if (bgSprites.Count == 0)
+        if (Backgrounds.Count == 0)
         {
             Log.Error("no backgrounds to show");
             return null;
         }
 
-        if (index < 0 || index >= bgSprites.Count)
+        if (index < 0 || index >= Backgrounds.Count)
         {
-            Log.Error($"background {index} is outside the {bgSprites.Count} backgrounds; the first is shown");
+            Log.Error($"background {index} is outside the {Backgrounds.Count} backgrounds; the first is shown");
             index = 0;
         }
 
-        BackgroundSprites entry = bgSprites[index];
-        if (!entry.load)
+        BackgroundSprites entry = Backgrounds[index];
+        if (!entry.Loaded)
         {
             string name = "bg" + index.ToString(CultureInfo.InvariantCulture);
             ResourcePackage? p = packages.Open(name);
@@ -278,15 +277,15 @@ internal sealed class CardArt
                 // A portrait picture stretched over a wide window shows a blurred middle band; the landscape one is drawn for it.
                 Sprite wide = p.TryLoadSprite(name + "_land", out Sprite? land) ? land : s;
                 entry = new BackgroundSprites(true, s, wide);
-                bgSprites[index] = entry;
+                Backgrounds[index] = entry;
             }
             catch (ContentException e)
             {
                 Log.Error(e.Message);
             }
 
-            packages.CloseLater(p, ResoucesManager.BackgroundCloseDelay);
-            if (!entry.load)
+            packages.CloseLater(p, ResourceManager.BackgroundCloseDelay);
+            if (!entry.Loaded)
             {
                 return null;
             }
@@ -301,7 +300,7 @@ internal sealed class CardArt
         if (!slotFrameLoaded)
         {
             slotFrameLoaded = true;
-            slotFrame = packages.TakeOut(ResoucesManager.ScenePackage, p => p.LoadSprite(ResoucesManager.SceneSheet, ResoucesManager.SlotSprite));
+            slotFrame = packages.TakeOut(ResourceManager.ScenePackage, p => p.LoadSprite(ResourceManager.SceneSheet, ResourceManager.SlotSprite));
         }
 
         return slotFrame;
@@ -329,7 +328,7 @@ internal sealed class CardArt
     {
         if (!sceneSprites.TryGetValue(name, out Sprite? sprite))
         {
-            sprite = packages.TakeOut(ResoucesManager.ScenePackage, p => p.LoadSprite(ResoucesManager.SceneSheet, name));
+            sprite = packages.TakeOut(ResourceManager.ScenePackage, p => p.LoadSprite(ResourceManager.SceneSheet, name));
             sceneSprites[name] = sprite;
         }
 
@@ -337,49 +336,49 @@ internal sealed class CardArt
     }
 
     /// <summary>
-    /// Puts a background showing <paramref name="userSpirte"/> in both orientations at <paramref name="id"/>, replacing
+    /// Puts a background showing <paramref name="sprite"/> in both orientations at <paramref name="id"/>, replacing
     /// the entry there when <paramref name="id"/> is inside the list. Otherwise it replaces the player's background
     /// when there is one (there is at most one) or is appended as the player's background.
     /// </summary>
-    public void AddUserBackground(Sprite userSpirte, int id)
+    public void AddUserBackground(Sprite sprite, int id)
     {
-        ArgumentNullException.ThrowIfNull(userSpirte);
-        var entry = new BackgroundSprites(true, userSpirte, userSpirte);
-        if (id >= 0 && id < bgSprites.Count)
+        ArgumentNullException.ThrowIfNull(sprite);
+        var entry = new BackgroundSprites(true, sprite, sprite);
+        if (id >= 0 && id < Backgrounds.Count)
         {
-            bgSprites[id] = entry;
+            Backgrounds[id] = entry;
         }
-        else if (userBackgroundIndex >= 0 && userBackgroundIndex < bgSprites.Count)
+        else if (userBackgroundIndex >= 0 && userBackgroundIndex < Backgrounds.Count)
         {
-            bgSprites[userBackgroundIndex] = entry;
+            Backgrounds[userBackgroundIndex] = entry;
         }
         else
         {
-            bgSprites.Add(entry);
-            userBackgroundIndex = bgSprites.Count - 1;
+            Backgrounds.Add(entry);
+            userBackgroundIndex = Backgrounds.Count - 1;
         }
     }
 
     /// <summary>
-    /// Frames the player's picture with <see cref="cardBackRim"/> (see <see cref="FrameCardBack"/>) and makes it the
+    /// Frames the player's picture with <see cref="CardBackRim"/> (see <see cref="FrameCardBack"/>) and makes it the
     /// player's card back: it replaces the player's earlier one, which is always the last entry, or is appended.
     /// A built-in back is never replaced, whatever <paramref name="id"/> says. Without the frame nothing changes (logged).
     /// </summary>
     /// <returns>The framed card back, or null when the frame is missing.</returns>
-    public Sprite? AddUserCardBack(Sprite userSpirte, int id)
+    public Sprite? AddUserCardBack(Sprite sprite, int id)
     {
-        ArgumentNullException.ThrowIfNull(userSpirte);
+        ArgumentNullException.ThrowIfNull(sprite);
         LoadCardBack();
-        Picture? frame = cardBackRim;
+        Picture? frame = CardBackRim;
         if (frame == null)
         {
-            Log.Error("the player's card back cannot be framed: picture \"" + ResoucesManager.CardBackRimPicture + "\" is missing");
+            Log.Error("the player's card back cannot be framed: picture \"" + ResourceManager.CardBackRimPicture + "\" is missing");
             return null;
         }
 
-        Picture source = IsWhole(userSpirte) ? userSpirte.Picture : Picture.FromSprite(userSpirte);
-        var framed = new Sprite(UserPictures.USER_CB, FrameCardBack(frame, source));
-        if (!ReferenceEquals(source, userSpirte.Picture))
+        Picture source = IsWhole(sprite) ? sprite.Picture : Picture.FromSprite(sprite);
+        var framed = new Sprite(UserPictures.CardBackFile, FrameCardBack(frame, source));
+        if (!ReferenceEquals(source, sprite.Picture))
         {
             source.Dispose();
         }
@@ -419,8 +418,8 @@ internal sealed class CardArt
             return null;
         }
 
-        var set = new Sprite?[ResoucesManager.FaceSetSize];
-        for (int e = 0; e < ResoucesManager.FaceSetSize; e++)
+        var set = new Sprite?[ResourceManager.FaceSetSize];
+        for (int e = 0; e < ResourceManager.FaceSetSize; e++)
         {
             try
             {
@@ -433,7 +432,7 @@ internal sealed class CardArt
         }
 
         faceSets[digit] = set;
-        packages.CloseLater(p, ResoucesManager.CardFrontCloseDelay);
+        packages.CloseLater(p, ResourceManager.CardFrontCloseDelay);
         return set;
     }
 
@@ -442,7 +441,7 @@ internal sealed class CardArt
         if (!dailyLoaded)
         {
             dailyLoaded = true;
-            (Sprite? Gold, Sprite? Silver, Sprite? Item)? marks = packages.TakeOut(ResoucesManager.ScenePackage, p =>
+            (Sprite? Gold, Sprite? Silver, Sprite? Item)? marks = packages.TakeOut(ResourceManager.ScenePackage, p =>
                 (Mark(p, "dayCGold"), Mark(p, "dayCSilver"), Mark(p, "dayItemC")));
             dayGold ??= marks?.Gold;
             daySilver ??= marks?.Silver;
@@ -456,7 +455,7 @@ internal sealed class CardArt
     {
         try
         {
-            return p.LoadSprite(ResoucesManager.SceneSheet, name);
+            return p.LoadSprite(ResourceManager.SceneSheet, name);
         }
         catch (ContentException e)
         {

@@ -10,7 +10,6 @@ using Loomfall.Flow;
 using Loomfall.Layout;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
 
 namespace Loomfall.Themes;
 
@@ -31,7 +30,7 @@ namespace Loomfall.Themes;
 /// (<see cref="IPanelTemplateSource"/>), the board's pictures (<see cref="ICardArt"/>), the player's pictures found at
 /// start-up (<see cref="IUserPictureSink"/>) and, unless the host registered one, the template component factory.
 /// </remarks>
-public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt, IUserPictureSink
+public sealed class ResourceManager : Component, IPanelTemplateSource, ICardArt, IUserPictureSink
 {
     /// <summary>Built-in backgrounds, packages "bg0" … "bg4".</summary>
     public const int BuiltInBackgroundCount = 5;
@@ -50,8 +49,8 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     public const string ScenePackage = "scene";
     public const string SceneSheet = "scene";
     public const string SlotSprite = "slot";
-    public const string CardAniPackage = "cardani";
-    public const string CardAniTemplate = "CardAni";
+    public const string CardAnimationPackage = "cardani";
+    public const string CardAnimationTemplateName = "CardAni";
 
     /// <summary>Panel template loads that keep "panelres" open; from the next one on it is closed after each load.</summary>
     public const int PanelResKeptLoads = 18;
@@ -65,17 +64,17 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     public const float FloatingWindowCloseDelay = 10f;
     public const float DailyCloseDelay = 3f;
     public const float MessageCloseDelay = 3f;
-    public const float CardAniCloseDelay = 10f;
-    public const float WinAniCloseDelay = 5f;
+    public const float CardAnimationCloseDelay = 10f;
+    public const float WinBadgeCloseDelay = 5f;
 
     private readonly PackageCache packages;
     private readonly CardArt art;
     private readonly TemplateSource templates;
     private string? bundlePath;
 
-    public ResoucesManager()
+    public ResourceManager()
     {
-        packages = new PackageCache(() => path, (seconds, action) => Service<DelayManager>()!.DelayCallBack(seconds, action, this));
+        packages = new PackageCache(() => BundleFolder, (seconds, action) => Service<DelayManager>()!.DelayCallback(seconds, action, this));
         art = new CardArt(packages, () => Service<AdaptiveController>()?.LayoutId ?? LayoutIds.Portrait);
         templates = new TemplateSource(packages, Service<TextService>);
     }
@@ -84,67 +83,67 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     /// The package folder: the packaged data folder followed by "/Bundle/". Taken from the stage's platform
     /// when the component wakes; a host or test may point it elsewhere before the first load.
     /// </summary>
-    public string path
+    public string BundleFolder
     {
         get => bundlePath ??= BundlePathOf(Stage);
         set => bundlePath = value;
     }
 
     /// <summary>One entry per background, built-in ones first; the player's own background, when there is one, last.</summary>
-    public List<BackgroundSprites> bgSprites => art.bgSprites;
+    public List<BackgroundSprites> Backgrounds => art.Backgrounds;
 
     /// <summary>Face set 0 (package "cardfront0"), or null until loaded.</summary>
-    public IReadOnlyList<Sprite?>? cardFront0 => art.FaceSetIfLoaded(0);
+    public IReadOnlyList<Sprite?>? CardFront0 => art.FaceSetIfLoaded(0);
 
-    public IReadOnlyList<Sprite?>? cardFront1 => art.FaceSetIfLoaded(1);
+    public IReadOnlyList<Sprite?>? CardFront1 => art.FaceSetIfLoaded(1);
 
-    public IReadOnlyList<Sprite?>? cardFront2 => art.FaceSetIfLoaded(2);
+    public IReadOnlyList<Sprite?>? CardFront2 => art.FaceSetIfLoaded(2);
 
-    public IReadOnlyList<Sprite?>? cardFront3 => art.FaceSetIfLoaded(3);
+    public IReadOnlyList<Sprite?>? CardFront3 => art.FaceSetIfLoaded(3);
 
     /// <summary>The card backs in package order; the player's own card back, when there is one, last.</summary>
-    public IReadOnlyList<Sprite> cardBack => art.cardBack;
+    public IReadOnlyList<Sprite> CardBack => art.CardBack;
 
     /// <summary>The frame laid over the player's own card back (picture "cardBackRim" of package "cardbackrim" unless set).</summary>
-    public Picture? cardBackRim
+    public Picture? CardBackRim
     {
-        get => art.cardBackRim;
-        set => art.cardBackRim = value;
+        get => art.CardBackRim;
+        set => art.CardBackRim = value;
     }
 
     /// <summary>Calendar mark of a day completed on its own date.</summary>
-    public Sprite? dayCGold
+    public Sprite? DayGoldCrown
     {
-        get => art.dayCGold;
-        set => art.dayCGold = value;
+        get => art.DayGoldCrown;
+        set => art.DayGoldCrown = value;
     }
 
     /// <summary>Calendar mark of a day completed later.</summary>
-    public Sprite? dayCSilver
+    public Sprite? DaySilverCrown
     {
-        get => art.dayCSilver;
-        set => art.dayCSilver = value;
+        get => art.DaySilverCrown;
+        set => art.DaySilverCrown = value;
     }
 
     /// <summary>Background of the chosen calendar day.</summary>
-    public Sprite? dayItemC
+    public Sprite? ChosenDayBackground
     {
-        get => art.dayItemC;
-        set => art.dayItemC = value;
+        get => art.ChosenDayBackground;
+        set => art.ChosenDayBackground = value;
     }
 
     /// <summary>The card-back package while it is open.</summary>
-    public ResourcePackage? ab_Cardback => packages.OpenOrNull(CardBackPackage);
+    public ResourcePackage? CardBackPackageIfOpen => packages.OpenOrNull(CardBackPackage);
 
     /// <summary>The shared panel package while it is open.</summary>
-    public ResourcePackage? ab_PanelRes => packages.OpenOrNull(PanelResPackage);
+    public ResourcePackage? PanelResPackageIfOpen => packages.OpenOrNull(PanelResPackage);
 
     /// <summary>How many panel templates have been loaded so far.</summary>
-    public int panelCount => templates.panelCount;
+    public int PanelTemplatesLoaded => templates.PanelTemplatesLoaded;
 
-    public int BgSpritesCount => bgSprites.Count;
+    public int BackgroundCount => Backgrounds.Count;
 
-    public int CardBackCount => cardBack.Count;
+    public int CardBackCount => CardBack.Count;
 
     /// <summary>The face-set package digit for a face-set setting value: 0 → 2, 1 → 0, 2 → 1, 3 → 3; anything else → 0 (like 1).</summary>
     public static int FaceSetDigit(int setting) => CardArt.FaceSetDigit(setting);
@@ -176,7 +175,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
             return;
         }
 
-        if (stage.GetService<ResoucesManager>() is not { IsDestroyed: false })
+        if (stage.GetService<ResourceManager>() is not { IsDestroyed: false })
         {
             stage.SetService(this);
         }
@@ -211,7 +210,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
         stage?.RemoveService<IUserPictureSink>(this);
     }
 
-    /// <summary>Takes every sprite of package "cardback" into <see cref="cardBack"/>, once; the package stays open until the theme panel's template is loaded.</summary>
+    /// <summary>Takes every sprite of package "cardback" into <see cref="CardBack"/>, once; the package stays open until the theme panel's template is loaded.</summary>
     public void LoadCardBack() => art.LoadCardBack();
 
     /// <summary>Loads the face set that setting value <paramref name="i"/> (0…3) selects, unless it is loaded; other values do nothing.</summary>
@@ -236,7 +235,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     public Sprite? GetBGSprite(int index) => art.GetBGSprite(index);
 
     /// <summary>Background <paramref name="index"/>, its landscape picture when <paramref name="landscape"/> (see <see cref="GetBGSprite(int)"/>).</summary>
-    public Sprite? GetBGSprite(int index, bool landscape) => art.GetBGSprite(index, landscape);
+    public Sprite? GetBackgroundSprite(int index, bool landscape) => art.GetBGSprite(index, landscape);
 
     /// <summary>The empty slot frame of the table: sprite "slot" of sheet "scene" in package "scene", taken out once.</summary>
     public Sprite? GetSlotFrame() => art.GetSlotFrame();
@@ -254,7 +253,7 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     public void AddUserBackground(Sprite sprite, int id) => art.AddUserBackground(sprite, id);
 
     /// <summary>
-    /// Frames the player's picture with <see cref="cardBackRim"/> (see <see cref="FrameCardBack"/>) and makes it the
+    /// Frames the player's picture with <see cref="CardBackRim"/> (see <see cref="FrameCardBack"/>) and makes it the
     /// player's card back: it replaces the player's earlier one, which is always the last entry, or is appended.
     /// A built-in back is never replaced, whatever <paramref name="id"/> says. Without the frame nothing changes (logged).
     /// </summary>
@@ -266,21 +265,21 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
     /// making sure "panelres" is open for its fonts and UI sheet. Loading the theme panel closes "cardback" 1 s later;
     /// from the 19th template load on, "panelres" is closed 1 s after each load and reopened by the next.
     /// </summary>
-    public TemplateDescription? PanelPfb(UIPanelType type) => templates.PanelPfb(type);
+    public TemplateDescription? PanelTemplate(PanelId type) => templates.PanelTemplate(type);
 
-    public TemplateDescription? FloatingWindowPfb() => templates.FloatingWindowPfb();
+    public TemplateDescription? FloatingWindowTemplate() => templates.FloatingWindowTemplate();
 
-    public TemplateDescription? DailyPanel() => templates.DailyPanel();
+    public TemplateDescription? DailyTemplate() => templates.DailyTemplate();
 
-    public TemplateDescription? MessagePanel() => templates.MessagePanel();
+    public TemplateDescription? MessageTemplate() => templates.MessageTemplate();
 
     /// <summary>The play screen's bars (template "PlayScreen" of package "playscreen"), with the fonts and UI sheet of "panelres".</summary>
-    public TemplateDescription? PlayScreenPfb() => templates.PlayScreenPfb();
+    public TemplateDescription? PlayScreenTemplate() => templates.PlayScreenTemplate();
 
-    public TemplateDescription? WinAniPfb() => templates.WinAniPfb();
+    public TemplateDescription? WinBadgeTemplate() => templates.WinBadgeTemplate();
 
     /// <summary>The win celebration's template "CardAni" of package "cardani".</summary>
-    public TemplateDescription? CardAniPfb() => templates.CardAniPfb();
+    public TemplateDescription? CardAnimationTemplate() => templates.CardAnimationTemplate();
 
     /// <summary>
     /// Template <paramref name="template"/> of package <paramref name="package"/>, with every sprite of the package taken
@@ -299,9 +298,9 @@ public sealed class ResoucesManager : Component, IPanelTemplateSource, ICardArt,
 
     void IUserPictureSink.AddUserCardBack(Sprite sprite, int id) => AddUserCardBack(sprite, id);
 
-    public Sprite? GetDailyItemBg(bool choose) => choose ? dayItemC : null;
+    public Sprite? GetDayBackground(bool choose) => choose ? ChosenDayBackground : null;
 
-    public Sprite? GetDailyItemComplete(bool sameDay) => sameDay ? dayCGold : dayCSilver;
+    public Sprite? GetDayCrown(bool sameDay) => sameDay ? DayGoldCrown : DaySilverCrown;
 
     private static string BundlePathOf(Stage? stage)
     {

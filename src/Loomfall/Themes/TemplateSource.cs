@@ -5,12 +5,11 @@ using Loomfall.Engine.Text;
 using Loomfall.Engine.Ui;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Themes;
 
 /// <summary>
-/// The panels' templates behind <see cref="ResoucesManager"/>: each from its package, with the package's sprites taken
+/// The panels' templates behind <see cref="ResourceManager"/>: each from its package, with the package's sprites taken
 /// out for it, and the fonts and sprite sheet "UI" of the shared package "panelres" that every panel template uses.
 /// </summary>
 internal sealed class TemplateSource
@@ -32,50 +31,50 @@ internal sealed class TemplateSource
     }
 
     /// <summary>How many panel templates have been loaded so far.</summary>
-    public int panelCount { get; private set; }
+    public int PanelTemplatesLoaded { get; private set; }
 
     /// <summary>
     /// The template of panel type <paramref name="t"/> from the package of the same name (closed 10 s later), after
     /// making sure "panelres" is open for its fonts and UI sheet. Loading the theme panel closes "cardback" 1 s later;
     /// from the 19th template load on, "panelres" is closed 1 s after each load and reopened by the next.
     /// </summary>
-    public TemplateDescription? PanelPfb(UIPanelType t)
+    public TemplateDescription? PanelTemplate(PanelId t)
     {
         LoadPanelRes();
         string name = t.ToString();
-        TemplateDescription? template = LoadTemplate(name, name, ResoucesManager.PanelCloseDelay);
-        if (t == UIPanelType.theme && packages.OpenOrNull(ResoucesManager.CardBackPackage) is { } backs)
+        TemplateDescription? template = LoadTemplate(name, name, ResourceManager.PanelCloseDelay);
+        if (t == PanelId.Theme && packages.OpenOrNull(ResourceManager.CardBackPackage) is { } backs)
         {
-            packages.CloseLater(backs, ResoucesManager.CardBackCloseDelay);
+            packages.CloseLater(backs, ResourceManager.CardBackCloseDelay);
         }
 
-        int before = panelCount++;
-        if (before >= ResoucesManager.PanelResKeptLoads && packages.OpenOrNull(ResoucesManager.PanelResPackage) is { } shared)
+        int before = PanelTemplatesLoaded++;
+        if (before >= ResourceManager.PanelResKeptLoads && packages.OpenOrNull(ResourceManager.PanelResPackage) is { } shared)
         {
-            packages.CloseLater(shared, ResoucesManager.PanelResCloseDelay);
+            packages.CloseLater(shared, ResourceManager.PanelResCloseDelay);
         }
 
         return template;
     }
 
-    public TemplateDescription? FloatingWindowPfb() =>
-        LoadTemplate(TemplateNames.FloatingWindowPackage, TemplateNames.FloatingWindow, ResoucesManager.FloatingWindowCloseDelay);
+    public TemplateDescription? FloatingWindowTemplate() =>
+        LoadTemplate(TemplateNames.FloatingWindowPackage, TemplateNames.FloatingWindow, ResourceManager.FloatingWindowCloseDelay);
 
-    public TemplateDescription? DailyPanel() => LoadTemplate(TemplateNames.DailyPackage, TemplateNames.Daily, ResoucesManager.DailyCloseDelay);
+    public TemplateDescription? DailyTemplate() => LoadTemplate(TemplateNames.DailyPackage, TemplateNames.Daily, ResourceManager.DailyCloseDelay);
 
-    public TemplateDescription? MessagePanel() => LoadTemplate(TemplateNames.MessagePackage, TemplateNames.Message, ResoucesManager.MessageCloseDelay);
+    public TemplateDescription? MessageTemplate() => LoadTemplate(TemplateNames.MessagePackage, TemplateNames.Message, ResourceManager.MessageCloseDelay);
 
     /// <summary>The play screen's bars (template "PlayScreen" of package "playscreen"), with the fonts and UI sheet of "panelres".</summary>
-    public TemplateDescription? PlayScreenPfb()
+    public TemplateDescription? PlayScreenTemplate()
     {
         LoadPanelRes();
-        return LoadTemplate(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen, ResoucesManager.PanelCloseDelay);
+        return LoadTemplate(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen, ResourceManager.PanelCloseDelay);
     }
 
-    public TemplateDescription? WinAniPfb() => LoadTemplate(TemplateNames.WinAniPackage, TemplateNames.WinAni, ResoucesManager.WinAniCloseDelay);
+    public TemplateDescription? WinBadgeTemplate() => LoadTemplate(TemplateNames.WinAnimationPackage, TemplateNames.WinAnimation, ResourceManager.WinBadgeCloseDelay);
 
     /// <summary>The win celebration's template "CardAni" of package "cardani".</summary>
-    public TemplateDescription? CardAniPfb() => LoadTemplate(ResoucesManager.CardAniPackage, ResoucesManager.CardAniTemplate, ResoucesManager.CardAniCloseDelay);
+    public TemplateDescription? CardAnimationTemplate() => LoadTemplate(ResourceManager.CardAnimationPackage, ResourceManager.CardAnimationTemplateName, ResourceManager.CardAnimationCloseDelay);
 
     /// <summary>
     /// Template <paramref name="template"/> of package <paramref name="package"/>, with every sprite of the package taken
@@ -111,12 +110,12 @@ internal sealed class TemplateSource
     /// <summary>Opens "panelres" unless it is open, for the fonts and the sprite sheet "UI" that every panel template uses.</summary>
     public void LoadPanelRes()
     {
-        if (packages.IsOpen(ResoucesManager.PanelResPackage))
+        if (packages.IsOpen(ResourceManager.PanelResPackage))
         {
             return;
         }
 
-        ResourcePackage? p = packages.Open(ResoucesManager.PanelResPackage);
+        ResourcePackage? p = packages.Open(ResourceManager.PanelResPackage);
         if (p == null)
         {
             return;
@@ -134,7 +133,7 @@ internal sealed class TemplateSource
             uiSheetTaken = true;
             try
             {
-                foreach (Sprite s in p.LoadSheet(ResoucesManager.UiSheet))
+                foreach (Sprite s in p.LoadSheet(ResourceManager.UiSheet))
                 {
                     uiSprites[s.Name] = s;
                 }

@@ -16,8 +16,8 @@ public static class ThemeChoices
     {
         ArgumentNullException.ThrowIfNull(stage);
         Report(stage, "change-background", index);
-        stage.GetService<DataManager>()!.SettingBG = index;
-        stage.GetService<UIBackgroud>()?.SetBackground(index);
+        stage.GetService<DataManager>()!.SettingBackground = index;
+        stage.GetService<PlayBackground>()?.SetBackground(index);
     }
 
     public static void ChooseCardFront(Stage stage, int setting)
@@ -25,7 +25,7 @@ public static class ThemeChoices
         ArgumentNullException.ThrowIfNull(stage);
         Report(stage, "change-card-face", setting);
         stage.GetService<DataManager>()!.SettingCardFront = setting;
-        stage.GetService<ResoucesManager>()?.LoadCardFront(setting);
+        stage.GetService<ResourceManager>()?.LoadCardFront(setting);
         foreach (Card c in stage.GetService<Game>()?.AllCards ?? [])
         {
             c.UpdateCardFrontSprite();

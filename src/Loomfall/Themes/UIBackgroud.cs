@@ -6,7 +6,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Layout;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Themes;
 
@@ -14,23 +13,23 @@ namespace Loomfall.Themes;
 /// The table: the chosen background scaled to cover the window, and the 28 empty slot frames of the board
 /// (child 7 × row + column). A touch on the table outside the cards ends a hint and collapses an expanded row.
 /// </summary>
-public sealed class UIBackgroud : Component, IPointerDownHandler
+public sealed class PlayBackground : Component, IPointerDownHandler
 {
     public const int SlotCount = 28;
 
     private readonly List<Image> slots = new(SlotCount);
     private IDisposable? layoutListener;
 
-    public int bgIndex { get; private set; }
+    public int BackgroundIndex { get; private set; }
 
-    public Image backGroundImage { get; private set; } = null!;
+    public Image BackgroundImage { get; private set; } = null!;
 
     public IReadOnlyList<Image> SlotFrames => slots;
 
     public override void Awake()
     {
         Node.Stage?.GetOrAddService(() => this);
-        backGroundImage = Node.GetComponent<Image>() ?? Node.AddComponent(new Image());
+        BackgroundImage = Node.GetComponent<Image>() ?? Node.AddComponent(new Image());
         for (int i = 0; i < SlotCount; i++)
         {
             Node n = Node.FindChild("Slot" + i) ?? Node.CreateChild("Slot" + i);
@@ -42,16 +41,16 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
 
     public override void Start()
     {
-        layoutListener = Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 100);
+        layoutListener = Service<AdaptiveController>()?.AddListener(OnLayoutChange, 100);
         Sprite? frame = Service<Game>()?.Art?.GetSlotFrame();
         foreach (Image s in slots)
         {
             s.Sprite = frame;
         }
 
-        setCardSize();
-        resetPos();
-        alpha1();
+        SetCardSize();
+        ResetPosition();
+        ShowSlotFrames();
     }
 
     public override void OnDestroy()
@@ -63,7 +62,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
     /// <summary>Shows background <paramref name="index"/> so that it covers the window, 0.1 % larger against hairlines at the edges.</summary>
     public void SetBackground(int index)
     {
-        bgIndex = index;
+        BackgroundIndex = index;
         Stage? s = Stage;
         if (s == null)
         {
@@ -71,8 +70,8 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         }
 
         Vector2 screen = s.ScreenSize;
-        Sprite? sprite = Service<Game>()?.Art?.GetBGSprite(index, screen.X > screen.Y);
-        backGroundImage.Sprite = sprite;
+        Sprite? sprite = Service<Game>()?.Art?.GetBackgroundSprite(index, screen.X > screen.Y);
+        BackgroundImage.Sprite = sprite;
         if (sprite == null)
         {
             Node.Size = screen * 1.001f;
@@ -93,9 +92,9 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
 
     public void OnLayoutChange(int i, float s)
     {
-        setCardSize();
-        resetPos();
-        SetBackground(bgIndex);
+        SetCardSize();
+        ResetPosition();
+        SetBackground(BackgroundIndex);
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -107,19 +106,19 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         }
 
         game.StopHint();
-        GameHeap? shown = game.GetUnMoveShow();
+        BoardRow? shown = game.GetHighlightedRow();
         if (shown != null)
         {
-            shown.SetUnMoveShow(null);
-            shown.SetCardColor();
-            Service<GameController>()?.Shinrk(shown.CanMove.Count > 0 ? shown.CanMove[0] : null);
+            shown.ToggleLockedHighlight(null);
+            shown.RefreshCardColors();
+            Service<GameController>()?.CollapseRow(shown.MovableCards.Count > 0 ? shown.MovableCards[0] : null);
         }
     }
 
-    public void SetRaycastTarget(bool b) => backGroundImage.RaycastTarget = b;
+    public void SetRaycastTarget(bool on) => BackgroundImage.RaycastTarget = on;
 
     /// <summary>Slot frames visible.</summary>
-    public void alpha1()
+    public void ShowSlotFrames()
     {
         foreach (Image s in slots)
         {
@@ -128,7 +127,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
     }
 
     /// <summary>Slot frames hidden.</summary>
-    public void alpha0()
+    public void HideSlotFrames()
     {
         foreach (Image s in slots)
         {
@@ -136,7 +135,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         }
     }
 
-    public void setCardSize()
+    public void SetCardSize()
     {
         Game? game = Service<Game>();
         Stage? st = Stage;
@@ -145,7 +144,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
             return;
         }
 
-        float s = game.getBoardScale();
+        float s = game.GetBoardScale();
         bool wide = !game.IsPortrait;
         float kx = wide ? 1.1f : 1.22f;
         float ky = wide ? 1.067f : 1.19f;
@@ -156,7 +155,7 @@ public sealed class UIBackgroud : Component, IPointerDownHandler
         }
     }
 
-    public void resetPos()
+    public void ResetPosition()
     {
         Game? game = Service<Game>();
         Stage? st = Stage;

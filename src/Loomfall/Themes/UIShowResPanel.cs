@@ -4,7 +4,6 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Themes;
 
@@ -12,7 +11,7 @@ namespace Loomfall.Themes;
 /// Presents an item just unlocked: its picture under a slowly turning light. It closes by itself after a few
 /// seconds, or at a tap anywhere.
 /// </summary>
-public sealed class UIShowResPanel : UIPanelBase
+public sealed class UnlockedItemPanel : PanelBase
 {
     /// <summary>Seconds one turn of the light takes.</summary>
     public const float TurnSeconds = 8f;
@@ -20,44 +19,44 @@ public sealed class UIShowResPanel : UIPanelBase
     /// <summary>Seconds the panel stays before it closes by itself.</summary>
     public const float ShowSeconds = 3f;
 
-    public const string BlackMask = "BlackMask";
+    public const string BlackMaskName = "BlackMask";
 
     private Tween? tween;
     private int openings;
 
-    public UIShowResPanel()
+    public UnlockedItemPanel()
     {
-        buttonClick = true;
+        WiresButtons = true;
     }
 
-    public override UIPanelType Type => UIPanelType.showres;
+    public override PanelId Type => PanelId.UnlockedItem;
 
-    public Node? lightTr { get; private set; }
+    public Node? Light { get; private set; }
 
-    public Image? res { get; private set; }
+    public Image? Picture { get; private set; }
 
     public override void Awake()
     {
         base.Awake();
-        lightTr = Node.FindDeep("lightTr");
-        res = Node.FindDeep("res")?.GetComponent<Image>();
+        Light = Node.FindDeep("lightTr");
+        Picture = Node.FindDeep("res")?.GetComponent<Image>();
     }
 
-    public void SetRes(Sprite? sprite)
+    public void SetPicture(Sprite? sprite)
     {
-        if (res != null)
+        if (Picture != null)
         {
-            res.Sprite = sprite;
+            Picture.Sprite = sprite;
         }
     }
 
     public override void Open()
     {
         tween?.Kill();
-        if (lightTr != null)
+        if (Light != null)
         {
-            lightTr.LocalEuler = Vector3.Zero;
-            tween = lightTr.RotateBy(new Vector3(0f, 0f, -360f), TurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+            Light.LocalEuler = Vector3.Zero;
+            tween = Light.RotateBy(new Vector3(0f, 0f, -360f), TurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
         }
 
         int opening = ++openings;
@@ -66,7 +65,7 @@ public sealed class UIShowResPanel : UIPanelBase
             waits.After(ShowSeconds, () =>
             {
                 // Only this opening's own wait closes it, and only while it still takes touches.
-                if (opening == openings && canvasGroup.BlocksRaycasts && Service<UIManager>() is UIManager ui && ui.GetTop() == UIPanelType.showres)
+                if (opening == openings && Group.BlocksRaycasts && Service<PanelManager>() is PanelManager ui && ui.GetTop() == PanelId.UnlockedItem)
                 {
                     ui.Close();
                 }
@@ -82,15 +81,15 @@ public sealed class UIShowResPanel : UIPanelBase
         tween?.Kill();
         tween = null;
         openings++;
-        SetRes(null);
+        SetPicture(null);
         base.Close();
     }
 
     public override void OnButtonClick(string buttonName)
     {
-        if (buttonName is BlackMask or UIPanel.CloseButton)
+        if (buttonName is BlackMaskName or AnimatedPanel.CloseButton)
         {
-            if (Service<UIManager>() is UIManager ui && ui.GetTop() == UIPanelType.showres)
+            if (Service<PanelManager>() is PanelManager ui && ui.GetTop() == PanelId.UnlockedItem)
             {
                 ui.Close();
             }

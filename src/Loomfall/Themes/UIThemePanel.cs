@@ -14,7 +14,6 @@ using Loomfall.Layout;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Themes;
 
@@ -25,12 +24,12 @@ namespace Loomfall.Themes;
 /// player may add one picture of their own as a background and one as a card back, from the desktop's file dialog
 /// or by dropping a picture file on the window while this panel is open.
 /// </summary>
-public sealed class UIThemePanel : UIPanel, IFileDropTarget
+public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
 {
-    public const string addCardBack = "addCardBack";
-    public const string addBackground = "addBackground";
-    public const string USER_BG = UserPictures.USER_BG;
-    public const string USER_CB = UserPictures.USER_CB;
+    public const string AddCardBackName = "addCardBack";
+    public const string AddBackgroundName = "addBackground";
+    public const string UserBackgroundFile = UserPictures.BackgroundFile;
+    public const string UserCardBackFile = UserPictures.CardBackFile;
 
     public const int CardFrontPage = 0;
     public const int BackgroundPage = 1;
@@ -69,50 +68,50 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     private bool syncingTabs;
     private bool initialised;
 
-    public override UIPanelType Type => UIPanelType.theme;
+    public override PanelId Type => PanelId.Theme;
 
     /// <summary>Templates of the toggle for the player's background and card back, and of a lock (authored with the panel).</summary>
-    public TemplateDescription? bgTogglePFB { get; set; }
+    public TemplateDescription? BackgroundToggleTemplate { get; set; }
 
-    public TemplateDescription? cbTogglePFB { get; set; }
+    public TemplateDescription? CardBackToggleTemplate { get; set; }
 
-    public TemplateDescription? lockMaskPfb { get; set; }
+    public TemplateDescription? LockMaskTemplate { get; set; }
 
-    public int BGDefaultCount { get; private set; }
+    public int DefaultBackgroundCount { get; private set; }
 
-    public int CBDefaultCount { get; private set; }
+    public int DefaultCardBackCount { get; private set; }
 
-    public UICoinCount? uiCoinCount { get; private set; }
+    public CoinCounterPanel? CoinCounter { get; private set; }
 
-    public List<Toggle> MenuToggles { get; } = [];
+    public List<Toggle> TabToggles { get; } = [];
 
-    public List<Toggle> MenuTogglesLan { get; } = [];
+    public List<Toggle> LandscapeTabToggles { get; } = [];
 
-    public Node? menuToggles { get; private set; }
+    public Node? TabBar { get; private set; }
 
-    public Node? menuTogglesLan { get; private set; }
+    public Node? LandscapeTabBar { get; private set; }
 
-    public List<Node> panels { get; } = [];
+    public List<Node> Pages { get; } = [];
 
-    public List<ScrollView?> scrollRects { get; } = [];
+    public List<ScrollView?> PageScrollViews { get; } = [];
 
-    public List<Toggle> cardFrontToggles { get; } = [];
+    public List<Toggle> CardFrontToggles { get; } = [];
 
-    public List<Toggle> bgToggles { get; } = [];
+    public List<Toggle> BackgroundToggles { get; } = [];
 
-    public List<Toggle> cardBackToggles { get; } = [];
+    public List<Toggle> CardBackToggles { get; } = [];
 
-    public GridLayout? glg_CF { get; private set; }
+    public GridLayout? CardFrontGrid { get; private set; }
 
-    public GridLayout? glg_BG { get; private set; }
+    public GridLayout? BackgroundGrid { get; private set; }
 
-    public GridLayout? glg_CB { get; private set; }
+    public GridLayout? CardBackGrid { get; private set; }
 
-    public Node? rt_CF => glg_CF?.Node;
+    public Node? CardFrontGridNode => CardFrontGrid?.Node;
 
-    public Node? rt_BG => glg_BG?.Node;
+    public Node? BackgroundGridNode => BackgroundGrid?.Node;
 
-    public Node? rt_CB => glg_CB?.Node;
+    public Node? CardBackGridNode => CardBackGrid?.Node;
 
     /// <summary>The page shown.</summary>
     public int CurrentPage { get; private set; }
@@ -120,11 +119,11 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     /// <summary>The lock on a toggle, or null when the item is free or unlocked.</summary>
     public Node? LockOf(Toggle toggle) => locks.TryGetValue(toggle, out Node? l) && !l.IsDestroyed ? l : null;
 
-    private UIManager? UI => Service<UIManager>();
+    private PanelManager? Manager => Service<PanelManager>();
 
     private DataManager Data => Service<DataManager>()!;
 
-    private ResoucesManager? Res => Service<ResoucesManager>();
+    private ResourceManager? Res => Service<ResourceManager>();
 
     private LanguageManager? Lang => Service<LanguageManager>();
 
@@ -142,50 +141,50 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         }
 
         initialised = true;
-        menuToggles = Node.FindDeep("MenuToggles");
-        menuTogglesLan = Node.FindDeep("MenuTogglesLan");
-        MenuToggles.AddRange(TogglesUnder(menuToggles));
-        MenuTogglesLan.AddRange(TogglesUnder(menuTogglesLan));
-        glg_CF = Node.FindDeep("glg_CF")?.GetComponent<GridLayout>();
-        glg_BG = Node.FindDeep("glg_BG")?.GetComponent<GridLayout>();
-        glg_CB = Node.FindDeep("glg_CB")?.GetComponent<GridLayout>();
-        cardFrontToggles.AddRange(TogglesUnder(rt_CF));
-        bgToggles.AddRange(TogglesUnder(rt_BG));
-        cardBackToggles.AddRange(TogglesUnder(rt_CB));
-        BGDefaultCount = bgToggles.Count;
-        CBDefaultCount = cardBackToggles.Count;
+        TabBar = Node.FindDeep("MenuToggles");
+        LandscapeTabBar = Node.FindDeep("MenuTogglesLan");
+        TabToggles.AddRange(TogglesUnder(TabBar));
+        LandscapeTabToggles.AddRange(TogglesUnder(LandscapeTabBar));
+        CardFrontGrid = Node.FindDeep("glg_CF")?.GetComponent<GridLayout>();
+        BackgroundGrid = Node.FindDeep("glg_BG")?.GetComponent<GridLayout>();
+        CardBackGrid = Node.FindDeep("glg_CB")?.GetComponent<GridLayout>();
+        CardFrontToggles.AddRange(TogglesUnder(CardFrontGridNode));
+        BackgroundToggles.AddRange(TogglesUnder(BackgroundGridNode));
+        CardBackToggles.AddRange(TogglesUnder(CardBackGridNode));
+        DefaultBackgroundCount = BackgroundToggles.Count;
+        DefaultCardBackCount = CardBackToggles.Count;
 
-        for (int i = 0; i < MenuToggles.Count; i++)
+        for (int i = 0; i < TabToggles.Count; i++)
         {
             int tab = i;
-            MenuToggles[i].OnValueChanged += b => OnMenuToggleChange(tab, b);
+            TabToggles[i].OnValueChanged += b => OnMenuToggleChange(tab, b);
         }
 
-        for (int i = 0; i < MenuTogglesLan.Count; i++)
+        for (int i = 0; i < LandscapeTabToggles.Count; i++)
         {
             int tab = i;
-            MenuTogglesLan[i].OnValueChanged += b => OnMenuToggleChange(tab, b);
+            LandscapeTabToggles[i].OnValueChanged += b => OnMenuToggleChange(tab, b);
         }
 
-        for (int i = 0; i < bgToggles.Count; i++)
+        for (int i = 0; i < BackgroundToggles.Count; i++)
         {
             int index = i;
-            bgToggles[i].OnValueChanged += b => OnBackgroundToggleChange(index, b);
-            Lock(bgToggles[i], MyString.LOCK_BG, i);
+            BackgroundToggles[i].OnValueChanged += b => OnBackgroundToggleChange(index, b);
+            Lock(BackgroundToggles[i], PreferenceKeys.LockBackground, i);
         }
 
-        for (int i = 0; i < cardFrontToggles.Count; i++)
+        for (int i = 0; i < CardFrontToggles.Count; i++)
         {
             int index = i;
-            cardFrontToggles[i].OnValueChanged += b => OnCardFrontToggleChange(index, b);
-            Lock(cardFrontToggles[i], MyString.LOCK_CARDFACE, i);
+            CardFrontToggles[i].OnValueChanged += b => OnCardFrontToggleChange(index, b);
+            Lock(CardFrontToggles[i], PreferenceKeys.LockCardFace, i);
         }
 
-        for (int i = 0; i < cardBackToggles.Count; i++)
+        for (int i = 0; i < CardBackToggles.Count; i++)
         {
             int index = i;
-            cardBackToggles[i].OnValueChanged += b => OnCardBackToggleChange(index, b);
-            Lock(cardBackToggles[i], MyString.LOCK_CARDBACK, i);
+            CardBackToggles[i].OnValueChanged += b => OnCardBackToggleChange(index, b);
+            Lock(CardBackToggles[i], PreferenceKeys.LockCardBack, i);
         }
 
         Node? pages = Node.FindDeep("Pages");
@@ -198,35 +197,35 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
                 continue;
             }
 
-            panels.Add(page);
-            scrollRects.Add(page.GetComponentInChildren<ScrollView>(includeInactive: true));
+            Pages.Add(page);
+            PageScrollViews.Add(page.GetComponentInChildren<ScrollView>(includeInactive: true));
         }
 
-        for (int i = 0; i < panels.Count; i++)
+        for (int i = 0; i < Pages.Count; i++)
         {
-            panels[i].SetActive(i == 0);
-            if (scrollRects[i] is ScrollView sv)
+            Pages[i].SetActive(i == 0);
+            if (PageScrollViews[i] is ScrollView sv)
             {
                 sv.Enabled = i == 0;
             }
         }
 
-        if (Res is ResoucesManager res)
+        if (Res is ResourceManager res)
         {
-            AddUserBackground(res.BgSpritesCount);
+            AddUserBackground(res.BackgroundCount);
             AddUserCardBack(res.CardBackCount);
         }
 
         AdaptiveController? layout = Service<AdaptiveController>();
-        layoutListener = layout?.AddLinser(OnLayoutChange, 100);
+        layoutListener = layout?.AddListener(OnLayoutChange, 100);
         OnLayoutChange(layout?.LayoutId ?? LayoutIds.Portrait, layout?.CurrentScale ?? 1f);
 
         // Opening the panel shows the stored choices; it changes and reports nothing.
-        ShowChoice(bgToggles, Data.SettingBG);
-        ShowChoice(cardFrontToggles, Data.SettingCardFront);
-        ShowChoice(cardBackToggles, Data.SettingCardBack);
+        ShowChoice(BackgroundToggles, Data.SettingBackground);
+        ShowChoice(CardFrontToggles, Data.SettingCardFront);
+        ShowChoice(CardBackToggles, Data.SettingCardBack);
 
-        uiCoinCount = UI?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
+        CoinCounter = Manager?.GetPanel<PanelBase>(PanelId.CoinCounter) as CoinCounterPanel;
         Stage?.SetService<IFileDropTarget>(this);
     }
 
@@ -240,13 +239,13 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     public override void Open()
     {
         OnMenuToggleChange(0, true);
-        uiCoinCount?.Open();
+        CoinCounter?.Open();
         base.Open();
     }
 
     public override void Close()
     {
-        foreach (ScrollView? sv in scrollRects)
+        foreach (ScrollView? sv in PageScrollViews)
         {
             if (sv != null)
             {
@@ -255,21 +254,21 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
             }
         }
 
-        uiCoinCount?.Close();
-        uiCoinCount?.HideAdd();
+        CoinCounter?.Close();
+        CoinCounter?.HideAddBadge();
         base.Close();
     }
 
     /// <summary>Page <paramref name="i"/> shown or hidden, with tab <paramref name="i"/> of both bars.</summary>
     public void OnMenuToggleChange(int i, bool b)
     {
-        if (i < 0 || i >= panels.Count)
+        if (i < 0 || i >= Pages.Count)
         {
             return;
         }
 
-        panels[i].SetActive(b);
-        if (scrollRects[i] is ScrollView sv)
+        Pages[i].SetActive(b);
+        if (PageScrollViews[i] is ScrollView sv)
         {
             sv.Enabled = b;
         }
@@ -287,14 +286,14 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         syncingTabs = true;
         try
         {
-            if (i < MenuToggles.Count)
+            if (i < TabToggles.Count)
             {
-                MenuToggles[i].IsOn = b;
+                TabToggles[i].IsOn = b;
             }
 
-            if (i < MenuTogglesLan.Count)
+            if (i < LandscapeTabToggles.Count)
             {
-                MenuTogglesLan[i].IsOn = b;
+                LandscapeTabToggles[i].IsOn = b;
             }
         }
         finally
@@ -327,20 +326,20 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         }
     }
 
-    public void BgToggleChange(int i) => TurnOn(bgToggles, i);
+    public void SelectBackground(int i) => TurnOn(BackgroundToggles, i);
 
-    public void CardFrontToggleChange(int i) => TurnOn(cardFrontToggles, i);
+    public void SelectCardFront(int i) => TurnOn(CardFrontToggles, i);
 
-    public void CardBackToggleChange(int i) => TurnOn(cardBackToggles, i);
+    public void SelectCardBack(int i) => TurnOn(CardBackToggles, i);
 
     public override void OnButtonClick(string buttonName)
     {
         switch (buttonName)
         {
-            case addCardBack:
+            case AddCardBackName:
                 AddCardBackClick();
                 return;
-            case addBackground:
+            case AddBackgroundName:
                 AddBackgroundClick();
                 return;
         }
@@ -352,7 +351,7 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     public void AddBackgroundClick()
     {
         (int shorter, int longer) = BackgroundBox(Stage?.ScreenSize ?? Vector2.Zero);
-        Pick(USER_BG, shorter, longer, DonwLoadBackground);
+        Pick(UserBackgroundFile, shorter, longer, DownloadBackground);
     }
 
     /// <summary>
@@ -363,16 +362,16 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         (Math.Max(1080, (int)MathF.Min(screen.X, screen.Y)), Math.Max(1920, (int)MathF.Max(screen.X, screen.Y)));
 
     /// <summary>Asks for a picture for the player's card back.</summary>
-    public void AddCardBackClick() => Pick(USER_CB, CardBackWidth, CardBackHeight, DonwLoadCardBack);
+    public void AddCardBackClick() => Pick(UserCardBackFile, CardBackWidth, CardBackHeight, DownloadCardBack);
 
     /// <summary>The picked background is in the data folder: show it.</summary>
-    public void DonwLoadBackground() => StartCoroutine(LoadISprite(USER_BG, true));
+    public void DownloadBackground() => StartCoroutine(LoadUserPicture(UserBackgroundFile, true));
 
     /// <summary>The picked card back is in the data folder: show it.</summary>
-    public void DonwLoadCardBack() => StartCoroutine(LoadISprite(USER_CB, false));
+    public void DownloadCardBack() => StartCoroutine(LoadUserPicture(UserCardBackFile, false));
 
     /// <summary>Reads the player's stored picture <paramref name="name"/> and installs it as their background or card back.</summary>
-    public IEnumerator LoadISprite(string name, bool isBackground)
+    public IEnumerator LoadUserPicture(string name, bool isBackground)
     {
         Picture? read = null;
         yield return UserPictures.Read(Service<Fetcher>(), DataFolder, name, p => read = p);
@@ -384,7 +383,7 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         }
 
         var sprite = new Sprite(name, GameController.Upright(read));
-        ResoucesManager? res = Res;
+        ResourceManager? res = Res;
         if (res == null)
         {
             yield break;
@@ -392,46 +391,46 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
 
         if (isBackground)
         {
-            res.AddUserBackground(sprite, BGDefaultCount);
-            if (!AddUserBackground(BGDefaultCount + 1))
+            res.AddUserBackground(sprite, DefaultBackgroundCount);
+            if (!AddUserBackground(DefaultBackgroundCount + 1))
             {
                 Log.Info("addbackground1");
-                SetPicture(bgToggles[^1], Tailor(sprite));
+                SetPicture(BackgroundToggles[^1], CropThumbnail(sprite));
             }
 
-            if (bgToggles[^1].IsOn)
+            if (BackgroundToggles[^1].IsOn)
             {
                 Log.Info("else background");
-                Service<UIBackgroud>()?.SetBackground(bgToggles.Count - 1);
+                Service<PlayBackground>()?.SetBackground(BackgroundToggles.Count - 1);
             }
             else
             {
                 Log.Info("!bgtogglesison");
-                bgToggles[^1].IsOn = true;
+                BackgroundToggles[^1].IsOn = true;
             }
         }
         else
         {
-            if (res.AddUserCardBack(sprite, CBDefaultCount) == null)
+            if (res.AddUserCardBack(sprite, DefaultCardBackCount) == null)
             {
                 yield break;
             }
 
-            if (!AddUserCardBack(CBDefaultCount + 1))
+            if (!AddUserCardBack(DefaultCardBackCount + 1))
             {
                 Log.Info("addbackground1");
-                SetPicture(cardBackToggles[^1], res.GetCardBack(cardBackToggles.Count - 1));
+                SetPicture(CardBackToggles[^1], res.GetCardBack(CardBackToggles.Count - 1));
             }
 
-            if (cardBackToggles[^1].IsOn)
+            if (CardBackToggles[^1].IsOn)
             {
                 Log.Info("else background");
-                OnCardBackToggleChange(CBDefaultCount, true);
+                OnCardBackToggleChange(DefaultCardBackCount, true);
             }
             else
             {
                 Log.Info("!bgtogglesison");
-                cardBackToggles[^1].IsOn = true;
+                CardBackToggles[^1].IsOn = true;
             }
         }
 
@@ -440,41 +439,41 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     }
 
     /// <summary>A toggle for the player's background when the resources hold more backgrounds than the page has toggles.</summary>
-    public bool AddUserBackground(int bgCount)
+    public bool AddUserBackground(int backgroundCount)
     {
-        if (bgToggles.Count >= bgCount || bgToggles.Count == 0 || Res is not ResoucesManager res)
+        if (BackgroundToggles.Count >= backgroundCount || BackgroundToggles.Count == 0 || Res is not ResourceManager res)
         {
             return false;
         }
 
-        Toggle? t = NewToggle(bgTogglePFB, bgToggles[0], BGDefaultCount, b => OnBackgroundToggleChange(BGDefaultCount, b));
+        Toggle? t = NewToggle(BackgroundToggleTemplate, BackgroundToggles[0], DefaultBackgroundCount, b => OnBackgroundToggleChange(DefaultBackgroundCount, b));
         if (t == null)
         {
             return false;
         }
 
-        Sprite? bg = res.GetBGSprite(BGDefaultCount);
-        SetPicture(t, bg == null ? null : Tailor(bg));
-        bgToggles.Add(t);
+        Sprite? bg = res.GetBGSprite(DefaultBackgroundCount);
+        SetPicture(t, bg == null ? null : CropThumbnail(bg));
+        BackgroundToggles.Add(t);
         return true;
     }
 
     /// <summary>A toggle for the player's card back when the resources hold more card backs than the page has toggles.</summary>
-    public bool AddUserCardBack(int cbCount)
+    public bool AddUserCardBack(int cardBackCount)
     {
-        if (cardBackToggles.Count >= cbCount || cardBackToggles.Count == 0 || Res is not ResoucesManager res)
+        if (CardBackToggles.Count >= cardBackCount || CardBackToggles.Count == 0 || Res is not ResourceManager res)
         {
             return false;
         }
 
-        Toggle? t = NewToggle(cbTogglePFB, cardBackToggles[0], CBDefaultCount, b => OnCardBackToggleChange(CBDefaultCount, b));
+        Toggle? t = NewToggle(CardBackToggleTemplate, CardBackToggles[0], DefaultCardBackCount, b => OnCardBackToggleChange(DefaultCardBackCount, b));
         if (t == null)
         {
             return false;
         }
 
-        SetPicture(t, res.GetCardBack(CBDefaultCount));
-        cardBackToggles.Add(t);
+        SetPicture(t, res.GetCardBack(DefaultCardBackCount));
+        CardBackToggles.Add(t);
         return true;
     }
 
@@ -482,14 +481,14 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     /// A 170 × 258 thumbnail of a picture, cropped about its centre to the card proportion (nearest pixel), as the
     /// toggles show the built-in pictures.
     /// </summary>
-    public static Sprite Tailor(Sprite sprite)
+    public static Sprite CropThumbnail(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         using Picture p = Picture.FromSprite(sprite);
         Rgba32[] src = p.GetPixels();
         int pw = p.Width, ph = p.Height;
         double r = (double)pw / ph;
-        const double q = ResoucesManager.CardProportion;
+        const double q = ResourceManager.CardProportion;
         bool vertical = r <= q;
         double c = vertical ? r / q : q / r;
         var dst = new Rgba32[ThumbWidth * ThumbHeight];
@@ -514,9 +513,9 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     public void OnLayoutChange(int i, float s)
     {
         bool portrait = LayoutIds.IsPortrait(i);
-        menuToggles?.SetActive(portrait);
-        menuTogglesLan?.SetActive(!portrait);
-        foreach (GridLayout? g in new[] { glg_BG, glg_CB, glg_CF })
+        TabBar?.SetActive(portrait);
+        LandscapeTabBar?.SetActive(!portrait);
+        foreach (GridLayout? g in new[] { BackgroundGrid, CardBackGrid, CardFrontGrid })
         {
             if (g == null)
             {
@@ -530,7 +529,7 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         }
 
         // The grids flowed anew: each page starts again at its top.
-        foreach (ScrollView? sv in scrollRects)
+        foreach (ScrollView? sv in PageScrollViews)
         {
             sv?.ScrollToTop();
         }
@@ -540,8 +539,8 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     public void Lock(Toggle toggle, string lockKey, int index)
     {
         ArgumentNullException.ThrowIfNull(toggle);
-        int price = Data.GetResPrice(lockKey, index);
-        if (price <= 0 || lockMaskPfb == null || Service<ComponentFactory>() is not ComponentFactory factory)
+        int price = Data.GetResourcePrice(lockKey, index);
+        if (price <= 0 || LockMaskTemplate == null || Service<ComponentFactory>() is not ComponentFactory factory)
         {
             return;
         }
@@ -549,7 +548,7 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         Node mask;
         try
         {
-            mask = Template.Instantiate(lockMaskPfb, toggle.Node, factory);
+            mask = Template.Instantiate(LockMaskTemplate, toggle.Node, factory);
         }
         catch (TemplateException e)
         {
@@ -574,7 +573,7 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
     public bool OnFilesDropped(IReadOnlyList<string> files)
     {
         ArgumentNullException.ThrowIfNull(files);
-        if (UI?.GetTop() != UIPanelType.theme || files.Count == 0 || !canvasGroup.BlocksRaycasts)
+        if (Manager?.GetTop() != PanelId.Theme || files.Count == 0 || !Group.BlocksRaycasts)
         {
             return false;
         }
@@ -593,11 +592,11 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
             if (background)
             {
                 (int shorter, int longer) = BackgroundBox(Stage?.ScreenSize ?? Vector2.Zero);
-                Import(file, USER_BG, shorter, longer, DonwLoadBackground);
+                Import(file, UserBackgroundFile, shorter, longer, DownloadBackground);
             }
             else
             {
-                Import(file, USER_CB, CardBackWidth, CardBackHeight, DonwLoadCardBack);
+                Import(file, UserCardBackFile, CardBackWidth, CardBackHeight, DownloadCardBack);
             }
         });
         return true;
@@ -705,12 +704,12 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
             gc.CoinsCount -= price;
             locks.Remove(toggle);
             mask.Destroy();
-            Data.UnLockRes(lockKey, index);
+            Data.UnlockResource(lockKey, index);
             toggle.IsOn = true;
-            if (UI is UIManager ui && ui.GetPanel<UIPanelBase>(UIPanelType.showres) is UIShowResPanel show)
+            if (Manager is PanelManager ui && ui.GetPanel<PanelBase>(PanelId.UnlockedItem) is UnlockedItemPanel show)
             {
-                show.SetRes((toggle.Node.FindDeep("Picture") ?? toggle.Node).GetComponent<Image>()?.Sprite);
-                ui.Open(UIPanelType.showres);
+                show.SetPicture((toggle.Node.FindDeep("Picture") ?? toggle.Node).GetComponent<Image>()?.Sprite);
+                ui.Open(PanelId.UnlockedItem);
             }
         });
     }
@@ -721,7 +720,7 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         string notEnough = Lang?.GetString(NotEnoughCoinsText) ?? string.Empty;
         if (ads == null || !ads.IsRewardedReady)
         {
-            UI?.ShowMessage(notEnough);
+            Manager?.ShowMessage(notEnough);
             return;
         }
 
@@ -729,10 +728,10 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         Ask(offer, () => ads.ShowRewarded(
             () =>
             {
-                if (UI is UIManager ui && ui.GetPanel<UIPanelBase>(UIPanelType.getcoin) is UIGetCoinPanel get)
+                if (Manager is PanelManager ui && ui.GetPanel<PanelBase>(PanelId.CollectCoins) is CollectCoinsPanel get)
                 {
                     get.Count = VideoCoins;
-                    ui.Open(UIPanelType.getcoin);
+                    ui.Open(PanelId.CollectCoins);
                 }
             },
             () => { }));
@@ -740,7 +739,7 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
 
     private void Ask(string question, Action yes)
     {
-        IConfirmPrompt? prompt = Service<IConfirmPrompt>() ?? (UI is UIManager ui ? new ConfirmPrompt(ui) : null);
+        IConfirmPrompt? prompt = Service<IConfirmPrompt>() ?? (Manager is PanelManager ui ? new ConfirmPrompt(ui) : null);
         if (prompt == null)
         {
             // Coins are never spent and pictures never taken without the player's yes.
@@ -782,5 +781,5 @@ public sealed class UIThemePanel : UIPanel, IFileDropTarget
         done();
     }
 
-    private void Say(string key) => UI?.ShowMessage(Lang?.GetString(key) ?? key);
+    private void Say(string key) => Manager?.ShowMessage(Lang?.GetString(key) ?? key);
 }

@@ -3,7 +3,6 @@ using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Imaging;
 
-#pragma warning disable CA1707 // the game's established names with underscores (docs/architecture.md)
 
 namespace Loomfall.Themes;
 
@@ -15,10 +14,10 @@ namespace Loomfall.Themes;
 public static class UserPictures
 {
     /// <summary>The file of the player's background picture.</summary>
-    public const string USER_BG = "userdefined-background";
+    public const string BackgroundFile = "userdefined-background";
 
     /// <summary>The file of the player's card back picture.</summary>
-    public const string USER_CB = "userdefined_backcard";
+    public const string CardBackFile = "userdefined_backcard";
 
     /// <summary>
     /// Reads <paramref name="fileName"/> from <paramref name="folder"/> (ending in a separator) through the fetcher,

@@ -25,17 +25,17 @@ public sealed class BundleTemplateSource : IPanelTemplateSource, IDisposable
 
     public string BundleFolder { get; }
 
-    public TemplateDescription? PanelPfb(UIPanelType type) => Template(type.ToString(), type.ToString());
+    public TemplateDescription? PanelTemplate(PanelId type) => Template(type.ToString(), type.ToString());
 
-    public TemplateDescription? FloatingWindowPfb() => Template(TemplateNames.FloatingWindowPackage, TemplateNames.FloatingWindow);
+    public TemplateDescription? FloatingWindowTemplate() => Template(TemplateNames.FloatingWindowPackage, TemplateNames.FloatingWindow);
 
-    public TemplateDescription? DailyPanel() => Template(TemplateNames.DailyPackage, TemplateNames.Daily);
+    public TemplateDescription? DailyTemplate() => Template(TemplateNames.DailyPackage, TemplateNames.Daily);
 
-    public TemplateDescription? MessagePanel() => Template(TemplateNames.MessagePackage, TemplateNames.Message);
+    public TemplateDescription? MessageTemplate() => Template(TemplateNames.MessagePackage, TemplateNames.Message);
 
-    public TemplateDescription? WinAniPfb() => Template(TemplateNames.WinAniPackage, TemplateNames.WinAni);
+    public TemplateDescription? WinBadgeTemplate() => Template(TemplateNames.WinAnimationPackage, TemplateNames.WinAnimation);
 
-    public TemplateDescription? PlayScreenPfb() => Template(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen);
+    public TemplateDescription? PlayScreenTemplate() => Template(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen);
 
     /// <summary>The template <paramref name="name"/> of package <paramref name="package"/>, or null (logged).</summary>
     public TemplateDescription? Template(string package, string name)

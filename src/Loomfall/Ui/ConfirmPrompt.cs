@@ -4,19 +4,19 @@ using Loomfall.Flow;
 namespace Loomfall.Ui;
 
 /// <summary>Asks through the panel manager's confirmation dialog, over whatever is open.</summary>
-public sealed class ConfirmPrompt(UIManager manager) : IConfirmPrompt
+public sealed class ConfirmPrompt(PanelManager manager) : IConfirmPrompt
 {
     public void Ask(string question, Action yes) => Ask(() => question, yes);
 
     public void Ask(Func<string> question, Action yes)
     {
-        if (manager.GetPanel<UIPanelBase>(UIPanelType.confirm) is not UIConfirmPanel panel)
+        if (manager.GetPanel<PanelBase>(PanelId.Confirm) is not ConfirmPanel panel)
         {
             Log.Error("confirm: the confirm template has no UIConfirmPanel; nothing asked");
             return;
         }
 
-        panel.SetConfirmYesEvent(question, yes);
-        manager.Open(UIPanelType.confirm);
+        panel.SetQuestion(question, yes);
+        manager.Open(PanelId.Confirm);
     }
 }

@@ -10,20 +10,20 @@ namespace Loomfall.Ui;
 public interface IPanelTemplateSource
 {
     /// <summary>The template of a panel type (package and template named after the type).</summary>
-    TemplateDescription? PanelPfb(UIPanelType type);
+    TemplateDescription? PanelTemplate(PanelId type);
 
     /// <summary>The floating promotion window (package "floatwindow", template "FloatingWindow").</summary>
-    TemplateDescription? FloatingWindowPfb();
+    TemplateDescription? FloatingWindowTemplate();
 
     /// <summary>The daily-challenge screen (package "daily", template "DailyChalleng").</summary>
-    TemplateDescription? DailyPanel();
+    TemplateDescription? DailyTemplate();
 
     /// <summary>The message toast (package "message", template "Message").</summary>
-    TemplateDescription? MessagePanel();
+    TemplateDescription? MessageTemplate();
 
     /// <summary>The win badge (package "winani", template "winAni").</summary>
-    TemplateDescription? WinAniPfb();
+    TemplateDescription? WinBadgeTemplate();
 
     /// <summary>The play screen's bars (package "playscreen", template "PlayScreen"); none unless the source has them.</summary>
-    TemplateDescription? PlayScreenPfb() => null;
+    TemplateDescription? PlayScreenTemplate() => null;
 }

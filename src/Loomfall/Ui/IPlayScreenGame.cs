@@ -12,7 +12,7 @@ public interface IPlayScreenGame
     /// <summary>The player may act now (no cards moving or being dealt).</summary>
     bool CanPlay { get; }
 
-    int Scores { get; }
+    int Score { get; }
 
     int Moves { get; }
 

@@ -11,7 +11,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Themes;
 
-#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -33,28 +32,28 @@ public sealed class LoadingScene : Component
     private Coroutine? routine;
 
     /// <summary>The scene loaded next (the play scene).</summary>
-    public int SeceneIndex { get; set; } = 1;
+    public int SceneIndex { get; set; } = 1;
 
     /// <summary>The splash picture's node.</summary>
-    public Node? rectTransform { get; set; }
+    public Node? SplashPicture { get; set; }
 
-    public LanguageLinser_System? languageLinser_System { get; private set; }
+    public SystemLanguageWatcher? LanguageListener { get; private set; }
 
-    public Sprite? UserBG { get; private set; }
+    public Sprite? UserBackground { get; private set; }
 
-    public Sprite? UserCB { get; private set; }
+    public Sprite? UserCardBack { get; private set; }
 
     /// <summary>The application's own data folder, with a trailing separator (where the player's pictures are).</summary>
-    public string? path { get; set; }
+    public string? DataFolder { get; set; }
 
-    public bool intWinBoardOver { get; private set; }
+    public bool WinBoardsRead { get; private set; }
 
     /// <summary>The boards of the board file, one array per line, each value one less than written.</summary>
-    public IReadOnlyList<int[]> winBoard { get; private set; } = [];
+    public IReadOnlyList<int[]> WinBoards { get; private set; } = [];
 
-    public bool lordBgOver { get; private set; }
+    public bool UserBackgroundRead { get; private set; }
 
-    public bool lordCGOver { get; private set; }
+    public bool UserCardBackRead { get; private set; }
 
     /// <summary>True from creation: the object outlives the switch to the play scene.</summary>
     public bool KeepAcrossScenes { get; private set; }
@@ -79,12 +78,12 @@ public sealed class LoadingScene : Component
         LanguageManager? lm = Node.GetComponent<LanguageManager>();
         if (lm != null)
         {
-            languageLinser_System = new LanguageLinser_System(lm);
+            LanguageListener = new SystemLanguageWatcher(lm);
         }
 
-        if (path == null && (Service<IDataFolders>() ?? Service<IPlatform>()?.Folders) is IDataFolders folders)
+        if (DataFolder == null && (Service<IDataFolders>() ?? Service<IPlatform>()?.Folders) is IDataFolders folders)
         {
-            path = Path.TrimEndingDirectorySeparator(folders.PersistentDataPath) + Path.DirectorySeparatorChar;
+            DataFolder = Path.TrimEndingDirectorySeparator(folders.PersistentDataPath) + Path.DirectorySeparatorChar;
         }
     }
 
@@ -100,8 +99,8 @@ public sealed class LoadingScene : Component
     /// <summary>Drops the pictures read at start once the play scene has read its own: two copies would only double their memory.</summary>
     public void ReleasePictures()
     {
-        UserBG = null;
-        UserCB = null;
+        UserBackground = null;
+        UserCardBack = null;
     }
 
     /// <summary>Removes this component (the object and its language manager stay).</summary>
@@ -154,10 +153,10 @@ public sealed class LoadingScene : Component
     {
         Stage s = Stage!;
         CoroutineRunner runner = s.GetService<CoroutineRunner>()!;
-        languageLinser_System?.InitLoadLanguange();
+        LanguageListener?.LoadInitialLanguage();
         runner.Start(ReadWinBoards(s), this);
-        runner.Start(ReadPicture(s, UserPictures.USER_BG, sprite => UserBG = sprite, () => lordBgOver = true), this);
-        runner.Start(ReadPicture(s, UserPictures.USER_CB, sprite => UserCB = sprite, () => lordCGOver = true), this);
+        runner.Start(ReadPicture(s, UserPictures.BackgroundFile, sprite => UserBackground = sprite, () => UserBackgroundRead = true), this);
+        runner.Start(ReadPicture(s, UserPictures.CardBackFile, sprite => UserCardBack = sprite, () => UserCardBackRead = true), this);
         yield return null;
 
         ISceneLoader? loader = s.GetService<ISceneLoader>();
@@ -167,9 +166,9 @@ public sealed class LoadingScene : Component
             yield break;
         }
 
-        Load = loader.LoadSceneAsync(SeceneIndex);
+        Load = loader.LoadSceneAsync(SceneIndex);
         LanguageManager? lm = Node.GetComponent<LanguageManager>();
-        while (!(Load.IsReady && intWinBoardOver && (lm?.HaveData ?? false) && lordCGOver && lordBgOver))
+        while (!(Load.IsReady && WinBoardsRead && (lm?.IsLoaded ?? false) && UserCardBackRead && UserBackgroundRead))
         {
             yield return null;
         }
@@ -183,7 +182,7 @@ public sealed class LoadingScene : Component
         if (fetcher == null)
         {
             Log.Error("LoadingScene: no packaged data to read " + WinBoardFile + " from");
-            intWinBoardOver = true;
+            WinBoardsRead = true;
             yield break;
         }
 
@@ -196,27 +195,27 @@ public sealed class LoadingScene : Component
         }
         else
         {
-            winBoard = ParseWinBoards(fetch.Text);
+            WinBoards = ParseWinBoards(fetch.Text);
         }
 
-        intWinBoardOver = true;
+        WinBoardsRead = true;
     }
 
     private IEnumerator ReadPicture(Stage s, string fileName, Action<Sprite> found, Action done)
     {
-        yield return UserPictures.Read(s.GetService<Fetcher>(), path, fileName, picture => found(new Sprite(fileName, picture)));
+        yield return UserPictures.Read(s.GetService<Fetcher>(), DataFolder, fileName, picture => found(new Sprite(fileName, picture)));
         done();
     }
 
     private void SizeSplash()
     {
-        if (rectTransform?.Parent is not Node parent || Stage == null)
+        if (SplashPicture?.Parent is not Node parent || Stage == null)
         {
             return;
         }
 
         Vector2 screen = Stage.ScreenSize;
         float a = screen.Y > 0f ? screen.X / screen.Y : 1f;
-        rectTransform.Size = SplashSize(a, parent.Size);
+        SplashPicture.Size = SplashSize(a, parent.Size);
     }
 }

@@ -21,7 +21,7 @@ public sealed class PanelFocus : Component
     /// <summary>The object name of the focused control, or null.</summary>
     public string? FocusedName => Focused?.Node.Name;
 
-    private UIManager? Manager => Service<UIManager>();
+    private PanelManager? Manager => Service<PanelManager>();
 
     public override void Awake() => Node.Stage!.GetOrAddService(() => this);
 
@@ -47,7 +47,7 @@ public sealed class PanelFocus : Component
         foreach (Node n in top.SelfAndDescendants())
         {
             // The dark background that closes a panel is a button for the pointer only.
-            if (n == top || !n.ActiveInHierarchy || n.Name is UIConfirmPanel.BlackMask or "Mask")
+            if (n == top || !n.ActiveInHierarchy || n.Name is ConfirmPanel.BlackMaskName or "Mask")
             {
                 continue;
             }
@@ -196,13 +196,13 @@ public sealed class PanelFocus : Component
 
     private Node? CurrentScope()
     {
-        UIManager? ui = Manager;
+        PanelManager? ui = Manager;
         if (ui == null)
         {
             return null;
         }
 
-        if (ui.IsCreatUiDaily && ui.UiDaily is { IsShow: true } daily)
+        if (ui.IsDailyCreated && ui.Daily is { IsShown: true } daily)
         {
             return daily.Node;
         }

@@ -9,8 +9,8 @@ public static class TemplateNames
     public const string Daily = "DailyChalleng";
     public const string MessagePackage = "message";
     public const string Message = "Message";
-    public const string WinAniPackage = "winani";
-    public const string WinAni = "winAni";
+    public const string WinAnimationPackage = "winani";
+    public const string WinAnimation = "winAni";
 
     /// <summary>The play screen's bars (not a panel; the scene builder instantiates it).</summary>
     public const string PlayScreenPackage = "playscreen";
@@ -25,9 +25,9 @@ public static class TemplateNames
     private static (string, string)[] BuildAll()
     {
         var list = new List<(string, string)>();
-        foreach (UIPanelType t in Enum.GetValues<UIPanelType>())
+        foreach (PanelId t in Enum.GetValues<PanelId>())
         {
-            if (t != UIPanelType.rule)
+            if (t != PanelId.Rules)
             {
                 list.Add((t.ToString(), t.ToString()));
             }
@@ -36,7 +36,7 @@ public static class TemplateNames
         list.Add((FloatingWindowPackage, FloatingWindow));
         list.Add((DailyPackage, Daily));
         list.Add((MessagePackage, Message));
-        list.Add((WinAniPackage, WinAni));
+        list.Add((WinAnimationPackage, WinAnimation));
         list.Add((PlayScreenPackage, PlayScreen));
         return [.. list];
     }

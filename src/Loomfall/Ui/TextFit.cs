@@ -13,7 +13,7 @@ namespace Loomfall.Ui;
 public sealed class TextFit : Component
 {
     /// <summary>The marks that may not start a line.</summary>
-    public const string markList = "！？，。《》）：“‘、；+-.";
+    public const string Marks = "！？，。《》）：“‘、；+-.";
 
     // A label too narrow for even two characters would otherwise be corrected for ever.
     private const int MaxCorrections = 64;
@@ -26,10 +26,10 @@ public sealed class TextFit : Component
     private int corrections;
 
     /// <summary>The corrected text while a step runs.</summary>
-    public System.Text.StringBuilder MExplainText { get; } = new();
+    public System.Text.StringBuilder CorrectedText { get; } = new();
 
     /// <summary>The first character index of each line of the last layout read.</summary>
-    public IReadOnlyList<int> MExpalinTextLine { get; private set; } = [];
+    public IReadOnlyList<int> LastLineStarts { get; private set; } = [];
 
     /// <summary>Where line starts come from; the stage's text service unless set (tests give their own).</summary>
     public Func<string, float, bool, float, IReadOnlyList<int>>? LineStarts { get; set; }
@@ -68,7 +68,7 @@ public sealed class TextFit : Component
     }
 
     /// <summary>Whether <paramref name="c"/> is a mark that may not start a line.</summary>
-    public static bool IsMark(char c) => markList.Contains(c, StringComparison.Ordinal);
+    public static bool IsMark(char c) => Marks.Contains(c, StringComparison.Ordinal);
 
     /// <summary>The text with the first line (from the second on) that starts with a mark broken one character earlier, or null.</summary>
     public static string? CorrectOnce(string text, IReadOnlyList<int> lineStarts)
@@ -94,16 +94,16 @@ public sealed class TextFit : Component
 
     private void Correct(string content)
     {
-        MExpalinTextLine = Lines(content);
-        MExplainText.Clear().Append(content);
-        string? fixedText = corrections < MaxCorrections ? CorrectOnce(content, MExpalinTextLine) : null;
+        LastLineStarts = Lines(content);
+        CorrectedText.Clear().Append(content);
+        string? fixedText = corrections < MaxCorrections ? CorrectOnce(content, LastLineStarts) : null;
         if (fixedText == null)
         {
             return;
         }
 
         corrections++;
-        MExplainText.Clear().Append(fixedText);
+        CorrectedText.Clear().Append(fixedText);
         ours = fixedText;
         label!.Content = fixedText;
     }

@@ -1,7 +1,6 @@
 using Loomfall.Engine.Scene;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -9,14 +8,14 @@ namespace Loomfall.Ui;
 /// Advances the stored position in the live-deal list of the current difficulty, one frame after a live
 /// deal has been laid out. The first one of a stage is its <c>Service&lt;TextUtily&gt;()</c>.
 /// </summary>
-public sealed class TextUtily : Component
+public sealed class LiveDealAdvancer : Component
 {
 
     public override void Awake() => Node.Stage?.GetOrAddService(() => this);
 
     public override void OnDestroy() => Node?.Stage?.RemoveService(this);
 
-    public void reSetLe()
+    public void AdvanceLiveDeal()
     {
         Stage? s = Node.Stage;
         if (s == null)
@@ -26,9 +25,9 @@ public sealed class TextUtily : Component
 
         s.GetService<FrameWait>()!.After(0f, () =>
         {
-            DataManager dm = s.GetService<DataManager>()!;
-            string key = dm.GameDifficult != 0 ? MyString.HARDLEVEL : MyString.EASYLEVEL;
-            dm.Store.SetInt(key, dm.Store.GetInt(key) + 1);
+            DataManager data = s.GetService<DataManager>()!;
+            string key = data.GameDifficulty != 0 ? PreferenceKeys.HardLevelCounter : PreferenceKeys.EasyLevelCounter;
+            data.Store.SetInt(key, data.Store.GetInt(key) + 1);
         });
     }
 }

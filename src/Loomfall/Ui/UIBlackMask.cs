@@ -4,28 +4,28 @@ namespace Loomfall.Ui;
 /// The dark full-screen layer behind the open panels. A tap on it closes the top panel, except where
 /// the player must answer the panel (the win and coin panels) or during the first-game guide.
 /// </summary>
-public sealed class UIBlackMask : UIPanelBase
+public sealed class MaskPanel : PanelBase
 {
-    public override UIPanelType Type => UIPanelType.mask;
+    public override PanelId Type => PanelId.Mask;
 
     public override void OnButtonClick(string buttonName)
     {
-        UIManager? manager = Service<UIManager>();
+        PanelManager? manager = Service<PanelManager>();
         if (manager == null || manager.IsFirstGameGuide())
         {
             return;
         }
 
-        UIPanelType top = manager.GetTop();
-        if (top is UIPanelType.win or UIPanelType.getcoin)
+        PanelId top = manager.GetTop();
+        if (top is PanelId.Win or PanelId.CollectCoins)
         {
             return;
         }
 
         manager.Close();
-        if (top == UIPanelType.feedback)
+        if (top == PanelId.Rating)
         {
-            manager.Open(UIPanelType.win);
+            manager.Open(PanelId.Win);
         }
     }
 }

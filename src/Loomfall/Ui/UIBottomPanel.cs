@@ -6,7 +6,6 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -15,13 +14,13 @@ namespace Loomfall.Ui;
 /// themes, new game, hint and undo. The new-game button pulses while no game is in progress and no window
 /// is shown; the undo button pulses when asked. The bar can slide away below its own edge and back.
 /// </summary>
-public sealed class UIBottomPanel : Component
+public sealed class ButtonBar : Component
 {
-    public const string settingButton = "setting";
-    public const string themeButton = "theme";
-    public const string newgameButton = "newgame";
-    public const string hintButton = "hint";
-    public const string undoButton = "undo";
+    public const string SettingsName = "setting";
+    public const string ThemeName = "theme";
+    public const string NewGameName = "newgame";
+    public const string HintName = "hint";
+    public const string UndoName = "undo";
 
     /// <summary>Seconds of the slide, and of one half of a pulse.</summary>
     public const float SlideTime = 0.3f;
@@ -35,39 +34,39 @@ public sealed class UIBottomPanel : Component
     private int slideSteps;
     private float slideOffset;
 
-    public CanvasGroup? cg_hint { get; private set; }
+    public CanvasGroup? HintGroup { get; private set; }
 
-    public CanvasGroup? cg_undo { get; private set; }
+    public CanvasGroup? UndoGroup { get; private set; }
 
     /// <summary>The buttons in layout order; element 2 is new game and element 4 undo.</summary>
-    public IReadOnlyList<Node> buttomTransforms { get; set; } = [];
+    public IReadOnlyList<Node> Buttons { get; set; } = [];
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
     /// <summary>The bar's height: the distance it slides.</summary>
-    public float top { get; private set; }
+    public float Height { get; private set; }
 
-    public Tweener<Vector3>? tweenerNewgame { get; private set; }
+    public Tweener<Vector3>? NewGamePulse { get; private set; }
 
-    public Tweener<Vector3>? tweenerUndo { get; private set; }
+    public Tweener<Vector3>? UndoPulse { get; private set; }
 
-    public bool isShow { get; private set; } = true;
+    public bool IsShown { get; private set; } = true;
 
     /// <summary>Position of the slide, 0 (hidden) to 0.3 (shown).</summary>
-    public float aniTimer { get; private set; }
+    public float SlideTimer { get; private set; }
 
     /// <summary>True while a slide step runs.</summary>
     public bool IsSliding => slideSteps > 0;
 
     private IPlayScreenGame? Game => Service<IPlayScreenGame>();
 
-    private UIManager? Manager => Service<UIManager>();
+    private PanelManager? Manager => Service<PanelManager>();
 
     private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
         foreach (Button b in Node.GetComponentsInChildren<Button>(includeInactive: true))
         {
             Action<string> h = OnButtonClick;
@@ -75,36 +74,36 @@ public sealed class UIBottomPanel : Component
             wired.Add((b, h));
         }
 
-        if (buttomTransforms.Count == 0)
+        if (Buttons.Count == 0)
         {
-            buttomTransforms = [.. wired.Select(w => w.Button.Node)];
+            Buttons = [.. wired.Select(w => w.Button.Node)];
         }
 
-        cg_hint = GroupOf(hintButton);
-        cg_undo = GroupOf(undoButton);
-        top = Node.Size.Y;
-        if (buttomTransforms.Count > 4)
+        HintGroup = GroupOf(HintName);
+        UndoGroup = GroupOf(UndoName);
+        Height = Node.Size.Y;
+        if (Buttons.Count > 4)
         {
-            tweenerNewgame = Pulse(buttomTransforms[2]);
-            tweenerUndo = Pulse(buttomTransforms[4]);
-            tweenerUndo.Pause();
+            NewGamePulse = Pulse(Buttons[2]);
+            UndoPulse = Pulse(Buttons[4]);
+            UndoPulse.Pause();
         }
         else
         {
-            Log.Error("UIBottomPanel: " + Node.Name + " has " + buttomTransforms.Count + " buttons, five expected");
+            Log.Error("UIBottomPanel: " + Node.Name + " has " + Buttons.Count + " buttons, five expected");
         }
 
-        aniTimer = SlideTime;
+        SlideTimer = SlideTime;
     }
 
     public override void OnDisable()
     {
         // A hidden bar (the side bars in portrait, the bottom bar in landscape) shows no new-game pulse, and
         // one left running would keep a still table busy for ever; Update takes it up again once shown.
-        if (tweenerNewgame?.IsPlaying ?? false)
+        if (NewGamePulse?.IsPlaying ?? false)
         {
-            tweenerNewgame.Pause();
-            tweenerNewgame.Rewind();
+            NewGamePulse.Pause();
+            NewGamePulse.Rewind();
         }
     }
 
@@ -116,73 +115,73 @@ public sealed class UIBottomPanel : Component
         }
 
         wired.Clear();
-        tweenerNewgame?.Kill();
-        tweenerUndo?.Kill();
+        NewGamePulse?.Kill();
+        UndoPulse?.Kill();
     }
 
     public override void Update()
     {
-        if (tweenerNewgame == null)
+        if (NewGamePulse == null)
         {
             return;
         }
 
         IPlayScreenGame? game = Game;
-        bool busy = (Manager?.WhetherWindowDisplay ?? false) || (game?.Playing ?? false);
-        if (tweenerNewgame.IsPlaying && busy)
+        bool busy = (Manager?.IsWindowShown ?? false) || (game?.Playing ?? false);
+        if (NewGamePulse.IsPlaying && busy)
         {
-            tweenerNewgame.Pause();
-            tweenerNewgame.Rewind();
+            NewGamePulse.Pause();
+            NewGamePulse.Rewind();
         }
-        else if (!tweenerNewgame.IsPlaying && !busy)
+        else if (!NewGamePulse.IsPlaying && !busy)
         {
-            tweenerNewgame.Restart();
-        }
-    }
-
-    public void HintButtonDisable(bool b)
-    {
-        if (cg_hint != null)
-        {
-            cg_hint.Alpha = b ? DimAlpha : 1f;
+            NewGamePulse.Restart();
         }
     }
 
-    public void UndoButtonDisable(bool b)
+    public void DimHintButton(bool dim)
     {
-        if (cg_undo != null)
+        if (HintGroup != null)
         {
-            cg_undo.Alpha = b ? DimAlpha : 1f;
+            HintGroup.Alpha = dim ? DimAlpha : 1f;
+        }
+    }
+
+    public void DimUndoButton(bool dim)
+    {
+        if (UndoGroup != null)
+        {
+            UndoGroup.Alpha = dim ? DimAlpha : 1f;
         }
     }
 
     /// <summary>Starts (unless it already plays) or stops and rewinds the undo pulse.</summary>
-    public void ShowUndoAni(bool b)
+    public void PulseUndo(bool on)
     {
-        if (tweenerUndo == null)
+        if (UndoPulse == null)
         {
             return;
         }
 
-        if (b)
+        if (on)
         {
-            if (!tweenerUndo.IsPlaying)
+            if (!UndoPulse.IsPlaying)
             {
-                tweenerUndo.Restart();
+                UndoPulse.Restart();
             }
         }
-        else if (tweenerUndo.IsPlaying)
+        else if (UndoPulse.IsPlaying)
         {
-            tweenerUndo.Pause();
-            tweenerUndo.Rewind();
+            UndoPulse.Pause();
+            UndoPulse.Rewind();
         }
     }
 
     /// <summary>Orders the buttons for the left-hand setting: reversed in left-hand mode, scene order otherwise.</summary>
-    public void ChangeLeftHandMode()
+    public void OrderForHand()
     {
         bool left = Service<DataManager>()!.SettingLeftHandMode;
-        foreach (Node n in buttomTransforms)
+        foreach (Node n in Buttons)
         {
             if (left)
             {
@@ -195,21 +194,21 @@ public sealed class UIBottomPanel : Component
         }
     }
 
-    public void Show() => Show(!isShow);
+    public void ToggleShown() => Show(!IsShown);
 
     /// <summary>Slides the bar in (true) or out below its own edge (false).</summary>
-    public void Show(bool b)
+    public void Show(bool show)
     {
-        isShow = b;
+        IsShown = show;
         slideSteps++;
-        float direction = isShow ? 1f : -1f;
-        if (isShow)
+        float direction = IsShown ? 1f : -1f;
+        if (IsShown)
         {
             Ads?.HideBanner();
-            cg.Alpha = 1f;
+            Group.Alpha = 1f;
         }
 
-        aniTimer += (Stage?.DeltaTime ?? 0f) * direction;
+        SlideTimer += (Stage?.DeltaTime ?? 0f) * direction;
         StepSlide();
     }
 
@@ -217,36 +216,36 @@ public sealed class UIBottomPanel : Component
     {
         IPlayScreenGame? game = Game;
         game?.StopHint();
-        UIManager? manager = Manager;
+        PanelManager? manager = Manager;
         if (manager != null)
         {
-            manager.uiBottomPanel?.ShowUndoAni(false);
-            manager.uiLeftPanel?.ShowUndoAni(false);
-            manager.uiRightPanel?.ShowUndoAni(false);
+            manager.BottomBar?.PulseUndo(false);
+            manager.LeftBar?.PulseUndo(false);
+            manager.RightBar?.PulseUndo(false);
         }
 
-        ShowUndoAni(false);
+        PulseUndo(false);
         switch (buttonName)
         {
-            case settingButton:
-                manager?.Open(UIPanelType.settings);
+            case SettingsName:
+                manager?.Open(PanelId.Settings);
                 break;
-            case themeButton:
-                manager?.Open(UIPanelType.theme);
+            case ThemeName:
+                manager?.Open(PanelId.Theme);
                 break;
-            case newgameButton:
+            case NewGameName:
                 if (game != null && game.Playing && !game.CanPlay)
                 {
                     break;
                 }
 
-                manager?.Open(UIPanelType.newgame);
+                manager?.Open(PanelId.NewGame);
                 break;
-            case hintButton:
+            case HintName:
                 game?.CancelPendingHint();
                 game?.Hint();
                 break;
-            case undoButton:
+            case UndoName:
                 game?.Undo();
                 break;
             default:
@@ -255,31 +254,31 @@ public sealed class UIBottomPanel : Component
         }
     }
 
-    /// <summary>The slide's easing: k of the way from hidden to shown at <paramref name="timer"/> seconds.</summary>
-    public static float SlideK(float timer) =>
-        Math.Clamp((0.5f * MathF.Cos(MathF.PI * ((timer / SlideTime) + 1f))) + 0.5f, 0f, 1f);
+    /// <summary>The slide's easing: k of the way from hidden to shown at <paramref name="seconds"/> seconds.</summary>
+    public static float SlideProgress(float seconds) =>
+        Math.Clamp((0.5f * MathF.Cos(MathF.PI * ((seconds / SlideTime) + 1f))) + 0.5f, 0f, 1f);
 
     private void StepSlide()
     {
         // One frame of a slide: each running step moves the timer on in the current direction.
-        if (aniTimer > 0f && aniTimer < SlideTime)
+        if (SlideTimer > 0f && SlideTimer < SlideTime)
         {
-            aniTimer += (Stage?.DeltaTime ?? 0f) * (isShow ? 1f : -1f);
-            Place(SlideK(aniTimer));
+            SlideTimer += (Stage?.DeltaTime ?? 0f) * (IsShown ? 1f : -1f);
+            Place(SlideProgress(SlideTimer));
             Service<FrameWait>()!.After(0f, StepSlide);
             return;
         }
 
-        if (isShow)
+        if (IsShown)
         {
             Place(1f);
-            aniTimer = SlideTime;
+            SlideTimer = SlideTime;
         }
         else
         {
             Place(0f);
-            aniTimer = 0f;
-            cg.Alpha = 0f;
+            SlideTimer = 0f;
+            Group.Alpha = 0f;
         }
 
         slideSteps = Math.Max(0, slideSteps - 1);
@@ -289,7 +288,7 @@ public sealed class UIBottomPanel : Component
     // The slide moves the bar relative to where the layout put it, so a layout switch keeps its place.
     private void Place(float k)
     {
-        float offset = -top * (1f - k);
+        float offset = -Height * (1f - k);
         Vector3 p = Node.LocalPosition;
         Node.LocalPosition = new Vector3(p.X, p.Y + offset - slideOffset, p.Z);
         slideOffset = offset;

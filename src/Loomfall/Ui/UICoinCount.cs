@@ -9,7 +9,6 @@ using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -18,7 +17,7 @@ namespace Loomfall.Ui;
 /// (they are credited only as each lands), and, while the theme panel is on top and a bonus break is ready,
 /// shows a plus badge that offers coins for watching one.
 /// </summary>
-public sealed class UICoinCount : UICounterPanel
+public sealed class CoinCounterPanel : CounterPanel
 {
     /// <summary>Number of the coins-for-a-video offer in the language template.</summary>
     public const int VideoOfferText = 70;
@@ -33,44 +32,44 @@ public sealed class UICoinCount : UICounterPanel
     private float timer;
 
     /// <summary>The coin icon the flying coins aim at ("target").</summary>
-    public Node? target { get; private set; }
+    public Node? Target { get; private set; }
 
     /// <summary>The coin images used for flights ("Coin0", "Coin1", … under "coins"); a single flight uses the first.</summary>
-    public IReadOnlyList<Node> coins { get; private set; } = [];
+    public IReadOnlyList<Node> Coins { get; private set; } = [];
 
     /// <summary>Seconds of one coin's flight.</summary>
-    public float moveTime { get; set; } = 0.5f;
+    public float MoveTime { get; set; } = 0.5f;
 
     /// <summary>Seconds between successive coins of a multiple flight.</summary>
-    public float intervalTime { get; set; } = 0.1f;
+    public float IntervalTime { get; set; } = 0.1f;
 
     /// <summary>Flight progress (0..1) to vertical progress (0..1); an easing-out arc unless the template gives one.</summary>
-    public Func<float, float> cureveY { get; set; } = u => 1f - ((1f - u) * (1f - u));
+    public Func<float, float> CurveY { get; set; } = u => 1f - ((1f - u) * (1f - u));
 
     /// <summary>The plus badge's visibility group ("Add").</summary>
-    public CanvasGroup? addCG { get; private set; }
+    public CanvasGroup? AddBadge { get; private set; }
 
     /// <summary>Flights started and not landed yet.</summary>
     public int FlightsInAir => inAir.Count;
 
-    public override UIPanelType Type => UIPanelType.coincount;
+    public override PanelId Type => PanelId.CoinCounter;
 
     protected override float AwaySide => 1f;
 
     public override void Awake()
     {
         base.Awake();
-        target = Node.FindDeep("target");
+        Target = Node.FindDeep("target");
         Node? holder = Node.FindDeep("coins");
-        coins = holder == null ? [] : [.. holder.Children];
-        foreach (Node c in coins)
+        Coins = holder == null ? [] : [.. holder.Children];
+        foreach (Node c in Coins)
         {
             c.LocalScale = Vector3.Zero;
         }
 
-        addCG = Node.FindDeep("Add")?.GetComponent<CanvasGroup>();
+        AddBadge = Node.FindDeep("Add")?.GetComponent<CanvasGroup>();
         Stage?.GetOrAddService(() => this);
-        HideAdd();
+        HideAddBadge();
         UpdateText(Service<DataManager>()?.CoinCount ?? 0);
     }
 
@@ -82,7 +81,7 @@ public sealed class UICoinCount : UICounterPanel
 
     public override void Update()
     {
-        if (!canvasGroup.BlocksRaycasts)
+        if (!Group.BlocksRaycasts)
         {
             timer = 0f;
             return;
@@ -92,7 +91,7 @@ public sealed class UICoinCount : UICounterPanel
         if (timer >= BadgeCheckInterval)
         {
             timer = 0f;
-            CheckAdd();
+            CheckAddBadge();
         }
     }
 
@@ -107,25 +106,25 @@ public sealed class UICoinCount : UICounterPanel
     }
 
     /// <summary>Hides the plus badge.</summary>
-    public void HideAdd()
+    public void HideAddBadge()
     {
-        if (addCG != null)
+        if (AddBadge != null)
         {
-            addCG.Alpha = 0f;
-            addCG.Interactable = false;
-            addCG.BlocksRaycasts = false;
+            AddBadge.Alpha = 0f;
+            AddBadge.Interactable = false;
+            AddBadge.BlocksRaycasts = false;
         }
     }
 
     /// <summary>Any tap on the counter: with the badge showing, the offer of coins for a bonus break.</summary>
     public override void OnButtonClick(string buttonName)
     {
-        if (addCG == null || addCG.Alpha < 1f)
+        if (AddBadge == null || AddBadge.Alpha < 1f)
         {
             return;
         }
 
-        UIManager? ui = Service<UIManager>();
+        PanelManager? ui = Service<PanelManager>();
         IAdvertising? ads = Ads;
         if (ui == null || ads == null)
         {
@@ -136,14 +135,14 @@ public sealed class UICoinCount : UICounterPanel
         Action yes = () =>
         {
             // The badge's offer is taken: it goes while the break runs.
-            HideAdd();
+            HideAddBadge();
             ads.ShowRewarded(
                 () =>
                 {
-                    if (ui.GetPanel<UIPanelBase>(UIPanelType.getcoin) is UIGetCoinPanel get)
+                    if (ui.GetPanel<PanelBase>(PanelId.CollectCoins) is CollectCoinsPanel get)
                     {
                         get.Count = VideoCoins;
-                        ui.Open(UIPanelType.getcoin);
+                        ui.Open(PanelId.CollectCoins);
                     }
                 },
                 () => { });
@@ -160,14 +159,14 @@ public sealed class UICoinCount : UICounterPanel
     }
 
     /// <summary>
-    /// Flies coins from <paramref name="CoinOrigin"/> into the counter and returns how long the flight takes.
+    /// Flies coins from <paramref name="origin"/> into the counter and returns how long the flight takes.
     /// A single flight carries all <paramref name="count"/> coins on the first image; a multiple one sends every
     /// image, one after another, sharing the amount, with the remainder on the last so the whole amount is paid.
     /// </summary>
-    public float CoinAni(Node CoinOrigin, int count, bool Multiple)
+    public float FlyCoins(Node origin, int count, bool multiple)
     {
-        ArgumentNullException.ThrowIfNull(CoinOrigin);
-        if (coins.Count == 0 || target == null)
+        ArgumentNullException.ThrowIfNull(origin);
+        if (Coins.Count == 0 || Target == null)
         {
             // Nothing to fly: the coins still arrive.
             Log.Error("coin counter: no coin images or target; the coins are credited at once");
@@ -175,32 +174,32 @@ public sealed class UICoinCount : UICounterPanel
             return 0f;
         }
 
-        if (!Multiple)
+        if (!multiple)
         {
-            StartFlight(coins[0], CoinOrigin, count, 0f);
-            return intervalTime + moveTime;
+            StartFlight(Coins[0], origin, count, 0f);
+            return IntervalTime + MoveTime;
         }
 
-        int images = coins.Count;
+        int images = Coins.Count;
         int each = count / images;
         int rest = count - (each * images);
         for (int i = 0; i < images; i++)
         {
-            StartFlight(coins[i], CoinOrigin, each + (i == images - 1 ? rest : 0), intervalTime * i);
+            StartFlight(Coins[i], origin, each + (i == images - 1 ? rest : 0), IntervalTime * i);
         }
 
-        return (intervalTime * images) + moveTime;
+        return (IntervalTime * images) + MoveTime;
     }
 
     protected override void OnShown()
     {
         if (Service<FrameWait>() is FrameWait waits)
         {
-            waits.After(0f, CheckAdd);
+            waits.After(0f, CheckAddBadge);
         }
     }
 
-    protected override void OnHidden() => HideAdd();
+    protected override void OnHidden() => HideAddBadge();
 
     private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
 
@@ -213,18 +212,18 @@ public sealed class UICoinCount : UICounterPanel
             new Vector3(m.M31, m.M32, m.M33).Length());
     }
 
-    private void CheckAdd()
+    private void CheckAddBadge()
     {
-        if (addCG == null || !canvasGroup.BlocksRaycasts || addCG.Alpha > 0f)
+        if (AddBadge == null || !Group.BlocksRaycasts || AddBadge.Alpha > 0f)
         {
             return;
         }
 
-        if (Service<UIManager>()?.GetTop() == UIPanelType.theme && (Ads?.IsRewardedReady ?? false))
+        if (Service<PanelManager>()?.GetTop() == PanelId.Theme && (Ads?.IsRewardedReady ?? false))
         {
-            addCG.Alpha = 1f;
-            addCG.Interactable = true;
-            addCG.BlocksRaycasts = true;
+            AddBadge.Alpha = 1f;
+            AddBadge.Interactable = true;
+            AddBadge.BlocksRaycasts = true;
         }
     }
 
@@ -267,19 +266,19 @@ public sealed class UICoinCount : UICounterPanel
             coin.LocalScale = fromScale;
             coin.WorldPosition = from;
             float elapsed = 0f;
-            while (elapsed < moveTime && !flight.Paid)
+            while (elapsed < MoveTime && !flight.Paid)
             {
                 yield return null;
                 elapsed += Stage?.DeltaTime ?? 0f;
-                float u = moveTime > 0f ? Math.Clamp(elapsed / moveTime, 0f, 1f) : 1f;
+                float u = MoveTime > 0f ? Math.Clamp(elapsed / MoveTime, 0f, 1f) : 1f;
 
                 // The counter may still be sliding in: aim at where its coin is now.
-                Node aim = target!;
+                Node aim = Target!;
                 Vector3 to = aim.WorldPosition;
                 Vector3 toScale = WorldScale(aim) / parentScale;
                 coin.WorldPosition = new Vector3(
                     from.X + ((to.X - from.X) * u),
-                    from.Y + ((to.Y - from.Y) * cureveY(u)),
+                    from.Y + ((to.Y - from.Y) * CurveY(u)),
                     from.Z);
                 coin.LocalScale = Vector3.Lerp(fromScale, toScale, u);
             }

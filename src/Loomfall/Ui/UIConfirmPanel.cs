@@ -2,7 +2,6 @@ using Loomfall.Engine.Input;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -11,11 +10,11 @@ namespace Loomfall.Ui;
 /// "cancel" or a tap on its own dark background only closes it. The question is a function, so a language
 /// change while the dialog is up renders it again in the new language.
 /// </summary>
-public sealed class UIConfirmPanel : UIPanelBase
+public sealed class ConfirmPanel : PanelBase
 {
-    public const string yes = "yes";
-    public const string cancel = "cancel";
-    public const string BlackMask = "BlackMask";
+    public const string YesName = "yes";
+    public const string CancelName = "cancel";
+    public const string BlackMaskName = "BlackMask";
 
     /// <summary>The object name of the question's text.</summary>
     public const string TextName = "text";
@@ -27,22 +26,22 @@ public sealed class UIConfirmPanel : UIPanelBase
     public Action? YesCallback { get; set; }
 
     /// <summary>The question, asked again on every rendering.</summary>
-    public Func<string>? textStr { get; set; }
+    public Func<string>? Question { get; set; }
 
-    public Text? text { get; set; }
+    public Text? QuestionText { get; set; }
 
-    public override UIPanelType Type => UIPanelType.confirm;
+    public override PanelId Type => PanelId.Confirm;
 
     public override void Awake()
     {
         base.Awake();
-        text ??= Node.FindDeep(TextName)?.GetComponent<Text>();
+        QuestionText ??= Node.FindDeep(TextName)?.GetComponent<Text>();
     }
 
     public override void Init()
     {
         listened = Service<LanguageManager>();
-        listened?.AddOnLanguageChange(UpdatText);
+        listened?.AddOnLanguageChange(UpdateText);
 
         // On the desktop Enter answers yes, as a dialog's default button does (Escape is the back key: no).
         keys = Service<InputSystem>();
@@ -54,7 +53,7 @@ public sealed class UIConfirmPanel : UIPanelBase
 
     public override void OnDestroy()
     {
-        listened?.RemoveOnLanguageChange(UpdatText);
+        listened?.RemoveOnLanguageChange(UpdateText);
         listened = null;
         if (keys != null)
         {
@@ -66,23 +65,23 @@ public sealed class UIConfirmPanel : UIPanelBase
     }
 
     /// <summary>Sets the question and the action of the next opening.</summary>
-    public void SetConfirmYesEvent(Func<string> textFunc, Action? callback)
+    public void SetQuestion(Func<string> question, Action? callback)
     {
-        textStr = textFunc;
+        Question = question;
         YesCallback = callback;
     }
 
-    public void UpdatText()
+    public void UpdateText()
     {
-        if (text != null && textStr != null)
+        if (QuestionText != null && Question != null)
         {
-            text.Content = textStr() ?? string.Empty;
+            QuestionText.Content = Question() ?? string.Empty;
         }
     }
 
     public override void Open()
     {
-        UpdatText();
+        UpdateText();
         Node.SetAsLastSibling();
         base.Open();
     }
@@ -91,13 +90,13 @@ public sealed class UIConfirmPanel : UIPanelBase
     {
         switch (buttonName)
         {
-            case yes:
+            case YesName:
                 // The dialog goes first, so an action that opens a panel finds the one beneath uncovered.
                 Manager?.Close();
                 YesCallback?.Invoke();
                 break;
-            case cancel:
-            case BlackMask:
+            case CancelName:
+            case BlackMaskName:
                 Manager?.Close();
                 break;
             default:
@@ -106,15 +105,15 @@ public sealed class UIConfirmPanel : UIPanelBase
         }
     }
 
-    private UIManager? Manager => Service<UIManager>();
+    private PanelManager? Manager => Service<PanelManager>();
 
     private void OnKey(string key)
     {
         // A button chosen with Tab is what Enter presses (the keyboard's focus does that); otherwise Enter is yes.
-        if (key == "Enter" && canvasGroup.Interactable && Manager?.GetTop() == UIPanelType.confirm
+        if (key == "Enter" && Group.Interactable && Manager?.GetTop() == PanelId.Confirm
             && Service<PanelFocus>()?.HasFocusIn(Node) != true)
         {
-            OnButtonClick(yes);
+            OnButtonClick(YesName);
         }
     }
 }

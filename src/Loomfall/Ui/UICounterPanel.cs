@@ -4,17 +4,16 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
 /// <summary>
 /// A counter that slides in beside the panels that deal in what it counts and slides away when the last of
-/// them closes. It is shared: <see cref="references"/> counts the panels that want it, and it is never pushed
-/// on the panel stack. The slide moves <see cref="root"/> along x between its resting place (0) and 320 units
+/// them closes. It is shared: <see cref="References"/> counts the panels that want it, and it is never pushed
+/// on the panel stack. The slide moves <see cref="Root"/> along x between its resting place (0) and 320 units
 /// away, on the side <see cref="AwaySide"/> names.
 /// </summary>
-public abstract class UICounterPanel : UIPanelBase
+public abstract class CounterPanel : PanelBase
 {
     /// <summary>How far away the counter rests while hidden.</summary>
     public const float AwayX = 320f;
@@ -23,41 +22,41 @@ public abstract class UICounterPanel : UIPanelBase
     public const float SlideSpeed = 330f;
 
     /// <summary>The sliding part (the template's "root"; the panel's node when it has none).</summary>
-    public Node root { get; private set; } = null!;
+    public Node Root { get; private set; } = null!;
 
     /// <summary>The count text ("text", else the first text among the children).</summary>
-    public Text? text { get; private set; }
+    public Text? CountText { get; private set; }
 
     /// <summary>How many open panels currently want the counter.</summary>
-    public int references { get; private set; }
+    public int References { get; private set; }
 
     /// <summary>True while the slide runs.</summary>
-    public bool IsSliding => moveCor != null;
+    public bool IsSliding => slideRoutine != null;
 
     /// <summary>+1 when the counter hides to the right, -1 to the left.</summary>
     protected abstract float AwaySide { get; }
 
-    private Coroutine? moveCor;
+    private Coroutine? slideRoutine;
 
     public override void Awake()
     {
         base.Awake();
-        root = Node.FindDeep("root") ?? Node;
-        text = Node.FindDeep("text")?.GetComponent<Text>() ?? Node.GetComponentInChildren<Text>(includeInactive: true);
+        Root = Node.FindDeep("root") ?? Node;
+        CountText = Node.FindDeep("text")?.GetComponent<Text>() ?? Node.GetComponentInChildren<Text>(includeInactive: true);
         SetX(AwaySide * AwayX);
     }
 
     /// <summary>A panel that shows the counter opened: the first one brings it in.</summary>
     public override void Open()
     {
-        if (references == 0)
+        if (References == 0)
         {
             base.Open();
             OnShown();
-            moveCor ??= StartCoroutine(Slide());
+            slideRoutine ??= StartCoroutine(Slide());
         }
 
-        references++;
+        References++;
         Node.SetAsLastSibling();
     }
 
@@ -65,25 +64,25 @@ public abstract class UICounterPanel : UIPanelBase
     public override void Close()
     {
         // More closes than opens would leave the count below zero and the next opening unseen.
-        if (references == 0)
+        if (References == 0)
         {
             return;
         }
 
-        references--;
-        if (references == 0)
+        References--;
+        if (References == 0)
         {
-            canvasGroup.Interactable = false;
-            canvasGroup.BlocksRaycasts = false;
-            moveCor ??= StartCoroutine(Slide());
+            Group.Interactable = false;
+            Group.BlocksRaycasts = false;
+            slideRoutine ??= StartCoroutine(Slide());
         }
     }
 
     public void UpdateText(int count)
     {
-        if (text != null)
+        if (CountText != null)
         {
-            text.Content = count.ToString(CultureInfo.InvariantCulture);
+            CountText.Content = count.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -103,13 +102,13 @@ public abstract class UICounterPanel : UIPanelBase
     private IEnumerator Slide()
     {
         float side = AwaySide;
-        float speed = SlideSpeed / MathF.Max(Service<GameTimings>()?.PanelAniTime ?? UIPanel.DefaultAniTime, 0.01f);
-        SetX(side * (canvasGroup.BlocksRaycasts ? AwayX - 1f : 1f));
+        float speed = SlideSpeed / MathF.Max(Service<GameTimings>()?.PanelAnimationTime ?? AnimatedPanel.DefaultAnimationTime, 0.01f);
+        SetX(side * (Group.BlocksRaycasts ? AwayX - 1f : 1f));
         while (true)
         {
             yield return null;
             float step = speed * (Stage?.DeltaTime ?? 0f);
-            float x = root.LocalPosition.X + (canvasGroup.BlocksRaycasts ? -side * step : side * step);
+            float x = Root.LocalPosition.X + (Group.BlocksRaycasts ? -side * step : side * step);
             SetX(x);
             if (side * x <= 0f || side * x >= AwayX)
             {
@@ -117,15 +116,15 @@ public abstract class UICounterPanel : UIPanelBase
             }
         }
 
-        if (!canvasGroup.BlocksRaycasts)
+        if (!Group.BlocksRaycasts)
         {
-            canvasGroup.Alpha = 0f;
+            Group.Alpha = 0f;
             OnHidden();
         }
 
-        SetX(canvasGroup.BlocksRaycasts ? 0f : side * AwayX);
-        moveCor = null;
+        SetX(Group.BlocksRaycasts ? 0f : side * AwayX);
+        slideRoutine = null;
     }
 
-    private void SetX(float x) => root.LocalPosition = root.LocalPosition with { X = x };
+    private void SetX(float x) => Root.LocalPosition = Root.LocalPosition with { X = x };
 }

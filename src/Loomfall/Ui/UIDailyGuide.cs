@@ -4,12 +4,11 @@ using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Themes;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
 /// <summary>The calendar's help: a few pages of picture and text with page dots, opened on the first visit and by its button.</summary>
-public sealed class UIDailyGuide : Component
+public sealed class DailyHelp : Component
 {
     /// <summary>The help pages' texts; the last one is about the achievements and leaderboards.</summary>
     public static readonly string[] PageKeys =
@@ -19,46 +18,46 @@ public sealed class UIDailyGuide : Component
         "收集皇冠解锁成就，在排行榜上和其他玩家一较高下。",
     ];
 
-    private readonly List<Image> points = [];
+    private readonly List<Image> dots = [];
     private readonly ButtonWiring wiring = new();
     private bool initialised;
     private System.Numerics.Vector2? pictureArea;
 
-    public List<GuideInfo> infos { get; } = [];
+    public List<GuideInfo> Pages { get; } = [];
 
     public Image? ContentImage { get; private set; }
 
     public Text? ContentText { get; private set; }
 
-    public Button? leftButton { get; private set; }
+    public Button? LeftButton { get; private set; }
 
-    public Button? rightButton { get; private set; }
+    public Button? RightButton { get; private set; }
 
-    public Button? closeButton { get; private set; }
+    public Button? CloseButton { get; private set; }
 
-    public Image? point { get; private set; }
+    public Image? FirstDot { get; private set; }
 
-    public Color4 gray { get; set; } = new(0f, 0f, 0f, 0.5f);
+    public Color4 OtherPageColour { get; set; } = new(0f, 0f, 0f, 0.5f);
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
-    public int index { get; private set; }
+    public int PageIndex { get; private set; }
 
-    public int length { get; private set; }
+    public int PageCount { get; private set; }
 
-    public IReadOnlyList<Image> Points => points;
+    public IReadOnlyList<Image> Dots => dots;
 
-    public bool IsShow => cg.BlocksRaycasts;
+    public bool IsShown => Group.BlocksRaycasts;
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
         ContentImage = Node.FindDeep("ContentImage")?.GetComponent<Image>();
         ContentText = Node.FindDeep("ContentText")?.GetComponent<Text>();
-        leftButton = Node.FindDeep("leftButton")?.GetComponent<Button>();
-        rightButton = Node.FindDeep("rightButton")?.GetComponent<Button>();
-        closeButton = Node.FindDeep("closeButton")?.GetComponent<Button>();
-        point = Node.FindDeep("point")?.GetComponent<Image>();
+        LeftButton = Node.FindDeep("leftButton")?.GetComponent<Button>();
+        RightButton = Node.FindDeep("rightButton")?.GetComponent<Button>();
+        CloseButton = Node.FindDeep("closeButton")?.GetComponent<Button>();
+        FirstDot = Node.FindDeep("point")?.GetComponent<Image>();
         Hide();
     }
 
@@ -69,69 +68,69 @@ public sealed class UIDailyGuide : Component
     }
 
     /// <summary>Sets the pages (leaving out the last without game services), makes the dots and wires the buttons.</summary>
-    public void Init(bool HaveGps)
+    public void Init(bool hasGameServices)
     {
-        if (infos.Count == 0)
+        if (Pages.Count == 0)
         {
-            ResoucesManager? r = Service<ResoucesManager>();
-            infos.Add(new GuideInfo(PageKeys[0], r?.dayCGold));
-            infos.Add(new GuideInfo(PageKeys[1], r?.dayCSilver));
-            infos.Add(new GuideInfo(PageKeys[2], r?.dayCGold));
+            ResourceManager? r = Service<ResourceManager>();
+            Pages.Add(new GuideInfo(PageKeys[0], r?.DayGoldCrown));
+            Pages.Add(new GuideInfo(PageKeys[1], r?.DaySilverCrown));
+            Pages.Add(new GuideInfo(PageKeys[2], r?.DayGoldCrown));
         }
 
-        length = HaveGps ? infos.Count : infos.Count - 1;
-        MakePoints();
+        PageCount = hasGameServices ? Pages.Count : Pages.Count - 1;
+        MakeDots();
         if (initialised)
         {
             return;
         }
 
         initialised = true;
-        wiring.Wire(leftButton, Previous);
-        wiring.Wire(rightButton, Next);
-        wiring.Wire(closeButton, Close);
+        wiring.Wire(LeftButton, Previous);
+        wiring.Wire(RightButton, Next);
+        wiring.Wire(CloseButton, Close);
         Service<LanguageManager>()?.AddOnLanguageChange(UpdateContent);
     }
 
     public void Open()
     {
-        if (length == 0)
+        if (PageCount == 0)
         {
             Init(true);
         }
 
-        cg.Alpha = 1f;
-        cg.BlocksRaycasts = true;
-        cg.Interactable = true;
-        SetButtons(left: false, right: length > 1);
-        index = 0;
-        PaintPoints();
+        Group.Alpha = 1f;
+        Group.BlocksRaycasts = true;
+        Group.Interactable = true;
+        SetButtons(left: false, right: PageCount > 1);
+        PageIndex = 0;
+        PaintDots();
         UpdateContent();
     }
 
     public void Next()
     {
-        if (index >= length - 1)
+        if (PageIndex >= PageCount - 1)
         {
             return;
         }
 
-        index++;
-        SetButtons(left: true, right: index < length - 1);
-        PaintPoints();
+        PageIndex++;
+        SetButtons(left: true, right: PageIndex < PageCount - 1);
+        PaintDots();
         UpdateContent();
     }
 
     public void Previous()
     {
-        if (index <= 0)
+        if (PageIndex <= 0)
         {
             return;
         }
 
-        index--;
-        SetButtons(left: index > 0, right: true);
-        PaintPoints();
+        PageIndex--;
+        SetButtons(left: PageIndex > 0, right: true);
+        PaintDots();
         UpdateContent();
     }
 
@@ -148,27 +147,27 @@ public sealed class UIDailyGuide : Component
 
     private IEnumerator Render()
     {
-        while (Service<LanguageManager>() is not { HaveData: true })
+        while (Service<LanguageManager>() is not { IsLoaded: true })
         {
             yield return null;
         }
 
-        if (index < 0 || index >= infos.Count)
+        if (PageIndex < 0 || PageIndex >= Pages.Count)
         {
             yield break;
         }
 
-        GuideInfo page = infos[index];
+        GuideInfo page = Pages[PageIndex];
         if (ContentImage != null)
         {
-            ContentImage.Sprite = page.sprite;
-            ContentImage.Color = page.sprite != null ? Color4.White : new Color4(1f, 1f, 1f, 0.06f);
-            FitPicture(ContentImage, page.sprite);
+            ContentImage.Sprite = page.Picture;
+            ContentImage.Color = page.Picture != null ? Color4.White : new Color4(1f, 1f, 1f, 0.06f);
+            FitPicture(ContentImage, page.Picture);
         }
 
         if (ContentText != null)
         {
-            ContentText.Content = Service<LanguageManager>()!.GetString(page.textKey);
+            ContentText.Content = Service<LanguageManager>()!.GetString(page.TextKey);
         }
     }
 
@@ -186,63 +185,63 @@ public sealed class UIDailyGuide : Component
         image.Node.Size = sprite.Size * k;
     }
 
-    private void MakePoints()
+    private void MakeDots()
     {
-        if (point == null)
+        if (FirstDot == null)
         {
             return;
         }
 
-        for (int i = points.Count - 1; i >= 1; i--)
+        for (int i = dots.Count - 1; i >= 1; i--)
         {
-            points[i].Node.Destroy();
+            dots[i].Node.Destroy();
         }
 
-        points.Clear();
-        points.Add(point);
-        Node parent = point.Node.Parent!;
-        float step = point.Node.Size.X * 1.8f;
-        float start = -(length - 1) * step / 2f;
-        for (int i = 0; i < length; i++)
+        dots.Clear();
+        dots.Add(FirstDot);
+        Node parent = FirstDot.Node.Parent!;
+        float step = FirstDot.Node.Size.X * 1.8f;
+        float start = -(PageCount - 1) * step / 2f;
+        for (int i = 0; i < PageCount; i++)
         {
-            Image dot = i == 0 ? point : parent.CreateChild("point" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddComponent(new Image { Sprite = point.Sprite, RaycastTarget = false });
-            dot.Node.Size = point.Node.Size;
-            dot.Node.LocalPosition = new System.Numerics.Vector3(start + (i * step), point.Node.LocalPosition.Y, 0f);
+            Image dot = i == 0 ? FirstDot : parent.CreateChild("point" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddComponent(new Image { Sprite = FirstDot.Sprite, RaycastTarget = false });
+            dot.Node.Size = FirstDot.Node.Size;
+            dot.Node.LocalPosition = new System.Numerics.Vector3(start + (i * step), FirstDot.Node.LocalPosition.Y, 0f);
             if (i > 0)
             {
-                points.Add(dot);
+                dots.Add(dot);
             }
         }
 
-        PaintPoints();
+        PaintDots();
     }
 
-    private void PaintPoints()
+    private void PaintDots()
     {
-        for (int i = 0; i < points.Count; i++)
+        for (int i = 0; i < dots.Count; i++)
         {
-            points[i].Color = i == index ? Color4.White : gray;
+            dots[i].Color = i == PageIndex ? Color4.White : OtherPageColour;
         }
     }
 
     private void SetButtons(bool left, bool right)
     {
-        if (leftButton != null)
+        if (LeftButton != null)
         {
-            leftButton.Interactable = left;
+            LeftButton.Interactable = left;
         }
 
-        if (rightButton != null)
+        if (RightButton != null)
         {
-            rightButton.Interactable = right;
+            RightButton.Interactable = right;
         }
     }
 
 
     private void Hide()
     {
-        cg.Alpha = 0f;
-        cg.BlocksRaycasts = false;
-        cg.Interactable = false;
+        Group.Alpha = 0f;
+        Group.BlocksRaycasts = false;
+        Group.Interactable = false;
     }
 }

@@ -9,7 +9,6 @@ using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Themes;
 
-#pragma warning disable IDE1006, CA1708 // the game's established member names, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -18,81 +17,81 @@ namespace Loomfall.Ui;
 /// calendar's start has its deal; a crown marks a completed day (gold on the day itself, silver later). The
 /// player moves between the months that can be reached, picks a day and plays it; the totals show below.
 /// </summary>
-public class UIDailyPanel : Component
+public class DailyChallengePanel : Component
 {
     public const string CloseButtonName = "closeButton";
     public const string RankingButtonName = "rankingButton";
     public const string AchievementButtonName = "achievementButton";
-    public const string allKey = "总共：";
-    public const string monthKey = "本月：";
-    public const string monthStyle = "MMM";
-    public const string weekStyle = "ddd";
+    public const string AllKey = "总共：";
+    public const string MonthKey = "本月：";
+    public const string MonthFormat = "MMM";
+    public const string WeekdayFormat = "ddd";
 
     /// <summary>Seconds after a language change (or the screen's creation) before its texts are drawn again.</summary>
     public const float RenderDelay = 0.1f;
 
     private static readonly string[] IndonesianWeek = ["Min", "Sen", "Sel", "Rab", "Kam", "Jum", "Sab"];
 
-    private readonly List<UIDayItem> dayItems = [];
+    private readonly List<CalendarDay> days = [];
     private readonly ButtonWiring wiring = new();
     private float renderIn = -1f;
     private Action? onLanguage;
 
-    public IReadOnlyList<UIDayItem> DayItems => dayItems;
+    public IReadOnlyList<CalendarDay> Days => days;
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
-    public Button? guideButton { get; private set; }
+    public Button? GuideButton { get; private set; }
 
-    public Button? leftButton { get; private set; }
+    public Button? PreviousMonthButton { get; private set; }
 
-    public Button? rightButton { get; private set; }
+    public Button? NextMonthButton { get; private set; }
 
-    public Button? playButton { get; private set; }
+    public Button? PlayButton { get; private set; }
 
-    public Button? closeButton { get; private set; }
+    public Button? CloseButton { get; private set; }
 
-    public Button? rankingButton { get; private set; }
+    public Button? LeaderboardButton { get; private set; }
 
-    public Button? achievementButton { get; private set; }
+    public Button? AchievementButton { get; private set; }
 
-    public Text? yearText { get; private set; }
+    public Text? YearText { get; private set; }
 
-    public Text? monthText { get; private set; }
+    public Text? MonthText { get; private set; }
 
-    public Node? dayRect { get; private set; }
+    public Node? DayGrid { get; private set; }
 
-    public Text? AllCount { get; private set; }
+    public Text? AllCountText { get; private set; }
 
-    public Text? MonthCount { get; private set; }
+    public Text? MonthCountText { get; private set; }
 
-    public Text? chooseText { get; private set; }
+    public Text? ChosenDateLabel { get; private set; }
 
-    public Text? headText { get; private set; }
+    public Text? TitleText { get; private set; }
 
-    public Node? headLogo { get; private set; }
+    public Node? TitleLogo { get; private set; }
 
-    public Text?[] weekTexts { get; } = new Text?[7];
+    public Text?[] WeekdayTexts { get; } = new Text?[7];
 
-    public UIDailyGuide? uiGuide { get; private set; }
+    public DailyHelp? Guide { get; private set; }
 
     /// <summary>The game's own achievements and leaderboards screen, over the calendar.</summary>
-    public UIGameRecords? Records { get; private set; }
+    public GameRecordsView? Records { get; private set; }
 
-    public int monthCount { get; private set; }
+    public int CompletedThisMonth { get; private set; }
 
-    public DateTime firstDate { get; private set; }
+    public DateTime FirstDate { get; private set; }
 
-    public DateTime lateDate { get; private set; }
+    public DateTime LastDate { get; private set; }
 
     /// <summary>The month shown (its first day).</summary>
     public DateTime ShownMonth { get; private set; }
 
     /// <summary>True while the screen is shown (blocks input).</summary>
-    public bool IsShow => cg.BlocksRaycasts;
+    public bool IsShown => Group.BlocksRaycasts;
 
     /// <summary>Month and weekday names in the player's language and country; the invariant culture when those name none.</summary>
-    public CultureInfo CultureInfo
+    public CultureInfo Culture
     {
         get
         {
@@ -122,60 +121,60 @@ public class UIDailyPanel : Component
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
         Hide();
-        guideButton = FindButton("guideButton");
-        leftButton = FindButton("leftButton", n => n.Parent?.Name != "Card");
-        rightButton = FindButton("rightButton", n => n.Parent?.Name != "Card");
-        playButton = FindButton("playButton");
-        closeButton = FindButton(CloseButtonName, n => n.Parent?.Name != "Card");
-        rankingButton = FindButton(RankingButtonName);
-        achievementButton = FindButton(AchievementButtonName);
-        yearText = Node.FindDeep("yearText")?.GetComponent<Text>();
-        monthText = Node.FindDeep("monthText")?.GetComponent<Text>();
-        dayRect = Node.FindDeep("dayRect");
-        AllCount = Node.FindDeep("AllCount")?.GetComponent<Text>();
-        MonthCount = Node.FindDeep("MonthCount")?.GetComponent<Text>();
-        chooseText = Node.FindDeep("chooseText")?.GetComponent<Text>();
-        headText = Node.FindDeep("headText")?.GetComponent<Text>();
-        headLogo = Node.FindDeep("headLogo");
+        GuideButton = FindButton("guideButton");
+        PreviousMonthButton = FindButton("leftButton", n => n.Parent?.Name != "Card");
+        NextMonthButton = FindButton("rightButton", n => n.Parent?.Name != "Card");
+        PlayButton = FindButton("playButton");
+        CloseButton = FindButton(CloseButtonName, n => n.Parent?.Name != "Card");
+        LeaderboardButton = FindButton(RankingButtonName);
+        AchievementButton = FindButton(AchievementButtonName);
+        YearText = Node.FindDeep("yearText")?.GetComponent<Text>();
+        MonthText = Node.FindDeep("monthText")?.GetComponent<Text>();
+        DayGrid = Node.FindDeep("dayRect");
+        AllCountText = Node.FindDeep("AllCount")?.GetComponent<Text>();
+        MonthCountText = Node.FindDeep("MonthCount")?.GetComponent<Text>();
+        ChosenDateLabel = Node.FindDeep("chooseText")?.GetComponent<Text>();
+        TitleText = Node.FindDeep("headText")?.GetComponent<Text>();
+        TitleLogo = Node.FindDeep("headLogo");
         for (int i = 0; i < 7; i++)
         {
-            weekTexts[i] = Node.FindDeep("Week" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Text>();
+            WeekdayTexts[i] = Node.FindDeep("Week" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Text>();
         }
 
-        if (dayRect != null)
+        if (DayGrid != null)
         {
-            foreach (Node cell in dayRect.Children)
+            foreach (Node cell in DayGrid.Children)
             {
-                UIDayItem item = cell.GetComponent<UIDayItem>() ?? cell.AddComponent(new UIDayItem());
+                CalendarDay item = cell.GetComponent<CalendarDay>() ?? cell.AddComponent(new CalendarDay());
                 item.Owner = this;
-                dayItems.Add(item);
+                days.Add(item);
             }
         }
 
         if (Node.FindDeep("uiGuide") is Node guide)
         {
-            uiGuide = guide.GetComponent<UIDailyGuide>() ?? guide.AddComponent(new UIDailyGuide());
+            Guide = guide.GetComponent<DailyHelp>() ?? guide.AddComponent(new DailyHelp());
         }
 
         if (Node.FindDeep("uiRecords") is Node records)
         {
-            Records = records.GetComponent<UIGameRecords>() ?? records.AddComponent(new UIGameRecords());
+            Records = records.GetComponent<GameRecordsView>() ?? records.AddComponent(new GameRecordsView());
         }
 
-        wiring.Wire(leftButton, () => ChangeMonth(DailyData.LastMonth(ShownMonth)));
-        wiring.Wire(rightButton, () => ChangeMonth(DailyData.NextMonth(ShownMonth)));
-        wiring.Wire(rankingButton, RankingOnClick);
-        wiring.Wire(achievementButton, AchievementOnClick);
-        wiring.Wire(playButton, Play);
-        wiring.Wire(closeButton, Close);
-        wiring.Wire(guideButton, () => uiGuide?.Open());
+        wiring.Wire(PreviousMonthButton, () => ChangeMonth(DailyData.PreviousMonth(ShownMonth)));
+        wiring.Wire(NextMonthButton, () => ChangeMonth(DailyData.NextMonth(ShownMonth)));
+        wiring.Wire(LeaderboardButton, OnLeaderboardClick);
+        wiring.Wire(AchievementButton, OnAchievementClick);
+        wiring.Wire(PlayButton, Play);
+        wiring.Wire(CloseButton, Close);
+        wiring.Wire(GuideButton, () => Guide?.Open());
 
         onLanguage = () => renderIn = RenderDelay;
         Service<LanguageManager>()?.AddOnLanguageChange(onLanguage);
         renderIn = RenderDelay;
-        if (Node.GetComponent<Image>() is Image bg && Service<ResoucesManager>()?.GetBGSprite(0) is Sprite sprite)
+        if (Node.GetComponent<Image>() is Image bg && Service<ResourceManager>()?.GetBGSprite(0) is Sprite sprite)
         {
             bg.Sprite = sprite;
             bg.Color = new Color4(1f, 1f, 1f, 1f);
@@ -212,29 +211,29 @@ public class UIDailyPanel : Component
 
     public virtual void Show()
     {
-        Service<UIManager>()?.uiBottomPanel?.Show(true);
+        Service<PanelManager>()?.BottomBar?.Show(true);
         InitMonth();
-        cg.Alpha = 1f;
-        cg.Interactable = true;
-        cg.BlocksRaycasts = true;
-        if (Data?.IsFirstInDaliy == true)
+        Group.Alpha = 1f;
+        Group.Interactable = true;
+        Group.BlocksRaycasts = true;
+        if (Data?.IsFirstDailyVisit == true)
         {
-            uiGuide?.Open();
+            Guide?.Open();
         }
     }
 
     /// <summary>Closes the records or the help first when one is open; otherwise the screen.</summary>
     public virtual void Close()
     {
-        if (Records is { IsShow: true })
+        if (Records is { IsShown: true })
         {
             Records.Close();
             return;
         }
 
-        if (uiGuide is { IsShow: true })
+        if (Guide is { IsShown: true })
         {
-            uiGuide.Close();
+            Guide.Close();
             return;
         }
 
@@ -242,11 +241,11 @@ public class UIDailyPanel : Component
     }
 
     /// <summary>Shows or hides the leaderboard and achievement buttons, and the help page about them.</summary>
-    public virtual void ShowGpsButtons(bool b)
+    public virtual void ShowGameServiceButtons(bool show)
     {
-        rankingButton?.Node.SetActive(b);
-        achievementButton?.Node.SetActive(b);
-        uiGuide?.Init(b);
+        LeaderboardButton?.Node.SetActive(show);
+        AchievementButton?.Node.SetActive(show);
+        Guide?.Init(show);
     }
 
     /// <summary>The reachable months (from the previous month, or the earliest completed day, to today or the latest completed day) and the month to show.</summary>
@@ -255,21 +254,21 @@ public class UIDailyPanel : Component
         DailyData? daily = Daily;
         DataManager? data = Data;
         DateTime today = Today;
-        DateTime previous = DailyData.LastMonth(today);
+        DateTime previous = DailyData.PreviousMonth(today);
         if (daily is { Count: > 0 } && data != null)
         {
-            DateTime late = DailyData.Index2Date(data.DailyLateChallenge);
-            lateDate = late > today ? late : today;
-            DateTime first = DailyData.Index2Date(data.DailyFirstChallenge);
-            firstDate = first < previous ? first : previous;
+            DateTime late = DailyData.DateOfDay(data.DailyLatestChallenge);
+            LastDate = late > today ? late : today;
+            DateTime first = DailyData.DateOfDay(data.DailyFirstChallenge);
+            FirstDate = first < previous ? first : previous;
         }
         else
         {
-            lateDate = today;
-            firstDate = previous;
+            LastDate = today;
+            FirstDate = previous;
         }
 
-        DateTime show = data?.Mode == DataManager.GameMode.Daily ? DailyData.Index2Date(data.DailyGameID) : lateDate;
+        DateTime show = data?.Mode == DataManager.GameMode.Daily ? DailyData.DateOfDay(data.DailyGameDay) : LastDate;
         ChangeMonth(DailyData.ThisMonth(show));
     }
 
@@ -280,85 +279,85 @@ public class UIDailyPanel : Component
         ShownMonth = date;
         DailyData? daily = Daily;
         int Number(DateTime d) => (d.Year * 12) + d.Month;
-        SetArrow(leftButton, Number(firstDate) < Number(date));
-        SetArrow(rightButton, Number(date) < Number(lateDate));
+        SetArrow(PreviousMonthButton, Number(FirstDate) < Number(date));
+        SetArrow(NextMonthButton, Number(date) < Number(LastDate));
 
         if (daily != null)
         {
-            daily.nowChooseYear = date.Year;
-            daily.nowChooseMonth = date.Month;
+            daily.ChosenYear = date.Year;
+            daily.ChosenMonth = date.Month;
         }
 
-        if (yearText != null)
+        if (YearText != null)
         {
-            yearText.Content = date.Year.ToString(CultureInfo.InvariantCulture);
+            YearText.Content = date.Year.ToString(CultureInfo.InvariantCulture);
         }
 
         RenderMonth();
-        (int f, int n, int w, int p) = Cells(date, lateDate);
-        int id = DailyData.GetID(date);
-        monthCount = 0;
-        for (int i = 0; i < dayItems.Count; i++)
+        (int f, int n, int w, int p) = Cells(date, LastDate);
+        int id = DailyData.DayNumber(date);
+        CompletedThisMonth = 0;
+        for (int i = 0; i < days.Count; i++)
         {
             if (i >= f && i <= p)
             {
                 bool c = daily?.Contains(id + i - f) ?? false;
                 if (c)
                 {
-                    monthCount++;
+                    CompletedThisMonth++;
                 }
 
-                dayItems[i].Init(i - f + 1, false, c, daily?.ContainsSameDay(id + i - f) ?? false);
+                days[i].Init(i - f + 1, false, c, daily?.CompletedOnTheDay(id + i - f) ?? false);
             }
             else if (i > p && i <= w)
             {
-                dayItems[i].Init(i - f + 1, true, false, false);
+                days[i].Init(i - f + 1, true, false, false);
             }
             else
             {
-                dayItems[i].Init(0, true, false, false);
+                days[i].Init(0, true, false, false);
             }
         }
 
-        if (dayRect != null)
+        if (DayGrid != null)
         {
-            dayRect.Size = new Vector2(dayRect.Size.X, RowsHeight(w));
+            DayGrid.Size = new Vector2(DayGrid.Size.X, RowsHeight(w));
         }
 
         RenderCounts();
         DataManager? data = Data;
-        if (data?.Mode == DataManager.GameMode.Daily && DailyData.Index2Date(data.DailyGameID) is DateTime played
-            && played.Year == date.Year && played.Month == date.Month && f + played.Day - 1 < dayItems.Count)
+        if (data?.Mode == DataManager.GameMode.Daily && DailyData.DateOfDay(data.DailyGameDay) is DateTime played
+            && played.Year == date.Year && played.Month == date.Month && f + played.Day - 1 < days.Count)
         {
-            dayItems[f + played.Day - 1].Choose();
+            days[f + played.Day - 1].Choose();
             return;
         }
 
-        for (int i = Math.Min(p, dayItems.Count - 1); i >= f; i--)
+        for (int i = Math.Min(p, days.Count - 1); i >= f; i--)
         {
-            if (!dayItems[i].Complete)
+            if (!days[i].Complete)
             {
-                dayItems[i].Choose();
+                days[i].Choose();
                 return;
             }
         }
 
-        if (p >= 0 && p < dayItems.Count)
+        if (p >= 0 && p < days.Count)
         {
-            dayItems[p].Choose();
+            days[p].Choose();
         }
     }
 
     /// <summary>
     /// The month's cells: f the first day's weekday (Sunday 0), n its days, w the last day's cell and p the last
-    /// playable cell (the latest playable day's in <paramref name="late"/>'s month).
+    /// playable cell (the latest playable day's in <paramref name="last"/>'s month).
     /// </summary>
-    public static (int F, int N, int W, int P) Cells(DateTime month, DateTime late)
+    public static (int F, int N, int W, int P) Cells(DateTime month, DateTime last)
     {
         int f = (int)month.DayOfWeek;
         int n = DateTime.DaysInMonth(month.Year, month.Month);
         int w = f + n - 1;
-        int p = month.Year == late.Year && month.Month == late.Month ? f + late.Day - 1 : w;
+        int p = month.Year == last.Year && month.Month == last.Month ? f + last.Day - 1 : w;
         return (f, n, w, p);
     }
 
@@ -368,29 +367,29 @@ public class UIDailyPanel : Component
     /// <summary>The count labels' size: 45 for short texts, down to 25 from 22 characters on.</summary>
     public static int CountFontSize(int length) => (int)(45 + ((25 - 45) * Math.Min(1f, length / 22f)));
 
-    public void UpdateChooseText()
+    public void UpdateChosenDateText()
     {
         DailyData? daily = Daily;
-        if (chooseText == null || daily == null)
+        if (ChosenDateLabel == null || daily == null)
         {
             return;
         }
 
-        int day = Math.Clamp(daily.nowChooseDay, 1, DateTime.DaysInMonth(daily.nowChooseYear, daily.nowChooseMonth));
-        var chosen = new DateTime(daily.nowChooseYear, daily.nowChooseMonth, day);
-        chooseText.Content = ChosenDateText(chosen, Language, CultureInfo);
+        int day = Math.Clamp(daily.ChosenDay, 1, DateTime.DaysInMonth(daily.ChosenYear, daily.ChosenMonth));
+        var chosen = new DateTime(daily.ChosenYear, daily.ChosenMonth, day);
+        ChosenDateLabel.Content = ChosenDateText(chosen, Language, Culture);
     }
 
     /// <summary>The chosen date as the player's language writes it.</summary>
-    public static string ChosenDateText(DateTime date, MySystemLanguage language, CultureInfo culture)
+    public static string ChosenDateText(DateTime date, InterfaceLanguage language, CultureInfo culture)
     {
         string day = date.Day.ToString(CultureInfo.InvariantCulture);
         return language switch
         {
-            MySystemLanguage.Japanese => JapaneseMonth(date, culture) + " " + day + "日",
-            MySystemLanguage.ChineseSimplified or MySystemLanguage.ChineseHK or MySystemLanguage.ChineseTW =>
+            InterfaceLanguage.Japanese => JapaneseMonth(date, culture) + " " + day + "日",
+            InterfaceLanguage.ChineseSimplified or InterfaceLanguage.ChineseHK or InterfaceLanguage.ChineseTW =>
                 date.Month.ToString(CultureInfo.InvariantCulture) + "月 " + day + "日",
-            _ => date.ToString(monthStyle, culture) + " " + day,
+            _ => date.ToString(MonthFormat, culture) + " " + day,
         };
     }
 
@@ -400,20 +399,20 @@ public class UIDailyPanel : Component
     /// </summary>
     public static string JapaneseMonth(DateTime date, CultureInfo culture)
     {
-        string month = date.ToString(monthStyle, culture);
+        string month = date.ToString(MonthFormat, culture);
         return month.EndsWith('月') ? month : month + "月";
     }
 
     /// <summary>The weekday labels, Sunday first.</summary>
-    public static string[] WeekLabels(MySystemLanguage language, CultureInfo culture)
+    public static string[] WeekLabels(InterfaceLanguage language, CultureInfo culture)
     {
-        if (language == MySystemLanguage.Indonesian)
+        if (language == InterfaceLanguage.Indonesian)
         {
             return [.. IndonesianWeek];
         }
 
         var sunday = new DateTime(2019, 1, 6);
-        return [.. Enumerable.Range(0, 7).Select(i => sunday.AddDays(i).ToString(weekStyle, culture))];
+        return [.. Enumerable.Range(0, 7).Select(i => sunday.AddDays(i).ToString(WeekdayFormat, culture))];
     }
 
     /// <summary>Closes the screen and plays the chosen day's deal (a completed day may be played again).</summary>
@@ -426,74 +425,74 @@ public class UIDailyPanel : Component
             return;
         }
 
-        int deal = daily.GameIndex();
+        int deal = daily.ChooseDeal();
         Service<GameController>()?.NewDailyGame(deal);
     }
 
-    public void RankingOnClick() => Service<GPSManager>()?.ShowRank();
+    public void OnLeaderboardClick() => Service<DailyGameServices>()?.ShowLeaderboards();
 
-    public void AchievementOnClick() => Service<GPSManager>()?.ShowAchievements();
+    public void OnAchievementClick() => Service<DailyGameServices>()?.ShowAchievements();
 
     /// <summary>Counts, month, chosen date, weekdays and the title, in the current language.</summary>
     public void RenderTexts()
     {
         RenderCounts();
         RenderMonth();
-        UpdateChooseText();
-        string[] week = WeekLabels(Language, CultureInfo);
+        UpdateChosenDateText();
+        string[] week = WeekLabels(Language, Culture);
         for (int i = 0; i < 7; i++)
         {
-            if (weekTexts[i] != null)
+            if (WeekdayTexts[i] != null)
             {
-                weekTexts[i]!.Content = week[i];
+                WeekdayTexts[i]!.Content = week[i];
             }
         }
 
         CentreTitle();
     }
 
-    private MySystemLanguage Language => Service<LanguageManager>()?.CurrentLanguage ?? MySystemLanguage.English;
+    private InterfaceLanguage Language => Service<LanguageManager>()?.CurrentLanguage ?? InterfaceLanguage.English;
 
     private void RenderMonth()
     {
-        if (monthText == null || ShownMonth == default)
+        if (MonthText == null || ShownMonth == default)
         {
             return;
         }
 
-        monthText.Content = Language == MySystemLanguage.Japanese ? JapaneseMonth(ShownMonth, CultureInfo) : ShownMonth.ToString(monthStyle, CultureInfo);
+        MonthText.Content = Language == InterfaceLanguage.Japanese ? JapaneseMonth(ShownMonth, Culture) : ShownMonth.ToString(MonthFormat, Culture);
     }
 
     private void RenderCounts()
     {
         LanguageManager? lm = Service<LanguageManager>();
-        string all = (lm?.GetString(allKey) ?? string.Empty) + (Daily?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
-        string month = (lm?.GetString(monthKey) ?? string.Empty) + monthCount.ToString(CultureInfo.InvariantCulture);
+        string all = (lm?.GetString(AllKey) ?? string.Empty) + (Daily?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+        string month = (lm?.GetString(MonthKey) ?? string.Empty) + CompletedThisMonth.ToString(CultureInfo.InvariantCulture);
         int size = CountFontSize(Math.Max(all.Length, month.Length));
-        if (AllCount != null)
+        if (AllCountText != null)
         {
-            AllCount.Content = all;
-            AllCount.FontSize = size;
+            AllCountText.Content = all;
+            AllCountText.FontSize = size;
         }
 
-        if (MonthCount != null)
+        if (MonthCountText != null)
         {
-            MonthCount.Content = month;
-            MonthCount.FontSize = size;
+            MonthCountText.Content = month;
+            MonthCountText.FontSize = size;
         }
     }
 
     private void CentreTitle()
     {
-        if (headText == null || headLogo == null)
+        if (TitleText == null || TitleLogo == null)
         {
             return;
         }
 
         // A long title wraps in its box (and is drawn smaller): it is never wider than the box.
-        float title = MathF.Min(headText.PreferredWidth, headText.Node.Size.X);
-        headLogo.LocalPosition = new Vector3((-50f - title) / 2f, headLogo.LocalPosition.Y, headLogo.LocalPosition.Z);
-        headText.Node.LocalPosition = new Vector3((headLogo.Size.X + 50f) / 2f, headText.Node.LocalPosition.Y, headText.Node.LocalPosition.Z);
+        float title = MathF.Min(TitleText.PreferredWidth, TitleText.Node.Size.X);
+        TitleLogo.LocalPosition = new Vector3((-50f - title) / 2f, TitleLogo.LocalPosition.Y, TitleLogo.LocalPosition.Z);
+        TitleText.Node.LocalPosition = new Vector3((TitleLogo.Size.X + 50f) / 2f, TitleText.Node.LocalPosition.Y, TitleText.Node.LocalPosition.Z);
     }
 
     private Button? FindButton(string name, Func<Node, bool>? where = null)
@@ -534,8 +533,8 @@ public class UIDailyPanel : Component
 
     private void Hide()
     {
-        cg.Alpha = 0f;
-        cg.Interactable = false;
-        cg.BlocksRaycasts = false;
+        Group.Alpha = 0f;
+        Group.Interactable = false;
+        Group.BlocksRaycasts = false;
     }
 }

@@ -3,85 +3,84 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.Themes;
 
-#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
 /// <summary>One cell of the calendar: a day number, or a crown once the day is completed; one cell of the month is chosen.</summary>
-public sealed class UIDayItem : Component
+public sealed class CalendarDay : Component
 {
     private bool wired;
 
-    public Image? im_bg { get; private set; }
+    public Image? Background { get; private set; }
 
-    public Image? im_complete { get; private set; }
+    public Image? Crown { get; private set; }
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
-    public Text? text { get; private set; }
+    public Text? Label { get; private set; }
 
-    public Toggle? toggle { get; private set; }
+    public Toggle? DayToggle { get; private set; }
 
-    public int day { get; private set; }
+    public int DayNumber { get; private set; }
 
-    public bool complete { get; private set; }
+    public bool IsComplete { get; private set; }
 
-    public bool disabled { get; private set; } = true;
+    public bool IsDisabled { get; private set; } = true;
 
-    public int Day => day;
+    public int Day => DayNumber;
 
-    public bool Complete => complete;
+    public bool Complete => IsComplete;
 
     /// <summary>The screen told when the chosen day changes.</summary>
-    public UIDailyPanel? Owner { get; set; }
+    public DailyChallengePanel? Owner { get; set; }
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
-        im_bg = Node.GetComponent<Image>();
-        im_complete = Node.FindChild("im_complete")?.GetComponent<Image>();
-        text = Node.FindChild("text")?.GetComponent<Text>();
-        toggle = Node.GetComponent<Toggle>();
-        if (toggle != null && !wired)
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        Background = Node.GetComponent<Image>();
+        Crown = Node.FindChild("im_complete")?.GetComponent<Image>();
+        Label = Node.FindChild("text")?.GetComponent<Text>();
+        DayToggle = Node.GetComponent<Toggle>();
+        if (DayToggle != null && !wired)
         {
             wired = true;
-            toggle.OnValueChanged += OnToggle;
+            DayToggle.OnValueChanged += OnToggle;
         }
     }
 
     public override void OnDestroy()
     {
-        if (toggle != null && wired)
+        if (DayToggle != null && wired)
         {
-            toggle.OnValueChanged -= OnToggle;
+            DayToggle.OnValueChanged -= OnToggle;
         }
     }
 
     /// <summary>Day <paramref name="index"/> (0: an empty cell); a disabled cell is shown at half alpha and cannot be chosen.</summary>
     public void Init(int index, bool disabled, bool complete, bool sameDay)
     {
-        day = index;
-        this.complete = complete;
-        this.disabled = disabled;
+        DayNumber = index;
+        this.IsComplete = complete;
+        this.IsDisabled = disabled;
         if (index == 0)
         {
             SetText(string.Empty);
             ShowCrown(null);
-            cg.Alpha = 0f;
+            Group.Alpha = 0f;
             SetInteractable(false);
             return;
         }
 
-        ResoucesManager? resources = Service<ResoucesManager>();
-        if (im_bg != null)
+        ResourceManager? resources = Service<ResourceManager>();
+        if (Background != null)
         {
-            im_bg.Sprite = resources?.GetDailyItemBg(false);
+            Background.Sprite = resources?.GetDayBackground(false);
         }
 
         if (complete)
         {
             SetText(string.Empty);
-            ShowCrown(resources?.GetDailyItemComplete(sameDay));
+            ShowCrown(resources?.GetDayCrown(sameDay));
         }
         else
         {
@@ -89,81 +88,81 @@ public sealed class UIDayItem : Component
             SetText(index.ToString(CultureInfo.InvariantCulture));
         }
 
-        cg.Alpha = disabled ? 0.5f : 1f;
+        Group.Alpha = disabled ? 0.5f : 1f;
         SetInteractable(!disabled);
     }
 
     /// <summary>Makes this the chosen day (refreshing it when it already was).</summary>
     public void Choose()
     {
-        if (toggle == null)
+        if (DayToggle == null)
         {
             OnToggle(true);
         }
-        else if (toggle.IsOn)
+        else if (DayToggle.IsOn)
         {
             OnToggle(true);
         }
         else
         {
-            toggle.IsOn = true;
+            DayToggle.IsOn = true;
         }
 
         if (Service<Store.DailyData>() is Store.DailyData daily)
         {
-            daily.nowChooseDay = day;
+            daily.ChosenDay = DayNumber;
         }
     }
 
     private void OnToggle(bool b)
     {
-        if (disabled)
+        if (IsDisabled)
         {
             return;
         }
 
-        if (im_bg != null)
+        if (Background != null)
         {
-            im_bg.Sprite = Service<ResoucesManager>()?.GetDailyItemBg(b);
+            Background.Sprite = Service<ResourceManager>()?.GetDayBackground(b);
         }
 
         if (b)
         {
             if (Service<Store.DailyData>() is Store.DailyData daily)
             {
-                daily.nowChooseDay = day;
+                daily.ChosenDay = DayNumber;
             }
 
-            Owner?.UpdateChooseText();
+            Owner?.UpdateChosenDateText();
         }
     }
 
     private void SetText(string s)
     {
-        if (text != null)
+        if (Label != null)
         {
-            text.Content = s;
+            Label.Content = s;
         }
     }
 
     private void ShowCrown(Sprite? sprite)
     {
-        if (im_complete == null)
+        if (Crown == null)
         {
             return;
         }
 
-        im_complete.Sprite = sprite;
-        im_complete.Node.SetActive(sprite != null);
+        Crown.Sprite = sprite;
+        Crown.Node.SetActive(sprite != null);
     }
 
     private void SetInteractable(bool on)
     {
-        if (toggle != null)
+        if (DayToggle != null)
         {
-            toggle.Interactable = on;
+            DayToggle.Interactable = on;
         }
 
-        cg.Interactable = on;
+        Group.Interactable = on;
     }
 }

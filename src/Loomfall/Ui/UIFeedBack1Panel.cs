@@ -6,15 +6,15 @@ using Loomfall.Store;
 namespace Loomfall.Ui;
 
 /// <summary>After a good rating: an invitation to rate the game on its store page. However it closes, the win panel follows.</summary>
-public sealed class UIFeedBack1Panel : UIPanel
+public sealed class RateOnStorePanel : AnimatedPanel
 {
-    public const string commit = "commit";
+    public const string CommitName = "commit";
 
-    public override UIPanelType Type => UIPanelType.feedback1;
+    public override PanelId Type => PanelId.RateOnStore;
 
     public override void OnButtonClick(string buttonName)
     {
-        if (buttonName != commit)
+        if (buttonName != CommitName)
         {
             base.OnButtonClick(buttonName);
             return;
@@ -22,7 +22,7 @@ public sealed class UIFeedBack1Panel : UIPanel
 
         if (Service<DataManager>() is DataManager data)
         {
-            data.CanShowFB = false;
+            data.CanShowFeedback = false;
         }
 
         string page = Service<AppSettings>()?.StorePage ?? string.Empty;
@@ -35,13 +35,13 @@ public sealed class UIFeedBack1Panel : UIPanel
             Service<IPlatform>()?.Opener.OpenUrl(page);
         }
 
-        Service<UIManager>()?.Close();
+        Service<PanelManager>()?.Close();
     }
 
     /// <summary>The win reward is never skipped: every way out leads to the win panel.</summary>
     public override void Close()
     {
         base.Close();
-        Service<UIManager>()?.Open(UIPanelType.win);
+        Service<PanelManager>()?.Open(PanelId.Win);
     }
 }

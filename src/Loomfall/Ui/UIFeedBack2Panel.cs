@@ -6,19 +6,19 @@ using Loomfall.Store;
 namespace Loomfall.Ui;
 
 /// <summary>After a poor rating: an offer to write to support. However it closes, the win panel follows.</summary>
-public sealed class UIFeedBack2Panel : UIPanel
+public sealed class SupportMailPanel : AnimatedPanel
 {
-    public const string commit = "commit";
+    public const string CommitName = "commit";
 
     /// <summary>The mail's subject and body as the player first sees them.</summary>
     public const string Subject = "Threadwell Support";
     public const string Body = "Edit My Suggestion";
 
-    public override UIPanelType Type => UIPanelType.feedback2;
+    public override PanelId Type => PanelId.SupportMail;
 
     public override void OnButtonClick(string buttonName)
     {
-        if (buttonName != commit)
+        if (buttonName != CommitName)
         {
             base.OnButtonClick(buttonName);
             return;
@@ -36,13 +36,13 @@ public sealed class UIFeedBack2Panel : UIPanel
             Service<IPlatform>()?.Opener.EmailTo(address, Subject, Body);
         }
 
-        Service<UIManager>()?.Close();
+        Service<PanelManager>()?.Close();
     }
 
     /// <summary>The win reward is never skipped: every way out leads to the win panel.</summary>
     public override void Close()
     {
         base.Close();
-        Service<UIManager>()?.Open(UIPanelType.win);
+        Service<PanelManager>()?.Open(PanelId.Win);
     }
 }

@@ -4,7 +4,6 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -13,7 +12,7 @@ namespace Loomfall.Ui;
 /// one after another to invite a tap, and a submit button. Four or five stars lead to the store rating,
 /// fewer to the support mail; either way the prompt never comes back. Closing it leads to the win panel.
 /// </summary>
-public sealed class UIFeedbackPanel : UIScrollRectPanel
+public sealed class RatingPanel : ScrollingPanel
 {
     /// <summary>The object names: the stars are "Star1" (leftmost) to "Star5", each with its lit picture "Fill".</summary>
     public const string StarPrefix = "Star";
@@ -26,39 +25,39 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
 
     private static readonly int[] Milestones = [5, 10, 20, 40, 60];
 
-    private Sequence? ani;
+    private Sequence? starAnimation;
 
-    public Text? content { get; private set; }
+    public Text? Content { get; private set; }
 
     /// <summary>The submit button.</summary>
-    public Button? go_fb_Button { get; private set; }
+    public Button? SubmitButton { get; private set; }
 
     /// <summary>The star buttons, left to right.</summary>
-    public IReadOnlyList<Button> statBtns { get; private set; } = [];
+    public IReadOnlyList<Button> StarButtons { get; private set; } = [];
 
     /// <summary>The stars' lit pictures, in the same order.</summary>
-    public IReadOnlyList<Image> statImgs { get; private set; } = [];
+    public IReadOnlyList<Image> StarFills { get; private set; } = [];
 
     /// <summary>The stars chosen; 0 for none.</summary>
-    public int startCount { get; private set; }
+    public int StarCount { get; private set; }
 
     /// <summary>True while the stars' animation plays.</summary>
-    public bool IsAnimating => ani is { IsPlaying: true };
+    public bool IsAnimating => starAnimation is { IsPlaying: true };
 
-    public override UIPanelType Type => UIPanelType.feedback;
+    public override PanelId Type => PanelId.Rating;
 
     /// <summary>Whether the prompt comes before the win panel: not yet answered, and a milestone of won games.</summary>
-    public static bool CanShowFB(DataManager data)
+    public static bool CanShowRating(DataManager data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return data.CanShowFB && Milestones.Contains(data.RealWinCount_FB);
+        return data.CanShowFeedback && Milestones.Contains(data.RealWinCountV113);
     }
 
     public override void Awake()
     {
         base.Awake();
-        content = Node.FindDeep(ContentName)?.GetComponent<Text>();
-        go_fb_Button = Node.FindDeep(SubmitName)?.GetComponent<Button>();
+        Content = Node.FindDeep(ContentName)?.GetComponent<Text>();
+        SubmitButton = Node.FindDeep(SubmitName)?.GetComponent<Button>();
         var buttons = new List<Button>();
         var images = new List<Image>();
         for (int i = 1; Node.FindDeep(StarPrefix + i.ToString(CultureInfo.InvariantCulture)) is Node star; i++)
@@ -70,21 +69,21 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
             }
         }
 
-        statBtns = buttons;
-        statImgs = images;
+        StarButtons = buttons;
+        StarFills = images;
     }
 
     public override void OnDestroy()
     {
-        ani?.Kill();
-        ani = null;
+        starAnimation?.Kill();
+        starAnimation = null;
         base.OnDestroy();
     }
 
     public override void Open()
     {
-        startCount = 0;
-        foreach (Image img in statImgs)
+        StarCount = 0;
+        foreach (Image img in StarFills)
         {
             img.Color = img.Color with { A = 0f };
         }
@@ -92,12 +91,12 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
         SetSubmit(false);
         if (Service<FrameWait>() is FrameWait wait)
         {
-            wait.After(aniTime, () =>
+            wait.After(AnimationTime, () =>
             {
                 // Closed again before the opening finished: nothing to animate.
-                if (canvasGroup.Alpha > 0f && Service<UIManager>()?.GetTop() == UIPanelType.feedback)
+                if (Group.Alpha > 0f && Service<PanelManager>()?.GetTop() == PanelId.Rating)
                 {
-                    Ani();
+                    AnimateStars();
                 }
             });
         }
@@ -107,17 +106,17 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
 
     public override void Close()
     {
-        ani?.Kill();
-        ani = null;
+        starAnimation?.Kill();
+        starAnimation = null;
         base.Close();
     }
 
     /// <summary>The stars light up one after another, pulse together and go out; then the submit button answers.</summary>
-    public void Ani()
+    public void AnimateStars()
     {
-        ani?.Kill();
+        starAnimation?.Kill();
         SetSubmit(false);
-        if (Node?.Stage == null || statBtns.Count == 0)
+        if (Node?.Stage == null || StarButtons.Count == 0)
         {
             SetSubmit(true);
             return;
@@ -125,10 +124,10 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
 
         TweenEngine engine = TweenEngine.For(Node);
         Sequence seq = engine.Sequence().SetTag(StarAniTag);
-        for (int i = 0; i < statBtns.Count; i++)
+        for (int i = 0; i < StarButtons.Count; i++)
         {
-            Node star = statBtns[i].Node;
-            Image img = statImgs[i];
+            Node star = StarButtons[i].Node;
+            Image img = StarFills[i];
             star.LocalScale = Vector3One;
             seq.AppendCallback(() => img.Color = img.Color with { A = 1f });
             seq.Append(star.ScaleTo(1.2f, 0.05f));
@@ -139,22 +138,22 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
         Together(seq, star => star.ScaleTo(1.2f, 0.2f));
         Together(seq, star => star.ScaleTo(1f, 0.2f));
         double fadeAt = seq.Duration;
-        foreach (Image img in statImgs)
+        foreach (Image img in StarFills)
         {
             seq.Insert(fadeAt, img.FadeTo(0f, 0.1f));
         }
 
         seq.AppendCallback(() => SetSubmit(true));
-        ani = seq;
+        starAnimation = seq;
     }
 
     public override void OnButtonClick(string buttonName)
     {
         if (buttonName == CloseButton)
         {
-            UIManager? ui = Service<UIManager>();
+            PanelManager? ui = Service<PanelManager>();
             ui?.Close();
-            ui?.Open(UIPanelType.win);
+            ui?.Open(PanelId.Win);
             return;
         }
 
@@ -166,7 +165,7 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
 
         if (buttonName.StartsWith(StarPrefix, StringComparison.Ordinal)
             && int.TryParse(buttonName.AsSpan(StarPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int i)
-            && i >= 1 && i <= statBtns.Count)
+            && i >= 1 && i <= StarButtons.Count)
         {
             ChooseStars(i);
         }
@@ -177,67 +176,67 @@ public sealed class UIFeedbackPanel : UIScrollRectPanel
     /// <summary>Stars 1 to <paramref name="i"/> lit, the others dark; only once the animation has ended.</summary>
     public void ChooseStars(int i)
     {
-        if (go_fb_Button is { Interactable: false })
+        if (SubmitButton is { Interactable: false })
         {
             return;
         }
 
-        startCount = i;
-        for (int k = 0; k < statImgs.Count; k++)
+        StarCount = i;
+        for (int k = 0; k < StarFills.Count; k++)
         {
-            Image img = statImgs[k];
+            Image img = StarFills[k];
             img.Color = img.Color with { A = k < i ? 1f : 0f };
         }
     }
 
     public void OnCommitClick()
     {
-        if (startCount == 0)
+        if (StarCount == 0)
         {
-            Ani();
+            AnimateStars();
         }
-        else if (startCount >= 4)
+        else if (StarCount >= 4)
         {
-            ToEvaluate();
+            ToStoreRating();
         }
         else
         {
-            ToFeedBack();
+            ToSupportMail();
         }
     }
 
-    public void ToEvaluate() => Leave(UIPanelType.feedback1);
+    public void ToStoreRating() => Leave(PanelId.RateOnStore);
 
-    public void ToFeedBack() => Leave(UIPanelType.feedback2);
+    public void ToSupportMail() => Leave(PanelId.SupportMail);
 
     private static System.Numerics.Vector3 Vector3One => System.Numerics.Vector3.One;
 
     private void Together(Sequence seq, Func<Node, Tween> step)
     {
         double at = seq.Duration;
-        foreach (Button b in statBtns)
+        foreach (Button b in StarButtons)
         {
             seq.Insert(at, step(b.Node));
         }
     }
 
-    private void Leave(UIPanelType next)
+    private void Leave(PanelId next)
     {
         if (Service<DataManager>() is DataManager data)
         {
-            data.CanShowFB = false;
+            data.CanShowFeedback = false;
         }
 
-        UIManager? ui = Service<UIManager>();
+        PanelManager? ui = Service<PanelManager>();
         ui?.Close();
         ui?.Open(next);
     }
 
     private void SetSubmit(bool on)
     {
-        if (go_fb_Button != null)
+        if (SubmitButton != null)
         {
-            go_fb_Button.Interactable = on;
+            SubmitButton.Interactable = on;
         }
     }
 }

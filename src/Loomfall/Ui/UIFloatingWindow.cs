@@ -4,7 +4,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.Platform;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -12,13 +11,13 @@ namespace Loomfall.Ui;
 /// The small floating window shown on a few launches. It promotes the game's own daily challenge: a tap opens
 /// the calendar. Once tapped it goes away for this session.
 /// </summary>
-public sealed class UIFloatingWindow : Component
+public sealed class PromotionWindow : Component
 {
     private static readonly int[] Launches = [5, 8, 12, 16];
 
     private Button? button;
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
     /// <summary>
     /// Whether the window is made at start-up: not once it was acted on, not when every promoted application
@@ -27,7 +26,7 @@ public sealed class UIFloatingWindow : Component
     public static bool CanShow(DataManager data, IAppHost? host, AppSettings? settings)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.IsFLClick)
+        if (data.FloatingWindowClicked)
         {
             return false;
         }
@@ -43,7 +42,7 @@ public sealed class UIFloatingWindow : Component
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
         button = Node.GetComponent<Button>();
         if (button != null)
         {
@@ -61,10 +60,10 @@ public sealed class UIFloatingWindow : Component
 
     private void OnClick(string _)
     {
-        Service<UIManager>()?.UiDaily?.Show();
-        cg.Alpha = 0f;
-        cg.Interactable = false;
-        cg.BlocksRaycasts = false;
+        Service<PanelManager>()?.Daily?.Show();
+        Group.Alpha = 0f;
+        Group.Interactable = false;
+        Group.BlocksRaycasts = false;
         Node.SetActive(false);
     }
 }

@@ -7,7 +7,6 @@ using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Themes;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -15,7 +14,7 @@ namespace Loomfall.Ui;
 /// The game's own screens of the daily challenge's achievements and leaderboards, over the calendar: the six
 /// crown tiers with what each needs and whether it is unlocked, or the best daily scores and the crowns collected.
 /// </summary>
-public sealed class UIGameRecords : Component
+public sealed class GameRecordsView : Component
 {
     public const string AchievementsTitleKey = "成就";
     public const string LeaderboardsTitleKey = "排行榜";
@@ -31,9 +30,9 @@ public sealed class UIGameRecords : Component
     private readonly List<Node> rows = [];
     private Button? closeButton;
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
-    public bool IsShow => cg.BlocksRaycasts;
+    public bool IsShown => Group.BlocksRaycasts;
 
     /// <summary>Whether the achievements (true) or the leaderboards are shown.</summary>
     public bool ShowingAchievements { get; private set; }
@@ -42,7 +41,7 @@ public sealed class UIGameRecords : Component
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
         for (int i = 0; Node.FindDeep("Row" + i.ToString(CultureInfo.InvariantCulture)) is Node row; i++)
         {
             rows.Add(row);
@@ -69,29 +68,29 @@ public sealed class UIGameRecords : Component
     {
         ShowingAchievements = achievements;
         Render();
-        cg.Alpha = 1f;
-        cg.Interactable = true;
-        cg.BlocksRaycasts = true;
+        Group.Alpha = 1f;
+        Group.Interactable = true;
+        Group.BlocksRaycasts = true;
     }
 
     public void Close()
     {
-        cg.Alpha = 0f;
-        cg.Interactable = false;
-        cg.BlocksRaycasts = false;
+        Group.Alpha = 0f;
+        Group.Interactable = false;
+        Group.BlocksRaycasts = false;
     }
 
     /// <summary>The rows' texts from the game services' record, in the current language.</summary>
     public void Render()
     {
         LanguageManager? lm = Service<LanguageManager>();
-        string T(string key) => lm?.GetString(key) ?? string.Empty;
+        string Translate(string key) => lm?.GetString(key) ?? string.Empty;
         IGameServices? services = Service<IPlatform>()?.GameServices;
-        GameServiceIds ids = Service<GPSManager>()?.Ids ?? GameServiceIds.Default;
+        GameServiceIds ids = Service<DailyGameServices>()?.Ids ?? GameServiceIds.Default;
         DataManager? data = Service<DataManager>();
         int crowns = Service<DailyData>()?.Count ?? 0;
-        ResoucesManager? art = Service<ResoucesManager>();
-        SetText(Node.FindDeep("title"), T(ShowingAchievements ? AchievementsTitleKey : LeaderboardsTitleKey));
+        ResourceManager? art = Service<ResourceManager>();
+        SetText(Node.FindDeep("title"), Translate(ShowingAchievements ? AchievementsTitleKey : LeaderboardsTitleKey));
         int shown = ShowingAchievements ? TierKeys.Length : Boards.Length;
         FitCard(shown);
         for (int i = 0; i < rows.Count; i++)
@@ -105,12 +104,12 @@ public sealed class UIGameRecords : Component
 
             if (ShowingAchievements)
             {
-                int need = GPSManager.TierCrowns[i];
-                bool unlocked = data != null && GPSManager.Unlocked(data, i);
-                SetText(row.FindChild("Name"), T(TierKeys[i]));
-                SetText(row.FindChild("Detail"), unlocked ? T(UnlockedKey) : lm?.Format(NeedKey, need.ToString(CultureInfo.InvariantCulture)) ?? string.Empty);
+                int need = DailyGameServices.TierCrowns[i];
+                bool unlocked = data != null && DailyGameServices.IsUnlocked(data, i);
+                SetText(row.FindChild("Name"), Translate(TierKeys[i]));
+                SetText(row.FindChild("Detail"), unlocked ? Translate(UnlockedKey) : lm?.Format(NeedKey, need.ToString(CultureInfo.InvariantCulture)) ?? string.Empty);
                 SetText(row.FindChild("Value"), Math.Min(crowns, need).ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
-                SetIcon(row, unlocked ? art?.dayCGold : art?.dayCSilver, unlocked ? 1f : 0.45f);
+                SetIcon(row, unlocked ? art?.DayGoldCrown : art?.DaySilverCrown, unlocked ? 1f : 0.45f);
             }
             else
             {
@@ -118,10 +117,10 @@ public sealed class UIGameRecords : Component
                 string id = board < ids.Leaderboards.Count ? ids.Leaderboards[board] : string.Empty;
                 bool has = services != null && services.BestScores.TryGetValue(id, out long best) && best >= 0;
                 long value = has ? services!.BestScores[id] : 0;
-                SetText(row.FindChild("Name"), T(key));
-                SetText(row.FindChild("Detail"), has ? string.Empty : T(NoScoreKey));
+                SetText(row.FindChild("Name"), Translate(key));
+                SetText(row.FindChild("Detail"), has ? string.Empty : Translate(NoScoreKey));
                 SetText(row.FindChild("Value"), has ? value.ToString("N0", CultureInfo.InvariantCulture) : "—");
-                SetIcon(row, art?.dayCGold, has ? 1f : 0.45f);
+                SetIcon(row, art?.DayGoldCrown, has ? 1f : 0.45f);
             }
         }
     }

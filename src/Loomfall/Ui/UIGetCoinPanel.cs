@@ -4,7 +4,6 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -13,7 +12,7 @@ namespace Loomfall.Ui;
 /// collect button that flies the coins into the counter and closes. Only collecting closes it; the back key
 /// collects too.
 /// </summary>
-public sealed class UIGetCoinPanel : UIPanelBase, IBackKeyPanel
+public sealed class CollectCoinsPanel : PanelBase, IBackKeyPanel
 {
     public const string ButtonName = "button";
 
@@ -22,55 +21,55 @@ public sealed class UIGetCoinPanel : UIPanelBase, IBackKeyPanel
 
     private Tween? tween;
 
-    public Button? button { get; private set; }
+    public Button? CollectButton { get; private set; }
 
     /// <summary>Where the coins start ("CoinOrigin"; the panel's node when the template has none).</summary>
     public Node CoinOrigin { get; private set; } = null!;
 
-    public Node? lightTr { get; private set; }
+    public Node? Light { get; private set; }
 
-    public Text? coinCountText { get; private set; }
+    public Text? CoinCountText { get; private set; }
 
-    public UICoinCount? uiCoinCount { get; private set; }
+    public CoinCounterPanel? CoinCounter { get; private set; }
 
     /// <summary>The coins to hand out; set by whoever opens the panel.</summary>
     public int Count { get; set; }
 
-    public override UIPanelType Type => UIPanelType.getcoin;
+    public override PanelId Type => PanelId.CollectCoins;
 
     public override void Awake()
     {
         base.Awake();
-        button = Node.FindDeep(ButtonName)?.GetComponent<Button>();
+        CollectButton = Node.FindDeep(ButtonName)?.GetComponent<Button>();
         CoinOrigin = Node.FindDeep("CoinOrigin") ?? Node;
-        lightTr = Node.FindDeep("lightTr");
-        coinCountText = Node.FindDeep("coinCountText")?.GetComponent<Text>();
+        Light = Node.FindDeep("lightTr");
+        CoinCountText = Node.FindDeep("coinCountText")?.GetComponent<Text>();
     }
 
     public override void Init() =>
-        uiCoinCount = Service<UIManager>()?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
+        CoinCounter = Service<PanelManager>()?.GetPanel<PanelBase>(PanelId.CoinCounter) as CoinCounterPanel;
 
     public override void Open()
     {
-        if (coinCountText != null)
+        if (CoinCountText != null)
         {
-            coinCountText.Content = Count.ToString(CultureInfo.InvariantCulture);
+            CoinCountText.Content = Count.ToString(CultureInfo.InvariantCulture);
         }
 
         tween?.Kill();
-        if (lightTr != null)
+        if (Light != null)
         {
-            lightTr.LocalEuler = Vector3Z(0f);
-            tween = lightTr.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1);
+            Light.LocalEuler = EulerZ(0f);
+            tween = Light.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1);
         }
 
-        if (button != null)
+        if (CollectButton != null)
         {
-            button.Interactable = true;
+            CollectButton.Interactable = true;
         }
 
         Node.SetAsLastSibling();
-        uiCoinCount?.Open();
+        CoinCounter?.Open();
         base.Open();
     }
 
@@ -78,22 +77,22 @@ public sealed class UIGetCoinPanel : UIPanelBase, IBackKeyPanel
     {
         tween?.Kill();
         tween = null;
-        uiCoinCount?.Close();
+        CoinCounter?.Close();
         base.Close();
     }
 
     /// <summary>Collects: the coins fly into the counter, and the panel closes once they are in.</summary>
-    public void OnClick()
+    public void Collect()
     {
-        if (button == null || !button.Interactable)
+        if (CollectButton == null || !CollectButton.Interactable)
         {
             return;
         }
 
-        button.Interactable = false;
-        UIManager? ui = Service<UIManager>();
-        float d = uiCoinCount?.CoinAni(CoinOrigin, Count, true) ?? 0f;
-        if (uiCoinCount == null && Service<GameController>() is GameController gc)
+        CollectButton.Interactable = false;
+        PanelManager? ui = Service<PanelManager>();
+        float d = CoinCounter?.FlyCoins(CoinOrigin, Count, true) ?? 0f;
+        if (CoinCounter == null && Service<GameController>() is GameController gc)
         {
             gc.CoinsCount += Count;
         }
@@ -102,7 +101,7 @@ public sealed class UIGetCoinPanel : UIPanelBase, IBackKeyPanel
         {
             waits.After(d + CloseAfterFlight, () =>
             {
-                if (ui?.GetTop() == UIPanelType.getcoin)
+                if (ui?.GetTop() == PanelId.CollectCoins)
                 {
                     ui.Close();
                 }
@@ -110,18 +109,18 @@ public sealed class UIGetCoinPanel : UIPanelBase, IBackKeyPanel
         }
     }
 
-    public void OnBackKey() => OnClick();
+    public void OnBackKey() => Collect();
 
     public override void OnButtonClick(string buttonName)
     {
         if (buttonName == ButtonName)
         {
-            OnClick();
+            Collect();
             return;
         }
 
         base.OnButtonClick(buttonName);
     }
 
-    private static System.Numerics.Vector3 Vector3Z(float z) => new(0f, 0f, z);
+    private static System.Numerics.Vector3 EulerZ(float z) => new(0f, 0f, z);
 }

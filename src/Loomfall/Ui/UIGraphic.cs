@@ -3,6 +3,6 @@ using Loomfall.Engine.Ui;
 namespace Loomfall.Ui;
 
 /// <summary>A rectangle with no picture and no behaviour: an invisible or plain-coloured touch target.</summary>
-public sealed class UIGraphic : Graphic
+public sealed class PlainGraphic : Graphic
 {
 }

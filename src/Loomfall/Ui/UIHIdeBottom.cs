@@ -2,7 +2,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.Layout;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -10,7 +9,7 @@ namespace Loomfall.Ui;
 /// Shows the one button bar (and the banner area) that fits the screen: the bottom bar and banner area in
 /// portrait, the left or right bar in landscape by the left-hand setting.
 /// </summary>
-public sealed class UIHIdeBottom : Component
+public sealed class ButtonBarSelector : Component
 {
     public const string BottomName = "BottomPanel0";
     public const string BannerName = "Banner0";
@@ -22,31 +21,31 @@ public sealed class UIHIdeBottom : Component
 
     private IDisposable? registration;
 
-    public Node? bottom { get; private set; }
+    public Node? BottomBar { get; private set; }
 
-    public Node? banner { get; private set; }
+    public Node? Banner { get; private set; }
 
-    public Node? right { get; private set; }
+    public Node? RightBar { get; private set; }
 
-    public Node? left { get; private set; }
+    public Node? LeftBar { get; private set; }
 
     public override void Awake()
     {
         Stage? s = Node.Stage;
         s?.GetOrAddService(() => this);
         Node scope = s?.Root ?? Node;
-        bottom = Find(scope, BottomName);
-        banner = Find(scope, BannerName);
-        right = Find(scope, RightName);
-        left = Find(scope, LeftName);
+        BottomBar = Find(scope, BottomName);
+        Banner = Find(scope, BannerName);
+        RightBar = Find(scope, RightName);
+        LeftBar = Find(scope, LeftName);
     }
 
     // The game also calls verticalPhone when the layout changes; listening here keeps the bars right even
     // where no game drives them (a screen built on its own), and calling it twice changes nothing.
     public override void Start()
     {
-        registration ??= Service<AdaptiveController>()?.AddLinser((_, _) => verticalPhone(), LayoutPriority);
-        verticalPhone();
+        registration ??= Service<AdaptiveController>()?.AddListener((_, _) => ShowFittingBar(), LayoutPriority);
+        ShowFittingBar();
     }
 
     public override void OnDestroy()
@@ -57,23 +56,23 @@ public sealed class UIHIdeBottom : Component
     }
 
     /// <summary>Shows the bar and banner area that fit the current orientation and hides the others.</summary>
-    public void verticalPhone()
+    public void ShowFittingBar()
     {
         Stage? s = Node.Stage;
         bool portrait = IsPortrait(s);
         bool leftHand = s != null && s.GetService<DataManager>()!.SettingLeftHandMode;
-        banner?.SetActive(portrait);
-        bottom?.SetActive(portrait);
-        left?.SetActive(!portrait && leftHand);
-        right?.SetActive(!portrait && !leftHand);
+        Banner?.SetActive(portrait);
+        BottomBar?.SetActive(portrait);
+        LeftBar?.SetActive(!portrait && leftHand);
+        RightBar?.SetActive(!portrait && !leftHand);
     }
 
-    public void hideAll()
+    public void HideAll()
     {
-        bottom?.SetActive(false);
-        banner?.SetActive(false);
-        right?.SetActive(false);
-        left?.SetActive(false);
+        BottomBar?.SetActive(false);
+        Banner?.SetActive(false);
+        RightBar?.SetActive(false);
+        LeftBar?.SetActive(false);
     }
 
     // The bars follow the layout in use, so that a square window (portrait layout) never shows a side bar

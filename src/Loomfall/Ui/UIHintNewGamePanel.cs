@@ -7,36 +7,36 @@ namespace Loomfall.Ui;
 /// Offered when no card can move: a new level deal, the same deal again, or the reshuffle. Closing it
 /// instead points at the undo button on every bar, the other way out of a dead end.
 /// </summary>
-public sealed class UIHintNewGamePanel : UIScrollRectPanel
+public sealed class NoMovesPanel : ScrollingPanel
 {
-    public const string LiveGame = "LiveGame";
-    public const string RePlayGame = "RePlayGame";
-    public const string ShakeOut = "ShakeOut";
+    public const string LiveGameName = "LiveGame";
+    public const string ReplayName = "RePlayGame";
+    public const string ReshuffleName = "ShakeOut";
 
-    public override UIPanelType Type => UIPanelType.hintnewgame;
+    public override PanelId Type => PanelId.NoMoves;
 
     public override void OnButtonClick(string buttonName)
     {
-        UIManager? ui = Service<UIManager>();
+        PanelManager? ui = Service<PanelManager>();
         GameController? gc = Service<GameController>();
         switch (buttonName)
         {
-            case LiveGame:
+            case LiveGameName:
                 ui?.CloseAll();
-                gc?.NewLiveGame();
+                gc?.NewLevelGame();
                 break;
-            case RePlayGame:
+            case ReplayName:
                 ui?.CloseAll();
                 gc?.Replay();
                 break;
-            case ShakeOut:
+            case ReshuffleName:
                 ui?.CloseAll();
-                Service<UIRandom>()?.rewardshow();
+                Service<ReshuffleButton>()?.ReshuffleFromNoMovesDialog();
                 break;
             case CloseButton:
-                ui?.uiBottomPanel?.ShowUndoAni(true);
-                ui?.uiLeftPanel?.ShowUndoAni(true);
-                ui?.uiRightPanel?.ShowUndoAni(true);
+                ui?.BottomBar?.PulseUndo(true);
+                ui?.LeftBar?.PulseUndo(true);
+                ui?.RightBar?.PulseUndo(true);
                 ui?.Close();
                 break;
             default:

@@ -9,12 +9,12 @@ namespace Loomfall.Ui;
 /// The interface language picker of the settings: the system's language, or any language the game has a file
 /// for, each named in itself. The choice is kept in the settings and loaded at once.
 /// </summary>
-public sealed class UILanguagePanel : UIScrollRectPanel
+public sealed class LanguagePanel : ScrollingPanel
 {
     public const string Prefix = "lang_";
     public const string SystemChoice = Prefix + "System";
 
-    public override UIPanelType Type => UIPanelType.language;
+    public override PanelId Type => PanelId.Language;
 
     public override void Open()
     {
@@ -39,7 +39,7 @@ public sealed class UILanguagePanel : UIScrollRectPanel
                 data.SettingLanguage = string.Empty;
             }
         }
-        else if (Enum.TryParse(buttonName[Prefix.Length..], out MySystemLanguage chosen) && data != null)
+        else if (Enum.TryParse(buttonName[Prefix.Length..], out InterfaceLanguage chosen) && data != null)
         {
             data.SettingLanguage = chosen.ToString();
         }
@@ -51,11 +51,11 @@ public sealed class UILanguagePanel : UIScrollRectPanel
 
         if (lm != null)
         {
-            lm.UpdateLoadLanguae(new LanguageLinser_System(lm).CurrentLanguange);
+            lm.SwitchLanguage(new SystemLanguageWatcher(lm).CurrentLanguage);
         }
 
         Mark();
-        Service<UIManager>()?.Close();
+        Service<PanelManager>()?.Close();
     }
 
     /// <summary>Only languages with a file are offered; the one in use is ticked.</summary>
@@ -76,9 +76,9 @@ public sealed class UILanguagePanel : UIScrollRectPanel
             {
                 ticked = choice.Length == 0;
             }
-            else if (Enum.TryParse(name[Prefix.Length..], out MySystemLanguage l))
+            else if (Enum.TryParse(name[Prefix.Length..], out InterfaceLanguage l))
             {
-                b.Node.SetActive(lm == null || lm.Languagelist.Contains(l));
+                b.Node.SetActive(lm == null || lm.Languages.Contains(l));
                 ticked = choice == l.ToString();
             }
             else

@@ -8,7 +8,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.Layout;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006, CA1708 // the game's established member names, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -17,7 +16,7 @@ namespace Loomfall.Ui;
 /// use-the-wand dialog. It stands on the side of the hand that plays (mirrored in left-hand mode) and can
 /// slide away to that edge and back.
 /// </summary>
-public sealed class UIMagicButton : Component
+public sealed class WandButton : Component
 {
     /// <summary>Seconds of the slide.</summary>
     public const float SlideTime = 0.3f;
@@ -35,60 +34,60 @@ public sealed class UIMagicButton : Component
 
     private Button? button;
     private TouchDismissedTip? tip;
-    private Coroutine? slideCor;
+    private Coroutine? slideRoutine;
     private IDisposable? layoutListener;
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
-    public CanvasGroup? tipsCg { get; private set; }
+    public CanvasGroup? TipGroup { get; private set; }
 
-    public Text? magicCount { get; private set; }
+    public Text? CountText { get; private set; }
 
-    public bool isShow { get; private set; } = true;
+    public bool SlidesIn { get; private set; } = true;
 
     private bool hiddenForWin;
 
     /// <summary>Position of the slide, 0 (hidden) to 0.3 (shown).</summary>
-    public float aniTimer { get; private set; }
+    public float SlideTimer { get; private set; }
 
     /// <summary>The button is shown (takes touches).</summary>
-    public bool IsShow => cg.BlocksRaycasts;
+    public bool IsShown => Group.BlocksRaycasts;
 
     /// <summary>Where it slides when hidden: off towards its own edge.</summary>
-    public Vector3 HidePos => new((Data?.SettingLeftHandMode ?? false) ? -HideDistance : HideDistance, 0f, 0f);
+    public Vector3 HiddenPosition => new((Data?.SettingLeftHandMode ?? false) ? -HideDistance : HideDistance, 0f, 0f);
 
     /// <summary>The sliding part ("MagicSlide"; the node itself when the template has none).</summary>
-    public Node Slide { get; private set; } = null!;
+    public Node SlidingPart { get; private set; } = null!;
 
     private DataManager? Data => Service<DataManager>();
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
-        tipsCg = Node.FindDeep("Tips")?.GetComponent<CanvasGroup>();
-        tip = new TouchDismissedTip(this, tipsCg);
-        magicCount = Node.FindDeep("Count")?.GetComponent<Text>();
-        Slide = Node.FindDeep("MagicSlide") ?? Node;
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        TipGroup = Node.FindDeep("Tips")?.GetComponent<CanvasGroup>();
+        tip = new TouchDismissedTip(this, TipGroup);
+        CountText = Node.FindDeep("Count")?.GetComponent<Text>();
+        SlidingPart = Node.FindDeep("MagicSlide") ?? Node;
         button = Node.GetComponentInChildren<Button>(includeInactive: true);
         if (button != null)
         {
             button.OnClick += Clicked;
         }
 
-        SetMagicCount(Data?.MagicCount ?? 0);
-        aniTimer = SlideTime;
+        SetWandCount(Data?.MagicCount ?? 0);
+        SlideTimer = SlideTime;
         Stage?.GetOrAddService(() => this);
     }
 
     public override void Start()
     {
         DataManager? data = Data;
-        if (data != null && data.DMMSC <= ShowNewGames && data.DSCBCM <= ShowStuckDialogs)
+        if (data != null && data.DealsSinceMagicButtonShown <= ShowNewGames && data.StuckDialogsSinceMagicButtonShown <= ShowStuckDialogs)
         {
             Visible(true);
         }
 
-        layoutListener ??= Service<AdaptiveController>()?.AddLinser((_, _) => FollowHand(), LayoutPriority);
+        layoutListener ??= Service<AdaptiveController>()?.AddListener((_, _) => FollowHand(), LayoutPriority);
         FollowHand();
     }
 
@@ -104,11 +103,11 @@ public sealed class UIMagicButton : Component
         Stage?.RemoveService(this);
     }
 
-    public void SetMagicCount(int count)
+    public void SetWandCount(int count)
     {
-        if (magicCount != null)
+        if (CountText != null)
         {
-            magicCount.Content = count <= 0 ? "+" : count.ToString(CultureInfo.InvariantCulture);
+            CountText.Content = count <= 0 ? "+" : count.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -122,7 +121,7 @@ public sealed class UIMagicButton : Component
         }
 
         game.StopHint();
-        Service<UIManager>()?.Open(UIPanelType.usemagic);
+        Service<PanelManager>()?.Open(PanelId.UseWand);
     }
 
     /// <summary>With <paramref name="force"/> the button is brought forward (the counters start again); without, it shows when they allow.</summary>
@@ -136,18 +135,18 @@ public sealed class UIMagicButton : Component
 
         if (force)
         {
-            if (data.IsFirstShowDesktopMagic && Service<FrameWait>() is FrameWait waits)
+            if (data.IsFirstMagicButtonShow && Service<FrameWait>() is FrameWait waits)
             {
-                waits.After(1f, ShowTips);
+                waits.After(1f, ShowTip);
             }
 
             Visible(true);
-            data.DMMSC = 0;
-            data.DSCBCM = 0;
+            data.DealsSinceMagicButtonShown = 0;
+            data.StuckDialogsSinceMagicButtonShown = 0;
             return;
         }
 
-        Visible(data.DMMSC <= ShowNewGames && data.DSCBCM <= ShowStuckDialogs && (Service<IPlayScreenGame>()?.Playing ?? false));
+        Visible(data.DealsSinceMagicButtonShown <= ShowNewGames && data.StuckDialogsSinceMagicButtonShown <= ShowStuckDialogs && (Service<IPlayScreenGame>()?.Playing ?? false));
     }
 
     /// <summary>
@@ -158,7 +157,7 @@ public sealed class UIMagicButton : Component
     {
         if (won)
         {
-            hiddenForWin = cg.Alpha > 0f;
+            hiddenForWin = Group.Alpha > 0f;
             Visible(false);
         }
         else if (hiddenForWin)
@@ -168,26 +167,26 @@ public sealed class UIMagicButton : Component
         }
     }
 
-    /// <summary>Slides the button in (<paramref name="b"/> true) or away.</summary>
-    public void ShowAni(bool b)
+    /// <summary>Slides the button in (<paramref name="on"/> true) or away.</summary>
+    public void SlideIn(bool on)
     {
-        isShow = b;
-        slideCor ??= StartCoroutine(SlideStep());
-        HideTips();
+        SlidesIn = on;
+        slideRoutine ??= StartCoroutine(SlideStep());
+        HideTip();
     }
 
     /// <summary>The tip shows until the next press anywhere.</summary>
-    public void ShowTips() => tip?.Show();
+    public void ShowTip() => tip?.Show();
 
-    public void HideTips() => tip?.Hide();
+    public void HideTip() => tip?.Hide();
 
     private void Clicked(string _) => OnClick();
 
     private void Visible(bool on)
     {
-        cg.Alpha = on ? 1f : 0f;
-        cg.Interactable = on;
-        cg.BlocksRaycasts = on;
+        Group.Alpha = on ? 1f : 0f;
+        Group.Interactable = on;
+        Group.BlocksRaycasts = on;
     }
 
     // The button keeps its distance from the edge and takes the side of the playing hand.
@@ -198,9 +197,9 @@ public sealed class UIMagicButton : Component
         float x = MathF.Abs(p.X);
         Node.LocalPosition = p with { X = left ? -x : x };
         Service<Board.Game>()?.KeepBelowBoard(Node);
-        if (!isShow)
+        if (!SlidesIn)
         {
-            Slide.LocalPosition = HidePos;
+            SlidingPart.LocalPosition = HiddenPosition;
         }
     }
 
@@ -209,10 +208,10 @@ public sealed class UIMagicButton : Component
         while (true)
         {
             float dt = Stage?.DeltaTime ?? 0f;
-            aniTimer = Math.Clamp(aniTimer + (isShow ? dt : -dt), 0f, SlideTime);
-            float k = Math.Clamp((0.5f * MathF.Cos(MathF.PI * ((aniTimer / SlideTime) + 1f))) + 0.5f, 0f, 1f);
-            Slide.LocalPosition = Vector3.Lerp(HidePos, Vector3.Zero, k);
-            if (isShow ? aniTimer >= SlideTime : aniTimer <= 0f)
+            SlideTimer = Math.Clamp(SlideTimer + (SlidesIn ? dt : -dt), 0f, SlideTime);
+            float k = Math.Clamp((0.5f * MathF.Cos(MathF.PI * ((SlideTimer / SlideTime) + 1f))) + 0.5f, 0f, 1f);
+            SlidingPart.LocalPosition = Vector3.Lerp(HiddenPosition, Vector3.Zero, k);
+            if (SlidesIn ? SlideTimer >= SlideTime : SlideTimer <= 0f)
             {
                 break;
             }
@@ -220,10 +219,10 @@ public sealed class UIMagicButton : Component
             yield return null;
         }
 
-        Slide.LocalPosition = isShow ? Vector3.Zero : HidePos;
-        aniTimer = isShow ? SlideTime : 0f;
-        slideCor = null;
-        if (!isShow)
+        SlidingPart.LocalPosition = SlidesIn ? Vector3.Zero : HiddenPosition;
+        SlideTimer = SlidesIn ? SlideTime : 0f;
+        slideRoutine = null;
+        if (!SlidesIn)
         {
             (Service<IAdvertising>() ?? Service<IPlatform>()?.Ads)?.ShowBanner();
         }

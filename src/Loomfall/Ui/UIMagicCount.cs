@@ -3,9 +3,9 @@ using Loomfall.Store;
 namespace Loomfall.Ui;
 
 /// <summary>The wand counter: the coin counter's mirror for wands, sliding in from the left, with no badge or flights.</summary>
-public sealed class UIMagicCount : UICounterPanel
+public sealed class WandCounterPanel : CounterPanel
 {
-    public override UIPanelType Type => UIPanelType.magiccount;
+    public override PanelId Type => PanelId.WandCounter;
 
     protected override float AwaySide => -1f;
 

@@ -9,12 +9,12 @@ namespace Loomfall.Ui;
 /// The wand shop: wands for coins (each purchase asked first), or one for a bonus break watched to its end.
 /// A wand got here is used at once; the coin counter slides in while the shop is open.
 /// </summary>
-public sealed class UIMagicShop : UIScrollRectPanel
+public sealed class WandShopPanel : ScrollingPanel
 {
-    public const string video1 = "video1";
-    public const string buy1 = "buy1";
-    public const string buy6 = "buy6";
-    public const string buy12 = "buy12";
+    public const string VideoName = "video1";
+    public const string BuyOneName = "buy1";
+    public const string BuySixName = "buy6";
+    public const string BuyTwelveName = "buy12";
 
     /// <summary>Number of the price question in the language template.</summary>
     public const int PriceQuestionText = 68;
@@ -25,14 +25,14 @@ public sealed class UIMagicShop : UIScrollRectPanel
     /// <summary>The shop's offers: button name, price in coins, wands.</summary>
     public static IReadOnlyList<(string Button, int Price, int Count)> Offers { get; } =
     [
-        (buy1, 99, 1),
-        (buy6, 499, 6),
-        (buy12, 899, 12),
+        (BuyOneName, 99, 1),
+        (BuySixName, 499, 6),
+        (BuyTwelveName, 899, 12),
     ];
 
-    public override UIPanelType Type => UIPanelType.magicshop;
+    public override PanelId Type => PanelId.WandShop;
 
-    private UIManager? UI => Service<UIManager>();
+    private PanelManager? Manager => Service<PanelManager>();
 
     public override void Open()
     {
@@ -50,17 +50,17 @@ public sealed class UIMagicShop : UIScrollRectPanel
     {
         switch (buttonName)
         {
-            case video1:
+            case VideoName:
                 VideoForWand();
                 return;
-            case buy1:
-                BugMagic(99, 1);
+            case BuyOneName:
+                BuyWands(99, 1);
                 return;
-            case buy6:
-                BugMagic(499, 6);
+            case BuySixName:
+                BuyWands(499, 6);
                 return;
-            case buy12:
-                BugMagic(899, 12);
+            case BuyTwelveName:
+                BuyWands(899, 12);
                 return;
         }
 
@@ -68,7 +68,7 @@ public sealed class UIMagicShop : UIScrollRectPanel
     }
 
     /// <summary>Asks whether to spend <paramref name="price"/> coins; yes buys <paramref name="count"/> wands and uses one.</summary>
-    public void BugMagic(int price, int count)
+    public void BuyWands(int price, int count)
     {
         string question = Service<LanguageManager>()?.Format(PriceQuestionText, price) ?? string.Empty;
         Action yes = () =>
@@ -87,7 +87,7 @@ public sealed class UIMagicShop : UIScrollRectPanel
 
             gc.CoinsCount -= price;
             gc.MagicCount += count;
-            UI?.CloseAll();
+            Manager?.CloseAll();
             gc.UseMagic();
         };
 
@@ -102,7 +102,7 @@ public sealed class UIMagicShop : UIScrollRectPanel
         prompt.Ask(question, yes);
     }
 
-    private UICoinCount? CoinCounter => UI?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
+    private CoinCounterPanel? CoinCounter => Manager?.GetPanel<PanelBase>(PanelId.CoinCounter) as CoinCounterPanel;
 
     private void VideoForWand()
     {
@@ -119,12 +119,12 @@ public sealed class UIMagicShop : UIScrollRectPanel
                 if (Service<GameController>() is GameController gc)
                 {
                     gc.MagicCount += 1;
-                    UI?.CloseAll();
+                    Manager?.CloseAll();
                     gc.UseMagic();
                 }
             },
             () => { });
     }
 
-    private void NotEnough() => UI?.ShowMessage(Service<LanguageManager>()?.GetString(NotEnoughCoinsText) ?? string.Empty);
+    private void NotEnough() => Manager?.ShowMessage(Service<LanguageManager>()?.GetString(NotEnoughCoinsText) ?? string.Empty);
 }

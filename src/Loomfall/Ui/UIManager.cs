@@ -8,7 +8,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Layout;
 
-#pragma warning disable IDE1006, CA1707 // the game's established member names, names with underscores (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -18,21 +17,21 @@ namespace Loomfall.Ui;
 /// screen, plays the win badge that leads to the win panel, and narrows touches to one card while it is
 /// dragged. The first manager of a stage is its <c>Service&lt;UIManager&gt;()</c>.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class PanelManager : Component
 {
     /// <summary>Enough for any chain of closes that open a replacement; a longer one is a loop.</summary>
     private const int MaxClosesInCloseAll = 64;
 
-    private readonly Dictionary<UIPanelType, UIPanelBase> dicPanel = [];
-    private readonly List<UIPanelBase> stack = [];
+    private readonly Dictionary<PanelId, PanelBase> panels = [];
+    private readonly List<PanelBase> stack = [];
     private readonly PanelFit fit = new();
     private IDisposable? layoutListener;
-    private Node? go_winAni;
-    private UIDailyPanel? uiDaily;
-    private UIMessage? uiMessage;
+    private Node? winBadgeNode;
+    private DailyChallengePanel? daily;
+    private MessageToast? toast;
 
     /// <summary>Parent of the win badge.</summary>
-    public Node LayerWinAni { get; set; } = null!;
+    public Node LayerWinBadge { get; set; } = null!;
 
     /// <summary>Parent of the floating promotion window.</summary>
     public Node LayerBase { get; set; } = null!;
@@ -44,21 +43,21 @@ public sealed class UIManager : Component
     public Node LayerDaily { get; set; } = null!;
 
     /// <summary>Parent of the message toast.</summary>
-    public Node LayerMessge { get; set; } = null!;
+    public Node LayerMessage { get; set; } = null!;
 
     /// <summary>The play background, which stops taking touches while a card is dragged.</summary>
-    public Graphic? uiBackgroud { get; set; }
+    public Graphic? Background { get; set; }
 
-    public UIBottomPanel? uiBottomPanel { get; set; }
+    public ButtonBar? BottomBar { get; set; }
 
-    public UIBottomPanel? uiLeftPanel { get; set; }
+    public ButtonBar? LeftBar { get; set; }
 
-    public UIBottomPanel? uiRightPanel { get; set; }
+    public ButtonBar? RightBar { get; set; }
 
-    public UITopPanel? uiTopPanel { get; set; }
+    public StatusBar? TopBar { get; set; }
 
     /// <summary>The ray caster of the panel canvas (this node's, added when missing).</summary>
-    public GraphicRaycaster UIGr { get; set; } = null!;
+    public GraphicRaycaster Raycaster { get; set; } = null!;
 
     /// <summary>Where templates come from (the resource manager); the stage's service unless set.</summary>
     public IPanelTemplateSource? Templates { get; set; }
@@ -79,7 +78,7 @@ public sealed class UIManager : Component
     public Func<bool> CanShowFloatingWindow { get; set; } = () => false;
 
     /// <summary>Whether the game-services client is installed (the daily screen shows its buttons then).</summary>
-    public Func<bool> IsGpsInstalled { get; set; } = () => false;
+    public Func<bool> IsGameServicesInstalled { get; set; } = () => false;
 
     /// <summary>Plays the win sound.</summary>
     public Action? PlayWinSound { get; set; }
@@ -88,56 +87,56 @@ public sealed class UIManager : Component
     public Func<IEnumerable<Component>> Cards { get; set; } = () => [];
 
     /// <summary>The panels on the stack, bottom first.</summary>
-    public IReadOnlyList<UIPanelBase> Stack => stack;
+    public IReadOnlyList<PanelBase> Stack => stack;
 
     /// <summary>True while any panel is on the stack or the daily-challenge screen is shown.</summary>
-    public bool WhetherWindowDisplay =>
-        stack.Count > 0 || (uiDaily != null && !uiDaily.Node.IsDestroyed && uiDaily.IsShow);
+    public bool IsWindowShown =>
+        stack.Count > 0 || (daily != null && !daily.Node.IsDestroyed && daily.IsShown);
 
-    public bool IsCreatUiDaily => uiDaily != null;
+    public bool IsDailyCreated => daily != null;
 
     /// <summary>The daily-challenge screen, created on first use (null when its template cannot be had).</summary>
-    public UIDailyPanel? UiDaily
+    public DailyChallengePanel? Daily
     {
         get
         {
-            if (uiDaily == null)
+            if (daily == null)
             {
-                Node? n = Create(Source?.DailyPanel(), LayerDaily, TemplateNames.Daily);
+                Node? n = Create(Source?.DailyTemplate(), LayerDaily, TemplateNames.Daily);
                 if (n != null)
                 {
-                    uiDaily = n.GetComponent<UIDailyPanel>();
-                    if (uiDaily == null)
+                    daily = n.GetComponent<DailyChallengePanel>();
+                    if (daily == null)
                     {
                         Log.Error("UIManager: template " + TemplateNames.Daily + " has no UIDailyPanel");
                         n.Destroy();
                         return null;
                     }
 
-                    uiDaily.ShowGpsButtons(IsGpsInstalled());
+                    daily.ShowGameServiceButtons(IsGameServicesInstalled());
                 }
             }
 
-            return uiDaily;
+            return daily;
         }
     }
 
     /// <summary>The win badge, created on first use.</summary>
-    public Node? Go_winAni
+    public Node? WinBadgeNode
     {
         get
         {
-            if (go_winAni == null || go_winAni.IsDestroyed)
+            if (winBadgeNode == null || winBadgeNode.IsDestroyed)
             {
-                go_winAni = Create(Source?.WinAniPfb(), LayerWinAni, TemplateNames.WinAni);
-                if (go_winAni != null)
+                winBadgeNode = Create(Source?.WinBadgeTemplate(), LayerWinBadge, TemplateNames.WinAnimation);
+                if (winBadgeNode != null)
                 {
-                    Node badge = go_winAni;
-                    Service<DelayManager>()!.DelayCallBack(0f, () => AttachWinUI(badge));
+                    Node badge = winBadgeNode;
+                    Service<DelayManager>()!.DelayCallback(0f, () => AttachWinBadge(badge));
                 }
             }
 
-            return go_winAni;
+            return winBadgeNode;
         }
     }
 
@@ -149,12 +148,12 @@ public sealed class UIManager : Component
     {
         Stage? s = Node.Stage;
         s?.GetOrAddService(() => this);
-        LayerWinAni ??= Layer("LayerWinAni");
+        LayerWinBadge ??= Layer("LayerWinAni");
         LayerBase ??= Layer("LayerBase");
         LayerPanel ??= Layer("LayerPanel");
         LayerDaily ??= Layer("LayerDaily");
-        LayerMessge ??= Layer("LayerMessge");
-        UIGr ??= Node.GetComponent<GraphicRaycaster>() ?? Node.AddComponent(new GraphicRaycaster());
+        LayerMessage ??= Layer("LayerMessge");
+        Raycaster ??= Node.GetComponent<GraphicRaycaster>() ?? Node.AddComponent(new GraphicRaycaster());
     }
 
     public override void OnDestroy()
@@ -169,10 +168,10 @@ public sealed class UIManager : Component
     /// <summary>Called once by the start-up state: the status bar listens to languages; the floating window may appear.</summary>
     public void Init()
     {
-        uiTopPanel?.Init();
+        TopBar?.Init();
         if (CanShowFloatingWindow())
         {
-            Create(Source?.FloatingWindowPfb(), LayerBase, TemplateNames.FloatingWindow);
+            Create(Source?.FloatingWindowTemplate(), LayerBase, TemplateNames.FloatingWindow);
         }
     }
 
@@ -180,10 +179,10 @@ public sealed class UIManager : Component
     /// The panel of <paramref name="type"/>, created (not opened) on first use. Null when its template cannot
     /// be had; asking with a class that does not match the panel is a programming error.
     /// </summary>
-    public T? GetPanel<T>(UIPanelType type)
-        where T : UIPanelBase
+    public T? GetPanel<T>(PanelId type)
+        where T : PanelBase
     {
-        if (!dicPanel.TryGetValue(type, out UIPanelBase? panel))
+        if (!panels.TryGetValue(type, out PanelBase? panel))
         {
             panel = CreatePanel(type);
             if (panel == null)
@@ -196,10 +195,10 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Shows the panel of <paramref name="type"/> and pushes it; the panel beneath closes unless this one overlays it.</summary>
-    public void Open(UIPanelType type)
+    public void Open(PanelId type)
     {
         // The panel comes first: when it cannot be made, nothing else (mask, banner, the panel beneath) changes.
-        UIPanelBase? panel = GetPanel<UIPanelBase>(type);
+        PanelBase? panel = GetPanel<PanelBase>(type);
         if (panel == null)
         {
             return;
@@ -208,7 +207,7 @@ public sealed class UIManager : Component
         if (stack.Count == 0)
         {
             Ads?.HideBanner();
-            GetPanel<UIBlackMask>(UIPanelType.mask)?.Open();
+            GetPanel<MaskPanel>(PanelId.Mask)?.Open();
         }
         else if (!IsOverlay(type))
         {
@@ -235,14 +234,14 @@ public sealed class UIManager : Component
             return;
         }
 
-        UIPanelBase top = stack[^1];
-        UIPanelType t = top.Type;
+        PanelBase top = stack[^1];
+        PanelId t = top.Type;
         int n = stack.Count;
         stack.RemoveAt(stack.Count - 1);
         top.Close();
         if (stack.Count == 0)
         {
-            if (dicPanel.TryGetValue(UIPanelType.mask, out UIPanelBase? mask))
+            if (panels.TryGetValue(PanelId.Mask, out PanelBase? mask))
             {
                 mask.Close();
             }
@@ -271,74 +270,74 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>The type of the top panel; <see cref="UIPanelType.mask"/> when none is open.</summary>
-    public UIPanelType GetTop() => stack.Count == 0 ? UIPanelType.mask : stack[^1].Type;
+    /// <summary>The type of the top panel; <see cref="PanelId.Mask"/> when none is open.</summary>
+    public PanelId GetTop() => stack.Count == 0 ? PanelId.Mask : stack[^1].Type;
 
     /// <summary>The text of the message toast on screen, or null when none shows.</summary>
-    public string? CurrentMessage => uiMessage is { IsDestroyed: false } m ? m.Current : null;
+    public string? CurrentMessage => toast is { IsDestroyed: false } m ? m.Current : null;
 
-    /// <summary>Shows <paramref name="str"/> in the message toast for 2 seconds.</summary>
-    public void ShowMessage(string str) => ShowMessage(str, 2f);
+    /// <summary>Shows <paramref name="text"/> in the message toast for 2 seconds.</summary>
+    public void ShowMessage(string text) => ShowMessage(text, 2f);
 
-    /// <summary>Shows <paramref name="str"/> in the message toast for <paramref name="seconds"/>.</summary>
-    public void ShowMessage(string str, float seconds)
+    /// <summary>Shows <paramref name="text"/> in the message toast for <paramref name="seconds"/>.</summary>
+    public void ShowMessage(string text, float seconds)
     {
-        if (uiMessage == null || uiMessage.Node.IsDestroyed)
+        if (toast == null || toast.Node.IsDestroyed)
         {
-            Node? n = Create(Source?.MessagePanel(), LayerMessge, TemplateNames.Message);
-            uiMessage = n?.GetComponent<UIMessage>();
-            if (n != null && uiMessage == null)
+            Node? n = Create(Source?.MessageTemplate(), LayerMessage, TemplateNames.Message);
+            toast = n?.GetComponent<MessageToast>();
+            if (n != null && toast == null)
             {
                 Log.Error("UIManager: template " + TemplateNames.Message + " has no UIMessage");
                 n.Destroy();
             }
         }
 
-        uiMessage?.Show(str, seconds);
+        toast?.Show(text, seconds);
     }
 
     /// <summary>First half of the hand-over from a won game: everything closes and the win badge plays.</summary>
-    public void WinAni()
+    public void PlayWinBadge()
     {
         CloseAll();
         Ads?.HideBanner();
         PlayWinSound?.Invoke();
-        Go_winAni?.SetActive(true);
+        WinBadgeNode?.SetActive(true);
     }
 
     /// <summary>Second half, when the badge has played: after any full-screen advertisement, the feedback or the win panel.</summary>
-    public void WinUI()
+    public void ShowWinPanel()
     {
-        go_winAni?.SetActive(false);
+        winBadgeNode?.SetActive(false);
         bool shown = Ads?.ShowInterstitial() ?? false;
         if (shown && Ads != null)
         {
-            Ads.isWinShow = true;
+            Ads.InterstitialShownAtWin = true;
         }
 
-        UIPanelType next() => CanShowFeedback() ? UIPanelType.feedback : UIPanelType.win;
+        PanelId NextPanel() => CanShowFeedback() ? PanelId.Rating : PanelId.Win;
         if (!shown || !IsFullScreenAdShowing())
         {
-            Open(next());
+            Open(NextPanel());
             return;
         }
 
-        Service<FrameWait>()!.Until(() => !IsFullScreenAdShowing(), () => Open(next()));
+        Service<FrameWait>()!.Until(() => !IsFullScreenAdShowing(), () => Open(NextPanel()));
     }
 
     /// <summary>With a card, only that card takes touches; with none, touches reach everything again.</summary>
-    public void SetGraphicRaycaster(Component? c)
+    public void RestrictTouchesTo(Component? dragged)
     {
-        bool all = c == null;
-        UIGr.Enabled = all;
-        if (uiBackgroud != null)
+        bool all = dragged == null;
+        Raycaster.Enabled = all;
+        if (Background != null)
         {
-            uiBackgroud.RaycastTarget = all;
+            Background.RaycastTarget = all;
         }
 
         foreach (Component card in Cards())
         {
-            if (card == c || card.Node == null)
+            if (card == dragged || card.Node == null)
             {
                 continue;
             }
@@ -351,17 +350,17 @@ public sealed class UIManager : Component
     }
 
     /// <summary>The types whose opening leaves the panel beneath visible.</summary>
-    public static bool IsOverlay(UIPanelType type) => type is UIPanelType.confirm or UIPanelType.showres or UIPanelType.getcoin;
+    public static bool IsOverlay(PanelId type) => type is PanelId.Confirm or PanelId.UnlockedItem or PanelId.CollectCoins;
 
-    private UIPanelBase? CreatePanel(UIPanelType type)
+    private PanelBase? CreatePanel(PanelId type)
     {
-        Node? n = Create(Source?.PanelPfb(type), LayerPanel, type.ToString());
+        Node? n = Create(Source?.PanelTemplate(type), LayerPanel, type.ToString());
         if (n == null)
         {
             return null;
         }
 
-        UIPanelBase? panel = n.GetComponent<UIPanelBase>();
+        PanelBase? panel = n.GetComponent<PanelBase>();
         if (panel == null || panel.Type != type)
         {
             Log.Error("UIManager: template " + type + " has no panel of type " + type);
@@ -370,28 +369,28 @@ public sealed class UIManager : Component
         }
 
         // A new panel stays hidden until it is opened.
-        panel.canvasGroup.Alpha = 0f;
-        panel.canvasGroup.Interactable = false;
-        panel.canvasGroup.BlocksRaycasts = false;
+        panel.Group.Alpha = 0f;
+        panel.Group.Interactable = false;
+        panel.Group.BlocksRaycasts = false;
         switch (type)
         {
-            case UIPanelType.settings:
-            case UIPanelType.theme:
-            case UIPanelType.win:
-            case UIPanelType.noviceguide:
+            case PanelId.Settings:
+            case PanelId.Theme:
+            case PanelId.Win:
+            case PanelId.Tutorial:
                 panel.Init();
                 break;
-            case UIPanelType.confirm:
-            case UIPanelType.getcoin:
-            case UIPanelType.usemagic:
+            case PanelId.Confirm:
+            case PanelId.CollectCoins:
+            case PanelId.UseWand:
                 panel.Init();
                 break;
-            case UIPanelType.mask:
+            case PanelId.Mask:
                 n.SetAsFirstSibling();
                 break;
         }
 
-        dicPanel[type] = panel;
+        panels[type] = panel;
         return panel;
     }
 
@@ -424,29 +423,29 @@ public sealed class UIManager : Component
         return Factory;
     }
 
-    private void AttachWinUI(Node badge)
+    private void AttachWinBadge(Node badge)
     {
         Node? first = badge.Children.Count > 0 ? badge.Children[0] : null;
-        UIWinBadge? anim = first?.GetComponent<UIWinBadge>();
+        WinBadge? anim = first?.GetComponent<WinBadge>();
         if (anim == null)
         {
             Log.Error("UIManager: the win badge has no animation; going on to the win panel");
-            WinUI();
+            ShowWinPanel();
             return;
         }
 
         // The badge's object hands over when its animation has played, each time it is shown.
-        badge.AddComponent(new AnimationCallBack { callBack = WinUI });
+        badge.AddComponent(new AnimationEndCallback { Callback = ShowWinPanel });
     }
 
     // After the layout has placed every element (its listeners run first), the panels are kept clear of the status bar.
     private void ListenToLayouts()
     {
-        if (layoutListener == null && Service<AdaptiveController>() is AdaptiveController ac)
+        if (layoutListener == null && Service<AdaptiveController>() is AdaptiveController controller)
         {
-            layoutListener = ac.AddLinser((_, _) =>
+            layoutListener = controller.AddListener((_, _) =>
             {
-                foreach (UIPanelBase p in dicPanel.Values)
+                foreach (PanelBase p in panels.Values)
                 {
                     FitPanel(p);
                 }
@@ -454,11 +453,11 @@ public sealed class UIManager : Component
         }
     }
 
-    private void FitPanel(UIPanelBase panel)
+    private void FitPanel(PanelBase panel)
     {
-        if (panel.Type != UIPanelType.mask && !panel.Node.IsDestroyed)
+        if (panel.Type != PanelId.Mask && !panel.Node.IsDestroyed)
         {
-            fit.Fit(panel.Node, LayerPanel, uiTopPanel?.Node);
+            fit.Fit(panel.Node, LayerPanel, TopBar?.Node);
         }
     }
 

@@ -1,7 +1,6 @@
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -10,7 +9,7 @@ namespace Loomfall.Ui;
 /// over its last half second; it takes no touches. A new message replaces the one shown and starts the
 /// full time again at full strength.
 /// </summary>
-public sealed class UIMessage : Component
+public sealed class MessageToast : Component
 {
     /// <summary>Seconds at the end of the time over which the toast fades out.</summary>
     public const float FadeOut = 0.5f;
@@ -19,38 +18,38 @@ public sealed class UIMessage : Component
     private long shownFrame = -1;
 
     /// <summary>The label of the message: the first text in the template unless set.</summary>
-    public Text? text { get; set; }
+    public Text? Label { get; set; }
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
     /// <summary>Seconds left to show the message.</summary>
-    public float timer { get; private set; }
+    public float SecondsLeft { get; private set; }
 
     /// <summary>The message on screen, or null when none is shown.</summary>
-    public string? Current => fading && text is { Content.Length: > 0 } t ? t.Content : null;
+    public string? Current => fading && Label is { Content.Length: > 0 } t ? t.Content : null;
 
     public override void Awake()
     {
-        cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
-        cg.Interactable = false;
-        cg.BlocksRaycasts = false;
-        text ??= Node.GetComponentInChildren<Text>(includeInactive: true);
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        Group.Interactable = false;
+        Group.BlocksRaycasts = false;
+        Label ??= Node.GetComponentInChildren<Text>(includeInactive: true);
         if (!fading)
         {
-            cg.Alpha = 0f;
+            Group.Alpha = 0f;
             Node.SetActive(false);
         }
     }
 
     public void Show(string message, float time)
     {
-        cg.Alpha = 1f;
-        if (text != null)
+        Group.Alpha = 1f;
+        if (Label != null)
         {
-            text.Content = message ?? string.Empty;
+            Label.Content = message ?? string.Empty;
         }
 
-        timer = time;
+        SecondsLeft = time;
         fading = true;
         shownFrame = Stage?.Clock.FrameCount ?? -1;
         Node.SetAsLastSibling();
@@ -66,26 +65,26 @@ public sealed class UIMessage : Component
             return;
         }
 
-        timer -= Stage?.DeltaTime ?? 0f;
-        if (timer <= 0f)
+        SecondsLeft -= Stage?.DeltaTime ?? 0f;
+        if (SecondsLeft <= 0f)
         {
-            cg.Alpha = 0f;
-            if (text != null)
+            Group.Alpha = 0f;
+            if (Label != null)
             {
-                text.Content = string.Empty;
+                Label.Content = string.Empty;
             }
 
-            timer = 0f;
+            SecondsLeft = 0f;
             fading = false;
             Node.SetActive(false);
             return;
         }
 
         // At full strength the toast stands still until its fade begins; fading, it changes every frame.
-        Stage?.WakeWithin(timer < FadeOut ? 0 : timer - FadeOut);
-        if (timer < FadeOut)
+        Stage?.WakeWithin(SecondsLeft < FadeOut ? 0 : SecondsLeft - FadeOut);
+        if (SecondsLeft < FadeOut)
         {
-            cg.Alpha = timer * 2f;
+            Group.Alpha = SecondsLeft * 2f;
         }
     }
 }

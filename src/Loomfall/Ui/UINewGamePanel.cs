@@ -10,34 +10,34 @@ namespace Loomfall.Ui;
 /// The new-game menu: a level deal, a random deal, the same deal again, or the daily challenges' calendar. Each choice closes every panel
 /// and starts the deal; the two new deals are reported to analytics first, whether or not a game was on.
 /// </summary>
-public sealed class UINewGamePanel : UIScrollRectPanel
+public sealed class NewGamePanel : ScrollingPanel
 {
-    public const string RandomGame = "RandomGame";
-    public const string RePlayGame = "RePlayGame";
-    public const string LiveGame = "LiveGame";
-    public const string DailyGame = "DailyGame";
+    public const string RandomGameName = "RandomGame";
+    public const string ReplayName = "RePlayGame";
+    public const string LiveGameName = "LiveGame";
+    public const string DailyGameName = "DailyGame";
 
-    public override UIPanelType Type => UIPanelType.newgame;
+    public override PanelId Type => PanelId.NewGame;
 
     public override void OnButtonClick(string buttonName)
     {
         GameController? gc = Service<GameController>();
         switch (buttonName)
         {
-            case LiveGame:
+            case LiveGameName:
                 Report("live");
-                Deal(gc == null ? null : gc.NewLiveGame);
+                Deal(gc == null ? null : gc.NewLevelGame);
                 break;
-            case RandomGame:
+            case RandomGameName:
                 Report("random");
                 Deal(gc == null ? null : gc.NewRandomGame);
                 break;
-            case RePlayGame:
+            case ReplayName:
                 Deal(gc == null ? null : gc.Replay);
                 break;
-            case DailyGame:
-                Service<UIManager>()?.CloseAll();
-                Service<UIManager>()?.UiDaily?.Show();
+            case DailyGameName:
+                Service<PanelManager>()?.CloseAll();
+                Service<PanelManager>()?.Daily?.Show();
                 break;
             default:
                 base.OnButtonClick(buttonName);
@@ -47,10 +47,10 @@ public sealed class UINewGamePanel : UIScrollRectPanel
 
     private void Deal(Action? command)
     {
-        Service<UIManager>()?.CloseAll();
+        Service<PanelManager>()?.CloseAll();
         if (Service<Game>() is Game g)
         {
-            g.scorelist.Clear();
+            g.MoveScores.Clear();
             g.ForgetAccounts();
         }
 

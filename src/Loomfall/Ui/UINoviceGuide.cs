@@ -3,7 +3,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.I18n;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -11,7 +10,7 @@ namespace Loomfall.Ui;
 /// The rules as a short book: one picture and one localised text per page, turned with the previous and next
 /// buttons and marked by a row of dots. Every opening starts again at the first page.
 /// </summary>
-public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
+public sealed class TutorialPanel : ScrollingPanel, INoviceGuidePages
 {
     public const string LeftButtonName = "leftButton";
     public const string RightButtonName = "rightButton";
@@ -19,64 +18,64 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
     /// <summary>The object names looked up when the template sets no reference of its own.</summary>
     public const string ContentImageName = "ContentImage";
     public const string ContentTextName = "ContentText";
-    public const string PointName = "Point";
+    public const string DotName = "Point";
 
-    private readonly List<Image> points = [];
+    private readonly List<Image> dots = [];
     private LanguageManager? listened;
     private bool renderPending;
 
     /// <summary>The pages in reading order.</summary>
-    public IReadOnlyList<GuideInfo> infos { get; set; } = [];
+    public IReadOnlyList<GuideInfo> Pages { get; set; } = [];
 
     public Image? ContentImage { get; set; }
 
     public Text? ContentText { get; set; }
 
-    public Button? leftButton { get; set; }
+    public Button? LeftButton { get; set; }
 
-    public Button? rightButton { get; set; }
+    public Button? RightButton { get; set; }
 
     /// <summary>The first page dot; the others are copies of it made by <see cref="Init"/>.</summary>
-    public Image? point { get; set; }
+    public Image? FirstDot { get; set; }
 
-    /// <summary>All page dots, <see cref="point"/> first.</summary>
-    public IReadOnlyList<Image> Points => points;
+    /// <summary>All page dots, <see cref="FirstDot"/> first.</summary>
+    public IReadOnlyList<Image> Dots => dots;
 
     /// <summary>The colour of the dots of the other pages.</summary>
-    public Color4 gray { get; set; } = new(0f, 0f, 0f, 0.5f);
+    public Color4 OtherPageColour { get; set; } = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>The current page, from 0.</summary>
-    public int index { get; private set; }
+    public int PageIndex { get; private set; }
 
     /// <summary>The number of pages.</summary>
-    public int length { get; private set; }
+    public int PageCount { get; private set; }
 
-    public bool IsLastIndex => index + 1 == length;
+    public bool IsOnLastPage => PageIndex + 1 == PageCount;
 
-    public override UIPanelType Type => UIPanelType.noviceguide;
+    public override PanelId Type => PanelId.Tutorial;
 
     public override void Awake()
     {
         base.Awake();
         ContentImage ??= Node.FindDeep(ContentImageName)?.GetComponent<Image>();
         ContentText ??= Node.FindDeep(ContentTextName)?.GetComponent<Text>();
-        leftButton ??= Node.FindDeep(LeftButtonName)?.GetComponent<Button>();
-        rightButton ??= Node.FindDeep(RightButtonName)?.GetComponent<Button>();
-        point ??= Node.FindDeep(PointName)?.GetComponent<Image>();
+        LeftButton ??= Node.FindDeep(LeftButtonName)?.GetComponent<Button>();
+        RightButton ??= Node.FindDeep(RightButtonName)?.GetComponent<Button>();
+        FirstDot ??= Node.FindDeep(DotName)?.GetComponent<Image>();
     }
 
     public override void Init()
     {
-        length = infos.Count;
-        points.Clear();
-        if (point != null)
+        PageCount = Pages.Count;
+        dots.Clear();
+        if (FirstDot != null)
         {
-            points.Add(point);
-            point.Color = Color4.White;
-            Node? row = point.Node.Parent;
-            for (int i = 1; i < length && row != null; i++)
+            dots.Add(FirstDot);
+            FirstDot.Color = Color4.White;
+            Node? row = FirstDot.Node.Parent;
+            for (int i = 1; i < PageCount && row != null; i++)
             {
-                points.Add(CopyOfPoint(point, row, i));
+                dots.Add(CopyOfDot(FirstDot, row, i));
             }
         }
 
@@ -93,50 +92,50 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
     public override void Open()
     {
         base.Open();
-        SetInteractable(leftButton, false);
-        SetInteractable(rightButton, true);
-        Dot(index, gray);
-        index = 0;
-        Dot(index, Color4.White);
+        SetInteractable(LeftButton, false);
+        SetInteractable(RightButton, true);
+        Dot(PageIndex, OtherPageColour);
+        PageIndex = 0;
+        Dot(PageIndex, Color4.White);
         UpdateContent();
     }
 
     public void Next()
     {
         // The next button is off on the last page; a press that still arrives must not run past the book.
-        if (index >= length - 1)
+        if (PageIndex >= PageCount - 1)
         {
             return;
         }
 
-        Dot(index, gray);
-        index++;
-        SetInteractable(leftButton, true);
-        if (index >= length - 1)
+        Dot(PageIndex, OtherPageColour);
+        PageIndex++;
+        SetInteractable(LeftButton, true);
+        if (PageIndex >= PageCount - 1)
         {
-            SetInteractable(rightButton, false);
+            SetInteractable(RightButton, false);
         }
 
-        Dot(index, Color4.White);
+        Dot(PageIndex, Color4.White);
         UpdateContent();
     }
 
     public void Previous()
     {
-        if (index <= 0)
+        if (PageIndex <= 0)
         {
             return;
         }
 
-        Dot(index, gray);
-        index--;
-        SetInteractable(rightButton, true);
-        if (index <= 0)
+        Dot(PageIndex, OtherPageColour);
+        PageIndex--;
+        SetInteractable(RightButton, true);
+        if (PageIndex <= 0)
         {
-            SetInteractable(leftButton, false);
+            SetInteractable(LeftButton, false);
         }
 
-        Dot(index, Color4.White);
+        Dot(PageIndex, Color4.White);
         UpdateContent();
     }
 
@@ -144,7 +143,7 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
     public void UpdateContent()
     {
         LanguageManager? lm = Service<LanguageManager>();
-        if (lm is { HaveData: true })
+        if (lm is { IsLoaded: true })
         {
             Render(lm);
             return;
@@ -157,7 +156,7 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
 
         renderPending = true;
         stage.GetService<FrameWait>()!.Until(
-            () => IsDestroyed || Service<LanguageManager>() is { HaveData: true },
+            () => IsDestroyed || Service<LanguageManager>() is { IsLoaded: true },
             () =>
             {
                 renderPending = false;
@@ -185,7 +184,7 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
         }
     }
 
-    private Image CopyOfPoint(Image first, Node row, int i)
+    private Image CopyOfDot(Image first, Node row, int i)
     {
         var node = new Node(first.Node.Name + i.ToString(System.Globalization.CultureInfo.InvariantCulture))
         {
@@ -196,7 +195,7 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
         {
             Sprite = first.Sprite,
             Type = first.Type,
-            Color = gray,
+            Color = OtherPageColour,
             RaycastTarget = false,
         });
     }
@@ -221,25 +220,25 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
 
     private void Render(LanguageManager lm)
     {
-        if (index < 0 || index >= infos.Count)
+        if (PageIndex < 0 || PageIndex >= Pages.Count)
         {
             return;
         }
 
-        GuideInfo page = infos[index];
+        GuideInfo page = Pages[PageIndex];
         if (ContentImage != null)
         {
-            ContentImage.Sprite = page.sprite;
+            ContentImage.Sprite = page.Picture;
         }
 
         if (ContentText != null)
         {
-            ContentText.Content = lm.GetString(page.textKey);
+            ContentText.Content = lm.GetString(page.TextKey);
         }
 
-        if (scrollRect != null)
+        if (Scroller != null)
         {
-            scrollRect.NormalizedPosition = 1f;
+            Scroller.NormalizedPosition = 1f;
         }
     }
 
@@ -257,9 +256,9 @@ public sealed class UINoviceGuide : UIScrollRectPanel, INoviceGuidePages
 
     private void Dot(int i, Color4 colour)
     {
-        if (i >= 0 && i < points.Count)
+        if (i >= 0 && i < dots.Count)
         {
-            points[i].Color = colour;
+            dots[i].Color = colour;
         }
     }
 }

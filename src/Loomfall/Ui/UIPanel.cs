@@ -2,23 +2,22 @@ using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
 /// <summary>
 /// A panel that fades and grows in when opened and fades and shrinks out when closed, over
-/// <see cref="aniTime"/> with ease-out quadratic. It takes touches only once it has finished opening.
+/// <see cref="AnimationTime"/> with ease-out quadratic. It takes touches only once it has finished opening.
 /// </summary>
-public abstract class UIPanel : UIPanelBase
+public abstract class AnimatedPanel : PanelBase
 {
     /// <summary>The tag every panel animation carries, so they can all be completed at once.</summary>
-    public const string PanelAniTag = "PanelAni";
+    public const string AnimationTag = "PanelAni";
 
     public const string CloseButton = "CloseButton";
 
     /// <summary>The duration used when the scene sets none.</summary>
-    public const float DefaultAniTime = 0.3f;
+    public const float DefaultAnimationTime = 0.3f;
 
     /// <summary>The scale a panel starts opening from and shrinks to when closing.</summary>
     public const float ClosedScale = 0.9f;
@@ -30,45 +29,45 @@ public abstract class UIPanel : UIPanelBase
     /// Seconds of every panel animation, set once at start-up by the game controller. Held per stage,
     /// so one scene's setting never leaks into the next.
     /// </summary>
-    public float aniTime
+    public float AnimationTime
     {
-        get => Service<PanelTiming>()?.AniTime ?? DefaultAniTime;
-        set => Stage?.GetOrAddService(() => new PanelTiming()).AniTime = value;
+        get => Service<PanelTiming>()?.AnimationTime ?? DefaultAnimationTime;
+        set => Stage?.GetOrAddService(() => new PanelTiming()).AnimationTime = value;
     }
 
     public override void Open()
     {
         Vector3 rest = StopAnimation();
-        float t = aniTime;
-        canvasGroup.Alpha = 0f;
+        float t = AnimationTime;
+        Group.Alpha = 0f;
         Node.LocalScale = rest * ClosedScale;
-        canvasGroup.FadeTo(1f, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag);
+        Group.FadeTo(1f, t).SetEase(Ease.OutQuad).SetTag(AnimationTag);
         animating = true;
-        Node.ScaleTo(rest, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
+        Node.ScaleTo(rest, t).SetEase(Ease.OutQuad).SetTag(AnimationTag).OnComplete(() =>
         {
             animating = false;
-            canvasGroup.Interactable = true;
-            canvasGroup.BlocksRaycasts = true;
+            Group.Interactable = true;
+            Group.BlocksRaycasts = true;
         });
     }
 
     public override void Close()
     {
         Vector3 rest = StopAnimation();
-        float t = aniTime;
-        canvasGroup.Interactable = false;
-        canvasGroup.BlocksRaycasts = false;
-        canvasGroup.Alpha = 1f;
+        float t = AnimationTime;
+        Group.Interactable = false;
+        Group.BlocksRaycasts = false;
+        Group.Alpha = 1f;
         Node.LocalScale = rest;
-        canvasGroup.FadeTo(0f, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag);
+        Group.FadeTo(0f, t).SetEase(Ease.OutQuad).SetTag(AnimationTag);
         animating = true;
-        Node.ScaleTo(rest * ClosedScale, t).SetEase(Ease.OutQuad).SetTag(PanelAniTag).OnComplete(() =>
+        Node.ScaleTo(rest * ClosedScale, t).SetEase(Ease.OutQuad).SetTag(AnimationTag).OnComplete(() =>
         {
             // Invisible now: back at its resting size, so the next opening grows to the size the layout gave it.
             animating = false;
             Node.LocalScale = rest;
-            canvasGroup.Interactable = false;
-            canvasGroup.BlocksRaycasts = false;
+            Group.Interactable = false;
+            Group.BlocksRaycasts = false;
         });
     }
 
@@ -76,7 +75,7 @@ public abstract class UIPanel : UIPanelBase
     {
         if (buttonName == CloseButton)
         {
-            Service<UIManager>()?.Close();
+            Service<PanelManager>()?.Close();
             return;
         }
 
@@ -94,7 +93,7 @@ public abstract class UIPanel : UIPanelBase
         }
 
         Node.KillTweens();
-        canvasGroup.KillTweens();
+        Group.KillTweens();
         animating = false;
         return restScale;
     }
@@ -102,6 +101,6 @@ public abstract class UIPanel : UIPanelBase
     /// <summary>The per-stage panel animation time.</summary>
     private sealed class PanelTiming
     {
-        public float AniTime { get; set; } = DefaultAniTime;
+        public float AnimationTime { get; set; } = DefaultAnimationTime;
     }
 }

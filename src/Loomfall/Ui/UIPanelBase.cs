@@ -2,7 +2,6 @@ using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -10,31 +9,31 @@ namespace Loomfall.Ui;
 /// The root behaviour of every panel: owns the panel's canvas group, wires its buttons to
 /// <see cref="OnButtonClick"/> by object name, and shows or hides the panel at once.
 /// </summary>
-public abstract class UIPanelBase : Component
+public abstract class PanelBase : Component
 {
     private readonly List<(Button Button, Action<string> Handler)> wired = [];
 
     /// <summary>The root's canvas group (added when the template has none).</summary>
-    public CanvasGroup canvasGroup { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
     /// <summary>Wire buttons to <see cref="OnButtonClick"/>.</summary>
-    public bool buttonClick { get; set; } = true;
+    public bool WiresButtons { get; set; } = true;
 
     /// <summary>Wire every button among the children instead of a button on the root itself.</summary>
-    public bool forChild { get; set; }
+    public bool WiresChildButtons { get; set; }
 
     /// <summary>The panel's identifier.</summary>
-    public abstract UIPanelType Type { get; }
+    public abstract PanelId Type { get; }
 
     public override void Awake()
     {
-        canvasGroup = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
-        if (!buttonClick)
+        Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+        if (!WiresButtons)
         {
             return;
         }
 
-        if (forChild)
+        if (WiresChildButtons)
         {
             foreach (Button b in Node.GetComponentsInChildren<Button>(includeInactive: true))
             {
@@ -69,17 +68,17 @@ public abstract class UIPanelBase : Component
     /// <summary>Shows the panel at once and lets it take touches.</summary>
     public virtual void Open()
     {
-        canvasGroup.Interactable = true;
-        canvasGroup.BlocksRaycasts = true;
-        canvasGroup.Alpha = 1f;
+        Group.Interactable = true;
+        Group.BlocksRaycasts = true;
+        Group.Alpha = 1f;
     }
 
     /// <summary>Hides the panel at once; it takes no touches.</summary>
     public virtual void Close()
     {
-        canvasGroup.Interactable = false;
-        canvasGroup.BlocksRaycasts = false;
-        canvasGroup.Alpha = 0f;
+        Group.Interactable = false;
+        Group.BlocksRaycasts = false;
+        Group.Alpha = 0f;
     }
 
     /// <summary>A button of the panel was clicked; panels tell their buttons apart by object name.</summary>

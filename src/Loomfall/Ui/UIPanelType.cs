@@ -4,30 +4,30 @@ namespace Loomfall.Ui;
 /// The panels of the play scene. Each value's name is also the name of the resource package and of the
 /// template inside it, so the names are data and must not be changed.
 /// </summary>
-public enum UIPanelType
+public enum PanelId
 {
-    settings = 0,
-    newgame = 1,
+    Settings = 0,
+    NewGame = 1,
 
     /// <summary>Kept for the numbering; no panel reports it and nothing opens it.</summary>
-    rule = 2,
-    theme = 3,
-    statistics = 4,
-    mask = 5,
-    win = 6,
-    hintnewgame = 7,
-    feedback = 8,
-    noviceguide = 11,
-    confirm = 12,
-    coincount = 13,
-    showres = 14,
-    getcoin = 15,
-    magiccount = 16,
-    magicshop = 17,
-    usemagic = 18,
-    feedback1 = 19,
-    feedback2 = 20,
+    Rules = 2,
+    Theme = 3,
+    Statistics = 4,
+    Mask = 5,
+    Win = 6,
+    NoMoves = 7,
+    Rating = 8,
+    Tutorial = 11,
+    Confirm = 12,
+    CoinCounter = 13,
+    UnlockedItem = 14,
+    CollectCoins = 15,
+    WandCounter = 16,
+    WandShop = 17,
+    UseWand = 18,
+    RateOnStore = 19,
+    SupportMail = 20,
 
     /// <summary>The interface language picker, opened from the settings.</summary>
-    language = 21,
+    Language = 21,
 }

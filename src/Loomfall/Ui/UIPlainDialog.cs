@@ -4,22 +4,22 @@ namespace Loomfall.Ui;
 /// A dialog that shows and hides at once (the overlay and counter types), standing in for a type whose
 /// own behaviour has not been written yet; the close button closes it.
 /// </summary>
-public sealed class UIPlainDialog : UIPanelBase
+public sealed class PlainDialog : PanelBase
 {
-    public UIPlainDialog(UIPanelType type)
+    public PlainDialog(PanelId type)
     {
         PanelType = type;
     }
 
-    public UIPanelType PanelType { get; }
+    public PanelId PanelType { get; }
 
-    public override UIPanelType Type => PanelType;
+    public override PanelId Type => PanelType;
 
     public override void OnButtonClick(string buttonName)
     {
-        if (buttonName == UIPanel.CloseButton)
+        if (buttonName == AnimatedPanel.CloseButton)
         {
-            Service<UIManager>()?.Close();
+            Service<PanelManager>()?.Close();
             return;
         }
 

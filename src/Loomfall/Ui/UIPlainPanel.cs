@@ -4,14 +4,14 @@ namespace Loomfall.Ui;
 /// A panel with the standard animation and the close button only, for the panel types whose own
 /// behaviour has not been written yet; its template names the type it stands for.
 /// </summary>
-public sealed class UIPlainPanel : UIScrollRectPanel
+public sealed class PlainPanel : ScrollingPanel
 {
-    public UIPlainPanel(UIPanelType type)
+    public PlainPanel(PanelId type)
     {
         PanelType = type;
     }
 
-    public UIPanelType PanelType { get; }
+    public PanelId PanelType { get; }
 
-    public override UIPanelType Type => PanelType;
+    public override PanelId Type => PanelType;
 }

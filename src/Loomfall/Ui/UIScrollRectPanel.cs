@@ -1,27 +1,26 @@
 using Loomfall.Engine.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
 /// <summary>An animated panel with a vertical scroll view that starts at its top each time the panel opens.</summary>
-public abstract class UIScrollRectPanel : UIPanel
+public abstract class ScrollingPanel : AnimatedPanel
 {
     /// <summary>The panel's scroll view: the first one in the template unless set.</summary>
-    public ScrollView? scrollRect { get; set; }
+    public ScrollView? Scroller { get; set; }
 
     public override void Awake()
     {
         base.Awake();
-        scrollRect ??= Node.GetComponentInChildren<ScrollView>(includeInactive: true);
+        Scroller ??= Node.GetComponentInChildren<ScrollView>(includeInactive: true);
     }
 
     public override void Open()
     {
-        if (scrollRect != null)
+        if (Scroller != null)
         {
-            scrollRect.Enabled = true;
-            scrollRect.NormalizedPosition = 1f;
+            Scroller.Enabled = true;
+            Scroller.NormalizedPosition = 1f;
         }
 
         base.Open();
@@ -29,9 +28,9 @@ public abstract class UIScrollRectPanel : UIPanel
 
     public override void Close()
     {
-        if (scrollRect != null)
+        if (Scroller != null)
         {
-            scrollRect.Enabled = false;
+            Scroller.Enabled = false;
         }
 
         base.Close();

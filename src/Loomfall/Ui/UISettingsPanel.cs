@@ -9,7 +9,6 @@ using Loomfall.Layout;
 using Loomfall.Platform;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -18,52 +17,52 @@ namespace Loomfall.Ui;
 /// statistics, the rules and the privacy page. Only easy and hard are offered: the statistics and the deal
 /// lists know those two. The rows sit in one column upright and in two across a landscape screen.
 /// </summary>
-public sealed class UISettingsPanel : UIScrollRectPanel
+public sealed class SettingsPanel : ScrollingPanel
 {
-    public const string left = "left";
-    public const string middle = "middle";
-    public const string sound = "sound";
-    public const string lockOrientation = "lockOrientation";
-    public const string tapMove = "tapMove";
-    public const string winAni = "winAni";
-    public const string autoHint = "autoHint";
-    public const string leftHand = "leftHand";
-    public const string winningHint = "winningHint";
-    public const string winnableDeals = "winnableDeals";
-    public const string gapSuit = "gapSuit";
-    public const string largeIndices = "largeIndices";
-    public const string largeText = "largeText";
-    public const string statistics = "statistics";
-    public const string rule = "rule";
-    public const string privacyPolicy = "privacyPolicy";
-    public const string language = "language";
-    public const string tipKey = "游戏难度设置将在下次开始新游戏时生效";
+    public const string LeftName = "left";
+    public const string MiddleName = "middle";
+    public const string SoundName = "sound";
+    public const string LockOrientationName = "lockOrientation";
+    public const string TapMoveName = "tapMove";
+    public const string WinAnimationName = "winAni";
+    public const string AutoHintName = "autoHint";
+    public const string LeftHandName = "leftHand";
+    public const string WinningHintName = "winningHint";
+    public const string WinnableDealsName = "winnableDeals";
+    public const string GapSuitName = "gapSuit";
+    public const string LargeIndicesName = "largeIndices";
+    public const string LargeTextName = "largeText";
+    public const string StatisticsName = "statistics";
+    public const string RuleName = "rule";
+    public const string PrivacyPolicyName = "privacyPolicy";
+    public const string LanguageName = "language";
+    public const string DifficultyNoticeKey = "游戏难度设置将在下次开始新游戏时生效";
 
     /// <summary>The object names of the two versions of the content.</summary>
     public const string PortraitContentName = "ContentPor";
     public const string LandscapeContentName = "ContentLan";
 
-    private readonly Dictionary<string, Toggle> toggleDic = [];
+    private readonly Dictionary<string, Toggle> toggles = [];
     private readonly List<(Toggle Toggle, Action<bool> Handler)> wiredToggles = [];
     private IDisposable? layoutListener;
 
-    public IReadOnlyDictionary<string, Toggle> Toggles => toggleDic;
+    public IReadOnlyDictionary<string, Toggle> Toggles => toggles;
 
     /// <summary>The content shown in the landscape layouts.</summary>
-    public Node? rectLan { get; set; }
+    public Node? LandscapeContent { get; set; }
 
     /// <summary>The content shown in the portrait layouts.</summary>
-    public Node? rectPor { get; set; }
+    public Node? PortraitContent { get; set; }
 
-    public override UIPanelType Type => UIPanelType.settings;
+    public override PanelId Type => PanelId.Settings;
 
     private DataManager? Data => Service<DataManager>();
 
     public override void Awake()
     {
         base.Awake();
-        rectPor ??= Node.FindDeep(PortraitContentName);
-        rectLan ??= Node.FindDeep(LandscapeContentName);
+        PortraitContent ??= Node.FindDeep(PortraitContentName);
+        LandscapeContent ??= Node.FindDeep(LandscapeContentName);
     }
 
     public override void Init()
@@ -71,7 +70,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
         foreach (Toggle t in Node.GetComponentsInChildren<Toggle>(includeInactive: true))
         {
             string name = t.Node.Name;
-            if (!toggleDic.TryAdd(name, t))
+            if (!toggles.TryAdd(name, t))
             {
                 Log.Error("UISettingsPanel: two toggles named " + name);
                 continue;
@@ -84,7 +83,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
 
         if (Service<AdaptiveController>() is AdaptiveController ac)
         {
-            layoutListener = ac.AddLinser(OnLayoutChange, 100);
+            layoutListener = ac.AddListener(OnLayoutChange, 100);
             OnLayoutChange(ac.LayoutId, ac.CurrentScale);
         }
 
@@ -94,30 +93,30 @@ public sealed class UISettingsPanel : UIScrollRectPanel
             return;
         }
 
-        ToggleChange(data.SettingDifficulty == 1 ? middle : left, true);
-        ToggleChange(sound, data.SettingSoundControl);
+        SetToggle(data.SettingDifficulty == 1 ? MiddleName : LeftName, true);
+        SetToggle(SoundName, data.SettingSoundControl);
         if (data.SettingLockOrientation)
         {
             // Switching the toggle on records the orientation of the moment; the stored one is kept instead.
             int stored = data.SettingOrientation;
-            ToggleChange(lockOrientation, true);
+            SetToggle(LockOrientationName, true);
             data.SettingOrientation = stored;
             ApplyOrientationLock(true);
         }
         else
         {
-            ToggleChange(lockOrientation, false);
+            SetToggle(LockOrientationName, false);
         }
 
-        ToggleChange(tapMove, data.SettingTapMove);
-        ToggleChange(winAni, data.SettingWinAnimation);
-        ToggleChange(autoHint, data.SettingAutoHint);
-        ToggleChange(leftHand, data.SettingLeftHandMode);
-        ToggleChange(winningHint, data.SettingWinningHint);
-        ToggleChange(winnableDeals, data.SettingWinnableDeals);
-        ToggleChange(gapSuit, data.SettingGapSuit);
-        ToggleChange(largeIndices, data.SettingLargeIndices);
-        ToggleChange(largeText, data.SettingLargeText);
+        SetToggle(TapMoveName, data.SettingTapMove);
+        SetToggle(WinAnimationName, data.SettingWinAnimation);
+        SetToggle(AutoHintName, data.SettingAutoHint);
+        SetToggle(LeftHandName, data.SettingLeftHandMode);
+        SetToggle(WinningHintName, data.SettingWinningHint);
+        SetToggle(WinnableDealsName, data.SettingWinnableDeals);
+        SetToggle(GapSuitName, data.SettingGapSuit);
+        SetToggle(LargeIndicesName, data.SettingLargeIndices);
+        SetToggle(LargeTextName, data.SettingLargeText);
     }
 
     public override void OnDestroy()
@@ -134,15 +133,15 @@ public sealed class UISettingsPanel : UIScrollRectPanel
     }
 
     /// <summary>Sets the toggle named <paramref name="name"/>; its handler runs when the value changes.</summary>
-    public void ToggleChange(string name, bool b)
+    public void SetToggle(string name, bool on)
     {
-        if (toggleDic.TryGetValue(name, out Toggle? t))
+        if (toggles.TryGetValue(name, out Toggle? t))
         {
-            t.IsOn = b;
+            t.IsOn = on;
         }
     }
 
-    public void OnToggleChange(string toggleName, bool b)
+    public void OnToggleChange(string toggleName, bool on)
     {
         DataManager? data = Data;
         if (data == null)
@@ -152,72 +151,72 @@ public sealed class UISettingsPanel : UIScrollRectPanel
 
         switch (toggleName)
         {
-            case left:
-            case middle:
-                if (!b)
+            case LeftName:
+            case MiddleName:
+                if (!on)
                 {
                     return;
                 }
 
-                int difficulty = toggleName == middle ? 1 : 0;
+                int difficulty = toggleName == MiddleName ? 1 : 0;
                 bool changed = data.SettingDifficulty != difficulty;
                 data.SettingDifficulty = difficulty;
 
                 // Only the player's own choice is announced, not the toggles set from the store at creation.
-                if (changed && canvasGroup.Interactable)
+                if (changed && Group.Interactable)
                 {
-                    Service<UIManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(tipKey) ?? tipKey);
+                    Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(DifficultyNoticeKey) ?? DifficultyNoticeKey);
                 }
 
                 break;
-            case sound:
-                data.SettingSoundControl = b;
+            case SoundName:
+                data.SettingSoundControl = on;
                 if (Stage is { } s)
                 {
-                    AudioServices.DeviceOf(s).MasterVolume = b ? 1f : 0f;
+                    AudioServices.DeviceOf(s).MasterVolume = on ? 1f : 0f;
                 }
 
                 break;
-            case lockOrientation:
-                data.SettingLockOrientation = b;
-                ApplyOrientationLock(b);
+            case LockOrientationName:
+                data.SettingLockOrientation = on;
+                ApplyOrientationLock(on);
                 break;
-            case tapMove:
-                data.SettingTapMove = b;
+            case TapMoveName:
+                data.SettingTapMove = on;
                 break;
-            case winAni:
-                data.SettingWinAnimation = b;
+            case WinAnimationName:
+                data.SettingWinAnimation = on;
                 break;
-            case autoHint:
-                data.SettingAutoHint = b;
+            case AutoHintName:
+                data.SettingAutoHint = on;
                 break;
-            case winningHint:
-                data.SettingWinningHint = b;
+            case WinningHintName:
+                data.SettingWinningHint = on;
                 break;
-            case winnableDeals:
-                data.SettingWinnableDeals = b;
+            case WinnableDealsName:
+                data.SettingWinnableDeals = on;
                 break;
-            case largeText:
-                data.SettingLargeText = b;
+            case LargeTextName:
+                data.SettingLargeText = on;
                 if (Stage is Stage stage)
                 {
-                    stage.GetOrAddService(() => new Engine.Text.TextScale()).Scale = b ? Engine.Text.TextScale.Large : 1f;
+                    stage.GetOrAddService(() => new Engine.Text.TextScale()).Scale = on ? Engine.Text.TextScale.Large : 1f;
                     stage.MarkChanged();
                 }
 
                 break;
-            case largeIndices:
-                data.SettingLargeIndices = b;
+            case LargeIndicesName:
+                data.SettingLargeIndices = on;
                 Service<Board.Game>()?.RedrawFaces();
                 break;
-            case gapSuit:
-                data.SettingGapSuit = b;
+            case GapSuitName:
+                data.SettingGapSuit = on;
                 Service<Board.Game>()?.RedrawGaps();
                 break;
-            case leftHand:
-                data.SettingLeftHandMode = b;
+            case LeftHandName:
+                data.SettingLeftHandMode = on;
                 Service<GameController>()?.ChangeLayout();
-                Service<UIManager>()?.uiBottomPanel?.ChangeLeftHandMode();
+                Service<PanelManager>()?.BottomBar?.OrderForHand();
                 RebuildContent();
                 break;
             default:
@@ -230,17 +229,17 @@ public sealed class UISettingsPanel : UIScrollRectPanel
     {
         switch (buttonName)
         {
-            case statistics:
-                Service<UIManager>()?.Open(UIPanelType.statistics);
+            case StatisticsName:
+                Service<PanelManager>()?.Open(PanelId.Statistics);
                 break;
-            case rule:
-                Service<UIManager>()?.Open(UIPanelType.noviceguide);
+            case RuleName:
+                Service<PanelManager>()?.Open(PanelId.Tutorial);
                 break;
-            case privacyPolicy:
+            case PrivacyPolicyName:
                 OpenPrivacyPage();
                 break;
-            case language:
-                Service<UIManager>()?.Open(UIPanelType.language);
+            case LanguageName:
+                Service<PanelManager>()?.Open(PanelId.Language);
                 break;
             default:
                 base.OnButtonClick(buttonName);
@@ -254,11 +253,11 @@ public sealed class UISettingsPanel : UIScrollRectPanel
         Node? hide;
         if (i is LayoutIds.Portrait or LayoutIds.PortraitLeftHand)
         {
-            (show, hide) = (rectPor, rectLan);
+            (show, hide) = (PortraitContent, LandscapeContent);
         }
         else if (i is LayoutIds.Landscape or LayoutIds.LandscapeLeftHand)
         {
-            (show, hide) = (rectLan, rectPor);
+            (show, hide) = (LandscapeContent, PortraitContent);
         }
         else
         {
@@ -282,9 +281,9 @@ public sealed class UISettingsPanel : UIScrollRectPanel
         }
 
         show.SetActive(true);
-        if (scrollRect != null)
+        if (Scroller != null)
         {
-            scrollRect.Content = show;
+            Scroller.Content = show;
         }
 
         RebuildContent();
@@ -292,7 +291,7 @@ public sealed class UISettingsPanel : UIScrollRectPanel
 
     private void RebuildContent()
     {
-        Node? content = scrollRect?.Content ?? rectPor;
+        Node? content = Scroller?.Content ?? PortraitContent;
         if (content?.GetComponent<GridLayout>() is GridLayout grid)
         {
             content.Size = new System.Numerics.Vector2(content.Size.X, grid.PreferredHeight);

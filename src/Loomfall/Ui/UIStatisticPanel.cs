@@ -4,7 +4,6 @@ using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -12,9 +11,9 @@ namespace Loomfall.Ui;
 /// The statistics of easy and hard side by side, rendered afresh on every opening, and their reset after a
 /// confirmation. Element 0 of each row of texts is easy, element 1 hard.
 /// </summary>
-public sealed class UIStatisticPanel : UIScrollRectPanel
+public sealed class StatisticsPanel : ScrollingPanel
 {
-    public const string reset = "reset";
+    public const string ResetName = "reset";
 
     /// <summary>Position of the reset question in the language template.</summary>
     public const int ResetQuestionText = 50;
@@ -32,25 +31,25 @@ public sealed class UIStatisticPanel : UIScrollRectPanel
 
     private const int Difficulties = 2;
 
-    public Text?[] wonTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] WonTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] lostTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] LostTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] wstTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] ShortestTimeTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] wltTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] LongestTimeTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] watTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] AverageTimeTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] wfmTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] FewestMovesTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] wmmTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] MostMovesTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] wwuTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] NoUndoWinTexts { get; private set; } = new Text?[Difficulties];
 
-    public Text?[] hsTexts { get; private set; } = new Text?[Difficulties];
+    public Text?[] HighScoreTexts { get; private set; } = new Text?[Difficulties];
 
-    public override UIPanelType Type => UIPanelType.statistics;
+    public override PanelId Type => PanelId.Statistics;
 
     /// <summary>"3(75.00%)": the wins and the win rate with two decimals.</summary>
     public static string WonText(int won, float rate) =>
@@ -66,64 +65,64 @@ public sealed class UIStatisticPanel : UIScrollRectPanel
     public override void Awake()
     {
         base.Awake();
-        wonTexts = Texts(WonName);
-        lostTexts = Texts(LostName);
-        wstTexts = Texts(ShortestName);
-        wltTexts = Texts(LongestName);
-        watTexts = Texts(AverageName);
-        wfmTexts = Texts(FewestName);
-        wmmTexts = Texts(MostName);
-        wwuTexts = Texts(NoUndoName);
-        hsTexts = Texts(HighestName);
+        WonTexts = Texts(WonName);
+        LostTexts = Texts(LostName);
+        ShortestTimeTexts = Texts(ShortestName);
+        LongestTimeTexts = Texts(LongestName);
+        AverageTimeTexts = Texts(AverageName);
+        FewestMovesTexts = Texts(FewestName);
+        MostMovesTexts = Texts(MostName);
+        NoUndoWinTexts = Texts(NoUndoName);
+        HighScoreTexts = Texts(HighestName);
     }
 
     public override void Open()
     {
-        UpdateStatisticText(0);
-        UpdateStatisticText(1);
+        UpdateStatisticTexts(0);
+        UpdateStatisticTexts(1);
         base.Open();
     }
 
-    public void UpdateStatisticText(int difficulty)
+    public void UpdateStatisticTexts(int difficulty)
     {
         DataManager? data = Service<DataManager>();
-        if (data == null || difficulty < 0 || difficulty >= Math.Min(Difficulties, data.statistics.Count))
+        if (data == null || difficulty < 0 || difficulty >= Math.Min(Difficulties, data.StatisticsByDifficulty.Count))
         {
             return;
         }
 
-        DataManager.Statistics s = data.statistics[difficulty];
-        Set(wonTexts, difficulty, WonText(s.GameWon, s.GameWonRate));
-        Set(lostTexts, difficulty, Int(s.GameLost));
-        Set(wstTexts, difficulty, TimeText(s.GameSWT));
-        Set(wltTexts, difficulty, TimeText(s.GameLWT));
-        Set(watTexts, difficulty, TimeText(s.GameAWT));
-        Set(wfmTexts, difficulty, Int(s.GameFWM));
-        Set(wmmTexts, difficulty, Int(s.GameMWM));
-        Set(wwuTexts, difficulty, Int(s.GameWWU));
-        Set(hsTexts, difficulty, Int(s.HightestScore));
+        DataManager.Statistics s = data.StatisticsByDifficulty[difficulty];
+        Set(WonTexts, difficulty, WonText(s.GamesWon, s.WinRate));
+        Set(LostTexts, difficulty, Int(s.GamesLost));
+        Set(ShortestTimeTexts, difficulty, TimeText(s.ShortestWinTime));
+        Set(LongestTimeTexts, difficulty, TimeText(s.LongestWinTime));
+        Set(AverageTimeTexts, difficulty, TimeText(s.AverageWinTime));
+        Set(FewestMovesTexts, difficulty, Int(s.FewestWinMoves));
+        Set(MostMovesTexts, difficulty, Int(s.MostWinMoves));
+        Set(NoUndoWinTexts, difficulty, Int(s.WinsWithoutUndo));
+        Set(HighScoreTexts, difficulty, Int(s.HighestScore));
     }
 
     public override void OnButtonClick(string buttonName)
     {
-        if (buttonName != reset)
+        if (buttonName != ResetName)
         {
             base.OnButtonClick(buttonName);
             return;
         }
 
-        UIManager? ui = Service<UIManager>();
-        if (ui?.GetPanel<UIPanelBase>(UIPanelType.confirm) is not UIConfirmPanel confirm)
+        PanelManager? ui = Service<PanelManager>();
+        if (ui?.GetPanel<PanelBase>(PanelId.Confirm) is not ConfirmPanel confirm)
         {
             return;
         }
 
         LanguageManager? lm = Service<LanguageManager>();
-        confirm.SetConfirmYesEvent(() => lm?.GetString(ResetQuestionText) ?? string.Empty, ResetStatistic);
-        ui.Open(UIPanelType.confirm);
+        confirm.SetQuestion(() => lm?.GetString(ResetQuestionText) ?? string.Empty, ResetStatistics);
+        ui.Open(PanelId.Confirm);
     }
 
-    public void ResetStatistic()
+    public void ResetStatistics()
     {
         DataManager? data = Service<DataManager>();
         if (data == null)
@@ -131,10 +130,10 @@ public sealed class UIStatisticPanel : UIScrollRectPanel
             return;
         }
 
-        for (int i = 0; i < data.statistics.Count; i++)
+        for (int i = 0; i < data.StatisticsByDifficulty.Count; i++)
         {
-            data.statistics[i].Reset();
-            UpdateStatisticText(i);
+            data.StatisticsByDifficulty[i].Reset();
+            UpdateStatisticTexts(i);
         }
     }
 

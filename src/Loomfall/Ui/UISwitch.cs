@@ -1,29 +1,28 @@
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
 /// <summary>A toggle that shows one picture when on and another when off, on the toggle's own image.</summary>
-public sealed class UISwitch : Component
+public sealed class PictureSwitch : Component
 {
     private Toggle? toggle;
 
-    public Image? image { get; private set; }
+    public Image? TargetImage { get; private set; }
 
     /// <summary>Shown while on; the toggle's pressed picture unless set.</summary>
-    public Sprite? on { get; set; }
+    public Sprite? OnSprite { get; set; }
 
     /// <summary>Shown while off; the image's own picture unless set.</summary>
-    public Sprite? off { get; set; }
+    public Sprite? OffSprite { get; set; }
 
     public override void Awake()
     {
         toggle = Node.GetComponent<Toggle>();
-        image = toggle?.TargetGraphic as Image ?? Node.GetComponent<Image>();
-        off ??= image?.Sprite;
-        on ??= toggle?.PressedSprite;
+        TargetImage = toggle?.TargetGraphic as Image ?? Node.GetComponent<Image>();
+        OffSprite ??= TargetImage?.Sprite;
+        OnSprite ??= toggle?.PressedSprite;
         if (toggle != null)
         {
             toggle.OnValueChanged += Show;
@@ -41,9 +40,9 @@ public sealed class UISwitch : Component
 
     private void Show(bool isOn)
     {
-        if (image != null)
+        if (TargetImage != null)
         {
-            image.Sprite = isOn ? on : off;
+            TargetImage.Sprite = isOn ? OnSprite : OffSprite;
         }
     }
 }

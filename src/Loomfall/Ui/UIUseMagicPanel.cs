@@ -5,7 +5,6 @@ using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -13,28 +12,28 @@ namespace Loomfall.Ui;
 /// Asks whether to use the magic wand, with the wands in hand in the title. With none left, "yes" opens the
 /// wand shop instead (this dialog comes back when the shop closes).
 /// </summary>
-public sealed class UIUseMagicPanel : UIPanel
+public sealed class UseWandPanel : AnimatedPanel
 {
-    public const string yes = "yes";
-    public const string cancel = "cancel";
-    public const string key = "使用魔棒";
-    public const string luanGaifanyi = "({0})";
+    public const string YesName = "yes";
+    public const string CancelName = "cancel";
+    public const string TitleKey = "使用魔棒";
+    public const string CountPattern = "({0})";
 
-    private static readonly CompositeFormat CountFormat = CompositeFormat.Parse(luanGaifanyi);
+    private static readonly CompositeFormat CountFormat = CompositeFormat.Parse(CountPattern);
 
     /// <summary>The most wands the title shows.</summary>
     public const int MaxShown = 999;
 
     private LanguageManager? listenedTo;
 
-    public Text? title { get; private set; }
+    public Text? Title { get; private set; }
 
-    public override UIPanelType Type => UIPanelType.usemagic;
+    public override PanelId Type => PanelId.UseWand;
 
     public override void Awake()
     {
         base.Awake();
-        title = Node.FindDeep("Title")?.GetComponent<Text>();
+        Title = Node.FindDeep("Title")?.GetComponent<Text>();
     }
 
     public override void Init()
@@ -44,7 +43,7 @@ public sealed class UIUseMagicPanel : UIPanel
         {
             listenedTo = lang;
             lang.AddOnLanguageChange(UpdateTitle);
-            if (lang.HaveData)
+            if (lang.IsLoaded)
             {
                 UpdateTitle();
             }
@@ -60,14 +59,14 @@ public sealed class UIUseMagicPanel : UIPanel
 
     public void UpdateTitle()
     {
-        if (title == null)
+        if (Title == null)
         {
             return;
         }
 
         int wands = Service<DataManager>()?.MagicCount ?? 0;
-        string name = Service<LanguageManager>()?.GetString(key) ?? string.Empty;
-        title.Content = name + string.Format(CultureInfo.InvariantCulture, CountFormat, Math.Min(wands, MaxShown));
+        string name = Service<LanguageManager>()?.GetString(TitleKey) ?? string.Empty;
+        Title.Content = name + string.Format(CultureInfo.InvariantCulture, CountFormat, Math.Min(wands, MaxShown));
     }
 
     public override void Open()
@@ -78,10 +77,10 @@ public sealed class UIUseMagicPanel : UIPanel
 
     public override void OnButtonClick(string buttonName)
     {
-        UIManager? ui = Service<UIManager>();
+        PanelManager? ui = Service<PanelManager>();
         switch (buttonName)
         {
-            case yes:
+            case YesName:
                 GameController? gc = Service<GameController>();
                 if (gc == null || ui == null)
                 {
@@ -90,19 +89,19 @@ public sealed class UIUseMagicPanel : UIPanel
 
                 if (gc.MagicCount <= 0)
                 {
-                    ui.Open(UIPanelType.magicshop);
+                    ui.Open(PanelId.WandShop);
                     return;
                 }
 
                 if (Service<DataManager>() is DataManager data)
                 {
-                    data.UsedMagicCount4Desktop += 1;
+                    data.UsedTableMagicCount += 1;
                 }
 
                 ui.CloseAll();
                 gc.UseMagic();
                 return;
-            case cancel:
+            case CancelName:
                 ui?.Close();
                 return;
         }

@@ -3,7 +3,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -11,7 +10,7 @@ namespace Loomfall.Ui;
 /// The win badge's animation, on the badge's first child: each time the badge is shown it springs in,
 /// holds, and fades away; <see cref="Completed"/> then tells the panel manager to go on to the win panel.
 /// </summary>
-public sealed class UIWinBadge : Component, IAnimator
+public sealed class WinBadge : Component, IAnimator
 {
     public const string Tag = "WinAni";
 
@@ -26,7 +25,7 @@ public sealed class UIWinBadge : Component, IAnimator
     /// <summary>Seconds the badge fades out.</summary>
     public float FadeTime { get; set; } = 0.3f;
 
-    public CanvasGroup cg { get; private set; } = null!;
+    public CanvasGroup Group { get; private set; } = null!;
 
     /// <summary>The badge's animation; restarted each time the badge is shown.</summary>
     public Sequence? Tween => sequence;
@@ -42,17 +41,17 @@ public sealed class UIWinBadge : Component, IAnimator
         _ => 1f,
     };
 
-    public override void Awake() => cg = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
+    public override void Awake() => Group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent(new CanvasGroup());
 
     public override void OnEnable()
     {
         sequence?.Kill();
-        cg.Alpha = 1f;
+        Group.Alpha = 1f;
         Node.LocalScale = new Vector3(0.2f, 0.2f, 1f);
         sequence = TweenEngine.For(Node).Sequence()
             .Append(Node.ScaleTo(Vector3.One, GrowTime).SetEase(Ease.OutBack))
             .AppendInterval(HoldTime)
-            .Append(cg.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))
+            .Append(Group.FadeTo(0f, FadeTime).SetEase(Ease.InQuad))
             .SetTag(Tag)
             .OnComplete(() => Completed?.Invoke());
     }

@@ -12,7 +12,6 @@ using Loomfall.Flow.States;
 using Loomfall.I18n;
 using Loomfall.Store;
 
-#pragma warning disable IDE1006, CA1707, CA1708 // the game's established member names, names with underscores, members differing only in case (docs/architecture.md)
 
 namespace Loomfall.Ui;
 
@@ -22,12 +21,12 @@ namespace Loomfall.Ui;
 /// a bonus break watched to its end. Closing it leads to the new-game menu (or back to the daily screen after
 /// a daily game). While the reward is paid both buttons are off, and only the paying path closes the panel.
 /// </summary>
-public sealed class UIWinPanel : UIPanel, IBackKeyPanel
+public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
 {
     public const string CloseButtonName = "closeButton";
     public const string VideoButtonName = "videoButton";
-    public const string tipsBtnName = "TipsButton";
-    public const string TimerStye = "00";
+    public const string TipsButtonName = "TipsButton";
+    public const string TwoDigits = "00";
 
     /// <summary>The language key of the new-best label, split into its letters.</summary>
     public const string NewRecordKey = "新纪录";
@@ -40,80 +39,80 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
 
     public const float AfterFlight = 0.2f;
 
-    private readonly List<Tween> tweeners = [];
+    private readonly List<Tween> tweens = [];
     private readonly List<Node> letters = [];
-    private readonly List<Vector3> origin = [];
+    private readonly List<Vector3> letterRests = [];
     private string? lettersOf;
     private TouchDismissedTip? tip;
     private Node? letterPrototype;
     private Node? tipsButton;
 
     /// <summary>Coins paid for a win, by the difficulty of the game won.</summary>
-    public static IReadOnlyList<int> AwardCoins { get; } = [10, 20, 40];
+    public static IReadOnlyList<int> RewardCoins { get; } = [10, 20, 40];
 
-    public IReadOnlyList<Node> particleSystems { get; private set; } = [];
+    public IReadOnlyList<Node> Particles { get; private set; } = [];
 
     public Node? PointLight { get; private set; }
 
-    public Node? AdtiveLight { get; private set; }
+    public Node? SweepLight { get; private set; }
 
-    public Node? go_newRecord { get; private set; }
+    public Node? NewRecord { get; private set; }
 
     /// <summary>The letters of the new-best label in reading order (made from the label's text in the current language).</summary>
-    public IReadOnlyList<Node> newRecordTfs => letters;
+    public IReadOnlyList<Node> NewRecordLetters => letters;
 
-    public Text? rawadCountText { get; private set; }
+    public Text? RewardCountText { get; private set; }
 
-    public Node? X10Logo { get; private set; }
+    public Node? TenfoldLogo { get; private set; }
 
-    public Button? closeButton { get; private set; }
+    public Button? CollectButton { get; private set; }
 
-    public Button? videoButton { get; private set; }
+    public Button? VideoButton { get; private set; }
 
-    public CanvasGroup? tipsCg { get; private set; }
+    public CanvasGroup? TipGroup { get; private set; }
 
     /// <summary>The unit of the new-best animation, in seconds (template "wordJumpDuration").</summary>
-    public float wordJumpDuration { get; set; } = 0.1f;
+    public float LetterJumpDuration { get; set; } = 0.1f;
 
-    public UICoinCount? uiCoinCount { get; private set; }
+    public CoinCounterPanel? CoinCounter { get; private set; }
 
-    public Text? timeText { get; private set; }
+    public Text? TimeLabel { get; private set; }
 
-    public Text? moveText { get; private set; }
+    public Text? MoveLabel { get; private set; }
 
-    public Text? socreText { get; private set; }
+    public Text? ScoreLabel { get; private set; }
 
-    public Text? hightScoreText { get; private set; }
+    public Text? HighScoreLabel { get; private set; }
 
     /// <summary>Glow behind the collect button (0) and behind the video button (1).</summary>
-    public IReadOnlyList<Image?> buttonLight { get; private set; } = [];
+    public IReadOnlyList<Image?> ButtonGlows { get; private set; } = [];
 
     /// <summary>The best score of the difficulty before the game just won (the win state's record).</summary>
-    public int hightScore { get; set; }
+    public int HighScore { get; set; }
 
     /// <summary>Where the reward coins start their flight.</summary>
     public Node CoinOrigin { get; private set; } = null!;
 
     /// <summary>The video button was tapped during this showing.</summary>
-    public bool IsVideoClick { get; private set; }
+    public bool IsVideoClicked { get; private set; }
 
     /// <summary>The bonus break started from here is over (watched or skipped).</summary>
-    public bool isVideoOver { get; private set; }
+    public bool IsVideoOver { get; private set; }
 
     /// <summary>The bonus break granted its reward.</summary>
-    public bool isFinish { get; private set; }
+    public bool IsVideoRewarded { get; private set; }
 
     /// <summary>The video button is offered in this showing.</summary>
-    public bool VideoShown => videoButton != null && videoButton.Node.ActiveSelf;
+    public bool VideoShown => VideoButton != null && VideoButton.Node.ActiveSelf;
 
     /// <summary>The reward of this win in coins (before any tenfold).</summary>
-    public int Award => AwardCoins[Math.Clamp(Data?.GameDifficult ?? 0, 0, AwardCoins.Count - 1)];
+    public int Reward => RewardCoins[Math.Clamp(Data?.GameDifficulty ?? 0, 0, RewardCoins.Count - 1)];
 
-    public override UIPanelType Type => UIPanelType.win;
+    public override PanelId Type => PanelId.Win;
 
     private DataManager? Data => Service<DataManager>();
 
-    private UIManager? UI => Service<UIManager>();
+    private PanelManager? Manager => Service<PanelManager>();
 
     private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
 
@@ -121,65 +120,65 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
     public static string TimeText(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString(TimerStye, CultureInfo.InvariantCulture);
+        return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString(TwoDigits, CultureInfo.InvariantCulture);
     }
 
     public override void Awake()
     {
         base.Awake();
         PointLight = Node.FindDeep("PointLight");
-        AdtiveLight = Node.FindDeep("AdtiveLight");
-        go_newRecord = Node.FindDeep("go_newRecord");
-        letterPrototype = go_newRecord?.FindDeep("Letter");
-        rawadCountText = TextOf("rawadCountText");
-        X10Logo = Node.FindDeep("X10Logo");
-        closeButton = Node.FindDeep(CloseButtonName)?.GetComponent<Button>();
-        videoButton = Node.FindDeep(VideoButtonName)?.GetComponent<Button>();
-        tipsCg = Node.FindDeep("Tips")?.GetComponent<CanvasGroup>();
-        tip = new TouchDismissedTip(this, tipsCg);
-        tipsButton = Node.FindDeep(tipsBtnName);
-        timeText = TextOf("timeText");
-        moveText = TextOf("moveText");
-        socreText = TextOf("socreText");
-        hightScoreText = TextOf("hightScoreText");
-        buttonLight = [Node.FindDeep("buttonLight0")?.GetComponent<Image>(), Node.FindDeep("buttonLight1")?.GetComponent<Image>()];
+        SweepLight = Node.FindDeep("AdtiveLight");
+        NewRecord = Node.FindDeep("go_newRecord");
+        letterPrototype = NewRecord?.FindDeep("Letter");
+        RewardCountText = TextOf("rawadCountText");
+        TenfoldLogo = Node.FindDeep("X10Logo");
+        CollectButton = Node.FindDeep(CloseButtonName)?.GetComponent<Button>();
+        VideoButton = Node.FindDeep(VideoButtonName)?.GetComponent<Button>();
+        TipGroup = Node.FindDeep("Tips")?.GetComponent<CanvasGroup>();
+        tip = new TouchDismissedTip(this, TipGroup);
+        tipsButton = Node.FindDeep(TipsButtonName);
+        TimeLabel = TextOf("timeText");
+        MoveLabel = TextOf("moveText");
+        ScoreLabel = TextOf("socreText");
+        HighScoreLabel = TextOf("hightScoreText");
+        ButtonGlows = [Node.FindDeep("buttonLight0")?.GetComponent<Image>(), Node.FindDeep("buttonLight1")?.GetComponent<Image>()];
         CoinOrigin = Node.FindDeep("CoinOrigin") ?? Node;
         Node? particles = Node.FindDeep("Particles");
-        particleSystems = particles == null ? [] : [.. particles.Children];
-        foreach (Node p in particleSystems)
+        Particles = particles == null ? [] : [.. particles.Children];
+        foreach (Node p in Particles)
         {
             p.SetActive(false);
         }
     }
 
-    public override void Init() => uiCoinCount = UI?.GetPanel<UIPanelBase>(UIPanelType.coincount) as UICoinCount;
+    public override void Init() => CoinCounter = Manager?.GetPanel<PanelBase>(PanelId.CoinCounter) as CoinCounterPanel;
 
     public override void Open()
     {
         Game? game = Service<Game>();
-        int seconds = game?.Times ?? 0;
-        int score = game?.Scores ?? 0;
-        if (Service<GameController>()?.gameStateMachine?.GetState<GameWinState>((uint)GameState.GameWin) is { LastOutcome: not null } win)
+        int seconds = game?.ElapsedSeconds ?? 0;
+        int score = game?.Score ?? 0;
+        if (Service<GameController>()?.GameStateMachine?.GetState<GameWinState>((uint)GameState.Win) is { LastOutcome: not null } win)
         {
-            hightScore = win.hightScore;
+            HighScore = win.PreviousHighScore;
         }
 
-        SetText(timeText, TimeText(seconds));
-        SetText(moveText, (game?.Moves ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(socreText, score.ToString(CultureInfo.InvariantCulture));
-        SetText(hightScoreText, hightScore.ToString(CultureInfo.InvariantCulture));
-        SetText(rawadCountText, Award.ToString(CultureInfo.InvariantCulture));
-        ShowAni(score);
-        uiCoinCount?.Open();
+        SetText(TimeLabel, TimeText(seconds));
+        SetText(MoveLabel, (game?.Moves ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetText(ScoreLabel, score.ToString(CultureInfo.InvariantCulture));
+        SetText(HighScoreLabel, HighScore.ToString(CultureInfo.InvariantCulture));
+        SetText(RewardCountText, Reward.ToString(CultureInfo.InvariantCulture));
+        StartAnimations(score);
+        CoinCounter?.Open();
         base.Open();
         // The tip explains the video button, so it waits for the first panel that offers one.
-        if (VideoShown && Data?.IsFirstOpenWinPanel == true && Service<FrameWait>() is FrameWait waits)
+        if (VideoShown && Data?.IsFirstWinPanelOpen == true && Service<FrameWait>() is FrameWait waits)
         {
             waits.After(1f, () =>
             {
-                if (closeButton is { Interactable: true } && UI?.GetTop() == UIPanelType.win)
+                if (CollectButton is { Interactable: true } && Manager?.GetTop() == PanelId.Win)
                 {
-                    ShowTips();
+                    ShowTip();
                 }
             });
         }
@@ -189,19 +188,19 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
     {
         if (VideoShown)
         {
-            Data?.UpdateVideoNeedWinCount(isVideoOver);
+            Data?.AdvanceVideoOffer(IsVideoOver);
         }
 
-        HideAni();
-        HideTips();
-        uiCoinCount?.Close();
+        StopAnimations();
+        HideTip();
+        CoinCounter?.Close();
         base.Close();
-        if (!IsVideoClick)
+        if (!IsVideoClicked)
         {
             Ads?.ShowInterstitial();
         }
 
-        UIManager? ui = UI;
+        PanelManager? ui = Manager;
         if (ui == null)
         {
             return;
@@ -209,12 +208,12 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
 
         if (Data?.Mode != DataManager.GameMode.Daily)
         {
-            ui.Open(UIPanelType.newgame);
+            ui.Open(PanelId.NewGame);
         }
         else
         {
             ui.CloseAll();
-            ui.UiDaily?.Show();
+            ui.Daily?.Show();
         }
     }
 
@@ -223,13 +222,13 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         switch (buttonName)
         {
             case CloseButtonName:
-                OnComClick();
+                OnCollectClick();
                 return;
             case VideoButtonName:
                 OnVideoClick();
                 return;
-            case tipsBtnName:
-                ShowTips();
+            case TipsButtonName:
+                ShowTip();
                 return;
         }
 
@@ -237,7 +236,7 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
     }
 
     /// <summary>The back key continues as the collect button does.</summary>
-    public void OnBackKey() => OnComClick();
+    public void OnBackKey() => OnCollectClick();
 
     /// <summary>Decides the video button; the wins still needed count down on every opening, shown or not.</summary>
     public bool CanShowVideoButton()
@@ -248,22 +247,22 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
             return false;
         }
 
-        data.VideoNeedWinCount -= 1;
-        return data.VideoNeedWinCount <= 0 && (Ads?.IsRewardedReady ?? false);
+        data.VideoOfferWinsNeeded -= 1;
+        return data.VideoOfferWinsNeeded <= 0 && (Ads?.IsRewardedReady ?? false);
     }
 
     /// <summary>Collects the plain reward: one coin carries it into the counter, then the panel closes.</summary>
-    public void OnComClick()
+    public void OnCollectClick()
     {
-        HideTips();
-        if (closeButton == null || !closeButton.Interactable)
+        HideTip();
+        if (CollectButton == null || !CollectButton.Interactable)
         {
             return;
         }
 
         StopGlows();
         SetButtons(false);
-        float d = Fly(Award, multiple: false);
+        float d = Fly(Reward, multiple: false);
         After(d + AfterFlight, () =>
         {
             CloseSelf();
@@ -274,19 +273,19 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
     /// <summary>Offers the bonus break; watched to its end it pays ten times the reward, skipped the plain one.</summary>
     public void OnVideoClick()
     {
-        HideTips();
-        if (videoButton == null || !videoButton.Interactable)
+        HideTip();
+        if (VideoButton == null || !VideoButton.Interactable)
         {
             return;
         }
 
-        IsVideoClick = true;
+        IsVideoClicked = true;
         StopGlows();
         SetButtons(false);
         IAdvertising? ads = Ads;
         if (ads == null)
         {
-            isVideoOver = true;
+            IsVideoOver = true;
         }
         else
         {
@@ -294,19 +293,19 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
             ads.ShowRewarded(
                 () =>
                 {
-                    isFinish = true;
-                    isVideoOver = true;
+                    IsVideoRewarded = true;
+                    IsVideoOver = true;
                 },
-                () => isVideoOver = true);
+                () => IsVideoOver = true);
         }
 
         StartCoroutine(WatchVideo());
     }
 
     /// <summary>The tip shows until the next press anywhere.</summary>
-    public void ShowTips() => tip?.Show();
+    public void ShowTip() => tip?.Show();
 
-    public void HideTips() => tip?.Hide();
+    public void HideTip() => tip?.Hide();
 
     private static void SetText(Text? t, string s)
     {
@@ -318,62 +317,62 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
 
     private Text? TextOf(string name) => Node.FindDeep(name)?.GetComponent<Text>();
 
-    private void ShowAni(int score)
+    private void StartAnimations(int score)
     {
-        HideAni();
-        X10Logo?.SetActive(false);
+        StopAnimations();
+        TenfoldLogo?.SetActive(false);
         if (PointLight != null)
         {
             PointLight.LocalEuler = Vector3.Zero;
-            tweeners.Add(PointLight.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1));
+            tweens.Add(PointLight.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1));
         }
 
-        bool newBest = hightScore < score;
-        go_newRecord?.SetActive(newBest);
+        bool newBest = HighScore < score;
+        NewRecord?.SetActive(newBest);
         if (newBest)
         {
             BuildLetters();
-            NewRecordAni();
+            AnimateNewRecord();
         }
 
         bool video = CanShowVideoButton();
         if (video)
         {
-            SetX(closeButton, -ButtonX);
-            SetX(videoButton, ButtonX);
-            videoButton?.Node.SetActive(true);
+            SetX(CollectButton, -ButtonX);
+            SetX(VideoButton, ButtonX);
+            VideoButton?.Node.SetActive(true);
         }
         else
         {
-            SetX(closeButton, 0f);
-            videoButton?.Node.SetActive(false);
+            SetX(CollectButton, 0f);
+            VideoButton?.Node.SetActive(false);
         }
 
         tipsButton?.SetActive(video);
-        SetX(buttonLight[0], video ? -ButtonX : 0f);
-        SetX(buttonLight[1], ButtonX);
-        Pulse(buttonLight[video ? 1 : 0]);
-        buttonLight[video ? 0 : 1]?.Node.SetActive(false);
+        SetX(ButtonGlows[0], video ? -ButtonX : 0f);
+        SetX(ButtonGlows[1], ButtonX);
+        Pulse(ButtonGlows[video ? 1 : 0]);
+        ButtonGlows[video ? 0 : 1]?.Node.SetActive(false);
         SetButtons(true);
-        IsVideoClick = false;
-        isVideoOver = false;
-        isFinish = false;
-        for (int i = 0; i < particleSystems.Count; i++)
+        IsVideoClicked = false;
+        IsVideoOver = false;
+        IsVideoRewarded = false;
+        for (int i = 0; i < Particles.Count; i++)
         {
-            Node p = particleSystems[i];
+            Node p = Particles[i];
             p.SetActive(true);
             Twinkle(p, i);
         }
     }
 
-    private void NewRecordAni()
+    private void AnimateNewRecord()
     {
-        float d = wordJumpDuration;
+        float d = LetterJumpDuration;
         Sequence seq = TweenEngine.For(Node).Sequence();
         for (int i = 0; i < letters.Count; i++)
         {
             Node letter = letters[i];
-            Vector3 rest = origin[i];
+            Vector3 rest = letterRests[i];
             Vector3 up = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromYawPitchRoll(0f, 0f, letter.LocalEuler.Z * MathF.PI / 180f));
             Sequence jump = TweenEngine.For(Node).Sequence();
             jump.AppendInterval(d * i);
@@ -382,16 +381,16 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
             seq.Insert(0, jump);
         }
 
-        if (AdtiveLight != null)
+        if (SweepLight != null)
         {
-            Node light = AdtiveLight;
+            Node light = SweepLight;
             seq.InsertCallback(0, () => light.LocalPosition = light.LocalPosition with { X = -540f });
             seq.Insert(0, light.MoveXTo(540f, 12f * d).SetEase(Ease.Linear));
         }
 
         seq.AppendInterval(24f * d);
         seq.SetLoops(-1);
-        tweeners.Add(seq);
+        tweens.Add(seq);
     }
 
     /// <summary>The new-best label as one node per letter, laid side by side from the template's "Letter".</summary>
@@ -414,7 +413,7 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         }
 
         letters.Clear();
-        origin.Clear();
+        letterRests.Clear();
         lettersOf = label;
         List<string> parts = Split(label);
         Node parent = letterPrototype.Parent!;
@@ -444,12 +443,12 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         {
             Vector3 p = at with { X = at.X + x + (widths[i] / 2f) };
             letters[i].LocalPosition = p;
-            origin.Add(p);
+            letterRests.Add(p);
             x += widths[i];
         }
 
         // The light sweeps over the letters, drawn above them.
-        AdtiveLight?.SetAsLastSibling();
+        SweepLight?.SetAsLastSibling();
     }
 
     /// <summary>Letters as the reader sees them; scripts whose letters join or run right to left stay whole.</summary>
@@ -470,23 +469,23 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         return parts;
     }
 
-    private void HideAni()
+    private void StopAnimations()
     {
-        foreach (Node p in particleSystems)
+        foreach (Node p in Particles)
         {
             p.KillTweens();
             p.SetActive(false);
         }
 
-        foreach (Tween t in tweeners)
+        foreach (Tween t in tweens)
         {
             t.Kill();
         }
 
-        tweeners.Clear();
-        for (int i = 0; i < letters.Count && i < origin.Count; i++)
+        tweens.Clear();
+        for (int i = 0; i < letters.Count && i < letterRests.Count; i++)
         {
-            letters[i].LocalPosition = origin[i];
+            letters[i].LocalPosition = letterRests[i];
         }
     }
 
@@ -500,12 +499,12 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         // The glow keeps its template tint and breathes from full strength to nothing.
         glow.Node.SetActive(true);
         glow.Color = glow.Color with { A = 1f };
-        tweeners.Add(glow.FadeTo(0f, 1f).SetLoops(-1, LoopType.Yoyo));
+        tweens.Add(glow.FadeTo(0f, 1f).SetLoops(-1, LoopType.Yoyo));
     }
 
     private void StopGlows()
     {
-        foreach (Image? g in buttonLight)
+        foreach (Image? g in ButtonGlows)
         {
             if (g != null)
             {
@@ -524,19 +523,19 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
         s.Append(p.ScaleTo(rest, 0.6f).SetEase(Ease.OutQuad));
         s.Append(p.ScaleTo(rest * 0.4f, 0.6f).SetEase(Ease.InOutQuad));
         s.SetLoops(-1);
-        tweeners.Add(s);
+        tweens.Add(s);
     }
 
     private void SetButtons(bool on)
     {
-        if (closeButton != null)
+        if (CollectButton != null)
         {
-            closeButton.Interactable = on;
+            CollectButton.Interactable = on;
         }
 
-        if (videoButton != null)
+        if (VideoButton != null)
         {
-            videoButton.Interactable = on;
+            VideoButton.Interactable = on;
         }
     }
 
@@ -554,9 +553,9 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
 
     private float Fly(int coins, bool multiple)
     {
-        if (uiCoinCount != null)
+        if (CoinCounter != null)
         {
-            return uiCoinCount.CoinAni(CoinOrigin, coins, multiple);
+            return CoinCounter.FlyCoins(CoinOrigin, coins, multiple);
         }
 
         if (Service<GameController>() is GameController gc)
@@ -577,8 +576,8 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
 
     private void CloseSelf()
     {
-        UIManager? ui = UI;
-        if (ui?.GetTop() == UIPanelType.win)
+        PanelManager? ui = Manager;
+        if (ui?.GetTop() == PanelId.Win)
         {
             ui.Close();
         }
@@ -586,23 +585,23 @@ public sealed class UIWinPanel : UIPanel, IBackKeyPanel
 
     private IEnumerator WatchVideo()
     {
-        while (!isVideoOver)
+        while (!IsVideoOver)
         {
             yield return null;
         }
 
-        if (isFinish)
+        if (IsVideoRewarded)
         {
-            X10Logo?.SetActive(true);
+            TenfoldLogo?.SetActive(true);
             yield return new WaitForSeconds(BeforeFlight);
-            float d = Fly(Award * 10, multiple: true);
+            float d = Fly(Reward * 10, multiple: true);
             yield return new WaitForSeconds(d + AfterFlight);
             CloseSelf();
         }
         else
         {
             yield return new WaitForSeconds(BeforeFlight);
-            float d = Fly(Award, multiple: false);
+            float d = Fly(Reward, multiple: false);
             yield return new WaitForSeconds(d + AfterFlight);
             CloseSelf();
             Ads?.ShowInterstitial();

@@ -15,47 +15,47 @@ public static class UiComponents
     public static ComponentFactory Register(ComponentFactory f)
     {
         ArgumentNullException.ThrowIfNull(f);
-        f.Register("UIBlackMask", (s, _) => Panel(new UIBlackMask(), s));
-        f.Register("UIPlainPanel", (s, _) => Panel(new UIPlainPanel(s.GetEnum("panelType", UIPanelType.settings)), s));
-        f.Register("UIPlainDialog", (s, _) => Panel(new UIPlainDialog(s.GetEnum("panelType", UIPanelType.confirm)), s));
+        f.Register("UIBlackMask", (s, _) => Panel(new MaskPanel(), s));
+        f.Register("UIPlainPanel", (s, _) => Panel(new PlainPanel(s.GetEnum("panelType", PanelId.Settings)), s));
+        f.Register("UIPlainDialog", (s, _) => Panel(new PlainDialog(s.GetEnum("panelType", PanelId.Confirm)), s));
         f.Register("UINoviceGuide", CreateNoviceGuide);
-        f.Register("UINewGamePanel", (s, _) => Panel(new UINewGamePanel(), s));
-        f.Register("UIHintNewGamePanel", (s, _) => Panel(new UIHintNewGamePanel(), s));
-        f.Register("UISettingsPanel", (s, _) => Panel(new UISettingsPanel(), s));
-        f.Register("UIStatisticPanel", (s, _) => Panel(new UIStatisticPanel(), s));
-        f.Register("UILanguagePanel", (s, _) => Panel(new UILanguagePanel(), s));
-        f.Register("UIFeedbackPanel", (s, _) => Panel(new UIFeedbackPanel(), s));
-        f.Register("UIFeedBack1Panel", (s, _) => Panel(new UIFeedBack1Panel(), s));
-        f.Register("UIFeedBack2Panel", (s, _) => Panel(new UIFeedBack2Panel(), s));
-        f.Register("UIFloatingWindow", (_, _) => new UIFloatingWindow());
-        f.Register("UIConfirmPanel", (s, _) => Panel(new UIConfirmPanel(), s));
+        f.Register("UINewGamePanel", (s, _) => Panel(new NewGamePanel(), s));
+        f.Register("UIHintNewGamePanel", (s, _) => Panel(new NoMovesPanel(), s));
+        f.Register("UISettingsPanel", (s, _) => Panel(new SettingsPanel(), s));
+        f.Register("UIStatisticPanel", (s, _) => Panel(new StatisticsPanel(), s));
+        f.Register("UILanguagePanel", (s, _) => Panel(new LanguagePanel(), s));
+        f.Register("UIFeedbackPanel", (s, _) => Panel(new RatingPanel(), s));
+        f.Register("UIFeedBack1Panel", (s, _) => Panel(new RateOnStorePanel(), s));
+        f.Register("UIFeedBack2Panel", (s, _) => Panel(new SupportMailPanel(), s));
+        f.Register("UIFloatingWindow", (_, _) => new PromotionWindow());
+        f.Register("UIConfirmPanel", (s, _) => Panel(new ConfirmPanel(), s));
         f.Register("UIBottomPanel", CreateBottomPanel);
         f.Register("UITopPanel", CreateTopPanel);
-        f.Register("UIHIdeBottom", (_, _) => new UIHIdeBottom());
-        f.Register("UIAutoHide", (s, _) => new UIAutoHide { timer = s.GetFloat("timer", 1f) });
-        f.Register("UISwitch", (s, c) => new UISwitch { on = c.Sprite(s.GetString("on")), off = c.Sprite(s.GetString("off")) });
-        f.Register("UIGraphic", (s, _) => new UIGraphic
+        f.Register("UIHIdeBottom", (_, _) => new ButtonBarSelector());
+        f.Register("UIAutoHide", (s, _) => new AutoHider { Seconds = s.GetFloat("timer", 1f) });
+        f.Register("UISwitch", (s, c) => new PictureSwitch { OnSprite = c.Sprite(s.GetString("on")), OffSprite = c.Sprite(s.GetString("off")) });
+        f.Register("UIGraphic", (s, _) => new PlainGraphic
         {
             Color = s.GetColor("color", Color4.Clear),
             RaycastTarget = s.GetBool("raycastTarget", true),
         });
-        f.Register("UIMessage", (_, _) => new UIMessage());
+        f.Register("UIMessage", (_, _) => new MessageToast());
         f.Register("UICoinCount", CreateCoinCount);
-        f.Register("UIMagicCount", (s, _) => Panel(new UIMagicCount(), s));
-        f.Register("UIGetCoinPanel", (s, _) => Panel(new UIGetCoinPanel(), s));
-        f.Register("UIMagicShop", (s, _) => Panel(new UIMagicShop(), s));
-        f.Register("UIUseMagicPanel", (s, _) => Panel(new UIUseMagicPanel(), s));
-        f.Register("UIWinPanel", (s, _) => Panel(new UIWinPanel { wordJumpDuration = s.GetFloat("wordJumpDuration", 0.1f) }, s));
-        f.Register("UIMagicButton", (_, _) => new UIMagicButton());
-        f.Register("UIThemePanel", (s, _) => Panel(new Themes.UIThemePanel
+        f.Register("UIMagicCount", (s, _) => Panel(new WandCounterPanel(), s));
+        f.Register("UIGetCoinPanel", (s, _) => Panel(new CollectCoinsPanel(), s));
+        f.Register("UIMagicShop", (s, _) => Panel(new WandShopPanel(), s));
+        f.Register("UIUseMagicPanel", (s, _) => Panel(new UseWandPanel(), s));
+        f.Register("UIWinPanel", (s, _) => Panel(new WinPanel { LetterJumpDuration = s.GetFloat("wordJumpDuration", 0.1f) }, s));
+        f.Register("UIMagicButton", (_, _) => new WandButton());
+        f.Register("UIThemePanel", (s, _) => Panel(new Themes.ThemePanel
         {
-            bgTogglePFB = NodeTemplate(s, "bgTogglePFB"),
-            cbTogglePFB = NodeTemplate(s, "cbTogglePFB"),
-            lockMaskPfb = NodeTemplate(s, "lockMaskPfb"),
+            BackgroundToggleTemplate = NodeTemplate(s, "bgTogglePFB"),
+            CardBackToggleTemplate = NodeTemplate(s, "cbTogglePFB"),
+            LockMaskTemplate = NodeTemplate(s, "lockMaskPfb"),
         }, s));
-        f.Register("UIShowResPanel", (s, _) => Panel(new Themes.UIShowResPanel(), s));
-        f.Register("UIDailyPanel", (_, _) => new UIDailyPanel());
-        f.Register("UIWinBadge", (s, _) => new UIWinBadge
+        f.Register("UIShowResPanel", (s, _) => Panel(new Themes.UnlockedItemPanel(), s));
+        f.Register("UIDailyPanel", (_, _) => new DailyChallengePanel());
+        f.Register("UIWinBadge", (s, _) => new WinBadge
         {
             GrowTime = s.GetFloat("growTime", 0.45f),
             HoldTime = s.GetFloat("holdTime", 0.9f),
@@ -73,10 +73,10 @@ public static class UiComponents
 
     /// <summary>Reads the properties every panel takes ("buttonClick", "forChild"); panels registered elsewhere use it too.</summary>
     public static T Panel<T>(T panel, ComponentData s)
-        where T : UIPanelBase
+        where T : PanelBase
     {
-        panel.buttonClick = s.GetBool("buttonClick", true);
-        panel.forChild = s.GetBool("forChild");
+        panel.WiresButtons = s.GetBool("buttonClick", true);
+        panel.WiresChildButtons = s.GetBool("forChild");
         return panel;
     }
 
@@ -106,9 +106,9 @@ public static class UiComponents
     }
 
     // "infos": the pages in reading order, each { "textKey": language key, "sprite": picture name }.
-    private static UINoviceGuide CreateNoviceGuide(ComponentData s, TemplateContext c)
+    private static TutorialPanel CreateNoviceGuide(ComponentData s, TemplateContext c)
     {
-        var guide = Panel(new UINoviceGuide { gray = s.GetColor("gray", new Color4(0f, 0f, 0f, 0.5f)) }, s);
+        var guide = Panel(new TutorialPanel { OtherPageColour = s.GetColor("gray", new Color4(0f, 0f, 0f, 0.5f)) }, s);
         if (!s.Has("infos"))
         {
             return guide;
@@ -133,17 +133,17 @@ public static class UiComponents
             pages.Add(new GuideInfo(key.GetString()!, c.Sprite(sprite.GetString())));
         }
 
-        guide.infos = pages;
+        guide.Pages = pages;
         return guide;
     }
 
     // "curveY": the flight's vertical progress sampled evenly over its time (first 0, last 1), joined by straight lines.
-    private static UICoinCount CreateCoinCount(ComponentData s, TemplateContext c)
+    private static CoinCounterPanel CreateCoinCount(ComponentData s, TemplateContext c)
     {
-        var counter = Panel(new UICoinCount
+        var counter = Panel(new CoinCounterPanel
         {
-            moveTime = s.GetFloat("moveTime", 0.5f),
-            intervalTime = s.GetFloat("intervalTime", 0.1f),
+            MoveTime = s.GetFloat("moveTime", 0.5f),
+            IntervalTime = s.GetFloat("intervalTime", 0.1f),
         }, s);
         float[]? curve = s.GetFloats("curveY");
         if (curve != null)
@@ -153,7 +153,7 @@ public static class UiComponents
                 throw new TemplateException("property \"curveY\" needs at least two samples");
             }
 
-            counter.cureveY = u =>
+            counter.CurveY = u =>
             {
                 float at = Math.Clamp(u, 0f, 1f) * (curve.Length - 1);
                 int i = Math.Min((int)at, curve.Length - 2);
@@ -164,29 +164,29 @@ public static class UiComponents
         return counter;
     }
 
-    private static UIBottomPanel CreateBottomPanel(ComponentData s, TemplateContext c)
+    private static ButtonBar CreateBottomPanel(ComponentData s, TemplateContext c)
     {
-        var bar = new UIBottomPanel();
+        var bar = new ButtonBar();
         string[] paths = Strings(s, "buttons");
         if (paths.Length > 0)
         {
             Node node = c.Node;
-            c.Defer(() => bar.buttomTransforms = [.. paths.Select(p => c.Resolve(node, p))]);
+            c.Defer(() => bar.Buttons = [.. paths.Select(p => c.Resolve(node, p))]);
         }
 
         return bar;
     }
 
-    private static UITopPanel CreateTopPanel(ComponentData s, TemplateContext c)
+    private static StatusBar CreateTopPanel(ComponentData s, TemplateContext c)
     {
-        var bar = new UITopPanel();
+        var bar = new StatusBar();
         string? score = s.GetString("score"), time = s.GetString("time"), move = s.GetString("move");
         Node node = c.Node;
         c.Defer(() =>
         {
-            bar.text_score = TextAt(c, node, score);
-            bar.text_time = TextAt(c, node, time);
-            bar.text_move = TextAt(c, node, move);
+            bar.ScoreText = TextAt(c, node, score);
+            bar.TimeText = TextAt(c, node, time);
+            bar.MoveText = TextAt(c, node, move);
         });
         return bar;
     }

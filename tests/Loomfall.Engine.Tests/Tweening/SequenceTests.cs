@@ -302,12 +302,12 @@ public class SequenceTests
         var f = new TweenFixture();
         var a = new TweenFixture.Box();
         var b = new TweenFixture.Box();
-        Sequence inner(TweenFixture.Box box) => f.Tweens.Sequence()
+        Sequence InnerSequence(TweenFixture.Box box) => f.Tweens.Sequence()
             .AppendInterval(0.25)
             .Append(f.Value(box, 2f, 0.5f));
         f.Tweens.Sequence()
-            .Insert(0, inner(a))
-            .Insert(0.5, inner(b))
+            .Insert(0, InnerSequence(a))
+            .Insert(0.5, InnerSequence(b))
             .OnComplete(f.Note("all"));
 
         f.Steps(2);

@@ -12,12 +12,12 @@ public sealed class AndroidAutioTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private AndroidAutio? Sounds => f.Stage.GetService<AndroidAutio>();
+    private GameSoundPool? Sounds => f.Stage.GetService<GameSoundPool>();
 
     [Fact]
     public void EverySoundIsLoadedAtCreationInOrderAndEachIdPlaysItsFile()
     {
-        AndroidAutio a = f.Add<AndroidAutio>();
+        GameSoundPool a = f.Add<GameSoundPool>();
         RecordingSoundPool pool = Assert.Single(f.Device.Pools);
         Assert.Equal(16, pool.MaxStreams);
         Assert.Equal(
@@ -27,10 +27,10 @@ public sealed class AndroidAutioTests : IDisposable
 
         int[] ids =
         [
-            a.ErrorID, a.Flip_cardID, a.Finsh_1ID, a.Finsh_2ID, a.Finsh_3ID,
-            a.Finsh_4ID, a.Move_1ID, a.Move_2ID, a.Move_3ID, a.Move_4ID,
-            a.Move_rightID, a.Dead_GameID, a.DealID, a.HintID, a.ShuffleID,
-            a.WinID,
+            a.ErrorId, a.FlipCardId, a.Finish1Id, a.Finish2Id, a.Finish3Id,
+            a.Finish4Id, a.Move1Id, a.Move2Id, a.Move3Id, a.Move4Id,
+            a.MoveRightId, a.DeadGameId, a.DealId, a.HintId, a.ShuffleId,
+            a.WinId,
         ];
         foreach (int id in ids)
         {
@@ -46,13 +46,13 @@ public sealed class AndroidAutioTests : IDisposable
     [Fact]
     public void WithTheSoundSettingOffAMovePlaysNothingAndSwitchingItOnIsHeardAtTheNextMove()
     {
-        AndroidAutio a = f.Add<AndroidAutio>();
+        GameSoundPool a = f.Add<GameSoundPool>();
         f.Stage.GetService<DataManager>()!.SettingSoundControl = false;
-        Sounds?.PlaySound(a.Move_2ID);
+        Sounds?.PlaySound(a.Move2Id);
         Assert.Empty(f.Device.Plays);
 
         f.Stage.GetService<DataManager>()!.SettingSoundControl = true;
-        Sounds?.PlaySound(a.Move_2ID);
+        Sounds?.PlaySound(a.Move2Id);
         Assert.Equal("move_2.mp3", Assert.Single(f.Device.Plays).Name);
     }
 
@@ -67,22 +67,22 @@ public sealed class AndroidAutioTests : IDisposable
         }
 
         using var g = new AudioFixture(dir.Path);
-        g.Add<AndroidAutio>();
+        g.Add<GameSoundPool>();
         Assert.Equal(14, g.Errors.Count());
         Assert.Contains(g.Errors, e => e.Contains("\"Sounds/move_2.mp3\" not found"));
-        Assert.Equal(0, g.Stage.GetService<AndroidAutio>()!.Move_2ID);
-        g.Stage.GetService<AndroidAutio>()?.PlaySound(g.Stage.GetService<AndroidAutio>()!.Move_2ID);
-        g.Stage.GetService<AndroidAutio>()?.PlaySound(g.Stage.GetService<AndroidAutio>()!.Move_1ID);
+        Assert.Equal(0, g.Stage.GetService<GameSoundPool>()!.Move2Id);
+        g.Stage.GetService<GameSoundPool>()?.PlaySound(g.Stage.GetService<GameSoundPool>()!.Move2Id);
+        g.Stage.GetService<GameSoundPool>()?.PlaySound(g.Stage.GetService<GameSoundPool>()!.Move1Id);
         Assert.Equal("move_1.mp3", Assert.Single(g.Device.Plays).Name);
     }
 
     [Fact]
     public void WithoutTheComponentOrAfterItIsGoneNothingPlays()
     {
-        Assert.Equal(0, Sounds?.Move_1ID ?? 0);
+        Assert.Equal(0, Sounds?.Move1Id ?? 0);
         Sounds?.PlaySound(1);
-        AndroidAutio a = f.Add<AndroidAutio>();
-        int move = a.Move_1ID;
+        GameSoundPool a = f.Add<GameSoundPool>();
+        int move = a.Move1Id;
         RecordingSoundPool pool = f.Device.Pools[0];
         a.Node.Destroy();
         Assert.True(pool.IsDisposed);

@@ -27,28 +27,28 @@ public sealed class AudioManagerTests : IDisposable
         m.Play(0, 0f);
         Assert.Equal(["clip_deal.ogg"], Heard);
 
-        AudioManager.Soundplayer p = m.Play(5, 0f);
+        AudioManager.SoundPlayer p = m.Play(5, 0f);
         Assert.Equal([AudioManager.ClipIndexError], f.Errors);
         Assert.Equal(AudioManager.ClipIndexError, "音效资源下标超出范围");
-        Assert.False(p.IsRun);
+        Assert.False(p.IsBusy);
         Assert.Single(Heard);
     }
 
     [Fact]
     public void TwoPlaysInOneFrameUseTwoPlayersAndAThirdAfterBothFinishedReusesTheFirst()
     {
-        AudioManager.Soundplayer first = m.Play(a, 0f);
-        AudioManager.Soundplayer second = m.Play(b, 0f);
+        AudioManager.SoundPlayer first = m.Play(a, 0f);
+        AudioManager.SoundPlayer second = m.Play(b, 0f);
         Assert.NotSame(first, second);
-        Assert.True(first.IsRun && second.IsRun && first.playing);
+        Assert.True(first.IsBusy && second.IsBusy && first.IsPlaying);
         Assert.Equal(["a.ogg", "b.ogg"], Heard);
 
         f.Device.FinishAll();
         f.Step();
-        Assert.False(first.IsRun || second.IsRun || first.playing);
-        Assert.Null(first.audioSource.Clip);
+        Assert.False(first.IsBusy || second.IsBusy || first.IsPlaying);
+        Assert.Null(first.AudioSource.Clip);
         Assert.Same(first, m.Play(b, 0f));
-        Assert.Equal(2, m.list.Count);
+        Assert.Equal(2, m.Players.Count);
         Assert.Equal(2, f.Device.Sources.Count);
     }
 
@@ -56,7 +56,7 @@ public sealed class AudioManagerTests : IDisposable
     public void AQueueRunsItsStepsOneAfterAnotherEachAfterItsDelayInFrameTime()
     {
         var journal = new List<string>();
-        AudioManager.Soundplayer p = m.Play(a, 0.5f).Do(() => journal.Add("done"), 0.25f).Play(b, 0f);
+        AudioManager.SoundPlayer p = m.Play(a, 0.5f).Do(() => journal.Add("done"), 0.25f).Play(b, 0f);
         Assert.Empty(Heard);
         f.Step();
         Assert.Empty(Heard);
@@ -72,18 +72,18 @@ public sealed class AudioManagerTests : IDisposable
         f.Step();
         Assert.Equal(["done"], journal);
         Assert.Equal(["a.ogg", "b.ogg"], Heard);
-        Assert.True(p.IsRun);
+        Assert.True(p.IsBusy);
         f.Device.FinishAll();
         f.Step();
-        Assert.False(p.IsRun);
+        Assert.False(p.IsBusy);
     }
 
     [Fact]
     public void ANegativeDelayOnABusyPlayerCutsItsSoundAndPlaysTheNewClipAtOnce()
     {
         bool called = false;
-        AudioManager.Soundplayer p = m.Play(a, 0f).Do(() => called = true, 0f).Play(a, 1f);
-        var source = (RecordingAudioSource)p.audioSource;
+        AudioManager.SoundPlayer p = m.Play(a, 0f).Do(() => called = true, 0f).Play(a, 1f);
+        var source = (RecordingAudioSource)p.AudioSource;
         Assert.True(source.IsPlaying);
 
         p.Play(b, -1f);
@@ -95,27 +95,27 @@ public sealed class AudioManagerTests : IDisposable
         f.Device.FinishAll();
         f.Step(8);
         Assert.False(called);
-        Assert.False(p.IsRun);
+        Assert.False(p.IsBusy);
         Assert.Equal(2, Heard.Count());
     }
 
     [Fact]
     public void StopEmptiesTheQueueAndAnActionMayRequeueOnItsOwnPlayer()
     {
-        AudioManager.Soundplayer? self = null;
+        AudioManager.SoundPlayer? self = null;
         self = m.Play(a, 0f).Do(() => self!.Play(b, 0.25f), 0f);
         f.Device.FinishAll();
         f.Step();
-        Assert.True(self.IsRun);
+        Assert.True(self.IsBusy);
         f.Step();
         Assert.Equal(["a.ogg", "b.ogg"], Heard);
 
         self.Stop();
-        Assert.False(self.IsRun || self.playing);
+        Assert.False(self.IsBusy || self.IsPlaying);
         Assert.False(f.Device.Sources[0].IsPlaying);
         f.Step(4);
         Assert.Equal(2, Heard.Count());
-        Assert.Single(m.list);
+        Assert.Single(m.Players);
     }
 
     [Fact]
@@ -144,8 +144,8 @@ public sealed class AudioManagerTests : IDisposable
         g.Stage.SetService<IAudioDevice>(new SilentAudioDevice());
         AudioManager silent = g.Add<AudioManager>();
         bool done = false;
-        AudioManager.Soundplayer p = silent.Play(0, 0f).Do(() => done = true, 0f);
+        AudioManager.SoundPlayer p = silent.Play(0, 0f).Do(() => done = true, 0f);
         Assert.True(done);
-        Assert.False(p.IsRun);
+        Assert.False(p.IsBusy);
     }
 }

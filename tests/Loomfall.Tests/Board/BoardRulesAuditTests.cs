@@ -13,16 +13,16 @@ public sealed class BoardRulesAuditTests
     public void TheRowFlipShowsEveryGapNumberFadingIn()
     {
         using var f = new GameFixture(launches: 2);
-        Assert.True(f.Host.StepUntil(() => Gaps(f).All(g => g.Front), 600), "the deal never turned face up");
+        Assert.True(f.Host.StepUntil(() => Gaps(f).All(g => g.IsFaceUp), 600), "the deal never turned face up");
         f.Host.Step();
 
         // The announcement picture fades in from nothing; the playing cards flip at full opacity.
-        Assert.All(Gaps(f), g => Assert.True(g.image.Color.A < 0.5f, "gap " + g.id + " did not fade in"));
-        Assert.All(f.Game.AllCards.Take(24), c => Assert.Equal(1f, c.image.Color.A));
+        Assert.All(Gaps(f), g => Assert.True(g.Image.Color.A < 0.5f, "gap " + g.Id + " did not fade in"));
+        Assert.All(f.Game.AllCards.Take(24), c => Assert.Equal(1f, c.Image.Color.A));
         f.ToPlay();
         f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
-        Assert.All(Gaps(f), g => Assert.Equal(1f, g.image.Color.A));
-        Assert.All(f.Game.GHS, r => Assert.All(r.WaitMove, g => Assert.Equal(Game.GapNumberFor(r, r.GetIndex(g)), g.Number)));
+        Assert.All(Gaps(f), g => Assert.Equal(1f, g.Image.Color.A));
+        Assert.All(f.Game.Rows, r => Assert.All(r.Gaps, g => Assert.Equal(Game.GapNumberFor(r, r.IndexOf(g)), g.Number)));
     }
 
     [Fact]
@@ -33,24 +33,24 @@ public sealed class BoardRulesAuditTests
         {
             f.ToPlay();
             f.LayOut(Layouts.Hard);
-            f.Game.Scores = 0;
-            f.Game.scorelist.Clear();
+            f.Game.Score = 0;
+            f.Game.MoveScores.Clear();
             f.Tap(0); // a provisional 100 for the rank 0 that reached an empty first slot
-            Assert.Contains(f.CardOf(0), f.Game.givencard);
+            Assert.Contains(f.CardOf(0), f.Game.PaidOnAccount);
             int[] reached = f.Slots();
 
             f.Controller.NewRandomGame();
             f.ToPlay();
-            Assert.Empty(f.Game.scorelist);
-            Assert.Empty(f.Game.givencard);
+            Assert.Empty(f.Game.MoveScores);
+            Assert.Empty(f.Game.PaidOnAccount);
 
             // The same position in the new deal: its rank 1 arriving locks two cards and pays the full 200,
             // not 200 less a provisional payment made in the abandoned deal.
             f.LayOut(reached);
-            f.Game.Scores = 0;
+            f.Game.Score = 0;
             f.Tap(1);
-            Assert.Equal(200, f.Game.Scores);
-            Assert.Equal([200], f.Game.scorelist);
+            Assert.Equal(200, f.Game.Score);
+            Assert.Equal([200], f.Game.MoveScores);
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class BoardRulesAuditTests
     public void SlotPositionsInPortraitFollowTheColumnAndRowSteps(int row, int col, float x, float y)
     {
         using var f = new GameFixture(launches: 2, screen: new Vector2(1080, 1920));
-        Assert.Equal(1f, f.Game.getBoardScale());
+        Assert.Equal(1f, f.Game.GetBoardScale());
         Vector3 p = f.Game.SlotPosition(row, col);
         Assert.Equal(x, p.X, 0.1f);
         Assert.Equal(y, p.Y, 0.1f);
@@ -73,7 +73,7 @@ public sealed class BoardRulesAuditTests
     {
         using var f = new GameFixture(launches: 2, screen: new Vector2(2340, 1080));
         f.ToPlay();
-        float s = f.Game.getBoardScale();
+        float s = f.Game.GetBoardScale();
         Assert.Equal(0.99f, s, 0.0001f); // 1080 × 2.2 / 12 / 200
         Vector3[] right = [f.Game.SlotPosition(0, 0), f.Game.SlotPosition(2, 4), f.Game.SlotPosition(3, 6)];
         f.Data.SettingLeftHandMode = true;
@@ -95,8 +95,8 @@ public sealed class BoardRulesAuditTests
 
         // Every draw 0: each position in turn swaps with the first, which no forward-only shuffle could do.
         f.Game.Random = new Always(0);
-        f.Game.SetBrandForRandom();
-        Assert.Equal([27, .. Enumerable.Range(0, 27)], f.Game.initialBrand);
+        f.Game.ComposeRandomDeal();
+        Assert.Equal([27, .. Enumerable.Range(0, 27)], f.Game.InitialDeal);
 
         Assert.Equal(Enumerable.Repeat(28, 28), ((Always)f.Game.Random).Bounds);
     }
@@ -107,10 +107,10 @@ public sealed class BoardRulesAuditTests
         using var f = new GameFixture(launches: 2);
         f.ToPlay();
         f.LayOut(Layouts.Taps); // slot-0 gaps in rows 0 and 2; rank 0s movable in row 1 (0) and row 3 (6, 12, 18)
-        Assert.Equal(6, f.Game.waitmoveMatch(f.CardOf(24))?.id);
-        Assert.Equal(6, f.Game.waitmoveMatch(f.CardOf(26))?.id);
-        Assert.Equal(21, f.Game.waitmoveMatch(f.CardOf(25))?.id); // after suit 1's rank 2: only its rank 3
-        Assert.Equal(8, f.Game.waitmoveMatch(f.CardOf(27))?.id); // after suit 0's rank 1 in row 3: its rank 2, up in row 0
+        Assert.Equal(6, f.Game.FindCardFor(f.CardOf(24))?.Id);
+        Assert.Equal(6, f.Game.FindCardFor(f.CardOf(26))?.Id);
+        Assert.Equal(21, f.Game.FindCardFor(f.CardOf(25))?.Id); // after suit 1's rank 2: only its rank 3
+        Assert.Equal(8, f.Game.FindCardFor(f.CardOf(27))?.Id); // after suit 0's rank 1 in row 3: its rank 2, up in row 0
     }
 
     [Fact]
@@ -127,23 +127,23 @@ public sealed class BoardRulesAuditTests
                 5, 13, 14, 15, 16, 17, 11,
                 6, 12, 7, 18, 19, 2, 27,
             ]);
-            f.Game.Scores = 0;
-            f.Game.scorelist.Clear();
+            f.Game.Score = 0;
+            f.Game.MoveScores.Clear();
 
             f.DragTo(0, f.Game.SlotPosition(0, 0)); // into row 0's empty first slot, no rank 1 beside it: 100 on account
-            Assert.Equal(100, f.Game.Scores);
-            Assert.Contains(f.CardOf(0), f.Game.givencard);
+            Assert.Equal(100, f.Game.Score);
+            Assert.Contains(f.CardOf(0), f.Game.PaidOnAccount);
 
             f.Tap(0); // first slot to first slot, where its rank 1 waits: two cards lock, 200 less the 100 on account
-            Assert.Equal(0f, f.CardOf(0).localindex().X);
-            Assert.Equal(1f, f.CardOf(0).localindex().Y);
-            Assert.Equal(200, f.Game.Scores);
-            Assert.DoesNotContain(f.CardOf(0), f.Game.givencard);
+            Assert.Equal(0f, f.CardOf(0).GetGridPosition().X);
+            Assert.Equal(1f, f.CardOf(0).GetGridPosition().Y);
+            Assert.Equal(200, f.Game.Score);
+            Assert.DoesNotContain(f.CardOf(0), f.Game.PaidOnAccount);
 
             f.Tap(2); // a third card locks: the full 100, the account was settled already
-            Assert.Equal([0, 1, 2], f.Game.GHS[1].UnMove.Select(c => c.id));
-            Assert.Equal(300, f.Game.Scores);
-            Assert.Equal([100, 100, 100], f.Game.scorelist);
+            Assert.Equal([0, 1, 2], f.Game.Rows[1].LockedCards.Select(c => c.Id));
+            Assert.Equal(300, f.Game.Score);
+            Assert.Equal([100, 100, 100], f.Game.MoveScores);
         }
     }
 
@@ -156,17 +156,17 @@ public sealed class BoardRulesAuditTests
         f.Host.Input.Tap(f.CardOf(9).Node); // rank 3 of suit 0; the gap announcing 3 follows suit 1's rank 2
         f.Host.Step();
 
-        Assert.True(f.CardOf(9).rotateTween.IsPlaying);
-        Assert.False(f.CardOf(9).jumpTween.IsPlaying);
-        Assert.True(f.CardOf(21).jumpTween.IsPlaying); // suit 1's rank 3 could go there
-        Assert.True(f.CardOf(21).jumpTween2.IsPlaying);
-        Assert.All(f.Game.AllCards.Where(c => c.id != 21), c => Assert.False(c.jumpTween.IsPlaying));
+        Assert.True(f.CardOf(9).RotateTween.IsPlaying);
+        Assert.False(f.CardOf(9).JumpRotateTween.IsPlaying);
+        Assert.True(f.CardOf(21).JumpRotateTween.IsPlaying); // suit 1's rank 3 could go there
+        Assert.True(f.CardOf(21).JumpLiftTween.IsPlaying);
+        Assert.All(f.Game.AllCards.Where(c => c.Id != 21), c => Assert.False(c.JumpRotateTween.IsPlaying));
 
         // A gap tapped shakes nothing.
         f.Settle();
         f.Host.Input.Tap(f.CardOf(24).Node);
         f.Host.Step();
-        Assert.All(f.Game.AllCards, c => Assert.False(c.rotateTween.IsPlaying));
+        Assert.All(f.Game.AllCards, c => Assert.False(c.RotateTween.IsPlaying));
     }
 
     private sealed class Always(int value) : Random

@@ -35,7 +35,7 @@ public sealed class CardDragTests
             input.PointerMove(at);
             f.Host.Step();
             Vector2 drawn = input.WindowPositionOf(card.Node);
-            if (!card.IsDrag)
+            if (!card.IsDragging)
             {
                 Assert.True(Vector2.Distance(home, drawn) < 0.01f, $"move {i}: the card left its slot before the drag began");
                 continue;
@@ -46,7 +46,7 @@ public sealed class CardDragTests
             Assert.True(Vector2.Distance(grip.Value, offset) < 0.5f, $"move {i}: pointer {at}, card drawn at {drawn}, {offset} from it instead of {grip}");
         }
 
-        Assert.True(card.IsDrag, "the drag never began");
+        Assert.True(card.IsDragging, "the drag never began");
         Assert.True(grip!.Value.Length() <= (step.Length() * 2) + (card.Node.Size.X / 5f), $"the card trails the pointer by {grip}");
 
         input.PointerUp(home + (step * 24));

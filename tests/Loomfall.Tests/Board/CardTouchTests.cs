@@ -22,12 +22,12 @@ public sealed class CardTouchTests
         f.Host.Step();
         f.Host.Input.PointerMove(down + new Vector2(threshold, 0f));
         f.Host.Step();
-        Assert.False(card.IsDrag);
+        Assert.False(card.IsDragging);
         Assert.Equal(home, card.Node.LocalPosition);
 
         f.Host.Input.PointerMove(down + new Vector2(threshold + 3f, 0f));
         f.Host.Step();
-        Assert.True(card.IsDrag);
+        Assert.True(card.IsDragging);
         Assert.Equal(home.X + 3f, card.Node.LocalPosition.X, 2);
 
         f.Host.Input.PointerMove(down + new Vector2(threshold + 13f, -20f)); // window y grows downwards
@@ -37,9 +37,9 @@ public sealed class CardTouchTests
 
         f.Host.Input.PointerUp(down + new Vector2(threshold + 13f, -20f));
         f.Settle();
-        Assert.False(card.IsDrag);
+        Assert.False(card.IsDragging);
         Assert.True(Vector3.Distance(home, card.Node.LocalPosition) < 0.01f); // no gap there: back to its slot
-        Assert.Contains(GameState.PushRound, f.Controller.History);
+        Assert.Contains(GameState.Drop, f.Controller.History);
     }
 
     [Fact]
@@ -51,9 +51,9 @@ public sealed class CardTouchTests
         Card locked = f.CardOf(0);
         Vector3 home = locked.Node.LocalPosition;
         f.DragTo(0, home + new Vector3(200f, 0f, 0f));
-        Assert.False(locked.IsDrag);
+        Assert.False(locked.IsDragging);
         Assert.True(Vector3.Distance(home, locked.Node.LocalPosition) < 0.01f);
-        Assert.DoesNotContain(GameState.PushRound, f.Controller.History);
+        Assert.DoesNotContain(GameState.Drop, f.Controller.History);
     }
 
     [Fact]
@@ -62,14 +62,14 @@ public sealed class CardTouchTests
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
         int[] before = f.Slots();
-        f.Host.UI.Open(Loomfall.Ui.UIPanelType.newgame);
+        f.Host.UI.Open(Loomfall.Ui.PanelId.NewGame);
         f.Host.Advance(0.5);
-        Loomfall.Engine.Ui.Button random = f.Host.UI.Node.FindDeep(Loomfall.Ui.UINewGamePanel.RandomGame)!.GetComponent<Loomfall.Engine.Ui.Button>()!;
+        Loomfall.Engine.Ui.Button random = f.Host.UI.Node.FindDeep(Loomfall.Ui.NewGamePanel.RandomGameName)!.GetComponent<Loomfall.Engine.Ui.Button>()!;
         random.Press();
-        Assert.Equal(GameState.InitSendCardState, f.State);
+        Assert.Equal(GameState.Deal, f.State);
         f.ToPlay();
-        Assert.False(f.Host.UI.WhetherWindowDisplay);
+        Assert.False(f.Host.UI.IsWindowShown);
         Assert.NotEqual(before, f.Slots());
-        Assert.Equal(1, f.Data.statistics[0].GameLost);
+        Assert.Equal(1, f.Data.StatisticsByDifficulty[0].GamesLost);
     }
 }

@@ -28,9 +28,9 @@ public sealed class DealFileHostileTests
             f.Game.ReadTextResource = _ => text;
             for (int line = 0; line < 3; line++)
             {
-                f.Data.Store.SetInt(Loomfall.Store.MyString.EASYLEVEL, line * 37);
-                bool read = f.Game.getText();
-                if (read ? !Game.IsPermutation(f.Game.initialBrand) : !log.Errors.Any(e => e.StartsWith("level list", StringComparison.Ordinal)))
+                f.Data.Store.SetInt(Loomfall.Store.PreferenceKeys.EasyLevelCounter, line * 37);
+                bool read = f.Game.ReadLevelDeal();
+                if (read ? !Game.IsPermutation(f.Game.InitialDeal) : !log.Errors.Any(e => e.StartsWith("level list", StringComparison.Ordinal)))
                 {
                     return false;
                 }

@@ -15,7 +15,7 @@ public sealed class DealTests
     private static int[] Line(string name, int i) =>
         LevelLines(name)[i].Split(' ').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
 
-    private static int[] RowStarts(GameFixture f) => f.Game.GHS.Select(r => r.HeapAllCard[0].id).ToArray();
+    private static int[] RowStarts(GameFixture f) => f.Game.Rows.Select(r => r.Cards[0].Id).ToArray();
 
     [Fact]
     public void AnEasyLevelDealIsLineZeroLaidOutDirectlyWithTheRankZerosFirst()
@@ -24,9 +24,9 @@ public sealed class DealTests
         f.ToPlay();
         Assert.Equal(Line("easy", 0), f.Slots());
         Assert.Equal([0, 6, 12, 18], RowStarts(f));
-        Assert.Equal(string.Join('\n', Line("easy", 0)), f.Store.GetString(MyString.INITIAL_BRAND));
-        Assert.Equal(1, f.Store.GetInt(MyString.EASYLEVEL));
-        Assert.All(f.Game.GHS, r => Assert.Contains(r.HeapAllCard[0], r.UnMove)); // every row starts with a rank 0, so it is locked
+        Assert.Equal(string.Join('\n', Line("easy", 0)), f.Store.GetString(PreferenceKeys.InitialDeal));
+        Assert.Equal(1, f.Store.GetInt(PreferenceKeys.EasyLevelCounter));
+        Assert.All(f.Game.Rows, r => Assert.Contains(r.Cards[0], r.LockedCards)); // every row starts with a rank 0, so it is locked
     }
 
     [Fact]
@@ -35,14 +35,14 @@ public sealed class DealTests
         using var f = new GameFixture(launches: 1, setup: d =>
         {
             d.SettingDifficulty = 1;
-            d.Store.SetInt(MyString.HARDLEVEL, 137);
-            d.Store.SetInt(MyString.EASYLEVEL, 5);
+            d.Store.SetInt(PreferenceKeys.HardLevelCounter, 137);
+            d.Store.SetInt(PreferenceKeys.EasyLevelCounter, 5);
         });
         f.ToPlay();
         Assert.Equal(Line("hard", 37), f.Slots());
-        Assert.Equal(138, f.Store.GetInt(MyString.HARDLEVEL));
-        Assert.Equal(5, f.Store.GetInt(MyString.EASYLEVEL));
-        Assert.Equal(1, f.Data.GameDifficult);
+        Assert.Equal(138, f.Store.GetInt(PreferenceKeys.HardLevelCounter));
+        Assert.Equal(5, f.Store.GetInt(PreferenceKeys.EasyLevelCounter));
+        Assert.Equal(1, f.Data.GameDifficulty);
     }
 
     [Fact]
@@ -50,11 +50,11 @@ public sealed class DealTests
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
-        f.Controller.NewLiveGame();
+        f.Controller.NewLevelGame();
         f.ToPlay();
         Assert.Equal(Line("easy", 1), f.Slots());
-        Assert.Equal(2, f.Store.GetInt(MyString.EASYLEVEL));
-        Assert.Equal(0, f.Store.GetInt(MyString.HARDLEVEL));
+        Assert.Equal(2, f.Store.GetInt(PreferenceKeys.EasyLevelCounter));
+        Assert.Equal(0, f.Store.GetInt(PreferenceKeys.HardLevelCounter));
     }
 
     [Fact]
@@ -65,9 +65,9 @@ public sealed class DealTests
         f.Controller.NewRandomGame();
         f.ToPlay();
         Assert.Equal([0, 6, 12, 18], RowStarts(f));
-        int[] brand = f.Game.initialBrand;
+        int[] brand = f.Game.InitialDeal;
         int[] rest = brand.Where(id => id is not (0 or 6 or 12 or 18)).ToArray();
-        int[] laid = f.Game.GHS.SelectMany(r => r.HeapAllCard.Skip(1)).Select(c => c.id).ToArray();
+        int[] laid = f.Game.Rows.SelectMany(r => r.Cards.Skip(1)).Select(c => c.Id).ToArray();
         Assert.Equal(rest, laid);
         Assert.True(Game.IsPermutation(f.Slots()));
     }
@@ -81,11 +81,11 @@ public sealed class DealTests
         Assert.NotEqual([0, 6, 12, 18], RowStarts(f));
 
         // The stored difficulty is the one of the game in progress; replay keeps it, so play the deal at easy.
-        f.Data.GameDifficult = 0;
+        f.Data.GameDifficulty = 0;
         f.Controller.Replay();
         f.ToPlay();
         Assert.Equal([0, 6, 12, 18], RowStarts(f));
-        Assert.Equal(hard.Where(id => id is not (0 or 6 or 12 or 18)), f.Game.GHS.SelectMany(r => r.HeapAllCard.Skip(1)).Select(c => c.id));
+        Assert.Equal(hard.Where(id => id is not (0 or 6 or 12 or 18)), f.Game.Rows.SelectMany(r => r.Cards.Skip(1)).Select(c => c.Id));
     }
 
     [Fact]
@@ -93,10 +93,10 @@ public sealed class DealTests
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
-        Assert.Equal(0, f.Data.statistics[0].GameLost);
+        Assert.Equal(0, f.Data.StatisticsByDifficulty[0].GamesLost);
         f.Controller.NewRandomGame();
-        Assert.Equal(1, f.Data.statistics[0].GameLost);
-        Assert.Equal(0, f.Data.statistics[1].GameLost);
+        Assert.Equal(1, f.Data.StatisticsByDifficulty[0].GamesLost);
+        Assert.Equal(0, f.Data.StatisticsByDifficulty[1].GamesLost);
     }
 
     [Theory]
@@ -109,9 +109,9 @@ public sealed class DealTests
         f.Game.ReadTextResource = _ => text;
         f.ToPlay();
         Assert.True(Game.IsPermutation(f.Slots()));
-        Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
+        Assert.All(f.Game.Rows, r => Assert.Equal(7, r.Cards.Count));
         Assert.Contains(f.LogSink.Errors, e => e.Contains("dealing a random game instead", StringComparison.Ordinal));
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(GameState.Playing, f.State);
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public sealed class DealTests
         using var f = new GameFixture(launches: 1);
         f.Game.ReadTextResource = _ => text;
         f.ToPlay();
-        Assert.Equal(Enumerable.Range(0, 28).Reverse(), f.Game.initialBrand);
+        Assert.Equal(Enumerable.Range(0, 28).Reverse(), f.Game.InitialDeal);
         Assert.DoesNotContain(f.LogSink.Errors, e => e.Contains("level list", StringComparison.Ordinal));
     }
 
@@ -141,17 +141,17 @@ public sealed class DealTests
     [Fact]
     public void AWinBoardDealMapsTheValuesAndMovesItsCounter()
     {
-        using var f = new GameFixture(launches: 1, setup: d => d.WinIDOne = 7000);
+        using var f = new GameFixture(launches: 1, setup: d => d.WinIdOne = 7000);
         f.ToPlay();
-        Assert.True(f.Game.winboard!.isInit);
+        Assert.True(f.Game.WinBoards!.IsReady);
         f.Controller.NewWinGame();
-        f.Host.StepUntilState(GameState.InitSendCardState);
+        f.Host.StepUntilState(GameState.Deal);
         f.ToPlay();
         int[] board = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "Winboard", "win15.board")).Split('\n')[175]
             .Split(' ').Select(p => int.Parse(p, CultureInfo.InvariantCulture) - 1).ToArray();
-        Assert.Equal(board.Select(b => (b % 13) + (b / 52 * 13)), f.Game.initialBrand);
+        Assert.Equal(board.Select(b => (b % 13) + (b / 52 * 13)), f.Game.InitialDeal);
         Assert.Equal([0, 6, 12, 18], RowStarts(f));
-        Assert.Equal(7001, f.Data.WinIDOne);
+        Assert.Equal(7001, f.Data.WinIdOne);
     }
 
     [Fact]

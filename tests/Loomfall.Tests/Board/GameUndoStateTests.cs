@@ -33,37 +33,37 @@ public sealed class GameUndoStateTests
         using GameFixture f = Play(completesRow ? CompletingMove : ScoredMove, startScore);
         int[] before = f.Slots();
         f.DragTo(3, f.Game.SlotPosition(0, 3));
-        Assert.Equal(completesRow ? 6 : 4, f.Game.GHS[0].UnMove.Count);
-        int lineBonus = f.Game.getScorePrefab(0);
+        Assert.Equal(completesRow ? 6 : 4, f.Game.Rows[0].LockedCards.Count);
+        int lineBonus = f.Game.GetLineBonus(0);
         Assert.Equal(completesRow, lineBonus > 0);
-        Assert.Equal(completesRow ? 300 + lineBonus : 100, f.Game.Scores - startScore);
-        Assert.Single(f.Game.scorelist);
-        Assert.False(f.Data.IsUndo);
+        Assert.Equal(completesRow ? 300 + lineBonus : 100, f.Game.Score - startScore);
+        Assert.Single(f.Game.MoveScores);
+        Assert.False(f.Data.UndoUsed);
 
         // A completed row's flourish holds undo off until it is over; a refused undo is not counted.
         if (completesRow)
         {
-            Assert.True(f.Host.StepUntil(() => !f.Game.canundo, 120));
+            Assert.True(f.Host.StepUntil(() => !f.Game.CanUndo, 120));
             f.Game.Undo();
             f.Host.Step();
-            Assert.Equal(0, f.Game.undoCount);
-            Assert.Single(f.Game.undoStack);
+            Assert.Equal(0, f.Game.UndoCount);
+            Assert.Single(f.Game.UndoEntries);
         }
 
         f.Host.Advance(3.0);
         Undo(f);
 
         Assert.Equal(before, f.Slots());
-        Assert.Equal(startScore, f.Game.Scores);
-        Assert.Empty(f.Game.scorelist);
+        Assert.Equal(startScore, f.Game.Score);
+        Assert.Empty(f.Game.MoveScores);
         Assert.Equal(2, f.Game.Moves);
-        Assert.Equal(1, f.Game.undoCount);
-        Assert.Empty(f.Game.undoStack);
-        Assert.True(f.Data.IsUndo);
-        Assert.Equal(3, f.Game.GHS[0].UnMove.Count);
-        Assert.Contains(f.CardOf(3), f.Game.GHS[1].CanMove);
-        Assert.Contains(f.CardOf(24), f.Game.GHS[0].WaitMove);
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(1, f.Game.UndoCount);
+        Assert.Empty(f.Game.UndoEntries);
+        Assert.True(f.Data.UndoUsed);
+        Assert.Equal(3, f.Game.Rows[0].LockedCards.Count);
+        Assert.Contains(f.CardOf(3), f.Game.Rows[1].MovableCards);
+        Assert.Contains(f.CardOf(24), f.Game.Rows[0].Gaps);
+        Assert.Equal(GameState.Playing, f.State);
         Assert.Empty(f.LogSink.Errors);
     }
 
@@ -74,12 +74,12 @@ public sealed class GameUndoStateTests
     {
         using GameFixture f = Play(ScoredMove, 500);
         f.DragTo(3, f.Game.SlotPosition(0, 3));
-        f.Game.scorelist.Clear();
-        f.Game.Scores = score;
+        f.Game.MoveScores.Clear();
+        f.Game.Score = score;
 
         Undo(f);
 
-        Assert.Equal(expected, f.Game.Scores);
+        Assert.Equal(expected, f.Game.Score);
     }
 
     [Fact]
@@ -87,15 +87,15 @@ public sealed class GameUndoStateTests
     {
         using GameFixture f = Play(UIRandomTests.NoLock, 500);
         Undo(f);
-        Assert.Equal(0, f.Game.undoCount);
+        Assert.Equal(0, f.Game.UndoCount);
         Assert.Equal(0, f.Game.Moves);
         Assert.DoesNotContain(GameState.Undo, f.Controller.History);
 
         Assert.True(f.Host.Reshuffle.Press());
-        Assert.True(f.Host.Reshuffle.isRandom);
+        Assert.True(f.Host.Reshuffle.IsReshuffling);
         f.Game.Undo();
         f.Host.Step();
-        Assert.Equal(0, f.Game.undoCount);
+        Assert.Equal(0, f.Game.UndoCount);
         Assert.DoesNotContain(GameState.Undo, f.Controller.History);
     }
 
@@ -106,21 +106,21 @@ public sealed class GameUndoStateTests
         int[] before = f.Slots();
         UIRandomTests.Reshuffle(f);
         Assert.NotEqual(before, f.Slots());
-        Assert.Equal(UIRandom.PaidLabel, f.Host.Reshuffle.label.Content);
-        Assert.True(UndoRecord.FromMap(f.Game.undoStack.Peek())?.IsReshuffleMarker);
+        Assert.Equal(ReshuffleButton.PaidLabel, f.Host.Reshuffle.Label.Content);
+        Assert.True(UndoRecord.FromMap(f.Game.UndoEntries.Peek())?.IsReshuffleMarker);
 
         Undo(f);
 
         Assert.Equal(before, f.Slots());
-        Assert.Equal(UIRandom.FreeLabel, f.Host.Reshuffle.label.Content);
-        Assert.Equal(700, f.Game.Scores);
+        Assert.Equal(ReshuffleButton.FreeLabel, f.Host.Reshuffle.Label.Content);
+        Assert.Equal(700, f.Game.Score);
         Assert.Equal(1, f.Game.Moves);
-        Assert.Empty(f.Game.undoRandom);
-        Assert.Empty(f.Game.undoStack);
-        Assert.True(f.Data.IsUndo);
-        foreach (Loomfall.Board.GameHeap row in f.Game.GHS)
+        Assert.Empty(f.Game.ReshuffleSnapshots);
+        Assert.Empty(f.Game.UndoEntries);
+        Assert.True(f.Data.UndoUsed);
+        foreach (Loomfall.Board.BoardRow row in f.Game.Rows)
         {
-            Assert.All(row.HeapAllCard, c => Assert.Same(row, c.gh));
+            Assert.All(row.Cards, c => Assert.Same(row, c.Row));
             Assert.Equal(7, row.Count);
         }
 
@@ -135,12 +135,12 @@ public sealed class GameUndoStateTests
         int[] afterFirst = f.Slots();
         f.Platform.Ads.Outcome = Loomfall.Engine.Platform.RewardedOutcome.Reward;
         UIRandomTests.Reshuffle(f);
-        Assert.Equal(2, f.Game.undoRandom.Count);
+        Assert.Equal(2, f.Game.ReshuffleSnapshots.Count);
 
         Undo(f);
 
         Assert.Equal(afterFirst, f.Slots());
-        Assert.Equal(UIRandom.PaidLabel, f.Host.Reshuffle.label.Content);
+        Assert.Equal(ReshuffleButton.PaidLabel, f.Host.Reshuffle.Label.Content);
     }
 
     /// <summary>A level deal played until <paramref name="slots"/> is laid out, the score set and play open.</summary>
@@ -149,8 +149,8 @@ public sealed class GameUndoStateTests
         var f = new GameFixture(launches: 1);
         f.ToPlay();
         f.LayOut(slots);
-        f.Game.Scores = score;
-        f.Game.scorelist.Clear();
+        f.Game.Score = score;
+        f.Game.MoveScores.Clear();
         f.Settle();
         return f;
     }
@@ -159,7 +159,7 @@ public sealed class GameUndoStateTests
     {
         f.Game.Undo();
         f.Host.Step();
-        f.Host.StepUntil(() => f.State == GameState.Player, 600);
+        f.Host.StepUntil(() => f.State == GameState.Playing, 600);
         f.Host.Advance(GameTimings.Default.CardMoveTime * 2);
     }
 }

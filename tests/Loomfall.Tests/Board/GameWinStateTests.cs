@@ -20,30 +20,30 @@ public sealed class GameWinStateTests
 
         Win(f, seconds, moves: 40, score: 3000);
 
-        Assert.Equal(3000 + bonus, f.Game.Scores);
+        Assert.Equal(3000 + bonus, f.Game.Score);
         Assert.Equal(bonus, Win(f).LastOutcome!.Value.Bonus);
-        Assert.Equal(3000 + bonus, f.Data.statistics[0].HightestScore);
+        Assert.Equal(3000 + bonus, f.Data.StatisticsByDifficulty[0].HighestScore);
     }
 
     [Fact]
     public void AFirstAndASecondWinFillTheRecordsAndTheBestScoreShownIsTheOneBefore()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        DataManager.Statistics r = f.Data.statistics[f.Data.GameDifficult];
+        DataManager.Statistics r = f.Data.StatisticsByDifficulty[f.Data.GameDifficulty];
 
         Win(f, seconds: 300, moves: 80, score: 1000);
-        Assert.Equal((1, 300, 300, 300, 80, 80, 1), (r.GameWon, r.GameAWT, r.GameSWT, r.GameLWT, r.GameFWM, r.GameMWM, r.GameWWU));
-        int first = r.HightestScore;
+        Assert.Equal((1, 300, 300, 300, 80, 80, 1), (r.GamesWon, r.AverageWinTime, r.ShortestWinTime, r.LongestWinTime, r.FewestWinMoves, r.MostWinMoves, r.WinsWithoutUndo));
+        int first = r.HighestScore;
         Assert.Equal(1000 + 333, first);
-        Assert.Equal(0, Win(f).hightScore);
+        Assert.Equal(0, Win(f).PreviousHighScore);
 
         // The second game is won after an undo and with a better score.
         Win(f, seconds: 100, moves: 60, score: 5000, usedUndo: true);
-        Assert.Equal((2, 200, 100, 300, 60, 80, 1), (r.GameWon, r.GameAWT, r.GameSWT, r.GameLWT, r.GameFWM, r.GameMWM, r.GameWWU));
-        Assert.Equal(first, Win(f).hightScore);
-        Assert.Equal(6000, r.HightestScore);
+        Assert.Equal((2, 200, 100, 300, 60, 80, 1), (r.GamesWon, r.AverageWinTime, r.ShortestWinTime, r.LongestWinTime, r.FewestWinMoves, r.MostWinMoves, r.WinsWithoutUndo));
+        Assert.Equal(first, Win(f).PreviousHighScore);
+        Assert.Equal(6000, r.HighestScore);
         Assert.Equal(2, f.Data.RealWinCount);
-        Assert.Equal(2, f.Data.RealWinCount_FB);
+        Assert.Equal(2, f.Data.RealWinCountV113);
     }
 
     [Theory]
@@ -57,23 +57,23 @@ public sealed class GameWinStateTests
 
         Assert.False(f.Game.Playing);
         Assert.False(f.Game.CanPlay);
-        Assert.False(f.Controller.checkcanhint);
-        Assert.Equal(0f, f.Host.Reshuffle.img.Color.A);
+        Assert.False(f.Controller.CanOfferNewDeal);
+        Assert.Equal(0f, f.Host.Reshuffle.ButtonImage.Color.A);
         Assert.False(f.Host.Reshuffle.Press());
         f.Game.Undo();
         f.Host.Step();
-        Assert.Equal(GameState.GameWin, f.State);
+        Assert.Equal(GameState.Win, f.State);
 
         // The clock does not run in the win state, and nothing shows before the pause is over.
         f.Host.Advance(GameWinState.Pause - 0.1f);
-        Assert.Equal(90, f.Game.Times);
-        Assert.False(f.Controller.checkcanhint);
+        Assert.Equal(90, f.Game.ElapsedSeconds);
+        Assert.False(f.Controller.CanOfferNewDeal);
         Assert.False(WinScreenShowing(f));
 
         f.Host.Advance(0.2);
-        Assert.True(f.Controller.checkcanhint);
+        Assert.True(f.Controller.CanOfferNewDeal);
         Assert.True(WinScreenShowing(f));
-        Assert.Equal(GameState.GameWin, f.State);
+        Assert.Equal(GameState.Win, f.State);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class GameWinStateTests
         f.ToPlay();
         f.Host.Advance(GameWinState.Pause);
 
-        Assert.True(f.Controller.checkcanhint, "the stuck-board offer stayed off for the rest of the session");
+        Assert.True(f.Controller.CanOfferNewDeal, "the stuck-board offer stayed off for the rest of the session");
         Assert.False(WinScreenShowing(f));
     }
 
@@ -96,14 +96,14 @@ public sealed class GameWinStateTests
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Autoplay play = Autoplay.Attach(f.Host.Stage);
 
-        Assert.True(f.Host.StepUntil(() => f.State == GameState.GameWin, 20000), string.Join(" | ", f.LogSink.Errors));
+        Assert.True(f.Host.StepUntil(() => f.State == GameState.Win, 20000), string.Join(" | ", f.LogSink.Errors));
 
-        DataManager.Statistics r = f.Data.statistics[f.Data.GameDifficult];
-        Assert.Equal(1, r.GameWon);
-        Assert.Equal(f.Game.Moves, r.GameFWM);
-        Assert.Equal(f.Game.Times, r.GameSWT);
-        Assert.Equal(f.Game.Scores, r.HightestScore);
-        Assert.Equal(1, r.GameWWU);
+        DataManager.Statistics r = f.Data.StatisticsByDifficulty[f.Data.GameDifficulty];
+        Assert.Equal(1, r.GamesWon);
+        Assert.Equal(f.Game.Moves, r.FewestWinMoves);
+        Assert.Equal(f.Game.ElapsedSeconds, r.ShortestWinTime);
+        Assert.Equal(f.Game.Score, r.HighestScore);
+        Assert.Equal(1, r.WinsWithoutUndo);
         Assert.True(play.Won);
         Assert.Equal(play.Drags, f.Game.Moves);
     }
@@ -112,45 +112,45 @@ public sealed class GameWinStateTests
     public void TheBackKeySkipsAPlayingCelebrationInsteadOfAskingToQuitAndTheWandStepsAsideUntilTheNextDeal()
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d => d.SettingWinAnimation = true).ToPlay();
-        UIMagicButton wand = f.Host.Stage.GetService<UIMagicButton>()!;
-        Assert.True(wand.IsShow);
+        WandButton wand = f.Host.Stage.GetService<WandButton>()!;
+        Assert.True(wand.IsShown);
 
         Win(f, seconds: 90, moves: 50, score: 2000);
-        Assert.False(wand.IsShow);
+        Assert.False(wand.IsShown);
         f.Host.Advance(GameWinState.Pause + 0.5);
-        Assert.True(Win(f).ani is { IsPlaying: true }, "the celebration plays");
+        Assert.True(Win(f).CelebrationSequence is { IsPlaying: true }, "the celebration plays");
 
         f.Host.Input.Back();
         f.Host.Step();
-        Assert.NotEqual(UIPanelType.confirm, f.Host.UI.GetTop());
+        Assert.NotEqual(PanelId.Confirm, f.Host.UI.GetTop());
         Assert.True(f.Host.StepUntil(() => WinScreenShowing(f), 600));
 
         f.Controller.NewRandomGame();
         f.ToPlay();
-        Assert.True(wand.IsShow);
+        Assert.True(wand.IsShown);
     }
 
     /// <summary>The win badge plays or the win panel is open (the badge hands over to the panel).</summary>
     private static bool WinScreenShowing(GameFixture f) =>
-        f.Host.UI.LayerWinAni.Children.Any(c => c.ActiveInHierarchy) || f.Host.UI.GetTop() == UIPanelType.win;
+        f.Host.UI.LayerWinBadge.Children.Any(c => c.ActiveInHierarchy) || f.Host.UI.GetTop() == PanelId.Win;
 
     private static GameWinState Win(GameFixture f) =>
-        f.Controller.gameStateMachine!.GetState<GameWinState>((uint)GameState.GameWin)!;
+        f.Controller.GameStateMachine!.GetState<GameWinState>((uint)GameState.Win)!;
 
     /// <summary>The win state entered from play with the counters of a finished game.</summary>
     private static void Win(GameFixture f, int seconds, int moves, int score, bool usedUndo = false)
     {
-        if (f.State != GameState.Player)
+        if (f.State != GameState.Playing)
         {
-            f.Controller.NewLiveGame();
+            f.Controller.NewLevelGame();
             f.ToPlay();
         }
 
-        f.Data.IsUndo = usedUndo;
-        f.Game.TimesSet = seconds;
+        f.Data.UndoUsed = usedUndo;
+        f.Game.ElapsedTime = seconds;
         f.Game.Moves = moves;
-        f.Game.Scores = score;
-        f.Controller.ChangeState(GameState.GameWin);
+        f.Game.Score = score;
+        f.Controller.ChangeState(GameState.Win);
         f.Host.Step();
     }
 }

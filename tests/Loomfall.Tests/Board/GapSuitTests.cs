@@ -43,13 +43,13 @@ public sealed class GapSuitTests
             {
                 Engine.Ui.Sprite? wanted = art.GetGapFront(number, BoardIds.Suit(left));
                 Assert.NotNull(wanted);
-                Assert.Same(wanted, gap.image.Sprite);
+                Assert.Same(wanted, gap.Image.Sprite);
                 Assert.Equal(BoardIds.Suit(left), gap.ShownGapSuit);
                 checkedSuits++;
             }
             else
             {
-                Assert.Same(art.GetCardFront(Card.GapSuit, number, faces), gap.image.Sprite);
+                Assert.Same(art.GetCardFront(Card.GapSuit, number, faces), gap.Image.Sprite);
                 Assert.Equal(-1, gap.ShownGapSuit);
             }
         }

@@ -52,24 +52,24 @@ public sealed class HintListTests
         return f;
     }
 
-    private static (int Row, int Col) Where(Card c) => ((int)c.localindex().Y, (int)c.localindex().X);
+    private static (int Row, int Col) Where(Card c) => ((int)c.GetGridPosition().Y, (int)c.GetGridPosition().X);
 
     [Theory]
     [MemberData(nameof(Lists))]
     public void HintsComeOnePerFittingGapInRowOrder(int[] layout, int[] cards, int[] gapSlots)
     {
         using GameFixture f = Playing(layout);
-        f.Game.hintActions.Clear();
-        f.Game.refreshHint();
-        Assert.Equal(cards, f.Game.hintActions.Select(h => h.card.id));
-        Assert.Equal(gapSlots, f.Game.hintActions.Select(h => { (int r, int c) = Where(h.toc); return (r * 10) + c; }));
-        Assert.All(f.Game.hintActions, h => Assert.Same(h.toc.gh, h.heap));
-        Assert.All(f.Game.hintActions, h => Assert.True(Game.Fits(h.card, h.toc), $"card {h.card.id} does not fit its gap"));
+        f.Game.HintActions.Clear();
+        f.Game.CollectManualHints();
+        Assert.Equal(cards, f.Game.HintActions.Select(h => h.CardToMove.Id));
+        Assert.Equal(gapSlots, f.Game.HintActions.Select(h => { (int r, int c) = Where(h.Gap); return (r * 10) + c; }));
+        Assert.All(f.Game.HintActions, h => Assert.Same(h.Gap.Row, h.Row));
+        Assert.All(f.Game.HintActions, h => Assert.True(Game.Fits(h.CardToMove, h.Gap), $"card {h.CardToMove.Id} does not fit its gap"));
 
         // The automatic list is the same, and rebuilding it does not pile up.
-        f.Game.refreshAutoHint();
-        f.Game.refreshAutoHint();
-        Assert.Equal(cards, f.Game.autoHintActions.Select(h => h.card.id));
+        f.Game.CollectAutoHints();
+        f.Game.CollectAutoHints();
+        Assert.Equal(cards, f.Game.AutoHintActions.Select(h => h.CardToMove.Id));
     }
 
     public static TheoryData<int[], int[], int[]> Lists() => new()
@@ -87,8 +87,8 @@ public sealed class HintListTests
     {
         int[] layout = which switch { 0 => ThreeHints, 1 => OneFromStuck, _ => Stuck };
         using GameFixture f = Playing(layout);
-        Assert.Equal(stuck, f.Game.canHint());
-        Assert.Equal(stuck, f.Game.GHS.SelectMany(h => h.WaitMove).All(g => g.Number == 6));
+        Assert.Equal(stuck, f.Game.IsStuck());
+        Assert.Equal(stuck, f.Game.Rows.SelectMany(h => h.Gaps).All(g => g.Number == 6));
     }
 
     [Fact]
@@ -97,10 +97,10 @@ public sealed class HintListTests
         using GameFixture f = Playing(ThreeHints);
         f.Tap(8);
         Assert.Equal((0, 2), Where(f.CardOf(8)));
-        f.Game.hintActions.Clear();
-        f.Game.refreshHint();
+        f.Game.HintActions.Clear();
+        f.Game.CollectManualHints();
 
         // Row 0 is complete now, and 8's old slot (row 3, slot 1) is a gap after another gap.
-        Assert.Equal([15, 0], f.Game.hintActions.Select(h => h.card.id));
+        Assert.Equal([15, 0], f.Game.HintActions.Select(h => h.CardToMove.Id));
     }
 }

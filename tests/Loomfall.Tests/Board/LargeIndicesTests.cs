@@ -18,24 +18,24 @@ public sealed class LargeIndicesTests
         f.ToPlay();
         Assert.Equal(largeDigit, CardArt.FaceSetDigit(faceSet + 4));
         ICardArt art = f.Game.Art!;
-        Card card = f.Game.AllCards.First(c => !c.IsGap && c.Front);
+        Card card = f.Game.AllCards.First(c => !c.IsGap && c.IsFaceUp);
         Engine.Ui.Sprite? normal = art.GetCardFront(card.Suit, card.Number, faceSet);
-        Assert.Same(normal, card.image.Sprite);
+        Assert.Same(normal, card.Image.Sprite);
 
         f.Data.SettingLargeIndices = true;
         f.Game.RedrawFaces();
         Assert.Equal(faceSet + 4, f.Data.FaceMode);
-        Assert.All(f.Game.AllCards.Where(c => !c.IsGap && c.Front), c =>
+        Assert.All(f.Game.AllCards.Where(c => !c.IsGap && c.IsFaceUp), c =>
         {
             Engine.Ui.Sprite? large = art.GetCardFront(c.Suit, c.Number, faceSet + 4);
             Assert.NotNull(large);
-            Assert.Same(large, c.image.Sprite);
+            Assert.Same(large, c.Image.Sprite);
         });
-        Assert.Equal(faceSet == 1, ReferenceEquals(normal, card.image.Sprite));
+        Assert.Equal(faceSet == 1, ReferenceEquals(normal, card.Image.Sprite));
 
         f.Data.SettingLargeIndices = false;
         f.Game.RedrawFaces();
-        Assert.Same(normal, card.image.Sprite);
+        Assert.Same(normal, card.Image.Sprite);
         Assert.Empty(f.LogSink.Errors);
     }
 }

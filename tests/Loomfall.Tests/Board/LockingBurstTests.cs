@@ -27,18 +27,18 @@ public sealed class LockingBurstTests
         Node particle = f.Game.Node.FindDeep(name)!;
         ParticleSystem system = particle.FindChild(son)!.GetComponent<ParticleSystem>()!;
 
-        float s = f.Game.getBoardScale();
+        float s = f.Game.GetBoardScale();
         Assert.Equal(s * 0.25f, system.StartSize, 5);
         Assert.Equal(s * 0.4f, system.StartSpeed, 5);
         Assert.Equal(new Vector3(s * 0.5f, s * 0.7f, 0f), system.ShapeScale);
         Assert.True(system.IsAlive);
         Assert.Equal(picture, system.Sprite?.Name);
-        Assert.Same(f.Game.GameFront, particle.Parent);
-        Assert.Equal(f.Game.GameFront.Children.Count - 1, particle.GetSiblingIndex());
+        Assert.Same(f.Game.CardLayer, particle.Parent);
+        Assert.Equal(f.Game.CardLayer.Children.Count - 1, particle.GetSiblingIndex());
 
         // The card is at the end of its move when the burst comes; it settles where the burst stands.
         f.Settle();
-        Assert.True(Vector3.Distance(moved.localPos(), particle.LocalPosition) < 5f, $"{particle.LocalPosition} is not on the card at {moved.localPos()}");
+        Assert.True(Vector3.Distance(moved.GetLocalPosition(), particle.LocalPosition) < 5f, $"{particle.LocalPosition} is not on the card at {moved.GetLocalPosition()}");
         f.Host.Advance(2.0);
         Assert.False(system.IsAlive);
         Assert.Empty(f.LogSink.Errors);

@@ -22,7 +22,7 @@ public sealed class MoveTests
     private static (int Row, int Col) Where(GameFixture f, int id)
     {
         Card c = f.CardOf(id);
-        Vector2 at = c.localindex();
+        Vector2 at = c.GetGridPosition();
         return ((int)at.Y, (int)at.X);
     }
 
@@ -38,13 +38,13 @@ public sealed class MoveTests
         f.Tap(id);
         Assert.Equal((row, col), Where(f, id));
         Assert.Equal(1, f.Game.Moves);
-        Assert.Single(f.Game.undoStack);
-        Dictionary<Vector2, Vector2> record = f.Game.undoStack.Peek();
+        Assert.Single(f.Game.UndoEntries);
+        Dictionary<Vector2, Vector2> record = f.Game.UndoEntries.Peek();
         Assert.Equal(new Vector2(c0, r0), record[new Vector2(col, row)]);
-        Card gapNow = f.Game.GHS[r0].HeapAllCard[c0];
+        Card gapNow = f.Game.Rows[r0].Cards[c0];
         Assert.True(gapNow.IsGap);
         Assert.Contains(f.Sounds!.Played, s => s is >= BoardSound.Move1 and <= BoardSound.Move4);
-        Assert.True(Vector3.Distance(f.Game.GHS[row].Pos(f.CardOf(id)), f.CardOf(id).Node.LocalPosition) < 0.01f);
+        Assert.True(Vector3.Distance(f.Game.Rows[row].PositionOf(f.CardOf(id)), f.CardOf(id).Node.LocalPosition) < 0.01f);
     }
 
     [Theory]
@@ -56,9 +56,9 @@ public sealed class MoveTests
         f.Tap(id);
         Assert.Equal(before, f.Slots());
         Assert.Equal(0, f.Game.Moves);
-        Assert.Empty(f.Game.undoStack);
+        Assert.Empty(f.Game.UndoEntries);
         Assert.Contains(BoardSound.Error, f.Sounds!.Played);
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(GameState.Playing, f.State);
     }
 
     [Theory]
@@ -70,13 +70,13 @@ public sealed class MoveTests
     {
         using GameFixture f = Playing(Layouts.Taps);
         (int row, int col) = Where(f, gap);
-        Assert.Equal(card, f.Game.waitmoveMatch(f.CardOf(gap))!.id);
+        Assert.Equal(card, f.Game.FindCardFor(f.CardOf(gap))!.Id);
         (int r0, int c0) = Where(f, card);
         f.Tap(gap);
         Assert.Equal((row, col), Where(f, card));
         Assert.Equal((r0, c0), Where(f, gap));
         Assert.Equal(1, f.Game.Moves);
-        Assert.Equal(new Vector2(c0, r0), f.Game.undoStack.Peek()[new Vector2(col, row)]);
+        Assert.Equal(new Vector2(c0, r0), f.Game.UndoEntries.Peek()[new Vector2(col, row)]);
         Assert.DoesNotContain(BoardSound.Error, f.Sounds!.Played);
     }
 
@@ -99,7 +99,7 @@ public sealed class MoveTests
         f.Tap(21);
         Assert.Equal(before, f.Slots());
         Assert.Empty(f.Sounds!.Played);
-        Assert.DoesNotContain(GameState.PushAll, f.Controller.History);
+        Assert.DoesNotContain(GameState.Tap, f.Controller.History);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class MoveTests
     {
         using GameFixture f = Playing(Layouts.InRow);
         f.DragTo(8, f.Game.SlotPosition(3, 5));
-        Assert.Equal([6, 27, 12, 18, 7, 8, 5], f.Game.GHS[3].HeapAllCard.Select(c => c.id));
+        Assert.Equal([6, 27, 12, 18, 7, 8, 5], f.Game.Rows[3].Cards.Select(c => c.Id));
         Assert.Equal(Vector3.One, f.CardOf(8).Node.LocalScale);
         Assert.True(Vector3.Distance(f.Game.SlotPosition(3, 5), f.CardOf(8).Node.LocalPosition) < 0.01f);
     }
@@ -118,13 +118,13 @@ public sealed class MoveTests
         using GameFixture f = Playing(Layouts.Drops);
         Vector3 a = f.Game.SlotPosition(0, 0);
         Vector3 b = f.Game.SlotPosition(1, 0);
-        Vector2 size = f.Game.cardsize();
+        Vector2 size = f.Game.GetCardSize();
         Vector3 mid = (a + b) / 2f;
         Assert.True(MathF.Abs(mid.Y - a.Y) < size.Y && MathF.Abs(mid.Y - b.Y) < size.Y, "both boxes hold the point");
         f.DragTo(6, mid);
         Assert.Equal((0, 0), Where(f, 6));
         Assert.Equal(1, f.Game.Moves);
-        Assert.Equal(new Vector2(1, 3), f.Game.undoStack.Peek()[new Vector2(0, 0)]);
+        Assert.Equal(new Vector2(1, 3), f.Game.UndoEntries.Peek()[new Vector2(0, 0)]);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class MoveTests
         using GameFixture f = Playing(Layouts.Drops);
         int[] before = f.Slots();
         Vector3 home = f.CardOf(6).Node.LocalPosition;
-        Vector2 size = f.Game.cardsize();
+        Vector2 size = f.Game.GetCardSize();
         f.DragTo(6, f.Game.SlotPosition(0, 0) + new Vector3(size.X * 1.5f, 0f, 0f));
         Assert.Equal(before, f.Slots());
         Assert.Equal(0, f.Game.Moves);
@@ -155,11 +155,11 @@ public sealed class MoveTests
     {
         using GameFixture f = Playing(Layouts.InRow);
         f.Tap(8);
-        List<Card> row = f.Game.GHS[3].HeapAllCard;
-        Assert.Equal([6, 27, 12, 18, 7, 8, 5], row.Select(c => c.id));
+        List<Card> row = f.Game.Rows[3].Cards;
+        Assert.Equal([6, 27, 12, 18, 7, 8, 5], row.Select(c => c.Id));
         Assert.Equal(1, row[1].Number); // the gap after 6 now takes suit 0's rank 1
         Assert.Equal(Vector3.One, f.CardOf(8).Node.LocalScale); // the moved card's pulse ends at its own size
-        Assert.Equal(new Vector2(5, 3), f.Game.undoStack.Peek().Keys.Single());
+        Assert.Equal(new Vector2(5, 3), f.Game.UndoEntries.Peek().Keys.Single());
     }
 
     [Fact]
@@ -183,15 +183,15 @@ public sealed class MoveTests
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
         f.Controller.NewRandomGame();
-        Assert.Equal(GameState.InitSendCardState, f.State);
-        Card c = f.Game.GHS[0].HeapAllCard[1];
-        f.Controller.PushAll(c);
-        f.Controller.PushRound(c);
-        f.Controller.Shinrk(c);
-        Assert.Equal(GameState.InitSendCardState, f.State);
+        Assert.Equal(GameState.Deal, f.State);
+        Card c = f.Game.Rows[0].Cards[1];
+        f.Controller.Tap(c);
+        f.Controller.Drop(c);
+        f.Controller.CollapseRow(c);
+        Assert.Equal(GameState.Deal, f.State);
         f.Host.Input.Tap(c.Node);
         f.Host.Step();
-        Assert.Equal(GameState.InitSendCardState, f.State);
+        Assert.Equal(GameState.Deal, f.State);
         Assert.Equal(0, f.Game.Moves);
     }
 }

@@ -19,8 +19,8 @@ public sealed class PaymentOnAccountUndoTests
         var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);
         f.ToPlay();
         f.LayOut(Layout);
-        f.Game.Scores = 0;
-        f.Game.scorelist.Clear();
+        f.Game.Score = 0;
+        f.Game.MoveScores.Clear();
         return f;
     }
 
@@ -29,15 +29,15 @@ public sealed class PaymentOnAccountUndoTests
     {
         using GameFixture f = HardGame();
         f.DragTo(0, f.Game.SlotPosition(0, 0)); // nothing to lock beside it: 100 on account
-        Assert.Equal(100, f.Game.Scores);
+        Assert.Equal(100, f.Game.Score);
 
         GameUndoStateTests.Undo(f);
-        Assert.Equal(0, f.Game.Scores);
-        Assert.Empty(f.Game.givencard);
+        Assert.Equal(0, f.Game.Score);
+        Assert.Empty(f.Game.PaidOnAccount);
 
         f.DragTo(0, f.Game.SlotPosition(1, 0)); // straight beside its rank 1: two cards lock, the full 200
-        Assert.Equal(200, f.Game.Scores);
-        Assert.Equal([200], f.Game.scorelist);
+        Assert.Equal(200, f.Game.Score);
+        Assert.Equal([200], f.Game.MoveScores);
     }
 
     [Fact]
@@ -46,15 +46,15 @@ public sealed class PaymentOnAccountUndoTests
         using GameFixture f = HardGame();
         f.DragTo(0, f.Game.SlotPosition(0, 0)); // 100 on account
         f.Tap(0);                                // first slot to first slot beside its rank 1: 200 less the 100
-        Assert.Equal(200, f.Game.Scores);
-        Assert.Empty(f.Game.givencard);
+        Assert.Equal(200, f.Game.Score);
+        Assert.Empty(f.Game.PaidOnAccount);
 
         GameUndoStateTests.Undo(f);              // back to row 0's first slot, still paid on account
-        Assert.Equal(100, f.Game.Scores);
-        Assert.Equal([f.CardOf(0)], f.Game.givencard);
+        Assert.Equal(100, f.Game.Score);
+        Assert.Equal([f.CardOf(0)], f.Game.PaidOnAccount);
 
         f.Tap(0);                                // the same move again settles it the same way
-        Assert.Equal(200, f.Game.Scores);
-        Assert.Empty(f.Game.givencard);
+        Assert.Equal(200, f.Game.Score);
+        Assert.Empty(f.Game.PaidOnAccount);
     }
 }

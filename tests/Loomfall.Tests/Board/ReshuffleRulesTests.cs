@@ -111,17 +111,17 @@ public sealed class ReshuffleRulesTests
         Assert.True(againRepeated);
         Assert.Equal(first, again);
         Assert.Equal(1, history.Count);
-        Assert.Equal(board, history.NormalCompanyRandom[0]);
-        Assert.Equal(first, history.RandomReshuffle[0]);
+        Assert.Equal(board, history.BoardsBefore[0]);
+        Assert.Equal(first, history.BoardsAfter[0]);
 
         // Another position is shuffled afresh and remembered as well.
         var (other, otherRepeated) = ReshuffleRules.Deal(first, [6, 0, 0, 0], history, new Random(3));
         Assert.False(otherRepeated);
         Assert.Equal(2, history.Count);
-        Assert.True(history.JudgeRepeat(first));
-        Assert.Equal(1, history.CalIndex(first));
-        Assert.Equal(0, history.CalIndex(other));
-        Assert.False(history.JudgeRepeat(other));
+        Assert.True(history.IsRepeat(first));
+        Assert.Equal(1, history.RepeatIndex(first));
+        Assert.Equal(0, history.RepeatIndex(other));
+        Assert.False(history.IsRepeat(other));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class ReshuffleRulesTests
 
         Assert.Equal(RowZeroComplete(), Assert.Single(before));
         Assert.Equal(dealt, Assert.Single(after));
-        Assert.True(new ReshuffleHistory(before, after).JudgeRepeat(RowZeroComplete()));
+        Assert.True(new ReshuffleHistory(before, after).IsRepeat(RowZeroComplete()));
     }
 
     [Fact]

@@ -15,9 +15,9 @@ public sealed class ScoringTests
         f.Sounds = new RecordingSounds();
         f.Host.Stage.SetService<IBoardSounds>(f.Sounds);
         f.LayOut(layout);
-        f.Game.Scores = score;
-        f.Game.steps = 0;
-        f.Game.scorelist.Clear();
+        f.Game.Score = score;
+        f.Game.Steps = 0;
+        f.Game.MoveScores.Clear();
         return f;
     }
 
@@ -30,15 +30,15 @@ public sealed class ScoringTests
         int Score(float delay)
         {
             using var f = new GameFixture(launches: 0, setup: d => d.SettingDifficulty = 0);
-            Assert.True(f.Host.StepUntilState(GameState.FirstSendCardState));
+            Assert.True(f.Host.StepUntilState(GameState.FirstDeal));
             f.Host.Advance(1);
             f.Host.UI.Close();
-            Assert.True(f.Host.StepUntilState(GameState.Player));
+            Assert.True(f.Host.StepUntilState(GameState.Playing));
             f.Host.Advance(delay);
             (Card card, Card gap) = MoveThatLocksNothing(f.Game);
-            f.DragTo(card.id, gap.Node.LocalPosition);
+            f.DragTo(card.Id, gap.Node.LocalPosition);
             Assert.Equal(1, f.Game.Moves);
-            return f.Game.Scores;
+            return f.Game.Score;
         }
 
         Assert.Equal(0, Score(wait));
@@ -48,16 +48,16 @@ public sealed class ScoringTests
     public void ALoneRankZeroInSlotZeroLocksOnlyWhileEveryRowStartsWithOne()
     {
         using GameFixture f = Playing(Layouts.InRow, difficulty: 1, score: 0);
-        GameHeap row3 = f.Game.GHS[3];
-        Assert.Empty(row3.UnMove);
-        Assert.Contains(f.CardOf(6), row3.CanMove);
+        BoardRow row3 = f.Game.Rows[3];
+        Assert.Empty(row3.LockedCards);
+        Assert.Contains(f.CardOf(6), row3.MovableCards);
 
         f.LayOut(Layouts.AllRowsStartAtZero);
-        foreach (GameHeap row in f.Game.GHS)
+        foreach (BoardRow row in f.Game.Rows)
         {
-            Assert.Single(row.UnMove);
-            Assert.Equal(0, row.HeapAllCard[0].Number);
-            Assert.Equal(Card.Gray, row.HeapAllCard[0].image.Color);
+            Assert.Single(row.LockedCards);
+            Assert.Equal(0, row.Cards[0].Number);
+            Assert.Equal(Card.Gray, row.Cards[0].Image.Color);
         }
     }
 
@@ -65,18 +65,18 @@ public sealed class ScoringTests
     public void EveryCardOfARowIsInExactlyOneListAndARunLocksFromSlotZero()
     {
         using GameFixture f = Playing(Layouts.OneFromRow, difficulty: 0, score: 0);
-        foreach (GameHeap row in f.Game.GHS)
+        foreach (BoardRow row in f.Game.Rows)
         {
-            foreach (Card c in row.HeapAllCard)
+            foreach (Card c in row.Cards)
             {
-                int lists = (row.UnMove.Contains(c) ? 1 : 0) + (row.WaitMove.Contains(c) ? 1 : 0) + (row.CanMove.Contains(c) ? 1 : 0);
+                int lists = (row.LockedCards.Contains(c) ? 1 : 0) + (row.Gaps.Contains(c) ? 1 : 0) + (row.MovableCards.Contains(c) ? 1 : 0);
                 Assert.Equal(1, lists);
-                Assert.Same(row, c.gh);
+                Assert.Same(row, c.Row);
             }
         }
 
-        Assert.Equal([18, 19, 20, 21, 22], f.Game.GHS[3].UnMove.Select(c => c.id));
-        Assert.Equal([0], f.Game.GHS[0].UnMove.Select(c => c.id));
+        Assert.Equal([18, 19, 20, 21, 22], f.Game.Rows[3].LockedCards.Select(c => c.Id));
+        Assert.Equal([0], f.Game.Rows[0].LockedCards.Select(c => c.Id));
     }
 
     [Theory]
@@ -87,8 +87,8 @@ public sealed class ScoringTests
     {
         using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: score);
         f.Tap(tapped);
-        Assert.Equal(expected, f.Game.Scores);
-        Assert.Equal([entry], f.Game.scorelist);
+        Assert.Equal(expected, f.Game.Score);
+        Assert.Equal([entry], f.Game.MoveScores);
     }
 
     [Fact]
@@ -96,16 +96,16 @@ public sealed class ScoringTests
     {
         using GameFixture f = Playing(Layouts.Hard, difficulty: 1, score: 0);
         f.Tap(0); // from slot 3 into the empty slot 0 of row 0; slot 1 holds no rank 1 of its suit
-        Assert.Equal(100, f.Game.Scores);
-        Assert.Equal([100], f.Game.scorelist);
-        Assert.Contains(f.CardOf(0), f.Game.givencard);
-        Assert.Empty(f.Game.GHS[0].UnMove);
+        Assert.Equal(100, f.Game.Score);
+        Assert.Equal([100], f.Game.MoveScores);
+        Assert.Contains(f.CardOf(0), f.Game.PaidOnAccount);
+        Assert.Empty(f.Game.Rows[0].LockedCards);
 
         f.Tap(1); // its rank 1 arrives: two cards lock, 200 less the 100 already paid
-        Assert.Equal(200, f.Game.Scores);
-        Assert.Equal([100, 100], f.Game.scorelist);
-        Assert.DoesNotContain(f.CardOf(0), f.Game.givencard);
-        Assert.Equal([0, 1], f.Game.GHS[0].UnMove.Select(c => c.id));
+        Assert.Equal(200, f.Game.Score);
+        Assert.Equal([100, 100], f.Game.MoveScores);
+        Assert.DoesNotContain(f.CardOf(0), f.Game.PaidOnAccount);
+        Assert.Equal([0, 1], f.Game.Rows[0].LockedCards.Select(c => c.Id));
     }
 
     [Fact]
@@ -113,11 +113,11 @@ public sealed class ScoringTests
     {
         using GameFixture f = Playing(Layouts.Hard, difficulty: 1, score: 0);
         f.Tap(6); // row 3 slot 0 → row 0 slot 0
-        Assert.Equal(0, f.CardOf(6).localindex().X);
-        Assert.Equal(0, f.CardOf(6).localindex().Y);
-        Assert.Equal(0, f.Game.Scores);
-        Assert.Equal([0], f.Game.scorelist);
-        Assert.Empty(f.Game.givencard);
+        Assert.Equal(0, f.CardOf(6).GetGridPosition().X);
+        Assert.Equal(0, f.CardOf(6).GetGridPosition().Y);
+        Assert.Equal(0, f.Game.Score);
+        Assert.Equal([0], f.Game.MoveScores);
+        Assert.Empty(f.Game.PaidOnAccount);
     }
 
     [Fact]
@@ -125,14 +125,14 @@ public sealed class ScoringTests
     {
         using GameFixture f = Playing(Layouts.OneFromRow, difficulty: 0, score: 1000);
         f.Tap(23);
-        Assert.True(f.Game.GHS[3].CheakCanComplete());
-        Assert.Equal(1000 + 100 + 500, f.Game.Scores);
-        Assert.Equal(500, f.Game.getScorePrefab(3));
-        Assert.Equal(0, f.Game.steps);
+        Assert.True(f.Game.Rows[3].IsComplete());
+        Assert.Equal(1000 + 100 + 500, f.Game.Score);
+        Assert.Equal(500, f.Game.GetLineBonus(3));
+        Assert.Equal(0, f.Game.Steps);
         Assert.Contains(BoardSound.Finish1, f.Sounds!.Played);
-        Assert.Equal([1], f.Game.finishVideo);
+        Assert.Equal([1], f.Game.CompletedSuits);
         f.Host.Advance(2.0);
-        Assert.All(f.Game.GHS[3].UnMove, c => Assert.Equal(Card.Gray, c.image.Color));
+        Assert.All(f.Game.Rows[3].LockedCards, c => Assert.Equal(Card.Gray, c.Image.Color));
     }
 
     [Fact]
@@ -141,12 +141,12 @@ public sealed class ScoringTests
         using GameFixture f = Playing(Layouts.TwoRowsDone, difficulty: 0, score: 100);
         for (int i = 0; i < 4; i++)
         {
-            f.Game.setPlayerScorePre(i, 7, true);
+            f.Game.RecordLineBonus(i, 7, true);
         }
 
         f.Tap(7);
-        Assert.Equal(1 + 10, f.Game.steps);
-        Assert.Equal([7, 0, 7, 0], Enumerable.Range(0, 4).Select(f.Game.getScorePrefab));
+        Assert.Equal(1 + 10, f.Game.Steps);
+        Assert.Equal([7, 0, 7, 0], Enumerable.Range(0, 4).Select(f.Game.GetLineBonus));
     }
 
     [Theory]
@@ -155,16 +155,16 @@ public sealed class ScoringTests
     [InlineData(4, 1000)]
     [InlineData(5, 1000)]
     [InlineData(6, 500)]
-    public void TheLineBonusShrinksWithTheSteps(int steps, int bonus) => Assert.Equal(bonus, GameCompeleAniState.LineBonus(steps));
+    public void TheLineBonusShrinksWithTheSteps(int steps, int bonus) => Assert.Equal(bonus, GameScoringState.LineBonus(steps));
 
     [Fact]
     public void TheOrderOfFirstCompletionPicksTheRowSound()
     {
         using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: 0);
-        Assert.Equal(BoardSound.Finish1, f.Game.playFinishVideo(2));
-        Assert.Equal(BoardSound.Finish2, f.Game.playFinishVideo(0));
-        Assert.Equal(BoardSound.Finish1, f.Game.playFinishVideo(2));
-        Assert.Equal(BoardSound.Finish3, f.Game.playFinishVideo(3));
+        Assert.Equal(BoardSound.Finish1, f.Game.CompletionSound(2));
+        Assert.Equal(BoardSound.Finish2, f.Game.CompletionSound(0));
+        Assert.Equal(BoardSound.Finish1, f.Game.CompletionSound(2));
+        Assert.Equal(BoardSound.Finish3, f.Game.CompletionSound(3));
     }
 
     [Fact]
@@ -172,16 +172,16 @@ public sealed class ScoringTests
     {
         using GameFixture f = Playing(Layouts.Easy, difficulty: 0, score: -50);
         f.Tap(11);
-        Assert.Equal(0, f.Game.Scores);
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(0, f.Game.Score);
+        Assert.Equal(GameState.Playing, f.State);
     }
 
     /// <summary>A card and the gap it fits, where the gap is not next to the locked run of its row.</summary>
     private static (Card Card, Card Gap) MoveThatLocksNothing(Game game)
     {
-        foreach (GameHeap row in game.GHS)
+        foreach (BoardRow row in game.Rows)
         {
-            List<Card> slots = row.HeapAllCard;
+            List<Card> slots = row.Cards;
             int run = 0;
             while (run < slots.Count && !slots[run].IsGap && slots[run].Number == run && slots[run].Suit == slots[0].Suit)
             {
@@ -194,7 +194,7 @@ public sealed class ScoringTests
                 if (slots[j].IsGap && !left.IsGap && left.Number < 5)
                 {
                     Card? fits = game.AllCards.FirstOrDefault(c => !c.IsGap && c.Suit == left.Suit && c.Number == left.Number + 1);
-                    if (fits != null && fits.gh != row)
+                    if (fits != null && fits.Row != row)
                     {
                         return (fits, slots[j]);
                     }

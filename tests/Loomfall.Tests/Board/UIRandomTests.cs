@@ -61,17 +61,17 @@ public sealed class UIRandomTests
         }
 
         Assert.Equal(before.Order(), after.Order());
-        Assert.Equal(500, f.Game.Scores);
+        Assert.Equal(500, f.Game.Score);
         Assert.Equal(0, f.Game.Moves);
-        Assert.Equal(1, f.Game.steps);
-        Assert.Equal(0, f.Data.Store.GetInt(MyString.ZYJUNMOVE));
-        Assert.Equal(UIRandom.PaidLabel, f.Host.Reshuffle.label.Content);
-        Assert.Single(f.Game.randomReshuffle);
-        Assert.Equal(after, f.Game.randomReshuffle[0]);
-        Assert.Equal(before, f.Game.normalCompanyRandom[0]);
-        Assert.Equal(before, f.Game.undoRandom[0].Select(c => c.id));
+        Assert.Equal(1, f.Game.Steps);
+        Assert.Equal(0, f.Data.Store.GetInt(PreferenceKeys.UndoDimmed));
+        Assert.Equal(ReshuffleButton.PaidLabel, f.Host.Reshuffle.Label.Content);
+        Assert.Single(f.Game.ReshuffleBoardsAfter);
+        Assert.Equal(after, f.Game.ReshuffleBoardsAfter[0]);
+        Assert.Equal(before, f.Game.ReshuffleBoardsBefore[0]);
+        Assert.Equal(before, f.Game.ReshuffleSnapshots[0].Select(c => c.Id));
         Assert.True(f.Game.CanPlay);
-        Assert.All(f.Game.GHS, row => Assert.Equal(7, row.Count));
+        Assert.All(f.Game.Rows, row => Assert.Equal(7, row.Count));
         Assert.Empty(f.LogSink.Errors);
     }
 
@@ -87,7 +87,7 @@ public sealed class UIRandomTests
         Assert.False(BoardIds.IsGap(after[6]));
         Assert.True(BoardIds.IsGap(after[7]) && BoardIds.IsGap(after[8]));
         Assert.True(BoardIds.IsGap(after[14]) && BoardIds.IsGap(after[21]));
-        Assert.Equal(6, f.Game.GHS[0].UnMove.Count);
+        Assert.Equal(6, f.Game.Rows[0].LockedCards.Count);
     }
 
     [Fact]
@@ -115,9 +115,9 @@ public sealed class UIRandomTests
         Reshuffle(f);
 
         Assert.Equal(first, f.Slots());
-        Assert.Single(f.Game.randomReshuffle);
-        Assert.Single(f.Game.normalCompanyRandom);
-        Assert.Single(f.Game.undoRandom);
+        Assert.Single(f.Game.ReshuffleBoardsAfter);
+        Assert.Single(f.Game.ReshuffleBoardsBefore);
+        Assert.Single(f.Game.ReshuffleSnapshots);
     }
 
     [Fact]
@@ -138,12 +138,12 @@ public sealed class UIRandomTests
     {
         using GameFixture f = GameUndoStateTests.Play(LoneZero, 500);
 
-        f.Host.Reshuffle.rewardshow();
+        f.Host.Reshuffle.ReshuffleFromNoMovesDialog();
         f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
 
         int[] after = f.Slots();
         Assert.True(BoardIds.IsGap(after[0]));
-        Assert.Equal(UIRandom.PaidLabel, f.Host.Reshuffle.label.Content);
+        Assert.Equal(ReshuffleButton.PaidLabel, f.Host.Reshuffle.Label.Content);
     }
 
     [Fact]
@@ -153,25 +153,25 @@ public sealed class UIRandomTests
         HeadlessAdvertising ads = f.Platform.Ads;
         Reshuffle(f);
         int[] afterFirst = f.Slots();
-        int undoDepth = f.Game.undoStack.Count;
+        int undoDepth = f.Game.UndoEntries.Count;
 
         Assert.True(f.Host.Reshuffle.Press());
         f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.True(ads.IsRewardedOpen);
         Assert.Equal(afterFirst, f.Slots());
-        Assert.False(f.Host.Reshuffle.isRandom);
+        Assert.False(f.Host.Reshuffle.IsReshuffling);
 
         ads.Finish(watched: false);
         f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.Equal(afterFirst, f.Slots());
-        Assert.Equal(undoDepth, f.Game.undoStack.Count);
+        Assert.Equal(undoDepth, f.Game.UndoEntries.Count);
 
         Assert.True(f.Host.Reshuffle.Press());
         ads.Finish(watched: true);
         f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.NotEqual(afterFirst, f.Slots());
-        Assert.Equal(2, f.Game.randomReshuffle.Count);
-        Assert.Equal(undoDepth + 1, f.Game.undoStack.Count);
+        Assert.Equal(2, f.Game.ReshuffleBoardsAfter.Count);
+        Assert.Equal(undoDepth + 1, f.Game.UndoEntries.Count);
         Assert.Equal(2, ads.RewardedShown);
     }
 
@@ -181,7 +181,7 @@ public sealed class UIRandomTests
         var f = new GameFixture(launches: 1);
         using (f)
         {
-            Assert.True(f.Host.StepUntilState(GameState.InitSendCardState) || f.State != null);
+            Assert.True(f.Host.StepUntilState(GameState.Deal) || f.State != null);
             Assert.False(f.Host.Reshuffle.Press());
             f.ToPlay();
             f.Game.Playing = false;
@@ -195,6 +195,6 @@ public sealed class UIRandomTests
         f.Host.Input.Tap(f.Host.Reshuffle.Node);
         f.Host.Step();
         f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
-        f.Host.StepUntil(() => !f.Host.Reshuffle.isRandom && f.State == GameState.Player, 600);
+        f.Host.StepUntil(() => !f.Host.Reshuffle.IsReshuffling && f.State == GameState.Playing, 600);
     }
 }

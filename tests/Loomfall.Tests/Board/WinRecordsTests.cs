@@ -21,48 +21,48 @@ public sealed class WinRecordsTests
     [Fact]
     public void AFirstWinSetsEveryRecordToThisGame()
     {
-        data.GameDifficult = 1;
+        data.GameDifficulty = 1;
 
         WinOutcome won = WinRecords.RecordWin(data, seconds: 250, moves: 61, score: 2600);
 
         Assert.Equal(new WinOutcome(3000, 400, 0, false), won);
-        DataManager.Statistics r = data.statistics[1];
+        DataManager.Statistics r = data.StatisticsByDifficulty[1];
         Assert.Equal(
             (1, 250, 250, 250, 61, 61, 1, 3000),
-            (r.GameWon, r.GameAWT, r.GameSWT, r.GameLWT, r.GameFWM, r.GameMWM, r.GameWWU, r.HightestScore));
-        Assert.Equal(0, data.statistics[0].GameWon);
-        Assert.Equal((1, 1), (data.RealWinCount, data.RealWinCount_FB));
+            (r.GamesWon, r.AverageWinTime, r.ShortestWinTime, r.LongestWinTime, r.FewestWinMoves, r.MostWinMoves, r.WinsWithoutUndo, r.HighestScore));
+        Assert.Equal(0, data.StatisticsByDifficulty[0].GamesWon);
+        Assert.Equal((1, 1), (data.RealWinCount, data.RealWinCountV113));
     }
 
     [Fact]
     public void ASecondWinAveragesTheTimesKeepsTheExtremesAndReportsTheOldBestScore()
     {
         WinRecords.RecordWin(data, seconds: 300, moves: 80, score: 500);
-        data.IsUndo = true;
+        data.UndoUsed = true;
 
         WinOutcome won = WinRecords.RecordWin(data, seconds: 100, moves: 95, score: 9000);
 
-        DataManager.Statistics r = data.statistics[0];
+        DataManager.Statistics r = data.StatisticsByDifficulty[0];
         Assert.Equal(
             (2, 200, 100, 300, 80, 95, 1),
-            (r.GameWon, r.GameAWT, r.GameSWT, r.GameLWT, r.GameFWM, r.GameMWM, r.GameWWU));
+            (r.GamesWon, r.AverageWinTime, r.ShortestWinTime, r.LongestWinTime, r.FewestWinMoves, r.MostWinMoves, r.WinsWithoutUndo));
         Assert.Equal(500 + 333, won.PreviousHighScore);
-        Assert.Equal(10000, r.HightestScore);
+        Assert.Equal(10000, r.HighestScore);
         Assert.Equal(10000, won.Score);
     }
 
     [Fact]
     public void AWorseScoreKeepsTheRecordAndALongHistoryDoesNotOverflowTheAverage()
     {
-        DataManager.Statistics r = data.statistics[0];
-        r.GameWon = 100000;
-        r.GameAWT = 100000;
-        r.HightestScore = 50000;
+        DataManager.Statistics r = data.StatisticsByDifficulty[0];
+        r.GamesWon = 100000;
+        r.AverageWinTime = 100000;
+        r.HighestScore = 50000;
 
-        WinRecords.Statistic(r, seconds: 100000, moves: 10, score: 100, usedUndo: false);
+        WinRecords.AddWin(r, seconds: 100000, moves: 10, score: 100, usedUndo: false);
 
-        Assert.Equal(100000, r.GameAWT);
-        Assert.Equal(50000, r.HightestScore);
+        Assert.Equal(100000, r.AverageWinTime);
+        Assert.Equal(50000, r.HighestScore);
     }
 
     [Theory]

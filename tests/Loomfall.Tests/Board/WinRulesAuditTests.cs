@@ -17,16 +17,16 @@ public sealed class WinRulesAuditTests
     public void AfterTheWinFlourishEveryLockedCardIsGreyTheFirstSlotOnesIncluded(bool turnAboutZ)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        f.Game.flipType = turnAboutZ;
+        f.Game.FinishWithSpin = turnAboutZ;
         Autoplay.Attach(f.Host.Stage);
-        Assert.True(f.Host.StepUntil(() => f.State == GameState.GameWin, 20000), string.Join(" | ", f.LogSink.Errors));
+        Assert.True(f.Host.StepUntil(() => f.State == GameState.Win, 20000), string.Join(" | ", f.LogSink.Errors));
 
         f.Host.Advance(GameWinState.Pause);
 
-        Assert.All(f.Game.GHS, row =>
+        Assert.All(f.Game.Rows, row =>
         {
-            Assert.Equal(6, row.UnMove.Count);
-            Assert.All(row.UnMove, c => Assert.Equal(Card.Gray, c.image.Color));
+            Assert.Equal(6, row.LockedCards.Count);
+            Assert.All(row.LockedCards, c => Assert.Equal(Card.Gray, c.Image.Color));
         });
     }
 
@@ -39,7 +39,7 @@ public sealed class WinRulesAuditTests
         Vector2 corner = new(3f, 3f);
 
         f.Host.Input.PointerDown(corner);
-        f.Controller.ChangeState(GameState.GameWin);
+        f.Controller.ChangeState(GameState.Win);
         f.Host.Advance(GameWinState.Pause + 0.1);
         Assert.True(celebration.Playing, "the celebration plays after the pause");
 
@@ -67,7 +67,7 @@ public sealed class WinRulesAuditTests
 
         public bool Playing => running is { IsPlaying: true };
 
-        public Sequence? PlayAnition(Action callback, Action onPlay)
+        public Sequence? PlayCelebration(Action callback, Action onPlay)
         {
             running = stage.GetService<TweenEngine>()!.Sequence().AppendInterval(60).OnUpdate(onPlay).OnComplete(() =>
             {

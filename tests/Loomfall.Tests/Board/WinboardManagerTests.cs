@@ -21,10 +21,10 @@ public sealed class WinboardManagerTests : IDisposable
     {
         Log.Sink = new MemoryLogSink();
         Directory.CreateDirectory(Path.Combine(temp.Path, "Winboard"));
-        for (int file = 0; file < WinboardManager.FileCount; file++)
+        for (int file = 0; file < WinBoardLibrary.FileCount; file++)
         {
             var text = new StringBuilder();
-            for (int line = 0; line < WinboardManager.BoardsPerFile; line++)
+            for (int line = 0; line < WinBoardLibrary.BoardsPerFile; line++)
             {
                 if (line > 0)
                 {
@@ -32,7 +32,7 @@ public sealed class WinboardManagerTests : IDisposable
                 }
 
                 // The board's first value tells its number; the rest is a deal in order (values 1-based).
-                int n = (file * WinboardManager.BoardsPerFile) + line;
+                int n = (file * WinBoardLibrary.BoardsPerFile) + line;
                 text.Append(string.Join(' ', Enumerable.Range(1, 28).Select(v => v == 1 ? (n + 1).ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture))));
             }
 
@@ -46,15 +46,15 @@ public sealed class WinboardManagerTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private WinboardManager Loaded()
+    private WinBoardLibrary Loaded()
     {
-        var m = new WinboardManager(host);
-        for (int i = 0; i < 200 && !m.isInit; i++)
+        var m = new WinBoardLibrary(host);
+        for (int i = 0; i < 200 && !m.IsReady; i++)
         {
             stage.Step();
         }
 
-        Assert.True(m.isInit);
+        Assert.True(m.IsReady);
         for (int i = 0; i < 10; i++)
         {
             stage.Step();
@@ -79,48 +79,48 @@ public sealed class WinboardManagerTests : IDisposable
     [InlineData(-1, 29, 454)]
     public void BoardNumbersNameAFileAndALine(int index, int file, int line)
     {
-        int wrapped = WinboardManager.Wrap(index);
-        Assert.Equal(file, wrapped / WinboardManager.BoardsPerFile);
-        Assert.Equal(line, wrapped % WinboardManager.BoardsPerFile);
+        int wrapped = WinBoardLibrary.Wrap(index);
+        Assert.Equal(file, wrapped / WinBoardLibrary.BoardsPerFile);
+        Assert.Equal(line, wrapped % WinBoardLibrary.BoardsPerFile);
     }
 
     [Fact]
     public void TheInitialLoadingTakesFile15AndTheFilesOfTheNextBoards()
     {
-        WinboardManager m = Loaded();
+        WinBoardLibrary m = Loaded();
 
         // WinIDOne and WinIDTwo start at 0 (file 0); WinIDFour at 10000, line 445 of file 21, so file 22 comes too.
-        Assert.Equal([0, 15, 21, 22], m.Winboards.Keys.Order());
+        Assert.Equal([0, 15, 21, 22], m.LoadedFiles.Keys.Order());
         Assert.Equal(7000, m.GetWinBoard(7000)[0]);
     }
 
     [Fact]
     public void ReadingABoardPrefetchesTheNextFileOnlyNearTheEndOfItsFile()
     {
-        WinboardManager m = Loaded();
+        WinBoardLibrary m = Loaded();
         Assert.Null(m.TryGetWinBoard(7300)); // file 16 is not loaded: logged, and asked for
         Settle();
         Assert.Equal(7300, m.GetWinBoard(7300)[0]);
         Settle();
-        Assert.False(m.Winboards.ContainsKey(17)); // 435 boards remain in file 16
+        Assert.False(m.LoadedFiles.ContainsKey(17)); // 435 boards remain in file 16
 
         Assert.Equal(16 * 455 + 356, m.GetWinBoard((16 * 455) + 356)[0]); // 99 remain: the next file is asked for
         Settle();
-        Assert.True(m.Winboards.ContainsKey(17));
+        Assert.True(m.LoadedFiles.ContainsKey(17));
     }
 
     [Fact]
     public void TheFileAfterTheLastIsTheFirst()
     {
-        stage.GetService<Loomfall.Store.DataManager>()!.WinIDOne = 7000;
-        stage.GetService<Loomfall.Store.DataManager>()!.WinIDTwo = 7000;
-        WinboardManager m = Loaded();
-        Assert.False(m.Winboards.ContainsKey(0));
+        stage.GetService<Loomfall.Store.DataManager>()!.WinIdOne = 7000;
+        stage.GetService<Loomfall.Store.DataManager>()!.WinIdTwo = 7000;
+        WinBoardLibrary m = Loaded();
+        Assert.False(m.LoadedFiles.ContainsKey(0));
         m.Load(29);
         Settle();
         Assert.Equal(13600, m.GetWinBoard(13600)[0]); // line 405 of file 29: 50 remain
         Settle();
-        Assert.True(m.Winboards.ContainsKey(0));
+        Assert.True(m.LoadedFiles.ContainsKey(0));
         Assert.Equal(13649, m.GetWinBoard(-1)[0]);
         Assert.Equal(0, m.GetWinBoard(13650)[0]);
     }

@@ -92,7 +92,7 @@ public sealed class WinAnimationFamilyTests
     {
         var bench = new FigureBench(5);
         Vector3[] pos = FigureBench.Points(5, i => new Vector3(100f * i, -50f * i, 0f));
-        var wander = new RanomMoveAnimation { Random = new Random(11) }.Setting(pos, 2.0f, Ease.Linear, new Vector2(864f, 600f), 4);
+        var wander = new RandomMoveAnimation { Random = new Random(11) }.Setting(pos, 2.0f, Ease.Linear, new Vector2(864f, 600f), 4);
         Sequence s = wander.Play(bench.Nodes);
         Assert.Equal(2.0 + BaseWinAnimation.PlacementTime, s.Duration, 5);
 
@@ -117,7 +117,7 @@ public sealed class WinAnimationFamilyTests
         var bench = new FigureBench(52);
         Vector3[] square = [new(-200, 200, 0), new(200, 200, 0), new(200, -200, 0), new(-200, -200, 0)];
         var train = new LoopPathAnimation().Setting(square, 5.0f, Ease.Linear, 1, 1f);
-        Assert.Equal([0f, 400f, 800f, 1200f, 1600f], train.lengthNodes);
+        Assert.Equal([0f, 400f, 800f, 1200f, 1600f], train.CumulativeLengths);
         train.Play(bench.Nodes);
         Assert.Equal(square[0], bench.Nodes[51].LocalPosition);
         AssertSpacing(bench.Nodes, 1600f / 52f);
@@ -141,7 +141,7 @@ public sealed class WinAnimationFamilyTests
         var bench = new FigureBench(3);
         var composite = new CompositeAnimation(
             new FadeAnimation().Setting(0f, 0.5f, Ease.Linear),
-            new RoateAnimation().Setting(new Vector3(0, 0, -360), 0.5f, Ease.Linear));
+            new RotateAnimation().Setting(new Vector3(0, 0, -360), 0.5f, Ease.Linear));
         IReadOnlyList<Node>[] sets = [[bench.Nodes[0]], [bench.Nodes[1]], [bench.Nodes[2]]];
         int completed = 0;
         Sequence s = form switch
@@ -153,7 +153,7 @@ public sealed class WinAnimationFamilyTests
 
         Assert.Equal([message], log.Errors);
         Assert.Equal(0, s.Count);
-        Assert.False(composite.isPlaying);
+        Assert.False(composite.IsPlaying);
         bench.To(1.0);
         Assert.Equal(0, completed);
         Assert.All(bench.Nodes, n => Assert.Equal(Vector3.Zero, n.LocalEuler));
@@ -169,7 +169,7 @@ public sealed class WinAnimationFamilyTests
         bench.To(0.1);
         s.Complete();
         Assert.Equal(1, completed);
-        Assert.False(first.isPlaying);
+        Assert.False(first.IsPlaying);
         Assert.All(bench.Nodes, n => Assert.Equal(new Vector3(500, 0, 0), n.LocalPosition));
 
         var second = new DelayPathAnimation().Setting([new Vector3(0, 0, 0), new Vector3(500, 0, 0)], 2.0f, 0.5f, Ease.Linear, 1);
@@ -177,7 +177,7 @@ public sealed class WinAnimationFamilyTests
         bench.To(0.2);
         t.Kill();
         Assert.Equal(1, completed);
-        Assert.False(second.isPlaying);
+        Assert.False(second.IsPlaying);
     }
 
     /// <summary>Each card is the given distance along the square (its perimeter measured from the top-left corner, clockwise) behind the next.</summary>

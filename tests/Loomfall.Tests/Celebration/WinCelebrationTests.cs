@@ -25,21 +25,21 @@ public sealed class WinCelebrationTests
         WinCelebration celebration = Celebration(f);
         int called = 0;
 
-        Sequence? s = celebration.PlayAnition(() => called++, () => { });
-        WinAnimtionManage d = celebration.Made!;
+        Sequence? s = celebration.PlayCelebration(() => called++, () => { });
+        CelebrationDirector d = celebration.Made!;
         Assert.Equal(figure, d.LastFigure);
-        Assert.True(d.svgAni.ActiveInHierarchy);
+        Assert.True(d.FigureLayer.ActiveInHierarchy);
         Assert.All(f.Game.AllCards, c => Assert.False(c.Node.ActiveSelf));
-        Assert.All(d.aniCard, i => Assert.NotNull(i.Sprite));
-        Assert.Equal(52, d.aniCard.Count);
+        Assert.All(d.CardImages, i => Assert.NotNull(i.Sprite));
+        Assert.Equal(52, d.CardImages.Count);
 
         f.Host.Step();
         Assert.True(s!.Complete());
-        Assert.False(d.svgAni.ActiveInHierarchy);
+        Assert.False(d.FigureLayer.ActiveInHierarchy);
         Assert.All(f.Game.AllCards, c => Assert.True(c.Node.ActiveSelf));
         Assert.Equal(Solved, f.Game.SlotIds());
-        Assert.All(f.Game.GHS, row => Assert.True(row.HeapAllCard[6].IsGap));
-        Assert.All(d.aniCard, i => Assert.Equal(Color4.White, i.Color));
+        Assert.All(f.Game.Rows, row => Assert.True(row.Cards[6].IsGap));
+        Assert.All(d.CardImages, i => Assert.Equal(Color4.White, i.Color));
         Assert.Equal(0, called);
 
         f.Host.Advance(0.15);
@@ -63,7 +63,7 @@ public sealed class WinCelebrationTests
         foreach (int _ in draws)
         {
             random.Bounds.Clear();
-            Sequence? s = celebration.PlayAnition(() => { }, () => { });
+            Sequence? s = celebration.PlayCelebration(() => { }, () => { });
             played.Add(celebration.Made!.LastFigure!.Value);
             Assert.Equal(1, random.Bounds.Count(b => b == 12));
             Assert.Equal(12, random.Bounds[0]);
@@ -83,8 +83,8 @@ public sealed class WinCelebrationTests
     {
         using GameFixture f = Won(o => o with { WinFigure = WinFigure.Fireworks }, new Vector2(width, height));
         WinCelebration celebration = Celebration(f);
-        Sequence s = celebration.PlayAnition(() => { }, () => { })!;
-        WinAnimtionManage d = celebration.Made!;
+        Sequence s = celebration.PlayCelebration(() => { }, () => { })!;
+        CelebrationDirector d = celebration.Made!;
         Assert.InRange(s.Duration, 0.0, 4.0 + 0.002);
 
         var launched = new double?[4];
@@ -96,8 +96,8 @@ public sealed class WinCelebrationTests
             t += GameFixture.Frame;
             for (int j = 0; j < 4; j++)
             {
-                Node rocket = d.aniCard[13 * j].Node;
-                if (launched[j] == null && rocket.LocalPosition != WinAnimtionManage.OutOfSight)
+                Node rocket = d.CardImages[13 * j].Node;
+                if (launched[j] == null && rocket.LocalPosition != CelebrationDirector.OutOfSight)
                 {
                     launched[j] = t;
                 }
@@ -129,12 +129,12 @@ public sealed class WinCelebrationTests
     {
         using GameFixture f = Won(o => o with { WinFigure = WinFigure.EiffelTower }, new Vector2(width, height));
         WinCelebration celebration = Celebration(f);
-        celebration.PlayAnition(() => { }, () => { });
-        WinAnimtionManage d = celebration.Made!;
-        List<Node> anchors = landscape ? d.EiffelTowerPos_L : d.EiffelTowerPos;
+        celebration.PlayCelebration(() => { }, () => { });
+        CelebrationDirector d = celebration.Made!;
+        List<Node> anchors = landscape ? d.EiffelTowerLandscapeAnchors : d.EiffelTowerAnchors;
         Assert.Equal(52, anchors.Count);
-        Assert.Equal(anchors.Select(a => a.LocalScale), d.aniCard.Select(i => i.Node.LocalScale));
-        Assert.NotEqual(d.EiffelTowerPos.Select(a => a.LocalScale), d.EiffelTowerPos_L.Select(a => a.LocalScale));
+        Assert.Equal(anchors.Select(a => a.LocalScale), d.CardImages.Select(i => i.Node.LocalScale));
+        Assert.NotEqual(d.EiffelTowerAnchors.Select(a => a.LocalScale), d.EiffelTowerLandscapeAnchors.Select(a => a.LocalScale));
     }
 
     [Theory]
@@ -146,7 +146,7 @@ public sealed class WinCelebrationTests
         WinCelebration celebration = Celebration(f);
         int Wins() => f.Sounds!.Played.Count(s => s == BoardSound.Win);
 
-        f.Controller.ChangeState(GameState.GameWin);
+        f.Controller.ChangeState(GameState.Win);
         f.Host.Advance(GameWinState.Pause + 0.1);
         if (!animation)
         {
@@ -155,10 +155,10 @@ public sealed class WinCelebrationTests
         }
         else
         {
-            Assert.True(celebration.Made!.svgAni.ActiveInHierarchy, "the celebration plays after the pause");
+            Assert.True(celebration.Made!.FigureLayer.ActiveInHierarchy, "the celebration plays after the pause");
             Assert.Equal(0, Wins());
             f.Host.Advance(5.5);
-            Assert.False(celebration.Made!.svgAni.ActiveInHierarchy);
+            Assert.False(celebration.Made!.FigureLayer.ActiveInHierarchy);
             Assert.Equal(1, Wins());
         }
 

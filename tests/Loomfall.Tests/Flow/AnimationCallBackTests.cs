@@ -15,7 +15,7 @@ public sealed class AnimationCallBackTests
         Node badge = stage.Root.CreateChild("Badge");
         var clip = badge.CreateChild("Clip").AddComponent(new Clip());
         int calls = 0;
-        badge.AddComponent(new AnimationCallBack { callBack = () => calls++ });
+        badge.AddComponent(new AnimationEndCallback { Callback = () => calls++ });
 
         clip.Time = 0.5f;
         stage.Step();

@@ -33,21 +33,21 @@ public sealed partial class AutoplayTests
 
         Assert.True(f.Host.StepUntil(() => play.IsFinished, 30000), "autoplay did not finish: " + play.Reason + " | " + string.Join(" | ", f.LogSink.Errors));
 
-        Assert.Contains(GameState.FirstSendCardState, f.Controller.History);
-        Assert.Equal(GameState.GameWin, f.State);
+        Assert.Contains(GameState.FirstDeal, f.Controller.History);
+        Assert.Equal(GameState.Win, f.State);
         Assert.Equal([play], finished);
         Assert.True(play.Won);
-        Assert.All(f.Game.GHS, h => Assert.Equal(6, h.UnMove.Count));
+        Assert.All(f.Game.Rows, h => Assert.Equal(6, h.LockedCards.Count));
         Assert.Equal(play.Drags, f.Game.Moves);
         Match m = SummaryLine().Match(play.Summary());
         Assert.True(m.Success, play.Summary());
         Assert.Equal(f.Game.Moves.ToString(CultureInfo.InvariantCulture), m.Groups[1].Value);
-        Assert.Equal(f.Game.Scores.ToString(CultureInfo.InvariantCulture), m.Groups[2].Value);
-        Assert.Equal(f.Game.Times.ToString(CultureInfo.InvariantCulture), m.Groups[3].Value);
+        Assert.Equal(f.Game.Score.ToString(CultureInfo.InvariantCulture), m.Groups[2].Value);
+        Assert.Equal(f.Game.ElapsedSeconds.ToString(CultureInfo.InvariantCulture), m.Groups[3].Value);
         Assert.Equal("yes", m.Groups[4].Value);
 
         // It stays on the won game long enough for the win screen to be seen.
-        Assert.True(f.Host.UI.WhetherWindowDisplay || f.Host.UI.LayerWinAni.Children.Any(c => c.ActiveInHierarchy));
+        Assert.True(f.Host.UI.IsWindowShown || f.Host.UI.LayerWinBadge.Children.Any(c => c.ActiveInHierarchy));
     }
 
     [Fact]
@@ -60,9 +60,9 @@ public sealed partial class AutoplayTests
         Assert.True(f.Host.StepUntil(() => play.IsFinished, 6000));
 
         Assert.Equal(3, f.Game.Moves);
-        Assert.Equal(3, f.Game.undoStack.Count);
+        Assert.Equal(3, f.Game.UndoEntries.Count);
         Assert.False(play.Won);
-        Assert.EndsWith("moves=3 score=" + f.Game.Scores + " time=" + f.Game.Times + " won=no", play.Summary());
+        Assert.EndsWith("moves=3 score=" + f.Game.Score + " time=" + f.Game.ElapsedSeconds + " won=no", play.Summary());
 
         // The drags were steps of a winning line: the position is still winnable.
         Assert.NotEqual(start, f.Slots());
@@ -79,23 +79,23 @@ public sealed partial class AutoplayTests
 
         Assert.True(f.Host.StepUntil(() => play.IsFinished, 6000), play.Reason);
 
-        Assert.True(f.Game.randomReshuffle.Count >= 1);
+        Assert.True(f.Game.ReshuffleBoardsAfter.Count >= 1);
         Assert.Equal(2, f.Game.Moves);
-        Assert.Equal(UIRandom.PaidLabel, f.Host.Reshuffle.label.Content);
+        Assert.Equal(ReshuffleButton.PaidLabel, f.Host.Reshuffle.Label.Content);
     }
 
     [Fact]
     public void AnOpenPanelIsClosedBeforeAnyMove()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        f.Host.UI.Open(UIPanelType.settings);
+        f.Host.UI.Open(PanelId.Settings);
         f.Host.Step();
-        Assert.True(f.Host.UI.WhetherWindowDisplay);
+        Assert.True(f.Host.UI.IsWindowShown);
         Autoplay play = Autoplay.Attach(f.Host.Stage, maxMoves: 1);
 
         Assert.True(f.Host.StepUntil(() => play.IsFinished, 6000), play.Reason);
 
-        Assert.False(f.Host.UI.WhetherWindowDisplay);
+        Assert.False(f.Host.UI.IsWindowShown);
         Assert.Equal(1, f.Game.Moves);
     }
 }

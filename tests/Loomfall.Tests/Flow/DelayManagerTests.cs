@@ -38,8 +38,8 @@ public class DelayManagerTests
     [Fact]
     public void TimersDueInTheSameFrameFireTogetherInSlotOrder()
     {
-        Delays.DelayCallBack(0.5f, Note("a"));
-        Delays.DelayCallBack(0.5f, Note("b"));
+        Delays.DelayCallback(0.5f, Note("a"));
+        Delays.DelayCallback(0.5f, Note("b"));
         stage.Step();
         Assert.Empty(journal);
         stage.Step();
@@ -50,42 +50,42 @@ public class DelayManagerTests
     public void ACountedTimerFiresItsCallsThenItsSlotIsReused()
     {
         var times = new List<double>();
-        DelayManager.DelayFun slot = Delays.DelayCallBack(1f, () => times.Add(stage.Clock.Time + stage.Clock.DeltaTime), 3u);
+        DelayManager.DelayTimer slot = Delays.DelayCallback(1f, () => times.Add(stage.Clock.Time + stage.Clock.DeltaTime), 3u);
         for (int i = 0; i < 16; i++)
         {
             stage.Step();
         }
 
         Assert.Equal([1.0, 2.0, 3.0], times);
-        Assert.False(slot.IsRun);
-        DelayManager.DelayFun next = Delays.DelayCallBack(0.25f, Note("next"));
+        Assert.False(slot.IsRunning);
+        DelayManager.DelayTimer next = Delays.DelayCallback(0.25f, Note("next"));
         Assert.Same(slot, next);
-        Assert.Single(Delays.RunList);
+        Assert.Single(Delays.Timers);
     }
 
     [Fact]
     public void LoopZeroRepeatsUntilStoppedAndItsPeriodRoundsUpToWholeFrames()
     {
         int calls = 0;
-        DelayManager.DelayFun forever = Delays.DelayCallBack(0.3f, () => calls++, 0u);
+        DelayManager.DelayTimer forever = Delays.DelayCallback(0.3f, () => calls++, 0u);
         for (int i = 0; i < 12; i++)
         {
             stage.Step();
         }
 
         Assert.Equal(6, calls); // every second frame: the overshoot is dropped
-        Assert.True(forever.IsRun);
+        Assert.True(forever.IsRunning);
         Delays.StopAll();
         stage.Step();
         stage.Step();
         Assert.Equal(6, calls);
-        Assert.False(forever.IsRun);
+        Assert.False(forever.IsRunning);
     }
 
     [Fact]
     public void AZeroDelayFiresOnTheNextTickNeverInsideTheCall()
     {
-        Delays.DelayCallBack(0f, Note("zero"));
+        Delays.DelayCallback(0f, Note("zero"));
         Assert.Empty(journal);
         stage.Step();
         Assert.Equal(["zero"], journal);
@@ -96,47 +96,47 @@ public class DelayManagerTests
     [Fact]
     public void ATimerScheduledFromACallbackIntoALaterSlotCountsTheSameFrame()
     {
-        Delays.DelayCallBack(0.25f, () =>
+        Delays.DelayCallback(0.25f, () =>
         {
             journal.Add("outer");
-            Delays.DelayCallBack(0.25f, Note("appended"));
+            Delays.DelayCallback(0.25f, Note("appended"));
         });
         stage.Step();
         Assert.Equal(["outer", "appended"], journal);
-        Assert.Equal(2, Delays.RunList.Count);
+        Assert.Equal(2, Delays.Timers.Count);
     }
 
     [Fact]
     public void ATimerScheduledFromACallbackIntoAnEarlierSlotStartsNextFrame()
     {
-        Delays.DelayCallBack(0.25f, Note("first"));
-        Delays.DelayCallBack(0.5f, () =>
+        Delays.DelayCallback(0.25f, Note("first"));
+        Delays.DelayCallback(0.5f, () =>
         {
             journal.Add("second");
-            Delays.DelayCallBack(0.25f, Note("reused"));
+            Delays.DelayCallback(0.25f, Note("reused"));
         });
         stage.Step();
         stage.Step(); // slot 0 is idle now and is taken by the new timer
         Assert.Equal(["first", "second"], journal);
         stage.Step();
         Assert.Equal(["first", "second", "reused"], journal);
-        Assert.Equal(2, Delays.RunList.Count);
+        Assert.Equal(2, Delays.Timers.Count);
     }
 
     [Fact]
     public void PauseHoldsOldTimersButNotNewOnesOrThoseThatIgnoreIt()
     {
-        DelayManager.DelayFun held = Delays.DelayCallBack(0.5f, Note("held"));
-        Delays.DelayCallBack(0.5f, Note("ignores"), true);
+        DelayManager.DelayTimer held = Delays.DelayCallback(0.5f, Note("held"));
+        Delays.DelayCallback(0.5f, Note("ignores"), true);
         stage.Step();
-        Delays.PasueAll();
-        Delays.DelayCallBack(0.5f, Note("new"));
+        Delays.PauseAll();
+        Delays.DelayCallback(0.5f, Note("new"));
         stage.Step();
         stage.Step();
         Assert.Equal(["ignores", "new"], journal);
         Assert.Equal(0.25f, held.Timer);
 
-        Delays.UnPasueAll();
+        Delays.ResumeAll();
         stage.Step();
         Assert.Equal(["ignores", "new", "held"], journal);
     }
@@ -145,12 +145,12 @@ public class DelayManagerTests
     public void ADestroyedDependenceCancelsTheTimerSilently()
     {
         Node card = stage.Root.CreateChild("card");
-        DelayManager.DelayFun slot = Delays.DelayCallBack(0.5f, Note("fired"), card);
+        DelayManager.DelayTimer slot = Delays.DelayCallback(0.5f, Note("fired"), card);
         stage.Step();
         card.Destroy();
         stage.Step();
         Assert.Empty(journal);
-        Assert.False(slot.IsRun);
+        Assert.False(slot.IsRunning);
         Assert.Empty(log.Entries);
     }
 
@@ -158,17 +158,17 @@ public class DelayManagerTests
     public void DestroyingTheServiceCancelsItsTimersAndTheNextCallMakesAFreshOne()
     {
         DelayManager first = Delays;
-        Delays.DelayCallBack(0.5f, Note("lost"));
-        Delays.DelayCallBack(0.5f, Note("lost too"), 0u);
+        Delays.DelayCallback(0.5f, Note("lost"));
+        Delays.DelayCallback(0.5f, Note("lost too"), 0u);
         stage.Step();
         Delays.DestroySelf();
         stage.Step();
         stage.Step();
         Assert.Empty(journal);
 
-        Delays.DelayCallBack(0.25f, Note("fresh"));
+        Delays.DelayCallback(0.25f, Note("fresh"));
         Assert.NotSame(first, Delays);
-        Assert.Single(Delays.RunList);
+        Assert.Single(Delays.Timers);
         stage.Step();
         Assert.Equal(["fresh"], journal);
         Assert.Single(stage.Root.Children, n => n.Name == "DelayManager");
@@ -177,12 +177,12 @@ public class DelayManagerTests
     [Fact]
     public void AnEmptyCallbackStillCountsItsCalls()
     {
-        DelayManager.DelayFun slot = Delays.DelayCallBack(0.25f, null, 2u);
+        DelayManager.DelayTimer slot = Delays.DelayCallback(0.25f, null, 2u);
         stage.Step();
-        Assert.True(slot.IsRun);
+        Assert.True(slot.IsRunning);
         Assert.Equal(1u, slot.Loop);
         stage.Step();
-        Assert.False(slot.IsRun);
+        Assert.False(slot.IsRunning);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public class DelayManagerTests
         var order = new List<string>();
         stage.AddHook(FramePhase.Coroutines, _ => order.Add("coroutines"));
         stage.AddHook(FramePhase.Tweens, _ => order.Add("tweens"));
-        Delays.DelayCallBack(0f, () => order.Add("delay"));
+        Delays.DelayCallback(0f, () => order.Add("delay"));
         stage.Step();
         Assert.Equal(["coroutines", "delay", "tweens"], order);
     }
@@ -199,21 +199,21 @@ public class DelayManagerTests
     [Fact]
     public void AFailingCallbackIsLoggedAndItsTimerStillCounts()
     {
-        DelayManager.DelayFun slot = Delays.DelayCallBack(0.25f, () => throw new InvalidOperationException("boom"));
-        Delays.DelayCallBack(0.25f, Note("after"));
+        DelayManager.DelayTimer slot = Delays.DelayCallback(0.25f, () => throw new InvalidOperationException("boom"));
+        Delays.DelayCallback(0.25f, Note("after"));
         stage.Step();
         Assert.Contains(log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
         Assert.Equal(["after"], journal);
-        Assert.False(slot.IsRun);
+        Assert.False(slot.IsRunning);
     }
 
     [Fact]
     public void ACallbackThatStopsAllAndReschedulesKeepsTheNewTimer()
     {
-        Delays.DelayCallBack(0.25f, () =>
+        Delays.DelayCallback(0.25f, () =>
         {
             Delays.StopAll();
-            Delays.DelayCallBack(0.5f, Note("rescheduled"));
+            Delays.DelayCallback(0.5f, Note("rescheduled"));
         });
         stage.Step();
         stage.Step();
@@ -223,7 +223,7 @@ public class DelayManagerTests
 
     [Fact]
     public void AnAbsentDependenceArrayIsRefused() =>
-        Assert.Throws<ArgumentNullException>(() => Delays.DelayCallBack(1f, Note("x"), (object?[])null!));
+        Assert.Throws<ArgumentNullException>(() => Delays.DelayCallback(1f, Note("x"), (object?[])null!));
 
     private Action Note(string entry) => () => journal.Add(entry);
 }

@@ -25,62 +25,62 @@ public sealed class GameControllerTests
         var panels = new PanelSet();
         using var f = new GameFixture(launches: 0, configure: panels.Apply, setup: d =>
         {
-            d.Store.SetInt(MyString.EASYLEVEL, 42);
-            d.Store.SetInt(MyString.ZYJUNMOVE, 0);
+            d.Store.SetInt(PreferenceKeys.EasyLevelCounter, 42);
+            d.Store.SetInt(PreferenceKeys.UndoDimmed, 0);
         });
-        Assert.True(f.Host.StepUntilState(GameState.FirstSendCardState));
+        Assert.True(f.Host.StepUntilState(GameState.FirstDeal));
         Assert.Equal(1, f.Data.LaunchCount);
-        Assert.DoesNotContain(GameState.InitSendCardState, f.Controller.History);
-        Assert.Equal(UIPanelType.noviceguide, f.Host.UI.GetTop());
-        Assert.Equal(0, f.Store.GetInt(MyString.EASYLEVEL));
-        Assert.Equal(1, f.Store.GetInt(MyString.ZYJUNMOVE));
-        Assert.NotEmpty(f.Store.GetString(MyString.INSTALLTIME));
+        Assert.DoesNotContain(GameState.Deal, f.Controller.History);
+        Assert.Equal(PanelId.Tutorial, f.Host.UI.GetTop());
+        Assert.Equal(0, f.Store.GetInt(PreferenceKeys.EasyLevelCounter));
+        Assert.Equal(1, f.Store.GetInt(PreferenceKeys.UndoDimmed));
+        Assert.NotEmpty(f.Store.GetString(PreferenceKeys.InstallTime));
 
         // The first level deal was read before the reset (line 42), and the counter's step comes after it.
         f.Host.Advance(0.5);
-        Assert.Equal(1, f.Store.GetInt(MyString.EASYLEVEL));
+        Assert.Equal(1, f.Store.GetInt(PreferenceKeys.EasyLevelCounter));
 
         f.Host.Input.Back();
         f.Host.Advance(0.5);
-        Assert.Equal(GameState.FirstSendCardState, f.State);
-        Assert.Equal(UIPanelType.noviceguide, f.Host.UI.GetTop());
+        Assert.Equal(GameState.FirstDeal, f.State);
+        Assert.Equal(PanelId.Tutorial, f.Host.UI.GetTop());
 
         panels.GuideOnLastPage = true;
         f.Host.Input.Back();
-        Assert.True(f.Host.StepUntilState(GameState.Player, 120));
-        Assert.False(f.Host.UI.WhetherWindowDisplay);
+        Assert.True(f.Host.StepUntilState(GameState.Playing, 120));
+        Assert.False(f.Host.UI.IsWindowShown);
     }
 
     [Fact]
     public void WithoutAGuidePanelTheFirstLaunchGoesStraightToPlay()
     {
         var panels = new PanelSet();
-        panels.Templates.Remove(UIPanelType.noviceguide.ToString());
+        panels.Templates.Remove(PanelId.Tutorial.ToString());
         using var f = new GameFixture(launches: 0, configure: panels.Apply);
         f.ToPlay();
-        Assert.Contains(GameState.FirstSendCardState, f.Controller.History);
-        Assert.DoesNotContain(GameState.InitSendCardState, f.Controller.History);
+        Assert.Contains(GameState.FirstDeal, f.Controller.History);
+        Assert.DoesNotContain(GameState.Deal, f.Controller.History);
         f.Host.Advance(1.0); // the rows turn face up a move time and 0.4 s after the deal
-        Assert.True(f.Game.flipover);
-        Assert.All(f.Game.GHS, r => Assert.All(r.HeapAllCard, c => Assert.True(c.Front)));
+        Assert.True(f.Game.FlipFinished);
+        Assert.All(f.Game.Rows, r => Assert.All(r.Cards, c => Assert.True(c.IsFaceUp)));
     }
 
     [Fact]
     public void TheFlyInOpensPlayAfterThePauseTheFlightAndTheFlipOnAFaceUpBoard()
     {
         using var f = new GameFixture(launches: 1);
-        Assert.True(f.Host.StepUntilState(GameState.InitSendCardState));
+        Assert.True(f.Host.StepUntilState(GameState.Deal));
         double start = f.Host.Stage.Clock.Time;
-        var deal = (GameInitSendCardState)f.Controller.gameStateMachine!.GetCurrentState()!;
-        Assert.True(f.Host.StepUntilState(GameState.Player));
+        var deal = (GameDealState)f.Controller.GameStateMachine!.GetCurrentState()!;
+        Assert.True(f.Host.StepUntilState(GameState.Playing));
         double took = f.Host.Stage.Clock.Time - start;
-        double expected = deal.interval + GameTimings.Default.CardMoveTime + GameTimings.Default.CardFlipTime;
+        double expected = deal.PauseBeforeFlight + GameTimings.Default.CardMoveTime + GameTimings.Default.CardFlipTime;
 
         // The rows turn a move time and 0.4 s after the deal is composed (just before the state is entered).
         double turned = GameTimings.Default.CardMoveTime + 0.4 + GameTimings.Default.CardFlipTime;
         Assert.InRange(took, expected, Math.Max(expected, turned) + (4 * GameFixture.Frame));
-        Assert.True(f.Game.flipover);
-        Assert.All(f.Game.AllCards, c => Assert.True(c.Front && MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.id} is not face up"));
+        Assert.True(f.Game.FlipFinished);
+        Assert.All(f.Game.AllCards, c => Assert.True(c.IsFaceUp && MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.Id} is not face up"));
     }
 
     [Fact]
@@ -90,14 +90,14 @@ public sealed class GameControllerTests
         var prompt = new Prompt();
         f.Host.Stage.SetService<IConfirmPrompt>(prompt);
         f.ToPlay();
-        f.Tap(f.Game.GHS[0].HeapAllCard[1].id); // whatever happens, the deal is in progress
+        f.Tap(f.Game.Rows[0].Cards[1].Id); // whatever happens, the deal is in progress
         f.Host.Input.Back();
         f.Host.Step();
         (string _, Action yes) = Assert.Single(prompt.Asked);
         Assert.Equal(0, f.Platform.HomeQuits);
         yes();
         Assert.Equal(1, f.Platform.HomeQuits);
-        Assert.True(f.Data.HaveData);
+        Assert.True(f.Data.HasSavedGame);
     }
 
     [Fact]
@@ -106,11 +106,11 @@ public sealed class GameControllerTests
         var panels = new PanelSet();
         using var f = new GameFixture(launches: 1, configure: panels.Apply);
         f.ToPlay();
-        f.Host.UI.Open(UIPanelType.settings);
-        Assert.True(f.Host.UI.WhetherWindowDisplay);
+        f.Host.UI.Open(PanelId.Settings);
+        Assert.True(f.Host.UI.IsWindowShown);
         f.Host.Input.Back();
         f.Host.Advance(0.6);
-        Assert.False(f.Host.UI.WhetherWindowDisplay);
+        Assert.False(f.Host.UI.IsWindowShown);
     }
 
     [Fact]
@@ -142,15 +142,15 @@ public sealed class GameControllerTests
             ? f.Host.Layout.LayoutInfos[layout].GetScale(0f, new Vector2(w, h))
             : f.Host.Layout.LayoutInfos[layout].Scale(new Vector2(w, h));
         Assert.Equal(expectedScale, f.Host.Layout.CurrentScale, 4);
-        Vector2 size = f.Game.cardsize();
+        Vector2 size = f.Game.GetCardSize();
         for (int r = 0; r < 4; r++)
         {
             for (int k = 0; k < 7; k++)
             {
-                Card c = f.Game.GHS[r].HeapAllCard[k];
+                Card c = f.Game.Rows[r].Cards[k];
                 // A gap fades in one scaled unit above its slot after a layout change, so the next one fades it again.
-                Vector3 slot = f.Game.SlotPosition(r, k) + (c.IsGap ? new Vector3(0f, f.Game.getBoardScale(), 0f) : Vector3.Zero);
-                Assert.True(Vector3.Distance(slot, c.Node.LocalPosition) < 0.01f, $"card {c.id} at {c.Node.LocalPosition}, slot {slot}");
+                Vector3 slot = f.Game.SlotPosition(r, k) + (c.IsGap ? new Vector3(0f, f.Game.GetBoardScale(), 0f) : Vector3.Zero);
+                Assert.True(Vector3.Distance(slot, c.Node.LocalPosition) < 0.01f, $"card {c.Id} at {c.Node.LocalPosition}, slot {slot}");
                 if (!c.IsGap)
                 {
                     Assert.Equal(size, c.Node.Size);
@@ -173,7 +173,7 @@ public sealed class GameControllerTests
 
         f.Host.Resize(new Vector2(2340, 1080));
         f.Host.Step();
-        Assert.Equal(0.99f, f.Game.getBoardScale(), 4);
+        Assert.Equal(0.99f, f.Game.GetBoardScale(), 4);
         Vector3 right = f.Game.SlotPosition(1, 2);
         f.Data.SettingLeftHandMode = true;
         Vector3 left = f.Game.SlotPosition(1, 2);

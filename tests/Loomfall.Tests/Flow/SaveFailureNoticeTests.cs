@@ -44,8 +44,8 @@ public sealed class SaveFailureNoticeTests : IDisposable
         Assert.Contains(f.LogSink.Errors, e => e.Contains("could not", StringComparison.Ordinal));
         Assert.True(f.Controller.SaveNotice.Told);
 
-        Card moved = f.Game.GHS.SelectMany(r => r.CanMove).First(c => f.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
-        f.Tap(moved.id);
+        Card moved = f.Game.Rows.SelectMany(r => r.MovableCards).First(c => f.Game.Rows.Any(r => r.Gaps.Any(g => Game.Fits(c, g))));
+        f.Tap(moved.Id);
         Assert.Equal(1, f.Game.Moves);
         f.Host.Advance(SaveFailureNotice.Seconds + 1);
         Assert.Null(Toast(f));
@@ -60,19 +60,19 @@ public sealed class SaveFailureNoticeTests : IDisposable
         Pause(f);
         Assert.Null(Toast(f));
         Assert.False(f.Controller.SaveNotice.Told);
-        Assert.Equal(f.Slots(), new JsonUtily(dataDir).ReadJson()!.Board());
-        Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)).GetInt(MyString.CURRENT_MOVES));
+        Assert.Equal(f.Slots(), new SavedGameFile(dataDir).ReadRecord()!.Board());
+        Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)).GetInt(PreferenceKeys.CurrentMoves));
 
         // A new fault after a good save is a new streak: told again, when the player is back from the pause.
         Directory.Delete(dataDir, recursive: true);
         File.WriteAllText(dataDir, "not a folder");
-        f.Tap(f.Game.GHS.SelectMany(r => r.CanMove).First(c => f.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g)))).id);
+        f.Tap(f.Game.Rows.SelectMany(r => r.MovableCards).First(c => f.Game.Rows.Any(r => r.Gaps.Any(g => Game.Fits(c, g)))).Id);
         f.Controller.OnApplicationPause(true);
         Assert.Null(Toast(f));
         f.Controller.OnApplicationPause(false);
         f.Host.Step();
         Assert.Equal(Told, Toast(f));
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(GameState.Playing, f.State);
     }
 
     private static void Pause(GameFixture f)
@@ -83,5 +83,5 @@ public sealed class SaveFailureNoticeTests : IDisposable
     }
 
     private static string? Toast(GameFixture f) =>
-        f.Host.Stage.Root.GetComponentsInChildren<UIMessage>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);
+        f.Host.Stage.Root.GetComponentsInChildren<MessageToast>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);
 }

@@ -29,30 +29,30 @@ public class StateMachineTests
     [Fact]
     public void InitEntersWithoutExitAndChangeExitsThenEnters()
     {
-        Register(GameState.Init, GameState.Player, GameState.PushRound);
+        Register(GameState.Init, GameState.Playing, GameState.Drop);
 
         machine.InitState((uint)GameState.Init);
-        machine.ChangeState((uint)GameState.Player);
-        machine.ChangeState(machine.GetState<Recorder>((uint)GameState.PushRound)!);
+        machine.ChangeState((uint)GameState.Playing);
+        machine.ChangeState(machine.GetState<Recorder>((uint)GameState.Drop)!);
 
         Assert.Equal(["enter Init", "exit Init", "enter Player", "exit Player", "enter PushRound"], journal);
-        Assert.True(machine.IsState((uint)GameState.PushRound));
-        Assert.False(machine.IsState((uint)GameState.Player));
+        Assert.True(machine.IsState((uint)GameState.Drop));
+        Assert.False(machine.IsState((uint)GameState.Playing));
         Assert.Empty(log.Entries);
     }
 
     [Fact]
     public void ChangingToTheUnregisteredStandbyLogsAndStays()
     {
-        Register(GameState.Init, GameState.Player);
-        machine.InitState((uint)GameState.Player);
+        Register(GameState.Init, GameState.Playing);
+        machine.InitState((uint)GameState.Playing);
         journal.Clear();
 
-        machine.ChangeState((uint)GameState.SendStandby);
+        machine.ChangeState((uint)GameState.DealStandby);
 
         Assert.Equal([(LogLevel.Error, "The state7 is not find")], log.Entries);
         Assert.Empty(journal);
-        Assert.True(machine.IsState((uint)GameState.Player));
+        Assert.True(machine.IsState((uint)GameState.Playing));
     }
 
     [Fact]
@@ -72,9 +72,9 @@ public class StateMachineTests
     [Fact]
     public void ReenteringTheCurrentStateExitsAndEntersTheSameObject()
     {
-        Register(GameState.Player);
-        machine.InitState((uint)GameState.Player);
-        machine.ChangeState((uint)GameState.Player);
+        Register(GameState.Playing);
+        machine.InitState((uint)GameState.Playing);
+        machine.ChangeState((uint)GameState.Playing);
         Assert.Equal(["enter Player", "exit Player", "enter Player"], journal);
     }
 
@@ -93,10 +93,10 @@ public class StateMachineTests
     [Fact]
     public void UpdatesGoToTheCurrentStateOnly()
     {
-        Register(GameState.Init, GameState.Player);
+        Register(GameState.Init, GameState.Playing);
         machine.InitState((uint)GameState.Init);
         machine.OnUpdate();
-        machine.ChangeState((uint)GameState.Player);
+        machine.ChangeState((uint)GameState.Playing);
         machine.OnFixedUpdate();
         machine.OnLateUpdate();
         Assert.Equal(["enter Init", "update Init", "exit Init", "enter Player", "fixed Player", "late Player"], journal);
@@ -111,8 +111,8 @@ public class StateMachineTests
         machine.ChangeState(bare);
         machine.OnUpdate();
         Assert.Same(bare, machine.GetCurrentState());
-        Assert.Throws<InvalidCastException>(() => machine.GetState<Recorder>(bare.ID));
-        Assert.Throws<InvalidCastException>(() => bare.stateMachine = new object());
+        Assert.Throws<InvalidCastException>(() => machine.GetState<Recorder>(bare.Id));
+        Assert.Throws<InvalidCastException>(() => bare.Owner = new object());
     }
 
     private void Register(params GameState[] ids)
@@ -125,7 +125,7 @@ public class StateMachineTests
 
     private sealed class Bare : StateBase
     {
-        public Bare() => id = (uint)GameState.Magic;
+        public Bare() => StateId = (uint)GameState.Magic;
     }
 
     private sealed class Recorder : StateBase
@@ -135,19 +135,19 @@ public class StateMachineTests
 
         public Recorder(GameState state, List<string> journal, string name)
         {
-            id = (uint)state;
+            StateId = (uint)state;
             this.journal = journal;
             this.name = name;
         }
 
-        protected override void _OnEnter() => journal.Add("enter " + name);
+        protected override void OnEnterCore() => journal.Add("enter " + name);
 
-        protected override void _OnExit() => journal.Add("exit " + name);
+        protected override void OnExitCore() => journal.Add("exit " + name);
 
-        protected override void _OnUpdate() => journal.Add("update " + name);
+        protected override void OnUpdateCore() => journal.Add("update " + name);
 
-        protected override void _OnFixedUpdate() => journal.Add("fixed " + name);
+        protected override void OnFixedUpdateCore() => journal.Add("fixed " + name);
 
-        protected override void _OnLateUpdate() => journal.Add("late " + name);
+        protected override void OnLateUpdateCore() => journal.Add("late " + name);
     }
 }

@@ -23,7 +23,7 @@ public sealed class UserPictureHostileTests
     public void ABadPictureFileIsPassedOverWithALoggedReason(string damage)
     {
         using var f = new GameFixture(launches: 1);
-        foreach (string name in new[] { UserPictures.USER_BG, UserPictures.USER_CB })
+        foreach (string name in new[] { UserPictures.BackgroundFile, UserPictures.CardBackFile })
         {
             string path = Path.Combine(f.PersistentPath, name);
             if (damage == "folder")
@@ -44,9 +44,9 @@ public sealed class UserPictureHostileTests
 
         f.ToPlay();
 
-        Assert.Contains(f.LogSink.Errors, e => e.Contains(UserPictures.USER_BG, StringComparison.Ordinal));
-        Assert.Contains(f.LogSink.Errors, e => e.Contains(UserPictures.USER_CB, StringComparison.Ordinal));
-        Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
+        Assert.Contains(f.LogSink.Errors, e => e.Contains(UserPictures.BackgroundFile, StringComparison.Ordinal));
+        Assert.Contains(f.LogSink.Errors, e => e.Contains(UserPictures.CardBackFile, StringComparison.Ordinal));
+        Assert.All(f.Game.Rows, r => Assert.Equal(7, r.Cards.Count));
     }
 
     [Fact]
@@ -55,9 +55,9 @@ public sealed class UserPictureHostileTests
         HostileInput.Mutated(Png).Sample(bytes =>
         {
             using var f = new GameFixture(launches: 1);
-            File.WriteAllBytes(Path.Combine(f.PersistentPath, UserPictures.USER_BG), bytes);
-            File.WriteAllBytes(Path.Combine(f.PersistentPath, UserPictures.USER_CB), bytes);
-            Assert.True(f.Host.StepUntilState(GameState.Player), string.Join(" | ", f.LogSink.Errors));
+            File.WriteAllBytes(Path.Combine(f.PersistentPath, UserPictures.BackgroundFile), bytes);
+            File.WriteAllBytes(Path.Combine(f.PersistentPath, UserPictures.CardBackFile), bytes);
+            Assert.True(f.Host.StepUntilState(GameState.Playing), string.Join(" | ", f.LogSink.Errors));
         }, iter: PropertyRuns.Cases(10), threads: 1);
     }
 

@@ -6,26 +6,26 @@ namespace Loomfall.Tests.I18n;
 public class LanguageDetectorTests
 {
     [Theory]
-    [InlineData("zh", "TW", MySystemLanguage.ChineseTW)]
-    [InlineData("zh", "HK", MySystemLanguage.ChineseHK)]
-    [InlineData("zh", "SG", MySystemLanguage.ChineseSimplified)]
-    [InlineData("zh", "CN", MySystemLanguage.ChineseSimplified)]
-    [InlineData("zh", "", MySystemLanguage.ChineseSimplified)]
-    [InlineData("fi", "FI", MySystemLanguage.Finnish)]
-    [InlineData("in", "ID", MySystemLanguage.Indonesian)]
-    [InlineData("id", "", MySystemLanguage.Indonesian)]
-    [InlineData("nb", "NO", MySystemLanguage.Norwegian)]
-    [InlineData("nn", "NO", MySystemLanguage.Norwegian)]
-    [InlineData("en", "GB", MySystemLanguage.English)]
-    [InlineData("sr", "RS", MySystemLanguage.SerboCroatian)]
-    [InlineData("hr", "HR", MySystemLanguage.Croatian)]
-    [InlineData("ms", "MY", MySystemLanguage.Malay)]
-    [InlineData("EN", "US", MySystemLanguage.Unknown)]
-    [InlineData("zh", "tw", MySystemLanguage.ChineseSimplified)]
-    [InlineData("xx", "", MySystemLanguage.Unknown)]
-    [InlineData("", "US", MySystemLanguage.Unknown)]
-    [InlineData(null, null, MySystemLanguage.Unknown)]
-    public void CodesSelectLanguagesExactly(string? language, string? country, MySystemLanguage expected)
+    [InlineData("zh", "TW", InterfaceLanguage.ChineseTW)]
+    [InlineData("zh", "HK", InterfaceLanguage.ChineseHK)]
+    [InlineData("zh", "SG", InterfaceLanguage.ChineseSimplified)]
+    [InlineData("zh", "CN", InterfaceLanguage.ChineseSimplified)]
+    [InlineData("zh", "", InterfaceLanguage.ChineseSimplified)]
+    [InlineData("fi", "FI", InterfaceLanguage.Finnish)]
+    [InlineData("in", "ID", InterfaceLanguage.Indonesian)]
+    [InlineData("id", "", InterfaceLanguage.Indonesian)]
+    [InlineData("nb", "NO", InterfaceLanguage.Norwegian)]
+    [InlineData("nn", "NO", InterfaceLanguage.Norwegian)]
+    [InlineData("en", "GB", InterfaceLanguage.English)]
+    [InlineData("sr", "RS", InterfaceLanguage.SerboCroatian)]
+    [InlineData("hr", "HR", InterfaceLanguage.Croatian)]
+    [InlineData("ms", "MY", InterfaceLanguage.Malay)]
+    [InlineData("EN", "US", InterfaceLanguage.Unknown)]
+    [InlineData("zh", "tw", InterfaceLanguage.ChineseSimplified)]
+    [InlineData("xx", "", InterfaceLanguage.Unknown)]
+    [InlineData("", "US", InterfaceLanguage.Unknown)]
+    [InlineData(null, null, InterfaceLanguage.Unknown)]
+    public void CodesSelectLanguagesExactly(string? language, string? country, InterfaceLanguage expected)
     {
         Assert.Equal(expected, LanguageDetector.Detect(language, country));
         Assert.Equal(expected, LanguageDetector.Detect(new FixedLocale(language, country)));
@@ -34,7 +34,7 @@ public class LanguageDetectorTests
     [Fact]
     public void WithoutALocaleNothingIsDetected()
     {
-        Assert.Equal(MySystemLanguage.Unknown, LanguageDetector.Detect((ILocale?)null));
+        Assert.Equal(InterfaceLanguage.Unknown, LanguageDetector.Detect((ILocale?)null));
     }
 
     [Fact]
@@ -46,8 +46,8 @@ public class LanguageDetectorTests
         var found = codes.Select(c => LanguageDetector.Detect(c, "")).ToHashSet();
         found.UnionWith(new[] { "TW", "HK", "CN", "" }.Select(c => LanguageDetector.Detect("zh", c)));
 
-        var all = Enum.GetValues<MySystemLanguage>().ToHashSet();
+        var all = Enum.GetValues<InterfaceLanguage>().ToHashSet();
         all.ExceptWith(found);
-        Assert.Equal([MySystemLanguage.Chinese, MySystemLanguage.ChineseTraditional, MySystemLanguage.Unknown], all.Order());
+        Assert.Equal([InterfaceLanguage.Chinese, InterfaceLanguage.ChineseTraditional, InterfaceLanguage.Unknown], all.Order());
     }
 }

@@ -9,7 +9,7 @@ namespace Loomfall.Tests.I18n;
 /// <summary>Damaged and hostile language files: every line is read or refused with a logged reason, and nothing throws.</summary>
 public sealed class LanguageFileHostileTests
 {
-    private static readonly byte[] English = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Data", LanguageFile.PathOf(MySystemLanguage.English)));
+    private static readonly byte[] English = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Data", LanguageFile.PathOf(InterfaceLanguage.English)));
 
     [Fact]
     public void EveryLineOfADamagedFileIsAnEntryOrALoggedRefusal()

@@ -17,18 +17,18 @@ public class LanguageManagerTests
     public LanguageManagerTests()
     {
         Log.Sink = log;
-        files.Add(MySystemLanguage.English, ("分数:", "Score: {0}"), ("确定", "OK"), ("取消", "Cancel"))
-            .Add(MySystemLanguage.ChineseSimplified, ("分数:", "分数:{0}"), ("确定", "确定"), ("取消", "取消"));
+        files.Add(InterfaceLanguage.English, ("分数:", "Score: {0}"), ("确定", "OK"), ("取消", "Cancel"))
+            .Add(InterfaceLanguage.ChineseSimplified, ("分数:", "分数:{0}"), ("确定", "确定"), ("取消", "取消"));
         lm = stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
         {
             Files = files,
             Locale = locale,
             Settings = new LanguageSettings(
-                [MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, ["确定", "取消", "不存在"]),
+                [InterfaceLanguage.English, InterfaceLanguage.ChineseSimplified], InterfaceLanguage.English, ["确定", "取消", "不存在"]),
         });
     }
 
-    private LanguageLinser_System Linser() => new(lm);
+    private SystemLanguageWatcher Linser() => new(lm);
 
     [Fact]
     public void FirstLoadReadsTheDetectedLanguageInALaterFrameAndTellsListenersInOrder()
@@ -39,12 +39,12 @@ public class LanguageManagerTests
         lm.AddOnLanguageChange(() => calls.Add("first:" + lm.GetString("确定")));
         lm.AddOnLanguageChange(() => calls.Add("second"));
 
-        Linser().InitLoadLanguange();
+        Linser().LoadInitialLanguage();
 
-        Assert.Equal(MySystemLanguage.ChineseSimplified, lm.CurrentLanguage);
-        Assert.False(lm.HaveData);
+        Assert.Equal(InterfaceLanguage.ChineseSimplified, lm.CurrentLanguage);
+        Assert.False(lm.IsLoaded);
         stage.Step();
-        Assert.True(lm.HaveData);
+        Assert.True(lm.IsLoaded);
         Assert.Equal(["first:确定", "second"], calls);
         Assert.Equal(["Language/ChineseSimplified.json"], files.Reads);
     }
@@ -60,43 +60,43 @@ public class LanguageManagerTests
         locale.Language = language;
         locale.Country = country;
 
-        Linser().InitLoadLanguange();
+        Linser().LoadInitialLanguage();
         stage.Step();
 
         Assert.Equal([expected], files.Reads);
-        Assert.True(lm.HaveData);
+        Assert.True(lm.IsLoaded);
     }
 
     [Fact]
     public void ASecondStartUpLoadOfTheSameLanguageReadsNoFileAgain()
     {
-        Linser().InitLoadLanguange();
-        Linser().InitLoadLanguange();
+        Linser().LoadInitialLanguage();
+        Linser().LoadInitialLanguage();
         stage.Step();
-        Linser().InitLoadLanguange();
+        Linser().LoadInitialLanguage();
         stage.Step();
 
         Assert.Single(files.Reads);
-        Assert.True(lm.HaveData);
+        Assert.True(lm.IsLoaded);
     }
 
     [Fact]
     public void ResumingReloadsOnlyWhenTheDeviceLanguageChanged()
     {
-        LanguageLinser_System linser = Linser();
-        linser.InitLoadLanguange();
+        SystemLanguageWatcher linser = Linser();
+        linser.LoadInitialLanguage();
         stage.Step();
         int loads = 0;
         lm.AddOnLanguageChange(() => loads++);
 
-        linser.CheakLanguangeChange();
+        linser.CheckLanguageChange();
         locale.Language = "de";
-        linser.CheakLanguangeChange();
+        linser.CheckLanguageChange();
         stage.Step();
         Assert.Equal(0, loads);
 
         locale.Language = "zh";
-        linser.CheakLanguangeChange();
+        linser.CheckLanguageChange();
         stage.Step();
 
         Assert.Equal(1, loads);
@@ -107,7 +107,7 @@ public class LanguageManagerTests
     [Fact]
     public void MissingKeysAndNumbersGiveEmptyTextAndAnError()
     {
-        Linser().InitLoadLanguange();
+        Linser().LoadInitialLanguage();
         stage.Step();
 
         Assert.Equal("OK", lm.GetString(0));
@@ -124,8 +124,8 @@ public class LanguageManagerTests
     [Fact]
     public void FormattingFillsPlaceholdersAndSurvivesABadTranslation()
     {
-        files.AddRaw(MySystemLanguage.English, "{\"key\":\"分数:\",\"value\":\"Score: {0}\"}\n{\"key\":\"坏\",\"value\":\"Broken {1\"}\n");
-        Linser().InitLoadLanguange();
+        files.AddRaw(InterfaceLanguage.English, "{\"key\":\"分数:\",\"value\":\"Score: {0}\"}\n{\"key\":\"坏\",\"value\":\"Broken {1\"}\n");
+        Linser().LoadInitialLanguage();
         stage.Step();
 
         Assert.Equal("Score: 3725", lm.Format("分数:", 3725));
@@ -138,16 +138,16 @@ public class LanguageManagerTests
     {
         var broken = new MemoryFiles();
         lm.Files = broken;
-        Linser().InitLoadLanguange();
+        Linser().LoadInitialLanguage();
         stage.Step();
-        Assert.False(lm.HaveData);
+        Assert.False(lm.IsLoaded);
         Assert.Equal(["file not found: Language/English.json"], log.Errors);
 
         lm.Files = files;
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         stage.Step();
         lm.Files = broken;
-        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified);
         stage.Step();
 
         Assert.Equal("OK", lm.GetString("确定"));
@@ -157,14 +157,14 @@ public class LanguageManagerTests
     public void ANewerSwitchWinsOverAReadStillInFlight()
     {
         files.HoldBack = true;
-        Linser().InitLoadLanguange();
-        Assert.True(lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified));
+        Linser().LoadInitialLanguage();
+        Assert.True(lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified));
         files.Release("Language/ChineseSimplified.json");
         stage.Step();
         files.Release("Language/English.json");
         stage.Step();
 
-        Assert.Equal(MySystemLanguage.ChineseSimplified, lm.CurrentLanguage);
+        Assert.Equal(InterfaceLanguage.ChineseSimplified, lm.CurrentLanguage);
         Assert.Equal("确定", lm.GetString("确定"));
     }
 
@@ -173,8 +173,8 @@ public class LanguageManagerTests
     {
         files.HoldBack = true;
         var seen = new List<string>();
-        lm.HaveDataDo(m => seen.Add("early:" + m.GetString("确定")));
-        Linser().InitLoadLanguange();
+        lm.WhenLoaded(m => seen.Add("early:" + m.GetString("确定")));
+        Linser().LoadInitialLanguage();
         stage.Step();
         stage.Step();
         Assert.Empty(seen);
@@ -182,7 +182,7 @@ public class LanguageManagerTests
         files.Release("Language/English.json");
         stage.Step();
         stage.Step();
-        lm.HaveDataDo(m => seen.Add("late"));
+        lm.WhenLoaded(m => seen.Add("late"));
 
         Assert.Equal(["early:OK", "late"], seen);
     }
@@ -195,7 +195,7 @@ public class LanguageManagerTests
         lm.AddOnLanguageChange(() => throw new InvalidOperationException("boom"));
         lm.AddOnLanguageChange(() => calls.Add(3));
 
-        Linser().InitLoadLanguange();
+        Linser().LoadInitialLanguage();
         stage.Step();
 
         Assert.Equal([1, 3], calls);

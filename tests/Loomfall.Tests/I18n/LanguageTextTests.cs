@@ -19,13 +19,13 @@ public class LanguageTextTests
     public LanguageTextTests()
     {
         Log.Sink = log;
-        files.Add(MySystemLanguage.English, ("设置", "Settings"), ("  统计:", "  Statistics:"), ("规则", "How to play\nMove cards into the gaps"))
-            .Add(MySystemLanguage.ChineseSimplified, ("设置", "设置"), ("  统计:", "  统计:"), ("规则", "规则"));
+        files.Add(InterfaceLanguage.English, ("设置", "Settings"), ("  统计:", "  Statistics:"), ("规则", "How to play\nMove cards into the gaps"))
+            .Add(InterfaceLanguage.ChineseSimplified, ("设置", "设置"), ("  统计:", "  统计:"), ("规则", "规则"));
         lm = stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
         {
             Files = files,
             Locale = locale,
-            Settings = new LanguageSettings([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, []),
+            Settings = new LanguageSettings([InterfaceLanguage.English, InterfaceLanguage.ChineseSimplified], InterfaceLanguage.English, []),
         });
     }
 
@@ -46,8 +46,8 @@ public class LanguageTextTests
         stage.Step();
         Assert.Equal(string.Empty, early.Text!.Content);
 
-        var linser = new LanguageLinser_System(lm);
-        linser.InitLoadLanguange();
+        var linser = new SystemLanguageWatcher(lm);
+        linser.LoadInitialLanguage();
         stage.Step();
         LanguageText late = Label("设置", new LanguageText());
         stage.Step();
@@ -55,7 +55,7 @@ public class LanguageTextTests
         Assert.Equal("Settings", late.Text!.Content);
 
         locale.Language = "zh";
-        linser.CheakLanguangeChange();
+        linser.CheckLanguageChange();
         stage.Step();
 
         Assert.Equal("设置", early.Text.Content);
@@ -66,13 +66,13 @@ public class LanguageTextTests
     public void ADestroyedLabelIsNoLongerRefilled()
     {
         LanguageText label = Label("设置", new LanguageText());
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         stage.Step();
         Text text = label.Text!;
         label.Node.Destroy();
         text.Content = "gone";
 
-        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified);
         stage.Step();
 
         Assert.Equal("gone", text.Content);
@@ -94,11 +94,11 @@ public class LanguageTextTests
     public void RemoveTextLabelShowsTheCutTextInEachLanguage()
     {
         LanguageRemoveText label = Label("  统计:", new LanguageRemoveText { RemoveLast = 1 });
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         stage.Step();
         Assert.Equal("Statistics", label.Text!.Content);
 
-        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified);
         stage.Step();
         Assert.Equal("统计", label.Text.Content);
     }
@@ -107,12 +107,12 @@ public class LanguageTextTests
     public void HeightLabelTakesThePreferredHeightAndKeepsItsWidth()
     {
         stage.SetService<ITextMeasurer>(new LinesMeasurer());
-        LanguageHightForText label = Label("规则", new LanguageHightForText());
-        lm.LoadLanguae();
+        AutoHeightLanguageText label = Label("规则", new AutoHeightLanguageText());
+        lm.ReloadLanguage();
         stage.Step();
         Assert.Equal(new Vector2(400, 100), label.Node.Size);
 
-        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified);
         stage.Step();
         Assert.Equal(new Vector2(400, 50), label.Node.Size);
     }

@@ -13,13 +13,13 @@ internal sealed class MemoryFiles : IPackagedFileSource
 
     public bool HoldBack { get; set; }
 
-    public MemoryFiles Add(MySystemLanguage language, params (string Key, string Value)[] entries)
+    public MemoryFiles Add(InterfaceLanguage language, params (string Key, string Value)[] entries)
     {
         files[LanguageFile.PathOf(language)] = LanguageFile.Write(entries.Select(e => KeyValuePair.Create(e.Key, e.Value)));
         return this;
     }
 
-    public MemoryFiles AddRaw(MySystemLanguage language, string text, bool bom = true)
+    public MemoryFiles AddRaw(InterfaceLanguage language, string text, bool bom = true)
     {
         byte[] body = Encoding.UTF8.GetBytes(text);
         files[LanguageFile.PathOf(language)] = bom ? [0xEF, 0xBB, 0xBF, .. body] : body;

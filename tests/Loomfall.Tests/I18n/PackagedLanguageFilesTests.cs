@@ -12,7 +12,7 @@ public partial class PackagedLanguageFilesTests
 
     public PackagedLanguageFilesTests() => Log.Sink = log;
 
-    private Dictionary<string, string> Read(MySystemLanguage language)
+    private Dictionary<string, string> Read(InterfaceLanguage language)
     {
         FileFetch fetch = data.Fetch(LanguageFile.PathOf(language));
         Assert.True(fetch.Bytes != null, fetch.Error);
@@ -27,11 +27,11 @@ public partial class PackagedLanguageFilesTests
         LanguageSettings settings = LanguageSettings.Read(data);
 
         Assert.Empty(log.Errors);
-        Assert.Equal(MySystemLanguage.English, settings.DefaultLanguage);
+        Assert.Equal(InterfaceLanguage.English, settings.DefaultLanguage);
         string folder = Path.Combine(AppContext.BaseDirectory, "Data", LanguageFile.Folder);
         string[] files = [.. Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(n => n != "languages").Order(StringComparer.Ordinal)!];
         Assert.Equal(files, settings.Languages.Select(l => l.ToString()).Order(StringComparer.Ordinal));
-        Assert.Contains(MySystemLanguage.ChineseSimplified, settings.Languages);
+        Assert.Contains(InterfaceLanguage.ChineseSimplified, settings.Languages);
         Assert.True(settings.Template.Count > 70);
         Assert.Equal(settings.Template.Count, settings.Template.Distinct().Count());
     }
@@ -40,9 +40,9 @@ public partial class PackagedLanguageFilesTests
     public void EveryLanguageHasEveryKeyWithTheSamePlaceholders()
     {
         LanguageSettings settings = LanguageSettings.Read(data);
-        Dictionary<string, string> english = Read(MySystemLanguage.English);
+        Dictionary<string, string> english = Read(InterfaceLanguage.English);
 
-        foreach (MySystemLanguage language in settings.Languages)
+        foreach (InterfaceLanguage language in settings.Languages)
         {
             Dictionary<string, string> map = Read(language);
             Assert.Equal(english.Keys.Order(), map.Keys.Order());
@@ -65,7 +65,7 @@ public partial class PackagedLanguageFilesTests
         SkiaSharp.SKTypeface[] fonts = [.. Directory.GetFiles(Loomfall.Testing.RepositoryFonts.Folder).Where(f => f.EndsWith(".ttf", StringComparison.Ordinal) || f.EndsWith(".otf", StringComparison.Ordinal)).Select(f => SkiaSharp.SKTypeface.FromFile(f)).Where(t => t != null)];
         Assert.True(fonts.Length >= 11, "the bundled fonts did not load");
         var missing = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (MySystemLanguage language in settings.Languages)
+        foreach (InterfaceLanguage language in settings.Languages)
         {
             foreach (string text in Read(language).Values)
             {
@@ -89,22 +89,22 @@ public partial class PackagedLanguageFilesTests
     }
 
     [Theory]
-    [InlineData(MySystemLanguage.English, 49, "Do you really want to quit?")]
-    [InlineData(MySystemLanguage.English, 68, "Spend 239 coins?")]
-    [InlineData(MySystemLanguage.English, 69, "Not enough coins")]
-    [InlineData(MySystemLanguage.ChineseSimplified, 70, "观看一段视频可获得60金币")]
-    [InlineData(MySystemLanguage.ChineseSimplified, 50, "确定要重置全部统计数据吗？此操作无法撤销。")]
-    public void NumberedTextsReadThroughTheManager(MySystemLanguage language, int id, string expected)
+    [InlineData(InterfaceLanguage.English, 49, "Do you really want to quit?")]
+    [InlineData(InterfaceLanguage.English, 68, "Spend 239 coins?")]
+    [InlineData(InterfaceLanguage.English, 69, "Not enough coins")]
+    [InlineData(InterfaceLanguage.ChineseSimplified, 70, "观看一段视频可获得60金币")]
+    [InlineData(InterfaceLanguage.ChineseSimplified, 50, "确定要重置全部统计数据吗？此操作无法撤销。")]
+    public void NumberedTextsReadThroughTheManager(InterfaceLanguage language, int id, string expected)
     {
         var stage = new Engine.Scene.Stage(new Engine.Timing.ManualClock(), new System.Numerics.Vector2(1080, 1920));
         LanguageManager lm = stage.Root.AddComponent(new LanguageManager { Files = data, Settings = LanguageSettings.Read(data) });
 
-        lm.UpdateLoadLanguae(language);
-        lm.LoadLanguae();
+        lm.SwitchLanguage(language);
+        lm.ReloadLanguage();
         stage.Step();
 
         Assert.Equal(expected, lm.Format(id, id == 70 ? 60 : 239));
-        Assert.Equal(language == MySystemLanguage.English ? "Time: 62:05" : "时间：62:05", lm.Format("时间:", "62", "05"));
+        Assert.Equal(language == InterfaceLanguage.English ? "Time: 62:05" : "时间：62:05", lm.Format("时间:", "62", "05"));
     }
 
     private static string[] Placeholders(string text) =>

@@ -68,10 +68,10 @@ public class AdaptiveControllerTests
     public void ListenersAreToldInAscendingPriorityAndEqualOnesInRegistrationOrder()
     {
         var order = new List<string>();
-        controller.AddLinser((id, s) => order.Add("100 first"), 100);
-        controller.AddLinser((id, s) => order.Add("99"), 99);
-        controller.AddLinser((id, s) => order.Add("100 second"), 100);
-        controller.AddLinser((id, s) => order.Add("50"), 50);
+        controller.AddListener((id, s) => order.Add("100 first"), 100);
+        controller.AddListener((id, s) => order.Add("99"), 99);
+        controller.AddListener((id, s) => order.Add("100 second"), 100);
+        controller.AddListener((id, s) => order.Add("50"), 50);
 
         controller.CurrentLayout = 0;
         controller.CurrentLayout = 0;
@@ -87,7 +87,7 @@ public class AdaptiveControllerTests
         controller.SetCurrentLayout(1, 0f);
         float scale = controller.CurrentScale;
         int told = 0;
-        controller.AddLinser((_, _) => told++, 100);
+        controller.AddListener((_, _) => told++, 100);
 
         controller.CurrentLayout = id;
         controller.SetCurrentLayout(id, 0.5f);
@@ -102,7 +102,7 @@ public class AdaptiveControllerTests
         bool left = false;
         controller.WatchScreen = () => left;
         var told = new List<(int Id, float Scale)>();
-        controller.AddLinser((id, s) => told.Add((id, s)), 100);
+        controller.AddListener((id, s) => told.Add((id, s)), 100);
 
         stage.Step();
         stage.Step();
@@ -124,9 +124,9 @@ public class AdaptiveControllerTests
     public void AFailingOrRemovedListenerDoesNotStopTheOthers()
     {
         var told = new List<int>();
-        IDisposable gone = controller.AddLinser((_, _) => told.Add(0), 10);
-        controller.AddLinser((_, _) => throw new InvalidOperationException("boom"), 20);
-        controller.AddLinser((_, _) => told.Add(30), 30);
+        IDisposable gone = controller.AddListener((_, _) => told.Add(0), 10);
+        controller.AddListener((_, _) => throw new InvalidOperationException("boom"), 20);
+        controller.AddListener((_, _) => told.Add(30), 30);
         gone.Dispose();
 
         controller.CurrentLayout = 2;

@@ -34,7 +34,7 @@ public class AdaptiveElementTests
     };
 
     private static AdaptiveElement Element(Node parent, AdaptiveChangeType type, params AdaptiveData[] records) =>
-        parent.CreateChild("Button").AddComponent(new AdaptiveElement { ChangeType = type, AdaptiveDatas = records });
+        parent.CreateChild("Button").AddComponent(new AdaptiveElement { ChangeType = type, AuthoredData = records });
 
     [Theory]
     [InlineData(AdaptiveChangeType.NotScale, 200, 100, 1, 460, -270, 2)]
@@ -51,7 +51,7 @@ public class AdaptiveElementTests
         Assert.Equal(new Vector3(localScale), n.LocalScale);
         Assert.Equal(new Vector3(x, y, z), n.LocalPosition);
         Assert.Equal(new Vector2(0, 1), n.Pivot);
-        Assert.Equal(new Vector2(0.5f, -0.5f), e.Ancors);
+        Assert.Equal(new Vector2(0.5f, -0.5f), e.Anchors);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class AdaptiveElementTests
         left.Size = new Vector2(300, 1080);
         left.LocalEuler = new Vector3(0, 0, 5);
         AdaptiveElement e = Element(panel, AdaptiveChangeType.NotScale, Record(0), Record(3) with { ParentPath = "LeftPanel0" });
-        e.IsChangeParent = true;
+        e.ChangesParent = true;
 
         e.SetRectTransform(3, 1f);
 
@@ -106,17 +106,17 @@ public class AdaptiveElementTests
     public void ElementsRegisterAtTheirPriorityAndLeaveWhenDestroyed()
     {
         var order = new List<string>();
-        controller.AddLinser((_, _) => order.Add("board"), 100);
-        controller.AddLinser((_, _) => order.Add("card"), 99);
-        AdaptiveElement e = panel.CreateChild("Early").AddComponent(new AdaptiveElement { Priority = 98, AdaptiveDatas = [Record(0)] });
-        controller.AddLinser((_, _) => order.Add(e.Node.LocalPosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture)), 98);
+        controller.AddListener((_, _) => order.Add("board"), 100);
+        controller.AddListener((_, _) => order.Add("card"), 99);
+        AdaptiveElement e = panel.CreateChild("Early").AddComponent(new AdaptiveElement { Priority = 98, AuthoredData = [Record(0)] });
+        controller.AddListener((_, _) => order.Add(e.Node.LocalPosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture)), 98);
 
         controller.CurrentLayout = 0;
         Assert.Equal(["460", "card", "board"], order);
 
         e.Node.Destroy();
-        Assert.DoesNotContain(controller.ChangeCallBacks, c => c.Action.Target == e);
-        Assert.Equal(3, controller.ChangeCallBacks.Count);
+        Assert.DoesNotContain(controller.ChangeCallbacks, c => c.Action.Target == e);
+        Assert.Equal(3, controller.ChangeCallbacks.Count);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class AdaptiveElementTests
         controller.CurrentLayout = 2;
         Node made = panel.CreateChild("Made");
         made.Size = new Vector2(1000, 600);
-        AdaptiveElement root = made.AddComponent(new AdaptiveElement { AdaptiveDatas = [Record(2)] });
+        AdaptiveElement root = made.AddComponent(new AdaptiveElement { AuthoredData = [Record(2)] });
         Node hidden = made.CreateChild("Hidden");
         hidden.SetActive(false);
         AdaptiveElement child = Element(hidden, AdaptiveChangeType.NotScale, Record(2));

@@ -41,28 +41,28 @@ public sealed class WindowShapeTests
         f.ToPlay();
         var items = new List<(string Name, RectF Box)>();
         Vector2 card = f.Game.CardSize;
-        foreach (GameHeap row in f.Game.GHS)
+        foreach (BoardRow row in f.Game.Rows)
         {
-            foreach (Card c in row.HeapAllCard)
+            foreach (Card c in row.Cards)
             {
                 Vector2 centre = Centre(c.Node);
-                items.Add(($"slot {f.Game.GetGameHeapIndex(row)},{row.GetIndex(c)}", Box(centre, card * Scale(c.Node.Parent!))));
+                items.Add(($"slot {f.Game.IndexOfRow(row)},{row.IndexOf(c)}", Box(centre, card * Scale(c.Node.Parent!))));
             }
         }
 
-        UIManager ui = f.Host.UI;
-        foreach (UIBottomPanel? bar in (UIBottomPanel?[])[ui.uiBottomPanel, ui.uiLeftPanel, ui.uiRightPanel])
+        PanelManager ui = f.Host.UI;
+        foreach (ButtonBar? bar in (ButtonBar?[])[ui.BottomBar, ui.LeftBar, ui.RightBar])
         {
             if (bar != null && bar.Node.ActiveInHierarchy)
             {
-                foreach (Node b in bar.buttomTransforms.Where(b => b.ActiveInHierarchy))
+                foreach (Node b in bar.Buttons.Where(b => b.ActiveInHierarchy))
                 {
                     items.Add(($"{bar.Node.Name}/{b.Name}", Drawn(b)));
                 }
             }
         }
 
-        Node top = ui.uiTopPanel!.Node;
+        Node top = ui.TopBar!.Node;
         foreach (string name in (string[])["Score", "Time", "Move"])
         {
             items.Add(($"status {name}", Drawn(top.FindDeep(name)!)));
@@ -109,7 +109,7 @@ public sealed class WindowShapeTests
         f.ToPlay();
         bool portrait = width < height;
         float s = portrait ? width / 1080f : height * 2.2f / 12f / 200f;
-        Assert.Equal(s, f.Game.getBoardScale(), 4);
+        Assert.Equal(s, f.Game.GetBoardScale(), 4);
 
         // Slot 0 of row 0 and the reshuffle button where the layout's own numbers put them.
         Vector3 slot = f.Game.SlotPosition(0, 0);

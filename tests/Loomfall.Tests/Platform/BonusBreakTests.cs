@@ -79,7 +79,7 @@ public sealed class BonusBreakTests
         f.Host.Step();
 
         // A tap on a card lands on the break, not the card.
-        Loomfall.Board.Card card = f.Game.GHS[0].CanMove[0];
+        Loomfall.Board.Card card = f.Game.Rows[0].MovableCards[0];
         Assert.Equal(BonusBreakOverlay.NodeName, f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(card.Node)))!.Name);
 
         f.Host.Input.Back();
@@ -87,8 +87,8 @@ public sealed class BonusBreakTests
         f.Host.Step();
 
         Assert.Equal(["dismiss"], heard);
-        Assert.False(f.Host.UI.WhetherWindowDisplay);
-        Assert.Equal(GameState.Player, f.State);
+        Assert.False(f.Host.UI.IsWindowShown);
+        Assert.Equal(GameState.Playing, f.State);
     }
 
     [Fact]
@@ -98,17 +98,17 @@ public sealed class BonusBreakTests
         f.ToPlay();
         f.Game.Moves = 1;
         f.Host.Advance(2);
-        int before = f.Game.Times;
+        int before = f.Game.ElapsedSeconds;
         Assert.True(before >= 1);
         var ads = (BonusBreak)f.Host.Stage.GetService<Loomfall.Engine.Platform.IAdvertising>()!;
         ads.ShowRewarded(() => { }, () => { });
 
         f.Host.Advance(BonusBreak.DefaultSeconds - 0.5);
-        Assert.Equal(before, f.Game.Times);
+        Assert.Equal(before, f.Game.ElapsedSeconds);
 
         f.Host.Advance(3);
         Assert.Null(ads.Open);
-        Assert.True(f.Game.Times > before);
+        Assert.True(f.Game.ElapsedSeconds > before);
     }
 
     [Fact]
@@ -116,8 +116,8 @@ public sealed class BonusBreakTests
     {
         using GameFixture f = GameFixture();
         f.ToPlay();
-        Loomfall.Board.UIRandom button = f.Host.Reshuffle;
-        button.transparent();
+        Loomfall.Board.ReshuffleButton button = f.Host.Reshuffle;
+        button.ShowPaidLabel();
         int[] before = f.Slots();
 
         Assert.True(button.Press());
@@ -130,7 +130,7 @@ public sealed class BonusBreakTests
         f.Host.Advance(BonusBreak.DefaultSeconds + 1);
         f.Host.Advance(GameTimings.Default.CardMoveTime * 3);
         Assert.NotEqual(before, f.Slots());
-        Assert.Single(f.Game.randomReshuffle);
+        Assert.Single(f.Game.ReshuffleBoardsAfter);
     }
 
     /// <summary>The play scene with the bonus break as its advertising service, as on the desktop.</summary>

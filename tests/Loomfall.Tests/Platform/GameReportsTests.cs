@@ -19,11 +19,11 @@ public sealed class GameReportsTests
         using GameFixture f = new GameFixture(launches: 1, setup: d =>
         {
             d.SettingCardBack = 7;
-            d.SettingBG = 2;
+            d.SettingBackground = 2;
             d.SettingLeftHandMode = true;
         }).ToPlay();
-        f.Game.undoCount = 2;
-        f.Game.hintCount = 3;
+        f.Game.UndoCount = 2;
+        f.Game.HintCount = 3;
 
         Win(f, seconds: 75);
 
@@ -35,33 +35,33 @@ public sealed class GameReportsTests
         Assert.Equal(
             ("False", "cardface0", "userdefined_backcard", "bg2", "true", "live", "75", "2", "3"),
             (events[1]["land"], events[1]["cardface"], events[1]["cardback"], events[1]["background"], events[1]["win"], events[1]["where"], events[1]["time"], events[1]["undo_cnt"], events[1]["hint_cnt"]));
-        Assert.Equal(1, f.Store.GetInt(MyAnalytics.WinAccountKey));
+        Assert.Equal(1, f.Store.GetInt(GameEndAnalytics.ReportCountKey));
 
         Win(f, seconds: 80);
-        Assert.Equal(2, f.Store.GetInt(MyAnalytics.WinAccountKey));
+        Assert.Equal(2, f.Store.GetInt(GameEndAnalytics.ReportCountKey));
     }
 
     [Fact]
     public void ADealGivenUpReportsALossAfterItsLostCountWentUp()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        f.Game.TimesSet = 42;
+        f.Game.ElapsedTime = 42;
 
         f.Controller.NewRandomGame();
 
-        AnalyticsEvent state2 = f.Platform.AnalyticsEvents.Last(e => e.Name == MyAnalytics.State2);
+        AnalyticsEvent state2 = f.Platform.AnalyticsEvents.Last(e => e.Name == GameEndAnalytics.GameEventName);
         Assert.Equal(("false", "42"), (state2["win"], state2["time"]));
-        Assert.Equal(1, f.Data.statistics[f.Data.GameDifficult].GameLost);
-        Assert.Equal(1, f.Store.GetInt(MyAnalytics.WinAccountKey));
+        Assert.Equal(1, f.Data.StatisticsByDifficulty[f.Data.GameDifficulty].GamesLost);
+        Assert.Equal(1, f.Store.GetInt(GameEndAnalytics.ReportCountKey));
     }
 
     [Fact]
     public void EachEventIsBuiltFromAClearedDictionary()
     {
         using GameFixture f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(1280, 720)).ToPlay();
-        f.Host.Analytics.dic["left over"] = "x";
+        f.Host.Analytics.EventParameters["left over"] = "x";
 
-        f.Host.Analytics.OnWinEvent();
+        f.Host.Analytics.ReportWin();
 
         AnalyticsEvent[] sent = [.. f.Platform.AnalyticsEvents.TakeLast(2)];
         Assert.All(sent, e => Assert.DoesNotContain(e.Parameters, p => p.Key == "left over"));
@@ -101,10 +101,10 @@ public sealed class GameReportsTests
         Assert.True(f.Host.Stage.Root.FindChild(Splash.NodeName) != null);
 
         // A fresh installation opens the first game with the guide.
-        Assert.True(f.Host.StepUntilState(GameState.FirstSendCardState));
+        Assert.True(f.Host.StepUntilState(GameState.FirstDeal));
         f.Host.Step();
 
-        Assert.Equal("1", f.Store.GetString(Loomfall.Store.VersionController.VERSIONKEY));
+        Assert.Equal("1", f.Store.GetString(Loomfall.Store.VersionController.VersionKey));
         Assert.Equal(["create"], f.Platform.ConsentCalls);
         Assert.Null(f.Host.Stage.Root.FindChild(Splash.NodeName));
         Assert.True(f.Host.Loading.Activated);
@@ -133,7 +133,7 @@ public sealed class GameReportsTests
         f.Platform.CountryCode = string.Empty;
 
         Assert.Equal("de-", f.Host.Bridge.GetLanguageCountry());
-        f.Host.Bridge.ShowToastMessage("Saved");
+        f.Host.Bridge.ShowToast("Saved");
         f.Host.Step();
         Assert.Equal("Saved", f.Host.UI.CurrentMessage);
     }
@@ -145,9 +145,9 @@ public sealed class GameReportsTests
         var ads = (HeadlessAdvertising)f.Platform.Ads;
         int before = ads.InterstitialRequests;
 
-        ads.isWinShow = true;
+        ads.InterstitialShownAtWin = true;
         f.Controller.NewRandomGame();
-        Assert.Equal((before, false), (ads.InterstitialRequests, ads.isWinShow));
+        Assert.Equal((before, false), (ads.InterstitialRequests, ads.InterstitialShownAtWin));
 
         f.ToPlay();
         f.Controller.NewRandomGame();
@@ -156,14 +156,14 @@ public sealed class GameReportsTests
 
     private static void Win(GameFixture f, int seconds)
     {
-        if (f.State != GameState.Player)
+        if (f.State != GameState.Playing)
         {
-            f.Controller.NewLiveGame();
+            f.Controller.NewLevelGame();
             f.ToPlay();
         }
 
-        f.Game.TimesSet = seconds;
-        f.Controller.ChangeState(GameState.GameWin);
+        f.Game.ElapsedTime = seconds;
+        f.Controller.ChangeState(GameState.Win);
         f.Host.Step();
     }
 }

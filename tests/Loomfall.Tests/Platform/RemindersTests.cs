@@ -16,7 +16,7 @@ public sealed class RemindersTests
     [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7 })]
     public void APlayerWithoutWinsIsNeverQuotedRecordsOfTheirOwn(int wins, int[] expected)
     {
-        Assert.Equal(expected, Enumerable.Range(1, 7).Select(n => notifyManager.TextNumber(n, wins)));
+        Assert.Equal(expected, Enumerable.Range(1, 7).Select(n => DailyReminders.TextNumber(n, wins)));
     }
 
     [Theory]
@@ -26,40 +26,40 @@ public sealed class RemindersTests
     [InlineData(3725, "62:5")]
     public void TimesAreMinutesAndSecondsWithoutLeadingZeros(int seconds, string text)
     {
-        Assert.Equal(text, notifyManager.MinSec(seconds));
+        Assert.Equal(text, DailyReminders.MinutesSeconds(seconds));
     }
 
     [Fact]
     public void WithoutRecordsTheTargetsAre105Seconds12000PointsAnd86MovesShiftedBy10To15Percent()
     {
-        var records = new DataManager(new PreferencesStore()).statistics;
+        var records = new DataManager(new PreferencesStore()).StatisticsByDifficulty;
         for (int seed = 0; seed < 200; seed++)
         {
-            string[] time = notifyManager.Argument(5, records, new Random(seed))!.Split(':');
+            string[] time = DailyReminders.TextArgument(5, records, new Random(seed))!.Split(':');
             int seconds = (int.Parse(time[0], CultureInfo.InvariantCulture) * 60) + int.Parse(time[1], CultureInfo.InvariantCulture);
             Assert.InRange(seconds, 89, 94);
-            Assert.InRange(int.Parse(notifyManager.Argument(6, records, new Random(seed))!, CultureInfo.InvariantCulture), 13200, 13800);
-            Assert.InRange(int.Parse(notifyManager.Argument(7, records, new Random(seed))!, CultureInfo.InvariantCulture), 73, 77);
+            Assert.InRange(int.Parse(DailyReminders.TextArgument(6, records, new Random(seed))!, CultureInfo.InvariantCulture), 13200, 13800);
+            Assert.InRange(int.Parse(DailyReminders.TextArgument(7, records, new Random(seed))!, CultureInfo.InvariantCulture), 73, 77);
         }
 
-        Assert.Null(notifyManager.Argument(1, records, new Random(1)));
+        Assert.Null(DailyReminders.TextArgument(1, records, new Random(1)));
     }
 
     [Fact]
     public void RecordsAreQuotedFromTheBestOfBothDifficulties()
     {
-        var records = new DataManager(new PreferencesStore()).statistics;
-        (records[0].GameSWT, records[0].HightestScore, records[0].GameFWM) = (65, 9000, 0);
-        (records[1].GameSWT, records[1].HightestScore, records[1].GameFWM) = (300, 20000, 70);
+        var records = new DataManager(new PreferencesStore()).StatisticsByDifficulty;
+        (records[0].ShortestWinTime, records[0].HighestScore, records[0].FewestWinMoves) = (65, 9000, 0);
+        (records[1].ShortestWinTime, records[1].HighestScore, records[1].FewestWinMoves) = (300, 20000, 70);
         var r = new Random(3);
 
-        Assert.Equal("5:0", notifyManager.Argument(2, records, r));
-        Assert.Equal("20000", notifyManager.Argument(3, records, r));
-        Assert.Equal("70", notifyManager.Argument(4, records, r));
+        Assert.Equal("5:0", DailyReminders.TextArgument(2, records, r));
+        Assert.Equal("20000", DailyReminders.TextArgument(3, records, r));
+        Assert.Equal("70", DailyReminders.TextArgument(4, records, r));
 
         // The targets start from the records once they beat the defaults: 65 s and 70 moves, more than 20000 points.
-        Assert.InRange(int.Parse(notifyManager.Argument(6, records, r)!, CultureInfo.InvariantCulture), 22000, 23000);
-        Assert.InRange(int.Parse(notifyManager.Argument(7, records, r)!, CultureInfo.InvariantCulture), 59, 63);
+        Assert.InRange(int.Parse(DailyReminders.TextArgument(6, records, r)!, CultureInfo.InvariantCulture), 22000, 23000);
+        Assert.InRange(int.Parse(DailyReminders.TextArgument(7, records, r)!, CultureInfo.InvariantCulture), 59, 63);
     }
 
     [Fact]
@@ -67,9 +67,9 @@ public sealed class RemindersTests
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var notifications = (HeadlessNotifications)f.Platform.Notifications;
-        string[] beginner = [.. new[] { 1, 5, 6, 7 }.Select(n => f.Host.Language.GetString(notifyManager.registKey + n.ToString(CultureInfo.InvariantCulture)))];
+        string[] beginner = [.. new[] { 1, 5, 6, 7 }.Select(n => f.Host.Language.GetString(DailyReminders.TextKeyPrefix + n.ToString(CultureInfo.InvariantCulture)))];
 
-        Assert.Equal(notifyManager.Channel, notifications.Channels["1"]);
+        Assert.Equal(DailyReminders.Channel, notifications.Channels["1"]);
         Assert.Equal(5, notifications.Scheduled.Count);
         DateTime first = notifications.Scheduled[0].FireTime;
         for (int i = 0; i < 5; i++)
@@ -110,12 +110,12 @@ public sealed class RemindersTests
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var notifications = (HeadlessNotifications)f.Platform.Notifications;
 
-        f.Controller.NotificationRefresh(true);
+        f.Controller.RefreshReminders(true);
         LocalNotification last = notifications.Scheduled[^1];
-        Assert.Equal((GameController.appName, "Tap here to jump back into the game!"), (last.Title, last.Text));
+        Assert.Equal((GameController.AppName, "Tap here to jump back into the game!"), (last.Title, last.Text));
         Assert.InRange((last.FireTime - DateTime.Now).TotalDays, 4.99, 5.01);
 
-        f.Controller.NotificationRefresh(false);
+        f.Controller.RefreshReminders(false);
         Assert.Empty(notifications.Scheduled);
     }
 

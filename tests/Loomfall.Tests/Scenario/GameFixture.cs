@@ -33,11 +33,11 @@ internal sealed class GameFixture : IDisposable
         Store = store ?? new PreferencesStore();
         var data = new DataManager(Store);
         data.LaunchCount = launches;
-        data.LaunchCount_FB = launches;
+        data.LaunchCountV113 = launches;
         if (launches > 0)
         {
-            data.FirstInTime = Utility.DateTime2Str(DateTime.Now);
-            data.FirstInTime_FB = data.FirstInTime;
+            data.FirstLaunchTime = Utility.DateToText(DateTime.Now);
+            data.FirstLaunchTimeV113 = data.FirstLaunchTime;
         }
 
         setup?.Invoke(data);
@@ -70,7 +70,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Steps until play is open and the lists of the deal are rebuilt.</summary>
     public GameFixture ToPlay()
     {
-        Assert.True(Host.StepUntilState(GameState.Player), "never reached Player; errors: " + string.Join(" | ", LogSink.Errors));
+        Assert.True(Host.StepUntilState(GameState.Playing), "never reached Player; errors: " + string.Join(" | ", LogSink.Errors));
         Host.Advance(GameTimings.Default.CardMoveTime + 0.1);
         return this;
     }
@@ -107,7 +107,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Frames until no card moves and play is open.</summary>
     public void Settle()
     {
-        Host.StepUntil(() => State == GameState.Player, 600);
+        Host.StepUntil(() => State == GameState.Playing, 600);
         Host.Advance(GameTimings.Default.CardMoveTime * 2);
     }
 

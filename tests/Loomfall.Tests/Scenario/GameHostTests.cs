@@ -32,7 +32,7 @@ public sealed class GameHostTests
         {
             for (int k = 0; k < 7; k++)
             {
-                Assert.Same(f.Game.GHS[r].HeapAllCard[k].Node, f.Host.ResolveTarget($"slot:{r},{k}"));
+                Assert.Same(f.Game.Rows[r].Cards[k].Node, f.Host.ResolveTarget($"slot:{r},{k}"));
             }
         }
     }

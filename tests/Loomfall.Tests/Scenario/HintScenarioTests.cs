@@ -17,26 +17,26 @@ public sealed class HintScenarioTests
     {
         GameFixture f = HintListTests.Playing(layout);
         reshuffle ??= new Reshuffle();
-        reshuffle.isAL = freeReshuffleUsed;
-        f.Host.Stage.SetService<IUIRandom>(reshuffle);
+        reshuffle.FreeReshuffleUsed = freeReshuffleUsed;
+        f.Host.Stage.SetService<IReshuffleButton>(reshuffle);
         f.Game.StopHint();
         return f;
     }
 
     private static void PressHint(GameFixture f)
     {
-        UIBottomPanel bar = f.Host.UI.uiBottomPanel ?? throw new InvalidOperationException("no play-screen bar");
-        Node button = bar.Node.FindDeep(UIBottomPanel.hintButton) ?? throw new InvalidOperationException("no hint button");
+        ButtonBar bar = f.Host.UI.BottomBar ?? throw new InvalidOperationException("no play-screen bar");
+        Node button = bar.Node.FindDeep(ButtonBar.HintName) ?? throw new InvalidOperationException("no hint button");
         f.Host.Input.Tap(button);
         f.Host.Step();
     }
 
     private static HintCard[] Shown(GameFixture f) =>
-        [.. f.Game.GameFront.Children.Where(n => n.Name == HintCard.NodeName && n.ActiveSelf).Select(n => n.GetComponent<HintCard>()!)];
+        [.. f.Game.CardLayer.Children.Where(n => n.Name == HintCard.NodeName && n.ActiveSelf).Select(n => n.GetComponent<HintCard>()!)];
 
     private static double Now(GameFixture f) => f.Host.Stage.Clock.Time;
 
-    private static Reshuffle ReshuffleOf(GameFixture f) => (Reshuffle)f.Host.Stage.GetService<IUIRandom>()!;
+    private static Reshuffle ReshuffleOf(GameFixture f) => (Reshuffle)f.Host.Stage.GetService<IReshuffleButton>()!;
 
     /// <summary>Per caption shown: where its overlay was first and last seen, and the faces it showed.</summary>
     private static List<(string Caption, Vector3 First, Vector3 Last, Engine.Ui.Sprite? Face)> Watch(GameFixture f, double seconds)
@@ -47,13 +47,13 @@ public sealed class HintScenarioTests
         {
             HintCard[] shown = Shown(f);
             Assert.True(shown.Length <= 1, "one overlay at a time");
-            string caption = f.Game.textCg.Alpha > 0f ? f.Game.hintText.Content : string.Empty;
+            string caption = f.Game.CaptionGroup.Alpha > 0f ? f.Game.Caption.Content : string.Empty;
             if (shown.Length == 1 && caption.Length > 0)
             {
                 Vector3 at = shown[0].Node.LocalPosition;
                 if (seen.Count == 0 || seen[^1].Item1 != caption)
                 {
-                    seen.Add((caption, at, at, shown[0].cardImage.Sprite));
+                    seen.Add((caption, at, at, shown[0].CardImage.Sprite));
                 }
                 else
                 {
@@ -78,7 +78,7 @@ public sealed class HintScenarioTests
         var ads = (HeadlessAdvertising)f.Platform.Ads;
         int[] before = f.Slots();
         PressHint(f);
-        Assert.True(f.Game.hinting);
+        Assert.True(f.Game.IsHinting);
         var seen = Watch(f, (GameTimings.Default.HintCardMoveTime * 3) + 0.5);
 
         Assert.Equal(ThreeCaptions, seen.Select(s => s.Caption));
@@ -86,20 +86,20 @@ public sealed class HintScenarioTests
         for (int i = 0; i < moves.Length; i++)
         {
             Card card = f.CardOf(moves[i].Card);
-            AssertNear(card.gh!.Pos(card), seen[i].First, "hint " + (i + 1) + " starts on its card");
+            AssertNear(card.Row!.PositionOf(card), seen[i].First, "hint " + (i + 1) + " starts on its card");
             AssertNear(f.Game.SlotPosition(moves[i].Row, moves[i].Col), seen[i].Last, "hint " + (i + 1) + " ends on its gap");
-            Assert.Same(card.image.Sprite, seen[i].Face);
+            Assert.Same(card.Image.Sprite, seen[i].Face);
         }
 
         // After the last one everything is put away and the board is as it was.
-        Assert.False(f.Game.hinting);
-        Assert.Equal(0f, f.Game.textCg.Alpha);
-        Assert.Equal(string.Empty, f.Game.hintText.Content);
+        Assert.False(f.Game.IsHinting);
+        Assert.Equal(0f, f.Game.CaptionGroup.Alpha);
+        Assert.Equal(string.Empty, f.Game.Caption.Content);
         Assert.Empty(Shown(f));
         Assert.Equal(before, f.Slots());
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(GameState.Playing, f.State);
         Assert.Equal([BoardSound.Hint], f.Sounds!.Played);
-        Assert.Equal((1, 1), (f.Game.hintCount, f.Game.count));
+        Assert.Equal((1, 1), (f.Game.HintCount, f.Game.HintSequencesShown));
         Assert.Equal(1, ads.InterstitialRequests);
         Assert.Empty(f.LogSink.Errors);
     }
@@ -115,10 +115,10 @@ public sealed class HintScenarioTests
         f.LayOut(HintListTests.ThreeHints);
         f.Game.Hint();
         f.Host.Step();
-        Node caption = f.Game.hintText.Node;
-        Assert.Equal("Hint 1 of 3", f.Game.hintText.Content);
+        Node caption = f.Game.Caption.Node;
+        Assert.Equal("Hint 1 of 3", f.Game.Caption.Content);
         Vector3 at = caption.WorldPosition;
-        float boardBottom = f.Game.GameFront.WorldPosition.Y + f.Game.SlotPosition(0, 0).Y - (f.Game.cardsize().Y / 2f);
+        float boardBottom = f.Game.CardLayer.WorldPosition.Y + f.Game.SlotPosition(0, 0).Y - (f.Game.GetCardSize().Y / 2f);
         Assert.True(at.Y + (caption.Size.Y / 2f) <= boardBottom, $"caption top {at.Y + (caption.Size.Y / 2f)} over the board's bottom {boardBottom}");
         Assert.True(at.Y - (caption.Size.Y / 2f) >= -height / 2f, "caption below the window");
         Assert.InRange(at.X, -width / 2f, width / 2f);
@@ -130,12 +130,12 @@ public sealed class HintScenarioTests
         using GameFixture f = Playing(HintListTests.ThreeHints);
         PressHint(f);
         f.Host.Advance(GameTimings.Default.HintCardMoveTime * 1.5);
-        Assert.Equal("Hint 2 of 3", f.Game.hintText.Content);
+        Assert.Equal("Hint 2 of 3", f.Game.Caption.Content);
         PressHint(f);
         var seen = Watch(f, (GameTimings.Default.HintCardMoveTime * 3) + 0.5);
         Assert.Equal(ThreeCaptions, seen.Select(s => s.Caption));
-        Assert.Equal((2, 2), (f.Game.hintCount, f.Game.count));
-        Assert.Single(f.Game.GameFront.Children, n => n.Name == HintCard.NodeName);
+        Assert.Equal((2, 2), (f.Game.HintCount, f.Game.HintSequencesShown));
+        Assert.Single(f.Game.CardLayer.Children, n => n.Name == HintCard.NodeName);
         Assert.Equal([BoardSound.Hint, BoardSound.Hint], f.Sounds!.Played);
     }
 
@@ -148,11 +148,11 @@ public sealed class HintScenarioTests
         Assert.Single(Shown(f));
         f.Tap(8);
 
-        Assert.Equal((0, 2), ((int)f.CardOf(8).localindex().Y, (int)f.CardOf(8).localindex().X));
+        Assert.Equal((0, 2), ((int)f.CardOf(8).GetGridPosition().Y, (int)f.CardOf(8).GetGridPosition().X));
         Assert.Empty(Shown(f));
-        Assert.False(f.Game.hinting);
-        Assert.Equal(0f, f.Game.textCg.Alpha);
-        Assert.Equal(string.Empty, f.Game.hintText.Content);
+        Assert.False(f.Game.IsHinting);
+        Assert.Equal(0f, f.Game.CaptionGroup.Alpha);
+        Assert.Equal(string.Empty, f.Game.Caption.Content);
 
         PressHint(f);
         Assert.Equal(["Hint 1 of 2", "Hint 2 of 2"], Watch(f, (GameTimings.Default.HintCardMoveTime * 2) + 0.5).Select(s => s.Caption));
@@ -165,13 +165,13 @@ public sealed class HintScenarioTests
         using var f = new GameFixture(launches: 1);
         f.Sounds = new RecordingSounds();
         f.Host.Stage.SetService<IBoardSounds>(f.Sounds);
-        Assert.True(f.Host.StepUntil(() => f.Game.Playing && f.State != GameState.Player, 600));
+        Assert.True(f.Host.StepUntil(() => f.Game.Playing && f.State != GameState.Playing, 600));
         int requests = ((HeadlessAdvertising)f.Platform.Ads).InterstitialRequests;
         f.Game.Hint();
         f.Host.Step();
         Assert.Equal([BoardSound.Hint], f.Sounds.Played);
-        Assert.Equal(0, f.Game.hintCount);
-        Assert.False(f.Game.hinting);
+        Assert.Equal(0, f.Game.HintCount);
+        Assert.False(f.Game.IsHinting);
         Assert.Empty(Shown(f));
         Assert.Equal(requests, ((HeadlessAdvertising)f.Platform.Ads).InterstitialRequests);
 
@@ -182,9 +182,9 @@ public sealed class HintScenarioTests
         f.Host.Advance(GameTimings.Default.HintCardMoveTime * 0.5);
         f.Game.CanPlay = false;
         f.Host.Advance(GameTimings.Default.HintCardMoveTime * 3);
-        Assert.False(f.Game.hinting);
+        Assert.False(f.Game.IsHinting);
         Assert.Empty(Shown(f));
-        Assert.Equal(string.Empty, f.Game.hintText.Content);
+        Assert.Equal(string.Empty, f.Game.Caption.Content);
     }
 
     [Fact]
@@ -197,13 +197,13 @@ public sealed class HintScenarioTests
         int[] order = [8, 15, 0];
         for (int round = 0; round < 2; round++)
         {
-            f.Host.Advance(15.2 - f.Game.autoHintTimer);
+            f.Host.Advance(15.2 - f.Game.AutoHintTimer);
             foreach (int id in order)
             {
                 HintCard glow = Assert.Single(Shown(f));
                 Card card = f.CardOf(id);
-                AssertNear(card.gh!.Pos(card), glow.Node.LocalPosition, "glow over card " + id);
-                Assert.Same(card.image.Sprite, glow.cardImage.Sprite);
+                AssertNear(card.Row!.PositionOf(card), glow.Node.LocalPosition, "glow over card " + id);
+                Assert.Same(card.Image.Sprite, glow.CardImage.Sprite);
 
                 // Three glows: the strip's alpha peaks three times over six seconds, then the next card.
                 int peaks = 0;
@@ -211,7 +211,7 @@ public sealed class HintScenarioTests
                 double end = Now(f) + 5.5;
                 while (Now(f) < end)
                 {
-                    float a = glow.lightImage.Color.A;
+                    float a = glow.LightImage.Color.A;
                     if (!high && a > 0.95f)
                     {
                         peaks++;
@@ -228,12 +228,12 @@ public sealed class HintScenarioTests
 
             // The pass is over: no glow, and a new fifteen-second wait is running.
             Assert.Empty(Shown(f));
-            Assert.InRange(f.Game.autoHintTimer, 0f, 1f);
-            f.Host.Advance(14.0 - f.Game.autoHintTimer);
+            Assert.InRange(f.Game.AutoHintTimer, 0f, 1f);
+            f.Host.Advance(14.0 - f.Game.AutoHintTimer);
             Assert.Empty(Shown(f));
         }
 
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(GameState.Playing, f.State);
         Assert.Empty(f.Sounds!.Played);
     }
 
@@ -261,16 +261,16 @@ public sealed class HintScenarioTests
                 break;
         }
 
-        Assert.Empty(f.Game.autoHintActions);
-        Assert.InRange(f.Game.autoHintTimer, 0f, 1f);
+        Assert.Empty(f.Game.AutoHintActions);
+        Assert.InRange(f.Game.AutoHintTimer, 0f, 1f);
         if (how == "button")
         {
-            Assert.True(f.Game.hinting);
+            Assert.True(f.Game.IsHinting);
             return;
         }
 
         Assert.Empty(Shown(f));
-        f.Host.Advance(14.0 - f.Game.autoHintTimer);
+        f.Host.Advance(14.0 - f.Game.AutoHintTimer);
         Assert.Empty(Shown(f));
         f.Host.Advance(1.5);
         Assert.Single(Shown(f));
@@ -282,20 +282,20 @@ public sealed class HintScenarioTests
         using GameFixture f = Playing(HintListTests.ThreeHints);
         f.Host.Advance(16);
         HintCard overlay = Assert.Single(Shown(f));
-        Vector3 rest = overlay.lightImage.Node.LocalPosition;
+        Vector3 rest = overlay.LightImage.Node.LocalPosition;
         for (int i = 0; i < 3; i++)
         {
             f.Game.StopHint(); // a blink cut short
             f.Host.Advance(15.5);
             Assert.Same(overlay, Assert.Single(Shown(f)));
-            Assert.Equal(rest, overlay.lightImage.Node.LocalPosition);
+            Assert.Equal(rest, overlay.LightImage.Node.LocalPosition);
         }
 
         PressHint(f);
-        Assert.True(overlay.lightImage.Node.LocalPosition.Y > rest.Y, "raised while it glides");
+        Assert.True(overlay.LightImage.Node.LocalPosition.Y > rest.Y, "raised while it glides");
         f.Game.StopHint(); // a glide cut short
         f.Host.Advance(15.5);
-        Assert.Equal(rest, Assert.Single(Shown(f)).lightImage.Node.LocalPosition);
+        Assert.Equal(rest, Assert.Single(Shown(f)).LightImage.Node.LocalPosition);
     }
 
     [Theory]
@@ -307,13 +307,13 @@ public sealed class HintScenarioTests
         f.Data.SettingAutoHint = autoHints;
         if (panel)
         {
-            f.Host.UI.Open(UIPanelType.statistics);
-            Assert.True(f.Host.UI.WhetherWindowDisplay);
+            f.Host.UI.Open(PanelId.Statistics);
+            Assert.True(f.Host.UI.IsWindowShown);
         }
 
         f.Host.Advance(30);
         Assert.Empty(Shown(f));
-        Assert.Equal(0f, f.Game.autoHintTimer);
+        Assert.Equal(0f, f.Game.AutoHintTimer);
     }
 
     [Fact]
@@ -323,11 +323,11 @@ public sealed class HintScenarioTests
         Reshuffle r = ReshuffleOf(f);
         PressHint(f);
         Assert.Equal(1, r.Pulses);
-        Assert.True(f.Game.lockrandom);
-        Assert.False(f.Game.hinting);
+        Assert.True(f.Game.PointingAtReshuffle);
+        Assert.False(f.Game.IsHinting);
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Equal(99, f.Data.DSCBCM);
-        Assert.Equal(1, f.Game.hintCount);
+        Assert.Equal(99, f.Data.StuckDialogsSinceMagicButtonShown);
+        Assert.Equal(1, f.Game.HintCount);
 
         f.Host.Advance(15.2);
         Assert.Equal(2, r.Pulses);
@@ -341,24 +341,24 @@ public sealed class HintScenarioTests
     public void OnTheRealReshuffleButtonAStuckBoardPulsesItWhileFreeAndOffersANewDealOnceUsed()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
-        UIRandom button = f.Host.Reshuffle;
+        ReshuffleButton button = f.Host.Reshuffle;
         var tweens = f.Host.Stage.GetService<Loomfall.Engine.Tweening.TweenEngine>()!;
-        Assert.True(button.isLight);
+        Assert.True(button.HasFreeReshuffle);
         PressHint(f);
-        Assert.True(tweens.IsPlaying(UIRandom.TipTag));
-        Assert.True(f.Game.lockrandom);
+        Assert.True(tweens.IsPlaying(ReshuffleButton.TipTag));
+        Assert.True(f.Game.PointingAtReshuffle);
         Assert.Empty(f.Host.UI.Stack);
 
         f.Host.Advance(10);
-        Assert.False(tweens.IsPlaying(UIRandom.TipTag));
-        Assert.False(f.Game.lockrandom);
+        Assert.False(tweens.IsPlaying(ReshuffleButton.TipTag));
+        Assert.False(f.Game.PointingAtReshuffle);
         f.Host.Advance(6);
-        Assert.True(tweens.IsPlaying(UIRandom.TipTag), "pulses again after fifteen idle seconds");
+        Assert.True(tweens.IsPlaying(ReshuffleButton.TipTag), "pulses again after fifteen idle seconds");
 
-        button.transparent(); // the free reshuffle of this deal is spent
+        button.ShowPaidLabel(); // the free reshuffle of this deal is spent
         PressHint(f);
-        Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
-        Assert.Equal(100, f.Data.DSCBCM);
+        Assert.Equal(PanelId.NoMoves, f.Host.UI.GetTop());
+        Assert.Equal(100, f.Data.StuckDialogsSinceMagicButtonShown);
     }
 
     [Fact]
@@ -369,14 +369,14 @@ public sealed class HintScenarioTests
 
         // Idle time alone does nothing here: no hint, nothing to point at, so the timer parks.
         f.Host.Advance(40);
-        Assert.Equal(Game.AutoHintDone, f.Game.autoHintTimer);
+        Assert.Equal(Game.AutoHintDone, f.Game.AutoHintTimer);
         Assert.Empty(f.Host.UI.Stack);
 
         PressHint(f);
-        Assert.False(f.Game.lockrandom);
+        Assert.False(f.Game.PointingAtReshuffle);
         Assert.Equal(0, r.Pulses);
-        Assert.Equal(100, f.Data.DSCBCM);
-        Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
+        Assert.Equal(100, f.Data.StuckDialogsSinceMagicButtonShown);
+        Assert.Equal(PanelId.NoMoves, f.Host.UI.GetTop());
         Assert.DoesNotContain(BoardSound.DeadGame, f.Sounds!.Played);
     }
 
@@ -387,7 +387,7 @@ public sealed class HintScenarioTests
     public void AMoveThatLeavesTheBoardStuckOffersANewDealAfterThreeMoveTimes(bool reshuffleUsed, bool check, bool offered)
     {
         using GameFixture f = Playing(HintListTests.OneFromStuck, freeReshuffleUsed: reshuffleUsed);
-        f.Controller.checkcanHint = check;
+        f.Controller.MayOfferNewDeal = check;
         f.Host.Input.Tap(f.CardOf(17).Node);
         double? reached = null;
         double? opened = null;
@@ -395,18 +395,18 @@ public sealed class HintScenarioTests
         while (Now(f) < end)
         {
             f.Host.Step();
-            reached ??= f.Controller.History.Contains(GameState.CompeleAni) ? Now(f) : null;
+            reached ??= f.Controller.History.Contains(GameState.Scoring) ? Now(f) : null;
             opened ??= f.Host.UI.Stack.Count > 0 ? Now(f) : null;
         }
 
         Assert.NotNull(reached);
-        Assert.True(f.Game.canHint());
+        Assert.True(f.Game.IsStuck());
         Assert.Equal(offered, opened != null);
         Assert.Equal(offered, f.Sounds!.Played.Contains(BoardSound.DeadGame));
-        Assert.Equal(offered ? 100 : 99, f.Data.DSCBCM);
+        Assert.Equal(offered ? 100 : 99, f.Data.StuckDialogsSinceMagicButtonShown);
         if (offered)
         {
-            Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
+            Assert.Equal(PanelId.NoMoves, f.Host.UI.GetTop());
             Assert.InRange(opened!.Value - reached!.Value, (3 * GameTimings.Default.CardMoveTime) - (2 * GameFixture.Frame), (3 * GameTimings.Default.CardMoveTime) + (2 * GameFixture.Frame));
         }
     }
@@ -417,12 +417,12 @@ public sealed class HintScenarioTests
         using GameFixture f = Playing(HintListTests.OneFromStuck, freeReshuffleUsed: true);
         f.Host.Input.Tap(f.CardOf(17).Node);
         f.Host.Step();
-        Assert.True(f.Host.StepUntil(() => f.State == GameState.Player && f.Controller.History.Contains(GameState.CompeleAni), 120));
+        Assert.True(f.Host.StepUntil(() => f.State == GameState.Playing && f.Controller.History.Contains(GameState.Scoring), 120));
         PressHint(f);
-        Assert.Equal(UIPanelType.hintnewgame, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.NoMoves, f.Host.UI.GetTop());
         f.Host.Advance(3 * GameTimings.Default.CardMoveTime * 2);
         Assert.Single(f.Host.UI.Stack);
-        Assert.Equal(100, f.Data.DSCBCM);
+        Assert.Equal(100, f.Data.StuckDialogsSinceMagicButtonShown);
     }
 
     [Fact]
@@ -441,7 +441,7 @@ public sealed class HintScenarioTests
         f.Host.Step();
         f.Host.Step();
         Assert.False(f.Game.HintPending);
-        Assert.Equal("Hint 1 of 3", f.Game.hintText.Content);
+        Assert.Equal("Hint 1 of 3", f.Game.Caption.Content);
         f.Host.Advance(3);
 
         ads.Open = true;
@@ -450,7 +450,7 @@ public sealed class HintScenarioTests
         ads.Open = false;
         f.Host.Advance(1);
         Assert.Empty(Shown(f));
-        Assert.False(f.Game.hinting);
+        Assert.False(f.Game.IsHinting);
         Assert.Equal(2, ads.Interstitials);
     }
 
@@ -460,7 +460,7 @@ public sealed class HintScenarioTests
         for (float y = -300f; y > -900f; y -= 10f)
         {
             Node? hit = f.Host.Input.Raycast(new Vector2(0f, y));
-            if (hit != null && hit.GetComponentInParent<Loomfall.Themes.UIBackgroud>() != null)
+            if (hit != null && hit.GetComponentInParent<Loomfall.Themes.PlayBackground>() != null)
             {
                 return new Vector2(0f, y);
             }
@@ -470,37 +470,37 @@ public sealed class HintScenarioTests
     }
 
     /// <summary>The reshuffle button as the hints see it: its label, and how often it was made to pulse.</summary>
-    private sealed class Reshuffle : IUIRandom
+    private sealed class Reshuffle : IReshuffleButton
     {
-        public bool isAL { get; set; }
+        public bool FreeReshuffleUsed { get; set; }
 
-        public bool isRandom => false;
+        public bool IsReshuffling => false;
 
         public int Pulses { get; private set; }
 
-        public void blowChange() => Pulses++;
+        public void PulseTip() => Pulses++;
 
-        public void untransparent()
+        public void ShowFreeLabel()
         {
         }
 
-        public void transparent()
+        public void ShowPaidLabel()
         {
         }
 
-        public void stopRandom()
+        public void DisableButton()
         {
         }
 
-        public void recoverRandom()
+        public void EnableButton()
         {
         }
 
-        public void setRandomSize()
+        public void UpdateSize()
         {
         }
 
-        public void resetPos()
+        public void UpdatePosition()
         {
         }
     }

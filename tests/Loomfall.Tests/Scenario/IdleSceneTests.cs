@@ -36,7 +36,7 @@ public sealed class IdleSceneTests
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
         f.Data.SettingAutoHint = false;
-        f.Game.isonclick = true;
+        f.Game.WasTouched = true;
         f.Host.Advance(1.5);
         Stage stage = f.Host.Stage;
         int changedFrames = 0;

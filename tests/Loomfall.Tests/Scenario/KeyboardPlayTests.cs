@@ -14,14 +14,14 @@ public sealed class KeyboardPlayTests
 {
     private sealed class WinReached : StateBase
     {
-        public WinReached() => id = (uint)GameState.GameWin;
+        public WinReached() => StateId = (uint)GameState.Win;
 
         public int Entered { get; private set; }
 
-        protected override void _OnEnter() => Entered++;
+        protected override void OnEnterCore() => Entered++;
     }
 
-    /// <summary>One way of acting on a slot: what it moves (a tap's move for a card, <see cref="Game.waitmoveMatch"/>'s card for a gap).</summary>
+    /// <summary>One way of acting on a slot: what it moves (a tap's move for a card, <see cref="Game.FindCardFor"/>'s card for a gap).</summary>
     private readonly record struct Action(int Row, int Col, Move Move, bool OnGap);
 
     private static GameFixture LevelDeal(WinReached win, Action<DataManager>? more = null)
@@ -29,7 +29,7 @@ public sealed class KeyboardPlayTests
         var f = new GameFixture(launches: 1, setup: d =>
         {
             d.SettingDifficulty = 0;
-            d.Store.SetInt(MyString.EASYLEVEL, 0);
+            d.Store.SetInt(PreferenceKeys.EasyLevelCounter, 0);
             more?.Invoke(d);
         });
         f.Controller.ExtraStates.Add(() => win);
@@ -50,17 +50,17 @@ public sealed class KeyboardPlayTests
         var list = new List<Action>();
         for (int r = 0; r < Game.RowCount; r++)
         {
-            for (int c = 0; c < GameHeap.Slots; c++)
+            for (int c = 0; c < BoardRow.SlotCount; c++)
             {
-                Card at = f.Game.GHS[r].HeapAllCard[c];
+                Card at = f.Game.Rows[r].Cards[c];
                 int slot = (r * 7) + c;
-                if (at.IsGap && gaps && f.Game.waitmoveMatch(at) is Card fits)
+                if (at.IsGap && gaps && f.Game.FindCardFor(at) is Card fits)
                 {
-                    list.Add(new Action(r, c, new Move(fits.id, board.SlotOf(fits.id), slot), OnGap: true));
+                    list.Add(new Action(r, c, new Move(fits.Id, board.SlotOf(fits.Id), slot), OnGap: true));
                 }
-                else if (!at.IsGap && cards && board.TapTarget(at.id) is int to and >= 0)
+                else if (!at.IsGap && cards && board.TapTarget(at.Id) is int to and >= 0)
                 {
-                    list.Add(new Action(r, c, new Move(at.id, slot, to), OnGap: false));
+                    list.Add(new Action(r, c, new Move(at.Id, slot, to), OnGap: false));
                 }
             }
         }
@@ -100,7 +100,7 @@ public sealed class KeyboardPlayTests
         }
 
         Assert.True(sel.Visible);
-        Engine.Scene.Node frame = f.Game.GameFront.FindChild("Selection")!;
+        Engine.Scene.Node frame = f.Game.CardLayer.FindChild("Selection")!;
         Assert.True(frame.ActiveInHierarchy);
         Assert.Equal(f.Game.SlotPosition(row, col), frame.LocalPosition);
     }
@@ -117,10 +117,10 @@ public sealed class KeyboardPlayTests
         while (win.Entered == 0)
         {
             Assert.True(moves < 200, "the deal should be won long before");
-            Assert.Equal(GameState.Player, f.State);
+            Assert.Equal(GameState.Playing, f.State);
             Action a = Winning(f, cards: !gapClicks, gaps: true);
-            Card target = f.Game.GHS[a.Row].HeapAllCard[a.Col];
-            Card? picked = a.OnGap ? f.Game.waitmoveMatch(target) : target;
+            Card target = f.Game.Rows[a.Row].Cards[a.Col];
+            Card? picked = a.OnGap ? f.Game.FindCardFor(target) : target;
             SolverBoard expected = SolverBoard.FromSlots(f.Slots()).Apply(a.Move);
             if (gapClicks)
             {
@@ -143,11 +143,11 @@ public sealed class KeyboardPlayTests
 
             // The card that came in is the one the gap's own rule picks, and nothing else moved.
             Assert.Equal(expected.ToSlots(), f.Slots());
-            Assert.Equal(a.Move.To, Array.IndexOf(f.Slots(), picked!.id));
+            Assert.Equal(a.Move.To, Array.IndexOf(f.Slots(), picked!.Id));
         }
 
         Assert.Equal(1, win.Entered);
-        Assert.All(f.Game.GHS, h => Assert.Equal(6, h.UnMove.Count));
+        Assert.All(f.Game.Rows, h => Assert.Equal(6, h.LockedCards.Count));
         Assert.Equal(moves, f.Game.Moves);
         Assert.Empty(f.LogSink.Errors);
     }
@@ -160,7 +160,7 @@ public sealed class KeyboardPlayTests
         int[] before = f.Slots();
 
         // Gap in row 0 slot 2 wants 8 (after 7); a tap with tap moving off does nothing.
-        f.Host.Input.Tap(f.Game.GHS[0].HeapAllCard[2].Node);
+        f.Host.Input.Tap(f.Game.Rows[0].Cards[2].Node);
         f.Host.Step();
         f.Settle();
         Assert.Equal(before, f.Slots());
@@ -192,7 +192,7 @@ public sealed class KeyboardPlayTests
         // H: the hint, as the bar's button gives it.
         Key(f, KeyboardShortcuts.Hint);
         f.Host.Advance(0.2);
-        Assert.True(f.Game.hinting);
+        Assert.True(f.Game.IsHinting);
         f.Game.StopHint();
 
         // A move (one that completes no row, whose flourish holds the undo back), then Ctrl+Z takes it back.
@@ -203,15 +203,15 @@ public sealed class KeyboardPlayTests
         Assert.Equal(before, f.Slots());
 
         // R: the free reshuffle.
-        UIRandom reshuffle = f.Host.Reshuffle;
+        ReshuffleButton reshuffle = f.Host.Reshuffle;
         Key(f, KeyboardShortcuts.Reshuffle);
-        Assert.True(reshuffle.isRandom);
-        f.Host.StepUntil(() => !reshuffle.isRandom && f.State == GameState.Player, 2000);
+        Assert.True(reshuffle.IsReshuffling);
+        f.Host.StepUntil(() => !reshuffle.IsReshuffling && f.State == GameState.Playing, 2000);
 
         // N: the new-game menu; Escape, the back key, closes it.
         Key(f, KeyboardShortcuts.NewGame);
         f.Host.Advance(0.5);
-        Assert.Equal(UIPanelType.newgame, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.NewGame, f.Host.UI.GetTop());
 
         // With a panel open the board's keys do nothing there.
         int[] covered = f.Slots();
@@ -221,7 +221,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal(covered, f.Slots());
         f.Host.Input.Back();
         f.Host.Advance(0.5);
-        Assert.Equal(UIPanelType.mask, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.Mask, f.Host.UI.GetTop());
     }
 
     [Fact]
@@ -233,10 +233,10 @@ public sealed class KeyboardPlayTests
         Key(f, "Left");
         Assert.True(sel.Visible);
         (int row, int col) = (sel.Row, sel.Column);
-        Assert.True(f.Game.GHS[row].HeapAllCard[col].IsGap, "the selection starts on a gap");
+        Assert.True(f.Game.Rows[row].Cards[col].IsGap, "the selection starts on a gap");
         f.Tap(6);
         Assert.False(sel.Visible);
-        Assert.False(f.Game.GameFront.FindChild("Selection")!.ActiveSelf);
+        Assert.False(f.Game.CardLayer.FindChild("Selection")!.ActiveSelf);
         Key(f, "Right");
         Assert.True(sel.Visible);
         Assert.Equal((row, col), (sel.Row, sel.Column));

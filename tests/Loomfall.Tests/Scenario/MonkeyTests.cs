@@ -75,17 +75,17 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
     private sealed class Monkey(GameFixture f, Random rng)
     {
-        private readonly Dictionary<UIPanelBase, int> disabledFor = [];
+        private readonly Dictionary<PanelBase, int> disabledFor = [];
         private int incompleteFor;
 
         public int Moves { get; private set; }
 
-        public int Wins => f.Controller.History.Count(s => s == GameState.GameWin);
+        public int Wins => f.Controller.History.Count(s => s == GameState.Win);
 
         /// <summary>The longest a panel has shown only disabled buttons, in frames.</summary>
         public int LongestDisabled { get; private set; }
 
-        public HashSet<UIPanelType> PanelsSeen { get; } = [];
+        public HashSet<PanelId> PanelsSeen { get; } = [];
 
         private GameHost Host => f.Host;
 
@@ -99,13 +99,13 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 {
                     Card c = f.Game.AllCards[rng.Next(0, f.Game.AllCards.Length)];
                     Host.Input.Tap(c.Node);
-                    return "tap card " + c.id;
+                    return "tap card " + c.Id;
                 }
 
                 case < 30:
                 {
                     // A card that fits a gap, as a player mostly taps, so games go on to their ends.
-                    Card[] fitting = [.. f.Game.GHS.SelectMany(r => r.CanMove).Where(c => f.Game.GHS.Any(r => r.WaitMove.Any(gap => Game.Fits(c, gap))))];
+                    Card[] fitting = [.. f.Game.Rows.SelectMany(r => r.MovableCards).Where(c => f.Game.Rows.Any(r => r.Gaps.Any(gap => Game.Fits(c, gap))))];
                     if (fitting.Length == 0)
                     {
                         return "no card fits";
@@ -113,7 +113,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
                     Card c = fitting[rng.Next(0, fitting.Length)];
                     Host.Input.Tap(c.Node);
-                    return "tap fitting card " + c.id;
+                    return "tap fitting card " + c.Id;
                 }
 
                 case < 50:
@@ -121,7 +121,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                     Card c = f.Game.AllCards[rng.Next(0, f.Game.AllCards.Length)];
                     Vector3 to = f.Game.SlotPosition(rng.Next(0, 4), rng.Next(0, 7));
                     Host.Input.Drag(Host.Input.WindowPositionOf(c.Node), Host.Input.CanvasToWindow(new Vector2(to.X, to.Y)), rng.Next(1, 10));
-                    return "drag card " + c.id;
+                    return "drag card " + c.Id;
                 }
 
                 case < 72:
@@ -183,7 +183,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                         Host.Input.PointerUp(at);
                     }
 
-                    return "press and let go " + c.id;
+                    return "press and let go " + c.Id;
                 }
             }
         }
@@ -192,35 +192,35 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         public string? Check()
         {
             Game g = f.Game;
-            if (f.Controller.gameStateMachine?.GetCurrentState() is not { } state || !f.Controller.gameStateMachine.StateDictionary.ContainsKey(state.ID))
+            if (f.Controller.GameStateMachine?.GetCurrentState() is not { } state || !f.Controller.GameStateMachine.StateDictionary.ContainsKey(state.Id))
             {
                 return "the state machine is in no registered state";
             }
 
-            if (g.Moves < 0 || g.steps < 0 || g.undoCount < 0 || g.hintCount < 0 || g.TimesSet < 0 || f.Data.CoinCount < 0 || f.Data.MagicCount < 0 || g.undoStack.Count < 0)
+            if (g.Moves < 0 || g.Steps < 0 || g.UndoCount < 0 || g.HintCount < 0 || g.ElapsedTime < 0 || f.Data.CoinCount < 0 || f.Data.MagicCount < 0 || g.UndoEntries.Count < 0)
             {
-                return $"a negative counter: moves {g.Moves}, steps {g.steps}, undos {g.undoCount}, hints {g.hintCount}, time {g.TimesSet}, coins {f.Data.CoinCount}, wands {f.Data.MagicCount}";
+                return $"a negative counter: moves {g.Moves}, steps {g.Steps}, undos {g.UndoCount}, hints {g.HintCount}, time {g.ElapsedTime}, coins {f.Data.CoinCount}, wands {f.Data.MagicCount}";
             }
 
             if (f.State != GameState.Init)
             {
-                int[] slots = [.. g.GHS.SelectMany(r => r.HeapAllCard).Select(c => c.id)];
-                string rows = string.Join(" | ", g.GHS.Select(r => string.Join(' ', r.HeapAllCard.Select(c => c.id))));
+                int[] slots = [.. g.Rows.SelectMany(r => r.Cards).Select(c => c.Id)];
+                string rows = string.Join(" | ", g.Rows.Select(r => string.Join(' ', r.Cards.Select(c => c.Id))));
                 if (slots.Distinct().Count() != slots.Length || slots.Any(id => id is < 0 or > 27))
                 {
                     return "a card stands twice or is no card: " + rows;
                 }
 
                 // A reshuffle lifts the unlocked cards off the rows for one move time and deals them back.
-                bool whole = slots.Length == 28 && g.GHS.All(r => r.HeapAllCard.Count == 7) && slots.Count(id => id >= 24) == 4;
+                bool whole = slots.Length == 28 && g.Rows.All(r => r.Cards.Count == 7) && slots.Count(id => id >= 24) == 4;
                 incompleteFor = whole ? 0 : incompleteFor + 1;
-                if (!whole && (!Host.Reshuffle.isRandom || incompleteFor > ReshuffleFrames))
+                if (!whole && (!Host.Reshuffle.IsReshuffling || incompleteFor > ReshuffleFrames))
                 {
-                    return $"the rows do not hold the 28 cards with four gaps (reshuffling {Host.Reshuffle.isRandom}, for {incompleteFor} frames): {rows}";
+                    return $"the rows do not hold the 28 cards with four gaps (reshuffling {Host.Reshuffle.IsReshuffling}, for {incompleteFor} frames): {rows}";
                 }
             }
 
-            foreach (UIPanelBase panel in Host.UI.Stack)
+            foreach (PanelBase panel in Host.UI.Stack)
             {
                 if (panel.Node == null || !panel.Node.ActiveInHierarchy)
                 {

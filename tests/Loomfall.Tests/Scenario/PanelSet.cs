@@ -10,12 +10,12 @@ internal sealed class PanelSet
 {
     public PanelSet()
     {
-        foreach (UIPanelType t in Enum.GetValues<UIPanelType>())
+        foreach (PanelId t in Enum.GetValues<PanelId>())
         {
-            Templates.Add(t.ToString(), t == UIPanelType.mask ? UiFixture.Mask : UiFixture.Panel(t, UIManager.IsOverlay(t) ? "UIPlainDialog" : "UIPlainPanel"));
+            Templates.Add(t.ToString(), t == PanelId.Mask ? UiFixture.Mask : UiFixture.Panel(t, PanelManager.IsOverlay(t) ? "UIPlainDialog" : "UIPlainPanel"));
         }
 
-        Templates.Add(UIPanelType.noviceguide.ToString(), UiFixture.Panel(UIPanelType.noviceguide, "TestGuide", typed: false));
+        Templates.Add(PanelId.Tutorial.ToString(), UiFixture.Panel(PanelId.Tutorial, "TestGuide", typed: false));
         Factory = UiComponents.Register(new ComponentFactory())
             .Register("TestGuide", (s, _) => UiComponents.Panel(new TestGuide(this), s));
     }
@@ -28,10 +28,10 @@ internal sealed class PanelSet
 
     public GameHostOptions Apply(GameHostOptions o) => o with { Templates = Templates, Factory = Factory };
 
-    private sealed class TestGuide(PanelSet owner) : UIPanelBase, INoviceGuidePages
+    private sealed class TestGuide(PanelSet owner) : PanelBase, INoviceGuidePages
     {
-        public override UIPanelType Type => UIPanelType.noviceguide;
+        public override PanelId Type => PanelId.Tutorial;
 
-        public bool IsLastIndex => owner.GuideOnLastPage;
+        public bool IsOnLastPage => owner.GuideOnLastPage;
     }
 }

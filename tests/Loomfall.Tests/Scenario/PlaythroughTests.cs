@@ -9,11 +9,11 @@ public sealed class PlaythroughTests
 {
     private sealed class WinReached : StateBase
     {
-        public WinReached() => id = (uint)GameState.GameWin;
+        public WinReached() => StateId = (uint)GameState.Win;
 
         public int Entered { get; private set; }
 
-        protected override void _OnEnter() => Entered++;
+        protected override void OnEnterCore() => Entered++;
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public sealed class PlaythroughTests
         using var f = new GameFixture(launches: 1, setup: d =>
         {
             d.SettingDifficulty = difficulty;
-            d.Store.SetInt(difficulty == 0 ? Loomfall.Store.MyString.EASYLEVEL : Loomfall.Store.MyString.HARDLEVEL, line);
+            d.Store.SetInt(difficulty == 0 ? Loomfall.Store.PreferenceKeys.EasyLevelCounter : Loomfall.Store.PreferenceKeys.HardLevelCounter, line);
         });
         f.Controller.ExtraStates.Add(() => win);
         f.ToPlay();
@@ -36,10 +36,10 @@ public sealed class PlaythroughTests
         int completedBefore = 0;
         foreach (Move m in plan.Moves)
         {
-            Assert.Equal(GameState.Player, f.State);
+            Assert.Equal(GameState.Playing, f.State);
             int row = m.To / 7;
             int col = m.To % 7;
-            Assert.True(f.Game.GHS[row].HeapAllCard[col].IsGap, $"slot {row},{col} should be a gap before {m}");
+            Assert.True(f.Game.Rows[row].Cards[col].IsGap, $"slot {row},{col} should be a gap before {m}");
             f.DragTo(m.CardId, f.Game.SlotPosition(row, col));
             expected = expected.Apply(m);
             if (win.Entered > 0)
@@ -48,17 +48,17 @@ public sealed class PlaythroughTests
             }
 
             Assert.Equal(expected.ToSlots(), f.Slots());
-            int completed = f.Game.GHS.Count(h => h.CheakCanComplete());
+            int completed = f.Game.Rows.Count(h => h.IsComplete());
             Assert.True(completed >= completedBefore);
             completedBefore = completed;
         }
 
         Assert.Equal(1, win.Entered);
         Assert.True(expected.IsWon);
-        Assert.All(f.Game.GHS, h => Assert.Equal(6, h.UnMove.Count));
+        Assert.All(f.Game.Rows, h => Assert.Equal(6, h.LockedCards.Count));
         Assert.Equal(plan.Moves.Count, f.Game.Moves);
-        Assert.Empty(f.Game.scorelist);
-        Assert.True(f.Game.Scores > 0);
+        Assert.Empty(f.Game.MoveScores);
+        Assert.True(f.Game.Score > 0);
         Assert.Empty(f.LogSink.Errors);
     }
 }

@@ -26,9 +26,9 @@ public sealed class RestartUndoScenarioTests : IDisposable
     {
         Log.Sink = log;
         PreferencesStore store = PreferencesStore.Open(Path.Combine(temp.Path, AppFolders.PreferencesFileName));
-        var data = new DataManager(store) { LaunchCount = 1, LaunchCount_FB = 1 };
-        data.FirstInTime = Utility.DateTime2Str(DateTime.Now);
-        data.FirstInTime_FB = data.FirstInTime;
+        var data = new DataManager(store) { LaunchCount = 1, LaunchCountV113 = 1 };
+        data.FirstLaunchTime = Utility.DateToText(DateTime.Now);
+        data.FirstLaunchTimeV113 = data.FirstLaunchTime;
         Assert.True(store.Save());
     }
 
@@ -43,10 +43,10 @@ public sealed class RestartUndoScenarioTests : IDisposable
         }
 
         using GameHost second = Start();
-        Assert.True(second.StepUntilState(GameState.Player));
+        Assert.True(second.StepUntilState(GameState.Playing));
         second.Advance(GameTimings.Default.CardMoveTime + 0.5);
-        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
-        Assert.Equal(UIRandom.PaidLabel, second.Reshuffle.label.Content);
+        Assert.Contains(GameState.Restore, second.Controller.History);
+        Assert.Equal(ReshuffleButton.PaidLabel, second.Reshuffle.Label.Content);
 
         List<(int[] Board, int Score, string Label)> afterRestart = UndoAll(second);
 
@@ -54,7 +54,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
         Assert.Equal(withoutRestart.Select(s => s.Board), afterRestart.Select(s => s.Board));
         Assert.Equal(withoutRestart.Select(s => s.Score), afterRestart.Select(s => s.Score));
         Assert.Equal(withoutRestart.Select(s => s.Label), afterRestart.Select(s => s.Label));
-        Assert.Contains(withoutRestart, s => s.Label == UIRandom.FreeLabel);
+        Assert.Contains(withoutRestart, s => s.Label == ReshuffleButton.FreeLabel);
         Assert.Empty(log.Errors);
     }
 
@@ -69,23 +69,23 @@ public sealed class RestartUndoScenarioTests : IDisposable
         using (GameHost first = Start())
         {
             saved = PlayToPause(first);
-            undoDepth = first.Game.undoStack.Count;
+            undoDepth = first.Game.UndoEntries.Count;
         }
 
-        string path = Path.Combine(temp.Path, JsonUtily.FileName);
+        string path = Path.Combine(temp.Path, SavedGameFile.FileName);
         byte[] damaged = Damage(File.ReadAllText(path), damage);
         File.WriteAllBytes(path, damaged);
         log.Clear();
 
         using GameHost second = Start();
-        Assert.True(second.StepUntilState(GameState.Player));
+        Assert.True(second.StepUntilState(GameState.Playing));
 
-        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
+        Assert.Contains(GameState.Restore, second.Controller.History);
         Assert.Equal(saved, second.Game.SlotIds());
-        Assert.Equal(undoDepth, second.Game.undoStack.Count);
-        Assert.Single(second.Game.randomReshuffle);
+        Assert.Equal(undoDepth, second.Game.UndoEntries.Count);
+        Assert.Single(second.Game.ReshuffleBoardsAfter);
         Assert.Contains(log.Errors, e => e.Contains("resumed the game from the previous copy", StringComparison.Ordinal));
-        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"))));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(temp.Path, SavedGameFile.FileName + SavedGameFile.DamagedMarker + "*"))));
         Assert.Null(Toast(second));
     }
 
@@ -99,7 +99,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
             saved = PlayToPause(first);
         }
 
-        string path = Path.Combine(temp.Path, JsonUtily.FileName);
+        string path = Path.Combine(temp.Path, SavedGameFile.FileName);
         string bak = AtomicFileWriter.BackupPath(path);
         byte[] damaged = Damage(File.ReadAllText(path), damage);
         byte[] damagedBak = Damage(File.ReadAllText(bak), "truncated");
@@ -108,33 +108,33 @@ public sealed class RestartUndoScenarioTests : IDisposable
         log.Clear();
 
         using GameHost second = Start();
-        Assert.True(second.StepUntilState(GameState.Player));
+        Assert.True(second.StepUntilState(GameState.Playing));
 
         // The next line of the easy list, laid out as it is, rather than the saved board; none of the lost game's
         // counters in the status bar.
         second.Advance(0.5);
-        Assert.DoesNotContain(GameState.DataSendCardState, second.Controller.History);
-        int line = ((second.Data.Store.GetInt(MyString.EASYLEVEL) - 1) % Game.LevelLines + Game.LevelLines) % Game.LevelLines;
+        Assert.DoesNotContain(GameState.Restore, second.Controller.History);
+        int line = ((second.Data.Store.GetInt(PreferenceKeys.EasyLevelCounter) - 1) % Game.LevelLines + Game.LevelLines) % Game.LevelLines;
         string[] easy = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Data", "Resources", "easy.txt"));
         Assert.Equal(Game.ParseIds(easy[line], Game.CardCount, oneBased: false), second.Game.SlotIds());
         Assert.NotEqual(saved, second.Game.SlotIds());
         Assert.True(BoardIds.IsFullBoard(second.Game.SlotIds()));
-        Assert.Empty(second.Game.undoStack);
+        Assert.Empty(second.Game.UndoEntries);
         Assert.Equal(0, second.Game.Moves);
-        Assert.True(second.Game.TimesSet < 1f);
-        Assert.Equal("Moves: 0", second.UI.uiTopPanel!.text_move!.Content);
-        Assert.Equal("Time: 00:00", second.UI.uiTopPanel.text_time!.Content);
-        Assert.Equal(UIRandom.FreeLabel, second.Reshuffle.label.Content);
+        Assert.True(second.Game.ElapsedTime < 1f);
+        Assert.Equal("Moves: 0", second.UI.TopBar!.MoveText!.Content);
+        Assert.Equal("Time: 00:00", second.UI.TopBar.TimeText!.Content);
+        Assert.Equal(ReshuffleButton.FreeLabel, second.Reshuffle.Label.Content);
         Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
         Assert.Equal("Saved game damaged beyond repair. New game started.", Toast(second));
-        string aside = Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + JsonUtily.DamagedMarker + "*"));
+        string aside = Assert.Single(Directory.GetFiles(temp.Path, SavedGameFile.FileName + SavedGameFile.DamagedMarker + "*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
-        string bakAside = Assert.Single(Directory.GetFiles(temp.Path, JsonUtily.FileName + AtomicFileWriter.BackupSuffix + JsonUtily.DamagedMarker + "*"));
+        string bakAside = Assert.Single(Directory.GetFiles(temp.Path, SavedGameFile.FileName + AtomicFileWriter.BackupSuffix + SavedGameFile.DamagedMarker + "*"));
         Assert.Equal(damagedBak, File.ReadAllBytes(bakAside));
 
         // The next save is a good file again; the copies aside are left as they were.
         second.Controller.OnApplicationPause(true);
-        Assert.Equal(second.Game.SlotIds(), new JsonUtily(temp.Path).ReadJson()!.Board());
+        Assert.Equal(second.Game.SlotIds(), new SavedGameFile(temp.Path).ReadRecord()!.Board());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Equal(damagedBak, File.ReadAllBytes(bakAside));
     }
@@ -147,23 +147,23 @@ public sealed class RestartUndoScenarioTests : IDisposable
     };
 
     private static string? Toast(GameHost host) =>
-        host.Stage.Root.GetComponentsInChildren<Loomfall.Ui.UIMessage>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);
+        host.Stage.Root.GetComponentsInChildren<Loomfall.Ui.MessageToast>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);
 
     public void Dispose() => temp.Dispose();
 
     /// <summary>Three moves, the free reshuffle, three more moves; then the pause saves. Returns the board saved.</summary>
     private static int[] PlayToPause(GameHost host)
     {
-        Assert.True(host.StepUntilState(GameState.Player));
+        Assert.True(host.StepUntilState(GameState.Playing));
         host.Advance(GameTimings.Default.CardMoveTime + 0.5);
         PlayLegalMoves(host, 3);
         host.Input.Tap(host.Reshuffle.Node);
         host.Step();
-        Assert.True(host.StepUntil(() => !host.Reshuffle.isRandom, 600));
+        Assert.True(host.StepUntil(() => !host.Reshuffle.IsReshuffling, 600));
         host.Advance(GameTimings.Default.CardMoveTime * 2);
-        Assert.Single(host.Game.randomReshuffle);
+        Assert.Single(host.Game.ReshuffleBoardsAfter);
         PlayLegalMoves(host, 3);
-        Assert.Contains(host.Game.undoStack, r => UndoRecord.FromMap(r)?.IsReshuffleMarker == true);
+        Assert.Contains(host.Game.UndoEntries, r => UndoRecord.FromMap(r)?.IsReshuffleMarker == true);
         host.Controller.OnApplicationPause(true);
         return host.Game.SlotIds();
     }
@@ -182,7 +182,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
             Vector3 target = host.Game.SlotPosition(m.To / 7, m.To % 7);
             host.Input.Drag(host.Input.WindowPositionOf(host.Game.AllCards[m.CardId].Node), host.Input.CanvasToWindow(new Vector2(target.X, target.Y)), 12);
             host.Step();
-            host.StepUntil(() => host.Controller.CurrentState == GameState.Player, 600);
+            host.StepUntil(() => host.Controller.CurrentState == GameState.Playing, 600);
             host.Advance(3.0);
             Assert.Equal(board.Apply(m).ToSlots(), host.Game.SlotIds());
         }
@@ -191,15 +191,15 @@ public sealed class RestartUndoScenarioTests : IDisposable
     private static List<(int[] Board, int Score, string Label)> UndoAll(GameHost host)
     {
         var seen = new List<(int[] Board, int Score, string Label)>();
-        while (host.Game.undoStack.Count > 0)
+        while (host.Game.UndoEntries.Count > 0)
         {
-            int depth = host.Game.undoStack.Count;
+            int depth = host.Game.UndoEntries.Count;
             host.Game.Undo();
             host.Step();
-            host.StepUntil(() => host.Controller.CurrentState == GameState.Player, 600);
+            host.StepUntil(() => host.Controller.CurrentState == GameState.Playing, 600);
             host.Advance(GameTimings.Default.CardMoveTime * 2);
-            Assert.Equal(depth - 1, host.Game.undoStack.Count);
-            seen.Add((host.Game.SlotIds(), host.Game.Scores, host.Reshuffle.label.Content));
+            Assert.Equal(depth - 1, host.Game.UndoEntries.Count);
+            seen.Add((host.Game.SlotIds(), host.Game.Score, host.Reshuffle.Label.Content));
         }
 
         return seen;

@@ -24,7 +24,7 @@ public sealed class SolverHelpTests
     }
 
     private static string? Toast(GameFixture f) =>
-        f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true) is UIMessage m && m.cg.Alpha > 0f ? m.Current : null;
+        f.Host.UI.LayerMessage.GetComponentInChildren<MessageToast>(includeInactive: true) is MessageToast m && m.Group.Alpha > 0f ? m.Current : null;
 
     private static void PressHint(GameFixture f)
     {
@@ -40,7 +40,7 @@ public sealed class SolverHelpTests
         using var f = new GameFixture(launches: 1, setup: d =>
         {
             d.SettingDifficulty = difficulty;
-            d.Store.SetInt(difficulty == 0 ? MyString.EASYLEVEL : MyString.HARDLEVEL, line);
+            d.Store.SetInt(difficulty == 0 ? PreferenceKeys.EasyLevelCounter : PreferenceKeys.HardLevelCounter, line);
             d.SettingWinningHint = true;
         });
         f.ToPlay();
@@ -60,9 +60,9 @@ public sealed class SolverHelpTests
             Assert.Equal(Loomfall.Solver.Solver.SolveShortest(board).Moves.Count - 1, rest.Moves.Count);
 
             // Shown as the hint always is: a copy of the card on its way to the gap, under its own caption.
-            Assert.True(f.Game.hinting);
-            Assert.Equal("A move towards the win", f.Game.hintText.Content);
-            Assert.Single(f.Game.GameFront.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
+            Assert.True(f.Game.IsHinting);
+            Assert.Equal("A move towards the win", f.Game.Caption.Content);
+            Assert.Single(f.Game.CardLayer.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
 
             // Played, and the next hint is worked out from the new position.
             f.DragTo(m.CardId, f.Game.SlotPosition(m.To / 7, m.To % 7));
@@ -83,7 +83,7 @@ public sealed class SolverHelpTests
         Assert.Equal(SolveOutcome.NotWinnable, f.Game.LastWinningOutcome);
         Assert.Null(f.Game.LastWinningMove);
         Assert.Equal("This position can no longer be won without a reshuffle.", Toast(f));
-        Assert.DoesNotContain(f.Game.GameFront.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
+        Assert.DoesNotContain(f.Game.CardLayer.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class SolverHelpTests
     {
         using GameFixture f = HintListTests.Playing(HintListTests.ThreeHints);
         PressHint(f);
-        Assert.Equal("Hint 1 of 3", f.Game.hintText.Content);
+        Assert.Equal("Hint 1 of 3", f.Game.Caption.Content);
         Assert.Equal(0, Solver(f).Pending);
         f.Game.StopHint();
 
@@ -102,7 +102,7 @@ public sealed class SolverHelpTests
         f.Tap(0);
         AwaitAnswer(f);
         Assert.Null(f.Game.LastWinningOutcome);
-        Assert.DoesNotContain(f.Game.GameFront.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
+        Assert.DoesNotContain(f.Game.CardLayer.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
     }
 
     [Theory]

@@ -14,20 +14,20 @@ public sealed class StartUpTests
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
-        Assert.Contains(GameState.InitSendCardState, f.Controller.History);
-        Assert.DoesNotContain(GameState.FirstSendCardState, f.Controller.History);
+        Assert.Contains(GameState.Deal, f.Controller.History);
+        Assert.DoesNotContain(GameState.FirstDeal, f.Controller.History);
         Assert.Equal(2, f.Data.LaunchCount);
         Assert.True(f.Game.Playing);
         Assert.True(f.Game.CanPlay);
-        Assert.True(f.Game.flipover);
+        Assert.True(f.Game.FlipFinished);
         Assert.Empty(f.LogSink.Errors);
-        foreach (GameHeap row in f.Game.GHS)
+        foreach (BoardRow row in f.Game.Rows)
         {
             for (int k = 0; k < 7; k++)
             {
-                Card c = row.HeapAllCard[k];
-                Assert.True(c.Front);
-                Assert.True(Vector3.Distance(row.Pos(c), c.Node.LocalPosition) < 0.01f, $"card {c.id} at {c.Node.LocalPosition}, slot {row.Pos(c)}");
+                Card c = row.Cards[k];
+                Assert.True(c.IsFaceUp);
+                Assert.True(Vector3.Distance(row.PositionOf(c), c.Node.LocalPosition) < 0.01f, $"card {c.Id} at {c.Node.LocalPosition}, slot {row.PositionOf(c)}");
             }
         }
     }
@@ -37,27 +37,27 @@ public sealed class StartUpTests
     {
         using var first = new GameFixture(launches: 1);
         first.ToPlay();
-        Card moved = first.Game.GHS.SelectMany(r => r.CanMove).First(c => first.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
-        first.Tap(moved.id);
+        Card moved = first.Game.Rows.SelectMany(r => r.MovableCards).First(c => first.Game.Rows.Any(r => r.Gaps.Any(g => Game.Fits(c, g))));
+        first.Tap(moved.Id);
         Assert.Equal(1, first.Game.Moves);
         int[] board = first.Slots();
-        int score = first.Game.Scores;
+        int score = first.Game.Score;
         first.Host.Quit();
-        Assert.True(first.Data.HaveData);
+        Assert.True(first.Data.HasSavedGame);
 
         using var second = new GameFixture(launches: 2, store: first.Store, persistentPath: first.PersistentPath);
         second.ToPlay();
-        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
-        Assert.DoesNotContain(GameState.InitSendCardState, second.Controller.History);
+        Assert.Contains(GameState.Restore, second.Controller.History);
+        Assert.DoesNotContain(GameState.Deal, second.Controller.History);
         Assert.Equal(board, second.Slots());
         Assert.Equal(1, second.Game.Moves);
-        Assert.Equal(score, second.Game.Scores);
-        Assert.Single(second.Game.undoStack);
-        foreach (GameHeap row in second.Game.GHS)
+        Assert.Equal(score, second.Game.Score);
+        Assert.Single(second.Game.UndoEntries);
+        foreach (BoardRow row in second.Game.Rows)
         {
-            foreach (Card c in row.HeapAllCard)
+            foreach (Card c in row.Cards)
             {
-                Assert.True(c.Front);
+                Assert.True(c.IsFaceUp);
             }
         }
     }
@@ -68,32 +68,32 @@ public sealed class StartUpTests
         // An easy game: its rank 0s stand outside the rows' lists until play opens, and must show their faces too.
         using var first = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 0);
         first.ToPlay();
-        Card moved = first.Game.GHS.SelectMany(r => r.CanMove).First(c => first.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
+        Card moved = first.Game.Rows.SelectMany(r => r.MovableCards).First(c => first.Game.Rows.Any(r => r.Gaps.Any(g => Game.Fits(c, g))));
         int[] before = first.Slots();
-        first.Tap(moved.id);
+        first.Tap(moved.Id);
         first.Host.Quit();
 
         using var second = new GameFixture(launches: 2, store: first.Store, persistentPath: first.PersistentPath);
-        Assert.True(second.Host.StepUntil(() => second.Controller.History.Contains(GameState.DataSendCardState)));
+        Assert.True(second.Host.StepUntil(() => second.Controller.History.Contains(GameState.Restore)));
 
         // The frame the restore begins already shows the board as it was left, and play is open.
-        Assert.Equal(GameState.Player, second.State);
+        Assert.Equal(GameState.Playing, second.State);
         Sprite? back = second.Game.Art!.GetCardBack(second.Data.SettingCardBack);
-        foreach (GameHeap row in second.Game.GHS)
+        foreach (BoardRow row in second.Game.Rows)
         {
-            foreach (Card c in row.HeapAllCard)
+            foreach (Card c in row.Cards)
             {
-                Assert.True(c.Front && !ReferenceEquals(c.image.Sprite, back), $"card {c.id} shows its back");
-                Assert.True(Vector3.Distance(row.Pos(c), c.Node.LocalPosition) < 0.01f, $"card {c.id} at {c.Node.LocalPosition}, slot {row.Pos(c)}");
-                Assert.True(MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.id} is turning");
+                Assert.True(c.IsFaceUp && !ReferenceEquals(c.Image.Sprite, back), $"card {c.Id} shows its back");
+                Assert.True(Vector3.Distance(row.PositionOf(c), c.Node.LocalPosition) < 0.01f, $"card {c.Id} at {c.Node.LocalPosition}, slot {row.PositionOf(c)}");
+                Assert.True(MathF.Abs(c.Node.LocalScale.X - 1f) < 0.001f, $"card {c.Id} is turning");
             }
         }
 
-        Node undo = second.Host.UI.uiBottomPanel!.Node.FindDeep("undo")!;
+        Node undo = second.Host.UI.BottomBar!.Node.FindDeep("undo")!;
         second.Host.Input.Tap(undo);
         second.Settle();
         Assert.Equal(before, second.Slots());
-        Assert.Empty(second.Game.undoStack);
+        Assert.Empty(second.Game.UndoEntries);
 
         // The turn the deal would have played later does not come either.
         second.Host.Advance(1);
@@ -105,17 +105,17 @@ public sealed class StartUpTests
     {
         using var f = new GameFixture(launches: 1, setup: d =>
         {
-            d.Store.SetInt(MyString.HAVE_DATA, 1);
-            d.Store.SetInt(MyString.CURRENT_MOVES, 37);
-            d.Store.SetFloat(MyString.CURRENT_TIME, 754f);
+            d.Store.SetInt(PreferenceKeys.HaveSavedGame, 1);
+            d.Store.SetInt(PreferenceKeys.CurrentMoves, 37);
+            d.Store.SetFloat(PreferenceKeys.CurrentTime, 754f);
         });
         f.ToPlay();
-        Assert.DoesNotContain(GameState.DataSendCardState, f.Controller.History);
-        Assert.Contains(GameState.InitSendCardState, f.Controller.History);
+        Assert.DoesNotContain(GameState.Restore, f.Controller.History);
+        Assert.Contains(GameState.Deal, f.Controller.History);
         Assert.True(Game.IsPermutation(f.Slots()));
-        Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
+        Assert.All(f.Game.Rows, r => Assert.Equal(7, r.Cards.Count));
         Assert.Equal(0, f.Game.Moves);
-        Assert.True(f.Game.TimesSet < 5f);
+        Assert.True(f.Game.ElapsedTime < 5f);
     }
 
     [Theory]
@@ -126,30 +126,30 @@ public sealed class StartUpTests
     {
         using var first = new GameFixture(launches: 1);
         first.ToPlay();
-        Card moved = first.Game.GHS.SelectMany(r => r.CanMove).First(c => first.Game.GHS.Any(r => r.WaitMove.Any(g => Game.Fits(c, g))));
-        first.Tap(moved.id);
+        Card moved = first.Game.Rows.SelectMany(r => r.MovableCards).First(c => first.Game.Rows.Any(r => r.Gaps.Any(g => Game.Fits(c, g))));
+        first.Tap(moved.Id);
         int[] board = first.Slots();
         first.Host.Quit();
-        first.Store.SetInt(MyString.HAVE_DATA, flag);
-        byte[] bak = File.ReadAllBytes(Path.Combine(first.PersistentPath, JsonUtily.FileName + ".bak"));
+        first.Store.SetInt(PreferenceKeys.HaveSavedGame, flag);
+        byte[] bak = File.ReadAllBytes(Path.Combine(first.PersistentPath, SavedGameFile.FileName + ".bak"));
 
         using var second = new GameFixture(launches: 2, store: first.Store, persistentPath: first.PersistentPath);
         second.ToPlay();
 
         Assert.Contains(second.LogSink.Errors, e => e.Contains($"HAVE_DATA holds {flag}", StringComparison.Ordinal));
-        Assert.Contains(GameState.DataSendCardState, second.Controller.History);
+        Assert.Contains(GameState.Restore, second.Controller.History);
         Assert.Equal(board, second.Slots());
-        Assert.Single(second.Game.undoStack);
-        Assert.Equal(bak, File.ReadAllBytes(Path.Combine(first.PersistentPath, JsonUtily.FileName + ".bak")));
+        Assert.Single(second.Game.UndoEntries);
+        Assert.Equal(bak, File.ReadAllBytes(Path.Combine(first.PersistentPath, SavedGameFile.FileName + ".bak")));
     }
 
     [Fact]
     public void AGameFlagNoVersionWritesWithNoSavedGameDealsAnewAndSaysWhy()
     {
-        using var f = new GameFixture(launches: 1, setup: d => d.Store.SetInt(MyString.HAVE_DATA, 2));
+        using var f = new GameFixture(launches: 1, setup: d => d.Store.SetInt(PreferenceKeys.HaveSavedGame, 2));
         f.ToPlay();
         Assert.Contains(f.LogSink.Errors, e => e.Contains("HAVE_DATA holds 2", StringComparison.Ordinal));
-        Assert.Contains(GameState.InitSendCardState, f.Controller.History);
+        Assert.Contains(GameState.Deal, f.Controller.History);
         Assert.True(Game.IsPermutation(f.Slots()));
     }
 
@@ -161,7 +161,7 @@ public sealed class StartUpTests
         using var f = new GameFixture(launches: before);
         f.ToPlay();
         Assert.Equal(after, f.Data.LaunchCount);
-        Assert.Equal(after, f.Data.LaunchCount_FB);
-        Assert.DoesNotContain(GameState.FirstSendCardState, f.Controller.History);
+        Assert.Equal(after, f.Data.LaunchCountV113);
+        Assert.DoesNotContain(GameState.FirstDeal, f.Controller.History);
     }
 }

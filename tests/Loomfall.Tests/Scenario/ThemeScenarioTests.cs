@@ -46,21 +46,21 @@ public sealed class ThemeScenarioTests
     {
         using var f = new GameFixture(setup: d => d.SettingCardBack = 2).ToPlay();
         Card c = f.CardOf(3);
-        c.Front = false;
-        c.FilpAni(false);
-        Assert.Equal("cardback2", c.image.Sprite?.Name);
+        c.IsFaceUp = false;
+        c.Flip(false);
+        Assert.Equal("cardback2", c.Image.Sprite?.Name);
 
         ThemeChoices.ChooseCardBack(f.Host.Stage, 5);
         Assert.Equal(5, f.Data.SettingCardBack);
-        Assert.Equal("cardback5", c.image.Sprite?.Name);
-        Assert.NotEqual("cardback5", f.CardOf(4).image.Sprite?.Name);
+        Assert.Equal("cardback5", c.Image.Sprite?.Name);
+        Assert.NotEqual("cardback5", f.CardOf(4).Image.Sprite?.Name);
     }
 
     [Fact]
     public void TheTableShowsTheStoredBackgroundAndItsLandscapePictureInAWideWindow()
     {
-        using var f = new GameFixture(setup: d => d.SettingBG = 3).ToPlay();
-        Image table = f.Host.Table.backGroundImage;
+        using var f = new GameFixture(setup: d => d.SettingBackground = 3).ToPlay();
+        Image table = f.Host.Table.BackgroundImage;
         Assert.Equal("bg3", table.Sprite?.Name);
         Assert.NotNull(f.Host.Table.SlotFrames[0].Sprite);
 
@@ -70,8 +70,8 @@ public sealed class ThemeScenarioTests
 
         ThemeChoices.ChooseBackground(f.Host.Stage, 1);
         Assert.Equal("bg1_land", table.Sprite?.Name);
-        Assert.Equal(1, f.Data.SettingBG);
-        Assert.Equal(UIBackgroud.CoverSize(table.Sprite!.Size, new Vector2(1920, 1080), f.Host.Stage.Root.Size), f.Host.Table.Node.Size);
+        Assert.Equal(1, f.Data.SettingBackground);
+        Assert.Equal(PlayBackground.CoverSize(table.Sprite!.Size, new Vector2(1920, 1080), f.Host.Stage.Root.Size), f.Host.Table.Node.Size);
     }
 
     [Fact]
@@ -79,34 +79,34 @@ public sealed class ThemeScenarioTests
     {
         using var temp = new TempFolder("theme");
         string folder = temp.Path;
-        WritePicture(Path.Combine(folder, UserPictures.USER_BG), 400, 300, new Rgba32(200, 40, 40, 255));
-        WritePicture(Path.Combine(folder, UserPictures.USER_CB), 340, 516, new Rgba32(40, 40, 200, 255));
+        WritePicture(Path.Combine(folder, UserPictures.BackgroundFile), 400, 300, new Rgba32(200, 40, 40, 255));
+        WritePicture(Path.Combine(folder, UserPictures.CardBackFile), 340, 516, new Rgba32(40, 40, 200, 255));
         int builtInBacks = 7;
         using var f = new GameFixture(
             setup: d =>
             {
-                d.SettingBG = ResoucesManager.BuiltInBackgroundCount;
+                d.SettingBackground = ResourceManager.BuiltInBackgroundCount;
                 d.SettingCardBack = builtInBacks;
             },
             persistentPath: folder).ToPlay();
-        ResoucesManager m = f.Host.Resources;
+        ResourceManager m = f.Host.Resources;
 
         // A wide picture is squeezed upright, not turned.
-        Assert.Equal(ResoucesManager.BuiltInBackgroundCount + 1, m.BgSpritesCount);
-        Sprite? bg = f.Host.Table.backGroundImage.Sprite;
+        Assert.Equal(ResourceManager.BuiltInBackgroundCount + 1, m.BackgroundCount);
+        Sprite? bg = f.Host.Table.BackgroundImage.Sprite;
         Assert.NotNull(bg);
-        Assert.Same(m.bgSprites[^1].Portrait, bg);
+        Assert.Same(m.Backgrounds[^1].Portrait, bg);
         Assert.Equal(new Vector2(300, 400), bg!.Size);
         Assert.Equal(new Rgba32(200, 40, 40, 255), bg.Picture.GetPixel(150, 200));
 
         // The card back is framed and appended after the built-in ones.
         Assert.Equal(builtInBacks + 1, m.CardBackCount);
         Card c = f.CardOf(0);
-        c.Front = false;
-        c.FilpAni(false);
-        Assert.Equal(UserPictures.USER_CB, c.image.Sprite?.Name);
-        Assert.Same(m.cardBack[^1], c.image.Sprite);
-        Picture back = c.image.Sprite!.Picture;
+        c.IsFaceUp = false;
+        c.Flip(false);
+        Assert.Equal(UserPictures.CardBackFile, c.Image.Sprite?.Name);
+        Assert.Same(m.CardBack[^1], c.Image.Sprite);
+        Picture back = c.Image.Sprite!.Picture;
         Assert.Equal(new Rgba32(40, 40, 200, 255), back.GetPixel(back.Width / 2, back.Height / 2));
         Assert.Empty(f.LogSink.Errors);
     }
@@ -114,8 +114,8 @@ public sealed class ThemeScenarioTests
     [Fact]
     public void WithoutThePlayersPicturesAStoredChoiceOfThemShowsTheFirstBuiltInOne()
     {
-        using var f = new GameFixture(setup: d => d.SettingBG = ResoucesManager.BuiltInBackgroundCount).ToPlay();
-        Assert.Equal("bg0", f.Host.Table.backGroundImage.Sprite?.Name);
+        using var f = new GameFixture(setup: d => d.SettingBackground = ResourceManager.BuiltInBackgroundCount).ToPlay();
+        Assert.Equal("bg0", f.Host.Table.BackgroundImage.Sprite?.Name);
         Assert.Contains(f.LogSink.Errors, e => e.Contains("background 5"));
     }
 
@@ -124,9 +124,9 @@ public sealed class ThemeScenarioTests
     {
         using var f = new GameFixture().ToPlay();
         Assert.Same(f.Host.Resources, f.Host.Stage.GetService<Loomfall.Ui.IPanelTemplateSource>());
-        Assert.NotNull(f.Host.UI.uiTopPanel);
-        Assert.NotNull(f.Host.UI.uiBottomPanel);
-        Assert.True(f.Host.Resources.OpenedCount(ResoucesManager.PanelResPackage) >= 1);
+        Assert.NotNull(f.Host.UI.TopBar);
+        Assert.NotNull(f.Host.UI.BottomBar);
+        Assert.True(f.Host.Resources.OpenedCount(ResourceManager.PanelResPackage) >= 1);
     }
 
     private static void AssertFaces(GameFixture f, int digit)
@@ -134,12 +134,12 @@ public sealed class ThemeScenarioTests
         string prefix = digit + "_";
         foreach (Card c in f.Game.AllCards)
         {
-            string? name = c.image.Sprite?.Name;
+            string? name = c.Image.Sprite?.Name;
             Assert.NotNull(name);
             Assert.StartsWith(prefix, name);
             if (c.Suit != Card.GapSuit)
             {
-                Assert.Equal(ResoucesManager.FaceSpriteName(digit, c.Number + (6 * c.Suit)), name);
+                Assert.Equal(ResourceManager.FaceSpriteName(digit, c.Number + (6 * c.Suit)), name);
             }
         }
     }

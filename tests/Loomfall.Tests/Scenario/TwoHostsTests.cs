@@ -19,8 +19,8 @@ public sealed class TwoHostsTests
     public void TwoHostsSteppedInTurnEachPlayTheirOwnDeal()
     {
         using var a = new GameFixture(seed: 3, setup: d => d.SettingDifficulty = 1);
-        using var b = new GameFixture(seed: 11, setup: d => d.Store.SetInt(MyString.EASYLEVEL, 5));
-        Assert.True(StepBothUntil(a, b, () => a.State == GameState.Player && b.State == GameState.Player), "both never reached play");
+        using var b = new GameFixture(seed: 11, setup: d => d.Store.SetInt(PreferenceKeys.EasyLevelCounter, 5));
+        Assert.True(StepBothUntil(a, b, () => a.State == GameState.Playing && b.State == GameState.Playing), "both never reached play");
         StepBoth(a, b, 20);
 
         a.Game.LayOutAtOnce(Layouts.Taps);
@@ -33,21 +33,21 @@ public sealed class TwoHostsTests
         // A move on one board moves nothing on the other, though the frames of both run between.
         a.Host.Input.Tap(a.CardOf(21).Node); // rank 3 of suit 1 into the gap right of its rank 2
         StepBoth(a, b, 2);
-        Assert.True(StepBothUntil(a, b, () => a.State == GameState.Player), "the move never finished");
+        Assert.True(StepBothUntil(a, b, () => a.State == GameState.Playing), "the move never finished");
         StepBoth(a, b, 30);
 
         Assert.Equal(1, a.Game.Moves);
-        Assert.Equal(new Vector2(3, 0), a.CardOf(21).localindex());
+        Assert.Equal(new Vector2(3, 0), a.CardOf(21).GetGridPosition());
         Assert.Equal(0, b.Game.Moves);
         Assert.Equal(dealB, b.Slots());
-        Assert.Single(a.Game.undoStack);
-        Assert.Empty(b.Game.undoStack);
+        Assert.Single(a.Game.UndoEntries);
+        Assert.Empty(b.Game.UndoEntries);
 
         // Each keeps its game in its own folder.
         a.Host.Quit();
         b.Host.Quit();
-        Assert.Equal(a.Slots(), new JsonUtily(a.PersistentPath).ReadJson()!.Board());
-        Assert.Equal(dealB, new JsonUtily(b.PersistentPath).ReadJson()!.Board());
+        Assert.Equal(a.Slots(), new SavedGameFile(a.PersistentPath).ReadRecord()!.Board());
+        Assert.Equal(dealB, new SavedGameFile(b.PersistentPath).ReadRecord()!.Board());
         Assert.Empty(a.LogSink.Errors.Concat(b.LogSink.Errors));
     }
 
@@ -57,7 +57,7 @@ public sealed class TwoHostsTests
         Assert.Same(a.Game, a.Host.Stage.GetService<Game>());
         Assert.Same(b.Game, b.Host.Stage.GetService<Game>());
         Assert.NotSame(a.Host.Stage.GetService<DataManager>(), b.Host.Stage.GetService<DataManager>());
-        Assert.NotSame(a.Host.Stage.GetService<UIManager>(), b.Host.Stage.GetService<UIManager>());
+        Assert.NotSame(a.Host.Stage.GetService<PanelManager>(), b.Host.Stage.GetService<PanelManager>());
         Assert.NotSame(a.Host.Stage.GetService<DelayManager>(), b.Host.Stage.GetService<DelayManager>());
         Assert.NotSame(a.Host.Stage.GetService<TweenEngine>(), b.Host.Stage.GetService<TweenEngine>());
         Assert.NotSame(a.Host.Stage.GetService<InputSystem>(), b.Host.Stage.GetService<InputSystem>());

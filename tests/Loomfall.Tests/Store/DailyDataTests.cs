@@ -16,11 +16,11 @@ public sealed class DailyDataTests
     public void APickedDateGivesItsDayNumberAndTheDealOfItsDayOfTheYear(int y, int m, int d, int id, int deal)
     {
         var data = new DataManager(new PreferencesStore());
-        var daily = new DailyData(data) { nowChooseYear = y, nowChooseMonth = m, nowChooseDay = d };
+        var daily = new DailyData(data) { ChosenYear = y, ChosenMonth = m, ChosenDay = d };
 
-        Assert.Equal(deal, daily.GameIndex());
-        Assert.Equal(id, data.DailyGameID);
-        Assert.Equal(new DateTime(y, m, d), DailyData.Index2Date(id));
+        Assert.Equal(deal, daily.ChooseDeal());
+        Assert.Equal(id, data.DailyGameDay);
+        Assert.Equal(new DateTime(y, m, d), DailyData.DateOfDay(id));
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed class DailyDataTests
     [InlineData(2024, 3, 2024, 2, 2024, 4)]
     public void MonthsStepAcrossTheYear(int y, int m, int ly, int lm, int ny, int nm)
     {
-        Assert.Equal(new DateTime(ly, lm, 1), DailyData.LastMonth(y, m));
+        Assert.Equal(new DateTime(ly, lm, 1), DailyData.PreviousMonth(y, m));
         Assert.Equal(new DateTime(ny, nm, 1), DailyData.NextMonth(y, m));
         Assert.Equal(new DateTime(y, m, 1), DailyData.ThisMonth(new DateTime(y, m, 17, 13, 5, 0)));
     }
@@ -38,17 +38,17 @@ public sealed class DailyDataTests
     public void WinsRecordTheFirstAndLatestDaysARepeatChangesNothingAndALateDayIsNotSameDay()
     {
         var data = new DataManager(new PreferencesStore()) { Mode = DataManager.GameMode.Daily };
-        var daily = new DailyData(data) { Today = () => DailyData.Index2Date(700) };
+        var daily = new DailyData(data) { Today = () => DailyData.DateOfDay(700) };
 
         Play(daily, 700);
         Play(daily, 650);
         Play(daily, 700);
 
-        Assert.Equal((650, 700, 2), (data.DailyFirstChallenge, data.DailyLateChallenge, daily.Count));
-        Assert.True(daily.ContainsSameDay(700));
+        Assert.Equal((650, 700, 2), (data.DailyFirstChallenge, data.DailyLatestChallenge, daily.Count));
+        Assert.True(daily.CompletedOnTheDay(700));
         Assert.True(daily.Contains(650));
-        Assert.False(daily.ContainsSameDay(650));
-        Assert.True(daily.IsTodayChange);
+        Assert.False(daily.CompletedOnTheDay(650));
+        Assert.True(daily.IsTodayCompleted);
     }
 
     [Fact]
@@ -67,24 +67,24 @@ public sealed class DailyDataTests
     {
         var store = new PreferencesStore();
         var data = new DataManager(store) { Mode = DataManager.GameMode.Daily };
-        var daily = new DailyData(data) { Today = () => DailyData.Index2Date(712) };
+        var daily = new DailyData(data) { Today = () => DailyData.DateOfDay(712) };
         Play(daily, 712);
         daily.Save();
-        Assert.EndsWith("\n", data.DailyDicStr);
-        using (var line = System.Text.Json.JsonDocument.Parse(data.DailyDicStr))
+        Assert.EndsWith("\n", data.DailyRecordText);
+        using (var line = System.Text.Json.JsonDocument.Parse(data.DailyRecordText))
         using (var value = System.Text.Json.JsonDocument.Parse(line.RootElement.GetProperty("value").GetString()!))
         {
             Assert.Equal(712, line.RootElement.GetProperty("key").GetInt32());
             Assert.Equal("{\"id\":712,\"isSameDay\":true}", value.RootElement.GetRawText());
         }
 
-        data.DailyDicStr += "{\"key\":713,\"value\":\"not a record\"}\n{\"key\":714,\"value\":\"{\\\"id\\\":714,\\\"isSameDay\\\":false}\"}\n";
+        data.DailyRecordText += "{\"key\":713,\"value\":\"not a record\"}\n{\"key\":714,\"value\":\"{\\\"id\\\":714,\\\"isSameDay\\\":false}\"}\n";
         var restarted = new DailyData(new DataManager(store));
-        restarted.Init();
+        restarted.Load();
 
-        Assert.Equal([712, 714], restarted.dic.Keys.Order());
-        Assert.True(restarted.ContainsSameDay(712));
-        Assert.False(restarted.ContainsSameDay(714));
+        Assert.Equal([712, 714], restarted.CompletedDays.Keys.Order());
+        Assert.True(restarted.CompletedOnTheDay(712));
+        Assert.False(restarted.CompletedOnTheDay(714));
     }
 
     [Theory]
@@ -92,17 +92,17 @@ public sealed class DailyDataTests
     [InlineData("garbage\n")]
     public void AnEmptyOrUnreadableRecordIsNoCompletedDay(string stored)
     {
-        var data = new DataManager(new PreferencesStore()) { DailyDicStr = stored };
+        var data = new DataManager(new PreferencesStore()) { DailyRecordText = stored };
         var daily = new DailyData(data);
 
-        daily.Init();
+        daily.Load();
 
         Assert.Equal(0, daily.Count);
     }
 
     private static void Play(DailyData daily, int id)
     {
-        daily.Data.DailyGameID = id;
-        daily.GameWin();
+        daily.Data.DailyGameDay = id;
+        daily.RecordWin();
     }
 }

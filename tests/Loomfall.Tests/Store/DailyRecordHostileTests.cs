@@ -13,19 +13,19 @@ public sealed class DailyRecordHostileTests
     public void EveryLineOfADamagedRecordIsACompletedDayOrALoggedRefusal()
     {
         var good = new DailyData(new DataManager(new PreferencesStore()));
-        good.dic[603] = new DailyData.Entry(603, true);
-        good.dic[700] = new DailyData.Entry(700, false);
-        good.dic[3400] = new DailyData.Entry(3400, true);
+        good.CompletedDays[603] = new DailyData.Entry(603, true);
+        good.CompletedDays[700] = new DailyData.Entry(700, false);
+        good.CompletedDays[3400] = new DailyData.Entry(3400, true);
         good.Save();
-        string record = good.Data.DailyDicStr;
+        string record = good.Data.DailyRecordText;
 
         HostileInput.TextOf(record).Sample((string text) =>
         {
             var log = new MemoryLogSink();
             Log.Sink = log;
-            var data = new DataManager(new PreferencesStore()) { DailyDicStr = text };
+            var data = new DataManager(new PreferencesStore()) { DailyRecordText = text };
             var daily = new DailyData(data);
-            daily.Init();
+            daily.Load();
             int lines = text.Split('\n').Count(l => (l.EndsWith('\r') ? l[..^1] : l).Length > 0);
             int told = daily.Count + log.Errors.Count();
             Assert.True(told <= lines && (lines == 0 || told > 0), $"{daily.Count} days and {log.Errors.Count()} errors for {lines} lines: {string.Join(" | ", log.Errors)}");
@@ -43,11 +43,11 @@ public sealed class DailyRecordHostileTests
         Log.Sink = log;
         var data = new DataManager(new PreferencesStore())
         {
-            DailyDicStr = bad + "\n{\"key\":603,\"value\":\"{\\\"id\\\":603,\\\"isSameDay\\\":true}\"}\n",
+            DailyRecordText = bad + "\n{\"key\":603,\"value\":\"{\\\"id\\\":603,\\\"isSameDay\\\":true}\"}\n",
         };
         var daily = new DailyData(data);
-        daily.Init();
-        Assert.True(daily.ContainsSameDay(603));
+        daily.Load();
+        Assert.True(daily.CompletedOnTheDay(603));
         Assert.False(daily.Contains(712));
         Assert.Single(log.Errors);
     }

@@ -132,7 +132,7 @@ public sealed class DataManagerKeyTableTests : StoreFixture
     [Fact]
     public void EveryKeyOfTheTableIsAConstantOfMyString()
     {
-        string[] constants = typeof(MyString).GetFields()
+        string[] constants = typeof(PreferenceKeys).GetFields()
             .Where(f => f.IsLiteral)
             .Select(f => (string)f.GetRawConstantValue()!)
             .ToArray();

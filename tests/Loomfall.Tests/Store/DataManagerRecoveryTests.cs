@@ -13,15 +13,15 @@ public sealed class DataManagerRecoveryTests : StoreFixture
     {
         PreferencesStore store = PreferencesStore.Open(PrefsPath);
         var dm = new DataManager(store);
-        dm.SaveGame(new FakeGame { Playing = true, Steps = 7, Moves = 6, Times = 41.75f, Scores = 610, UndoCount = 1, HintCount = 2 });
+        dm.SaveGame(new FakeGame { Playing = true, Steps = 7, Moves = 6, SecondsPlayed = 41.75f, Score = 610, UndoCount = 1, HintCount = 2 });
         foreach ((string name, object sample) in DataManagerKeyTableTests.Samples())
         {
             DataManagerKeyTableTests.Write(dm, name, sample);
         }
 
-        dm.SaveInitialBrand(Enumerable.Range(0, 28).ToArray());
-        dm.statistics[1].GameWon = 4;
-        _ = dm.IsFirstOpenWinPanel;
+        dm.SaveInitialDeal(Enumerable.Range(0, 28).ToArray());
+        dm.StatisticsByDifficulty[1].GamesWon = 4;
+        _ = dm.IsFirstWinPanelOpen;
         Assert.True(dm.Save());
 
         byte[] good = File.ReadAllBytes(PrefsPath);
@@ -37,11 +37,11 @@ public sealed class DataManagerRecoveryTests : StoreFixture
             Assert.Equal(sample, DataManagerKeyTableTests.Read(back, name));
         }
 
-        Assert.Equal(Enumerable.Range(0, 28).ToArray(), back.GetInitialBrand());
-        Assert.True(back.HaveData);
-        Assert.Equal((7, 6, 41.75f, 610), (back.GameCurrentSteps, back.GameCurrentMove, back.GameCurrentTime, back.GameCurrentScore));
-        Assert.Equal(4, back.statistics[1].GameWon);
-        Assert.False(back.IsFirstOpenWinPanel);
+        Assert.Equal(Enumerable.Range(0, 28).ToArray(), back.GetInitialDeal());
+        Assert.True(back.HasSavedGame);
+        Assert.Equal((7, 6, 41.75f, 610), (back.GameCurrentSteps, back.GameCurrentMoves, back.GameCurrentTime, back.GameCurrentScore));
+        Assert.Equal(4, back.StatisticsByDifficulty[1].GamesWon);
+        Assert.False(back.IsFirstWinPanelOpen);
         Assert.Equal(store.Count, back.Store.Count);
     }
 

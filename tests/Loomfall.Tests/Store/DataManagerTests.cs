@@ -37,10 +37,10 @@ public sealed class DataManagerTests : StoreFixture
     public void NeedWinIndexStoredOutOfRangeByAnotherProgramStillIndexesSafely()
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        store.SetInt(MyString.VIDEO_WIN_NEXT_COUNT, 9);
-        Assert.Equal(2, dm.NextNeedWinCount);
-        dm.UpdateVideoNeedWinCount(false);
-        Assert.Equal(4, dm.VideoNeedWinCount);
+        store.SetInt(PreferenceKeys.VideoOfferIntervalIndex, 9);
+        Assert.Equal(2, dm.VideoOfferIntervalIndex);
+        dm.AdvanceVideoOffer(false);
+        Assert.Equal(4, dm.VideoOfferWinsNeeded);
     }
 
     [Fact]
@@ -50,8 +50,8 @@ public sealed class DataManagerTests : StoreFixture
         var seen = new List<(int Next, int Need)>();
         foreach (bool click in new[] { false, false, false, true })
         {
-            dm.UpdateVideoNeedWinCount(click);
-            seen.Add((dm.NextNeedWinCount, dm.VideoNeedWinCount));
+            dm.AdvanceVideoOffer(click);
+            seen.Add((dm.VideoOfferIntervalIndex, dm.VideoOfferWinsNeeded));
         }
 
         Assert.Equal(new[] { (1, 3), (2, 4), (2, 4), (0, 2) }, seen);
@@ -79,13 +79,13 @@ public sealed class DataManagerTests : StoreFixture
     public void ShowLocalAdAlternatesFromFalse()
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        bool[] reads = Enumerable.Range(0, 5).Select(_ => dm.ShowLocalITtAD).ToArray();
+        bool[] reads = Enumerable.Range(0, 5).Select(_ => dm.ShowLocalInterstitialAd).ToArray();
         Assert.Equal(new[] { false, true, false, true, false }, reads);
-        Assert.Equal(1, store.GetInt(MyString.SHOWLOCALITAD));
+        Assert.Equal(1, store.GetInt(PreferenceKeys.ShowLocalInterstitialAd));
 
-        store.SetInt(MyString.SHOWLOCALITAD, 7);
-        Assert.False(dm.ShowLocalITtAD);
-        Assert.True(dm.ShowLocalITtAD);
+        store.SetInt(PreferenceKeys.ShowLocalInterstitialAd, 7);
+        Assert.False(dm.ShowLocalInterstitialAd);
+        Assert.True(dm.ShowLocalInterstitialAd);
     }
 
     [Theory]
@@ -97,12 +97,12 @@ public sealed class DataManagerTests : StoreFixture
     public void OnlyTwoDifficultiesExist(int stored, int reads)
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        store.SetInt(MyString.SETTING_DIFFICULTY, stored);
-        store.SetInt(MyString.GAMEDATA_DIFFICULT, stored);
+        store.SetInt(PreferenceKeys.SettingDifficulty, stored);
+        store.SetInt(PreferenceKeys.GameDifficulty, stored);
 
         Assert.Equal(reads, dm.SettingDifficulty);
-        Assert.Equal(reads, dm.GameDifficult);
-        Assert.Equal(reads.ToString(System.Globalization.CultureInfo.InvariantCulture), dm.statistics[dm.GameDifficult].id);
+        Assert.Equal(reads, dm.GameDifficulty);
+        Assert.Equal(reads.ToString(System.Globalization.CultureInfo.InvariantCulture), dm.StatisticsByDifficulty[dm.GameDifficulty].DifficultyKey);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class DataManagerTests : StoreFixture
     public void ModeReadsWinForNumbersThatAreNoMode(int stored, DataManager.GameMode expected)
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        store.SetInt(MyString.GAME_MODE, stored);
+        store.SetInt(PreferenceKeys.GameMode, stored);
         Assert.Equal(expected, dm.Mode);
     }
 
@@ -136,19 +136,19 @@ public sealed class DataManagerTests : StoreFixture
     public void StatisticsAreKeptPerDifficultyUnderPrefixAndId()
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        DataManager.Statistics easy = dm.statistics[0];
-        DataManager.Statistics hard = dm.statistics[1];
+        DataManager.Statistics easy = dm.StatisticsByDifficulty[0];
+        DataManager.Statistics hard = dm.StatisticsByDifficulty[1];
 
-        easy.GameWon = 3;
-        easy.GameLost = 1;
-        easy.GameSWT = 65;
-        easy.GameLWT = 300;
-        easy.GameAWT = 120;
-        easy.GameFWM = 40;
-        easy.GameMWM = 90;
-        easy.GameWWU = 2;
-        easy.HightestScore = 1500;
-        hard.GameLost = 5;
+        easy.GamesWon = 3;
+        easy.GamesLost = 1;
+        easy.ShortestWinTime = 65;
+        easy.LongestWinTime = 300;
+        easy.AverageWinTime = 120;
+        easy.FewestWinMoves = 40;
+        easy.MostWinMoves = 90;
+        easy.WinsWithoutUndo = 2;
+        easy.HighestScore = 1500;
+        hard.GamesLost = 5;
 
         Assert.Equal(3, store.GetInt("GAMES_WON0"));
         Assert.Equal(1, store.GetInt("GAMES_LOST0"));
@@ -161,32 +161,32 @@ public sealed class DataManagerTests : StoreFixture
         Assert.Equal(1500, store.GetInt("HIGHTEST_SCORE0"));
         Assert.Equal(5, store.GetInt("GAMES_LOST1"));
 
-        Assert.Equal(75f, easy.GameWonRate);
-        Assert.Equal(0f, hard.GameWonRate);
-        Assert.Equal(0, hard.GameWon);
+        Assert.Equal(75f, easy.WinRate);
+        Assert.Equal(0f, hard.WinRate);
+        Assert.Equal(0, hard.GamesWon);
 
-        hard.GameWon = 1;
-        Assert.Equal(100f / 6f, hard.GameWonRate, 4);
+        hard.GamesWon = 1;
+        Assert.Equal(100f / 6f, hard.WinRate, 4);
 
         easy.Reset();
         Assert.All(DataManager.Statistics.Prefixes, p => Assert.Equal(0, store.GetInt(p + "0", -1)));
-        Assert.Equal(5, hard.GameLost);
+        Assert.Equal(5, hard.GamesLost);
     }
 
     [Fact]
     public void SaveGameWhilePlayingStoresTheCountersAndThenTheFlag()
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        var game = new FakeGame { Playing = true, Steps = 12, Moves = 10, Times = 83.5f, Scores = 720, UndoCount = 2, HintCount = 3 };
+        var game = new FakeGame { Playing = true, Steps = 12, Moves = 10, SecondsPlayed = 83.5f, Score = 720, UndoCount = 2, HintCount = 3 };
         Stage.SetService<IGameProgress>(game);
 
         dm.SaveGame();
 
-        Assert.True(dm.HaveData);
+        Assert.True(dm.HasSavedGame);
         Assert.Equal(12, dm.GameCurrentSteps);
-        Assert.Equal(10, dm.GameCurrentMove);
+        Assert.Equal(10, dm.GameCurrentMoves);
         Assert.Equal(83.5f, dm.GameCurrentTime);
-        Assert.Equal(83.5f, store.GetFloat(MyString.CURRENT_TIME));
+        Assert.Equal(83.5f, store.GetFloat(PreferenceKeys.CurrentTime));
         Assert.Equal(720, dm.GameCurrentScore);
         Assert.Equal(2, dm.UndoCount);
         Assert.Equal(3, dm.HintCount);
@@ -196,34 +196,34 @@ public sealed class DataManagerTests : StoreFixture
     public void SaveGameWithoutAGameInProgressWritesOnlyTheFlag()
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        dm.SaveGame(new FakeGame { Playing = true, Steps = 4, Moves = 3, Times = 9f, Scores = 480, UndoCount = 1, HintCount = 1 });
+        dm.SaveGame(new FakeGame { Playing = true, Steps = 4, Moves = 3, SecondsPlayed = 9f, Score = 480, UndoCount = 1, HintCount = 1 });
         string[] before = store.Keys.Order(StringComparer.Ordinal).ToArray();
 
-        dm.SaveGame(new FakeGame { Playing = false, Steps = 99, Moves = 99, Times = 99f, Scores = 99, UndoCount = 99, HintCount = 99 });
+        dm.SaveGame(new FakeGame { Playing = false, Steps = 99, Moves = 99, SecondsPlayed = 99f, Score = 99, UndoCount = 99, HintCount = 99 });
 
-        Assert.False(dm.HaveData);
-        Assert.Equal(0, store.GetInt(MyString.HAVE_DATA, -1));
+        Assert.False(dm.HasSavedGame);
+        Assert.Equal(0, store.GetInt(PreferenceKeys.HaveSavedGame, -1));
         Assert.Equal(before, store.Keys.Order(StringComparer.Ordinal).ToArray());
-        Assert.Equal((4, 3, 9f, 480, 1, 1), (dm.GameCurrentSteps, dm.GameCurrentMove, dm.GameCurrentTime, dm.GameCurrentScore, dm.UndoCount, dm.HintCount));
+        Assert.Equal((4, 3, 9f, 480, 1, 1), (dm.GameCurrentSteps, dm.GameCurrentMoves, dm.GameCurrentTime, dm.GameCurrentScore, dm.UndoCount, dm.HintCount));
 
         // No board registered at all (quit before the board woke): the same.
         DataManager other = Fresh(out PreferencesStore empty);
         other.SaveGame();
-        Assert.Equal(new[] { MyString.HAVE_DATA }, empty.Keys.ToArray());
-        Assert.Equal(0, empty.GetInt(MyString.HAVE_DATA, -1));
+        Assert.Equal(new[] { PreferenceKeys.HaveSavedGame }, empty.Keys.ToArray());
+        Assert.Equal(0, empty.GetInt(PreferenceKeys.HaveSavedGame, -1));
     }
 
     [Fact]
     public void DealIsStoredAsDecimalIdsOnePerLineAndReadBack()
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        dm.SaveInitialBrand([5, 12, 0]);
-        Assert.Equal("5\n12\n0", store.GetString(MyString.INITIAL_BRAND));
-        Assert.Equal(new[] { 5, 12, 0 }, dm.GetInitialBrand());
+        dm.SaveInitialDeal([5, 12, 0]);
+        Assert.Equal("5\n12\n0", store.GetString(PreferenceKeys.InitialDeal));
+        Assert.Equal(new[] { 5, 12, 0 }, dm.GetInitialDeal());
 
         int[] deal = Enumerable.Range(0, 28).Reverse().ToArray();
-        dm.SaveInitialBrand(deal);
-        Assert.Equal(deal, dm.GetInitialBrand());
+        dm.SaveInitialDeal(deal);
+        Assert.Equal(deal, dm.GetInitialDeal());
         Assert.Empty(LogSink.Errors);
     }
 
@@ -236,8 +236,8 @@ public sealed class DataManagerTests : StoreFixture
     public void DamagedOrMissingDealReadsEmptyWithAnError(string stored)
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        store.SetString(MyString.INITIAL_BRAND, stored);
-        Assert.Empty(dm.GetInitialBrand());
+        store.SetString(PreferenceKeys.InitialDeal, stored);
+        Assert.Empty(dm.GetInitialDeal());
         Assert.Single(LogSink.Errors);
     }
 
@@ -261,7 +261,7 @@ public sealed class DataManagerTests : StoreFixture
     public void ResourcePricesDefaults(string? key, int i, int price)
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        Assert.Equal(price, dm.GetResPrice(key, i));
+        Assert.Equal(price, dm.GetResourcePrice(key, i));
         Assert.Equal(0, store.Count);
     }
 
@@ -269,13 +269,13 @@ public sealed class DataManagerTests : StoreFixture
     public void UnlockingMakesAResourceFreeAndUnpricedSlotsNeverReadTheStore()
     {
         DataManager dm = Fresh(out PreferencesStore store);
-        dm.UnLockRes("LOCK_BG", 2);
-        Assert.Equal(0, dm.GetResPrice("LOCK_BG", 2));
+        dm.UnlockResource("LOCK_BG", 2);
+        Assert.Equal(0, dm.GetResourcePrice("LOCK_BG", 2));
         Assert.Equal(0, store.GetInt("LOCK_BG2", -1));
-        Assert.Equal(239, dm.GetResPrice("LOCK_BG", 1));
+        Assert.Equal(239, dm.GetResourcePrice("LOCK_BG", 1));
 
         store.SetInt("LOCK_CARDBACK4", 50);
-        Assert.Equal(0, dm.GetResPrice("LOCK_CARDBACK", 4));
+        Assert.Equal(0, dm.GetResourcePrice("LOCK_CARDBACK", 4));
     }
 
     [Fact]
@@ -288,7 +288,7 @@ public sealed class DataManagerTests : StoreFixture
 
         Assert.Same(a, Stage.GetService<DataManager>());
         Assert.Same(store, a.Store);
-        Assert.Equal(42, store.GetInt(MyString.COIN_COUNT));
+        Assert.Equal(42, store.GetInt(PreferenceKeys.CoinCount));
 
         // A new stage brings its own manager.
         var other = new Loomfall.Engine.Scene.Stage(new Loomfall.Engine.Timing.ManualClock(), System.Numerics.Vector2.One);

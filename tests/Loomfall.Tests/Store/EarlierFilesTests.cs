@@ -35,14 +35,14 @@ public sealed class EarlierFilesTests : IDisposable
         int undoDepth = saved.RootElement.GetProperty("reback").GetArrayLength() / 2;
 
         using GameHost host = TestHosts.Start(temp.Path, new Vector2(1080, 1920));
-        Assert.True(host.StepUntilState(GameState.Player));
+        Assert.True(host.StepUntilState(GameState.Playing));
 
-        Assert.Contains(GameState.DataSendCardState, host.Controller.History);
+        Assert.Contains(GameState.Restore, host.Controller.History);
         Assert.Equal(board, host.Game.SlotIds());
         Assert.Equal(5, undoDepth);
-        Assert.Equal(undoDepth, host.Game.undoStack.Count);
+        Assert.Equal(undoDepth, host.Game.UndoEntries.Count);
         Assert.Equal(10, host.Data.CoinCount);
-        Assert.Equal(1, host.Data.statistics[0].GameWon);
+        Assert.Equal(1, host.Data.StatisticsByDifficulty[0].GamesWon);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class EarlierFilesTests : IDisposable
     {
         using (GameHost host = TestHosts.Start(temp.Path, new Vector2(1080, 1920)))
         {
-            Assert.True(host.StepUntilState(GameState.Player));
+            Assert.True(host.StepUntilState(GameState.Playing));
             host.Controller.OnPause();
         }
 

@@ -15,7 +15,7 @@ namespace Loomfall.Tests.Store;
 /// </summary>
 public sealed class HostilePreferencesTests
 {
-    private static readonly string[] Keys = [.. typeof(MyString).GetFields(BindingFlags.Public | BindingFlags.Static)
+    private static readonly string[] Keys = [.. typeof(PreferenceKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Where(f => f.IsLiteral && f.FieldType == typeof(string))
         .Select(f => (string)f.GetRawConstantValue()!)
         .SelectMany(k => k.StartsWith("LOCK_", StringComparison.Ordinal) ? [k + "1", k + "5"] : new[] { k, k + "0", k + "1" })
@@ -55,13 +55,13 @@ public sealed class HostilePreferencesTests
                 }
             });
             // A launch counter that reads as the first launch opens the guide over the dealt board, which waits for the player.
-            bool started = f.Host.StepUntil(() => f.State == GameState.Player || (f.State == GameState.FirstSendCardState && f.Host.UI.GetTop() == UIPanelType.noviceguide), 3000);
+            bool started = f.Host.StepUntil(() => f.State == GameState.Playing || (f.State == GameState.FirstDeal && f.Host.UI.GetTop() == PanelId.Tutorial), 3000);
             Assert.True(started, $"stuck in {f.State}: " + string.Join(" | ", f.LogSink.Errors));
             f.Host.Advance(1.0);
             Assert.True(Game.IsPermutation(f.Slots()), "not a whole board: " + string.Join(' ', f.Slots()));
-            Assert.All(f.Game.GHS, r => Assert.Equal(7, r.HeapAllCard.Count));
-            Assert.True(f.Game.Moves >= 0 && f.Game.steps >= 0 && f.Game.undoCount >= 0 && f.Game.hintCount >= 0, $"counters {f.Game.Moves} {f.Game.steps} {f.Game.undoCount} {f.Game.hintCount}");
-            Assert.True(f.Game.TimesSet >= 0 && float.IsFinite(f.Game.TimesSet), "time " + f.Game.TimesSet);
+            Assert.All(f.Game.Rows, r => Assert.Equal(7, r.Cards.Count));
+            Assert.True(f.Game.Moves >= 0 && f.Game.Steps >= 0 && f.Game.UndoCount >= 0 && f.Game.HintCount >= 0, $"counters {f.Game.Moves} {f.Game.Steps} {f.Game.UndoCount} {f.Game.HintCount}");
+            Assert.True(f.Game.ElapsedTime >= 0 && float.IsFinite(f.Game.ElapsedTime), "time " + f.Game.ElapsedTime);
         }, iter: PropertyRuns.Cases(25), threads: 1);
     }
 }

@@ -13,7 +13,7 @@ public sealed class JsonDictionaryTests
     public void EmptyDictionaryIsTheEmptyStringAndBack()
     {
         Assert.Equal("", JsonDictionary.ToJson(new Dictionary<int, string>()));
-        Assert.Empty(JsonDictionary.ToDictinary<int, string>(""));
+        Assert.Empty(JsonDictionary.ToDictionary<int, string>(""));
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class JsonDictionaryTests
         string text = JsonDictionary.ToJson(new Dictionary<int, string> { [3] = "a" });
 
         Assert.Equal("{\"key\":3,\"value\":\"a\"}\n", text);
-        Assert.Equal(new Dictionary<int, string> { [3] = "a" }, JsonDictionary.ToDictinary<int, string>(text));
+        Assert.Equal(new Dictionary<int, string> { [3] = "a" }, JsonDictionary.ToDictionary<int, string>(text));
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class JsonDictionaryTests
         };
 
         string text = JsonDictionary.ToJson(d);
-        Dictionary<int, string> back = JsonDictionary.ToDictinary<int, string>(text);
+        Dictionary<int, string> back = JsonDictionary.ToDictionary<int, string>(text);
 
         Assert.Equal(3, text.Count(c => c == '\n'));
         Assert.Equal(d.ToList(), back.ToList());
@@ -47,7 +47,7 @@ public sealed class JsonDictionaryTests
     {
         string text = "{\"key\":1,\"value\":\"a\"}\r\n{\"key\":2,\"val\n{}\n{\"key\":3,\"value\":\"c\"}";
 
-        Dictionary<int, string> back = JsonDictionary.ToDictinary<int, string>(text);
+        Dictionary<int, string> back = JsonDictionary.ToDictionary<int, string>(text);
 
         Assert.Equal(new Dictionary<int, string> { [1] = "a", [3] = "c" }, back);
         Assert.Equal(2, log.Errors.Count());

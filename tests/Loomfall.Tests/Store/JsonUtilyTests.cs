@@ -7,14 +7,14 @@ namespace Loomfall.Tests.Store;
 
 public sealed class JsonUtilyTests : StoreFixture
 {
-    private readonly JsonUtily file;
+    private readonly SavedGameFile file;
 
     public JsonUtilyTests()
     {
-        file = new JsonUtily(Folder) { UtcNow = () => new DateTime(2026, 12, 23, 13, 5, 1, DateTimeKind.Utc) };
+        file = new SavedGameFile(Folder) { UtcNow = () => new DateTime(2026, 12, 23, 13, 5, 1, DateTimeKind.Utc) };
     }
 
-    private string DamagedPrefix => file.JsonPath() + JsonUtily.DamagedMarker;
+    private string DamagedPrefix => file.FilePath() + SavedGameFile.DamagedMarker;
 
     private string[] DamagedCopies => [.. Directory.GetFiles(Folder).Where(f => f.StartsWith(DamagedPrefix, StringComparison.Ordinal))];
 
@@ -22,11 +22,11 @@ public sealed class JsonUtilyTests : StoreFixture
     public void SaveThenReadGivesBackTheBoardUndoStackReshuffleHistoryAndScores()
     {
         var (board, undo, reshuffles, scores) = SavedGameSamples.Played();
-        Assert.True(file.SaveJson(StoreCard.From(board, undo, reshuffles, scores)));
+        Assert.True(file.SaveRecord(StoreCard.From(board, undo, reshuffles, scores)));
 
-        Assert.Equal(Path.Combine(Folder, "JsonTest.json"), file.JsonPath());
-        Assert.True(file.checkFile());
-        StoreCard? back = new JsonUtily(Folder).ReadJson();
+        Assert.Equal(Path.Combine(Folder, "JsonTest.json"), file.FilePath());
+        Assert.True(file.FileExists());
+        StoreCard? back = new SavedGameFile(Folder).ReadRecord();
 
         Assert.NotNull(back);
         Assert.Equal(board, back.Board());
@@ -43,8 +43,8 @@ public sealed class JsonUtilyTests : StoreFixture
         Assert.True(step.IsReshuffle);
         Assert.Equal(1, step.SnapshotKey);
         Assert.Equal(SavedGameSamples.Board(11), step.Snapshot);
-        Assert.Equal(reshuffles.RandomReshuffle, reshuffles2.RandomReshuffle);
-        Assert.Equal(reshuffles.NormalCompanyRandom, reshuffles2.NormalCompanyRandom);
+        Assert.Equal(reshuffles.BoardsAfter, reshuffles2.BoardsAfter);
+        Assert.Equal(reshuffles.BoardsBefore, reshuffles2.BoardsBefore);
         Assert.Equal(scores, scores2);
         Assert.Empty(LogSink.Errors);
     }
@@ -52,9 +52,9 @@ public sealed class JsonUtilyTests : StoreFixture
     [Fact]
     public void FileIsOneIndentedObjectWithTheMembersInOrderAndPositionsAsXY()
     {
-        file.SaveJson(SavedGameSamples.PlayedCard());
+        file.SaveRecord(SavedGameSamples.PlayedCard());
 
-        string text = File.ReadAllText(file.JsonPath());
+        string text = File.ReadAllText(file.FilePath());
         using JsonDocument doc = JsonDocument.Parse(text);
         Assert.Contains("\n  ", text);
         Assert.Equal(
@@ -69,36 +69,36 @@ public sealed class JsonUtilyTests : StoreFixture
     public void InitSavesTheRegisteredGameAndReportsWhenThereIsNone()
     {
         Stage.SetService(new AppFolders(Folder, Folder));
-        JsonUtily utily = Stage.GetService<JsonUtily>()!;
-        Assert.Same(utily, Stage.GetService<JsonUtily>()!);
+        SavedGameFile utily = Stage.GetService<SavedGameFile>()!;
+        Assert.Same(utily, Stage.GetService<SavedGameFile>()!);
 
-        Assert.False(utily.init());
-        Assert.False(utily.checkFile());
+        Assert.False(utily.SaveCurrentGame());
+        Assert.False(utily.FileExists());
 
         Stage.SetService<IStoreCardSource>(new FixedGame(SavedGameSamples.PlayedCard()));
-        Assert.True(utily.init());
-        Assert.Equal(SavedGameSamples.PlayedCard().idCards, utily.ReadJson()!.idCards);
+        Assert.True(utily.SaveCurrentGame());
+        Assert.Equal(SavedGameSamples.PlayedCard().BoardCards, utily.ReadRecord()!.BoardCards);
     }
 
     [Fact]
     public void MissingFileReadsAsNullWithAnError()
     {
-        Assert.False(file.checkFile());
-        Assert.Null(file.ReadJson());
+        Assert.False(file.FileExists());
+        Assert.Null(file.ReadRecord());
         Assert.Single(LogSink.Errors);
     }
 
     [Fact]
     public void ARecordThatBreaksTheRulesIsNotWrittenAndTheOldFileStays()
     {
-        file.SaveJson(SavedGameSamples.PlayedCard());
-        byte[] before = File.ReadAllBytes(file.JsonPath());
+        file.SaveRecord(SavedGameSamples.PlayedCard());
+        byte[] before = File.ReadAllBytes(file.FilePath());
         StoreCard bad = SavedGameSamples.PlayedCard();
-        bad.idCards.RemoveAt(0);
+        bad.BoardCards.RemoveAt(0);
 
-        Assert.False(file.SaveJson(bad));
+        Assert.False(file.SaveRecord(bad));
 
-        Assert.Equal(before, File.ReadAllBytes(file.JsonPath()));
+        Assert.Equal(before, File.ReadAllBytes(file.FilePath()));
         Assert.Single(LogSink.Errors);
     }
 
@@ -120,24 +120,24 @@ public sealed class JsonUtilyTests : StoreFixture
     [MemberData(nameof(Damages))]
     public void ADamagedFileIsIgnoredLoggedKeptAsideAndTheNextSaveWorks(string damage)
     {
-        File.WriteAllBytes(file.JsonPath(), Damaged(damage));
-        byte[] damaged = File.ReadAllBytes(file.JsonPath());
+        File.WriteAllBytes(file.FilePath(), Damaged(damage));
+        byte[] damaged = File.ReadAllBytes(file.FilePath());
 
-        Assert.Null(file.ReadJson());
+        Assert.Null(file.ReadRecord());
 
         Assert.Contains(LogSink.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
-        Assert.False(file.checkFile());
+        Assert.False(file.FileExists());
         string aside = Assert.Single(DamagedCopies);
         Assert.Equal(file.LastDamagedCopy, aside);
         Assert.EndsWith(".damaged-20261223T130501Z", aside);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
 
         // A second look at start-up agrees: there is no saved game.
-        Assert.Null(file.ReadJson());
+        Assert.Null(file.ReadRecord());
 
         var fresh = StoreCard.From(SavedGameSamples.Board(15), new UndoHistory(), new ReshuffleHistory(), []);
-        Assert.True(file.SaveJson(fresh));
-        Assert.Equal(fresh.idCards, file.ReadJson()!.idCards);
+        Assert.True(file.SaveRecord(fresh));
+        Assert.Equal(fresh.BoardCards, file.ReadRecord()!.BoardCards);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
@@ -148,32 +148,32 @@ public sealed class JsonUtilyTests : StoreFixture
     {
         // Two good saves leave the writer's previous copy beside the file; then the file is cut short or lost.
         StoreCard played = SavedGameSamples.PlayedCard();
-        file.SaveJson(played);
-        file.SaveJson(played);
+        file.SaveRecord(played);
+        file.SaveRecord(played);
         string backup = file.BackupPath();
-        byte[] good = File.ReadAllBytes(file.JsonPath());
+        byte[] good = File.ReadAllBytes(file.FilePath());
         Assert.Equal(good, File.ReadAllBytes(backup));
         byte[] damaged = good[..(good.Length / 2)];
         if (damage == "missing")
         {
-            File.Delete(file.JsonPath());
+            File.Delete(file.FilePath());
         }
         else
         {
-            File.WriteAllBytes(file.JsonPath(), damaged);
+            File.WriteAllBytes(file.FilePath(), damaged);
         }
 
-        Assert.True(file.checkFile());
-        StoreCard? back = file.ReadJson();
+        Assert.True(file.FileExists());
+        StoreCard? back = file.ReadRecord();
 
         Assert.NotNull(back);
-        Assert.Equal(played.idCards, back.idCards);
-        Assert.Equal(played.reback.Select(p => p.ToVector()), back.reback.Select(p => p.ToVector()));
+        Assert.Equal(played.BoardCards, back.BoardCards);
+        Assert.Equal(played.UndoPositions.Select(p => p.ToVector()), back.UndoPositions.Select(p => p.ToVector()));
         Assert.False(file.SavedGameLost);
         Assert.Contains(LogSink.Errors, e => e.Contains("resumed the game from the previous copy", StringComparison.Ordinal));
 
         // The good copy is the file again and the previous copy is untouched; the damaged file waits aside.
-        Assert.Equal(good, File.ReadAllBytes(file.JsonPath()));
+        Assert.Equal(good, File.ReadAllBytes(file.FilePath()));
         Assert.Equal(good, File.ReadAllBytes(backup));
         if (damage == "missing")
         {
@@ -185,40 +185,40 @@ public sealed class JsonUtilyTests : StoreFixture
         }
 
         LogSink.Clear();
-        Assert.Equal(played.idCards, file.ReadJson()!.idCards);
+        Assert.Equal(played.BoardCards, file.ReadRecord()!.BoardCards);
         Assert.Empty(LogSink.Errors);
     }
 
     [Fact]
     public void WithBothCopiesDamagedEachIsKeptAsideAndTheGameCountsAsLost()
     {
-        file.SaveJson(SavedGameSamples.PlayedCard());
-        file.SaveJson(SavedGameSamples.PlayedCard());
-        File.WriteAllText(file.JsonPath(), "{\"reback\": [");
+        file.SaveRecord(SavedGameSamples.PlayedCard());
+        file.SaveRecord(SavedGameSamples.PlayedCard());
+        File.WriteAllText(file.FilePath(), "{\"reback\": [");
         File.WriteAllText(file.BackupPath(), "[]");
 
-        Assert.Null(file.ReadJson());
+        Assert.Null(file.ReadRecord());
 
         Assert.True(file.SavedGameLost);
-        Assert.False(file.checkFile());
+        Assert.False(file.FileExists());
         Assert.Equal("{\"reback\": [", File.ReadAllText(Assert.Single(DamagedCopies, c => !c.Contains(".bak", StringComparison.Ordinal))));
-        string bakAside = Assert.Single(Directory.GetFiles(Folder, JsonUtily.FileName + AtomicFileWriter.BackupSuffix + JsonUtily.DamagedMarker + "*"));
+        string bakAside = Assert.Single(Directory.GetFiles(Folder, SavedGameFile.FileName + AtomicFileWriter.BackupSuffix + SavedGameFile.DamagedMarker + "*"));
         Assert.Equal("[]", File.ReadAllText(bakAside));
 
         // A new deal's save starts both afresh and leaves the copies aside alone.
         var fresh = StoreCard.From(SavedGameSamples.Board(15), new UndoHistory(), new ReshuffleHistory(), []);
-        Assert.True(file.SaveJson(fresh));
-        Assert.Equal(fresh.idCards, file.ReadJson()!.idCards);
+        Assert.True(file.SaveRecord(fresh));
+        Assert.Equal(fresh.BoardCards, file.ReadRecord()!.BoardCards);
         Assert.Equal("[]", File.ReadAllText(bakAside));
     }
 
     [Fact]
     public void DamagedCopiesOfTheSameSecondDoNotOverwriteEachOther()
     {
-        File.WriteAllText(file.JsonPath(), "{");
-        file.ReadJson();
-        File.WriteAllText(file.JsonPath(), "[");
-        file.ReadJson();
+        File.WriteAllText(file.FilePath(), "{");
+        file.ReadRecord();
+        File.WriteAllText(file.FilePath(), "[");
+        file.ReadRecord();
 
         Assert.Equal(["{", "["], DamagedCopies.Order(StringComparer.Ordinal).Select(File.ReadAllText));
     }

@@ -8,11 +8,11 @@ public sealed class MyStringTests
     [Fact]
     public void FormatJoinsPiecesAndAppendFormatFillsPlaceholders()
     {
-        Assert.Equal("zh-CN", MyString.Format(["zh", "-", "CN"]));
-        Assert.Equal("", MyString.Format([]));
-        Assert.Equal("3 of 7: a", MyString.AppendFormat("{0} of {1}: {2}", [3, 7, "a"]));
-        Assert.Equal("5\n12\n0", MyString.Join([5, 12, 0], '\n'));
-        Assert.Equal("", MyString.Join([], '\n'));
+        Assert.Equal("zh-CN", PreferenceKeys.Format(["zh", "-", "CN"]));
+        Assert.Equal("", PreferenceKeys.Format([]));
+        Assert.Equal("3 of 7: a", PreferenceKeys.AppendFormat("{0} of {1}: {2}", [3, 7, "a"]));
+        Assert.Equal("5\n12\n0", PreferenceKeys.Join([5, 12, 0], '\n'));
+        Assert.Equal("", PreferenceKeys.Join([], '\n'));
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class MyStringTests
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            Assert.Equal("1.5 -3", MyString.AppendFormat("{0} {1}", [1.5, -3]));
+            Assert.Equal("1.5 -3", PreferenceKeys.AppendFormat("{0} {1}", [1.5, -3]));
         }
         finally
         {
@@ -34,12 +34,12 @@ public sealed class MyStringTests
     public void AnArgumentThatFormatsItselfDoesNotSpoilTheOuterText()
     {
         var inner = new FormatsWhenPrinted();
-        Assert.Equal("[en-GB] and [en-GB]", MyString.AppendFormat("[{0}] and [{0}]", [inner]));
-        Assert.Equal("a-b|c", MyString.Format(["a-b", "|", "c"]));
+        Assert.Equal("[en-GB] and [en-GB]", PreferenceKeys.AppendFormat("[{0}] and [{0}]", [inner]));
+        Assert.Equal("a-b|c", PreferenceKeys.Format(["a-b", "|", "c"]));
     }
 
     private sealed class FormatsWhenPrinted
     {
-        public override string ToString() => MyString.Format(["en", "-", "GB"]);
+        public override string ToString() => PreferenceKeys.Format(["en", "-", "GB"]);
     }
 }

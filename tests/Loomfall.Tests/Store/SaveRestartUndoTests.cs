@@ -19,9 +19,9 @@ public sealed class SaveRestartUndoTests : StoreFixture
         var game = new PlainGame(seed);
         game.Play(40);
         Assert.Contains(game.Undo.Records, r => r.IsReshuffleMarker);
-        Assert.True(new JsonUtily(Folder).SaveJson(game.ToStoreCard()));
+        Assert.True(new SavedGameFile(Folder).SaveRecord(game.ToStoreCard()));
 
-        StoreCard? saved = new JsonUtily(Folder).ReadJson();
+        StoreCard? saved = new SavedGameFile(Folder).ReadRecord();
         Assert.NotNull(saved);
         PlainGame restarted = PlainGame.Restore(saved);
 
@@ -41,9 +41,9 @@ public sealed class SaveRestartUndoTests : StoreFixture
         int[] dealt = [.. game.Board];
         game.UndoOne();
         Assert.Equal(before, game.Board);
-        new JsonUtily(Folder).SaveJson(game.ToStoreCard());
+        new SavedGameFile(Folder).SaveRecord(game.ToStoreCard());
 
-        PlainGame restarted = PlainGame.Restore(new JsonUtily(Folder).ReadJson()!);
+        PlainGame restarted = PlainGame.Restore(new SavedGameFile(Folder).ReadRecord()!);
         restarted.Reshuffle();
 
         Assert.Equal(dealt, restarted.Board);

@@ -31,17 +31,17 @@ public sealed class SavedGameHostileTests : IDisposable
     public void ADamagedSavedGameIsRecoveredRefusedOrReadNeverThrownAndNothingGoodIsLost()
     {
         StoreCard played = SavedGameSamples.PlayedCard();
-        var scratch = new JsonUtily(Folder("good"));
-        Assert.True(scratch.SaveJson(played));
-        byte[] good = File.ReadAllBytes(scratch.JsonPath());
+        var scratch = new SavedGameFile(Folder("good"));
+        Assert.True(scratch.SaveRecord(played));
+        byte[] good = File.ReadAllBytes(scratch.FilePath());
 
         Gen.Select(HostileInput.Of(good), HostileInput.Of(good), Gen.Enum<Beside>()).Sample((damaged, damagedCopy, beside) =>
         {
             var log = new MemoryLogSink();
             Log.Sink = log;
             string folder = Folder("case" + Interlocked.Increment(ref run));
-            var file = new JsonUtily(folder);
-            string path = file.JsonPath();
+            var file = new SavedGameFile(folder);
+            string path = file.FilePath();
             string bak = file.BackupPath();
             File.WriteAllBytes(bak, beside == Beside.DamagedCopy ? damagedCopy : good);
             if (beside == Beside.NoCopy)
@@ -58,7 +58,7 @@ public sealed class SavedGameHostileTests : IDisposable
                 File.WriteAllBytes(path, damaged);
             }
 
-            StoreCard? card = file.ReadJson();
+            StoreCard? card = file.ReadRecord();
 
             // Whatever is read is a record the game could have written.
             if (card != null && card.FindProblem() != null)
@@ -80,15 +80,15 @@ public sealed class SavedGameHostileTests : IDisposable
 
             // A refused file is kept aside as it was.
             bool refused = card == null || (beside != Beside.FolderForFile && !SameGame(card, damaged));
-            string[] aside = Directory.GetFiles(folder, JsonUtily.FileName + JsonUtily.DamagedMarker + "*");
+            string[] aside = Directory.GetFiles(folder, SavedGameFile.FileName + SavedGameFile.DamagedMarker + "*");
             if (beside != Beside.FolderForFile && refused && !aside.Any(a => File.ReadAllBytes(a).AsSpan().SequenceEqual(damaged)))
             {
                 return false;
             }
 
             // Reading again agrees with the first look.
-            StoreCard? again = new JsonUtily(folder).ReadJson();
-            return (again == null) == (card == null) && (card == null || again!.idCards.SequenceEqual(card.idCards));
+            StoreCard? again = new SavedGameFile(folder).ReadRecord();
+            return (again == null) == (card == null) && (card == null || again!.BoardCards.SequenceEqual(card.BoardCards));
         }, iter: PropertyRuns.Cases(300));
     }
 
@@ -98,15 +98,15 @@ public sealed class SavedGameHostileTests : IDisposable
         string good = JsonSerializer.Serialize(SavedGameSamples.PlayedCard(), new JsonSerializerOptions { IncludeFields = true });
         HostileInput.TextOf(good).Sample(text =>
         {
-            StoreCard? card = JsonUtily.Parse(text, out string? problem);
+            StoreCard? card = SavedGameFile.Parse(text, out string? problem);
             return card != null ? problem == null && card.FindProblem() == null : !string.IsNullOrEmpty(problem);
         }, iter: PropertyRuns.Cases(1000));
     }
 
     private static bool SameGame(StoreCard card, byte[] file)
     {
-        StoreCard? read = JsonUtily.Parse(System.Text.Encoding.UTF8.GetString(file), out _);
-        return read != null && read.idCards.SequenceEqual(card.idCards) && read.reback.Count == card.reback.Count;
+        StoreCard? read = SavedGameFile.Parse(System.Text.Encoding.UTF8.GetString(file), out _);
+        return read != null && read.BoardCards.SequenceEqual(card.BoardCards) && read.UndoPositions.Count == card.UndoPositions.Count;
     }
 
     private string Folder(string name)

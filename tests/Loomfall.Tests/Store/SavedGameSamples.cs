@@ -22,10 +22,10 @@ internal static class SavedGameSamples
         undo.PushMove(new Vector2(3, 1), new Vector2(2, 1));
         undo.PushMove(new Vector2(0, 2), new Vector2(6, 3));
         undo.PushReshuffle(Board(5));
-        reshuffles.SaveNormalAndRandom(Board(5), Board(9));
+        reshuffles.Add(Board(5), Board(9));
         undo.PushMove(new Vector2(4, 0), new Vector2(1, 0));
         undo.PushReshuffle(Board(11));
-        reshuffles.SaveNormalAndRandom(Board(11), Board(13, 3));
+        reshuffles.Add(Board(11), Board(13, 3));
         return (Board(3, 1), undo, reshuffles, [100, 0, 300]);
     }
 

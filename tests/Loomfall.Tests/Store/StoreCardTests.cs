@@ -11,16 +11,16 @@ public sealed class StoreCardTests
     {
         StoreCard card = SavedGameSamples.PlayedCard();
 
-        float[] flat = [.. card.reback.SelectMany(p => new[] { p.x, p.y })];
+        float[] flat = [.. card.UndoPositions.SelectMany(p => new[] { p.X, p.Y })];
         Assert.Equal(
             new float[] { -1, -1, -1, -1, 4, 0, 1, 0, -1, -1, -1, -1, 0, 2, 6, 3, 3, 1, 2, 1 },
             flat);
-        Assert.Equal([0, 1], card.randid);
-        Assert.Equal(SavedGameSamples.Board(5).Concat(SavedGameSamples.Board(11)), card.randCards);
-        Assert.Equal(SavedGameSamples.Board(3, 1), card.idCards);
-        Assert.Equal(SavedGameSamples.Board(9).Concat(SavedGameSamples.Board(13, 3)), card.randomReshuffle);
-        Assert.Equal(SavedGameSamples.Board(5).Concat(SavedGameSamples.Board(11)), card.normalCompanyRandom);
-        Assert.Equal([100, 0, 300], card.scorelist);
+        Assert.Equal([0, 1], card.SnapshotKeys);
+        Assert.Equal(SavedGameSamples.Board(5).Concat(SavedGameSamples.Board(11)), card.SnapshotCards);
+        Assert.Equal(SavedGameSamples.Board(3, 1), card.BoardCards);
+        Assert.Equal(SavedGameSamples.Board(9).Concat(SavedGameSamples.Board(13, 3)), card.ReshuffledBoards);
+        Assert.Equal(SavedGameSamples.Board(5).Concat(SavedGameSamples.Board(11)), card.ReshuffleStartBoards);
+        Assert.Equal([100, 0, 300], card.Scores);
         Assert.Null(card.FindProblem());
     }
 
@@ -39,8 +39,8 @@ public sealed class StoreCardTests
         Assert.Equal(undo.Records, undo2.Records);
         Assert.Equal(undo.Snapshots.Keys, undo2.Snapshots.Keys);
         Assert.All(undo.Snapshots, s => Assert.Equal(s.Value, undo2.Snapshots[s.Key]));
-        Assert.Equal(reshuffles.RandomReshuffle, reshuffles2.RandomReshuffle);
-        Assert.Equal(reshuffles.NormalCompanyRandom, reshuffles2.NormalCompanyRandom);
+        Assert.Equal(reshuffles.BoardsAfter, reshuffles2.BoardsAfter);
+        Assert.Equal(reshuffles.BoardsBefore, reshuffles2.BoardsBefore);
         Assert.Equal(scores, scores2);
         Assert.Equal(board, card.Board());
     }
@@ -50,13 +50,13 @@ public sealed class StoreCardTests
     {
         StoreCard card = StoreCard.From(SavedGameSamples.Board(), new UndoHistory(), new ReshuffleHistory(), [500]);
 
-        Assert.Empty(card.reback);
-        Assert.Empty(card.randid);
-        Assert.Empty(card.randCards);
-        Assert.Empty(card.randomReshuffle);
-        Assert.Empty(card.normalCompanyRandom);
-        Assert.Equal(28, card.idCards.Count);
-        Assert.Equal([500], card.scorelist);
+        Assert.Empty(card.UndoPositions);
+        Assert.Empty(card.SnapshotKeys);
+        Assert.Empty(card.SnapshotCards);
+        Assert.Empty(card.ReshuffledBoards);
+        Assert.Empty(card.ReshuffleStartBoards);
+        Assert.Equal(28, card.BoardCards.Count);
+        Assert.Equal([500], card.Scores);
         Assert.Null(card.FindProblem());
     }
 
@@ -97,25 +97,25 @@ public sealed class StoreCardTests
     {
         switch (breakage)
         {
-            case "idCards short": card.idCards.RemoveAt(27); break;
-            case "idCards repeats an id": card.idCards[0] = card.idCards[1]; break;
-            case "idCards names a card not on the board": card.idCards[card.idCards.IndexOf(27)] = 28; break;
-            case "randCards not 28 per key": card.randCards.RemoveAt(0); break;
-            case "snapshot keys out of order": card.randid.Reverse(); break;
-            case "snapshot repeats an id": card.randCards[30] = card.randCards[31]; break;
-            case "randomReshuffle not a multiple of 28": card.randomReshuffle.Add(0); break;
-            case "normalCompanyRandom not a multiple of 28": card.normalCompanyRandom.RemoveAt(55); break;
-            case "reshuffle histories differ in length": card.randomReshuffle.RemoveRange(28, 28); break;
-            case "reback odd": card.reback.RemoveAt(card.reback.Count - 1); break;
-            case "reback position off the board": card.reback[4] = new StoreCard.Point { x = 7, y = 0 }; break;
-            case "reback half marker": card.reback[1] = new StoreCard.Point { x = 2, y = 2 }; break;
-            case "reback move to itself": card.reback[4] = new StoreCard.Point { x = 1, y = 0 }; break;
-            case "reback fractional slot": card.reback[4] = new StoreCard.Point { x = 2.5f, y = 0 }; break;
+            case "idCards short": card.BoardCards.RemoveAt(27); break;
+            case "idCards repeats an id": card.BoardCards[0] = card.BoardCards[1]; break;
+            case "idCards names a card not on the board": card.BoardCards[card.BoardCards.IndexOf(27)] = 28; break;
+            case "randCards not 28 per key": card.SnapshotCards.RemoveAt(0); break;
+            case "snapshot keys out of order": card.SnapshotKeys.Reverse(); break;
+            case "snapshot repeats an id": card.SnapshotCards[30] = card.SnapshotCards[31]; break;
+            case "randomReshuffle not a multiple of 28": card.ReshuffledBoards.Add(0); break;
+            case "normalCompanyRandom not a multiple of 28": card.ReshuffleStartBoards.RemoveAt(55); break;
+            case "reshuffle histories differ in length": card.ReshuffledBoards.RemoveRange(28, 28); break;
+            case "reback odd": card.UndoPositions.RemoveAt(card.UndoPositions.Count - 1); break;
+            case "reback position off the board": card.UndoPositions[4] = new StoreCard.Point { X = 7, Y = 0 }; break;
+            case "reback half marker": card.UndoPositions[1] = new StoreCard.Point { X = 2, Y = 2 }; break;
+            case "reback move to itself": card.UndoPositions[4] = new StoreCard.Point { X = 1, Y = 0 }; break;
+            case "reback fractional slot": card.UndoPositions[4] = new StoreCard.Point { X = 2.5f, Y = 0 }; break;
             case "marker without snapshot":
-                card.randid.RemoveAt(1);
-                card.randCards.RemoveRange(28, 28);
+                card.SnapshotKeys.RemoveAt(1);
+                card.SnapshotCards.RemoveRange(28, 28);
                 break;
-            case "list missing": card.scorelist = null!; break;
+            case "list missing": card.Scores = null!; break;
             default: throw new ArgumentException(breakage);
         }
     }

@@ -48,9 +48,9 @@ public abstract class StoreFixture : IDisposable
 
         public int Moves { get; set; }
 
-        public float Times { get; set; }
+        public float SecondsPlayed { get; set; }
 
-        public int Scores { get; set; }
+        public int Score { get; set; }
 
         public int UndoCount { get; set; }
 

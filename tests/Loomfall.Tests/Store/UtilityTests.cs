@@ -10,8 +10,8 @@ public sealed class UtilityTests : StoreFixture
     [Fact]
     public void DateIsSixPlainNumbersWithoutLeadingZeros()
     {
-        Assert.Equal("2026 1 5 7 3 9", Utility.DateTime2Str(new DateTime(2026, 1, 5, 7, 3, 9)));
-        Assert.Equal("2027 12 31 23 59 59", Utility.DateTime2Str(new DateTime(2027, 12, 31, 23, 59, 59, 999)));
+        Assert.Equal("2026 1 5 7 3 9", Utility.DateToText(new DateTime(2026, 1, 5, 7, 3, 9)));
+        Assert.Equal("2027 12 31 23 59 59", Utility.DateToText(new DateTime(2027, 12, 31, 23, 59, 59, 999)));
     }
 
     [Theory]
@@ -27,9 +27,9 @@ public sealed class UtilityTests : StoreFixture
             CultureInfo.CurrentCulture = new CultureInfo(culture);
             foreach (DateTime d in new[] { new DateTime(2026, 12, 23, 14, 5, 0), new DateTime(1, 1, 1, 0, 0, 0), new DateTime(9999, 12, 31, 23, 59, 59) })
             {
-                string s = Utility.DateTime2Str(d);
+                string s = Utility.DateToText(d);
                 Assert.Matches("^[0-9]+( [0-9]+){5}$", s);
-                Assert.Equal(d, Utility.Str2DateTime(s));
+                Assert.Equal(d, Utility.TextToDate(s));
             }
         }
         finally
@@ -54,8 +54,8 @@ public sealed class UtilityTests : StoreFixture
     [InlineData("2026/1/5 7:03:09")]
     public void UnreadableDateIsLoggedAndReadsAsMinValue(string stored)
     {
-        Assert.False(Utility.TryStr2DateTime(stored, out _));
-        Assert.Equal(DateTime.MinValue, Utility.Str2DateTime(stored));
+        Assert.False(Utility.TryTextToDate(stored, out _));
+        Assert.Equal(DateTime.MinValue, Utility.TextToDate(stored));
         Assert.Single(LogSink.Errors);
     }
 
@@ -72,7 +72,7 @@ public sealed class UtilityTests : StoreFixture
     [InlineData(null, "")]
     public void EscapeUrlWritesSpacesAsPercent20(string? input, string expected)
     {
-        Assert.Equal(expected, Utility.EscapeURL(input));
+        Assert.Equal(expected, Utility.EscapeUrl(input));
     }
 
     [Fact]
@@ -117,10 +117,10 @@ public sealed class UtilityTests : StoreFixture
     [Fact]
     public void StrCompareIgnoreCaseIsOrdinal()
     {
-        Assert.True(Utility.StrCompareIgnoreCase("Easy", "eASY"));
-        Assert.False(Utility.StrCompareIgnoreCase("Easy", "Eas"));
-        Assert.True(Utility.StrCompareIgnoreCase(null, null));
-        Assert.False(Utility.StrCompareIgnoreCase("i", "İ"));
+        Assert.True(Utility.EqualsIgnoreCase("Easy", "eASY"));
+        Assert.False(Utility.EqualsIgnoreCase("Easy", "Eas"));
+        Assert.True(Utility.EqualsIgnoreCase(null, null));
+        Assert.False(Utility.EqualsIgnoreCase("i", "İ"));
     }
 
     [Fact]
@@ -134,14 +134,14 @@ public sealed class UtilityTests : StoreFixture
         inner.LocalEuler = new Vector3(0, 0, 90);
         Node flat = Stage.Root.CreateChild("flat");
 
-        AssertNear(new Vector3(0, 1, 0), Utility.Vector3Transform2Transform(Vector3.UnitX, turned, flat));
-        AssertNear(new Vector3(-1, 0, 0), Utility.Vector3Transform2Transform(Vector3.UnitX, inner, flat));
-        AssertNear(new Vector3(0, 1, 0), Utility.Vector3Transform2Transform(Vector3.UnitX, inner, turned));
-        AssertNear(Vector3.UnitX, Utility.Vector3Transform2Transform(new Vector3(0, 1, 0), flat, turned));
+        AssertNear(new Vector3(0, 1, 0), Utility.TransformDirection(Vector3.UnitX, turned, flat));
+        AssertNear(new Vector3(-1, 0, 0), Utility.TransformDirection(Vector3.UnitX, inner, flat));
+        AssertNear(new Vector3(0, 1, 0), Utility.TransformDirection(Vector3.UnitX, inner, turned));
+        AssertNear(Vector3.UnitX, Utility.TransformDirection(new Vector3(0, 1, 0), flat, turned));
 
         // Agrees with the nodes' own matrices once their scale is taken out.
         Vector3 byMatrix = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, inner.WorldMatrix));
-        AssertNear(byMatrix, Utility.Vector3Transform2Transform(Vector3.UnitX, inner, Stage.Root));
+        AssertNear(byMatrix, Utility.TransformDirection(Vector3.UnitX, inner, Stage.Root));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
@@ -151,6 +151,6 @@ public sealed class UtilityTests : StoreFixture
     {
         public List<string> Opened { get; } = [];
 
-        public void OpenURL(string url) => Opened.Add(url);
+        public void OpenUrl(string url) => Opened.Add(url);
     }
 }

@@ -12,10 +12,10 @@ public sealed class VersionControllerTests : StoreFixture
     [Fact]
     public void FirstLaunchRecordsVersionOneWithoutConverting()
     {
-        Version_1 v = Stage.Root.CreateChild("version").AddComponent<Version_1>();
+        DataVersion1 v = Stage.Root.CreateChild("version").AddComponent<DataVersion1>();
 
         Assert.Equal("1", store.GetString("VERSION_ALL"));
-        Assert.Equal(new[] { 1 }, v.versions);
+        Assert.Equal(new[] { 1 }, v.Versions);
         Assert.Same(store, v.Store);
     }
 
@@ -87,12 +87,12 @@ public sealed class VersionControllerTests : StoreFixture
 
         public override int CurrentVersion => current;
 
-        public override void FirstIn()
+        public override void RecordFirstRun()
         {
             FirstIns++;
-            base.FirstIn();
+            base.RecordFirstRun();
         }
 
-        public override void UpdateData(int version) => Converted.Add(version);
+        public override void ConvertData(int version) => Converted.Add(version);
     }
 }

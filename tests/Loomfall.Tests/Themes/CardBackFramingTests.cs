@@ -64,7 +64,7 @@ public sealed class CardBackFramingTests
     public void FramePixelsStayAndTheFieldShowsThePictureCroppedAboutItsCentre(int pw, int ph)
     {
         Picture frame = Frame();
-        Picture framed = ResoucesManager.FrameCardBack(frame, Coded(pw, ph));
+        Picture framed = ResourceManager.FrameCardBack(frame, Coded(pw, ph));
         Assert.Equal((W, H), (framed.Width, framed.Height));
 
         double r = (double)pw / ph;
@@ -114,7 +114,7 @@ public sealed class CardBackFramingTests
     {
         double c = (340.0 / 516) / 0.66046;
         Assert.True(c < 1);
-        Picture framed = ResoucesManager.FrameCardBack(new Picture(W, 516), Coded(340, 516));
+        Picture framed = ResourceManager.FrameCardBack(new Picture(W, 516), Coded(340, 516));
 
         // With a fully clear frame as tall as the picture, the field's rows sample rows o·516 … (1 − o)·516.
         int first = Decode(framed.GetPixel(W / 2, 0)).Y;
@@ -130,13 +130,13 @@ public sealed class CardBackFramingTests
     public void ThePlayersCardBackIsFramedWithTheCommittedRimAndAddedOnlyOnce()
     {
         using var f = new ThemeFixture();
-        ResoucesManager m = f.Manager;
+        ResourceManager m = f.Manager;
         f.Step(ThemeFixture.Frame);
         Assert.Equal(7, m.CardBackCount);
-        Sprite builtIn = m.cardBack[6];
-        Picture rim = m.cardBackRim!;
+        Sprite builtIn = m.CardBack[6];
+        Picture rim = m.CardBackRim!;
 
-        Sprite? first = m.AddUserCardBack(new Sprite(UserPictures.USER_CB, TempBundle.Solid(340, 516, new Rgba32(10, 200, 30))), int.MaxValue);
+        Sprite? first = m.AddUserCardBack(new Sprite(UserPictures.CardBackFile, TempBundle.Solid(340, 516, new Rgba32(10, 200, 30))), int.MaxValue);
         Assert.NotNull(first);
         Assert.Equal(8, m.CardBackCount);
         Assert.Same(first, m.GetCardBack(7));
@@ -146,15 +146,15 @@ public sealed class CardBackFramingTests
         Assert.Equal(rim.GetPixel(rim.Width / 2, 8), first.Picture.GetPixel(rim.Width / 2, 8));
 
         // Again with the number of built-in backs, as the theme panel does: replaced, not grown.
-        Sprite? second = m.AddUserCardBack(new Sprite(UserPictures.USER_CB, TempBundle.Solid(400, 400, Rgba32.White)), 7);
+        Sprite? second = m.AddUserCardBack(new Sprite(UserPictures.CardBackFile, TempBundle.Solid(400, 400, Rgba32.White)), 7);
         Assert.Equal(8, m.CardBackCount);
         Assert.Same(second, m.GetCardBack(7));
 
         // An index inside the built-in backs never overwrites one of them.
-        m.AddUserCardBack(new Sprite(UserPictures.USER_CB, TempBundle.Solid(40, 60, Rgba32.Black)), 3);
+        m.AddUserCardBack(new Sprite(UserPictures.CardBackFile, TempBundle.Solid(40, 60, Rgba32.Black)), 3);
         Assert.Equal(8, m.CardBackCount);
         Assert.Same(builtIn, m.GetCardBack(6));
-        Assert.Equal(1, m.OpenedCount(ResoucesManager.CardBackRimPackage));
+        Assert.Equal(1, m.OpenedCount(ResourceManager.CardBackRimPackage));
         Assert.Empty(f.Errors);
     }
 }

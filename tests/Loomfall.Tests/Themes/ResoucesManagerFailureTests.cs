@@ -18,16 +18,16 @@ public sealed class ResoucesManagerFailureTests : IDisposable
     public void MissingPackagesAreErrorsNamingThemAndGiveNothing()
     {
         using var f = new ThemeFixture(bundle.Root);
-        ResoucesManager m = f.Manager;
+        ResourceManager m = f.Manager;
         f.Step(ThemeFixture.Frame);
         m.LoadCardFront(0);
         Assert.Null(m.GetCardFront(1, 2, 0));
         Assert.Null(m.GetBGSprite(3));
         Assert.Equal(0, m.CardBackCount);
         Assert.Null(m.GetCardBack(0));
-        Assert.Null(m.PanelPfb(UIPanelType.settings));
-        Assert.Null(m.DailyPanel());
-        Assert.Null(m.GetDailyItemComplete(true));
+        Assert.Null(m.PanelTemplate(PanelId.Settings));
+        Assert.Null(m.DailyTemplate());
+        Assert.Null(m.GetDayCrown(true));
         Assert.Null(m.AddUserCardBack(new Sprite("p", TempBundle.Solid(4, 6, Rgba32.White)), 0));
         f.Step(12);
 
@@ -51,7 +51,7 @@ public sealed class ResoucesManagerFailureTests : IDisposable
     {
         bundle.Add("cardfront2", w => w.AddSheet("card2", Enumerable.Range(0, 31)
             .Where(e => e != 8)
-            .Select(e => new SheetPicture(ResoucesManager.FaceSpriteName(2, e), TempBundle.Solid(6, 9, Rgba32.White)))
+            .Select(e => new SheetPicture(ResourceManager.FaceSpriteName(2, e), TempBundle.Solid(6, 9, Rgba32.White)))
             .ToArray()));
         bundle.Add("cardfront0", w => w.AddPicture("card0", TempBundle.Solid(6, 9, Rgba32.White)));
         bundle.Add("bg1", w => w.AddPicture("bg1_land", TempBundle.Solid(9, 6, Rgba32.White)));
@@ -59,7 +59,7 @@ public sealed class ResoucesManagerFailureTests : IDisposable
         bundle.Add("message", w => w.AddTemplate("Message", "{ not json"));
         bundle.AddBytes("bg4", [1, 2, 3, 4]);
         using var f = new ThemeFixture(bundle.Root);
-        ResoucesManager m = f.Manager;
+        ResourceManager m = f.Manager;
 
         Assert.Null(m.GetCardFront(1, 2, 0));
         Assert.Equal("2_49", m.GetCardFront(1, 3, 0)?.Name);
@@ -73,9 +73,9 @@ public sealed class ResoucesManagerFailureTests : IDisposable
         Assert.Null(m.GetBGSprite(4));
         Assert.Contains(f.Errors, e => e.Contains("\"bg4\"") && e.Contains("damaged"));
 
-        Assert.Null(m.PanelPfb(UIPanelType.settings));
+        Assert.Null(m.PanelTemplate(PanelId.Settings));
         Assert.Contains(f.Errors, e => e.Contains("\"settings\"") && e.Contains("settings.json"));
-        Assert.Null(m.MessagePanel());
+        Assert.Null(m.MessageTemplate());
         Assert.Contains(f.Errors, e => e.Contains("\"Message\"") && e.Contains("\"message\""));
 
         // Every package that opened still closes on time.

@@ -15,25 +15,25 @@ public sealed class ResoucesManagerTemplatesTests : IDisposable
 
     public ResoucesManagerTemplatesTests()
     {
-        bundle.Add("panelres", w => w.AddSheet(ResoucesManager.UiSheet,
+        bundle.Add("panelres", w => w.AddSheet(ResourceManager.UiSheet,
         [
             new SheetPicture("btn_gold", TempBundle.Solid(8, 4, new Rgba32(200, 160, 40))),
             new SheetPicture("coin", TempBundle.Solid(4, 4, new Rgba32(250, 200, 0))),
         ]));
-        foreach (UIPanelType t in new[] { UIPanelType.settings, UIPanelType.theme, UIPanelType.noviceguide })
+        foreach (PanelId t in new[] { PanelId.Settings, PanelId.Theme, PanelId.Tutorial })
         {
             string name = t.ToString();
             bundle.Add(name, w =>
             {
                 w.AddTemplate(name, $$"""{ "name": "{{name}}", "root": { "name": "{{name}}", "children": [ { "name": "Close" } ] } }""");
-                if (t == UIPanelType.noviceguide)
+                if (t == PanelId.Tutorial)
                 {
                     w.AddPicture("guide_0", TempBundle.Solid(10, 10, Rgba32.White));
                 }
             });
         }
 
-        bundle.Add(ResoucesManager.CardBackPackage, w => w.AddSheet("cardback",
+        bundle.Add(ResourceManager.CardBackPackage, w => w.AddSheet("cardback",
         [
             new SheetPicture("cardback0", TempBundle.Solid(6, 9, Rgba32.Black)),
             new SheetPicture("cardback1", TempBundle.Solid(6, 9, Rgba32.White)),
@@ -47,33 +47,33 @@ public sealed class ResoucesManagerTemplatesTests : IDisposable
     public void PanelResStaysOpenForEighteenLoadsThenClosesAfterEachAndIsReopenedByTheNext()
     {
         using var f = new ThemeFixture(bundle.Root);
-        ResoucesManager m = f.Manager;
+        ResourceManager m = f.Manager;
         for (int i = 1; i <= 18; i++)
         {
-            TemplateDescription? t = m.PanelPfb(UIPanelType.settings);
+            TemplateDescription? t = m.PanelTemplate(PanelId.Settings);
             Assert.Equal("settings", t?.Root.Name);
             f.Step(1.5);
         }
 
-        Assert.Equal(18, m.panelCount);
-        Assert.True(m.IsOpen(ResoucesManager.PanelResPackage));
-        Assert.Equal(1, m.OpenedCount(ResoucesManager.PanelResPackage));
+        Assert.Equal(18, m.PanelTemplatesLoaded);
+        Assert.True(m.IsOpen(ResourceManager.PanelResPackage));
+        Assert.Equal(1, m.OpenedCount(ResourceManager.PanelResPackage));
 
         // The 19th load schedules the closing ...
-        m.PanelPfb(UIPanelType.settings);
-        Assert.True(m.IsOpen(ResoucesManager.PanelResPackage));
+        m.PanelTemplate(PanelId.Settings);
+        Assert.True(m.IsOpen(ResourceManager.PanelResPackage));
         f.Step(0.75);
-        Assert.True(m.IsOpen(ResoucesManager.PanelResPackage));
+        Assert.True(m.IsOpen(ResourceManager.PanelResPackage));
         f.Step(0.5);
-        Assert.False(m.IsOpen(ResoucesManager.PanelResPackage));
+        Assert.False(m.IsOpen(ResourceManager.PanelResPackage));
 
         // ... and the 20th opens it again before its template.
-        Assert.NotNull(m.PanelPfb(UIPanelType.settings));
-        Assert.True(m.IsOpen(ResoucesManager.PanelResPackage));
-        Assert.Equal(2, m.OpenedCount(ResoucesManager.PanelResPackage));
-        Assert.Equal(20, m.panelCount);
+        Assert.NotNull(m.PanelTemplate(PanelId.Settings));
+        Assert.True(m.IsOpen(ResourceManager.PanelResPackage));
+        Assert.Equal(2, m.OpenedCount(ResourceManager.PanelResPackage));
+        Assert.Equal(20, m.PanelTemplatesLoaded);
         f.Step(1.25);
-        Assert.False(m.IsOpen(ResoucesManager.PanelResPackage));
+        Assert.False(m.IsOpen(ResourceManager.PanelResPackage));
         Assert.Empty(f.Errors);
     }
 
@@ -81,16 +81,16 @@ public sealed class ResoucesManagerTemplatesTests : IDisposable
     public void APanelPackageClosesTenSecondsAfterItsLastLoadAndTheThemeTemplateClosesTheCardBacks()
     {
         using var f = new ThemeFixture(bundle.Root);
-        ResoucesManager m = f.Manager;
+        ResourceManager m = f.Manager;
         f.Step(ThemeFixture.Frame);
         Assert.Equal(2, m.CardBackCount);
-        Assert.True(m.IsOpen(ResoucesManager.CardBackPackage));
+        Assert.True(m.IsOpen(ResourceManager.CardBackPackage));
 
-        m.PanelPfb(UIPanelType.settings);
-        m.PanelPfb(UIPanelType.theme);
+        m.PanelTemplate(PanelId.Settings);
+        m.PanelTemplate(PanelId.Theme);
         Assert.Equal(1, m.OpenedCount("settings"));
         f.Step(1.25);
-        Assert.False(m.IsOpen(ResoucesManager.CardBackPackage));
+        Assert.False(m.IsOpen(ResourceManager.CardBackPackage));
         Assert.Equal("cardback1", m.GetCardBack(1)?.Name);
         f.Step(8.25);
         Assert.True(m.IsOpen("settings"));
@@ -98,12 +98,12 @@ public sealed class ResoucesManagerTemplatesTests : IDisposable
         Assert.False(m.IsOpen("settings"));
         Assert.False(m.IsOpen("theme"));
 
-        m.PanelPfb(UIPanelType.settings);
+        m.PanelTemplate(PanelId.Settings);
         Assert.Equal(2, m.OpenedCount("settings"));
 
         // The daily screen's package closes after three seconds, and it does not count as a panel template.
-        Assert.Equal("DailyChalleng", m.DailyPanel()?.Root.Name);
-        Assert.Equal(3, m.panelCount);
+        Assert.Equal("DailyChalleng", m.DailyTemplate()?.Root.Name);
+        Assert.Equal(3, m.PanelTemplatesLoaded);
         f.Step(3);
         Assert.False(m.IsOpen(TemplateNames.DailyPackage));
     }
@@ -112,10 +112,10 @@ public sealed class ResoucesManagerTemplatesTests : IDisposable
     public void TemplatesFindTheUiSheetAndThePicturesOfTheirOwnPackage()
     {
         using var f = new ThemeFixture(bundle.Root);
-        ResoucesManager m = f.Manager;
+        ResourceManager m = f.Manager;
         Assert.Equal("coin", m.FindSprite("coin")?.Name);
         Assert.Null(m.FindSprite("guide_0"));
-        m.PanelPfb(UIPanelType.noviceguide);
+        m.PanelTemplate(PanelId.Tutorial);
         f.Step(11);
         Assert.False(m.IsOpen("noviceguide"));
         Assert.Equal("guide_0", m.FindSprite("guide_0")?.Name);
@@ -134,18 +134,18 @@ public sealed class ResoucesManagerTemplatesTests : IDisposable
         using (ResourcePackage real = ResourcePackage.FromBytes("panelres", font))
         {
             (string item, byte[] data) = real.ReadFonts()[0];
-            bundle.Add("panelres", w => w.AddFont(Path.GetFileName(item), data).AddSheet(ResoucesManager.UiSheet, [new SheetPicture("coin", TempBundle.Solid(4, 4, Rgba32.White))]));
+            bundle.Add("panelres", w => w.AddFont(Path.GetFileName(item), data).AddSheet(ResourceManager.UiSheet, [new SheetPicture("coin", TempBundle.Solid(4, 4, Rgba32.White))]));
         }
 
         using var f = new ThemeFixture(bundle.Root);
         using TextService text = TextService.Install(f.Stage, new TextService(useSystemFonts: false));
         for (int i = 0; i < 21; i++)
         {
-            f.Manager.PanelPfb(UIPanelType.settings);
+            f.Manager.PanelTemplate(PanelId.Settings);
             f.Step(1.5);
         }
 
-        Assert.Equal(3, f.Manager.OpenedCount(ResoucesManager.PanelResPackage));
+        Assert.Equal(3, f.Manager.OpenedCount(ResourceManager.PanelResPackage));
         Assert.Single(text.FontFamilies);
     }
 }

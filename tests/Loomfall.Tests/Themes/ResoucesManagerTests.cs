@@ -12,7 +12,7 @@ public sealed class ResoucesManagerTests : IDisposable
 {
     private readonly ThemeFixture f = new();
 
-    private ResoucesManager M => f.Manager;
+    private ResourceManager M => f.Manager;
 
     public void Dispose() => f.Dispose();
 
@@ -23,7 +23,7 @@ public sealed class ResoucesManagerTests : IDisposable
     [InlineData(3, "cardfront3", "3_")]
     public void FaceSettingPicksItsPackageAndSpritesAndLoadsThemOnce(int setting, string package, string prefix)
     {
-        Assert.Same(M, f.Stage.GetService<ResoucesManager>());
+        Assert.Same(M, f.Stage.GetService<ResourceManager>());
         M.LoadCardFront(setting);
         M.LoadCardFront(setting);
         Assert.Equal(1, M.OpenedCount(package));
@@ -35,7 +35,7 @@ public sealed class ResoucesManagerTests : IDisposable
         Assert.Equal(prefix + "85", M.GetCardFront(4, 0, setting)?.Name);
         Assert.Equal(prefix + "91", M.GetCardFront(4, 6, setting)?.Name);
 
-        IReadOnlyList<Sprite?>?[] sets = [M.cardFront0, M.cardFront1, M.cardFront2, M.cardFront3];
+        IReadOnlyList<Sprite?>?[] sets = [M.CardFront0, M.CardFront1, M.CardFront2, M.CardFront3];
         int digit = package[^1] - '0';
         Assert.All(Enumerable.Range(0, 4), d => Assert.Equal(d == digit, sets[d] != null));
         Assert.Equal(31, sets[digit]!.Count(s => s != null));
@@ -80,7 +80,7 @@ public sealed class ResoucesManagerTests : IDisposable
         Assert.Equal("bg2", portrait?.Name);
         Assert.Same(portrait, M.GetBGSprite(2));
         Assert.Equal(1, M.OpenedCount("bg2"));
-        Assert.True(M.bgSprites[2].load);
+        Assert.True(M.Backgrounds[2].Loaded);
 
         f.Step(1);
         Assert.False(M.IsOpen("bg2"));
@@ -90,10 +90,10 @@ public sealed class ResoucesManagerTests : IDisposable
         Assert.True(landscape!.Size.X > landscape.Size.Y);
         layout.CurrentLayout = LayoutIds.LandscapeLeftHand;
         Assert.Same(landscape, M.GetBGSprite(2));
-        Assert.Same(portrait, M.GetBGSprite(2, landscape: false));
+        Assert.Same(portrait, M.GetBackgroundSprite(2, landscape: false));
         Assert.Equal(1, M.OpenedCount("bg2"));
-        Assert.Equal(ResoucesManager.BuiltInBackgroundCount, M.BgSpritesCount);
-        Assert.All(Enumerable.Range(0, 5).Where(i => i != 2), i => Assert.False(M.bgSprites[i].load));
+        Assert.Equal(ResourceManager.BuiltInBackgroundCount, M.BackgroundCount);
+        Assert.All(Enumerable.Range(0, 5).Where(i => i != 2), i => Assert.False(M.Backgrounds[i].Loaded));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class ResoucesManagerTests : IDisposable
         var layout = f.Stage.Root.CreateChild("Adaptive").AddComponent<AdaptiveController>();
         var p = new Sprite("p", TempBundle.Solid(2, 3, Rgba32.White));
         var l = new Sprite("l", TempBundle.Solid(3, 2, Rgba32.Black));
-        M.bgSprites[1] = new BackgroundSprites(true, p, l);
+        M.Backgrounds[1] = new BackgroundSprites(true, p, l);
         Assert.Same(p, M.GetBGSprite(1));
         layout.CurrentLayout = LayoutIds.PortraitLeftHand;
         Assert.Same(p, M.GetBGSprite(1));
@@ -115,34 +115,34 @@ public sealed class ResoucesManagerTests : IDisposable
     public void CardBacksAreTakenOutAtStartInPackageOrderAndTheirPackageClosesAfterTheThemeTemplate()
     {
         f.Step(ThemeFixture.Frame);
-        Assert.Equal(Enumerable.Range(0, 7).Select(i => "cardback" + i), M.cardBack.Select(s => s.Name));
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => "cardback" + i), M.CardBack.Select(s => s.Name));
         Assert.Equal(7, M.CardBackCount);
         Assert.Equal("cardback3", M.GetCardBack(3)?.Name);
         f.Step(5);
-        Assert.True(M.IsOpen(ResoucesManager.CardBackPackage));
+        Assert.True(M.IsOpen(ResourceManager.CardBackPackage));
 
-        Assert.Equal("theme", M.PanelPfb(UIPanelType.theme)?.Root.Name);
+        Assert.Equal("theme", M.PanelTemplate(PanelId.Theme)?.Root.Name);
         f.Step(0.75);
-        Assert.True(M.IsOpen(ResoucesManager.CardBackPackage));
+        Assert.True(M.IsOpen(ResourceManager.CardBackPackage));
         f.Step(0.5);
-        Assert.False(M.IsOpen(ResoucesManager.CardBackPackage));
+        Assert.False(M.IsOpen(ResourceManager.CardBackPackage));
         Assert.Equal(7, M.CardBackCount);
-        Assert.Equal(1, M.OpenedCount(ResoucesManager.CardBackPackage));
+        Assert.Equal(1, M.OpenedCount(ResourceManager.CardBackPackage));
         Assert.Empty(f.Errors);
     }
 
     [Fact]
     public void EveryShippedTemplateLoadsThroughTheManager()
     {
-        foreach (UIPanelType t in Enum.GetValues<UIPanelType>().Where(t => t != UIPanelType.rule))
+        foreach (PanelId t in Enum.GetValues<PanelId>().Where(t => t != PanelId.Rules))
         {
-            Assert.Equal(t.ToString(), M.PanelPfb(t)?.Root.Name);
+            Assert.Equal(t.ToString(), M.PanelTemplate(t)?.Root.Name);
         }
 
-        Assert.NotNull(M.FloatingWindowPfb());
-        Assert.NotNull(M.DailyPanel());
-        Assert.NotNull(M.MessagePanel());
-        Assert.NotNull(M.WinAniPfb());
+        Assert.NotNull(M.FloatingWindowTemplate());
+        Assert.NotNull(M.DailyTemplate());
+        Assert.NotNull(M.MessageTemplate());
+        Assert.NotNull(M.WinBadgeTemplate());
         Assert.Equal("winBadge", M.FindSprite("winBadge")?.Name);
         Assert.Equal("guide_0", M.FindSprite("guide_0")?.Name);
         Assert.Equal("coin", M.FindSprite("coin")?.Name);
@@ -163,41 +163,41 @@ public sealed class ResoucesManagerTests : IDisposable
     [Fact]
     public void DailyCalendarMarksComeFromTheScenePackage()
     {
-        Assert.Equal("dayItemC", M.GetDailyItemBg(true)?.Name);
-        Assert.Null(M.GetDailyItemBg(false));
-        Assert.Equal("dayCGold", M.GetDailyItemComplete(true)?.Name);
-        Assert.Equal("dayCSilver", M.GetDailyItemComplete(false)?.Name);
-        Assert.Equal(1, M.OpenedCount(ResoucesManager.ScenePackage));
-        Assert.False(M.IsOpen(ResoucesManager.ScenePackage));
+        Assert.Equal("dayItemC", M.GetDayBackground(true)?.Name);
+        Assert.Null(M.GetDayBackground(false));
+        Assert.Equal("dayCGold", M.GetDayCrown(true)?.Name);
+        Assert.Equal("dayCSilver", M.GetDayCrown(false)?.Name);
+        Assert.Equal(1, M.OpenedCount(ResourceManager.ScenePackage));
+        Assert.False(M.IsOpen(ResourceManager.ScenePackage));
     }
 
     [Fact]
     public void PlayerBackgroundIsAppendedOnceAndThenReplaced()
     {
-        var first = new Sprite(UserPictures.USER_BG, TempBundle.Solid(4, 6, Rgba32.White));
-        var second = new Sprite(UserPictures.USER_BG, TempBundle.Solid(4, 6, Rgba32.Black));
+        var first = new Sprite(UserPictures.BackgroundFile, TempBundle.Solid(4, 6, Rgba32.White));
+        var second = new Sprite(UserPictures.BackgroundFile, TempBundle.Solid(4, 6, Rgba32.Black));
         M.AddUserBackground(first, int.MaxValue);
-        Assert.Equal(6, M.BgSpritesCount);
+        Assert.Equal(6, M.BackgroundCount);
         Assert.Same(first, M.GetBGSprite(5));
 
         // Start-up and the theme panel may both add it; there is still one player background.
         M.AddUserBackground(second, int.MaxValue);
-        Assert.Equal(6, M.BgSpritesCount);
+        Assert.Equal(6, M.BackgroundCount);
         Assert.Same(second, M.GetBGSprite(5));
-        M.AddUserBackground(first, ResoucesManager.BuiltInBackgroundCount);
-        Assert.Equal(6, M.BgSpritesCount);
-        Assert.Same(first, M.bgSprites[5].Landscape);
+        M.AddUserBackground(first, ResourceManager.BuiltInBackgroundCount);
+        Assert.Equal(6, M.BackgroundCount);
+        Assert.Same(first, M.Backgrounds[5].Landscape);
     }
 
     [Fact]
     public void TheManagerIsScopedToItsScene()
     {
         using var other = new ThemeFixture();
-        Assert.Same(other.Manager, other.Stage.GetService<ResoucesManager>());
-        Assert.Same(M, f.Stage.GetService<ResoucesManager>());
+        Assert.Same(other.Manager, other.Stage.GetService<ResourceManager>());
+        Assert.Same(M, f.Stage.GetService<ResourceManager>());
         Assert.Same(M, f.Stage.GetService<IPanelTemplateSource>());
         M.Node.Destroy();
-        Assert.Null(f.Stage.GetService<ResoucesManager>());
+        Assert.Null(f.Stage.GetService<ResourceManager>());
         Assert.Null(f.Stage.GetService<IPanelTemplateSource>());
     }
 }

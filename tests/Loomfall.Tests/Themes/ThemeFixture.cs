@@ -21,7 +21,7 @@ internal sealed class ThemeFixture : IDisposable
         Stage = new Stage(new ManualClock(Frame), new Vector2(1080, 1920));
         Platform = new HeadlessPlatform(packagedData ?? CommittedData);
         Stage.SetService<IPlatform>(Platform);
-        Manager = Stage.Root.CreateChild("ResoucesManager").AddComponent<ResoucesManager>();
+        Manager = Stage.Root.CreateChild("ResoucesManager").AddComponent<ResourceManager>();
     }
 
     /// <summary>The packaged data folder copied beside the test binaries.</summary>
@@ -33,7 +33,7 @@ internal sealed class ThemeFixture : IDisposable
 
     public HeadlessPlatform Platform { get; }
 
-    public ResoucesManager Manager { get; }
+    public ResourceManager Manager { get; }
 
     public IEnumerable<string> Errors => LogSink.Errors;
 

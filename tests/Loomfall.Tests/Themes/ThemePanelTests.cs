@@ -20,28 +20,28 @@ public sealed class ThemePanelTests
     private const int BuiltInBacks = 7;
 
     /// <summary>The bottom bar's Themes button, then the panel once it takes touches.</summary>
-    private static UIThemePanel OpenTheme(GameFixture f)
+    private static ThemePanel OpenTheme(GameFixture f)
     {
-        f.Host.Input.Tap(f.Host.UI.uiBottomPanel!.Node.Parent!.FindDeep("theme")!);
+        f.Host.Input.Tap(f.Host.UI.BottomBar!.Node.Parent!.FindDeep("theme")!);
         f.Host.Step();
-        return Top<UIThemePanel>(f, UIPanelType.theme);
+        return Top<ThemePanel>(f, PanelId.Theme);
     }
 
     private static string Toast(GameFixture f) =>
-        f.Host.UI.LayerMessge.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content).LastOrDefault(t => t.Length > 0) ?? string.Empty;
+        f.Host.UI.LayerMessage.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content).LastOrDefault(t => t.Length > 0) ?? string.Empty;
 
     private static string ConfirmText(GameFixture f) => f.Host.UI.Stack[^1].Node.FindDeep("text")!.GetComponent<Text>()!.Content;
 
-    private static void Yes(GameFixture f) => Press(f, Top<UIPanelBase>(f, UIPanelType.confirm), UIConfirmPanel.yes);
+    private static void Yes(GameFixture f) => Press(f, Top<PanelBase>(f, PanelId.Confirm), ConfirmPanel.YesName);
 
-    private static List<Toggle> Page(UIThemePanel p, string key) => key switch
+    private static List<Toggle> Page(ThemePanel p, string key) => key switch
     {
-        MyString.LOCK_BG => p.bgToggles,
-        MyString.LOCK_CARDBACK => p.cardBackToggles,
-        _ => p.cardFrontToggles,
+        PreferenceKeys.LockBackground => p.BackgroundToggles,
+        PreferenceKeys.LockCardBack => p.CardBackToggles,
+        _ => p.CardFrontToggles,
     };
 
-    private static string? LockLabel(UIThemePanel p, string key, int i) =>
+    private static string? LockLabel(ThemePanel p, string key, int i) =>
         p.LockOf(Page(p, key)[i]) is Node l ? l.FindDeep("Price")!.GetComponent<Text>()!.Content : null;
 
     private static void WritePng(string path, int w, int h, Rgba32 colour)
@@ -52,24 +52,24 @@ public sealed class ThemePanelTests
     }
 
     [Theory]
-    [InlineData(MyString.LOCK_BG, 0, null)]
-    [InlineData(MyString.LOCK_BG, 1, "239")]
-    [InlineData(MyString.LOCK_BG, 2, "119")]
-    [InlineData(MyString.LOCK_BG, 3, "299")]
-    [InlineData(MyString.LOCK_BG, 4, null)]
-    [InlineData(MyString.LOCK_CARDBACK, 0, null)]
-    [InlineData(MyString.LOCK_CARDBACK, 3, "119")]
-    [InlineData(MyString.LOCK_CARDBACK, 4, null)]
-    [InlineData(MyString.LOCK_CARDBACK, 5, "239")]
-    [InlineData(MyString.LOCK_CARDFACE, 0, null)]
-    [InlineData(MyString.LOCK_CARDFACE, 2, "299")]
+    [InlineData(PreferenceKeys.LockBackground, 0, null)]
+    [InlineData(PreferenceKeys.LockBackground, 1, "239")]
+    [InlineData(PreferenceKeys.LockBackground, 2, "119")]
+    [InlineData(PreferenceKeys.LockBackground, 3, "299")]
+    [InlineData(PreferenceKeys.LockBackground, 4, null)]
+    [InlineData(PreferenceKeys.LockCardBack, 0, null)]
+    [InlineData(PreferenceKeys.LockCardBack, 3, "119")]
+    [InlineData(PreferenceKeys.LockCardBack, 4, null)]
+    [InlineData(PreferenceKeys.LockCardBack, 5, "239")]
+    [InlineData(PreferenceKeys.LockCardFace, 0, null)]
+    [InlineData(PreferenceKeys.LockCardFace, 2, "299")]
     public void APricedItemShowsALockWithItsPriceAndAFreeOneNone(string key, int index, string? label)
     {
         using GameFixture f = Playing();
-        UIThemePanel panel = OpenTheme(f);
+        ThemePanel panel = OpenTheme(f);
 
         Assert.Equal(label, LockLabel(panel, key, index));
-        Assert.Equal((4, BuiltInBackgrounds, BuiltInBacks), (panel.cardFrontToggles.Count, panel.bgToggles.Count, panel.cardBackToggles.Count));
+        Assert.Equal((4, BuiltInBackgrounds, BuiltInBacks), (panel.CardFrontToggles.Count, panel.BackgroundToggles.Count, panel.CardBackToggles.Count));
         Assert.Empty(f.LogSink.Errors);
     }
 
@@ -77,33 +77,33 @@ public sealed class ThemePanelTests
     public void TheTabsOfBothBarsShowOnePageAndTheLandscapeBarTakesOverInAWideWindow()
     {
         using GameFixture f = Playing();
-        UIThemePanel panel = OpenTheme(f);
-        Assert.Equal(3, panel.MenuToggles.Count);
-        Assert.True(panel.menuToggles!.ActiveInHierarchy);
-        Assert.False(panel.menuTogglesLan!.ActiveInHierarchy);
+        ThemePanel panel = OpenTheme(f);
+        Assert.Equal(3, panel.TabToggles.Count);
+        Assert.True(panel.TabBar!.ActiveInHierarchy);
+        Assert.False(panel.LandscapeTabBar!.ActiveInHierarchy);
 
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.CardBackPage].Node);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.CardBackPage].Node);
         f.Host.Step();
-        Assert.Equal([false, false, true], panel.panels.Select(p => p.ActiveSelf));
-        Assert.Equal([false, false, true], panel.MenuTogglesLan.Select(t => t.IsOn));
+        Assert.Equal([false, false, true], panel.Pages.Select(p => p.ActiveSelf));
+        Assert.Equal([false, false, true], panel.LandscapeTabToggles.Select(t => t.IsOn));
 
         f.Host.Resize(new Vector2(1920, 1080));
         f.Host.Advance(0.5);
-        Assert.False(panel.menuToggles.ActiveInHierarchy);
-        Assert.True(panel.menuTogglesLan.ActiveInHierarchy);
-        Assert.True(panel.MenuTogglesLan[UIThemePanel.CardBackPage].IsOn);
+        Assert.False(panel.TabBar.ActiveInHierarchy);
+        Assert.True(panel.LandscapeTabBar.ActiveInHierarchy);
+        Assert.True(panel.LandscapeTabToggles[ThemePanel.CardBackPage].IsOn);
 
         // The landscape bar works the same way.
-        f.Host.Input.Tap(panel.MenuTogglesLan[UIThemePanel.BackgroundPage].Node);
+        f.Host.Input.Tap(panel.LandscapeTabToggles[ThemePanel.BackgroundPage].Node);
         f.Host.Step();
-        Assert.Equal([false, true, false], panel.panels.Select(p => p.ActiveSelf));
-        Assert.True(panel.MenuToggles[UIThemePanel.BackgroundPage].IsOn);
+        Assert.Equal([false, true, false], panel.Pages.Select(p => p.ActiveSelf));
+        Assert.True(panel.TabToggles[ThemePanel.BackgroundPage].IsOn);
 
         // Each page's content is tall enough for its rows: (spacing + cell) × ((children + 2) div columns) + padding.
-        GridLayout g = panel.glg_CB!;
+        GridLayout g = panel.CardBackGrid!;
         Assert.Equal(((int)(g.Spacing.Y + g.CellSize.Y) * ((BuiltInBacks + 2) / 3)) + ((int)(g.Padding.Top + g.Padding.Bottom) / 2), g.Node.Size.Y);
 
-        Press(f, panel, UIPanel.CloseButton);
+        Press(f, panel, AnimatedPanel.CloseButton);
         Assert.True(f.Host.StepUntil(() => f.Host.UI.Stack.Count == 0, 600));
     }
 
@@ -111,65 +111,65 @@ public sealed class ThemePanelTests
     public void ChoosingAFreeItemAppliesAndStoresItAtOnce()
     {
         using GameFixture f = Playing();
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.BackgroundPage].Node);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.BackgroundPage].Node);
         f.Host.Step();
 
-        f.Host.Input.Tap(panel.bgToggles[4].Node);
+        f.Host.Input.Tap(panel.BackgroundToggles[4].Node);
         f.Host.Step();
 
-        Assert.Equal(4, f.Data.SettingBG);
-        Assert.Equal("bg4", f.Host.Table.backGroundImage.Sprite?.Name);
-        Assert.Equal(UIPanelType.theme, f.Host.UI.GetTop());
+        Assert.Equal(4, f.Data.SettingBackground);
+        Assert.Equal("bg4", f.Host.Table.BackgroundImage.Sprite?.Name);
+        Assert.Equal(PanelId.Theme, f.Host.UI.GetTop());
     }
 
     [Fact]
     public void BuyingWithEnoughCoinsTakesThePriceChoosesTheItemShowsItAndLeavesNoLock()
     {
         using GameFixture f = Playing(d => d.CoinCount = 200);
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.BackgroundPage].Node);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.BackgroundPage].Node);
         f.Host.Step();
 
-        f.Host.Input.Tap(panel.LockOf(panel.bgToggles[2])!);
+        f.Host.Input.Tap(panel.LockOf(panel.BackgroundToggles[2])!);
         f.Host.Step();
-        Assert.Equal(0, f.Data.SettingBG);
+        Assert.Equal(0, f.Data.SettingBackground);
         Assert.Equal("Spend 119 coins?", ConfirmText(f));
         Yes(f);
 
-        Assert.Equal((81, 2), (f.Data.CoinCount, f.Data.SettingBG));
-        Assert.Equal("bg2", f.Host.Table.backGroundImage.Sprite?.Name);
-        Assert.Null(panel.LockOf(panel.bgToggles[2]));
-        Assert.Equal(0, f.Data.GetResPrice(MyString.LOCK_BG, 2));
-        var show = Top<UIShowResPanel>(f, UIPanelType.showres);
-        Assert.Equal("theme_bg2", show.res!.Sprite?.Name);
+        Assert.Equal((81, 2), (f.Data.CoinCount, f.Data.SettingBackground));
+        Assert.Equal("bg2", f.Host.Table.BackgroundImage.Sprite?.Name);
+        Assert.Null(panel.LockOf(panel.BackgroundToggles[2]));
+        Assert.Equal(0, f.Data.GetResourcePrice(PreferenceKeys.LockBackground, 2));
+        var show = Top<UnlockedItemPanel>(f, PanelId.UnlockedItem);
+        Assert.Equal("theme_bg2", show.Picture!.Sprite?.Name);
 
         // It goes by itself after a few seconds, back to the panel.
-        f.Host.Advance(UIShowResPanel.ShowSeconds + 0.5);
-        Assert.Equal(UIPanelType.theme, f.Host.UI.GetTop());
-        Assert.Null(show.res.Sprite);
+        f.Host.Advance(UnlockedItemPanel.ShowSeconds + 0.5);
+        Assert.Equal(PanelId.Theme, f.Host.UI.GetTop());
+        Assert.Null(show.Picture.Sprite);
 
-        Press(f, panel, UIPanel.CloseButton);
+        Press(f, panel, AnimatedPanel.CloseButton);
         Assert.True(f.Host.StepUntil(() => f.Host.UI.Stack.Count == 0, 600));
         panel = OpenTheme(f);
-        Assert.Null(panel.LockOf(panel.bgToggles[2]));
-        Assert.True(panel.bgToggles[2].IsOn);
-        Assert.NotNull(panel.LockOf(panel.bgToggles[1]));
+        Assert.Null(panel.LockOf(panel.BackgroundToggles[2]));
+        Assert.True(panel.BackgroundToggles[2].IsOn);
+        Assert.NotNull(panel.LockOf(panel.BackgroundToggles[1]));
     }
 
     [Fact]
     public void TheShowResourcePanelClosesAtATap()
     {
         using GameFixture f = Playing(d => d.CoinCount = 500);
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.LockOf(panel.cardFrontToggles[3])!);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.LockOf(panel.CardFrontToggles[3])!);
         f.Host.Step();
         Yes(f);
-        var show = Top<UIShowResPanel>(f, UIPanelType.showres);
+        var show = Top<UnlockedItemPanel>(f, PanelId.UnlockedItem);
         Assert.Equal(3, f.Data.SettingCardFront);
 
-        Press(f, show, UIShowResPanel.BlackMask);
-        Assert.Equal(UIPanelType.theme, f.Host.UI.GetTop());
+        Press(f, show, UnlockedItemPanel.BlackMaskName);
+        Assert.Equal(PanelId.Theme, f.Host.UI.GetTop());
     }
 
     [Fact]
@@ -177,19 +177,19 @@ public sealed class ThemePanelTests
     {
         using GameFixture f = Playing(d => d.CoinCount = 100);
         f.Platform.Ads.IsRewardedReady = false;
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.CardBackPage].Node);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.CardBackPage].Node);
         f.Host.Step();
 
-        f.Host.Input.Tap(panel.LockOf(panel.cardBackToggles[1])!);
+        f.Host.Input.Tap(panel.LockOf(panel.CardBackToggles[1])!);
         f.Host.Step();
         Assert.Equal("Spend 239 coins?", ConfirmText(f));
         Yes(f);
 
         Assert.Equal("Not enough coins", Toast(f));
         Assert.Equal((100, 0), (f.Data.CoinCount, f.Data.SettingCardBack));
-        Assert.NotNull(panel.LockOf(panel.cardBackToggles[1]));
-        Assert.Equal(UIPanelType.theme, f.Host.UI.GetTop());
+        Assert.NotNull(panel.LockOf(panel.CardBackToggles[1]));
+        Assert.Equal(PanelId.Theme, f.Host.UI.GetTop());
         Assert.Equal(0, f.Platform.Ads.RewardedShown);
     }
 
@@ -199,14 +199,14 @@ public sealed class ThemePanelTests
     public void TooFewCoinsWithABonusBreakReadyOffersSixtyCoinsForIt(bool watched, int coins)
     {
         using GameFixture f = Playing(d => d.CoinCount = 100);
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.CardBackPage].Node);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.CardBackPage].Node);
         f.Host.Step();
-        f.Host.Input.Tap(panel.LockOf(panel.cardBackToggles[1])!);
+        f.Host.Input.Tap(panel.LockOf(panel.CardBackToggles[1])!);
         f.Host.Step();
         Yes(f);
 
-        Top<UIPanelBase>(f, UIPanelType.confirm);
+        Top<PanelBase>(f, PanelId.Confirm);
         Assert.Equal("Not enough coins! Watch a short video to get 60 coins?", ConfirmText(f));
         Yes(f);
         Assert.True(f.Platform.Ads.IsRewardedOpen);
@@ -215,15 +215,15 @@ public sealed class ThemePanelTests
 
         if (watched)
         {
-            var get = Top<UIGetCoinPanel>(f, UIPanelType.getcoin);
-            Assert.Equal(UIThemePanel.VideoCoins, get.Count);
-            Press(f, get, UIGetCoinPanel.ButtonName);
-            Assert.True(f.Host.StepUntil(() => f.Host.UI.GetTop() == UIPanelType.theme, 600));
+            var get = Top<CollectCoinsPanel>(f, PanelId.CollectCoins);
+            Assert.Equal(ThemePanel.VideoCoins, get.Count);
+            Press(f, get, CollectCoinsPanel.ButtonName);
+            Assert.True(f.Host.StepUntil(() => f.Host.UI.GetTop() == PanelId.Theme, 600));
         }
 
         Assert.Equal(coins, f.Data.CoinCount);
         Assert.Equal(0, f.Data.SettingCardBack);
-        Assert.NotNull(panel.LockOf(panel.cardBackToggles[1]));
+        Assert.NotNull(panel.LockOf(panel.CardBackToggles[1]));
     }
 
     [Fact]
@@ -231,13 +231,13 @@ public sealed class ThemePanelTests
     {
         using var pics = new TempFolder("pictures");
         using GameFixture f = Playing();
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.BackgroundPage].Node);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.BackgroundPage].Node);
         f.Host.Step();
 
-        Press(f, panel, UIThemePanel.addBackground);
+        Press(f, panel, ThemePanel.AddBackgroundName);
         var request = f.Platform.Gallery.Pending!;
-        Assert.Equal((UserPictures.USER_BG, 1080, 1920), (request.SaveFileName, request.Width, request.Height));
+        Assert.Equal((UserPictures.BackgroundFile, 1080, 1920), (request.SaveFileName, request.Width, request.Height));
         string first = pics.File("wide.png");
         WritePng(first, 1600, 900, new Rgba32(200, 30, 30, 255));
         byte[] original = File.ReadAllBytes(first);
@@ -245,26 +245,26 @@ public sealed class ThemePanelTests
         f.Host.Advance(0.2);
 
         // A wide picture is squeezed upright: 1600 × 900 becomes 900 × 1600, and it is chosen at once.
-        Assert.Equal(BuiltInBackgrounds + 1, panel.bgToggles.Count);
-        Assert.Equal(BuiltInBackgrounds, f.Data.SettingBG);
-        Sprite shown = f.Host.Table.backGroundImage.Sprite!;
+        Assert.Equal(BuiltInBackgrounds + 1, panel.BackgroundToggles.Count);
+        Assert.Equal(BuiltInBackgrounds, f.Data.SettingBackground);
+        Sprite shown = f.Host.Table.BackgroundImage.Sprite!;
         Assert.Equal(new Vector2(900, 1600), shown.Size);
         Assert.Equal(new Rgba32(200, 30, 30, 255), shown.Picture.GetPixel(450, 800));
         Assert.Equal(original, File.ReadAllBytes(first));
-        Image thumb = panel.bgToggles[^1].Node.FindDeep("Picture")!.GetComponent<Image>()!;
-        Assert.Equal(new Vector2(UIThemePanel.ThumbWidth, UIThemePanel.ThumbHeight), thumb.Sprite!.Size);
-        Assert.Equal(BuiltInBackgrounds, panel.bgToggles[^1].Node.GetSiblingIndex());
+        Image thumb = panel.BackgroundToggles[^1].Node.FindDeep("Picture")!.GetComponent<Image>()!;
+        Assert.Equal(new Vector2(ThemePanel.ThumbWidth, ThemePanel.ThumbHeight), thumb.Sprite!.Size);
+        Assert.Equal(BuiltInBackgrounds, panel.BackgroundToggles[^1].Node.GetSiblingIndex());
 
-        Press(f, panel, UIThemePanel.addBackground);
+        Press(f, panel, ThemePanel.AddBackgroundName);
         string second = pics.File("blue.png");
         WritePng(second, 600, 1000, new Rgba32(20, 40, 220, 255));
         f.Platform.Gallery.DeliverFile(second);
         f.Host.Advance(0.2);
 
-        Assert.Equal(BuiltInBackgrounds + 1, panel.bgToggles.Count);
-        Assert.Equal(BuiltInBackgrounds + 1, f.Host.Resources.BgSpritesCount);
-        Assert.Equal(new Rgba32(20, 40, 220, 255), f.Host.Table.backGroundImage.Sprite!.Picture.GetPixel(300, 500));
-        Image thumbAfter = panel.bgToggles[^1].Node.FindDeep("Picture")!.GetComponent<Image>()!;
+        Assert.Equal(BuiltInBackgrounds + 1, panel.BackgroundToggles.Count);
+        Assert.Equal(BuiltInBackgrounds + 1, f.Host.Resources.BackgroundCount);
+        Assert.Equal(new Rgba32(20, 40, 220, 255), f.Host.Table.BackgroundImage.Sprite!.Picture.GetPixel(300, 500));
+        Image thumbAfter = panel.BackgroundToggles[^1].Node.FindDeep("Picture")!.GetComponent<Image>()!;
         Assert.Equal(new Rgba32(20, 40, 220, 255), thumbAfter.Sprite!.Picture.GetPixel(85, 129));
         Assert.Empty(f.LogSink.Errors);
     }
@@ -274,14 +274,14 @@ public sealed class ThemePanelTests
     [InlineData(1600, 900, 1080, 1920)]
     [InlineData(2560, 1440, 1440, 2560)]
     public void AnOwnBackgroundIsKeptAtTheWindowsUprightSizeButNeverSmallerThanTheLayoutsScreen(int w, int h, int shorter, int longer) =>
-        Assert.Equal((shorter, longer), UIThemePanel.BackgroundBox(new Vector2(w, h)));
+        Assert.Equal((shorter, longer), ThemePanel.BackgroundBox(new Vector2(w, h)));
 
     [Fact]
     public void AnOwnCardBackDroppedOnItsPageIsAskedAboutFramedAndShownOnTheCards()
     {
         using var pics = new TempFolder("pictures");
         using GameFixture f = Playing();
-        UIThemePanel panel = OpenTheme(f);
+        ThemePanel panel = OpenTheme(f);
         string file = pics.File("green.png");
         WritePng(file, 340, 516, new Rgba32(30, 200, 60, 255));
 
@@ -289,22 +289,22 @@ public sealed class ThemePanelTests
         Assert.True(f.Host.Stage.GetService<Loomfall.Engine.Platform.IFileDropTarget>()!.OnFilesDropped([file]));
         Assert.Equal("Drop pictures on the Backgrounds or Card Backs page.", Toast(f));
 
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.CardBackPage].Node);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.CardBackPage].Node);
         f.Host.Step();
         Assert.True(panel.OnFilesDropped([file]));
         Assert.Equal("Use this picture as your card back?", ConfirmText(f));
         Yes(f);
         f.Host.Advance(0.2);
 
-        Assert.Equal(BuiltInBacks + 1, panel.cardBackToggles.Count);
+        Assert.Equal(BuiltInBacks + 1, panel.CardBackToggles.Count);
         Assert.Equal(BuiltInBacks, f.Data.SettingCardBack);
-        using Picture stored = Picture.Load(Path.Combine(f.PersistentPath, UserPictures.USER_CB));
-        Assert.True(stored.Width <= 340 && stored.Width >= UIThemePanel.CardBackWidth);
+        using Picture stored = Picture.Load(Path.Combine(f.PersistentPath, UserPictures.CardBackFile));
+        Assert.True(stored.Width <= 340 && stored.Width >= ThemePanel.CardBackWidth);
         Card c = f.CardOf(0);
-        c.Front = false;
-        c.FilpAni(false);
-        Assert.Same(f.Host.Resources.cardBack[^1], c.image.Sprite);
-        Assert.Equal(new Rgba32(30, 200, 60, 255), c.image.Sprite!.Picture.GetPixel(c.image.Sprite.Picture.Width / 2, c.image.Sprite.Picture.Height / 2));
+        c.IsFaceUp = false;
+        c.Flip(false);
+        Assert.Same(f.Host.Resources.CardBack[^1], c.Image.Sprite);
+        Assert.Equal(new Rgba32(30, 200, 60, 255), c.Image.Sprite!.Picture.GetPixel(c.Image.Sprite.Picture.Width / 2, c.Image.Sprite.Picture.Height / 2));
     }
 
     [Theory]
@@ -328,42 +328,42 @@ public sealed class ThemePanelTests
         Assert.False(File.Exists(pics.File("out.png")));
 
         using GameFixture f = Playing();
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.BackgroundPage].Node);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.BackgroundPage].Node);
         f.Host.Step();
-        Press(f, panel, UIThemePanel.addBackground);
+        Press(f, panel, ThemePanel.AddBackgroundName);
         f.Platform.Gallery.DeliverFile(file);
         f.Host.Step();
 
         Assert.Equal(message, Toast(f));
-        Assert.Equal(BuiltInBackgrounds, panel.bgToggles.Count);
-        Assert.Equal(0, f.Data.SettingBG);
-        Assert.False(File.Exists(Path.Combine(f.PersistentPath, UserPictures.USER_BG)));
+        Assert.Equal(BuiltInBackgrounds, panel.BackgroundToggles.Count);
+        Assert.Equal(0, f.Data.SettingBackground);
+        Assert.False(File.Exists(Path.Combine(f.PersistentPath, UserPictures.BackgroundFile)));
         Assert.Equal(before, File.ReadAllBytes(file));
 
         // A dropped one is refused the same way.
         Assert.True(panel.OnFilesDropped([file]));
         Yes(f);
         Assert.Equal(message, Toast(f));
-        Assert.Equal(BuiltInBackgrounds, panel.bgToggles.Count);
+        Assert.Equal(BuiltInBackgrounds, panel.BackgroundToggles.Count);
     }
 
     [Fact]
     public void WithoutAFileDialogTheAddButtonSaysSoAndNothingChanges()
     {
         using GameFixture f = Playing();
-        UIThemePanel panel = OpenTheme(f);
-        f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.BackgroundPage].Node);
+        ThemePanel panel = OpenTheme(f);
+        f.Host.Input.Tap(panel.TabToggles[ThemePanel.BackgroundPage].Node);
         f.Host.Step();
-        Press(f, panel, UIThemePanel.addBackground);
+        Press(f, panel, ThemePanel.AddBackgroundName);
         f.Platform.Gallery.Pending!.OnRefused!(PictureRefusal.NoDialog);
         Assert.Equal("No file dialog could be opened. Drop a picture on the window instead.", Toast(f));
 
         // A cancelled dialog changes nothing and says nothing.
-        Press(f, panel, UIThemePanel.addCardBack);
+        Press(f, panel, ThemePanel.AddCardBackName);
         f.Platform.Gallery.Cancel();
         f.Host.Advance(0.2);
-        Assert.Equal((BuiltInBackgrounds, BuiltInBacks, 0, 0), (panel.bgToggles.Count, panel.cardBackToggles.Count, f.Data.SettingBG, f.Data.SettingCardBack));
+        Assert.Equal((BuiltInBackgrounds, BuiltInBacks, 0, 0), (panel.BackgroundToggles.Count, panel.CardBackToggles.Count, f.Data.SettingBackground, f.Data.SettingCardBack));
     }
 
     [Fact]
@@ -376,45 +376,45 @@ public sealed class ThemePanelTests
         WritePng(own, 720, 1280, new Rgba32(240, 200, 20, 255));
         using (var f = new GameFixture(store: PreferencesStore.Open(prefs), persistentPath: folder.Path, setup: d => d.CoinCount = 300).ToPlay())
         {
-            UIThemePanel panel = OpenTheme(f);
-            f.Host.Input.Tap(panel.LockOf(panel.cardFrontToggles[1])!);
+            ThemePanel panel = OpenTheme(f);
+            f.Host.Input.Tap(panel.LockOf(panel.CardFrontToggles[1])!);
             f.Host.Step();
             Yes(f);
-            Press(f, Top<UIShowResPanel>(f, UIPanelType.showres), UIShowResPanel.BlackMask);
-            f.Host.Input.Tap(panel.MenuToggles[UIThemePanel.BackgroundPage].Node);
+            Press(f, Top<UnlockedItemPanel>(f, PanelId.UnlockedItem), UnlockedItemPanel.BlackMaskName);
+            f.Host.Input.Tap(panel.TabToggles[ThemePanel.BackgroundPage].Node);
             f.Host.Step();
-            Press(f, panel, UIThemePanel.addBackground);
+            Press(f, panel, ThemePanel.AddBackgroundName);
             f.Platform.Gallery.DeliverFile(own);
             f.Host.Advance(0.2);
             f.Controller.OnQuit();
         }
 
         using var again = new GameFixture(store: PreferencesStore.Open(prefs), persistentPath: folder.Path).ToPlay();
-        Assert.Equal((1, BuiltInBackgrounds, 1), (again.Data.SettingCardFront, again.Data.SettingBG, again.Data.CoinCount));
-        Assert.Equal(new Rgba32(240, 200, 20, 255), again.Host.Table.backGroundImage.Sprite!.Picture.GetPixel(100, 100));
-        UIThemePanel reopened = OpenTheme(again);
-        Assert.Null(reopened.LockOf(reopened.cardFrontToggles[1]));
-        Assert.True(reopened.cardFrontToggles[1].IsOn);
-        Assert.Equal(BuiltInBackgrounds + 1, reopened.bgToggles.Count);
-        Assert.True(reopened.bgToggles[^1].IsOn);
+        Assert.Equal((1, BuiltInBackgrounds, 1), (again.Data.SettingCardFront, again.Data.SettingBackground, again.Data.CoinCount));
+        Assert.Equal(new Rgba32(240, 200, 20, 255), again.Host.Table.BackgroundImage.Sprite!.Picture.GetPixel(100, 100));
+        ThemePanel reopened = OpenTheme(again);
+        Assert.Null(reopened.LockOf(reopened.CardFrontToggles[1]));
+        Assert.True(reopened.CardFrontToggles[1].IsOn);
+        Assert.Equal(BuiltInBackgrounds + 1, reopened.BackgroundToggles.Count);
+        Assert.True(reopened.BackgroundToggles[^1].IsOn);
     }
 
     [Fact]
     public void OnATallScreenTheBackgroundCoversTheCanvasHeightAndTheSlotFramesFollowTheOrientation()
     {
         // 1080 × 2160 is relatively narrower than a 1080 × 1920 picture: the picture fits the canvas height.
-        Assert.Equal(new Vector2(1080f * 2160f / 1920f, 2160f) * 1.001f, UIBackgroud.CoverSize(new Vector2(1080, 1920), new Vector2(1080, 2160), new Vector2(1080, 2160)));
-        Assert.Equal(new Vector2(1200f * 1920f / 1080f, 1200f) * 1.001f, UIBackgroud.CoverSize(new Vector2(1920, 1080), new Vector2(1920, 1200), new Vector2(1920, 1200)));
-        Assert.Equal(new Vector2(1080f, 1080f * 1920f / 1080f) * 1.001f, UIBackgroud.CoverSize(new Vector2(1080, 1920), new Vector2(1080, 1700), new Vector2(1080, 1700)));
+        Assert.Equal(new Vector2(1080f * 2160f / 1920f, 2160f) * 1.001f, PlayBackground.CoverSize(new Vector2(1080, 1920), new Vector2(1080, 2160), new Vector2(1080, 2160)));
+        Assert.Equal(new Vector2(1200f * 1920f / 1080f, 1200f) * 1.001f, PlayBackground.CoverSize(new Vector2(1920, 1080), new Vector2(1920, 1200), new Vector2(1920, 1200)));
+        Assert.Equal(new Vector2(1080f, 1080f * 1920f / 1080f) * 1.001f, PlayBackground.CoverSize(new Vector2(1080, 1920), new Vector2(1080, 1700), new Vector2(1080, 1700)));
 
         using var f = new GameFixture(screen: new Vector2(1080, 2160)).ToPlay();
-        Assert.Equal(UIBackgroud.CoverSize(f.Host.Table.backGroundImage.Sprite!.Size, new Vector2(1080, 2160), f.Host.Stage.Root.Size), f.Host.Table.Node.Size);
-        float s = f.Game.getBoardScale();
+        Assert.Equal(PlayBackground.CoverSize(f.Host.Table.BackgroundImage.Sprite!.Size, new Vector2(1080, 2160), f.Host.Stage.Root.Size), f.Host.Table.Node.Size);
+        float s = f.Game.GetBoardScale();
         Assert.Equal(new Vector2(s * 1.15f * 105f * 1.22f, s * 1.15f * 155f * 1.19f), f.Host.Table.SlotFrames[0].Node.Size);
 
         f.Host.Resize(new Vector2(1920, 1080));
         f.Host.Advance(0.5);
-        s = f.Game.getBoardScale();
+        s = f.Game.GetBoardScale();
         Assert.Equal(new Vector2(s * 1.15f * 105f * 1.1f, s * 1.15f * 155f * 1.067f), f.Host.Table.SlotFrames[27].Node.Size);
     }
 

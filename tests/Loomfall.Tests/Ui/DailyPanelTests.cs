@@ -17,38 +17,38 @@ public sealed class DailyPanelTests
     [Fact]
     public void WithNothingCompletedOnlyThisMonthAndTheLastCanBeShown()
     {
-        using GameFixture f = Calendar(out UIDailyPanel daily);
+        using GameFixture f = Calendar(out DailyChallengePanel daily);
 
         Assert.Equal(new DateTime(2026, 12, 1), daily.ShownMonth);
-        Assert.True(daily.leftButton!.Interactable);
-        Assert.False(daily.rightButton!.Interactable);
-        Tap(f, daily.leftButton);
+        Assert.True(daily.PreviousMonthButton!.Interactable);
+        Assert.False(daily.NextMonthButton!.Interactable);
+        Tap(f, daily.PreviousMonthButton);
         Assert.Equal(new DateTime(2026, 11, 1), daily.ShownMonth);
-        Assert.False(daily.leftButton.Interactable);
-        Assert.True(daily.rightButton.Interactable);
+        Assert.False(daily.PreviousMonthButton.Interactable);
+        Assert.True(daily.NextMonthButton.Interactable);
     }
 
     [Fact]
     public void AnOldCompletionOpensEveryMonthFromItToToday()
     {
-        using GameFixture f = Calendar(out UIDailyPanel daily, d =>
+        using GameFixture f = Calendar(out DailyChallengePanel daily, d =>
         {
-            d.Data.DailyFirstChallenge = d.Data.DailyLateChallenge = DailyData.GetID(new DateTime(2024, 11, 3));
-            d.dic[d.Data.DailyFirstChallenge] = new DailyData.Entry(d.Data.DailyFirstChallenge, true);
+            d.Data.DailyFirstChallenge = d.Data.DailyLatestChallenge = DailyData.DayNumber(new DateTime(2024, 11, 3));
+            d.CompletedDays[d.Data.DailyFirstChallenge] = new DailyData.Entry(d.Data.DailyFirstChallenge, true);
         });
 
         int steps = 0;
-        while (daily.leftButton!.Interactable)
+        while (daily.PreviousMonthButton!.Interactable)
         {
-            Tap(f, daily.leftButton);
+            Tap(f, daily.PreviousMonthButton);
             steps++;
         }
 
         Assert.Equal((new DateTime(2024, 11, 1), 25), (daily.ShownMonth, steps));
-        Assert.Equal(1, daily.monthCount);
-        UIDayItem third = daily.DayItems[(int)new DateTime(2024, 11, 1).DayOfWeek + 2];
+        Assert.Equal(1, daily.CompletedThisMonth);
+        CalendarDay third = daily.Days[(int)new DateTime(2024, 11, 1).DayOfWeek + 2];
         Assert.True(third.Complete);
-        Assert.Equal(third.im_complete!.Sprite, f.Host.Resources.GetDailyItemComplete(true));
+        Assert.Equal(third.Crown!.Sprite, f.Host.Resources.GetDayCrown(true));
     }
 
     [Theory]
@@ -58,57 +58,57 @@ public sealed class DailyPanelTests
     public void TheGridHasARowForEachWeekTheMonthTouches(int year, int month, int w, int rows)
     {
         DateTime first = new(year, month, 1);
-        (_, _, int last, _) = UIDailyPanel.Cells(first, new DateTime(2030, 1, 1));
+        (_, _, int last, _) = DailyChallengePanel.Cells(first, new DateTime(2030, 1, 1));
 
         Assert.Equal(w, last);
-        Assert.Equal((rows * 104f) - 11.5f, UIDailyPanel.RowsHeight(last));
+        Assert.Equal((rows * 104f) - 11.5f, DailyChallengePanel.RowsHeight(last));
     }
 
     [Fact]
     public void TodayIsTheLastPlayableDayTheLatestOpenDayIsChosenAndLaterDaysAreDimmed()
     {
-        int yesterday = DailyData.GetID(Today.AddDays(-1));
-        using GameFixture f = Calendar(out UIDailyPanel daily, d => Complete(d, DailyData.GetID(Today), yesterday));
+        int yesterday = DailyData.DayNumber(Today.AddDays(-1));
+        using GameFixture f = Calendar(out DailyChallengePanel daily, d => Complete(d, DailyData.DayNumber(Today), yesterday));
 
         int f0 = (int)new DateTime(2026, 12, 1).DayOfWeek;
-        Assert.Equal(22, daily.Service<DailyData>()!.nowChooseDay);
-        UIDayItem later = daily.DayItems[f0 + 24];
-        Assert.Equal((0.5f, false), (later.cg.Alpha, later.toggle!.Interactable));
-        Assert.True(daily.DayItems[f0 + 23].Complete);
-        Assert.Equal(0f, daily.DayItems[0].cg.Alpha + daily.DayItems[^1].cg.Alpha);
+        Assert.Equal(22, daily.Service<DailyData>()!.ChosenDay);
+        CalendarDay later = daily.Days[f0 + 24];
+        Assert.Equal((0.5f, false), (later.Group.Alpha, later.DayToggle!.Interactable));
+        Assert.True(daily.Days[f0 + 23].Complete);
+        Assert.Equal(0f, daily.Days[0].Group.Alpha + daily.Days[^1].Group.Alpha);
 
         // Every open day of November completed: its last day is chosen.
         for (int day = 1; day <= 30; day++)
         {
-            daily.Service<DailyData>()!.dic[DailyData.GetID(new DateTime(2026, 11, day))] = new DailyData.Entry(0, false);
+            daily.Service<DailyData>()!.CompletedDays[DailyData.DayNumber(new DateTime(2026, 11, day))] = new DailyData.Entry(0, false);
         }
 
-        Tap(f, daily.leftButton!);
-        Assert.Equal(30, daily.Service<DailyData>()!.nowChooseDay);
+        Tap(f, daily.PreviousMonthButton!);
+        Assert.Equal(30, daily.Service<DailyData>()!.ChosenDay);
     }
 
     [Fact]
     public void ADailyDealWonOnItsDayIsRecordedWithAGoldCrownAndReportedToTheServices()
     {
-        using GameFixture f = Calendar(out UIDailyPanel daily);
+        using GameFixture f = Calendar(out DailyChallengePanel daily);
         var services = (HeadlessGameServices)f.Platform.GameServices;
-        Tap(f, daily.playButton!);
-        Assert.False(daily.IsShow);
+        Tap(f, daily.PlayButton!);
+        Assert.False(daily.IsShown);
         Assert.Equal(DataManager.GameMode.Daily, f.Data.Mode);
-        Assert.Equal(DailyData.GetID(Today), f.Data.DailyGameID);
+        Assert.Equal(DailyData.DayNumber(Today), f.Data.DailyGameDay);
         f.ToPlay();
 
-        f.Game.Scores = 4321;
-        f.Controller.ChangeState(GameState.GameWin);
+        f.Game.Score = 4321;
+        f.Controller.ChangeState(GameState.Win);
         f.Host.Step();
 
         DailyData record = f.Host.Daily;
-        Assert.True(record.ContainsSameDay(DailyData.GetID(Today)));
-        Assert.Contains(f.Data.DailyDicStr, s => s == '\n');
+        Assert.True(record.CompletedOnTheDay(DailyData.DayNumber(Today)));
+        Assert.Contains(f.Data.DailyRecordText, s => s == '\n');
         Assert.Contains(services.Reports, r => r.StartsWith("score daily_easy ", StringComparison.Ordinal));
         Assert.Contains("score total_crowns 1", services.Reports);
         Assert.Contains("progress crowns_bronze 100", services.Reports);
-        Assert.True(f.Data.Achievement_bronze);
+        Assert.True(f.Data.AchievementBronze);
 
         // Any other deal is played in the ordinary mode, and its win records no day.
         f.Controller.NewRandomGame();
@@ -125,10 +125,10 @@ public sealed class DailyPanelTests
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var services = (HeadlessGameServices)f.Platform.GameServices;
-        GPSManager gps = f.Host.Daily.Services!;
+        DailyGameServices gps = f.Host.Daily.Services!;
 
-        gps.AddIncrementAchievement(crowns);
-        gps.AddIncrementAchievement(crowns);
+        gps.AdvanceAchievements(crowns);
+        gps.AdvanceAchievements(crowns);
 
         Assert.Equal(12, services.Reports.Count(r => r.StartsWith("increment ", StringComparison.Ordinal)));
         Assert.Equal(tiers.Select(t => "progress " + t + " 100"), services.Reports.Where(r => r.StartsWith("progress ", StringComparison.Ordinal)));
@@ -139,12 +139,12 @@ public sealed class DailyPanelTests
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var services = (HeadlessGameServices)f.Platform.GameServices;
-        GPSManager gps = f.Host.Daily.Services!;
+        DailyGameServices gps = f.Host.Daily.Services!;
 
         services.ReportsSucceed = false;
-        gps.AddIncrementAchievement(1);
+        gps.AdvanceAchievements(1);
         services.ReportsSucceed = true;
-        gps.AddIncrementAchievement(1);
+        gps.AdvanceAchievements(1);
         gps.ReportScore(3, 100);
 
         Assert.Equal(2, services.Reports.Count(r => r == "progress crowns_bronze 100"));
@@ -154,18 +154,18 @@ public sealed class DailyPanelTests
     [Fact]
     public void TheRecordsScreenOpensFromTheCalendarAndTheBackKeyClosesItBeforeTheCalendar()
     {
-        using GameFixture f = Calendar(out UIDailyPanel daily);
-        Tap(f, daily.achievementButton!);
-        Assert.True(daily.Records!.IsShow);
+        using GameFixture f = Calendar(out DailyChallengePanel daily);
+        Tap(f, daily.AchievementButton!);
+        Assert.True(daily.Records!.IsShown);
         Assert.Equal("Bronze Crown", daily.Records.Rows[0].FindChild("Name")!.GetComponent<Loomfall.Engine.Ui.Text>()!.Content);
 
         f.Host.Input.Back();
         f.Host.Step();
-        Assert.False(daily.Records.IsShow);
-        Assert.True(daily.IsShow);
+        Assert.False(daily.Records.IsShown);
+        Assert.True(daily.IsShown);
         f.Host.Input.Back();
         f.Host.Step();
-        Assert.False(daily.IsShow);
+        Assert.False(daily.IsShown);
         Assert.Empty(Panels.ButtonErrors(f));
     }
 
@@ -176,23 +176,23 @@ public sealed class DailyPanelTests
     public void WeekdaysAndTheChosenDateFollowTheCulture(string culture, string sunday)
     {
         var c = System.Globalization.CultureInfo.GetCultureInfo(culture);
-        Assert.StartsWith(sunday, UIDailyPanel.WeekLabels(MySystemLanguage.English, c)[0], StringComparison.Ordinal);
-        Assert.Equal(["Min", "Sen", "Sel", "Rab", "Kam", "Jum", "Sab"], UIDailyPanel.WeekLabels(MySystemLanguage.Indonesian, c));
-        Assert.Equal("12月 24日", UIDailyPanel.ChosenDateText(Today, MySystemLanguage.ChineseSimplified, c));
-        Assert.Equal("12月 24日", UIDailyPanel.ChosenDateText(Today, MySystemLanguage.Japanese, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
-        Assert.Equal("12月", UIDailyPanel.JapaneseMonth(Today, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
-        Assert.Equal("Dec 24", UIDailyPanel.ChosenDateText(Today, MySystemLanguage.English, System.Globalization.CultureInfo.GetCultureInfo("en-US")));
+        Assert.StartsWith(sunday, DailyChallengePanel.WeekLabels(InterfaceLanguage.English, c)[0], StringComparison.Ordinal);
+        Assert.Equal(["Min", "Sen", "Sel", "Rab", "Kam", "Jum", "Sab"], DailyChallengePanel.WeekLabels(InterfaceLanguage.Indonesian, c));
+        Assert.Equal("12月 24日", DailyChallengePanel.ChosenDateText(Today, InterfaceLanguage.ChineseSimplified, c));
+        Assert.Equal("12月 24日", DailyChallengePanel.ChosenDateText(Today, InterfaceLanguage.Japanese, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
+        Assert.Equal("12月", DailyChallengePanel.JapaneseMonth(Today, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
+        Assert.Equal("Dec 24", DailyChallengePanel.ChosenDateText(Today, InterfaceLanguage.English, System.Globalization.CultureInfo.GetCultureInfo("en-US")));
     }
 
-    private static GameFixture Calendar(out UIDailyPanel daily, Action<DailyData>? setup = null)
+    private static GameFixture Calendar(out DailyChallengePanel daily, Action<DailyData>? setup = null)
     {
         GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Host.Daily.Today = () => Today;
         setup?.Invoke(f.Host.Daily);
-        daily = f.Host.UI.UiDaily!;
+        daily = f.Host.UI.Daily!;
         daily.Show();
         daily.Records?.Close();
-        daily.uiGuide?.Close();
+        daily.Guide?.Close();
         f.Host.Step();
         return f;
     }
@@ -201,11 +201,11 @@ public sealed class DailyPanelTests
     {
         foreach (int id in ids)
         {
-            d.dic[id] = new DailyData.Entry(id, true);
+            d.CompletedDays[id] = new DailyData.Entry(id, true);
         }
 
         d.Data.DailyFirstChallenge = ids.Min();
-        d.Data.DailyLateChallenge = ids.Max();
+        d.Data.DailyLatestChallenge = ids.Max();
     }
 
     private static void Tap(GameFixture f, Component control)

@@ -13,9 +13,9 @@ public sealed class DialogTests
 {
     public static TheoryData<string, string?> MenuChoices => new()
     {
-        { UINewGamePanel.LiveGame, "live" },
-        { UINewGamePanel.RandomGame, "random" },
-        { UINewGamePanel.RePlayGame, null },
+        { NewGamePanel.LiveGameName, "live" },
+        { NewGamePanel.RandomGameName, "random" },
+        { NewGamePanel.ReplayName, null },
     };
 
     [Theory]
@@ -24,15 +24,15 @@ public sealed class DialogTests
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
-        int[] dealt = f.Data.GetInitialBrand();
-        f.Game.scorelist.Add(40);
-        Panels.Open(f, UIPanelType.newgame);
+        int[] dealt = f.Data.GetInitialDeal();
+        f.Game.MoveScores.Add(40);
+        Panels.Open(f, PanelId.NewGame);
 
         Panels.Tap(f, button);
 
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Empty(f.Game.scorelist);
-        Assert.Equal(GameState.InitSendCardState, f.State);
+        Assert.Empty(f.Game.MoveScores);
+        Assert.Equal(GameState.Deal, f.State);
         // The menu's own report stands alone; the deal it gives up is reported as a loss, after its settings.
         AnalyticsEvent[] all = [.. f.Platform.AnalyticsEvents];
         AnalyticsEvent[] sent = [.. all.Where((e, i) => e.Name == "game-state-2" && (i == 0 || all[i - 1].Name != "game-state-1"))];
@@ -41,7 +41,7 @@ public sealed class DialogTests
         {
             Assert.Empty(sent);
             f.ToPlay();
-            Assert.Equal(dealt, f.Data.GetInitialBrand());
+            Assert.Equal(dealt, f.Data.GetInitialDeal());
             return;
         }
 
@@ -52,7 +52,7 @@ public sealed class DialogTests
         Assert.Equal("False", e.Parameters[0].Value); // a portrait window
         Assert.Equal(1, f.Store.GetInt("mywinaccount"));
         f.ToPlay();
-        Assert.Equal(where == "live", f.Game.live);
+        Assert.Equal(where == "live", f.Game.IsLevelGame);
     }
 
     [Fact]
@@ -61,80 +61,80 @@ public sealed class DialogTests
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
         int[] before = f.Slots();
-        Panels.Open(f, UIPanelType.newgame);
-        Panels.Tap(f, UIPanel.CloseButton);
+        Panels.Open(f, PanelId.NewGame);
+        Panels.Tap(f, AnimatedPanel.CloseButton);
         f.Host.Advance(0.5);
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(GameState.Playing, f.State);
         Assert.Equal(before, f.Slots());
         Assert.DoesNotContain(f.Platform.AnalyticsEvents, e => e.Name == "game-state-2");
     }
 
     [Theory]
-    [InlineData(UIHintNewGamePanel.LiveGame)]
-    [InlineData(UIHintNewGamePanel.RePlayGame)]
+    [InlineData(NoMovesPanel.LiveGameName)]
+    [InlineData(NoMovesPanel.ReplayName)]
     public void TheDeadEndOfferDealsAgain(string button)
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
-        int[] dealt = f.Data.GetInitialBrand();
-        Panels.Open(f, UIPanelType.hintnewgame);
+        int[] dealt = f.Data.GetInitialDeal();
+        Panels.Open(f, PanelId.NoMoves);
         Panels.Tap(f, button);
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Equal(GameState.InitSendCardState, f.State);
+        Assert.Equal(GameState.Deal, f.State);
         f.ToPlay();
-        Assert.Equal(button == UIHintNewGamePanel.RePlayGame, dealt.SequenceEqual(f.Data.GetInitialBrand()));
+        Assert.Equal(button == NoMovesPanel.ReplayName, dealt.SequenceEqual(f.Data.GetInitialDeal()));
     }
 
     [Fact]
     public void TheDeadEndOfferReshuffles()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
-        Panels.Open(f, UIPanelType.hintnewgame);
-        Panels.Tap(f, UIHintNewGamePanel.ShakeOut);
+        Panels.Open(f, PanelId.NoMoves);
+        Panels.Tap(f, NoMovesPanel.ReshuffleName);
         Assert.Empty(f.Host.UI.Stack);
-        Assert.True(f.Host.Reshuffle.isRandom);
+        Assert.True(f.Host.Reshuffle.IsReshuffling);
     }
 
     [Fact]
     public void ClosingTheDeadEndOfferPointsAtUndoOnEveryBar()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.Stuck);
-        Panels.Open(f, UIPanelType.hintnewgame);
-        UIBottomPanel[] bars = [.. new[] { f.Host.UI.uiBottomPanel, f.Host.UI.uiLeftPanel, f.Host.UI.uiRightPanel }.OfType<UIBottomPanel>()];
+        Panels.Open(f, PanelId.NoMoves);
+        ButtonBar[] bars = [.. new[] { f.Host.UI.BottomBar, f.Host.UI.LeftBar, f.Host.UI.RightBar }.OfType<ButtonBar>()];
         Assert.Equal(3, bars.Length);
-        Assert.All(bars, b => Assert.False(b.tweenerUndo!.IsPlaying));
-        Panels.Tap(f, UIPanel.CloseButton);
+        Assert.All(bars, b => Assert.False(b.UndoPulse!.IsPlaying));
+        Panels.Tap(f, AnimatedPanel.CloseButton);
         f.Host.Advance(0.5);
         Assert.Empty(f.Host.UI.Stack);
-        Assert.All(bars, b => Assert.True(b.tweenerUndo!.IsPlaying));
-        Assert.Equal(GameState.Player, f.State);
+        Assert.All(bars, b => Assert.True(b.UndoPulse!.IsPlaying));
+        Assert.Equal(GameState.Playing, f.State);
     }
 
     [Theory]
-    [InlineData(UIConfirmPanel.BlackMask, false)]
-    [InlineData(UIConfirmPanel.cancel, false)]
-    [InlineData(UIConfirmPanel.yes, true)]
+    [InlineData(ConfirmPanel.BlackMaskName, false)]
+    [InlineData(ConfirmPanel.CancelName, false)]
+    [InlineData(ConfirmPanel.YesName, true)]
     public void AConfirmationOverAnotherPanelLeavesItAsItWas(string button, bool confirmed)
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
-        UIPanelBase settings = Panels.Open(f, UIPanelType.settings);
+        PanelBase settings = Panels.Open(f, PanelId.Settings);
         var tweens = f.Host.Stage.GetService<TweenEngine>()!;
         int yes = 0;
-        UIPanelType? topWhenYes = null;
+        PanelId? topWhenYes = null;
         f.Host.Stage.GetService<IConfirmPrompt>()!.Ask(() => "Sure?", () =>
         {
             yes++;
             topWhenYes = f.Host.UI.GetTop();
         });
         f.Host.Step();
-        Assert.Equal([UIPanelType.settings, UIPanelType.confirm], f.Host.UI.Stack.Select(p => p.Type));
-        UIConfirmPanel confirm = (UIConfirmPanel)f.Host.UI.Stack[^1];
-        Assert.Equal("Sure?", confirm.text!.Content);
-        Assert.Equal(1f, settings.canvasGroup.Alpha);
-        Assert.Equal(1f, confirm.canvasGroup.Alpha);
+        Assert.Equal([PanelId.Settings, PanelId.Confirm], f.Host.UI.Stack.Select(p => p.Type));
+        ConfirmPanel confirm = (ConfirmPanel)f.Host.UI.Stack[^1];
+        Assert.Equal("Sure?", confirm.QuestionText!.Content);
+        Assert.Equal(1f, settings.Group.Alpha);
+        Assert.Equal(1f, confirm.Group.Alpha);
 
-        if (button == UIConfirmPanel.BlackMask)
+        if (button == ConfirmPanel.BlackMaskName)
         {
             // Beside the dialog: its centre is under the question.
             f.Host.Input.Tap(new System.Numerics.Vector2(30, 960));
@@ -148,14 +148,14 @@ public sealed class DialogTests
         Assert.Equal(confirmed ? 1 : 0, yes);
         if (confirmed)
         {
-            Assert.Equal(UIPanelType.settings, topWhenYes);
+            Assert.Equal(PanelId.Settings, topWhenYes);
         }
 
-        Assert.Equal([UIPanelType.settings], f.Host.UI.Stack.Select(p => p.Type));
-        Assert.Equal(0f, confirm.canvasGroup.Alpha);
-        Assert.False(tweens.IsPlaying(UIPanel.PanelAniTag), "the panel beneath does not open again");
-        Assert.Equal(1f, settings.canvasGroup.Alpha);
-        Assert.True(settings.canvasGroup.Interactable);
+        Assert.Equal([PanelId.Settings], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(0f, confirm.Group.Alpha);
+        Assert.False(tweens.IsPlaying(AnimatedPanel.AnimationTag), "the panel beneath does not open again");
+        Assert.Equal(1f, settings.Group.Alpha);
+        Assert.True(settings.Group.Interactable);
     }
 
     [Fact]
@@ -165,19 +165,19 @@ public sealed class DialogTests
         f.ToPlay();
         f.Host.Input.Back();
         f.Host.Step();
-        UIConfirmPanel confirm = Assert.IsType<UIConfirmPanel>(f.Host.UI.Stack[^1]);
+        ConfirmPanel confirm = Assert.IsType<ConfirmPanel>(f.Host.UI.Stack[^1]);
         LanguageManager lm = f.Host.Language;
         string english = lm.GetString(GameController.QuitQuestionText);
         Assert.False(string.IsNullOrEmpty(english));
-        Assert.Equal(english, confirm.text!.Content);
+        Assert.Equal(english, confirm.QuestionText!.Content);
 
-        Assert.True(lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified));
-        Assert.True(f.Host.StepUntil(() => !lm.IsLoading && lm.CurrentLanguage == MySystemLanguage.ChineseSimplified, 120));
+        Assert.True(lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified));
+        Assert.True(f.Host.StepUntil(() => !lm.IsLoading && lm.CurrentLanguage == InterfaceLanguage.ChineseSimplified, 120));
         f.Host.Step();
-        Assert.NotEqual(english, confirm.text.Content);
-        Assert.Equal(lm.GetString(GameController.QuitQuestionText), confirm.text.Content);
+        Assert.NotEqual(english, confirm.QuestionText.Content);
+        Assert.Equal(lm.GetString(GameController.QuitQuestionText), confirm.QuestionText.Content);
 
-        Panels.Tap(f, confirm.Node, UIConfirmPanel.yes);
+        Panels.Tap(f, confirm.Node, ConfirmPanel.YesName);
         Assert.Equal(1, f.Platform.HomeQuits);
         Assert.Empty(f.Host.UI.Stack);
     }
@@ -188,7 +188,7 @@ public sealed class DialogTests
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
-        UIPanelBase settings = Panels.Open(f, UIPanelType.settings);
+        PanelBase settings = Panels.Open(f, PanelId.Settings);
         f.Host.Stage.GetService<IConfirmPrompt>()!.Ask(() => "Quit?", () => f.Controller.HomeQuit());
         f.Host.Step();
         if (key == null)
@@ -202,8 +202,8 @@ public sealed class DialogTests
 
         f.Host.Step();
         Assert.Equal(quits, f.Platform.HomeQuits);
-        Assert.Equal([UIPanelType.settings], f.Host.UI.Stack.Select(p => p.Type));
-        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Assert.Equal([PanelId.Settings], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(1f, settings.Group.Alpha);
 
         // With the dialog gone, Enter does nothing more.
         f.Host.Input.Key("Enter");
@@ -216,17 +216,17 @@ public sealed class DialogTests
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Host.UI.ShowMessage("Saved");
-        UIMessage toast = f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
-        Assert.Equal(1f, toast.cg.Alpha);
+        MessageToast toast = f.Host.UI.LayerMessage.GetComponentInChildren<MessageToast>(includeInactive: true)!;
+        Assert.Equal(1f, toast.Group.Alpha);
         Assert.Equal("Saved", toast.Current);
         f.Host.Advance(1.45);
-        Assert.Equal(1f, toast.cg.Alpha);
+        Assert.Equal(1f, toast.Group.Alpha);
         f.Host.Advance(0.3); // 0.25 s left
-        Assert.Equal(0.5f, toast.cg.Alpha, 1);
+        Assert.Equal(0.5f, toast.Group.Alpha, 1);
         f.Host.Advance(0.3);
-        Assert.Equal(0f, toast.cg.Alpha);
+        Assert.Equal(0f, toast.Group.Alpha);
         Assert.Null(toast.Current);
-        Assert.Equal(string.Empty, toast.text!.Content);
+        Assert.Equal(string.Empty, toast.Label!.Content);
     }
 
     [Fact]
@@ -234,26 +234,26 @@ public sealed class DialogTests
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Host.UI.ShowMessage("one");
-        UIMessage toast = f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
+        MessageToast toast = f.Host.UI.LayerMessage.GetComponentInChildren<MessageToast>(includeInactive: true)!;
         f.Host.Advance(0.8);
         f.Host.UI.ShowMessage("two");
         Assert.Equal("two", toast.Current);
         f.Host.Advance(1.45);
-        Assert.Equal(1f, toast.cg.Alpha);
+        Assert.Equal(1f, toast.Group.Alpha);
         Assert.Equal("two", toast.Current);
         f.Host.Advance(0.6);
         Assert.Null(toast.Current);
     }
 
-    public static TheoryData<UIPanelType> Covered => new()
+    public static TheoryData<PanelId> Covered => new()
     {
-        UIPanelType.newgame, UIPanelType.hintnewgame, UIPanelType.confirm, UIPanelType.settings, UIPanelType.statistics,
-        UIPanelType.feedback, UIPanelType.feedback1, UIPanelType.feedback2,
+        PanelId.NewGame, PanelId.NoMoves, PanelId.Confirm, PanelId.Settings, PanelId.Statistics,
+        PanelId.Rating, PanelId.RateOnStore, PanelId.SupportMail,
     };
 
     [Theory]
     [MemberData(nameof(Covered))]
-    public void EveryButtonOfThePanelIsHandled(UIPanelType type)
+    public void EveryButtonOfThePanelIsHandled(PanelId type)
     {
         string[] names;
         using (GameFixture probe = new GameFixture(launches: 1).ToPlay())
@@ -265,7 +265,7 @@ public sealed class DialogTests
         foreach (string name in names)
         {
             using GameFixture f = new GameFixture(launches: 1).ToPlay();
-            UIPanelBase panel = Panels.Open(f, type);
+            PanelBase panel = Panels.Open(f, type);
             Loomfall.Engine.Ui.Button button = Panels.Find(panel.Node, name).GetComponent<Loomfall.Engine.Ui.Button>()!;
             button.Interactable = true; // the rating's submit waits for its stars; its handler is what counts here
             button.Press();

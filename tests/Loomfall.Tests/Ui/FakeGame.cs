@@ -9,7 +9,7 @@ internal sealed class FakeGame : IPlayScreenGame
 
     public bool CanPlay { get; set; } = true;
 
-    public int Scores { get; set; }
+    public int Score { get; set; }
 
     public int Moves { get; set; }
 

@@ -24,17 +24,17 @@ public sealed class FeedbackTests
     [InlineData(false, 5, false)]
     public void ThePromptComesAtTheMilestonesUntilAnswered(bool canShow, int wins, bool shown)
     {
-        var data = new DataManager(new Engine.Storage.PreferencesStore()) { CanShowFB = canShow, RealWinCount_FB = wins };
-        Assert.Equal(shown, UIFeedbackPanel.CanShowFB(data));
+        var data = new DataManager(new Engine.Storage.PreferencesStore()) { CanShowFeedback = canShow, RealWinCountV113 = wins };
+        Assert.Equal(shown, RatingPanel.CanShowRating(data));
     }
 
     [Theory]
-    [InlineData(4, UIPanelType.feedback)]
-    [InlineData(5, UIPanelType.win)]
-    public void AWinOpensThePromptAtAMilestoneAndTheWinPanelOtherwise(int winsBefore, UIPanelType opened)
+    [InlineData(4, PanelId.Rating)]
+    [InlineData(5, PanelId.Win)]
+    public void AWinOpensThePromptAtAMilestoneAndTheWinPanelOtherwise(int winsBefore, PanelId opened)
     {
-        using GameFixture f = new GameFixture(launches: 1, setup: d => d.RealWinCount_FB = winsBefore).ToPlay();
-        f.Controller.ChangeState(GameState.GameWin);
+        using GameFixture f = new GameFixture(launches: 1, setup: d => d.RealWinCountV113 = winsBefore).ToPlay();
+        f.Controller.ChangeState(GameState.Win);
         Assert.True(f.Host.StepUntil(() => f.Host.UI.Stack.Count > 0, 1200), "nothing opened after the win");
         Assert.Equal(opened, f.Host.UI.GetTop());
     }
@@ -43,67 +43,67 @@ public sealed class FeedbackTests
     public void TheStarsLightUpInTurnAfterTheOpeningAndOnlyThenTakeAChoice()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        var prompt = (UIFeedbackPanel)Open(f);
-        Assert.Equal(5, prompt.statImgs.Count);
-        Assert.All(prompt.statImgs, i => Assert.Equal(0f, i.Color.A));
-        Assert.False(prompt.go_fb_Button!.Interactable);
+        var prompt = (RatingPanel)Open(f);
+        Assert.Equal(5, prompt.StarFills.Count);
+        Assert.All(prompt.StarFills, i => Assert.Equal(0f, i.Color.A));
+        Assert.False(prompt.SubmitButton!.Interactable);
 
         // The first star lights as the animation starts, the last one 0.6 s later.
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.05);
-        Assert.Equal(1f, prompt.statImgs[0].Color.A);
-        Assert.Equal(0f, prompt.statImgs[4].Color.A);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.05);
+        Assert.Equal(1f, prompt.StarFills[0].Color.A);
+        Assert.Equal(0f, prompt.StarFills[4].Color.A);
         Panels.Tap(f, "Star3");
-        Assert.Equal(0, prompt.startCount);
+        Assert.Equal(0, prompt.StarCount);
 
         f.Host.Advance(StarsTime);
-        Assert.True(prompt.go_fb_Button.Interactable);
-        Assert.All(prompt.statImgs, i => Assert.Equal(0f, i.Color.A, 3));
+        Assert.True(prompt.SubmitButton.Interactable);
+        Assert.All(prompt.StarFills, i => Assert.Equal(0f, i.Color.A, 3));
         Panels.Tap(f, "Star3");
-        Assert.Equal(3, prompt.startCount);
-        Assert.Equal([1f, 1f, 1f, 0f, 0f], prompt.statImgs.Select(i => i.Color.A));
+        Assert.Equal(3, prompt.StarCount);
+        Assert.Equal([1f, 1f, 1f, 0f, 0f], prompt.StarFills.Select(i => i.Color.A));
     }
 
     [Fact]
     public void SubmittingWithNoStarPlaysTheStarsAgainAndChangesNothingStored()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        var prompt = (UIFeedbackPanel)Open(f);
-        f.Host.Advance(UIPanel.DefaultAniTime + StarsTime + 0.1);
+        var prompt = (RatingPanel)Open(f);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + StarsTime + 0.1);
         Assert.False(prompt.IsAnimating);
 
-        Panels.Tap(f, UIFeedbackPanel.SubmitName);
+        Panels.Tap(f, RatingPanel.SubmitName);
 
         Assert.True(prompt.IsAnimating);
-        Assert.False(prompt.go_fb_Button!.Interactable);
-        Assert.Equal(UIPanelType.feedback, f.Host.UI.GetTop());
-        Assert.True(f.Data.CanShowFB);
+        Assert.False(prompt.SubmitButton!.Interactable);
+        Assert.Equal(PanelId.Rating, f.Host.UI.GetTop());
+        Assert.True(f.Data.CanShowFeedback);
         f.Host.Advance(StarsTime + 0.1);
-        Assert.True(prompt.go_fb_Button.Interactable);
+        Assert.True(prompt.SubmitButton.Interactable);
     }
 
     [Theory]
-    [InlineData(1, UIPanelType.feedback2)]
-    [InlineData(3, UIPanelType.feedback2)]
-    [InlineData(4, UIPanelType.feedback1)]
-    [InlineData(5, UIPanelType.feedback1)]
-    public void FewStarsLeadToSupportAndManyToTheStoreAndBothEndThePrompts(int stars, UIPanelType next)
+    [InlineData(1, PanelId.SupportMail)]
+    [InlineData(3, PanelId.SupportMail)]
+    [InlineData(4, PanelId.RateOnStore)]
+    [InlineData(5, PanelId.RateOnStore)]
+    public void FewStarsLeadToSupportAndManyToTheStoreAndBothEndThePrompts(int stars, PanelId next)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Open(f);
-        f.Host.Advance(UIPanel.DefaultAniTime + StarsTime + 0.1);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + StarsTime + 0.1);
         Panels.Tap(f, "Star" + stars);
-        Panels.Tap(f, UIFeedbackPanel.SubmitName);
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
+        Panels.Tap(f, RatingPanel.SubmitName);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
 
         Assert.Equal([next], f.Host.UI.Stack.Select(p => p.Type));
-        Assert.False(f.Data.CanShowFB);
-        f.Data.RealWinCount_FB = 10;
-        Assert.False(UIFeedbackPanel.CanShowFB(f.Data));
+        Assert.False(f.Data.CanShowFeedback);
+        f.Data.RealWinCountV113 = 10;
+        Assert.False(RatingPanel.CanShowRating(f.Data));
 
         AppSettings app = f.Host.Stage.GetService<AppSettings>()!;
-        Panels.Tap(f, UIFeedBack1Panel.commit);
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
-        if (next == UIPanelType.feedback1)
+        Panels.Tap(f, RateOnStorePanel.CommitName);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
+        if (next == PanelId.RateOnStore)
         {
             Assert.Equal([app.StorePage], f.Platform.OpenedUrls);
             Assert.Empty(f.Platform.Emails);
@@ -114,17 +114,17 @@ public sealed class FeedbackTests
             Assert.Empty(f.Platform.OpenedUrls);
         }
 
-        Assert.Equal([UIPanelType.win], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal([PanelId.Win], f.Host.UI.Stack.Select(p => p.Type));
     }
 
     [Theory]
-    [InlineData(UIPanelType.feedback, false)]
-    [InlineData(UIPanelType.feedback, true)]
-    [InlineData(UIPanelType.feedback1, false)]
-    [InlineData(UIPanelType.feedback1, true)]
-    [InlineData(UIPanelType.feedback2, false)]
-    [InlineData(UIPanelType.feedback2, true)]
-    public void ClosingARatingPanelAnyWayLeadsToTheWinPanel(UIPanelType type, bool byMask)
+    [InlineData(PanelId.Rating, false)]
+    [InlineData(PanelId.Rating, true)]
+    [InlineData(PanelId.RateOnStore, false)]
+    [InlineData(PanelId.RateOnStore, true)]
+    [InlineData(PanelId.SupportMail, false)]
+    [InlineData(PanelId.SupportMail, true)]
+    public void ClosingARatingPanelAnyWayLeadsToTheWinPanel(PanelId type, bool byMask)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         Panels.Open(f, type);
@@ -135,12 +135,12 @@ public sealed class FeedbackTests
         }
         else
         {
-            Panels.Tap(f, UIPanel.CloseButton);
+            Panels.Tap(f, AnimatedPanel.CloseButton);
         }
 
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
-        Assert.Equal([UIPanelType.win], f.Host.UI.Stack.Select(p => p.Type));
-        Assert.True(f.Data.CanShowFB, "only an answer ends the prompts");
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
+        Assert.Equal([PanelId.Win], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.True(f.Data.CanShowFeedback, "only an answer ends the prompts");
     }
 
     [Theory]
@@ -158,7 +158,7 @@ public sealed class FeedbackTests
         {
             if (clicked)
             {
-                d.Store.SetInt(MyString.WS_FL_CLICK, 1);
+                d.Store.SetInt(PreferenceKeys.FloatingWindowClicked, 1);
             }
         }).ToPlay();
         Assert.Equal(shown, f.Host.UI.LayerBase.FindChild(TemplateNames.FloatingWindow) != null);
@@ -171,9 +171,9 @@ public sealed class FeedbackTests
         using var host = new HeadlessPlatform();
         var app = new AppSettings { PromotedApps = ["a.b", "c.d"] };
         host.InstalledApps.Add("a.b");
-        Assert.True(UIFloatingWindow.CanShow(data, host, app));
+        Assert.True(PromotionWindow.CanShow(data, host, app));
         host.InstalledApps.Add("c.d");
-        Assert.False(UIFloatingWindow.CanShow(data, host, app));
+        Assert.False(PromotionWindow.CanShow(data, host, app));
     }
 
     [Fact]
@@ -184,12 +184,12 @@ public sealed class FeedbackTests
         f.Host.Input.Tap(window);
         f.Host.Step();
         Assert.False(window.ActiveInHierarchy);
-        Assert.True(f.Host.UI.UiDaily!.IsShow);
+        Assert.True(f.Host.UI.Daily!.IsShown);
     }
 
-    private static UIPanelBase Open(GameFixture f)
+    private static PanelBase Open(GameFixture f)
     {
-        f.Host.UI.Open(UIPanelType.feedback);
+        f.Host.UI.Open(PanelId.Rating);
         f.Host.Step();
         return f.Host.UI.Stack[^1];
     }

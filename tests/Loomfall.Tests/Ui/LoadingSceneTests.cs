@@ -27,7 +27,7 @@ public sealed class LoadingSceneTests : IDisposable
         stage.SetService<IPlatform>(platform);
         stage.SetService<ISceneLoader>(loader);
         Fetcher.Install(stage, platform.PackagedDataPath);
-        languages.Add(MySystemLanguage.English, ("设置", "Settings"));
+        languages.Add(InterfaceLanguage.English, ("设置", "Settings"));
     }
 
     public void Dispose() => platform.Dispose();
@@ -38,16 +38,16 @@ public sealed class LoadingSceneTests : IDisposable
         WriteBoards("1 2 3\n4 5 6");
         languages.HoldBack = true;
         LoadingScene scene = Start();
-        Assert.True(scene.lordBgOver);
-        Assert.True(scene.lordCGOver);
+        Assert.True(scene.UserBackgroundRead);
+        Assert.True(scene.UserCardBackRead);
         Assert.Equal(int.MaxValue, platform.SleepTimeoutSeconds);
         Assert.False(platform.OrientationLocked);
         Assert.True(scene.KeepAcrossScenes);
 
         stage.Step();
         stage.Step();
-        Assert.True(scene.intWinBoardOver);
-        Assert.Equal([[0, 1, 2], [3, 4, 5]], scene.winBoard);
+        Assert.True(scene.WinBoardsRead);
+        Assert.Equal([[0, 1, 2], [3, 4, 5]], scene.WinBoards);
         Assert.NotNull(scene.Load);
         Assert.False(scene.Activated);
 
@@ -55,7 +55,7 @@ public sealed class LoadingSceneTests : IDisposable
         stage.Step();
         Assert.False(scene.Activated);
 
-        languages.Release(LanguageFile.PathOf(MySystemLanguage.English));
+        languages.Release(LanguageFile.PathOf(InterfaceLanguage.English));
         stage.Step();
         stage.Step();
         Assert.True(scene.Activated);
@@ -78,8 +78,8 @@ public sealed class LoadingSceneTests : IDisposable
         loader.ReadyAtOnce = true;
         LoadingScene scene = Start();
         stage.Advance(0.2);
-        Assert.True(scene.intWinBoardOver);
-        Assert.Equal(boards, scene.winBoard.Count);
+        Assert.True(scene.WinBoardsRead);
+        Assert.Equal(boards, scene.WinBoards.Count);
         Assert.True(scene.Activated);
         Assert.Equal(content == null || content.Contains('x'), log.Errors.Any());
     }
@@ -90,19 +90,19 @@ public sealed class LoadingSceneTests : IDisposable
         WriteBoards("1");
         using (var picture = new Picture(34, 52))
         {
-            File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, UserPictures.USER_BG), picture.EncodePng());
+            File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, UserPictures.BackgroundFile), picture.EncodePng());
         }
 
-        File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, UserPictures.USER_CB), [1, 2, 3, 4]);
+        File.WriteAllBytes(Path.Combine(platform.PersistentDataPath, UserPictures.CardBackFile), [1, 2, 3, 4]);
         loader.ReadyAtOnce = true;
         LoadingScene scene = Start();
-        Assert.False(scene.lordBgOver);
+        Assert.False(scene.UserBackgroundRead);
         stage.Advance(0.2);
-        Assert.True(scene.lordBgOver);
-        Assert.True(scene.lordCGOver);
-        Assert.Equal(new Vector2(34, 52), scene.UserBG!.Size);
-        Assert.Equal(new Vector2(0.5f, 0.5f), scene.UserBG.Pivot);
-        Assert.Null(scene.UserCB);
+        Assert.True(scene.UserBackgroundRead);
+        Assert.True(scene.UserCardBackRead);
+        Assert.Equal(new Vector2(34, 52), scene.UserBackground!.Size);
+        Assert.Equal(new Vector2(0.5f, 0.5f), scene.UserBackground.Pivot);
+        Assert.Null(scene.UserCardBack);
         Assert.Single(log.Errors);
         Assert.True(scene.Activated);
     }

@@ -10,45 +10,45 @@ namespace Loomfall.Tests.Ui;
 public sealed class MagicShopTests
 {
     /// <summary>In play with no wand and <paramref name="coins"/>, the dialog's yes opens the shop.</summary>
-    private static (GameFixture F, UIMagicShop Shop) AtShop(int coins)
+    private static (GameFixture F, WandShopPanel Shop) AtShop(int coins)
     {
         GameFixture f = Playing(d =>
         {
             d.CoinCount = coins;
             d.MagicCount = 0;
         });
-        f.Host.Input.Tap(f.Host.UI.uiBottomPanel!.Node.Parent!.FindDeep("magic")!);
+        f.Host.Input.Tap(f.Host.UI.BottomBar!.Node.Parent!.FindDeep("magic")!);
         f.Host.Step();
-        Press(f, Top<UIUseMagicPanel>(f, UIPanelType.usemagic), UIUseMagicPanel.yes);
-        return (f, Top<UIMagicShop>(f, UIPanelType.magicshop));
+        Press(f, Top<UseWandPanel>(f, PanelId.UseWand), UseWandPanel.YesName);
+        return (f, Top<WandShopPanel>(f, PanelId.WandShop));
     }
 
     private static string ConfirmText(GameFixture f) => f.Host.UI.Stack[^1].Node.FindDeep("text")!.GetComponent<Text>()!.Content;
 
     [Theory]
-    [InlineData(UIMagicShop.buy1, 99, 1, 99, 0)]
-    [InlineData(UIMagicShop.buy6, 499, 6, 500, 1)]
-    [InlineData(UIMagicShop.buy12, 899, 12, 1000, 101)]
+    [InlineData(WandShopPanel.BuyOneName, 99, 1, 99, 0)]
+    [InlineData(WandShopPanel.BuySixName, 499, 6, 500, 1)]
+    [InlineData(WandShopPanel.BuyTwelveName, 899, 12, 1000, 101)]
     public void APurchaseAsksFirstThenTakesThePriceAddsTheWandsAndUsesTheWand(string button, int price, int wands, int coins, int left)
     {
-        (GameFixture f, UIMagicShop shop) = AtShop(coins);
+        (GameFixture f, WandShopPanel shop) = AtShop(coins);
         using GameFixture _ = f;
 
         Press(f, shop, button);
-        Top<UIPanelBase>(f, UIPanelType.confirm);
+        Top<PanelBase>(f, PanelId.Confirm);
         Assert.Equal($"Spend {price} coins?", ConfirmText(f));
         Press(f, f.Host.UI.Stack[^1], "yes");
         f.Host.Step();
 
         Assert.Equal(left, f.Data.CoinCount);
-        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter(f).text!.Content);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter(f).CountText!.Content);
 
         // The wand state found nothing to move on a board of play: it showed the hints and spent no wand.
         Assert.Equal(wands, f.Data.MagicCount);
         Assert.Empty(f.Host.UI.Stack);
         Assert.Contains(GameState.Magic, f.Controller.History);
-        Assert.Equal(GameState.Player, f.State);
-        Assert.Equal(wands.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.UI.uiBottomPanel!.Node.Parent!.FindDeep("Count")!.GetComponent<Text>()!.Content);
+        Assert.Equal(GameState.Playing, f.State);
+        Assert.Equal(wands.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.UI.BottomBar!.Node.Parent!.FindDeep("Count")!.GetComponent<Text>()!.Content);
 
         // (The confirm panel without behaviour of its own reports its buttons by name.)
         Assert.DoesNotContain(f.LogSink.Errors, e => !e.StartsWith("button name erro :", StringComparison.Ordinal));
@@ -57,25 +57,25 @@ public sealed class MagicShopTests
     [Fact]
     public void TooFewCoinsShowsTheNoticeAndChangesNothing()
     {
-        (GameFixture f, UIMagicShop shop) = AtShop(98);
+        (GameFixture f, WandShopPanel shop) = AtShop(98);
         using GameFixture _ = f;
 
-        Press(f, shop, UIMagicShop.buy1);
-        Top<UIPanelBase>(f, UIPanelType.confirm);
+        Press(f, shop, WandShopPanel.BuyOneName);
+        Top<PanelBase>(f, PanelId.Confirm);
         Press(f, f.Host.UI.Stack[^1], "yes");
         f.Host.Step();
 
         Assert.Equal((98, 0), (f.Data.CoinCount, f.Data.MagicCount));
-        Assert.Equal(UIPanelType.magicshop, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.WandShop, f.Host.UI.GetTop());
         Assert.DoesNotContain(GameState.Magic, f.Controller.History);
-        Assert.Equal("Not enough coins", f.Host.UI.LayerMessge.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content.Length > 0).Content);
+        Assert.Equal("Not enough coins", f.Host.UI.LayerMessage.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content.Length > 0).Content);
 
         // Cancelling a question changes nothing either.
-        Press(f, shop, UIMagicShop.buy6);
-        Press(f, Top<UIPanelBase>(f, UIPanelType.confirm), "cancel");
+        Press(f, shop, WandShopPanel.BuySixName);
+        Press(f, Top<PanelBase>(f, PanelId.Confirm), "cancel");
         f.Host.Step();
         Assert.Equal((98, 0), (f.Data.CoinCount, f.Data.MagicCount));
-        Assert.Equal(UIPanelType.magicshop, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.WandShop, f.Host.UI.GetTop());
     }
 
     [Theory]
@@ -83,47 +83,47 @@ public sealed class MagicShopTests
     [InlineData(false, 0)]
     public void TheShopsBonusBreakGivesAWandOnlyWhenWatched(bool watched, int wands)
     {
-        (GameFixture f, UIMagicShop shop) = AtShop(0);
+        (GameFixture f, WandShopPanel shop) = AtShop(0);
         using GameFixture _ = f;
 
-        Press(f, shop, UIMagicShop.video1);
+        Press(f, shop, WandShopPanel.VideoName);
         Assert.True(f.Platform.Ads.IsRewardedOpen);
         f.Platform.Ads.Finish(watched);
         f.Host.Step();
 
         Assert.Equal(wands, f.Data.MagicCount);
         Assert.Equal(watched, f.Controller.History.Contains(GameState.Magic));
-        Assert.Equal(watched ? UIPanelType.mask : UIPanelType.magicshop, f.Host.UI.GetTop());
+        Assert.Equal(watched ? PanelId.Mask : PanelId.WandShop, f.Host.UI.GetTop());
     }
 
     [Fact]
     public void WithNoBonusBreakReadyTheShopsVideoShowsTheNotice()
     {
-        (GameFixture f, UIMagicShop shop) = AtShop(0);
+        (GameFixture f, WandShopPanel shop) = AtShop(0);
         using GameFixture _ = f;
         f.Platform.Ads.IsRewardedReady = false;
 
-        Press(f, shop, UIMagicShop.video1);
+        Press(f, shop, WandShopPanel.VideoName);
 
         Assert.Equal(0, f.Platform.Ads.RewardedShown);
         Assert.Equal(0, f.Data.MagicCount);
-        Assert.Contains("Not enough coins", f.Host.UI.LayerMessge.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content));
+        Assert.Contains("Not enough coins", f.Host.UI.LayerMessage.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content));
     }
 
     [Fact]
     public void TheShopBringsTheCoinCounterAndClosingItReturnsToTheDialogWithoutIt()
     {
-        (GameFixture f, UIMagicShop shop) = AtShop(250);
+        (GameFixture f, WandShopPanel shop) = AtShop(250);
         using GameFixture _ = f;
-        UICoinCount counter = Counter(f);
+        CoinCounterPanel counter = Counter(f);
         f.Host.StepUntil(() => !counter.IsSliding);
-        Assert.Equal((1, 1f, 0f), (counter.references, counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
-        Assert.Equal("250", counter.text!.Content);
+        Assert.Equal((1, 1f, 0f), (counter.References, counter.Group.Alpha, counter.Root.LocalPosition.X));
+        Assert.Equal("250", counter.CountText!.Content);
 
-        Press(f, shop, UIPanel.CloseButton);
-        Top<UIUseMagicPanel>(f, UIPanelType.usemagic);
+        Press(f, shop, AnimatedPanel.CloseButton);
+        Top<UseWandPanel>(f, PanelId.UseWand);
         f.Host.StepUntil(() => !counter.IsSliding);
-        Assert.Equal((0, 0f, UICounterPanel.AwayX), (counter.references, counter.canvasGroup.Alpha, counter.root.LocalPosition.X));
-        Assert.Equal([UIPanelType.usemagic], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal((0, 0f, CounterPanel.AwayX), (counter.References, counter.Group.Alpha, counter.Root.LocalPosition.X));
+        Assert.Equal([PanelId.UseWand], f.Host.UI.Stack.Select(p => p.Type));
     }
 }

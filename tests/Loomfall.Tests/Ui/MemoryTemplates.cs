@@ -14,15 +14,15 @@ internal sealed class MemoryTemplates : IPanelTemplateSource
 
     public void Remove(string name) => json.Remove(name);
 
-    public TemplateDescription? PanelPfb(UIPanelType type) => Get(type.ToString());
+    public TemplateDescription? PanelTemplate(PanelId type) => Get(type.ToString());
 
-    public TemplateDescription? FloatingWindowPfb() => Get(TemplateNames.FloatingWindow);
+    public TemplateDescription? FloatingWindowTemplate() => Get(TemplateNames.FloatingWindow);
 
-    public TemplateDescription? DailyPanel() => Get(TemplateNames.Daily);
+    public TemplateDescription? DailyTemplate() => Get(TemplateNames.Daily);
 
-    public TemplateDescription? MessagePanel() => Get(TemplateNames.Message);
+    public TemplateDescription? MessageTemplate() => Get(TemplateNames.Message);
 
-    public TemplateDescription? WinAniPfb() => Get(TemplateNames.WinAni);
+    public TemplateDescription? WinBadgeTemplate() => Get(TemplateNames.WinAnimation);
 
     private TemplateDescription? Get(string name)
     {

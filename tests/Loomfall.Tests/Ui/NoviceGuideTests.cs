@@ -47,68 +47,68 @@ public class NoviceGuideTests
             sprites[name] = new Sprite(name, picture);
         }
 
-        files.Add(MySystemLanguage.English, ("p0", "The table"), ("p1", "A move"), ("p2", "The end"))
-            .Add(MySystemLanguage.ChineseSimplified, ("p0", "牌桌"), ("p1", "移动"), ("p2", "结束"));
+        files.Add(InterfaceLanguage.English, ("p0", "The table"), ("p1", "A move"), ("p2", "The end"))
+            .Add(InterfaceLanguage.ChineseSimplified, ("p0", "牌桌"), ("p1", "移动"), ("p2", "结束"));
         lm = f.Stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
         {
             Files = files,
             Locale = new FixedLocale("en", "US"),
-            Settings = new LanguageSettings([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, []),
+            Settings = new LanguageSettings([InterfaceLanguage.English, InterfaceLanguage.ChineseSimplified], InterfaceLanguage.English, []),
         });
-        f.Templates.Add(UIPanelType.noviceguide.ToString(), Guide);
+        f.Templates.Add(PanelId.Tutorial.ToString(), Guide);
         f.Manager.Factory = UiComponents.Register(new ComponentFactory(n => sprites.GetValueOrDefault(n)));
     }
 
-    private UINoviceGuide Open()
+    private TutorialPanel Open()
     {
-        f.Manager.Open(UIPanelType.noviceguide);
+        f.Manager.Open(PanelId.Tutorial);
         f.Settle();
-        return f.Manager.GetPanel<UINoviceGuide>(UIPanelType.noviceguide)!;
+        return f.Manager.GetPanel<TutorialPanel>(PanelId.Tutorial)!;
     }
 
-    private static Button ButtonOf(UINoviceGuide g, string name) => g.Node.FindDeep(name)!.GetComponent<Button>()!;
+    private static Button ButtonOf(TutorialPanel g, string name) => g.Node.FindDeep(name)!.GetComponent<Button>()!;
 
-    private static void AssertPage(UINoviceGuide g, int index, string text, string sprite, bool previous, bool next)
+    private static void AssertPage(TutorialPanel g, int index, string text, string sprite, bool previous, bool next)
     {
-        Assert.Equal(index, g.index);
+        Assert.Equal(index, g.PageIndex);
         Assert.Equal(text, g.ContentText!.Content);
         Assert.Equal(sprite, g.ContentImage!.Sprite!.Name);
-        Assert.Equal(previous, g.leftButton!.Interactable);
-        Assert.Equal(next, g.rightButton!.Interactable);
-        Assert.Equal(next ? Color4.White : g.rightButton.DisabledColor, g.rightButton.Node.FindDeep("Icon")!.GetComponent<Image>()!.Tint);
-        Assert.Equal(index + 1 == g.length, g.IsLastIndex);
-        for (int i = 0; i < g.Points.Count; i++)
+        Assert.Equal(previous, g.LeftButton!.Interactable);
+        Assert.Equal(next, g.RightButton!.Interactable);
+        Assert.Equal(next ? Color4.White : g.RightButton.DisabledColor, g.RightButton.Node.FindDeep("Icon")!.GetComponent<Image>()!.Tint);
+        Assert.Equal(index + 1 == g.PageCount, g.IsOnLastPage);
+        for (int i = 0; i < g.Dots.Count; i++)
         {
-            Assert.Equal(i == index ? Color4.White : Gray, g.Points[i].Color);
+            Assert.Equal(i == index ? Color4.White : Gray, g.Dots[i].Color);
         }
     }
 
     [Fact]
     public void TheButtonsTurnThePagesAndMoveTheWhiteDotThroughTheBook()
     {
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         f.Step();
-        UINoviceGuide g = Open();
+        TutorialPanel g = Open();
 
-        Assert.Equal(3, g.length);
-        Assert.Equal(3, g.Points.Count);
+        Assert.Equal(3, g.PageCount);
+        Assert.Equal(3, g.Dots.Count);
         Assert.Equal(3, g.Node.FindDeep("Points")!.Children.Count);
-        Assert.Same(g.point, g.Points[0]);
+        Assert.Same(g.FirstDot, g.Dots[0]);
         AssertPage(g, 0, "The table", "s0", previous: false, next: true);
 
-        Assert.True(ButtonOf(g, UINoviceGuide.RightButtonName).Press());
+        Assert.True(ButtonOf(g, TutorialPanel.RightButtonName).Press());
         AssertPage(g, 1, "A move", "s1", previous: true, next: true);
-        Assert.True(ButtonOf(g, UINoviceGuide.RightButtonName).Press());
+        Assert.True(ButtonOf(g, TutorialPanel.RightButtonName).Press());
         AssertPage(g, 2, "The end", "s2", previous: true, next: false);
 
         // The last page's next button is off; a late press never runs past the book.
-        Assert.False(ButtonOf(g, UINoviceGuide.RightButtonName).Press());
+        Assert.False(ButtonOf(g, TutorialPanel.RightButtonName).Press());
         g.Next();
         AssertPage(g, 2, "The end", "s2", previous: true, next: false);
 
-        Assert.True(ButtonOf(g, UINoviceGuide.LeftButtonName).Press());
+        Assert.True(ButtonOf(g, TutorialPanel.LeftButtonName).Press());
         AssertPage(g, 1, "A move", "s1", previous: true, next: true);
-        Assert.True(ButtonOf(g, UINoviceGuide.LeftButtonName).Press());
+        Assert.True(ButtonOf(g, TutorialPanel.LeftButtonName).Press());
         AssertPage(g, 0, "The table", "s0", previous: false, next: true);
         g.Previous();
         AssertPage(g, 0, "The table", "s0", previous: false, next: true);
@@ -121,18 +121,18 @@ public class NoviceGuideTests
     [InlineData(2)]
     public void TheCloseButtonClosesAtAnyPageAndTheNextOpeningStartsOnTheFirst(int page)
     {
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         f.Step();
-        UINoviceGuide g = Open();
+        TutorialPanel g = Open();
         for (int i = 0; i < page; i++)
         {
             g.Next();
         }
 
-        Assert.True(ButtonOf(g, UIPanel.CloseButton).Press());
+        Assert.True(ButtonOf(g, AnimatedPanel.CloseButton).Press());
         f.Settle();
-        Assert.False(f.Manager.WhetherWindowDisplay);
-        Assert.Equal(page, g.index);
+        Assert.False(f.Manager.IsWindowShown);
+        Assert.Equal(page, g.PageIndex);
 
         Assert.Same(g, Open());
         AssertPage(g, 0, "The table", "s0", previous: false, next: true);
@@ -141,12 +141,12 @@ public class NoviceGuideTests
     [Fact]
     public void ALanguageChangeReRendersThePageShown()
     {
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         f.Step();
-        UINoviceGuide g = Open();
+        TutorialPanel g = Open();
         g.Next();
 
-        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified);
         f.Step();
 
         AssertPage(g, 1, "移动", "s1", previous: true, next: true);
@@ -156,13 +156,13 @@ public class NoviceGuideTests
     public void OpenedBeforeTheTextsArriveItShowsThePageAsSoonAsTheyDo()
     {
         files.HoldBack = true;
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         f.Step();
-        UINoviceGuide g = Open();
+        TutorialPanel g = Open();
         f.Step(3);
         Assert.Equal(string.Empty, g.ContentText!.Content);
 
-        files.Release(LanguageFile.PathOf(MySystemLanguage.English));
+        files.Release(LanguageFile.PathOf(InterfaceLanguage.English));
         f.Step(2);
 
         AssertPage(g, 0, "The table", "s0", previous: false, next: true);
@@ -174,23 +174,23 @@ public class NoviceGuideTests
         string data = Path.Combine(AppContext.BaseDirectory, "Data");
         var stage = new Stage(new Engine.Timing.ManualClock(), new Vector2(1080, 1920));
         using var source = new BundleTemplateSource(data);
-        TemplateDescription d = source.Template(UIPanelType.noviceguide.ToString(), UIPanelType.noviceguide.ToString())!;
+        TemplateDescription d = source.Template(PanelId.Tutorial.ToString(), PanelId.Tutorial.ToString())!;
         Node root = PanelTemplates.Instantiate(d, stage.Root, source.CreateFactory());
-        UINoviceGuide g = root.GetComponent<UINoviceGuide>()!;
+        TutorialPanel g = root.GetComponent<TutorialPanel>()!;
         g.Init();
 
-        Assert.True(g.length >= 2);
-        Assert.Equal(g.length, g.Points.Count);
-        Assert.All(g.infos, p => Assert.NotNull(p.sprite));
-        Assert.Equal(g.length, g.infos.Select(p => p.textKey).Distinct().Count());
+        Assert.True(g.PageCount >= 2);
+        Assert.Equal(g.PageCount, g.Dots.Count);
+        Assert.All(g.Pages, p => Assert.NotNull(p.Picture));
+        Assert.Equal(g.PageCount, g.Pages.Select(p => p.TextKey).Distinct().Count());
         var folder = new FolderFileSource(data);
-        foreach (MySystemLanguage language in new[] { MySystemLanguage.English, MySystemLanguage.ChineseSimplified })
+        foreach (InterfaceLanguage language in new[] { InterfaceLanguage.English, InterfaceLanguage.ChineseSimplified })
         {
             LanguageManager lang = stage.Root.CreateChild(language.ToString()).AddComponent(new LanguageManager { Files = folder, Settings = LanguageSettings.Read(folder) });
-            lang.UpdateLoadLanguae(language);
-            lang.LoadLanguae();
+            lang.SwitchLanguage(language);
+            lang.ReloadLanguage();
             stage.Step();
-            Assert.All(g.infos, p => Assert.False(string.IsNullOrWhiteSpace(lang.CurrentLanguaeInfo![p.textKey]), p.textKey));
+            Assert.All(g.Pages, p => Assert.False(string.IsNullOrWhiteSpace(lang.CurrentTexts![p.TextKey]), p.TextKey));
         }
     }
 
@@ -198,33 +198,33 @@ public class NoviceGuideTests
     public void OnTheFirstLaunchTheRealGuideIgnoresTheBackKeyUntilItsLastPageAndPlayBeginsWhenItCloses()
     {
         using var game = new GameFixture(launches: 0);
-        Assert.True(game.Host.StepUntilState(GameState.FirstSendCardState));
+        Assert.True(game.Host.StepUntilState(GameState.FirstDeal));
         game.Host.Advance(0.5);
-        UINoviceGuide g = Assert.IsType<UINoviceGuide>(game.Host.UI.Stack[^1]);
-        Assert.Equal(0, g.index);
+        TutorialPanel g = Assert.IsType<TutorialPanel>(game.Host.UI.Stack[^1]);
+        Assert.Equal(0, g.PageIndex);
         Assert.False(string.IsNullOrEmpty(g.ContentText!.Content));
 
         // The dark mask covers the whole screen behind the guide, and a tap on it does not close the guide.
-        UIPanelBase mask = game.Host.UI.GetPanel<UIPanelBase>(UIPanelType.mask)!;
+        PanelBase mask = game.Host.UI.GetPanel<PanelBase>(PanelId.Mask)!;
         Assert.Equal(game.Host.Stage.ScreenSize, mask.Node.Size);
-        Assert.Equal(1f, mask.canvasGroup.Alpha);
+        Assert.Equal(1f, mask.Group.Alpha);
         mask.OnButtonClick(mask.Node.Name);
         game.Host.Advance(0.5);
         Assert.Same(g, game.Host.UI.Stack[^1]);
 
-        Button next = ButtonOf(g, UINoviceGuide.RightButtonName);
-        while (!g.IsLastIndex)
+        Button next = ButtonOf(g, TutorialPanel.RightButtonName);
+        while (!g.IsOnLastPage)
         {
             game.Host.Input.Back();
             game.Host.Advance(0.5);
-            Assert.Equal(GameState.FirstSendCardState, game.State);
+            Assert.Equal(GameState.FirstDeal, game.State);
             Assert.Same(g, game.Host.UI.Stack[^1]);
             Assert.True(next.Press());
         }
 
         Assert.False(next.Interactable);
         game.Host.Input.Back();
-        Assert.True(game.Host.StepUntilState(GameState.Player, 120));
-        Assert.False(game.Host.UI.WhetherWindowDisplay);
+        Assert.True(game.Host.StepUntilState(GameState.Playing, 120));
+        Assert.False(game.Host.UI.IsWindowShown);
     }
 }

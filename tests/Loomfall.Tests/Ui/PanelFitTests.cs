@@ -19,18 +19,18 @@ public sealed class PanelFitTests
     public void EveryPanelStaysBelowTheStatusBarAndOnTheScreen(int w, int h)
     {
         using GameFixture f = new GameFixture(launches: 1, screen: new Vector2(w, h)).ToPlay();
-        Node bar = f.Host.UI.uiTopPanel!.Node;
+        Node bar = f.Host.UI.TopBar!.Node;
         Node layer = f.Host.UI.LayerPanel;
         float barBottom = PanelFit.BottomIn(bar, layer)!.Value;
         Assert.True(barBottom < h / 2f, "the status bar is on the screen");
-        UIPanelType[] types =
+        PanelId[] types =
         [
-            UIPanelType.settings, UIPanelType.newgame, UIPanelType.statistics, UIPanelType.hintnewgame,
-            UIPanelType.noviceguide, UIPanelType.feedback, UIPanelType.feedback1, UIPanelType.feedback2,
+            PanelId.Settings, PanelId.NewGame, PanelId.Statistics, PanelId.NoMoves,
+            PanelId.Tutorial, PanelId.Rating, PanelId.RateOnStore, PanelId.SupportMail,
         ];
-        foreach (UIPanelType type in types)
+        foreach (PanelId type in types)
         {
-            UIPanelBase panel = Panels.Open(f, type);
+            PanelBase panel = Panels.Open(f, type);
             (float left, float bottom, float right, float top) = Bounds(panel.Node, layer);
             Assert.True(top <= barBottom + 0.5f, $"{type} in {w}x{h} reaches {top}, the bar ends at {barBottom}");
             Assert.True(bottom >= (-h / 2f) - 0.5f && left >= (-w / 2f) - 0.5f && right <= (w / 2f) + 0.5f, $"{type} in {w}x{h} leaves the screen");
@@ -39,7 +39,7 @@ public sealed class PanelFitTests
         }
 
         // A reshaped window fits the open panel again, from the layout's own placement.
-        UIPanelBase settings = Panels.Open(f, UIPanelType.settings);
+        PanelBase settings = Panels.Open(f, PanelId.Settings);
         f.Host.Resize(new Vector2(h, w));
         f.Host.Advance(0.5);
         f.Host.Resize(new Vector2(w, h));
@@ -51,11 +51,11 @@ public sealed class PanelFitTests
     public void FittingTwiceLeavesThePanelWhereTheFirstFitPutIt()
     {
         using GameFixture f = new GameFixture(launches: 1, screen: new Vector2(1000, 1000)).ToPlay();
-        UIPanelBase panel = Panels.Open(f, UIPanelType.settings);
+        PanelBase panel = Panels.Open(f, PanelId.Settings);
         (Vector3 p, Vector3 s) = (panel.Node.LocalPosition, panel.Node.LocalScale);
         f.Host.UI.Close();
         f.Host.Advance(0.5);
-        Panels.Open(f, UIPanelType.settings);
+        Panels.Open(f, PanelId.Settings);
         Assert.Equal(p, panel.Node.LocalPosition);
         Assert.Equal(s, panel.Node.LocalScale);
     }

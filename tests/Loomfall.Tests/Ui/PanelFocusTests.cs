@@ -7,7 +7,7 @@ namespace Loomfall.Tests.Ui;
 /// <summary>Tab and Enter on the packaged panels: the order the focus takes, and what Enter presses.</summary>
 public sealed class PanelFocusTests
 {
-    private static GameFixture Open(UIPanelType type, System.Numerics.Vector2? screen = null)
+    private static GameFixture Open(PanelId type, System.Numerics.Vector2? screen = null)
     {
         var f = new GameFixture(launches: 1, screen: screen);
         f.ToPlay();
@@ -25,16 +25,16 @@ public sealed class PanelFocusTests
         return f.Host.Stage.GetService<PanelFocus>()!.FocusedName;
     }
 
-    public static TheoryData<UIPanelType, string[]> Orders => new()
+    public static TheoryData<PanelId, string[]> Orders => new()
     {
-        { UIPanelType.settings, ["left", "middle", "sound", "lockOrientation", "tapMove", "winAni", "autoHint", "winningHint", "winnableDeals", "gapSuit", "largeIndices", "largeText", "leftHand", "statistics", "rule", "privacyPolicy", "language", "CloseButton"] },
-        { UIPanelType.newgame, ["LiveGame", "RandomGame", "RePlayGame", "DailyGame", "CloseButton"] },
-        { UIPanelType.confirm, ["cancel", "yes"] },
+        { PanelId.Settings, ["left", "middle", "sound", "lockOrientation", "tapMove", "winAni", "autoHint", "winningHint", "winnableDeals", "gapSuit", "largeIndices", "largeText", "leftHand", "statistics", "rule", "privacyPolicy", "language", "CloseButton"] },
+        { PanelId.NewGame, ["LiveGame", "RandomGame", "RePlayGame", "DailyGame", "CloseButton"] },
+        { PanelId.Confirm, ["cancel", "yes"] },
     };
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void TabVisitsThePanelsControlsInOrderAndComesRoundShiftTabGoesBack(UIPanelType type, string[] order)
+    public void TabVisitsThePanelsControlsInOrderAndComesRoundShiftTabGoesBack(PanelId type, string[] order)
     {
         foreach (System.Numerics.Vector2 screen in (System.Numerics.Vector2[])[new(1080, 1920), new(1920, 1080)])
         {
@@ -60,7 +60,7 @@ public sealed class PanelFocusTests
     [Fact]
     public void EnterPressesTheFocusedControlAndEscapeStillCloses()
     {
-        using GameFixture f = Open(UIPanelType.settings);
+        using GameFixture f = Open(PanelId.Settings);
         bool sound = f.Data.SettingSoundControl;
         Assert.Equal("left", Key(f, "Tab"));
         Assert.Equal("middle", Key(f, "Tab"));
@@ -74,17 +74,17 @@ public sealed class PanelFocusTests
         Assert.Equal("statistics", Walk(f, "statistics"));
         Key(f, "Enter");
         f.Host.Advance(0.5);
-        Assert.Equal(UIPanelType.statistics, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.Statistics, f.Host.UI.GetTop());
         Assert.Null(f.Host.Stage.GetService<PanelFocus>()!.FocusedName);
         f.Host.Input.Back();
         f.Host.Advance(0.5);
-        Assert.Equal(UIPanelType.settings, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.Settings, f.Host.UI.GetTop());
     }
 
     [Fact]
     public void KeysFasterThanAFramePressEachTheControlFocusedWhenItsEnterCame()
     {
-        using GameFixture f = Open(UIPanelType.settings);
+        using GameFixture f = Open(PanelId.Settings);
         Assert.Equal("sound", Walk(f, "sound"));
         bool sound = f.Data.SettingSoundControl;
         bool lockOn = f.Data.SettingLockOrientation;
@@ -102,17 +102,17 @@ public sealed class PanelFocusTests
     [Fact]
     public void TheConfirmationTakesEnterAsYesUnlessTabChoseCancel()
     {
-        using GameFixture f = Open(UIPanelType.newgame);
+        using GameFixture f = Open(PanelId.NewGame);
         int yes = 0;
         IConfirmPrompt prompt = f.Host.Stage.GetService<IConfirmPrompt>()!;
         prompt.Ask(() => "?", () => yes++);
         f.Host.Advance(0.5);
-        Assert.Equal(UIPanelType.confirm, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.Confirm, f.Host.UI.GetTop());
         Assert.Equal("cancel", Key(f, "Tab"));
         Key(f, "Enter");
         f.Host.Advance(0.5);
         Assert.Equal(0, yes);
-        Assert.Equal(UIPanelType.newgame, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.NewGame, f.Host.UI.GetTop());
 
         prompt.Ask(() => "?", () => yes++);
         f.Host.Advance(0.5);

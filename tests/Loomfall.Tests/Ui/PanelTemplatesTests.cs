@@ -40,24 +40,24 @@ public class PanelTemplatesTests
     }
 
     [Theory]
-    [InlineData(UIPanelType.settings, "left,middle,sound,lockOrientation,tapMove,winAni,autoHint,leftHand,statistics,rule,privacyPolicy,CloseButton")]
-    [InlineData(UIPanelType.newgame, "RandomGame,RePlayGame,LiveGame,CloseButton")]
-    [InlineData(UIPanelType.hintnewgame, "LiveGame,RePlayGame,ShakeOut,CloseButton")]
-    [InlineData(UIPanelType.statistics, "reset,CloseButton")]
-    [InlineData(UIPanelType.theme, "addBackground,addCardBack,MenuToggles,glg_CF,glg_BG,glg_CB,CloseButton")]
-    [InlineData(UIPanelType.win, "PointLight,AdtiveLight,go_newRecord,rawadCountText,X10Logo,closeButton,videoButton,TipsButton,timeText,moveText,socreText,hightScoreText,CoinOrigin")]
-    [InlineData(UIPanelType.feedback, "content,Star1,Star5,Submit,CloseButton")]
-    [InlineData(UIPanelType.feedback1, "commit,CloseButton")]
-    [InlineData(UIPanelType.feedback2, "commit,CloseButton")]
-    [InlineData(UIPanelType.noviceguide, "leftButton,rightButton,Point,ContentImage,ContentText,CloseButton")]
-    [InlineData(UIPanelType.confirm, "yes,cancel,BlackMask,text")]
-    [InlineData(UIPanelType.magicshop, "video1,buy1,buy6,buy12,CloseButton")]
-    [InlineData(UIPanelType.usemagic, "yes,cancel,Text")]
-    [InlineData(UIPanelType.getcoin, "button,CoinOrigin,lightTr,coinCountText")]
-    [InlineData(UIPanelType.showres, "lightTr,res")]
-    [InlineData(UIPanelType.coincount, "root,target,text,Add,coins,Coin0,Coin9")]
-    [InlineData(UIPanelType.magiccount, "root,target,text")]
-    public void PanelsOpenThroughTheManagerAndHoldTheNamesTheirCodeLooksUp(UIPanelType type, string names)
+    [InlineData(PanelId.Settings, "left,middle,sound,lockOrientation,tapMove,winAni,autoHint,leftHand,statistics,rule,privacyPolicy,CloseButton")]
+    [InlineData(PanelId.NewGame, "RandomGame,RePlayGame,LiveGame,CloseButton")]
+    [InlineData(PanelId.NoMoves, "LiveGame,RePlayGame,ShakeOut,CloseButton")]
+    [InlineData(PanelId.Statistics, "reset,CloseButton")]
+    [InlineData(PanelId.Theme, "addBackground,addCardBack,MenuToggles,glg_CF,glg_BG,glg_CB,CloseButton")]
+    [InlineData(PanelId.Win, "PointLight,AdtiveLight,go_newRecord,rawadCountText,X10Logo,closeButton,videoButton,TipsButton,timeText,moveText,socreText,hightScoreText,CoinOrigin")]
+    [InlineData(PanelId.Rating, "content,Star1,Star5,Submit,CloseButton")]
+    [InlineData(PanelId.RateOnStore, "commit,CloseButton")]
+    [InlineData(PanelId.SupportMail, "commit,CloseButton")]
+    [InlineData(PanelId.Tutorial, "leftButton,rightButton,Point,ContentImage,ContentText,CloseButton")]
+    [InlineData(PanelId.Confirm, "yes,cancel,BlackMask,text")]
+    [InlineData(PanelId.WandShop, "video1,buy1,buy6,buy12,CloseButton")]
+    [InlineData(PanelId.UseWand, "yes,cancel,Text")]
+    [InlineData(PanelId.CollectCoins, "button,CoinOrigin,lightTr,coinCountText")]
+    [InlineData(PanelId.UnlockedItem, "lightTr,res")]
+    [InlineData(PanelId.CoinCounter, "root,target,text,Add,coins,Coin0,Coin9")]
+    [InlineData(PanelId.WandCounter, "root,target,text")]
+    public void PanelsOpenThroughTheManagerAndHoldTheNamesTheirCodeLooksUp(PanelId type, string names)
     {
         var f = new UiFixture();
         using var source = new BundleTemplateSource(Data);
@@ -65,10 +65,10 @@ public class PanelTemplatesTests
         f.Manager.Factory = source.CreateFactory();
         f.Manager.Open(type);
         f.Stage.Advance(0.5);
-        UIPanelBase panel = f.Manager.Stack.Single();
+        PanelBase panel = f.Manager.Stack.Single();
         Assert.Equal(type, panel.Type);
         Assert.Equal(type.ToString(), panel.Node.Name);
-        Assert.Equal(1f, panel.canvasGroup.Alpha);
+        Assert.Equal(1f, panel.Group.Alpha);
         foreach (string n in names.Split(','))
         {
             Assert.True(panel.Node.FindDeep(n) != null, $"{type} has no \"{n}\"");
@@ -79,10 +79,10 @@ public class PanelTemplatesTests
 
         // The rating's follow-ups never skip the win reward: closing them opens the win panel; the win panel hands
         // over to the new-game menu as it closes.
-        UIPanelType[] after = type switch
+        PanelId[] after = type switch
         {
-            UIPanelType.feedback1 or UIPanelType.feedback2 => [UIPanelType.win],
-            UIPanelType.win => [UIPanelType.newgame],
+            PanelId.RateOnStore or PanelId.SupportMail => [PanelId.Win],
+            PanelId.Win => [PanelId.NewGame],
             _ => [],
         };
         Assert.Equal(after, f.StackTypes);
@@ -95,17 +95,17 @@ public class PanelTemplatesTests
         using var source = new BundleTemplateSource(Data);
         f.Manager.Templates = source;
         f.Manager.Factory = source.CreateFactory();
-        UIDailyPanel daily = f.Manager.UiDaily!;
+        DailyChallengePanel daily = f.Manager.Daily!;
         foreach (string n in "guideButton,leftButton,rightButton,playButton,closeButton,rankingButton,achievementButton,yearText,monthText,mask,dayRect,AllCount,MonthCount,chooseText,headText,headLogo,uiGuide".Split(','))
         {
             Assert.True(daily.Node.FindDeep(n) != null, $"daily screen has no \"{n}\"");
         }
 
         Assert.Equal(42, daily.Node.FindDeep("dayRect")!.Children.Count);
-        Assert.Equal(TemplateNames.PlayScreen, ((IPanelTemplateSource)source).PlayScreenPfb()!.Root.Name);
-        Assert.Null(((IPanelTemplateSource)new MemoryTemplates()).PlayScreenPfb());
+        Assert.Equal(TemplateNames.PlayScreen, ((IPanelTemplateSource)source).PlayScreenTemplate()!.Root.Name);
+        Assert.Null(((IPanelTemplateSource)new MemoryTemplates()).PlayScreenTemplate());
         f.Manager.ShowMessage("hello");
-        Assert.NotNull(f.Manager.Go_winAni!.Children[0].GetComponent<UIWinBadge>());
+        Assert.NotNull(f.Manager.WinBadgeNode!.Children[0].GetComponent<WinBadge>());
         f.Manager.CanShowFloatingWindow = () => true;
         f.Manager.Init();
         Assert.NotNull(f.Manager.LayerBase.FindChild(TemplateNames.FloatingWindow));
@@ -121,11 +121,11 @@ public class PanelTemplatesTests
         f.Manager.Templates = source;
         f.Manager.Factory = source.CreateFactory();
         f.Manager.ShowMessage("hello");
-        Node toast = f.Manager.LayerMessge.FindChild(TemplateNames.Message)!;
+        Node toast = f.Manager.LayerMessage.FindChild(TemplateNames.Message)!;
         Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), toast.LocalScale);
         Assert.Equal(-210f, toast.LocalPosition.Y, 3);
-        Assert.Equal(0.5f, f.Manager.UiDaily!.Node.FindDeep("Body")!.LocalScale.X, 3);
-        f.Manager.Open(UIPanelType.confirm);
+        Assert.Equal(0.5f, f.Manager.Daily!.Node.FindDeep("Body")!.LocalScale.X, 3);
+        f.Manager.Open(PanelId.Confirm);
         Assert.Equal(0.5f, f.Manager.Stack.Single().Node.FindChild("Dialog")!.LocalScale.X, 3);
     }
 
@@ -135,7 +135,7 @@ public class PanelTemplatesTests
         var log = new MemoryLogSink();
         Log.Sink = log;
         using var source = new BundleTemplateSource(Path.Combine(Path.GetTempPath(), "loomfall-no-such-data-" + Guid.NewGuid()));
-        Assert.Null(source.PanelPfb(UIPanelType.settings));
+        Assert.Null(source.PanelTemplate(PanelId.Settings));
         Assert.Single(log.Errors);
         Assert.Null(source.FindSprite("btn_gold"));
     }

@@ -8,10 +8,10 @@ namespace Loomfall.Tests.Ui;
 internal static class Panels
 {
     /// <summary>Opens <paramref name="type"/> and lets its opening animation finish.</summary>
-    public static UIPanelBase Open(GameFixture f, UIPanelType type)
+    public static PanelBase Open(GameFixture f, PanelId type)
     {
         f.Host.UI.Open(type);
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
         Assert.Equal(type, f.Host.UI.GetTop());
         return f.Host.UI.Stack[^1];
     }

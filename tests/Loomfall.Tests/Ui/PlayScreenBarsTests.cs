@@ -26,38 +26,38 @@ public class PlayScreenBarsTests
         using var source = new BundleTemplateSource(Data);
         screen = PanelTemplates.Instantiate(source.Template(TemplateNames.PlayScreenPackage, TemplateNames.PlayScreen)!, f.Stage.Root, source.CreateFactory());
         screen.SetAsFirstSibling();
-        M.uiBottomPanel = Bar("BottomPanel0");
-        M.uiLeftPanel = Bar("LeftPanel0");
-        M.uiRightPanel = Bar("RightPanel0");
-        M.uiTopPanel = screen.FindDeep("TopPanel")!.GetComponent<UITopPanel>();
+        M.BottomBar = Bar("BottomPanel0");
+        M.LeftBar = Bar("LeftPanel0");
+        M.RightBar = Bar("RightPanel0");
+        M.TopBar = screen.FindDeep("TopPanel")!.GetComponent<StatusBar>();
         f.Step();
     }
 
-    private UIManager M => f.Manager;
+    private PanelManager M => f.Manager;
 
-    private UIBottomPanel Bottom => M.uiBottomPanel!;
+    private ButtonBar Bottom => M.BottomBar!;
 
     [Fact]
     public void TheNewGameButtonPulsesOnlyWhileNoGameIsPlayedAndNoWindowIsShown()
     {
-        Node newgame = Bottom.buttomTransforms[2];
-        Assert.Equal(UIBottomPanel.newgameButton, newgame.Name);
+        Node newgame = Bottom.Buttons[2];
+        Assert.Equal(ButtonBar.NewGameName, newgame.Name);
         f.Stage.Advance(0.15);
         Assert.InRange(newgame.LocalScale.X, 1.01f, 1.1f);
 
         game.Playing = true;
         f.Step();
-        Assert.False(Bottom.tweenerNewgame!.IsPlaying);
+        Assert.False(Bottom.NewGamePulse!.IsPlaying);
         Assert.Equal(1f, newgame.LocalScale.X, 4);
 
         game.Playing = false;
-        M.Open(UIPanelType.settings);
+        M.Open(PanelId.Settings);
         f.Stage.Advance(0.2);
         Assert.Equal(1f, newgame.LocalScale.X, 4);
 
         M.Close();
         f.Stage.Advance(0.45);
-        Assert.True(Bottom.tweenerNewgame.IsPlaying);
+        Assert.True(Bottom.NewGamePulse.IsPlaying);
         Assert.InRange(newgame.LocalScale.X, 1.0f, 1.1f);
         Assert.NotEqual(1f, newgame.LocalScale.X);
     }
@@ -65,35 +65,35 @@ public class PlayScreenBarsTests
     [Fact]
     public void TheUndoPulseWaitsUntilAskedAndAnyButtonStopsItOnAllThreeBars()
     {
-        Node undo = Bottom.buttomTransforms[4];
-        Assert.Equal(UIBottomPanel.undoButton, undo.Name);
+        Node undo = Bottom.Buttons[4];
+        Assert.Equal(ButtonBar.UndoName, undo.Name);
         f.Stage.Advance(0.2);
         Assert.Equal(1f, undo.LocalScale.X, 4);
 
-        foreach (UIBottomPanel bar in new[] { M.uiBottomPanel!, M.uiLeftPanel!, M.uiRightPanel! })
+        foreach (ButtonBar bar in new[] { M.BottomBar!, M.LeftBar!, M.RightBar! })
         {
-            bar.ShowUndoAni(true);
+            bar.PulseUndo(true);
         }
 
         f.Stage.Advance(0.2);
-        Assert.True(M.uiRightPanel!.tweenerUndo!.IsPlaying);
+        Assert.True(M.RightBar!.UndoPulse!.IsPlaying);
         Assert.True(undo.LocalScale.X > 1.01f);
 
-        Press(Bottom, UIBottomPanel.hintButton);
-        foreach (UIBottomPanel bar in new[] { M.uiBottomPanel!, M.uiLeftPanel!, M.uiRightPanel! })
+        Press(Bottom, ButtonBar.HintName);
+        foreach (ButtonBar bar in new[] { M.BottomBar!, M.LeftBar!, M.RightBar! })
         {
-            Assert.False(bar.tweenerUndo!.IsPlaying);
-            Assert.Equal(1f, bar.buttomTransforms[4].LocalScale.X, 4);
+            Assert.False(bar.UndoPulse!.IsPlaying);
+            Assert.Equal(1f, bar.Buttons[4].LocalScale.X, 4);
         }
     }
 
     [Theory]
-    [InlineData(UIBottomPanel.settingButton, "StopHint", UIPanelType.settings)]
-    [InlineData(UIBottomPanel.themeButton, "StopHint", UIPanelType.theme)]
-    [InlineData(UIBottomPanel.newgameButton, "StopHint", UIPanelType.newgame)]
-    [InlineData(UIBottomPanel.hintButton, "StopHint,CancelPendingHint,Hint", UIPanelType.mask)]
-    [InlineData(UIBottomPanel.undoButton, "StopHint,Undo", UIPanelType.mask)]
-    public void EachButtonDoesItsCommand(string button, string calls, UIPanelType opened)
+    [InlineData(ButtonBar.SettingsName, "StopHint", PanelId.Settings)]
+    [InlineData(ButtonBar.ThemeName, "StopHint", PanelId.Theme)]
+    [InlineData(ButtonBar.NewGameName, "StopHint", PanelId.NewGame)]
+    [InlineData(ButtonBar.HintName, "StopHint,CancelPendingHint,Hint", PanelId.Mask)]
+    [InlineData(ButtonBar.UndoName, "StopHint,Undo", PanelId.Mask)]
+    public void EachButtonDoesItsCommand(string button, string calls, PanelId opened)
     {
         Press(Bottom, button);
         Assert.Equal(calls.Split(','), game.Calls);
@@ -105,24 +105,24 @@ public class PlayScreenBarsTests
     {
         game.Playing = true;
         game.CanPlay = false;
-        Press(Bottom, UIBottomPanel.newgameButton);
+        Press(Bottom, ButtonBar.NewGameName);
         Assert.Empty(M.Stack);
         game.CanPlay = true;
-        Press(Bottom, UIBottomPanel.newgameButton);
-        Assert.Equal(UIPanelType.newgame, M.GetTop());
+        Press(Bottom, ButtonBar.NewGameName);
+        Assert.Equal(PanelId.NewGame, M.GetTop());
     }
 
     [Fact]
     public void DimmedHintAndUndoStayClickable()
     {
-        Bottom.HintButtonDisable(true);
-        Bottom.UndoButtonDisable(true);
-        Assert.Equal(UIBottomPanel.DimAlpha, Bottom.cg_hint!.Alpha);
-        Assert.Equal(UIBottomPanel.DimAlpha, Bottom.cg_undo!.Alpha);
-        Press(Bottom, UIBottomPanel.undoButton);
+        Bottom.DimHintButton(true);
+        Bottom.DimUndoButton(true);
+        Assert.Equal(ButtonBar.DimAlpha, Bottom.HintGroup!.Alpha);
+        Assert.Equal(ButtonBar.DimAlpha, Bottom.UndoGroup!.Alpha);
+        Press(Bottom, ButtonBar.UndoName);
         Assert.Contains("Undo", game.Calls);
-        Bottom.UndoButtonDisable(false);
-        Assert.Equal(1f, Bottom.cg_undo.Alpha);
+        Bottom.DimUndoButton(false);
+        Assert.Equal(1f, Bottom.UndoGroup.Alpha);
     }
 
     [Fact]
@@ -132,10 +132,10 @@ public class PlayScreenBarsTests
         Node bar = Bottom.Node;
         DataManager dm = f.Stage.GetService<DataManager>()!;
         dm.SettingLeftHandMode = true;
-        Bottom.ChangeLeftHandMode();
+        Bottom.OrderForHand();
         Assert.Equal(order.Reverse(), bar.Children.Select(c => c.Name));
         dm.SettingLeftHandMode = false;
-        Bottom.ChangeLeftHandMode();
+        Bottom.OrderForHand();
         Assert.Equal(order, bar.Children.Select(c => c.Name));
     }
 
@@ -147,18 +147,18 @@ public class PlayScreenBarsTests
         Bottom.Show(false);
         f.Stage.Advance(0.15);
         float mid = rest - bar.LocalPosition.Y;
-        Assert.InRange(mid, 0.3f * Bottom.top, 0.7f * Bottom.top);
+        Assert.InRange(mid, 0.3f * Bottom.Height, 0.7f * Bottom.Height);
         f.Stage.Advance(0.3);
-        Assert.Equal(rest - Bottom.top, bar.LocalPosition.Y, 2);
-        Assert.Equal(0f, Bottom.aniTimer);
-        Assert.Equal(0f, Bottom.cg.Alpha);
-        Assert.False(Bottom.isShow);
+        Assert.Equal(rest - Bottom.Height, bar.LocalPosition.Y, 2);
+        Assert.Equal(0f, Bottom.SlideTimer);
+        Assert.Equal(0f, Bottom.Group.Alpha);
+        Assert.False(Bottom.IsShown);
 
-        Bottom.Show();
-        Assert.Equal(1f, Bottom.cg.Alpha);
+        Bottom.ToggleShown();
+        Assert.Equal(1f, Bottom.Group.Alpha);
         f.Stage.Advance(0.45);
         Assert.Equal(rest, bar.LocalPosition.Y, 2);
-        Assert.Equal(UIBottomPanel.SlideTime, Bottom.aniTimer);
+        Assert.Equal(ButtonBar.SlideTime, Bottom.SlideTimer);
         Assert.True(f.Ads.IsBannerShowing);
     }
 
@@ -168,7 +168,7 @@ public class PlayScreenBarsTests
     [InlineData(0.3f, 1f)]
     [InlineData(0.075f, 0.1464466f)]
     public void TheSlideCurveIsAnEaseInOutCosine(float timer, float k) =>
-        Assert.Equal(k, UIBottomPanel.SlideK(timer), 4);
+        Assert.Equal(k, ButtonBar.SlideProgress(timer), 4);
 
     [Theory]
     [InlineData(1080, 1920, false, "BottomPanel0,Banner0")]
@@ -184,14 +184,14 @@ public class PlayScreenBarsTests
         string[] all = ["BottomPanel0", "Banner0", "LeftPanel0", "RightPanel0"];
         Assert.Equal(shown.Split(','), all.Where(n => screen.FindDeep(n)!.ActiveSelf));
 
-        f.Stage.GetService<UIHIdeBottom>()!.hideAll();
+        f.Stage.GetService<ButtonBarSelector>()!.HideAll();
         Assert.DoesNotContain(all, n => screen.FindDeep(n)!.ActiveSelf);
-        f.Stage.GetService<UIHIdeBottom>()!.verticalPhone();
+        f.Stage.GetService<ButtonBarSelector>()!.ShowFittingBar();
         Assert.Equal(shown.Split(','), all.Where(n => screen.FindDeep(n)!.ActiveSelf));
     }
 
-    private UIBottomPanel Bar(string name) => screen.FindDeep(name)!.GetComponent<UIBottomPanel>()!;
+    private ButtonBar Bar(string name) => screen.FindDeep(name)!.GetComponent<ButtonBar>()!;
 
-    private static void Press(UIBottomPanel bar, string button) =>
+    private static void Press(ButtonBar bar, string button) =>
         Assert.True(bar.Node.FindChild(button)!.GetComponent<Button>()!.Press());
 }

@@ -18,29 +18,29 @@ public sealed class SettingsPanelTests
 {
     private static bool Stored(DataManager d, string toggle) => toggle switch
     {
-        UISettingsPanel.sound => d.SettingSoundControl,
-        UISettingsPanel.lockOrientation => d.SettingLockOrientation,
-        UISettingsPanel.tapMove => d.SettingTapMove,
-        UISettingsPanel.winAni => d.SettingWinAnimation,
-        UISettingsPanel.autoHint => d.SettingAutoHint,
-        UISettingsPanel.leftHand => d.SettingLeftHandMode,
-        UISettingsPanel.winningHint => d.SettingWinningHint,
-        UISettingsPanel.winnableDeals => d.SettingWinnableDeals,
-        UISettingsPanel.gapSuit => d.SettingGapSuit,
-        UISettingsPanel.largeIndices => d.SettingLargeIndices,
-        UISettingsPanel.largeText => d.SettingLargeText,
+        SettingsPanel.SoundName => d.SettingSoundControl,
+        SettingsPanel.LockOrientationName => d.SettingLockOrientation,
+        SettingsPanel.TapMoveName => d.SettingTapMove,
+        SettingsPanel.WinAnimationName => d.SettingWinAnimation,
+        SettingsPanel.AutoHintName => d.SettingAutoHint,
+        SettingsPanel.LeftHandName => d.SettingLeftHandMode,
+        SettingsPanel.WinningHintName => d.SettingWinningHint,
+        SettingsPanel.WinnableDealsName => d.SettingWinnableDeals,
+        SettingsPanel.GapSuitName => d.SettingGapSuit,
+        SettingsPanel.LargeIndicesName => d.SettingLargeIndices,
+        SettingsPanel.LargeTextName => d.SettingLargeText,
         _ => throw new ArgumentOutOfRangeException(nameof(toggle)),
     };
 
-    private static UISettingsPanel OpenSettings(GameFixture f) => (UISettingsPanel)Panels.Open(f, UIPanelType.settings);
+    private static SettingsPanel OpenSettings(GameFixture f) => (SettingsPanel)Panels.Open(f, PanelId.Settings);
 
     /// <summary>Taps the toggle on the settings panel and closes the panel again.</summary>
     private static void Switch(GameFixture f, string toggle)
     {
         OpenSettings(f);
         Panels.Tap(f, toggle);
-        Panels.Tap(f, UIPanel.CloseButton);
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
+        Panels.Tap(f, AnimatedPanel.CloseButton);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
         Assert.Empty(f.Host.UI.Stack);
     }
 
@@ -54,7 +54,7 @@ public sealed class SettingsPanelTests
 
         f.Host.Quit();
         f.Dispose();
-        var g = new GameFixture(launches: 2, store: f.Store, screen: f.Platform.Size, setup: d => d.Store.SetInt(MyString.HAVE_DATA, 0));
+        var g = new GameFixture(launches: 2, store: f.Store, screen: f.Platform.Size, setup: d => d.Store.SetInt(PreferenceKeys.HaveSavedGame, 0));
         g.ToPlay();
         ready?.Invoke(g);
         return g;
@@ -69,29 +69,29 @@ public sealed class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData(UISettingsPanel.sound)]
-    [InlineData(UISettingsPanel.lockOrientation)]
-    [InlineData(UISettingsPanel.tapMove)]
-    [InlineData(UISettingsPanel.winAni)]
-    [InlineData(UISettingsPanel.autoHint)]
-    [InlineData(UISettingsPanel.leftHand)]
-    [InlineData(UISettingsPanel.winningHint)]
-    [InlineData(UISettingsPanel.winnableDeals)]
-    [InlineData(UISettingsPanel.gapSuit)]
-    [InlineData(UISettingsPanel.largeIndices)]
-    [InlineData(UISettingsPanel.largeText)]
+    [InlineData(SettingsPanel.SoundName)]
+    [InlineData(SettingsPanel.LockOrientationName)]
+    [InlineData(SettingsPanel.TapMoveName)]
+    [InlineData(SettingsPanel.WinAnimationName)]
+    [InlineData(SettingsPanel.AutoHintName)]
+    [InlineData(SettingsPanel.LeftHandName)]
+    [InlineData(SettingsPanel.WinningHintName)]
+    [InlineData(SettingsPanel.WinnableDealsName)]
+    [InlineData(SettingsPanel.GapSuitName)]
+    [InlineData(SettingsPanel.LargeIndicesName)]
+    [InlineData(SettingsPanel.LargeTextName)]
     public void AToggleIsStoredWhenTappedAndShownSoAfterARestart(string toggle)
     {
         var first = new GameFixture(launches: 1);
         first.ToPlay();
-        UISettingsPanel panel = OpenSettings(first);
+        SettingsPanel panel = OpenSettings(first);
         bool before = panel.Toggles[toggle].IsOn;
         Assert.Equal(before, Stored(first.Data, toggle));
 
         Panels.Tap(first, toggle);
         Assert.Equal(!before, Stored(first.Data, toggle));
         Assert.Equal(!before, panel.Toggles[toggle].IsOn);
-        Assert.Equal(UIPanelType.settings, first.Host.UI.GetTop());
+        Assert.Equal(PanelId.Settings, first.Host.UI.GetTop());
 
         using GameFixture g = Again(first, restart: true);
         Assert.Equal(!before, Stored(g.Data, toggle));
@@ -105,14 +105,14 @@ public sealed class SettingsPanelTests
     public void TapToMoveOffLeavesATappedCardWhereItIs(bool restart)
     {
         GameFixture f = Taps();
-        Switch(f, UISettingsPanel.tapMove);
+        Switch(f, SettingsPanel.TapMoveName);
         using GameFixture g = Again(f, restart, x => x.LayOut(Layouts.Taps));
         int[] before = g.Slots();
         g.Tap(21);
         Assert.Equal(before, g.Slots());
-        Assert.DoesNotContain(GameState.PushAll, g.Controller.History);
+        Assert.DoesNotContain(GameState.Tap, g.Controller.History);
 
-        Switch(g, UISettingsPanel.tapMove);
+        Switch(g, SettingsPanel.TapMoveName);
         g.Tap(21);
         Assert.NotEqual(before, g.Slots());
     }
@@ -123,7 +123,7 @@ public sealed class SettingsPanelTests
     public void SoundOffMutesAtOnceAndTheNextMoveIsSilent(bool restart)
     {
         GameFixture f = Taps();
-        Switch(f, UISettingsPanel.sound);
+        Switch(f, SettingsPanel.SoundName);
         Assert.Equal(0f, f.Platform.Audio.MasterVolume);
         using GameFixture g = Again(f, restart, x => x.LayOut(Layouts.Taps));
         Assert.Equal(0f, g.Platform.Audio.MasterVolume);
@@ -132,7 +132,7 @@ public sealed class SettingsPanelTests
         Assert.Equal(1, g.Game.Moves);
         Assert.Equal(plays, g.Platform.Audio.Plays.Count);
 
-        Switch(g, UISettingsPanel.sound);
+        Switch(g, SettingsPanel.SoundName);
         Assert.Equal(1f, g.Platform.Audio.MasterVolume);
         g.Tap(22);
         Assert.True(g.Platform.Audio.Plays.Count > plays, "the next move sounds again");
@@ -144,16 +144,16 @@ public sealed class SettingsPanelTests
     public void AutomaticHintsOffLeavesAnIdlePlayerAlone(bool restart)
     {
         GameFixture f = Taps();
-        Switch(f, UISettingsPanel.autoHint);
+        Switch(f, SettingsPanel.AutoHintName);
         using GameFixture g = Again(f, restart, x => x.LayOut(Layouts.Taps));
-        float idle = g.Game.autoHintTimer;
+        float idle = g.Game.AutoHintTimer;
         g.Host.Advance(30);
-        Assert.Equal(idle, g.Game.autoHintTimer);
-        Assert.DoesNotContain(g.Game.GameFront.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
+        Assert.Equal(idle, g.Game.AutoHintTimer);
+        Assert.DoesNotContain(g.Game.CardLayer.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
 
-        Switch(g, UISettingsPanel.autoHint);
+        Switch(g, SettingsPanel.AutoHintName);
         g.Host.Advance(16);
-        Assert.Contains(g.Game.GameFront.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
+        Assert.Contains(g.Game.CardLayer.Children, n => n.Name == HintCard.NodeName && n.ActiveSelf);
     }
 
     [Theory]
@@ -163,14 +163,14 @@ public sealed class SettingsPanelTests
     {
         var played = new CountingCelebration();
         GameFixture f = new GameFixture(launches: 1).ToPlay();
-        Switch(f, UISettingsPanel.winAni);
+        Switch(f, SettingsPanel.WinAnimationName);
         using GameFixture g = Again(f, restart);
         g.Host.Stage.SetService<IWinCelebration>(played);
 
-        g.Controller.ChangeState(GameState.GameWin);
+        g.Controller.ChangeState(GameState.Win);
         g.Host.Advance(GameWinState.Pause + 0.2);
         Assert.Equal(0, played.Count);
-        Assert.True(g.Host.UI.LayerWinAni.Children.Any(c => c.ActiveInHierarchy) || g.Host.UI.GetTop() == UIPanelType.win);
+        Assert.True(g.Host.UI.LayerWinBadge.Children.Any(c => c.ActiveInHierarchy) || g.Host.UI.GetTop() == PanelId.Win);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class SettingsPanelTests
         var played = new CountingCelebration();
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         f.Host.Stage.SetService<IWinCelebration>(played);
-        f.Controller.ChangeState(GameState.GameWin);
+        f.Controller.ChangeState(GameState.Win);
         f.Host.Advance(GameWinState.Pause + 0.2);
         Assert.Equal(1, played.Count);
     }
@@ -192,22 +192,22 @@ public sealed class SettingsPanelTests
         var f = new GameFixture(launches: 1, screen: new Vector2(w, h));
         f.ToPlay();
         Assert.Equal(normal, f.Host.Layout.LayoutId);
-        UIBottomPanel bar = f.Host.UI.uiBottomPanel!;
+        ButtonBar bar = f.Host.UI.BottomBar!;
         string[] order = [.. bar.Node.Children.Select(c => c.Name)];
-        UISettingsPanel panel = OpenSettings(f);
+        SettingsPanel panel = OpenSettings(f);
 
-        Panels.Tap(f, UISettingsPanel.leftHand);
+        Panels.Tap(f, SettingsPanel.LeftHandName);
 
         Assert.Equal(leftHanded, f.Host.Layout.LayoutId);
         Assert.Equal(order.Reverse(), bar.Node.Children.Select(c => c.Name));
-        Assert.Equal(UIPanelType.settings, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.Settings, f.Host.UI.GetTop());
         f.Host.Advance(0.5);
-        Assert.Equal(1f, panel.canvasGroup.Alpha);
-        Assert.True(panel.canvasGroup.Interactable);
+        Assert.Equal(1f, panel.Group.Alpha);
+        Assert.True(panel.Group.Interactable);
 
         using GameFixture g = Again(f, restart: true);
         Assert.Equal(leftHanded, g.Host.Layout.LayoutId);
-        Assert.Equal(order.Reverse(), g.Host.UI.uiBottomPanel!.Node.Children.Select(c => c.Name));
+        Assert.Equal(order.Reverse(), g.Host.UI.BottomBar!.Node.Children.Select(c => c.Name));
     }
 
     [Fact]
@@ -215,8 +215,8 @@ public sealed class SettingsPanelTests
     {
         var f = new GameFixture(launches: 1, screen: new Vector2(1920, 1080));
         f.ToPlay();
-        UISettingsPanel panel = OpenSettings(f);
-        Panels.Tap(f, UISettingsPanel.lockOrientation);
+        SettingsPanel panel = OpenSettings(f);
+        Panels.Tap(f, SettingsPanel.LockOrientationName);
         Assert.Equal(3, f.Data.SettingOrientation);
         Assert.True(f.Platform.OrientationLocked);
 
@@ -227,15 +227,15 @@ public sealed class SettingsPanelTests
         // Letterboxed: the landscape board fits the upright window whole.
         Assert.Equal(1080f / 1920f, f.Host.Layout.CurrentScale, 3);
 
-        Panels.Tap(f, panel.Node, UISettingsPanel.lockOrientation);
+        Panels.Tap(f, panel.Node, SettingsPanel.LockOrientationName);
         Assert.Equal(LayoutIds.Portrait, f.Host.Layout.LayoutId);
-        Panels.Tap(f, panel.Node, UISettingsPanel.lockOrientation);
+        Panels.Tap(f, panel.Node, SettingsPanel.LockOrientationName);
         Assert.Equal(1, f.Data.SettingOrientation);
 
         // Locked upright now; a restart in a wide window keeps the upright layout.
         f.Host.Quit();
         f.Dispose();
-        using var g = new GameFixture(launches: 2, store: f.Store, screen: new Vector2(1920, 1080), setup: d => d.Store.SetInt(MyString.HAVE_DATA, 0));
+        using var g = new GameFixture(launches: 2, store: f.Store, screen: new Vector2(1920, 1080), setup: d => d.Store.SetInt(PreferenceKeys.HaveSavedGame, 0));
         g.ToPlay();
         Assert.Equal(LayoutIds.Portrait, g.Host.Layout.LayoutId);
         Assert.True(g.Platform.OrientationLocked);
@@ -245,24 +245,24 @@ public sealed class SettingsPanelTests
     public void ChoosingTheOtherDifficultyStoresItForTheNextGameAndSaysSoOnce()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        int playing = f.Data.GameDifficult;
-        UISettingsPanel panel = OpenSettings(f);
-        Assert.True(panel.Toggles[UISettingsPanel.left].IsOn);
+        int playing = f.Data.GameDifficulty;
+        SettingsPanel panel = OpenSettings(f);
+        Assert.True(panel.Toggles[SettingsPanel.LeftName].IsOn);
         Assert.False(panel.Node.FindDeep("right") != null, "only easy and hard are offered");
 
-        Panels.Tap(f, UISettingsPanel.middle);
+        Panels.Tap(f, SettingsPanel.MiddleName);
         Assert.Equal(1, f.Data.SettingDifficulty);
-        Assert.Equal(playing, f.Data.GameDifficult);
-        string tip = f.Host.Language.GetString(UISettingsPanel.tipKey);
+        Assert.Equal(playing, f.Data.GameDifficulty);
+        string tip = f.Host.Language.GetString(SettingsPanel.DifficultyNoticeKey);
         Assert.Equal(tip, Message(f));
 
         f.Host.Advance(3);
         Assert.Null(Message(f));
-        Panels.Tap(f, panel.Node, UISettingsPanel.middle);
+        Panels.Tap(f, panel.Node, SettingsPanel.MiddleName);
         Assert.Null(Message(f));
         Assert.Equal(1, f.Data.SettingDifficulty);
 
-        Panels.Tap(f, panel.Node, UISettingsPanel.left);
+        Panels.Tap(f, panel.Node, SettingsPanel.LeftName);
         Assert.Equal(0, f.Data.SettingDifficulty);
         Assert.Equal(tip, Message(f));
     }
@@ -271,38 +271,38 @@ public sealed class SettingsPanelTests
     public void StatisticsOpensOverTheClosedSettingsWhichOpenAgainAfterIt()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        UISettingsPanel settings = OpenSettings(f);
-        Panels.Tap(f, UISettingsPanel.statistics);
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
-        Assert.Equal([UIPanelType.settings, UIPanelType.statistics], f.Host.UI.Stack.Select(p => p.Type));
-        Assert.Equal(0f, settings.canvasGroup.Alpha);
+        SettingsPanel settings = OpenSettings(f);
+        Panels.Tap(f, SettingsPanel.StatisticsName);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
+        Assert.Equal([PanelId.Settings, PanelId.Statistics], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(0f, settings.Group.Alpha);
 
-        Panels.Tap(f, UIPanel.CloseButton);
-        Assert.True(f.Host.Stage.GetService<TweenEngine>()!.IsPlaying(UIPanel.PanelAniTag), "settings open again with their animation");
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
-        Assert.Equal([UIPanelType.settings], f.Host.UI.Stack.Select(p => p.Type));
-        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Panels.Tap(f, AnimatedPanel.CloseButton);
+        Assert.True(f.Host.Stage.GetService<TweenEngine>()!.IsPlaying(AnimatedPanel.AnimationTag), "settings open again with their animation");
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
+        Assert.Equal([PanelId.Settings], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.Equal(1f, settings.Group.Alpha);
     }
 
     [Fact]
     public void HowToPlayOpensTheGuideAtItsFirstPage()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        var guide = (UINoviceGuide)Panels.Open(f, UIPanelType.noviceguide);
+        var guide = (TutorialPanel)Panels.Open(f, PanelId.Tutorial);
         guide.Next();
         guide.Next();
-        Assert.Equal(2, guide.index);
+        Assert.Equal(2, guide.PageIndex);
         f.Host.UI.Close();
         f.Host.Advance(0.5);
 
         OpenSettings(f);
-        Panels.Tap(f, UISettingsPanel.rule);
-        f.Host.Advance(UIPanel.DefaultAniTime + 0.1);
-        Assert.Equal(UIPanelType.noviceguide, f.Host.UI.GetTop());
-        Assert.Equal(0, guide.index);
-        Assert.False(guide.leftButton!.Interactable);
-        Assert.True(guide.rightButton!.Interactable);
-        Assert.Equal(f.Host.Language.GetString(guide.infos[0].textKey), guide.ContentText!.Content);
+        Panels.Tap(f, SettingsPanel.RuleName);
+        f.Host.Advance(AnimatedPanel.DefaultAnimationTime + 0.1);
+        Assert.Equal(PanelId.Tutorial, f.Host.UI.GetTop());
+        Assert.Equal(0, guide.PageIndex);
+        Assert.False(guide.LeftButton!.Interactable);
+        Assert.True(guide.RightButton!.Interactable);
+        Assert.Equal(f.Host.Language.GetString(guide.Pages[0].TextKey), guide.ContentText!.Content);
     }
 
     [Fact]
@@ -312,13 +312,13 @@ public sealed class SettingsPanelTests
         string page = f.Host.Stage.GetService<AppSettings>()!.PrivacyPage;
         Assert.StartsWith("https://", page, StringComparison.Ordinal);
         int wins = f.Data.RealWinCount;
-        UISettingsPanel panel = OpenSettings(f);
-        panel.scrollRect!.NormalizedPosition = 0f; // the last row, scrolled into view
+        SettingsPanel panel = OpenSettings(f);
+        panel.Scroller!.NormalizedPosition = 0f; // the last row, scrolled into view
         f.Host.Step();
-        Panels.Tap(f, UISettingsPanel.privacyPolicy);
+        Panels.Tap(f, SettingsPanel.PrivacyPolicyName);
         Assert.Equal([page], f.Platform.OpenedUrls);
         Assert.Equal(wins, f.Data.RealWinCount);
-        Assert.Equal(UIPanelType.settings, f.Host.UI.GetTop());
+        Assert.Equal(PanelId.Settings, f.Host.UI.GetTop());
     }
 
     [Fact]
@@ -327,24 +327,24 @@ public sealed class SettingsPanelTests
         using GameFixture f = Taps();
         f.Tap(21);
         f.Host.Advance(2);
-        float running = f.Game.TimesSet;
+        float running = f.Game.ElapsedTime;
         Assert.True(running > 1.5f);
         OpenSettings(f);
         f.Host.Advance(5);
-        Assert.Equal(running, f.Game.TimesSet, 1);
+        Assert.Equal(running, f.Game.ElapsedTime, 1);
         f.Host.UI.Close();
         f.Host.Advance(2);
-        Assert.True(f.Game.TimesSet > running + 1.5f);
+        Assert.True(f.Game.ElapsedTime > running + 1.5f);
     }
 
     private static string? Message(GameFixture f) =>
-        f.Host.UI.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true) is UIMessage m && m.cg.Alpha > 0f ? m.Current : null;
+        f.Host.UI.LayerMessage.GetComponentInChildren<MessageToast>(includeInactive: true) is MessageToast m && m.Group.Alpha > 0f ? m.Current : null;
 
     private sealed class CountingCelebration : IWinCelebration
     {
         public int Count { get; private set; }
 
-        public Sequence? PlayAnition(Action callback, Action onPlay)
+        public Sequence? PlayCelebration(Action callback, Action onPlay)
         {
             Count++;
             callback();

@@ -16,10 +16,10 @@ public sealed class StatisticsPanelTests
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d =>
         {
-            d.statistics[1].GameWon = won;
-            d.statistics[1].GameLost = lost;
+            d.StatisticsByDifficulty[1].GamesWon = won;
+            d.StatisticsByDifficulty[1].GamesLost = lost;
         }).ToPlay();
-        UIPanelBase panel = Panels.Open(f, UIPanelType.statistics);
+        PanelBase panel = Panels.Open(f, PanelId.Statistics);
         Assert.Equal(shown, TextOf(panel, "win1"));
         Assert.Equal(lost.ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf(panel, "lose1"));
     }
@@ -30,16 +30,16 @@ public sealed class StatisticsPanelTests
     [InlineData(65, "1:05")]
     [InlineData(3600, "60:00")]
     public void TimesShowAsMinutesAndTwoDigitSeconds(int seconds, string shown) =>
-        Assert.Equal(shown, UIStatisticPanel.TimeText(seconds));
+        Assert.Equal(shown, StatisticsPanel.TimeText(seconds));
 
     [Fact]
     public void EveryFigureOfBothDifficultiesIsRenderedOnOpening()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        DataManager.Statistics easy = f.Data.statistics[0];
-        (easy.GameWon, easy.GameLost, easy.GameSWT, easy.GameLWT, easy.GameAWT) = (3, 1, 75, 3600, 130);
-        (easy.GameFWM, easy.GameMWM, easy.GameWWU, easy.HightestScore) = (40, 90, 2, 12345);
-        UIPanelBase panel = Panels.Open(f, UIPanelType.statistics);
+        DataManager.Statistics easy = f.Data.StatisticsByDifficulty[0];
+        (easy.GamesWon, easy.GamesLost, easy.ShortestWinTime, easy.LongestWinTime, easy.AverageWinTime) = (3, 1, 75, 3600, 130);
+        (easy.FewestWinMoves, easy.MostWinMoves, easy.WinsWithoutUndo, easy.HighestScore) = (40, 90, 2, 12345);
+        PanelBase panel = Panels.Open(f, PanelId.Statistics);
         Assert.Equal(
             ["3(75.00%)", "1", "1:15", "60:00", "2:10", "40", "90", "2", "12345"],
             Row(panel, 0));
@@ -51,34 +51,34 @@ public sealed class StatisticsPanelTests
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d =>
         {
-            d.statistics[0].GameWon = 3;
-            d.statistics[1].GameSWT = 75;
-            d.statistics[1].HightestScore = 900;
+            d.StatisticsByDifficulty[0].GamesWon = 3;
+            d.StatisticsByDifficulty[1].ShortestWinTime = 75;
+            d.StatisticsByDifficulty[1].HighestScore = 900;
         }).ToPlay();
-        UIPanelBase panel = Panels.Open(f, UIPanelType.statistics);
-        ((UIScrollRectPanel)panel).scrollRect!.NormalizedPosition = 0f; // the reset button ends the list
+        PanelBase panel = Panels.Open(f, PanelId.Statistics);
+        ((ScrollingPanel)panel).Scroller!.NormalizedPosition = 0f; // the reset button ends the list
         f.Host.Step();
 
-        Panels.Tap(f, UIStatisticPanel.reset);
-        UIConfirmPanel confirm = Assert.IsType<UIConfirmPanel>(f.Host.UI.Stack[^1]);
-        Assert.Equal(f.Host.Language.GetString(UIStatisticPanel.ResetQuestionText), confirm.text!.Content);
-        Assert.Equal(1f, panel.canvasGroup.Alpha);
-        Panels.Tap(f, confirm.Node, UIConfirmPanel.cancel);
-        Assert.Equal(3, f.Data.statistics[0].GameWon);
+        Panels.Tap(f, StatisticsPanel.ResetName);
+        ConfirmPanel confirm = Assert.IsType<ConfirmPanel>(f.Host.UI.Stack[^1]);
+        Assert.Equal(f.Host.Language.GetString(StatisticsPanel.ResetQuestionText), confirm.QuestionText!.Content);
+        Assert.Equal(1f, panel.Group.Alpha);
+        Panels.Tap(f, confirm.Node, ConfirmPanel.CancelName);
+        Assert.Equal(3, f.Data.StatisticsByDifficulty[0].GamesWon);
         Assert.Equal("3(100.00%)", TextOf(panel, "win0"));
 
-        Panels.Tap(f, panel.Node, UIStatisticPanel.reset);
-        Panels.Tap(f, confirm.Node, UIConfirmPanel.yes);
-        Assert.Equal(UIPanelType.statistics, f.Host.UI.GetTop());
-        Assert.All(f.Data.statistics, s => Assert.Equal((0, 0, 0), (s.GameWon, s.GameSWT, s.HightestScore)));
+        Panels.Tap(f, panel.Node, StatisticsPanel.ResetName);
+        Panels.Tap(f, confirm.Node, ConfirmPanel.YesName);
+        Assert.Equal(PanelId.Statistics, f.Host.UI.GetTop());
+        Assert.All(f.Data.StatisticsByDifficulty, s => Assert.Equal((0, 0, 0), (s.GamesWon, s.ShortestWinTime, s.HighestScore)));
         Assert.Equal(["0(0.00%)", "0", "0:00", "0:00", "0:00", "0", "0", "0", "0"], Row(panel, 0));
         Assert.Equal(["0(0.00%)", "0", "0:00", "0:00", "0:00", "0", "0", "0", "0"], Row(panel, 1));
     }
 
-    private static string[] Row(UIPanelBase panel, int difficulty) =>
+    private static string[] Row(PanelBase panel, int difficulty) =>
         [.. new[] { "win", "lose", "fastest", "slowest", "average", "fewest", "most", "noUndo", "highest" }
             .Select(n => TextOf(panel, n + difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
 
-    private static string TextOf(UIPanelBase panel, string name) =>
+    private static string TextOf(PanelBase panel, string name) =>
         Panels.Find(panel.Node, name).GetComponent<Loomfall.Engine.Ui.Text>()!.Content;
 }

@@ -11,13 +11,13 @@ public class UIManagerTests
 {
     private readonly UiFixture f = new();
 
-    private UIManager M => f.Manager;
+    private PanelManager M => f.Manager;
 
     [Fact]
     public void NothingOpenReportsTheMaskOnTopAndNoWindow()
     {
-        Assert.Equal(UIPanelType.mask, M.GetTop());
-        Assert.False(M.WhetherWindowDisplay);
+        Assert.Equal(PanelId.Mask, M.GetTop());
+        Assert.False(M.IsWindowShown);
         M.Close();
         Assert.Empty(M.Stack);
     }
@@ -26,40 +26,40 @@ public class UIManagerTests
     public void TheFirstPanelBringsTheMaskAndHidesTheBannerTheLastCloseTakesBothAway()
     {
         f.Ads.ShowBanner();
-        M.Open(UIPanelType.newgame);
-        UIPanelBase mask = f.Panel(UIPanelType.mask);
-        Assert.Equal(1f, mask.canvasGroup.Alpha);
-        Assert.True(mask.canvasGroup.BlocksRaycasts);
+        M.Open(PanelId.NewGame);
+        PanelBase mask = f.Panel(PanelId.Mask);
+        Assert.Equal(1f, mask.Group.Alpha);
+        Assert.True(mask.Group.BlocksRaycasts);
         Assert.False(f.Ads.IsBannerShowing);
         Assert.Equal(0, mask.Node.GetSiblingIndex());
-        Assert.True(M.WhetherWindowDisplay);
+        Assert.True(M.IsWindowShown);
 
         M.Close();
         Assert.Empty(M.Stack);
-        Assert.Equal(0f, mask.canvasGroup.Alpha);
-        Assert.False(mask.canvasGroup.BlocksRaycasts);
+        Assert.Equal(0f, mask.Group.Alpha);
+        Assert.False(mask.Group.BlocksRaycasts);
         Assert.True(f.Ads.IsBannerShowing);
-        Assert.False(M.WhetherWindowDisplay);
+        Assert.False(M.IsWindowShown);
     }
 
     [Fact]
     public void APanelOpensWithItsAnimationAndTakesTouchesOnlyOnceOpen()
     {
-        M.Open(UIPanelType.newgame);
-        UIPanelBase p = f.Panel(UIPanelType.newgame);
-        Assert.Equal(0f, p.canvasGroup.Alpha);
-        Assert.Equal(UIPanel.ClosedScale, p.Node.LocalScale.X, 4);
-        Assert.False(p.canvasGroup.Interactable);
+        M.Open(PanelId.NewGame);
+        PanelBase p = f.Panel(PanelId.NewGame);
+        Assert.Equal(0f, p.Group.Alpha);
+        Assert.Equal(AnimatedPanel.ClosedScale, p.Node.LocalScale.X, 4);
+        Assert.False(p.Group.Interactable);
 
         f.Step(6);
-        Assert.InRange(p.canvasGroup.Alpha, 0.1f, 0.99f);
-        Assert.False(p.canvasGroup.Interactable);
+        Assert.InRange(p.Group.Alpha, 0.1f, 0.99f);
+        Assert.False(p.Group.Interactable);
 
         f.Settle();
-        Assert.Equal(1f, p.canvasGroup.Alpha);
+        Assert.Equal(1f, p.Group.Alpha);
         Assert.Equal(1f, p.Node.LocalScale.X, 4);
-        Assert.True(p.canvasGroup.Interactable);
-        Assert.True(p.canvasGroup.BlocksRaycasts);
+        Assert.True(p.Group.Interactable);
+        Assert.True(p.Group.BlocksRaycasts);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class UIManagerTests
         f.Stage.ScreenSize = new Vector2(540, 960);
         var layout = f.Stage.Root.CreateChild("Layout").AddComponent<Loomfall.Layout.AdaptiveController>();
         layout.ChangeLayout(false);
-        f.Templates.Add(UIPanelType.magicshop.ToString(), """
+        f.Templates.Add(PanelId.WandShop.ToString(), """
             { "name": "magicshop", "root": { "name": "magicshop", "rect": { "size": [800, 900] },
               "components": [ { "type": "UIPlainPanel", "panelType": "magicshop" } ],
               "adaptive": { "changeType": "ForScale", "layouts": [ { "ids": [0, 1, 2, 3], "size": [800, 900] } ] },
@@ -77,15 +77,15 @@ public class UIManagerTests
             """);
         for (int round = 0; round < 2; round++)
         {
-            M.Open(UIPanelType.magicshop);
-            Node panel = f.Panel(UIPanelType.magicshop).Node;
-            Assert.Equal(0.5f * UIPanel.ClosedScale, panel.LocalScale.X, 4);
+            M.Open(PanelId.WandShop);
+            Node panel = f.Panel(PanelId.WandShop).Node;
+            Assert.Equal(0.5f * AnimatedPanel.ClosedScale, panel.LocalScale.X, 4);
             Assert.Equal(new Vector3(0, 50, 0), panel.FindChild("Body")!.LocalPosition);
             f.Settle();
             Assert.Equal(0.5f, panel.LocalScale.X, 4);
             M.Close();
             f.Step(3);
-            Assert.InRange(panel.LocalScale.X, 0.5f * UIPanel.ClosedScale, 0.5f);
+            Assert.InRange(panel.LocalScale.X, 0.5f * AnimatedPanel.ClosedScale, 0.5f);
             f.Settle();
             Assert.Equal(0.5f, panel.LocalScale.X, 4);
         }
@@ -94,93 +94,93 @@ public class UIManagerTests
     [Fact]
     public void EveryPanelAnimationCanBeCompletedAtOnceByItsTag()
     {
-        M.Open(UIPanelType.newgame);
+        M.Open(PanelId.NewGame);
         f.Step();
-        f.Stage.GetService<TweenEngine>()!.Complete(UIPanel.PanelAniTag);
-        UIPanelBase p = f.Panel(UIPanelType.newgame);
-        Assert.Equal(1f, p.canvasGroup.Alpha);
-        Assert.True(p.canvasGroup.Interactable);
+        f.Stage.GetService<TweenEngine>()!.Complete(AnimatedPanel.AnimationTag);
+        PanelBase p = f.Panel(PanelId.NewGame);
+        Assert.Equal(1f, p.Group.Alpha);
+        Assert.True(p.Group.Interactable);
     }
 
     [Fact]
     public void APanelOpenedFromAnotherClosesItAndClosingItReplaysTheOpeningOfTheOneBeneath()
     {
-        M.Open(UIPanelType.settings);
+        M.Open(PanelId.Settings);
         f.Settle();
-        M.Open(UIPanelType.statistics);
+        M.Open(PanelId.Statistics);
         f.Settle();
-        UIPanelBase settings = f.Panel(UIPanelType.settings);
-        Assert.Equal([UIPanelType.settings, UIPanelType.statistics], f.StackTypes);
-        Assert.Equal(0f, settings.canvasGroup.Alpha);
-        Assert.False(settings.canvasGroup.BlocksRaycasts);
-        Assert.Equal(UIPanelType.statistics, M.GetTop());
+        PanelBase settings = f.Panel(PanelId.Settings);
+        Assert.Equal([PanelId.Settings, PanelId.Statistics], f.StackTypes);
+        Assert.Equal(0f, settings.Group.Alpha);
+        Assert.False(settings.Group.BlocksRaycasts);
+        Assert.Equal(PanelId.Statistics, M.GetTop());
 
         M.Close();
-        Assert.Equal([UIPanelType.settings], f.StackTypes);
-        Assert.Equal(0f, settings.canvasGroup.Alpha);
-        Assert.False(settings.canvasGroup.Interactable);
+        Assert.Equal([PanelId.Settings], f.StackTypes);
+        Assert.Equal(0f, settings.Group.Alpha);
+        Assert.False(settings.Group.Interactable);
         f.Settle();
-        Assert.Equal(1f, settings.canvasGroup.Alpha);
-        Assert.True(settings.canvasGroup.Interactable);
+        Assert.Equal(1f, settings.Group.Alpha);
+        Assert.True(settings.Group.Interactable);
     }
 
     [Fact]
     public void AnOverlayLeavesThePanelBeneathAsItWasAndClosingItReplaysNothing()
     {
-        M.Open(UIPanelType.settings);
+        M.Open(PanelId.Settings);
         f.Settle();
-        UIPanelBase settings = f.Panel(UIPanelType.settings);
-        M.Open(UIPanelType.confirm);
-        UIPanelBase confirm = f.Panel(UIPanelType.confirm);
-        Assert.Equal(1f, settings.canvasGroup.Alpha);
-        Assert.True(settings.canvasGroup.Interactable);
+        PanelBase settings = f.Panel(PanelId.Settings);
+        M.Open(PanelId.Confirm);
+        PanelBase confirm = f.Panel(PanelId.Confirm);
+        Assert.Equal(1f, settings.Group.Alpha);
+        Assert.True(settings.Group.Interactable);
         Assert.True(confirm.Node.GetSiblingIndex() > settings.Node.GetSiblingIndex());
 
         M.Close();
-        Assert.Equal([UIPanelType.settings], f.StackTypes);
-        Assert.Equal(1f, settings.canvasGroup.Alpha);
+        Assert.Equal([PanelId.Settings], f.StackTypes);
+        Assert.Equal(1f, settings.Group.Alpha);
         Assert.Equal(Vector3.One, settings.Node.LocalScale);
-        Assert.Equal(0, f.Stage.GetService<TweenEngine>()!.WithTag(UIPanel.PanelAniTag).Count(t => t.IsPlaying));
-        Assert.Equal(0f, confirm.canvasGroup.Alpha);
+        Assert.Equal(0, f.Stage.GetService<TweenEngine>()!.WithTag(AnimatedPanel.AnimationTag).Count(t => t.IsPlaying));
+        Assert.Equal(0f, confirm.Group.Alpha);
     }
 
     [Fact]
     public void ACloseThatOpensAReplacementLeavesExactlyTheReplacement()
     {
-        M.Open(UIPanelType.win);
+        M.Open(PanelId.Win);
         f.Settle();
         M.Close();
-        Assert.Equal([UIPanelType.newgame], f.StackTypes);
-        Assert.Equal(1f, f.Panel(UIPanelType.mask).canvasGroup.Alpha);
+        Assert.Equal([PanelId.NewGame], f.StackTypes);
+        Assert.Equal(1f, f.Panel(PanelId.Mask).Group.Alpha);
         f.Settle();
-        Assert.Equal(0f, f.Panel(UIPanelType.win).canvasGroup.Alpha);
-        Assert.Equal(1f, f.Panel(UIPanelType.newgame).canvasGroup.Alpha);
+        Assert.Equal(0f, f.Panel(PanelId.Win).Group.Alpha);
+        Assert.Equal(1f, f.Panel(PanelId.NewGame).Group.Alpha);
     }
 
     [Fact]
     public void OpeningAPanelAlreadyOnTheStackPushesItAgain()
     {
-        M.Open(UIPanelType.settings);
-        M.Open(UIPanelType.statistics);
-        M.Open(UIPanelType.settings);
-        Assert.Equal([UIPanelType.settings, UIPanelType.statistics, UIPanelType.settings], f.StackTypes);
+        M.Open(PanelId.Settings);
+        M.Open(PanelId.Statistics);
+        M.Open(PanelId.Settings);
+        Assert.Equal([PanelId.Settings, PanelId.Statistics, PanelId.Settings], f.StackTypes);
         M.CloseAll();
         Assert.Empty(M.Stack);
-        Assert.Equal(0f, f.Panel(UIPanelType.mask).canvasGroup.Alpha);
+        Assert.Equal(0f, f.Panel(PanelId.Mask).Group.Alpha);
     }
 
     [Theory]
-    [InlineData(UIPanelType.win, false, new[] { UIPanelType.win })]
-    [InlineData(UIPanelType.getcoin, false, new[] { UIPanelType.getcoin })]
-    [InlineData(UIPanelType.usemagic, true, new[] { UIPanelType.usemagic })]
-    [InlineData(UIPanelType.usemagic, false, new UIPanelType[0])]
-    [InlineData(UIPanelType.feedback, false, new[] { UIPanelType.win })]
-    public void TappingTheMask(UIPanelType top, bool duringGuide, UIPanelType[] after)
+    [InlineData(PanelId.Win, false, new[] { PanelId.Win })]
+    [InlineData(PanelId.CollectCoins, false, new[] { PanelId.CollectCoins })]
+    [InlineData(PanelId.UseWand, true, new[] { PanelId.UseWand })]
+    [InlineData(PanelId.UseWand, false, new PanelId[0])]
+    [InlineData(PanelId.Rating, false, new[] { PanelId.Win })]
+    public void TappingTheMask(PanelId top, bool duringGuide, PanelId[] after)
     {
         M.IsFirstGameGuide = () => duringGuide;
         M.Open(top);
         f.Settle();
-        Button mask = f.Panel(UIPanelType.mask).Node.GetComponent<Button>()!;
+        Button mask = f.Panel(PanelId.Mask).Node.GetComponent<Button>()!;
         Assert.True(mask.Press());
         Assert.Equal(after, f.StackTypes);
     }
@@ -188,22 +188,22 @@ public class UIManagerTests
     [Fact]
     public void APanelAskedForTwiceIsMadeOnceAndInitialisedOnce()
     {
-        var a = M.GetPanel<UiFixture.CountingPanel>(UIPanelType.settings);
-        var b = M.GetPanel<UiFixture.CountingPanel>(UIPanelType.settings);
+        var a = M.GetPanel<UiFixture.CountingPanel>(PanelId.Settings);
+        var b = M.GetPanel<UiFixture.CountingPanel>(PanelId.Settings);
         Assert.Same(a, b);
         Assert.Equal(1, a!.Inits);
-        Assert.Single(f.Templates.Requests, UIPanelType.settings.ToString());
-        Assert.Equal(0f, a.canvasGroup.Alpha);
-        Assert.False(a.canvasGroup.BlocksRaycasts);
-        Assert.Throws<InvalidOperationException>(() => M.GetPanel<UIBlackMask>(UIPanelType.settings));
+        Assert.Single(f.Templates.Requests, PanelId.Settings.ToString());
+        Assert.Equal(0f, a.Group.Alpha);
+        Assert.False(a.Group.BlocksRaycasts);
+        Assert.Throws<InvalidOperationException>(() => M.GetPanel<MaskPanel>(PanelId.Settings));
     }
 
     [Fact]
     public void APanelWithoutATemplateIsLoggedAndChangesNothing()
     {
-        f.Templates.Remove(UIPanelType.theme.ToString());
+        f.Templates.Remove(PanelId.Theme.ToString());
         f.Ads.ShowBanner();
-        M.Open(UIPanelType.theme);
+        M.Open(PanelId.Theme);
         Assert.Empty(M.Stack);
         Assert.True(f.Ads.IsBannerShowing);
         Assert.Contains("UIManager: no template theme", f.LogSink.Errors);
@@ -212,9 +212,9 @@ public class UIManagerTests
     [Fact]
     public void TheCloseButtonClosesAndAnUnknownButtonIsLogged()
     {
-        M.Open(UIPanelType.magicshop);
+        M.Open(PanelId.WandShop);
         f.Settle();
-        Node panel = f.Panel(UIPanelType.magicshop).Node;
+        Node panel = f.Panel(PanelId.WandShop).Node;
         Assert.True(panel.Find("Other")!.GetComponent<Button>()!.Press());
         Assert.Contains("button name erro :Other", f.LogSink.Errors);
         Assert.True(panel.Find("CloseButton")!.GetComponent<Button>()!.Press());
@@ -224,43 +224,43 @@ public class UIManagerTests
     [Fact]
     public void TheDailyScreenCountsAsAWindowWhileItIsShown()
     {
-        Assert.False(M.IsCreatUiDaily);
-        UIDailyPanel daily = M.UiDaily!;
-        Assert.True(M.IsCreatUiDaily);
-        Assert.False(M.WhetherWindowDisplay);
+        Assert.False(M.IsDailyCreated);
+        DailyChallengePanel daily = M.Daily!;
+        Assert.True(M.IsDailyCreated);
+        Assert.False(M.IsWindowShown);
         daily.Show();
-        Assert.True(M.WhetherWindowDisplay);
+        Assert.True(M.IsWindowShown);
         Assert.Empty(M.Stack);
         daily.Node.Find("closeButton")!.GetComponent<Button>()!.Press();
-        Assert.False(M.WhetherWindowDisplay);
-        Assert.Same(daily, M.UiDaily);
+        Assert.False(M.IsWindowShown);
+        Assert.Same(daily, M.Daily);
     }
 
     [Fact]
     public void TheMessageToastShowsForTwoSeconds()
     {
         M.ShowMessage("Saved");
-        UIMessage toast = M.LayerMessge.GetComponentInChildren<UIMessage>(includeInactive: true)!;
+        MessageToast toast = M.LayerMessage.GetComponentInChildren<MessageToast>(includeInactive: true)!;
         Assert.Equal("Saved", toast.Current);
         f.Stage.Advance(1.0);
-        Assert.Equal(1f, toast.cg.Alpha, 3);
+        Assert.Equal(1f, toast.Group.Alpha, 3);
         f.Stage.Advance(1.1);
         Assert.Null(toast.Current);
     }
 
     [Theory]
-    [InlineData(false, UIPanelType.win)]
-    [InlineData(true, UIPanelType.feedback)]
-    public void AWinClosesEverythingPlaysTheBadgeAndThenOpensTheResult(bool feedback, UIPanelType result)
+    [InlineData(false, PanelId.Win)]
+    [InlineData(true, PanelId.Rating)]
+    public void AWinClosesEverythingPlaysTheBadgeAndThenOpensTheResult(bool feedback, PanelId result)
     {
         int sounds = 0;
         M.PlayWinSound = () => sounds++;
         M.CanShowFeedback = () => feedback;
-        M.Open(UIPanelType.settings);
-        M.WinAni();
+        M.Open(PanelId.Settings);
+        M.PlayWinBadge();
         Assert.Empty(M.Stack);
         Assert.Equal(1, sounds);
-        Node badge = M.Go_winAni!;
+        Node badge = M.WinBadgeNode!;
         Assert.True(badge.ActiveSelf);
         f.Stage.Advance(0.5);
         Assert.Empty(M.Stack);
@@ -270,8 +270,8 @@ public class UIManagerTests
         Assert.Equal(1, f.Ads.InterstitialRequests);
 
         // The next win replays the same badge.
-        M.WinAni();
-        Assert.Same(badge, M.Go_winAni);
+        M.PlayWinBadge();
+        Assert.Same(badge, M.WinBadgeNode);
         f.Stage.Advance(1.0);
         Assert.Equal([result], f.StackTypes);
     }
@@ -283,12 +283,12 @@ public class UIManagerTests
         M.IsFullScreenAdShowing = () => showing;
         var ads = new ShowingAds();
         f.Stage.SetService<Loomfall.Engine.Platform.IAdvertising>(ads);
-        M.WinUI();
+        M.ShowWinPanel();
         f.Step(10);
         Assert.Empty(M.Stack);
         showing = false;
         f.Step(2);
-        Assert.Equal([UIPanelType.win], f.StackTypes);
+        Assert.Equal([PanelId.Win], f.StackTypes);
     }
 
     [Fact]
@@ -297,16 +297,16 @@ public class UIManagerTests
         Node table = f.Stage.Root.CreateChild("Table");
         Image bg = table.AddComponent(new Image());
         Image[] cards = [.. Enumerable.Range(0, 3).Select(i => table.CreateChild("card" + i).AddComponent(new Image()))];
-        M.uiBackgroud = bg;
+        M.Background = bg;
         M.Cards = () => cards;
 
-        M.SetGraphicRaycaster(cards[1]);
-        Assert.False(M.UIGr.Enabled);
+        M.RestrictTouchesTo(cards[1]);
+        Assert.False(M.Raycaster.Enabled);
         Assert.False(bg.RaycastTarget);
         Assert.Equal([false, true, false], cards.Select(c => c.RaycastTarget));
 
-        M.SetGraphicRaycaster(null);
-        Assert.True(M.UIGr.Enabled);
+        M.RestrictTouchesTo(null);
+        Assert.True(M.Raycaster.Enabled);
         Assert.True(bg.RaycastTarget);
         Assert.All(cards, c => Assert.True(c.RaycastTarget));
     }

@@ -13,30 +13,30 @@ namespace Loomfall.Tests.Ui;
 public class UITopPanelTests
 {
     private readonly Stage stage = new(new ManualClock(), new Vector2(1080, 1920));
-    private readonly FakeGame game = new() { Scores = 500, Moves = 7, Times = 3725.6f };
+    private readonly FakeGame game = new() { Score = 500, Moves = 7, Times = 3725.6f };
     private readonly MemoryFiles files = new();
     private readonly LanguageManager lm;
-    private readonly UITopPanel top;
+    private readonly StatusBar top;
 
     public UITopPanelTests()
     {
         Log.Sink = new MemoryLogSink();
         stage.SetService<IPlayScreenGame>(game);
-        files.Add(MySystemLanguage.English, ("分数:", "S{0}"), ("时间:", "T{0}|{1}"), ("移动:", "M{0}"));
-        files.Add(MySystemLanguage.ChineseSimplified, ("分数:", "分数：{0}"), ("时间:", "时间：{0}:{1}"), ("移动:", "移动：{0}"));
+        files.Add(InterfaceLanguage.English, ("分数:", "S{0}"), ("时间:", "T{0}|{1}"), ("移动:", "M{0}"));
+        files.Add(InterfaceLanguage.ChineseSimplified, ("分数:", "分数：{0}"), ("时间:", "时间：{0}:{1}"), ("移动:", "移动：{0}"));
         lm = stage.Root.CreateChild("Loading").AddComponent(new LanguageManager
         {
             Files = files,
-            Settings = new LanguageSettings([MySystemLanguage.English, MySystemLanguage.ChineseSimplified], MySystemLanguage.English, []),
+            Settings = new LanguageSettings([InterfaceLanguage.English, InterfaceLanguage.ChineseSimplified], InterfaceLanguage.English, []),
         });
-        lm.LoadLanguae();
+        lm.ReloadLanguage();
         stage.Step();
         Node bar = stage.Root.CreateChild("TopPanel");
-        top = bar.AddComponent(new UITopPanel
+        top = bar.AddComponent(new StatusBar
         {
-            text_score = bar.CreateChild("Score").AddComponent(new Text()),
-            text_time = bar.CreateChild("Time").AddComponent(new Text()),
-            text_move = bar.CreateChild("Move").AddComponent(new Text()),
+            ScoreText = bar.CreateChild("Score").AddComponent(new Text()),
+            TimeText = bar.CreateChild("Time").AddComponent(new Text()),
+            MoveText = bar.CreateChild("Move").AddComponent(new Text()),
         });
         top.Init();
     }
@@ -50,19 +50,19 @@ public class UITopPanelTests
     public void TimeShowsWholeMinutesAndTheSecondsLeftEachInAtLeastTwoDigits(int t, string shown)
     {
         top.SetTimeText(t, false);
-        Assert.Equal(shown, top.text_time!.Content);
-        Assert.Equal(t, top.time_int);
+        Assert.Equal(shown, top.TimeText!.Content);
+        Assert.Equal(t, top.ShownSecond);
     }
 
     [Fact]
     public void TheSameWholeSecondIsRenderedOnceUnlessForced()
     {
         top.SetTimeText(10, false);
-        top.text_time!.Content = "untouched";
+        top.TimeText!.Content = "untouched";
         top.SetTimeText(10, false);
-        Assert.Equal("untouched", top.text_time.Content);
+        Assert.Equal("untouched", top.TimeText.Content);
         top.SetTimeText(10, true);
-        Assert.Equal("T00|10", top.text_time.Content);
+        Assert.Equal("T00|10", top.TimeText.Content);
     }
 
     [Fact]
@@ -70,34 +70,34 @@ public class UITopPanelTests
     {
         top.SetScoreText(-1);
         top.SetMoveText(-1);
-        Assert.Equal("S500", top.text_score!.Content);
-        Assert.Equal("M7", top.text_move!.Content);
+        Assert.Equal("S500", top.ScoreText!.Content);
+        Assert.Equal("M7", top.MoveText!.Content);
     }
 
     [Fact]
     public void HidingTimeAndMovesBlanksThemAndHoldsUpdatesUntilShownAgain()
     {
         top.ShowMoveAndTime(false);
-        Assert.Equal(string.Empty, top.text_time!.Content);
-        Assert.Equal(string.Empty, top.text_move!.Content);
+        Assert.Equal(string.Empty, top.TimeText!.Content);
+        Assert.Equal(string.Empty, top.MoveText!.Content);
         top.SetTimeText(20, true);
         top.SetMoveText(0);
-        Assert.Equal(string.Empty, top.text_time.Content);
-        Assert.Equal(string.Empty, top.text_move.Content);
+        Assert.Equal(string.Empty, top.TimeText.Content);
+        Assert.Equal(string.Empty, top.MoveText.Content);
 
         top.ShowMoveAndTime(true);
-        Assert.Equal("T62|05", top.text_time.Content);
-        Assert.Equal("M7", top.text_move.Content);
+        Assert.Equal("T62|05", top.TimeText.Content);
+        Assert.Equal("M7", top.MoveText.Content);
     }
 
     [Fact]
     public void ALanguageChangeRendersAllThreeAgain()
     {
         top.SetTimeText(3725, false);
-        lm.UpdateLoadLanguae(MySystemLanguage.ChineseSimplified);
+        lm.SwitchLanguage(InterfaceLanguage.ChineseSimplified);
         stage.Step();
-        Assert.Equal("分数：500", top.text_score!.Content);
-        Assert.Equal("时间：62:05", top.text_time!.Content);
-        Assert.Equal("移动：7", top.text_move!.Content);
+        Assert.Equal("分数：500", top.ScoreText!.Content);
+        Assert.Equal("时间：62:05", top.TimeText!.Content);
+        Assert.Equal("移动：7", top.MoveText!.Content);
     }
 }

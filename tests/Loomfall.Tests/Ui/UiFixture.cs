@@ -26,14 +26,14 @@ internal sealed class UiFixture
         Stage.SetService<IAdvertising>(Ads);
         Factory = UiComponents.Register(new ComponentFactory())
             .Register("TestWinPanel", (s, _) => UiComponents.Panel(new TestWinPanel(), s))
-            .Register("CountingPanel", (s, _) => UiComponents.Panel(new CountingPanel(s.GetEnum("panelType", UIPanelType.settings)), s));
-        foreach (UIPanelType t in Enum.GetValues<UIPanelType>())
+            .Register("CountingPanel", (s, _) => UiComponents.Panel(new CountingPanel(s.GetEnum("panelType", PanelId.Settings)), s));
+        foreach (PanelId t in Enum.GetValues<PanelId>())
         {
-            if (t == UIPanelType.mask)
+            if (t == PanelId.Mask)
             {
                 Templates.Add(t.ToString(), Mask);
             }
-            else if (UIManager.IsOverlay(t) || t is UIPanelType.coincount or UIPanelType.magiccount)
+            else if (PanelManager.IsOverlay(t) || t is PanelId.CoinCounter or PanelId.WandCounter)
             {
                 Templates.Add(t.ToString(), Panel(t, "UIPlainDialog"));
             }
@@ -43,8 +43,8 @@ internal sealed class UiFixture
             }
         }
 
-        Templates.Add(UIPanelType.win.ToString(), Panel(UIPanelType.win, "TestWinPanel", typed: false));
-        Templates.Add(UIPanelType.settings.ToString(), Panel(UIPanelType.settings, "CountingPanel"));
+        Templates.Add(PanelId.Win.ToString(), Panel(PanelId.Win, "TestWinPanel", typed: false));
+        Templates.Add(PanelId.Settings.ToString(), Panel(PanelId.Settings, "CountingPanel"));
         Templates.Add(TemplateNames.Daily, """
             { "name": "DailyChalleng", "root": { "name": "DailyChalleng", "rect": { "size": [1080, 1920] },
               "components": [ { "type": "UIDailyPanel" } ],
@@ -55,14 +55,14 @@ internal sealed class UiFixture
               "components": [ { "type": "Image", "color": "#000000C0", "raycastTarget": false }, { "type": "UIMessage" } ],
               "children": [ { "name": "Text", "rect": { "size": [660, 100] }, "components": [ { "type": "Text" } ] } ] } }
             """);
-        Templates.Add(TemplateNames.WinAni, """
+        Templates.Add(TemplateNames.WinAnimation, """
             { "name": "winAni", "root": { "name": "winAni", "rect": { "size": [600, 600] },
               "children": [ { "name": "Badge", "rect": { "size": [500, 500] },
                 "components": [ { "type": "Image" }, { "type": "UIWinBadge", "growTime": 0.2, "holdTime": 0.3, "fadeTime": 0.2 } ] } ] } }
             """);
         Node canvas = Stage.Root.CreateChild("PanelCanvas");
         canvas.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Manager = canvas.AddComponent(new UIManager { Templates = Templates, Factory = Factory });
+        Manager = canvas.AddComponent(new PanelManager { Templates = Templates, Factory = Factory });
     }
 
     public MemoryLogSink LogSink { get; } = new();
@@ -75,11 +75,11 @@ internal sealed class UiFixture
 
     public ComponentFactory Factory { get; }
 
-    public UIManager Manager { get; }
+    public PanelManager Manager { get; }
 
-    public IReadOnlyList<UIPanelType> StackTypes => [.. Manager.Stack.Select(p => p.Type)];
+    public IReadOnlyList<PanelId> StackTypes => [.. Manager.Stack.Select(p => p.Type)];
 
-    public static string Panel(UIPanelType t, string component, bool typed = true)
+    public static string Panel(PanelId t, string component, bool typed = true)
     {
         string typeProp = typed ? $", \"panelType\": \"{t}\"" : string.Empty;
         return $$"""
@@ -92,7 +92,7 @@ internal sealed class UiFixture
             """;
     }
 
-    public UIPanelBase Panel(UIPanelType t) => Manager.GetPanel<UIPanelBase>(t)!;
+    public PanelBase Panel(PanelId t) => Manager.GetPanel<PanelBase>(t)!;
 
     public void Step(int frames = 1)
     {
@@ -106,22 +106,22 @@ internal sealed class UiFixture
     public void Settle(float seconds = 0.5f) => Stage.Advance(seconds);
 
     /// <summary>The win panel's close leads to the new-game menu, as in a game that is not a daily one.</summary>
-    public sealed class TestWinPanel : UIPanel
+    public sealed class TestWinPanel : AnimatedPanel
     {
-        public override UIPanelType Type => UIPanelType.win;
+        public override PanelId Type => PanelId.Win;
 
         public override void Close()
         {
             base.Close();
-            Stage!.GetService<UIManager>()!.Open(UIPanelType.newgame);
+            Stage!.GetService<PanelManager>()!.Open(PanelId.NewGame);
         }
     }
 
-    public sealed class CountingPanel(UIPanelType type) : UIScrollRectPanel
+    public sealed class CountingPanel(PanelId type) : ScrollingPanel
     {
         public int Inits { get; private set; }
 
-        public override UIPanelType Type => type;
+        public override PanelId Type => type;
 
         public override void Init() => Inits++;
     }

@@ -10,13 +10,13 @@ namespace Loomfall.Tests.Ui;
 /// <summary>The wand button of the play screen and the use-the-wand dialog it opens.</summary>
 public sealed class UseMagicPanelTests
 {
-    private static Node WandButton(GameFixture f) => f.Host.UI.uiBottomPanel!.Node.Parent!.FindDeep("magic")!;
+    private static Node WandButton(GameFixture f) => f.Host.UI.BottomBar!.Node.Parent!.FindDeep("magic")!;
 
-    private static UIUseMagicPanel OpenDialog(GameFixture f)
+    private static UseWandPanel OpenDialog(GameFixture f)
     {
         f.Host.Input.Tap(WandButton(f));
         f.Host.Step();
-        return Top<UIUseMagicPanel>(f, UIPanelType.usemagic);
+        return Top<UseWandPanel>(f, PanelId.UseWand);
     }
 
     [Theory]
@@ -26,13 +26,13 @@ public sealed class UseMagicPanelTests
     public void TheButtonAndTheTitleShowTheWandsInHand(int wands, string title, string badge)
     {
         using GameFixture f = Playing(d => d.MagicCount = wands);
-        UIMagicButton button = f.Host.Stage.GetService<UIMagicButton>()!;
-        Assert.True(button.IsShow, "the wand button is there from the start");
-        Assert.Equal(badge, button.magicCount!.Content);
+        WandButton button = f.Host.Stage.GetService<WandButton>()!;
+        Assert.True(button.IsShown, "the wand button is there from the start");
+        Assert.Equal(badge, button.CountText!.Content);
 
-        UIUseMagicPanel dialog = OpenDialog(f);
+        UseWandPanel dialog = OpenDialog(f);
 
-        Assert.Equal(title, dialog.title!.Content);
+        Assert.Equal(title, dialog.Title!.Content);
         Assert.Empty(f.LogSink.Errors);
     }
 
@@ -43,17 +43,17 @@ public sealed class UseMagicPanelTests
         var sounds = new RecordingSounds();
         f.Host.Stage.SetService<Loomfall.Board.IBoardSounds>(sounds);
 
-        Press(f, OpenDialog(f), UIUseMagicPanel.yes);
+        Press(f, OpenDialog(f), UseWandPanel.YesName);
         f.Host.Step();
 
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Equal(GameState.Player, f.State);
-        Assert.Equal([GameState.Magic, GameState.Player], f.Controller.History.TakeLast(2));
+        Assert.Equal(GameState.Playing, f.State);
+        Assert.Equal([GameState.Magic, GameState.Playing], f.Controller.History.TakeLast(2));
         Assert.Contains(BoardSound.Hint, sounds.Played);
-        Assert.True(f.Game.textCg.Alpha > 0f || f.Game.GameFront.Children.Any(n => n.Name == HintCard.NodeName && n.ActiveSelf), "the hints are shown");
+        Assert.True(f.Game.CaptionGroup.Alpha > 0f || f.Game.CardLayer.Children.Any(n => n.Name == HintCard.NodeName && n.ActiveSelf), "the hints are shown");
         Assert.Equal(1500, f.Data.MagicCount);
         Assert.Equal(0, f.Data.UsedMagicCount);
-        Assert.Equal(1, f.Data.UsedMagicCount4Desktop);
+        Assert.Equal(1, f.Data.UsedTableMagicCount);
     }
 
     [Fact]
@@ -61,17 +61,17 @@ public sealed class UseMagicPanelTests
     {
         using GameFixture f = Playing(d => d.MagicCount = 0);
 
-        Press(f, OpenDialog(f), UIUseMagicPanel.yes);
-        UIMagicShop shop = Top<UIMagicShop>(f, UIPanelType.magicshop);
-        Assert.Equal([UIPanelType.usemagic, UIPanelType.magicshop], f.Host.UI.Stack.Select(p => p.Type));
+        Press(f, OpenDialog(f), UseWandPanel.YesName);
+        WandShopPanel shop = Top<WandShopPanel>(f, PanelId.WandShop);
+        Assert.Equal([PanelId.UseWand, PanelId.WandShop], f.Host.UI.Stack.Select(p => p.Type));
         Assert.DoesNotContain(GameState.Magic, f.Controller.History);
 
-        Press(f, shop, UIPanel.CloseButton);
-        UIUseMagicPanel back = Top<UIUseMagicPanel>(f, UIPanelType.usemagic);
-        Press(f, back, UIUseMagicPanel.cancel);
+        Press(f, shop, AnimatedPanel.CloseButton);
+        UseWandPanel back = Top<UseWandPanel>(f, PanelId.UseWand);
+        Press(f, back, UseWandPanel.CancelName);
         f.Host.Step();
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Equal(0, f.Data.UsedMagicCount4Desktop);
+        Assert.Equal(0, f.Data.UsedTableMagicCount);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class UseMagicPanelTests
 
         // The mask closes the dialog; the back key too.
         OpenDialog(f);
-        f.Host.UI.GetPanel<UIBlackMask>(UIPanelType.mask)!.OnButtonClick("mask");
+        f.Host.UI.GetPanel<MaskPanel>(PanelId.Mask)!.OnButtonClick("mask");
         Assert.Empty(f.Host.UI.Stack);
         OpenDialog(f);
         f.Host.Input.Back();
@@ -100,13 +100,13 @@ public sealed class UseMagicPanelTests
     public void ANewWandCountReachesTheButtonAndTheWandCounter()
     {
         using GameFixture f = Playing();
-        UIMagicCount counter = (UIMagicCount)f.Host.UI.GetPanel<UIPanelBase>(UIPanelType.magiccount)!;
+        WandCounterPanel counter = (WandCounterPanel)f.Host.UI.GetPanel<PanelBase>(PanelId.WandCounter)!;
 
         f.Controller.MagicCount = 42;
 
         Assert.Equal(42, f.Data.MagicCount);
-        Assert.Equal("42", counter.text!.Content);
-        Assert.Equal("42", f.Host.Stage.GetService<UIMagicButton>()!.magicCount!.Content);
+        Assert.Equal("42", counter.CountText!.Content);
+        Assert.Equal("42", f.Host.Stage.GetService<WandButton>()!.CountText!.Content);
     }
 
     [Fact]
@@ -114,9 +114,9 @@ public sealed class UseMagicPanelTests
     {
         using GameFixture right = Playing();
         using GameFixture left = Playing(d => d.SettingLeftHandMode = true);
-        float x(GameFixture f) => f.Host.Stage.GetService<UIMagicButton>()!.Node.LocalPosition.X;
-        Assert.True(x(right) > 0f);
-        Assert.Equal(-x(right), x(left), 1f);
-        Assert.Equal(-UIMagicButton.HideDistance, left.Host.Stage.GetService<UIMagicButton>()!.HidePos.X);
+        float ButtonX(GameFixture f) => f.Host.Stage.GetService<WandButton>()!.Node.LocalPosition.X;
+        Assert.True(ButtonX(right) > 0f);
+        Assert.Equal(-ButtonX(right), ButtonX(left), 1f);
+        Assert.Equal(-Loomfall.Ui.WandButton.HideDistance, left.Host.Stage.GetService<WandButton>()!.HiddenPosition.X);
     }
 }

@@ -19,14 +19,14 @@ public class WidgetsTests
     [Fact]
     public void AnAutoHidingObjectGoesAwayAfterItsTimeAndComesBackWhenShown()
     {
-        UIAutoHide hide = stage.Root.CreateChild("Tip").AddComponent(new UIAutoHide { timer = 0.5f });
+        AutoHider hide = stage.Root.CreateChild("Tip").AddComponent(new AutoHider { Seconds = 0.5f });
         stage.Advance(0.3);
         Assert.True(hide.Node.ActiveSelf);
         stage.Advance(0.3);
         Assert.False(hide.Node.ActiveSelf);
         hide.Show();
         Assert.True(hide.Node.ActiveSelf);
-        Assert.Equal(0f, hide.t);
+        Assert.Equal(0f, hide.Elapsed);
         stage.Advance(0.6);
         Assert.False(hide.Node.ActiveSelf);
     }
@@ -41,14 +41,14 @@ public class WidgetsTests
         n.SetActive(false);
         Image image = n.AddComponent(new Image { Sprite = off });
         Toggle toggle = n.AddComponent(new Toggle { PressedSprite = on });
-        UISwitch sw = n.AddComponent(new UISwitch());
+        PictureSwitch sw = n.AddComponent(new PictureSwitch());
         n.SetActive(true);
         Assert.Same(off, image.Sprite);
         toggle.IsOn = true;
         Assert.Same(on, image.Sprite);
         toggle.IsOn = false;
         Assert.Same(off, image.Sprite);
-        Assert.Same(on, sw.on);
+        Assert.Same(on, sw.OnSprite);
     }
 
     [Theory]
@@ -109,19 +109,19 @@ public class WidgetsTests
     public void EachLiveDealMovesItsDifficultysPositionOnOneFrameLater()
     {
         DataManager dm = stage.GetService<DataManager>()!;
-        dm.GameDifficult = 0;
-        TextUtily u = stage.Root.CreateChild("TextUtily").AddComponent<TextUtily>();
-        Assert.Same(u, stage.GetService<TextUtily>());
-        u.reSetLe();
-        Assert.False(dm.Store.HasKey(MyString.EASYLEVEL));
+        dm.GameDifficulty = 0;
+        LiveDealAdvancer u = stage.Root.CreateChild("TextUtily").AddComponent<LiveDealAdvancer>();
+        Assert.Same(u, stage.GetService<LiveDealAdvancer>());
+        u.AdvanceLiveDeal();
+        Assert.False(dm.Store.HasKey(PreferenceKeys.EasyLevelCounter));
         stage.Step();
-        u.reSetLe();
+        u.AdvanceLiveDeal();
         stage.Step();
-        Assert.Equal(2, dm.Store.GetInt(MyString.EASYLEVEL));
-        Assert.False(dm.Store.HasKey(MyString.HARDLEVEL));
-        dm.GameDifficult = 1;
-        u.reSetLe();
+        Assert.Equal(2, dm.Store.GetInt(PreferenceKeys.EasyLevelCounter));
+        Assert.False(dm.Store.HasKey(PreferenceKeys.HardLevelCounter));
+        dm.GameDifficulty = 1;
+        u.AdvanceLiveDeal();
         stage.Step();
-        Assert.Equal(1, dm.Store.GetInt(MyString.HARDLEVEL));
+        Assert.Equal(1, dm.Store.GetInt(PreferenceKeys.HardLevelCounter));
     }
 }

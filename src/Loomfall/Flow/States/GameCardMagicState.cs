@@ -1,7 +1,6 @@
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 
@@ -11,66 +10,66 @@ namespace Loomfall.Flow.States;
 /// its row), so the search comes back empty on every board play can reach: the state returns to play at once
 /// and shows the ordinary hints, and no wand is spent.
 /// </summary>
-public sealed class GameCardMagicState : StateBase
+public sealed class GameMagicState : StateBase
 {
     private readonly Game game;
     private readonly GameController? controller;
     private readonly List<Card> foundCards = [];
-    private readonly List<GameHeap> foundHeaps = [];
+    private readonly List<BoardRow> foundRows = [];
 
-    public GameCardMagicState(Game game, GameController? controller = null)
+    public GameMagicState(Game game, GameController? controller = null)
     {
-        id = (uint)GameState.Magic;
+        StateId = (uint)GameState.Magic;
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         this.controller = controller;
     }
 
     /// <summary>The rows.</summary>
-    public IReadOnlyList<GameHeap> ghs => game.GHS;
+    public IReadOnlyList<BoardRow> Rows => game.Rows;
 
     /// <summary>Each row's first movable card, sorted by rank (rows with none last).</summary>
-    public CardHeap[] heapCards { get; private set; } = [];
+    public RowFirstCard[] FirstMovableCards { get; private set; } = [];
 
-    /// <summary>The cards found, with the rows they would go to in <see cref="moveHeap"/>.</summary>
-    public IReadOnlyList<Card> moveCards => foundCards;
+    /// <summary>The cards found, with the rows they would go to in <see cref="FoundRows"/>.</summary>
+    public IReadOnlyList<Card> FoundCards => foundCards;
 
-    public IReadOnlyList<GameHeap> moveHeap => foundHeaps;
+    public IReadOnlyList<BoardRow> FoundRows => foundRows;
 
     /// <summary>Times the state was entered.</summary>
     public int Entered { get; private set; }
 
-    /// <summary>Fills <see cref="heapCards"/> with each row's first movable card, lowest rank first, stable.</summary>
-    public void SetMoveCards()
+    /// <summary>Fills <see cref="FirstMovableCards"/> with each row's first movable card, lowest rank first, stable.</summary>
+    public void CollectFirstMovableCards()
     {
-        IReadOnlyList<GameHeap> rows = ghs;
-        var entries = new CardHeap[rows.Count];
+        IReadOnlyList<BoardRow> rows = Rows;
+        var entries = new RowFirstCard[rows.Count];
         for (int i = 0; i < rows.Count; i++)
         {
-            GameHeap h = rows[i];
-            Card? first = h.CanMoveCount > 0 ? h[h.Count - h.CanMoveCount] : null;
-            entries[i] = new CardHeap(first, h);
+            BoardRow h = rows[i];
+            Card? first = h.MovableCount > 0 ? h[h.Count - h.MovableCount] : null;
+            entries[i] = new RowFirstCard(first, h);
         }
 
         // OrderBy is stable: equal ranks keep their row order.
-        heapCards = [.. entries.OrderBy(e => e.card == null ? 1 : 0).ThenBy(e => e.card?.Number ?? 0)];
+        FirstMovableCards = [.. entries.OrderBy(e => e.Card == null ? 1 : 0).ThenBy(e => e.Card?.Number ?? 0)];
     }
 
-    /// <summary>Fills the found cards and their rows: for the lower half of <see cref="heapCards"/>, a locked or gap successor elsewhere.</summary>
-    public void FindMoveCardsAndMoveHeap()
+    /// <summary>Fills the found cards and their rows: for the lower half of <see cref="FirstMovableCards"/>, a locked or gap successor elsewhere.</summary>
+    public void FindWandMoves()
     {
         foundCards.Clear();
-        foundHeaps.Clear();
-        int n = heapCards.Length / 2;
+        foundRows.Clear();
+        int n = FirstMovableCards.Length / 2;
         for (int i = 0; i < n; i++)
         {
-            Card? c = heapCards[i].card;
-            GameHeap h = heapCards[n + i].heap;
+            Card? c = FirstMovableCards[i].Card;
+            BoardRow h = FirstMovableCards[n + i].Row;
             if (c == null)
             {
                 continue;
             }
 
-            foreach (GameHeap r in ghs)
+            foreach (BoardRow r in Rows)
             {
                 if (r == h)
                 {
@@ -78,7 +77,7 @@ public sealed class GameCardMagicState : StateBase
                 }
 
                 Card? x = null;
-                int fixedCount = r.Count - r.CanMoveCount;
+                int fixedCount = r.Count - r.MovableCount;
                 for (int k = 0; k < fixedCount; k++)
                 {
                     Card? e = r[k];
@@ -98,29 +97,29 @@ public sealed class GameCardMagicState : StateBase
                 if (last == null || last.Suit != x.Suit || last.Number != x.Number)
                 {
                     foundCards.Add(x);
-                    foundHeaps.Add(h);
+                    foundRows.Add(h);
                     break;
                 }
             }
         }
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        controller?.NoteState(id);
+        controller?.NoteState(StateId);
         Entered++;
-        SetMoveCards();
-        FindMoveCardsAndMoveHeap();
+        CollectFirstMovableCards();
+        FindWandMoves();
         if (foundCards.Count > 0)
         {
             // Not reachable by play; the wand then moves nothing and costs nothing rather than guess at a move.
             Log.Info("magic: " + foundCards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " card(s) found on a board play cannot make; showing the hints");
         }
 
-        _StateMachine?.ChangeState((uint)GameState.Player);
+        Machine?.ChangeState((uint)GameState.Playing);
         game.Hint();
     }
 
     /// <summary>A row's first movable card (or none) with the row.</summary>
-    public readonly record struct CardHeap(Card? card, GameHeap heap);
+    public readonly record struct RowFirstCard(Card? Card, BoardRow Row);
 }

@@ -5,36 +5,36 @@ namespace Loomfall.Flow.States;
 
 /// <summary>
 /// A tap: the card goes to the one gap it fits (a rank 0 to the best first slot), or shakes with the error sound.
-/// A tap on a gap fills it: the card <see cref="Game.waitmoveMatch"/> picks for it comes in (the one a hint
+/// A tap on a gap fills it: the card <see cref="Game.FindCardFor"/> picks for it comes in (the one a hint
 /// shows for that gap); a gap nothing fits only sounds the error.
 /// </summary>
-public sealed class GameCardPushAllState : GameCardHandleState
+public sealed class GameTapState : GameCardStateBase
 {
-    private readonly IReadOnlyList<GameHeap> ghs;
-    private bool flag;
+    private readonly IReadOnlyList<BoardRow> rows;
+    private bool hasTarget;
 
-    public GameCardPushAllState(Game game)
+    public GameTapState(Game game)
         : base(game)
     {
-        id = (uint)GameState.PushAll;
-        ghs = game.GHS;
+        StateId = (uint)GameState.Tap;
+        rows = game.Rows;
     }
 
-    /// <summary>The gap a tap on <see cref="GameCardHandleState.card"/> goes to, as (slot, row); sets whether there is one.</summary>
-    public Vector2 FindBestGameHeap()
+    /// <summary>The gap a tap on <see cref="GameCardStateBase.Card"/> goes to, as (slot, row); sets whether there is one.</summary>
+    public Vector2 FindTargetGap()
     {
-        flag = false;
-        Card? c = card;
+        hasTarget = false;
+        Card? c = Card;
         if (c == null || c.IsGap)
         {
             return Vector2.Zero;
         }
 
         Vector2? candidate = null;
-        for (int r = 0; r < ghs.Count; r++)
+        for (int r = 0; r < rows.Count; r++)
         {
-            GameHeap row = ghs[r];
-            foreach (Card g in row.WaitMove)
+            BoardRow row = rows[r];
+            foreach (Card g in row.Gaps)
             {
                 // The same fit rule as a drop: a tap only chooses among the gaps the card fits.
                 if (!Game.Fits(c, g))
@@ -44,10 +44,10 @@ public sealed class GameCardPushAllState : GameCardHandleState
 
                 // A card of rank 1 or more fits one gap only. A rank 0 takes the first slot of a row that already holds
                 // its own rank 1 beside it, else the first-slot gap of the highest row.
-                int col = row.GetIndex(g);
-                if (c.Number > 0 || (row.HeapAllCard.Count > 1 && row.HeapAllCard[1] is { IsGap: false } next && next.Suit == c.Suit && next.Number == 1))
+                int col = row.IndexOf(g);
+                if (c.Number > 0 || (row.Cards.Count > 1 && row.Cards[1] is { IsGap: false } next && next.Suit == c.Suit && next.Number == 1))
                 {
-                    flag = true;
+                    hasTarget = true;
                     return new Vector2(col, r);
                 }
 
@@ -57,72 +57,72 @@ public sealed class GameCardPushAllState : GameCardHandleState
 
         if (candidate is Vector2 found)
         {
-            flag = true;
+            hasTarget = true;
             return found;
         }
 
         return Vector2.Zero;
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        game.Service<GameController>()?.NoteState(id);
-        game.StopHint();
-        GameHeap? shown = game.GetUnMoveShow();
+        Game.Service<GameController>()?.NoteState(StateId);
+        Game.StopHint();
+        BoardRow? shown = Game.GetHighlightedRow();
         Vector2 target;
-        Card? c = card;
-        if (c is { IsGap: true, gh: GameHeap gapRow })
+        Card? c = Card;
+        if (c is { IsGap: true, Row: BoardRow gapRow })
         {
-            c = game.waitmoveMatch(c);
-            target = new Vector2(gapRow.GetIndex(card!), game.GetGameHeapIndex(gapRow));
-            flag = c != null;
+            c = Game.FindCardFor(c);
+            target = new Vector2(gapRow.IndexOf(Card!), Game.IndexOfRow(gapRow));
+            hasTarget = c != null;
             if (c == null)
             {
-                game.Sounds?.Play(BoardSound.Error);
+                Game.Sounds?.Play(BoardSound.Error);
                 ToPlayState();
                 return;
             }
         }
         else
         {
-            target = FindBestGameHeap();
+            target = FindTargetGap();
         }
 
-        game.StopHint();
-        if (c == null || c.IsGap || ghs.Any(h => h.UnMove.Contains(c)))
+        Game.StopHint();
+        if (c == null || c.IsGap || rows.Any(h => h.LockedCards.Contains(c)))
         {
-            game.Sounds?.Play(BoardSound.Error);
+            Game.Sounds?.Play(BoardSound.Error);
             ToPlayState();
             return;
         }
 
-        if (flag)
+        if (hasTarget)
         {
-            game.steps += 1;
-            game.Moves += 1;
-            game.Sounds?.Play(game.audioMoveId());
-            game.thisMoveCard = c;
-            GameHeap from = c.gh!;
-            var source = new Vector2(from.GetIndex(c), game.GetGameHeapIndex(from));
-            game.PushUndo(target, source);
-            GameHeap to = ghs[(int)target.Y];
-            Card gap = to.HeapAllCard[(int)target.X];
-            game.Exchange(c, gap);
-            from.ResetCardPosPar(null, false, c, true);
-            to.ResetCardPosPar(null, false, c, true);
-            to.SetUnMoveColor();
-            GameCompeleAniState? done = _StateMachine!.GetState<GameCompeleAniState>((uint)GameState.CompeleAni);
-            done?.Set(to, c, ToPlayState, (int)source.X);
-            _StateMachine.ChangeState((uint)GameState.CompeleAni);
+            Game.Steps += 1;
+            Game.Moves += 1;
+            Game.Sounds?.Play(Game.RandomMoveSound());
+            Game.MovingCard = c;
+            BoardRow from = c.Row!;
+            var source = new Vector2(from.IndexOf(c), Game.IndexOfRow(from));
+            Game.PushUndo(target, source);
+            BoardRow to = rows[(int)target.Y];
+            Card gap = to.Cards[(int)target.X];
+            Game.Exchange(c, gap);
+            from.ResetCardPositionsTogether(null, false, c, true);
+            to.ResetCardPositionsTogether(null, false, c, true);
+            to.SetLockedColor();
+            GameScoringState? done = Machine!.GetState<GameScoringState>((uint)GameState.Scoring);
+            done?.Prepare(to, c, ToPlayState, (int)source.X);
+            Machine.ChangeState((uint)GameState.Scoring);
             return;
         }
 
-        game.Sounds?.Play(BoardSound.Error);
+        Game.Sounds?.Play(BoardSound.Error);
         c.Rotate();
         if (shown != null)
         {
-            shown.SetUnMoveShow(null);
-            shown.SetCardColor();
+            shown.ToggleLockedHighlight(null);
+            shown.RefreshCardColors();
         }
 
         ToPlayState();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loomfall.Board;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 
@@ -9,94 +8,94 @@ namespace Loomfall.Flow.States;
 /// A drop after a drag: the card goes into the first fitting gap whose box (one card size each way) holds
 /// the drop point, rows 0 to 3 and gaps in list order; otherwise its row glides back into place.
 /// </summary>
-public sealed class GameCardPushRoundState : GameCardHandleState
+public sealed class GameDropState : GameCardStateBase
 {
-    private readonly IReadOnlyList<GameHeap> ghs;
-    private readonly List<GameHeap> tempHeap = new(2);
+    private readonly IReadOnlyList<BoardRow> rows;
+    private readonly List<BoardRow> touchedRows = new(2);
     private Vector2 cardSize;
-    private bool flag;
-    private Vector2 tohfortmp;
-    private Vector2 fromhfortmp;
+    private bool moved;
+    private Vector2 gapSlot;
+    private Vector2 cardSlot;
 
-    public GameCardPushRoundState(Game game)
+    public GameDropState(Game game)
         : base(game)
     {
-        id = (uint)GameState.PushRound;
-        ghs = game.GHS;
+        StateId = (uint)GameState.Drop;
+        rows = game.Rows;
     }
 
-    /// <summary>Whether <see cref="GameCardHandleState.card"/> fits the gap <paramref name="wc"/>.</summary>
-    public bool mathcing(Card wc) => card != null && Game.Fits(card, wc);
+    /// <summary>Whether <see cref="GameCardStateBase.Card"/> fits the gap <paramref name="gap"/>.</summary>
+    public bool FitsGap(Card gap) => Card != null && Game.Fits(Card, gap);
 
     /// <summary>Finds the gap under the dropped card and, when there is one, exchanges them.</summary>
-    public List<GameHeap> RoundGameHeap(Card c)
+    public List<BoardRow> DropOnGap(Card c)
     {
-        tempHeap.Clear();
-        Vector3 p = c.localPos();
-        Vector2 at = c.localindex();
-        for (int i = 0; i < ghs.Count; i++)
+        touchedRows.Clear();
+        Vector3 p = c.GetLocalPosition();
+        Vector2 at = c.GetGridPosition();
+        for (int i = 0; i < rows.Count; i++)
         {
-            GameHeap row = ghs[i];
-            foreach (Card g in row.WaitMove)
+            BoardRow row = rows[i];
+            foreach (Card g in row.Gaps)
             {
-                var gapAt = new Vector2(row.GetIndex(g), i);
+                var gapAt = new Vector2(row.IndexOf(g), i);
                 if (gapAt == at)
                 {
                     continue;
                 }
 
-                Vector3 gp = g.localPos();
-                if (MathF.Abs(p.X - gp.X) < cardSize.X && MathF.Abs(p.Y - gp.Y) < cardSize.Y && mathcing(g))
+                Vector3 gp = g.GetLocalPosition();
+                if (MathF.Abs(p.X - gp.X) < cardSize.X && MathF.Abs(p.Y - gp.Y) < cardSize.Y && FitsGap(g))
                 {
-                    game.thisMoveCard = c;
-                    tohfortmp = gapAt;
-                    fromhfortmp = at;
-                    game.Exchange(c, g);
-                    flag = true;
-                    return tempHeap;
+                    Game.MovingCard = c;
+                    gapSlot = gapAt;
+                    cardSlot = at;
+                    Game.Exchange(c, g);
+                    moved = true;
+                    return touchedRows;
                 }
             }
         }
 
-        return tempHeap;
+        return touchedRows;
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        game.Service<GameController>()?.NoteState(id);
-        flag = false;
-        _ = game.GetUnMoveShow();
-        cardSize = game.cardsize();
-        game.StopHint();
-        Card? c = card;
-        if (c == null || c.gh == null || !c.gh.IsCanMove(c))
+        Game.Service<GameController>()?.NoteState(StateId);
+        moved = false;
+        _ = Game.GetHighlightedRow();
+        cardSize = Game.GetCardSize();
+        Game.StopHint();
+        Card? c = Card;
+        if (c == null || c.Row == null || !c.Row.IsMovable(c))
         {
-            c?.gh?.ResetCardPos2(null, false, null, true);
+            c?.Row?.ResetCardPositionsKeepGaps(null, false, null, true);
             ToPlayState();
             return;
         }
 
-        GameHeap from = c.gh;
-        RoundGameHeap(c);
-        game.StopHint();
-        if (flag)
+        BoardRow from = c.Row;
+        DropOnGap(c);
+        Game.StopHint();
+        if (moved)
         {
-            game.steps += 1;
-            game.Moves += 1;
-            GameHeap to = ghs[(int)tohfortmp.Y];
-            to.ResetCardPosPar(null, false, null, true);
-            from.ResetCardPosPar(null, false, null, true);
-            to.SetUnMoveColor();
+            Game.Steps += 1;
+            Game.Moves += 1;
+            BoardRow to = rows[(int)gapSlot.Y];
+            to.ResetCardPositionsTogether(null, false, null, true);
+            from.ResetCardPositionsTogether(null, false, null, true);
+            to.SetLockedColor();
             c.Node.SetAsLastSibling();
-            game.PushUndo(tohfortmp, fromhfortmp);
-            game.Sounds?.Play(game.audioMoveId());
-            GameCompeleAniState? done = _StateMachine!.GetState<GameCompeleAniState>((uint)GameState.CompeleAni);
-            done?.Set(to, c, ToPlayState, (int)fromhfortmp.X);
-            _StateMachine.ChangeState((uint)GameState.CompeleAni);
+            Game.PushUndo(gapSlot, cardSlot);
+            Game.Sounds?.Play(Game.RandomMoveSound());
+            GameScoringState? done = Machine!.GetState<GameScoringState>((uint)GameState.Scoring);
+            done?.Prepare(to, c, ToPlayState, (int)cardSlot.X);
+            Machine.ChangeState((uint)GameState.Scoring);
             return;
         }
 
-        from.ResetCardPos2(null, false, null, true);
+        from.ResetCardPositionsKeepGaps(null, false, null, true);
         ToPlayState();
     }
 }

@@ -5,41 +5,41 @@ using Loomfall.Ui;
 namespace Loomfall.Flow.States;
 
 /// <summary>A restored game: the stored counters come back and the board is shown at once, face up in its slots, ready for play.</summary>
-public sealed class GameDataSendCardState : GamePlayStateBase
+public sealed class GameRestoreState : GamePlayStateBase
 {
-    private readonly IReadOnlyList<GameHeap> gh;
+    private readonly IReadOnlyList<BoardRow> rows;
 
-    public GameDataSendCardState(Game game)
+    public GameRestoreState(Game game)
         : base(game)
     {
-        id = (uint)GameState.DataSendCardState;
-        gh = game.GHS;
+        StateId = (uint)GameState.Restore;
+        rows = game.Rows;
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        game.Service<GameController>()?.NoteState(id);
-        DataManager data = game.Service<DataManager>()!;
-        game.Playing = true;
-        game.Service<UIMagicButton>()?.HideForWin(false);
-        game.flipType = game.Random.NextDouble() > 0.5;
-        game.Moves = data.GameCurrentMove;
-        game.TimesSet = data.GameCurrentTime;
-        game.Scores = data.GameCurrentScore;
-        game.steps = data.GameCurrentSteps;
-        game.undoCount = data.UndoCount;
-        game.hintCount = data.HintCount;
-        game.ForEachBar(b => b.HintButtonDisable(false));
+        Game.Service<GameController>()?.NoteState(StateId);
+        DataManager data = Game.Service<DataManager>()!;
+        Game.Playing = true;
+        Game.Service<WandButton>()?.HideForWin(false);
+        Game.FinishWithSpin = Game.Random.NextDouble() > 0.5;
+        Game.Moves = data.GameCurrentMoves;
+        Game.ElapsedTime = data.GameCurrentTime;
+        Game.Score = data.GameCurrentScore;
+        Game.Steps = data.GameCurrentSteps;
+        Game.UndoCount = data.UndoCount;
+        Game.HintCount = data.HintCount;
+        Game.ForEachBar(b => b.DimHintButton(false));
 
         // The game is shown as it was left, in its slots and face up at once, and takes input from the first
         // frame it is seen: no fly-in from above the screen, no turn of the cards, no wait before play.
-        foreach (GameHeap row in gh)
+        foreach (BoardRow row in rows)
         {
             row.FaceUpNow();
-            row.SetUnMoveColor();
+            row.SetLockedColor();
         }
 
-        game.flipover = true;
+        Game.FlipFinished = true;
         ToPlayState();
     }
 }

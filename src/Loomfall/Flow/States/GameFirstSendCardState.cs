@@ -9,45 +9,45 @@ namespace Loomfall.Flow.States;
 /// The first game of a fresh installation: the deal is laid out at once, the progress keys start over, and
 /// the guide opens; play begins as soon as no panel is showing (when there is no guide, at once).
 /// </summary>
-public sealed class GameFirstSendCardState : GamePlayStateBase
+public sealed class GameFirstDealState : GamePlayStateBase
 {
-    public GameFirstSendCardState(Game game)
+    public GameFirstDealState(Game game)
         : base(game)
     {
-        id = (uint)GameState.FirstSendCardState;
+        StateId = (uint)GameState.FirstDeal;
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        game.Service<GameController>()?.NoteState(id);
-        DataManager data = game.Service<DataManager>()!;
-        game.Playing = true;
-        game.Service<UIMagicButton>()?.HideForWin(false);
-        data.Store.SetInt(MyString.EASYLEVEL, 0);
-        data.Store.SetInt(MyString.HARDLEVEL, 0);
-        data.Store.SetInt(MyString.ZYJUNMOVE, 1);
-        data.Store.SetInt(MyString.MYWINACCOUNT, 0);
-        data.Store.SetString(MyString.INSTALLTIME, DateTime.Now.ToString(CultureInfo.CurrentCulture));
-        foreach (GameHeap row in game.GHS)
+        Game.Service<GameController>()?.NoteState(StateId);
+        DataManager data = Game.Service<DataManager>()!;
+        Game.Playing = true;
+        Game.Service<WandButton>()?.HideForWin(false);
+        data.Store.SetInt(PreferenceKeys.EasyLevelCounter, 0);
+        data.Store.SetInt(PreferenceKeys.HardLevelCounter, 0);
+        data.Store.SetInt(PreferenceKeys.UndoDimmed, 1);
+        data.Store.SetInt(PreferenceKeys.GameReportCount, 0);
+        data.Store.SetString(PreferenceKeys.InstallTime, DateTime.Now.ToString(CultureInfo.CurrentCulture));
+        foreach (BoardRow row in Game.Rows)
         {
-            row.SetUnMoveColor();
-            row.ResetCardPos(null, false, null, false);
-            row.SetCardFilp(false);
+            row.SetLockedColor();
+            row.ResetCardPositions(null, false, null, false);
+            row.FlipCards(false);
         }
 
-        game.ForEachBar(b => b.HintButtonDisable(false));
-        UIManager? ui = game.Service<UIManager>();
+        Game.ForEachBar(b => b.DimHintButton(false));
+        PanelManager? ui = Game.Service<PanelManager>();
         if (ui != null)
         {
-            ui.GetPanel<UIPanelBase>(UIPanelType.settings);
-            ui.Open(UIPanelType.noviceguide);
+            ui.GetPanel<PanelBase>(PanelId.Settings);
+            ui.Open(PanelId.Tutorial);
         }
     }
 
-    protected override void _OnUpdate()
+    protected override void OnUpdateCore()
     {
-        base._OnUpdate();
-        if (!(game.Service<UIManager>()?.WhetherWindowDisplay ?? false))
+        base.OnUpdateCore();
+        if (!(Game.Service<PanelManager>()?.IsWindowShown ?? false))
         {
             ToPlayState();
         }

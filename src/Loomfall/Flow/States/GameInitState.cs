@@ -25,7 +25,7 @@ public sealed class GameInitState : StateBase
 
     public GameInitState(Game game)
     {
-        id = (uint)GameState.Init;
+        StateId = (uint)GameState.Init;
         this.game = game ?? throw new ArgumentNullException(nameof(game));
     }
 
@@ -36,13 +36,13 @@ public sealed class GameInitState : StateBase
     /// </summary>
     public void StartGame(DataManager data)
     {
-        if (game.Service<notifyManager>() is notifyManager reminders)
+        if (game.Service<DailyReminders>() is DailyReminders reminders)
         {
             reminders.ShowDue();
-            reminders.registAllnotify();
+            reminders.ScheduleAll();
         }
 
-        int flag = data.HaveDataStored;
+        int flag = data.SavedGameFlag;
         if (flag is not (0 or 1))
         {
             // No version of the game writes this; the saved file, when sound, tells more than the flag can.
@@ -51,43 +51,43 @@ public sealed class GameInitState : StateBase
 
         if (flag != 0)
         {
-            if (game.DataGame())
+            if (game.RestoreSavedGame())
             {
-                _StateMachine!.ChangeState((uint)GameState.DataSendCardState);
+                Machine!.ChangeState((uint)GameState.Restore);
                 return;
             }
 
             Log.Error("StartGame: the game in progress could not be restored; a new deal starts");
-            if (game.Stage?.GetService<JsonUtily>() is { SavedGameLost: true })
+            if (game.Stage?.GetService<SavedGameFile>() is { SavedGameLost: true })
             {
                 TellPlayer(game.Stage, SavedGameLostText);
             }
         }
 
-        game.NewLiveGame();
-        _StateMachine!.ChangeState((uint)(data.LaunchCount == 1 ? GameState.FirstSendCardState : GameState.InitSendCardState));
+        game.NewLevelGame();
+        Machine!.ChangeState((uint)(data.LaunchCount == 1 ? GameState.FirstDeal : GameState.Deal));
     }
 
     private static void TellPlayer(Stage stage, string key)
     {
         LanguageManager? lm = stage.GetService<LanguageManager>();
-        string text = lm is { HaveData: true } ? lm.GetString(key) : key;
-        stage.GetService<UIManager>()?.ShowMessage(text, SaveFailureNotice.Seconds);
+        string text = lm is { IsLoaded: true } ? lm.GetString(key) : key;
+        stage.GetService<PanelManager>()?.ShowMessage(text, SaveFailureNotice.Seconds);
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        GameController gc = game.Service<GameController>()!;
-        gc.NoteState(id);
-        gc.StartCoroutine(StartUp(gc));
+        GameController controller = game.Service<GameController>()!;
+        controller.NoteState(StateId);
+        controller.StartCoroutine(StartUp(controller));
     }
 
-    private IEnumerator StartUp(GameController gc)
+    private IEnumerator StartUp(GameController controller)
     {
-        Stage stage = gc.Stage!;
+        Stage stage = controller.Stage!;
 
         // The start scene reads the language, the board file and the player's pictures first.
-        while (gc.Service<PlaySceneActivation>() is { Activated: false })
+        while (controller.Service<PlaySceneActivation>() is { Activated: false })
         {
             yield return null;
         }
@@ -96,8 +96,8 @@ public sealed class GameInitState : StateBase
         LanguageManager? lm = game.Service<LanguageManager>();
         if (lm != null)
         {
-            gc.languageLinser_System = new LanguageLinser_System(lm);
-            gc.languageLinser_System.InitLoadLanguange();
+            controller.LanguageListener = new SystemLanguageWatcher(lm);
+            controller.LanguageListener.LoadInitialLanguage();
         }
 
         if (stage.GetService<IPlatform>()?.Audio is Engine.Audio.IAudioDevice audio)
@@ -105,24 +105,24 @@ public sealed class GameInitState : StateBase
             audio.MasterVolume = data.SettingSoundControl ? 1f : 0f;
         }
 
-        game.Service<UIManager>()?.uiBottomPanel?.ChangeLeftHandMode();
+        game.Service<PanelManager>()?.BottomBar?.OrderForHand();
         game.Init();
 
-        while (lm != null && !lm.HaveData)
+        while (lm != null && !lm.IsLoaded)
         {
             yield return null;
         }
 
-        gc.LoadUserBg();
-        gc.LoadUserCB();
-        while (!gc.LordBgOver || !gc.LordCBOver)
+        controller.LoadUserBackground();
+        controller.LoadUserCardBack();
+        while (!controller.UserBackgroundLoaded || !controller.UserCardBackLoaded)
         {
             yield return null;
         }
 
-        game.Service<UIManager>()?.Init();
+        game.Service<PanelManager>()?.Init();
 
-        game.Service<UIBackgroud>()?.SetBackground(data.SettingBG);
+        game.Service<PlayBackground>()?.SetBackground(data.SettingBackground);
         foreach (Card c in game.AllCards)
         {
             c.UpdateCardFrontSprite();
@@ -130,14 +130,14 @@ public sealed class GameInitState : StateBase
         }
 
         yield return null;
-        gc.CloseSplash();
+        controller.CloseSplash();
         IScreen? screen = stage.GetService<IPlatform>()?.Screen;
         if (screen != null)
         {
             screen.OrientationLocked = data.SettingLockOrientation;
         }
 
-        gc.ChangeLayout();
+        controller.ChangeLayout();
         StartGame(data);
     }
 }

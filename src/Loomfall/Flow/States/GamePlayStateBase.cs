@@ -4,7 +4,6 @@ using Loomfall.Engine.Scene;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006, CA1051 // the game's established member names, public fields (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 
@@ -15,44 +14,44 @@ namespace Loomfall.Flow.States;
 /// </summary>
 public abstract class GamePlayStateBase : StateBase
 {
-    protected readonly Game game;
+    protected Game Game { get; }
 
     protected GamePlayStateBase(Game game)
     {
-        this.game = game ?? throw new ArgumentNullException(nameof(game));
+        this.Game = game ?? throw new ArgumentNullException(nameof(game));
     }
 
-    public bool checkbanner { get; private set; } = true;
+    public bool ShowBannerPending { get; private set; } = true;
 
-    public void ToPlayState() => _StateMachine?.ChangeState((uint)GameState.Player);
+    public void ToPlayState() => Machine?.ChangeState((uint)GameState.Playing);
 
-    protected override void _OnUpdate()
+    protected override void OnUpdateCore()
     {
-        Stage? stage = game.Stage;
+        Stage? stage = Game.Stage;
         if (stage == null)
         {
             return;
         }
 
         // An overlay above everything (the bonus break) stops the clock like a panel does.
-        bool panel = (game.Service<UIManager>()?.WhetherWindowDisplay ?? false) || stage.GetService<IBackKeyPanel>() != null;
+        bool panel = (Game.Service<PanelManager>()?.IsWindowShown ?? false) || stage.GetService<IBackKeyPanel>() != null;
         // A touched card starts the clock before the first move, but nothing runs it behind a panel.
-        if ((game.Moves > 0 || game.Service<DataManager>()!.IsUndo || game.isonclick) && !panel)
+        if ((Game.Moves > 0 || Game.Service<DataManager>()!.UndoUsed || Game.WasTouched) && !panel)
         {
-            game.TimesSet = game.TimesSet + stage.DeltaTime;
+            Game.ElapsedTime = Game.ElapsedTime + stage.DeltaTime;
 
             // The clock shows whole seconds: the next frame that matters is the one that turns the second.
-            stage.WakeWithin(1.0 - (game.TimesSet % 1.0));
+            stage.WakeWithin(1.0 - (Game.ElapsedTime % 1.0));
         }
 
-        game.AutoHintOnUpdate();
-        if (checkbanner)
+        Game.UpdateAutoHint();
+        if (ShowBannerPending)
         {
             IAdvertising? ads = stage.GetService<IPlatform>()?.Ads;
             if (ads != null && !ads.IsBannerShowing)
             {
                 ads.ShowBanner();
-                checkbanner = false;
+                ShowBannerPending = false;
             }
         }
     }

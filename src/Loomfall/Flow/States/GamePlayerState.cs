@@ -3,32 +3,32 @@ using Loomfall.Board;
 namespace Loomfall.Flow.States;
 
 /// <summary>The resting state: the player may move cards. Card commands are accepted only here.</summary>
-public sealed class GamePlayerState : GamePlayStateBase
+public sealed class GamePlayingState : GamePlayStateBase
 {
-    public GamePlayerState(Game game)
+    public GamePlayingState(Game game)
         : base(game)
     {
-        id = (uint)GameState.Player;
+        StateId = (uint)GameState.Playing;
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        game.Service<GameController>()?.NoteState(id);
-        game.freshAllSize();
+        Game.Service<GameController>()?.NoteState(StateId);
+        Game.RefreshCardSizes();
 
         // The locked lists are rebuilt before the first move can be made: rebuilt a move time later, a move made
         // at once was scored against the deal's provisional lists and paid for cards that were locked already.
-        game.checkUnmove(false, false);
-        foreach (GameHeap row in game.GHS)
+        Game.RefreshLockedCards(false, false);
+        foreach (BoardRow row in Game.Rows)
         {
-            row.SetUnMoveColor();
+            row.SetLockedColor();
         }
 
-        game.CanPlay = true;
-        game.StopHint();
-        game.UpdateUndoButtons();
-        game.thisMoveCard = null;
+        Game.CanPlay = true;
+        Game.StopHint();
+        Game.UpdateUndoButtons();
+        Game.MovingCard = null;
     }
 
-    protected override void _OnExit() => game.CanPlay = false;
+    protected override void OnExitCore() => Game.CanPlay = false;
 }

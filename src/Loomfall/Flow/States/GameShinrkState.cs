@@ -3,18 +3,18 @@ using Loomfall.Board;
 namespace Loomfall.Flow.States;
 
 /// <summary>Collapses a row whose locked cards were shown expanded, then returns to play.</summary>
-public sealed class GameShinrkState : GameCardHandleState
+public sealed class GameCollapseState : GameCardStateBase
 {
-    public GameShinrkState(Game game)
+    public GameCollapseState(Game game)
         : base(game)
     {
-        id = (uint)GameState.Shinrk;
+        StateId = (uint)GameState.Collapse;
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        game.Service<GameController>()?.NoteState(id);
-        card?.gh?.ResetCardPos(null, true, null, true);
-        game.Service<DelayManager>()!.DelayCallBack(game.Timings.CardMoveTime, ToPlayState);
+        Game.Service<GameController>()?.NoteState(StateId);
+        Card?.Row?.ResetCardPositions(null, true, null, true);
+        Game.Service<DelayManager>()!.DelayCallback(Game.Timings.CardMoveTime, ToPlayState);
     }
 }

@@ -3,7 +3,6 @@ using Loomfall.Board;
 using Loomfall.Store;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 
@@ -18,22 +17,22 @@ public sealed class GameUndoState : GamePlayStateBase
     public GameUndoState(Game game)
         : base(game)
     {
-        id = (uint)GameState.Undo;
+        StateId = (uint)GameState.Undo;
     }
 
     /// <summary>Whether two undo records are the same map: as many entries, and every key with the same value.</summary>
-    public static bool AreDictionariesEqual(IReadOnlyDictionary<Vector2, Vector2> dict1, IReadOnlyDictionary<Vector2, Vector2> dict2)
+    public static bool AreRecordsEqual(IReadOnlyDictionary<Vector2, Vector2> first, IReadOnlyDictionary<Vector2, Vector2> second)
     {
-        ArgumentNullException.ThrowIfNull(dict1);
-        ArgumentNullException.ThrowIfNull(dict2);
-        if (dict1.Count != dict2.Count)
+        ArgumentNullException.ThrowIfNull(first);
+        ArgumentNullException.ThrowIfNull(second);
+        if (first.Count != second.Count)
         {
             return false;
         }
 
-        foreach ((Vector2 key, Vector2 value) in dict1)
+        foreach ((Vector2 key, Vector2 value) in first)
         {
-            if (!dict2.TryGetValue(key, out Vector2 other) || other != value)
+            if (!second.TryGetValue(key, out Vector2 other) || other != value)
             {
                 return false;
             }
@@ -42,14 +41,14 @@ public sealed class GameUndoState : GamePlayStateBase
         return true;
     }
 
-    /// <summary>Reverses one move: the card now at <paramref name="fromh"/> goes back to the gap now at <paramref name="toh"/>.</summary>
-    public void Exchange(Vector2 fromh, Vector2 toh)
+    /// <summary>Reverses one move: the card now at <paramref name="cardSlot"/> goes back to the gap now at <paramref name="gapSlot"/>.</summary>
+    public void ReverseMove(Vector2 cardSlot, Vector2 gapSlot)
     {
-        int r = (int)fromh.Y;
-        GameHeap cardRow = game.GHS[r];
-        GameHeap gapRow = game.GHS[(int)toh.Y];
-        Card card = cardRow.HeapAllCard[(int)fromh.X];
-        Card gap = gapRow.HeapAllCard[(int)toh.X];
+        int r = (int)cardSlot.Y;
+        BoardRow cardRow = Game.Rows[r];
+        BoardRow gapRow = Game.Rows[(int)gapSlot.Y];
+        Card card = cardRow.Cards[(int)cardSlot.X];
+        Card gap = gapRow.Cards[(int)gapSlot.X];
         if (card.IsGap || !gap.IsGap)
         {
             // The record does not match the board; exchanging anyway would put a card where no move took it.
@@ -59,130 +58,130 @@ public sealed class GameUndoState : GamePlayStateBase
             return;
         }
 
-        int lineBonus = cardRow.UnMove.Count == 6 ? game.getScorePrefab(r) : 0;
-        game.Scores = UndoHistory.ScoreAfterUndo(game.Scores, game.scorelist, lineBonus);
-        game.UndoAccountsFrom(game.scorelist.Count);
-        game.Sounds?.Play(BoardSound.FlipCard);
+        int lineBonus = cardRow.LockedCards.Count == 6 ? Game.GetLineBonus(r) : 0;
+        Game.Score = UndoHistory.ScoreAfterUndo(Game.Score, Game.MoveScores, lineBonus);
+        Game.UndoAccountsFrom(Game.MoveScores.Count);
+        Game.Sounds?.Play(BoardSound.FlipCard);
 
-        game.Exchange(card, gap);
-        game.checkUnmove(true, true);
-        foreach (GameHeap row in (GameHeap[])[card.gh!, gap.gh!])
+        Game.Exchange(card, gap);
+        Game.RefreshLockedCards(true, true);
+        foreach (BoardRow row in (BoardRow[])[card.Row!, gap.Row!])
         {
-            if (row == card.gh)
+            if (row == card.Row)
             {
-                row.ResetCardPos(null, true, null, true);
+                row.ResetCardPositions(null, true, null, true);
             }
             else
             {
-                row.ResetCardPosPar(null, true, null, true);
+                row.ResetCardPositionsTogether(null, true, null, true);
             }
 
-            row.SetUnMoveColor();
-            row.SetCanMoveColor();
+            row.SetLockedColor();
+            row.SetMovableColor();
         }
 
-        game.freshAllWait();
+        Game.RefreshGapsAndWait();
         ToCompletion(gapRow);
     }
 
     /// <summary>Lays the board out again from snapshot <paramref name="key"/>, the board before that reshuffle.</summary>
-    public void resetCard(int key)
+    public void RestoreSnapshot(int key)
     {
         if (key == 0)
         {
             // The deal's only free reshuffle is given back.
-            game.UIRandom?.untransparent();
+            Game.Reshuffle?.ShowFreeLabel();
         }
 
-        if (!game.undoRandom.Remove(key, out List<Card>? snapshot) || snapshot.Count != Game.CardCount)
+        if (!Game.ReshuffleSnapshots.Remove(key, out List<Card>? snapshot) || snapshot.Count != Game.CardCount)
         {
             Loomfall.Engine.Diagnostics.Log.Error("undo: no board kept for reshuffle " + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            ToCompletion(game.GHS[0]);
+            ToCompletion(Game.Rows[0]);
             return;
         }
 
         for (int i = 0; i < Game.RowCount; i++)
         {
-            GameHeap row = game.GHS[i];
+            BoardRow row = Game.Rows[i];
             row.Clear();
-            for (int k = 0; k < GameHeap.Slots; k++)
+            for (int k = 0; k < BoardRow.SlotCount; k++)
             {
-                Card c = snapshot[(GameHeap.Slots * i) + k];
-                row.HeapAllCard.Add(c);
-                c.gh = row;
+                Card c = snapshot[(BoardRow.SlotCount * i) + k];
+                row.Cards.Add(c);
+                c.Row = row;
             }
         }
 
-        game.checkUnmove(true, true);
-        game.freshAllWait();
-        foreach (GameHeap row in game.GHS)
+        Game.RefreshLockedCards(true, true);
+        Game.RefreshGapsAndWait();
+        foreach (BoardRow row in Game.Rows)
         {
-            row.ResetCardPos(null, true, null, true);
+            row.ResetCardPositions(null, true, null, true);
         }
 
-        GameHeap first = game.GHS[0];
-        game.Service<DelayManager>()!.DelayCallBack(game.Timings.CardMoveTime + 0.5f, () =>
+        BoardRow first = Game.Rows[0];
+        Game.Service<DelayManager>()!.DelayCallback(Game.Timings.CardMoveTime + 0.5f, () =>
         {
-            if (_StateMachine?.IsState(id) == true)
+            if (Machine?.IsState(StateId) == true)
             {
                 ToCompletion(first);
             }
         });
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
-        game.Service<GameController>()?.NoteState(id);
-        game.StopHint();
-        DataManager data = game.Service<DataManager>()!;
-        data.Store.SetInt(MyString.ZYJUNMOVE, 1);
-        if (!game.undoStack.TryPeek(out Dictionary<Vector2, Vector2>? top))
+        Game.Service<GameController>()?.NoteState(StateId);
+        Game.StopHint();
+        DataManager data = Game.Service<DataManager>()!;
+        data.Store.SetInt(PreferenceKeys.UndoDimmed, 1);
+        if (!Game.UndoEntries.TryPeek(out Dictionary<Vector2, Vector2>? top))
         {
             ToPlayState();
             return;
         }
 
         // Wins after this count as wins with undo.
-        data.IsUndo = true;
+        data.UndoUsed = true;
         if (UndoRecord.FromMap(top)?.IsReshuffleMarker == true)
         {
-            game.Moves += 1;
-            game.lockrandom = true;
-            game.undoStack.Pop();
+            Game.Moves += 1;
+            Game.PointingAtReshuffle = true;
+            Game.UndoEntries.Pop();
             DimUndoWhenEmpty();
-            resetCard(game.undoRandom.Count - 1);
+            RestoreSnapshot(Game.ReshuffleSnapshots.Count - 1);
             return;
         }
 
-        game.undoStack.Pop();
+        Game.UndoEntries.Pop();
         DimUndoWhenEmpty();
         foreach ((Vector2 key, Vector2 value) in top)
         {
-            Exchange(key, value);
+            ReverseMove(key, value);
         }
 
-        game.Moves += 1;
-        ToCompletion(game.GHS[0]);
+        Game.Moves += 1;
+        ToCompletion(Game.Rows[0]);
     }
 
     private void DimUndoWhenEmpty()
     {
-        if (game.undoStack.Count == 0)
+        if (Game.UndoEntries.Count == 0)
         {
-            game.Service<UIManager>()?.uiBottomPanel?.UndoButtonDisable(true);
+            Game.Service<PanelManager>()?.BottomBar?.DimUndoButton(true);
         }
     }
 
-    private void ToCompletion(GameHeap row)
+    private void ToCompletion(BoardRow row)
     {
-        GameCompeleAniState? done = _StateMachine?.GetState<GameCompeleAniState>((uint)GameState.CompeleAni);
+        GameScoringState? done = Machine?.GetState<GameScoringState>((uint)GameState.Scoring);
         if (done == null)
         {
             ToPlayState();
             return;
         }
 
-        done.Set(row, null, ToPlayState, 0);
-        _StateMachine!.ChangeState((uint)GameState.CompeleAni);
+        done.Prepare(row, null, ToPlayState, 0);
+        Machine!.ChangeState((uint)GameState.Scoring);
     }
 }

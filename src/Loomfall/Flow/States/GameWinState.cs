@@ -8,7 +8,6 @@ using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
 
-#pragma warning disable IDE1006 // the game's established member names (docs/architecture.md)
 
 namespace Loomfall.Flow.States;
 
@@ -27,19 +26,19 @@ public sealed class GameWinState : StateBase
 
     public GameWinState(Game game)
     {
-        id = (uint)GameState.GameWin;
+        StateId = (uint)GameState.Win;
         this.game = game ?? throw new ArgumentNullException(nameof(game));
-        layoutListener = game.Service<AdaptiveController>()?.AddLinser(OnLayoutChange, 100);
+        layoutListener = game.Service<AdaptiveController>()?.AddListener(OnLayoutChange, 100);
     }
 
     /// <summary>The running celebration, or null.</summary>
-    public Sequence? ani { get; private set; }
+    public Sequence? CelebrationSequence { get; private set; }
 
     /// <summary>What the last win recorded: final score, time bonus, and the best score of the difficulty before it (the win screen's "high score").</summary>
     public WinOutcome? LastOutcome { get; private set; }
 
     /// <summary>The best score of the difficulty before the last win.</summary>
-    public int hightScore => LastOutcome?.PreviousHighScore ?? 0;
+    public int PreviousHighScore => LastOutcome?.PreviousHighScore ?? 0;
 
     /// <summary>Told of every win (the analytics report).</summary>
     public Action<WinOutcome>? OnWinEvent { get; set; }
@@ -51,22 +50,22 @@ public sealed class GameWinState : StateBase
     public void Release() => layoutListener?.Dispose();
 
     /// <summary>The statistics and records of the difficulty just won; returns what was recorded.</summary>
-    public WinOutcome Statistic()
+    public WinOutcome RecordWin()
     {
         DataManager data = game.Service<DataManager>()!;
-        return WinRecords.RecordWin(data, game.Times, game.Moves, game.Scores);
+        return WinRecords.RecordWin(data, game.ElapsedSeconds, game.Moves, game.Score);
     }
 
     /// <summary>The win screen: the bars that fit the window, then the panel manager's win sequence.</summary>
-    public void WinUI()
+    public void ShowWinScreen()
     {
-        ani = null;
-        game.Service<UIHIdeBottom>()?.verticalPhone();
-        game.Service<UIManager>()?.WinAni();
+        CelebrationSequence = null;
+        game.Service<ButtonBarSelector>()?.ShowFittingBar();
+        game.Service<PanelManager>()?.PlayWinBadge();
     }
 
     /// <summary>Plays the celebration, then <paramref name="callback"/>; a press skips to its end.</summary>
-    public void WinAni(Action callback)
+    public void PlayCelebration(Action callback)
     {
         IWinCelebration? celebration = game.Stage?.GetService<IWinCelebration>();
         if (celebration == null)
@@ -78,31 +77,31 @@ public sealed class GameWinState : StateBase
         // Only a press made while it plays skips it: a finger still resting on the screen from the last move does not.
         InputSystem input = game.Service<InputSystem>()!;
         int pressesSeen = input.PressCount;
-        ani = celebration.PlayAnition(callback, () =>
+        CelebrationSequence = celebration.PlayCelebration(callback, () =>
         {
             if (input.PressCount != pressesSeen)
             {
                 pressesSeen = input.PressCount;
-                ani?.Complete();
+                CelebrationSequence?.Complete();
             }
         });
     }
 
-    public void OnLayoutChange(int i, float s)
+    public void OnLayoutChange(int layout, float scale)
     {
-        if (ani is { IsPlaying: true })
+        if (CelebrationSequence is { IsPlaying: true })
         {
-            ani.Complete();
+            CelebrationSequence.Complete();
         }
     }
 
-    protected override void _OnEnter()
+    protected override void OnEnterCore()
     {
         GameController? controller = game.Service<GameController>();
-        controller?.NoteState(id);
+        controller?.NoteState(StateId);
         if (controller != null)
         {
-            controller.checkcanhint = false;
+            controller.CanOfferNewDeal = false;
         }
 
         Stage stage = game.Stage!;
@@ -110,10 +109,10 @@ public sealed class GameWinState : StateBase
         DataManager data = game.Service<DataManager>()!;
 
         // The bonus, the win counters and the records in one step, so the best score noted is the one before this win.
-        WinOutcome outcome = Statistic();
+        WinOutcome outcome = RecordWin();
         LastOutcome = outcome;
-        game.Scores = outcome.Score;
-        game.Service<UIBackgroud>()?.alpha0();
+        game.Score = outcome.Score;
+        game.Service<PlayBackground>()?.HideSlotFrames();
         if (outcome.IsAttributionMilestone)
         {
             OnAttributionMilestone?.Invoke(data.RealWinCount);
@@ -121,34 +120,34 @@ public sealed class GameWinState : StateBase
 
         game.ForEachBar(b =>
         {
-            b.HintButtonDisable(true);
-            b.UndoButtonDisable(true);
+            b.DimHintButton(true);
+            b.DimUndoButton(true);
         });
-        game.Service<UIManager>()?.uiBottomPanel?.Show(true);
-        game.Service<UIRandom>()?.alpha0();
+        game.Service<PanelManager>()?.BottomBar?.Show(true);
+        game.Service<ReshuffleButton>()?.MakeInvisible();
         game.Playing = false;
-        game.Service<UIMagicButton>()?.HideForWin(true);
-        game.Service<DelayManager>()!.DelayCallBack(Pause, () =>
+        game.Service<WandButton>()?.HideForWin(true);
+        game.Service<DelayManager>()!.DelayCallback(Pause, () =>
         {
             // The offer for a stuck board comes back in every case: a new deal started during the pause would
             // otherwise leave it off for good.
             if (controller != null)
             {
-                controller.checkcanhint = true;
+                controller.CanOfferNewDeal = true;
             }
 
-            if (_StateMachine?.IsState(id) != true)
+            if (Machine?.IsState(StateId) != true)
             {
                 return;
             }
 
             if (!game.Service<DataManager>()!.SettingWinAnimation)
             {
-                WinUI();
+                ShowWinScreen();
             }
             else
             {
-                WinAni(WinUI);
+                PlayCelebration(ShowWinScreen);
             }
         });
         OnWinEvent?.Invoke(outcome);

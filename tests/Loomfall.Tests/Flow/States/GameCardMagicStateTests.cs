@@ -11,14 +11,14 @@ namespace Loomfall.Tests.Flow.States;
 /// <summary>The magic wand on boards of play: it finds nothing to carry, returns to play with the hints and spends no wand.</summary>
 public sealed class GameCardMagicStateTests
 {
-    private static GameCardMagicState Wand(GameFixture f) =>
-        f.Controller.gameStateMachine!.GetState<GameCardMagicState>((uint)GameState.Magic)!;
+    private static GameMagicState Wand(GameFixture f) =>
+        f.Controller.GameStateMachine!.GetState<GameMagicState>((uint)GameState.Magic)!;
 
     [Fact]
     public void TheWandIsRegisteredUnderItsId()
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        Assert.Equal((uint)GameState.Magic, Wand(f).ID);
+        Assert.Equal((uint)GameState.Magic, Wand(f).Id);
         Assert.DoesNotContain(f.LogSink.Errors, e => e.Contains("not find", StringComparison.Ordinal));
     }
 
@@ -26,16 +26,16 @@ public sealed class GameCardMagicStateTests
     public void EachRowsFirstMovableCardIsSortedByRankWithTheRowsWithoutOneLast()
     {
         using GameFixture f = HintListTests.Playing(HintListTests.ThreeHints);
-        GameCardMagicState wand = Wand(f);
+        GameMagicState wand = Wand(f);
 
-        wand.SetMoveCards();
+        wand.CollectFirstMovableCards();
 
         // Row 3's first movable card is 8 (rank 2), row 0's 9 (rank 3), row 1's 16 (rank 4); row 2 is locked to its gap.
-        Assert.Equal([8, 9, 16, -1], wand.heapCards.Select(e => e.card?.id ?? -1));
-        Assert.Equal([3, 0, 1, 2], wand.heapCards.Select(e => f.Game.GHS.ToList().IndexOf(e.heap)));
-        wand.FindMoveCardsAndMoveHeap();
-        Assert.Empty(wand.moveCards);
-        Assert.Empty(wand.moveHeap);
+        Assert.Equal([8, 9, 16, -1], wand.FirstMovableCards.Select(e => e.Card?.Id ?? -1));
+        Assert.Equal([3, 0, 1, 2], wand.FirstMovableCards.Select(e => f.Game.Rows.ToList().IndexOf(e.Row)));
+        wand.FindWandMoves();
+        Assert.Empty(wand.FoundCards);
+        Assert.Empty(wand.FoundRows);
     }
 
     [Theory]
@@ -59,10 +59,10 @@ public sealed class GameCardMagicStateTests
         f.Controller.UseMagic();
         f.Host.Step();
 
-        Assert.Equal([GameState.Magic, GameState.Player], f.Controller.History.TakeLast(2));
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal([GameState.Magic, GameState.Playing], f.Controller.History.TakeLast(2));
+        Assert.Equal(GameState.Playing, f.State);
         Assert.True(f.Game.CanPlay);
-        Assert.Empty(Wand(f).moveCards);
+        Assert.Empty(Wand(f).FoundCards);
         Assert.Contains(BoardSound.Hint, sounds.Played);
         f.Host.Advance(1);
         Assert.Equal(before, f.Slots());
@@ -79,7 +79,7 @@ public sealed class GameCardMagicStateTests
         f.Controller.UseMagic();
         f.Host.Step();
 
-        Assert.Equal(GameState.Player, f.State);
+        Assert.Equal(GameState.Playing, f.State);
         Assert.Contains(BoardSound.Hint, f.Sounds!.Played);
         Assert.Equal(wands, f.Data.MagicCount);
     }
