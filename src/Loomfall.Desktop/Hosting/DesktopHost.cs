@@ -1,3 +1,4 @@
+using Loomfall.Ui;
 using System.Diagnostics;
 using Vector2 = System.Numerics.Vector2;
 using Loomfall.Desktop.Audio;
@@ -147,7 +148,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public bool ScreenshotPending => pendingScreenshot != null;
 
-    public string? TopPanel => game?.UI.GetTop().ToString();
+    public string? TopPanel => game?.UI.GetTop().PackageName();
 
     public DesktopSoundPool? Sounds { get; private set; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
+using Loomfall.Flow;
 
 namespace Loomfall.Desktop.Scripting;
 
@@ -94,7 +95,7 @@ public sealed class ScriptRunner
             case ScriptVerb.WaitState:
             {
                 string? state = host.CurrentState ?? throw new ScriptFailure("wait-state: this scene has no game state machine");
-                if (state == c.Args[0])
+                if (state == GameStateNames.Canonical(c.Args[0]))
                 {
                     return true;
                 }
@@ -181,7 +182,7 @@ public sealed class ScriptRunner
             case ScriptVerb.AssertState:
             {
                 string state = host.CurrentState ?? throw new ScriptFailure("assert-state: this scene has no game state machine");
-                return state == c.Args[0] ? true : throw new ScriptFailure($"assert-state: expected \"{c.Args[0]}\", the state is \"{state}\"");
+                return state == GameStateNames.Canonical(c.Args[0]) ? true : throw new ScriptFailure($"assert-state: expected \"{c.Args[0]}\", the state is \"{state}\"");
             }
 
             case ScriptVerb.AssertText:

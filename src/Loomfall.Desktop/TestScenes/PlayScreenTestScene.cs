@@ -98,7 +98,7 @@ public static class PlayScreenTestScene
                     (manager.GetPanel<PanelBase>(PanelId.WandCounter) as CounterPanel)?.Open();
                     break;
                 default:
-                    if (Enum.TryParse(open, out PanelId panel))
+                    if (PanelNames.TryParse(open, out PanelId panel))
                     {
                         manager.Open(panel);
                     }

@@ -44,7 +44,7 @@ public sealed partial class Game
     }
 
     /// <summary>Card and gap change places (card to the gap's slot, gap to the card's).</summary>
-    public void Exchange(Card card, Card gap)
+    public static void Exchange(Card card, Card gap)
     {
         BoardRow r1 = card.Row!;
         BoardRow r2 = gap.Row!;

@@ -55,7 +55,7 @@ public static class ReshuffleRules
             // the dialog), so it cannot be laid out without losing cards: deal this one afresh.
         }
 
-        int[] dealt = DealNew(board, locked, random);
+        int[] dealt = DealReshuffled(board, locked, random);
         history.Add(board, dealt);
         return (dealt, false);
     }
@@ -66,7 +66,7 @@ public static class ReshuffleRules
     /// their first unlocked slot. An unfinished row starts with a gap; a complete row's last slot takes a card
     /// and passes its gap on, so a later row takes an extra gap as soon as it can.
     /// </summary>
-    public static int[] DealNew(ReadOnlySpan<int> board, ReadOnlySpan<int> locked, Random random)
+    public static int[] DealReshuffled(ReadOnlySpan<int> board, ReadOnlySpan<int> locked, Random random)
     {
         ArgumentNullException.ThrowIfNull(random);
         Check(board, locked);

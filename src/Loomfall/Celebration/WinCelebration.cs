@@ -92,7 +92,7 @@ public sealed class WinCelebration : IWinCelebration
         if (template == null)
         {
             failed = true;
-            Log.Error("WinAnimtionManage: no template \"" + ResourceManager.CardAnimationTemplateName + "\" in package \"" + ResourceManager.CardAnimationPackage + "\"");
+            Log.Error("CelebrationDirector: no template \"" + ResourceManager.CardAnimationTemplateName + "\" in package \"" + ResourceManager.CardAnimationPackage + "\"");
             return null;
         }
 
@@ -108,7 +108,7 @@ public sealed class WinCelebration : IWinCelebration
         catch (TemplateException e)
         {
             failed = true;
-            Log.Error("WinAnimtionManage: template \"" + ResourceManager.CardAnimationTemplateName + "\" failed: " + e.Message);
+            Log.Error("CelebrationDirector: template \"" + ResourceManager.CardAnimationTemplateName + "\" failed: " + e.Message);
             return null;
         }
     }

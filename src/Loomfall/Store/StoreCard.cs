@@ -138,8 +138,8 @@ public sealed class StoreCard
             }
         }
 
-        string? runs = CheckRuns(nameof(SnapshotCards), SnapshotCards) ?? CheckRuns(nameof(ReshuffledBoards), ReshuffledBoards)
-            ?? CheckRuns(nameof(ReshuffleStartBoards), ReshuffleStartBoards);
+        string? runs = CheckRuns("randCards", SnapshotCards) ?? CheckRuns("randomReshuffle", ReshuffledBoards)
+            ?? CheckRuns("normalCompanyRandom", ReshuffleStartBoards);
         if (runs != null)
         {
             return runs;

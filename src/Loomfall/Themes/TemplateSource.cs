@@ -41,7 +41,7 @@ internal sealed class TemplateSource
     public TemplateDescription? PanelTemplate(PanelId t)
     {
         LoadPanelRes();
-        string name = t.ToString();
+        string name = t.PackageName();
         TemplateDescription? template = LoadTemplate(name, name, ResourceManager.PanelCloseDelay);
         if (t == PanelId.Theme && packages.OpenOrNull(ResourceManager.CardBackPackage) is { } backs)
         {

@@ -25,7 +25,7 @@ public sealed class BundleTemplateSource : IPanelTemplateSource, IDisposable
 
     public string BundleFolder { get; }
 
-    public TemplateDescription? PanelTemplate(PanelId type) => Template(type.ToString(), type.ToString());
+    public TemplateDescription? PanelTemplate(PanelId type) => Template(type.PackageName(), type.PackageName());
 
     public TemplateDescription? FloatingWindowTemplate() => Template(TemplateNames.FloatingWindowPackage, TemplateNames.FloatingWindow);
 

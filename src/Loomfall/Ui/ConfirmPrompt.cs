@@ -12,7 +12,7 @@ public sealed class ConfirmPrompt(PanelManager manager) : IConfirmPrompt
     {
         if (manager.GetPanel<PanelBase>(PanelId.Confirm) is not ConfirmPanel panel)
         {
-            Log.Error("confirm: the confirm template has no UIConfirmPanel; nothing asked");
+            Log.Error("confirm: the confirm template has no confirm panel; nothing asked");
             return;
         }
 

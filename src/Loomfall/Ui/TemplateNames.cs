@@ -29,7 +29,7 @@ public static class TemplateNames
         {
             if (t != PanelId.Rules)
             {
-                list.Add((t.ToString(), t.ToString()));
+                list.Add((t.PackageName(), t.PackageName()));
             }
         }
 

@@ -16,8 +16,8 @@ public static class UiComponents
     {
         ArgumentNullException.ThrowIfNull(f);
         f.Register("UIBlackMask", (s, _) => Panel(new MaskPanel(), s));
-        f.Register("UIPlainPanel", (s, _) => Panel(new PlainPanel(s.GetEnum("panelType", PanelId.Settings)), s));
-        f.Register("UIPlainDialog", (s, _) => Panel(new PlainDialog(s.GetEnum("panelType", PanelId.Confirm)), s));
+        f.Register("UIPlainPanel", (s, _) => Panel(new PlainPanel(PanelType(s, PanelId.Settings)), s));
+        f.Register("UIPlainDialog", (s, _) => Panel(new PlainDialog(PanelType(s, PanelId.Confirm)), s));
         f.Register("UINoviceGuide", CreateNoviceGuide);
         f.Register("UINewGamePanel", (s, _) => Panel(new NewGamePanel(), s));
         f.Register("UIHintNewGamePanel", (s, _) => Panel(new NoMovesPanel(), s));
@@ -200,6 +200,18 @@ public static class UiComponents
 
         return c.Resolve(from, path).GetComponent<Text>()
             ?? throw new TemplateException($"node \"{c.PathOf(from)}\": \"{path}\" has no Text");
+    }
+
+    // A plain panel's template names the panel it stands for by its package name.
+    public static PanelId PanelType(ComponentData s, PanelId fallback)
+    {
+        string? name = s.GetString("panelType");
+        if (name == null)
+        {
+            return fallback;
+        }
+
+        return PanelNames.TryParse(name, out PanelId id) ? id : throw new TemplateException($"property \"panelType\": \"{name}\" is not a panel's package name");
     }
 
     private static string[] Strings(ComponentData s, string key)

@@ -142,6 +142,6 @@ public sealed partial class AutoplayRunTests(DisplayServer display)
         string log = File.ReadAllText(Path.Combine(dir.Path, Loomfall.Desktop.Diagnostics.DesktopLogSink.FileName));
         Assert.Contains("bonus break: skipped, no reward", log);
         Assert.Contains("bonus break: watched, reward given", log);
-        Assert.Equal(2, Regex.Matches(log, "UIRandom: reshuffled").Count);
+        Assert.Equal(2, Regex.Matches(log, "ReshuffleButton: reshuffled").Count);
     }
 }

@@ -93,6 +93,6 @@ public sealed class GameRunTests(DisplayServer display)
             """);
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game);
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("FirstSendCardState", r.Stdout + r.Stderr);
+        Assert.Contains("the state is \"FirstDeal\"", r.Stdout + r.Stderr);
     }
 }

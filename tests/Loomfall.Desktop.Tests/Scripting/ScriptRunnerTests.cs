@@ -224,7 +224,8 @@ public sealed class ScriptRunnerTests
         (Host h, _) = Scene();
         h.CurrentState = "Init";
         var output = new StringWriter();
-        var runner = Runner(h, "wait-state Player 5\nassert-state Player\nwait-state GameWin 0.5\n", output);
+        // The first two lines use the state's name of version 1.0, which scripts still understand.
+        var runner = Runner(h, "wait-state Player 5\nassert-state Playing\nwait-state Win 0.5\n", output);
         for (int i = 0; i < 10; i++)
         {
             runner.Step(h.Stage.Clock.Time);
@@ -232,10 +233,10 @@ public sealed class ScriptRunnerTests
         }
 
         Assert.Null(h.ExitCode);
-        h.CurrentState = "Player";
+        h.CurrentState = "Playing";
         h.Run(runner);
         Assert.Equal(1, h.ExitCode);
-        Assert.Contains("line 3: wait-state GameWin: still in \"Player\" after 0.5 s", output.ToString());
+        Assert.Contains("line 3: wait-state Win: still in \"Playing\" after 0.5 s", output.ToString());
     }
 
     [Fact]

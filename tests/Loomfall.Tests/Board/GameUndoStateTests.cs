@@ -85,7 +85,7 @@ public sealed class GameUndoStateTests
     [Fact]
     public void UndoIsRefusedWithNothingToTakeBackAndWhileAReshuffleRuns()
     {
-        using GameFixture f = Play(UIRandomTests.NoLock, 500);
+        using GameFixture f = Play(ReshuffleButtonTests.NoLock, 500);
         Undo(f);
         Assert.Equal(0, f.Game.UndoCount);
         Assert.Equal(0, f.Game.Moves);
@@ -102,9 +102,9 @@ public sealed class GameUndoStateTests
     [Fact]
     public void UndoingTheOnlyReshuffleLaysTheBoardOutAgainAndGivesTheFreeReshuffleBack()
     {
-        using GameFixture f = Play(UIRandomTests.NoLock, 700);
+        using GameFixture f = Play(ReshuffleButtonTests.NoLock, 700);
         int[] before = f.Slots();
-        UIRandomTests.Reshuffle(f);
+        ReshuffleButtonTests.Reshuffle(f);
         Assert.NotEqual(before, f.Slots());
         Assert.Equal(ReshuffleButton.PaidLabel, f.Host.Reshuffle.Label.Content);
         Assert.True(UndoRecord.FromMap(f.Game.UndoEntries.Peek())?.IsReshuffleMarker);
@@ -130,11 +130,11 @@ public sealed class GameUndoStateTests
     [Fact]
     public void UndoingASecondReshuffleKeepsThePaidLabel()
     {
-        using GameFixture f = Play(UIRandomTests.NoLock, 500);
-        UIRandomTests.Reshuffle(f);
+        using GameFixture f = Play(ReshuffleButtonTests.NoLock, 500);
+        ReshuffleButtonTests.Reshuffle(f);
         int[] afterFirst = f.Slots();
         f.Platform.Ads.Outcome = Loomfall.Engine.Platform.RewardedOutcome.Reward;
-        UIRandomTests.Reshuffle(f);
+        ReshuffleButtonTests.Reshuffle(f);
         Assert.Equal(2, f.Game.ReshuffleSnapshots.Count);
 
         Undo(f);

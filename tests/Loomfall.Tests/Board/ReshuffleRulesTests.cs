@@ -22,7 +22,7 @@ public sealed class ReshuffleRulesTests
     {
         int[] board = Shuffled(new Random(5));
 
-        int[] dealt = ReshuffleRules.DealNew(board, NothingLocked, new NoSwap());
+        int[] dealt = ReshuffleRules.DealReshuffled(board, NothingLocked, new NoSwap());
 
         Assert.Equal([24, 25, 26, 27], new[] { dealt[0], dealt[7], dealt[14], dealt[21] });
         Assert.Equal(Enumerable.Range(0, 24), Enumerable.Range(0, 4).SelectMany(r => Row(dealt, r)[1..]));
@@ -31,7 +31,7 @@ public sealed class ReshuffleRulesTests
     [Fact]
     public void TheCardsAreShuffledByExchangingEachWithOneDrawnFromItOnwards()
     {
-        int[] dealt = ReshuffleRules.DealNew(Shuffled(new Random(5)), NothingLocked, new Random(42));
+        int[] dealt = ReshuffleRules.DealReshuffled(Shuffled(new Random(5)), NothingLocked, new Random(42));
 
         var expected = Enumerable.Range(0, 24).ToList();
         var r = new Random(42);
@@ -47,7 +47,7 @@ public sealed class ReshuffleRulesTests
     [Fact]
     public void ACompleteFirstRowTakesACardInItsLastSlotAndTheNextRowGetsTwoGaps()
     {
-        int[] dealt = ReshuffleRules.DealNew(RowZeroComplete(), [6, 0, 0, 0], new NoSwap());
+        int[] dealt = ReshuffleRules.DealReshuffled(RowZeroComplete(), [6, 0, 0, 0], new NoSwap());
 
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], Row(dealt, 0));
         Assert.Equal([24, 25, 7, 8, 9, 10, 11], Row(dealt, 1));
@@ -58,7 +58,7 @@ public sealed class ReshuffleRulesTests
     [Fact]
     public void ACompleteLastRowReceivesTheLastGapWhenNoCardIsLeft()
     {
-        int[] dealt = ReshuffleRules.DealNew(RowThreeComplete(), [0, 0, 0, 6], new NoSwap());
+        int[] dealt = ReshuffleRules.DealReshuffled(RowThreeComplete(), [0, 0, 0, 6], new NoSwap());
 
         Assert.Equal([18, 19, 20, 21, 22, 23, 27], Row(dealt, 3));
         Assert.Equal([24, 25, 26], new[] { dealt[0], dealt[7], dealt[14] });
@@ -84,7 +84,7 @@ public sealed class ReshuffleRulesTests
 
         for (int round = 0; round < 20; round++)
         {
-            int[] dealt = ReshuffleRules.DealNew(board, locked, new Random((seed * 100) + round));
+            int[] dealt = ReshuffleRules.DealReshuffled(board, locked, new Random((seed * 100) + round));
 
             Assert.True(BoardIds.IsFullBoard(dealt));
             for (int row = 0; row < 4; row++)
@@ -150,10 +150,10 @@ public sealed class ReshuffleRulesTests
         Assert.Equal([1, 0, 1, 0], kept);
         for (int seed = 0; seed < 10; seed++)
         {
-            Assert.Equal(6, ReshuffleRules.DealNew(board, kept, new Random(seed))[0]);
+            Assert.Equal(6, ReshuffleRules.DealReshuffled(board, kept, new Random(seed))[0]);
         }
 
-        Assert.Contains(Enumerable.Range(0, 10), seed => ReshuffleRules.DealNew(board, [0, 0, 1, 0], new Random(seed))[0] != 6);
+        Assert.Contains(Enumerable.Range(0, 10), seed => ReshuffleRules.DealReshuffled(board, [0, 0, 1, 0], new Random(seed))[0] != 6);
     }
 
     [Fact]
@@ -178,10 +178,10 @@ public sealed class ReshuffleRulesTests
     {
         int[] board = RowZeroComplete();
 
-        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealNew(board[..27], NothingLocked, new Random(1)));
-        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealNew(board, [7, 0, 0, 0], new Random(1)));
-        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealNew(board, [0, 0, 0], new Random(1)));
-        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealNew(board, [0, 2, 0, 0], new Random(1)));
+        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealReshuffled(board[..27], NothingLocked, new Random(1)));
+        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealReshuffled(board, [7, 0, 0, 0], new Random(1)));
+        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealReshuffled(board, [0, 0, 0], new Random(1)));
+        Assert.Throws<ArgumentException>(() => ReshuffleRules.DealReshuffled(board, [0, 2, 0, 0], new Random(1)));
     }
 
     private static int[] Shuffled(Random r)

@@ -9,7 +9,7 @@ public sealed class UndoRulesAuditTests
     [Fact]
     public void ARecordThatDoesNotFitTheBoardIsSkippedAndTakesNoPointsOff()
     {
-        using GameFixture f = GameUndoStateTests.Play(UIRandomTests.NoLock, 500);
+        using GameFixture f = GameUndoStateTests.Play(ReshuffleButtonTests.NoLock, 500);
         f.Game.MoveScores.Add(300);
         int[] before = f.Slots();
 

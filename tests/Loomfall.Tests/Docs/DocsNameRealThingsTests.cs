@@ -232,6 +232,14 @@ public sealed partial class DocsNameRealThingsTests
             }
         }
 
+        foreach (string file in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig", "Loomfall.slnx" }.Select(f => Path.Combine(Root, f)).Where(File.Exists))
+        {
+            foreach (Match m in Word().Matches(File.ReadAllText(file)))
+            {
+                words.Add(m.Value);
+            }
+        }
+
         return words;
     }
 

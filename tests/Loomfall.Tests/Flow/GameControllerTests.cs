@@ -55,7 +55,7 @@ public sealed class GameControllerTests
     public void WithoutAGuidePanelTheFirstLaunchGoesStraightToPlay()
     {
         var panels = new PanelSet();
-        panels.Templates.Remove(PanelId.Tutorial.ToString());
+        panels.Templates.Remove(PanelId.Tutorial.PackageName());
         using var f = new GameFixture(launches: 0, configure: panels.Apply);
         f.ToPlay();
         Assert.Contains(GameState.FirstDeal, f.Controller.History);

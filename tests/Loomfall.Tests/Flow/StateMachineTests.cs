@@ -19,10 +19,16 @@ public class StateMachineTests
     {
         string[] names =
         [
+            "Init", "Deal", "Restore", "FirstDeal", "Playing", "Drop",
+            "Scoring", "DealStandby", "Win", "Tap", "Magic", "Undo", "Collapse",
+        ];
+        Assert.Equal(names, Enum.GetNames<GameState>());
+        string[] former =
+        [
             "Init", "InitSendCardState", "DataSendCardState", "FirstSendCardState", "Player", "PushRound",
             "CompeleAni", "SendStandby", "GameWin", "PushAll", "Magic", "Undo", "Shinrk",
         ];
-        Assert.Equal(names, Enum.GetNames<GameState>());
+        Assert.Equal(names, former.Select(GameStateNames.Canonical));
         Assert.Equal(Enumerable.Range(0, 13).Select(i => (uint)i), Enum.GetValues<GameState>().Select(s => (uint)s));
     }
 
@@ -35,7 +41,7 @@ public class StateMachineTests
         machine.ChangeState((uint)GameState.Playing);
         machine.ChangeState(machine.GetState<Recorder>((uint)GameState.Drop)!);
 
-        Assert.Equal(["enter Init", "exit Init", "enter Player", "exit Player", "enter PushRound"], journal);
+        Assert.Equal(["enter Init", "exit Init", "enter Playing", "exit Playing", "enter Drop"], journal);
         Assert.True(machine.IsState((uint)GameState.Drop));
         Assert.False(machine.IsState((uint)GameState.Playing));
         Assert.Empty(log.Entries);
@@ -75,7 +81,7 @@ public class StateMachineTests
         Register(GameState.Playing);
         machine.InitState((uint)GameState.Playing);
         machine.ChangeState((uint)GameState.Playing);
-        Assert.Equal(["enter Player", "exit Player", "enter Player"], journal);
+        Assert.Equal(["enter Playing", "exit Playing", "enter Playing"], journal);
     }
 
     [Fact]
@@ -99,7 +105,7 @@ public class StateMachineTests
         machine.ChangeState((uint)GameState.Playing);
         machine.OnFixedUpdate();
         machine.OnLateUpdate();
-        Assert.Equal(["enter Init", "update Init", "exit Init", "enter Player", "fixed Player", "late Player"], journal);
+        Assert.Equal(["enter Init", "update Init", "exit Init", "enter Playing", "fixed Playing", "late Playing"], journal);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class GameHostTests
         using var f = new GameFixture(launches: 1);
         Assert.Equal("Init", f.Host.CurrentStateName);
         f.ToPlay();
-        Assert.Equal("Player", f.Host.CurrentStateName);
+        Assert.Equal("Playing", f.Host.CurrentStateName);
         for (int r = 0; r < 4; r++)
         {
             for (int k = 0; k < 7; k++)

@@ -12,10 +12,10 @@ internal sealed class PanelSet
     {
         foreach (PanelId t in Enum.GetValues<PanelId>())
         {
-            Templates.Add(t.ToString(), t == PanelId.Mask ? UiFixture.Mask : UiFixture.Panel(t, PanelManager.IsOverlay(t) ? "UIPlainDialog" : "UIPlainPanel"));
+            Templates.Add(t.PackageName(), t == PanelId.Mask ? UiFixture.Mask : UiFixture.Panel(t, PanelManager.IsOverlay(t) ? "UIPlainDialog" : "UIPlainPanel"));
         }
 
-        Templates.Add(PanelId.Tutorial.ToString(), UiFixture.Panel(PanelId.Tutorial, "TestGuide", typed: false));
+        Templates.Add(PanelId.Tutorial.PackageName(), UiFixture.Panel(PanelId.Tutorial, "TestGuide", typed: false));
         Factory = UiComponents.Register(new ComponentFactory())
             .Register("TestGuide", (s, _) => UiComponents.Panel(new TestGuide(this), s));
     }

@@ -6,26 +6,26 @@ namespace Loomfall.Tests.Store;
 public sealed class DataManagerTests : StoreFixture
 {
     [Theory]
-    [InlineData("WinIDOne", 13688, 0)]
-    [InlineData("WinIDOne", 20000, 0)]
-    [InlineData("WinIDOne", 13687, 13687)]
-    [InlineData("WinIDOne", 0, 0)]
-    [InlineData("WinIDOne", -1, 0)]
-    [InlineData("WinIDTwo", 9999, 9999)]
-    [InlineData("WinIDTwo", 10000, 0)]
-    [InlineData("WinIDTwo", -5, 0)]
-    [InlineData("WinIDFour", 13688, 10000)]
-    [InlineData("WinIDFour", 13687, 13687)]
-    [InlineData("WinIDFour", 10000, 10000)]
-    [InlineData("WinIDFour", 9999, 10000)]
-    [InlineData("NextNeedWinCount", 5, 2)]
-    [InlineData("NextNeedWinCount", 2, 2)]
-    [InlineData("NextNeedWinCount", 1, 1)]
-    [InlineData("NextNeedWinCount", -1, 0)]
+    [InlineData("WinIdOne", 13688, 0)]
+    [InlineData("WinIdOne", 20000, 0)]
+    [InlineData("WinIdOne", 13687, 13687)]
+    [InlineData("WinIdOne", 0, 0)]
+    [InlineData("WinIdOne", -1, 0)]
+    [InlineData("WinIdTwo", 9999, 9999)]
+    [InlineData("WinIdTwo", 10000, 0)]
+    [InlineData("WinIdTwo", -5, 0)]
+    [InlineData("WinIdFour", 13688, 10000)]
+    [InlineData("WinIdFour", 13687, 13687)]
+    [InlineData("WinIdFour", 10000, 10000)]
+    [InlineData("WinIdFour", 9999, 10000)]
+    [InlineData("VideoOfferIntervalIndex", 5, 2)]
+    [InlineData("VideoOfferIntervalIndex", 2, 2)]
+    [InlineData("VideoOfferIntervalIndex", 1, 1)]
+    [InlineData("VideoOfferIntervalIndex", -1, 0)]
     [InlineData("UsedMagicCount", -3, 0)]
     [InlineData("UsedMagicCount", 4, 4)]
-    [InlineData("UsedMagicCount4Desktop", -3, 0)]
-    [InlineData("UsedMagicCount4Desktop", 2, 2)]
+    [InlineData("UsedTableMagicCount", -3, 0)]
+    [InlineData("UsedTableMagicCount", 2, 2)]
     public void SettersClampAsTheyStore(string property, int written, int stored)
     {
         DataManager dm = Fresh(out _);
@@ -58,9 +58,9 @@ public sealed class DataManagerTests : StoreFixture
     }
 
     [Theory]
-    [InlineData("IsFirstInDaliy", "IS_FIRST_IN_DALIY")]
-    [InlineData("IsFirstOpenWinPanel", "IS_FIRST_OPEN_WINPANEL")]
-    [InlineData("IsFirstShowDesktopMagic", "IS_FIRST_SHOW_DESKTOP_MAGIC")]
+    [InlineData("IsFirstDailyVisit", "IS_FIRST_IN_DALIY")]
+    [InlineData("IsFirstWinPanelOpen", "IS_FIRST_OPEN_WINPANEL")]
+    [InlineData("IsFirstMagicButtonShow", "IS_FIRST_SHOW_DESKTOP_MAGIC")]
     public void OneShotFlagsReadTrueOnceAndStoreZeroInTheSameRead(string property, string key)
     {
         DataManager dm = Fresh(out PreferencesStore store);

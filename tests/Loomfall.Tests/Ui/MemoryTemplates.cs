@@ -14,7 +14,7 @@ internal sealed class MemoryTemplates : IPanelTemplateSource
 
     public void Remove(string name) => json.Remove(name);
 
-    public TemplateDescription? PanelTemplate(PanelId type) => Get(type.ToString());
+    public TemplateDescription? PanelTemplate(PanelId type) => Get(type.PackageName());
 
     public TemplateDescription? FloatingWindowTemplate() => Get(TemplateNames.FloatingWindow);
 

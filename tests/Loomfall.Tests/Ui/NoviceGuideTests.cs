@@ -55,7 +55,7 @@ public class NoviceGuideTests
             Locale = new FixedLocale("en", "US"),
             Settings = new LanguageSettings([InterfaceLanguage.English, InterfaceLanguage.ChineseSimplified], InterfaceLanguage.English, []),
         });
-        f.Templates.Add(PanelId.Tutorial.ToString(), Guide);
+        f.Templates.Add(PanelId.Tutorial.PackageName(), Guide);
         f.Manager.Factory = UiComponents.Register(new ComponentFactory(n => sprites.GetValueOrDefault(n)));
     }
 
@@ -174,7 +174,7 @@ public class NoviceGuideTests
         string data = Path.Combine(AppContext.BaseDirectory, "Data");
         var stage = new Stage(new Engine.Timing.ManualClock(), new Vector2(1080, 1920));
         using var source = new BundleTemplateSource(data);
-        TemplateDescription d = source.Template(PanelId.Tutorial.ToString(), PanelId.Tutorial.ToString())!;
+        TemplateDescription d = source.Template(PanelId.Tutorial.PackageName(), PanelId.Tutorial.PackageName())!;
         Node root = PanelTemplates.Instantiate(d, stage.Root, source.CreateFactory());
         TutorialPanel g = root.GetComponent<TutorialPanel>()!;
         g.Init();

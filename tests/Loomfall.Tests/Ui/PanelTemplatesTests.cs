@@ -67,7 +67,7 @@ public class PanelTemplatesTests
         f.Stage.Advance(0.5);
         PanelBase panel = f.Manager.Stack.Single();
         Assert.Equal(type, panel.Type);
-        Assert.Equal(type.ToString(), panel.Node.Name);
+        Assert.Equal(type.PackageName(), panel.Node.Name);
         Assert.Equal(1f, panel.Group.Alpha);
         foreach (string n in names.Split(','))
         {

@@ -26,25 +26,25 @@ internal sealed class UiFixture
         Stage.SetService<IAdvertising>(Ads);
         Factory = UiComponents.Register(new ComponentFactory())
             .Register("TestWinPanel", (s, _) => UiComponents.Panel(new TestWinPanel(), s))
-            .Register("CountingPanel", (s, _) => UiComponents.Panel(new CountingPanel(s.GetEnum("panelType", PanelId.Settings)), s));
+            .Register("CountingPanel", (s, _) => UiComponents.Panel(new CountingPanel(UiComponents.PanelType(s, PanelId.Settings)), s));
         foreach (PanelId t in Enum.GetValues<PanelId>())
         {
             if (t == PanelId.Mask)
             {
-                Templates.Add(t.ToString(), Mask);
+                Templates.Add(t.PackageName(), Mask);
             }
             else if (PanelManager.IsOverlay(t) || t is PanelId.CoinCounter or PanelId.WandCounter)
             {
-                Templates.Add(t.ToString(), Panel(t, "UIPlainDialog"));
+                Templates.Add(t.PackageName(), Panel(t, "UIPlainDialog"));
             }
             else
             {
-                Templates.Add(t.ToString(), Panel(t, "UIPlainPanel"));
+                Templates.Add(t.PackageName(), Panel(t, "UIPlainPanel"));
             }
         }
 
-        Templates.Add(PanelId.Win.ToString(), Panel(PanelId.Win, "TestWinPanel", typed: false));
-        Templates.Add(PanelId.Settings.ToString(), Panel(PanelId.Settings, "CountingPanel"));
+        Templates.Add(PanelId.Win.PackageName(), Panel(PanelId.Win, "TestWinPanel", typed: false));
+        Templates.Add(PanelId.Settings.PackageName(), Panel(PanelId.Settings, "CountingPanel"));
         Templates.Add(TemplateNames.Daily, """
             { "name": "DailyChalleng", "root": { "name": "DailyChalleng", "rect": { "size": [1080, 1920] },
               "components": [ { "type": "UIDailyPanel" } ],
@@ -81,7 +81,7 @@ internal sealed class UiFixture
 
     public static string Panel(PanelId t, string component, bool typed = true)
     {
-        string typeProp = typed ? $", \"panelType\": \"{t}\"" : string.Empty;
+        string typeProp = typed ? $", \"panelType\": \"{t.PackageName()}\"" : string.Empty;
         return $$"""
             { "name": "{{t}}", "root": { "name": "{{t}}", "rect": { "size": [800, 900] },
               "components": [ { "type": "Image", "color": "#202830E0" }, { "type": "{{component}}", "forChild": true{{typeProp}} } ],

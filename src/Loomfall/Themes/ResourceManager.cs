@@ -26,7 +26,7 @@ namespace Loomfall.Themes;
 /// (<see cref="CardArt"/>) and the panels' templates (<see cref="TemplateSource"/>).
 /// </remarks>
 /// <remarks>
-/// The first manager of a stage is its <c>Service&lt;ResoucesManager&gt;()</c>; it also serves the stage's panel templates
+/// The first manager of a stage is its <c>Service&lt;ResourceManager&gt;()</c>; it also serves the stage's panel templates
 /// (<see cref="IPanelTemplateSource"/>), the board's pictures (<see cref="ICardArt"/>), the player's pictures found at
 /// start-up (<see cref="IUserPictureSink"/>) and, unless the host registered one, the template component factory.
 /// </remarks>

@@ -15,7 +15,7 @@ namespace Loomfall.Ui;
 /// Owns every dialog-like panel of the play scene: creates each from its template on first use, keeps the
 /// open ones on a stack with the dark mask behind them, shows short messages, owns the daily-challenge
 /// screen, plays the win badge that leads to the win panel, and narrows touches to one card while it is
-/// dragged. The first manager of a stage is its <c>Service&lt;UIManager&gt;()</c>.
+/// dragged. The first manager of a stage is its <c>Service&lt;PanelManager&gt;()</c>.
 /// </summary>
 public sealed class PanelManager : Component
 {
@@ -108,7 +108,7 @@ public sealed class PanelManager : Component
                     daily = n.GetComponent<DailyChallengePanel>();
                     if (daily == null)
                     {
-                        Log.Error("UIManager: template " + TemplateNames.Daily + " has no UIDailyPanel");
+                        Log.Error("PanelManager: template " + TemplateNames.Daily + " has no UIDailyPanel");
                         n.Destroy();
                         return null;
                     }
@@ -262,7 +262,7 @@ public sealed class PanelManager : Component
         {
             if (i == MaxClosesInCloseAll)
             {
-                Log.Error("UIManager: panels keep opening each other on close; " + stack.Count + " left open");
+                Log.Error("PanelManager: panels keep opening each other on close; " + stack.Count + " left open");
                 return;
             }
 
@@ -288,7 +288,7 @@ public sealed class PanelManager : Component
             toast = n?.GetComponent<MessageToast>();
             if (n != null && toast == null)
             {
-                Log.Error("UIManager: template " + TemplateNames.Message + " has no UIMessage");
+                Log.Error("PanelManager: template " + TemplateNames.Message + " has no UIMessage");
                 n.Destroy();
             }
         }
@@ -354,7 +354,7 @@ public sealed class PanelManager : Component
 
     private PanelBase? CreatePanel(PanelId type)
     {
-        Node? n = Create(Source?.PanelTemplate(type), LayerPanel, type.ToString());
+        Node? n = Create(Source?.PanelTemplate(type), LayerPanel, type.PackageName());
         if (n == null)
         {
             return null;
@@ -363,7 +363,7 @@ public sealed class PanelManager : Component
         PanelBase? panel = n.GetComponent<PanelBase>();
         if (panel == null || panel.Type != type)
         {
-            Log.Error("UIManager: template " + type + " has no panel of type " + type);
+            Log.Error("PanelManager: template " + type + " has no panel of type " + type);
             n.Destroy();
             return null;
         }
@@ -398,7 +398,7 @@ public sealed class PanelManager : Component
     {
         if (description == null)
         {
-            Log.Error("UIManager: no template " + what);
+            Log.Error("PanelManager: no template " + what);
             return null;
         }
 
@@ -412,7 +412,7 @@ public sealed class PanelManager : Component
         }
         catch (TemplateException e)
         {
-            Log.Error("UIManager: template " + what + " failed: " + e.Message);
+            Log.Error("PanelManager: template " + what + " failed: " + e.Message);
             return null;
         }
     }
@@ -429,7 +429,7 @@ public sealed class PanelManager : Component
         WinBadge? anim = first?.GetComponent<WinBadge>();
         if (anim == null)
         {
-            Log.Error("UIManager: the win badge has no animation; going on to the win panel");
+            Log.Error("PanelManager: the win badge has no animation; going on to the win panel");
             ShowWinPanel();
             return;
         }

@@ -5,11 +5,11 @@ using Loomfall.Store;
 
 namespace Loomfall.Tests.Store;
 
-public sealed class JsonUtilyTests : StoreFixture
+public sealed class SavedGameFileTests : StoreFixture
 {
     private readonly SavedGameFile file;
 
-    public JsonUtilyTests()
+    public SavedGameFileTests()
     {
         file = new SavedGameFile(Folder) { UtcNow = () => new DateTime(2026, 12, 23, 13, 5, 1, DateTimeKind.Utc) };
     }

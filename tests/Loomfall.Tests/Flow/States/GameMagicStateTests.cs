@@ -9,7 +9,7 @@ using SolverBoard = Loomfall.Solver.Board;
 namespace Loomfall.Tests.Flow.States;
 
 /// <summary>The magic wand on boards of play: it finds nothing to carry, returns to play with the hints and spends no wand.</summary>
-public sealed class GameCardMagicStateTests
+public sealed class GameMagicStateTests
 {
     private static GameMagicState Wand(GameFixture f) =>
         f.Controller.GameStateMachine!.GetState<GameMagicState>((uint)GameState.Magic)!;

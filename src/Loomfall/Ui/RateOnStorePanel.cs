@@ -28,7 +28,7 @@ public sealed class RateOnStorePanel : AnimatedPanel
         string page = Service<AppSettings>()?.StorePage ?? string.Empty;
         if (page.Length == 0)
         {
-            Log.Error("UIFeedBack1Panel: no store page among the application's settings");
+            Log.Error("RateOnStorePanel: no store page among the application's settings");
         }
         else
         {

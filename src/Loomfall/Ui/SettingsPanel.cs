@@ -72,7 +72,7 @@ public sealed class SettingsPanel : ScrollingPanel
             string name = t.Node.Name;
             if (!toggles.TryAdd(name, t))
             {
-                Log.Error("UISettingsPanel: two toggles named " + name);
+                Log.Error("SettingsPanel: two toggles named " + name);
                 continue;
             }
 
@@ -315,7 +315,7 @@ public sealed class SettingsPanel : ScrollingPanel
         string page = Service<AppSettings>()?.PrivacyPage ?? string.Empty;
         if (page.Length == 0)
         {
-            Log.Error("UISettingsPanel: no privacy page among the application's settings");
+            Log.Error("SettingsPanel: no privacy page among the application's settings");
             return;
         }
 

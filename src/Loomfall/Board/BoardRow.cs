@@ -165,13 +165,7 @@ public sealed class BoardRow : Component, ICardPositioner
         return true;
     }
 
-    public bool Insert(int index, Card c) => true;
-
     public Card GetCard(int index) => slotCards[index];
-
-    public void CheckNext()
-    {
-    }
 
     public bool IsMovable(Card c) => movableCards.Contains(c);
 

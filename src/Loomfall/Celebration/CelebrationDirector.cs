@@ -93,7 +93,7 @@ public sealed class CelebrationDirector : Component
         Node? layer = Node.FindDeep(CelebrationNodeNames.Layer);
         if (layer == null)
         {
-            Log.Error("WinAnimtionManage: the template has no \"" + CelebrationNodeNames.Layer + "\"");
+            Log.Error("CelebrationDirector: the template has no \"" + CelebrationNodeNames.Layer + "\"");
             FigureLayer = Node.CreateChild(CelebrationNodeNames.Layer);
         }
         else
@@ -229,7 +229,7 @@ public sealed class CelebrationDirector : Component
         Node? listNode = Node.FindDeep(name);
         if (listNode == null)
         {
-            Log.Error("WinAnimtionManage: the template has no anchor list \"" + name + "\"");
+            Log.Error("CelebrationDirector: the template has no anchor list \"" + name + "\"");
             return [];
         }
 

@@ -11,13 +11,13 @@ using Loomfall.Testing;
 namespace Loomfall.Tests.Board;
 
 /// <summary>Board numbering, on-demand loading and the prefetch of the next file, over a temp.Path of made-up files.</summary>
-public sealed class WinboardManagerTests : IDisposable
+public sealed class WinBoardLibraryTests : IDisposable
 {
     private readonly TempFolder temp = new("winboards");
     private readonly Stage stage;
     private readonly Component host;
 
-    public WinboardManagerTests()
+    public WinBoardLibraryTests()
     {
         Log.Sink = new MemoryLogSink();
         Directory.CreateDirectory(Path.Combine(temp.Path, "Winboard"));

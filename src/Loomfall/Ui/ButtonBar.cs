@@ -90,7 +90,7 @@ public sealed class ButtonBar : Component
         }
         else
         {
-            Log.Error("UIBottomPanel: " + Node.Name + " has " + Buttons.Count + " buttons, five expected");
+            Log.Error("ButtonBar: " + Node.Name + " has " + Buttons.Count + " buttons, five expected");
         }
 
         SlideTimer = SlideTime;

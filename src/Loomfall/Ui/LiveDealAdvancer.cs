@@ -6,7 +6,7 @@ namespace Loomfall.Ui;
 
 /// <summary>
 /// Advances the stored position in the live-deal list of the current difficulty, one frame after a live
-/// deal has been laid out. The first one of a stage is its <c>Service&lt;TextUtily&gt;()</c>.
+/// deal has been laid out. The first one of a stage is its <c>Service&lt;LiveDealAdvancer&gt;()</c>.
 /// </summary>
 public sealed class LiveDealAdvancer : Component
 {

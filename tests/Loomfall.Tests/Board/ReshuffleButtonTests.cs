@@ -7,7 +7,7 @@ using Loomfall.Tests.Scenario;
 namespace Loomfall.Tests.Board;
 
 /// <summary>The reshuffle button on the live board: what it deals, its free use and the bonus break, and repeats.</summary>
-public sealed class UIRandomTests
+public sealed class ReshuffleButtonTests
 {
     /// <summary>Nothing locked, no rank-0 card in a first slot.</summary>
     public static readonly int[] NoLock =

@@ -194,7 +194,7 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
         // The break covers the board, but a new deal may have started behind it (a closing window, a script).
         if (!CanStart() || !SlotsAtRequest.SequenceEqual(CurrentGame.SlotIds()))
         {
-            Log.Info("UIRandom: the board changed during the bonus break; no reshuffle");
+            Log.Info("ReshuffleButton: the board changed during the bonus break; no reshuffle");
             return;
         }
 
@@ -346,11 +346,11 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
         IAdvertising? ads = Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
         if (ads == null)
         {
-            Log.Error("UIRandom: no advertising service for the bonus break");
+            Log.Error("ReshuffleButton: no advertising service for the bonus break");
             return;
         }
 
-        ads.ShowRewarded(OnBonusBreakWatched, () => Log.Info("UIRandom: bonus break skipped; no reshuffle"));
+        ads.ShowRewarded(OnBonusBreakWatched, () => Log.Info("ReshuffleButton: bonus break skipped; no reshuffle"));
     }
 
     private void StartDealBack()
@@ -364,7 +364,7 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
         lockedAtRequest = null;
         if (!before.SequenceEqual(g.SlotIds()))
         {
-            Log.Error("UIRandom: the board changed since the reshuffle was asked for; not reshuffled");
+            Log.Error("ReshuffleButton: the board changed since the reshuffle was asked for; not reshuffled");
             IsReshuffling = false;
             EnableButton();
             return;
@@ -407,7 +407,7 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
 
         g.ForEachBar(b => b.DimUndoButton(false));
         Reshuffles++;
-        Log.Info(repeated ? "UIRandom: a position met before, dealt as then" : "UIRandom: reshuffled");
+        Log.Info(repeated ? "ReshuffleButton: a position met before, dealt as then" : "ReshuffleButton: reshuffled");
         Service<DelayManager>()!.DelayCallback(CurrentGame.Timings.CardMoveTime, () => DealBack(g, dealt, locked, marker, couldPlay));
     }
 
@@ -436,7 +436,7 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
         }
         else
         {
-            Log.Info("UIRandom: the deal changed during the reshuffle; nothing to deal back");
+            Log.Info("ReshuffleButton: the deal changed during the reshuffle; nothing to deal back");
         }
 
         EnableButton();

@@ -7,7 +7,7 @@ using Loomfall.Ui;
 namespace Loomfall.Tests.Ui;
 
 /// <summary>The panel stack: opening, overlays, closing, replacements, the mask and what the game reads from it.</summary>
-public class UIManagerTests
+public class PanelManagerTests
 {
     private readonly UiFixture f = new();
 
@@ -68,7 +68,7 @@ public class UIManagerTests
         f.Stage.ScreenSize = new Vector2(540, 960);
         var layout = f.Stage.Root.CreateChild("Layout").AddComponent<Loomfall.Layout.AdaptiveController>();
         layout.ChangeLayout(false);
-        f.Templates.Add(PanelId.WandShop.ToString(), """
+        f.Templates.Add(PanelId.WandShop.PackageName(), """
             { "name": "magicshop", "root": { "name": "magicshop", "rect": { "size": [800, 900] },
               "components": [ { "type": "UIPlainPanel", "panelType": "magicshop" } ],
               "adaptive": { "changeType": "ForScale", "layouts": [ { "ids": [0, 1, 2, 3], "size": [800, 900] } ] },
@@ -192,7 +192,7 @@ public class UIManagerTests
         var b = M.GetPanel<UiFixture.CountingPanel>(PanelId.Settings);
         Assert.Same(a, b);
         Assert.Equal(1, a!.Inits);
-        Assert.Single(f.Templates.Requests, PanelId.Settings.ToString());
+        Assert.Single(f.Templates.Requests, PanelId.Settings.PackageName());
         Assert.Equal(0f, a.Group.Alpha);
         Assert.False(a.Group.BlocksRaycasts);
         Assert.Throws<InvalidOperationException>(() => M.GetPanel<MaskPanel>(PanelId.Settings));
@@ -201,12 +201,12 @@ public class UIManagerTests
     [Fact]
     public void APanelWithoutATemplateIsLoggedAndChangesNothing()
     {
-        f.Templates.Remove(PanelId.Theme.ToString());
+        f.Templates.Remove(PanelId.Theme.PackageName());
         f.Ads.ShowBanner();
         M.Open(PanelId.Theme);
         Assert.Empty(M.Stack);
         Assert.True(f.Ads.IsBannerShowing);
-        Assert.Contains("UIManager: no template theme", f.LogSink.Errors);
+        Assert.Contains("PanelManager: no template theme", f.LogSink.Errors);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ using Loomfall.Ui;
 namespace Loomfall.Tests.Ui;
 
 /// <summary>The status bar's texts: score, minutes and seconds, moves, and their language.</summary>
-public class UITopPanelTests
+public class StatusBarTests
 {
     private readonly Stage stage = new(new ManualClock(), new Vector2(1080, 1920));
     private readonly FakeGame game = new() { Score = 500, Moves = 7, Times = 3725.6f };
@@ -18,7 +18,7 @@ public class UITopPanelTests
     private readonly LanguageManager lm;
     private readonly StatusBar top;
 
-    public UITopPanelTests()
+    public StatusBarTests()
     {
         Log.Sink = new MemoryLogSink();
         stage.SetService<IPlayScreenGame>(game);

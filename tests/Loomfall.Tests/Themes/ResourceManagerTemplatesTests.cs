@@ -9,11 +9,11 @@ using Loomfall.Ui;
 namespace Loomfall.Tests.Themes;
 
 /// <summary>Panel templates: their packages, the shared "panelres" kept open for 18 loads, the sprites and fonts they bring.</summary>
-public sealed class ResoucesManagerTemplatesTests : IDisposable
+public sealed class ResourceManagerTemplatesTests : IDisposable
 {
     private readonly TempBundle bundle = new();
 
-    public ResoucesManagerTemplatesTests()
+    public ResourceManagerTemplatesTests()
     {
         bundle.Add("panelres", w => w.AddSheet(ResourceManager.UiSheet,
         [
@@ -22,7 +22,7 @@ public sealed class ResoucesManagerTemplatesTests : IDisposable
         ]));
         foreach (PanelId t in new[] { PanelId.Settings, PanelId.Theme, PanelId.Tutorial })
         {
-            string name = t.ToString();
+            string name = t.PackageName();
             bundle.Add(name, w =>
             {
                 w.AddTemplate(name, $$"""{ "name": "{{name}}", "root": { "name": "{{name}}", "children": [ { "name": "Close" } ] } }""");

@@ -8,7 +8,7 @@ using Loomfall.Ui;
 namespace Loomfall.Tests.Themes;
 
 /// <summary>Missing and damaged packages and items: each is an error naming it, the caller gets null, nothing throws.</summary>
-public sealed class ResoucesManagerFailureTests : IDisposable
+public sealed class ResourceManagerFailureTests : IDisposable
 {
     private readonly TempBundle bundle = new();
 

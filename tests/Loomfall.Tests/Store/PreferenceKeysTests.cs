@@ -3,7 +3,7 @@ using Loomfall.Store;
 
 namespace Loomfall.Tests.Store;
 
-public sealed class MyStringTests
+public sealed class PreferenceKeysTests
 {
     [Fact]
     public void FormatJoinsPiecesAndAppendFormatFillsPlaceholders()

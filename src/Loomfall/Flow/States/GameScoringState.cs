@@ -83,10 +83,6 @@ public sealed class GameScoringState : GamePlayStateBase
         system.Play();
     }
 
-    public void AddScore(int lockedCount)
-    {
-    }
-
     /// <summary>Pays the bonus of the completed row by how few steps it took.</summary>
     public void PayLineBonus()
     {

@@ -6,7 +6,7 @@ using Loomfall.Testing;
 namespace Loomfall.Tests.Audio;
 
 /// <summary>The game sounds on the sound pool: loaded once in order, played only while the sound setting is on.</summary>
-public sealed class AndroidAutioTests : IDisposable
+public sealed class GameSoundPoolTests : IDisposable
 {
     private readonly AudioFixture f = new();
 

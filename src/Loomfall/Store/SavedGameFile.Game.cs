@@ -109,7 +109,7 @@ public sealed partial class SavedGameFile : ISavedGameSource
         card.Scores.AddRange(game.MoveScores);
         if (skipMarkers > 0)
         {
-            Log.Info("JsonUtily: saved in the middle of a reshuffle; kept the board from before it");
+            Log.Info("SavedGameFile: saved in the middle of a reshuffle; kept the board from before it");
         }
 
         return card;

@@ -9,7 +9,7 @@ using Loomfall.Ui;
 namespace Loomfall.Tests.Themes;
 
 /// <summary>What the manager serves the rest of the scene: the board's pictures, the player's pictures, the play screen.</summary>
-public sealed class ResoucesManagerServicesTests : IDisposable
+public sealed class ResourceManagerServicesTests : IDisposable
 {
     private readonly TempBundle bundle = new();
 

@@ -29,7 +29,7 @@ public sealed class SupportMailPanel : AnimatedPanel
         // The address comes from a file: anything but a plain address could add headers to the mail.
         if (Utility.MailtoAddress(address, Subject, Body) == null)
         {
-            Log.Error("UIFeedBack2Panel: the support address \"" + address + "\" is not a mail address");
+            Log.Error("SupportMailPanel: the support address \"" + address + "\" is not a mail address");
         }
         else
         {

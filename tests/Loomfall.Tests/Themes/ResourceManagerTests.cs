@@ -8,7 +8,7 @@ using Loomfall.Ui;
 namespace Loomfall.Tests.Themes;
 
 /// <summary>Card faces, card backs and backgrounds taken from the committed packages: names, lazy loading, closing.</summary>
-public sealed class ResoucesManagerTests : IDisposable
+public sealed class ResourceManagerTests : IDisposable
 {
     private readonly ThemeFixture f = new();
 
@@ -136,7 +136,7 @@ public sealed class ResoucesManagerTests : IDisposable
     {
         foreach (PanelId t in Enum.GetValues<PanelId>().Where(t => t != PanelId.Rules))
         {
-            Assert.Equal(t.ToString(), M.PanelTemplate(t)?.Root.Name);
+            Assert.Equal(t.PackageName(), M.PanelTemplate(t)?.Root.Name);
         }
 
         Assert.NotNull(M.FloatingWindowTemplate());

@@ -54,7 +54,7 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
         ArgumentNullException.ThrowIfNull(stage);
         return new SavedGameFile(
             stage.GetService<AppFolders>()?.PersistentDataPath
-            ?? throw new InvalidOperationException("JsonUtily needs the stage's AppFolders or a registered JsonUtily"))
+            ?? throw new InvalidOperationException("SavedGameFile needs the stage's AppFolders or a registered SavedGameFile"))
         {
             CurrentGame = () => stage.GetService<IStoreCardSource>(),
         };
@@ -74,7 +74,7 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
         IStoreCardSource? game = CurrentGame();
         if (game == null)
         {
-            Log.Info("JsonUtily: no game to save");
+            Log.Info("SavedGameFile: no game to save");
             return false;
         }
 

@@ -6,7 +6,7 @@ using Loomfall.Flow;
 namespace Loomfall.Tests.Flow;
 
 /// <summary>The callback after an object's animation: once per showing, only when it has played to its end.</summary>
-public sealed class AnimationCallBackTests
+public sealed class AnimationEndCallbackTests
 {
     [Fact]
     public void EachShowingCallsBackOnceWhenTheAnimationOnAChildReachesItsEnd()
