@@ -1,12 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Loomfall.Board;
 using Loomfall.Celebration;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
+using Loomfall.Win;
 
 namespace Loomfall.Bench;
 

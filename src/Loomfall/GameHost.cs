@@ -4,6 +4,7 @@ using System.Text;
 using Loomfall.Audio;
 using Loomfall.Board;
 using Loomfall.Celebration;
+using Loomfall.Daily;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
@@ -13,13 +14,18 @@ using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Storage;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Ui;
+using Loomfall.Feedback;
 using Loomfall.Flow;
+using Loomfall.Hints;
 using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.Platform;
+using Loomfall.PlayScreen;
+using Loomfall.Start;
 using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
+using Loomfall.Win;
 
 namespace Loomfall;
 

@@ -25,7 +25,7 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
     public DesktopPlatform(Stage stage, UiCulture locale, AppFolders folders, IAudioDevice audio, TextService text, Action close)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        Ads = new Loomfall.Platform.BonusBreak(() => stage);
+        Ads = new Loomfall.CoinsAndWand.BonusBreak(() => stage);
         Locale = locale;
         var data = new DesktopDataFolders(folders);
         Folders = data;

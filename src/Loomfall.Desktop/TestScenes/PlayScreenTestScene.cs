@@ -1,10 +1,12 @@
 using System.Numerics;
+using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Layout;
+using Loomfall.PlayScreen;
 using Loomfall.Store;
 using Loomfall.Ui;
 

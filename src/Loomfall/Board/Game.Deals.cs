@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Flow;
+using Loomfall.Hints;
+using Loomfall.PlayScreen;
 using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Scene;
 using Loomfall.Layout;
 using Loomfall.Ui;

@@ -4,6 +4,7 @@ using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
 using Loomfall.Layout;
+using Loomfall.PlayScreen;
 using Loomfall.Store;
 using Loomfall.Ui;
 

@@ -6,6 +6,7 @@ using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Tweening;
 using Loomfall.Themes;
 using Loomfall.Ui;
+using Loomfall.Win;
 
 namespace Loomfall.Celebration;
 

@@ -6,6 +6,7 @@ using Loomfall.Engine.Input;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
+using Loomfall.PlayScreen;
 using Loomfall.Solver;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;

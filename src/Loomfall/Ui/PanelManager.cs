@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loomfall.Daily;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
@@ -7,6 +8,8 @@ using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Layout;
+using Loomfall.PlayScreen;
+using Loomfall.Win;
 
 
 namespace Loomfall.Ui;

@@ -1,8 +1,17 @@
 using System.Text.Json;
+using Loomfall.CoinsAndWand;
+using Loomfall.Daily;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Ui;
+using Loomfall.Feedback;
+using Loomfall.Guide;
 using Loomfall.I18n;
+using Loomfall.NewGame;
+using Loomfall.PlayScreen;
+using Loomfall.Settings;
+using Loomfall.Statistics;
+using Loomfall.Win;
 
 namespace Loomfall.Ui;
 

@@ -64,7 +64,7 @@ public sealed class CardTouchTests
         int[] before = f.Slots();
         f.Host.UI.Open(Loomfall.Ui.PanelId.NewGame);
         f.Host.Advance(0.5);
-        Loomfall.Engine.Ui.Button random = f.Host.UI.Node.FindDeep(Loomfall.Ui.NewGamePanel.RandomGameName)!.GetComponent<Loomfall.Engine.Ui.Button>()!;
+        Loomfall.Engine.Ui.Button random = f.Host.UI.Node.FindDeep(Loomfall.NewGame.NewGamePanel.RandomGameName)!.GetComponent<Loomfall.Engine.Ui.Button>()!;
         random.Press();
         Assert.Equal(GameState.Deal, f.State);
         f.ToPlay();

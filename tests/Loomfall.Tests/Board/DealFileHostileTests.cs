@@ -1,9 +1,9 @@
 using CsCheck;
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Start;
 using Loomfall.Testing;
 using Loomfall.Tests.Scenario;
-using Loomfall.Ui;
 
 namespace Loomfall.Tests.Board;
 

@@ -133,7 +133,7 @@ public sealed class DealTests
     public void WinBoardLinesWithAByteOrderMarkAndCarriageReturnsReadAsBoards()
     {
         string board = string.Join(' ', Enumerable.Range(1, 28));
-        IReadOnlyList<int[]> boards = Loomfall.Ui.LoadingScene.ParseWinBoards("\uFEFF" + board + "\r\n" + board + "\r\n");
+        IReadOnlyList<int[]> boards = Loomfall.Start.LoadingScene.ParseWinBoards("\uFEFF" + board + "\r\n" + board + "\r\n");
         Assert.Equal(2, boards.Count);
         Assert.All(boards, b => Assert.Equal(Enumerable.Range(0, 28), b));
     }

@@ -1,5 +1,7 @@
 using Loomfall.Board;
 using Loomfall.Flow;
+using Loomfall.PlayScreen;
+using Loomfall.Tests.PlayScreen;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loomfall.Tests.PlayScreen;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;

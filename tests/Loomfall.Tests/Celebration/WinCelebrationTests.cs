@@ -6,6 +6,7 @@ using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
 using Loomfall.Flow.States;
 using Loomfall.Tests.Scenario;
+using Loomfall.Win;
 
 namespace Loomfall.Tests.Celebration;
 

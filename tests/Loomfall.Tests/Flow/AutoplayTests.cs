@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Loomfall.Board;
 using Loomfall.Flow;
+using Loomfall.PlayScreen;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;

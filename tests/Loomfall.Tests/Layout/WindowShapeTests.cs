@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Engine.Scene;
+using Loomfall.PlayScreen;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;
 

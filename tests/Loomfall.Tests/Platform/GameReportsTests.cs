@@ -2,8 +2,8 @@ using Loomfall.Engine.Platform;
 using Loomfall.Engine.Storage;
 using Loomfall.Flow;
 using Loomfall.Platform;
+using Loomfall.Start;
 using Loomfall.Tests.Scenario;
-using Loomfall.Ui;
 
 namespace Loomfall.Tests.Platform;
 

@@ -3,7 +3,9 @@ using Loomfall.Board;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Flow;
-using Loomfall.Tests.Board;
+using Loomfall.Hints;
+using Loomfall.PlayScreen;
+using Loomfall.Tests.Hints;
 using Loomfall.Ui;
 
 namespace Loomfall.Tests.Scenario;

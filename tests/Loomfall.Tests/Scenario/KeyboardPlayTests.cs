@@ -1,9 +1,10 @@
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Flow;
+using Loomfall.PlayScreen;
 using Loomfall.Solver;
 using Loomfall.Store;
-using Loomfall.Tests.Board;
+using Loomfall.Tests.Hints;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;
 

@@ -1,5 +1,5 @@
 using Loomfall.Engine.Scene.Templates;
-using Loomfall.Flow;
+using Loomfall.Guide;
 using Loomfall.Tests.Ui;
 using Loomfall.Ui;
 

@@ -3,6 +3,7 @@ using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Storage;
 using Loomfall.Flow;
+using Loomfall.PlayScreen;
 using Loomfall.Store;
 using Loomfall.Testing;
 using SolverBoard = Loomfall.Solver.Board;

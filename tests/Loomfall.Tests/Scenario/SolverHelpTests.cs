@@ -1,8 +1,8 @@
-using Loomfall.Board;
-using Loomfall.Flow;
+using Loomfall.Hints;
+using Loomfall.PlayScreen;
 using Loomfall.Solver;
 using Loomfall.Store;
-using Loomfall.Tests.Board;
+using Loomfall.Tests.Hints;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;
 

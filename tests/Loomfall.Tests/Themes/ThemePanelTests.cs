@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loomfall.Board;
+using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;

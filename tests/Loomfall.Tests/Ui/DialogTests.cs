@@ -2,7 +2,9 @@ using Loomfall.Engine.Platform;
 using Loomfall.Engine.Tweening;
 using Loomfall.Flow;
 using Loomfall.I18n;
-using Loomfall.Tests.Board;
+using Loomfall.NewGame;
+using Loomfall.PlayScreen;
+using Loomfall.Tests.Hints;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;
 

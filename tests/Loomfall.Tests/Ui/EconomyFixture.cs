@@ -1,8 +1,10 @@
+using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Scene;
 using Loomfall.Flow;
 using Loomfall.Store;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;
+using Loomfall.Win;
 
 namespace Loomfall.Tests.Ui;
 

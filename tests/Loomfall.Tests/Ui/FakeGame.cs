@@ -1,4 +1,4 @@
-using Loomfall.Ui;
+using Loomfall.PlayScreen;
 
 namespace Loomfall.Tests.Ui;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loomfall.Daily;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;

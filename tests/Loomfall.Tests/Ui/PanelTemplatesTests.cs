@@ -1,10 +1,12 @@
 using System.Numerics;
+using Loomfall.Daily;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Engine.Timing;
 using Loomfall.Layout;
 using Loomfall.Ui;
+using Loomfall.Win;
 
 namespace Loomfall.Tests.Ui;
 

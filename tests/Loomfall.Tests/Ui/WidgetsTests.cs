@@ -4,6 +4,8 @@ using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
 using Loomfall.Engine.Ui;
+using Loomfall.PlayScreen;
+using Loomfall.Settings;
 using Loomfall.Store;
 using Loomfall.Ui;
 

@@ -1,4 +1,5 @@
 using Loomfall.Board;
+using Loomfall.CoinsAndWand;
 using Loomfall.Store;
 using Loomfall.Ui;
 

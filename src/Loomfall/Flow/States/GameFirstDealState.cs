@@ -1,5 +1,6 @@
 using System.Globalization;
 using Loomfall.Board;
+using Loomfall.CoinsAndWand;
 using Loomfall.Store;
 using Loomfall.Ui;
 

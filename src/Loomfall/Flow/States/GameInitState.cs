@@ -5,6 +5,7 @@ using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.I18n;
 using Loomfall.Platform;
+using Loomfall.Start;
 using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;

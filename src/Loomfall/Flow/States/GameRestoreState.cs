@@ -1,6 +1,6 @@
 using Loomfall.Board;
+using Loomfall.CoinsAndWand;
 using Loomfall.Store;
-using Loomfall.Ui;
 
 namespace Loomfall.Flow.States;
 

@@ -1,12 +1,15 @@
 using Loomfall.Board;
+using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Layout;
+using Loomfall.PlayScreen;
 using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
+using Loomfall.Win;
 
 
 namespace Loomfall.Flow.States;

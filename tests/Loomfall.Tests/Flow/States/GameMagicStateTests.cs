@@ -2,7 +2,7 @@ using Loomfall.Board;
 using Loomfall.Flow;
 using Loomfall.Flow.States;
 using Loomfall.Solver;
-using Loomfall.Tests.Board;
+using Loomfall.Tests.Hints;
 using Loomfall.Tests.Scenario;
 using SolverBoard = Loomfall.Solver.Board;
 

@@ -1,0 +1,73 @@
+using Loomfall.Board;
+using Loomfall.Engine.Platform;
+using Loomfall.Flow;
+using Loomfall.Platform;
+using Loomfall.Store;
+using Loomfall.Ui;
+
+namespace Loomfall.NewGame;
+
+/// <summary>
+/// The new-game menu: a level deal, a random deal, the same deal again, or the daily challenges' calendar. Each choice closes every panel
+/// and starts the deal; the two new deals are reported to analytics first, whether or not a game was on.
+/// </summary>
+public sealed class NewGamePanel : ScrollingPanel
+{
+    public const string RandomGameName = "RandomGame";
+    public const string ReplayName = "RePlayGame";
+    public const string LiveGameName = "LiveGame";
+    public const string DailyGameName = "DailyGame";
+
+    public override PanelId Type => PanelId.NewGame;
+
+    public override void OnButtonClick(string buttonName)
+    {
+        GameController? gc = Service<GameController>();
+        switch (buttonName)
+        {
+            case LiveGameName:
+                Report("live");
+                Deal(gc == null ? null : gc.NewLevelGame);
+                break;
+            case RandomGameName:
+                Report("random");
+                Deal(gc == null ? null : gc.NewRandomGame);
+                break;
+            case ReplayName:
+                Deal(gc == null ? null : gc.Replay);
+                break;
+            case DailyGameName:
+                Service<PanelManager>()?.CloseAll();
+                Service<PanelManager>()?.Daily?.Show();
+                break;
+            default:
+                base.OnButtonClick(buttonName);
+                break;
+        }
+    }
+
+    private void Deal(Action? command)
+    {
+        Service<PanelManager>()?.CloseAll();
+        if (Service<Game>() is Game g)
+        {
+            g.MoveScores.Clear();
+            g.ForgetAccounts();
+        }
+
+        command?.Invoke();
+    }
+
+    private void Report(string where)
+    {
+        IAnalytics? analytics = Service<IPlatform>()?.Analytics;
+        Game? game = Service<Game>();
+        DataManager? data = Service<DataManager>();
+        if (analytics == null || game == null || data == null || Stage is not { } s)
+        {
+            return;
+        }
+
+        analytics.LogEvent(GameStateEvent.Name, GameStateEvent.Parameters(data, game, s.ScreenSize.X > s.ScreenSize.Y, win: false, where));
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Loomfall.Engine.Content;
+using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Scene;
+using Loomfall.Engine.Ui;
+
+namespace Loomfall.Start;
+
+/// <summary>
+/// The start-up splash: a full-screen backdrop in the table's colour with the splash picture (9:16, covering
+/// the screen) as its first child, drawn above everything until the first game is ready.
+/// </summary>
+public static class Splash
+{
+    public const string NodeName = "Splash";
+    public const string PictureName = "SplashPicture";
+    public const string Package = "scene";
+    public const string PictureItem = "splash";
+
+    /// <summary>The felt green the splash picture is painted on, so its edges never show.</summary>
+    public static readonly Color4 Backdrop = new(0.07f, 0.24f, 0.16f, 1f);
+
+    /// <summary>Builds the splash under <paramref name="root"/>; without a packaged picture it is the backdrop alone.</summary>
+    public static Node Create(Node root, string packagedDataPath)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Node splash = root.CreateChild(NodeName);
+        splash.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        splash.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });
+        Node picture = splash.CreateChild(PictureName);
+        picture.AddComponent(new Image { Sprite = LoadPicture(packagedDataPath), RaycastTarget = false });
+        return splash;
+    }
+
+    private static Sprite? LoadPicture(string packagedDataPath)
+    {
+        string bundle = Path.Combine(packagedDataPath, ResourcePackage.BundleFolder);
+        if (!File.Exists(Path.Combine(bundle, Package)))
+        {
+            return null;
+        }
+
+        try
+        {
+            using ResourcePackage package = ResourcePackage.Open(bundle, Package);
+            return new Sprite(PictureItem, package.LoadPicture(PictureItem));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ContentException)
+        {
+            Log.Error("splash picture cannot be read: " + e.Message);
+            return null;
+        }
+    }
+}

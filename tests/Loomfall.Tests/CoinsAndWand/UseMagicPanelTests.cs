@@ -1,0 +1,124 @@
+using Loomfall.Board;
+using Loomfall.CoinsAndWand;
+using Loomfall.Engine.Scene;
+using Loomfall.Flow;
+using Loomfall.Hints;
+using Loomfall.Tests.Scenario;
+using Loomfall.Ui;
+using static Loomfall.Tests.Ui.EconomyFixture;
+
+namespace Loomfall.Tests.CoinsAndWand;
+
+/// <summary>The wand button of the play screen and the use-the-wand dialog it opens.</summary>
+public sealed class UseMagicPanelTests
+{
+    private static Node WandButton(GameFixture f) => f.Host.UI.BottomBar!.Node.Parent!.FindDeep("magic")!;
+
+    private static UseWandPanel OpenDialog(GameFixture f)
+    {
+        f.Host.Input.Tap(WandButton(f));
+        f.Host.Step();
+        return Top<UseWandPanel>(f, PanelId.UseWand);
+    }
+
+    [Theory]
+    [InlineData(0, "Use Magic Wand (0)", "+")]
+    [InlineData(5, "Use Magic Wand (5)", "5")]
+    [InlineData(1500, "Use Magic Wand (999)", "1500")]
+    public void TheButtonAndTheTitleShowTheWandsInHand(int wands, string title, string badge)
+    {
+        using GameFixture f = Playing(d => d.MagicCount = wands);
+        WandButton button = f.Host.Stage.GetService<WandButton>()!;
+        Assert.True(button.IsShown, "the wand button is there from the start");
+        Assert.Equal(badge, button.CountText!.Content);
+
+        UseWandPanel dialog = OpenDialog(f);
+
+        Assert.Equal(title, dialog.Title!.Content);
+        Assert.Empty(f.LogSink.Errors);
+    }
+
+    [Fact]
+    public void YesWithWandsInHandUsesTheWandWhichShowsTheHintsAndSpendsNone()
+    {
+        using GameFixture f = Playing(d => d.MagicCount = 1500);
+        var sounds = new RecordingSounds();
+        f.Host.Stage.SetService<Loomfall.Board.IBoardSounds>(sounds);
+
+        Press(f, OpenDialog(f), UseWandPanel.YesName);
+        f.Host.Step();
+
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.Equal(GameState.Playing, f.State);
+        Assert.Equal([GameState.Magic, GameState.Playing], f.Controller.History.TakeLast(2));
+        Assert.Contains(BoardSound.Hint, sounds.Played);
+        Assert.True(f.Game.CaptionGroup.Alpha > 0f || f.Game.CardLayer.Children.Any(n => n.Name == HintCard.NodeName && n.ActiveSelf), "the hints are shown");
+        Assert.Equal(1500, f.Data.MagicCount);
+        Assert.Equal(0, f.Data.UsedMagicCount);
+        Assert.Equal(1, f.Data.UsedTableMagicCount);
+    }
+
+    [Fact]
+    public void YesWithNoWandOpensTheShopAndTheDialogComesBackWhenItCloses()
+    {
+        using GameFixture f = Playing(d => d.MagicCount = 0);
+
+        Press(f, OpenDialog(f), UseWandPanel.YesName);
+        WandShopPanel shop = Top<WandShopPanel>(f, PanelId.WandShop);
+        Assert.Equal([PanelId.UseWand, PanelId.WandShop], f.Host.UI.Stack.Select(p => p.Type));
+        Assert.DoesNotContain(GameState.Magic, f.Controller.History);
+
+        Press(f, shop, AnimatedPanel.CloseButton);
+        UseWandPanel back = Top<UseWandPanel>(f, PanelId.UseWand);
+        Press(f, back, UseWandPanel.CancelName);
+        f.Host.Step();
+        Assert.Empty(f.Host.UI.Stack);
+        Assert.Equal(0, f.Data.UsedTableMagicCount);
+    }
+
+    [Fact]
+    public void TheButtonAnswersOnlyDuringPlay()
+    {
+        using GameFixture f = Playing();
+
+        // Cards moving: the play state is left, so the tap is dropped.
+        f.Game.CanPlay = false;
+        f.Host.Input.Tap(WandButton(f));
+        f.Host.Step();
+        Assert.Empty(f.Host.UI.Stack);
+        f.Game.CanPlay = true;
+
+        // The mask closes the dialog; the back key too.
+        OpenDialog(f);
+        f.Host.UI.GetPanel<MaskPanel>(PanelId.Mask)!.OnButtonClick("mask");
+        Assert.Empty(f.Host.UI.Stack);
+        OpenDialog(f);
+        f.Host.Input.Back();
+        f.Host.Step();
+        Assert.Empty(f.Host.UI.Stack);
+    }
+
+    [Fact]
+    public void ANewWandCountReachesTheButtonAndTheWandCounter()
+    {
+        using GameFixture f = Playing();
+        WandCounterPanel counter = (WandCounterPanel)f.Host.UI.GetPanel<PanelBase>(PanelId.WandCounter)!;
+
+        f.Controller.MagicCount = 42;
+
+        Assert.Equal(42, f.Data.MagicCount);
+        Assert.Equal("42", counter.CountText!.Content);
+        Assert.Equal("42", f.Host.Stage.GetService<WandButton>()!.CountText!.Content);
+    }
+
+    [Fact]
+    public void InLeftHandModeTheButtonStandsOnTheOtherSide()
+    {
+        using GameFixture right = Playing();
+        using GameFixture left = Playing(d => d.SettingLeftHandMode = true);
+        float ButtonX(GameFixture f) => f.Host.Stage.GetService<WandButton>()!.Node.LocalPosition.X;
+        Assert.True(ButtonX(right) > 0f);
+        Assert.Equal(-ButtonX(right), ButtonX(left), 1f);
+        Assert.Equal(-Loomfall.CoinsAndWand.WandButton.HideDistance, left.Host.Stage.GetService<WandButton>()!.HiddenPosition.X);
+    }
+}
