@@ -44,6 +44,7 @@ public sealed class DataManagerKeyTableTests : StoreFixture
         ("HintCount", "HINT_COUNT", Kind.Int, 0, 2),
         ("GameDifficult", "GAMEDATA_DIFFICULT", Kind.Int, 0, 1),
         ("IsUndo", "IS_UNDO", Kind.Bool, false, true),
+        ("GameLive", "CURRENT_LIVE", Kind.Bool, false, true),
         ("UsedMagicCount", "USED_MAGIC_COUNT", Kind.Int, 0, 3),
         ("UsedMagicCount4Desktop", "USED_MAGIC_COUNT4DESKTOP", Kind.Int, 0, 2),
         ("WinIDOne", "WIN_ID_ONE", Kind.Int, 0, 13687),
