@@ -417,6 +417,8 @@ public sealed class DesktopHost : Game, IScriptHost
     {
         if (disposing)
         {
+            // An open file chooser goes with the game, never left behind on the desktop.
+            (Platform?.Gallery as IDisposable)?.Dispose();
             reader?.Dispose();
             game?.Dispose();
             renderer?.Dispose();

@@ -9,11 +9,13 @@ using Loomfall.Engine.Scene;
 namespace Loomfall.Desktop.Platform;
 
 /// <summary>
-/// The gallery on the desktop: the desktop's own file dialog (zenity, else kdialog, whichever is on PATH), run as a
-/// program with an argument list and never through a shell. The game keeps running while the dialog is open; the
-/// chosen file is read with limits, resized and stored in the data folder (<see cref="PictureImport"/>), and the
-/// answer comes back on the main thread in a frame. A cancelled dialog changes nothing; with no dialog program the
-/// caller hears so and nothing changes either.
+/// The gallery on the desktop: the desktop's own file chooser (<see cref="FileChoosers"/>: the portal, zenity or kdialog
+/// on Linux, the common dialog on Windows, the open panel on macOS), asked in turn until one answers; programs run with
+/// an argument list and never through a shell. The game keeps running while the chooser is open; the chosen file is read
+/// with limits, resized and stored in the data folder (<see cref="PictureImport"/>), and the answer comes back on the
+/// main thread in a frame. A cancelled chooser changes nothing; with none to be had the caller hears so and nothing
+/// changes either. The chooser never outlives the game: giving up (<see cref="GiveUp"/>, and at dispose or process
+/// exit) closes the portal's request or ends the dialog program.
 /// </summary>
 public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
 {
@@ -23,25 +25,50 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
     /// <summary>The picture files the dialog offers.</summary>
     public static readonly string[] PicturePatterns = ["*.png", "*.jpg", "*.jpeg", "*.webp", "*.bmp", "*.gif"];
 
+    /// <summary>The chooser's title.</summary>
+    public const string Title = "Loomfall";
+
+    /// <summary>How long quitting waits for an open chooser to close.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(3);
+
     private readonly Stage stage;
     private readonly IDataFolders folders;
-    private readonly Func<string, string?> findProgram;
     private readonly ConcurrentQueue<Action> answers = new();
     private readonly IDisposable hook;
-    private int open;
+    private readonly object gate = new();
+    private CancellationTokenSource? open;
+    private Task? picking;
+    private bool disposed;
 
-    public DesktopGalleryPicker(Stage stage, IDataFolders folders, Func<string, string?>? findProgram = null)
+    /// <param name="stage"></param>
+
+    /// <param name="folders"></param>    /// <param name="findProgram">Finds zenity and kdialog; used when <paramref name="choosers"/> is not given.</param>
+    /// <param name="choosers">The choosers to ask in turn; by default zenity then kdialog (the platform passes <see cref="FileChoosers.ForThisSystem"/>).</param>
+    public DesktopGalleryPicker(Stage stage, IDataFolders folders, Func<string, string?>? findProgram = null, IReadOnlyList<IFileChooser>? choosers = null)
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(folders);
         this.stage = stage;
         this.folders = folders;
-        this.findProgram = findProgram ?? FindOnPath;
+        Choosers = choosers ?? FileChoosers.Programs(findProgram ?? FindOnPath);
         hook = stage.AddHook(FramePhase.Update, _ => Pump());
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>True while a dialog is open.</summary>
-    public bool IsOpen => Volatile.Read(ref open) != 0;
+    /// <summary>The choosers asked, in order.</summary>
+    public IReadOnlyList<IFileChooser> Choosers { get; }
+
+    /// <summary>True while a chooser is open.</summary>
+    public bool IsOpen
+    {
+        get
+        {
+            lock (gate)
+            {
+                return open != null;
+            }
+        }
+    }
 
     public void PickPicture(string saveFileName, int width, int height, Action onPicked) =>
         PickPicture(saveFileName, width, height, onPicked, _ => { });
@@ -57,53 +84,52 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
             return;
         }
 
-        if (Interlocked.Exchange(ref open, 1) != 0)
+        var request = new CancellationTokenSource();
+        lock (gate)
         {
-            Log.Info("gallery: a dialog is already open");
-            return;
-        }
+            if (disposed || open != null)
+            {
+                request.Dispose();
+                Log.Info(disposed ? "gallery: closing; nothing asked" : "gallery: a dialog is already open");
+                return;
+            }
 
-        ProcessStartInfo? psi = DialogStartInfo(findProgram);
-        if (psi == null)
-        {
-            Volatile.Write(ref open, 0);
-            Log.Error("gallery: no file dialog program (" + string.Join(", ", DialogPrograms) + ") on PATH");
-            onRefused(PictureRefusal.NoDialog);
-            return;
+            open = request;
         }
 
         string target = Path.Combine(folders.PersistentDataPath, name);
-        _ = Task.Run(async () =>
+        Task work = Task.Run(async () =>
         {
             // Only the waiting happens off the main thread: the log, the picture and the callbacks stay on it.
-            string? chosen = null;
-            string? failure = null;
-            try
-            {
-                chosen = await RunDialog(psi).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-            {
-                failure = e.Message;
-            }
-
+            (ChooserAnswer answer, string? by, List<string> notes) = await Ask(request.Token).ConfigureAwait(false);
             answers.Enqueue(() =>
             {
-                Volatile.Write(ref open, 0);
-                if (failure != null)
+                foreach (string note in notes)
                 {
-                    Log.Error("gallery: the file dialog could not be run: " + failure);
-                    onRefused(PictureRefusal.NoDialog);
-                    return;
+                    Log.Info("gallery: " + note);
                 }
 
-                if (chosen == null)
+                lock (gate)
                 {
-                    Log.Info("gallery: nothing chosen");
-                    return;
+                    if (open == request)
+                    {
+                        open = null;
+                    }
                 }
 
-                PictureRefusal? why = PictureImport.Import(chosen, target, width, height);
+                request.Dispose();
+                switch (answer.Outcome)
+                {
+                    case ChooserOutcome.Unavailable:
+                        Log.Error("gallery: no file chooser could be opened (" + string.Join(", ", Choosers.Select(c => c.Name)) + ")");
+                        onRefused(PictureRefusal.NoDialog);
+                        return;
+                    case ChooserOutcome.Cancelled:
+                        Log.Info("gallery: nothing chosen" + (by == null ? string.Empty : " (" + by + ")"));
+                        return;
+                }
+
+                PictureRefusal? why = PictureImport.Import(answer.Path!, target, width, height);
                 if (why == null)
                 {
                     onPicked();
@@ -114,6 +140,19 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
                 }
             });
         });
+        lock (gate)
+        {
+            picking = work;
+        }
+    }
+
+    /// <summary>Closes the open chooser, if there is one; its request ends as cancelled and nothing changes.</summary>
+    public void GiveUp()
+    {
+        lock (gate)
+        {
+            open?.Cancel();
+        }
     }
 
     /// <summary>The dialog to run: zenity or kdialog with the picture filter, or null when neither is on PATH (or off Linux and BSD).</summary>
@@ -125,30 +164,12 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
             return null;
         }
 
-        string patterns = string.Join(' ', PicturePatterns);
         if (findProgram("zenity") is string zenity)
         {
-            ProcessStartInfo psi = Base(zenity);
-            psi.ArgumentList.Add("--file-selection");
-            psi.ArgumentList.Add("--title=Loomfall");
-            psi.ArgumentList.Add("--file-filter=Pictures | " + patterns);
-            return psi;
+            return FileChoosers.Zenity(zenity, Title, PicturePatterns);
         }
 
-        if (findProgram("kdialog") is string kdialog)
-        {
-            ProcessStartInfo psi = Base(kdialog);
-            psi.ArgumentList.Add("--title");
-            psi.ArgumentList.Add("Loomfall");
-            psi.ArgumentList.Add("--getopenfilename");
-            psi.ArgumentList.Add(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) is { Length: > 0 } pictures && Directory.Exists(pictures)
-                ? pictures
-                : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-            psi.ArgumentList.Add("Pictures (" + patterns + ")");
-            return psi;
-        }
-
-        return null;
+        return findProgram("kdialog") is string kdialog ? FileChoosers.Kdialog(kdialog, Title, PicturePatterns) : null;
     }
 
     /// <summary>An executable file named <paramref name="program"/> in one of PATH's folders, or null.</summary>
@@ -197,28 +218,68 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
         return first.Length > 0 && Path.IsPathRooted(first) && File.Exists(first) ? first : null;
     }
 
-    public void Dispose() => hook.Dispose();
-
-    private static ProcessStartInfo Base(string program) => new(program)
+    /// <summary>Closes any open chooser (waiting a moment for it to go) and stops answering.</summary>
+    public void Dispose()
     {
-        UseShellExecute = false,
-        RedirectStandardOutput = true,
-        RedirectStandardError = true,
-        RedirectStandardInput = true,
-        CreateNoWindow = true,
-    };
+        Task? running;
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
 
-    private static async Task<string?> RunDialog(ProcessStartInfo psi)
-    {
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException(psi.FileName + " did not start");
-        p.StandardInput.Close();
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        await p.WaitForExitAsync().ConfigureAwait(false);
-        string output = await stdout.ConfigureAwait(false);
-        _ = await stderr.ConfigureAwait(false);
-        return ChosenFile(p.ExitCode, output);
+            disposed = true;
+            open?.Cancel();
+            running = picking;
+        }
+
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        if (running != null && !running.Wait(CloseWait))
+        {
+            Log.Error("gallery: the file chooser did not close in time");
+        }
+
+        hook.Dispose();
     }
+
+    private async Task<(ChooserAnswer Answer, string? By, List<string> Notes)> Ask(CancellationToken giveUp)
+    {
+        var notes = new List<string>();
+        foreach (IFileChooser chooser in Choosers)
+        {
+            ChooserAnswer answer;
+            try
+            {
+                answer = await chooser.ChooseAsync(Title, PicturePatterns, giveUp).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A chooser that breaks is one that is not there: the next is asked.
+                answer = ChooserAnswer.Unavailable("failed: " + e.Message);
+            }
+
+            if (answer.Note != null)
+            {
+                notes.Add(chooser.Name + ": " + answer.Note);
+            }
+
+            if (answer.Outcome != ChooserOutcome.Unavailable)
+            {
+                return (answer, chooser.Name, notes);
+            }
+
+            if (giveUp.IsCancellationRequested)
+            {
+                return (ChooserAnswer.Cancelled(), chooser.Name, notes);
+            }
+        }
+
+        return (ChooserAnswer.Unavailable(), null, notes);
+    }
+
+    // A game ended without its window's close (a signal, the end of Main) still takes its chooser with it.
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     private void Pump()
     {

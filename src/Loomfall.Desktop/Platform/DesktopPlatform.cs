@@ -10,7 +10,7 @@ namespace Loomfall.Desktop.Platform;
 /// <summary>
 /// The outside world on the desktop. Locale, opener, folders, screen, audio, text and the app host are
 /// the OS's; advertising is the game's own bonus break; reminders, analytics and the achievements and
-/// leaderboards are kept in the data folder; the gallery is the desktop's file dialog.
+/// leaderboards are kept in the data folder; the gallery is the desktop's file chooser.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibration
 {
@@ -36,7 +36,7 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
         Consent = new LocalConsent(Analytics);
         GameServices = new LocalGameServices(Path.Combine(folders.PersistentDataPath, LocalGameServices.FileName));
         Notifications = new FileNotificationScheduler(Path.Combine(folders.PersistentDataPath, FileNotificationScheduler.FileName));
-        Gallery = new DesktopGalleryPicker(stage, data);
+        Gallery = new DesktopGalleryPicker(stage, data, choosers: FileChoosers.ForThisSystem());
     }
 
     public ILocale Locale { get; }

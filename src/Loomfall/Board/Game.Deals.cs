@@ -20,8 +20,10 @@ public sealed partial class Game
     /// <summary>The next level deal of the chosen difficulty.</summary>
     public void NewLevelGame()
     {
-        IsLevelGame = true;
+        // Set after the reset, which reports a game given up as the kind of deal it was.
         StartDeal(changeDifficulty: true);
+        IsLevelGame = true;
+        Data.IsLevelDeal = true;
         PlaceLevelDeal();
         RecordLineBonus(0, 0, false);
     }
@@ -29,8 +31,9 @@ public sealed partial class Game
     /// <summary>A random deal; <paramref name="deal"/> (28 ids in dealt order, e.g. one the solver certified) instead of a fresh shuffle when given.</summary>
     public void NewRandomGame(int[]? deal = null)
     {
-        IsLevelGame = false;
         StartDeal(changeDifficulty: true);
+        IsLevelGame = false;
+        Data.IsLevelDeal = false;
         if (deal != null && BoardIds.IsFullBoard(deal))
         {
             InitialDeal = (int[])deal.Clone();
@@ -94,6 +97,9 @@ public sealed partial class Game
 
         ResetGame();
         AssignSuits();
+
+        // The deal kind is no part of the board: it comes back from the store, so a resumed level deal is reported as one.
+        IsLevelGame = Data.IsLevelDeal;
         Array.Copy(slots, InitialDeal, CardCount);
         PlaceSavedDeal();
         RestoreHistories();

@@ -90,28 +90,11 @@ public class DailyChallengePanel : Component
     /// <summary>True while the screen is shown (blocks input).</summary>
     public bool IsShown => Group.BlocksRaycasts;
 
-    /// <summary>Month and weekday names in the player's language and country; the invariant culture when those name none.</summary>
-    public CultureInfo Culture
-    {
-        get
-        {
-            ILocale? locale = Service<ILocale>() ?? Service<IPlatform>()?.Locale;
-            if (locale == null || locale.LanguageCode.Length == 0)
-            {
-                return CultureInfo.InvariantCulture;
-            }
-
-            string name = locale.CountryCode.Length > 0 ? locale.LanguageCode + "-" + locale.CountryCode : locale.LanguageCode;
-            try
-            {
-                return CultureInfo.GetCultureInfo(name);
-            }
-            catch (CultureNotFoundException)
-            {
-                return CultureInfo.InvariantCulture;
-            }
-        }
-    }
+    /// <summary>
+    /// Month and weekday names in the interface language in use (the one chosen in the settings, else the detected
+    /// one), with the system's country where the system speaks that language; the invariant culture for none.
+    /// </summary>
+    public CultureInfo Culture => LanguageCultures.For(Language, Service<ILocale>() ?? Service<IPlatform>()?.Locale);
 
     private DailyData? Daily => Service<DailyData>();
 

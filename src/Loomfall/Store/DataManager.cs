@@ -144,6 +144,9 @@ public sealed partial class DataManager : IStageService<DataManager>
 
     public bool UndoUsed { get => GetBool(PreferenceKeys.UndoUsed, false); set => SetBool(PreferenceKeys.UndoUsed, value); }
 
+    /// <summary>The last new deal was a level deal (the board's <c>live</c>), kept so a resumed game reports what it is.</summary>
+    public bool IsLevelDeal { get => GetBool(PreferenceKeys.CurrentDealIsLevel, false); set => SetBool(PreferenceKeys.CurrentDealIsLevel, value); }
+
     /// <summary>Wands used in this deal; a negative value is stored as 0.</summary>
     public int UsedMagicCount { get => Store.GetInt(PreferenceKeys.UsedMagicCount); set => Store.SetInt(PreferenceKeys.UsedMagicCount, Math.Max(0, value)); }
 

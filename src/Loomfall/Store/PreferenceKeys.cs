@@ -56,6 +56,7 @@ public static class PreferenceKeys
     public const string Score3 = "Score_3";
     public const string Score4 = "Score_4";
     public const string UndoDimmed = "zyjunmove";
+    public const string CurrentDealIsLevel = "CURRENT_LIVE";
     public const string EasyLevelCounter = "easylevel";
     public const string HardLevelCounter = "hardlevel";
 

@@ -19,7 +19,7 @@ namespace Loomfall.Win;
 
 /// <summary>
 /// The result screen of a won game: time, moves, score and the best score before it, a new best marked with
-/// jumping letters and a sweeping light, and the reward in coins — collected as it is, or ten times over after
+/// a soft light sweeping over its letters, and the reward in coins — collected as it is, or ten times over after
 /// a bonus break watched to its end. Closing it leads to the new-game menu (or back to the daily screen after
 /// a daily game). While the reward is paid both buttons are off, and only the paying path closes the panel.
 /// </summary>
@@ -369,20 +369,10 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
 
     private void AnimateNewRecord()
     {
+        // The light sweeps across the label and back to its start after a pause; the letters stay where they are
+        // (a letter that moves while the light passes reads as a glitch, not as a flourish).
         float d = LetterJumpDuration;
         Sequence seq = TweenEngine.For(Node).Sequence();
-        for (int i = 0; i < letters.Count; i++)
-        {
-            Node letter = letters[i];
-            Vector3 rest = letterRests[i];
-            Vector3 up = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromYawPitchRoll(0f, 0f, letter.LocalEuler.Z * MathF.PI / 180f));
-            Sequence jump = TweenEngine.For(Node).Sequence();
-            jump.AppendInterval(d * i);
-            jump.Append(letter.MoveTo(rest + (up * 20f), d));
-            jump.Append(letter.MoveTo(rest, d));
-            seq.Insert(0, jump);
-        }
-
         if (SweepLight != null)
         {
             Node light = SweepLight;
@@ -449,8 +439,13 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
             x += widths[i];
         }
 
-        // The light sweeps over the letters, drawn above them.
-        SweepLight?.SetAsLastSibling();
+        // The light sweeps over the letters, drawn above them and only on them.
+        if (SweepLight != null)
+        {
+            SweepLight.SetAsLastSibling();
+            TextSheen sheen = SweepLight.GetComponent<TextSheen>() ?? SweepLight.AddComponent(new TextSheen());
+            sheen.Cover(letters);
+        }
     }
 
     /// <summary>Letters as the reader sees them; scripts whose letters join or run right to left stay whole.</summary>

@@ -123,15 +123,40 @@ public sealed class DesktopGalleryPickerTests
     }
 
     [Fact]
-    public void WithNoDialogProgramTheCallerHearsSoAtOnce()
+    public void WithNoDialogProgramTheCallerHearsSoInAFrame()
     {
+        Log.Sink = new MemoryLogSink();
         var stage = new Stage(new ManualClock(0.1f), new Vector2(400, 600));
         using var temp = new TempFolder("dialog");
         using var picker = new DesktopGalleryPicker(stage, new DesktopDataFolders(new AppFolders(temp.Path, temp.Path)), _ => null);
         var refused = new List<PictureRefusal>();
         picker.PickPicture("userdefined-background", 1080, 1920, () => { }, refused.Add);
+        Assert.True(StepUntil(stage, () => !picker.IsOpen));
         Assert.Equal([PictureRefusal.NoDialog], refused);
-        Assert.False(picker.IsOpen);
+    }
+
+    [Fact]
+    public void ADialogStillOpenWhenTheGameQuitsIsEndedWithIt()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        Log.Sink = new MemoryLogSink();
+        using var temp = new TempFolder("dialog");
+        string pidFile = temp.File("pid");
+        string zenity = StandIn(temp, "zenity", "echo $$ > \"" + pidFile + "\"\nexec sleep 60\n");
+        var stage = new Stage(new ManualClock(0.1f), new Vector2(400, 600));
+        var picker = new DesktopGalleryPicker(stage, new DesktopDataFolders(new AppFolders(temp.Path, temp.Path)), name => name == "zenity" ? zenity : null);
+        picker.PickPicture("userdefined-background", 1080, 1920, () => { });
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(pidFile) && File.ReadAllText(pidFile).Trim().Length > 0, 10_000), "the stand-in dialog never started");
+        int pid = int.Parse(File.ReadAllText(pidFile).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Directory.Exists("/proc/" + pid), "the stand-in dialog is not running");
+
+        // The game quits: its host disposes the gallery, which ends the dialog before it returns.
+        picker.Dispose();
+        Assert.False(Directory.Exists("/proc/" + pid) && !File.ReadAllText("/proc/" + pid + "/stat").Contains(") Z ", StringComparison.Ordinal), "the dialog outlived the game");
     }
 
     private static string StandIn(TempFolder temp, string name, string body)

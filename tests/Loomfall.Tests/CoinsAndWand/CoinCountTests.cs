@@ -146,9 +146,9 @@ public sealed class CoinCountTests
         Assert.Equal(1f, counter.AddBadge.Alpha);
         f.Host.StepUntil(() => !counter.IsSliding);
 
-        // Only the badge takes the tap, so the counter never covers a button of the panel beneath.
+        // The whole counter takes the tap: a tap on its number never falls through to the panel beneath.
         Node? hit = f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(counter.CountText!.Node)));
-        Assert.True(hit == null || !counter.Node.SelfAndDescendants().Contains(hit), $"the counter's text took the tap ({hit})");
+        Assert.True(hit != null && counter.Node.SelfAndDescendants().Contains(hit), $"the counter's text let the tap through ({hit})");
         f.Host.Input.Tap(counter.AddBadge.Node);
         f.Host.Step();
         PanelBase confirm = Top<PanelBase>(f, PanelId.Confirm);

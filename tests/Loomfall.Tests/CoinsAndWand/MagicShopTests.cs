@@ -44,12 +44,15 @@ public sealed class MagicShopTests
         Assert.Equal(left, f.Data.CoinCount);
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter(f).CountText!.Content);
 
-        // The wand state found nothing to move on a board of play: it showed the hints and spent no wand.
-        Assert.Equal(wands, f.Data.MagicCount);
+        // The wand bought is used at once: it plays the first move of the shortest winning line and is spent.
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Contains(GameState.Magic, f.Controller.History);
+        Assert.Equal(GameState.Magic, f.State);
+        Assert.True(f.Host.Stage.GetService<Loomfall.Hints.BackgroundSolver>()!.WaitForWork(TimeSpan.FromSeconds(60)));
+        f.Host.Step();
+        f.Settle();
         Assert.Equal(GameState.Playing, f.State);
-        Assert.Equal(wands.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.UI.BottomBar!.Node.Parent!.FindDeep("Count")!.GetComponent<Text>()!.Content);
+        Assert.Equal((wands - 1, 1, 1), (f.Data.MagicCount, f.Data.UsedMagicCount, f.Game.Moves));
+        Assert.Equal(wands == 1 ? "+" : (wands - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.UI.BottomBar!.Node.Parent!.FindDeep("Count")!.GetComponent<Text>()!.Content);
 
         // (The confirm panel without behaviour of its own reports its buttons by name.)
         Assert.DoesNotContain(f.LogSink.Errors, e => !e.StartsWith("button name erro :", StringComparison.Ordinal));

@@ -39,23 +39,24 @@ public sealed class UseMagicPanelTests
     }
 
     [Fact]
-    public void YesWithWandsInHandUsesTheWandWhichShowsTheHintsAndSpendsNone()
+    public void YesWithWandsInHandUsesTheWandWhichPlaysAMoveAndSpendsOne()
     {
         using GameFixture f = Playing(d => d.MagicCount = 1500);
         var sounds = new RecordingSounds();
         f.Host.Stage.SetService<Loomfall.Board.IBoardSounds>(sounds);
+        int[] before = f.Slots();
 
         Press(f, OpenDialog(f), UseWandPanel.YesName);
+        Assert.True(f.Host.Stage.GetService<BackgroundSolver>()!.WaitForWork(TimeSpan.FromSeconds(60)));
         f.Host.Step();
+        f.Settle();
 
         Assert.Empty(f.Host.UI.Stack);
         Assert.Equal(GameState.Playing, f.State);
-        Assert.Equal([GameState.Magic, GameState.Playing], f.Controller.History.TakeLast(2));
-        Assert.Contains(BoardSound.Hint, sounds.Played);
-        Assert.True(f.Game.CaptionGroup.Alpha > 0f || f.Game.CardLayer.Children.Any(n => n.Name == HintCard.NodeName && n.ActiveSelf), "the hints are shown");
-        Assert.Equal(1500, f.Data.MagicCount);
-        Assert.Equal(0, f.Data.UsedMagicCount);
-        Assert.Equal(1, f.Data.UsedTableMagicCount);
+        Assert.Equal([GameState.Magic, GameState.Tap, GameState.Scoring, GameState.Playing], f.Controller.History.TakeLast(4));
+        Assert.DoesNotContain(BoardSound.Hint, sounds.Played);
+        Assert.NotEqual(before, f.Slots());
+        Assert.Equal((1499, 1, 1, 1), (f.Data.MagicCount, f.Data.UsedMagicCount, f.Data.UsedTableMagicCount, f.Game.Moves));
     }
 
     [Fact]

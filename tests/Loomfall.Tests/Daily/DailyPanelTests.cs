@@ -3,9 +3,11 @@ using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Flow;
 using Loomfall.I18n;
+using Loomfall.Settings;
 using Loomfall.Store;
 using Loomfall.Tests.Scenario;
 using Loomfall.Tests.Ui;
+using Loomfall.Ui;
 
 namespace Loomfall.Tests.Daily;
 
@@ -182,6 +184,71 @@ public sealed class DailyPanelTests
         Assert.Equal("12月 24日", DailyChallengePanel.ChosenDateText(Today, InterfaceLanguage.Japanese, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
         Assert.Equal("12月", DailyChallengePanel.JapaneseMonth(Today, System.Globalization.CultureInfo.GetCultureInfo("ja-JP")));
         Assert.Equal("Dec 24", DailyChallengePanel.ChosenDateText(Today, InterfaceLanguage.English, System.Globalization.CultureInfo.GetCultureInfo("en-US")));
+    }
+
+    [Fact]
+    public void TheCalendarsDatesFollowTheLanguageChosenInTheSettingsAtOnce()
+    {
+        using GameFixture f = Calendar(out DailyChallengePanel daily);
+        f.Host.Advance(DailyChallengePanel.RenderDelay + 0.05);
+        Assert.Equal(("Dec", "Sun", "Dec 24"), Dates(daily));
+
+        // The system stays English; the settings' Language row picks another language while the calendar shows.
+        foreach ((string language, (string, string, string) dates) in new[]
+        {
+            ("Japanese", ("12月", "日", "12月 24日")),
+            ("German", ("Dez", "So", "Dez 24")),
+            ("Russian", ("дек.", "вс", "дек. 24")),
+        })
+        {
+            Choose(f, LanguagePanel.Prefix + language);
+            Assert.True(f.Host.StepUntil(() => f.Host.Language.CurrentLanguage.ToString() == language && f.Host.Language.IsLoaded, 600));
+            f.Host.Advance(DailyChallengePanel.RenderDelay + 0.05);
+            Assert.Equal(dates, Dates(daily));
+        }
+
+        // Back to the system's language: English dates again.
+        Choose(f, LanguagePanel.SystemChoice);
+        Assert.True(f.Host.StepUntil(() => f.Host.Language.CurrentLanguage == InterfaceLanguage.English, 600));
+        f.Host.Advance(DailyChallengePanel.RenderDelay + 0.05);
+        Assert.Equal(("Dec", "Sun", "Dec 24"), Dates(daily));
+    }
+
+    [Theory]
+    [InlineData(InterfaceLanguage.German, "en", "US", "de-DE")]
+    [InlineData(InterfaceLanguage.English, "en", "GB", "en-GB")]
+    [InlineData(InterfaceLanguage.Portuguese, "pt", "BR", "pt-BR")]
+    [InlineData(InterfaceLanguage.Portuguese, "es", "BR", "pt-PT")]
+    [InlineData(InterfaceLanguage.ChineseTW, "zh", "CN", "zh-TW")]
+    [InlineData(InterfaceLanguage.SerboCroatian, "", "", "sr-Cyrl-RS")]
+    [InlineData(InterfaceLanguage.Unknown, "en", "US", "")]
+    public void ALanguagesDatesTakeTheSystemsCountryOnlyWhenTheSystemSpeaksIt(InterfaceLanguage language, string code, string country, string culture)
+    {
+        var locale = new HeadlessPlatform { LanguageCode = code, CountryCode = country };
+        Assert.Equal(culture, LanguageCultures.For(language, locale).Name);
+        locale.Dispose();
+    }
+
+    [Fact]
+    public void EveryInterfaceLanguageWritesItsDatesInItself()
+    {
+        using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        foreach (InterfaceLanguage l in f.Host.Language.Languages)
+        {
+            System.Globalization.CultureInfo c = LanguageCultures.For(l);
+            Assert.False(c.Equals(System.Globalization.CultureInfo.InvariantCulture), l + " has no culture");
+            Assert.Equal(l, LanguageDetector.Detect(c.TwoLetterISOLanguageName, c.Name.Length > 3 ? c.Name[^2..] : string.Empty));
+        }
+    }
+
+    private static (string Month, string Sunday, string Chosen) Dates(DailyChallengePanel daily) =>
+        (daily.MonthText!.Content, daily.WeekdayTexts[0]!.Content, daily.ChosenDateLabel!.Content);
+
+    private static void Choose(GameFixture f, string button)
+    {
+        var picker = (LanguagePanel)f.Host.UI.GetPanel<PanelBase>(PanelId.Language)!;
+        picker.OnButtonClick(button);
+        f.Host.Step();
     }
 
     private static GameFixture Calendar(out DailyChallengePanel daily, Action<DailyData>? setup = null)

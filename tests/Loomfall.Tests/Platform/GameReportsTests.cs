@@ -3,6 +3,7 @@ using Loomfall.Engine.Storage;
 using Loomfall.Flow;
 using Loomfall.Platform;
 using Loomfall.Start;
+using Loomfall.Testing;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Platform;
@@ -53,6 +54,33 @@ public sealed class GameReportsTests
         Assert.Equal(("false", "42"), (state2["win"], state2["time"]));
         Assert.Equal(1, f.Data.StatisticsByDifficulty[f.Data.GameDifficulty].GamesLost);
         Assert.Equal(1, f.Store.GetInt(GameEndAnalytics.ReportCountKey));
+    }
+
+    [Theory]
+    [InlineData(true, false, "live")]
+    [InlineData(true, true, "live")]
+    [InlineData(false, true, "random")]
+    [InlineData(false, false, "random")]
+    public void AResumedDealGivenUpIsReportedAsTheKindOfDealItIs(bool level, bool thenLevel, string where)
+    {
+        using var temp = new TempFolder("resume");
+        string prefs = Path.Combine(temp.Path, AppFolders.PreferencesFileName);
+        using (GameFixture first = new GameFixture(launches: 1, store: PreferencesStore.Open(prefs), persistentPath: temp.Path).ToPlay())
+        {
+            NewDeal(first, level);
+            first.ToPlay();
+            first.Controller.OnApplicationPause(true);
+        }
+
+        using GameFixture second = new GameFixture(launches: 2, store: PreferencesStore.Open(prefs), persistentPath: temp.Path).ToPlay();
+        Assert.Contains(GameState.Restore, second.Controller.History);
+        Assert.Equal(level, second.Game.IsLevelGame);
+
+        // Given up for a deal of either kind, the resumed one is reported as what it was.
+        NewDeal(second, thenLevel);
+        AnalyticsEvent given = second.Platform.AnalyticsEvents.Last(e => e.Name == GameEndAnalytics.GameEventName);
+        Assert.Equal(("false", where), (given["win"], given["where"]));
+        Assert.Equal(thenLevel, second.Game.IsLevelGame);
     }
 
     [Fact]
@@ -152,6 +180,18 @@ public sealed class GameReportsTests
         f.ToPlay();
         f.Controller.NewRandomGame();
         Assert.Equal(before + 1, ads.InterstitialRequests);
+    }
+
+    private static void NewDeal(GameFixture f, bool level)
+    {
+        if (level)
+        {
+            f.Controller.NewLevelGame();
+        }
+        else
+        {
+            f.Controller.NewRandomGame();
+        }
     }
 
     private static void Win(GameFixture f, int seconds)

@@ -44,6 +44,7 @@ public sealed class DataManagerKeyTableTests : StoreFixture
         ("HintCount", "HINT_COUNT", Kind.Int, 0, 2),
         ("GameDifficulty", "GAMEDATA_DIFFICULT", Kind.Int, 0, 1),
         ("UndoUsed", "IS_UNDO", Kind.Bool, false, true),
+        ("IsLevelDeal", "CURRENT_LIVE", Kind.Bool, false, true),
         ("UsedMagicCount", "USED_MAGIC_COUNT", Kind.Int, 0, 3),
         ("UsedTableMagicCount", "USED_MAGIC_COUNT4DESKTOP", Kind.Int, 0, 2),
         ("WinIdOne", "WIN_ID_ONE", Kind.Int, 0, 13687),

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Loomfall.CoinsAndWand;
+using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.Store;
 using Loomfall.Tests.Scenario;
@@ -56,27 +58,41 @@ public sealed class WinPanelTests
     }
 
     [Fact]
-    public void TheNewBestLettersJumpInTurnAndRestAgainWhenThePanelCloses()
+    public void TheNewBestLightSweepsOverTheLettersOnlyAndNoLetterMoves()
     {
         using GameFixture f = Playing();
         WinPanel win = EconomyFixture.Win(f);
         Assert.True(win.NewRecord!.ActiveSelf);
-        float[] high = [.. win.NewRecordLetters.Select(_ => float.MinValue)];
+        Node light = win.SweepLight!;
+        TextSheen sheen = light.GetComponent<TextSheen>()!;
+        IReadOnlyList<Node> letters = win.NewRecordLetters;
+        Vector3[] rest = [.. letters.Select(n => n.LocalPosition)];
 
-        // One round of the looping sequence is 36 units of 0.08 s.
+        // Nothing of the light is drawn but the copies of the letters: no box of its own.
+        Assert.Empty(light.GetComponents<Graphic>());
+        Assert.Equal(letters.Count * TextSheen.BandWidths.Count, sheen.CopyCount);
+        var copies = light.Children.SelectMany(b => b.Children).ToList();
+        Assert.All(copies, c => Assert.Contains(c.GetComponent<Text>()!.Content, letters.Select(l => l.GetComponent<Text>()!.Content)));
+
+        // One round of the looping sequence is 36 units of 0.08 s: the light crosses the whole label, each copy stays
+        // over its letter all the way, and no letter moves.
+        float leftmost = float.MaxValue, rightmost = float.MinValue;
         for (int i = 0; i < 180; i++)
         {
             f.Host.Step();
-            for (int k = 0; k < high.Length; k++)
+            leftmost = MathF.Min(leftmost, light.LocalPosition.X);
+            rightmost = MathF.Max(rightmost, light.LocalPosition.X);
+            Assert.Equal(rest, letters.Select(n => n.LocalPosition));
+            for (int k = 0; k < copies.Count; k++)
             {
-                high[k] = Math.Max(high[k], win.NewRecordLetters[k].LocalPosition.Y);
+                Vector3 drawn = light.LocalPosition + copies[k].Parent!.LocalPosition + copies[k].LocalPosition;
+                Assert.True(Vector3.Distance(rest[k % letters.Count], drawn) < 0.01f, $"copy {k} drawn at {drawn}, its letter at {rest[k % letters.Count]}");
             }
         }
 
+        Assert.True(leftmost < rest.Min(p => p.X) && rightmost > rest.Max(p => p.X), $"the light went from {leftmost} to {rightmost} only");
         Collect(f, win);
-        float[] rest = [.. win.NewRecordLetters.Select(n => n.LocalPosition.Y)];
-        Assert.All(rest, y => Assert.Equal(rest[0], y));
-        Assert.All(Enumerable.Range(0, rest.Length), k => Assert.InRange(high[k] - rest[k], 15f, 20.01f));
+        Assert.Equal(rest, letters.Select(n => n.LocalPosition));
     }
 
     [Fact]

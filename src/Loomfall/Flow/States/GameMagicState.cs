@@ -1,21 +1,27 @@
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Hints;
+using Loomfall.I18n;
+using Loomfall.Solver;
+using Loomfall.Store;
+using Loomfall.Ui;
 
 
 namespace Loomfall.Flow.States;
 
 /// <summary>
-/// The magic wand: looks for a card the wand could carry onto its successor. Under the rules of play a locked
-/// successor of a movable card cannot exist (a locked card has every lower rank of its suit locked before it in
-/// its row), so the search comes back empty on every board play can reach: the state returns to play at once
-/// and shows the ordinary hints, and no wand is spent.
+/// The magic wand: the solver the winning hint uses works out, off the frame thread, the shortest winning line from
+/// the board as it stands, and the wand plays its first move as a tap would (the card glides into its gap, the move
+/// is counted and can be undone) and spends one wand. Where the position cannot be won without a reshuffle it says
+/// so, points at the free reshuffle while it lasts, and spends nothing; when the solver cannot tell within its
+/// budget, or fails, the ordinary hints are shown and nothing is spent either. The board takes no other move meanwhile:
+/// a move, a new deal or anything else that leaves this state drops the answer.
 /// </summary>
 public sealed class GameMagicState : StateBase
 {
     private readonly Game game;
     private readonly GameController? controller;
-    private readonly List<Card> foundCards = [];
-    private readonly List<BoardRow> foundRows = [];
+    private int ticket;
 
     public GameMagicState(Game game, GameController? controller = null)
     {
@@ -24,102 +30,139 @@ public sealed class GameMagicState : StateBase
         this.controller = controller;
     }
 
-    /// <summary>The rows.</summary>
-    public IReadOnlyList<BoardRow> Rows => game.Rows;
-
-    /// <summary>Each row's first movable card, sorted by rank (rows with none last).</summary>
-    public RowFirstCard[] FirstMovableCards { get; private set; } = [];
-
-    /// <summary>The cards found, with the rows they would go to in <see cref="FoundRows"/>.</summary>
-    public IReadOnlyList<Card> FoundCards => foundCards;
-
-    public IReadOnlyList<BoardRow> FoundRows => foundRows;
-
     /// <summary>Times the state was entered.</summary>
     public int Entered { get; private set; }
 
-    /// <summary>Fills <see cref="FirstMovableCards"/> with each row's first movable card, lowest rank first, stable.</summary>
-    public void CollectFirstMovableCards()
-    {
-        IReadOnlyList<BoardRow> rows = Rows;
-        var entries = new RowFirstCard[rows.Count];
-        for (int i = 0; i < rows.Count; i++)
-        {
-            BoardRow h = rows[i];
-            Card? first = h.MovableCount > 0 ? h[h.Count - h.MovableCount] : null;
-            entries[i] = new RowFirstCard(first, h);
-        }
+    /// <summary>The solver is working out the move.</summary>
+    public bool Thinking { get; private set; }
 
-        // OrderBy is stable: equal ranks keep their row order.
-        FirstMovableCards = [.. entries.OrderBy(e => e.Card == null ? 1 : 0).ThenBy(e => e.Card?.Number ?? 0)];
-    }
+    /// <summary>What the last answer was (null before one came): winnable, not winnable, or unknown within the budget.</summary>
+    public SolveOutcome? LastOutcome { get; private set; }
 
-    /// <summary>Fills the found cards and their rows: for the lower half of <see cref="FirstMovableCards"/>, a locked or gap successor elsewhere.</summary>
-    public void FindWandMoves()
-    {
-        foundCards.Clear();
-        foundRows.Clear();
-        int n = FirstMovableCards.Length / 2;
-        for (int i = 0; i < n; i++)
-        {
-            Card? c = FirstMovableCards[i].Card;
-            BoardRow h = FirstMovableCards[n + i].Row;
-            if (c == null)
-            {
-                continue;
-            }
-
-            foreach (BoardRow r in Rows)
-            {
-                if (r == h)
-                {
-                    continue;
-                }
-
-                Card? x = null;
-                int fixedCount = r.Count - r.MovableCount;
-                for (int k = 0; k < fixedCount; k++)
-                {
-                    Card? e = r[k];
-                    if (e != null && e.Suit == c.Suit && e.Number == c.Number + 1 && !foundCards.Contains(e))
-                    {
-                        x = e;
-                        break;
-                    }
-                }
-
-                if (x == null)
-                {
-                    continue;
-                }
-
-                Card? last = h.Count > 0 ? h[h.Count - 1] : null;
-                if (last == null || last.Suit != x.Suit || last.Number != x.Number)
-                {
-                    foundCards.Add(x);
-                    foundRows.Add(h);
-                    break;
-                }
-            }
-        }
-    }
+    /// <summary>The move the wand played last, or null.</summary>
+    public Move? LastMove { get; private set; }
 
     protected override void OnEnterCore()
     {
         controller?.NoteState(StateId);
         Entered++;
-        CollectFirstMovableCards();
-        FindWandMoves();
-        if (foundCards.Count > 0)
+        game.StopHint();
+        BackgroundSolver? solver = game.Service<BackgroundSolver>();
+        if (solver == null)
         {
-            // Not reachable by play; the wand then moves nothing and costs nothing rather than guess at a move.
-            Log.Info("magic: " + foundCards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " card(s) found on a board play cannot make; showing the hints");
+            // Nothing to work the line out with: the ordinary hints, and the wand is kept.
+            BackToPlay(showHints: true);
+            return;
         }
 
-        Machine?.ChangeState((uint)GameState.Playing);
-        game.Hint();
+        int mine = ++ticket;
+        int[] slots = game.SlotIds();
+        Thinking = true;
+        solver.Run(
+            () => Game.FindWinningLine(slots),
+            result => Answered(mine, slots, result),
+            () =>
+            {
+                if (mine == ticket)
+                {
+                    game.Service<PanelManager>()?.ShowMessage(game.Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey);
+                }
+            },
+            () =>
+            {
+                if (mine == ticket)
+                {
+                    Log.Error("magic: the solver failed; showing the hints, no wand spent");
+                    BackToPlay(showHints: true);
+                }
+            });
     }
 
-    /// <summary>A row's first movable card (or none) with the row.</summary>
-    public readonly record struct RowFirstCard(Card? Card, BoardRow Row);
+    protected override void OnExitCore()
+    {
+        // Whatever the solver still says belongs to a board that is no longer waiting for it.
+        ticket++;
+        Thinking = false;
+    }
+
+    private void Answered(int mine, int[] slots, SolveResult result)
+    {
+        if (mine != ticket || !game.SlotIds().AsSpan().SequenceEqual(slots))
+        {
+            return;
+        }
+
+        Thinking = false;
+        LastOutcome = result.Outcome;
+        LastMove = null;
+        if (result.IsWinnable && result.Moves.Count > 0 && Play(result.Moves[0]))
+        {
+            return;
+        }
+
+        if (result.Outcome == SolveOutcome.NotWinnable)
+        {
+            // Said plainly, with the way out pointed at while the free reshuffle lasts; the wand is kept.
+            game.Service<PanelManager>()?.ShowMessage(game.Service<LanguageManager>()?.GetString(Game.CannotWinKey) ?? Game.CannotWinKey);
+            BackToPlay(showHints: false);
+            if (game.Reshuffle is { HasFreeReshuffle: true } reshuffle)
+            {
+                reshuffle.PulseTip();
+            }
+
+            return;
+        }
+
+        // Beyond the solver's budget: the moves there are, as the hint shows them, and the wand is kept.
+        BackToPlay(showHints: true);
+    }
+
+    /// <summary>Plays <paramref name="m"/> through the tap's state (sound, glide, undo record, scoring) and spends a wand.</summary>
+    private bool Play(Move m)
+    {
+        BoardRow row = game.Rows[m.To / BoardIds.SlotsPerRow];
+        Card gap = row.Cards[m.To % BoardIds.SlotsPerRow];
+        Card card = game.AllCards[m.CardId];
+        GameTapState? tap = Machine?.GetState<GameTapState>((uint)GameState.Tap);
+        if (tap == null || !gap.IsGap || card.IsGap || !Game.Fits(card, gap))
+        {
+            Log.Error("magic: the solver's move " + m + " does not fit the board; no wand spent");
+            return false;
+        }
+
+        Spend();
+        LastMove = m;
+        tap.Card = card;
+        tap.TargetGap = gap;
+        Machine!.ChangeState(tap);
+        return true;
+    }
+
+    private void Spend()
+    {
+        DataManager? data = game.Service<DataManager>();
+        if (controller != null)
+        {
+            controller.MagicCount -= 1;
+        }
+        else if (data != null)
+        {
+            data.MagicCount -= 1;
+        }
+
+        if (data != null)
+        {
+            data.UsedMagicCount += 1;
+        }
+    }
+
+    private void BackToPlay(bool showHints)
+    {
+        Thinking = false;
+        Machine?.ChangeState((uint)GameState.Playing);
+        if (showHints)
+        {
+            game.Hint();
+        }
+    }
 }

@@ -20,14 +20,28 @@ public sealed class GameTapState : GameCardStateBase
         rows = game.Rows;
     }
 
+    /// <summary>
+    /// The gap the card is to go to instead of the one a tap would choose (the magic wand's move, which may be another
+    /// first slot for a rank 0); used once, and only when the card fits it.
+    /// </summary>
+    public Card? TargetGap { get; set; }
+
     /// <summary>The gap a tap on <see cref="GameCardStateBase.Card"/> goes to, as (slot, row); sets whether there is one.</summary>
     public Vector2 FindTargetGap()
     {
         hasTarget = false;
         Card? c = Card;
+        Card? chosen = TargetGap;
+        TargetGap = null;
         if (c == null || c.IsGap)
         {
             return Vector2.Zero;
+        }
+
+        if (chosen is { IsGap: true, Row: BoardRow chosenRow } && Game.Fits(c, chosen))
+        {
+            hasTarget = true;
+            return new Vector2(chosenRow.IndexOf(chosen), Game.IndexOfRow(chosenRow));
         }
 
         Vector2? candidate = null;
@@ -73,6 +87,7 @@ public sealed class GameTapState : GameCardStateBase
         Card? c = Card;
         if (c is { IsGap: true, Row: BoardRow gapRow })
         {
+            TargetGap = null;
             c = Game.FindCardFor(c);
             target = new Vector2(gapRow.IndexOf(Card!), Game.IndexOfRow(gapRow));
             hasTarget = c != null;
