@@ -47,14 +47,17 @@ public static class Program
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptFile != null)
         {
+            // A script is a short text: a pipe, a device or a huge file in its place is refused unread.
+            RegularFileRead read = RegularFile.Read(options.ScriptFile, ScriptParser.MaxFileBytes);
+            if (read.Data == null)
+            {
+                Console.Error.WriteLine($"Loomfall: --script {options.ScriptFile}: {read.Problem}");
+                return 2;
+            }
+
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(options.ScriptFile));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Loomfall: --script {options.ScriptFile}: {e.Message}");
-                return 2;
+                script = ScriptParser.Parse(new StreamReader(new MemoryStream(read.Data), detectEncodingFromByteOrderMarks: true).ReadToEnd());
             }
             catch (ScriptError e)
             {

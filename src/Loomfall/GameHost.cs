@@ -73,6 +73,8 @@ public sealed class GameHost : IDisposable
             // The game in progress is kept beside the preferences; the board finds it as its saved-game source.
             SavedGameFile.Install(s, persistent);
         }
+
+        TakeBackAfterDamage(s, platform);
         Data.CurrentScreenOrientation = () => s.ScreenSize.X > s.ScreenSize.Y ? 3 : 1;
 
         Node root = s.Root;
@@ -82,6 +84,7 @@ public sealed class GameHost : IDisposable
         s.SetService(AppSettings.Read(Files));
         Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
         Language.Choice = () => Enum.TryParse(Data.SettingLanguage, out InterfaceLanguage chosen) ? chosen : null;
+        Language.Unreadable = (file, why) => FailStart(Path.Combine(packaged, file), why);
         var direction = new TextDirection();
         s.SetService(direction);
         Language.AddOnLanguageChange(() =>
@@ -175,6 +178,12 @@ public sealed class GameHost : IDisposable
     }
 
     public IPlatform Platform { get; }
+
+    /// <summary>
+    /// Set when a packaged file the game cannot do without is unreadable: the message the window shows instead of the
+    /// game (the file named, and why). The program ends with a failure once the player has read it.
+    /// </summary>
+    public string? StartupFailure { get; private set; }
 
     public Stage Stage { get; }
 
@@ -307,6 +316,39 @@ public sealed class GameHost : IDisposable
         {
             Resources.Destroy();
         }
+    }
+
+    /// <summary>
+    /// Files that were damaged beyond their previous copies cost only what they held: the player is told at the first
+    /// game, and when the preferences are lost, what may be taken back is (see <see cref="PreferencesRecovery"/>).
+    /// </summary>
+    private void TakeBackAfterDamage(Stage s, IPlatform platform)
+    {
+        DamagedDataNotice notice = s.GetOrAddService(() => new DamagedDataNotice());
+        if (Preferences.Loss is PreferencesLoss loss)
+        {
+            SavedGameFile? saved = s.GetService<SavedGameFile>();
+            bool inProgress = saved != null && (saved.ReadRecord() != null || saved.SavedGameLost);
+            notice.PreferencesLost = true;
+            notice.SettingsKept = PreferencesRecovery.Apply(Data, loss, inProgress, DateTime.Now);
+            notice.CopiesKeptAside |= loss.SetAside.Count > 0 || saved?.LastDamagedCopy != null;
+        }
+
+        if (platform.GameServices is LocalGameServices { RecordLost: true } services)
+        {
+            notice.GameServicesLost = true;
+            notice.CopiesKeptAside |= services.SetAside.Count > 0;
+        }
+    }
+
+    private void FailStart(string file, string why)
+    {
+        // The reason names the file again ("\"…\" is a folder, not a file"); the message names it once.
+        string quoted = "\"" + file + "\" ";
+        string reason = why.StartsWith(quoted, StringComparison.Ordinal) ? "It " + why[quoted.Length..] : why;
+        StartupFailure = StartupFailureScreen.Message(file, reason.Length > 0 ? char.ToUpperInvariant(reason[0]) + reason[1..] + "." : reason);
+        Log.Error("start-up failed: " + file + ": " + why);
+        StartupFailureScreen.Show(Stage, StartupFailure);
     }
 
     private string? ReadTextResource(string name)

@@ -53,6 +53,59 @@ public static class HostileInput
         return edit.Array[1, 4].Select(edits => edits.Aggregate(good, (bytes, e) => e.Apply(bytes)));
     }
 
+    /// <summary>
+    /// The good JSON with escapes that make no text ("\ud800" alone, a low half first) put at the start of one to three of
+    /// its strings, names and values alike: well-formed, but asking for such a string as text throws.
+    /// </summary>
+    public static Gen<byte[]> LoneSurrogates(byte[] good)
+    {
+        ArgumentNullException.ThrowIfNull(good);
+        int[] quotes = [.. Enumerable.Range(0, good.Length).Where(i => good[i] == (byte)'"')];
+        if (quotes.Length == 0)
+        {
+            return Gen.Const(Encoding.UTF8.GetBytes("{\"\\ud800\": \"\\udfff\"}"));
+        }
+
+        Gen<(int Quote, int Escape)> one = Gen.Select(Gen.Int[0, quotes.Length - 1], Gen.Int[0, LoneEscapes.Count - 1]);
+        return one.Array[1, 3].Select(picks =>
+        {
+            var bytes = new List<byte>(good);
+            foreach ((int quote, int escape) in picks.OrderByDescending(p => quotes[p.Quote]))
+            {
+                bytes.InsertRange(quotes[quote] + 1, Encoding.ASCII.GetBytes(LoneEscapes[escape]));
+            }
+
+            return bytes.ToArray();
+        });
+    }
+
+    /// <summary>The escapes of half a character.</summary>
+    public static IReadOnlyList<string> LoneEscapes { get; } = ["\\ud800", "\\udfff", "\\udbff\\u0041", "a\\ud83d"];
+
+    /// <summary>
+    /// What stands where a kept file should be: nothing, something that is no file (<see cref="FileShape"/>), or a file
+    /// of the good bytes, of damaged ones, or of the good ones with lone surrogates. Null bytes with a shape mean the shape.
+    /// </summary>
+    public static Gen<(FileShape? Shape, byte[]? Bytes)> InPlaceOf(byte[] good) => Gen.Frequency(
+        (2, Gen.Const<(FileShape?, byte[]?)>((null, good))),
+        (3, Of(good).Select(b => ((FileShape?)null, (byte[]?)b))),
+        (1, LoneSurrogates(good).Select(b => ((FileShape?)null, (byte[]?)b))),
+        (3, Gen.Int[0, FileShapes.All.Count - 1].Select(i => ((FileShape?)FileShapes.All[i], (byte[]?)null))));
+
+    /// <summary>Puts what <see cref="InPlaceOf"/> drew at <paramref name="path"/>.</summary>
+    public static void Put(string path, (FileShape? Shape, byte[]? Bytes) what)
+    {
+        if (what.Shape is FileShape shape)
+        {
+            FileShapes.Make(path, shape);
+        }
+        else
+        {
+            FileShapes.Remove(path);
+            File.WriteAllBytes(path, what.Bytes ?? []);
+        }
+    }
+
     /// <summary>Mostly edits of the good file (what damage looks like), sometimes something else altogether.</summary>
     public static Gen<byte[]> Of(byte[] good) => Gen.Frequency((4, Mutated(good)), (1, Other));
 

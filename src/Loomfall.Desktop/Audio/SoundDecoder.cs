@@ -1,13 +1,16 @@
 using System.Buffers.Binary;
+using Loomfall.Engine.Audio;
+using Loomfall.Engine.Storage;
 
 namespace Loomfall.Desktop.Audio;
 
 /// <summary>Decodes sound files to PCM: WAV directly, Ogg Vorbis with NVorbis, MP3 with NLayer.</summary>
 public static class SoundDecoder
 {
+    /// <exception cref="IOException">the path names no plain file of a sound's size.</exception>
     public static PcmClip DecodeFile(string path)
     {
-        using FileStream fs = File.OpenRead(path);
+        using FileStream fs = RegularFile.Open(path, AudioClip.MaxFileBytes, out _, out string? problem) ?? throw new IOException(problem);
         return Decode(fs, System.IO.Path.GetExtension(path));
     }
 

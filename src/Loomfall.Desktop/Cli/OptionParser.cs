@@ -44,7 +44,7 @@ public static class OptionParser
                     o = o with { ShowVersion = true };
                     break;
                 case "--data-dir":
-                    o = o with { DataDir = Value(args, ref i) };
+                    o = o with { DataDir = PathValue(args, ref i, writes: false) };
                     break;
                 case "--lang":
                     o = o with { Language = LanguageCode(a, Value(args, ref i)) };
@@ -57,10 +57,10 @@ public static class OptionParser
                     o = o with { FullScreen = true };
                     break;
                 case "--script":
-                    o = o with { ScriptFile = Value(args, ref i) };
+                    o = o with { ScriptFile = PathValue(args, ref i, writes: false) };
                     break;
                 case "--screenshot":
-                    o = o with { ScreenshotFile = Value(args, ref i) };
+                    o = o with { ScreenshotFile = PathValue(args, ref i, writes: true) };
                     break;
                 case "--after":
                     o = o with { ScreenshotAfter = Seconds(a, Value(args, ref i)) };
@@ -138,6 +138,13 @@ public static class OptionParser
         }
 
         return v;
+    }
+
+    private static string PathValue(IReadOnlyList<string> args, ref int i, bool writes)
+    {
+        string name = args[i];
+        string v = Value(args, ref i);
+        return (writes ? PathCheck.WriteRefusal(v) : PathCheck.Refusal(v)) is string why ? throw new OptionError($"{name}: {why}") : v;
     }
 
     /// <summary>Parses "WxH" (either "x" or "X"), each side 64..16384 pixels.</summary>

@@ -60,6 +60,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private double lastFrameStartMs;
     private bool autoScreenshotTaken;
     private bool finishing;
+    private bool startupFailed;
     private bool exitRequested;
     private int focusedFps = FocusedFps;
     private TimeSpan? frameTimeAfterWait;
@@ -237,11 +238,12 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public void Quit(int exitCode)
     {
-        // The first reason to stop wins: a failed assertion is not turned into success by a later close.
+        // The first reason to stop wins: a failed assertion is not turned into success by a later close, nor a start
+        // that failed by the close that ends it.
         if (!exitRequested)
         {
             exitRequested = true;
-            ExitCode = exitCode;
+            ExitCode = exitCode == 0 && startupFailed ? 1 : exitCode;
         }
 
         Exit();
@@ -337,6 +339,7 @@ public sealed class DesktopHost : Game, IScriptHost
         s.Step();
         audio!.Update();
         frames++;
+        NoteStartupFailure();
 
         if (options.ScreenshotFile != null && !autoScreenshotTaken && s.Clock.Time >= options.ScreenshotAfter)
         {
@@ -531,6 +534,22 @@ public sealed class DesktopHost : Game, IScriptHost
             System.Globalization.CultureInfo.InvariantCulture,
             $"memory: resident={self.WorkingSet64 / bytesPerMiB:0.0} MiB (peak {self.PeakWorkingSet64 / bytesPerMiB:0.0})  managed heap={gc.HeapSizeBytes / bytesPerMiB:0.0} MiB (committed {gc.TotalCommittedBytes / bytesPerMiB:0.0})  "
             + $"textures={renderer?.Textures.Count ?? 0} ({(renderer?.Textures.TextureBytes ?? 0) / bytesPerMiB:0.0} MiB)  pictures still decoded={pictures} ({pictureBytes / bytesPerMiB:0.0} MiB)");
+    }
+
+    /// <summary>
+    /// A packaged file the game cannot do without is unreadable: the window shows why (the game put the message up),
+    /// the terminal hears it too, and any key or a click closes the program, which then ends with a failure.
+    /// </summary>
+    private void NoteStartupFailure()
+    {
+        if (startupFailed || game?.StartupFailure is not string failure)
+        {
+            return;
+        }
+
+        startupFailed = true;
+        Console.Error.WriteLine("Loomfall: " + failure.Replace("\n\n", "\n", StringComparison.Ordinal));
+        Input.KeyPressed += _ => Quit(1);
     }
 
     private void OnWindowKey(string key)

@@ -76,26 +76,23 @@ public sealed class FileNotificationScheduler : INotificationScheduler
 
     private void Load()
     {
-        if (!System.IO.File.Exists(File) && !System.IO.File.Exists(AtomicFileWriter.BackupPath(File)))
+        (string? text, StoredFile file) = AtomicFileWriter.ReadText(File, Parses, MaxFileBytes);
+
+        // Reminders are scheduled afresh at every start, so an unusable file loses nothing; it is still kept aside
+        // rather than written over, for whoever wants to see what damaged it.
+        IReadOnlyList<string> aside = AtomicFileWriter.SetAsideDamaged(File, file, DateTime.UtcNow);
+        if (text == null)
         {
+            if (file.Lost)
+            {
+                Log.Error("reminders: \"" + File + "\" is unreadable (" + (file.TargetProblem ?? file.BackupProblem) + "); no reminders pending"
+                    + (aside.Count > 0 ? ", the damaged copies kept as " + string.Join(", ", aside) : string.Empty));
+            }
+
             return;
         }
 
-        try
-        {
-            (string? text, _, _) = AtomicFileWriter.ReadAllText(File, Parses);
-            if (text == null)
-            {
-                Log.Error("reminders: \"" + File + "\" is unreadable; no reminders pending");
-                return;
-            }
-
-            scheduled.AddRange(Parse(text));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("reminders: \"" + File + "\" could not be read: " + e.Message);
-        }
+        scheduled.AddRange(Parse(text));
     }
 
     private void Save()
@@ -115,6 +112,9 @@ public sealed class FileNotificationScheduler : INotificationScheduler
             }
         }
     }
+
+    /// <summary>The largest reminders file read: far more than the few reminders the game schedules.</summary>
+    public const long MaxFileBytes = 1L << 20;
 
     private static bool Parses(string text)
     {

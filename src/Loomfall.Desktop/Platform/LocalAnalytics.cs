@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
+using Loomfall.Engine.Storage;
 
 namespace Loomfall.Desktop.Platform;
 
@@ -31,6 +32,14 @@ public sealed class LocalAnalytics(string file, long maxBytes = LocalAnalytics.D
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(File)!);
+
+            // Appending to a pipe would wait for a reader, and with it the frame; to a device, write into it.
+            FileKind kind = RegularFile.KindOf(File);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                throw new IOException($"it is {RegularFile.Describe(kind)}, not a file");
+            }
+
             var info = new FileInfo(File);
             if (info.Exists && info.Length + line.Length > MaxBytes)
             {

@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Storage;
 using Loomfall.Engine.Text;
 
 namespace Loomfall.Desktop.Rendering;
@@ -22,7 +24,12 @@ public static class BundledFonts
         {
             try
             {
-                using ZipArchive zip = ZipFile.OpenRead(package);
+                using ZipArchive? zip = Open(package);
+                if (zip == null)
+                {
+                    continue;
+                }
+
                 foreach (ZipArchiveEntry e in zip.Entries.Where(IsFont).OrderBy(e => e.FullName, StringComparer.Ordinal))
                 {
                     // Read from the package when a character needs it: most players' text needs one script's fonts.
@@ -42,8 +49,8 @@ public static class BundledFonts
 
     private static byte[]? Read(string package, string item)
     {
-        using ZipArchive zip = ZipFile.OpenRead(package);
-        if (zip.GetEntry(item) is not ZipArchiveEntry e)
+        using ZipArchive? zip = Open(package);
+        if (zip?.GetEntry(item) is not ZipArchiveEntry e || e.Length > ResourcePackage.MaxItemBytes)
         {
             return null;
         }
@@ -52,6 +59,27 @@ public static class BundledFonts
         using var ms = new MemoryStream();
         s.CopyTo(ms);
         return ms.ToArray();
+    }
+
+    /// <summary>A package opened as a zip, when it is a plain file of a package's size (a pipe or a device is passed over, logged).</summary>
+    private static ZipArchive? Open(string package)
+    {
+        FileStream? stream = RegularFile.Open(package, ResourcePackage.MaxPackageBytes, out _, out string? problem);
+        if (stream == null)
+        {
+            Log.Error("resource package \"" + Path.GetFileName(package) + "\" could not be read for fonts: " + problem);
+            return null;
+        }
+
+        try
+        {
+            return new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
     }
 
     private static bool IsFont(ZipArchiveEntry e) =>

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using Loomfall.Desktop.Cli;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 
@@ -6,6 +8,44 @@ namespace Loomfall.Desktop.Rendering;
 /// <summary>Reads the drawn back buffer and writes it as a PNG.</summary>
 public static class Screenshot
 {
+    /// <summary>
+    /// Writes <paramref name="png"/> as <paramref name="file"/>: into a new file of its own beside it (created, never
+    /// opened through a link), then renamed over it. Only a plain file is ever replaced: a link, a device, a pipe or a
+    /// folder of that name is refused with an <see cref="IOException"/> and stays as it was.
+    /// </summary>
+    public static void Write(string file, ReadOnlySpan<byte> png)
+    {
+        if (PathCheck.WriteRefusal(file) is string why)
+        {
+            throw new IOException(why);
+        }
+
+        string full = System.IO.Path.GetFullPath(file);
+        string dir = System.IO.Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        string tmp = $"{full}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4))}.tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(png);
+            }
+
+            // Looked at again just before the rename: whatever took the name meanwhile is not replaced either.
+            if (PathCheck.WriteRefusal(full) is string late)
+            {
+                throw new IOException(late);
+            }
+
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(tmp);
+            throw;
+        }
+    }
+
     public static void Save(GraphicsDevice device, string file)
     {
         int w = device.PresentationParameters.BackBufferWidth;
@@ -28,19 +68,7 @@ public static class Screenshot
             }
         }
 
-        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-
         using SKData png = bmp.Encode(SKEncodedImageFormat.Png, 100);
-        string tmp = file + ".tmp";
-        using (FileStream fs = File.Create(tmp))
-        {
-            png.SaveTo(fs);
-        }
-
-        File.Move(tmp, file, true);
+        Write(file, png.AsSpan());
     }
 }

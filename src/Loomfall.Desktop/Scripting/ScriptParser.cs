@@ -13,6 +13,9 @@ public static class ScriptParser
     /// <summary>How long <c>wait-state</c> waits when the line gives no timeout.</summary>
     public const double DefaultStateTimeout = 30;
 
+    /// <summary>The largest script read: tens of thousands of lines.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
         var result = new List<ScriptCommand>();
@@ -39,13 +42,13 @@ public static class ScriptParser
                 {
                     Seconds = args.Count == 2 ? Seconds(args[1], lineNo) : DefaultStateTimeout,
                 },
-                "drop" => new ScriptCommand(lineNo, ScriptVerb.Drop, Need(args, 1, 1, lineNo, "drop FILE")),
+                "drop" => new ScriptCommand(lineNo, ScriptVerb.Drop, PathArg(Need(args, 1, 1, lineNo, "drop FILE"), lineNo, writes: false)),
                 "autoplay" => new ScriptCommand(lineNo, ScriptVerb.Autoplay, Need(args, 0, 0, lineNo, "autoplay")),
                 "tap" => new ScriptCommand(lineNo, ScriptVerb.Tap, Need(args, 1, 1, lineNo, "tap TARGET")),
                 "drag" => new ScriptCommand(lineNo, ScriptVerb.Drag, Need(args, 2, 2, lineNo, "drag TARGET TARGET")),
                 "key" => new ScriptCommand(lineNo, ScriptVerb.Key, [Key(Need(args, 1, 1, lineNo, "key NAME")[0], lineNo)]),
                 "resize" => Resize(Need(args, 1, 1, lineNo, "resize WxH"), lineNo),
-                "screenshot" => new ScriptCommand(lineNo, ScriptVerb.Screenshot, Need(args, 1, 1, lineNo, "screenshot FILE")),
+                "screenshot" => new ScriptCommand(lineNo, ScriptVerb.Screenshot, PathArg(Need(args, 1, 1, lineNo, "screenshot FILE"), lineNo, writes: true)),
                 "assert-state" => new ScriptCommand(lineNo, ScriptVerb.AssertState, Need(args, 1, 1, lineNo, "assert-state NAME")),
                 "assert-text" => new ScriptCommand(lineNo, ScriptVerb.AssertText, AssertTextArgs(args, lineNo)),
                 "quit" => new ScriptCommand(lineNo, ScriptVerb.Quit, Need(args, 0, 0, lineNo, "quit")),
@@ -82,6 +85,9 @@ public static class ScriptParser
 
     private static string Key(string name, int line) =>
         KeyNames.Normalize(name) ?? throw new ScriptError($"line {line}: unknown key \"{name}\" (Escape, Enter, Space, Left, Right, Up, Down, Backspace, Tab, F11 or a letter, with Ctrl+, Alt+ or Shift+ in front)");
+
+    private static List<string> PathArg(List<string> args, int line, bool writes) =>
+        (writes ? PathCheck.WriteRefusal(args[0]) : PathCheck.Refusal(args[0])) is string why ? throw new ScriptError($"line {line}: {why}") : args;
 
     private static List<string> Need(List<string> args, int min, int max, int line, string form)
     {

@@ -1,3 +1,5 @@
+using Loomfall.Engine.Storage;
+
 namespace Loomfall.Engine.Audio;
 
 /// <summary>
@@ -22,9 +24,18 @@ public sealed class AudioClip
     /// <summary>Length in seconds when known (the device fills it in after decoding), else 0.</summary>
     public float Length { get; set; }
 
+    /// <summary>The largest sound file read: minutes of sound, far more than any of the game's.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
     /// <summary>A clip from a file; the format follows the extension.</summary>
-    public static AudioClip FromFile(string path) =>
-        new(Path.GetFileName(path), File.ReadAllBytes(path), AudioFormats.FromFileName(path));
+    /// <exception cref="IOException">the path names no plain file of at most <see cref="MaxFileBytes"/> bytes.</exception>
+    public static AudioClip FromFile(string path)
+    {
+        RegularFileRead read = RegularFile.Read(path, MaxFileBytes);
+        return read.Data is byte[] data
+            ? new(Path.GetFileName(path), data, AudioFormats.FromFileName(path))
+            : throw new IOException(read.Problem);
+    }
 
     /// <summary>A clip from bytes; the format follows the extension of <paramref name="fileName"/>.</summary>
     public static AudioClip FromBytes(string fileName, byte[] data) =>

@@ -1,4 +1,5 @@
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Storage;
 
 namespace Loomfall.Engine.Content;
 
@@ -34,6 +35,11 @@ public sealed class Fetcher : IDisposable
     public TimeSpan ReadTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     public int PendingCount => pending.Count;
+
+    /// <summary>The largest file fetched: more than any picture, board file or text the game reads.</summary>
+    public long MaxBytes { get; set; } = DefaultMaxBytes;
+
+    public const long DefaultMaxBytes = 64L << 20;
 
     /// <summary>Makes a fetcher for the stage and registers it as the stage's service.</summary>
     public static Fetcher Install(Stage stage, string packagedDataPath, FetchCompletion completion = FetchCompletion.NextFrame)
@@ -119,25 +125,22 @@ public sealed class Fetcher : IDisposable
         }
     }
 
-    private static (byte[]? Data, string? Error) ReadFile(string url, string path)
+    private (byte[]? Data, string? Error) ReadFile(string url, string path)
     {
-        try
+        // Only a plain file is read, and only up to the limit: a pipe would hold the read (and the frame that waits
+        // for it) for ever, a device or an endless file would fill the memory.
+        RegularFileRead read = RegularFile.Read(path, MaxBytes);
+        if (read.Data != null)
         {
-            if (Directory.Exists(path))
-            {
-                return (null, $"cannot fetch \"{url}\": it is a folder");
-            }
+            return (read.Data, null);
+        }
 
-            return (File.ReadAllBytes(path), null);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        return read.Kind switch
         {
-            return (null, $"cannot fetch \"{url}\": file not found");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return (null, $"cannot fetch \"{url}\": {e.Message}");
-        }
+            FileKind.Missing => (null, $"cannot fetch \"{url}\": file not found"),
+            FileKind.Directory => (null, $"cannot fetch \"{url}\": it is a folder"),
+            _ => (null, $"cannot fetch \"{url}\": {read.Problem}"),
+        };
     }
 
     private bool IsInside(string full) =>

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Storage;
 using Loomfall.Engine.Ui;
 
 namespace Loomfall.Engine.Content;
@@ -23,6 +24,12 @@ public sealed class ResourcePackage : IDisposable
 
     /// <summary>The folder of fonts inside a package.</summary>
     public const string FontFolder = "fonts/";
+
+    /// <summary>The largest package file read: many times the largest package the game ships.</summary>
+    public const long MaxPackageBytes = 256L << 20;
+
+    /// <summary>The largest item taken out of a package (an atlas, a font, a template).</summary>
+    public const long MaxItemBytes = 64L << 20;
 
     private readonly Dictionary<string, ZipArchiveEntry> entries;
     private readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
@@ -85,21 +92,15 @@ public sealed class ResourcePackage : IDisposable
     public static ResourcePackage OpenFile(string path, string? name = null)
     {
         name ??= Path.GetFileName(path);
-        byte[] data;
-        try
+        RegularFileRead read = RegularFile.Read(path, MaxPackageBytes);
+        if (read.Data == null)
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ContentException(name, null, $"resource package \"{name}\" not found ({path})", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(name, null, $"resource package \"{name}\" cannot be read ({path}): {e.Message}", e);
+            throw new ContentException(name, null, read.IsMissing
+                ? $"resource package \"{name}\" not found ({path})"
+                : $"resource package \"{name}\" cannot be read ({path}): {read.Problem}");
         }
 
-        return FromBytes(name, data, path);
+        return FromBytes(name, read.Data, path);
     }
 
     /// <summary>Opens a package held in memory.</summary>
@@ -133,11 +134,28 @@ public sealed class ResourcePackage : IDisposable
             throw new ContentException(Name, item, $"resource package \"{Name}\" has no item \"{item}\"");
         }
 
+        if (entry.Length > MaxItemBytes)
+        {
+            throw new ContentException(Name, item, $"item \"{item}\" of resource package \"{Name}\" claims {entry.Length} bytes, more than any item may hold");
+        }
+
         try
         {
             using Stream s = entry.Open();
-            var buffer = new MemoryStream(entry.Length is > 0 and < int.MaxValue ? (int)entry.Length : 0);
-            s.CopyTo(buffer);
+            var buffer = new MemoryStream((int)Math.Max(0, entry.Length));
+            byte[] chunk = new byte[81920];
+            int n;
+            while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                // A damaged entry can inflate to more than it claims: it is refused at the limit, not followed.
+                if (buffer.Length + n > MaxItemBytes)
+                {
+                    throw new InvalidDataException("it inflates past the largest an item may hold");
+                }
+
+                buffer.Write(chunk, 0, n);
+            }
+
             return buffer.ToArray();
         }
         catch (Exception e) when (e is InvalidDataException or IOException)

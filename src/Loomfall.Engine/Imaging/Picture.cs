@@ -84,8 +84,11 @@ public sealed class Picture : IDisposable
             ? picture
             : throw new InvalidDataException($"\"{name ?? "picture"}\" is not a readable PNG or JPEG picture");
 
-    /// <summary>Decodes picture bytes; false when they are not a picture.</summary>
-    public static bool TryDecode(byte[] data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Picture? picture, string? name = null)
+    /// <summary>
+    /// Decodes picture bytes; false when they are not a picture. A picture cut short decodes as far as it goes, unless
+    /// <paramref name="whole"/> asks for every pixel (a file the game wrote itself and has a copy of).
+    /// </summary>
+    public static bool TryDecode(byte[] data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Picture? picture, string? name = null, bool whole = false)
     {
         picture = null;
         if (data == null || data.Length == 0)
@@ -108,7 +111,7 @@ public sealed class Picture : IDisposable
 
         var bitmap = new SKBitmap(info);
         SKCodecResult result = codec.GetPixels(info, bitmap.GetPixels());
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput) || (whole && result != SKCodecResult.Success))
         {
             bitmap.Dispose();
             return false;
@@ -120,7 +123,11 @@ public sealed class Picture : IDisposable
 
     /// <summary>Reads and decodes a picture file.</summary>
     /// <exception cref="InvalidDataException">the file is not a picture.</exception>
-    public static Picture Load(string path) => Decode(File.ReadAllBytes(path), Path.GetFileName(path));
+    public static Picture Load(string path)
+    {
+        Storage.RegularFileRead read = Storage.RegularFile.Read(path, PictureImport.MaxFileBytes);
+        return Decode(read.Data ?? throw new IOException(read.Problem), Path.GetFileName(path));
+    }
 
     /// <summary>A copy of the pixels a sprite covers.</summary>
     public static Picture FromSprite(Sprite sprite)

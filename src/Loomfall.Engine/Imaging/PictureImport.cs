@@ -15,6 +15,9 @@ public static class PictureImport
     /// <summary>The most pixels a picture offered by the player may have.</summary>
     public const long MaxPixels = 50_000_000;
 
+    /// <summary>The largest picture file read: an uncompressed picture of <see cref="MaxPixels"/> pixels fits.</summary>
+    public const long MaxFileBytes = 256L << 20;
+
     /// <summary>
     /// Reads <paramref name="sourceFile"/>, scales it down so that it still covers <paramref name="width"/> ×
     /// <paramref name="height"/>, and writes it to <paramref name="targetPath"/>; null on success, else why not
@@ -52,21 +55,20 @@ public static class PictureImport
     public static PictureRefusal? TryRead(string file, out Picture? picture)
     {
         picture = null;
-        string name = Path.GetFileName(file);
-        if (Directory.Exists(file) || !File.Exists(file))
+        if (file.Length == 0 || file.Contains('\0', StringComparison.Ordinal))
         {
-            Log.Error($"picture \"{name}\": no such file");
+            Log.Error("picture: an empty path or one with a NUL character names no file");
             return PictureRefusal.Unreadable;
         }
 
-        FileStream stream;
-        try
+        string name = Path.GetFileName(file);
+
+        // Only a plain file, and not one larger than any picture the limits allow: a pipe dropped on the window would
+        // otherwise hold the frame for ever, a device would never end.
+        FileStream? stream = RegularFile.Open(file, MaxFileBytes, out FileKind kind, out string? problem);
+        if (stream == null)
         {
-            stream = File.OpenRead(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"picture \"{name}\" could not be read: {e.Message}");
+            Log.Error(kind == FileKind.Missing ? $"picture \"{name}\": no such file" : $"picture \"{name}\" could not be read: {problem}");
             return PictureRefusal.Unreadable;
         }
 

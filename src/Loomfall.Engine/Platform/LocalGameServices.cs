@@ -28,6 +28,15 @@ public sealed class LocalGameServices : IGameServices
 
     public string File { get; }
 
+    /// <summary>The largest record read: thousands of times what the game's achievements and leaderboards take.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>True when a record was kept but neither it nor its previous copy could be read: the progress in it is gone.</summary>
+    public bool RecordLost { get; private set; }
+
+    /// <summary>Where the unusable copies were moved when the record was lost.</summary>
+    public IReadOnlyList<string> SetAside { get; private set; } = [];
+
     public bool IsAvailable => true;
 
     public bool IsSignedIn { get; private set; }
@@ -79,36 +88,37 @@ public sealed class LocalGameServices : IGameServices
 
     private void Load()
     {
-        if (!System.IO.File.Exists(File) && !System.IO.File.Exists(AtomicFileWriter.BackupPath(File)))
+        (string? text, StoredFile file) = AtomicFileWriter.ReadText(File, t => TryParse(t, [], [], []), MaxFileBytes);
+        if (text != null && TryParse(text, progress, steps, best))
+        {
+            if (file.Source == StoredFileSource.Backup)
+            {
+                // The damaged file is kept aside, not written over by the next report.
+                IReadOnlyList<string> kept = AtomicFileWriter.SetAsideDamaged(File, file, DateTime.UtcNow);
+                Log.Error("game services: \"" + File + "\" was " + (file.TargetWasDamaged ? "damaged (" + file.TargetProblem + ")" : "missing")
+                    + "; its previous copy was read" + (kept.Count > 0 ? ", the damaged one is kept as " + kept[0] : string.Empty));
+            }
+
+            return;
+        }
+
+        if (!file.Lost)
         {
             return;
         }
 
-        try
-        {
-            (string? text, StoredFileSource source, _) = AtomicFileWriter.ReadAllText(File, t => TryParse(t, null, null, null));
-            if (text == null || !TryParse(text, progress, steps, best))
-            {
-                Log.Error("game services: \"" + File + "\" and its previous copy are unreadable; starting an empty record");
-                return;
-            }
-
-            if (source != StoredFileSource.Target)
-            {
-                Log.Error("game services: \"" + File + "\" was damaged; its previous copy was read");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("game services: \"" + File + "\" could not be read: " + e.Message);
-        }
+        // Neither copy can be used: both are moved aside, so the empty record written at the next report replaces nothing.
+        RecordLost = true;
+        SetAside = AtomicFileWriter.SetAsideDamaged(File, file, DateTime.UtcNow);
+        Log.Error("game services: \"" + File + "\" and its previous copy are unusable (" + (file.TargetProblem ?? "missing") + "; " + (file.BackupProblem ?? "missing")
+            + "); starting an empty record, the damaged copies kept as " + (SetAside.Count > 0 ? string.Join(", ", SetAside) : "they were"));
     }
 
     private bool Save()
     {
         try
         {
-            AtomicFileWriter.WriteAllText(File, Serialize(), t => TryParse(t, null, null, null));
+            AtomicFileWriter.WriteAllText(File, Serialize(), t => TryParse(t, [], [], []));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -148,7 +158,7 @@ public sealed class LocalGameServices : IGameServices
     }
 
     /// <summary>Whether <paramref name="text"/> is a record this class writes; fills the collections given.</summary>
-    private static bool TryParse(string text, Dictionary<string, double>? progress, Dictionary<string, int>? steps, Dictionary<string, long>? best)
+    private static bool TryParse(string text, Dictionary<string, double> progress, Dictionary<string, int> steps, Dictionary<string, long> best)
     {
         try
         {
@@ -170,15 +180,8 @@ public sealed class LocalGameServices : IGameServices
                     return false;
                 }
 
-                if (progress != null)
-                {
-                    progress[p.Name] = Math.Clamp(pv, 0, 100);
-                }
-
-                if (steps != null)
-                {
-                    steps[p.Name] = Math.Max(0, sv);
-                }
+                progress[p.Name] = Math.Clamp(pv, 0, 100);
+                steps[p.Name] = Math.Max(0, sv);
             }
 
             foreach (JsonProperty p in l.EnumerateObject())
@@ -188,16 +191,14 @@ public sealed class LocalGameServices : IGameServices
                     return false;
                 }
 
-                if (best != null)
-                {
-                    best[p.Name] = v;
-                }
+                best[p.Name] = v;
             }
 
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // An escape that makes no text ("\ud800" alone) parses, but its name cannot be read: not a record this class wrote.
             return false;
         }
     }

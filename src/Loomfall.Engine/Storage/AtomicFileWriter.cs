@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -18,6 +19,12 @@ namespace Loomfall.Engine.Storage;
 public static class AtomicFileWriter
 {
     public const string BackupSuffix = ".bak";
+
+    /// <summary>Inserted between a file's name and the time when a damaged copy is moved aside.</summary>
+    public const string DamagedMarker = ".damaged-";
+
+    /// <summary>The largest file <see cref="Read"/> takes in unless told otherwise: far more than any file the game keeps.</summary>
+    public const long DefaultMaxBytes = 16L << 20;
 
     private const string TempSuffix = ".tmp";
     private const int TempTagLength = 8;
@@ -66,36 +73,125 @@ public static class AtomicFileWriter
 
     /// <summary>
     /// Reads the file, or its previous copy when the file is missing, unreadable or refused by
-    /// <paramref name="validate"/>. Temp files of interrupted writes are never looked at.
+    /// <paramref name="validate"/>. Temp files of interrupted writes are never looked at. Only plain files of at most
+    /// <paramref name="maxBytes"/> bytes are read: a folder, a pipe, a device or a larger file in either place counts
+    /// as damaged, and is never opened as a file (see <see cref="RegularFile"/>).
     /// </summary>
-    public static StoredFile Read(string path, Func<byte[], bool>? validate = null)
+    public static StoredFile Read(string path, Func<byte[], bool>? validate = null, long maxBytes = DefaultMaxBytes)
     {
         string full = Path.GetFullPath(path);
-        bool targetExists = File.Exists(full);
-        if (targetExists && TryReadValid(full, validate, out byte[]? data))
+        string bak = BackupPath(full);
+        if (TryReadValid(full, validate, maxBytes, out byte[]? data, out bool present, out string? problem))
         {
             return new StoredFile(data, StoredFileSource.Target);
         }
 
-        if (TryReadValid(BackupPath(full), validate, out data))
+        bool targetDamaged = present;
+        string? targetProblem = problem;
+        if (TryReadValid(bak, validate, maxBytes, out data, out present, out problem))
         {
-            return new StoredFile(data, StoredFileSource.Backup) { TargetWasDamaged = targetExists };
+            return new StoredFile(data, StoredFileSource.Backup) { TargetWasDamaged = targetDamaged, TargetProblem = targetProblem };
         }
 
-        return new StoredFile(null, StoredFileSource.None) { TargetWasDamaged = targetExists };
+        return new StoredFile(null, StoredFileSource.None)
+        {
+            TargetWasDamaged = targetDamaged,
+            BackupWasDamaged = present,
+            TargetProblem = targetProblem,
+            BackupProblem = problem,
+        };
     }
 
     /// <summary>Reads the file (or its previous copy) as UTF-8 text; invalid UTF-8 counts as unreadable.</summary>
     public static (string? Text, StoredFileSource Source, bool TargetWasDamaged) ReadAllText(string path, Func<string, bool>? validate = null)
     {
-        StoredFile f = Read(path, bytes => TryDecode(bytes, out string? t) && (validate == null || validate(t)));
+        (string? text, StoredFile f) = ReadText(path, validate);
+        return (text, f.Source, f.TargetWasDamaged);
+    }
+
+    /// <summary>As <see cref="ReadAllText"/>, with the whole account of both copies.</summary>
+    public static (string? Text, StoredFile File) ReadText(string path, Func<string, bool>? validate = null, long maxBytes = DefaultMaxBytes)
+    {
+        StoredFile f = Read(path, bytes => TryDecode(bytes, out string? t) && (validate == null || validate(t)), maxBytes);
         string? text = null;
         if (f.Data != null)
         {
             TryDecode(f.Data, out text);
         }
 
-        return (text, f.Source, f.TargetWasDamaged);
+        return (text, f);
+    }
+
+    /// <summary>
+    /// Moves a damaged file (or whatever stands in its place: a folder, a pipe, a link) aside as
+    /// "&lt;name&gt;.damaged-&lt;UTC time&gt;", so that nothing written later replaces it and it can still be looked at.
+    /// Returns where it went, or null (with the reason) when there was nothing to move or it could not be moved.
+    /// </summary>
+    public static string? SetAside(string path, DateTime utcNow, out string? error)
+    {
+        error = null;
+        string full = Path.GetFullPath(path);
+        FileKind kind = RegularFile.KindOf(full, followLinks: false);
+        if (kind == FileKind.Missing)
+        {
+            return null;
+        }
+
+        string stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = full + DamagedMarker + stamp;
+        for (int n = 2; RegularFile.KindOf(aside, followLinks: false) != FileKind.Missing; n++)
+        {
+            aside = full + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            if (kind == FileKind.Directory)
+            {
+                Directory.Move(full, aside);
+            }
+            else
+            {
+                // A rename moves the name only: a link stays a link, a pipe is never opened.
+                File.Move(full, aside);
+            }
+
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// After a read that did not use them: moves the copies that stood there but could not be used aside (see
+    /// <see cref="SetAside"/>) — the file when it was damaged, and its previous copy too when nothing could be read —
+    /// so the next save replaces neither. Returns where they went; a copy that cannot be moved is logged and stays.
+    /// </summary>
+    public static IReadOnlyList<string> SetAsideDamaged(string path, StoredFile read, DateTime utcNow)
+    {
+        var moved = new List<string>();
+        string full = Path.GetFullPath(path);
+        foreach ((string copy, bool damaged) in new[] { (full, read.TargetWasDamaged), (BackupPath(full), read.BackupWasDamaged && read.Source == StoredFileSource.None) })
+        {
+            if (!damaged)
+            {
+                continue;
+            }
+
+            if (SetAside(copy, utcNow, out string? error) is string aside)
+            {
+                moved.Add(aside);
+            }
+            else if (error != null)
+            {
+                Log.Error($"{copy}: the damaged copy could not be moved aside ({error}); it stays, and is never read");
+            }
+        }
+
+        return moved;
     }
 
     /// <summary>
@@ -228,29 +324,27 @@ public static class AtomicFileWriter
         }
     }
 
-    private static bool TryReadValid(string file, Func<byte[], bool>? validate, out byte[]? data)
+    private static bool TryReadValid(string file, Func<byte[], bool>? validate, long maxBytes, out byte[]? data, out bool present, out string? problem)
     {
         data = null;
-        try
-        {
-            if (!File.Exists(file))
-            {
-                return false;
-            }
+        RegularFileRead read = RegularFile.Read(file, maxBytes);
 
-            byte[] bytes = File.ReadAllBytes(file);
-            if (!Accepts(validate, bytes))
-            {
-                return false;
-            }
-
-            data = bytes;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A link that leads nowhere still stands under the name: a damaged copy, not a missing one.
+        present = !read.IsMissing || RegularFile.KindOf(file, followLinks: false) != FileKind.Missing;
+        problem = read.Problem;
+        if (read.Data == null)
         {
             return false;
         }
+
+        if (!Accepts(validate, read.Data))
+        {
+            problem = $"\"{file}\" does not hold what it should";
+            return false;
+        }
+
+        data = read.Data;
+        return true;
     }
 
     private static bool Accepts(Func<byte[], bool>? validate, byte[] bytes)

@@ -18,6 +18,9 @@ public sealed class PreferencesStore
 {
     private const int FormatVersion = 1;
 
+    /// <summary>The largest preferences file read: a thousand times what the game's keys take.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private bool dirty;
 
@@ -35,6 +38,13 @@ public sealed class PreferencesStore
     public StoredFileSource LoadedFrom { get; private set; }
 
     public int Count => entries.Count;
+
+    /// <summary>
+    /// Set when the file and its previous copy were both unusable: where the damaged copies were moved, and what could
+    /// still be read from them (unconfirmed, so not taken into the store). Null when the store opened from a good copy,
+    /// or there was none yet.
+    /// </summary>
+    public PreferencesLoss? Loss { get; private set; }
 
     public IEnumerable<string> Keys => entries.Keys;
 
@@ -259,7 +269,7 @@ public sealed class PreferencesStore
     {
         string path = FilePath!;
         AtomicFileWriter.DeleteStaleTemps(path);
-        StoredFile file = AtomicFileWriter.Read(path, bytes => TryParse(bytes, out _));
+        StoredFile file = AtomicFileWriter.Read(path, bytes => TryParse(bytes, out _), MaxFileBytes);
         LoadedFrom = file.Source;
         if (file.Data != null && TryParse(file.Data, out Dictionary<string, Entry> parsed))
         {
@@ -271,16 +281,168 @@ public sealed class PreferencesStore
 
         if (file.Source == StoredFileSource.Backup)
         {
-            // Rewrite the damaged or missing file at the next save.
+            // Rewrite the damaged or missing file at the next save; a damaged one is moved aside first, never written over.
             dirty = true;
+            IReadOnlyList<string> aside = AtomicFileWriter.SetAsideDamaged(path, file, DateTime.UtcNow);
             Log.Error(file.TargetWasDamaged
-                ? $"preferences: {path} was damaged; restored the previous copy"
+                ? $"preferences: {path} was damaged ({file.TargetProblem}); restored the previous copy" + (aside.Count > 0 ? "; the damaged one is kept as " + aside[0] : string.Empty)
                 : $"preferences: {path} was missing; restored the previous copy");
         }
-        else if (file.Source == StoredFileSource.None && file.TargetWasDamaged)
+        else if (file.Lost)
         {
             dirty = true;
-            Log.Error($"preferences: {path} was damaged and no usable previous copy exists; starting from defaults");
+            Loss = SetAsideBoth(path, file);
+            Log.Error($"preferences: {path} and its previous copy are both unusable ({file.TargetProblem ?? "missing"}; {file.BackupProblem ?? "missing"}); "
+                + $"starting from defaults, {Loss.Salvaged.Count} values still readable in them, the damaged copies kept as "
+                + (Loss.SetAside.Count > 0 ? string.Join(", ", Loss.SetAside) : "they were (could not be moved)"));
+        }
+    }
+
+    /// <summary>
+    /// Reads what can still be read from the damaged copies (the file first, then its previous copy for keys the file
+    /// no longer has) and moves both aside, so that the next save never writes over them.
+    /// </summary>
+    private static PreferencesLoss SetAsideBoth(string path, StoredFile file)
+    {
+        var salvaged = new PreferencesStore();
+        foreach (string copy in new[] { path, AtomicFileWriter.BackupPath(path) })
+        {
+            if (RegularFile.Read(copy, MaxFileBytes).Data is byte[] bytes)
+            {
+                foreach (KeyValuePair<string, Entry> kv in SalvageEntries(bytes))
+                {
+                    salvaged.entries.TryAdd(kv.Key, kv.Value);
+                }
+            }
+        }
+
+        IReadOnlyList<string> aside = AtomicFileWriter.SetAsideDamaged(path, file, DateTime.UtcNow);
+        return new PreferencesLoss(aside, salvaged);
+    }
+
+    /// <summary>
+    /// The entries of a damaged file that can still be read whole, in the order the file has them: reading stops at the
+    /// first break, and an entry counts only once what follows it shows that its value was not cut short. A digest that
+    /// does not match is no reason to stop here: whoever asks decides what an unconfirmed value may be used for.
+    /// </summary>
+    public static PreferencesStore Salvage(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var store = new PreferencesStore();
+        foreach (KeyValuePair<string, Entry> kv in SalvageEntries(bytes))
+        {
+            store.entries[kv.Key] = kv.Value;
+        }
+
+        return store;
+    }
+
+    private static Dictionary<string, Entry> SalvageEntries(byte[] bytes)
+    {
+        var found = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return found;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                ValueKind? kind = NameIs(ref reader, "ints"u8) ? ValueKind.Int
+                    : NameIs(ref reader, "floats"u8) ? ValueKind.Float
+                    : NameIs(ref reader, "strings"u8) ? ValueKind.String
+                    : null;
+                if (!reader.Read())
+                {
+                    break;
+                }
+
+                if (kind == null || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    reader.Skip();
+                    continue;
+                }
+
+                SalvageSection(ref reader, kind.Value, found);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // Cut short or broken here: what was read whole before the break is kept.
+        }
+
+        return found;
+    }
+
+    private static void SalvageSection(ref Utf8JsonReader reader, ValueKind kind, Dictionary<string, Entry> found)
+    {
+        string? key = null;
+        Entry? value = null;
+        while (reader.Read())
+        {
+            if (reader.TokenType is JsonTokenType.PropertyName or JsonTokenType.EndObject && key != null && value != null)
+            {
+                // The token after the value has been read: the value was whole.
+                found.TryAdd(key, value.Value);
+            }
+
+            key = null;
+            value = null;
+            if (reader.TokenType == JsonTokenType.EndObject)
+            {
+                return;
+            }
+
+            if (reader.TokenType != JsonTokenType.PropertyName)
+            {
+                return;
+            }
+
+            key = TryString(ref reader);
+            if (!reader.Read())
+            {
+                return;
+            }
+
+            value = kind switch
+            {
+                ValueKind.Int when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i) => new Entry(ValueKind.Int, i, 0f, null),
+                ValueKind.Float when reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out float f) && float.IsFinite(f) => new Entry(ValueKind.Float, 0, f, null),
+                ValueKind.String when reader.TokenType == JsonTokenType.String && TryString(ref reader) is string t => new Entry(ValueKind.String, 0, 0f, t),
+                _ => null,
+            };
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            {
+                reader.Skip();
+            }
+        }
+    }
+
+    /// <summary>A name that makes no text ("\ud800" alone) is no section's name.</summary>
+    private static bool NameIs(ref Utf8JsonReader reader, ReadOnlySpan<byte> name)
+    {
+        try
+        {
+            return reader.ValueTextEquals(name);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static string? TryString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape that makes no text, or bytes that are not UTF-8: that entry is lost, the rest still counts.
+            return null;
         }
     }
 

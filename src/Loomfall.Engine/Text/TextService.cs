@@ -195,17 +195,16 @@ public sealed class TextService : ITextMeasurer, IDisposable
         return added;
     }
 
+    /// <summary>The largest font file read: the biggest CJK font is a fraction of it.</summary>
+    public const long MaxFontBytes = 64L << 20;
+
     /// <summary>Adds a font file (see <see cref="AddFont(byte[], string)"/>).</summary>
     public bool AddFontFile(string path)
     {
-        byte[] data;
-        try
+        Storage.RegularFileRead read = Storage.RegularFile.Read(path, MaxFontBytes);
+        if (read.Data is not byte[] data)
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"font \"{path}\" could not be read: {e.Message}");
+            Log.Error($"font \"{path}\" could not be read: {read.Problem}");
             return false;
         }
 

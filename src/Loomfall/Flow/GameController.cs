@@ -764,7 +764,7 @@ public sealed class GameController : Component, IAppLifecycle
             {
                 sink?.AddUserCardBack(sprite, int.MaxValue);
             }
-        });
+        }, aside => Service<DamagedDataNotice>()?.PictureLost(file, aside.Count > 0));
 
         if (background)
         {

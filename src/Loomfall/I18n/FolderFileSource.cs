@@ -1,3 +1,5 @@
+using Loomfall.Engine.Storage;
+
 namespace Loomfall.I18n;
 
 /// <summary>
@@ -15,6 +17,9 @@ public sealed class FolderFileSource : IPackagedFileSource
 
     public string Root => root;
 
+    /// <summary>The largest packaged text read (a language file, a level list, a settings file).</summary>
+    public const long MaxBytes = 4L << 20;
+
     public FileFetch Fetch(string relativePath)
     {
         string? full = Resolve(relativePath);
@@ -23,14 +28,9 @@ public sealed class FolderFileSource : IPackagedFileSource
             return FileFetch.Failed("refused path outside the data folder: " + relativePath);
         }
 
-        try
-        {
-            return FileFetch.Succeeded(File.ReadAllBytes(full));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return FileFetch.Failed(e.Message);
-        }
+        // A packaged text is small; a folder, a pipe, a device or a huge file in its place is refused unread.
+        RegularFileRead read = RegularFile.Read(full, MaxBytes);
+        return read.Data != null ? FileFetch.Succeeded(read.Data) : FileFetch.Failed(read.Problem ?? "cannot read " + full);
     }
 
     private string? Resolve(string relativePath)

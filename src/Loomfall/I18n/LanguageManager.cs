@@ -59,6 +59,17 @@ public sealed class LanguageManager : Component
     /// <summary>True once a language file has been loaded.</summary>
     public bool IsLoaded => currentTexts != null;
 
+    /// <summary>
+    /// Set when no language file could be read, not even the default language's: the packaged file (relative to the
+    /// packaged data folder), with <see cref="UnreadableReason"/>. Nothing will load texts after that.
+    /// </summary>
+    public string? UnreadableFile { get; private set; }
+
+    public string? UnreadableReason { get; private set; }
+
+    /// <summary>Called with the file and the reason when <see cref="UnreadableFile"/> is set.</summary>
+    public Action<string, string>? Unreadable { get; set; }
+
     /// <summary>True while a file is being read.</summary>
     public bool IsLoading => pending != null;
 
@@ -242,13 +253,34 @@ public sealed class LanguageManager : Component
 
     private void Finish(FileFetch fetch, InterfaceLanguage language)
     {
-        if (fetch.Bytes == null)
+        string file = LanguageFile.PathOf(language);
+        Dictionary<string, string>? map = fetch.Bytes == null ? null : LanguageFile.Parse(fetch.Bytes, file);
+        if (map is not { Count: > 0 })
         {
-            Log.Error(fetch.Error ?? ("LanguaeManager:cannot read " + LanguageFile.PathOf(language)));
+            string why = fetch.Bytes == null ? fetch.Error ?? "cannot be read" : "it holds no texts";
+            Log.Error("LanguaeManager:cannot read " + file + ": " + why);
+            if (currentTexts != null)
+            {
+                // The texts on the screen stay, in the language they are in.
+                return;
+            }
+
+            if (language != settings.DefaultLanguage)
+            {
+                Log.Error("LanguaeManager:showing " + settings.DefaultLanguage + " instead");
+                currentLanguage = settings.DefaultLanguage;
+                StartLoad(settings.DefaultLanguage);
+                return;
+            }
+
+            // Not even the default language: without any texts the game cannot be shown, and nothing else will load them.
+            UnreadableFile = file;
+            UnreadableReason = why;
+            Unreadable?.Invoke(file, why);
             return;
         }
 
-        currentTexts = LanguageFile.Parse(fetch.Bytes, LanguageFile.PathOf(language));
+        currentTexts = map;
         foreach (Action listener in onLanguageChange.ToArray())
         {
             Guard(listener);

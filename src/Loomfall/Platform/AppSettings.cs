@@ -66,8 +66,9 @@ public sealed record AppSettings
                     : [],
             };
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // An escape that makes no text ("\ud800" alone) is well-formed but cannot be read as a string.
             return null;
         }
     }

@@ -203,7 +203,8 @@ public sealed class LoadingScene : Component
 
     private IEnumerator ReadPicture(Stage s, string fileName, Action<Sprite> found, Action done)
     {
-        yield return UserPictures.Read(s.GetService<Fetcher>(), DataFolder, fileName, picture => found(new Sprite(fileName, picture)));
+        yield return UserPictures.Read(s.GetService<Fetcher>(), DataFolder, fileName, picture => found(new Sprite(fileName, picture)),
+            aside => s.GetService<Flow.DamagedDataNotice>()?.PictureLost(fileName, aside.Count > 0));
         done();
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Loomfall.Engine.Diagnostics;
@@ -23,7 +22,7 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
     public const string FileName = "JsonTest.json";
 
     /// <summary>Inserted between the file name and the time when a damaged file is moved aside.</summary>
-    public const string DamagedMarker = ".damaged-";
+    public const string DamagedMarker = AtomicFileWriter.DamagedMarker;
 
     private readonly string folder;
 
@@ -44,6 +43,12 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
 
     /// <summary>A saved game was there but neither it nor its previous copy could be read: the game in progress is gone.</summary>
     public bool SavedGameLost { get; private set; }
+
+    /// <summary>The last read found neither the file nor its previous copy (nor anything else under their names).</summary>
+    public bool SavedGameMissing { get; private set; }
+
+    /// <summary>The largest saved game read: a game of tens of thousands of moves, with its undo history, fits many times over.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     /// <summary>
     /// The file of a stage that has none registered: one made in the persistent folder of the stage's
@@ -66,7 +71,7 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
     public string BackupPath() => AtomicFileWriter.BackupPath(FilePath());
 
     /// <summary>Whether there is a saved game to read: the file, or the previous copy it is recovered from.</summary>
-    public bool FileExists() => File.Exists(FilePath()) || File.Exists(BackupPath());
+    public bool FileExists() => Present(FilePath()) || Present(BackupPath());
 
     /// <summary>Saves the current game (on pause and quit). False when there is none or it could not be written.</summary>
     public bool SaveCurrentGame()
@@ -119,9 +124,10 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
     {
         string path = FilePath();
         string bak = BackupPath();
-        bool haveFile = File.Exists(path);
-        bool haveBackup = File.Exists(bak);
-        if (!haveFile && !haveBackup)
+        bool haveFile = Present(path);
+        bool haveBackup = Present(bak);
+        SavedGameMissing = !haveFile && !haveBackup;
+        if (SavedGameMissing)
         {
             Log.Error($"ReadJson: no saved game at {path}");
             return null;
@@ -177,15 +183,25 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
         return problem == null ? card : null;
     }
 
+    /// <summary>Anything under the name counts: a folder, a pipe or a link there is a damaged saved game, not a missing one.</summary>
+    private static bool Present(string path) => RegularFile.KindOf(path, followLinks: false) != FileKind.Missing;
+
     private static StoreCard? ReadChecked(string file, out string? text, out string? problem)
     {
         text = null;
+        RegularFileRead read = RegularFile.Read(file, MaxFileBytes);
+        if (read.Data == null)
+        {
+            problem = "not readable: " + read.Problem;
+            return null;
+        }
+
         try
         {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(file));
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(read.Data);
             return Parse(text, out problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException e)
         {
             problem = "not readable: " + e.Message;
             return null;
@@ -210,25 +226,13 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
 
     private string? MoveAside(string path, out string? error)
     {
-        error = null;
-        string stamp = UtcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + DamagedMarker + stamp;
-        for (int n = 2; File.Exists(aside); n++)
+        // The file stays where it is when it cannot be moved, and is still never used; the next good save replaces it.
+        string? aside = AtomicFileWriter.SetAside(path, UtcNow(), out error);
+        if (aside != null)
         {
-            aside = path + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            LastDamagedCopy = aside;
         }
 
-        try
-        {
-            File.Move(path, aside);
-            LastDamagedCopy = aside;
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The file stays where it is and is still never used; the next good save replaces it.
-            error = e.Message;
-            return null;
-        }
+        return aside;
     }
 }

@@ -15,6 +15,8 @@ public sealed class MessageToast : Component
     public const float FadeOut = 0.5f;
 
     private bool fading;
+    private System.Numerics.Vector2? boxSize;
+    private System.Numerics.Vector2? labelSize;
     private long shownFrame = -1;
 
     /// <summary>The label of the message: the first text in the template unless set.</summary>
@@ -47,6 +49,7 @@ public sealed class MessageToast : Component
         if (Label != null)
         {
             Label.Content = message ?? string.Empty;
+            FitHeight(Label);
         }
 
         SecondsLeft = time;
@@ -55,6 +58,19 @@ public sealed class MessageToast : Component
         Node.SetAsLastSibling();
         Node.SetActive(true);
         Stage?.WakeWithin(0);
+    }
+
+    /// <summary>
+    /// A message of several sentences (what damaged files cost) runs over more lines than the box was drawn for: the box
+    /// and its label grow to hold them, and shrink back to their size for a short one.
+    /// </summary>
+    private void FitHeight(Text label)
+    {
+        boxSize ??= Node.Size;
+        labelSize ??= label.Node.Size;
+        float extra = MathF.Max(0f, label.GetPreferredSize(labelSize.Value.X).Y - labelSize.Value.Y);
+        label.Node.Size = labelSize.Value + new System.Numerics.Vector2(0f, extra);
+        Node.Size = boxSize.Value + new System.Numerics.Vector2(0f, extra);
     }
 
     // The fade step: from the frame after the call, the frame time comes off the timer.

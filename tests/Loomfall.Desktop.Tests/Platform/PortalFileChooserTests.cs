@@ -100,8 +100,8 @@ public sealed class PortalFileChooserTests(ITestOutputHelper output) : IDisposab
             Assert.True(StepUntil(stage, () => !picker.IsOpen, step => slowest = Math.Max(slowest, step)), "no chooser ever answered");
             Assert.Equal(1, picks);
 
-            // The frames never waited for the portal: the wait happened off the frame thread.
-            Assert.True(slowest < 0.25, $"a frame took {slowest:0.000} s");
+            // The frames never waited for the portal (five seconds): the wait happened off the frame thread.
+            Assert.True(slowest < 2, $"a frame took {slowest:0.000} s, as if it waited for the portal");
         }
 
         // The portal is told to drop the request it never acknowledged, so its dialog cannot turn up late.

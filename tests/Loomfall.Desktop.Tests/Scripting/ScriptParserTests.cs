@@ -69,6 +69,13 @@ public sealed class ScriptParserTests
     [InlineData("wait-panel", "expected wait-panel NAME [TIMEOUT]")]
     [InlineData("wait-panel win soon", "not a number of seconds")]
     [InlineData("autoplay 3", "expected autoplay")]
+    [InlineData("drop \"\"", "an empty path names no file")]
+    [InlineData("drop \"  \"", "an empty path names no file")]
+    [InlineData("drop a\0b.png", "a path cannot hold a NUL character")]
+    [InlineData("screenshot \"\"", "an empty path names no file")]
+    [InlineData("screenshot shot\0.png", "a path cannot hold a NUL character")]
+    [InlineData("screenshot /dev/null", "is a device; only a plain file is ever replaced")]
+    [InlineData("screenshot /tmp", "is a folder; only a plain file is ever replaced")]
     public void BadLinesNameTheLineAndTheFault(string line, string message)
     {
         ScriptError e = Assert.Throws<ScriptError>(() => ScriptParser.Parse("wait 0\n" + line));

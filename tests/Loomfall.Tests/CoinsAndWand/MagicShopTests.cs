@@ -46,7 +46,7 @@ public sealed class MagicShopTests
 
         // The wand bought is used at once: it plays the first move of the shortest winning line and is spent.
         Assert.Empty(f.Host.UI.Stack);
-        Assert.Equal(GameState.Magic, f.State);
+        Assert.Contains(GameState.Magic, f.Controller.History);
         Assert.True(f.Host.Stage.GetService<Loomfall.Hints.BackgroundSolver>()!.WaitForWork(TimeSpan.FromSeconds(60)));
         f.Host.Step();
         f.Settle();

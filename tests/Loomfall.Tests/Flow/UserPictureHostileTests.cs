@@ -49,6 +49,46 @@ public sealed class UserPictureHostileTests
         Assert.All(f.Game.Rows, r => Assert.Equal(7, r.Cards.Count));
     }
 
+    public static TheoryData<string> Shapes => ["missing", "not a picture", "cut short", "folder", "named pipe", "link to /dev/zero", "oversized"];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ADamagedOwnPictureIsReadFromItsPreviousCopyAndPutBack(string damage)
+    {
+        using var f = new GameFixture(launches: 1);
+        string bg = Path.Combine(f.PersistentPath, UserPictures.BackgroundFile);
+        string cb = Path.Combine(f.PersistentPath, UserPictures.CardBackFile);
+        foreach (string path in new[] { bg, cb })
+        {
+            File.WriteAllBytes(path + ".bak", Png);
+            Spoil(path, damage);
+        }
+
+        f.ToPlay();
+
+        Assert.Equal(UserPictures.BackgroundFile, f.Host.Resources.GetBackgroundSprite(Loomfall.Themes.ResourceManager.BuiltInBackgroundCount, landscape: false)?.Name);
+        Assert.Contains(f.Host.Resources.CardBackCount > 0 ? Enumerable.Range(0, f.Host.Resources.CardBackCount).Select(i => f.Host.Resources.GetCardBack(i)?.Name) : [], n => n == UserPictures.CardBackFile);
+        Assert.Equal(Png, File.ReadAllBytes(bg));
+        Assert.Equal(Png, File.ReadAllBytes(cb));
+        Assert.Equal(damage == "missing" ? 0 : 2, Directory.GetFileSystemEntries(f.PersistentPath, "userdefined*" + Loomfall.Engine.Storage.AtomicFileWriter.DamagedMarker + "*").Length);
+        Assert.Null(f.Host.UI.CurrentMessage);
+    }
+
+    [Fact]
+    public void AnOwnPictureLostWithItsCopyIsToldAndBothCopiesStayAside()
+    {
+        using var f = new GameFixture(launches: 1, setup: d => d.SettingBackground = 5);
+        string bg = Path.Combine(f.PersistentPath, UserPictures.BackgroundFile);
+        File.WriteAllBytes(bg, Png[..30]);
+        File.WriteAllBytes(bg + ".bak", Png[..25]);
+
+        f.ToPlay();
+
+        Assert.Equal("Your own picture could not be read; the default one is shown. The damaged files were kept aside in the data folder.", f.Host.UI.CurrentMessage);
+        Assert.Equal(2, Directory.GetFiles(f.PersistentPath, "userdefined*" + Loomfall.Engine.Storage.AtomicFileWriter.DamagedMarker + "*").Length);
+        Assert.False(File.Exists(bg));
+    }
+
     [Fact]
     public void DamagedPictureFilesNeverStopTheStart()
     {
@@ -59,6 +99,29 @@ public sealed class UserPictureHostileTests
             File.WriteAllBytes(Path.Combine(f.PersistentPath, UserPictures.CardBackFile), bytes);
             Assert.True(f.Host.StepUntilState(GameState.Playing), string.Join(" | ", f.LogSink.Errors));
         }, iter: PropertyRuns.Cases(10), threads: 1);
+    }
+
+    private static void Spoil(string path, string damage)
+    {
+        switch (damage)
+        {
+            case "not a picture":
+                File.WriteAllText(path, "GIF? no, text");
+                break;
+            case "cut short":
+                File.WriteAllBytes(path, Png[..20]);
+                break;
+            default:
+                FileShapes.Make(path, damage switch
+                {
+                    "missing" => FileShape.Missing,
+                    "folder" => FileShape.Folder,
+                    "named pipe" => FileShape.Fifo,
+                    "link to /dev/zero" => FileShape.EndlessLink,
+                    _ => FileShape.Oversized,
+                });
+                break;
+        }
     }
 
     private static byte[] MakePng()

@@ -141,7 +141,8 @@ public class LanguageManagerTests
         Linser().LoadInitialLanguage();
         stage.Step();
         Assert.False(lm.IsLoaded);
-        Assert.Equal(["file not found: Language/English.json"], log.Errors);
+        Assert.Equal(["LanguaeManager:cannot read Language/English.json: file not found: Language/English.json"], log.Errors);
+        Assert.Equal("Language/English.json", lm.UnreadableFile);
 
         lm.Files = files;
         lm.ReloadLanguage();
@@ -151,6 +152,56 @@ public class LanguageManagerTests
         stage.Step();
 
         Assert.Equal("OK", lm.GetString("确定"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("no texts")]
+    public void AnUnreadableLanguageFileFallsBackToTheDefaultAndWithoutEvenThatSaysWhichFile(string damage)
+    {
+        var partial = new MemoryFiles().Add(InterfaceLanguage.English, ("确定", "OK"));
+        if (damage == "no texts")
+        {
+            partial.AddRaw(InterfaceLanguage.ChineseSimplified, "not an entry\n");
+        }
+
+        string? told = null;
+        lm.Unreadable = (file, why) => told = file + ": " + why;
+        lm.Files = partial;
+        locale.Language = "zh";
+        locale.Country = "CN";
+        Linser().LoadInitialLanguage();
+        stage.Step();
+        stage.Step();
+
+        Assert.True(lm.IsLoaded);
+        Assert.Equal("OK", lm.GetString("确定"));
+        Assert.Equal(InterfaceLanguage.English, lm.CurrentLanguage);
+        Assert.Null(told);
+
+        // Not even the default language: the file is named, once, and nothing is loaded.
+        var none = new MemoryFiles();
+        if (damage == "no texts")
+        {
+            none.AddRaw(InterfaceLanguage.English, "");
+        }
+
+        LanguageManager fresh = stage.Root.CreateChild("Other").AddComponent(new LanguageManager
+        {
+            Files = none,
+            Locale = locale,
+            Settings = lm.Settings,
+            Unreadable = (file, why) => told = file + ": " + why,
+        });
+        new SystemLanguageWatcher(fresh).LoadInitialLanguage();
+        for (int i = 0; i < 5; i++)
+        {
+            stage.Step();
+        }
+
+        Assert.False(fresh.IsLoaded);
+        Assert.StartsWith("Language/English.json: ", told);
+        Assert.Equal("Language/English.json", fresh.UnreadableFile);
     }
 
     [Fact]

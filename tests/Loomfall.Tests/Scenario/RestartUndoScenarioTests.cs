@@ -127,7 +127,8 @@ public sealed class RestartUndoScenarioTests : IDisposable
         Assert.Equal("Time: 00:00", second.UI.TopBar.TimeText!.Content);
         Assert.Equal(ReshuffleButton.FreeLabel, second.Reshuffle.Label.Content);
         Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
-        Assert.Equal("Saved game damaged beyond repair. New game started.", Toast(second));
+        // What was lost, what was kept, and that the damaged copies were not written over.
+        Assert.Equal("Saved game damaged beyond repair. New game started. Your coins, settings and statistics are kept. The damaged files were kept aside in the data folder.", Toast(second));
         string aside = Assert.Single(Directory.GetFiles(temp.Path, SavedGameFile.FileName + SavedGameFile.DamagedMarker + "*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         string bakAside = Assert.Single(Directory.GetFiles(temp.Path, SavedGameFile.FileName + AtomicFileWriter.BackupSuffix + SavedGameFile.DamagedMarker + "*"));

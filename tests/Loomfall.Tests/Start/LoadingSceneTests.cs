@@ -103,7 +103,11 @@ public sealed class LoadingSceneTests : IDisposable
         Assert.Equal(new Vector2(34, 52), scene.UserBackground!.Size);
         Assert.Equal(new Vector2(0.5f, 0.5f), scene.UserBackground.Pivot);
         Assert.Null(scene.UserCardBack);
-        Assert.Single(log.Errors);
+
+        // The damaged card back, with no copy to recover from, is named in the log and kept aside.
+        Assert.NotEmpty(log.Errors);
+        Assert.All(log.Errors, e => Assert.Contains(UserPictures.CardBackFile, e));
+        Assert.Single(Directory.GetFiles(platform.PersistentDataPath, UserPictures.CardBackFile + Loomfall.Engine.Storage.AtomicFileWriter.DamagedMarker + "*"));
         Assert.True(scene.Activated);
     }
 

@@ -20,7 +20,7 @@ namespace Loomfall.Flow.States;
 public sealed class GameInitState : StateBase
 {
     /// <summary>The key of the toast shown when the saved game could not be read back.</summary>
-    public const string SavedGameLostText = "存档已损坏，无法恢复，已开始新游戏";
+    public const string SavedGameLostText = DamagedDataNotice.SavedGameLostText;
 
     private readonly Game game;
 
@@ -50,30 +50,32 @@ public sealed class GameInitState : StateBase
             Log.Error($"StartGame: HAVE_DATA holds {flag}, neither 0 nor 1; resuming the saved game if it is sound");
         }
 
+        Stage? stage = game.Stage;
+        DamagedDataNotice? notice = stage?.GetOrAddService(() => new DamagedDataNotice());
+        SavedGameOutcome outcome = SavedGameOutcome.None;
         if (flag != 0)
         {
             if (game.RestoreSavedGame())
             {
+                notice?.Tell(stage!, SavedGameOutcome.Resumed);
                 Machine!.ChangeState((uint)GameState.Restore);
                 return;
             }
 
             Log.Error("StartGame: the game in progress could not be restored; a new deal starts");
-            if (game.Stage?.GetService<SavedGameFile>() is { SavedGameLost: true })
+            SavedGameFile? saved = stage?.GetService<SavedGameFile>();
+            outcome = saved is { SavedGameLost: true } ? SavedGameOutcome.Lost
+                : saved == null || saved.SavedGameMissing || !saved.FileExists() ? SavedGameOutcome.Missing
+                : SavedGameOutcome.Lost;
+            if (saved?.LastDamagedCopy != null && notice != null)
             {
-                TellPlayer(game.Stage, SavedGameLostText);
+                notice.CopiesKeptAside = true;
             }
         }
 
+        notice?.Tell(stage!, outcome);
         game.NewLevelGame();
         Machine!.ChangeState((uint)(data.LaunchCount == 1 ? GameState.FirstDeal : GameState.Deal));
-    }
-
-    private static void TellPlayer(Stage stage, string key)
-    {
-        LanguageManager? lm = stage.GetService<LanguageManager>();
-        string text = lm is { IsLoaded: true } ? lm.GetString(key) : key;
-        stage.GetService<PanelManager>()?.ShowMessage(text, SaveFailureNotice.Seconds);
     }
 
     protected override void OnEnterCore()
