@@ -229,8 +229,8 @@ public static class RegularFile
             try
             {
                 rc = Linux
-                    ? Calls.statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxTypeAndSize, buf)
-                    : followLinks ? Calls.mac_stat(path, buf) : Calls.mac_lstat(path, buf);
+                    ? Calls.Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxTypeAndSize, buf)
+                    : followLinks ? Calls.MacStat(path, buf) : Calls.MacLstat(path, buf);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
             {
@@ -253,7 +253,7 @@ public static class RegularFile
             int fd;
             try
             {
-                fd = Calls.open(path, OpenFlags);
+                fd = Calls.Open(path, OpenFlags);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
             {
@@ -286,7 +286,7 @@ public static class RegularFile
 
             var handle = new SafeFileHandle(fd, ownsHandle: true);
             byte[] buf = new byte[BufferSize];
-            int rc = Linux ? Calls.statx(fd, string.Empty, AtEmptyPath, StatxTypeAndSize, buf) : Calls.mac_fstat(fd, buf);
+            int rc = Linux ? Calls.Statx(fd, string.Empty, AtEmptyPath, StatxTypeAndSize, buf) : Calls.MacFstat(fd, buf);
             if (rc != 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
@@ -321,22 +321,22 @@ public static class RegularFile
 
         private static class Calls
         {
-#pragma warning disable SYSLIB1054, CA2101, CA5392, IDE1006 // plain runtime marshalling keeps this free of unsafe code; the path is marshalled as UTF-8; names are the system's
-            [DllImport("libc", SetLastError = true)]
-            public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+#pragma warning disable SYSLIB1054, CA2101, CA5392 // plain runtime marshalling keeps this free of unsafe code; the path is marshalled as UTF-8
+            [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+            public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-            [DllImport("libc", SetLastError = true)]
-            public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+            [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+            public static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 
             [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
-            public static extern int mac_stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
+            public static extern int MacStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
 
             [DllImport("libc", EntryPoint = "lstat", SetLastError = true)]
-            public static extern int mac_lstat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
+            public static extern int MacLstat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
 
             [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
-            public static extern int mac_fstat(int fd, [Out] byte[] buffer);
-#pragma warning restore SYSLIB1054, CA2101, CA5392, IDE1006
+            public static extern int MacFstat(int fd, [Out] byte[] buffer);
+#pragma warning restore SYSLIB1054, CA2101, CA5392
         }
     }
 }
