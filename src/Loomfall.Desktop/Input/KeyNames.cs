@@ -35,6 +35,15 @@ public static class KeyNames
         (SdlScancodeMask | 68, "F11"),
     ];
 
+    /// <summary>The keys whose held repeats count as presses: they step the selection on, or undo and redo one step each.</summary>
+    private static readonly HashSet<string> Repeating = new(StringComparer.Ordinal)
+    {
+        "Left", "Right", "Up", "Down", "Ctrl+Z", "Ctrl+Y", "Ctrl+Shift+Z",
+    };
+
+    /// <summary>Whether a held <paramref name="name"/> (a canonical name) goes on pressing at the system's repeat rate.</summary>
+    public static bool Repeats(string name) => Repeating.Contains(name);
+
     /// <summary>The canonical name for what a person or script wrote ("enter" → "Enter", "q" → "Q", "ctrl+z" → "Ctrl+Z"), or null.</summary>
     public static string? Normalize(string name)
     {

@@ -126,8 +126,11 @@ public sealed unsafe class SdlInputReader : IDisposable
             }
 
             case KeyDown:
-                // Held keys repeat; a press counts once, as it always did. The keysym's modifier state follows its keycode.
-                if (e[13] == 0 && KeyNames.OfSdl(BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadUInt16LittleEndian(e[24..])) is string name)
+                // A held key repeats at the system's rate after its delay (SDL sends the repeats as the window system makes
+                // them); only the keys that step through something (the arrows, undo, redo) take the repeats, so a held
+                // Enter never answers the dialog its first press opened. The keysym's modifier state follows its keycode.
+                if (KeyNames.OfSdl(BinaryPrimitives.ReadInt32LittleEndian(e[20..]), BinaryPrimitives.ReadUInt16LittleEndian(e[24..])) is string name
+                    && (e[13] == 0 || KeyNames.Repeats(name)))
                 {
                     if (name == KeyNames.Escape)
                     {

@@ -150,5 +150,9 @@ public static class PlayScreenTestScene
         public void Hint() => Log.Info("hint pressed");
 
         public void Undo() => Log.Info("undo pressed");
+
+        public bool CanRedo => true;
+
+        public void Redo() => Log.Info("redo pressed");
     }
 }

@@ -43,6 +43,27 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>Makes again the changes to the payments on account an undo reverted (<paramref name="changes"/> in their order).</summary>
+    internal void RedoAccounts(IEnumerable<(int Entry, Card Card, bool Added)> changes)
+    {
+        foreach ((int entry, Card card, bool added) in changes)
+        {
+            if (added)
+            {
+                if (!PaidOnAccount.Contains(card))
+                {
+                    PaidOnAccount.Add(card);
+                }
+            }
+            else
+            {
+                PaidOnAccount.Remove(card);
+            }
+
+            AccountLog.Add((entry, card, added));
+        }
+    }
+
     /// <summary>Forgets every payment on account (a new deal, a win).</summary>
     internal void ForgetAccounts()
     {

@@ -127,6 +127,7 @@ public sealed partial class Game
         Reshuffle?.ShowFreeLabel();
         UndoEntries.Clear();
         ReshuffleSnapshots.Clear();
+        RedoEntries.Clear();
         ForEachBar(b => b.DimUndoButton(true));
         Data.UndoUsed = false;
         Score = 0;

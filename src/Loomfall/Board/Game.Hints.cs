@@ -256,6 +256,8 @@ public sealed partial class Game
 
     public void Undo() => Service<GameController>()?.Undo();
 
+    public void Redo() => Service<GameController>()?.Redo();
+
     private void ShowHint()
     {
         IReshuffleButton? reshuffle = Reshuffle;

@@ -72,7 +72,12 @@ public sealed partial class Game
     }
 
     /// <summary>One undo record: where the card went → where it came from.</summary>
-    public void PushUndo(Vector2 to, Vector2 from) => UndoEntries.Push(new Dictionary<Vector2, Vector2> { [to] = from });
+    public void PushUndo(Vector2 to, Vector2 from)
+    {
+        // A new move leaves the line of play the undone steps belonged to.
+        RedoEntries.Clear();
+        UndoEntries.Push(new Dictionary<Vector2, Vector2> { [to] = from });
+    }
 
     /// <summary>
     /// Re-sorts every row into locked cards, gaps and movable cards. With <paramref name="celebrate"/>, newly

@@ -43,6 +43,12 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     public int HintCount { get; set; }
     public Stack<Dictionary<Vector2, Vector2>> UndoEntries { get; set; } = new();
     public Dictionary<int, List<Card>> ReshuffleSnapshots { get; set; } = [];
+
+    /// <summary>The steps undone since the last move, which redo makes again.</summary>
+    public RedoList RedoEntries { get; } = new();
+
+    /// <summary>Something undone can be made again.</summary>
+    public bool CanRedo => !RedoEntries.IsEmpty;
     public List<List<int>> ReshuffleBoardsAfter { get; set; } = [];
     public List<List<int>> ReshuffleBoardsBefore { get; set; } = [];
     public List<int> MoveScores { get; set; } = [];

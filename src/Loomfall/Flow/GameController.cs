@@ -174,6 +174,11 @@ public sealed class GameController : Component, IAppLifecycle
             machine.RegisterState(new GameUndoState(CurrentGame));
         }
 
+        if (!machine.StateDictionary.ContainsKey((uint)GameState.Redo))
+        {
+            machine.RegisterState(new GameRedoState(CurrentGame));
+        }
+
         if (!machine.StateDictionary.ContainsKey((uint)GameState.Magic))
         {
             machine.RegisterState(new GameMagicState(CurrentGame, this));
@@ -432,6 +437,35 @@ public sealed class GameController : Component, IAppLifecycle
 
         game.UndoCount += 1;
         ChangeState(GameState.Undo);
+    }
+
+    /// <summary>
+    /// The redo button: makes the most recently undone step again, on the same terms as an undo. A reshuffle is laid
+    /// out again by the reshuffle button, as the board it dealt then.
+    /// </summary>
+    public void Redo()
+    {
+        Game game = CurrentGame;
+        if (!game.Playing || !game.CanPlay || !game.RedoEntries.TryPeek(out RedoEntry next) || !game.CanUndo || (Reshuffle?.IsReshuffling ?? false))
+        {
+            return;
+        }
+
+        if (!next.IsReshuffle)
+        {
+            ChangeState(GameState.Redo);
+            return;
+        }
+
+        game.RedoEntries.TryPop(out _);
+        if (Service<ReshuffleButton>() is not ReshuffleButton button || !button.Redo(next))
+        {
+            Log.Error("redo: the reshuffle does not match the board; the redo list is dropped");
+            game.RedoEntries.Clear();
+            return;
+        }
+
+        game.Moves += 1;
     }
 
     /// <summary>Off: every scheduled reminder is cancelled. On: one "come back" reminder five days ahead.</summary>

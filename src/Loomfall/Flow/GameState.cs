@@ -16,6 +16,7 @@ public enum GameState : uint
     Magic = 10,
     Undo = 11,
     Collapse = 12,
+    Redo = 13,
 }
 
 /// <summary>

@@ -22,6 +22,7 @@ public sealed class ButtonBar : Component
     public const string NewGameName = "newgame";
     public const string HintName = "hint";
     public const string UndoName = "undo";
+    public const string RedoName = "redo";
 
     /// <summary>Seconds of the slide, and of one half of a pulse.</summary>
     public const float SlideTime = 0.3f;
@@ -38,6 +39,9 @@ public sealed class ButtonBar : Component
     public CanvasGroup? HintGroup { get; private set; }
 
     public CanvasGroup? UndoGroup { get; private set; }
+
+    /// <summary>The redo button's group, dimmed while nothing undone waits to be made again; null on a bar without one.</summary>
+    public CanvasGroup? RedoGroup { get; private set; }
 
     /// <summary>The buttons in layout order; element 2 is new game and element 4 undo.</summary>
     public IReadOnlyList<Node> Buttons { get; set; } = [];
@@ -82,6 +86,7 @@ public sealed class ButtonBar : Component
 
         HintGroup = GroupOf(HintName);
         UndoGroup = GroupOf(UndoName);
+        RedoGroup = GroupOf(RedoName);
         Height = Node.Size.Y;
         if (Buttons.Count > 4)
         {
@@ -128,6 +133,11 @@ public sealed class ButtonBar : Component
         }
 
         IPlayScreenGame? game = Game;
+        if (RedoGroup != null)
+        {
+            RedoGroup.Alpha = game is { CanRedo: true, Playing: true } ? 1f : DimAlpha;
+        }
+
         bool busy = (Manager?.IsWindowShown ?? false) || (game?.Playing ?? false);
         if (NewGamePulse.IsPlaying && busy)
         {
@@ -248,6 +258,9 @@ public sealed class ButtonBar : Component
                 break;
             case UndoName:
                 game?.Undo();
+                break;
+            case RedoName:
+                game?.Redo();
                 break;
             default:
                 Log.Error("button name erro :" + buttonName);

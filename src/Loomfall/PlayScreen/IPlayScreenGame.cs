@@ -28,4 +28,9 @@ public interface IPlayScreenGame
     void Hint();
 
     void Undo();
+
+    /// <summary>Something undone can be made again.</summary>
+    bool CanRedo { get; }
+
+    void Redo();
 }

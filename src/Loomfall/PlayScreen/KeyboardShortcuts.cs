@@ -11,13 +11,17 @@ namespace Loomfall.PlayScreen;
 /// <summary>
 /// The keyboard of the play scene. With a panel open the keys work its buttons (Tab and Shift+Tab, or the
 /// arrows, move the focus; Enter or Space presses the focused one). On the table the arrows move the selection
-/// over the cards and gaps and Enter or Space acts on it as a tap does; Ctrl+Z undoes, H hints, R reshuffles and
+/// over the cards and gaps and Enter or Space acts on it as a tap does; Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes, H hints, R reshuffles and
 /// N opens the new-game menu, each through its button on the screen, so a key does exactly what the button
 /// does when it can be pressed and nothing when it cannot. Escape is the back key (the controller's).
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
     public const string Undo = "Ctrl+Z";
+    public const string Redo = "Ctrl+Y";
+
+    /// <summary>The other redo key, as most programs outside Windows have it.</summary>
+    public const string RedoShifted = "Ctrl+Shift+Z";
     public const string Hint = "H";
     public const string Reshuffle = "R";
     public const string NewGame = "N";
@@ -80,6 +84,10 @@ public sealed class KeyboardShortcuts : Component
                 break;
             case Undo:
                 PressBarButton(ButtonBar.UndoName);
+                break;
+            case Redo:
+            case RedoShifted:
+                PressBarButton(ButtonBar.RedoName);
                 break;
             case Hint:
                 PressBarButton(ButtonBar.HintName);

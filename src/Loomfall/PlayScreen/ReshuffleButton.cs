@@ -204,6 +204,39 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
         StartDealBack();
     }
 
+    /// <summary>
+    /// Makes an undone reshuffle again: the board it dealt (<see cref="RedoEntry.BoardAfter"/>) is laid out as it was,
+    /// with no bonus break (the undo gave nothing back) and no fresh shuffle. False, with nothing changed, when the
+    /// board is not the one that reshuffle started from or play is not open.
+    /// </summary>
+    public bool Redo(RedoEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (!entry.IsReshuffle || !CanStart())
+        {
+            return false;
+        }
+
+        int[] now = CurrentGame.SlotIds();
+        int[] locked = LockedCounts();
+        int[] dealt = [.. entry.BoardAfter!];
+        bool lockedKept = Enumerable.Range(0, Game.RowCount)
+            .All(r => Enumerable.Range(r * BoardRow.SlotCount, locked[r]).All(i => dealt[i] == now[i]));
+        if (!entry.BoardBefore!.SequenceEqual(now) || !lockedKept)
+        {
+            return false;
+        }
+
+        CurrentGame.StopHint();
+        IsReshuffling = true;
+        TakeBoard();
+        lockedAtRequest = locked;
+        DisableButton();
+        StopTipPulse();
+        StartDealBack(dealt);
+        return true;
+    }
+
     public void DisableButton()
     {
         CanReshuffle = false;
@@ -275,9 +308,17 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
     }
 
     /// <summary>Pushes the reshuffle marker and keeps the board from before it as the next snapshot.</summary>
-    public void PushReshuffleUndo()
+    public void PushReshuffleUndo() => PushReshuffleUndo(redoing: false);
+
+    private void PushReshuffleUndo(bool redoing)
     {
         Game g = CurrentGame;
+        if (!redoing)
+        {
+            // A new reshuffle leaves the line of play the undone steps belonged to.
+            g.RedoEntries.Clear();
+        }
+
         g.UndoEntries.Push(ReshuffleMarker);
         g.ReshuffleSnapshots[g.ReshuffleSnapshots.Count] = [.. g.Rows.SelectMany(h => h.Cards)];
     }
@@ -354,7 +395,8 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
         ads.ShowRewarded(OnBonusBreakWatched, () => Log.Info("ReshuffleButton: bonus break skipped; no reshuffle"));
     }
 
-    private void StartDealBack()
+    /// <summary>Deals the board back: reshuffled by the rules, or as <paramref name="redoBoard"/> when a reshuffle is made again.</summary>
+    private void StartDealBack(int[]? redoBoard = null)
     {
         Game g = CurrentGame;
         DataManager data = Service<DataManager>()!;
@@ -382,10 +424,14 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
             }
         }
 
-        (int[] dealt, bool repeated) = ReshuffleRules.Deal(before, locked, History(), g.Random);
-        g.Steps += 1;
+        (int[] dealt, bool repeated) = redoBoard != null ? (redoBoard, true) : ReshuffleRules.Deal(before, locked, History(), g.Random);
+        if (redoBoard == null)
+        {
+            g.Steps += 1;
+        }
+
         ShowPaidLabel();
-        PushReshuffleUndo();
+        PushReshuffleUndo(redoing: redoBoard != null);
         Dictionary<Vector2, Vector2> marker = g.UndoEntries.Peek();
         bool couldPlay = g.CanPlay;
         g.CanPlay = false;

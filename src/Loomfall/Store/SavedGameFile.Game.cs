@@ -36,6 +36,7 @@ public sealed partial class SavedGameFile : ISavedGameSource
         game.ReshuffleSnapshots.Clear();
         game.ReshuffleBoardsAfter.Clear();
         game.ReshuffleBoardsBefore.Clear();
+        game.RedoEntries.Clear();
         StoreCard? card = ReadRecord();
         if (card == null)
         {
@@ -58,6 +59,18 @@ public sealed partial class SavedGameFile : ISavedGameSource
 
         game.MoveScores.Clear();
         game.MoveScores.AddRange(card.Scores);
+        game.RedoEntries.Clear();
+        List<RedoEntry>? redo = card.RedoEntries(out string? redoProblem);
+        if (redo != null)
+        {
+            game.RedoEntries.Restore(redo);
+        }
+        else
+        {
+            // Only the redo list is lost: the game itself resumes as saved.
+            Log.Error("SavedGameFile: the redo list is damaged and is dropped (" + redoProblem + ")");
+        }
+
         if (card.SnapshotKeys.Count > 0)
         {
             game.Reshuffle?.ShowPaidLabel();
@@ -107,6 +120,7 @@ public sealed partial class SavedGameFile : ISavedGameSource
         card.ReshuffledBoards.AddRange(game.ReshuffleBoardsAfter.SelectMany(l => l));
         card.ReshuffleStartBoards.AddRange(game.ReshuffleBoardsBefore.SelectMany(l => l));
         card.Scores.AddRange(game.MoveScores);
+        card.SetRedo(game.RedoEntries.Entries);
         if (skipMarkers > 0)
         {
             Log.Info("SavedGameFile: saved in the middle of a reshuffle; kept the board from before it");

@@ -41,6 +41,14 @@ public sealed class StoreCard
     public List<int> Scores { get; set; } = [];
 
     /// <summary>
+    /// The steps undone since the last move, the next to redo first. Absent from files written before redo existed
+    /// and from games with nothing to redo, so such a file reads and writes exactly as before.
+    /// </summary>
+    [JsonPropertyName("redo")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<RedoStep>? Redo { get; set; }
+
+    /// <summary>
     /// The record of a game: <paramref name="board"/> (28 ids in slot order), its histories and its score list.
     /// </summary>
     public static StoreCard From(ReadOnlySpan<int> board, UndoHistory undo, ReshuffleHistory reshuffles, IEnumerable<int> scores)
@@ -175,6 +183,49 @@ public sealed class StoreCard
         return markers == SnapshotKeys.Count ? null : $"reback holds {markers} reshuffle markers for {SnapshotKeys.Count} snapshots";
     }
 
+    /// <summary>
+    /// The redo list as the game keeps it (the next to redo first), or null with why not when it is not one the game
+    /// could have written: each step a move between two slots, or a reshuffle between two full boards.
+    /// </summary>
+    public List<RedoEntry>? RedoEntries(out string? problem)
+    {
+        problem = null;
+        List<RedoEntry> list = [];
+        if (Redo == null)
+        {
+            return list;
+        }
+
+        for (int i = 0; i < Redo.Count; i++)
+        {
+            RedoStep? step = Redo[i];
+            try
+            {
+                list.Add(step switch
+                {
+                    { Before: not null, After: not null } => RedoEntry.Reshuffle(step.Before, step.After),
+                    { From: not null, To: not null } => RedoEntry.Move(step.From.ToVector(), step.To.ToVector(), step.MoveScore, step.ScoreTaken, step.LineBonus),
+                    _ => throw new ArgumentException("neither a move nor a reshuffle"),
+                });
+            }
+            catch (ArgumentException ex)
+            {
+                problem = $"redo step {i}: {ex.Message}";
+                return null;
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Keeps <paramref name="entries"/> (the next to redo first); an empty list leaves the field out.</summary>
+    public void SetRedo(IEnumerable<RedoEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        List<RedoStep> steps = [.. entries.Select(RedoStep.Of)];
+        Redo = steps.Count == 0 ? null : steps;
+    }
+
     private static string? CheckRuns(string name, List<int> flat)
     {
         if (flat.Count % BoardIds.Slots != 0)
@@ -198,6 +249,45 @@ public sealed class StoreCard
         for (int i = 0; i + BoardIds.Slots <= flat.Count; i += BoardIds.Slots)
         {
             yield return flat.GetRange(i, BoardIds.Slots).ToArray();
+        }
+    }
+
+    /// <summary>One step of the redo list as it is written: a move (from, to and what its undo took off) or a reshuffle (the two boards).</summary>
+    public sealed class RedoStep
+    {
+        [JsonPropertyName("from")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public Point? From { get; set; }
+
+        [JsonPropertyName("to")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public Point? To { get; set; }
+
+        /// <summary>The move's score entry; null when the score list had run dry.</summary>
+        [JsonPropertyName("score")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public int? MoveScore { get; set; }
+
+        [JsonPropertyName("taken")]
+        public int ScoreTaken { get; set; }
+
+        [JsonPropertyName("bonus")]
+        public int LineBonus { get; set; }
+
+        [JsonPropertyName("before")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public List<int>? Before { get; set; }
+
+        [JsonPropertyName("after")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public List<int>? After { get; set; }
+
+        public static RedoStep Of(RedoEntry e)
+        {
+            ArgumentNullException.ThrowIfNull(e);
+            return e.IsReshuffle
+                ? new RedoStep { Before = [.. e.BoardBefore!], After = [.. e.BoardAfter!] }
+                : new RedoStep { From = Point.Of(e.From), To = Point.Of(e.To), MoveScore = e.MoveScore, ScoreTaken = e.ScoreTaken, LineBonus = e.LineBonus };
         }
     }
 

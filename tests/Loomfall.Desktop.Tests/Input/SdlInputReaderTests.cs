@@ -102,6 +102,23 @@ public sealed class SdlInputReaderTests
     }
 
     [Fact]
+    public void HeldArrowsUndoAndRedoRepeatAndEveryOtherHeldKeyCountsOnce()
+    {
+        (Stage stage, SdlInputReader reader, _, List<string> keys) = Scene();
+        foreach ((int code, ushort mods) in (ReadOnlySpan<(int, ushort)>)[((1 << 30) | 79, 0), ('z', 0x0040), ('y', 0x0080), ('z', 0x0041), (13, 0), ('h', 0), ('z', 0)])
+        {
+            reader.Handle(Key(code, modifiers: mods));
+            reader.Handle(Key(code, repeat: true, modifiers: mods));
+            reader.Handle(Key(code, repeat: true, modifiers: mods));
+            reader.Handle(Key(code, down: false, modifiers: mods));
+        }
+
+        stage.Step();
+        string[] Thrice(string k) => [k, k, k];
+        Assert.Equal([.. Thrice("key Right"), .. Thrice("key Ctrl+Z"), .. Thrice("key Ctrl+Y"), .. Thrice("key Ctrl+Shift+Z"), "key Enter", "key H", "key Z"], keys);
+    }
+
+    [Fact]
     public void APressAndItsReleaseInsideOneFrameAreATap()
     {
         (Stage stage, SdlInputReader reader, Recorder target, _) = Scene();

@@ -20,16 +20,16 @@ public class StateMachineTests
         string[] names =
         [
             "Init", "Deal", "Restore", "FirstDeal", "Playing", "Drop",
-            "Scoring", "DealStandby", "Win", "Tap", "Magic", "Undo", "Collapse",
+            "Scoring", "DealStandby", "Win", "Tap", "Magic", "Undo", "Collapse", "Redo",
         ];
         Assert.Equal(names, Enum.GetNames<GameState>());
         string[] former =
         [
             "Init", "InitSendCardState", "DataSendCardState", "FirstSendCardState", "Player", "PushRound",
-            "CompeleAni", "SendStandby", "GameWin", "PushAll", "Magic", "Undo", "Shinrk",
+            "CompeleAni", "SendStandby", "GameWin", "PushAll", "Magic", "Undo", "Shinrk", "Redo",
         ];
         Assert.Equal(names, former.Select(GameStateNames.Canonical));
-        Assert.Equal(Enumerable.Range(0, 13).Select(i => (uint)i), Enum.GetValues<GameState>().Select(s => (uint)s));
+        Assert.Equal(Enumerable.Range(0, 14).Select(i => (uint)i), Enum.GetValues<GameState>().Select(s => (uint)s));
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public class PlayScreenBarsTests
     [Fact]
     public void LeftHandModeReversesTheButtonsAndSwitchingBackRestoresTheSceneOrder()
     {
-        string[] order = ["setting", "theme", "newgame", "hint", "undo"];
+        string[] order = ["setting", "theme", "newgame", "hint", "undo", "redo"];
         Node bar = Bottom.Node;
         DataManager dm = f.Stage.GetService<DataManager>()!;
         dm.SettingLeftHandMode = true;

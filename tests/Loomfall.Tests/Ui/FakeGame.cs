@@ -24,4 +24,8 @@ internal sealed class FakeGame : IPlayScreenGame
     public void Hint() => Calls.Add("Hint");
 
     public void Undo() => Calls.Add("Undo");
+
+    public bool CanRedo { get; set; }
+
+    public void Redo() => Calls.Add("Redo");
 }

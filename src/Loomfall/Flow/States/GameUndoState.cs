@@ -59,8 +59,14 @@ public sealed class GameUndoState : GamePlayStateBase
         }
 
         int lineBonus = cardRow.LockedCards.Count == 6 ? Game.GetLineBonus(r) : 0;
+        int scoreBefore = Game.Score;
+        int? moveScore = Game.MoveScores.Count > 0 ? Game.MoveScores[^1] : null;
         Game.Score = UndoHistory.ScoreAfterUndo(Game.Score, Game.MoveScores, lineBonus);
+        List<(int Entry, Card Card, bool Added)> accounts = [.. Game.AccountLog.Where(e => e.Entry >= Game.MoveScores.Count)];
         Game.UndoAccountsFrom(Game.MoveScores.Count);
+
+        // A redo makes the move again from the gap's slot (where the card came from) with what was taken off here.
+        Game.RedoEntries.Push(RedoEntry.Move(gapSlot, cardSlot, moveScore, Math.Max(0, scoreBefore - Game.Score), lineBonus) with { Accounts = accounts });
         Game.Sounds?.Play(BoardSound.FlipCard);
 
         Game.Exchange(card, gap);
@@ -93,11 +99,19 @@ public sealed class GameUndoState : GamePlayStateBase
             Game.Reshuffle?.ShowFreeLabel();
         }
 
+        int[] dealt = Game.SlotIds();
         if (!Game.ReshuffleSnapshots.Remove(key, out List<Card>? snapshot) || snapshot.Count != Game.CardCount)
         {
             Loomfall.Engine.Diagnostics.Log.Error("undo: no board kept for reshuffle " + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ToCompletion(Game.Rows[0]);
             return;
+        }
+
+        int[] before = [.. snapshot.Select(c => c.Id)];
+        if (BoardIds.IsFullBoard(dealt) && BoardIds.IsFullBoard(before))
+        {
+            // Made again, the reshuffle lays out the board it dealt, never a fresh one.
+            Game.RedoEntries.Push(RedoEntry.Reshuffle(before, dealt));
         }
 
         for (int i = 0; i < Game.RowCount; i++)
