@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 using Loomfall.Engine.Scene.Templates;
 using Loomfall.Store;
 using Loomfall.Ui;
@@ -40,26 +39,35 @@ public sealed class StoredNamesTests
         _ => throw new ArgumentOutOfRangeException(nameof(section), section, null),
     };
 
-    // Every field a saved game writes, its points' and its dictionaries' entries included.
+    // Every field a saved game can write, as its serialiser knows them, nested records included (prefixed by the
+    // field that holds them), so an optional field left out of a given file is listed too.
     private static IEnumerable<string> SavedGameFields()
     {
-        var card = StoreCard.From(new int[Loomfall.Board.Game.CardCount], new Loomfall.Board.UndoHistory(), new Loomfall.Board.ReshuffleHistory(), []);
-        card.UndoPositions.Add(new StoreCard.Point());
-        using JsonDocument d = JsonDocument.Parse(JsonSerializer.Serialize(card, StoreJsonContext.Default.StoreCard));
-        foreach (JsonProperty p in d.RootElement.EnumerateObject())
+        var seen = new HashSet<Type>();
+        return Fields(StoreJsonContext.Default.StoreCard, string.Empty, seen)
+            .Concat(Fields(StoreJsonContext.Default.KeyValueEntryInt32Int32, "entry.", seen));
+    }
+
+    private static IEnumerable<string> Fields(System.Text.Json.Serialization.Metadata.JsonTypeInfo info, string prefix, HashSet<Type> seen)
+    {
+        if (!seen.Add(info.Type))
         {
-            yield return p.Name;
+            yield break;
         }
 
-        foreach (JsonProperty p in d.RootElement.GetProperty("reback")[0].EnumerateObject())
+        foreach (System.Text.Json.Serialization.Metadata.JsonPropertyInfo p in info.Properties)
         {
-            yield return "reback." + p.Name;
-        }
-
-        using JsonDocument entry = JsonDocument.Parse(JsonSerializer.Serialize(new KeyValueEntry<int, int>(), StoreJsonContext.Default.KeyValueEntryInt32Int32));
-        foreach (JsonProperty p in entry.RootElement.EnumerateObject())
-        {
-            yield return "entry." + p.Name;
+            yield return prefix + p.Name;
+            Type t = p.PropertyType;
+            Type? element = t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+            Type inner = Nullable.GetUnderlyingType(element ?? t) ?? element ?? t;
+            if (inner.Namespace?.StartsWith("Loomfall", StringComparison.Ordinal) == true && StoreJsonContext.Default.GetTypeInfo(inner) is { } nested)
+            {
+                foreach (string f in Fields(nested, prefix + p.Name + ".", seen))
+                {
+                    yield return f;
+                }
+            }
         }
     }
 
