@@ -22,6 +22,7 @@ using Loomfall.Layout;
 using Loomfall.Platform;
 using Loomfall.PlayScreen;
 using Loomfall.Start;
+using Loomfall.Settings;
 using Loomfall.Store;
 using Loomfall.Themes;
 using Loomfall.Ui;
@@ -56,8 +57,12 @@ public sealed class GameHost : IDisposable
         Stage = stage;
         Stage s = Stage;
         s.SetService(platform);
+        // Each part of the platform is a service of its own, registered here once and asked for by its interface.
         s.SetService(platform.Ads);
         s.SetService(platform.Locale);
+        s.SetService(platform.Folders);
+        s.SetService(platform.Audio);
+        s.SetService(platform.Screen);
         s.SetService(options.Timings);
         string packaged = platform.Folders.PackagedDataPath;
         string persistent = platform.Folders.PersistentDataPath;
@@ -67,7 +72,6 @@ public sealed class GameHost : IDisposable
             : new PreferencesStore());
         s.SetService(Preferences);
         Data = s.GetService<DataManager>()!;
-        s.GetOrAddService(() => new Loomfall.Engine.Text.TextScale()).Scale = Data.SettingLargeText ? Loomfall.Engine.Text.TextScale.Large : 1f;
         if (persistent.Length > 0)
         {
             // The game in progress is kept beside the preferences; the board finds it as its saved-game source.
@@ -81,7 +85,6 @@ public sealed class GameHost : IDisposable
         Files = new FolderFileSource(packaged);
         s.SetService(AppSettings.Read(Files));
         Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
-        Language.Choice = () => Enum.TryParse(Data.SettingLanguage, out InterfaceLanguage chosen) ? chosen : null;
         var direction = new TextDirection();
         s.SetService(direction);
         Language.AddOnLanguageChange(() =>
@@ -172,6 +175,10 @@ public sealed class GameHost : IDisposable
         Controller.Splash = splash;
         Activation = system.AddComponent(new PlaySceneActivation());
         Loading = system.AddComponent(new LoadingScene { SplashPicture = splash.Children[0] });
+
+        // Every setting's effect has one owner, which applies the stored settings now, before the first frame.
+        Settings = s.GetService<SettingsBinder>()!;
+        Settings.ApplyAtStart();
     }
 
     public IPlatform Platform { get; }
@@ -189,6 +196,9 @@ public sealed class GameHost : IDisposable
     public AdaptiveController Layout { get; }
 
     public LanguageManager Language { get; }
+
+    /// <summary>Applies each setting at start-up and whenever it changes.</summary>
+    public SettingsBinder Settings { get; }
 
     /// <summary>Card faces, backs, backgrounds, templates and the player's pictures.</summary>
     public ResourceManager Resources { get; }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.I18n;
 using Loomfall.Platform;
@@ -101,11 +100,6 @@ public sealed class GameInitState : StateBase
             controller.LanguageListener.LoadInitialLanguage();
         }
 
-        if (stage.GetService<IPlatform>()?.Audio is Engine.Audio.IAudioDevice audio)
-        {
-            audio.MasterVolume = data.SettingSoundControl ? 1f : 0f;
-        }
-
         game.Service<PanelManager>()?.BottomBar?.OrderForHand();
         game.Init();
 
@@ -132,12 +126,6 @@ public sealed class GameInitState : StateBase
 
         yield return null;
         controller.CloseSplash();
-        IScreen? screen = stage.GetService<IPlatform>()?.Screen;
-        if (screen != null)
-        {
-            screen.OrientationLocked = data.SettingLockOrientation;
-        }
-
         controller.ChangeLayout();
         StartGame(data);
     }
