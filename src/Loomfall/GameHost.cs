@@ -56,13 +56,7 @@ public sealed class GameHost : IDisposable
         Platform = platform;
         Stage = stage;
         Stage s = Stage;
-        s.SetService(platform);
-        // Each part of the platform is a service of its own, registered here once and asked for by its interface.
-        s.SetService(platform.Ads);
-        s.SetService(platform.Locale);
-        s.SetService(platform.Folders);
-        s.SetService(platform.Audio);
-        s.SetService(platform.Screen);
+        PlatformServices.Register(s, platform);
         s.SetService(options.Timings);
         string packaged = platform.Folders.PackagedDataPath;
         string persistent = platform.Folders.PersistentDataPath;

@@ -95,7 +95,7 @@ public class DailyChallengePanel : Component
     {
         get
         {
-            ILocale? locale = Service<ILocale>() ?? Service<IPlatform>()?.Locale;
+            ILocale? locale = Service<ILocale>();
             if (locale == null || locale.LanguageCode.Length == 0)
             {
                 return CultureInfo.InvariantCulture;

@@ -90,7 +90,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Every state change in order (the state's id), for the scripted runs and the tests.</summary>
     public List<GameState> History { get; } = [];
 
-    public IAdvertising? Ads => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
+    public IAdvertising? Ads => Service<IAdvertising>();
 
     /// <summary>The coins in hand; a new count is stored and shown on the coin counter.</summary>
     public int CoinsCount
@@ -127,14 +127,14 @@ public sealed class GameController : Component, IAppLifecycle
         Stage s = Node.Stage!;
         s.GetOrAddService(() => this);
         s.SetService(Timings);
-        if (s.GetService<IPlatform>()?.Screen is IScreen screen)
+        if (s.GetService<IScreen>() is IScreen screen)
         {
             screen.TargetFrameRate = Timings.TargetFrameRate;
             screen.SleepTimeoutSeconds = int.MaxValue;
         }
 
         CanOfferNewDeal = true;
-        PersistentFolder = s.GetService<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
+        PersistentFolder = s.GetService<IDataFolders>()?.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
         InputSystem input = s.GetService<InputSystem>()!;
         Action onBack = () => backDown = true;
         input.BackPressed += onBack;
@@ -640,7 +640,7 @@ public sealed class GameController : Component, IAppLifecycle
 
     public void OnApplicationPause(bool pause)
     {
-        IScreen? screen = Service<IPlatform>()?.Screen;
+        IScreen? screen = Service<IScreen>();
         paused = pause;
         if (pause)
         {

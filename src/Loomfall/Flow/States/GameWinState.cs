@@ -108,7 +108,7 @@ public sealed class GameWinState : StateBase
         }
 
         Stage stage = game.Stage!;
-        (stage.GetService<IAdvertising>() ?? stage.GetService<IPlatform>()?.Ads)?.HideBanner();
+        (stage.GetService<IAdvertising>())?.HideBanner();
         DataManager data = game.Service<DataManager>()!;
 
         // The bonus, the win counters and the records in one step, so the best score noted is the one before this win.
