@@ -146,6 +146,7 @@ public sealed class GameController : Component, IAppLifecycle
         Stage s = Stage!;
         var machine = new StateMachine<StateBase>();
         GameStateMachine = machine;
+        machine.Entering += id => History.Add((GameState)id);
         machine.RegisterState(new GameInitState(CurrentGame));
         machine.RegisterState(new GameDealState(CurrentGame, Timings.DealTime));
         machine.RegisterState(new GameRestoreState(CurrentGame));
@@ -488,34 +489,7 @@ public sealed class GameController : Component, IAppLifecycle
             return;
         }
 
-        if (w > h)
-        {
-            int id = left ? LayoutIds.LandscapeLeftHand : LayoutIds.Landscape;
-            if (w / h > 1.5f)
-            {
-                layout.CurrentLayout = id;
-            }
-            else
-            {
-                layout.SetCurrentLayout(id, 0f);
-            }
-        }
-        else
-        {
-            int id = left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
-            LayoutInfo info = layout.LayoutInfos[id];
-
-            // Taller than the layout was drawn for, the blended scale would widen the bars past the window's
-            // sides: such a window scales by its width.
-            if (info.HeightScale(ScreenSize) > info.WidthScale(ScreenSize))
-            {
-                layout.SetCurrentLayout(id, 0f);
-            }
-            else
-            {
-                layout.CurrentLayout = id;
-            }
-        }
+        layout.ChangeLayout(left);
     }
 
     /// <summary>Orientation codes 3 and 4 are the two landscapes; the others (1, 2 and free rotation 5) stand upright.</summary>
@@ -696,8 +670,6 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>A counter one higher, held at its largest value: wrapped round to a negative it would make the next launch look like none had come before.</summary>
     public static int CountOnce(int count) => count == int.MaxValue ? count : count + 1;
 
-    /// <summary>Called by every state as it is entered.</summary>
-    public void NoteState(uint id) => History.Add((GameState)id);
 
     private IReshuffleButton? Reshuffle => Service<IReshuffleButton>();
 

@@ -78,7 +78,6 @@ public sealed class GameInitState : StateBase
     protected override void OnEnterCore()
     {
         GameController controller = game.Service<GameController>()!;
-        controller.NoteState(StateId);
         controller.StartCoroutine(StartUp(controller));
     }
 

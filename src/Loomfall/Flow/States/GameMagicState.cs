@@ -106,7 +106,6 @@ public sealed class GameMagicState : StateBase
 
     protected override void OnEnterCore()
     {
-        controller?.NoteState(StateId);
         Entered++;
         CollectFirstMovableCards();
         FindWandMoves();

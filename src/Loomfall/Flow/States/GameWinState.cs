@@ -101,7 +101,6 @@ public sealed class GameWinState : StateBase
     protected override void OnEnterCore()
     {
         GameController? controller = game.Service<GameController>();
-        controller?.NoteState(StateId);
         if (controller != null)
         {
             controller.CanOfferNewDeal = false;
