@@ -1,15 +1,11 @@
-using System.Collections;
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.CoinsAndWand;
 using Loomfall.Daily;
-using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Ui;
 using Loomfall.Flow.States;
 using Loomfall.Guide;
 using Loomfall.Hints;
@@ -18,7 +14,6 @@ using Loomfall.Layout;
 using Loomfall.Platform;
 using Loomfall.PlayScreen;
 using Loomfall.Store;
-using Loomfall.Themes;
 using Loomfall.Ui;
 
 
@@ -31,14 +26,9 @@ namespace Loomfall.Flow;
 /// </summary>
 public sealed class GameController : Component, IAppLifecycle
 {
-    public const string AppName = "Loomfall";
-    public const string ReminderMessageKey = "点我进入游戏！";
-    public const string ReminderTickerKey = "回来玩纸牌吧";
 
     /// <summary>Number of the quit question in the language template.</summary>
     public const int QuitQuestionText = 49;
-
-    private static readonly TimeSpan OneHour = TimeSpan.FromHours(1);
 
     private bool backDown;
     private bool paused;
@@ -63,20 +53,7 @@ public sealed class GameController : Component, IAppLifecycle
 
     public bool MayOfferNewDeal { get => CanOfferNewDeal; set => CanOfferNewDeal = value; }
 
-    public DateTime FirstLaunchTime { get; set; }
-
-    public DateTime FeedbackFirstLaunchTime { get; set; }
-
-    public bool FeedbackHourPassed => DateTime.Now >= FeedbackFirstLaunchTime + OneHour;
-
     public Vector2 ScreenSize { get; private set; }
-
-    /// <summary>The application's private files folder, with a trailing separator.</summary>
-    public string PersistentFolder { get; set; } = string.Empty;
-
-    public bool UserBackgroundLoaded { get; private set; }
-
-    public bool UserCardBackLoaded { get; private set; }
 
     /// <summary>The splash picture's parent, destroyed when start-up ends.</summary>
     public Node? Splash { get; set; }
@@ -134,7 +111,6 @@ public sealed class GameController : Component, IAppLifecycle
         }
 
         CanOfferNewDeal = true;
-        PersistentFolder = s.GetService<IDataFolders>()?.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
         InputSystem input = s.GetService<InputSystem>()!;
         Action onBack = () => backDown = true;
         input.BackPressed += onBack;
@@ -197,30 +173,8 @@ public sealed class GameController : Component, IAppLifecycle
             };
         }
 
-        DataManager data = Data;
-        data.LaunchCount = CountOnce(data.LaunchCount);
-        if (data.LaunchCount == 1)
-        {
-            FirstLaunchTime = DateTime.Now;
-            data.FirstLaunchTime = Utility.DateToText(FirstLaunchTime);
-        }
-        else
-        {
-            FirstLaunchTime = Utility.TextToDate(data.FirstLaunchTime);
-        }
-
-        data.LaunchCountV113 = CountOnce(data.LaunchCountV113);
-        if (data.LaunchCountV113 == 1)
-        {
-            FeedbackFirstLaunchTime = DateTime.Now;
-            data.FirstLaunchTimeV113 = Utility.DateToText(FeedbackFirstLaunchTime);
-        }
-        else
-        {
-            FeedbackFirstLaunchTime = Utility.TextToDate(data.FirstLaunchTimeV113);
-        }
-
-        SetSplashSize();
+        LaunchCounter.CountLaunch(Data, DateTime.Now);
+        Loomfall.Start.Splash.FitPicture(Splash, Stage!.ScreenSize);
         machine.InitState((uint)GameState.Init);
         Log.Info("gamecontroller start");
         Ads?.ShowBanner();
@@ -435,33 +389,6 @@ public sealed class GameController : Component, IAppLifecycle
         ChangeState(GameState.Undo);
     }
 
-    /// <summary>Off: every scheduled reminder is cancelled. On: one "come back" reminder five days ahead.</summary>
-    public void RefreshReminders(bool enabled)
-    {
-        INotificationScheduler? scheduler = Service<IPlatform>()?.Notifications;
-        if (scheduler == null)
-        {
-            return;
-        }
-
-        if (!enabled)
-        {
-            scheduler.CancelAll();
-            return;
-        }
-
-        LanguageManager? lm = Service<LanguageManager>();
-        string message = lm?.GetString(ReminderMessageKey) ?? string.Empty;
-        scheduler.Schedule(new LocalNotification(
-            DailyReminders.Channel.Id,
-            AppName,
-            message,
-            DateTime.Now.AddDays(5),
-            SmallIcon: "message",
-            Color: "#0099FF",
-            AutoCancel: true));
-    }
-
     /// <summary>Picks the layout for the window's shape and the left-hand setting.</summary>
     public void ChangeLayout()
     {
@@ -501,25 +428,6 @@ public sealed class GameController : Component, IAppLifecycle
         {
             ChangeLayout();
         }
-    }
-
-    public void SetSplashSize()
-    {
-        if (Splash == null)
-        {
-            return;
-        }
-
-        Node? picture = Splash.Children.Count > 0 ? Splash.Children[0] : null;
-        if (picture == null)
-        {
-            return;
-        }
-
-        Vector2 screen = Stage!.ScreenSize;
-        Vector2 parent = Splash.Size;
-        float r = screen.Y > 0 ? screen.X / screen.Y : 1f;
-        picture.Size = r >= 0.5625f ? new Vector2(parent.X, parent.X * 1.7777778f) : new Vector2(parent.Y * 0.5625f, parent.Y);
     }
 
     public void CloseSplash()
@@ -660,16 +568,6 @@ public sealed class GameController : Component, IAppLifecycle
         WriteSavedGame();
     }
 
-    public void LoadUserBackground() => StartCoroutine(LoadUserPicture(UserPictures.BackgroundFile, background: true));
-
-    public void LoadUserCardBack() => StartCoroutine(LoadUserPicture(UserPictures.CardBackFile, background: false));
-
-    /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
-    public static Picture Upright(Picture p) => p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
-
-    /// <summary>A counter one higher, held at its largest value: wrapped round to a negative it would make the next launch look like none had come before.</summary>
-    public static int CountOnce(int count) => count == int.MaxValue ? count : count + 1;
-
 
     private IReshuffleButton? Reshuffle => Service<IReshuffleButton>();
 
@@ -713,38 +611,4 @@ public sealed class GameController : Component, IAppLifecycle
         prompt?.Ask(Question, HomeQuit);
     }
 
-    private IEnumerator LoadUserPicture(string file, bool background)
-    {
-        if (background)
-        {
-            UserBackgroundLoaded = false;
-        }
-        else
-        {
-            UserCardBackLoaded = false;
-        }
-
-        yield return UserPictures.Read(Service<Fetcher>(), PersistentFolder, file, picture =>
-        {
-            var sprite = new Sprite(file, Upright(picture));
-            IUserPictureSink? sink = Service<IUserPictureSink>();
-            if (background)
-            {
-                sink?.AddUserBackground(sprite, int.MaxValue);
-            }
-            else
-            {
-                sink?.AddUserCardBack(sprite, int.MaxValue);
-            }
-        });
-
-        if (background)
-        {
-            UserBackgroundLoaded = true;
-        }
-        else
-        {
-            UserCardBackLoaded = true;
-        }
-    }
 }

@@ -383,7 +383,7 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             yield break;
         }
 
-        var sprite = new Sprite(name, GameController.Upright(read));
+        var sprite = new Sprite(name, UserPictures.Upright(read));
         ResourceManager? res = Res;
         if (res == null)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
 using Loomfall.I18n;
 using Loomfall.Platform;
 using Loomfall.Start;
@@ -107,9 +108,9 @@ public sealed class GameInitState : StateBase
             yield return null;
         }
 
-        controller.LoadUserBackground();
-        controller.LoadUserCardBack();
-        while (!controller.UserBackgroundLoaded || !controller.UserCardBackLoaded)
+        Coroutine background = controller.StartCoroutine(UserPictures.Load(stage, background: true));
+        Coroutine cardBack = controller.StartCoroutine(UserPictures.Load(stage, background: false));
+        while (background.IsRunning || cardBack.IsRunning)
         {
             yield return null;
         }
