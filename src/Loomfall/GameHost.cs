@@ -21,6 +21,7 @@ using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.Platform;
 using Loomfall.PlayScreen;
+using Loomfall.Settings;
 using Loomfall.Start;
 using Loomfall.Store;
 using Loomfall.Themes;
@@ -55,9 +56,7 @@ public sealed class GameHost : IDisposable
         Platform = platform;
         Stage = stage;
         Stage s = Stage;
-        s.SetService(platform);
-        s.SetService(platform.Ads);
-        s.SetService(platform.Locale);
+        PlatformServices.Register(s, platform);
         s.SetService(options.Timings);
         string packaged = platform.Folders.PackagedDataPath;
         string persistent = platform.Folders.PersistentDataPath;
@@ -67,7 +66,6 @@ public sealed class GameHost : IDisposable
             : new PreferencesStore());
         s.SetService(Preferences);
         Data = s.GetService<DataManager>()!;
-        s.GetOrAddService(() => new Loomfall.Engine.Text.TextScale()).Scale = Data.SettingLargeText ? Loomfall.Engine.Text.TextScale.Large : 1f;
         if (persistent.Length > 0)
         {
             // The game in progress is kept beside the preferences; the board finds it as its saved-game source.
@@ -83,7 +81,6 @@ public sealed class GameHost : IDisposable
         Files = new FolderFileSource(packaged);
         s.SetService(AppSettings.Read(Files));
         Language = system.AddComponent(new LanguageManager { Files = Files, Settings = LanguageSettings.Read(Files) });
-        Language.Choice = () => Enum.TryParse(Data.SettingLanguage, out InterfaceLanguage chosen) ? chosen : null;
         Language.Unreadable = (file, why) => FailStart(Path.Combine(packaged, file), why);
         var direction = new TextDirection();
         s.SetService(direction);
@@ -175,6 +172,10 @@ public sealed class GameHost : IDisposable
         Controller.Splash = splash;
         Activation = system.AddComponent(new PlaySceneActivation());
         Loading = system.AddComponent(new LoadingScene { SplashPicture = splash.Children[0] });
+
+        // Every setting's effect has one owner, which applies the stored settings now, before the first frame.
+        Settings = s.GetService<SettingsBinder>()!;
+        Settings.ApplyAtStart();
     }
 
     public IPlatform Platform { get; }
@@ -198,6 +199,9 @@ public sealed class GameHost : IDisposable
     public AdaptiveController Layout { get; }
 
     public LanguageManager Language { get; }
+
+    /// <summary>Applies each setting at start-up and whenever it changes.</summary>
+    public SettingsBinder Settings { get; }
 
     /// <summary>Card faces, backs, backgrounds, templates and the player's pictures.</summary>
     public ResourceManager Resources { get; }

@@ -266,7 +266,7 @@ public sealed class DesktopHost : Game, IScriptHost
         Platform = new DesktopPlatform(stage, Culture, Folders, audio, text, () => Quit(0));
         Platform.DesktopScreen.Size = size;
         Platform.DesktopScreen.FrameRateChanged += fps => SetFrameTime(TimeSpan.FromSeconds(1.0 / fps));
-        stage.SetService<IPlatform>(Platform);
+        Loomfall.Platform.PlatformServices.Register(stage, Platform);
         stage.SetService<ISoundPool>(Sounds);
         Startup.Mark("window set up");
     }

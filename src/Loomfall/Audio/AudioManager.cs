@@ -3,7 +3,6 @@ using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Timing;
-using Loomfall.Store;
 
 
 namespace Loomfall.Audio;
@@ -11,8 +10,8 @@ namespace Loomfall.Audio;
 /// <summary>
 /// Authored clips on the engine's audio sources, each played by a pooled <see cref="SoundPlayer"/> that queues
 /// clips and actions with delays. New work goes to an idle player, or to a new one when all are busy; the pool
-/// grows as needed and never shrinks. The engine sources are muted as a whole through the listener volume
-/// (<see cref="ApplySoundSetting"/>). The first manager of a stage is its <c>Service&lt;AudioManager&gt;()</c>.
+/// grows as needed and never shrinks. The engine sources are muted as a whole through the device's master volume,
+/// which the settings' binder sets from the sound setting. The first manager of a stage is its <c>Service&lt;AudioManager&gt;()</c>.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -25,36 +24,11 @@ public sealed class AudioManager : Component
     private readonly List<SoundPlayer> players = [];
     private IAudioDevice device = new SilentAudioDevice();
 
-    /// <summary>
-    /// The engine's global listener volume (0..1) on the stage's audio device: it scales every engine
-    /// source, not the sound pool. 1 without a stage to ask.
-    /// </summary>
-    public float ListenerVolume
-    {
-        get => Stage is { } s ? AudioServices.DeviceOf(s).MasterVolume : 1f;
-        set
-        {
-            if (Stage is { } s)
-            {
-                AudioServices.DeviceOf(s).MasterVolume = value;
-            }
-        }
-    }
-
     /// <summary>The authored clips; clip 0 is the opening-deal sound (null where a file could not be had).</summary>
     public List<AudioClip?> Clips { get; } = [];
 
     /// <summary>The pool of players, in creation order.</summary>
     public IReadOnlyList<SoundPlayer> Players => players;
-
-    /// <summary>Sets the listener volume from the sound setting: 1 when on, 0 when off.</summary>
-    public void ApplySoundSetting()
-    {
-        if (Stage is { } s)
-        {
-            ListenerVolume = s.GetService<DataManager>()!.SettingSoundControl ? 1f : 0f;
-        }
-    }
 
     public override void Awake()
     {

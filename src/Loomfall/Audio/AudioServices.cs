@@ -12,14 +12,12 @@ internal static class AudioServices
 
     /// <summary>The stage's audio device: its own service, else the platform's, else a silent one (kept as the service).</summary>
     public static IAudioDevice DeviceOf(Stage stage) =>
-        stage.GetService<IAudioDevice>()
-        ?? stage.GetService<IPlatform>()?.Audio
-        ?? stage.GetOrAddService<IAudioDevice>(() => new SilentAudioDevice());
+        stage.GetOrAddService<IAudioDevice>(() => new SilentAudioDevice());
 
     /// <summary>The absolute sound folder: the packaged data folder (of the stage's platform, else beside the program) + "Sounds".</summary>
     public static string SoundFolderOf(Stage stage)
     {
-        string? packaged = stage.GetService<IDataFolders>()?.PackagedDataPath ?? stage.GetService<IPlatform>()?.Folders.PackagedDataPath;
+        string? packaged = stage.GetService<IDataFolders>()?.PackagedDataPath;
         return Path.Combine(packaged ?? Path.Combine(AppContext.BaseDirectory, "Data"), SoundFolder);
     }
 }

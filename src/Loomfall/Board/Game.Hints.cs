@@ -96,7 +96,7 @@ public sealed partial class Game
     /// <summary>A winning hint is being worked out.</summary>
     public bool WinningHintPending { get; private set; }
 
-    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>();
 
     /// <summary>Ends any hint: overlays away, caption hidden, and a new idle wait begins.</summary>
     public void StopHint()

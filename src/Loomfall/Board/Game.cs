@@ -128,8 +128,8 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     /// <summary>The deal's random numbers; the platform's generator unless a test fixes one.</summary>
     public Random Random { get; set; } = Random.Shared;
 
-    /// <summary>Card and table pictures: the stage's <see cref="ICardArt"/>, else read from the packages.</summary>
-    public ICardArt? Art => Service<ICardArt>() ?? FallbackArt;
+    /// <summary>Card and table pictures: the stage's <see cref="ICardArt"/> (the resource manager); none on a bare stage.</summary>
+    public ICardArt? Art => Service<ICardArt>();
 
     /// <summary>Reads a packaged text resource by name ("easy", "hard"); null when it is missing.</summary>
     public Func<string, string?> ReadTextResource { get; set; } = _ => null;
@@ -152,8 +152,6 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
     float IGameProgress.SecondsPlayed => elapsed;
 
     float IPlayScreenGame.Times => elapsed;
-
-    private ICardArt? FallbackArt { get; set; }
 
     /// <summary>The board is laid out for the portrait layout in use (a square window is portrait); the window's shape decides before any layout.</summary>
     internal bool IsPortrait => Service<AdaptiveController>() is { HasSwitched: true } ac ? LayoutIds.IsPortrait(ac.LayoutId) : Screen.X < Screen.Y;
@@ -193,9 +191,6 @@ public sealed partial class Game : Component, IGameProgress, IPlayScreenGame
         s?.RemoveService<IGameProgress>(this);
         s?.RemoveService<IPlayScreenGame>(this);
     }
-
-    /// <summary>Uses the packages of <paramref name="packagedDataPath"/> when the stage has no resource manager.</summary>
-    public void UsePackagedArt(string packagedDataPath) => FallbackArt = new PackageCardArt(packagedDataPath);
 
     /// <summary>Once, at start-up: the win boards start loading, the cards get their identities, a saved deal is read.</summary>
     public void Init()

@@ -4,8 +4,7 @@ namespace Loomfall.Board;
 
 /// <summary>
 /// Where the board's pictures come from: card faces, card backs and table backgrounds. The resource manager
-/// implements it and registers itself with the stage under this type; without one the board reads the
-/// packages itself (<see cref="PackageCardArt"/>).
+/// implements it and registers itself with the stage under this type.
 /// </summary>
 public interface ICardArt
 {

@@ -202,7 +202,7 @@ public sealed class CoinCounterPanel : CounterPanel
 
     protected override void OnHidden() => HideAddBadge();
 
-    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>();
 
     private static Vector3 WorldScale(Node n)
     {

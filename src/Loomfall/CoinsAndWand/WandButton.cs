@@ -226,7 +226,7 @@ public sealed class WandButton : Component
         slideRoutine = null;
         if (!SlidesIn)
         {
-            (Service<IAdvertising>() ?? Service<IPlatform>()?.Ads)?.ShowBanner();
+            (Service<IAdvertising>())?.ShowBanner();
         }
     }
 

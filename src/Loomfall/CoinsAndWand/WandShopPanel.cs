@@ -107,7 +107,7 @@ public sealed class WandShopPanel : ScrollingPanel
 
     private void VideoForWand()
     {
-        IAdvertising? ads = Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+        IAdvertising? ads = Service<IAdvertising>();
         if (ads == null || !ads.IsRewardedReady)
         {
             NotEnough();

@@ -94,7 +94,7 @@ public class DailyChallengePanel : Component
     /// Month and weekday names in the interface language in use (the one chosen in the settings, else the detected
     /// one), with the system's country where the system speaks that language; the invariant culture for none.
     /// </summary>
-    public CultureInfo Culture => LanguageCultures.For(Language, Service<ILocale>() ?? Service<IPlatform>()?.Locale);
+    public CultureInfo Culture => LanguageCultures.For(Language, Service<ILocale>());
 
     private DailyData? Daily => Service<DailyData>();
 

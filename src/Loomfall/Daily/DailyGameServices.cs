@@ -166,7 +166,7 @@ public sealed class DailyGameServices : Component
 
         void Open()
         {
-            Service<IPlatform>()?.Ads.NotifyInternalLeave();
+            Service<IAdvertising>()?.NotifyInternalLeave();
             if (achievements)
             {
                 services.ShowAchievements();

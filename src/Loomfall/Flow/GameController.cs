@@ -1,15 +1,11 @@
-using System.Collections;
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.CoinsAndWand;
 using Loomfall.Daily;
-using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Imaging;
 using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
-using Loomfall.Engine.Ui;
 using Loomfall.Flow.States;
 using Loomfall.Guide;
 using Loomfall.Hints;
@@ -18,7 +14,6 @@ using Loomfall.Layout;
 using Loomfall.Platform;
 using Loomfall.PlayScreen;
 using Loomfall.Store;
-using Loomfall.Themes;
 using Loomfall.Ui;
 
 
@@ -31,14 +26,9 @@ namespace Loomfall.Flow;
 /// </summary>
 public sealed class GameController : Component, IAppLifecycle
 {
-    public const string AppName = "Loomfall";
-    public const string ReminderMessageKey = "点我进入游戏！";
-    public const string ReminderTickerKey = "回来玩纸牌吧";
 
     /// <summary>Number of the quit question in the language template.</summary>
     public const int QuitQuestionText = 49;
-
-    private static readonly TimeSpan OneHour = TimeSpan.FromHours(1);
 
     private bool backDown;
     private bool paused;
@@ -63,20 +53,7 @@ public sealed class GameController : Component, IAppLifecycle
 
     public bool MayOfferNewDeal { get => CanOfferNewDeal; set => CanOfferNewDeal = value; }
 
-    public DateTime FirstLaunchTime { get; set; }
-
-    public DateTime FeedbackFirstLaunchTime { get; set; }
-
-    public bool FeedbackHourPassed => DateTime.Now >= FeedbackFirstLaunchTime + OneHour;
-
     public Vector2 ScreenSize { get; private set; }
-
-    /// <summary>The application's private files folder, with a trailing separator.</summary>
-    public string PersistentFolder { get; set; } = string.Empty;
-
-    public bool UserBackgroundLoaded { get; private set; }
-
-    public bool UserCardBackLoaded { get; private set; }
 
     /// <summary>The splash picture's parent, destroyed when start-up ends.</summary>
     public Node? Splash { get; set; }
@@ -90,7 +67,7 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>Every state change in order (the state's id), for the scripted runs and the tests.</summary>
     public List<GameState> History { get; } = [];
 
-    public IAdvertising? Ads => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
+    public IAdvertising? Ads => Service<IAdvertising>();
 
     /// <summary>The coins in hand; a new count is stored and shown on the coin counter.</summary>
     public int CoinsCount
@@ -127,14 +104,13 @@ public sealed class GameController : Component, IAppLifecycle
         Stage s = Node.Stage!;
         s.GetOrAddService(() => this);
         s.SetService(Timings);
-        if (s.GetService<IPlatform>()?.Screen is IScreen screen)
+        if (s.GetService<IScreen>() is IScreen screen)
         {
             screen.TargetFrameRate = Timings.TargetFrameRate;
             screen.SleepTimeoutSeconds = int.MaxValue;
         }
 
         CanOfferNewDeal = true;
-        PersistentFolder = s.GetService<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
         InputSystem input = s.GetService<InputSystem>()!;
         Action onBack = () => backDown = true;
         input.BackPressed += onBack;
@@ -146,6 +122,7 @@ public sealed class GameController : Component, IAppLifecycle
         Stage s = Stage!;
         var machine = new StateMachine<StateBase>();
         GameStateMachine = machine;
+        machine.Entering += id => History.Add((GameState)id);
         machine.RegisterState(new GameInitState(CurrentGame));
         machine.RegisterState(new GameDealState(CurrentGame, Timings.DealTime));
         machine.RegisterState(new GameRestoreState(CurrentGame));
@@ -201,30 +178,8 @@ public sealed class GameController : Component, IAppLifecycle
             };
         }
 
-        DataManager data = Data;
-        data.LaunchCount = CountOnce(data.LaunchCount);
-        if (data.LaunchCount == 1)
-        {
-            FirstLaunchTime = DateTime.Now;
-            data.FirstLaunchTime = Utility.DateToText(FirstLaunchTime);
-        }
-        else
-        {
-            FirstLaunchTime = Utility.TextToDate(data.FirstLaunchTime);
-        }
-
-        data.LaunchCountV113 = CountOnce(data.LaunchCountV113);
-        if (data.LaunchCountV113 == 1)
-        {
-            FeedbackFirstLaunchTime = DateTime.Now;
-            data.FirstLaunchTimeV113 = Utility.DateToText(FeedbackFirstLaunchTime);
-        }
-        else
-        {
-            FeedbackFirstLaunchTime = Utility.TextToDate(data.FirstLaunchTimeV113);
-        }
-
-        SetSplashSize();
+        LaunchCounter.CountLaunch(Data, DateTime.Now);
+        Loomfall.Start.Splash.FitPicture(Splash, Stage!.ScreenSize);
         machine.InitState((uint)GameState.Init);
         Log.Info("gamecontroller start");
         Ads?.ShowBanner();
@@ -468,33 +423,6 @@ public sealed class GameController : Component, IAppLifecycle
         game.Moves += 1;
     }
 
-    /// <summary>Off: every scheduled reminder is cancelled. On: one "come back" reminder five days ahead.</summary>
-    public void RefreshReminders(bool enabled)
-    {
-        INotificationScheduler? scheduler = Service<IPlatform>()?.Notifications;
-        if (scheduler == null)
-        {
-            return;
-        }
-
-        if (!enabled)
-        {
-            scheduler.CancelAll();
-            return;
-        }
-
-        LanguageManager? lm = Service<LanguageManager>();
-        string message = lm?.GetString(ReminderMessageKey) ?? string.Empty;
-        scheduler.Schedule(new LocalNotification(
-            DailyReminders.Channel.Id,
-            AppName,
-            message,
-            DateTime.Now.AddDays(5),
-            SmallIcon: "message",
-            Color: "#0099FF",
-            AutoCancel: true));
-    }
-
     /// <summary>Picks the layout for the window's shape and the left-hand setting.</summary>
     public void ChangeLayout()
     {
@@ -522,34 +450,7 @@ public sealed class GameController : Component, IAppLifecycle
             return;
         }
 
-        if (w > h)
-        {
-            int id = left ? LayoutIds.LandscapeLeftHand : LayoutIds.Landscape;
-            if (w / h > 1.5f)
-            {
-                layout.CurrentLayout = id;
-            }
-            else
-            {
-                layout.SetCurrentLayout(id, 0f);
-            }
-        }
-        else
-        {
-            int id = left ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
-            LayoutInfo info = layout.LayoutInfos[id];
-
-            // Taller than the layout was drawn for, the blended scale would widen the bars past the window's
-            // sides: such a window scales by its width.
-            if (info.HeightScale(ScreenSize) > info.WidthScale(ScreenSize))
-            {
-                layout.SetCurrentLayout(id, 0f);
-            }
-            else
-            {
-                layout.CurrentLayout = id;
-            }
-        }
+        layout.ChangeLayout(left);
     }
 
     /// <summary>Orientation codes 3 and 4 are the two landscapes; the others (1, 2 and free rotation 5) stand upright.</summary>
@@ -561,25 +462,6 @@ public sealed class GameController : Component, IAppLifecycle
         {
             ChangeLayout();
         }
-    }
-
-    public void SetSplashSize()
-    {
-        if (Splash == null)
-        {
-            return;
-        }
-
-        Node? picture = Splash.Children.Count > 0 ? Splash.Children[0] : null;
-        if (picture == null)
-        {
-            return;
-        }
-
-        Vector2 screen = Stage!.ScreenSize;
-        Vector2 parent = Splash.Size;
-        float r = screen.Y > 0 ? screen.X / screen.Y : 1f;
-        picture.Size = r >= 0.5625f ? new Vector2(parent.X, parent.X * 1.7777778f) : new Vector2(parent.Y * 0.5625f, parent.Y);
     }
 
     public void CloseSplash()
@@ -674,7 +556,7 @@ public sealed class GameController : Component, IAppLifecycle
 
     public void OnApplicationPause(bool pause)
     {
-        IScreen? screen = Service<IPlatform>()?.Screen;
+        IScreen? screen = Service<IScreen>();
         paused = pause;
         if (pause)
         {
@@ -720,18 +602,6 @@ public sealed class GameController : Component, IAppLifecycle
         WriteSavedGame();
     }
 
-    public void LoadUserBackground() => StartCoroutine(LoadUserPicture(UserPictures.BackgroundFile, background: true));
-
-    public void LoadUserCardBack() => StartCoroutine(LoadUserPicture(UserPictures.CardBackFile, background: false));
-
-    /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
-    public static Picture Upright(Picture p) => p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
-
-    /// <summary>A counter one higher, held at its largest value: wrapped round to a negative it would make the next launch look like none had come before.</summary>
-    public static int CountOnce(int count) => count == int.MaxValue ? count : count + 1;
-
-    /// <summary>Called by every state as it is entered.</summary>
-    public void NoteState(uint id) => History.Add((GameState)id);
 
     private IReshuffleButton? Reshuffle => Service<IReshuffleButton>();
 
@@ -775,38 +645,4 @@ public sealed class GameController : Component, IAppLifecycle
         prompt?.Ask(Question, HomeQuit);
     }
 
-    private IEnumerator LoadUserPicture(string file, bool background)
-    {
-        if (background)
-        {
-            UserBackgroundLoaded = false;
-        }
-        else
-        {
-            UserCardBackLoaded = false;
-        }
-
-        yield return UserPictures.Read(Service<Fetcher>(), PersistentFolder, file, picture =>
-        {
-            var sprite = new Sprite(file, Upright(picture));
-            IUserPictureSink? sink = Service<IUserPictureSink>();
-            if (background)
-            {
-                sink?.AddUserBackground(sprite, int.MaxValue);
-            }
-            else
-            {
-                sink?.AddUserCardBack(sprite, int.MaxValue);
-            }
-        }, aside => Service<DamagedDataNotice>()?.PictureLost(file, aside.Count > 0));
-
-        if (background)
-        {
-            UserBackgroundLoaded = true;
-        }
-        else
-        {
-            UserCardBackLoaded = true;
-        }
-    }
 }

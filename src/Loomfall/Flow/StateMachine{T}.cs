@@ -12,6 +12,9 @@ public sealed class StateMachine<T>
 {
     public Dictionary<uint, IState> StateDictionary { get; } = [];
 
+    /// <summary>Raised with a state's id as it becomes current, just before it is entered: the one place states are recorded.</summary>
+    public event Action<uint>? Entering;
+
     /// <summary>The current state; empty until the first <see cref="InitState(uint)"/>.</summary>
     public IState? CurrentState { get; private set; }
 
@@ -39,6 +42,7 @@ public sealed class StateMachine<T>
         }
 
         CurrentState = state;
+        Entering?.Invoke(id);
         state.OnEnter();
     }
 
@@ -56,6 +60,7 @@ public sealed class StateMachine<T>
         // Changing before the first InitState has nothing to exit; the state is simply entered.
         CurrentState?.OnExit();
         CurrentState = next;
+        Entering?.Invoke(id);
         next.OnEnter();
     }
 

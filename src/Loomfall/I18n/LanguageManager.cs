@@ -28,7 +28,7 @@ public sealed class LanguageManager : Component
     /// <summary>Where the language files are read from (the packaged data folder).</summary>
     public IPackagedFileSource? Files { get; set; }
 
-    /// <summary>The platform's locale; when null, the stage's <see cref="ILocale"/> or <see cref="IPlatform"/> service is asked.</summary>
+    /// <summary>The platform's locale; when null, the stage's <see cref="ILocale"/> service is asked.</summary>
     public ILocale? Locale { get; set; }
 
     /// <summary>The authored language list, default language and template. Setting it before the first load also resets <see cref="CurrentLanguage"/> to the default.</summary>
@@ -85,7 +85,7 @@ public sealed class LanguageManager : Component
         get
         {
             Stage? stage = Node?.Stage;
-            return Locale ?? stage?.GetService<ILocale>() ?? stage?.GetService<IPlatform>()?.Locale;
+            return Locale ?? stage?.GetService<ILocale>();
         }
     }
 

@@ -65,9 +65,11 @@ public sealed class AdaptiveController : Component
     /// <summary>
     /// The layout for a screen: portrait (0, or 1 left-handed) unless wider than tall, then landscape
     /// (2, or 3 left-handed). Landscape screens up to <see cref="WideAspect"/> scale by width alone
-    /// (match 0); null match means the layout's own.
+    /// (match 0); null match means the layout's own. A portrait screen taller than its layout (of
+    /// <paramref name="layouts"/>, the default ones when null) was drawn for scales by width too, or the blended
+    /// scale would widen the bars past the window's sides. This is the one place the layout is chosen.
     /// </summary>
-    public static (int Layout, float? Match) ChooseLayout(Vector2 screen, bool leftHand)
+    public static (int Layout, float? Match) ChooseLayout(Vector2 screen, bool leftHand, IReadOnlyList<LayoutInfo>? layouts = null)
     {
         if (screen.X > screen.Y)
         {
@@ -75,7 +77,11 @@ public sealed class AdaptiveController : Component
             return screen.Y > 0f && screen.X / screen.Y > WideAspect ? (id, null) : (id, 0f);
         }
 
-        return (leftHand ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait, null);
+        int portrait = leftHand ? LayoutIds.PortraitLeftHand : LayoutIds.Portrait;
+        layouts ??= DefaultLayoutInfos;
+        return portrait < layouts.Count && layouts[portrait].HeightScale(screen) > layouts[portrait].WidthScale(screen)
+            ? (portrait, 0f)
+            : (portrait, null);
     }
 
     public override void Awake()
@@ -174,7 +180,7 @@ public sealed class AdaptiveController : Component
     public void ChangeLayout(bool leftHand)
     {
         screenSize = CurrentScreen;
-        (int id, float? match) = ChooseLayout(screenSize, leftHand);
+        (int id, float? match) = ChooseLayout(screenSize, leftHand, LayoutInfos);
         Switch(id, match);
     }
 

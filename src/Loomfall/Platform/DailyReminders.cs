@@ -20,6 +20,12 @@ public sealed class DailyReminders : Component
 
     public const int ReminderCount = 5;
 
+    /// <summary>The reminders' title.</summary>
+    public const string AppName = "Loomfall";
+
+    /// <summary>The text of the "come back" reminder.</summary>
+    public const string ComeBackMessageKey = "点我进入游戏！";
+
     public static readonly NotificationChannel Channel = new("1", "notify", "tz", 4, true);
 
     private INotificationScheduler? scheduler;
@@ -48,6 +54,32 @@ public sealed class DailyReminders : Component
     }
 
     public override void OnDestroy() => Node?.Stage?.RemoveService(this);
+
+    /// <summary>Off: every scheduled reminder is cancelled. On: one "come back" reminder five days ahead.</summary>
+    public void Refresh(bool enabled)
+    {
+        if (scheduler == null)
+        {
+            return;
+        }
+
+        if (!enabled)
+        {
+            scheduler.CancelAll();
+            return;
+        }
+
+        LanguageManager? lm = Service<LanguageManager>();
+        string message = lm?.GetString(ComeBackMessageKey) ?? string.Empty;
+        scheduler.Schedule(new LocalNotification(
+            Channel.Id,
+            AppName,
+            message,
+            DateTime.Now.AddDays(5),
+            SmallIcon: "message",
+            Color: "#0099FF",
+            AutoCancel: true));
+    }
 
     /// <summary>Once per launch, when the first game starts or resumes.</summary>
     public void ScheduleAll() => Schedule(ReminderCount);

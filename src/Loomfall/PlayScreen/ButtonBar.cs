@@ -67,7 +67,7 @@ public sealed class ButtonBar : Component
 
     private PanelManager? Manager => Service<PanelManager>();
 
-    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>();
 
     public override void Awake()
     {

@@ -385,7 +385,7 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
     {
         // The break is modal; until it ends, the board waits as it is.
         IsReshuffling = false;
-        IAdvertising? ads = Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+        IAdvertising? ads = Service<IAdvertising>();
         if (ads == null)
         {
             Log.Error("ReshuffleButton: no advertising service for the bonus break");

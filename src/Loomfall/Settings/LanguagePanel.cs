@@ -8,7 +8,7 @@ namespace Loomfall.Settings;
 
 /// <summary>
 /// The interface language picker of the settings: the system's language, or any language the game has a file
-/// for, each named in itself. The choice is kept in the settings and loaded at once.
+/// for, each named in itself. The choice is kept in the settings; <see cref="SettingsBinder"/> loads it at once.
 /// </summary>
 public sealed class LanguagePanel : ScrollingPanel
 {
@@ -31,16 +31,13 @@ public sealed class LanguagePanel : ScrollingPanel
             return;
         }
 
-        DataManager? data = Service<DataManager>();
-        LanguageManager? lm = Service<LanguageManager>();
+        // Only the choice is written; the settings' binder loads the language, and every label redraws itself.
+        DataManager data = Service<DataManager>()!;
         if (buttonName == SystemChoice)
         {
-            if (data != null)
-            {
-                data.SettingLanguage = string.Empty;
-            }
+            data.SettingLanguage = string.Empty;
         }
-        else if (Enum.TryParse(buttonName[Prefix.Length..], out InterfaceLanguage chosen) && data != null)
+        else if (Enum.TryParse(buttonName[Prefix.Length..], out InterfaceLanguage chosen))
         {
             data.SettingLanguage = chosen.ToString();
         }
@@ -48,11 +45,6 @@ public sealed class LanguagePanel : ScrollingPanel
         {
             base.OnButtonClick(buttonName);
             return;
-        }
-
-        if (lm != null)
-        {
-            lm.SwitchLanguage(new SystemLanguageWatcher(lm).CurrentLanguage);
         }
 
         Mark();

@@ -1,9 +1,7 @@
-using Loomfall.Audio;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
-using Loomfall.Flow;
 using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.Platform;
@@ -14,7 +12,7 @@ using Loomfall.Ui;
 namespace Loomfall.Settings;
 
 /// <summary>
-/// The player's options as toggles, each applied and stored the moment it changes, and the way to the
+/// The player's options as toggles, each stored the moment it changes (<see cref="SettingsBinder"/> applies it), and the way to the
 /// statistics, the rules and the privacy page. Only easy and hard are offered: the statistics and the deal
 /// lists know those two. The rows sit in one column upright and in two across a landscape screen.
 /// </summary>
@@ -102,7 +100,6 @@ public sealed class SettingsPanel : ScrollingPanel
             int stored = data.SettingOrientation;
             SetToggle(LockOrientationName, true);
             data.SettingOrientation = stored;
-            ApplyOrientationLock(true);
         }
         else
         {
@@ -172,15 +169,9 @@ public sealed class SettingsPanel : ScrollingPanel
                 break;
             case SoundName:
                 data.SettingSoundControl = on;
-                if (Stage is { } s)
-                {
-                    AudioServices.DeviceOf(s).MasterVolume = on ? 1f : 0f;
-                }
-
                 break;
             case LockOrientationName:
                 data.SettingLockOrientation = on;
-                ApplyOrientationLock(on);
                 break;
             case TapMoveName:
                 data.SettingTapMove = on;
@@ -199,25 +190,15 @@ public sealed class SettingsPanel : ScrollingPanel
                 break;
             case LargeTextName:
                 data.SettingLargeText = on;
-                if (Stage is Stage stage)
-                {
-                    stage.GetOrAddService(() => new Engine.Text.TextScale()).Scale = on ? Engine.Text.TextScale.Large : 1f;
-                    stage.MarkChanged();
-                }
-
                 break;
             case LargeIndicesName:
                 data.SettingLargeIndices = on;
-                Service<Board.Game>()?.RedrawFaces();
                 break;
             case GapSuitName:
                 data.SettingGapSuit = on;
-                Service<Board.Game>()?.RedrawGaps();
                 break;
             case LeftHandName:
                 data.SettingLeftHandMode = on;
-                Service<GameController>()?.ChangeLayout();
-                Service<PanelManager>()?.BottomBar?.OrderForHand();
                 RebuildContent();
                 break;
             default:
@@ -298,17 +279,6 @@ public sealed class SettingsPanel : ScrollingPanel
             content.Size = new System.Numerics.Vector2(content.Size.X, grid.PreferredHeight);
             grid.Rebuild();
         }
-    }
-
-    private void ApplyOrientationLock(bool on)
-    {
-        if (Service<IPlatform>()?.Screen is IScreen screen)
-        {
-            screen.OrientationLocked = on;
-        }
-
-        // On: the layout stays as it is now; off: it follows the window's shape again at once.
-        Service<GameController>()?.ChangeLayout();
     }
 
     private void OpenPrivacyPage()

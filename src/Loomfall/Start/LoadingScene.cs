@@ -69,7 +69,7 @@ public sealed class LoadingScene : Component
         SizeSplash();
         // The orientation is left alone: on the desktop a lock would stop the layout from following the
         // window's shape, which the settings' own lock decides.
-        if ((Service<IScreen>() ?? Service<IPlatform>()?.Screen) is IScreen screen)
+        if (Service<IScreen>() is IScreen screen)
         {
             screen.SleepTimeoutSeconds = int.MaxValue;
         }
@@ -81,7 +81,7 @@ public sealed class LoadingScene : Component
             LanguageListener = new SystemLanguageWatcher(lm);
         }
 
-        if (DataFolder == null && (Service<IDataFolders>() ?? Service<IPlatform>()?.Folders) is IDataFolders folders)
+        if (DataFolder == null && Service<IDataFolders>() is IDataFolders folders)
         {
             DataFolder = Path.TrimEndingDirectorySeparator(folders.PersistentDataPath) + Path.DirectorySeparatorChar;
         }

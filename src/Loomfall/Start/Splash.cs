@@ -51,4 +51,18 @@ public static class Splash
             return null;
         }
     }
+
+    /// <summary>Sizes the splash picture to cover <paramref name="screen"/> in its 9:16 proportions.</summary>
+    public static void FitPicture(Node? splash, Vector2 screen)
+    {
+        Node? picture = splash is { Children.Count: > 0 } ? splash.Children[0] : null;
+        if (picture == null)
+        {
+            return;
+        }
+
+        Vector2 parent = splash!.Size;
+        float r = screen.Y > 0 ? screen.X / screen.Y : 1f;
+        picture.Size = r >= 0.5625f ? new Vector2(parent.X, parent.X * 1.7777778f) : new Vector2(parent.Y * 0.5625f, parent.Y);
+    }
 }

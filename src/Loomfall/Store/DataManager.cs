@@ -54,8 +54,14 @@ public sealed partial class DataManager : IStageService<DataManager>
     /// <summary>The game whose counters <see cref="SaveGame()"/> keeps; for a stage's manager, the stage's <see cref="IGameProgress"/>.</summary>
     public Func<IGameProgress?> CurrentGame { get; set; } = () => null;
 
+    /// <summary>
+    /// A setting's stored value changed: raised with its store key after the new value is stored, once per change
+    /// (writing the value it already has raises nothing). The settings' owners apply them here, so a writer only writes.
+    /// </summary>
+    public event Action<string>? SettingChanged;
+
     // Settings.
-    public bool SettingSoundControl { get => GetBool(PreferenceKeys.SettingSoundControl, true); set => SetBool(PreferenceKeys.SettingSoundControl, value); }
+    public bool SettingSoundControl { get => GetBool(PreferenceKeys.SettingSoundControl, true); set => SetSetting(PreferenceKeys.SettingSoundControl, value ? 1 : 0); }
 
     /// <summary>Switching the lock on first records the current orientation in <see cref="SettingOrientation"/>.</summary>
     public bool SettingLockOrientation
@@ -68,34 +74,34 @@ public sealed partial class DataManager : IStageService<DataManager>
                 SettingOrientation = CurrentScreenOrientation();
             }
 
-            SetBool(PreferenceKeys.SettingLockOrientation, value);
+            SetSetting(PreferenceKeys.SettingLockOrientation, value ? 1 : 0);
         }
     }
 
     public int SettingOrientation { get => Store.GetInt(PreferenceKeys.SettingOrientation, 1); set => Store.SetInt(PreferenceKeys.SettingOrientation, value); }
 
-    public bool SettingTapMove { get => GetBool(PreferenceKeys.SettingTapMove, true); set => SetBool(PreferenceKeys.SettingTapMove, value); }
+    public bool SettingTapMove { get => GetBool(PreferenceKeys.SettingTapMove, true); set => SetSetting(PreferenceKeys.SettingTapMove, value ? 1 : 0); }
 
-    public bool SettingWinAnimation { get => GetBool(PreferenceKeys.SettingWinAnimation, true); set => SetBool(PreferenceKeys.SettingWinAnimation, value); }
+    public bool SettingWinAnimation { get => GetBool(PreferenceKeys.SettingWinAnimation, true); set => SetSetting(PreferenceKeys.SettingWinAnimation, value ? 1 : 0); }
 
-    public bool SettingAutoHint { get => GetBool(PreferenceKeys.SettingAutoHints, true); set => SetBool(PreferenceKeys.SettingAutoHints, value); }
+    public bool SettingAutoHint { get => GetBool(PreferenceKeys.SettingAutoHints, true); set => SetSetting(PreferenceKeys.SettingAutoHints, value ? 1 : 0); }
 
-    public bool SettingLeftHandMode { get => GetBool(PreferenceKeys.SettingLeftHandMode, false); set => SetBool(PreferenceKeys.SettingLeftHandMode, value); }
+    public bool SettingLeftHandMode { get => GetBool(PreferenceKeys.SettingLeftHandMode, false); set => SetSetting(PreferenceKeys.SettingLeftHandMode, value ? 1 : 0); }
 
     /// <summary>The hint shows the first move of the solver's shortest winning line instead of every possible move.</summary>
-    public bool SettingWinningHint { get => GetBool(PreferenceKeys.SettingWinningHint, false); set => SetBool(PreferenceKeys.SettingWinningHint, value); }
+    public bool SettingWinningHint { get => GetBool(PreferenceKeys.SettingWinningHint, false); set => SetSetting(PreferenceKeys.SettingWinningHint, value ? 1 : 0); }
 
     /// <summary>A random deal is drawn again until the solver proves it can be won without a reshuffle.</summary>
-    public bool SettingWinnableDeals { get => GetBool(PreferenceKeys.SettingWinnableDeals, false); set => SetBool(PreferenceKeys.SettingWinnableDeals, value); }
+    public bool SettingWinnableDeals { get => GetBool(PreferenceKeys.SettingWinnableDeals, false); set => SetSetting(PreferenceKeys.SettingWinnableDeals, value ? 1 : 0); }
 
     /// <summary>A gap after a card shows the one suit it needs beside its rank instead of all four.</summary>
-    public bool SettingGapSuit { get => GetBool(PreferenceKeys.SettingGapSuit, false); set => SetBool(PreferenceKeys.SettingGapSuit, value); }
+    public bool SettingGapSuit { get => GetBool(PreferenceKeys.SettingGapSuit, false); set => SetSetting(PreferenceKeys.SettingGapSuit, value ? 1 : 0); }
 
     /// <summary>The faces are drawn with large rank and suit indices, in the colours of the chosen face set.</summary>
-    public bool SettingLargeIndices { get => GetBool(PreferenceKeys.SettingLargeIndices, false); set => SetBool(PreferenceKeys.SettingLargeIndices, value); }
+    public bool SettingLargeIndices { get => GetBool(PreferenceKeys.SettingLargeIndices, false); set => SetSetting(PreferenceKeys.SettingLargeIndices, value ? 1 : 0); }
 
     /// <summary>Text size large instead of normal: every label as large as its box allows, up to <c>TextScale.Large</c>.</summary>
-    public bool SettingLargeText { get => GetBool(PreferenceKeys.SettingLargeText, false); set => SetBool(PreferenceKeys.SettingLargeText, value); }
+    public bool SettingLargeText { get => GetBool(PreferenceKeys.SettingLargeText, false); set => SetSetting(PreferenceKeys.SettingLargeText, value ? 1 : 0); }
 
     /// <summary>
     /// The face mode the card art is asked for: the face-set setting (0…3), plus 4 with large indices on (modes 4…7
@@ -104,17 +110,17 @@ public sealed partial class DataManager : IStageService<DataManager>
     public int FaceMode => SettingCardFront is >= 0 and <= 3 && SettingLargeIndices ? SettingCardFront + 4 : SettingCardFront;
 
     /// <summary>The interface language chosen in the settings, by name; empty follows the system (or --lang).</summary>
-    public string SettingLanguage { get => Store.GetString(PreferenceKeys.SettingLanguage); set => Store.SetString(PreferenceKeys.SettingLanguage, value ?? string.Empty); }
+    public string SettingLanguage { get => Store.GetString(PreferenceKeys.SettingLanguage); set => SetSetting(PreferenceKeys.SettingLanguage, value ?? string.Empty); }
 
     /// <summary>0 easy, 1 hard; any other stored value reads as 0 (the game has only those two).</summary>
-    public int SettingDifficulty { get => Difficulty(Store.GetInt(PreferenceKeys.SettingDifficulty)); set => Store.SetInt(PreferenceKeys.SettingDifficulty, value); }
+    public int SettingDifficulty { get => Difficulty(Store.GetInt(PreferenceKeys.SettingDifficulty)); set => SetSetting(PreferenceKeys.SettingDifficulty, value); }
 
-    public int SettingCardFront { get => Store.GetInt(PreferenceKeys.SettingCardFront); set => Store.SetInt(PreferenceKeys.SettingCardFront, value); }
+    public int SettingCardFront { get => Store.GetInt(PreferenceKeys.SettingCardFront); set => SetSetting(PreferenceKeys.SettingCardFront, value); }
 
-    public int SettingCardBack { get => Store.GetInt(PreferenceKeys.SettingCardBack); set => Store.SetInt(PreferenceKeys.SettingCardBack, value); }
+    public int SettingCardBack { get => Store.GetInt(PreferenceKeys.SettingCardBack); set => SetSetting(PreferenceKeys.SettingCardBack, value); }
 
     /// <summary>Background theme; 5 is the player's own picture.</summary>
-    public int SettingBackground { get => Store.GetInt(PreferenceKeys.SettingBackground); set => Store.SetInt(PreferenceKeys.SettingBackground, value); }
+    public int SettingBackground { get => Store.GetInt(PreferenceKeys.SettingBackground); set => SetSetting(PreferenceKeys.SettingBackground, value); }
 
     // Coins and wands.
     public int CoinCount { get => Store.GetInt(PreferenceKeys.CoinCount); set => Store.SetInt(PreferenceKeys.CoinCount, value); }
@@ -360,6 +366,26 @@ public sealed partial class DataManager : IStageService<DataManager>
     private bool GetBool(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) == 1;
 
     private void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    private void SetSetting(string key, int value)
+    {
+        bool changed = !Store.HasKey(key) || Store.GetInt(key) != value;
+        Store.SetInt(key, value);
+        if (changed)
+        {
+            SettingChanged?.Invoke(key);
+        }
+    }
+
+    private void SetSetting(string key, string value)
+    {
+        bool changed = Store.GetString(key) != value;
+        Store.SetString(key, value);
+        if (changed)
+        {
+            SettingChanged?.Invoke(key);
+        }
+    }
 
     private bool ReadOnce(string key)
     {

@@ -15,7 +15,7 @@ public sealed partial class SavedGameFile : ISavedGameSource
     public static SavedGameFile Install(Stage stage, string persistentDataPath)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        var file = new SavedGameFile(persistentDataPath) { CurrentGame = () => stage.GetService<IStoreCardSource>() };
+        var file = new SavedGameFile(persistentDataPath);
         stage.SetService(file);
         stage.SetService<ISavedGameSource>(file);
         return file;

@@ -32,9 +32,6 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
         folder = Path.GetFullPath(persistentDataPath);
     }
 
-    /// <summary>The game whose board <see cref="SaveCurrentGame"/> saves; for a stage's file, the stage's <see cref="IStoreCardSource"/>.</summary>
-    public Func<IStoreCardSource?> CurrentGame { get; set; } = () => null;
-
     /// <summary>The clock that dates damaged files moved aside.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
@@ -59,10 +56,7 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
         ArgumentNullException.ThrowIfNull(stage);
         return new SavedGameFile(
             stage.GetService<AppFolders>()?.PersistentDataPath
-            ?? throw new InvalidOperationException("SavedGameFile needs the stage's AppFolders or a registered SavedGameFile"))
-        {
-            CurrentGame = () => stage.GetService<IStoreCardSource>(),
-        };
+            ?? throw new InvalidOperationException("SavedGameFile needs the stage's AppFolders or a registered SavedGameFile"));
     }
 
     public string FilePath() => Path.Combine(folder, FileName);
@@ -72,19 +66,6 @@ public sealed partial class SavedGameFile : IStageService<SavedGameFile>
 
     /// <summary>Whether there is a saved game to read: the file, or the previous copy it is recovered from.</summary>
     public bool FileExists() => Present(FilePath()) || Present(BackupPath());
-
-    /// <summary>Saves the current game (on pause and quit). False when there is none or it could not be written.</summary>
-    public bool SaveCurrentGame()
-    {
-        IStoreCardSource? game = CurrentGame();
-        if (game == null)
-        {
-            Log.Info("SavedGameFile: no game to save");
-            return false;
-        }
-
-        return SaveRecord(game.ToStoreCard());
-    }
 
     /// <summary>
     /// Replaces the file with <paramref name="record"/>. A record that breaks the file's rules is refused and

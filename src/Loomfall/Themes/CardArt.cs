@@ -16,6 +16,9 @@ namespace Loomfall.Themes;
 /// </summary>
 internal sealed class CardArt
 {
+    /// <summary>Package (and sheet) of the gap-suit pictures.</summary>
+    public const string GapSuitPackage = "gapsuit";
+
     private readonly PackageCache packages;
     private readonly Func<int> layoutId;
     private readonly Sprite?[]?[] faceSets = new Sprite?[6][];
@@ -317,7 +320,7 @@ internal sealed class CardArt
 
         if (!gapSprites.TryGetValue(name, out Sprite? sprite))
         {
-            sprite = packages.TakeOut(PackageCardArt.GapSuitPackage, p => p.LoadSprite(PackageCardArt.GapSuitPackage, name));
+            sprite = packages.TakeOut(GapSuitPackage, p => p.LoadSprite(GapSuitPackage, name));
             gapSprites[name] = sprite;
         }
 

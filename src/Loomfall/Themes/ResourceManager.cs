@@ -304,7 +304,7 @@ public sealed class ResourceManager : Component, IPanelTemplateSource, ICardArt,
 
     private static string BundlePathOf(Stage? stage)
     {
-        string? packaged = stage?.GetService<IDataFolders>()?.PackagedDataPath ?? stage?.GetService<IPlatform>()?.Folders.PackagedDataPath;
+        string? packaged = stage?.GetService<IDataFolders>()?.PackagedDataPath;
         packaged ??= Path.Combine(AppContext.BaseDirectory, "Data");
         return Path.Combine(packaged, ResourcePackage.BundleFolder) + "/";
     }

@@ -25,11 +25,6 @@ public static class ThemeChoices
         ArgumentNullException.ThrowIfNull(stage);
         Report(stage, "change-card-face", setting);
         stage.GetService<DataManager>()!.SettingCardFront = setting;
-        stage.GetService<ResourceManager>()?.LoadCardFront(setting);
-        foreach (Card c in stage.GetService<Game>()?.AllCards ?? [])
-        {
-            c.UpdateCardFrontSprite();
-        }
     }
 
     public static void ChooseCardBack(Stage stage, int index)

@@ -128,11 +128,11 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
 
     private LanguageManager? Lang => Service<LanguageManager>();
 
-    private IAdvertising? Ads => Service<IPlatform>()?.Ads ?? Service<IAdvertising>();
+    private IAdvertising? Ads => Service<IAdvertising>();
 
     /// <summary>The persistent data folder with a trailing separator, where the player's pictures are kept.</summary>
     private string DataFolder =>
-        Service<IPlatform>()?.Folders.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
+        Service<IDataFolders>()?.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
 
     public override void Init()
     {
@@ -383,7 +383,7 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             yield break;
         }
 
-        var sprite = new Sprite(name, GameController.Upright(read));
+        var sprite = new Sprite(name, UserPictures.Upright(read));
         ResourceManager? res = Res;
         if (res == null)
         {
@@ -753,7 +753,7 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
 
     private void Pick(string saveName, int width, int height, Action picked)
     {
-        IGalleryPicker? gallery = Service<IPlatform>()?.Gallery ?? Service<IGalleryPicker>();
+        IGalleryPicker? gallery = Service<IPlatform>()?.Gallery;
         if (gallery == null)
         {
             Say(NoDialogKey);

@@ -2,7 +2,11 @@ using System.Collections;
 using Loomfall.Engine.Content;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Imaging;
+using Loomfall.Engine.Platform;
+using Loomfall.Engine.Scene;
 using Loomfall.Engine.Storage;
+using Loomfall.Engine.Ui;
+using Loomfall.Flow;
 
 
 namespace Loomfall.Themes;
@@ -102,5 +106,36 @@ public static class UserPictures
         {
             Log.Error("user picture " + fileName + ": read from its previous copy, which stays the one read: " + e.Message);
         }
+    }
+
+    /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
+    public static Picture Upright(Picture p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        return p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
+    }
+
+    /// <summary>
+    /// Reads the player's own background (or card back) from the data folder of <paramref name="stage"/> and hands it,
+    /// upright, to the stage's <see cref="Flow.IUserPictureSink"/>; a coroutine that ends when the read has.
+    /// </summary>
+    public static IEnumerator Load(Stage stage, bool background)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        string file = background ? BackgroundFile : CardBackFile;
+        string folder = stage.GetService<IDataFolders>()?.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
+        return Read(stage.GetService<Fetcher>(), folder, file, picture =>
+        {
+            var sprite = new Sprite(file, Upright(picture));
+            Flow.IUserPictureSink? sink = stage.GetService<Flow.IUserPictureSink>();
+            if (background)
+            {
+                sink?.AddUserBackground(sprite, int.MaxValue);
+            }
+            else
+            {
+                sink?.AddUserCardBack(sprite, int.MaxValue);
+            }
+        }, aside => stage.GetService<DamagedDataNotice>()?.PictureLost(file, aside.Count > 0));
     }
 }

@@ -145,7 +145,7 @@ public sealed class PanelManager : Component
 
     private IPanelTemplateSource? Source => Templates ?? Service<IPanelTemplateSource>();
 
-    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>();
 
     public override void Awake()
     {

@@ -116,7 +116,7 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
 
     private PanelManager? Manager => Service<PanelManager>();
 
-    private IAdvertising? Ads => Service<IAdvertising>() ?? Service<IPlatform>()?.Ads;
+    private IAdvertising? Ads => Service<IAdvertising>();
 
     /// <summary>The time shown for a game of <paramref name="seconds"/>: minutes, a colon and two-digit seconds (65 → 1:05).</summary>
     public static string TimeText(int seconds)

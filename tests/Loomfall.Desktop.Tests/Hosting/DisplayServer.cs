@@ -15,9 +15,14 @@ public sealed class DisplayServer : IDisposable
     private readonly X11Session? keepAlive;
 
     public DisplayServer()
+        : this(bare: false)
+    {
+    }
+
+    private DisplayServer(bool bare)
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!bare && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -50,8 +55,22 @@ public sealed class DisplayServer : IDisposable
 
     public string Display { get; }
 
+    /// <summary>
+    /// A bare server for a check that needs one (no window manager between the program and the root window): the
+    /// shared display when it is this run's own Xvfb, else a private Xvfb started for the check. Dispose the lease.
+    /// </summary>
+    public Lease Bare() => Owned ? new Lease(this, null) : new Lease(null, new DisplayServer(bare: true));
+
     /// <summary>True when the display is this run's own Xvfb (no window manager, nothing else on it).</summary>
     public bool Owned => xvfb != null;
+
+    /// <summary>A bare display borrowed for one check; a private server ends with it.</summary>
+    public sealed class Lease(DisplayServer? shared, DisplayServer? own) : IDisposable
+    {
+        public string Display => (own ?? shared)!.Display;
+
+        public void Dispose() => own?.Dispose();
+    }
 
     public void Dispose()
     {

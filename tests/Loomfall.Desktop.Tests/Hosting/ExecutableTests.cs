@@ -125,15 +125,11 @@ public sealed class ExecutableTests(DisplayServer display)
     [Fact]
     public void FocusLossPausesFocusGainResumesAndClosingTheWindowQuits()
     {
-        if (!display.Owned)
-        {
-            // On a desktop session the window manager owns focus and closing; this needs the bare server.
-            return;
-        }
-
+        // On a desktop session the window manager owns focus and closing: this runs on a bare server.
+        using DisplayServer.Lease bare = display.Bare();
         using var dir = new TempFolder();
-        using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
-        using var x = new X11Session(display.Display);
+        using ProgramRun.Running run = ProgramRun.Start(bare.Display, ["--window", "400x700", "--data-dir", dir.Path]);
+        using var x = new X11Session(bare.Display);
         nuint window = 0;
         for (int i = 0; i < 300 && (window == 0 || !x.IsViewable(window)); i++)
         {

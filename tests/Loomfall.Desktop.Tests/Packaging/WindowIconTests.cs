@@ -11,15 +11,11 @@ public sealed class WindowIconTests(DisplayServer display)
     [Fact]
     public void TheWindowShowsTheIconDrawnForTheGame()
     {
-        if (!display.Owned)
-        {
-            // Under a window manager the program's window is not a child of the root; this needs the bare server.
-            return;
-        }
-
+        // Under a window manager the program's window is not a child of the root: this runs on a bare server.
+        using DisplayServer.Lease bare = display.Bare();
         using var dir = new TempFolder();
-        using ProgramRun.Running run = ProgramRun.Start(display.Display, ["--window", "400x700", "--data-dir", dir.Path]);
-        using var x = new X11Session(display.Display);
+        using ProgramRun.Running run = ProgramRun.Start(bare.Display, ["--window", "400x700", "--data-dir", dir.Path]);
+        using var x = new X11Session(bare.Display);
         nuint window = 0;
         for (int i = 0; i < 300 && (window == 0 || !x.IsViewable(window)); i++)
         {

@@ -17,7 +17,7 @@ internal sealed class AudioFixture : IDisposable
         Log.Sink = LogSink;
         Stage = new Stage(new ManualClock(Frame), new Vector2(1080, 1920));
         Platform = new HeadlessPlatform(packagedData ?? Path.Combine(AppContext.BaseDirectory, "Data"));
-        Stage.SetService<IPlatform>(Platform);
+        Loomfall.Platform.PlatformServices.Register(Stage, Platform);
     }
 
     public MemoryLogSink LogSink { get; } = new();

@@ -1,5 +1,6 @@
 using Loomfall.Audio;
 using Loomfall.Engine.Audio;
+using Loomfall.Settings;
 using Loomfall.Store;
 
 namespace Loomfall.Tests.Audio;
@@ -121,9 +122,9 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void WithTheSoundSettingOffEngineSoundsRunButAreSilent()
     {
+        Assert.NotNull(f.Stage.GetService<SettingsBinder>());
         f.Stage.GetService<DataManager>()!.SettingSoundControl = false;
-        m.ApplySoundSetting();
-        Assert.Equal(0f, m.ListenerVolume);
+        Assert.Equal(0f, f.Device.MasterVolume);
         bool after = false;
         m.Play(a, 0f).Do(() => after = true, 0f);
         f.Device.FinishAll();
@@ -132,7 +133,6 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(0f, Assert.Single(f.Device.Plays).Audible);
 
         f.Stage.GetService<DataManager>()!.SettingSoundControl = true;
-        m.ApplySoundSetting();
         m.Play(b, 0f);
         Assert.Equal(1f, f.Device.Plays[^1].Audible);
     }

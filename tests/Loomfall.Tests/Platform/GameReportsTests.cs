@@ -146,7 +146,7 @@ public sealed class GameReportsTests
     {
         using var f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(w, h));
         f.Host.Step();
-        f.Controller.SetSplashSize();
+        Loomfall.Start.Splash.FitPicture(f.Controller.Splash, f.Host.Stage.ScreenSize);
 
         System.Numerics.Vector2 size = f.Controller.Splash!.Children[0].Size;
         Assert.Equal(width, size.X, 1);

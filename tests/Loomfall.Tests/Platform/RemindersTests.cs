@@ -1,7 +1,6 @@
 using System.Globalization;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Storage;
-using Loomfall.Flow;
 using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Tests.Scenario;
@@ -110,12 +109,12 @@ public sealed class RemindersTests
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
         var notifications = (HeadlessNotifications)f.Platform.Notifications;
 
-        f.Controller.RefreshReminders(true);
+        f.Host.Reminders.Refresh(true);
         LocalNotification last = notifications.Scheduled[^1];
-        Assert.Equal((GameController.AppName, "Tap here to jump back into the game!"), (last.Title, last.Text));
+        Assert.Equal((DailyReminders.AppName, "Tap here to jump back into the game!"), (last.Title, last.Text));
         Assert.InRange((last.FireTime - DateTime.Now).TotalDays, 4.99, 5.01);
 
-        f.Controller.RefreshReminders(false);
+        f.Host.Reminders.Refresh(false);
         Assert.Empty(notifications.Scheduled);
     }
 

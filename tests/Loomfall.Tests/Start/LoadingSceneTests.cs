@@ -24,7 +24,7 @@ public sealed class LoadingSceneTests : IDisposable
     public LoadingSceneTests()
     {
         Log.Sink = log;
-        stage.SetService<IPlatform>(platform);
+        Loomfall.Platform.PlatformServices.Register(stage, platform);
         stage.SetService<ISceneLoader>(loader);
         Fetcher.Install(stage, platform.PackagedDataPath);
         languages.Add(InterfaceLanguage.English, ("设置", "Settings"));

@@ -66,21 +66,6 @@ public sealed class SavedGameFileTests : StoreFixture
     }
 
     [Fact]
-    public void InitSavesTheRegisteredGameAndReportsWhenThereIsNone()
-    {
-        Stage.SetService(new AppFolders(Folder, Folder));
-        SavedGameFile utily = Stage.GetService<SavedGameFile>()!;
-        Assert.Same(utily, Stage.GetService<SavedGameFile>()!);
-
-        Assert.False(utily.SaveCurrentGame());
-        Assert.False(utily.FileExists());
-
-        Stage.SetService<IStoreCardSource>(new FixedGame(SavedGameSamples.PlayedCard()));
-        Assert.True(utily.SaveCurrentGame());
-        Assert.Equal(SavedGameSamples.PlayedCard().BoardCards, utily.ReadRecord()!.BoardCards);
-    }
-
-    [Fact]
     public void MissingFileReadsAsNullWithAnError()
     {
         Assert.False(file.FileExists());
@@ -243,10 +228,5 @@ public sealed class SavedGameFileTests : StoreFixture
             "wrong type" => System.Text.Encoding.UTF8.GetBytes(good.Replace("\"idCards\": [", "\"idCards\": [\"a\",", StringComparison.Ordinal)),
             _ => throw new ArgumentException(damage),
         };
-    }
-
-    private sealed class FixedGame(StoreCard card) : IStoreCardSource
-    {
-        public StoreCard ToStoreCard() => card;
     }
 }

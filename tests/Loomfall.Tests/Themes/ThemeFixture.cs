@@ -20,7 +20,7 @@ internal sealed class ThemeFixture : IDisposable
         Log.Sink = LogSink;
         Stage = new Stage(new ManualClock(Frame), new Vector2(1080, 1920));
         Platform = new HeadlessPlatform(packagedData ?? CommittedData);
-        Stage.SetService<IPlatform>(Platform);
+        Loomfall.Platform.PlatformServices.Register(Stage, Platform);
         Manager = Stage.Root.CreateChild("ResoucesManager").AddComponent<ResourceManager>();
     }
 

@@ -13,7 +13,6 @@ public sealed class GameCollapseState : GameCardStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         Card?.Row?.ResetCardPositions(null, true, null, true);
         Game.Service<DelayManager>()!.DelayCallback(Game.Timings.CardMoveTime, ToPlayState);
     }

@@ -35,7 +35,6 @@ public sealed class GameDealState : GamePlayStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         Game.Playing = true;
         Game.Service<WandButton>()?.HideForWin(false);
         Game.Service<DataManager>()!.Store.SetInt(PreferenceKeys.UndoDimmed, 1);

@@ -62,7 +62,6 @@ public sealed class GameDropState : GameCardStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         moved = false;
         _ = Game.GetHighlightedRow();
         cardSize = Game.GetCardSize();

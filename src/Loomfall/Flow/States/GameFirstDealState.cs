@@ -20,7 +20,6 @@ public sealed class GameFirstDealState : GamePlayStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         DataManager data = Game.Service<DataManager>()!;
         Game.Playing = true;
         Game.Service<WandButton>()?.HideForWin(false);

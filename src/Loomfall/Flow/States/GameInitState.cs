@@ -1,8 +1,8 @@
 using System.Collections;
 using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
+using Loomfall.Engine.Timing;
 using Loomfall.I18n;
 using Loomfall.Platform;
 using Loomfall.Start;
@@ -81,7 +81,6 @@ public sealed class GameInitState : StateBase
     protected override void OnEnterCore()
     {
         GameController controller = game.Service<GameController>()!;
-        controller.NoteState(StateId);
         controller.StartCoroutine(StartUp(controller));
     }
 
@@ -103,11 +102,6 @@ public sealed class GameInitState : StateBase
             controller.LanguageListener.LoadInitialLanguage();
         }
 
-        if (stage.GetService<IPlatform>()?.Audio is Engine.Audio.IAudioDevice audio)
-        {
-            audio.MasterVolume = data.SettingSoundControl ? 1f : 0f;
-        }
-
         game.Service<PanelManager>()?.BottomBar?.OrderForHand();
         game.Init();
 
@@ -116,9 +110,9 @@ public sealed class GameInitState : StateBase
             yield return null;
         }
 
-        controller.LoadUserBackground();
-        controller.LoadUserCardBack();
-        while (!controller.UserBackgroundLoaded || !controller.UserCardBackLoaded)
+        Coroutine background = controller.StartCoroutine(UserPictures.Load(stage, background: true));
+        Coroutine cardBack = controller.StartCoroutine(UserPictures.Load(stage, background: false));
+        while (background.IsRunning || cardBack.IsRunning)
         {
             yield return null;
         }
@@ -134,12 +128,6 @@ public sealed class GameInitState : StateBase
 
         yield return null;
         controller.CloseSplash();
-        IScreen? screen = stage.GetService<IPlatform>()?.Screen;
-        if (screen != null)
-        {
-            screen.OrientationLocked = data.SettingLockOrientation;
-        }
-
         controller.ChangeLayout();
         StartGame(data);
     }

@@ -44,7 +44,6 @@ public sealed class GameMagicState : StateBase
 
     protected override void OnEnterCore()
     {
-        controller?.NoteState(StateId);
         Entered++;
         game.StopHint();
         BackgroundSolver? solver = game.Service<BackgroundSolver>();

@@ -47,7 +47,7 @@ public abstract class GamePlayStateBase : StateBase
         Game.UpdateAutoHint();
         if (ShowBannerPending)
         {
-            IAdvertising? ads = stage.GetService<IPlatform>()?.Ads;
+            IAdvertising? ads = stage.GetService<IAdvertising>();
             if (ads != null && !ads.IsBannerShowing)
             {
                 ads.ShowBanner();

@@ -13,7 +13,6 @@ public sealed class GamePlayingState : GamePlayStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         Game.RefreshCardSizes();
 
         // The locked lists are rebuilt before the first move can be made: rebuilt a move time later, a move made

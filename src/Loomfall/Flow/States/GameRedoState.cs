@@ -36,7 +36,6 @@ public sealed class GameRedoState : GamePlayStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         Game.StopHint();
         if (!Game.RedoEntries.TryPop(out RedoEntry entry) || entry.IsReshuffle)
         {

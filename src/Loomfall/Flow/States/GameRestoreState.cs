@@ -18,7 +18,6 @@ public sealed class GameRestoreState : GamePlayStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         DataManager data = Game.Service<DataManager>()!;
         Game.Playing = true;
         Game.Service<WandButton>()?.HideForWin(false);

@@ -94,7 +94,6 @@ public sealed class GameScoringState : GamePlayStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         BoardRow? row = targetRow;
         if (row == null)
         {

@@ -80,7 +80,6 @@ public sealed class GameTapState : GameCardStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         Game.StopHint();
         BoardRow? shown = Game.GetHighlightedRow();
         Vector2 target;

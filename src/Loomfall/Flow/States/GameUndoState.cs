@@ -145,7 +145,6 @@ public sealed class GameUndoState : GamePlayStateBase
 
     protected override void OnEnterCore()
     {
-        Game.Service<GameController>()?.NoteState(StateId);
         Game.StopHint();
         DataManager data = Game.Service<DataManager>()!;
         data.Store.SetInt(PreferenceKeys.UndoDimmed, 1);

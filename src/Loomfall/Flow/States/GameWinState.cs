@@ -101,14 +101,13 @@ public sealed class GameWinState : StateBase
     protected override void OnEnterCore()
     {
         GameController? controller = game.Service<GameController>();
-        controller?.NoteState(StateId);
         if (controller != null)
         {
             controller.CanOfferNewDeal = false;
         }
 
         Stage stage = game.Stage!;
-        (stage.GetService<IAdvertising>() ?? stage.GetService<IPlatform>()?.Ads)?.HideBanner();
+        (stage.GetService<IAdvertising>())?.HideBanner();
         DataManager data = game.Service<DataManager>()!;
 
         // The bonus, the win counters and the records in one step, so the best score noted is the one before this win.
