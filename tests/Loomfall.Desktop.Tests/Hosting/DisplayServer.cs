@@ -15,9 +15,15 @@ public sealed class DisplayServer : IDisposable
     private readonly X11Session? keepAlive;
 
     public DisplayServer()
+        : this(alwaysOwn: false)
+    {
+    }
+
+    /// <param name="alwaysOwn">Start a private Xvfb even when the session has a display (a test that runs its own window manager).</param>
+    internal DisplayServer(bool alwaysOwn)
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!alwaysOwn && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
