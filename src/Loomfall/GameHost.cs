@@ -56,6 +56,11 @@ public sealed class GameHost : IDisposable
         Platform = platform;
         Stage = stage;
         Stage s = Stage;
+        if (s.Clock is ManualClock manual)
+        {
+            Loop = new HeadlessLoop(s, manual) { Sleeping = options.SleepWhileIdle };
+        }
+
         PlatformServices.Register(s, platform);
         s.SetService(options.Timings);
         string packaged = platform.Folders.PackagedDataPath;
@@ -188,6 +193,9 @@ public sealed class GameHost : IDisposable
 
     public Stage Stage { get; }
 
+    /// <summary>The frame loop of a host on a manual clock (null under a real clock, where the window's loop runs).</summary>
+    public HeadlessLoop? Loop { get; }
+
     public Fetcher Fetcher { get; }
 
     public PreferencesStore Preferences { get; }
@@ -238,16 +246,16 @@ public sealed class GameHost : IDisposable
 
     private readonly List<IDisposable> disposables = [];
 
-    /// <summary>One frame.</summary>
+    /// <summary>One frame; on a sleeping loop, the sleep the last frame allowed and then one frame.</summary>
     public float Step()
     {
-        return Stage.Step();
+        return Loop?.Step() ?? Stage.Step();
     }
 
     /// <summary>Frames until <paramref name="seconds"/> of clock time have passed.</summary>
     public int Advance(double seconds)
     {
-        return Stage.Advance(seconds);
+        return Loop?.Advance(seconds) ?? Stage.Advance(seconds);
     }
 
     /// <summary>Frames until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/>.</summary>

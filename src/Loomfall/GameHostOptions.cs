@@ -20,6 +20,12 @@ public sealed record GameHostOptions
     /// <summary>A fixed generator for the deals instead of the platform's.</summary>
     public Random? Random { get; init; }
 
+    /// <summary>
+    /// On a manual clock: steps skip the frames the desktop's sleeping loop skips (the clock jumps to the next thing
+    /// due) instead of running every frame.
+    /// </summary>
+    public bool SleepWhileIdle { get; init; }
+
     /// <summary>The celebration figure every win plays (null: drawn at random, unless the developer's switch names one).</summary>
     public Celebration.WinFigure? WinFigure { get; init; }
 }

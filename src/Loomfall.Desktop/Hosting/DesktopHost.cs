@@ -1,3 +1,4 @@
+using Loomfall.Flow;
 using Loomfall.Ui;
 using System.Diagnostics;
 using Vector2 = System.Numerics.Vector2;
@@ -122,7 +123,7 @@ public sealed class DesktopHost : Game, IScriptHost
     }
 
     /// <summary>Longest idle wait when nothing is scheduled at all.</summary>
-    public const double IdleCeilingSeconds = 1.0;
+    public const double IdleCeilingSeconds = IdleLoop.CeilingSeconds;
 
     public UiCulture Culture { get; }
 
@@ -372,7 +373,7 @@ public sealed class DesktopHost : Game, IScriptHost
         {
             if (firstFrameDrawn)
             {
-                if (game == null || game.CurrentStateName == "Player")
+                if (game == null || game.CurrentStateName == nameof(GameState.Playing))
                 {
                     Log.Info(Startup.Finish("first playable frame"));
 
@@ -481,27 +482,32 @@ public sealed class DesktopHost : Game, IScriptHost
     }
 
     /// <summary>
-    /// After a frame that changed nothing, waits for the next window-system event or until the scene says
-    /// something falls due, instead of ticking frames in which nothing would happen. Runs that count frames
-    /// or follow a script keep ticking, since their time is the frames themselves.
+    /// After a frame that changed nothing, waits for the next window-system event or until the scene (or the
+    /// script, which says when its next command is due) says something falls due, instead of ticking frames in
+    /// which nothing would happen: the loop of <see cref="IdleLoop"/>, which the headless tests run too. The time
+    /// slept then runs as a frame of its own with any input that came held for the next one. Runs that count
+    /// frames or play by themselves keep ticking, since their time is the frames themselves.
     /// </summary>
     private void SleepWhileIdle(Stage s)
     {
-        double due = s.SecondsUntilWake;
         double frame = TargetElapsedTime.TotalSeconds;
-        if (due <= frame || options.Frames > 0 || script != null || autoplay != null || options.ScreenshotFile != null
-            || Input.Pointer.IsPressed || Input.PendingCount > 0 || exitRequested || !SdlEventWait.Available)
+        if (options.Frames > 0 || autoplay != null || options.ScreenshotFile != null || exitRequested || !SdlEventWait.Available)
         {
             return;
         }
 
-        // A countdown nobody reported is still looked at once a second.
-        double wait = Math.Min(due, Math.Max(IdleCeilingSeconds, frame));
+        double wait = IdleLoop.SleepAfterFrame(s, frame);
+        if (wait <= 0)
+        {
+            return;
+        }
+
         long start = Stopwatch.GetTimestamp();
         SdlEventWait.Wait((int)Math.Ceiling(wait * 1000));
         IdleWaits++;
         IdleSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
         (s.Clock as RealClock)?.Slept();
+        IdleLoop.StepSleptTime(s);
 
         // The wait was the frame's pause: the next update comes at once, not after another frame time of
         // MonoGame's own waiting, and without a burst of catch-up updates for the time slept.
@@ -644,6 +650,7 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         quitSent = true;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"idle: {IdleWaits} waits, {IdleSeconds:0.0} s slept"));
         stage?.GetService<IAppLifecycle>()?.OnQuit();
     }
 }

@@ -63,7 +63,31 @@ public sealed unsafe class SdlInputReader : IDisposable
         self = GCHandle.Alloc(this);
         ((delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnSdlEvent, GCHandle.ToIntPtr(self));
         remove = del;
+        TakeFocusClicks();
         return true;
+    }
+
+    /// <summary>SDL's hint name for reporting the click that brings its window to the front.</summary>
+    internal const string FocusClickHint = "SDL_MOUSE_FOCUS_CLICKTHROUGH";
+
+    /// <summary>
+    /// SDL drops the click that gives its window the focus, unless told otherwise; a desktop game takes that click
+    /// (the card under it moves), as every other window on the desktop does.
+    /// </summary>
+    internal static bool TakeFocusClicks()
+    {
+        IntPtr setHint = SdlLibrary.Export("SDL_SetHint");
+        if (setHint == IntPtr.Zero)
+        {
+            Log.Error("input: SDL's hints cannot be set; the click that focuses the window will be lost");
+            return false;
+        }
+
+        byte* name = stackalloc byte[FocusClickHint.Length + 1];
+        System.Text.Encoding.ASCII.GetBytes(FocusClickHint, new Span<byte>(name, FocusClickHint.Length));
+        name[FocusClickHint.Length] = 0;
+        byte* on = stackalloc byte[] { (byte)'1', 0 };
+        return ((delegate* unmanaged<byte*, byte*, int>)setHint)(name, on) != 0;
     }
 
     /// <summary>The window lost the focus: a held button will never report its release.</summary>

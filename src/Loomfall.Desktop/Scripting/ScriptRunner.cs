@@ -29,6 +29,9 @@ public sealed class ScriptRunner
         this.host = host;
         this.commands = commands;
         this.output = output;
+
+        // The script takes the idle wait a player's run takes; it says when its next command is due like any timer.
+        host.Stage.AddHook(FramePhase.LateUpdate, _ => ReportDue());
     }
 
     public bool Finished { get; private set; }
@@ -77,6 +80,42 @@ public sealed class ScriptRunner
             {
                 return;
             }
+        }
+    }
+
+    /// <summary>
+    /// Seconds until the next <see cref="Step"/> has something to do, seen from the clock's time now (the time that
+    /// step will be given): 0 for a command ready to run or half done, the rest of a wait, and for a wait for a state
+    /// or a panel 0 once it holds, else the rest of its timeout.
+    /// </summary>
+    public double SecondsUntilDue(double now)
+    {
+        if (Finished)
+        {
+            return double.PositiveInfinity;
+        }
+
+        if (index >= commands.Count || phase == 0)
+        {
+            return 0;
+        }
+
+        ScriptCommand c = commands[index];
+        double left = Math.Max(0, phaseStart + c.Seconds - now);
+        return c.Verb switch
+        {
+            ScriptVerb.Wait => left,
+            ScriptVerb.WaitState => host.CurrentState == GameStateNames.Canonical(c.Args[0]) ? 0 : left,
+            ScriptVerb.WaitPanel => host.TopPanel == c.Args[0] ? 0 : left,
+            _ => 0,
+        };
+    }
+
+    private void ReportDue()
+    {
+        if (!Finished)
+        {
+            host.Stage.WakeWithin(SecondsUntilDue(host.Stage.Clock.Time));
         }
     }
 

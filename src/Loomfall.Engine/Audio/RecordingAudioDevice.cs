@@ -3,7 +3,8 @@ namespace Loomfall.Engine.Audio;
 /// <summary>
 /// A test device that hears nothing and writes down everything started on it. A source keeps
 /// "playing" until the test ends it (<see cref="FinishAll"/>, <see cref="RecordingAudioSource.Finish"/>)
-/// or, when its clip has a <see cref="AudioClip.Length"/>, until <see cref="Advance"/> has moved past it.
+/// or, when its clip has a <see cref="AudioClip.Length"/> (or the device a <see cref="UnknownClipLength"/>), until
+/// <see cref="Advance"/> has moved past it.
 /// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
@@ -14,6 +15,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public float MasterVolume { get; set; } = 1f;
 
     public bool IsSilent => false;
+
+    /// <summary>
+    /// Seconds a clip of unknown length (nothing here decodes it) plays before <see cref="Advance"/> ends it, as a
+    /// real device ends every clip; 0 keeps such a clip playing until the test ends it.
+    /// </summary>
+    public float UnknownClipLength { get; set; }
 
     /// <summary>Every sound started, in order.</summary>
     public IReadOnlyList<AudioPlay> Plays => plays;

@@ -70,17 +70,18 @@ public sealed class RecordingAudioSource : IAudioSource
 
     internal void Advance(float seconds)
     {
-        if (!IsPlaying || clip == null || clip.Length <= 0)
+        float length = clip == null ? 0f : clip.Length > 0 ? clip.Length : device.UnknownClipLength;
+        if (!IsPlaying || length <= 0)
         {
             return;
         }
 
         position += seconds;
-        if (position >= clip.Length)
+        if (position >= length)
         {
             if (Loop)
             {
-                position %= clip.Length;
+                position %= length;
             }
             else
             {

@@ -50,6 +50,12 @@ public sealed class InputSystem : IStageService<InputSystem>
     /// </summary>
     public Func<Node, bool>? Filter { get; set; }
 
+    /// <summary>
+    /// While true the queue is kept for a later frame instead of being delivered: the frame that carries a loop's
+    /// sleep runs without it, so what the input starts begins when the input came, not at the start of the sleep.
+    /// </summary>
+    public bool Held { get; set; }
+
     /// <summary>Distance in canvas units the pointer must travel from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 5f;
 
@@ -151,7 +157,7 @@ public sealed class InputSystem : IStageService<InputSystem>
 
     private void Deliver()
     {
-        if (queue.Count == 0)
+        if (queue.Count == 0 || Held)
         {
             return;
         }

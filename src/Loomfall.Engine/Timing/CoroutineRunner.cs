@@ -148,7 +148,12 @@ public sealed class CoroutineRunner : IStageService<CoroutineRunner>
         running.RemoveAll(c => !c.IsRunning);
         foreach (Coroutine c in running)
         {
-            // A condition is polled every frame; a timed wait is due at its own time.
+            // A condition is polled every frame (unless only input can end it); a timed wait is due at its own time.
+            if (c.WaitingOn is { NeedsEveryFrame: false })
+            {
+                continue;
+            }
+
             stage.WakeWithin(c.WaitingOn == null && c.ResumeAtTime > now ? c.ResumeAtTime - now : 0);
         }
     }

@@ -7,4 +7,10 @@ namespace Loomfall.Engine.Timing;
 public interface IYieldInstruction
 {
     bool KeepWaiting { get; }
+
+    /// <summary>
+    /// Whether the wait must be looked at every frame (a condition anything may change); false for one only input
+    /// can end, which asks for no frames, since input wakes a sleeping loop by itself.
+    /// </summary>
+    bool NeedsEveryFrame => true;
 }

@@ -376,7 +376,9 @@ public sealed class BoardRow : Component, ICardPositioner
         {
             Card card = slotCards[k];
             Vector3 target = board.SlotPosition(r, k);
-            Vector3 at = card.GetLocalPosition();
+
+            // A gap fading into another slot counts as standing there already, so a relayout right after sends it back.
+            Vector3 at = card.Destination();
             frontCard?.Node.SetAsLastSibling();
             if (parallel)
             {

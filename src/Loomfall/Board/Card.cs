@@ -26,6 +26,8 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     private IDisposable? layoutListener;
     private Tweener<Vector3>? moveTween;
     private Tweener<Vector3>? pulseTween;
+    private Vector3? pendingPlace;
+    private int placements;
     private Game game = null!;
 
     public int Id { get; set; }
@@ -129,6 +131,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     public Vector3 GetLocalPosition() => Node.LocalPosition with { Z = 0f };
 
+    /// <summary>Where the card stands once what moves it now is done: a fading gap's next place, else where it is.</summary>
+    public Vector3 Destination() => (pendingPlace ?? Node.LocalPosition) with { Z = 0f };
+
     /// <summary>(column in its row, row index); (0, 0) outside the rows.</summary>
     public Vector2 GetGridPosition()
     {
@@ -229,6 +234,8 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>Glides to <paramref name="pos"/>; the card the current action moves also pulses.</summary>
     public void MoveTo(Vector3 pos, float time, Action? callback = null)
     {
+        // A flight still under way, or a jump, would carry the card off again from its next frame on.
+        StopMoving();
         if (time <= 0f)
         {
             Node.LocalPosition = pos;
@@ -236,7 +243,6 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
             return;
         }
 
-        moveTween?.Kill();
         moveTween = Node.MoveTo(pos, time).SetTag("MOVE");
         if (callback != null)
         {
@@ -259,16 +265,39 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         }
     }
 
+    /// <summary>
+    /// Ends what would move the card away from where it is sent next: a flight under way, and a jump pointing at a
+    /// gap (an offset added on top of its position, which finishing after the card is placed would leave it off its slot).
+    /// </summary>
+    private void StopMoving()
+    {
+        moveTween?.Kill();
+        moveTween = null;
+        placements++;
+        pendingPlace = null;
+        if (JumpLiftTween is { IsPlaying: true })
+        {
+            JumpLiftTween.Rewind();
+        }
+    }
+
     /// <summary>Fades in place: hidden at once, moved behind its siblings half a move later, then fading back in.</summary>
     public void FadeTo(Vector3 pos, float time, Action? callback = null)
     {
+        // A gap dealt back while its flight off the board is still under way (a reshuffle whose timer fell due in
+        // a long frame) would be carried off again after it was placed and stay there, undrawn and taking no drop.
+        StopMoving();
         if (time > 0f)
         {
             FadeTween.Restart();
+            int placement = ++placements;
+            pendingPlace = pos;
             Service<DelayManager>()!.DelayCallback(MoveTime * 0.5f, () =>
             {
-                if (Node != null && !Node.IsDestroyed)
+                // Sent elsewhere meanwhile (an undo right after the move), the later placement holds.
+                if (Node != null && !Node.IsDestroyed && placement == placements)
                 {
+                    pendingPlace = null;
                     Node.SetAsFirstSibling();
                     Node.LocalPosition = pos;
                 }
@@ -316,6 +345,13 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
         foreach (Card c in jump)
         {
+            // A card on its way to a slot does not jump: its flight sets where it is each frame and its landing would
+            // swallow the jump's rise, leaving the fall to carry it below its slot.
+            if (c.moveTween is { IsPlaying: true })
+            {
+                continue;
+            }
+
             c.Node.SetAsLastSibling();
             c.JumpRotateTween.Restart();
             c.JumpLiftTween.Restart();
@@ -366,6 +402,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
                 return;
             }
 
+            // The pointer holds the card now: a flight still under way (a relayout's) would carry it off under the
+            // pointer, and on after a drop that leaves it where it was let go.
+            StopMoving();
             isDragging = true;
             MoveToCardLayer();
             Service<PanelManager>()?.RestrictTouchesTo(this);

@@ -94,6 +94,12 @@ public sealed class CoinCounterPanel : CounterPanel
             timer = 0f;
             CheckAddBadge();
         }
+
+        // While the badge may still come, the next look is due: a sleeping loop wakes for it, not a second later.
+        if (AddBadge != null && AddBadge.Alpha <= 0f)
+        {
+            Stage?.WakeWithin(BadgeCheckInterval - timer);
+        }
     }
 
     /// <summary>Every coin still in the air lands at once (the game is closing: what was collected must not be lost).</summary>

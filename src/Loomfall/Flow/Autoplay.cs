@@ -146,7 +146,8 @@ public sealed class Autoplay : Component
         closeTries = 0;
         Game g = CurrentGame;
         ReshuffleButton? reshuffle = Service<ReshuffleButton>();
-        if (controller?.CurrentState != GameState.Playing || !g.CanPlay || (reshuffle?.IsReshuffling ?? false)
+        // Cards take no drag until the deal has turned face up (a guide closed at once opens play before that).
+        if (controller?.CurrentState != GameState.Playing || !g.CanPlay || !g.FlipFinished || (reshuffle?.IsReshuffling ?? false)
             || s.GetService<TweenEngine>()!.IsPlaying("MOVE"))
         {
             return;

@@ -32,9 +32,16 @@ public sealed class GameController : Component, IAppLifecycle
 
     private bool backDown;
     private bool paused;
+    private bool resumedSinceLastFrame;
     private bool firstPlaySaved;
     private Action? unhookBack;
     private SaveFailureNotice? saveNotice;
+
+    /// <summary>
+    /// The game clock stands still this frame: the window is unfocused or minimised, or this is the first frame
+    /// after it came back, whose time passed while the player was away.
+    /// </summary>
+    public bool ClockHeld { get; private set; }
 
     /// <summary>The scene's timing values; copied to the stage at wake.</summary>
     public GameTimings Timings { get; set; } = GameTimings.Default;
@@ -193,6 +200,8 @@ public sealed class GameController : Component, IAppLifecycle
             return;
         }
 
+        ClockHeld = paused || resumedSinceLastFrame;
+        resumedSinceLastFrame = false;
         machine.OnFixedUpdate();
         bool back = backDown;
         backDown = false;
@@ -557,6 +566,7 @@ public sealed class GameController : Component, IAppLifecycle
     public void OnApplicationPause(bool pause)
     {
         IScreen? screen = Service<IScreen>();
+        resumedSinceLastFrame |= paused && !pause;
         paused = pause;
         if (pause)
         {

@@ -92,6 +92,11 @@ public sealed class TutorialPanel : ScrollingPanel, INoviceGuidePages
     public override void Open()
     {
         base.Open();
+
+        // The guide takes touches while it fades in: a player who sees its close button (or the next page's) and
+        // taps it at once must not find the tap ignored.
+        Group.Interactable = true;
+        Group.BlocksRaycasts = true;
         SetInteractable(LeftButton, false);
         SetInteractable(RightButton, true);
         Dot(PageIndex, OtherPageColour);

@@ -38,10 +38,9 @@ public sealed class TouchDismissedTip(Component owner, CanvasGroup? tip)
     {
         InputSystem? input = owner.Service<InputSystem>();
         int seen = input?.PressCount ?? 0;
-        while (input == null || input.PressCount == seen)
-        {
-            yield return null;
-        }
+
+        // Only a press ends it, so the table behind a tip still lets the loop sleep.
+        yield return new WaitUntilInput(() => input != null && input.PressCount != seen);
 
         watch = null;
         Hide();

@@ -15,14 +15,15 @@ public sealed class DisplayServer : IDisposable
     private readonly X11Session? keepAlive;
 
     public DisplayServer()
-        : this(bare: false)
+        : this(alwaysOwn: false)
     {
     }
 
-    private DisplayServer(bool bare)
+    /// <param name="alwaysOwn">Start a private Xvfb even when the session has a display (a test that runs its own window manager).</param>
+    internal DisplayServer(bool alwaysOwn)
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!bare && !string.IsNullOrEmpty(existing))
+        if (!alwaysOwn && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -59,7 +60,7 @@ public sealed class DisplayServer : IDisposable
     /// A bare server for a check that needs one (no window manager between the program and the root window): the
     /// shared display when it is this run's own Xvfb, else a private Xvfb started for the check. Dispose the lease.
     /// </summary>
-    public Lease Bare() => Owned ? new Lease(this, null) : new Lease(null, new DisplayServer(bare: true));
+    public Lease Bare() => Owned ? new Lease(this, null) : new Lease(null, new DisplayServer(alwaysOwn: true));
 
     /// <summary>True when the display is this run's own Xvfb (no window manager, nothing else on it).</summary>
     public bool Owned => xvfb != null;

@@ -83,6 +83,43 @@ public sealed class GameRunTests(DisplayServer display)
     }
 
     [Fact]
+    public void AScriptSleepsThroughItsWaitsAsAPlayersRunDoesAndItsReshuffleLeavesTheBoardAsAFreshLayoutDrawsIt()
+    {
+        using var dir = new TempFolder();
+        string script = dir.File("reshuffle.txt");
+        string dealt = dir.File("dealt.png"), relaid = dir.File("relaid.png");
+
+        // A resize and back lays every card and gap out afresh in the same window: what the reshuffle left drawn must
+        // look the same. The still moment before the press is what a player gives it (the loop sleeps through it).
+        File.WriteAllText(script, $"""
+            wait-state FirstSendCardState 30
+            wait 1
+            tap CloseButton
+            wait-state Player 10
+            wait 2
+            tap Random
+            wait 4
+            screenshot "{dealt}"
+            resize 724x960
+            wait 0.5
+            resize 720x960
+            wait 3
+            screenshot "{relaid}"
+            quit
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "720x960", "--data-dir", dir.Path, "--script", script], Game);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("ReshuffleButton: reshuffled", r.Stderr + r.Stdout);
+        (int differing, int worst) = Screens.Difference(dealt, relaid);
+        Assert.True(differing < 50, $"{differing} pixels differ (by up to {worst}) between the reshuffled board and the same board laid out afresh");
+
+        // The script's waits are slept through as a player's still moments are, not ticked away frame by frame.
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(r.Stderr + r.Stdout, @"idle: (\d+) waits, ([\d.]+) s slept");
+        Assert.True(m.Success, r.ToString());
+        Assert.True(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 3, m.Value);
+    }
+
+    [Fact]
     public void AFailedStateAssertionExitsWithCode1()
     {
         using var dir = new TempFolder();

@@ -12,6 +12,7 @@ public sealed partial class X11Session : IDisposable
     private const string Lib = "libX11.so.6";
     private const int ClientMessage = 33;
     private const int RevertToParent = 2;
+    private const int ZPixmap = 2;
     private readonly IntPtr display;
 
     public unsafe X11Session(string displayName)
@@ -161,6 +162,89 @@ public sealed partial class X11Session : IDisposable
         _ = XFlush(display);
     }
 
+    /// <summary>The window's size in pixels (its client area, without a window manager's frame).</summary>
+    public (int Width, int Height) Size(nuint window)
+    {
+        // XWindowAttributes on LP64: width and height are the ints at bytes 8 and 12.
+        var attrs = new long[20];
+        return XGetWindowAttributes(display, window, attrs) != 0 ? ((int)(attrs[1] & 0xffffffff), (int)(attrs[1] >> 32)) : (0, 0);
+    }
+
+    /// <summary>What the window shows now, as 0xRRGGBB pixels row by row (the X server's copy: no compositor here).</summary>
+    public unsafe (int Width, int Height, uint[] Rgb) Capture(nuint window)
+    {
+        (int w, int h) = Size(window);
+        IntPtr image = XGetImage(display, window, 0, 0, (uint)w, (uint)h, nuint.MaxValue, ZPixmap);
+        if (image == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("the window's picture could not be read");
+        }
+
+        try
+        {
+            // XImage on LP64: data at byte 16, bytes_per_line at 44, bits_per_pixel at 48, its destroy function at 96.
+            IntPtr data = Marshal.ReadIntPtr(image, 16);
+            int stride = Marshal.ReadInt32(image, 44);
+            int bits = Marshal.ReadInt32(image, 48);
+            Assert.True(bits == 32, $"the window's picture has {bits} bits a pixel, 32 expected (a 24-bit display)");
+            var rgb = new uint[w * h];
+            for (int y = 0; y < h; y++)
+            {
+                uint* row = (uint*)(data + (y * stride));
+                for (int x = 0; x < w; x++)
+                {
+                    rgb[(y * w) + x] = row[x] & 0xffffff;
+                }
+            }
+
+            return (w, h, rgb);
+        }
+        finally
+        {
+            ((delegate* unmanaged<IntPtr, int>)Marshal.ReadIntPtr(image, 96))(image);
+        }
+    }
+
+    /// <summary>Asks for a new client size, as dragging the window's edge would.</summary>
+    public void Resize(nuint window, int width, int height)
+    {
+        _ = XResizeWindow(display, window, (uint)width, (uint)height);
+        _ = XFlush(display);
+    }
+
+    /// <summary>A plain window of the session's own, shown, for the focus to go to (another program's window).</summary>
+    public nuint CreateWindow(string title, int x, int y, int width, int height)
+    {
+        nuint w = XCreateSimpleWindow(display, Root, x, y, (uint)width, (uint)height, 1, 0, 0xffffff);
+        _ = XStoreName(display, w, title);
+        _ = XMapWindow(display, w);
+        _ = XFlush(display);
+        return w;
+    }
+
+    public void DestroyWindow(nuint window)
+    {
+        _ = XDestroyWindow(display, window);
+        _ = XFlush(display);
+    }
+
+    /// <summary>Whether a window manager has announced itself on the root window (EWMH's supporting-WM check).</summary>
+    public bool HasWindowManager()
+    {
+        nuint atom = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
+        if (atom == 0 || XGetWindowProperty(display, Root, atom, 0, 1, 0, 0, out _, out _, out nuint count, out _, out IntPtr data) != 0)
+        {
+            return false;
+        }
+
+        if (data != IntPtr.Zero)
+        {
+            _ = XFree(data);
+        }
+
+        return count > 0;
+    }
+
     public void Dispose() => _ = XCloseDisplay(display);
 
     [UnmanagedCallersOnly]
@@ -216,6 +300,24 @@ public sealed partial class X11Session : IDisposable
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [LibraryImport(Lib)]
+    private static partial int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
+
+    [LibraryImport(Lib)]
+    private static partial nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XStoreName(IntPtr display, nuint window, string name);
+
+    [LibraryImport(Lib)]
+    private static partial int XMapWindow(IntPtr display, nuint window);
+
+    [LibraryImport(Lib)]
+    private static partial int XDestroyWindow(IntPtr display, nuint window);
 
     [LibraryImport(Lib)]
     private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, long offset, long length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint count, out nuint bytesAfter, out IntPtr data);

@@ -128,6 +128,30 @@ public sealed class ScriptRunnerTests
     private static ScriptRunner Runner(Host h, string script, StringWriter output) => new(h, ScriptParser.Parse(script), output);
 
     [Fact]
+    public void AWaitingScriptTellsTheStageWhenItsNextCommandIsDueSoASleepingLoopWakesForIt()
+    {
+        (Host h, _) = Scene();
+        h.CurrentState = "Init";
+        var output = new StringWriter();
+        ScriptRunner runner = Runner(h, "wait 2\nwait-state Player 5\ntap Button\nquit\n", output);
+
+        // Into the wait: the stage's next wake is the wait's end, not the next frame and not never.
+        h.Run(runner, maxFrames: 3);
+        Assert.InRange(h.Stage.SecondsUntilWake, 1.6, 2.0);
+        h.Stage.Advance(2.1);
+        runner.Step(h.Stage.Clock.Time);
+        h.Stage.Step();
+
+        // Waiting for a state: due at its timeout, and at once when the state is reached.
+        Assert.InRange(h.Stage.SecondsUntilWake, 4.5, 5.0);
+        h.CurrentState = "Playing";
+        h.Stage.Step();
+        Assert.Equal(0, h.Stage.SecondsUntilWake);
+        h.Run(runner);
+        Assert.True(h.ExitCode == 0, output.ToString());
+    }
+
+    [Fact]
     public void TapPressesAndReleasesAtTheTargetCentreAndClicksIt()
     {
         (Host h, Counter button) = Scene();

@@ -86,6 +86,32 @@ public sealed class StageWakeTests
         Assert.Equal(double.PositiveInfinity, stage.SecondsUntilWake);
     }
 
+    [Fact]
+    public void AWaitOnlyInputCanEndAsksForNoFrameAndEndsInTheFrameThatDeliversThePress()
+    {
+        Node n = stage.Root.CreateChild("host");
+        Waiter w = n.AddComponent<Waiter>();
+        var input = stage.GetService<Loomfall.Engine.Input.InputSystem>()!;
+        int seen = input.PressCount;
+        bool ended = false;
+
+        IEnumerator Watch()
+        {
+            yield return new WaitUntilInput(() => input.PressCount != seen);
+            ended = true;
+        }
+
+        w.StartCoroutine(Watch());
+        stage.Step();
+        stage.Step();
+        Assert.Equal(double.PositiveInfinity, stage.SecondsUntilWake);
+        Assert.False(ended);
+
+        input.Tap(new Vector2(10, 10));
+        stage.Step();
+        Assert.True(ended);
+    }
+
     private static IEnumerator Until(Func<bool> condition)
     {
         yield return new WaitUntil(condition);

@@ -9,6 +9,109 @@ namespace Loomfall.Tests.Board;
 public sealed class CardTouchTests
 {
     [Fact]
+    public void ACardPointedAtWhileItIsStillFlyingToItsSlotLandsInIt()
+    {
+        using var f = new GameFixture(launches: 1).ToPlay();
+        f.Platform.Audio.FinishAll();
+        Card gap = f.Game.Rows.SelectMany(r => r.Gaps).First(g => g.Number is > 0 and < 6 && f.Game.Rows.Any(r => r.MovableCards.Any(c => Game.Fits(c, g))));
+        Card card = f.Game.Rows.SelectMany(r => r.MovableCards).First(c => Game.Fits(c, gap));
+        Vector3 slot = card.GetLocalPosition();
+
+        // On its way back to its slot (as after a relayout) when a tap on a card of its rank points at the gap it fits.
+        card.Node.LocalPosition = slot + new Vector3(0f, 30f, 0f);
+        card.MoveTo(slot, GameTimings.Default.CardMoveTime);
+        f.Host.Step();
+        card.Rotate();
+
+        Assert.True(f.Host.StepUntil(() => PlayerView.AtRest(f), 600), "play never came to rest");
+        Assert.True(Vector3.Distance(card.GetLocalPosition(), slot) < 0.5f, $"the card came to rest at {card.GetLocalPosition()}, its slot is {slot}");
+    }
+
+    [Fact]
+    public void ACardGrabbedWhileItFliesToItsNewSlotAfterAResizeLandsWhereItIsDropped()
+    {
+        using var f = new GameFixture(launches: 1).ToPlay();
+        f.Platform.Audio.FinishAll();
+        Card gap = f.Game.Rows.SelectMany(r => r.Gaps).First(g => f.Game.Rows.Any(r => r.MovableCards.Any(c => Game.Fits(c, g))));
+        Card card = f.Game.Rows.SelectMany(r => r.MovableCards).First(c => Game.Fits(c, gap));
+
+        // The window changes shape: every card flies to its new slot, and the gaps are placed in theirs a little sooner.
+        f.Host.Resize(new Vector2(1920, 1080));
+        f.Host.Step();
+        f.Host.StepUntil(() => Vector3.Distance(gap.GetLocalPosition(), GapSlot(f, gap)) < 5f, 60);
+        Assert.True(f.Host.Stage.GetService<Loomfall.Engine.Tweening.TweenEngine>()!.IsPlaying("MOVE"), "the cards should still be flying");
+
+        // Grabbed mid-flight and dropped with the card right on the gap (the card trails the pointer by the drag threshold).
+        Vector2 from = f.Host.Input.WindowPositionOf(card.Node), to = f.Host.Input.WindowPositionOf(gap.Node);
+        f.Host.Input.Drag(from, to + (Vector2.Normalize(to - from) * card.Node.Size.X / 5f), 12);
+        f.Host.Step();
+        Assert.True(f.Host.StepUntil(() => PlayerView.AtRest(f), 600), "play never came to rest");
+        Assert.Equal(1, f.Game.Moves);
+        Assert.Null(PlayerView.BoardProblem(f));
+    }
+
+    private static Vector3 GapSlot(GameFixture f, Card gap)
+    {
+        int row = f.Game.Rows.ToList().IndexOf(gap.Row!);
+        Vector3 slot = f.Game.SlotPosition(row, gap.Row!.IndexOf(gap));
+        return slot with { Y = slot.Y + f.Game.GetBoardScale() };
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void AGapSentBackByAnUndoWhileItStillFadesIntoItsNewSlotStaysInItsOldOne(int framesBeforeUndo)
+    {
+        using var f = new GameFixture(launches: 1).ToPlay();
+        f.Platform.Audio.FinishAll();
+        Card gap = f.Game.Rows.SelectMany(r => r.Gaps).First(g => f.Game.Rows.Any(r => r.MovableCards.Any(c => Game.Fits(c, g))));
+        Card card = f.Game.Rows.SelectMany(r => r.MovableCards).First(c => Game.Fits(c, gap));
+        Vector3 home = gap.GetLocalPosition();
+        int[] before = f.Slots();
+
+        f.Host.Input.Tap(card.Node);
+        for (int i = 0; i < framesBeforeUndo; i++)
+        {
+            f.Host.Step();
+        }
+
+        Assert.Equal(1, f.Game.Moves);
+        f.Game.Undo();
+        Assert.True(f.Host.StepUntil(() => PlayerView.AtRest(f), 600), "play never came to rest");
+        Assert.Equal(before, f.Slots());
+        Assert.Null(PlayerView.BoardProblem(f));
+        Assert.True(Math.Abs(gap.GetLocalPosition().X - home.X) < 1f, $"the gap stands at {gap.GetLocalPosition()}, its slot is {home}");
+    }
+
+    [Theory]
+    [InlineData("resize")]
+    [InlineData("reshuffle")]
+    public void ACardStillJumpingToPointAtItsGapComesToRestInTheSlotItIsSentTo(string sentBy)
+    {
+        using var f = new GameFixture(launches: 1).ToPlay();
+        f.Platform.Audio.FinishAll();
+        Card gap = f.Game.Rows.SelectMany(r => r.Gaps).First(g => g.Number is > 0 and < 6 && f.Game.Rows.Any(r => r.MovableCards.Any(c => Game.Fits(c, g))));
+        Card fitting = f.Game.Rows.SelectMany(r => r.MovableCards).First(c => Game.Fits(c, gap));
+
+        // A card of that rank tapped with nowhere to go makes the one that fits the gap jump.
+        fitting.Rotate();
+        f.Host.Advance(0.2);
+        Assert.True(fitting.JumpLiftTween.IsPlaying);
+        if (sentBy == "resize")
+        {
+            f.Host.Resize(new Vector2(1920, 1080));
+        }
+        else
+        {
+            Assert.True(f.Host.Reshuffle.Press());
+        }
+
+        Assert.True(f.Host.StepUntil(() => PlayerView.AtRest(f), 600), "play never came to rest");
+        Assert.Null(PlayerView.BoardProblem(f));
+    }
+
+    [Fact]
     public void ADragStartsOnlyBeyondAFifthOfTheCardWidthAndWithoutAJump()
     {
         using var f = new GameFixture(launches: 1, setup: d => d.SettingDifficulty = 1);

@@ -146,9 +146,9 @@ public sealed class GameUndoStateTests
     }
 
     /// <summary>A level deal played until <paramref name="slots"/> is laid out, the score set and play open.</summary>
-    internal static GameFixture Play(int[] slots, int score)
+    internal static GameFixture Play(int[] slots, int score, bool sleeping = true)
     {
-        var f = new GameFixture(launches: 1);
+        var f = new GameFixture(launches: 1, sleeping: sleeping);
         f.ToPlay();
         f.LayOut(slots);
         f.Game.Score = score;

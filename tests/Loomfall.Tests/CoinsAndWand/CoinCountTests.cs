@@ -123,6 +123,24 @@ public sealed class CoinCountTests
     }
 
     [Fact]
+    public void TheBadgeShowsWithinItsHalfSecondOfABonusBreakBecomingReadyWhileTheLoopSleeps()
+    {
+        using GameFixture f = Playing();
+        CoinCounterPanel counter = Counter(f);
+        f.Platform.Ads.IsRewardedReady = false;
+        f.Host.UI.Open(PanelId.Theme);
+        f.Host.Advance(3);
+        f.Platform.Audio.FinishAll();
+        f.Host.Advance(1);
+        Assert.Equal(0f, counter.AddBadge!.Alpha);
+
+        f.Platform.Ads.IsRewardedReady = true;
+        f.Host.Advance(CoinCounterPanel.BadgeCheckInterval + 0.05);
+        Assert.Equal(1f, counter.AddBadge.Alpha);
+        Assert.Empty(f.Host.Loop!.UnannouncedChanges);
+    }
+
+    [Fact]
     public void TheBadgeOffersCoinsForABonusBreakOnlyOverTheThemePanel()
     {
         using GameFixture f = Playing();

@@ -113,6 +113,28 @@ public sealed class UseMagicPanelTests
     }
 
     [Fact]
+    public void TheButtonsTipLetsTheStillTableSleepAndGoesWithTheNextPressAnywhere()
+    {
+        using GameFixture f = Playing();
+        f.Data.SettingAutoHint = false;
+        WandButton button = f.Host.Stage.GetService<WandButton>()!;
+        Assert.NotNull(button.TipGroup);
+        f.Platform.Audio.FinishAll();
+        button.ShowTip();
+        f.Host.Advance(2);
+
+        // Shown until the next press: nothing to count meanwhile, so the loop sleeps instead of ticking every frame.
+        Assert.Equal(1f, button.TipGroup!.Alpha);
+        long sleeps = f.Host.Loop!.Sleeps;
+        f.Host.Advance(5);
+        Assert.True(f.Host.Loop.Sleeps - sleeps >= 3, $"{f.Host.Loop.Sleeps - sleeps} sleeps in five seconds with the tip showing");
+
+        f.Host.Input.Tap(new System.Numerics.Vector2(10, 10));
+        f.Host.Step();
+        Assert.Equal(0f, button.TipGroup.Alpha);
+    }
+
+    [Fact]
     public void InLeftHandModeTheButtonStandsOnTheOtherSide()
     {
         using GameFixture right = Playing();

@@ -197,6 +197,23 @@ public class NoviceGuideTests
     }
 
     [Fact]
+    public void OnTheFirstLaunchTheGuidesCloseButtonTakesATapOnTheFirstFrameItIsSeen()
+    {
+        using var game = new GameFixture(launches: 0);
+        Image? close = null;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            close = (game.Host.UI.Stack.Count > 0 ? game.Host.UI.Stack[^1] as TutorialPanel : null)?.Node.FindDeep(AnimatedPanel.CloseButton)?.GetComponent<Image>();
+            return close != null && close.Node.ActiveInHierarchy && PlayerView.DrawnAlpha(close.Node, close) > 0f;
+        }), "the guide never showed its close button");
+
+        game.Host.Input.Tap(close!.Node);
+        game.Host.Step();
+        Assert.True(game.Host.StepUntilState(GameState.Playing, 120), $"the tap on the close button was not taken; the top panel is {game.Host.UI.GetTop()}");
+        Assert.False(game.Host.UI.IsWindowShown);
+    }
+
+    [Fact]
     public void OnTheFirstLaunchTheRealGuideIgnoresTheBackKeyUntilItsLastPageAndPlayBeginsWhenItCloses()
     {
         using var game = new GameFixture(launches: 0);

@@ -191,6 +191,25 @@ public sealed class ReshuffleButtonTests
         }
     }
 
+    [Theory]
+    [InlineData(0.13f)]
+    [InlineData(0.25f)]
+    [InlineData(0.6f)]
+    public void AReshufflePressedInALongFrameStillDealsEveryGapIntoItsSlot(float hitch)
+    {
+        // A slow frame (a stall, a window being dragged) as long as the flight off the board or longer.
+        using GameFixture f = GameUndoStateTests.Play(NoLock, 0, sleeping: false);
+        var clock = (Loomfall.Engine.Timing.ManualClock)f.Host.Stage.Clock;
+        f.Host.Input.Tap(f.Host.Reshuffle.Node);
+        clock.Step = hitch;
+        f.Host.Step();
+        clock.Step = GameFixture.Frame;
+        f.Host.StepUntil(() => PlayerView.AtRest(f), 600);
+
+        Assert.Equal(1, f.Host.Reshuffle.Reshuffles);
+        Assert.Null(PlayerView.BoardProblem(f));
+    }
+
     /// <summary>A press on the button as the pointer gives it, then frames until the cards are dealt back.</summary>
     internal static void Reshuffle(GameFixture f)
     {

@@ -9,7 +9,10 @@ using Loomfall.Testing;
 
 namespace Loomfall.Tests.Scenario;
 
-/// <summary>The play scene on the headless platform with the packaged data, a manual clock and a memory store.</summary>
+/// <summary>
+/// The play scene on the headless platform with the packaged data, a manual clock and a memory store; its steps
+/// skip frames as the sleeping desktop loop does unless <c>sleeping: false</c> asks for every frame.
+/// </summary>
 internal sealed class GameFixture : IDisposable
 {
     public const float Frame = TestHosts.Frame;
@@ -23,7 +26,8 @@ internal sealed class GameFixture : IDisposable
     /// <param name="store"></param>
     /// <param name="configure"></param>
     /// <param name="persistentPath"></param>
-    public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null, Func<GameHostOptions, GameHostOptions>? configure = null, string? persistentPath = null)
+    /// <param name="sleeping"></param>
+    public GameFixture(int launches = 1, Vector2? screen = null, Action<DataManager>? setup = null, int seed = 7, PreferencesStore? store = null, Func<GameHostOptions, GameHostOptions>? configure = null, string? persistentPath = null, bool sleeping = true)
     {
         Log.Sink = LogSink;
         ownFolder = persistentPath == null ? new TempFolder("game") : null;
@@ -42,7 +46,7 @@ internal sealed class GameFixture : IDisposable
 
         setup?.Invoke(data);
         var options = new GameHostOptions { Preferences = Store, Random = new Random(seed) };
-        Host = TestHosts.Start(Platform, size, configure?.Invoke(options) ?? options);
+        Host = TestHosts.Start(Platform, size, configure?.Invoke(options) ?? options, sleeping);
     }
 
     public MemoryLogSink LogSink { get; } = new();
@@ -72,7 +76,18 @@ internal sealed class GameFixture : IDisposable
     {
         Assert.True(Host.StepUntilState(GameState.Playing), "never reached Player; errors: " + string.Join(" | ", LogSink.Errors));
         Host.Advance(GameTimings.Default.CardMoveTime + 0.1);
+        AssertNothingUnannounced();
         return this;
+    }
+
+    /// <summary>
+    /// Nothing changed the screen in a frame that carried a sleep nobody had asked to end: a tween, timer or countdown
+    /// that does not say when it is due shows on the desktop up to a second late. The fixture's steps check it.
+    /// </summary>
+    public void AssertNothingUnannounced()
+    {
+        IReadOnlyList<string> late = Host.Loop?.UnannouncedChanges ?? [];
+        Assert.True(late.Count == 0, "the screen changed in a sleep nobody asked for (a countdown that does not say when it is due): " + string.Join(" | ", late.Take(3)));
     }
 
     /// <summary>Lays a position out and waits in play for the next command.</summary>
@@ -109,10 +124,21 @@ internal sealed class GameFixture : IDisposable
     {
         Host.StepUntil(() => State == GameState.Playing, 600);
         Host.Advance(GameTimings.Default.CardMoveTime * 2);
+        AssertNothingUnannounced();
     }
+
+    private readonly string origin = Environment.StackTrace;
 
     public void Dispose()
     {
+        if (Host.Loop is { UnannouncedChanges.Count: > 0 } l)
+        {
+            lock (typeof(GameFixture))
+            {
+                File.AppendAllText("/tmp/i28/unannounced.txt", string.Join("\n", origin.Split('\n').Where(x => x.Contains("Loomfall.Tests.") && !x.Contains("GameFixture")).Take(2)) + "\n   " + string.Join("\n   ", l.UnannouncedChanges.Take(5)) + "\n");
+            }
+        }
+
         Host.Dispose();
         ownFolder?.Dispose();
     }

@@ -2,7 +2,7 @@ using Loomfall.Engine.Scene;
 
 namespace Loomfall.Tests.Scenario;
 
-/// <summary>A dealt table left alone must let the desktop loop sleep: nothing changes, nothing is due each frame.</summary>
+/// <summary>A dealt table left alone must let the desktop loop sleep: nothing changes, nothing is due each frame (looked at frame by frame).</summary>
 public sealed class IdleSceneTests
 {
     [Theory]
@@ -10,7 +10,7 @@ public sealed class IdleSceneTests
     [InlineData(1920, 1080)]
     public void ADealtTableLeftAloneChangesNothingAndAsksForNoFrame(int w, int h)
     {
-        using var f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(w, h));
+        using var f = new GameFixture(launches: 1, screen: new System.Numerics.Vector2(w, h), sleeping: false);
         f.ToPlay();
         f.Host.Advance(3);
 
@@ -33,7 +33,7 @@ public sealed class IdleSceneTests
     [Fact]
     public void WhileTheGameClockRunsTheTableChangesOnceASecond()
     {
-        using var f = new GameFixture(launches: 1);
+        using var f = new GameFixture(launches: 1, sleeping: false);
         f.ToPlay();
         f.Data.SettingAutoHint = false;
         f.Game.WasTouched = true;

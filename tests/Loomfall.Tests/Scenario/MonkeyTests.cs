@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Loomfall.Board;
+using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Testing;
@@ -11,9 +12,15 @@ namespace Loomfall.Tests.Scenario;
 
 /// <summary>
 /// Thousands of random taps, drags, keys, window shapes, pauses and panel buttons on the whole game, seeded so a
-/// failure replays exactly. After every frame: the 28 cards stand once each in the slots (but for the moment a
-/// reshuffle has them in the air), four of them gaps; no counter is negative; the state machine is in a
-/// registered state; and no open panel stays with every one of its buttons disabled.
+/// failure replays exactly, under the loop the desktop runs (frames skipped while nothing happens). After every
+/// step: the 28 cards stand once each in the slots (but for the moment a reshuffle has them in the air), four of
+/// them gaps; no counter is negative; the state machine is in a registered state; no open panel stays with every
+/// one of its buttons disabled; nothing changed in a frame that carried a sleep nobody asked for (a countdown that
+/// does not say when it is due); what would be drawn now equals what was drawn when the scene last said it changed
+/// (the draw lists of <see cref="DrawList"/>: no change went unmarked); and, whenever the table stands still and
+/// open, what a player sees (<see cref="PlayerView"/>): every gap drawn in its slot with its rank or its no-card mark,
+/// every movable card and gap under the pointer where it is drawn. A tap or drag of a fitting card (and a tap on a
+/// gap a card fits) made while the table stands still must move it.
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
@@ -70,13 +77,26 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"seed {seed}: {actions} actions, {frames} frames, {monkey.Moves} moves at most in a deal, {monkey.Wins} wins, a panel all disabled for {monkey.LongestDisabled} frames at most, panels seen: {string.Join(' ', monkey.PanelsSeen)}, states seen: {string.Join(' ', f.Controller.History.Distinct())}");
+        output.WriteLine($"seed {seed}: {actions} actions, {frames} steps ({f.Host.Loop!.Sleeps} sleeps, {f.Host.Loop.SleptSeconds:0} s slept), {monkey.Moves} moves at most in a deal, {monkey.Wins} wins, a panel all disabled for {monkey.LongestDisabled} frames at most, "
+            + $"{monkey.StillFrames} still steps whose draw list was compared, {monkey.RestChecks} looks at the still table, {monkey.Trials} moves tried at rest, panels seen: {string.Join(' ', monkey.PanelsSeen)}, states seen: {string.Join(' ', f.Controller.History.Distinct())}");
     }
 
     private sealed class Monkey(GameFixture f, Random rng)
     {
         private readonly Dictionary<PanelBase, int> disabledFor = [];
         private int incompleteFor;
+        private IReadOnlyList<DrawList.Item>? drawn;
+        private (long Version, long Delivered, Vector2 Size) drawnAt = (-1, -1, default);
+        private (int Moves, string What)? mustMove;
+
+        /// <summary>Steps after which the scene claimed no change and its draw list was compared with the one drawn.</summary>
+        public int StillFrames { get; private set; }
+
+        /// <summary>Steps after which the table stood still and open and was looked at as a player sees it.</summary>
+        public int RestChecks { get; private set; }
+
+        /// <summary>Taps and drags of fitting cards made at rest, each of which had to move its card.</summary>
+        public int Trials { get; private set; }
 
         public int Moves { get; private set; }
 
@@ -92,6 +112,11 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         public string Act()
         {
             Moves = Math.Max(Moves, f.Game.Moves);
+            bool rest = PlayerView.AtRest(f);
+            if (rng.Next(0, 40) == 0)
+            {
+                f.Data.SettingTapMove = !f.Data.SettingTapMove;
+            }
 
             switch (rng.Next(0, 100))
             {
@@ -112,8 +137,26 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                     }
 
                     Card c = fitting[rng.Next(0, fitting.Length)];
-                    Host.Input.Tap(c.Node);
-                    return "tap fitting card " + c.Id;
+                    Card gap = f.Game.Rows.SelectMany(r => r.Gaps).First(g => Game.Fits(c, g));
+                    string what;
+                    switch (rng.Next(0, 3))
+                    {
+                        case 0:
+                            Host.Input.Drag(Host.Input.WindowPositionOf(c.Node), Host.Input.WindowPositionOf(gap.Node), rng.Next(2, 12));
+                            what = $"drag fitting card {c.Id} onto gap {gap.Id}";
+                            Expect(rest, what);
+                            return what;
+                        case 1 when f.Data.SettingTapMove:
+                            Host.Input.Tap(gap.Node);
+                            what = $"tap gap {gap.Id} that card {c.Id} fits";
+                            Expect(rest, what);
+                            return what;
+                        default:
+                            Host.Input.Tap(c.Node);
+                            what = "tap fitting card " + c.Id;
+                            Expect(rest && f.Data.SettingTapMove, what);
+                            return what;
+                    }
                 }
 
                 case < 50:
@@ -188,8 +231,62 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             }
         }
 
-        /// <summary>What is broken after this frame, or null.</summary>
-        public string? Check()
+        private void Expect(bool atRest, string what)
+        {
+            if (atRest)
+            {
+                mustMove = (f.Game.Moves, what);
+                Trials++;
+            }
+        }
+
+        /// <summary>What is broken after this step, or null.</summary>
+        public string? Check() => CheckBoard() ?? CheckLoop() ?? CheckView();
+
+        /// <summary>Nothing changed unannounced in a sleep, nor without marking the scene; a move tried at rest was taken.</summary>
+        private string? CheckLoop()
+        {
+            if (f.Host.Loop!.UnannouncedChanges.Count > 0)
+            {
+                string? seen = drawn == null ? null : DrawList.Difference(drawn, DrawList.Of(Host.Stage));
+                return "the scene changed in a sleep nobody asked for (a countdown that does not say when it is due): " + f.Host.Loop.UnannouncedChanges[0] + "; " + (seen ?? "no drawn difference");
+            }
+
+            if (mustMove is (int before, string what))
+            {
+                mustMove = null;
+                if (f.Game.Moves <= before && !Host.UI.IsWindowShown)
+                {
+                    return $"\"{what}\" at rest moved nothing";
+                }
+            }
+
+            Stage stage = Host.Stage;
+            var now = (stage.ChangeVersion, Host.Input.DeliveredCount, stage.ScreenSize);
+            if (now == drawnAt && drawn != null)
+            {
+                StillFrames++;
+                string? changed = DrawList.Difference(drawn, DrawList.Of(stage));
+                return changed == null ? null : "what would be drawn changed without the scene saying so (the window keeps the old frame): " + changed;
+            }
+
+            drawn = DrawList.Of(stage);
+            drawnAt = now;
+            return null;
+        }
+
+        private string? CheckView()
+        {
+            if (f.State == GameState.Init || !PlayerView.AtRest(f))
+            {
+                return null;
+            }
+
+            RestChecks++;
+            return PlayerView.BoardProblem(f);
+        }
+
+        private string? CheckBoard()
         {
             Game g = f.Game;
             if (f.Controller.GameStateMachine?.GetCurrentState() is not { } state || !f.Controller.GameStateMachine.StateDictionary.ContainsKey(state.Id))
