@@ -145,6 +145,7 @@ public sealed class GameHost : IDisposable
 
         UI = canvas.AddComponent(new PanelManager());
         canvas.AddComponent(new PanelFocus());
+        canvas.AddComponent(new PointerHover());
         UI.Background = Table.BackgroundImage;
         UI.Cards = () => Game.AllCards;
         DataManager data = Data;

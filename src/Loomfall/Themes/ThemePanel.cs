@@ -199,7 +199,12 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             }
 
             Pages.Add(page);
-            PageScrollViews.Add(page.GetComponentInChildren<ScrollView>(includeInactive: true));
+            ScrollView? list = page.GetComponentInChildren<ScrollView>(includeInactive: true);
+            PageScrollViews.Add(list);
+            if (list != null)
+            {
+                ScrollBarCue.Attach(list);
+            }
         }
 
         for (int i = 0; i < Pages.Count; i++)
