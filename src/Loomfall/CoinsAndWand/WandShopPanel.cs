@@ -71,7 +71,7 @@ public sealed class WandShopPanel : ScrollingPanel
     /// <summary>Asks whether to spend <paramref name="price"/> coins; yes buys <paramref name="count"/> wands and uses one.</summary>
     public void BuyWands(int price, int count)
     {
-        string question = Service<LanguageManager>()?.Format(PriceQuestionText, price) ?? string.Empty;
+        string question = Service<LanguageManager>()?.FormatCount(PriceQuestionText, price) ?? string.Empty;
         Action yes = () =>
         {
             GameController? gc = Service<GameController>();

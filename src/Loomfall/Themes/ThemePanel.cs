@@ -693,7 +693,7 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
 
     private void AskToUnlock(Toggle toggle, Node mask, string lockKey, int index, int price)
     {
-        Ask(Lang?.Format(PriceQuestionText, price) ?? string.Empty, () =>
+        Ask(Lang?.FormatCount(PriceQuestionText, price) ?? string.Empty, () =>
         {
             GameController? gc = Service<GameController>();
             if (gc == null || mask.IsDestroyed)
@@ -730,7 +730,7 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             return;
         }
 
-        string offer = notEnough + "!" + (Lang?.Format(VideoOfferText, VideoCoins) ?? string.Empty);
+        string offer = notEnough + "!" + (Lang?.FormatCount(VideoOfferText, VideoCoins) ?? string.Empty);
         Ask(offer, () => ads.ShowRewarded(
             () =>
             {
