@@ -591,6 +591,13 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             return true;
         }
 
+        // Check first, then ask: a file that is no picture (or too large) is said at once, not after a yes.
+        if (PictureImport.Probe(file) is PictureRefusal why)
+        {
+            Say(MessageKey(why));
+            return true;
+        }
+
         bool background = CurrentPage == BackgroundPage;
         string question = Lang?.GetString(background ? UseAsBackgroundKey : UseAsCardBackKey) ?? string.Empty;
         Ask(question, () =>
@@ -693,6 +700,13 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
 
     private void AskToUnlock(Toggle toggle, Node mask, string lockKey, int index, int price)
     {
+        // Check first, then ask: a price the player cannot pay is said at once, not after a yes.
+        if (Service<GameController>() is GameController wallet && wallet.CoinsCount < price)
+        {
+            NotEnoughCoins();
+            return;
+        }
+
         Ask(Lang?.FormatCount(PriceQuestionText, price) ?? string.Empty, () =>
         {
             GameController? gc = Service<GameController>();

@@ -184,9 +184,9 @@ public sealed class ThemePanelTests
 
         f.Host.Input.Tap(panel.LockOf(panel.CardBackToggles[1])!);
         f.Host.Step();
-        Assert.Equal("Spend 239 coins?", ConfirmText(f));
-        Yes(f);
 
+        // Said at once: no price is asked about that the player cannot pay.
+        Assert.NotEqual(PanelId.Confirm, f.Host.UI.GetTop());
         Assert.Equal("Not enough coins", Toast(f));
         Assert.Equal((100, 0), (f.Data.CoinCount, f.Data.SettingCardBack));
         Assert.NotNull(panel.LockOf(panel.CardBackToggles[1]));
@@ -205,7 +205,6 @@ public sealed class ThemePanelTests
         f.Host.Step();
         f.Host.Input.Tap(panel.LockOf(panel.CardBackToggles[1])!);
         f.Host.Step();
-        Yes(f);
 
         Top<PanelBase>(f, PanelId.Confirm);
         Assert.Equal("Not enough coins! Watch a short video to get 60 coins?", ConfirmText(f));
@@ -342,9 +341,10 @@ public sealed class ThemePanelTests
         Assert.False(File.Exists(Path.Combine(f.PersistentPath, UserPictures.BackgroundFile)));
         Assert.Equal(before, File.ReadAllBytes(file));
 
-        // A dropped one is refused the same way.
+        // A dropped one is refused the same way, before any question about it.
         Assert.True(panel.OnFilesDropped([file]));
-        Yes(f);
+        f.Host.Step();
+        Assert.NotEqual(PanelId.Confirm, f.Host.UI.GetTop());
         Assert.Equal(message, Toast(f));
         Assert.Equal(BuiltInBackgrounds, panel.BackgroundToggles.Count);
     }
