@@ -27,7 +27,7 @@ public sealed class WinPanelTests
         Assert.Equal("37", win.MoveLabel!.Content);
         Assert.Equal(f.Game.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), win.ScoreLabel!.Content);
         Assert.True(f.Game.Score >= 4100, "the time bonus is on the score shown");
-        Assert.Equal("0", win.HighScoreLabel!.Content);
+        Assert.Equal(WinPanel.NoBestYet, win.HighScoreLabel!.Content);
         Assert.Equal(reward, win.RewardCountText!.Content);
         Assert.Equal("You Win!", win.Node.FindDeep("Title")!.GetComponent<Text>()!.Content);
         Assert.False(win.TenfoldLogo!.ActiveSelf);
@@ -51,8 +51,8 @@ public sealed class WinPanelTests
             Collect(f, win);
         }
 
-        // 300 seconds add 333 to each score: 1333, 1333 (equal: no new best), 833, 2333.
-        Assert.Equal([(true, "0"), (false, "1333"), (false, "1333"), (true, "1333")], seen);
+        // 300 seconds add 333 to each score: 1333, 1333 (equal: no new best), 833, 2333. The first had no best before it.
+        Assert.Equal([(true, WinPanel.NoBestYet), (false, "1333"), (false, "1333"), (true, "1333")], seen);
     }
 
     [Fact]
