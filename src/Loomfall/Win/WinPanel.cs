@@ -42,7 +42,11 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
     /// <summary>Seconds before the paid coins' flight, and after it before the panel closes.</summary>
     public const float BeforeFlight = 0.5f;
 
-    public const float AfterFlight = 0.2f;
+    /// <summary>
+    /// Seconds after the coins land before the panel closes: the counter counts up to them first and the figure
+    /// stays a moment, so the player sees the reward arrive before the new-game menu comes.
+    /// </summary>
+    public const float AfterFlight = CounterPanel.CountUpTime + 0.4f;
 
     private readonly List<Tween> tweens = [];
     private readonly List<Node> letters = [];

@@ -244,6 +244,26 @@ public sealed class WinPanelTests
     }
 
     [Fact]
+    public void TheNewGameMenuWaitsUntilTheCounterHasCountedUpToTheReward()
+    {
+        using GameFixture f = Playing();
+        WinPanel win = EconomyFixture.Win(f);
+        Press(f, win, WinPanel.CloseButtonName);
+        CoinCounterPanel counter = win.CoinCounter!;
+        bool seenCounting = false;
+        for (int i = 0; i < 400 && f.Host.UI.GetTop() != PanelId.NewGame; i++)
+        {
+            seenCounting |= counter.IsCountingUp;
+            Assert.False(counter.IsCountingUp && f.Host.UI.GetTop() == PanelId.NewGame);
+            f.Host.Step();
+        }
+
+        Assert.True(seenCounting, "the reward was counted up");
+        Assert.Equal(PanelId.NewGame, f.Host.UI.GetTop());
+        Assert.Equal(f.Data.CoinCount.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.CountText!.Content);
+    }
+
+    [Fact]
     public void AfterADailyGameThePanelReturnsToTheDailyScreenWithNoPanelLeft()
     {
         using GameFixture f = Playing();
@@ -251,7 +271,7 @@ public sealed class WinPanelTests
         f.Data.Mode = DataManager.GameMode.Daily;
 
         Press(f, win, WinPanel.CloseButtonName);
-        f.Host.Advance(1.5);
+        f.Host.Advance(2.5);
 
         Assert.Empty(f.Host.UI.Stack);
         Assert.True(f.Host.UI.Daily!.IsShown);
