@@ -277,6 +277,38 @@ public sealed class ThemePanelTests
         Assert.Equal((shorter, longer), ThemePanel.BackgroundBox(new Vector2(w, h)));
 
     [Fact]
+    public void APictureDroppedOnTheTableIsOfferedAsTheBackgroundAndAFileThatIsNoneIsSaidSoAtOnce()
+    {
+        using var pics = new TempFolder("pictures");
+        using GameFixture f = Playing();
+        var offer = f.Host.Stage.GetService<TableDropOffer>()!;
+        string text = pics.File("notes.png");
+        File.WriteAllText(text, "not a picture");
+        Assert.True(offer.OnFilesDropped([text]));
+        f.Host.Step();
+        Assert.Equal("That file is not a picture.", Toast(f));
+        Assert.Empty(f.Host.UI.Stack);
+
+        string file = pics.File("blue.png");
+        WritePng(file, 1080, 1920, new Rgba32(30, 60, 200, 255));
+        Assert.True(offer.OnFilesDropped([file]));
+        f.Host.Advance(0.6);
+        var panel = (ThemePanel)f.Host.UI.GetPanel<PanelBase>(PanelId.Theme)!;
+        Assert.Equal(ThemePanel.BackgroundPage, panel.CurrentPage);
+        Assert.Equal("Use this picture as your background?", ConfirmText(f));
+        Yes(f);
+        f.Host.Advance(0.3);
+        Assert.Equal(BuiltInBackgrounds + 1, panel.BackgroundToggles.Count);
+        Assert.Equal(BuiltInBackgrounds, f.Data.SettingBackground);
+
+        // With a panel open that takes no pictures, the drop is not the table's.
+        f.Host.UI.CloseAll();
+        f.Host.UI.Open(PanelId.Settings);
+        f.Host.Advance(0.5);
+        Assert.False(offer.OnFilesDropped([file]));
+    }
+
+    [Fact]
     public void AnOwnCardBackDroppedOnItsPageIsAskedAboutFramedAndShownOnTheCards()
     {
         using var pics = new TempFolder("pictures");
