@@ -150,6 +150,8 @@ public sealed class GameHost : IDisposable
 
         UI = canvas.AddComponent(new PanelManager());
         canvas.AddComponent(new PanelFocus());
+        canvas.AddComponent(new PointerHover());
+        canvas.AddComponent(new Themes.TableDropOffer());
         UI.Background = Table.BackgroundImage;
         UI.Cards = () => Game.AllCards;
         DataManager data = Data;

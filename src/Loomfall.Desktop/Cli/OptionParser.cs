@@ -23,6 +23,7 @@ public static class OptionParser
           --report                   with --frames: print frame times (p50/p99/max) and GC counts
           --autoplay [--max-moves N] [--exit-on-win]
                                      let the solver play the current deal; prints one "autoplay:" line at exit
+          --play-sound NAME          (debug, alone) play one game sound, e.g. move_1, without a window, then exit
 
         Exit codes: 0 done, 1 a script assertion or run failed, 2 bad switches.
         """;

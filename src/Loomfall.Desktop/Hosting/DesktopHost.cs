@@ -196,7 +196,8 @@ public sealed class DesktopHost : Game, IScriptHost
     /// <summary>Files dropped on the window (or a script's "drop"): whatever the scene has open may take them.</summary>
     public bool DropFiles(IReadOnlyList<string> files)
     {
-        IFileDropTarget? target = stage?.GetService<IFileDropTarget>();
+        // The panel open for pictures takes them; with none open, the table offers them as a background or card back.
+        IFileDropTarget? target = stage?.GetService<IFileDropTarget>() ?? stage?.GetService<Loomfall.Themes.TableDropOffer>();
         bool taken = target?.OnFilesDropped(files) ?? false;
         if (!taken)
         {

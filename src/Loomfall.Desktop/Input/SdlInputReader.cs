@@ -16,6 +16,8 @@ namespace Loomfall.Desktop.Input;
 public sealed unsafe class SdlInputReader : IDisposable
 {
     // SDL_EventType values and offsets into SDL_Event (SDL 2.0 ABI, stable across 2.x).
+    internal const uint WindowEvent = 0x200;
+    internal const byte WindowLeave = 11;
     internal const uint KeyDown = 0x300;
     internal const uint MouseMotion = 0x400;
     internal const uint MouseButtonDown = 0x401;
@@ -125,6 +127,14 @@ public sealed unsafe class SdlInputReader : IDisposable
         uint type = BinaryPrimitives.ReadUInt32LittleEndian(e);
         switch (type)
         {
+            case WindowEvent:
+                // The pointer left the window: nothing shows as under it any more.
+                if (e[12] == WindowLeave)
+                {
+                    input.PointerLeave();
+                }
+
+                break;
             case MouseMotion:
                 last = Position(e, 20);
                 input.PointerMove(last);

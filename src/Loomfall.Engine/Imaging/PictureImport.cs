@@ -51,8 +51,20 @@ public static class PictureImport
         }
     }
 
+    /// <summary>
+    /// Whether <paramref name="file"/> would be taken, from its header alone (no pixel is decoded): null when it is a
+    /// picture within the limits, else why not (logged). What asks the player about a file checks it first.
+    /// </summary>
+    public static PictureRefusal? Probe(string file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        return Open(file, decode: false, out _);
+    }
+
     /// <summary>Decodes a picture file within the limits; null when it was read, else why not (logged).</summary>
-    public static PictureRefusal? TryRead(string file, out Picture? picture)
+    public static PictureRefusal? TryRead(string file, out Picture? picture) => Open(file, decode: true, out picture);
+
+    private static PictureRefusal? Open(string file, bool decode, out Picture? picture)
     {
         picture = null;
         if (file.Length == 0 || file.Contains('\0', StringComparison.Ordinal))
@@ -92,6 +104,11 @@ public static class PictureImport
         {
             Log.Error($"picture \"{name}\" is {w}x{h}, more than {MaxPixels / 1_000_000} megapixels: refused");
             return PictureRefusal.TooLarge;
+        }
+
+        if (!decode)
+        {
+            return null;
         }
 
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);

@@ -83,6 +83,12 @@ public sealed class InputSystem : IStageService<InputSystem>
 
     public void PointerUp(Vector2 windowPx) => queue.Add(new QueuedEvent(EventKind.Up, windowPx));
 
+    /// <summary>The pointer left the window (nothing is under it until it comes back).</summary>
+    public void PointerLeave() => queue.Add(new QueuedEvent(EventKind.Leave, default));
+
+    /// <summary>Whether the pointer was last seen over the window (a press, move or release since it last left).</summary>
+    public bool PointerInWindow { get; private set; }
+
     /// <summary>Ends a gesture without a click, as when the window loses focus mid-drag.</summary>
     public void PointerCancel() => queue.Add(new QueuedEvent(EventKind.Cancel, default));
 
@@ -167,6 +173,12 @@ public sealed class InputSystem : IStageService<InputSystem>
         foreach (QueuedEvent e in spare)
         {
             DeliveredCount++;
+            PointerInWindow = e.Kind switch
+            {
+                EventKind.Down or EventKind.Move or EventKind.Up or EventKind.Scroll => true,
+                EventKind.Leave => pointer.IsPressed,
+                _ => PointerInWindow,
+            };
             switch (e.Kind)
             {
                 case EventKind.Down:
@@ -461,6 +473,7 @@ public sealed class InputSystem : IStageService<InputSystem>
         Move,
         Up,
         Cancel,
+        Leave,
         Scroll,
         Back,
         Key,

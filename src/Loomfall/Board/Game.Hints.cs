@@ -37,6 +37,9 @@ public sealed partial class Game
     /// <summary>Language key of the notice shown while the solver takes longer than a blink.</summary>
     public const string ThinkingKey = "思考中…";
 
+    /// <summary>The language key of what a hint says on a board where no card moves and the free reshuffle is unused.</summary>
+    public const string StuckReshuffleKey = "没有牌可以移动，试试洗牌";
+
     /// <summary>Idle seconds before the automatic hints start.</summary>
     public const float AutoHintDelay = 15f;
 
@@ -276,10 +279,11 @@ public sealed partial class Game
 
         if (PointingAtReshuffle)
         {
-            // The free reshuffle is still there: point at it.
+            // The free reshuffle is still there: say that nothing moves, and point at it.
             if (reshuffle is { HasFreeReshuffle: true })
             {
                 reshuffle.PulseTip();
+                Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(StuckReshuffleKey) ?? StuckReshuffleKey, 3f);
             }
 
             return;

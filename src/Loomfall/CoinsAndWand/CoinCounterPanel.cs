@@ -138,7 +138,7 @@ public sealed class CoinCounterPanel : CounterPanel
             return;
         }
 
-        string question = Service<LanguageManager>()?.Format(VideoOfferText, VideoCoins) ?? string.Empty;
+        string question = Service<LanguageManager>()?.FormatCount(VideoOfferText, VideoCoins) ?? string.Empty;
         Action yes = () =>
         {
             // The badge's offer is taken: it goes while the break runs.

@@ -81,10 +81,68 @@ public abstract class CounterPanel : PanelBase
 
     public void UpdateText(int count)
     {
-        if (CountText != null)
+        if (CountText == null)
         {
-            CountText.Content = count.ToString(CultureInfo.InvariantCulture);
+            return;
         }
+
+        // Coins arriving are counted up where the player sees them; a payment, a first figure or a hidden counter
+        // shows the new figure at once.
+        if (shownCount is not int shown || count < shown || !Group.BlocksRaycasts)
+        {
+            ShowCount(count);
+            return;
+        }
+
+        if (count != countTarget)
+        {
+            countFrom = shown;
+            countTarget = count;
+            countElapsed = 0f;
+            countRoutine ??= StartCoroutine(CountUp());
+        }
+    }
+
+    /// <summary>How long the figure takes to count up to coins that arrived.</summary>
+    public const float CountUpTime = 0.6f;
+
+    /// <summary>Whether the figure is still counting up to its new value.</summary>
+    public bool IsCountingUp => shownCount != countTarget;
+
+    private int? shownCount;
+    private int countFrom;
+    private int? countTarget;
+    private float countElapsed;
+    private Coroutine? countRoutine;
+
+    // A coroutine rather than a per-frame update: it keeps the frames coming (the loop sleeps when nothing is due).
+    private IEnumerator CountUp()
+    {
+        while (IsCountingUp && countTarget is int target && CountText != null)
+        {
+            yield return null;
+            countElapsed += Stage?.DeltaTime ?? CountUpTime;
+            float u = Math.Clamp(countElapsed / CountUpTime, 0f, 1f);
+            float eased = 1f - ((1f - u) * (1f - u));
+            int now = u >= 1f ? target : countFrom + (int)MathF.Round((target - countFrom) * eased);
+            shownCount = now;
+            CountText.Content = now.ToString(CultureInfo.InvariantCulture);
+        }
+
+        countRoutine = null;
+    }
+
+    private void ShowCount(int count)
+    {
+        if (countRoutine != null)
+        {
+            StopCoroutine(countRoutine);
+            countRoutine = null;
+        }
+
+        shownCount = count;
+        countTarget = count;
+        CountText!.Content = count.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The counter has just been shown by its first panel.</summary>

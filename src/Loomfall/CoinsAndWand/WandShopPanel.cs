@@ -71,7 +71,14 @@ public sealed class WandShopPanel : ScrollingPanel
     /// <summary>Asks whether to spend <paramref name="price"/> coins; yes buys <paramref name="count"/> wands and uses one.</summary>
     public void BuyWands(int price, int count)
     {
-        string question = Service<LanguageManager>()?.Format(PriceQuestionText, price) ?? string.Empty;
+        // Check first, then ask: a price the player cannot pay is said at once, not after a yes.
+        if (Service<GameController>() is GameController wallet && wallet.CoinsCount < price)
+        {
+            NotEnough();
+            return;
+        }
+
+        string question = Service<LanguageManager>()?.FormatCount(PriceQuestionText, price) ?? string.Empty;
         Action yes = () =>
         {
             GameController? gc = Service<GameController>();

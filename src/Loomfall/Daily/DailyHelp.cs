@@ -228,15 +228,22 @@ public sealed class DailyHelp : Component
 
     private void SetButtons(bool left, bool right)
     {
-        if (LeftButton != null)
+        SetButton(LeftButton, left);
+        SetButton(RightButton, right);
+    }
+
+    // The arrow drawn on the button is a picture of its own, which the button's tint does not reach: the whole
+    // button fades, so an arrow that leads nowhere (the first page's back, the last page's next) does not look live.
+    private static void SetButton(Button? button, bool on)
+    {
+        if (button == null)
         {
-            LeftButton.Interactable = left;
+            return;
         }
 
-        if (RightButton != null)
-        {
-            RightButton.Interactable = right;
-        }
+        button.Interactable = on;
+        CanvasGroup fade = button.Node.GetComponent<CanvasGroup>() ?? button.Node.AddComponent(new CanvasGroup());
+        fade.Alpha = on ? 1f : 0.3f;
     }
 
 

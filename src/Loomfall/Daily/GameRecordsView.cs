@@ -18,7 +18,7 @@ public sealed class GameRecordsView : Component
 {
     public const string AchievementsTitleKey = "成就";
     public const string LeaderboardsTitleKey = "排行榜";
-    public const string NeedKey = "赢得{0}顶皇冠";
+    public const string NeedKey = CountTexts.WinCrowns;
     public const string UnlockedKey = "已解锁";
     public const string NoScoreKey = "暂无记录";
 
@@ -107,7 +107,7 @@ public sealed class GameRecordsView : Component
                 int need = DailyGameServices.TierCrowns[i];
                 bool unlocked = data != null && DailyGameServices.IsUnlocked(data, i);
                 SetText(row.FindChild("Name"), Translate(TierKeys[i]));
-                SetText(row.FindChild("Detail"), unlocked ? Translate(UnlockedKey) : lm?.Format(NeedKey, need.ToString(CultureInfo.InvariantCulture)) ?? string.Empty);
+                SetText(row.FindChild("Detail"), unlocked ? Translate(UnlockedKey) : lm?.FormatCount(NeedKey, need) ?? string.Empty);
                 SetText(row.FindChild("Value"), Math.Min(crowns, need).ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture));
                 SetIcon(row, unlocked ? art?.DayGoldCrown : art?.DaySilverCrown, unlocked ? 1f : 0.45f);
             }

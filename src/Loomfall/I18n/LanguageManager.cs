@@ -135,6 +135,24 @@ public sealed class LanguageManager : Component
     /// </summary>
     public string Format(string key, params object?[] args) => FormatText(key, GetString(key), args);
 
+    /// <summary>
+    /// A count text: the form of <paramref name="key"/> that goes with <paramref name="count"/> in the current language
+    /// ("Win 1 daily crown", "Win 5 daily crowns"), with {0} the count and {1} … the further arguments. A form the file
+    /// lacks falls back to the key's own text, the "other" form.
+    /// </summary>
+    public string FormatCount(string key, long count, params object?[] more)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(more);
+        string form = PluralRules.KeyOf(key, PluralRules.Category(currentLanguage, count));
+        string text = currentTexts != null && currentTexts.TryGetValue(form, out string? found) ? found : GetString(key);
+        return FormatText(key, text, [count.ToString(CultureInfo.InvariantCulture), .. more]);
+    }
+
+    /// <summary>Numbered count text <paramref name="id"/> in the form that goes with <paramref name="count"/>.</summary>
+    public string FormatCount(int id, long count) =>
+        id < 0 || id >= settings.Template.Count ? Format(id, count) : FormatCount(settings.Template[id], count);
+
     /// <summary>Numbered text <paramref name="id"/> with its placeholders filled.</summary>
     public string Format(int id, params object?[] args) =>
         FormatText("#" + id.ToString(CultureInfo.InvariantCulture), GetString(id), args);

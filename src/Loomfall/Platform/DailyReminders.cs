@@ -107,7 +107,10 @@ public sealed class DailyReminders : Component
             n = TextNumber(n, data.RealWinCount);
             string? argument = TextArgument(n, data.StatisticsByDifficulty, random);
             string key = TextKeyPrefix + n.ToString(CultureInfo.InvariantCulture);
-            string text = languageManager == null ? string.Empty : argument == null ? languageManager.GetString(key) : languageManager.Format(key, argument);
+            string text = languageManager == null ? string.Empty
+                : argument == null ? languageManager.GetString(key)
+                : CountTexts.IsCountText(key) && long.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number) ? languageManager.FormatCount(key, number)
+                : languageManager.Format(key, argument);
             scheduler.Schedule(new LocalNotification(
                 Channel.Id,
                 string.Empty,

@@ -123,7 +123,8 @@ public sealed class KeyboardShortcuts : Component
                 break;
             case "Enter":
             case "Space":
-                if (focus.Focused is Selectable target)
+                // With nothing chosen by Tab, Enter presses the control drawn as the default; Space stays a press of the focus only.
+                if ((focus.Focused ?? (key == "Enter" ? focus.DefaultControl() : null)) is Selectable target)
                 {
                     // Pressed once this key has reached everyone: a dialog the press opens must not take the same Enter as
                     // its own yes. The control focused now is the one pressed, wherever a quick Tab moves the focus meanwhile.

@@ -1,10 +1,8 @@
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Layout;
-using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Ui;
 
@@ -281,15 +279,20 @@ public sealed class SettingsPanel : ScrollingPanel
         }
     }
 
+    /// <summary>The language key of the game's own privacy statement.</summary>
+    public const string PrivacyStatementKey = "隐私说明：游戏不发送任何数据";
+
+    // Nothing the game does leaves the machine, so its privacy statement is its own text, read in the game in the
+    // player's language; no web page is opened.
     private void OpenPrivacyPage()
     {
-        string page = Service<AppSettings>()?.PrivacyPage ?? string.Empty;
-        if (page.Length == 0)
+        if (Service<PanelManager>() is not PanelManager ui || ui.GetPanel<PanelBase>(PanelId.Confirm) is not ConfirmPanel dialog)
         {
-            Log.Error("SettingsPanel: no privacy page among the application's settings");
+            Log.Error("SettingsPanel: no dialog to show the privacy statement in");
             return;
         }
 
-        Service<IPlatform>()?.Opener.OpenUrl(page);
+        dialog.SetStatement(() => Service<LanguageManager>()?.GetString(PrivacyStatementKey) ?? string.Empty);
+        ui.Open(PanelId.Confirm);
     }
 }

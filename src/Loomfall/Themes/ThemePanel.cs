@@ -199,7 +199,12 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             }
 
             Pages.Add(page);
-            PageScrollViews.Add(page.GetComponentInChildren<ScrollView>(includeInactive: true));
+            ScrollView? list = page.GetComponentInChildren<ScrollView>(includeInactive: true);
+            PageScrollViews.Add(list);
+            if (list != null)
+            {
+                ScrollBarCue.Attach(list);
+            }
         }
 
         for (int i = 0; i < Pages.Count; i++)
@@ -586,6 +591,13 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             return true;
         }
 
+        // Check first, then ask: a file that is no picture (or too large) is said at once, not after a yes.
+        if (PictureImport.Probe(file) is PictureRefusal why)
+        {
+            Say(MessageKey(why));
+            return true;
+        }
+
         bool background = CurrentPage == BackgroundPage;
         string question = Lang?.GetString(background ? UseAsBackgroundKey : UseAsCardBackKey) ?? string.Empty;
         Ask(question, () =>
@@ -688,7 +700,14 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
 
     private void AskToUnlock(Toggle toggle, Node mask, string lockKey, int index, int price)
     {
-        Ask(Lang?.Format(PriceQuestionText, price) ?? string.Empty, () =>
+        // Check first, then ask: a price the player cannot pay is said at once, not after a yes.
+        if (Service<GameController>() is GameController wallet && wallet.CoinsCount < price)
+        {
+            NotEnoughCoins();
+            return;
+        }
+
+        Ask(Lang?.FormatCount(PriceQuestionText, price) ?? string.Empty, () =>
         {
             GameController? gc = Service<GameController>();
             if (gc == null || mask.IsDestroyed)
@@ -725,7 +744,7 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             return;
         }
 
-        string offer = notEnough + "!" + (Lang?.Format(VideoOfferText, VideoCoins) ?? string.Empty);
+        string offer = notEnough + "!" + (Lang?.FormatCount(VideoOfferText, VideoCoins) ?? string.Empty);
         Ask(offer, () => ads.ShowRewarded(
             () =>
             {

@@ -69,6 +69,37 @@ public sealed class ConfirmPanel : PanelBase
     {
         Question = question;
         YesCallback = callback;
+        ShowCancel(true);
+    }
+
+    /// <summary>
+    /// Sets a statement for the next opening: the text with one button, OK, in the middle (nothing to decide, so no
+    /// cancel). The next <see cref="SetQuestion"/> brings the cancel button back.
+    /// </summary>
+    public void SetStatement(Func<string> text)
+    {
+        Question = text;
+        YesCallback = null;
+        ShowCancel(false);
+    }
+
+    /// <summary>Whether the dialog asks (two buttons) rather than tells (OK alone).</summary>
+    public bool IsAsking => Node.FindDeep(CancelName) is not { ActiveSelf: false };
+
+    private float? yesX;
+
+    private void ShowCancel(bool show)
+    {
+        Engine.Scene.Node? cancel = Node.FindDeep(CancelName);
+        Engine.Scene.Node? yes = Node.FindDeep(YesName);
+        if (cancel == null || yes == null)
+        {
+            return;
+        }
+
+        yesX ??= yes.LocalPosition.X;
+        cancel.SetActive(show);
+        yes.LocalPosition = yes.LocalPosition with { X = show ? yesX.Value : 0f };
     }
 
     public void UpdateText()

@@ -62,6 +62,36 @@ public sealed class PanelFocus : Component
         return list;
     }
 
+    /// <summary>
+    /// The control drawn as the panel's default (its one gold button, as "New Deal" in the new-game menu), which Enter
+    /// presses while Tab has chosen nothing; null when the panel draws none or several, or answers Enter itself (the
+    /// yes/no question).
+    /// </summary>
+    public Selectable? DefaultControl()
+    {
+        Node? top = CurrentScope();
+        if (top == null || top.GetComponent<ConfirmPanel>() != null)
+        {
+            return null;
+        }
+
+        Selectable? found = null;
+        foreach (Selectable s in Order())
+        {
+            if (s is Button && s.Node.GetComponent<Image>()?.Sprite?.Name is "btn_gold" or "btn_round_gold")
+            {
+                if (found != null)
+                {
+                    return null;
+                }
+
+                found = s;
+            }
+        }
+
+        return found;
+    }
+
     /// <summary>Tab (forward) or Shift+Tab: the next control, round the end; false when the panel has none.</summary>
     public bool Step(bool forward)
     {
@@ -220,6 +250,6 @@ public sealed class PanelFocus : Component
         focused = s;
         scope = CurrentScope();
         ScrollIntoView(s.Node);
-        ring = FocusRing.Create(s.Node, MathF.Max(3f, MathF.Min(s.Node.Size.X, s.Node.Size.Y) * 0.06f));
+        ring = ShapeRings.Of(Node.Stage!).Attach(s, focus: true);
     }
 }

@@ -3,9 +3,14 @@ using Loomfall.Engine.Ui;
 
 namespace Loomfall.Ui;
 
-/// <summary>An animated panel with a vertical scroll view that starts at its top each time the panel opens.</summary>
+/// <summary>
+/// An animated panel with a vertical scroll view that starts at its top each time the panel opens, and comes back
+/// where it was when a panel it opened (statistics, the guide) closes. A bar at its edge shows when it scrolls.
+/// </summary>
 public abstract class ScrollingPanel : AnimatedPanel
 {
+    private float? coveredAt;
+
     /// <summary>The panel's scroll view: the first one in the template unless set.</summary>
     public ScrollView? Scroller { get; set; }
 
@@ -13,6 +18,10 @@ public abstract class ScrollingPanel : AnimatedPanel
     {
         base.Awake();
         Scroller ??= Node.GetComponentInChildren<ScrollView>(includeInactive: true);
+        if (Scroller != null)
+        {
+            ScrollBarCue.Attach(Scroller);
+        }
     }
 
     public override void Open()
@@ -20,7 +29,16 @@ public abstract class ScrollingPanel : AnimatedPanel
         if (Scroller != null)
         {
             Scroller.Enabled = true;
-            Scroller.NormalizedPosition = 1f;
+            if (coveredAt is float offset)
+            {
+                Scroller.Offset = offset;
+            }
+            else
+            {
+                Scroller.NormalizedPosition = 1f;
+            }
+
+            coveredAt = null;
         }
 
         base.Open();
@@ -28,6 +46,9 @@ public abstract class ScrollingPanel : AnimatedPanel
 
     public override void Close()
     {
+        // Still on the stack while it closes: another panel covers it and it will open again, at the same place.
+        bool covered = Service<PanelManager>()?.Stack.Contains(this) == true;
+        coveredAt = covered && Scroller != null ? Scroller.Offset : null;
         if (Scroller != null)
         {
             Scroller.Enabled = false;

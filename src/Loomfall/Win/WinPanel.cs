@@ -30,6 +30,9 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
     public const string TipsButtonName = "TipsButton";
     public const string TwoDigits = "00";
 
+    /// <summary>What the best-score label shows when no game of the difficulty was won before.</summary>
+    public const string NoBestYet = "\u2014";
+
     /// <summary>The language key of the new-best label, split into its letters.</summary>
     public const string NewRecordKey = "新纪录";
 
@@ -39,7 +42,11 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
     /// <summary>Seconds before the paid coins' flight, and after it before the panel closes.</summary>
     public const float BeforeFlight = 0.5f;
 
-    public const float AfterFlight = 0.2f;
+    /// <summary>
+    /// Seconds after the coins land before the panel closes: the counter counts up to them first and the figure
+    /// stays a moment, so the player sees the reward arrive before the new-game menu comes.
+    /// </summary>
+    public const float AfterFlight = CounterPanel.CountUpTime + 0.4f;
 
     private readonly List<Tween> tweens = [];
     private readonly List<Node> letters = [];
@@ -168,7 +175,8 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
         SetText(TimeLabel, TimeText(seconds));
         SetText(MoveLabel, (game?.Moves ?? 0).ToString(CultureInfo.InvariantCulture));
         SetText(ScoreLabel, score.ToString(CultureInfo.InvariantCulture));
-        SetText(HighScoreLabel, HighScore.ToString(CultureInfo.InvariantCulture));
+        // No best before this win: a dash, not a "0" that the new best would seem to beat.
+        SetText(HighScoreLabel, HighScore > 0 ? HighScore.ToString(CultureInfo.InvariantCulture) : NoBestYet);
         SetText(RewardCountText, Reward.ToString(CultureInfo.InvariantCulture));
         StartAnimations(score);
         CoinCounter?.Open();

@@ -57,6 +57,15 @@ public sealed class OptionParserTests
     }
 
     [Fact]
+    public void TheHelpListsEverySwitchTheProgramTakes()
+    {
+        foreach (string name in (string[])["--help", "--version", "--data-dir", "--lang", "--window", "--fullscreen", "--script", "--screenshot", "--after", "--frames", "--report", "--autoplay", "--max-moves", "--exit-on-win", Desktop.Audio.SoundCheck.Switch])
+        {
+            Assert.Contains(name, OptionParser.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void HelpWinsOverMissingCompanions()
     {
         // "--report" alone is an error, but asking for help must still show help.

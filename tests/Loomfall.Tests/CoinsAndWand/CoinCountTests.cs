@@ -117,6 +117,17 @@ public sealed class CoinCountTests
         // Each image carries count / 10 coins, the last the remainder too (7 coins all ride on the last).
         Assert.Equal(multiple && count >= 10 ? 10 : 1, credited.Distinct().Count(c => c > 0));
         Assert.Equal(100 + count, f.Store.GetInt(PreferenceKeys.CoinCount));
+
+        // The figure counts up to the coins that arrived, never past them, and gets there within its time.
+        var figures = new List<int>();
+        for (int i = 0; i < (CounterPanel.CountUpTime * 60) + 3; i++)
+        {
+            figures.Add(int.Parse(counter.CountText!.Content, System.Globalization.CultureInfo.InvariantCulture));
+            f.Host.Step();
+        }
+
+        Assert.True(figures.SequenceEqual(figures.Order()) && figures.All(n => n <= 100 + count), string.Join(",", figures));
+        Assert.False(counter.IsCountingUp);
         Assert.Equal((100 + count).ToString(System.Globalization.CultureInfo.InvariantCulture), counter.CountText!.Content);
         Assert.All(counter.Coins, c => Assert.Equal(Vector3.Zero, c.LocalScale));
         Assert.Equal(0, counter.FlightsInAir);

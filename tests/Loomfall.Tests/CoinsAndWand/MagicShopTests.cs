@@ -64,9 +64,8 @@ public sealed class MagicShopTests
         (GameFixture f, WandShopPanel shop) = AtShop(98);
         using GameFixture _ = f;
 
+        // Said at once, with no question about a price the player cannot pay.
         Press(f, shop, WandShopPanel.BuyOneName);
-        Top<PanelBase>(f, PanelId.Confirm);
-        Press(f, f.Host.UI.Stack[^1], "yes");
         f.Host.Step();
 
         Assert.Equal((98, 0), (f.Data.CoinCount, f.Data.MagicCount));
@@ -75,10 +74,11 @@ public sealed class MagicShopTests
         Assert.Equal("Not enough coins", f.Host.UI.LayerMessage.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content.Length > 0).Content);
 
         // Cancelling a question changes nothing either.
+        f.Host.Controller.CoinsCount = 500;
         Press(f, shop, WandShopPanel.BuySixName);
         Press(f, Top<PanelBase>(f, PanelId.Confirm), "cancel");
         f.Host.Step();
-        Assert.Equal((98, 0), (f.Data.CoinCount, f.Data.MagicCount));
+        Assert.Equal((500, 0), (f.Data.CoinCount, f.Data.MagicCount));
         Assert.Equal(PanelId.WandShop, f.Host.UI.GetTop());
     }
 

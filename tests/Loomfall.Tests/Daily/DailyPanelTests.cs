@@ -251,6 +251,29 @@ public sealed class DailyPanelTests
         f.Host.Step();
     }
 
+    [Fact]
+    public void TheHelpsArrowsLookLiveOnlyWhereThereIsAPageToGoTo()
+    {
+        using GameFixture f = Calendar(out DailyChallengePanel daily);
+        DailyHelp help = daily.Guide!;
+        help.Open();
+        f.Host.Step();
+        Assert.True(help.PageCount > 1);
+        for (int page = 0; page < help.PageCount; page++)
+        {
+            Assert.Equal(page, help.PageIndex);
+            bool back = page > 0, next = page < help.PageCount - 1;
+            Assert.Equal((back, next), (help.LeftButton!.Interactable, help.RightButton!.Interactable));
+
+            // Dimmed as a whole, arrow picture included, where it leads nowhere.
+            Assert.Equal((back, next), (help.LeftButton.Node.EffectiveAlpha > 0.9f, help.RightButton.Node.EffectiveAlpha > 0.9f));
+            help.Next();
+            f.Host.Step();
+        }
+
+        Assert.Equal(help.PageCount - 1, help.PageIndex);
+    }
+
     private static GameFixture Calendar(out DailyChallengePanel daily, Action<DailyData>? setup = null)
     {
         GameFixture f = new GameFixture(launches: 1).ToPlay();

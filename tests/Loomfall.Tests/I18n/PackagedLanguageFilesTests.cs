@@ -21,6 +21,9 @@ public partial class PackagedLanguageFilesTests
         return LanguageFile.Parse(fetch.Bytes, language.ToString());
     }
 
+    private static bool IsForm(string key) =>
+        key.LastIndexOf(PluralRules.FormSeparator) is int at and > 0 && CountTexts.IsCountText(key[..at]);
+
     [Fact]
     public void SettingsNameEnglishAsDefaultAndTheNumberedTexts()
     {
@@ -45,11 +48,13 @@ public partial class PackagedLanguageFilesTests
         foreach (InterfaceLanguage language in settings.Languages)
         {
             Dictionary<string, string> map = Read(language);
-            Assert.Equal(english.Keys.Order(), map.Keys.Order());
+
+            // The forms of a count text differ by language (CountTextFormsTests checks them); every other key is shared.
+            Assert.Equal(english.Keys.Where(k => !IsForm(k)).Order(), map.Keys.Where(k => !IsForm(k)).Order());
             foreach ((string key, string text) in map)
             {
                 Assert.False(string.IsNullOrWhiteSpace(text), $"{language}: {key}");
-                Assert.Equal(Placeholders(english[key]), Placeholders(text));
+                Assert.Equal(Placeholders(english[IsForm(key) ? key[..key.LastIndexOf(PluralRules.FormSeparator)] : key]), Placeholders(text));
             }
 
             Assert.All(settings.Template, key => Assert.True(map.ContainsKey(key), $"{language}: {key}"));

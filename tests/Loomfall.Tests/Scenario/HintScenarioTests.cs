@@ -326,6 +326,9 @@ public sealed class HintScenarioTests
         PressHint(f);
         Assert.Equal(1, r.Pulses);
         Assert.True(f.Game.PointingAtReshuffle);
+
+        // Said in words as well, not only by the button's pulse.
+        Assert.Equal("No card can move. Try the free reshuffle!", f.Host.UI.CurrentMessage);
         Assert.False(f.Game.IsHinting);
         Assert.Empty(f.Host.UI.Stack);
         Assert.Equal(99, f.Data.StuckDialogsSinceMagicButtonShown);

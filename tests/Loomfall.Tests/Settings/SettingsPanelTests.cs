@@ -6,7 +6,6 @@ using Loomfall.Flow.States;
 using Loomfall.Guide;
 using Loomfall.Hints;
 using Loomfall.Layout;
-using Loomfall.Platform;
 using Loomfall.PlayScreen;
 using Loomfall.Settings;
 using Loomfall.Store;
@@ -310,20 +309,35 @@ public sealed class SettingsPanelTests
         Assert.Equal(f.Host.Language.GetString(guide.Pages[0].TextKey), guide.ContentText!.Content);
     }
 
-    [Fact]
-    public void PrivacyPolicyOpensTheConfiguredPageAndCountsNothing()
+    [Theory]
+    [InlineData(Loomfall.I18n.InterfaceLanguage.English, "Loomfall sends nothing anywhere.")]
+    [InlineData(Loomfall.I18n.InterfaceLanguage.German, "Loomfall sendet nichts irgendwohin.")]
+    [InlineData(Loomfall.I18n.InterfaceLanguage.Arabic, "لا ترسل Loomfall")]
+    public void PrivacyPolicyShowsTheGamesOwnStatementInTheGameAndOpensNothing(Loomfall.I18n.InterfaceLanguage language, string start)
     {
-        using GameFixture f = new GameFixture(launches: 1).ToPlay();
-        string page = f.Host.Stage.GetService<AppSettings>()!.PrivacyPage;
-        Assert.StartsWith("https://", page, StringComparison.Ordinal);
+        using GameFixture f = new GameFixture(launches: 1, setup: d => d.SettingLanguage = language.ToString()).ToPlay();
         int wins = f.Data.RealWinCount;
         SettingsPanel panel = OpenSettings(f);
         panel.Scroller!.NormalizedPosition = 0f; // the last row, scrolled into view
         f.Host.Step();
         Panels.Tap(f, SettingsPanel.PrivacyPolicyName);
-        Assert.Equal([page], f.Platform.OpenedUrls);
+        f.Host.Advance(0.5);
+
+        // Told, not asked: the statement with OK alone; nothing goes to a browser.
+        Assert.Empty(f.Platform.OpenedUrls);
+        Assert.Equal(PanelId.Confirm, f.Host.UI.GetTop());
+        var dialog = (ConfirmPanel)f.Host.UI.Stack[^1];
+        Assert.StartsWith(start, dialog.QuestionText!.Content, StringComparison.Ordinal);
+        Assert.False(dialog.IsAsking);
         Assert.Equal(wins, f.Data.RealWinCount);
+        Panels.Tap(f, ConfirmPanel.YesName);
+        f.Host.Advance(0.5);
         Assert.Equal(PanelId.Settings, f.Host.UI.GetTop());
+
+        // The next question has its two buttons again.
+        f.Host.Stage.GetService<Loomfall.Flow.IConfirmPrompt>()!.Ask("?", () => { });
+        f.Host.Advance(0.5);
+        Assert.True(((ConfirmPanel)f.Host.UI.Stack[^1]).IsAsking);
     }
 
     [Fact]

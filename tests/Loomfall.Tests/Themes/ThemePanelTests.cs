@@ -184,9 +184,9 @@ public sealed class ThemePanelTests
 
         f.Host.Input.Tap(panel.LockOf(panel.CardBackToggles[1])!);
         f.Host.Step();
-        Assert.Equal("Spend 239 coins?", ConfirmText(f));
-        Yes(f);
 
+        // Said at once: no price is asked about that the player cannot pay.
+        Assert.NotEqual(PanelId.Confirm, f.Host.UI.GetTop());
         Assert.Equal("Not enough coins", Toast(f));
         Assert.Equal((100, 0), (f.Data.CoinCount, f.Data.SettingCardBack));
         Assert.NotNull(panel.LockOf(panel.CardBackToggles[1]));
@@ -205,7 +205,6 @@ public sealed class ThemePanelTests
         f.Host.Step();
         f.Host.Input.Tap(panel.LockOf(panel.CardBackToggles[1])!);
         f.Host.Step();
-        Yes(f);
 
         Top<PanelBase>(f, PanelId.Confirm);
         Assert.Equal("Not enough coins! Watch a short video to get 60 coins?", ConfirmText(f));
@@ -278,6 +277,38 @@ public sealed class ThemePanelTests
         Assert.Equal((shorter, longer), ThemePanel.BackgroundBox(new Vector2(w, h)));
 
     [Fact]
+    public void APictureDroppedOnTheTableIsOfferedAsTheBackgroundAndAFileThatIsNoneIsSaidSoAtOnce()
+    {
+        using var pics = new TempFolder("pictures");
+        using GameFixture f = Playing();
+        var offer = f.Host.Stage.GetService<TableDropOffer>()!;
+        string text = pics.File("notes.png");
+        File.WriteAllText(text, "not a picture");
+        Assert.True(offer.OnFilesDropped([text]));
+        f.Host.Step();
+        Assert.Equal("That file is not a picture.", Toast(f));
+        Assert.Empty(f.Host.UI.Stack);
+
+        string file = pics.File("blue.png");
+        WritePng(file, 1080, 1920, new Rgba32(30, 60, 200, 255));
+        Assert.True(offer.OnFilesDropped([file]));
+        f.Host.Advance(0.6);
+        var panel = (ThemePanel)f.Host.UI.GetPanel<PanelBase>(PanelId.Theme)!;
+        Assert.Equal(ThemePanel.BackgroundPage, panel.CurrentPage);
+        Assert.Equal("Use this picture as your background?", ConfirmText(f));
+        Yes(f);
+        f.Host.Advance(0.3);
+        Assert.Equal(BuiltInBackgrounds + 1, panel.BackgroundToggles.Count);
+        Assert.Equal(BuiltInBackgrounds, f.Data.SettingBackground);
+
+        // With a panel open that takes no pictures, the drop is not the table's.
+        f.Host.UI.CloseAll();
+        f.Host.UI.Open(PanelId.Settings);
+        f.Host.Advance(0.5);
+        Assert.False(offer.OnFilesDropped([file]));
+    }
+
+    [Fact]
     public void AnOwnCardBackDroppedOnItsPageIsAskedAboutFramedAndShownOnTheCards()
     {
         using var pics = new TempFolder("pictures");
@@ -342,9 +373,10 @@ public sealed class ThemePanelTests
         Assert.False(File.Exists(Path.Combine(f.PersistentPath, UserPictures.BackgroundFile)));
         Assert.Equal(before, File.ReadAllBytes(file));
 
-        // A dropped one is refused the same way.
+        // A dropped one is refused the same way, before any question about it.
         Assert.True(panel.OnFilesDropped([file]));
-        Yes(f);
+        f.Host.Step();
+        Assert.NotEqual(PanelId.Confirm, f.Host.UI.GetTop());
         Assert.Equal(message, Toast(f));
         Assert.Equal(BuiltInBackgrounds, panel.BackgroundToggles.Count);
     }

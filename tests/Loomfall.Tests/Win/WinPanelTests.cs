@@ -29,7 +29,7 @@ public sealed class WinPanelTests
         Assert.Equal("37", win.MoveLabel!.Content);
         Assert.Equal(f.Game.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), win.ScoreLabel!.Content);
         Assert.True(f.Game.Score >= 4100, "the time bonus is on the score shown");
-        Assert.Equal("0", win.HighScoreLabel!.Content);
+        Assert.Equal(WinPanel.NoBestYet, win.HighScoreLabel!.Content);
         Assert.Equal(reward, win.RewardCountText!.Content);
         Assert.Equal("You Win!", win.Node.FindDeep("Title")!.GetComponent<Text>()!.Content);
         Assert.False(win.TenfoldLogo!.ActiveSelf);
@@ -53,8 +53,8 @@ public sealed class WinPanelTests
             Collect(f, win);
         }
 
-        // 300 seconds add 333 to each score: 1333, 1333 (equal: no new best), 833, 2333.
-        Assert.Equal([(true, "0"), (false, "1333"), (false, "1333"), (true, "1333")], seen);
+        // 300 seconds add 333 to each score: 1333, 1333 (equal: no new best), 833, 2333. The first had no best before it.
+        Assert.Equal([(true, WinPanel.NoBestYet), (false, "1333"), (false, "1333"), (true, "1333")], seen);
     }
 
     [Fact]
@@ -260,6 +260,26 @@ public sealed class WinPanelTests
     }
 
     [Fact]
+    public void TheNewGameMenuWaitsUntilTheCounterHasCountedUpToTheReward()
+    {
+        using GameFixture f = Playing();
+        WinPanel win = EconomyFixture.Win(f);
+        Press(f, win, WinPanel.CloseButtonName);
+        CoinCounterPanel counter = win.CoinCounter!;
+        bool seenCounting = false;
+        for (int i = 0; i < 400 && f.Host.UI.GetTop() != PanelId.NewGame; i++)
+        {
+            seenCounting |= counter.IsCountingUp;
+            Assert.False(counter.IsCountingUp && f.Host.UI.GetTop() == PanelId.NewGame);
+            f.Host.Step();
+        }
+
+        Assert.True(seenCounting, "the reward was counted up");
+        Assert.Equal(PanelId.NewGame, f.Host.UI.GetTop());
+        Assert.Equal(f.Data.CoinCount.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.CountText!.Content);
+    }
+
+    [Fact]
     public void AfterADailyGameThePanelReturnsToTheDailyScreenWithNoPanelLeft()
     {
         using GameFixture f = Playing();
@@ -267,7 +287,7 @@ public sealed class WinPanelTests
         f.Data.Mode = DataManager.GameMode.Daily;
 
         Press(f, win, WinPanel.CloseButtonName);
-        f.Host.Advance(1.5);
+        f.Host.Advance(2.5);
 
         Assert.Empty(f.Host.UI.Stack);
         Assert.True(f.Host.UI.Daily!.IsShown);
