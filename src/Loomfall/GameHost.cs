@@ -139,6 +139,7 @@ public sealed class GameHost : IDisposable
         Reshuffle = ReshuffleButton.Create(board);
         board.AddComponent(new BoardSelection());
         board.AddComponent(new BackgroundSolver());
+        board.AddComponent(new SolutionShow());
 
         // The panel layers and the dark mask stretch over their canvas, so the canvas must cover the screen.
         Node canvas = root.CreateChild("UICanvas");

@@ -1,7 +1,7 @@
 namespace Loomfall.Desktop.Input;
 
 /// <summary>
-/// The key names shared by the keyboard and scripts: Escape, Enter, Space, arrows, Tab, F11 and letters, with
+/// The key names shared by the keyboard and scripts: Escape, Enter, Space, arrows, Tab, F11, letters and digits, with
 /// the modifiers the shortcuts use in front ("Ctrl+Z", "Alt+Enter", "Shift+Tab").
 /// </summary>
 public static class KeyNames
@@ -131,6 +131,11 @@ public static class KeyNames
             return char.ToUpperInvariant(name[0]).ToString();
         }
 
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            return name;
+        }
+
         foreach ((_, string n) in Named)
         {
             if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
@@ -156,6 +161,18 @@ public static class KeyNames
         if (keycode >= 'a' && keycode <= 'z')
         {
             return ((char)('A' + (keycode - 'a'))).ToString();
+        }
+
+        // The digits of the top row and of the keypad (SDL scancodes 89 … 97 are keypad 1 … 9, 98 keypad 0) are one name each.
+        if (keycode >= '0' && keycode <= '9')
+        {
+            return ((char)keycode).ToString();
+        }
+
+        if (keycode >= (SdlScancodeMask | 89) && keycode <= (SdlScancodeMask | 98))
+        {
+            int n = (keycode & ~SdlScancodeMask) - 88;
+            return (n % 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         foreach ((int k, string n) in Named)

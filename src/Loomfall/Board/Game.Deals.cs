@@ -28,15 +28,15 @@ public sealed partial class Game
         RecordLineBonus(0, 0, false);
     }
 
-    /// <summary>A random deal; <paramref name="deal"/> (28 ids in dealt order, e.g. one the solver certified) instead of a fresh shuffle when given.</summary>
-    public void NewRandomGame(int[]? deal = null)
+    /// <summary>A random deal: a freshly drawn deal number, or deal <paramref name="number"/> when one is given.</summary>
+    public void NewRandomGame(int? number = null)
     {
         StartDeal(changeDifficulty: true);
         IsLevelGame = false;
         Data.IsLevelDeal = false;
-        if (deal != null && BoardIds.IsFullBoard(deal))
+        if (number is int n && DealNumbers.IsValid(n))
         {
-            InitialDeal = (int[])deal.Clone();
+            ComposeNumberedDeal(n);
         }
         else
         {
@@ -130,6 +130,7 @@ public sealed partial class Game
         RedoEntries.Clear();
         ForEachBar(b => b.DimUndoButton(true));
         Data.UndoUsed = false;
+        Data.CurrentGameShown = false;
         Score = 0;
         ElapsedTime = 0f;
         Moves = 0;
@@ -164,8 +165,15 @@ public sealed partial class Game
 
     public void PlaceSavedLayout() => PlaceSavedDeal();
 
-    /// <summary>A shuffle in which every position swaps with a uniformly drawn one (itself and earlier ones included).</summary>
-    public void ComposeRandomDeal() => InitialDeal = ShuffledDeal(Random);
+    /// <summary>A random deal: a deal number drawn at random, and that number's deal.</summary>
+    public void ComposeRandomDeal() => ComposeNumberedDeal(DealNumbers.Draw(Random));
+
+    /// <summary>Deal <paramref name="number"/>, named so the player can see it and play it again.</summary>
+    public void ComposeNumberedDeal(int number)
+    {
+        InitialDeal = DealNumbers.Deal(number);
+        Data.CurrentDealName = DealNames.Random(number);
+    }
 
     /// <summary>A random deal: the 28 ids in dealt order, shuffled with <paramref name="random"/>.</summary>
     public static int[] ShuffledDeal(Random random)
@@ -190,21 +198,21 @@ public sealed partial class Game
     public const int WinnableDealTries = 200;
 
     /// <summary>
-    /// Random deals drawn from <paramref name="seed"/> until the solver proves one winnable without a reshuffle as it
-    /// will be laid out (<paramref name="direct"/>: as dealt, else with the rank-0 cards first); null when none of
-    /// <see cref="WinnableDealTries"/> is. Pure: it may run on any thread.
+    /// Numbered deals from one drawn with <paramref name="seed"/> on, until the solver proves one winnable without a
+    /// reshuffle as it will be laid out (<paramref name="direct"/>: as dealt, else with the rank-0 cards first); null
+    /// when none of <see cref="WinnableDealTries"/> is. Pure: it may run on any thread.
     /// </summary>
-    public static int[]? DrawWinnableDeal(int seed, bool direct)
+    public static int? DrawWinnableDeal(int seed, bool direct)
     {
-        var random = new Random(seed);
+        int number = DealNumbers.Draw(new Random(seed));
         var solver = new Loomfall.Solver.Solver(BackgroundSolver.NodeLimit);
-        for (int i = 0; i < WinnableDealTries; i++)
+        for (int i = 0; i < WinnableDealTries; i++, number = DealNumbers.Next(number))
         {
-            int[] deal = ShuffledDeal(random);
+            int[] deal = DealNumbers.Deal(number);
             Loomfall.Solver.Board board = Loomfall.Solver.Deal.Place(deal, direct ? Loomfall.Solver.Placement.Direct : Loomfall.Solver.Placement.RankZero);
             if (solver.Run(board).IsWinnable)
             {
-                return deal;
+                return number;
             }
         }
 
@@ -239,6 +247,7 @@ public sealed partial class Game
         }
 
         InitialDeal = ids;
+        Data.CurrentDealName = DealNames.Level(Data.GameDifficulty == 0, line + 1);
         return true;
     }
 
@@ -467,6 +476,9 @@ public sealed partial class Game
     private void NewWin(Func<bool> compose)
     {
         StartDeal(changeDifficulty: true);
+
+        // A pre-built deal has no number; the daily challenge names it after its day.
+        Data.CurrentDealName = string.Empty;
         if (compose())
         {
             PlaceDeal();

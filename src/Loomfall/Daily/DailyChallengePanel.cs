@@ -408,8 +408,9 @@ public class DailyChallengePanel : Component
             return;
         }
 
+        DateTime day = daily.ChosenDate;
         int deal = daily.ChooseDeal();
-        Service<GameController>()?.NewDailyGame(deal);
+        Service<GameController>()?.NewDailyGame(deal, day);
     }
 
     public void OnLeaderboardClick() => Service<DailyGameServices>()?.ShowLeaderboards();

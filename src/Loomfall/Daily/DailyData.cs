@@ -142,6 +142,9 @@ public sealed class DailyData(DataManager data)
         Services?.ReportTotalCrowns(Count);
     }
 
+    /// <summary>The day the calendar has chosen (clamped to a real date).</summary>
+    public DateTime ChosenDate => PickedDate();
+
     private DateTime PickedDate()
     {
         int year = Math.Clamp(ChosenYear, 1, 9999);

@@ -282,15 +282,15 @@ public sealed class GameController : Component, IAppLifecycle
             bool direct = Data.SettingDifficulty == 1;
             solver.Run(
                 () => Game.DrawWinnableDeal(seed, direct),
-                deal =>
+                number =>
                 {
                     DrawingDeal = false;
-                    if (deal == null)
+                    if (number == null)
                     {
                         Log.Info("no winnable random deal among " + Game.WinnableDealTries + " drawn; dealing a plain one");
                     }
 
-                    DealRandom(deal);
+                    DealRandom(number);
                 },
                 () => Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey),
                 () =>
@@ -307,11 +307,20 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>A certified random deal is being drawn.</summary>
     public bool DrawingDeal { get; private set; }
 
-    private void DealRandom(int[]? deal)
+    /// <summary>Deal number <paramref name="number"/> (typed by the player), at the chosen difficulty.</summary>
+    public void PlayDealNumber(int number)
+    {
+        if (DealNumbers.IsValid(number))
+        {
+            DealRandom(number);
+        }
+    }
+
+    private void DealRandom(int? number)
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
-        CurrentGame.NewRandomGame(deal);
+        CurrentGame.NewRandomGame(number);
         Reshuffle?.DisableButton();
         ChangeState(GameState.Deal);
     }
@@ -325,11 +334,16 @@ public sealed class GameController : Component, IAppLifecycle
         ChangeState(GameState.Deal);
     }
 
-    public void NewDailyGame(int index)
+    public void NewDailyGame(int index, DateTime? day = null)
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Daily;
         CurrentGame.NewWinGame(index);
+        if (day is DateTime d)
+        {
+            Data.CurrentDealName = DealNames.Daily(d);
+        }
+
         Reshuffle?.DisableButton();
         ChangeState(GameState.Deal);
     }

@@ -1,6 +1,8 @@
 using Loomfall.Board;
 using Loomfall.Engine.Platform;
 using Loomfall.Flow;
+using Loomfall.Hints;
+using Loomfall.I18n;
 using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Ui;
@@ -8,7 +10,8 @@ using Loomfall.Ui;
 namespace Loomfall.NewGame;
 
 /// <summary>
-/// The new-game menu: a level deal, a random deal, the same deal again, or the daily challenges' calendar. Each choice closes every panel
+/// The new-game menu: a level deal, a random deal, the same deal again, a deal by its number, the daily challenges'
+/// calendar, or the solution played out from here ("show me"); the name of the deal on the table heads it. Each choice closes every panel
 /// and starts the deal; the two new deals are reported to analytics first, whether or not a game was on.
 /// </summary>
 public sealed class NewGamePanel : ScrollingPanel
@@ -17,8 +20,21 @@ public sealed class NewGamePanel : ScrollingPanel
     public const string ReplayName = "RePlayGame";
     public const string LiveGameName = "LiveGame";
     public const string DailyGameName = "DailyGame";
+    public const string DealNumberName = "DealNumber";
+    public const string ShowMeName = "ShowMe";
+
+    private DealNumberEntry? entry;
+
+    /// <summary>The "play deal number…" dialog, once it has been asked for.</summary>
+    public DealNumberEntry? Entry => entry;
 
     public override PanelId Type => PanelId.NewGame;
+
+    public override void Open()
+    {
+        DealNameLine.Show(Node, Service<DataManager>(), Service<LanguageManager>());
+        base.Open();
+    }
 
     public override void OnButtonClick(string buttonName)
     {
@@ -35,6 +51,18 @@ public sealed class NewGamePanel : ScrollingPanel
                 break;
             case ReplayName:
                 Deal(gc == null ? null : gc.Replay);
+                break;
+            case DealNumberName:
+                if (Service<PanelManager>() is PanelManager ui)
+                {
+                    entry ??= new DealNumberEntry(ui, n => Deal(gc == null ? null : () => gc.PlayDealNumber(n)));
+                    entry.Open();
+                }
+
+                break;
+            case ShowMeName:
+                Service<PanelManager>()?.CloseAll();
+                Service<SolutionShow>()?.Offer();
                 break;
             case DailyGameName:
                 Service<PanelManager>()?.CloseAll();

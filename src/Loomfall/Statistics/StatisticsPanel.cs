@@ -2,6 +2,7 @@ using System.Globalization;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
+using Loomfall.NewGame;
 using Loomfall.Store;
 using Loomfall.Ui;
 
@@ -81,6 +82,7 @@ public sealed class StatisticsPanel : ScrollingPanel
     {
         UpdateStatisticTexts(0);
         UpdateStatisticTexts(1);
+        DealNameLine.Show(Node, Service<DataManager>(), Service<LanguageManager>());
         base.Open();
     }
 

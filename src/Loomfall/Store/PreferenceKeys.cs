@@ -57,6 +57,12 @@ public static class PreferenceKeys
     public const string Score4 = "Score_4";
     public const string UndoDimmed = "zyjunmove";
     public const string CurrentDealIsLevel = "CURRENT_LIVE";
+
+    /// <summary>The name of the deal in progress ("random 123", "easy 12", "daily 2026-03-14"; see <c>DealNames</c>).</summary>
+    public const string CurrentDealName = "CURRENT_DEAL_NAME";
+
+    /// <summary>The game in progress was played out by "show me" (true/false).</summary>
+    public const string CurrentGameShown = "CURRENT_GAME_SHOWN";
     public const string EasyLevelCounter = "easylevel";
     public const string HardLevelCounter = "hardlevel";
 

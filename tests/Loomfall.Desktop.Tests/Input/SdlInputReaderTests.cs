@@ -177,6 +177,7 @@ public sealed class SdlInputReaderTests
     [InlineData("arrowleft", "Left")]
     [InlineData("down", "Down")]
     [InlineData("z", "Z")]
+    [InlineData("7", "7")]
     [InlineData("F1", null)]
     [InlineData("f11", "F11")]
     [InlineData("ctrl+z", "Ctrl+Z")]

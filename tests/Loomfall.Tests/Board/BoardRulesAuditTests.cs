@@ -94,11 +94,11 @@ public sealed class BoardRulesAuditTests
         f.ToPlay();
 
         // Every draw 0: each position in turn swaps with the first, which no forward-only shuffle could do.
-        f.Game.Random = new Always(0);
-        f.Game.ComposeRandomDeal();
-        Assert.Equal([27, .. Enumerable.Range(0, 27)], f.Game.InitialDeal);
+        // (Numbered deals shuffle the same way, drawing from their own generator: DealNumbersTests.)
+        var always = new Always(0);
+        Assert.Equal([27, .. Enumerable.Range(0, 27)], Game.ShuffledDeal(always));
 
-        Assert.Equal(Enumerable.Repeat(28, 28), ((Always)f.Game.Random).Bounds);
+        Assert.Equal(Enumerable.Repeat(28, 28), always.Bounds);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class PanelFocusTests
     public static TheoryData<PanelId, string[]> Orders => new()
     {
         { PanelId.Settings, ["left", "middle", "sound", "lockOrientation", "tapMove", "winAni", "autoHint", "winningHint", "winnableDeals", "gapSuit", "largeIndices", "largeText", "leftHand", "statistics", "rule", "privacyPolicy", "language", "CloseButton"] },
-        { PanelId.NewGame, ["LiveGame", "RandomGame", "RePlayGame", "DailyGame", "CloseButton"] },
+        { PanelId.NewGame, ["LiveGame", "RandomGame", "RePlayGame", "DailyGame", "DealNumber", "ShowMe", "CloseButton"] },
         { PanelId.Confirm, ["cancel", "yes"] },
     };
 

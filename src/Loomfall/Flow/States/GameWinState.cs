@@ -4,6 +4,8 @@ using Loomfall.Engine.Input;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
+using Loomfall.Hints;
+using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.PlayScreen;
 using Loomfall.Store;
@@ -109,6 +111,11 @@ public sealed class GameWinState : StateBase
         Stage stage = game.Stage!;
         (stage.GetService<IAdvertising>())?.HideBanner();
         DataManager data = game.Service<DataManager>()!;
+        if (data.CurrentGameShown)
+        {
+            EndShownGame(controller);
+            return;
+        }
 
         // The bonus, the win counters and the records in one step, so the best score noted is the one before this win.
         WinOutcome outcome = RecordWin();
@@ -153,5 +160,36 @@ public sealed class GameWinState : StateBase
             }
         });
         OnWinEvent?.Invoke(outcome);
+    }
+
+    /// <summary>
+    /// A game "show me" played out: the board rests as won, but nothing of a win is given or counted (no time bonus,
+    /// statistics, records, coins, win screen or daily crown); the player is told, and the new-game menu follows.
+    /// </summary>
+    private void EndShownGame(GameController? controller)
+    {
+        LastOutcome = null;
+        game.Service<PlayBackground>()?.HideSlotFrames();
+        game.ForEachBar(b =>
+        {
+            b.DimHintButton(true);
+            b.DimUndoButton(true);
+        });
+        game.Service<ReshuffleButton>()?.MakeInvisible();
+        game.Playing = false;
+        PanelManager? ui = game.Service<PanelManager>();
+        ui?.ShowMessage(game.Service<LanguageManager>()?.GetString(SolutionShow.ShownKey) ?? SolutionShow.ShownKey, Pause);
+        game.Service<DelayManager>()!.DelayCallback(Pause, () =>
+        {
+            if (controller != null)
+            {
+                controller.CanOfferNewDeal = true;
+            }
+
+            if (Machine?.IsState(StateId) == true)
+            {
+                ui?.Open(PanelId.NewGame);
+            }
+        });
     }
 }
