@@ -36,11 +36,28 @@ public static class Screenshot
 
         using SKData png = bmp.Encode(SKEncodedImageFormat.Png, 100);
         string tmp = file + ".tmp";
-        using (FileStream fs = File.Create(tmp))
+        try
         {
-            png.SaveTo(fs);
-        }
+            using (FileStream fs = File.Create(tmp))
+            {
+                png.SaveTo(fs);
+            }
 
-        File.Move(tmp, file, true);
+            File.Move(tmp, file, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What a full disk took of the picture is given back to it.
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; the next screenshot of that name replaces it.
+            }
+
+            throw;
+        }
     }
 }

@@ -20,11 +20,18 @@ public sealed class LocalGameServices : IGameServices
     private readonly Dictionary<string, int> steps = [];
     private readonly Dictionary<string, long> best = [];
 
-    public LocalGameServices(string file)
+    private readonly SaveWriter? writer;
+
+    /// <param name="writer">Writes the file in the background; without one each report is written at once, here.</param>
+    public LocalGameServices(string file, SaveWriter? writer = null)
     {
         File = file;
+        this.writer = writer;
         Load();
     }
+
+    /// <summary>How long a report waits for others to join it (a win reports several) before the file is written.</summary>
+    public static readonly TimeSpan GroupDelay = TimeSpan.FromSeconds(0.3);
 
     public string File { get; }
 
@@ -106,6 +113,14 @@ public sealed class LocalGameServices : IGameServices
 
     private bool Save()
     {
+        if (writer != null)
+        {
+            // Taken: the writer keeps it until the disk does, and says so in the log when it cannot.
+            byte[] bytes = new UTF8Encoding(false).GetBytes(Serialize());
+            writer.Submit(File, [new FileContent(File, bytes, b => TryParse(Encoding.UTF8.GetString(b), null, null, null))], GroupDelay);
+            return true;
+        }
+
         try
         {
             AtomicFileWriter.WriteAllText(File, Serialize(), t => TryParse(t, null, null, null));

@@ -68,6 +68,7 @@ public sealed class DailyReminders : Component
         }
 
         DateTime now = Now();
+        var reminders = new List<LocalNotification>(count);
         for (int i = 1; i <= count; i++)
         {
             var random = new Random(Seed());
@@ -76,7 +77,7 @@ public sealed class DailyReminders : Component
             string? argument = TextArgument(n, data.StatisticsByDifficulty, random);
             string key = TextKeyPrefix + n.ToString(CultureInfo.InvariantCulture);
             string text = languageManager == null ? string.Empty : argument == null ? languageManager.GetString(key) : languageManager.Format(key, argument);
-            scheduler.Schedule(new LocalNotification(
+            reminders.Add(new LocalNotification(
                 Channel.Id,
                 string.Empty,
                 text,
@@ -86,6 +87,9 @@ public sealed class DailyReminders : Component
                 AutoCancel: false,
                 IntentData: "open"));
         }
+
+        // One change: a scheduler that keeps a file writes it once, not once per reminder.
+        scheduler.ScheduleAll(reminders);
     }
 
     /// <summary>

@@ -42,6 +42,8 @@ public sealed class GameInitState : StateBase
             reminders.ScheduleAll();
         }
 
+        // A win whose screen never paid (the game ended first) is paid now, before anything else changes the coins.
+        data.PayOwedWinReward();
         int flag = data.SavedGameFlag;
         if (flag is not (0 or 1))
         {
@@ -58,7 +60,7 @@ public sealed class GameInitState : StateBase
             }
 
             Log.Error("StartGame: the game in progress could not be restored; a new deal starts");
-            if (game.Stage?.GetService<SavedGameFile>() is { SavedGameLost: true })
+            if (game.Stage?.GetService<SavedGameFile>() is { SavedGameLost: true } or { PairLost: true })
             {
                 TellPlayer(game.Stage, SavedGameLostText);
             }
