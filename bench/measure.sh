@@ -10,7 +10,7 @@
 # Environment: DEALS (scripted deals of the memory run, default 200), EARLY (the deal whose resident size is the
 # baseline of the growth check, default 20), RUNS (launches of the start-up figures, median printed, default 5),
 # FRAMES (frames of the animated run, default 600), BENCH_DISPLAY (X display number, default 77), PARTS (which
-# measurements, default "start idle frames memory").
+# measurements, default "start idle frames memory slowdisk"; slowdisk builds a small shim with gcc).
 # Every figure is printed as one "name: value" line; nothing here asserts a goal.
 set -euo pipefail
 
@@ -60,7 +60,7 @@ wait_line() {
   done
 }
 
-want() { [[ " ${PARTS:-start idle frames memory} " == *" $1 "* ]]; }
+want() { [[ " ${PARTS:-start idle frames memory slowdisk} " == *" $1 "* ]]; }
 
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 
@@ -173,4 +173,45 @@ if want memory; then
   peak=$(awk -F': ' '/Maximum resident set size/ { print $2 }' "$work/timev")
   echo "peak resident memory over $DEALS deals ($(( ($(now_ms) - start) / 1000 )) s): $(( peak / 1024 )) MiB"
   echo "resident after deal $EARLY: $(( early / 1024 )) MiB, after deal $DEALS: $(( late / 1024 )) MiB ($(awk -v a="$early" -v b="$late" 'BEGIN { printf "%+.1f", (b - a) * 100 / a }') %)"
+fi
+
+# Saving on a slow disk: every fsync and fdatasync takes 200 ms (a preloaded shim over libc's, built here), against the
+# same session on the plain disk. The session is deals played by the solver with their rewards collected, 1800 frames
+# measured by the program's --report: frame times (update+draw) and what saving cost, its longest share of a frame
+# (taking a save) and its longest write (on the writer's thread).
+if want slowdisk; then
+  if ! command -v gcc >/dev/null; then
+    echo "bench: slowdisk needs gcc (apt-get install gcc libc6-dev)" >&2
+  else
+    cat >"$work/slowfsync.c" <<'C'
+#define _GNU_SOURCE
+#include <dlfcn.h>
+#include <stdlib.h>
+#include <time.h>
+static void slow(void) {
+    const char *v = getenv("SLOW_FSYNC_MS");
+    long ms = v ? atol(v) : 200;
+    struct timespec t = { ms / 1000, (ms % 1000) * 1000000L };
+    nanosleep(&t, 0);
+}
+int fsync(int fd) { static int (*real)(int); if (!real) real = (int (*)(int))dlsym(RTLD_NEXT, "fsync"); slow(); return real(fd); }
+int fdatasync(int fd) { static int (*real)(int); if (!real) real = (int (*)(int))dlsym(RTLD_NEXT, "fdatasync"); slow(); return real(fd); }
+C
+    gcc -shared -fPIC -O2 -o "$work/slowfsync.so" "$work/slowfsync.c" -ldl
+    : >"$work/rounds.txt"
+    for _ in $(seq 12); do
+      printf '%s\n' autoplay "wait-state GameWin 240" "wait-panel win 60" "wait 1" "tap closeButton" \
+        "wait-panel newgame 20" "wait 1" "tap LiveGame" "wait-state Player 30" >>"$work/rounds.txt"
+    done
+    echo quit >>"$work/rounds.txt"
+    for disk in plain slow; do
+      rm -rf "$work/d"; cp -r "$seed" "$work/d"
+      preload=; [[ $disk == slow ]] && preload=$work/slowfsync.so
+      LD_PRELOAD=$preload SLOW_FSYNC_MS=200 "$exe" --data-dir "$work/d" --window 540x960 --script "$work/rounds.txt" \
+        --frames 1800 --report >"$work/report.$disk" 2>/dev/null || true
+      echo "saving on the $disk disk:"
+      grep -E '^(frames|saving):' "$work/report.$disk" | sed 's/^/  report: /'
+      grep -ho 'first playable frame [0-9]* ms' "$work/d/loomfall.log" | tail -1 | sed 's/^/  log: /' || true
+    done
+  fi
 fi

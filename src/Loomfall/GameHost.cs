@@ -108,6 +108,14 @@ public sealed class GameHost : IDisposable
         s.SetService(Bridge);
         Reminders = system.AddComponent(new DailyReminders());
 
+        // What the player does is kept as it happens, off the frame thread (the board and the counters as one pair).
+        if (options.Writer == null)
+        {
+            disposables.Add(ownWriter = new SaveWriter());
+        }
+
+        Saver = system.AddComponent(new ProgressSaver(options.Writer ?? ownWriter!));
+
         // The daily record is read once at start; its wins reach the crown achievements and leaderboards.
         Daily = new DailyData(Data) { Score = () => Game?.Score ?? 0 };
         s.SetService(Daily);
@@ -242,12 +250,16 @@ public sealed class GameHost : IDisposable
 
     public DailyReminders Reminders { get; }
 
+    /// <summary>Keeps the game as it is played (see <see cref="ProgressSaver"/>).</summary>
+    public ProgressSaver Saver { get; }
+
     public InputSystem Input => Stage.GetService<InputSystem>()!;
 
     /// <summary>The name of the game state machine's current state; "Init" until the machine has started in the first frame.</summary>
     public string CurrentStateName => Controller.CurrentState?.ToString() ?? nameof(GameState.Init);
 
     private readonly List<IDisposable> disposables = [];
+    private readonly SaveWriter? ownWriter;
 
     /// <summary>One frame; on a sleeping loop, the sleep the last frame allowed and then one frame.</summary>
     public float Step()

@@ -26,6 +26,12 @@ public sealed record GameHostOptions
     /// </summary>
     public bool SleepWhileIdle { get; init; }
 
+    /// <summary>
+    /// The writer of the files the game keeps (the desktop's, shared with its platform); null: the host makes its own
+    /// and stops it when disposed.
+    /// </summary>
+    public SaveWriter? Writer { get; init; }
+
     /// <summary>The celebration figure every win plays (null: drawn at random, unless the developer's switch names one).</summary>
     public Celebration.WinFigure? WinFigure { get; init; }
 }

@@ -60,6 +60,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private double frameStartMs;
     private double lastFrameStartMs;
     private bool autoScreenshotTaken;
+    private bool screenshotFailed;
     private bool finishing;
     private bool startupFailed;
     private bool exitRequested;
@@ -240,12 +241,12 @@ public sealed class DesktopHost : Game, IScriptHost
 
     public void Quit(int exitCode)
     {
-        // The first reason to stop wins: a failed assertion is not turned into success by a later close, nor a start
-        // that failed by the close that ends it.
+        // The first reason to stop wins: a failed assertion is not turned into success by a later close, a start that
+        // failed by the close that ends it, nor a screenshot that could not be written.
         if (!exitRequested)
         {
             exitRequested = true;
-            ExitCode = exitCode == 0 && startupFailed ? 1 : exitCode;
+            ExitCode = exitCode == 0 && (startupFailed || screenshotFailed) ? 1 : exitCode;
         }
 
         Exit();
@@ -290,7 +291,7 @@ public sealed class DesktopHost : Game, IScriptHost
         else
 #endif
         {
-            game = new GameHost(Platform!, stage);
+            game = new GameHost(Platform!, stage, new GameHostOptions { Writer = Platform!.Writes });
             if (options.Autoplay)
             {
                 autoplay = Loomfall.Flow.Autoplay.Attach(stage, options.AutoplayMaxMoves, options.AutoplayExitOnWin);
@@ -403,14 +404,15 @@ public sealed class DesktopHost : Game, IScriptHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A full or read-only disk costs the picture, not the game: the run goes on and ends with code 1.
                 Log.Error("screenshot \"" + file + "\" could not be written: " + e.Message);
-                Quit(1);
+                screenshotFailed = true;
             }
 
             pendingScreenshot = null;
             if (options.ScreenshotFile != null && file == options.ScreenshotFile && script == null)
             {
-                Quit(0);
+                Quit(screenshotFailed ? 1 : 0);
             }
         }
 
@@ -426,6 +428,9 @@ public sealed class DesktopHost : Game, IScriptHost
             (Platform?.Gallery as IDisposable)?.Dispose();
             reader?.Dispose();
             game?.Dispose();
+
+            // Whatever is still queued reaches the disk before the program ends.
+            Platform?.Writes.Dispose();
             renderer?.Dispose();
             text?.Dispose();
             audio?.Dispose();
@@ -475,6 +480,10 @@ public sealed class DesktopHost : Game, IScriptHost
                         System.Globalization.CultureInfo.InvariantCulture,
                         $"redraw gate: changed={redraw.ChangedFrames} unchanged={redraw.UnchangedFrames} skipped={redraw.SkippedFrames}  idle waits={IdleWaits} ({IdleSeconds:0.0} s)  clears left out under the table={renderer?.ClearsSkipped ?? 0}"));
                     output.WriteLine(MemoryLine());
+                    if (game != null)
+                    {
+                        output.WriteLine(SavingLine(game.Saver));
+                    }
                 }
 
                 Quit(0);
@@ -529,6 +538,13 @@ public sealed class DesktopHost : Game, IScriptHost
             TargetElapsedTime = time;
         }
     }
+
+    /// <summary>What keeping the game cost, for --report: the frame thread's share (taking a save) and the writer's (writing it).</summary>
+    private static string SavingLine(Loomfall.Store.ProgressSaver saver) => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"saving: saves={saver.Saves} (board changed in {saver.BoardSaves})  longest on the frame thread={saver.LongestSaveSeconds * 1000:0.00} ms  "
+        + $"changes written={saver.Writer.Written} files replaced={saver.Writer.FilesReplaced}  longest write={saver.Writer.LongestWriteSeconds * 1000:0} ms (writer thread)  "
+        + $"longest from a change to the disk={saver.LongestChangeToDiskSeconds * 1000:0} ms");
 
     /// <summary>Where the memory is, for --report: the process, the managed heap, the textures and pictures.</summary>
     private string MemoryLine()

@@ -34,12 +34,18 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
         Host = new DesktopAppHost(close);
         Analytics = new LocalAnalytics(Path.Combine(folders.PersistentDataPath, LocalAnalytics.FileName));
         Consent = new LocalConsent(Analytics);
-        GameServices = new LocalGameServices(Path.Combine(folders.PersistentDataPath, LocalGameServices.FileName));
-        Notifications = new FileNotificationScheduler(Path.Combine(folders.PersistentDataPath, FileNotificationScheduler.FileName));
+        GameServices = new LocalGameServices(Path.Combine(folders.PersistentDataPath, LocalGameServices.FileName), Writes);
+        Notifications = new FileNotificationScheduler(Path.Combine(folders.PersistentDataPath, FileNotificationScheduler.FileName), Writes);
         Gallery = new DesktopGalleryPicker(stage, data, choosers: FileChoosers.ForThisSystem());
     }
 
     public ILocale Locale { get; }
+
+    /// <summary>
+    /// The one writer of every file the program keeps (the saved game, the preferences, reminders, game records),
+    /// on its own thread; the host hands it to the game and flushes it at quit.
+    /// </summary>
+    public SaveWriter Writes { get; } = new();
 
     public IAppIdentity App => this;
 

@@ -11,7 +11,8 @@ namespace Loomfall.Desktop.Platform;
 /// <summary>
 /// The desktop's reminders: kept in a small JSON file in the data folder (fire time and text, so a player can
 /// read what is scheduled) and handed back by <see cref="TakeDue"/> at a later launch, which the game shows
-/// as its own toast. Written through the atomic writer, so a kill mid-write keeps the previous schedule.
+/// as its own toast. Written through the atomic writer, so a kill mid-write keeps the previous schedule; with a
+/// <see cref="SaveWriter"/> the write happens off the frame thread, and changes close together are written once.
 /// </summary>
 public sealed class FileNotificationScheduler : INotificationScheduler
 {
@@ -22,13 +23,20 @@ public sealed class FileNotificationScheduler : INotificationScheduler
 
     private readonly Dictionary<string, NotificationChannel> channels = [];
     private readonly List<LocalNotification> scheduled = [];
+    private readonly SaveWriter? writer;
     private bool writeFailed;
 
-    public FileNotificationScheduler(string file)
+    /// <param name="file"></param>
+    /// <param name="writer">Writes the file in the background; without one each change is written at once, here.</param>
+    public FileNotificationScheduler(string file, SaveWriter? writer = null)
     {
         File = file;
+        this.writer = writer;
         Load();
     }
+
+    /// <summary>How long a change waits for others to join it before the file is written.</summary>
+    public static readonly TimeSpan GroupDelay = TimeSpan.FromSeconds(0.3);
 
     public string File { get; }
 
@@ -47,7 +55,18 @@ public sealed class FileNotificationScheduler : INotificationScheduler
     public void Schedule(LocalNotification notification)
     {
         ArgumentNullException.ThrowIfNull(notification);
-        scheduled.Add(notification);
+        ScheduleAll([notification]);
+    }
+
+    public void ScheduleAll(IReadOnlyList<LocalNotification> notifications)
+    {
+        ArgumentNullException.ThrowIfNull(notifications);
+        if (notifications.Count == 0)
+        {
+            return;
+        }
+
+        scheduled.AddRange(notifications);
         if (scheduled.Count > MaxKept)
         {
             scheduled.RemoveRange(0, scheduled.Count - MaxKept);
@@ -97,9 +116,16 @@ public sealed class FileNotificationScheduler : INotificationScheduler
 
     private void Save()
     {
+        string text = Serialize(scheduled);
+        if (writer != null)
+        {
+            writer.Submit(File, [new FileContent(File, Encoding.UTF8.GetBytes(text), bytes => Parses(Encoding.UTF8.GetString(bytes)))], GroupDelay);
+            return;
+        }
+
         try
         {
-            AtomicFileWriter.WriteAllText(File, Serialize(scheduled), Parses);
+            AtomicFileWriter.WriteAllText(File, text, Parses);
             writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

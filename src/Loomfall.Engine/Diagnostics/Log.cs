@@ -45,18 +45,40 @@ public sealed class StderrLogSink : ILogSink
     }
 }
 
-/// <summary>Keeps every entry in memory; what tests read.</summary>
+/// <summary>Keeps every entry in memory; what tests read. Lines may come from the game's writer thread too.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<(LogLevel Level, string Message)> entries = [];
 
-    public IReadOnlyList<(LogLevel Level, string Message)> Entries => entries;
+    /// <summary>The entries so far (a copy: more may come while it is read).</summary>
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries
+    {
+        get
+        {
+            lock (entries)
+            {
+                return [.. entries];
+            }
+        }
+    }
 
-    public IEnumerable<string> Errors => entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    public IEnumerable<string> Infos => entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
+    public IEnumerable<string> Infos => Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
 
-    public void Write(LogLevel level, string message) => entries.Add((level, message));
+    public void Write(LogLevel level, string message)
+    {
+        lock (entries)
+        {
+            entries.Add((level, message));
+        }
+    }
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        lock (entries)
+        {
+            entries.Clear();
+        }
+    }
 }

@@ -12,6 +12,16 @@ public interface INotificationScheduler
     /// <summary>Adds a reminder; earlier ones stay scheduled.</summary>
     void Schedule(LocalNotification notification);
 
+    /// <summary>Adds several reminders as one change (a scheduler that keeps them in a file writes it once).</summary>
+    void ScheduleAll(IReadOnlyList<LocalNotification> notifications)
+    {
+        ArgumentNullException.ThrowIfNull(notifications);
+        foreach (LocalNotification n in notifications)
+        {
+            Schedule(n);
+        }
+    }
+
     void CancelAll();
 
     /// <summary>The reminders scheduled and not yet shown, in scheduling order.</summary>

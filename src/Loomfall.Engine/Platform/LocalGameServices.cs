@@ -20,11 +20,19 @@ public sealed class LocalGameServices : IGameServices
     private readonly Dictionary<string, int> steps = [];
     private readonly Dictionary<string, long> best = [];
 
-    public LocalGameServices(string file)
+    private readonly SaveWriter? writer;
+
+    /// <param name="file"></param>
+    /// <param name="writer">Writes the file in the background; without one each report is written at once, here.</param>
+    public LocalGameServices(string file, SaveWriter? writer = null)
     {
         File = file;
+        this.writer = writer;
         Load();
     }
+
+    /// <summary>How long a report waits for others to join it (a win reports several) before the file is written.</summary>
+    public static readonly TimeSpan GroupDelay = TimeSpan.FromSeconds(0.3);
 
     public string File { get; }
 
@@ -116,6 +124,14 @@ public sealed class LocalGameServices : IGameServices
 
     private bool Save()
     {
+        if (writer != null)
+        {
+            // Taken: the writer keeps it until the disk does, and says so in the log when it cannot.
+            byte[] bytes = new UTF8Encoding(false).GetBytes(Serialize());
+            writer.Submit(File, [new FileContent(File, bytes, b => TryParse(Encoding.UTF8.GetString(b), null, null, null))], GroupDelay);
+            return true;
+        }
+
         try
         {
             AtomicFileWriter.WriteAllText(File, Serialize(), t => TryParse(t, [], [], []));
@@ -158,7 +174,7 @@ public sealed class LocalGameServices : IGameServices
     }
 
     /// <summary>Whether <paramref name="text"/> is a record this class writes; fills the collections given.</summary>
-    private static bool TryParse(string text, Dictionary<string, double> progress, Dictionary<string, int> steps, Dictionary<string, long> best)
+    private static bool TryParse(string text, Dictionary<string, double>? progress, Dictionary<string, int>? steps, Dictionary<string, long>? best)
     {
         try
         {
@@ -180,8 +196,15 @@ public sealed class LocalGameServices : IGameServices
                     return false;
                 }
 
-                progress[p.Name] = Math.Clamp(pv, 0, 100);
-                steps[p.Name] = Math.Max(0, sv);
+                if (progress != null)
+                {
+                    progress[p.Name] = Math.Clamp(pv, 0, 100);
+                }
+
+                if (steps != null)
+                {
+                    steps[p.Name] = Math.Max(0, sv);
+                }
             }
 
             foreach (JsonProperty p in l.EnumerateObject())
@@ -191,7 +214,10 @@ public sealed class LocalGameServices : IGameServices
                     return false;
                 }
 
-                best[p.Name] = v;
+                if (best != null)
+                {
+                    best[p.Name] = v;
+                }
             }
 
             return true;

@@ -36,8 +36,10 @@ public static class AtomicFileWriter
     /// <paramref name="validate"/> sees the bytes read back from disk; when it refuses them (or
     /// <paramref name="write"/> throws) the target and its previous copy stay exactly as they were and
     /// the exception propagates (an <see cref="InvalidDataException"/> for a refused read-back).
+    /// With <paramref name="refreshBackup"/> false the previous copy is left as it was: a writer that replaces
+    /// several files as one change refreshes their copies only once all of them are in place (<see cref="SaveWriter"/>).
     /// </summary>
-    public static void Write(string path, Action<Stream> write, Func<byte[], bool>? validate = null)
+    public static void Write(string path, Action<Stream> write, Func<byte[], bool>? validate = null, bool refreshBackup = true)
     {
         ArgumentNullException.ThrowIfNull(write);
         string full = Path.GetFullPath(path);
@@ -54,14 +56,17 @@ public static class AtomicFileWriter
 
         File.Move(temp, full, overwrite: true);
         FlushDirectory(dir);
-        RefreshBackup(full, written);
+        if (refreshBackup)
+        {
+            RefreshBackup(full, written);
+        }
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/>; the read-back must equal them and pass <paramref name="validate"/>.</summary>
-    public static void WriteAllBytes(string path, byte[] bytes, Func<byte[], bool>? validate = null)
+    public static void WriteAllBytes(string path, byte[] bytes, Func<byte[], bool>? validate = null, bool refreshBackup = true)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        Write(path, s => s.Write(bytes), back => back.AsSpan().SequenceEqual(bytes) && (validate == null || validate(back)));
+        Write(path, s => s.Write(bytes), back => back.AsSpan().SequenceEqual(bytes) && (validate == null || validate(back)), refreshBackup);
     }
 
     /// <summary>Replaces the file with <paramref name="text"/> as UTF-8 (no byte-order mark).</summary>

@@ -46,6 +46,12 @@ public sealed class PreferencesStore
     /// </summary>
     public PreferencesLoss? Loss { get; private set; }
 
+    /// <summary>
+    /// Counts the changes made to the values since the store was opened (a write of the value a key already holds
+    /// is none), so a saver can tell from one number whether there is anything new to keep.
+    /// </summary>
+    public long Version { get; private set; }
+
     public IEnumerable<string> Keys => entries.Keys;
 
     /// <summary>Loads the store kept in <paramref name="filePath"/> (missing: an empty store).</summary>
@@ -77,7 +83,7 @@ public sealed class PreferencesStore
     {
         if (entries.Remove(Check(key)))
         {
-            dirty = true;
+            Changed();
         }
     }
 
@@ -86,7 +92,7 @@ public sealed class PreferencesStore
         if (entries.Count > 0)
         {
             entries.Clear();
-            dirty = true;
+            Changed();
         }
     }
 
@@ -115,8 +121,23 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>Whether <paramref name="bytes"/> are a store file this class reads back whole (its format and digest hold).</summary>
+    public static bool IsReadable(byte[] bytes) => bytes != null && TryParse(bytes, out _);
+
     /// <summary>The JSON form of the current values, as <see cref="Save"/> writes it.</summary>
-    public byte[] Serialize()
+    public byte[] Serialize() => Serialize(entries);
+
+    /// <summary>
+    /// The values as they are now, to be encoded later (by a writer on another thread): a copy is taken here, so
+    /// changes made meanwhile are not part of it.
+    /// </summary>
+    public Func<byte[]> Snapshot()
+    {
+        var copy = new Dictionary<string, Entry>(entries, StringComparer.Ordinal);
+        return () => Serialize(copy);
+    }
+
+    private static byte[] Serialize(Dictionary<string, Entry> entries)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -124,8 +145,8 @@ public sealed class PreferencesStore
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
             w.WriteString("check", Digest(entries));
-            WriteSection(w, "ints", ValueKind.Int, (e, name) => w.WriteNumber(name, e.Int));
-            WriteSection(w, "floats", ValueKind.Float, (e, name) =>
+            WriteSection(w, entries, "ints", ValueKind.Int, (e, name) => w.WriteNumber(name, e.Int));
+            WriteSection(w, entries, "floats", ValueKind.Float, (e, name) =>
             {
                 if (float.IsFinite(e.Float))
                 {
@@ -137,7 +158,7 @@ public sealed class PreferencesStore
                     w.WriteString(name, e.Float.ToString(CultureInfo.InvariantCulture));
                 }
             });
-            WriteSection(w, "strings", ValueKind.String, (e, name) => w.WriteString(name, e.String));
+            WriteSection(w, entries, "strings", ValueKind.String, (e, name) => w.WriteString(name, e.String));
             w.WriteEndObject();
         }
 
@@ -452,11 +473,17 @@ public sealed class PreferencesStore
         if (!entries.TryGetValue(key, out Entry old) || !old.Equals(value))
         {
             entries[key] = value;
-            dirty = true;
+            Changed();
         }
     }
 
-    private void WriteSection(Utf8JsonWriter w, string name, ValueKind kind, Action<Entry, string> write)
+    private void Changed()
+    {
+        dirty = true;
+        Version++;
+    }
+
+    private static void WriteSection(Utf8JsonWriter w, Dictionary<string, Entry> entries, string name, ValueKind kind, Action<Entry, string> write)
     {
         w.WriteStartObject(name);
         foreach (KeyValuePair<string, Entry> kv in entries.Where(kv => kv.Value.Kind == kind).OrderBy(kv => kv.Key, StringComparer.Ordinal))

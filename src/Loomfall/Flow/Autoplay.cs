@@ -43,6 +43,7 @@ public sealed class Autoplay : Component
     private float wonFor;
     private int closeTries;
     private int reshuffles;
+    private int movesTold = -1;
 
     /// <summary>Stop after this many moves on the game's counter (null: play to the end).</summary>
     public int? MaxMoves { get; init; }
@@ -96,6 +97,7 @@ public sealed class Autoplay : Component
         Stage s = Stage!;
         float dt = s.DeltaTime;
         GameController? controller = Service<GameController>();
+        TellMoves();
         if (controller?.CurrentState == GameState.Win)
         {
             if (!Won)
@@ -202,6 +204,24 @@ public sealed class Autoplay : Component
         // The summary itself is printed once, by whoever ends the program.
         Log.Info("autoplay: finished (" + Reason + ")");
         Finished?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Each rise of the game's move counter is one log line with the count, the moment the game made the move, so a
+    /// run watched from outside (a kill harness) knows what the player had done and when.
+    /// </summary>
+    private void TellMoves()
+    {
+        int moves = Service<Game>()?.Moves ?? 0;
+        if (moves != movesTold)
+        {
+            if (moves > movesTold && movesTold >= 0)
+            {
+                Log.Info("autoplay: moves " + moves.ToString(CultureInfo.InvariantCulture));
+            }
+
+            movesTold = moves;
+        }
     }
 
     private void Done(string why)

@@ -230,10 +230,12 @@ public sealed class GameController : Component, IAppLifecycle
 
     public override void OnDestroy()
     {
-        // The game object going away (the scene closing) keeps the board, its undo and reshuffle history.
-        if (GameStateMachine != null && !GameStateMachine.IsState((uint)GameState.Init) && Service<Game>() is { IsDestroyed: false })
+        // The game object going away (the scene closing) keeps the board, its undo and reshuffle history, and the
+        // counters that go with them.
+        if (GameStateMachine != null && !GameStateMachine.IsState((uint)GameState.Init) && Service<Game>() is { IsDestroyed: false }
+            && Service<ProgressSaver>() is ProgressSaver saver && saver.SaveNow())
         {
-            WriteSavedGame();
+            saver.Flush(ProgressSaver.QuitWait);
         }
 
         unhookBack?.Invoke();
@@ -552,7 +554,10 @@ public sealed class GameController : Component, IAppLifecycle
         Service<IPlatform>()?.Host.HomeQuit();
     }
 
-    /// <summary>What pause and quit keep: the counters of the game, the store on disk, the saved-game file.</summary>
+    /// <summary>
+    /// What a pause keeps at once, wherever the game stands: the counters of the game, the store, the saved-game file.
+    /// They are written off the frame thread; a failure reaches <see cref="SaveNotice"/> when the writer reports it.
+    /// </summary>
     public void SaveProgress()
     {
         if (GameStateMachine == null || GameStateMachine.IsState((uint)GameState.Init))
@@ -562,12 +567,11 @@ public sealed class GameController : Component, IAppLifecycle
 
         // Coins still flying into the counter were collected: they are kept with the rest.
         Service<CoinCounterPanel>()?.LandAll();
-        DataManager data = Data;
-        data.SaveGame();
-        bool kept = data.Save();
-        kept &= WriteSavedGame();
-        SaveNotice.Saved(kept, paused);
+        Service<ProgressSaver>()?.SaveNow();
     }
+
+    /// <summary>The window is in the background (a failed save is told when the player is back).</summary>
+    public bool Paused => paused;
 
     /// <summary>Tells the player once when progress is not being kept.</summary>
     public SaveFailureNotice SaveNotice => saveNotice ??= new SaveFailureNotice(key =>
@@ -617,29 +621,35 @@ public sealed class GameController : Component, IAppLifecycle
 
     public void OnQuit() => OnApplicationQuit();
 
-    /// <summary>At quit the counters, the store on disk and the saved-game file are kept (the store too, or the last settings would be lost).</summary>
+    /// <summary>
+    /// At quit the counters, the store and the saved-game file are kept, and the quit waits until they are on disk.
+    /// A quit during start-up, before the saved game was read and restored, keeps nothing: what is on disk is still
+    /// the game in progress, and saving the half-started one would throw it away.
+    /// </summary>
     public void OnApplicationQuit()
     {
-        Service<CoinCounterPanel>()?.LandAll();
-        Data.SaveGame();
-        Data.Save();
-        WriteSavedGame();
+        ProgressSaver? saver = Service<ProgressSaver>();
+        if (saver == null)
+        {
+            return;
+        }
+
+        if (saver.Armed)
+        {
+            Service<CoinCounterPanel>()?.LandAll();
+            saver.SaveNow();
+        }
+        else
+        {
+            Log.Info("quit during start-up: the saved game is left as it was");
+        }
+
+        // Whatever else is queued (reminders, game records) reaches the disk before the program ends.
+        saver.Flush(ProgressSaver.QuitWait);
     }
 
 
     private IReshuffleButton? Reshuffle => Service<IReshuffleButton>();
-
-    /// <summary>The saved-game file is written only for a dealt board; before the first deal there is nothing to keep.</summary>
-    private bool WriteSavedGame()
-    {
-        Game game = CurrentGame;
-        if (game.Rows.All(h => h.Cards.Count == BoardRow.SlotCount))
-        {
-            return game.SavedGame?.Write(game) ?? true;
-        }
-
-        return true;
-    }
 
     private void NewDealPreamble()
     {
@@ -654,6 +664,9 @@ public sealed class GameController : Component, IAppLifecycle
         }
 
         Data.DealsSinceMagicButtonShown += 1;
+
+        // A win screen left without collecting (a new deal from the bar during the celebration) forfeits its reward.
+        Data.WinRewardOwed = 0;
     }
 
     private void AskQuit()

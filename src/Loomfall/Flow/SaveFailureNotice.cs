@@ -52,6 +52,7 @@ public sealed class SaveFailureNotice(Action<string> show)
         {
             due = false;
             told = true;
+            Log.Info("progress is not being kept; the player is told");
             show(TextKey);
         }
     }

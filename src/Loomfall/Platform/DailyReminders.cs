@@ -100,6 +100,7 @@ public sealed class DailyReminders : Component
         }
 
         DateTime now = Now();
+        var reminders = new List<LocalNotification>(count);
         for (int i = 1; i <= count; i++)
         {
             var random = new Random(Seed());
@@ -111,7 +112,7 @@ public sealed class DailyReminders : Component
                 : argument == null ? languageManager.GetString(key)
                 : CountTexts.IsCountText(key) && long.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number) ? languageManager.FormatCount(key, number)
                 : languageManager.Format(key, argument);
-            scheduler.Schedule(new LocalNotification(
+            reminders.Add(new LocalNotification(
                 Channel.Id,
                 string.Empty,
                 text,
@@ -121,6 +122,9 @@ public sealed class DailyReminders : Component
                 AutoCancel: false,
                 IntentData: "open"));
         }
+
+        // One change: a scheduler that keeps a file writes it once, not once per reminder.
+        scheduler.ScheduleAll(reminders);
     }
 
     /// <summary>

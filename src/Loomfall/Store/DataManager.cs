@@ -267,7 +267,7 @@ public sealed partial class DataManager : IStageService<DataManager>
         }
     }
 
-    /// <summary>Writes the store to disk now (on every pause).</summary>
+    /// <summary>Writes the store to disk now, on this thread (the game keeps its own through <see cref="ProgressSaver"/>).</summary>
     public bool Save() => Store.Save();
 
     /// <summary>Keeps the counters of the current game (see <see cref="SaveGame(IGameProgress?)"/>).</summary>

@@ -51,6 +51,12 @@ public static class PreferenceKeys
     public const string UndoUsed = "IS_UNDO";
     public const string UsedMagicCount = "USED_MAGIC_COUNT";
     public const string UsedTableMagicCount = "USED_MAGIC_COUNT4DESKTOP";
+
+    /// <summary>The number of the saved-game file these counters belong to (written into both; 0 or missing: not numbered).</summary>
+    public const string SavedGameGeneration = "SAVED_GAME_GENERATION";
+
+    /// <summary>The coins of a win not yet collected on its win screen; paid at the next start if the game ended first.</summary>
+    public const string WinRewardOwed = "WIN_REWARD_OWED";
     public const string Score1 = "Score_1";
     public const string Score2 = "Score_2";
     public const string Score3 = "Score_3";

@@ -15,14 +15,17 @@ public sealed partial class SavedGameFile : ISavedGameSource
     public static SavedGameFile Install(Stage stage, string persistentDataPath)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        var file = new SavedGameFile(persistentDataPath);
+        var file = new SavedGameFile(persistentDataPath)
+        {
+            ExpectedGeneration = () => stage.GetService<DataManager>()?.SavedGameGeneration is int g and > 0 ? g : null,
+        };
         stage.SetService(file);
         stage.SetService<ISavedGameSource>(file);
         return file;
     }
 
     /// <summary>The saved board, 28 ids in slot order; null (logged) when there is no sound saved game.</summary>
-    public int[]? ReadSlots() => ReadRecord()?.Board();
+    public int[]? ReadSlots() => ReadPaired()?.Board();
 
     /// <summary>
     /// Rebuilds the undo stack, the reshuffle snapshots, the reshuffle history and the score list of
@@ -37,7 +40,7 @@ public sealed partial class SavedGameFile : ISavedGameSource
         game.ReshuffleBoardsAfter.Clear();
         game.ReshuffleBoardsBefore.Clear();
         game.RedoEntries.Clear();
-        StoreCard? card = ReadRecord();
+        StoreCard? card = ReadPaired();
         if (card == null)
         {
             return;

@@ -49,6 +49,15 @@ public sealed class StoreCard
     public List<RedoStep>? Redo { get; set; }
 
     /// <summary>
+    /// The number this record was saved under, which the preferences of the same save hold too
+    /// ("SAVED_GAME_GENERATION"), so a start can tell a board from a save that never reached the preferences.
+    /// 0 (left out of the file) in files from before it was written.
+    /// </summary>
+    [JsonPropertyName("generation")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int Generation { get; set; }
+
+    /// <summary>
     /// The record of a game: <paramref name="board"/> (28 ids in slot order), its histories and its score list.
     /// </summary>
     public static StoreCard From(ReadOnlySpan<int> board, UndoHistory undo, ReshuffleHistory reshuffles, IEnumerable<int> scores)

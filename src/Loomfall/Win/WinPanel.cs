@@ -115,7 +115,10 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
     public bool VideoShown => VideoButton != null && VideoButton.Node.ActiveSelf;
 
     /// <summary>The reward of this win in coins (before any tenfold).</summary>
-    public int Reward => RewardCoins[Math.Clamp(Data?.GameDifficulty ?? 0, 0, RewardCoins.Count - 1)];
+    public int Reward => AwardFor(Data?.GameDifficulty ?? 0);
+
+    /// <summary>The reward of a win at <paramref name="difficulty"/>, in coins (before any tenfold).</summary>
+    public static int AwardFor(int difficulty) => RewardCoins[Math.Clamp(difficulty, 0, RewardCoins.Count - 1)];
 
     public override PanelId Type => PanelId.Win;
 
@@ -558,6 +561,12 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
 
     private float Fly(int coins, bool multiple)
     {
+        // The reward is paid from here on: it is no longer owed to a later start.
+        if (Data is DataManager data)
+        {
+            data.WinRewardOwed = 0;
+        }
+
         if (CoinCounter != null)
         {
             return CoinCounter.FlyCoins(CoinOrigin, coins, multiple);

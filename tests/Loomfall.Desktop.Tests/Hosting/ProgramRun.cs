@@ -20,18 +20,32 @@ public static class ProgramRun
     }
 
     /// <summary>Starts the program and returns at once, for tests that act on it while it runs.</summary>
-    public static Running Start(string? display, IEnumerable<string> args, IDictionary<string, string>? env = null) =>
-        new(StartInfo(display, args, env));
+    /// <param name="display"></param>
+    /// <param name="args"></param>
+    /// <param name="env"></param>
+    /// <param name="wrapper">A command the program is started through (its arguments follow it), e.g. one that mounts a small disk first.</param>
+    public static Running Start(string? display, IEnumerable<string> args, IDictionary<string, string>? env = null, IReadOnlyList<string>? wrapper = null) =>
+        new(StartInfo(display, args, env, wrapper));
 
-    private static ProcessStartInfo StartInfo(string? display, IEnumerable<string> args, IDictionary<string, string>? env)
+    private static ProcessStartInfo StartInfo(string? display, IEnumerable<string> args, IDictionary<string, string>? env, IReadOnlyList<string>? wrapper = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(wrapper is [string first, ..] ? first : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (wrapper is [_, ..])
+        {
+            foreach (string w in wrapper.Skip(1))
+            {
+                psi.ArgumentList.Add(w);
+            }
+
+            psi.ArgumentList.Add("dotnet");
+        }
+
         psi.ArgumentList.Add(Dll);
         foreach (string a in args)
         {
@@ -70,6 +84,8 @@ public static class ProgramRun
         private readonly Process p;
         private readonly List<string> outLines = [];
         private readonly List<string> errLines = [];
+        private readonly List<(double Seconds, string Line)> timed = [];
+        private readonly Stopwatch clock = Stopwatch.StartNew();
         private readonly object gate = new();
 
         public Running(ProcessStartInfo psi)
@@ -103,6 +119,30 @@ public static class ProgramRun
 
         /// <summary>Sends SIGTERM, as a session ending or a plain "kill" would.</summary>
         public void Terminate() => Assert.Equal(0, SysKill(p.Id, 15));
+
+        /// <summary>
+        /// Sends SIGKILL ("kill -9", an out-of-memory kill, a session's last word): the program gets no say. Returns the
+        /// second (from the start) the signal went, before the wait for the process to be gone.
+        /// </summary>
+        public double KillHard()
+        {
+            double at = clock.Elapsed.TotalSeconds;
+            Assert.Equal(0, SysKill(p.Id, 9));
+            p.WaitForExit();
+            return at;
+        }
+
+        /// <summary>Seconds since the start.</summary>
+        public double Seconds => clock.Elapsed.TotalSeconds;
+
+        /// <summary>Every line of stdout and stderr so far with the second it arrived (from the start).</summary>
+        public IReadOnlyList<(double Seconds, string Line)> TimedLines()
+        {
+            lock (gate)
+            {
+                return [.. timed];
+            }
+        }
 
         public Result WaitForExit(int timeoutSeconds = 60)
         {
@@ -146,6 +186,7 @@ public static class ProgramRun
                 if (line != null)
                 {
                     lines.Add(line);
+                    timed.Add((clock.Elapsed.TotalSeconds, line));
                 }
 
                 Monitor.PulseAll(gate);

@@ -26,6 +26,34 @@ public sealed class LocalRecordsTests
         Assert.Equal("Later", Assert.Single(launchAfter.Scheduled).Text);
     }
 
+    [Fact]
+    public void TheRemindersOfAStartAreOneWriteOfTheFileMadeOffTheCallersThread()
+    {
+        using var dir = new TempFolder();
+        string file = dir.File(FileNotificationScheduler.FileName);
+        DateTime now = new(2026, 12, 24, 9, 0, 0);
+        new FileNotificationScheduler(file).Schedule(new LocalNotification("1", string.Empty, "Due", now.AddDays(-1)));
+        var writes = new List<(string File, int Thread)>();
+        using var writer = new Loomfall.Engine.Storage.SaveWriter((path, bytes, validate) =>
+        {
+            Loomfall.Engine.Storage.AtomicFileWriter.WriteAllBytes(path, bytes, validate, refreshBackup: false);
+            lock (writes)
+            {
+                writes.Add((Path.GetFileName(path), Environment.CurrentManagedThreadId));
+            }
+        });
+
+        // What a start does: the due one is taken, then the day's five are scheduled.
+        var scheduler = new FileNotificationScheduler(file, writer);
+        Assert.Single(scheduler.TakeDue(now));
+        scheduler.ScheduleAll([.. Enumerable.Range(1, 5).Select(i => new LocalNotification("1", string.Empty, "Day " + i, now.AddDays(i)))]);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal([FileNotificationScheduler.FileName, FileNotificationScheduler.FileName + ".bak"], writes.Select(w => w.File));
+        Assert.DoesNotContain(writes, w => w.Thread == Environment.CurrentManagedThreadId);
+        Assert.Equal(["Day 1", "Day 2", "Day 3", "Day 4", "Day 5"], new FileNotificationScheduler(file).Scheduled.Select(n => n.Text));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"reminders\": [{\"fire\": \"not a date\"}]}")]

@@ -17,6 +17,28 @@ public sealed class PreferencesStoreTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     [Fact]
+    public void TheChangeCountMovesOnlyWithAChangeAndASnapshotKeepsTheValuesOfItsMoment()
+    {
+        var s = new PreferencesStore();
+        s.SetInt("coins", 10);
+        long v = s.Version;
+        s.SetInt("coins", 10);
+        s.DeleteKey("never there");
+        Assert.Equal(v, s.Version);
+
+        Func<byte[]> atTen = s.Snapshot();
+        s.SetInt("coins", 3);
+        Assert.Equal(v + 1, s.Version);
+
+        byte[] later = s.Serialize();
+        byte[] then = atTen();
+        Assert.True(PreferencesStore.IsReadable(then) && PreferencesStore.IsReadable(later));
+        File.WriteAllBytes(PrefsPath, then);
+        Assert.Equal(10, PreferencesStore.Open(PrefsPath).GetInt("coins"));
+        Assert.False(PreferencesStore.IsReadable([.. then.Take(then.Length - 2)]));
+    }
+
+    [Fact]
     public void ValuesKeepTheirTypeAndWrongGetterReadsDefault()
     {
         var s = new PreferencesStore();

@@ -39,7 +39,9 @@ public sealed class SaveFailureNoticeTests : IDisposable
         File.WriteAllText(dataDir, "not a folder");
         f.ToPlay();
 
-        // The first save of the session, as play opens, already meets the fault.
+        // The first save of the session, as play opens, already meets the fault (the writer reports it in a frame).
+        Written(f);
+        f.Host.Step();
         Assert.Equal(Told, Toast(f));
         Assert.Contains(f.LogSink.Errors, e => e.Contains("could not", StringComparison.Ordinal));
         Assert.True(f.Controller.SaveNotice.Told);
@@ -63,11 +65,12 @@ public sealed class SaveFailureNoticeTests : IDisposable
         Assert.Equal(f.Slots(), new SavedGameFile(dataDir).ReadRecord()!.Board());
         Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)).GetInt(PreferenceKeys.CurrentMoves));
 
-        // A new fault after a good save is a new streak: told again, when the player is back from the pause.
+        // A new fault after a good save is a new streak: told again, when the player is back from the pause (met
+        // by the pause's save; met in play by the saves as the game goes, it is told at once, as at the start).
         Directory.Delete(dataDir, recursive: true);
         File.WriteAllText(dataDir, "not a folder");
-        f.Tap(f.Game.Rows.SelectMany(r => r.MovableCards).First(c => f.Game.Rows.Any(r => r.Gaps.Any(g => Game.Fits(c, g)))).Id);
         f.Controller.OnApplicationPause(true);
+        Written(f);
         Assert.Null(Toast(f));
         f.Controller.OnApplicationPause(false);
         f.Host.Step();
@@ -78,9 +81,13 @@ public sealed class SaveFailureNoticeTests : IDisposable
     private static void Pause(GameFixture f)
     {
         f.Controller.OnApplicationPause(true);
+        Written(f);
         f.Controller.OnApplicationPause(false);
         f.Host.Step();
     }
+
+    /// <summary>Waits for the writer's attempt at what was handed to it (a failure is one attempt too).</summary>
+    private static void Written(GameFixture f) => f.Host.Saver.Flush(TimeSpan.FromSeconds(10));
 
     private static string? Toast(GameFixture f) =>
         f.Host.Stage.Root.GetComponentsInChildren<MessageToast>(includeInactive: true).Select(m => m.Current).FirstOrDefault(t => t != null);

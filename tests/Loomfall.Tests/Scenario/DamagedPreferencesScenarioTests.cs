@@ -86,6 +86,7 @@ public sealed class DamagedPreferencesScenarioTests : IDisposable
         }
 
         second.Controller.OnApplicationPause(true);
+        Assert.True(second.Saver.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(StoredFileSource.Target, PreferencesStore.Open(PrefsPath).LoadedFrom);
         Assert.Equal(2, Directory.GetFileSystemEntries(temp.Path, AppFolders.PreferencesFileName + "*" + AtomicFileWriter.DamagedMarker + "*").Length);
     }

@@ -36,14 +36,23 @@ public sealed class RestartUndoScenarioTests : IDisposable
     [Fact]
     public void UndoAfterARestartGivesTheSameBoardsScoresAndLabelAsWithoutIt()
     {
+        // The game keeps what it does as it happens, so the restart starts from a copy of the folder as the pause
+        // left it, while the first session goes on undoing.
         List<(int[] Board, int Score, string Label)> withoutRestart;
+        using var atPause = new TempFolder("restart-at-pause");
         using (GameHost first = Start())
         {
             PlayToPause(first);
+            Assert.True(first.Saver.Flush(TimeSpan.FromSeconds(10)));
+            foreach (string file in Directory.GetFiles(temp.Path))
+            {
+                File.Copy(file, Path.Combine(atPause.Path, Path.GetFileName(file)));
+            }
+
             withoutRestart = UndoAll(first);
         }
 
-        using GameHost second = Start();
+        using GameHost second = Start(atPause.Path);
         Assert.True(second.StepUntilState(GameState.Playing));
         second.Advance(GameTimings.Default.CardMoveTime + 0.5);
         Assert.Contains(GameState.Restore, second.Controller.History);
@@ -136,6 +145,7 @@ public sealed class RestartUndoScenarioTests : IDisposable
 
         // The next save is a good file again; the copies aside are left as they were.
         second.Controller.OnApplicationPause(true);
+        second.Saver.Flush(TimeSpan.FromSeconds(10));
         Assert.Equal(second.Game.SlotIds(), new SavedGameFile(temp.Path).ReadRecord()!.Board());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Equal(damagedBak, File.ReadAllBytes(bakAside));
@@ -207,8 +217,8 @@ public sealed class RestartUndoScenarioTests : IDisposable
         return seen;
     }
 
-    private GameHost Start()
+    private GameHost Start(string? folder = null)
     {
-        return TestHosts.Start(temp.Path, Screen, new GameHostOptions { Random = new Random(5) });
+        return TestHosts.Start(folder ?? temp.Path, Screen, new GameHostOptions { Random = new Random(5) });
     }
 }

@@ -92,6 +92,7 @@ public sealed class SavedGameResumeTests : IDisposable
 
         // The next pause writes a good file again.
         second.Controller.OnApplicationPause(true);
+        second.Saver.Flush(TimeSpan.FromSeconds(10));
         Assert.Equal(second.Game.SlotIds(), new SavedGameFile(temp.Path).ReadRecord()!.Board());
     }
 

@@ -43,6 +43,8 @@ public sealed class GameInitState : StateBase
             reminders.ScheduleAll();
         }
 
+        // A win whose screen never paid (the game ended first) is paid now, before anything else changes the coins.
+        data.PayOwedWinReward();
         int flag = data.SavedGameFlag;
         if (flag is not (0 or 1))
         {
@@ -64,7 +66,7 @@ public sealed class GameInitState : StateBase
 
             Log.Error("StartGame: the game in progress could not be restored; a new deal starts");
             SavedGameFile? saved = stage?.GetService<SavedGameFile>();
-            outcome = saved is { SavedGameLost: true } ? SavedGameOutcome.Lost
+            outcome = saved is { SavedGameLost: true } or { PairLost: true } ? SavedGameOutcome.Lost
                 : saved == null || saved.SavedGameMissing || !saved.FileExists() ? SavedGameOutcome.Missing
                 : SavedGameOutcome.Lost;
             if (saved?.LastDamagedCopy != null && notice != null)

@@ -120,6 +120,10 @@ public sealed class GameWinState : StateBase
         // The bonus, the win counters and the records in one step, so the best score noted is the one before this win.
         WinOutcome outcome = RecordWin();
         LastOutcome = outcome;
+
+        // The reward is owed from this moment, with the statistics: a game that ends before the win screen pays it
+        // still finds it at the next start.
+        data.WinRewardOwed = WinPanel.AwardFor(data.GameDifficulty);
         game.Score = outcome.Score;
         game.Service<PlayBackground>()?.HideSlotFrames();
         if (outcome.IsAttributionMilestone)
