@@ -66,6 +66,7 @@ public sealed class DesktopHost : Game, IScriptHost
     private bool exitRequested;
     private int focusedFps = FocusedFps;
     private TimeSpan? frameTimeAfterWait;
+    private double? slowFrame;
     private bool firstFrameDrawn;
     private bool sceneBuilt;
     private readonly List<bool> focusWhileLoading = [];
@@ -334,6 +335,7 @@ public sealed class DesktopHost : Game, IScriptHost
             BuildScene();
         }
 
+        WaitOutSlowFrame(Stage);
         lastFrameStartMs = frameStartMs;
         frameStartMs = clock.Elapsed.TotalMilliseconds;
         Stage s = Stage;
@@ -526,9 +528,20 @@ public sealed class DesktopHost : Game, IScriptHost
         ResetElapsedTime();
     }
 
-    /// <summary>The frame time to keep, also when it is set while an idle wait's short frame is in force.</summary>
+    /// <summary>
+    /// The frame time to keep, also when it is set while an idle wait's short frame is in force. A frame time longer
+    /// than <see cref="SlowFrameSeconds"/> (the paused rate) is not left to MonoGame, whose frame wait reads no window
+    /// events: the click or the focus that brings the window back would wait up to a second. The host waits on the
+    /// window's events instead (<see cref="WaitOutSlowFrame"/>) and keeps MonoGame at the focused rate.
+    /// </summary>
     private void SetFrameTime(TimeSpan time)
     {
+        slowFrame = time.TotalSeconds > SlowFrameSeconds ? time.TotalSeconds : null;
+        if (slowFrame != null)
+        {
+            time = TimeSpan.FromSeconds(1.0 / FocusedFps);
+        }
+
         if (frameTimeAfterWait != null)
         {
             frameTimeAfterWait = time;
@@ -545,6 +558,35 @@ public sealed class DesktopHost : Game, IScriptHost
         $"saving: saves={saver.Saves} (board changed in {saver.BoardSaves})  longest on the frame thread={saver.LongestSaveSeconds * 1000:0.00} ms  "
         + $"changes written={saver.Writer.Written} files replaced={saver.Writer.FilesReplaced}  longest write={saver.Writer.LongestWriteSeconds * 1000:0} ms (writer thread)  "
         + $"longest from a change to the disk={saver.LongestChangeToDiskSeconds * 1000:0} ms");
+
+    /// <summary>Frame times above this are waited out on the window's events (see <see cref="SetFrameTime"/>).</summary>
+    public const double SlowFrameSeconds = 0.1;
+
+    /// <summary>
+    /// At a slow frame rate (the paused one), waits until the frame is due or an event comes, then runs the time
+    /// waited as a frame of its own with the input held, as the idle wait does, so a click that ends the wait is
+    /// delivered in a short frame of its own.
+    /// </summary>
+    private void WaitOutSlowFrame(Stage s)
+    {
+        if (slowFrame is not double slow || !sceneBuilt || exitRequested || !SdlEventWait.Available)
+        {
+            return;
+        }
+
+        double wait = slow - ((clock.Elapsed.TotalMilliseconds - frameStartMs) / 1000.0);
+        if (wait <= 0.001)
+        {
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        SdlEventWait.Wait((int)Math.Ceiling(wait * 1000));
+        IdleWaits++;
+        IdleSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+        (s.Clock as RealClock)?.Slept();
+        IdleLoop.StepSleptTime(s);
+    }
 
     /// <summary>Where the memory is, for --report: the process, the managed heap, the textures and pictures.</summary>
     private string MemoryLine()

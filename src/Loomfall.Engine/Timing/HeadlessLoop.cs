@@ -109,7 +109,8 @@ public sealed class HeadlessLoop
 
             // Whatever changes the scene here counted its time without saying so (with a witness, only what it sees
             // drawn differently counts: a mark that changes nothing drawn costs a redraw, not a late picture).
-            string? what = stage.ChangeVersion != before && reportedDue > wait + 1e-3 ? changed?.Invoke() ?? "the scene marked changed" : null;
+            string? what = stage.ChangeVersion == before || reportedDue <= wait + 1e-3 ? null
+                : changed != null ? changed() : "the scene marked changed";
             if (what != null)
             {
                 unannounced.Add($"at {clock.Time:0.###} s, after a sleep of {wait:0.###} s with nothing due for {reportedDue:0.###} s: {what}");

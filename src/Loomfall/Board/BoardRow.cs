@@ -377,7 +377,8 @@ public sealed class BoardRow : Component, ICardPositioner
             Card card = slotCards[k];
             Vector3 target = board.SlotPosition(r, k);
 
-            // A gap fading into another slot counts as standing there already, so a relayout right after sends it back.
+            // A card still flying, or a gap fading, counts as standing where it is headed: a relayout right after (an
+            // undo, a tap that sends it straight back) sends it on from there instead of leaving it to arrive elsewhere.
             Vector3 at = card.Destination();
             frontCard?.Node.SetAsLastSibling();
             if (parallel)

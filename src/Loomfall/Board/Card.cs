@@ -27,6 +27,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     private Tweener<Vector3>? moveTween;
     private Tweener<Vector3>? pulseTween;
     private Vector3? pendingPlace;
+    private Vector3 flightTarget;
     private int placements;
     private Game game = null!;
 
@@ -131,8 +132,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     public Vector3 GetLocalPosition() => Node.LocalPosition with { Z = 0f };
 
-    /// <summary>Where the card stands once what moves it now is done: a fading gap's next place, else where it is.</summary>
-    public Vector3 Destination() => (pendingPlace ?? Node.LocalPosition) with { Z = 0f };
+    /// <summary>Where the card stands once what moves it now is done: a fading gap's next place, a flight's end, else where it is.</summary>
+    public Vector3 Destination() =>
+        (pendingPlace ?? (moveTween is { IsPlaying: true } ? flightTarget : Node.LocalPosition)) with { Z = 0f };
 
     /// <summary>(column in its row, row index); (0, 0) outside the rows.</summary>
     public Vector2 GetGridPosition()
@@ -244,6 +246,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         }
 
         moveTween = Node.MoveTo(pos, time).SetTag("MOVE");
+        flightTarget = pos;
         if (callback != null)
         {
             moveTween.OnComplete(callback);

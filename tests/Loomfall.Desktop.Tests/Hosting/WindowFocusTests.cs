@@ -66,19 +66,19 @@ public sealed class WindowFocusTests(ManagedDisplay desktop, DisplayServer bare)
             var watch = Stopwatch.StartNew();
             Thread.Sleep(3000);
 
-            // Another window takes the focus for eight seconds.
+            // Another window takes the focus for twelve seconds.
             desktop.Xdotool("windowactivate", "--sync", other.ToString(System.Globalization.CultureInfo.InvariantCulture));
             focused += watch.Elapsed;
             Assert.True(table.Run.WaitForLine("window lost the focus", 10), table.Run.Snapshot().ToString());
-            Thread.Sleep(8000);
+            Thread.Sleep(12000);
             desktop.Xdotool("windowactivate", "--sync", id);
             watch.Restart();
             Thread.Sleep(3000);
 
-            // Then the window is minimised for eight seconds.
+            // Then the window is minimised for twelve seconds.
             desktop.Xdotool("windowminimize", "--sync", id);
             focused += watch.Elapsed;
-            Thread.Sleep(8000);
+            Thread.Sleep(12000);
             desktop.Xdotool("windowactivate", "--sync", id);
             watch.Restart();
             Thread.Sleep(3000);
@@ -92,8 +92,10 @@ public sealed class WindowFocusTests(ManagedDisplay desktop, DisplayServer bare)
         (int moves, float time) = table.Close(x);
         Assert.Equal(1, moves);
 
-        // Nine seconds in front of the player; the sixteen away would have added four at the paused frame rate.
-        Assert.True(Math.Abs(time - focused.TotalSeconds) < 1.5, $"the game clock says {time:0.0} s after {focused.TotalSeconds:0.0} s with the window in front\n{table.Run.Snapshot()}");
+        // Nine seconds in front of the player; the twenty-four away would have added six at the paused frame rate. A
+        // loaded machine's slow frames (each counts a quarter of a second at most) may count a little less.
+        double front = focused.TotalSeconds;
+        Assert.True(time < front + 1.0 && time > front - 2.5, $"the game clock says {time:0.0} s after {front:0.0} s with the window in front\n{table.Run.Snapshot()}");
     }
 
     /// <summary>

@@ -89,6 +89,38 @@ public sealed class HeadlessLoopTests
         Assert.Equal(Frame, press, 5);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACountdownThatChangesTheScreenWithoutSayingWhenItIsDueIsCaught(bool saysWhen)
+    {
+        Node label = stage.Root.CreateChild("label");
+        label.AddComponent<Image>();
+        float left = 0.4f;
+        stage.AddHook(FramePhase.Update, dt =>
+        {
+            if (left <= 0f)
+            {
+                return;
+            }
+
+            left -= dt;
+            if (left <= 0f)
+            {
+                label.LocalPosition = new Vector3(10, 0, 0);
+            }
+            else if (saysWhen)
+            {
+                stage.WakeWithin(left);
+            }
+        });
+
+        loop.Advance(3);
+
+        Assert.Equal(new Vector3(10, 0, 0), label.LocalPosition);
+        Assert.Equal(saysWhen ? 0 : 1, loop.UnannouncedChanges.Count);
+    }
+
     [Fact]
     public void EveryFrameModeNeverSleeps()
     {

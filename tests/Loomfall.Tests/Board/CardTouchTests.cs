@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loomfall.Board;
 using Loomfall.Flow;
+using Loomfall.PlayScreen;
 using Loomfall.Tests.Scenario;
 
 namespace Loomfall.Tests.Board;
@@ -55,6 +56,36 @@ public sealed class CardTouchTests
         int row = f.Game.Rows.ToList().IndexOf(gap.Row!);
         Vector3 slot = f.Game.SlotPosition(row, gap.Row!.IndexOf(gap));
         return slot with { Y = slot.Y + f.Game.GetBoardScale() };
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ACardTappedBackIntoTheGapRightAfterAnUndoSentItAwayLandsInTheGap(int framesAfterUndo)
+    {
+        using var f = new GameFixture(launches: 1).ToPlay();
+        f.Platform.Audio.FinishAll();
+        Card gap = f.Game.Rows.SelectMany(r => r.Gaps).First(g => f.Game.Rows.Any(r => r.MovableCards.Any(c => Game.Fits(c, g))));
+        Card card = f.Game.Rows.SelectMany(r => r.MovableCards).First(c => Game.Fits(c, gap));
+        f.Tap(card.Id);
+        int[] moved = f.Slots();
+        Assert.True(f.Host.StepUntil(() => PlayerView.AtRest(f), 600));
+
+        // The undo (its key) flies the card home; a tap a moment later, while it is still on its way, sends it straight back.
+        f.Host.Input.Key(KeyboardShortcuts.Undo);
+        f.Host.Step();
+        for (int i = 0; i < framesAfterUndo; i++)
+        {
+            f.Host.Step();
+        }
+
+        Assert.True(f.Host.Stage.GetService<Loomfall.Engine.Tweening.TweenEngine>()!.IsPlaying("MOVE"), $"the undo's flight should be under way; history {string.Join(",", f.Controller.History.TakeLast(4))}");
+        f.Host.Input.Tap(card.Node);
+        f.Host.Step();
+        Assert.True(f.Host.StepUntil(() => PlayerView.AtRest(f), 600), "play never came to rest");
+        Assert.True(moved.SequenceEqual(f.Slots()), $"the tap was not taken; history {string.Join(",", f.Controller.History.TakeLast(6))}");
+        Assert.Null(PlayerView.BoardProblem(f));
     }
 
     [Theory]

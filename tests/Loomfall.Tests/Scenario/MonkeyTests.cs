@@ -15,7 +15,7 @@ namespace Loomfall.Tests.Scenario;
 /// failure replays exactly, under the loop the desktop runs (frames skipped while nothing happens). After every
 /// step: the 28 cards stand once each in the slots (but for the moment a reshuffle has them in the air), four of
 /// them gaps; no counter is negative; the state machine is in a registered state; no open panel stays with every
-/// one of its buttons disabled; nothing changed in a frame that carried a sleep nobody asked for (a countdown that
+/// one of its buttons disabled on top; nothing changed in a frame that carried a sleep nobody asked for (a countdown that
 /// does not say when it is due); what would be drawn now equals what was drawn when the scene last said it changed
 /// (the draw lists of <see cref="DrawList"/>: no change went unmarked); and, whenever the table stands still and
 /// open, what a player sees (<see cref="PlayerView"/>): every gap drawn in its slot with its rank or its no-card mark,
@@ -28,10 +28,14 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     public const int Actions = 1200;
 
     /// <summary>
-    /// Frames a panel may show only disabled buttons: while it animates, or while the win's celebration holds every
-    /// touch (a dialog opened over it waits for the celebration's end, some seconds).
+    /// Seconds the top panel may show only disabled buttons: while it animates, or while the win's celebration holds
+    /// every touch (a dialog opened over it waits for the celebration's end, some seconds). Counted in the clock's
+    /// time, since a step of the sleeping loop may be a second long.
     /// </summary>
-    private const int DisabledPanelFrames = 1800;
+    private const double DisabledPanelSeconds = 30;
+
+    /// <summary>Steps the hand waits at most for the table to stand still.</summary>
+    private const int RestWait = 120;
 
     /// <summary>Frames a reshuffle may keep its cards off the rows.</summary>
     private const int ReshuffleFrames = 120;
@@ -68,7 +72,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         {
             string action = monkey.Act();
             int wait = rng.Next(0, 10) == 0 ? rng.Next(30, 240) : rng.Next(1, 12);
-            for (int i = 0; i < wait; i++)
+
+            // Now and then the hand waits for the open table to stand still, as a player looks before the next move.
+            bool untilRest = rng.Next(0, 6) == 0 && !f.Host.UI.IsWindowShown;
+            for (int i = 0; i < wait || (untilRest && i < RestWait && !PlayerView.AtRest(f)); i++)
             {
                 f.Host.Step();
                 frames++;
@@ -77,13 +84,13 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"seed {seed}: {actions} actions, {frames} steps ({f.Host.Loop!.Sleeps} sleeps, {f.Host.Loop.SleptSeconds:0} s slept), {monkey.Moves} moves at most in a deal, {monkey.Wins} wins, a panel all disabled for {monkey.LongestDisabled} frames at most, "
+        output.WriteLine($"seed {seed}: {actions} actions, {frames} steps ({f.Host.Loop!.Sleeps} sleeps, {f.Host.Loop.SleptSeconds:0} s slept), {monkey.Moves} moves at most in a deal, {monkey.Wins} wins, the top panel all disabled for {monkey.LongestDisabled:0.0} s at most, "
             + $"{monkey.StillFrames} still steps whose draw list was compared, {monkey.RestChecks} looks at the still table, {monkey.Trials} moves tried at rest, panels seen: {string.Join(' ', monkey.PanelsSeen)}, states seen: {string.Join(' ', f.Controller.History.Distinct())}");
     }
 
     private sealed class Monkey(GameFixture f, Random rng)
     {
-        private readonly Dictionary<PanelBase, int> disabledFor = [];
+        private readonly Dictionary<PanelBase, double> disabledSince = [];
         private int incompleteFor;
         private IReadOnlyList<DrawList.Item>? drawn;
         private (long Version, long Delivered, Vector2 Size) drawnAt = (-1, -1, default);
@@ -103,7 +110,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         public int Wins => f.Controller.History.Count(s => s == GameState.Win);
 
         /// <summary>The longest a panel has shown only disabled buttons, in frames.</summary>
-        public int LongestDisabled { get; private set; }
+        public double LongestDisabled { get; private set; }
 
         public HashSet<PanelId> PanelsSeen { get; } = [];
 
@@ -317,6 +324,12 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 }
             }
 
+            // A panel closed and opened again starts its count afresh.
+            foreach (PanelBase gone in disabledSince.Keys.Where(p => !Host.UI.Stack.Contains(p)).ToArray())
+            {
+                disabledSince.Remove(gone);
+            }
+
             foreach (PanelBase panel in Host.UI.Stack)
             {
                 if (panel.Node == null || !panel.Node.ActiveInHierarchy)
@@ -326,13 +339,21 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 
                 PanelsSeen.Add(panel.Type);
 
+                // A panel covered by another waits for it; only the top one must be usable.
                 Button[] buttons = [.. panel.Node.GetComponentsInChildren<Button>().Where(b => b.Node.ActiveInHierarchy)];
-                bool stuck = buttons.Length > 0 && buttons.All(b => !b.IsInteractable());
-                disabledFor[panel] = stuck ? disabledFor.GetValueOrDefault(panel) + 1 : 0;
-                LongestDisabled = Math.Max(LongestDisabled, disabledFor[panel]);
-                if (disabledFor[panel] > DisabledPanelFrames)
+                bool stuck = panel == Host.UI.Stack[^1] && buttons.Length > 0 && buttons.All(b => !b.IsInteractable());
+                double now = Host.Stage.Clock.Time;
+                if (!stuck)
                 {
-                    return $"panel {panel.Type} has had every button disabled for {DisabledPanelFrames} frames: {string.Join(' ', buttons.Select(b => b.Node.Name))}";
+                    disabledSince.Remove(panel);
+                    continue;
+                }
+
+                double since = disabledSince.TryGetValue(panel, out double t) ? t : disabledSince[panel] = now;
+                LongestDisabled = Math.Max(LongestDisabled, now - since);
+                if (now - since > DisabledPanelSeconds)
+                {
+                    return $"panel {panel.Type} has had every button disabled for {DisabledPanelSeconds} s: {string.Join(' ', buttons.Select(b => b.Node.Name))}";
                 }
             }
 
