@@ -23,6 +23,7 @@ public static class OptionParser
           --report                   with --frames: print frame times (p50/p99/max) and GC counts
           --autoplay [--max-moves N] [--exit-on-win]
                                      let the solver play the current deal; prints one "autoplay:" line at exit
+          --show-damage              (debug) tint the parts of the window each frame redraws
 
         Exit codes: 0 done, 1 a script assertion or run failed, 2 bad switches.
         """;
@@ -80,6 +81,9 @@ public static class OptionParser
                     break;
                 case "--exit-on-win":
                     o = o with { AutoplayExitOnWin = true };
+                    break;
+                case "--show-damage":
+                    o = o with { ShowDamage = true };
                     break;
                 case SoundCheck.Switch:
                     // Only the program's first look at its arguments runs it, and only alone.

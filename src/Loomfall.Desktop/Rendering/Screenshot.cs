@@ -1,17 +1,12 @@
-using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 
 namespace Loomfall.Desktop.Rendering;
 
-/// <summary>Reads the drawn back buffer and writes it as a PNG.</summary>
+/// <summary>Writes a drawn frame (read by its presenter) as a PNG.</summary>
 public static class Screenshot
 {
-    public static void Save(GraphicsDevice device, string file)
+    public static void Save(Microsoft.Xna.Framework.Color[] pixels, int w, int h, string file)
     {
-        int w = device.PresentationParameters.BackBufferWidth;
-        int h = device.PresentationParameters.BackBufferHeight;
-        var pixels = new Microsoft.Xna.Framework.Color[w * h];
-        device.GetBackBufferData(pixels);
         using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
         Span<byte> dst = bmp.GetPixelSpan();
         int row = bmp.RowBytes;
