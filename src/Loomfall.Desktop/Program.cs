@@ -71,6 +71,7 @@ public static class Program
         using var log = new DesktopLogSink(folders.PersistentDataPath);
         Log.SetProcessSink(log);
         Log.Sink = log;
+        Loomfall.Desktop.Rendering.SoftwareRasterizer.LimitThreads();
         using var host = new DesktopHost(options, culture, folders, script, Console.Out);
 
         // Ctrl+C in a terminal and the session's shutdown end the program the way closing the window

@@ -38,4 +38,7 @@ public sealed record DesktopOptions
     public int? AutoplayMaxMoves { get; init; }
 
     public bool AutoplayExitOnWin { get; init; }
+
+    /// <summary>Tint the rectangles each frame redraws (also LOOMFALL_SHOW_DAMAGE=1), so that too much damage shows.</summary>
+    public bool ShowDamage { get; init; }
 }

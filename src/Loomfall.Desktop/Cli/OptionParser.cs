@@ -24,6 +24,7 @@ public static class OptionParser
           --autoplay [--max-moves N] [--exit-on-win]
                                      let the solver play the current deal; prints one "autoplay:" line at exit
           --play-sound NAME          (debug, alone) play one game sound, e.g. move_1, without a window, then exit
+          --show-damage              (debug) tint the parts of the window each frame redraws
 
         Exit codes: 0 done, 1 a script assertion or run failed, 2 bad switches.
         """;
@@ -81,6 +82,9 @@ public static class OptionParser
                     break;
                 case "--exit-on-win":
                     o = o with { AutoplayExitOnWin = true };
+                    break;
+                case "--show-damage":
+                    o = o with { ShowDamage = true };
                     break;
                 case SoundCheck.Switch:
                     // Only the program's first look at its arguments runs it, and only alone.

@@ -42,6 +42,8 @@ public sealed class DesktopHost : Game, IScriptHost
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly FrameStats stats = new();
     private SceneRenderer? renderer;
+    private IFramePresenter? presenter;
+    private bool swapAfterDraw = true;
     private TextService? text;
     private SdlInputReader? reader;
     private InputSystem? input;
@@ -52,6 +54,8 @@ public sealed class DesktopHost : Game, IScriptHost
     private Loomfall.Flow.Autoplay? autoplay;
     private OpenAlAudioDevice? audio;
     private readonly RedrawGate redraw = new();
+    private readonly FramePacer pacer = new();
+    private readonly QuietCollector collector = new();
     private Point? pendingResize;
     private string? pendingScreenshot;
     private bool paused;
@@ -68,6 +72,8 @@ public sealed class DesktopHost : Game, IScriptHost
     private TimeSpan? frameTimeAfterWait;
     private double? slowFrame;
     private bool firstFrameDrawn;
+    private string? startupState;
+    private FirstFrameSplash? firstSplash;
     private bool sceneBuilt;
     private readonly List<bool> focusWhileLoading = [];
     private Point? windowedSize;
@@ -99,7 +105,8 @@ public sealed class DesktopHost : Game, IScriptHost
         Window.AllowUserResizing = true;
         Window.Title = "Loomfall";
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // Frames are paced by the host's own precise wait where it has one (see FramePacer).
+        IsFixedTimeStep = !FramePacer.Available;
 
         // MonoGame refuses a frame time above its catch-up limit (half a second by default), and the
         // paused rate needs a full second.
@@ -261,6 +268,9 @@ public sealed class DesktopHost : Game, IScriptHost
         stage = new Stage(new RealClock(), size);
         text = TextService.Install(stage);
         renderer = new SceneRenderer(GraphicsDevice, new TextServiceLabels(text));
+        presenter = FramePresenters.Create(GraphicsDevice, renderer.Textures,
+            options.ShowDamage || Environment.GetEnvironmentVariable("LOOMFALL_SHOW_DAMAGE") == "1",
+            Environment.GetEnvironmentVariable(FramePresenters.Variable));
         input = stage.GetService<InputSystem>()!;
         reader = new SdlInputReader(input, () => new Vector2(CurrentSize.X, CurrentSize.Y));
         reader.Start();
@@ -272,6 +282,13 @@ public sealed class DesktopHost : Game, IScriptHost
         Platform.DesktopScreen.FrameRateChanged += fps => SetFrameTime(TimeSpan.FromSeconds(1.0 / fps));
         Loomfall.Platform.PlatformServices.Register(stage, Platform);
         stage.SetService<ISoundPool>(Sounds);
+#if LOOMFALL_TEST_SCENES
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(TestSceneSwitch.EnvironmentVariable)))
+#endif
+        {
+            firstSplash = FirstFrameSplash.Show(stage, Folders.PackagedDataPath);
+        }
+
         Startup.Mark("window set up");
     }
 
@@ -284,6 +301,7 @@ public sealed class DesktopHost : Game, IScriptHost
         sceneBuilt = true;
         Stage stage = Stage;
         BundledFonts.AddFrom(text!, System.IO.Path.Combine(Folders.PackagedDataPath, "Bundle"));
+        Startup.Mark("fonts");
 #if LOOMFALL_TEST_SCENES
         if (TestSceneSwitch.TryBuild(stage, Folders.PackagedDataPath, Sounds, Culture.LanguageCountry, out Color4 sceneBackground))
         {
@@ -311,9 +329,13 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         focusWhileLoading.Clear();
+
+        // Loading's garbage (package items, font files, parsed text) goes before the first frames upload the
+        // pictures, so the two never add up to the session's peak.
+        collector.Collect();
         Startup.Mark("game built");
         stats.Begin();
-        Log.Info($"started: window {CurrentSize.X}x{CurrentSize.Y}, language {Culture.Display}, data folder {Folders.PersistentDataPath}");
+        Log.Info($"started: window {CurrentSize.X}x{CurrentSize.Y}, language {Culture.Display}, data folder {Folders.PersistentDataPath}, frames drawn {presenter?.Name}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -332,6 +354,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
         if (!sceneBuilt && firstFrameDrawn)
         {
+            firstSplash?.Reveal();
             BuildScene();
         }
 
@@ -342,6 +365,13 @@ public sealed class DesktopHost : Game, IScriptHost
         bool resized = ApplyResize();
         script?.Step(s.Clock.Time);
         s.Step();
+        if (!Startup.Done && game?.CurrentStateName is string state && state != startupState)
+        {
+            // The start-up line names each state the game passed through on its way to play, and when.
+            startupState = state;
+            Startup.Mark(state);
+        }
+
         audio!.Update();
         frames++;
         NoteStartupFailure();
@@ -353,12 +383,34 @@ public sealed class DesktopHost : Game, IScriptHost
         }
 
         bool forced = resized || options.Report || pendingScreenshot != null || redrawAfterResume;
+        bool whole = resized || redrawAfterResume;
         redrawAfterResume = false;
-        if (!redraw.NeedsDraw(s.ChangeVersion, Input.DeliveredCount, (CurrentSize.X, CurrentSize.Y), forced))
+        bool draw = redraw.NeedsDraw(s.ChangeVersion, Input.DeliveredCount, (CurrentSize.X, CurrentSize.Y), forced);
+        if (draw)
+        {
+            // Only what changed is drawn; a change nobody can see (under something opaque, or undone in the same
+            // frame) draws nothing at all.
+            whole |= !presenter!.KeepsFrame(CurrentSize.X, CurrentSize.Y);
+            if (renderer!.Prepare(s, ToXna(background), whole).IsEmpty && !forced)
+            {
+                redraw.MarkUnseen(s.ChangeVersion, Input.DeliveredCount, (CurrentSize.X, CurrentSize.Y));
+                draw = false;
+            }
+        }
+
+        if (!draw)
         {
             SuppressDraw();
+            if (Startup.Done)
+            {
+                collector.OnQuietFrame();
+            }
+
             EndOfFrame();
-            SleepWhileIdle(s);
+            if (!SleepWhileIdle(s))
+            {
+                PaceFrame();
+            }
         }
 
         if (options.Frames > 0 && frames >= options.Frames)
@@ -372,7 +424,9 @@ public sealed class DesktopHost : Game, IScriptHost
     protected override void Draw(GameTime gameTime)
     {
         Stage s = Stage;
-        renderer!.Draw(s, ToXna(background));
+        presenter!.Begin(CurrentSize.X, CurrentSize.Y);
+        renderer!.DrawPrepared();
+        swapAfterDraw = presenter.End(renderer.Damage);
         if (!Startup.Done)
         {
             if (firstFrameDrawn)
@@ -383,9 +437,7 @@ public sealed class DesktopHost : Game, IScriptHost
 
                     // Loading left its buffers (package items, font files, parsed text) behind: one full,
                     // compacting collection now hands that memory back instead of carrying it for the session.
-                    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    NativeHeap.Trim();
+                    collector.Collect();
                 }
             }
             else
@@ -401,7 +453,9 @@ public sealed class DesktopHost : Game, IScriptHost
             string file = pendingScreenshot;
             try
             {
-                Screenshot.Save(GraphicsDevice, file);
+                var pixels = new Color[CurrentSize.X * CurrentSize.Y];
+                presenter.Read(pixels);
+                Screenshot.Save(pixels, CurrentSize.X, CurrentSize.Y, file);
                 output.WriteLine("screenshot: " + file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -422,6 +476,31 @@ public sealed class DesktopHost : Game, IScriptHost
         EndOfFrame();
     }
 
+    /// <summary>A presenter that showed the frame itself (part of the back buffer copied) leaves out the swap.</summary>
+    protected override void EndDraw()
+    {
+        if (swapAfterDraw)
+        {
+            base.EndDraw();
+            renderer?.Textures.NoteDeviceFreed();
+        }
+
+        PaceFrame();
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's time, where the host paces frames itself. Not while starting: the start
+    /// scene's steps wait a frame each, and the splash has nothing to animate, so those frames run back to back
+    /// and the board is playable sooner.
+    /// </summary>
+    private void PaceFrame()
+    {
+        if (!IsFixedTimeStep && !finishing && Startup.Done)
+        {
+            pacer.EndFrame(TargetElapsedTime);
+        }
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
@@ -430,6 +509,7 @@ public sealed class DesktopHost : Game, IScriptHost
             (Platform?.Gallery as IDisposable)?.Dispose();
             reader?.Dispose();
             game?.Dispose();
+            presenter?.Dispose();
 
             // Whatever is still queued reaches the disk before the program ends.
             Platform?.Writes.Dispose();
@@ -481,6 +561,7 @@ public sealed class DesktopHost : Game, IScriptHost
                     output.WriteLine(string.Create(
                         System.Globalization.CultureInfo.InvariantCulture,
                         $"redraw gate: changed={redraw.ChangedFrames} unchanged={redraw.UnchangedFrames} skipped={redraw.SkippedFrames}  idle waits={IdleWaits} ({IdleSeconds:0.0} s)  clears left out under the table={renderer?.ClearsSkipped ?? 0}"));
+                    output.WriteLine(DamageLine());
                     output.WriteLine(MemoryLine());
                     if (game != null)
                     {
@@ -500,18 +581,18 @@ public sealed class DesktopHost : Game, IScriptHost
     /// slept then runs as a frame of its own with any input that came held for the next one. Runs that count
     /// frames or play by themselves keep ticking, since their time is the frames themselves.
     /// </summary>
-    private void SleepWhileIdle(Stage s)
+    private bool SleepWhileIdle(Stage s)
     {
         double frame = TargetElapsedTime.TotalSeconds;
         if (options.Frames > 0 || autoplay != null || options.ScreenshotFile != null || exitRequested || !SdlEventWait.Available)
         {
-            return;
+            return false;
         }
 
         double wait = IdleLoop.SleepAfterFrame(s, frame);
         if (wait <= 0)
         {
-            return;
+            return false;
         }
 
         long start = Stopwatch.GetTimestamp();
@@ -526,6 +607,8 @@ public sealed class DesktopHost : Game, IScriptHost
         frameTimeAfterWait = TargetElapsedTime;
         TargetElapsedTime = TimeSpan.FromMilliseconds(1);
         ResetElapsedTime();
+        pacer.Restart();
+        return true;
     }
 
     /// <summary>
@@ -588,6 +671,16 @@ public sealed class DesktopHost : Game, IScriptHost
         IdleLoop.StepSleptTime(s);
     }
 
+    /// <summary>How frames were drawn, for --report: whole or in part, and what share of the window's pixels.</summary>
+    private string DamageLine()
+    {
+        SceneRenderer? r = renderer;
+        double share = r == null || r.WindowPixels == 0 ? 0 : 100.0 * r.DrawnPixels / r.WindowPixels;
+        return string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"damage: presenter={presenter?.Name}  whole frames={r?.WholeFrames ?? 0}  part frames={r?.PartFrames ?? 0}  drawn={share:0.0} % of the window's pixels");
+    }
+
     /// <summary>Where the memory is, for --report: the process, the managed heap, the textures and pictures.</summary>
     private string MemoryLine()
     {
@@ -598,7 +691,8 @@ public sealed class DesktopHost : Game, IScriptHost
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
             $"memory: resident={self.WorkingSet64 / bytesPerMiB:0.0} MiB (peak {self.PeakWorkingSet64 / bytesPerMiB:0.0})  managed heap={gc.HeapSizeBytes / bytesPerMiB:0.0} MiB (committed {gc.TotalCommittedBytes / bytesPerMiB:0.0})  "
-            + $"textures={renderer?.Textures.Count ?? 0} ({(renderer?.Textures.TextureBytes ?? 0) / bytesPerMiB:0.0} MiB)  pictures still decoded={pictures} ({pictureBytes / bytesPerMiB:0.0} MiB)");
+            + $"textures={renderer?.Textures.Count ?? 0} ({(renderer?.Textures.TextureBytes ?? 0) / bytesPerMiB:0.0} MiB, {renderer?.Textures.ReducedUploads ?? 0} uploads reduced, {renderer?.Textures.LevelChanges ?? 0} uploaded again finer or coarser)  "
+            + $"pictures still decoded={pictures} ({pictureBytes / bytesPerMiB:0.0} MiB)  full collections={collector.Collections}");
     }
 
     /// <summary>
@@ -710,6 +804,9 @@ public sealed class DesktopHost : Game, IScriptHost
 
         quitSent = true;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"idle: {IdleWaits} waits, {IdleSeconds:0.0} s slept"));
+
+        // What the session's frames cost, for whoever measures it from outside (bench/measure.sh reads it).
+        Log.Info(DamageLine() + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  frames not drawn={redraw.SkippedFrames}  idle waits={IdleWaits}"));
         stage?.GetService<IAppLifecycle>()?.OnQuit();
     }
 }

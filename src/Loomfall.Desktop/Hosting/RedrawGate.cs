@@ -44,6 +44,15 @@ public sealed class RedrawGate
         return draw;
     }
 
+    /// <summary>The change was looked at and changed no pixel (nothing damaged): counted as a frame not drawn.</summary>
+    public void MarkUnseen(long changeVersion, long inputDelivered, (int W, int H) windowSize)
+    {
+        version = changeVersion;
+        delivered = inputDelivered;
+        size = windowSize;
+        SkippedFrames++;
+    }
+
     public void MarkDrawn(long changeVersion, long inputDelivered, (int W, int H) windowSize)
     {
         version = changeVersion;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Loomfall.Desktop.Cli;
-using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 
 namespace Loomfall.Desktop.Rendering;
@@ -46,12 +45,9 @@ public static class Screenshot
         }
     }
 
-    public static void Save(GraphicsDevice device, string file)
+    public static void Save(Microsoft.Xna.Framework.Color[] pixels, int w, int h, string file)
     {
-        int w = device.PresentationParameters.BackBufferWidth;
-        int h = device.PresentationParameters.BackBufferHeight;
-        var pixels = new Microsoft.Xna.Framework.Color[w * h];
-        device.GetBackBufferData(pixels);
+        ArgumentNullException.ThrowIfNull(pixels);
         using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
         Span<byte> dst = bmp.GetPixelSpan();
         int row = bmp.RowBytes;

@@ -50,7 +50,28 @@ public sealed class Picture : IDisposable
     }
 
     /// <summary>The pixels; a picture made from file bytes and released after upload decodes them again here.</summary>
-    public SKBitmap Bitmap => bitmap ??= DecodeSource();
+    public SKBitmap Bitmap => bitmap ??= TakeDecoded();
+
+    /// <summary>
+    /// Starts decoding a picture read from file bytes on a worker thread; the next read of its pixels takes the
+    /// result, waiting for it if it is not ready. Pictures wanted in the same frame (a new table, the first frame
+    /// of the game) then decode side by side instead of one after the other. Nothing happens for a picture that is
+    /// decoded, decoding, or not read from bytes.
+    /// </summary>
+    public void PrepareDecoding()
+    {
+        if (bitmap != null || source == null || decoding != null)
+        {
+            return;
+        }
+
+        byte[] data = source;
+        int w = Width, h = Height;
+        decoding = Task.Run(() => DecodeBytes(data, w, h));
+    }
+
+    /// <summary>Whether a decode started by <see cref="PrepareDecoding"/> has not been taken yet.</summary>
+    public bool IsDecoding => decoding != null;
 
     public string Name { get; set; }
 
@@ -67,6 +88,9 @@ public sealed class Picture : IDisposable
     public long Version { get; private set; } = 1;
 
     private SKBitmap? bitmap;
+
+    // A decode started ahead on a worker thread; only the thread that owns the picture takes its result.
+    private Task<(SKBitmap Bitmap, SKCodecResult Result)>? decoding;
 
     // The file bytes of a picture read from a package, kept (compressed, small) while the pixels are unchanged.
     private byte[]? source;
@@ -96,7 +120,10 @@ public sealed class Picture : IDisposable
             return false;
         }
 
-        using SKCodec? codec = SKCodec.Create(SKData.CreateCopy(data));
+        // The copy is released here, not whenever the collector finalises it: each picture read from a package
+        // left its file's bytes in native memory until then, a little more with every deal.
+        using var bytes = SKData.CreateCopy(data);
+        using SKCodec? codec = SKCodec.Create(bytes);
         if (codec == null)
         {
             return false;
@@ -158,7 +185,10 @@ public sealed class Picture : IDisposable
             return false;
         }
 
-        using SKCodec? codec = SKCodec.Create(SKData.CreateCopy(data));
+        // The copy is released here, not whenever the collector finalises it: each picture read from a package
+        // left its file's bytes in native memory until then, a little more with every deal.
+        using var bytes = SKData.CreateCopy(data);
+        using SKCodec? codec = SKCodec.Create(bytes);
         if (codec == null || !Reasonable(codec.Info.Width, codec.Info.Height))
         {
             return false;
@@ -416,6 +446,12 @@ public sealed class Picture : IDisposable
 
     public void Dispose()
     {
+        if (decoding != null)
+        {
+            bitmap ??= decoding.GetAwaiter().GetResult().Bitmap;
+            decoding = null;
+        }
+
         bitmap?.Dispose();
         bitmap = null;
         source = null;
@@ -465,13 +501,10 @@ public sealed class Picture : IDisposable
     private static bool Reasonable(int width, int height) =>
         width > 0 && height > 0 && width <= MaxSide && height <= MaxSide && (long)width * height <= MaxPixels;
 
-    private SKBitmap DecodeSource()
+    private SKBitmap TakeDecoded()
     {
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var decoded = new SKBitmap(info);
-        byte[]? data = source;
-        using SKCodec? codec = data == null ? null : SKCodec.Create(SKData.CreateCopy(data));
-        SKCodecResult result = codec?.GetPixels(info, decoded.GetPixels()) ?? SKCodecResult.InvalidInput;
+        (SKBitmap decoded, SKCodecResult result) = decoding != null ? decoding.GetAwaiter().GetResult() : DecodeBytes(source, Width, Height);
+        decoding = null;
         if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
         {
             // The header read well but the pixels do not: the picture shows empty rather than stopping the game.
@@ -481,6 +514,16 @@ public sealed class Picture : IDisposable
         }
 
         return decoded;
+    }
+
+    private static (SKBitmap Bitmap, SKCodecResult Result) DecodeBytes(byte[]? data, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var decoded = new SKBitmap(info);
+        using SKData? bytes = data == null ? null : SKData.CreateCopy(data);
+        using SKCodec? codec = bytes == null ? null : SKCodec.Create(bytes);
+        SKCodecResult result = codec?.GetPixels(info, decoded.GetPixels()) ?? SKCodecResult.InvalidInput;
+        return (decoded, result);
     }
 
     private void CheckInside(int x, int y)

@@ -51,6 +51,15 @@ public abstract class Tween
     /// <summary>Seconds before the first loop starts.</summary>
     public double Delay { get; internal set; }
 
+    /// <summary>
+    /// How many times a second the tween needs to be shown (0: every frame). A slow fade or pulse looks the same
+    /// at a couple of dozen steps a second, and a frame nobody needs is a frame the host need not wake for.
+    /// </summary>
+    public double Pace { get; internal set; }
+
+    /// <summary>Seconds of frames a paced tween has not yet been advanced by.</summary>
+    internal double Owed { get; set; }
+
     /// <summary>Whether the tween is killed when it completes (false keeps a prepared tween for restarts).</summary>
     public bool AutoKill { get; internal set; } = true;
 
@@ -158,6 +167,7 @@ public abstract class Tween
         Playing = true;
         PlayPending = true;
         StartFrame = Engine.Frame;
+        Owed = 0;
         return true;
     }
 

@@ -166,7 +166,7 @@ public sealed class TweenEngine : IStageService<TweenEngine>
     {
         long frame = Frame;
         int count = tweens.Count;
-        bool animating = false;
+        double wake = double.PositiveInfinity;
         for (int i = 0; i < count; i++)
         {
             Tween t = tweens[i];
@@ -175,9 +175,9 @@ public sealed class TweenEngine : IStageService<TweenEngine>
                 continue;
             }
 
-            animating = true;
             if (t.StartFrame == frame)
             {
+                wake = 0;
                 continue;
             }
 
@@ -187,18 +187,28 @@ public sealed class TweenEngine : IStageService<TweenEngine>
                 continue;
             }
 
-            t.Tick(dt);
+            if (t.Pace <= 0)
+            {
+                t.Tick(dt);
+                wake = 0;
+                continue;
+            }
+
+            wake = Math.Min(wake, TickPaced(t, dt));
         }
 
-        // A tween started by a callback above, or still playing after its tick, needs the next frame too.
-        for (int i = count; i < tweens.Count && !animating; i++)
+        // A tween started by a callback above needs the next frame; one still playing after its tick has said when.
+        for (int i = count; i < tweens.Count && wake > 0; i++)
         {
-            animating = tweens[i].Parent == null && tweens[i].IsActive && tweens[i].Playing && !tweens[i].IsComplete;
+            if (tweens[i].Parent == null && tweens[i].IsActive && tweens[i].Playing && !tweens[i].IsComplete)
+            {
+                wake = 0;
+            }
         }
 
-        if (animating)
+        if (wake < double.PositiveInfinity)
         {
-            stage.WakeWithin(0);
+            stage.WakeWithin(wake);
         }
 
         if (needsCompaction)
@@ -206,6 +216,32 @@ public sealed class TweenEngine : IStageService<TweenEngine>
             needsCompaction = false;
             tweens.RemoveAll(t => !t.IsActive || t.Parent != null);
         }
+    }
+
+    /// <summary>
+    /// Advances a paced tween once its step's time has gathered (or its end has come), all of it at once, so a
+    /// frame in between changes nothing; returns the seconds until it next needs a frame.
+    /// </summary>
+    private static double TickPaced(Tween t, float dt)
+    {
+        const double Slack = 1e-6;
+        double step = 1.0 / t.Pace;
+        t.Owed += dt;
+        double untilEnd = t.FullDuration - t.Position - t.Owed;
+        if (t.Owed + Slack >= step || untilEnd <= Slack)
+        {
+            double owed = t.Owed;
+            t.Owed = 0;
+            t.Tick((float)owed);
+            untilEnd = t.FullDuration - t.Position;
+        }
+
+        if (!t.IsActive || !t.Playing || t.IsComplete)
+        {
+            return double.PositiveInfinity;
+        }
+
+        return Math.Max(0, Math.Min(step - t.Owed, untilEnd));
     }
 
     private int ForTag(string tag, Func<Tween, bool> action)

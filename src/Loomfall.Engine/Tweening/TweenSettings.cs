@@ -38,6 +38,17 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Shows the tween <paramref name="stepsPerSecond"/> times a second instead of every frame (a top-level tween;
+    /// inside a sequence the sequence's pace counts). Its end still falls on time.
+    /// </summary>
+    public static T SetPace<T>(this T tween, double stepsPerSecond)
+        where T : Tween
+    {
+        tween.Pace = stepsPerSecond > 0 && double.IsFinite(stepsPerSecond) ? stepsPerSecond : 0;
+        return tween;
+    }
+
     /// <summary>False keeps the tween after it completes, to replay it with restart.</summary>
     public static T SetAutoKill<T>(this T tween, bool autoKill = true)
         where T : Tween

@@ -61,7 +61,7 @@ public sealed class CollectCoinsPanel : PanelBase, IBackKeyPanel
         if (Light != null)
         {
             Light.LocalEuler = EulerZ(0f);
-            tween = Light.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1);
+            tween = Light.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1).SetPace(TweenPace.SlowLight);
         }
 
         if (CollectButton != null)

@@ -78,6 +78,7 @@ public sealed class HintCard : Component
         LightImage.FadeTo(1f, 1f)
             .SetEase(Ease.InOutSine)
             .SetLoops(6, LoopType.Yoyo)
+            .SetPace(TweenPace.SlowLight)
             .SetTag(Game.HintTag)
             .OnComplete(callback);
     }

@@ -20,10 +20,19 @@ public static class Splash
     /// <summary>The felt green the splash picture is painted on, so its edges never show.</summary>
     public static readonly Color4 Backdrop = new(0.07f, 0.24f, 0.16f, 1f);
 
-    /// <summary>Builds the splash under <paramref name="root"/>; without a packaged picture it is the backdrop alone.</summary>
+    /// <summary>Builds the splash under <paramref name="root"/> (or takes the one already there); without a packaged picture it is the backdrop alone.</summary>
     public static Node Create(Node root, string packagedDataPath)
     {
         ArgumentNullException.ThrowIfNull(root);
+
+        // A host that showed the splash in the window's first frame, before the game existed, hands it on: the
+        // same picture stays, now drawn above the play scene built under it.
+        if (root.FindChild(NodeName) is { IsDestroyed: false } shown)
+        {
+            shown.SetAsLastSibling();
+            return shown;
+        }
+
         Node splash = root.CreateChild(NodeName);
         splash.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         splash.AddComponent(new Image { Color = Backdrop, RaycastTarget = true });

@@ -255,7 +255,10 @@ public sealed class ProgressSaver : Component
         lastSaveAt = Stage?.Clock.Time ?? 0;
         if (files.Count > 0)
         {
-            Writer.Submit(Key, files, atRestOnly ? GroupDelay : TimeSpan.Zero, ok => NoteWritten(ok, since));
+            // The grouping counts from the change: one that waited for the game to come to rest (a deal being laid
+            // out) has waited long enough.
+            TimeSpan group = atRestOnly ? GroupDelay - System.Diagnostics.Stopwatch.GetElapsedTime(since) : TimeSpan.Zero;
+            Writer.Submit(Key, files, group > TimeSpan.Zero ? group : TimeSpan.Zero, ok => NoteWritten(ok, since));
             Saves++;
         }
     }

@@ -56,7 +56,7 @@ public sealed class UnlockedItemPanel : PanelBase
         if (Light != null)
         {
             Light.LocalEuler = Vector3.Zero;
-            tween = Light.RotateBy(new Vector3(0f, 0f, -360f), TurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+            tween = Light.RotateBy(new Vector3(0f, 0f, -360f), TurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetPace(TweenPace.SlowLight);
         }
 
         int opening = ++openings;

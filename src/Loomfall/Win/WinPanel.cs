@@ -337,7 +337,7 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
         if (PointLight != null)
         {
             PointLight.LocalEuler = Vector3.Zero;
-            tweens.Add(PointLight.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1));
+            tweens.Add(PointLight.RotateTo(-360f, 8f).SetEase(Ease.Linear).SetLoops(-1).SetPace(TweenPace.SlowLight));
         }
 
         bool newBest = HighScore < score;
@@ -507,7 +507,7 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
         // The glow keeps its template tint and breathes from full strength to nothing.
         glow.Node.SetActive(true);
         glow.Color = glow.Color with { A = 1f };
-        tweens.Add(glow.FadeTo(0f, 1f).SetLoops(-1, LoopType.Yoyo));
+        tweens.Add(glow.FadeTo(0f, 1f).SetLoops(-1, LoopType.Yoyo).SetPace(TweenPace.SlowLight));
     }
 
     private void StopGlows()

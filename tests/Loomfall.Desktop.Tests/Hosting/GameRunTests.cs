@@ -48,8 +48,11 @@ public sealed class GameRunTests(DisplayServer display)
         // changed every frame, as a pulse on a hidden bar made it, shows here as no unchanged frames at all).
         Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 60, r.Stdout);
 
-        // Once the game is built every frame draws the opaque table over the whole window first: no clear before it.
-        Assert.True(int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 200, r.Stdout);
+        // Once the game is built every frame drawn puts the opaque table over the whole window first: no clear before
+        // it (only the few frames before the table exists clear the window).
+        int changed = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int clearsLeftOut = int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(changed > 20 && clearsLeftOut >= changed - 10, r.Stdout);
         Assert.Matches(@"memory: resident=[\d.]+ MiB \(peak [\d.]+\)  managed heap=[\d.]+ MiB", r.Stdout);
     }
 

@@ -51,6 +51,37 @@ public sealed class PictureReleaseTests
         Assert.True(made.IsDecoded);
     }
 
+    /// <summary>A picture decoded ahead on a worker (the splash, during the window's first frame) gives the same pixels when read.</summary>
+    [Fact]
+    public void APictureDecodedAheadReadsTheSamePixelsAndCanBeDroppedWhileDecoding()
+    {
+        Assert.True(Picture.TryDecodeLazily(Png(), out Picture? ahead));
+        Assert.True(Picture.TryDecodeLazily(Png(), out Picture? plain));
+        using (ahead)
+        using (plain)
+        {
+            ahead.PrepareDecoding();
+            Assert.True(ahead.IsDecoding);
+            Assert.False(ahead.IsDecoded);
+            long version = ahead.Version;
+            Assert.Equal(plain.GetPixels(), ahead.GetPixels());
+            Assert.False(ahead.IsDecoding);
+            Assert.Equal(version, ahead.Version);
+
+            // Asking again once decoded, or for a picture made in memory, does nothing.
+            ahead.PrepareDecoding();
+            Assert.False(ahead.IsDecoding);
+            using var made = new Picture(2, 2);
+            made.PrepareDecoding();
+            Assert.False(made.IsDecoding);
+        }
+
+        Assert.True(Picture.TryDecodeLazily(Png(), out Picture? dropped));
+        dropped.PrepareDecoding();
+        dropped.Dispose();
+        Assert.False(dropped.IsDecoding);
+    }
+
     [Fact]
     public void BytesThatAreNoPictureAreRefusedLazilyToo()
     {
