@@ -224,11 +224,11 @@ public sealed class TweenEngine : IStageService<TweenEngine>
     /// </summary>
     private static double TickPaced(Tween t, float dt)
     {
-        const double Slack = 1e-6;
+        const double slack = 1e-6;
         double step = 1.0 / t.Pace;
         t.Owed += dt;
         double untilEnd = t.FullDuration - t.Position - t.Owed;
-        if (t.Owed + Slack >= step || untilEnd <= Slack)
+        if (t.Owed + slack >= step || untilEnd <= slack)
         {
             double owed = t.Owed;
             t.Owed = 0;
