@@ -106,7 +106,7 @@ fi
 # window), launch -> the first frame drawn in the playable state of a second launch (the script's screenshot line
 # appears once that frame is drawn and saved).
 if want start; then
-  printf 'wait-state Player 60\nscreenshot %s\nquit\n' "$work/first.png" >"$work/start.txt"
+  printf 'wait-state Playing 60\nscreenshot %s\nquit\n' "$work/first.png" >"$work/start.txt"
   : >"$work/visible"; : >"$work/playable"; : >"$work/content"
   for run in $(seq "$RUNS"); do
     rm -rf "$work/d"; cp -r "$seed" "$work/d"
@@ -211,7 +211,7 @@ if want drag; then
   xdotool "${moves[@]}"
   b=$(cpu_ticks "$app_pid"); t1=$(now_ms)
   xdotool mouseup 1
-  echo "a card dragged for $(( (t1 - t0) / 1000 )) s at 1080x1920: $(( b - a )) ticks"
+  echo "a card dragged for $(awk -v t=$(( t1 - t0 )) 'BEGIN { printf "%.1f", t / 1000 }') s at 1080x1920: $(( b - a )) ticks"
   stop
 fi
 
@@ -221,7 +221,7 @@ fi
 # logs how many frames it drew when it quits), so start-up and the idle frames between glides cancel out.
 if want glide; then
   glide_run() {
-    { echo "wait-state Player 60"; echo "wait 1"
+    { echo "wait-state Playing 60"; echo "wait 1"
       for _ in $(seq "$1"); do echo "tap slot:3,5"; echo "wait 0.6"; echo "tap undo"; echo "wait 0.6"; done
       echo quit; } >"$work/glide.txt"
     rm -rf "$work/d"; cp -r "$seed" "$work/d"
@@ -268,10 +268,10 @@ fi
 # deal EARLY and the last deal are on the table; GNU time gives the peak.
 if want memory; then
   {
-    echo "wait-state Player 60"
+    echo "wait-state Playing 60"
     for i in $(seq "$DEALS"); do
       echo "tap newgame"; echo "wait 0.6"; echo "tap RandomGame"
-      echo "wait-state InitSendCardState 10"; echo "wait-state Player 60"
+      echo "wait-state Deal 10"; echo "wait-state Playing 60"
       if (( i == EARLY || i == DEALS )); then echo "wait 0.5"; echo "screenshot $work/deal$i.png"; fi
     done
     echo "wait 1"
@@ -320,7 +320,7 @@ C
     : >"$work/rounds.txt"
     for _ in $(seq 12); do
       printf '%s\n' autoplay "wait-state GameWin 240" "wait-panel win 60" "wait 1" "tap closeButton" \
-        "wait-panel newgame 20" "wait 1" "tap LiveGame" "wait-state Player 30" >>"$work/rounds.txt"
+        "wait-panel newgame 20" "wait 1" "tap LiveGame" "wait-state Playing 30" >>"$work/rounds.txt"
     done
     echo quit >>"$work/rounds.txt"
     for disk in plain slow; do

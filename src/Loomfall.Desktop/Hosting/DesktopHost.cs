@@ -489,13 +489,15 @@ public sealed class DesktopHost : Game, IScriptHost
     }
 
     /// <summary>
-    /// Waits out the rest of the frame's time, where the host paces frames itself. Not while starting: the start
-    /// scene's steps wait a frame each, and the splash has nothing to animate, so those frames run back to back
-    /// and the board is playable sooner.
+    /// Waits out the rest of the frame's time, where the host paces frames itself. Not while the game starts (its
+    /// scene not built yet, or its start state loading): those steps wait a frame each behind the splash, which has
+    /// nothing to animate, so they run back to back and the board is playable sooner. The deal, the guide and
+    /// everything after are paced.
     /// </summary>
     private void PaceFrame()
     {
-        if (!IsFixedTimeStep && !finishing && Startup.Done)
+        bool starting = !Startup.Done && (!sceneBuilt || game?.CurrentStateName == nameof(GameState.Init));
+        if (!IsFixedTimeStep && !finishing && !starting)
         {
             pacer.EndFrame(TargetElapsedTime);
         }
