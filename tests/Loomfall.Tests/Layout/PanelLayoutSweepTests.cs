@@ -1,10 +1,12 @@
 using System.Numerics;
+using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Tests.Scenario;
 using Loomfall.Tests.Ui;
 using Loomfall.Ui;
+using Loomfall.Win;
 
 namespace Loomfall.Tests.Layout;
 
@@ -25,7 +27,7 @@ public sealed class PanelLayoutSweepTests
         var data = new TheoryData<int, int, PanelId>();
         foreach ((int w, int h) in Sizes)
         {
-            foreach (PanelId p in (PanelId[])[PanelId.NewGame, PanelId.Settings, PanelId.Statistics, PanelId.WandShop])
+            foreach (PanelId p in (PanelId[])[PanelId.NewGame, PanelId.Settings, PanelId.Statistics, PanelId.WandShop, PanelId.Theme])
             {
                 data.Add(w, h, p);
             }
@@ -89,33 +91,81 @@ public sealed class PanelLayoutSweepTests
         return data;
     }
 
-    /// <summary>The themes with the coin counter beside them: the counter must keep clear of the panel's close button.</summary>
-    [Theory]
-    [MemberData(nameof(ShapesTheCounterClears))]
-    public void TheCoinCounterKeepsClearOfTheThemesControls(int width, int height) =>
-        NoControlOfAnOpenPanelLiesOverAnother(width, height, PanelId.Theme);
-
-    /// <summary>The window shapes where the counter is still in the way of the themes' close button.</summary>
-    [Theory(Skip = "The coin counter still covers the themes' close button in a square window and in the smallest upright one; the counter's place there is not fixed yet.")]
-    [InlineData(1000, 1000)]
-    [InlineData(300, 400)]
-    public void TheCoinCounterKeepsClearOfTheThemesControlsInSquareAndTinyWindows(int width, int height) =>
-        NoControlOfAnOpenPanelLiesOverAnother(width, height, PanelId.Theme);
-
-    public static TheoryData<int, int> ShapesTheCounterClears()
+    public static TheoryData<int, int, PanelId> CounterPanelsInShapes()
     {
-        var data = new TheoryData<int, int>();
-        foreach (object[] shape in Shapes())
+        var data = new TheoryData<int, int, PanelId>();
+        foreach ((int w, int h) in Sizes)
         {
-            if (((int)shape[0], (int)shape[1]) is (1000, 1000) or (300, 400))
+            foreach (PanelId p in (PanelId[])[PanelId.Theme, PanelId.WandShop, PanelId.Win])
             {
-                continue;
+                data.Add(w, h, p);
             }
-
-            data.Add((int)shape[0], (int)shape[1]);
         }
 
         return data;
+    }
+
+    /// <summary>The coin counter beside a panel that deals in coins covers none of its controls, the close button least of all.</summary>
+    [Theory]
+    [MemberData(nameof(CounterPanelsInShapes))]
+    public void TheCoinCounterCoversNoControlOfThePanelItIsShownWith(int width, int height, PanelId type)
+    {
+        using var f = new GameFixture(launches: 1, screen: new Vector2(width, height), setup: d => d.SettingWinAnimation = false);
+        f.ToPlay();
+        PanelBase panel = type == PanelId.Win ? EconomyFixture.Win(f) : Panels.Open(f, type);
+        f.Host.Advance(0.6);
+        var counter = (CounterPanel)f.Host.UI.GetPanel<PanelBase>(PanelId.CoinCounter)!;
+        Assert.True(counter.References > 0 && !counter.IsSliding, $"{type} did not bring the coin counter in");
+        RectF held = Drawn(counter.Root);
+        var faults = new List<string>();
+        foreach (Selectable s in panel.Node.GetComponentsInChildren<Selectable>())
+        {
+            if (s.Node.ActiveInHierarchy && s.Node.EffectiveAlpha >= 0.05f && !IsUnderAnother(s.Node) && Overlap(Drawn(s.Node), held))
+            {
+                faults.Add($"the counter {Show(held)} covers {s.Node.Name} {Show(Drawn(s.Node))}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"{type} at {width}x{height}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>In a right-to-left language the win panel reads from the right: each label right of its figure, the coin right of its count, the collect button first.</summary>
+    [Theory]
+    [InlineData(InterfaceLanguage.Arabic, true)]
+    [InlineData(InterfaceLanguage.Hebrew, true)]
+    [InlineData(InterfaceLanguage.English, false)]
+    [InlineData(InterfaceLanguage.German, false)]
+    public void TheWinPanelIsMirroredInARightToLeftLanguage(InterfaceLanguage language, bool mirrored)
+    {
+        using var f = new GameFixture(launches: 1, screen: new Vector2(720, 1280), setup: d =>
+        {
+            d.SettingLanguage = language.ToString();
+            d.SettingWinAnimation = false;
+        });
+        f.ToPlay();
+        WinPanel win = EconomyFixture.Win(f);
+        Node n = win.Node;
+        var pairs = new List<(string Name, float First, float Then)>();
+        foreach (string row in (string[])["timeRow", "moveRow", "socreRow", "hightScoreRow"])
+        {
+            Node r = n.FindDeep(row)!;
+            pairs.Add((row, Drawn(r.FindChild("Label")!).Center.X, Drawn(r.Children.First(c => c.Name != "Label")).Center.X));
+        }
+
+        pairs.Add(("reward", Drawn(n.FindDeep("Coin")!).Center.X, Drawn(n.FindDeep("rawadCountText")!).Center.X));
+        Node collect = n.FindDeep(WinPanel.CloseButtonName)!;
+        pairs.Add(("collect button", Drawn(collect.FindChild("Icon")!).Center.X, Drawn(collect.FindChild("Label")!).Center.X));
+        if (win.VideoShown)
+        {
+            pairs.Add(("buttons", Drawn(collect).Center.X, Drawn(n.FindDeep(WinPanel.VideoButtonName)!).Center.X));
+        }
+
+        // What is read first stands on the reader's starting side: the left, or the right in a right-to-left language.
+        string[] wrong = [.. pairs.Where(p => (p.First > p.Then) != mirrored).Select(p => $"{p.Name}: {p.First:0} then {p.Then:0}")];
+        Assert.True(wrong.Length == 0, $"{language}: " + string.Join("; ", wrong));
+
+        // The coins fly from the coin as drawn.
+        Assert.True(Vector2.Distance(Drawn(win.CoinOrigin).Center, Drawn(n.FindDeep("Coin")!).Center) < 2f, "the coins start away from the coin");
     }
 
     public static TheoryData<InterfaceLanguage, bool> LanguagesInShapes()
