@@ -35,7 +35,7 @@ public sealed unsafe class SdlInputReader : IDisposable
     private bool pressed;
     private Vector2 last;
 
-    /// <param name="input"></param>
+    /// <param name="input">The input system the window's pointer events are handed to.</param>
     /// <param name="windowSize">The window's size in pixels, for refusing a press outside it.</param>
     public SdlInputReader(InputSystem input, Func<Vector2> windowSize)
     {

@@ -283,6 +283,7 @@ public sealed class GameController : Component, IAppLifecycle
             int seed = CurrentGame.Random.Next();
             bool direct = Data.SettingDifficulty == 1;
             solver.Run(
+                winnableDeal,
                 () => Game.DrawWinnableDeal(seed, direct),
                 number =>
                 {
@@ -294,7 +295,7 @@ public sealed class GameController : Component, IAppLifecycle
 
                     DealRandom(number);
                 },
-                () => Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey),
+                thinking => Service<PanelManager>()?.ShowMessage(thinking),
                 () =>
                 {
                     DrawingDeal = false;
@@ -308,6 +309,9 @@ public sealed class GameController : Component, IAppLifecycle
 
     /// <summary>A certified random deal is being drawn.</summary>
     public bool DrawingDeal { get; private set; }
+
+    /// <summary>The drawing of a certified deal as the solver's caller (one at a time: <see cref="DrawingDeal"/> keeps out a second).</summary>
+    private readonly SolverTicket winnableDeal = new();
 
     /// <summary>Deal number <paramref name="number"/> (typed by the player), at the chosen difficulty.</summary>
     public void PlayDealNumber(int number)
