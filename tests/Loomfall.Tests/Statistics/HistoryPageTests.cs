@@ -257,15 +257,36 @@ public sealed class HistoryPageTests
         }
 
         Assert.True(StatisticsPanel.HistoryTabName == focus.FocusedName, string.Join(",", focus.Order().Select(o => o.Node.Name)));
+        AssertFramed(focus);
         f.Host.Input.Key("Enter");
         f.Host.Advance(0.1);
         Assert.True(panel.ShowsHistory);
         Assert.False(panel.Node.FindChild("Scroll")!.ActiveSelf);
 
-        // The rows are in the focus order too, after the difficulty's tabs.
+        // The rows are in the focus order too, after the difficulty's tabs, and the focused one is framed.
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.Input.Key("Tab");
+            f.Host.Step();
+        }
+
+        Assert.Equal(HistoryPage.RowName + "0", focus.FocusedName);
+        Node ring = focus.Focused!.Node.SelfAndDescendants().Concat(panel.Node.SelfAndDescendants()).First(n => n.Name.Contains("Ring", StringComparison.Ordinal));
+        Assert.True(ring.ActiveInHierarchy, ring.Path);
+        Assert.True(ring.EffectiveAlpha > 0.5f, ring.Path + " " + ring.EffectiveAlpha.ToString(CultureInfo.InvariantCulture));
+        Assert.True(Loomfall.Testing.DrawList.Of(f.Host.Stage).Any(d => d.Node == ring), "the ring is drawn: " + ring.Path);
+        AssertFramed(focus);
         IReadOnlyList<Selectable> order = focus.Order();
         Assert.Contains(order, s => s.Node.Name == HistoryPage.RowName + "0");
         Assert.True(order.ToList().FindIndex(s => s.Node.Name == StatisticsPanel.HardTabName) < order.ToList().FindIndex(s => s.Node.Name == HistoryPage.RowName + "0"));
+    }
+
+    // The focus ring of a faint control (a row's band, a tab not chosen) has a visible outline, not an empty picture.
+    private static void AssertFramed(PanelFocus focus)
+    {
+        Node ring = focus.Focused!.Node.SelfAndDescendants().First(n => n != focus.Focused.Node && (n.Name.Contains("Ring", StringComparison.Ordinal) || n.Name.Contains("Focus", StringComparison.Ordinal)));
+        using Loomfall.Engine.Imaging.Picture outline = Loomfall.Engine.Imaging.Picture.FromSprite(ring.GetComponent<Image>()!.Sprite!);
+        Assert.True(outline.GetPixels().Count(p => p.A > 128) > outline.Width, focus.FocusedName + " is framed by an empty ring");
     }
 
     [Fact]
