@@ -311,6 +311,9 @@ public sealed class DesktopHost : Game, IScriptHost
 #endif
         {
             game = new GameHost(Platform!, stage, new GameHostOptions { Writer = Platform!.Writes });
+#if LOOMFALL_TEST_SCENES
+            HistorySeed.FromEnvironment(stage);
+#endif
             if (options.Autoplay)
             {
                 autoplay = Loomfall.Flow.Autoplay.Attach(stage, options.AutoplayMaxMoves, options.AutoplayExitOnWin);
