@@ -43,6 +43,9 @@ public sealed unsafe class SdlInputReader : IDisposable
         this.windowSize = windowSize;
     }
 
+    /// <summary>The game controllers, when SDL can read them: their events come through the same watch.</summary>
+    public SdlGamepads? Gamepads { get; set; }
+
     /// <summary>Whether the watch is installed (false: SDL was not found, and the window gets no input).</summary>
     public bool Watching => remove != IntPtr.Zero;
 
@@ -95,6 +98,7 @@ public sealed unsafe class SdlInputReader : IDisposable
     /// <summary>The window lost the focus: a held button will never report its release.</summary>
     public void Cancel()
     {
+        Gamepads?.Cancel();
         if (pressed)
         {
             pressed = false;
@@ -116,7 +120,7 @@ public sealed unsafe class SdlInputReader : IDisposable
         }
     }
 
-    /// <summary>One SDL_Event, as SDL lays it out; anything that is not the mouse or a key is ignored.</summary>
+    /// <summary>One SDL_Event, as SDL lays it out; anything that is not the mouse, a key or a controller is ignored.</summary>
     internal void Handle(ReadOnlySpan<byte> e)
     {
         if (e.Length < EventSize)
@@ -176,6 +180,9 @@ public sealed unsafe class SdlInputReader : IDisposable
                     }
                 }
 
+                break;
+            case >= SdlGamepads.JoyDeviceAdded and <= SdlGamepads.DeviceRemapped:
+                Gamepads?.Handle(type, e);
                 break;
         }
     }
