@@ -76,6 +76,7 @@ public sealed unsafe class SdlGamepads : IDisposable
             return null;
         }
 
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"input: controllers read; a held arrow or undo repeats after {rate.Delay.TotalMilliseconds:0} ms every {rate.Interval.TotalMilliseconds:0} ms"));
         var clock = Stopwatch.StartNew();
         var pads = new SdlGamepads(stage.GetService<InputSystem>()!, rate, () => clock.Elapsed.TotalSeconds, api) { started = true };
 

@@ -11,7 +11,7 @@ namespace Loomfall.Desktop.Input;
 /// event watch. Polling the device state once a frame loses a press and its release that both fall between
 /// two frames (a touchpad tap, a quick click); the watch sees each event, in order. The left button (and a
 /// touch, which SDL reports as the left button) is the pointer; Escape and the mouse's back button are the
-/// back key.
+/// back key. Game controllers' events go to <see cref="Gamepads"/>.
 /// </summary>
 public sealed unsafe class SdlInputReader : IDisposable
 {
