@@ -315,6 +315,7 @@ public sealed class GameController : Component, IAppLifecycle
         if (DealNumbers.IsValid(number))
         {
             DealRandom(number);
+            Data.CurrentDealReplayed = true;
         }
     }
 
@@ -332,6 +333,7 @@ public sealed class GameController : Component, IAppLifecycle
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
         CurrentGame.Replay();
+        Data.CurrentDealReplayed = true;
         Reshuffle?.DisableButton();
         ChangeState(GameState.Deal);
     }
