@@ -274,11 +274,19 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
         }
     }
 
-    /// <summary>Why the path cannot be opened as a database file, or null: only a plain file (or nothing yet) is.</summary>
+    /// <summary>
+    /// Why the path cannot be opened as a database file, or null: only a plain file, a link to one, or nothing yet is
+    /// (a link that leads nowhere would have the database made at its far end).
+    /// </summary>
     private static string? Problem(string path)
     {
+        if (RegularFile.KindOf(path, followLinks: false) == FileKind.Missing)
+        {
+            return null;
+        }
+
         FileKind kind = RegularFile.KindOf(path);
-        return kind is FileKind.Missing or FileKind.Regular ? null : "it is " + RegularFile.Describe(kind) + ", not a file";
+        return kind == FileKind.Regular ? null : "it is " + RegularFile.Describe(kind) + ", not a file";
     }
 
     /// <summary>Opens the file and readies its tables; the reason when it is damaged or not a history, else null.</summary>
