@@ -27,20 +27,7 @@ public sealed class SqliteGameHistoryTests : IDisposable
     private string FilePath => temp.File(SqliteGameHistory.FileName);
 
     /// <summary>Game <paramref name="i"/>: every field differs from game to game, and the odd ones carry no deal name.</summary>
-    public static GameRecord Game(int i, int difficulty = 0, GameResult result = GameResult.Won) => new()
-    {
-        EndedAt = new DateTimeOffset(2026, 1, 1, 8, 0, 0, TimeSpan.FromMinutes(i % 3 == 0 ? 60 : -300)).AddMinutes(i * 7.5).AddTicks(i),
-        Kind = (GameKind)(i % 4),
-        DealName = i % 2 == 0 ? "random " + (100_000 + i) : null,
-        Difficulty = difficulty,
-        Result = result,
-        Seconds = 30.25 + (i * 1.5),
-        Moves = 20 + i,
-        Score = 1000 + (i * 13),
-        Undos = i % 5,
-        Hints = i % 7,
-        Wands = i % 2,
-    };
+    public static GameRecord Game(int i, int difficulty = 0, GameResult result = GameResult.Won) => HistoryChild.Games.Make(i, difficulty, result);
 
     private SqliteGameHistory Open() => new(temp.Path, () => Now);
 
