@@ -4,8 +4,8 @@ using Loomfall.Flow;
 using Loomfall.Hints;
 using Loomfall.History;
 using Loomfall.Solver;
-using Loomfall.Tests.Scenario;
 using Loomfall.Testing;
+using Loomfall.Tests.Scenario;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;
 
