@@ -97,6 +97,7 @@ public sealed class GameHost : IDisposable
             s.MarkChanged();
         });
         system.AddComponent(new LiveDealAdvancer());
+        TellHistoryDamage(s, system);
         system.AddComponent(new GameSoundPool());
         system.AddComponent(new AudioManager());
 
@@ -388,17 +389,33 @@ public sealed class GameHost : IDisposable
         {
             disposables.Add(sqlite);
             s.SetService(sqlite);
-            DamagedDataNotice notice = s.GetOrAddService(() => new DamagedDataNotice());
-            notice.BeforeTelling = () =>
-            {
-                // The file is checked while the start loads; the notice waits for that check, briefly.
-                if (sqlite.Opened.Wait(HistoryCheckWait) && sqlite.DamageCount > 0)
-                {
-                    notice.HistoryLost = true;
-                    notice.CopiesKeptAside |= sqlite.SetAside.Count > 0;
-                }
-            };
         }
+    }
+
+    /// <summary>
+    /// The history's damage is told: found while the start loads, with the other damaged files; found later, in a toast
+    /// of its own.
+    /// </summary>
+    private static void TellHistoryDamage(Stage s, Node system)
+    {
+        if (s.GetService<SqliteGameHistory>() is not SqliteGameHistory sqlite)
+        {
+            return;
+        }
+
+        HistoryDamageToast later = system.AddComponent(new HistoryDamageToast(() => sqlite.DamageCount));
+        DamagedDataNotice notice = s.GetOrAddService(() => new DamagedDataNotice());
+        notice.BeforeTelling = () =>
+        {
+            // The file is checked while the start loads; the notice waits for that check, briefly.
+            if (sqlite.Opened.Wait(HistoryCheckWait) && sqlite.DamageCount > 0)
+            {
+                notice.HistoryLost = true;
+                notice.CopiesKeptAside |= sqlite.SetAside.Count > 0;
+            }
+
+            later.NoticeTold(notice.HistoryLost ? sqlite.DamageCount : 0);
+        };
     }
 
     /// <summary>How long the damaged-files notice waits for the history's file to be checked.</summary>

@@ -216,4 +216,61 @@ public sealed class GameHistoryRecordingTests
         f.ToPlay();
         Assert.Single(Games(f));
     }
+
+    [Fact]
+    public void AFileDamagedDuringPlayIsSetAsideAndToldWhenTheNextGameIsWritten()
+    {
+        using var folder = new TempFolder("damaged-in-play");
+        using GameFixture f = LevelDeal(folder.Path);
+        SqliteGameHistory history = f.Host.Stage.GetService<SqliteGameHistory>()!;
+        for (int i = 0; i < 300; i++)
+        {
+            history.Append(SqliteGameHistoryTests.Game(i));
+        }
+
+        Assert.True(history.Flush(Patience));
+        f.Host.Advance(12);
+        Assert.Null(f.Host.UI.CurrentMessage);
+
+        // Another hand scribbles over the file's pages and then writes through SQLite, so the history reads the pages again.
+        string file = folder.File(SqliteGameHistory.FileName);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using (var command = c.CreateCommand())
+            {
+                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                command.ExecuteNonQuery();
+            }
+
+            using (FileStream raw = File.Open(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                var random = new Random(9);
+                byte[] scribble = new byte[4096];
+                for (long at = 4096 * 2; at < raw.Length; at += 4096)
+                {
+                    random.NextBytes(scribble);
+                    raw.Position = at;
+                    raw.Write(scribble);
+                }
+            }
+
+            using (var command = c.CreateCommand())
+            {
+                command.CommandText = "PRAGMA user_version=1";
+                command.ExecuteNonQuery();
+            }
+        }
+
+        MakeMoves(f, 1);
+        f.Controller.NewRandomGame();
+        f.ToPlay();
+        Assert.True(history.Flush(Patience));
+        f.Host.Advance(0.5);
+        Assert.Equal(1, history.DamageCount);
+        Assert.Equal("The game history was damaged and starts afresh. The damaged files were kept aside in the data folder.", f.Host.UI.CurrentMessage);
+
+        // The game that met the damage is in the fresh history.
+        Assert.Equal(GameResult.Abandoned, Assert.Single(Games(f)).Result);
+    }
 }
