@@ -240,7 +240,11 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
                 Close();
                 if (!IsDamage(e))
                 {
-                    Refuse("could not be opened (" + e.Message + ")");
+                    if (!ReadOnlyOpened())
+                    {
+                        Refuse("could not be opened (" + e.Message + ")");
+                    }
+
                     return;
                 }
 
@@ -368,6 +372,49 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// A file that cannot be opened for writing (a read-only disk: SQLite cannot make the write-ahead index there) is
+    /// still read, as it stands; the games of this run wait in memory. False when it cannot be read either.
+    /// </summary>
+    private bool ReadOnlyOpened()
+    {
+        if (RegularFile.KindOf(FilePath) != FileKind.Regular || RegularFile.KindOf(FilePath + "-wal") != FileKind.Missing)
+        {
+            // A write-ahead log left by a kill holds games the file alone does not: reading without it would show a
+            // history older than it is.
+            return false;
+        }
+
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Cache = SqliteCacheMode.Private,
+                Pooling = false,
+            };
+            connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            long version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+            bool games = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'games'"), CultureInfo.InvariantCulture) == 1;
+            if (version != SchemaVersion || !games || Scalar("PRAGMA quick_check(1)") as string != "ok")
+            {
+                Close();
+                return false;
+            }
+
+            keptOnlyInMemory = true;
+            log.Write(LogLevel.Error, $"game history: {FilePath} can only be read (read-only disk?); its games are shown, this run's are kept in memory only");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            Close();
+            return false;
+        }
     }
 
     /// <summary>Moves the damaged file (and its write-ahead log) aside; false when it could not be moved.</summary>

@@ -111,7 +111,7 @@ public sealed class HistoryChildRunTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void ADiskThatIsReadOnlyKeepsThisRunsGamesInMemoryWithOneLineAndTheFileAsItWas()
+    public void ADiskThatIsReadOnlyShowsTheGamesOnItKeepsThisRunsInMemoryAndSaysSoOnce()
     {
         string folder = temp.Combine("read-only");
         using Child child = OnSmallDisk(folder);
@@ -120,13 +120,9 @@ public sealed class HistoryChildRunTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("ran 0", child.Ask($"run mount -o remount,ro {folder}", "ran "));
         child.Ask("open", "opened");
         child.Ask("append 3 2", "written 4");
-        bool refused = child.Lines().Contains("written 4 refused");
-        bool inMemory = child.Errors().Any(e => e.Contains("kept in memory only", StringComparison.Ordinal));
-        Assert.True(refused || inMemory, string.Join('\n', child.Errors()));
 
-        // The three games on the disk are read when the file can be read; this run's two are there in any case.
-        string count = child.Ask("count", "count ");
-        Assert.True(count is "count 5" or "count 2", count);
+        // The three games on the disk are read; this run's two are kept beside them.
+        Assert.Equal("count 5", child.Ask("count", "count "));
         child.Ask("quit", "closed");
         Assert.True(child.WaitForExit() == 0, string.Join('\n', child.Errors()));
         Assert.Single(child.Errors(), e => e.Contains("game history:", StringComparison.Ordinal));
