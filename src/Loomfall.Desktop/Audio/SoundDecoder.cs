@@ -14,6 +14,9 @@ public static class SoundDecoder
         return Decode(fs, System.IO.Path.GetExtension(path));
     }
 
+    /// <summary>Whether <paramref name="extension"/> (".wav", ".ogg", ".mp3", any case) names a type this decodes.</summary>
+    public static bool Decodes(string extension) => extension.ToLowerInvariant() is ".wav" or ".ogg" or ".mp3";
+
     /// <summary>Decodes by file extension (".wav", ".ogg", ".mp3"); throws <see cref="InvalidDataException"/> on bad data.</summary>
     public static PcmClip Decode(Stream stream, string extension) => extension.ToLowerInvariant() switch
     {
