@@ -18,6 +18,7 @@ public sealed class DesktopSoundPool : ISoundPool
     private int nextSound = 1;
     private int nextStream = 1;
     private long order;
+    private Task decodingQueue = Task.CompletedTask;
 
     public DesktopSoundPool(IVoiceBackend backend, int maxStreams = 16)
     {
@@ -62,8 +63,13 @@ public sealed class DesktopSoundPool : ISoundPool
             return 0;
         }
 
+        // One after the other on one worker: side by side, the decoders' allocations contend for the collector's
+        // allocation lock with each other and with the frame thread.
         int id = nextSound++;
-        sounds[id] = new Loaded(name, Task.Run(() => SoundDecoder.Decode(new MemoryStream(data, false), extension)));
+        Task<PcmClip> decoding = decodingQueue.ContinueWith(
+            _ => SoundDecoder.Decode(new MemoryStream(data, false), extension), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        decodingQueue = decoding;
+        sounds[id] = new Loaded(name, decoding);
         return id;
     }
 
