@@ -53,6 +53,10 @@ public sealed class DesktopHost : Game, IScriptHost
     private GameHost? game;
     private Loomfall.Flow.Autoplay? autoplay;
     private OpenAlAudioDevice? audio;
+
+    // The sound device opens on a worker while the window is made (a field's initializer runs before the window's
+    // constructor); the window's set-up takes it.
+    private readonly Task<OpenAlAudioDevice> audioOpening = Task.Run(OpenAlAudioDevice.Open);
     private readonly RedrawGate redraw = new();
     private readonly FramePacer pacer = new();
     private readonly QuietCollector collector = new();
@@ -275,7 +279,7 @@ public sealed class DesktopHost : Game, IScriptHost
         reader = new SdlInputReader(input, () => new Vector2(CurrentSize.X, CurrentSize.Y));
         reader.Start();
         input.KeyPressed += OnWindowKey;
-        audio = OpenAlAudioDevice.Open();
+        audio = audioOpening.GetAwaiter().GetResult();
         Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
         Platform = new DesktopPlatform(stage, Culture, Folders, audio, text, () => Quit(0));
         Platform.DesktopScreen.Size = size;
@@ -517,7 +521,7 @@ public sealed class DesktopHost : Game, IScriptHost
             Platform?.Writes.Dispose();
             renderer?.Dispose();
             text?.Dispose();
-            audio?.Dispose();
+            (audio ?? audioOpening.GetAwaiter().GetResult()).Dispose();
         }
 
         base.Dispose(disposing);
