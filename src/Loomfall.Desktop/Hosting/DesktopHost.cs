@@ -54,9 +54,8 @@ public sealed class DesktopHost : Game, IScriptHost
     private Loomfall.Flow.Autoplay? autoplay;
     private OpenAlAudioDevice? audio;
 
-    // The sound device opens on a worker while the window is made (a field's initializer runs before the window's
-    // constructor); the window's set-up takes it.
-    private readonly Task<OpenAlAudioDevice> audioOpening = Task.Run(OpenAlAudioDevice.Open);
+    // The sound device opens on a worker while the window and its GL context are made; the window's set-up takes it.
+    private readonly Task<OpenAlAudioDevice> audioOpening;
     private readonly RedrawGate redraw = new();
     private readonly FramePacer pacer = new();
     private readonly QuietCollector collector = new();
@@ -132,6 +131,10 @@ public sealed class DesktopHost : Game, IScriptHost
         Deactivated += (_, _) => reader?.Cancel();
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => SendQuit();
+
+        // Started once MonoGame's own constructor is done (its first dispatcher update looks at the audio system's
+        // lists); nothing else touches audio until Initialize has the device.
+        audioOpening = Task.Run(OpenAlAudioDevice.Open);
         Startup.Mark("host made");
     }
 
