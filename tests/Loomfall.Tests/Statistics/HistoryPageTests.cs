@@ -446,11 +446,17 @@ public sealed class HistoryPageTests
 
     private static GameFixture WithHistory(IEnumerable<GameRecord> games, InterfaceLanguage language = InterfaceLanguage.English, Vector2? screen = null, bool largeText = false)
     {
-        var f = new GameFixture(launches: 1, screen: screen, setup: d =>
-        {
-            d.SettingLanguage = language.ToString();
-            d.SettingLargeText = largeText;
-        });
+        // A history that answers at once: these tests look at what the page draws for the games it is given; the
+        // database answering from its own thread is the history's own tests' matter.
+        var f = new GameFixture(
+            launches: 1,
+            screen: screen,
+            setup: d =>
+            {
+                d.SettingLanguage = language.ToString();
+                d.SettingLargeText = largeText;
+            },
+            configure: o => o with { History = new MemoryGameHistory() });
         f.ToPlay();
         foreach (GameRecord g in games)
         {
