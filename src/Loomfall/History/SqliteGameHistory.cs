@@ -252,29 +252,9 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
             }
         }
 
-        if (problem == null)
+        if (problem != null)
         {
-            return;
-        }
-
-        Close();
-        if (!MoveAside(problem))
-        {
-            return;
-        }
-
-        try
-        {
-            if (Connect() is string again)
-            {
-                Close();
-                Refuse("the fresh file is unusable too (" + again + ")");
-            }
-        }
-        catch (SqliteException e)
-        {
-            Close();
-            Refuse("a fresh file could not be started (" + e.Message + ")");
+            Replace(problem);
         }
     }
 
@@ -521,7 +501,7 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
         }
     }
 
-    /// <summary>Damage met after the open: the file is moved aside and a fresh one opened.</summary>
+    /// <summary>Damage met at the open or after it: the file is moved aside and a fresh one opened.</summary>
     private void Replace(string problem)
     {
         Close();
