@@ -80,7 +80,8 @@ public sealed class BonusBreakTests
 
         // A tap on a card lands on the break, not the card.
         Loomfall.Board.Card card = f.Game.Rows[0].MovableCards[0];
-        Assert.Equal(BonusBreakOverlay.NodeName, f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(card.Node)))!.Name);
+        Node hit = f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(card.Node)))!;
+        Assert.Contains(hit, f.Host.Stage.Root.FindChild(BonusBreakOverlay.NodeName)!.SelfAndDescendants());
 
         f.Host.Input.Back();
         f.Host.Step();
