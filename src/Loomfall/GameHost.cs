@@ -17,6 +17,7 @@ using Loomfall.Engine.Ui;
 using Loomfall.Feedback;
 using Loomfall.Flow;
 using Loomfall.Hints;
+using Loomfall.History;
 using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.Platform;
@@ -122,6 +123,9 @@ public sealed class GameHost : IDisposable
         Daily.Load();
         Daily.Services = system.AddComponent(new DailyGameServices());
         s.SetService<IBoardSounds>(new GameSounds(s));
+
+        // The history kept in the data folder is registered before this; without one the games are kept in memory.
+        s.GetOrAddService<IGameHistory>(() => new MemoryGameHistory());
 
         // Every picture and template comes from the resource manager, so it is there before the table and the
         // board ask for theirs; templates a host or test hands in take precedence over the packaged ones.

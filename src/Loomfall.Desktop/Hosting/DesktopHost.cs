@@ -274,6 +274,7 @@ public sealed class DesktopHost : Game, IScriptHost
         input = stage.GetService<InputSystem>()!;
         reader = new SdlInputReader(input, () => new Vector2(CurrentSize.X, CurrentSize.Y));
         reader.Start();
+        reader.Gamepads = SdlGamepads.Start(stage, KeyRepeatRate.OfSystem());
         input.KeyPressed += OnWindowKey;
         audio = OpenAlAudioDevice.Open();
         Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
@@ -311,6 +312,9 @@ public sealed class DesktopHost : Game, IScriptHost
 #endif
         {
             game = new GameHost(Platform!, stage, new GameHostOptions { Writer = Platform!.Writes });
+#if LOOMFALL_TEST_SCENES
+            HistorySeed.FromEnvironment(stage);
+#endif
             if (options.Autoplay)
             {
                 autoplay = Loomfall.Flow.Autoplay.Attach(stage, options.AutoplayMaxMoves, options.AutoplayExitOnWin);
@@ -510,6 +514,7 @@ public sealed class DesktopHost : Game, IScriptHost
             // An open file chooser goes with the game, never left behind on the desktop.
             (Platform?.Gallery as IDisposable)?.Dispose();
             reader?.Dispose();
+            reader?.Gamepads?.Dispose();
             game?.Dispose();
             presenter?.Dispose();
 

@@ -11,7 +11,7 @@ namespace Loomfall.Desktop.Input;
 /// event watch. Polling the device state once a frame loses a press and its release that both fall between
 /// two frames (a touchpad tap, a quick click); the watch sees each event, in order. The left button (and a
 /// touch, which SDL reports as the left button) is the pointer; Escape and the mouse's back button are the
-/// back key.
+/// back key. Game controllers' events go to <see cref="Gamepads"/>.
 /// </summary>
 public sealed unsafe class SdlInputReader : IDisposable
 {
@@ -35,13 +35,16 @@ public sealed unsafe class SdlInputReader : IDisposable
     private bool pressed;
     private Vector2 last;
 
-    /// <param name="input"></param>
+    /// <param name="input">The input system the window's pointer events are handed to.</param>
     /// <param name="windowSize">The window's size in pixels, for refusing a press outside it.</param>
     public SdlInputReader(InputSystem input, Func<Vector2> windowSize)
     {
         this.input = input;
         this.windowSize = windowSize;
     }
+
+    /// <summary>The game controllers, when SDL can read them: their events come through the same watch.</summary>
+    public SdlGamepads? Gamepads { get; set; }
 
     /// <summary>Whether the watch is installed (false: SDL was not found, and the window gets no input).</summary>
     public bool Watching => remove != IntPtr.Zero;
@@ -95,6 +98,7 @@ public sealed unsafe class SdlInputReader : IDisposable
     /// <summary>The window lost the focus: a held button will never report its release.</summary>
     public void Cancel()
     {
+        Gamepads?.Cancel();
         if (pressed)
         {
             pressed = false;
@@ -116,7 +120,7 @@ public sealed unsafe class SdlInputReader : IDisposable
         }
     }
 
-    /// <summary>One SDL_Event, as SDL lays it out; anything that is not the mouse or a key is ignored.</summary>
+    /// <summary>One SDL_Event, as SDL lays it out; anything that is not the mouse, a key or a controller is ignored.</summary>
     internal void Handle(ReadOnlySpan<byte> e)
     {
         if (e.Length < EventSize)
@@ -176,6 +180,9 @@ public sealed unsafe class SdlInputReader : IDisposable
                     }
                 }
 
+                break;
+            case >= SdlGamepads.JoyDeviceAdded and <= SdlGamepads.DeviceRemapped:
+                Gamepads?.Handle(type, e);
                 break;
         }
     }

@@ -40,9 +40,9 @@ public sealed class DesktopGalleryPicker : IGalleryPicker, IDisposable
     private Task? picking;
     private bool disposed;
 
-    /// <param name="stage"></param>
-
-    /// <param name="folders"></param>    /// <param name="findProgram">Finds zenity and kdialog; used when <paramref name="choosers"/> is not given.</param>
+    /// <param name="stage">The scene the chosen picture is handed back to, on its frame thread.</param>
+    /// <param name="folders">The data folders: the chosen picture is imported into the persistent one.</param>
+    /// <param name="findProgram">Finds zenity and kdialog; used when <paramref name="choosers"/> is not given.</param>
     /// <param name="choosers">The choosers to ask in turn; by default zenity then kdialog (the platform passes <see cref="FileChoosers.ForThisSystem"/>).</param>
     public DesktopGalleryPicker(Stage stage, IDataFolders folders, Func<string, string?>? findProgram = null, IReadOnlyList<IFileChooser>? choosers = null)
     {

@@ -17,11 +17,11 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
     public const string AppId = "org.loomfall.game";
 
     /// <param name="stage">The scene the game's own bonus break is shown in.</param>
-    /// <param name="locale"></param>
-    /// <param name="folders"></param>
-    /// <param name="audio"></param>
-    /// <param name="text"></param>
-    /// <param name="close"></param>
+    /// <param name="locale">The system's language and country.</param>
+    /// <param name="folders">Where the data folder (settings, saves, the files kept here) and the packaged data are.</param>
+    /// <param name="audio">The sound output.</param>
+    /// <param name="text">The text service that lays out and draws the game's texts.</param>
+    /// <param name="close">Closes the window and ends the program (the game's quit).</param>
     public DesktopPlatform(Stage stage, UiCulture locale, AppFolders folders, IAudioDevice audio, TextService text, Action close)
     {
         ArgumentNullException.ThrowIfNull(stage);

@@ -26,7 +26,7 @@ public sealed class FileNotificationScheduler : INotificationScheduler
     private readonly SaveWriter? writer;
     private bool writeFailed;
 
-    /// <param name="file"></param>
+    /// <param name="file">The path of the file that keeps the pending reminders.</param>
     /// <param name="writer">Writes the file in the background; without one each change is written at once, here.</param>
     public FileNotificationScheduler(string file, SaveWriter? writer = null)
     {

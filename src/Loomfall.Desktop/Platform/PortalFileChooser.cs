@@ -24,7 +24,7 @@ public sealed class PortalFileChooser : IFileChooser
     private readonly Func<string?> address;
 
     /// <param name="address">The session bus's address (null or empty: no bus); by default DBUS_SESSION_BUS_ADDRESS.</param>
-    /// <param name="callTimeout"></param>
+    /// <param name="callTimeout">How long the portal may take to accept the request (<see cref="CallTimeout"/>); by default 5 s.</param>
     public PortalFileChooser(Func<string?>? address = null, TimeSpan? callTimeout = null)
     {
         this.address = address ?? (() => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));

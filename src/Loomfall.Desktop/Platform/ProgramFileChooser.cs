@@ -12,7 +12,7 @@ public sealed class ProgramFileChooser : IFileChooser
 {
     private readonly Func<string, IReadOnlyList<string>, ProcessStartInfo?> startInfo;
 
-    /// <param name="name"></param>
+    /// <param name="name">What the chooser is, for the log ("zenity", "kdialog", …).</param>
     /// <param name="startInfo">The program and its arguments for a title and the patterns offered; null when it is not there.</param>
     public ProgramFileChooser(string name, Func<string, IReadOnlyList<string>, ProcessStartInfo?> startInfo)
     {

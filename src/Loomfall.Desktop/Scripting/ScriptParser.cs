@@ -51,6 +51,7 @@ public static class ScriptParser
                 "screenshot" => new ScriptCommand(lineNo, ScriptVerb.Screenshot, PathArg(Need(args, 1, 1, lineNo, "screenshot FILE"), lineNo, writes: true)),
                 "assert-state" => new ScriptCommand(lineNo, ScriptVerb.AssertState, Need(args, 1, 1, lineNo, "assert-state NAME")),
                 "assert-text" => new ScriptCommand(lineNo, ScriptVerb.AssertText, AssertTextArgs(args, lineNo)),
+                "pad" => Pad(args, lineNo),
                 "quit" => new ScriptCommand(lineNo, ScriptVerb.Quit, Need(args, 0, 0, lineNo, "quit")),
                 _ => throw new ScriptError($"line {lineNo}: unknown command \"{verb}\""),
             });
@@ -58,6 +59,51 @@ public static class ScriptParser
 
         return result;
     }
+
+    /// <summary>The forms of <c>pad</c>: attach [unmapped], detach, press / hold / release BUTTON, stick X Y (each -1 … 1).</summary>
+    private static ScriptCommand Pad(List<string> args, int line)
+    {
+        const string form = "pad attach [unmapped] | pad detach | pad press|hold|release BUTTON | pad stick X Y";
+        string what = args.Count > 0 ? args[0].ToLowerInvariant() : string.Empty;
+        bool ok = what switch
+        {
+            "attach" => args.Count == 1 || (args.Count == 2 && args[1].Equals("unmapped", StringComparison.OrdinalIgnoreCase)),
+            "detach" => args.Count == 1,
+            "press" or "hold" or "release" => args.Count == 2,
+            "stick" => args.Count == 3,
+            _ => false,
+        };
+        if (!ok)
+        {
+            throw new ScriptError($"line {line}: expected {form}");
+        }
+
+        if (what is "press" or "hold" or "release" && PadButtonOf(args[1]) == null)
+        {
+            throw new ScriptError($"line {line}: unknown pad button \"{args[1]}\" (A, B, X, Y, Back, Start, LeftShoulder, RightShoulder, LeftStick, RightStick, Up, Down, Left, Right)");
+        }
+
+        if (what == "stick" && (StickValue(args[1]) == null || StickValue(args[2]) == null))
+        {
+            throw new ScriptError($"line {line}: a stick position is a number from -1 to 1");
+        }
+
+        return new ScriptCommand(line, ScriptVerb.Pad, [what, .. args.Skip(1)]);
+    }
+
+    /// <summary>A pad button by its name ("A", "Start", "LeftShoulder"; "Up" … "Right" are the d-pad), or null.</summary>
+    public static PadButton? PadButtonOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        string n = name.ToLowerInvariant() is "up" or "down" or "left" or "right" ? "Dpad" + name : name;
+        return Enum.TryParse(n, ignoreCase: true, out PadButton b) && Enum.IsDefined(b) && !char.IsAsciiDigit(n[0]) ? b : null;
+    }
+
+    /// <summary>A stick position (-1 … 1) as SDL's axis value, or null.</summary>
+    public static short? StickValue(string text) =>
+        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) && v is >= -1 and <= 1
+            ? (short)Math.Round(v * short.MaxValue)
+            : null;
 
     private static List<string> AssertTextArgs(List<string> args, int line)
     {

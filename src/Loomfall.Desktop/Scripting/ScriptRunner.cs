@@ -76,7 +76,7 @@ public sealed class ScriptRunner
 
             index++;
             phase = 0;
-            if (c.Verb is ScriptVerb.Tap or ScriptVerb.Drag or ScriptVerb.Resize or ScriptVerb.Key or ScriptVerb.Screenshot)
+            if (c.Verb is ScriptVerb.Tap or ScriptVerb.Drag or ScriptVerb.Resize or ScriptVerb.Key or ScriptVerb.Screenshot or ScriptVerb.Pad)
             {
                 return;
             }
@@ -238,6 +238,8 @@ public sealed class ScriptRunner
                     : throw new ScriptFailure($"assert-text {c.Args[0]}: expected \"{c.Args[1]}\", found \"{text.Content}\"");
             }
 
+            case ScriptVerb.Pad:
+                return RunPad(c);
             case ScriptVerb.Quit:
                 output.WriteLine("script: quit");
                 Finish(0);
@@ -246,6 +248,44 @@ public sealed class ScriptRunner
                 throw new ScriptFailure("unsupported command");
         }
     }
+
+#if LOOMFALL_TEST_SCENES
+    private readonly List<TestScenes.VirtualPad> pads = [];
+
+    /// <summary>
+    /// A virtual controller (SDL's virtual joystick) in this program: plugged in, pressed and pulled out as a real
+    /// pad is, so a script plays the way a player with a pad does. The commands act on the pad plugged in last.
+    /// </summary>
+    private bool RunPad(ScriptCommand c)
+    {
+        switch (c.Args[0])
+        {
+            case "attach":
+                pads.Add(TestScenes.VirtualPad.Attach(mapped: c.Args.Count == 1, out string why) ?? throw new ScriptFailure("pad attach: " + why));
+                return true;
+            case "detach":
+                TestScenes.VirtualPad gone = pads.Count > 0 ? pads[^1] : throw new ScriptFailure("pad detach: no pad is plugged in");
+                pads.RemoveAt(pads.Count - 1);
+                gone.Dispose();
+                return true;
+            case "stick":
+                LastPad().SetAxis(Input.SdlGamepads.LeftX, ScriptParser.StickValue(c.Args[1])!.Value);
+                LastPad().SetAxis(Input.SdlGamepads.LeftY, ScriptParser.StickValue(c.Args[2])!.Value);
+                return true;
+            default:
+                Input.PadButton button = ScriptParser.PadButtonOf(c.Args[1])!.Value;
+
+                // A press holds the button for one frame, as a quick thumb does: SDL reports down and up at two pumps.
+                bool down = c.Args[0] == "hold" || (c.Args[0] == "press" && phase == 0);
+                LastPad().Set(button, down);
+                return c.Args[0] != "press" || phase > 0;
+        }
+    }
+
+    private TestScenes.VirtualPad LastPad() => pads.Count > 0 ? pads[^1] : throw new ScriptFailure("pad: no pad is plugged in (pad attach)");
+#else
+    private static bool RunPad(ScriptCommand c) => throw new ScriptFailure($"pad {c.Args[0]}: virtual controllers are in development builds only");
+#endif
 
     private Node Resolve(string target)
     {

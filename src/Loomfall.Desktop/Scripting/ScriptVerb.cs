@@ -14,5 +14,6 @@ public enum ScriptVerb
     WaitPanel,
     Autoplay,
     Drop,
+    Pad,
     Quit,
 }

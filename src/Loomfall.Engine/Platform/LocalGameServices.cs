@@ -22,7 +22,7 @@ public sealed class LocalGameServices : IGameServices
 
     private readonly SaveWriter? writer;
 
-    /// <param name="file"></param>
+    /// <param name="file">The path of the file that keeps the achievements' progress and the leaderboards' bests.</param>
     /// <param name="writer">Writes the file in the background; without one each report is written at once, here.</param>
     public LocalGameServices(string file, SaveWriter? writer = null)
     {

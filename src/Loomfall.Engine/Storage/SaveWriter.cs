@@ -74,9 +74,9 @@ public sealed class SaveWriter : IDisposable
     /// <paramref name="delay"/> has passed (merged into a change already waiting under the key, which keeps its
     /// earlier time, so a steady stream of changes is still written).
     /// </summary>
-    /// <param name="key"></param>
-    /// <param name="files"></param>
-    /// <param name="delay"></param>
+    /// <param name="key">The change's name: a change submitted under a key already waiting is merged into that one.</param>
+    /// <param name="files">The files to write, each whole, with their contents.</param>
+    /// <param name="delay">How long the change waits for others to join it (none: written at the next chance).</param>
     /// <param name="written">Told on the writer's thread whether the change reached the disk (false for an attempt that failed; the retries that follow are not told).</param>
     public void Submit(string key, IReadOnlyList<FileContent> files, TimeSpan delay = default, Action<bool>? written = null)
     {

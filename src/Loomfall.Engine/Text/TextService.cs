@@ -112,9 +112,9 @@ public sealed class TextService : ITextMeasurer, IDisposable
         }
     }
 
-    /// <param name="data"></param>
-
-    /// <param name="name"></param>    /// <param name="announce">
+    /// <param name="data">The font's TrueType/OpenType bytes.</param>
+    /// <param name="name">The font's name for the log.</param>
+    /// <param name="announce">
     /// False for a font read for later on demand: what was laid out before it needed none of its characters (the
     /// fonts are read in order, before any later one), so labels and layouts stay good.
     /// </param>

@@ -28,10 +28,18 @@ public sealed partial class Game
         RecordLineBonus(0, 0, false);
     }
 
-    /// <summary>A random deal: a freshly drawn deal number, or deal <paramref name="number"/> when one is given.</summary>
-    public void NewRandomGame(int? number = null)
+    /// <summary>
+    /// A random deal: a freshly drawn deal number, or deal <paramref name="number"/> when one is given; at the chosen
+    /// difficulty, or at <paramref name="difficulty"/> (a deal of the history played again as it was played).
+    /// </summary>
+    public void NewRandomGame(int? number = null, int? difficulty = null)
     {
         StartDeal(changeDifficulty: true);
+        if (difficulty is int d && d is 0 or 1)
+        {
+            Data.GameDifficulty = d;
+        }
+
         IsLevelGame = false;
         Data.IsLevelDeal = false;
         if (number is int n && DealNumbers.IsValid(n))
@@ -46,6 +54,29 @@ public sealed partial class Game
         PlaceDeal();
         RecordLineBonus(0, 0, false);
         Data.SaveInitialDeal(InitialDeal);
+    }
+
+    /// <summary>
+    /// Line <paramref name="line"/> (1 and up) of the easy or hard level list again, at the difficulty of that list;
+    /// the level counter stays where it is, so the next level deal is the one that was next.
+    /// </summary>
+    public void NewLevelGame(bool easy, int line)
+    {
+        StartDeal(changeDifficulty: false);
+        Data.GameDifficulty = easy ? 0 : 1;
+        IsLevelGame = true;
+        Data.IsLevelDeal = true;
+        if (!ReadLevelDeal(line - 1))
+        {
+            DealRandomInstead("level deal unreadable");
+        }
+        else
+        {
+            PlaceDirect();
+            Data.SaveInitialDeal(InitialDeal);
+        }
+
+        RecordLineBonus(0, 0, false);
     }
 
     /// <summary>The next pre-built deal of the current difficulty.</summary>
@@ -219,8 +250,11 @@ public sealed partial class Game
         return null;
     }
 
-    /// <summary>Reads the level deal of the current difficulty into <see cref="InitialDeal"/>; false (logged) when the data is missing or damaged.</summary>
-    public bool ReadLevelDeal()
+    /// <summary>
+    /// Reads the level deal of the current difficulty into <see cref="InitialDeal"/>: the one its counter points at,
+    /// or line <paramref name="at"/> (from 0); false (logged) when the data is missing or damaged.
+    /// </summary>
+    public bool ReadLevelDeal(int? at = null)
     {
         string name = Data.GameDifficulty == 0 ? "easy" : "hard";
         string? text = ReadTextResource(name);
@@ -231,7 +265,7 @@ public sealed partial class Game
         }
 
         int counter = Data.Store.GetInt(Data.GameDifficulty == 0 ? PreferenceKeys.EasyLevelCounter : PreferenceKeys.HardLevelCounter);
-        int line = ((counter % LevelLines) + LevelLines) % LevelLines;
+        int line = at ?? (((counter % LevelLines) + LevelLines) % LevelLines);
         string[] lines = DataLines.Split(text);
         if (line >= lines.Length)
         {

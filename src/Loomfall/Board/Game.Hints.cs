@@ -62,7 +62,7 @@ public sealed partial class Game
     private CanvasGroup? hintCaptionGroup;
     private Text? hintCaption;
     private int pendingHint;
-    private int winningTicket;
+    private readonly SolverTicket winningLine = new();
 
     /// <summary>The hint overlays of this board.</summary>
     public HintCardPool HintCards => hintCards ??= new HintCardPool(this);
@@ -105,7 +105,7 @@ public sealed partial class Game
     public void StopHint()
     {
         // An answer still being worked out belongs to the board as it was: it is dropped when it comes.
-        winningTicket++;
+        winningLine.Drop();
         WinningHintPending = false;
         ResetAutoHint();
         if (Node?.Stage is { } stage)
@@ -265,9 +265,8 @@ public sealed partial class Game
     {
         IReshuffleButton? reshuffle = Reshuffle;
         PointingAtReshuffle = !(reshuffle?.FreeReshuffleUsed ?? false);
-        if (!IsStuck() && Service<DataManager>() is { SettingWinningHint: true } && Service<BackgroundSolver>() is BackgroundSolver solver)
+        if (!IsStuck() && Service<DataManager>() is { SettingWinningHint: true } && StartWinningHint())
         {
-            StartWinningHint(solver);
             return;
         }
 
@@ -302,26 +301,20 @@ public sealed partial class Game
         ShowHintStep(0);
     }
 
-    /// <summary>The solver works out a winning line off the frame thread; the hint follows when it answers.</summary>
-    private void StartWinningHint(BackgroundSolver solver)
+    /// <summary>The solver works out a winning line off the frame thread; the hint follows when it answers. False without a solver.</summary>
+    private bool StartWinningHint()
     {
-        int ticket = ++winningTicket;
-        int[] slots = SlotIds();
-        WinningHintPending = true;
-        solver.Run(
-            () => FindWinningLine(slots),
-            result => OnWinningLine(ticket, slots, result),
-            () =>
+        bool asked = WorkOutWinningLine(
+            winningLine,
+            OnWinningLine,
+            thinking =>
             {
-                if (ticket == winningTicket)
-                {
-                    IsHinting = true;
-                    ShowCaptionText(Service<LanguageManager>()?.GetString(ThinkingKey) ?? ThinkingKey);
-                }
+                IsHinting = true;
+                ShowCaptionText(thinking);
             },
             () =>
             {
-                if (ticket == winningTicket && Playing && CanPlay)
+                if (Playing && CanPlay)
                 {
                     WinningHintPending = false;
                     IsHinting = false;
@@ -329,6 +322,47 @@ public sealed partial class Game
                     ShowEveryMove();
                 }
             });
+        if (asked)
+        {
+            WinningHintPending = true;
+        }
+
+        return asked;
+    }
+
+    /// <summary>
+    /// Works out the winning line from the board as it stands (<see cref="FindWinningLine"/>), off the frame thread,
+    /// as the newest question on the caller's <paramref name="ticket"/>. The answer comes on the frame thread, and only
+    /// while the ticket is still on this question and the board still as it was asked about; a wait longer than a
+    /// blink hands <paramref name="thinking"/> the "thinking" text in the player's language. False, and nothing asked,
+    /// when the stage has no solver.
+    /// </summary>
+    /// <param name="ticket">The caller's ticket: a newer question on it, or a drop, makes this answer stale.</param>
+    /// <param name="answered">Gets the solver's answer for the board as it still stands.</param>
+    /// <param name="thinking">Called once with the localised "thinking" text while a slow answer is awaited.</param>
+    /// <param name="failed">Called instead of <paramref name="answered"/> when the solver fails (the error is logged).</param>
+    public bool WorkOutWinningLine(SolverTicket ticket, Action<SolveResult> answered, Action<string>? thinking = null, Action? failed = null)
+    {
+        ArgumentNullException.ThrowIfNull(answered);
+        if (Service<BackgroundSolver>() is not BackgroundSolver solver)
+        {
+            return false;
+        }
+
+        int[] slots = SlotIds();
+        solver.Run(
+            ticket,
+            () => FindWinningLine(slots),
+            result =>
+            {
+                if (SlotIds().AsSpan().SequenceEqual(slots))
+                {
+                    answered(result);
+                }
+            },
+            thinking,
+            failed);
+        return true;
     }
 
     /// <summary>The shortest winning line without a reshuffle, or any winning line when the shortest is beyond the node limit.</summary>
@@ -339,9 +373,9 @@ public sealed partial class Game
         return shortest.Outcome == SolveOutcome.Unknown ? Loomfall.Solver.Solver.Solve(board, BackgroundSolver.NodeLimit) : shortest;
     }
 
-    private void OnWinningLine(int ticket, int[] slots, SolveResult result)
+    private void OnWinningLine(SolveResult result)
     {
-        if (ticket != winningTicket || !Playing || !CanPlay || !SlotIds().AsSpan().SequenceEqual(slots))
+        if (!Playing || !CanPlay)
         {
             return;
         }

@@ -21,10 +21,15 @@ public sealed class CelebrationDirector : Component
     /// <summary>Seconds between the end of a figure and the caller's completion action.</summary>
     public const float CompleteDelay = 0.2f;
 
+    /// <summary>Layer units beyond the screen's edge at which the car starts and ends: more than half its length.</summary>
+    public const float CarOffScreenMargin = 600f;
+
+    /// <summary>How far, in layer units, the standing car dips on its springs.</summary>
+    public const float CarBounce = 16f;
+
     /// <summary>Where a dressed image waits out of sight until its first tween moves it.</summary>
     public static readonly Vector3 OutOfSight = new(1000000f, 1000000f, 1000000f);
 
-    public LoopPathAnimation CarFigure { get; set; } = new();
     public CompositeAnimation ButterflyFigure { get; set; } = new();
     public CompositeAnimation EiffelTowerFigure { get; set; } = new();
     public CompositeAnimation EiffelTowerLandscapeFigure { get; set; } = new();
@@ -37,6 +42,7 @@ public sealed class CelebrationDirector : Component
     public CompositeAnimation? CircleTurnFigure { get; set; }
     public CompositeAnimation? WaveFigure { get; set; }
     public CompositeAnimation? FireworksFigure { get; set; }
+    public CompositeAnimation? CarFigure { get; set; }
 
     public Node FigureLayer { get; set; } = null!;
     public List<Image> CardImages { get; set; } = [];
@@ -55,7 +61,7 @@ public sealed class CelebrationDirector : Component
     public List<Node>[] SmallCirclePaths { get; set; } = [[], [], [], []];
     public List<Node>[] WavePaths { get; set; } = [[], [], [], []];
     public List<Node> FireworksAnchors { get; set; } = [];
-    public List<Node> CarTrack { get; set; } = [];
+    public List<Node> CarAnchors { get; set; } = [];
 
     /// <summary>Template units per screen pixel: the template is drawn for a smaller screen side of 1080.</summary>
     public float Scale { get; set; } = 1f;
@@ -114,7 +120,7 @@ public sealed class CelebrationDirector : Component
         BallPath = Anchors(CelebrationNodeNames.BallMovePath);
         LargeCirclePath = Anchors(CelebrationNodeNames.CircleTurnBigPath);
         FireworksAnchors = Anchors(CelebrationNodeNames.FireworksPos);
-        CarTrack = Anchors(CelebrationNodeNames.CarPath);
+        CarAnchors = Anchors(CelebrationNodeNames.CarPos);
         for (int g = 0; g < 4; g++)
         {
             SmallCirclePaths[g] = Anchors(CelebrationNodeNames.CircleTurnSmallPath + g);
@@ -381,34 +387,26 @@ public sealed class CelebrationDirector : Component
         return FireworksFigure.Play(delays, () => FinishFigure(onComplete, true), onPlay, this, sets);
     }
 
+    /// <summary>
+    /// The car drives in from beyond the left edge, slowing to a stop in the middle, rocks twice on its springs
+    /// and drives off beyond the right edge, gathering speed.
+    /// </summary>
     private Sequence PlayCar(Action? onComplete, Action? onPlay)
     {
-        DressCardImages(Repeat(_ => CarTrack[0], CelebrationNodeNames.CardCount));
+        DressCardImages(CarAnchors);
         Show();
-        CarFigure.Setting(CarTrack, 5.0f, Ease.Linear, 1, 1f);
-        IReadOnlyList<Node> nodes = CardNodes;
-        return CarFigure.Play(nodes, () => FinishFigure(onComplete, false), () =>
-        {
-            PointAlongTrain(nodes);
-            onPlay?.Invoke();
-        }, this);
-    }
 
-    /// <summary>Turns every image along the train: towards the image ahead of it (the last towards the first).</summary>
-    public static void PointAlongTrain(IReadOnlyList<Node> nodes)
-    {
-        for (int i = 0; i < nodes.Count; i++)
-        {
-            Vector3 d = nodes[(i + 1) % nodes.Count].LocalPosition - nodes[i].LocalPosition;
-            if (d.LengthSquared() < 1e-12f)
-            {
-                continue;
-            }
-
-            float a = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(d), Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
-            float s = d.X > 0f ? -1f : 1f;
-            nodes[i].LocalEuler = new Vector3(0f, 0f, s * a);
-        }
+        // The screen's width in the layer's units, so the car starts and ends out of sight in any window.
+        float width = (Stage?.ScreenSize.X ?? CelebrationNodeNames.ReferenceSide) * Scale;
+        var away = new Vector3((width / 2f) + CarOffScreenMargin, 0f, 0f);
+        Vector3[] rest = [.. CarAnchors.Select(a => a.LocalPosition)];
+        Vector3[] before = [.. rest.Select(p => p - away)];
+        Vector3 dip = new(0f, -CarBounce, 0f);
+        CarFigure = new CompositeAnimation(
+            new MoveAnimation().Setting(before, [Vector3.Zero, away], 1.0f, Ease.OutCubic),
+            new MoveAnimation().Setting(rest, [Vector3.Zero, dip, Vector3.Zero, dip * 0.6f, Vector3.Zero], 1.4f, Ease.InOutSine),
+            new MoveAnimation().Setting(rest, [Vector3.Zero, away], 0.9f, Ease.InCubic));
+        return CarFigure.Play(CardNodes, () => FinishFigure(onComplete, false), onPlay, this);
     }
 
     /// <summary>The node's "up" direction in its parent's frame.</summary>

@@ -19,7 +19,7 @@ public static class CelebrationNodeNames
     public const string CircleTurnSmallPath = "CircleTurnSmallPath";
     public const string WavePath = "WavePath";
     public const string FireworksPos = "FireworksPos";
-    public const string CarPath = "CarPath";
+    public const string CarPos = "CarPos";
 
     /// <summary>The side of the screen the template is drawn for: one template unit is a pixel there.</summary>
     public const float ReferenceSide = 1080f;

@@ -23,7 +23,7 @@ public sealed class BonusBreak : IAdvertising
     private readonly Func<DateTime> now;
 
     /// <param name="stage">The scene the break is shown in, asked for when a break opens.</param>
-    /// <param name="seconds"></param>
+    /// <param name="seconds">How long a break lasts, in seconds (more than 0); watched to its end, it gives the reward.</param>
     /// <param name="now">The local time, whose day the breaks are counted by (tests set it).</param>
     public BonusBreak(Func<Stage?> stage, float seconds = DefaultSeconds, Func<DateTime>? now = null)
     {

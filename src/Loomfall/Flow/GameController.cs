@@ -283,6 +283,7 @@ public sealed class GameController : Component, IAppLifecycle
             int seed = CurrentGame.Random.Next();
             bool direct = Data.SettingDifficulty == 1;
             solver.Run(
+                winnableDeal,
                 () => Game.DrawWinnableDeal(seed, direct),
                 number =>
                 {
@@ -294,7 +295,7 @@ public sealed class GameController : Component, IAppLifecycle
 
                     DealRandom(number);
                 },
-                () => Service<PanelManager>()?.ShowMessage(Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey),
+                thinking => Service<PanelManager>()?.ShowMessage(thinking),
                 () =>
                 {
                     DrawingDeal = false;
@@ -309,20 +310,41 @@ public sealed class GameController : Component, IAppLifecycle
     /// <summary>A certified random deal is being drawn.</summary>
     public bool DrawingDeal { get; private set; }
 
-    /// <summary>Deal number <paramref name="number"/> (typed by the player), at the chosen difficulty.</summary>
-    public void PlayDealNumber(int number)
+    /// <summary>The drawing of a certified deal as the solver's caller (one at a time: <see cref="DrawingDeal"/> keeps out a second).</summary>
+    private readonly SolverTicket winnableDeal = new();
+
+    /// <summary>
+    /// Deal number <paramref name="number"/> (typed by the player), at the chosen difficulty or at
+    /// <paramref name="difficulty"/> (a game of the history played again).
+    /// </summary>
+    public void PlayDealNumber(int number, int? difficulty = null)
     {
         if (DealNumbers.IsValid(number))
         {
-            DealRandom(number);
+            DealRandom(number, difficulty);
         }
     }
 
-    private void DealRandom(int? number)
+    /// <summary>Line <paramref name="line"/> of the easy or hard level list again (a game of the history).</summary>
+    public void PlayLevelLine(bool easy, int line)
+    {
+        if (line < 1 || line > Game.LevelLines)
+        {
+            return;
+        }
+
+        NewDealPreamble();
+        Data.Mode = DataManager.GameMode.Win;
+        CurrentGame.NewLevelGame(easy, line);
+        Reshuffle?.DisableButton();
+        ChangeState(GameState.Deal);
+    }
+
+    private void DealRandom(int? number, int? difficulty = null)
     {
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
-        CurrentGame.NewRandomGame(number);
+        CurrentGame.NewRandomGame(number, difficulty);
         Reshuffle?.DisableButton();
         ChangeState(GameState.Deal);
     }

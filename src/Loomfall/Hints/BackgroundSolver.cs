@@ -1,5 +1,7 @@
+using Loomfall.Board;
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
+using Loomfall.I18n;
 
 namespace Loomfall.Hints;
 
@@ -27,8 +29,8 @@ public sealed class BackgroundSolver : Component
     public override void OnDestroy() => Node?.Stage?.RemoveService(this);
 
     /// <summary>Starts <paramref name="work"/> on the thread pool; <paramref name="done"/> gets its answer on the frame thread.</summary>
-    /// <param name="work"></param>
-    /// <param name="done"></param>
+    /// <param name="work">The work, run on the thread pool.</param>
+    /// <param name="done">Gets the work's answer.</param>
     /// <param name="slow">Called once, on the frame thread, if the answer takes longer than <see cref="SlowAfter"/>.</param>
     /// <param name="failed">Called on the frame thread instead of <paramref name="done"/> when the work throws (the error is logged).</param>
     public void Run<T>(Func<T> work, Action<T> done, Action? slow = null, Action? failed = null)
@@ -38,6 +40,46 @@ public sealed class BackgroundSolver : Component
         Task<T> task = Task.Run(work);
         jobs.Add(new Job(task, () => done(task.Result), slow, failed, Stage?.Clock.Time ?? 0));
         Stage?.WakeWithin(0);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="work"/> as the caller's newest question on <paramref name="ticket"/>: its answer, its
+    /// slow notice and its failure reach the caller on the frame thread only while the ticket is still on this
+    /// question. A slow question hands <paramref name="thinking"/> the "thinking" text in the player's language.
+    /// </summary>
+    /// <param name="ticket">The caller's ticket; a new question on it, or a drop, makes this one stale.</param>
+    /// <param name="work">The solver's work, run on the thread pool.</param>
+    /// <param name="done">Gets the answer, unless the question went stale meanwhile.</param>
+    /// <param name="thinking">Called once with the localised "thinking" text if the answer takes longer than <see cref="SlowAfter"/>.</param>
+    /// <param name="failed">Called instead of <paramref name="done"/> when the work throws (the error is logged).</param>
+    public void Run<T>(SolverTicket ticket, Func<T> work, Action<T> done, Action<string>? thinking = null, Action? failed = null)
+    {
+        ArgumentNullException.ThrowIfNull(ticket);
+        ArgumentNullException.ThrowIfNull(done);
+        int mine = ticket.Take();
+        Run(
+            work,
+            result =>
+            {
+                if (ticket.IsCurrent(mine))
+                {
+                    done(result);
+                }
+            },
+            thinking == null ? null : () =>
+            {
+                if (ticket.IsCurrent(mine))
+                {
+                    thinking(Stage?.GetService<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey);
+                }
+            },
+            failed == null ? null : () =>
+            {
+                if (ticket.IsCurrent(mine))
+                {
+                    failed();
+                }
+            });
     }
 
     /// <summary>Blocks until every job's work has finished (tests, which step a manual clock); false on time-out.</summary>

@@ -42,7 +42,7 @@ public sealed class SolutionShow : Component
     private readonly Queue<Move> line = new();
     private InputSystem? input;
     private int pressesSeen;
-    private int ticket;
+    private readonly SolverTicket ticket = new();
     private float wait;
     private double askedAt = double.NaN;
 
@@ -106,7 +106,7 @@ public sealed class SolutionShow : Component
     /// <summary>Works the line out from the board as it stands and starts playing it when it comes.</summary>
     public void Begin()
     {
-        if (!CanStart() || Service<BackgroundSolver>() is not BackgroundSolver solver || Service<Game>() is not Game game)
+        if (!CanStart() || Service<BackgroundSolver>() is null || Service<Game>() is not Game game)
         {
             return;
         }
@@ -115,26 +115,14 @@ public sealed class SolutionShow : Component
 
         // The key that said yes reaches this show's own listener in the same frame; it must not stop what it started.
         askedAt = Node.Stage!.Clock.Time;
-        int mine = ++ticket;
-        int[] slots = game.SlotIds();
-        Thinking = true;
-        solver.Run(
-            () => Game.FindWinningLine(slots),
-            result => Answered(mine, slots, result),
+        Thinking = game.WorkOutWinningLine(
+            ticket,
+            Answered,
+            thinking => Service<PanelManager>()?.ShowMessage(thinking),
             () =>
             {
-                if (mine == ticket)
-                {
-                    Tell(Game.ThinkingKey);
-                }
-            },
-            () =>
-            {
-                if (mine == ticket)
-                {
-                    Thinking = false;
-                    Tell(NoLineKey);
-                }
+                Thinking = false;
+                Tell(NoLineKey);
             });
     }
 
@@ -142,7 +130,7 @@ public sealed class SolutionShow : Component
     public void Stop()
     {
         bool wasRunning = IsPlaying || Thinking;
-        ticket++;
+        ticket.Drop();
         Thinking = false;
         IsPlaying = false;
         line.Clear();
@@ -217,14 +205,8 @@ public sealed class SolutionShow : Component
     private bool CanStart() => !IsPlaying && !Thinking && Service<Game>() is { Playing: true, CanPlay: true }
         && Service<GameController>()?.CurrentState == GameState.Playing;
 
-    private void Answered(int mine, int[] slots, SolveResult result)
+    private void Answered(SolveResult result)
     {
-        Game? game = Service<Game>();
-        if (mine != ticket || game == null || !game.SlotIds().AsSpan().SequenceEqual(slots))
-        {
-            return;
-        }
-
         Thinking = false;
         LastOutcome = result.Outcome;
         if (result.IsWinnable && result.Moves.Count > 0)
@@ -251,7 +233,7 @@ public sealed class SolutionShow : Component
         if (result.Outcome == SolveOutcome.NotWinnable)
         {
             Tell(Game.CannotWinKey);
-            if (game.Reshuffle is { HasFreeReshuffle: true } reshuffle)
+            if (Service<Game>()?.Reshuffle is { HasFreeReshuffle: true } reshuffle)
             {
                 reshuffle.PulseTip();
             }

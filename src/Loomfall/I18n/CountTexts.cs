@@ -31,8 +31,11 @@ public static class CountTexts
     /// <inheritdoc cref="FewestMovesReminder"/>
     public static readonly string MovesReminder = "\u0368\u05AA7";
 
+    /// <summary>The history page's strip: "Last {0} games".</summary>
+    public const string LastGames = "最近{0}局";
+
     /// <summary>Every count text's key.</summary>
-    public static IReadOnlyList<string> Keys { get; } = [SpendCoins, CoinsForBreak, WinCrowns, BreakSeconds, BreaksLeftToday, FewestMovesReminder, ScoreReminder, MovesReminder];
+    public static IReadOnlyList<string> Keys { get; } = [SpendCoins, CoinsForBreak, WinCrowns, BreakSeconds, BreaksLeftToday, FewestMovesReminder, ScoreReminder, MovesReminder, LastGames];
 
     /// <summary>Whether <paramref name="key"/> is a count text.</summary>
     public static bool IsCountText(string key) => Keys.Contains(key);

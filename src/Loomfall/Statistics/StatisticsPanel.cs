@@ -1,6 +1,10 @@
 using System.Globalization;
+using Loomfall.Daily;
+using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
+using Loomfall.Flow;
+using Loomfall.History;
 using Loomfall.I18n;
 using Loomfall.NewGame;
 using Loomfall.Store;
@@ -11,7 +15,9 @@ namespace Loomfall.Statistics;
 
 /// <summary>
 /// The statistics of easy and hard side by side, rendered afresh on every opening, and their reset after a
-/// confirmation. Element 0 of each row of texts is easy, element 1 hard.
+/// confirmation (which forgets the game history too). Element 0 of each row of texts is easy, element 1 hard. A
+/// second page, behind the tab beside the figures', shows the history of each difficulty (<see cref="HistoryPage"/>).
+/// Read from right to left, the rows are mirrored.
 /// </summary>
 public sealed class StatisticsPanel : ScrollingPanel
 {
@@ -31,7 +37,29 @@ public sealed class StatisticsPanel : ScrollingPanel
     public const string NoUndoName = "noUndo";
     public const string HighestName = "highest";
 
+    /// <summary>The tabs of the two pages and of the history's two difficulties.</summary>
+    public const string FiguresTabName = "FiguresTab";
+    public const string HistoryTabName = "HistoryTab";
+    public const string EasyTabName = "EasyTab";
+    public const string HardTabName = "HardTab";
+
     private const int Difficulties = 2;
+
+    private readonly PanelMirror mirror = new();
+    private Node? figures;
+    private Toggle? historyTab;
+    private Toggle? figuresTab;
+    private Toggle? hardTab;
+    private Toggle? easyTab;
+    private IGameHistory? watched;
+    private volatile bool historyChanged;
+    private bool listening;
+
+    /// <summary>The history page, or null when the template has none.</summary>
+    public HistoryPage? History { get; private set; }
+
+    /// <summary>Whether the history page is the one shown.</summary>
+    public bool ShowsHistory => History?.Page.ActiveSelf == true;
 
     public Text?[] WonTexts { get; private set; } = new Text?[Difficulties];
 
@@ -76,6 +104,34 @@ public sealed class StatisticsPanel : ScrollingPanel
         MostMovesTexts = Texts(MostName);
         NoUndoWinTexts = Texts(NoUndoName);
         HighScoreTexts = Texts(HighestName);
+        figures = Node.FindChild("Scroll");
+        if (Node.FindChild("History") is Node page)
+        {
+            History = new HistoryPage(this, page, mirror);
+            if (page.GetComponent<ScrollView>() is ScrollView view)
+            {
+                ScrollBarCue.Attach(view);
+            }
+        }
+
+        figuresTab = Node.FindDeep(FiguresTabName)?.GetComponent<Toggle>();
+        historyTab = Node.FindDeep(HistoryTabName)?.GetComponent<Toggle>();
+        easyTab = Node.FindDeep(EasyTabName)?.GetComponent<Toggle>();
+        hardTab = Node.FindDeep(HardTabName)?.GetComponent<Toggle>();
+        if (historyTab != null)
+        {
+            historyTab.OnValueChanged += on => ShowPageOf(historyTab, on, history: true);
+        }
+
+        if (figuresTab != null)
+        {
+            figuresTab.OnValueChanged += on => ShowPageOf(figuresTab, on, history: false);
+        }
+
+        if (hardTab != null)
+        {
+            hardTab.OnValueChanged += on => History?.Show(on ? 1 : 0);
+        }
     }
 
     public override void Open()
@@ -83,7 +139,96 @@ public sealed class StatisticsPanel : ScrollingPanel
         UpdateStatisticTexts(0);
         UpdateStatisticTexts(1);
         DealNameLine.Show(Node, Service<DataManager>(), Service<LanguageManager>());
+        if (!listening && Service<LanguageManager>() is LanguageManager lm)
+        {
+            listening = true;
+            lm.AddOnLanguageChange(OnLanguageChange);
+        }
+
+        Watch(Service<IGameHistory>());
+        MirrorRows();
+        if (ShowsHistory)
+        {
+            History!.Refresh();
+        }
+
         base.Open();
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        if (History?.Page.GetComponent<ScrollView>() is ScrollView s)
+        {
+            s.Enabled = false;
+        }
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (historyChanged && Group.Interactable)
+        {
+            historyChanged = false;
+            if (ShowsHistory)
+            {
+                History!.Refresh();
+            }
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        Watch(null);
+        if (listening)
+        {
+            Service<LanguageManager>()?.RemoveOnLanguageChange(OnLanguageChange);
+        }
+
+        base.OnDestroy();
+    }
+
+    /// <summary>Shows the history page (true) or the figures (false), as its tab does.</summary>
+    public void ShowPage(bool history)
+    {
+        if (History == null)
+        {
+            return;
+        }
+
+        // The tab is turned on and its group turns the other off; the page follows the tab.
+        Toggle? tab = history ? historyTab : figuresTab;
+        if (tab != null && !tab.IsOn)
+        {
+            tab.IsOn = true;
+            return;
+        }
+
+        figures?.SetActive(!history);
+        History.Page.SetActive(history);
+        if (History.Page.GetComponent<ScrollView>() is ScrollView s)
+        {
+            s.Enabled = history;
+            s.NormalizedPosition = 1f;
+        }
+
+        if (history)
+        {
+            History.Show(hardTab?.IsOn == true ? 1 : 0);
+        }
+    }
+
+    /// <summary>Shows <paramref name="difficulty"/>'s history, as its tab does.</summary>
+    public void ShowHistoryOf(int difficulty)
+    {
+        if (difficulty == 1 && hardTab != null)
+        {
+            hardTab.IsOn = true;
+        }
+        else if (easyTab != null)
+        {
+            easyTab.IsOn = true;
+        }
     }
 
     public void UpdateStatisticTexts(int difficulty)
@@ -108,6 +253,13 @@ public sealed class StatisticsPanel : ScrollingPanel
 
     public override void OnButtonClick(string buttonName)
     {
+        if (buttonName.StartsWith(HistoryPage.RowName, StringComparison.Ordinal)
+            && int.TryParse(buttonName.AsSpan(HistoryPage.RowName.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int row))
+        {
+            PlayAgain(row);
+            return;
+        }
+
         if (buttonName != ResetName)
         {
             base.OnButtonClick(buttonName);
@@ -138,7 +290,75 @@ public sealed class StatisticsPanel : ScrollingPanel
             data.StatisticsByDifficulty[i].Reset();
             UpdateStatisticTexts(i);
         }
+
+        if (Service<IGameHistory>() is IGameHistory history)
+        {
+            // The history forgets off the frame thread; its Changed event redraws the page when it has.
+            Task reset = history.ResetAsync();
+            reset.ContinueWith(t => Log.Error("history: the reset failed: " + t.Exception?.GetBaseException().Message), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
     }
+
+    /// <summary>Row <paramref name="row"/> of the history's list (0 the newest) dealt again; false when it cannot be.</summary>
+    public bool PlayAgain(int row)
+    {
+        if (History is not HistoryPage page || row < 0 || row >= page.Listed.Count)
+        {
+            return false;
+        }
+
+        return DealReplay.Play(page.Listed[row], Service<GameController>(), Service<PanelManager>(), Service<DailyData>(), Service<DataManager>());
+    }
+
+    private void ShowPageOf(Toggle tab, bool on, bool history)
+    {
+        if (on && tab.IsOn)
+        {
+            ShowPage(history);
+        }
+    }
+
+    private void OnLanguageChange()
+    {
+        MirrorRows();
+        if (ShowsHistory && Group.Interactable)
+        {
+            History!.Refresh();
+        }
+    }
+
+    private void MirrorRows()
+    {
+        bool rtl = Stage?.GetService<TextDirection>()?.RightToLeft == true;
+        if (rtl == mirror.RightToLeft && mirror.RightToLeft == false)
+        {
+            return;
+        }
+
+        mirror.Apply(rtl, figures?.FindDeep("Content"), Node.FindChild("PageTabs"), History?.Page.FindDeep("Content"));
+    }
+
+    private void Watch(IGameHistory? history)
+    {
+        if (watched == history)
+        {
+            return;
+        }
+
+        if (watched != null)
+        {
+            watched.Changed -= OnHistoryChanged;
+        }
+
+        watched = history;
+        if (watched != null)
+        {
+            watched.Changed += OnHistoryChanged;
+        }
+    }
+
+    // Raised on any thread: the frame thread redraws at its next update.
+    private void OnHistoryChanged() => historyChanged = true;
 
     private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -37,7 +37,7 @@ internal sealed class CardArt
     private Sprite? slotFrame;
     private bool slotFrameLoaded;
 
-    /// <param name="packages"></param>
+    /// <param name="packages">The open resource packages the faces, backs, backgrounds and sheets are taken from.</param>
     /// <param name="layoutId">The layout in use, which picks a background's landscape or portrait picture.</param>
     public CardArt(PackageCache packages, Func<int> layoutId)
     {

@@ -22,7 +22,7 @@ internal sealed class TemplateSource
     private bool uiSheetTaken;
     private bool fontsTaken;
 
-    /// <param name="packages"></param>
+    /// <param name="packages">The open resource packages the templates, their sprites and the bundled fonts come from.</param>
     /// <param name="text">The scene's text service, which gets the bundled fonts when it has none.</param>
     public TemplateSource(PackageCache packages, Func<TextService?> text)
     {

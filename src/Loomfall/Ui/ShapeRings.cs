@@ -151,8 +151,10 @@ public sealed class ShapeRings
                 most = Math.Max(most, p.A);
             }
 
-            // Half the strongest alpha: a translucent button's outline counts, its fainter shadow does not.
-            int threshold = Math.Max(24, most / 2);
+            // Half the strongest alpha: a translucent button's outline counts, its fainter shadow does not. A shape
+            // fainter than that floor (a row's faint band, a tab drawn only when chosen) is outlined whole rather
+            // than not at all.
+            int threshold = Math.Max(Math.Min(24, most), most / 2);
             for (int i = 0; i < pixels.Length; i++)
             {
                 inside[i] = pixels[i].A >= threshold;

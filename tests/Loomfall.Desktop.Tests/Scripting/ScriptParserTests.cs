@@ -52,6 +52,28 @@ public sealed class ScriptParserTests
     }
 
     [Theory]
+    [InlineData("pad attach", "attach", null)]
+    [InlineData("pad attach Unmapped", "attach", "unmapped")]
+    [InlineData("PAD press a", "press", "A")]
+    [InlineData("pad hold up", "hold", "DpadUp")]
+    [InlineData("pad release leftshoulder", "release", "LeftShoulder")]
+    [InlineData("pad stick -1 0.25", "stick", "-1")]
+    public void ReadsThePadCommands(string line, string what, string? first)
+    {
+        ScriptCommand c = Assert.Single(ScriptParser.Parse(line));
+        Assert.Equal(ScriptVerb.Pad, c.Verb);
+        Assert.Equal(what, c.Args[0]);
+        if (what is "press" or "hold" or "release")
+        {
+            Assert.Equal(first, ScriptParser.PadButtonOf(c.Args[1])!.Value.ToString());
+        }
+        else if (first != null)
+        {
+            Assert.Equal(first, c.Args[1], ignoreCase: true);
+        }
+    }
+
+    [Theory]
     [InlineData("jump 3", "line 1: unknown command \"jump\"")]
     [InlineData("wait", "expected wait SECONDS")]
     [InlineData("wait soon", "not a number of seconds")]
@@ -76,6 +98,15 @@ public sealed class ScriptParserTests
     [InlineData("screenshot shot\0.png", "a path cannot hold a NUL character")]
     [InlineData("screenshot /dev/null", "is a device; only a plain file is ever replaced")]
     [InlineData("screenshot /tmp", "is a folder; only a plain file is ever replaced")]
+    [InlineData("pad", "expected pad attach [unmapped]")]
+    [InlineData("pad attach twice", "expected pad attach [unmapped]")]
+    [InlineData("pad press", "expected pad attach [unmapped]")]
+    [InlineData("pad press Z", "unknown pad button \"Z\"")]
+    [InlineData("pad press 3", "unknown pad button \"3\"")]
+    [InlineData("pad hold Guide2", "unknown pad button")]
+    [InlineData("pad stick 0.5", "expected pad attach [unmapped]")]
+    [InlineData("pad stick 2 0", "a stick position is a number from -1 to 1")]
+    [InlineData("pad stick left 0", "a stick position is a number from -1 to 1")]
     public void BadLinesNameTheLineAndTheFault(string line, string message)
     {
         ScriptError e = Assert.Throws<ScriptError>(() => ScriptParser.Parse("wait 0\n" + line));

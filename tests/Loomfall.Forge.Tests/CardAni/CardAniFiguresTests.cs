@@ -19,6 +19,7 @@ public sealed class CardAniFiguresTests
         { "BananaPos", Half, Half },
         { "SnowflakePos", Half, Half },
         { "DiamondPos", Half, Half },
+        { "CarPos", Half, Half },
     };
 
     [Theory]
@@ -63,11 +64,35 @@ public sealed class CardAniFiguresTests
         Assert.Equal(At(ball[12]), At(flight[0]));
         Assert.True(flight[^1].X > 1100f);
 
-        // The car's track is open (the train closes it) and the fireworks are a rocket and twelve sparks a twelfth of a turn apart.
-        IReadOnlyList<Anchor> track = List("CarPath");
-        Assert.NotEqual(At(track[0]), At(track[^1]));
+        // The fireworks are a rocket and twelve sparks a twelfth of a turn apart.
         IReadOnlyList<Anchor> fireworks = List("FireworksPos");
         Assert.Equal(Enumerable.Range(0, 13).Select(l => l == 0 ? 0f : (l - 1) * 30f), fireworks.Select(a => a.Rotation));
+    }
+
+    [Fact]
+    public void TheCarIsLongAndLowWithTwoWheelsUnderItsBody()
+    {
+        IReadOnlyList<Anchor> car = List("CarPos");
+        float left = car.Min(a => a.X), right = car.Max(a => a.X), bottom = car.Min(a => a.Y), top = car.Max(a => a.Y);
+        Assert.True(right - left > 1.8f * (top - bottom), $"the car is {right - left} long and {top - bottom} high");
+
+        // A wheel is a hub with a ring of eight cards round it, all the way round, in the lower half of the car:
+        // one under its back and one under its front.
+        float low = bottom + ((top - bottom) * 0.45f);
+        bool IsHub(Anchor h)
+        {
+            Anchor[] ring = [.. car.Where(a => MathF.Abs(Vector2.Distance(new(a.X, a.Y), new(h.X, h.Y)) - 92f) < 6f)];
+            return h.Y < low && ring.Length == 8 && ring.Select(a => (int)MathF.Floor((MathF.Atan2(a.Y - h.Y, a.X - h.X) + MathF.PI) / (MathF.PI / 2f))).Distinct().Count() == 4;
+        }
+
+        Anchor[] hubs = [.. car.Where(IsHub)];
+        Assert.Equal(2, hubs.Length);
+        Assert.True(hubs.Min(h => h.X) < left + ((right - left) * 0.35f) && hubs.Max(h => h.X) > right - ((right - left) * 0.35f), "the wheels are not under the two ends");
+
+        // The cabin (above the waist) is shorter than the body, the roof over its middle.
+        float waist = bottom + ((top - bottom) * 0.7f);
+        Anchor[] cabin = [.. car.Where(a => a.Y > waist)];
+        Assert.True(cabin.Max(a => a.X) - cabin.Min(a => a.X) < 0.8f * (right - left));
     }
 
     [Fact]

@@ -240,22 +240,31 @@ public static class CardAniFigures
         return a;
     }
 
-    /// <summary>The car track: a rounded square, not closed (the train closes it).</summary>
-    public static IReadOnlyList<Vector2> CarTrack()
+    /// <summary>
+    /// A car seen from the side, facing right (the way it drives): the body's outline over bonnet, cabin and boot,
+    /// the sill between the wheels, the waist line under the windows with the pillar between them, a door seam,
+    /// two wheels with their hubs, a headlight and a tail light.
+    /// </summary>
+    public static IReadOnlyList<Anchor> Car()
     {
-        const float half = 400f, r = 190f;
-        var knots = new List<Vector2>();
-        (float Cx, float Cy, float From)[] corners = [(half - r, half - r, 90f), (-(half - r), half - r, 180f), (-(half - r), -(half - r), 270f), (half - r, -(half - r), 0f)];
-        foreach ((float cx, float cy, float from) in corners)
+        var a = new List<Anchor>();
+        Stroke body = new([V(-455, -95), V(-470, 35), V(-320, 60), V(-215, 230), V(150, 230), V(290, 70), V(470, 40), V(480, -95)], closed: false);
+        a.AddRange(body.Cards(18, 0.45f));
+        a.AddRange(Stroke.Line(-150, -95, 150, -95).Cards(4, 0.45f));
+        a.AddRange(Stroke.Line(-255, 62, 232, 68).Cards(6, 0.42f));
+        a.AddRange(Stroke.Line(-20, 112, -20, 184).Cards(2, 0.36f));
+        a.AddRange(Stroke.Line(-20, 14, -20, -52).Cards(2, 0.34f));
+        foreach (float cx in new[] { -270f, 280f })
         {
-            for (int i = 0; i <= 8; i++)
-            {
-                float ang = (from - 90f + (90f * i / 8f)) * MathF.PI / 180f;
-                knots.Add(new Vector2(cx + (r * MathF.Cos(ang)), cy + (r * MathF.Sin(ang))));
-            }
+            a.AddRange(Stroke.Ellipse(cx, -150f, 92f, 92f, 90f).Cards(8, 0.4f));
+            a.Add(new Anchor(cx, -150f, 45f, 0.32f));
         }
 
-        return knots;
+        a.Add(new Anchor(425, -10, 90f, 0.3f));
+        a.Add(new Anchor(-420, -10, 90f, 0.3f));
+
+        // The wheels hang below the outline: the whole car is lifted so it sits in the middle of the screen.
+        return [.. a.Select(x => x with { Y = x.Y + 20f })];
     }
 
     private static IReadOnlyList<Vector2> Circle(float cx, float cy, float r, int segments)

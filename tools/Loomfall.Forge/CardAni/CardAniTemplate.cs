@@ -49,7 +49,7 @@ public static class CardAniTemplate
         }
 
         lists.Add(("FireworksPos", CardAniFigures.Fireworks()));
-        lists.Add(("CarPath", Points(CardAniFigures.CarTrack(), 0.45f)));
+        lists.Add(("CarPos", CardAniFigures.Car()));
         return lists;
     }
 

@@ -21,7 +21,7 @@ public sealed class GameMagicState : StateBase
 {
     private readonly Game game;
     private readonly GameController? controller;
-    private int ticket;
+    private readonly SolverTicket ticket = new();
 
     public GameMagicState(Game game, GameController? controller = null)
     {
@@ -46,51 +46,34 @@ public sealed class GameMagicState : StateBase
     {
         Entered++;
         game.StopHint();
-        BackgroundSolver? solver = game.Service<BackgroundSolver>();
-        if (solver == null)
+        bool asked = game.WorkOutWinningLine(
+            ticket,
+            Answered,
+            thinking => game.Service<PanelManager>()?.ShowMessage(thinking),
+            () =>
+            {
+                Log.Error("magic: the solver failed; showing the hints, no wand spent");
+                BackToPlay(showHints: true);
+            });
+        if (!asked)
         {
             // Nothing to work the line out with: the ordinary hints, and the wand is kept.
             BackToPlay(showHints: true);
             return;
         }
 
-        int mine = ++ticket;
-        int[] slots = game.SlotIds();
         Thinking = true;
-        solver.Run(
-            () => Game.FindWinningLine(slots),
-            result => Answered(mine, slots, result),
-            () =>
-            {
-                if (mine == ticket)
-                {
-                    game.Service<PanelManager>()?.ShowMessage(game.Service<LanguageManager>()?.GetString(Game.ThinkingKey) ?? Game.ThinkingKey);
-                }
-            },
-            () =>
-            {
-                if (mine == ticket)
-                {
-                    Log.Error("magic: the solver failed; showing the hints, no wand spent");
-                    BackToPlay(showHints: true);
-                }
-            });
     }
 
     protected override void OnExitCore()
     {
         // Whatever the solver still says belongs to a board that is no longer waiting for it.
-        ticket++;
+        ticket.Drop();
         Thinking = false;
     }
 
-    private void Answered(int mine, int[] slots, SolveResult result)
+    private void Answered(SolveResult result)
     {
-        if (mine != ticket || !game.SlotIds().AsSpan().SequenceEqual(slots))
-        {
-            return;
-        }
-
         Thinking = false;
         LastOutcome = result.Outcome;
         LastMove = null;
