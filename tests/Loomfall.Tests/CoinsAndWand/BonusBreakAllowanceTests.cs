@@ -172,7 +172,7 @@ public sealed class BonusBreakAllowanceTests
         PanelBase confirm = Top<PanelBase>(f, PanelId.Confirm);
         Assert.False(counter.IsCountingUp);
         Assert.False(counter.IsPressWaiting);
-        Assert.Equal(" Watch a short video to get 60 coins?", confirm.Node.FindDeep("text")!.GetComponent<Text>()!.Content);
+        Assert.Equal(" Take a short bonus break to get 60 coins?", confirm.Node.FindDeep("text")!.GetComponent<Text>()!.Content);
         Assert.Equal(60, f.Data.CoinCount);
     }
 
