@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
         }
 
         TakeBackAfterDamage(s, platform);
+        InstallHistory(s, persistent, options.History);
         Data.CurrentScreenOrientation = () => s.ScreenSize.X > s.ScreenSize.Y ? 3 : 1;
 
         Node root = s.Root;
@@ -96,6 +97,7 @@ public sealed class GameHost : IDisposable
             s.MarkChanged();
         });
         system.AddComponent(new LiveDealAdvancer());
+        TellHistoryDamage(s, system);
         system.AddComponent(new GameSoundPool());
         system.AddComponent(new AudioManager());
 
@@ -142,7 +144,13 @@ public sealed class GameHost : IDisposable
         Node board = root.CreateChild("Game");
         Game = board.AddComponent(new Game());
         Game.ReadTextResource = ReadTextResource;
-        Game.OnDealAbandoned = Analytics.ReportLoss;
+        var recorder = new GameHistoryRecorder(s.GetService<IGameHistory>()!, Data, () => Game);
+        s.SetService(recorder);
+        Game.OnDealAbandoned = () =>
+        {
+            Analytics.ReportLoss();
+            recorder.DealLeft();
+        };
         if (options.Random != null)
         {
             Game.Random = options.Random;
@@ -372,6 +380,50 @@ public sealed class GameHost : IDisposable
             notice.CopiesKeptAside |= services.SetAside.Count > 0;
         }
     }
+
+    /// <summary>
+    /// The game history: the data folder's database (opened on its own thread; a damaged file is told with the other
+    /// damaged files), or one in memory when there is no folder. Disposed with the host, after its queue is written.
+    /// </summary>
+    private void InstallHistory(Stage s, string persistent, IGameHistory? given)
+    {
+        IGameHistory history = given ?? (persistent.Length > 0 ? new SqliteGameHistory(persistent) : new MemoryGameHistory());
+        s.SetService(history);
+        if (given == null && history is SqliteGameHistory sqlite)
+        {
+            disposables.Add(sqlite);
+            s.SetService(sqlite);
+        }
+    }
+
+    /// <summary>
+    /// The history's damage is told: found while the start loads, with the other damaged files; found later, in a toast
+    /// of its own.
+    /// </summary>
+    private static void TellHistoryDamage(Stage s, Node system)
+    {
+        if (s.GetService<SqliteGameHistory>() is not SqliteGameHistory sqlite)
+        {
+            return;
+        }
+
+        HistoryDamageToast later = system.AddComponent(new HistoryDamageToast(() => sqlite.DamageCount));
+        DamagedDataNotice notice = s.GetOrAddService(() => new DamagedDataNotice());
+        notice.BeforeTelling = () =>
+        {
+            // The file is checked while the start loads; the notice waits for that check, briefly.
+            if (sqlite.Opened.Wait(HistoryCheckWait) && sqlite.DamageCount > 0)
+            {
+                notice.HistoryLost = true;
+                notice.CopiesKeptAside |= sqlite.SetAside.Count > 0;
+            }
+
+            later.NoticeTold(notice.HistoryLost ? sqlite.DamageCount : 0);
+        };
+    }
+
+    /// <summary>How long the damaged-files notice waits for the history's file to be checked.</summary>
+    private static readonly TimeSpan HistoryCheckWait = TimeSpan.FromSeconds(2);
 
     private void FailStart(string file, string why)
     {

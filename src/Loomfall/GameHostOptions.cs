@@ -32,6 +32,9 @@ public sealed record GameHostOptions
     /// </summary>
     public SaveWriter? Writer { get; init; }
 
+    /// <summary>The game history to record into instead of the data folder's (null: the data folder's, or one in memory without a folder).</summary>
+    public History.IGameHistory? History { get; init; }
+
     /// <summary>The celebration figure every win plays (null: drawn at random, unless the developer's switch names one).</summary>
     public Celebration.WinFigure? WinFigure { get; init; }
 }

@@ -1,5 +1,6 @@
 using Loomfall.Engine.Audio;
 using Loomfall.Engine.Diagnostics;
+using Loomfall.Engine.Storage;
 
 namespace Loomfall.Desktop.Audio;
 
@@ -17,6 +18,7 @@ public sealed class DesktopSoundPool : ISoundPool
     private int nextSound = 1;
     private int nextStream = 1;
     private long order;
+    private Task decodingQueue = Task.CompletedTask;
 
     public DesktopSoundPool(IVoiceBackend backend, int maxStreams = 16)
     {
@@ -38,18 +40,37 @@ public sealed class DesktopSoundPool : ISoundPool
         }
     }
 
-    /// <summary>Loads a sound file; returns its id, or 0 (logged) when it cannot be read.</summary>
+    /// <summary>
+    /// Loads a sound file; returns its id, or 0 (logged) when it cannot be read or is of no known type. The file is
+    /// read at once but decoded on a worker: the game's sounds (a few hundred milliseconds of decoding on one
+    /// thread) are loaded while it starts, and none is needed before the table is up. The first play of a sound
+    /// still decoding waits for it; one that turns out undecodable is logged then and plays nothing.
+    /// </summary>
     public int Load(string path)
     {
-        try
+        string name = System.IO.Path.GetFileName(path);
+        string extension = System.IO.Path.GetExtension(path);
+        if (!SoundDecoder.Decodes(extension))
         {
-            return Load(SoundDecoder.DecodeFile(path), System.IO.Path.GetFileName(path));
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Error("sound \"" + path + "\" could not be loaded: " + e.Message);
+            Log.Error("sound \"" + path + "\" could not be loaded: unsupported sound file type \"" + extension + "\"");
             return 0;
         }
+
+        RegularFileRead read = RegularFile.Read(path, AudioClip.MaxFileBytes);
+        if (read.Data is not byte[] data)
+        {
+            Log.Error("sound \"" + path + "\" could not be loaded: " + read.Problem);
+            return 0;
+        }
+
+        // One after the other on one worker: side by side, the decoders' allocations contend for the collector's
+        // allocation lock with each other and with the frame thread.
+        int id = nextSound++;
+        Task<PcmClip> decoding = decodingQueue.ContinueWith(
+            _ => SoundDecoder.Decode(new MemoryStream(data, false), extension), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        decodingQueue = decoding;
+        sounds[id] = new Loaded(name, decoding);
+        return id;
     }
 
     public int Load(byte[] data, string fileName)
@@ -68,7 +89,7 @@ public sealed class DesktopSoundPool : ISoundPool
     public int Load(PcmClip clip, string name)
     {
         int id = nextSound++;
-        sounds[id] = new Loaded(name, clip, backend.CreateBuffer(clip));
+        sounds[id] = new Loaded(name, null) { Buffer = backend.CreateBuffer(clip) };
         return id;
     }
 
@@ -83,7 +104,7 @@ public sealed class DesktopSoundPool : ISoundPool
     /// </summary>
     public int Play(int soundId, float left, float right, int priority, int loop, float rate)
     {
-        if (!sounds.TryGetValue(soundId, out Loaded? s) || s.Buffer == null || backend.IsSilent)
+        if (!sounds.TryGetValue(soundId, out Loaded? s) || !Ready(soundId, s, wait: true) || s.Buffer == null || backend.IsSilent)
         {
             return 0;
         }
@@ -179,8 +200,46 @@ public sealed class DesktopSoundPool : ISoundPool
         }
     }
 
-    /// <summary>Once per frame: restarts counted repeats and frees finished voices.</summary>
-    public void Update() => Reap();
+    /// <summary>Once per frame: restarts counted repeats, frees finished voices and gives decoded sounds their buffers.</summary>
+    public void Update()
+    {
+        Reap();
+        foreach ((int id, Loaded s) in sounds)
+        {
+            if (s.Decoding is { IsCompleted: true })
+            {
+                Ready(id, s, wait: false);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Whether sound <paramref name="id"/> is decoded (waiting for it with <paramref name="wait"/>), its buffer made.</summary>
+    private bool Ready(int id, Loaded s, bool wait)
+    {
+        if (s.Decoding is not Task<PcmClip> decoding)
+        {
+            return true;
+        }
+
+        if (!wait && !decoding.IsCompleted)
+        {
+            return false;
+        }
+
+        s.Decoding = null;
+        try
+        {
+            s.Buffer = backend.CreateBuffer(decoding.GetAwaiter().GetResult());
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("sound \"" + s.Name + "\" could not be decoded: " + e.Message);
+            sounds.Remove(id);
+            return false;
+        }
+    }
 
     public void Dispose()
     {
@@ -232,7 +291,15 @@ public sealed class DesktopSoundPool : ISoundPool
         voices.Remove(v);
     }
 
-    private sealed record Loaded(string Name, PcmClip Clip, object? Buffer);
+    /// <summary>A loaded sound: its output buffer once decoded (none on a silent device), or the decoding under way.</summary>
+    private sealed class Loaded(string name, Task<PcmClip>? decoding)
+    {
+        public string Name { get; } = name;
+
+        public Task<PcmClip>? Decoding { get; set; } = decoding;
+
+        public object? Buffer { get; set; }
+    }
 
     private sealed class Voice(int stream, IVoice handle, Loaded sound, int priority, int repeats, long order)
     {

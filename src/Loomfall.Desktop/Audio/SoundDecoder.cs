@@ -14,6 +14,9 @@ public static class SoundDecoder
         return Decode(fs, System.IO.Path.GetExtension(path));
     }
 
+    /// <summary>Whether <paramref name="extension"/> (".wav", ".ogg", ".mp3", any case) names a type this decodes.</summary>
+    public static bool Decodes(string extension) => extension.ToLowerInvariant() is ".wav" or ".ogg" or ".mp3";
+
     /// <summary>Decodes by file extension (".wav", ".ogg", ".mp3"); throws <see cref="InvalidDataException"/> on bad data.</summary>
     public static PcmClip Decode(Stream stream, string extension) => extension.ToLowerInvariant() switch
     {
@@ -56,20 +59,30 @@ public static class SoundDecoder
             throw new InvalidDataException($"unsupported sound layout: {channels} channels at {rate} Hz");
         }
 
-        var all = new List<short>();
+        // One array grown by doubling and cut to length once: a list's growth and two copies at the end were most of
+        // the garbage of loading the sounds.
+        var all = new short[rate * channels];
+        int count = 0;
         var buf = new float[4096 * channels];
         int n;
         while ((n = read(buf)) > 0)
         {
+            if (count + n > all.Length)
+            {
+                Array.Resize(ref all, Math.Max(all.Length * 2, count + n));
+            }
+
             for (int i = 0; i < n; i++)
             {
-                all.Add(PcmClip.FromFloat(buf[i]));
+                all[count + i] = PcmClip.FromFloat(buf[i]);
             }
+
+            count += n;
         }
 
         // A trailing partial frame would shift the channels of a stereo buffer.
-        int whole = all.Count - (all.Count % channels);
-        return new PcmClip(all.GetRange(0, whole).ToArray(), channels, rate);
+        Array.Resize(ref all, count - (count % channels));
+        return new PcmClip(all, channels, rate);
     }
 
     public static PcmClip DecodeWav(Stream stream)

@@ -53,6 +53,9 @@ public sealed class DesktopHost : Game, IScriptHost
     private GameHost? game;
     private Loomfall.Flow.Autoplay? autoplay;
     private OpenAlAudioDevice? audio;
+
+    // The sound device opens on a worker while the window and its GL context are made; the window's set-up takes it.
+    private readonly Task<OpenAlAudioDevice> audioOpening;
     private readonly RedrawGate redraw = new();
     private readonly FramePacer pacer = new();
     private readonly QuietCollector collector = new();
@@ -128,6 +131,10 @@ public sealed class DesktopHost : Game, IScriptHost
         Deactivated += (_, _) => reader?.Cancel();
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => SendQuit();
+
+        // Started once MonoGame's own constructor is done (its first dispatcher update looks at the audio system's
+        // lists); nothing else touches audio until Initialize has the device.
+        audioOpening = Task.Run(OpenAlAudioDevice.Open);
         Startup.Mark("host made");
     }
 
@@ -276,7 +283,7 @@ public sealed class DesktopHost : Game, IScriptHost
         reader.Start();
         reader.Gamepads = SdlGamepads.Start(stage, KeyRepeatRate.OfSystem());
         input.KeyPressed += OnWindowKey;
-        audio = OpenAlAudioDevice.Open();
+        audio = audioOpening.GetAwaiter().GetResult();
         Sounds = (DesktopSoundPool)audio.CreateSoundPool(16);
         Platform = new DesktopPlatform(stage, Culture, Folders, audio, text, () => Quit(0));
         Platform.DesktopScreen.Size = size;
@@ -522,7 +529,7 @@ public sealed class DesktopHost : Game, IScriptHost
             Platform?.Writes.Dispose();
             renderer?.Dispose();
             text?.Dispose();
-            audio?.Dispose();
+            (audio ?? audioOpening.GetAwaiter().GetResult()).Dispose();
         }
 
         base.Dispose(disposing);

@@ -64,7 +64,11 @@ public static class Screenshot
             }
         }
 
-        using SKData png = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        // Lossless whichever way it is packed: the quickest zlib level with one cheap row filter, since a script's
+        // screenshot is taken inside the run it records (the start-up figure includes one).
+        using SKPixmap pixmap = bmp.PeekPixels();
+        using SKData png = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1))
+            ?? throw new IOException("the screenshot could not be encoded as PNG");
         Write(file, png.AsSpan());
     }
 }

@@ -339,6 +339,11 @@ public sealed class TextureCache : IDisposable
     {
         int all = 255;
         int outWidth = dst.Length / 4;
+        if (f == 2 && rows == 2 && width >= 2 * outWidth && src.Length >= rowBytes + (8 * outWidth) && rowBytes >= 8 * outWidth)
+        {
+            return ReduceHalf(src, rowBytes, dst);
+        }
+
         for (int x = 0; x < outWidth; x++)
         {
             int r = 0, g = 0, b = 0, a = 0, n = 0;
@@ -430,8 +435,65 @@ public sealed class TextureCache : IDisposable
     public bool IsOpaque(Picture picture) => entries.TryGetValue(picture, out Entry? e) && e.Opaque;
 
     /// <summary>Straight RGBA bytes to premultiplied RGBA bytes, rounding to nearest; true when every alpha is 255.</summary>
+    /// <summary>
+    /// <see cref="Reduce"/> for the common case, a whole 2 × 2 box under every texel: the same sums, without the
+    /// bounds checks and with an opaque texel taken as it is (its premultiplied value is itself), since the card
+    /// sheet's reduction is on the way to the first playable frame.
+    /// </summary>
+    private static unsafe bool ReduceHalf(ReadOnlySpan<byte> src, int rowBytes, Span<byte> dst)
+    {
+        int all = 255;
+        int outWidth = dst.Length / 4;
+        fixed (byte* s0 = src)
+        fixed (byte* d0 = dst)
+        {
+            byte* s1 = s0 + rowBytes;
+            for (int x = 0; x < outWidth; x++)
+            {
+                byte* a = s0 + (x * 8);
+                byte* b = s1 + (x * 8);
+                int r = 0, g = 0, bl = 0, al = 0;
+                AddPremultiplied(a, ref r, ref g, ref bl, ref al);
+                AddPremultiplied(a + 4, ref r, ref g, ref bl, ref al);
+                AddPremultiplied(b, ref r, ref g, ref bl, ref al);
+                AddPremultiplied(b + 4, ref r, ref g, ref bl, ref al);
+                byte* o = d0 + (x * 4);
+                o[0] = (byte)((r + 2) >> 2);
+                o[1] = (byte)((g + 2) >> 2);
+                o[2] = (byte)((bl + 2) >> 2);
+                o[3] = (byte)((al + 2) >> 2);
+                all &= o[3];
+            }
+        }
+
+        return all == 255;
+    }
+
+    private static unsafe void AddPremultiplied(byte* p, ref int r, ref int g, ref int b, ref int a)
+    {
+        int alpha = p[3];
+        a += alpha;
+        if (alpha == 255)
+        {
+            r += p[0];
+            g += p[1];
+            b += p[2];
+        }
+        else
+        {
+            r += ((p[0] * alpha) + 127) / 255;
+            g += ((p[1] * alpha) + 127) / 255;
+            b += ((p[2] * alpha) + 127) / 255;
+        }
+    }
+
     public static bool Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
     {
+        if (dst.Length >= src.Length)
+        {
+            return PremultiplyFast(src, dst);
+        }
+
         int all = 255;
         for (int i = 0; i + 3 < src.Length; i += 4)
         {
@@ -451,6 +513,38 @@ public sealed class TextureCache : IDisposable
 
             dst[i + 3] = (byte)a;
             all &= a;
+        }
+
+        return all == 255;
+    }
+
+    /// <summary><see cref="Premultiply"/> without the bounds checks; an opaque texel is copied as it is.</summary>
+    private static unsafe bool PremultiplyFast(ReadOnlySpan<byte> src, Span<byte> dst)
+    {
+        int all = 255;
+        int n = src.Length & ~3;
+        fixed (byte* s0 = src)
+        fixed (byte* d0 = dst)
+        {
+            for (int i = 0; i < n; i += 4)
+            {
+                byte* p = s0 + i;
+                byte* o = d0 + i;
+                int a = p[3];
+                if (a == 255)
+                {
+                    *(uint*)o = *(uint*)p;
+                }
+                else
+                {
+                    o[0] = (byte)(((p[0] * a) + 127) / 255);
+                    o[1] = (byte)(((p[1] * a) + 127) / 255);
+                    o[2] = (byte)(((p[2] * a) + 127) / 255);
+                    o[3] = (byte)a;
+                }
+
+                all &= a;
+            }
         }
 
         return all == 255;

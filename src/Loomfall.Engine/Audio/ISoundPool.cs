@@ -10,7 +10,11 @@ public interface ISoundPool : IDisposable
     int MaxStreams { get; }
 
     /// <summary>Loads and decodes a sound file; the format follows the extension (ogg, mp3, wav).</summary>
-    /// <returns>The sound id (above 0), or 0 when the file cannot be read or decoded (the failure is logged).</returns>
+    /// <returns>
+    /// The sound id (above 0), or 0 when the file cannot be read or decoded (the failure is logged). A pool that
+    /// decodes on a worker gives the id of a readable file at once; should it not decode, it is logged then and
+    /// the id plays nothing.
+    /// </returns>
     int Load(string path);
 
     /// <summary>Loads encoded bytes; <paramref name="fileName"/> names the format by its extension.</summary>

@@ -151,7 +151,8 @@ public static class AtomicFileWriter
 
         try
         {
-            if (kind == FileKind.Directory)
+            // A link to a folder is moved as a folder is: the file mover looks through the link and finds no file.
+            if (kind == FileKind.Directory || (kind == FileKind.SymbolicLink && RegularFile.KindOf(full) == FileKind.Directory))
             {
                 Directory.Move(full, aside);
             }

@@ -8,63 +8,92 @@ namespace Loomfall.Board;
 
 /// <summary>
 /// Where the board goes in the window: the slot grid and card size of the layout in use at the board scale,
-/// fitted into what the bars leave free together with the reshuffle button, and moved only as far as it must
-/// to stay clear of them. In the shapes the layouts were drawn for nothing is shrunk or moved.
+/// fitted with its buttons into what the bars leave free and centred there, so the margins between the bars and
+/// the group of the board, the reshuffle button and the wand are even on every side. The buttons keep to the
+/// board: below it in portrait (the reshuffle in the middle, the wand at the board's edge on the playing hand's
+/// side), in a column beside it on the free side otherwise (the reshuffle at the board's middle, the wand at its foot).
 /// </summary>
 public sealed partial class Game
 {
-    /// <summary>Room between the board and the reshuffle button, and around both, in board units.</summary>
+    /// <summary>Room between the board and the buttons beside it, in board units.</summary>
     private const float FitGap = 12f;
+
+    /// <summary>
+    /// Room left around the board and its buttons where the window is the limit, in board units: a portrait window
+    /// is as wide as the board is drawn for, so its sides get a hairline; elsewhere the group keeps clear of the
+    /// bars and the window's edges by about a third of a card.
+    /// </summary>
     private const float FitMargin = 6f;
+    private const float RoomyMargin = 40f;
 
     /// <summary>The reshuffle button's size in board units.</summary>
     internal static readonly Vector2 ReshuffleUnits = new(220f, 83f);
 
-    /// <summary>The board scale, the board's offset from the window centre and the free rectangle it was fitted into.</summary>
+    /// <summary>The board scale, the board's offset from the window centre, the free rectangle it was fitted into and the cards' box.</summary>
     internal readonly record struct BoardFit(float Scale, Vector2 Offset, RectF Free, RectF Board);
 
-    /// <summary>Where the reshuffle button goes: the layout's own place, kept between the board and the bars.</summary>
-    internal Vector3 ReshufflePosition(Vector3 preferred)
+    /// <summary>Where the reshuffle button goes: under the board's middle in portrait, beside the board's middle otherwise.</summary>
+    internal Vector3 ReshufflePosition()
     {
         BoardFit fit = Fit();
         Vector2 size = ReshuffleUnits * fit.Scale;
         float gap = FitGap * fit.Scale;
-        RectF free = fit.Free;
         RectF board = fit.Board;
+        Vector2 wand = WandSize();
         if (IsPortrait)
         {
-            float x = preferred.X + fit.Offset.X;
-            float y = Keep(preferred.Y + fit.Offset.Y, free.Y + (size.Y / 2f), board.Y - gap - (size.Y / 2f));
-            return new Vector3(x, y, 0f);
+            float band = MathF.Max(size.Y, wand.Y);
+            return new Vector3(board.Center.X, board.Y - gap - (band / 2f), 0f);
         }
 
-        float yy = Keep(preferred.Y + fit.Offset.Y, free.Y + (size.Y / 2f), free.Top - (size.Y / 2f));
-        float xx = Data != null && Data.SettingLeftHandMode
-            ? Keep(preferred.X + fit.Offset.X, free.X + (size.X / 2f), board.X - gap - (size.X / 2f))
-            : Keep(preferred.X + fit.Offset.X, board.Right + gap + (size.X / 2f), free.Right - (size.X / 2f));
-        return new Vector3(xx, yy, 0f);
+        float column = MathF.Max(size.X, wand.X);
+        float x = IsLeftHanded ? board.X - gap - (column / 2f) : board.Right + gap + (column / 2f);
+
+        // Above the wand at the board's foot when the board is too low for both side by side.
+        float y = board.Center.Y;
+        if (wand.Y > 0f)
+        {
+            y = MathF.Max(y, board.Y + wand.Y + gap + (size.Y / 2f));
+        }
+
+        return new Vector3(x, y, 0f);
     }
 
     /// <summary>
-    /// Moves a button of the play screen (the wand) up or down into the band between the board and the bottom
-    /// bar in portrait, when where the layout put it would cover a card or the bar.
+    /// Puts a button of the play screen (the wand) with the board: in portrait in the band below it, flush with the
+    /// board's edge on the playing hand's side; otherwise in the column beside it, at the board's foot.
     /// </summary>
-    internal void KeepBelowBoard(Node button)
+    internal void PlaceWand(Node button)
     {
-        if (!IsPortrait)
-        {
-            return;
-        }
-
+        ArgumentNullException.ThrowIfNull(button);
         BoardFit fit = Fit();
         RectF at = Drawn(button);
         float gap = FitGap * fit.Scale;
-        float y = Keep(at.Center.Y, fit.Free.Y + (at.Height / 2f), fit.Board.Y - gap - (at.Height / 2f));
-        if (MathF.Abs(y - at.Center.Y) > 0.01f)
+        RectF board = fit.Board;
+        Vector2 size = ReshuffleUnits * fit.Scale;
+        bool left = IsLeftHanded;
+        float x, y;
+        if (IsPortrait)
         {
-            button.LocalPosition += new Vector3(0f, y - at.Center.Y, 0f);
+            float band = MathF.Max(size.Y, at.Height);
+            x = left ? board.X + (at.Width / 2f) : board.Right - (at.Width / 2f);
+            y = board.Y - gap - (band / 2f);
+        }
+        else
+        {
+            float column = MathF.Max(size.X, at.Width);
+            x = left ? board.X - gap - (column / 2f) : board.Right + gap + (column / 2f);
+            y = board.Y + (at.Height / 2f);
+        }
+
+        var move = new Vector3(x - at.Center.X, y - at.Center.Y, 0f);
+        if (move.LengthSquared() > 0.0001f)
+        {
+            button.LocalPosition += move;
         }
     }
+
+    private bool IsLeftHanded => Data != null && Data.SettingLeftHandMode;
 
     private BoardFit Fit()
     {
@@ -73,47 +102,63 @@ public sealed partial class Game
         float layoutScale = portrait ? screen.X / 1080f : screen.Y * 2.2f / 12f / 200f;
         RectF free = FreeArea(screen, portrait);
         RectF unit = BoardBox(1f);
-        bool left = Data != null && Data.SettingLeftHandMode;
+        bool left = IsLeftHanded;
 
         // The board and the reshuffle button together: below the board in portrait, beside it on the free side otherwise.
         float reshuffleWidth = ReshuffleUnits.X + FitGap, reshuffleHeight = ReshuffleUnits.Y + FitGap;
         RectF need = portrait
             ? new RectF(unit.X, unit.Y - reshuffleHeight, unit.Width, unit.Height + reshuffleHeight)
             : left ? new RectF(unit.X - reshuffleWidth, unit.Y, unit.Width + reshuffleWidth, unit.Height) : new RectF(unit.X, unit.Y, unit.Width + reshuffleWidth, unit.Height);
-        need = new RectF(need.X - FitMargin, need.Y - FitMargin, need.Width + (2f * FitMargin), need.Height + (2f * FitMargin));
+        float mx = portrait ? FitMargin : RoomyMargin, my = RoomyMargin;
+        need = new RectF(need.X - mx, need.Y - my, need.Width + (2f * mx), need.Height + (2f * my));
 
-        // In portrait the wand button shares the band below the board; it is sized with the bars, not the board.
-        float wand = portrait && Service<WandButton>() is { } w && w.Node.ActiveInHierarchy ? DrawnHeight(w.Node) : 0f;
+        // The wand shares the band below the board in portrait and the column beside it otherwise; it is sized
+        // with the bars, not the board, so where it is larger than the reshuffle button the group grows by the rest.
+        Vector2 wand = WandSize();
         float scale = layoutScale;
         if (free.Width > 0f && free.Height > 0f && need.Width > 0f && need.Height > 0f)
         {
             scale = MathF.Min(scale, MathF.Min(free.Width / need.Width, free.Height / need.Height));
-            if (wand > 0f)
+            if (portrait && wand.Y > 0f)
             {
-                scale = MathF.Min(scale, (free.Height - wand) / (need.Height - ReshuffleUnits.Y));
+                scale = MathF.Min(scale, (free.Height - wand.Y) / (need.Height - ReshuffleUnits.Y));
+            }
+            else if (!portrait && wand.X > 0f)
+            {
+                scale = MathF.Min(scale, (free.Width - wand.X) / (need.Width - ReshuffleUnits.X));
             }
         }
 
         scale = MathF.Max(scale, 0.01f);
         var placed = new RectF(need.X * scale, need.Y * scale, need.Width * scale, need.Height * scale);
-        float below = wand - (ReshuffleUnits.Y * scale);
-        if (below > 0f)
+        if (portrait && wand.Y - (ReshuffleUnits.Y * scale) is float below and > 0f)
         {
             placed = new RectF(placed.X, placed.Y - below, placed.Width, placed.Height + below);
         }
+        else if (!portrait && wand.X - (ReshuffleUnits.X * scale) is float beside and > 0f)
+        {
+            placed = left ? new RectF(placed.X - beside, placed.Y, placed.Width + beside, placed.Height) : new RectF(placed.X, placed.Y, placed.Width + beside, placed.Height);
+        }
 
-        var offset = new Vector2(Shift(placed.X, placed.Right, free.X, free.Right), Shift(placed.Y, placed.Top, free.Y, free.Top));
+        // Centred between the bars: the same room on both sides and above as below.
+        var offset = new Vector2(free.Center.X - placed.Center.X, free.Center.Y - placed.Center.Y);
         RectF board = BoardBox(scale);
         board = new RectF(board.X + offset.X, board.Y + offset.Y, board.Width, board.Height);
         return new BoardFit(scale, offset, free, board);
     }
 
-    // Clamped into [min, max]; before the bars have found their places the range can be empty, and the value stays.
-    private static float Keep(float value, float min, float max) => min > max ? value : Math.Clamp(value, min, max);
+    // The wand button's size as drawn, from its scale alone (where it stands must not change the board's scale); none while it is hidden.
+    private Vector2 WandSize()
+    {
+        if (Service<WandButton>() is not { } w || !w.Node.ActiveInHierarchy)
+        {
+            return Vector2.Zero;
+        }
 
-    // As little as brings [lo, hi] inside [min, max]; nothing when it is inside already.
-    private static float Shift(float lo, float hi, float min, float max) =>
-        hi - lo > max - min ? ((min + max) / 2f) - ((lo + hi) / 2f) : lo < min ? min - lo : hi > max ? max - hi : 0f;
+        Matrix4x4 m = w.Node.WorldMatrix;
+        RectF r = w.Node.LocalRect;
+        return new Vector2(r.Width * MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)), r.Height * MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22)));
+    }
 
     /// <summary>The cards' bounding box (every slot with a card of the current size) at a scale, before any offset.</summary>
     private RectF BoardBox(float scale)
@@ -150,13 +195,6 @@ public sealed partial class Game
         }
 
         return new RectF(left, bottom, MathF.Max(0f, right - left), MathF.Max(0f, top - bottom));
-    }
-
-    // Its height as drawn, from its scale alone: where the button stands must not change the board's scale.
-    private static float DrawnHeight(Node n)
-    {
-        Matrix4x4 m = n.WorldMatrix;
-        return n.LocalRect.Height * MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
     }
 
     private static RectF Drawn(Node n)

@@ -13,7 +13,7 @@ namespace Loomfall.CoinsAndWand;
 /// collect button that flies the coins into the counter and closes. Only collecting closes it; the back key
 /// collects too.
 /// </summary>
-public sealed class CollectCoinsPanel : PanelBase, IBackKeyPanel
+public sealed class CollectCoinsPanel : PanelBase, IBackKeyPanel, IShowsCoinCounter
 {
     public const string ButtonName = "button";
 

@@ -191,14 +191,14 @@ public sealed class WandButton : Component
         Group.BlocksRaycasts = on;
     }
 
-    // The button keeps its distance from the edge and takes the side of the playing hand.
+    // The button stands with the board, on the side of the playing hand.
     private void FollowHand()
     {
         bool left = Data?.SettingLeftHandMode ?? false;
         Vector3 p = Node.LocalPosition;
         float x = MathF.Abs(p.X);
         Node.LocalPosition = p with { X = left ? -x : x };
-        Service<Board.Game>()?.KeepBelowBoard(Node);
+        Service<Board.Game>()?.PlaceWand(Node);
         if (!SlidesIn)
         {
             SlidingPart.LocalPosition = HiddenPosition;

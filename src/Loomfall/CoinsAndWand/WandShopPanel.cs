@@ -10,7 +10,7 @@ namespace Loomfall.CoinsAndWand;
 /// The wand shop: wands for coins (each purchase asked first), or one for a bonus break watched to its end.
 /// A wand got here is used at once; the coin counter slides in while the shop is open.
 /// </summary>
-public sealed class WandShopPanel : ScrollingPanel
+public sealed class WandShopPanel : ScrollingPanel, IShowsCoinCounter
 {
     public const string VideoName = "video1";
     public const string BuyOneName = "buy1";

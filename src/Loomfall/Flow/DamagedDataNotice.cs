@@ -38,6 +38,9 @@ public sealed class DamagedDataNotice
     /// <summary>The achievements and leaderboards record was unusable and starts again.</summary>
     public const string GameServicesLostText = "成就和排行榜记录已损坏，已重新开始记录。";
 
+    /// <summary>The game history's file was unusable and a fresh history started.</summary>
+    public const string HistoryLostText = "游戏历史记录已损坏，已重新开始记录。";
+
     /// <summary>An own background or card back could not be read, nor its copy.</summary>
     public const string PictureLostText = "无法读取你的自定义图片，已改用默认图片。";
 
@@ -51,7 +54,7 @@ public sealed class DamagedDataNotice
     public static IReadOnlyList<string> AllTexts { get; } =
     [
         PreferencesLostText, SettingsKeptText, SettingsDefaultText, GameKeptText, SavedGameLostText, SavedGameMissingText,
-        ProgressKeptText, GameServicesLostText, PictureLostText, KeptAsideText,
+        ProgressKeptText, GameServicesLostText, HistoryLostText, PictureLostText, KeptAsideText,
     ];
 
     private readonly List<string> picturesLost = [];
@@ -65,6 +68,12 @@ public sealed class DamagedDataNotice
 
     /// <summary>Set when the achievements and leaderboards record and its copy were both unusable.</summary>
     public bool GameServicesLost { get; set; }
+
+    /// <summary>Set when the game history's file was damaged and a fresh history started.</summary>
+    public bool HistoryLost { get; set; }
+
+    /// <summary>Run before the notice decides what to say: what is still being checked (the history's file) finishes.</summary>
+    public Action? BeforeTelling { get; set; }
 
     /// <summary>Set when a damaged copy was moved aside instead of being written over.</summary>
     public bool CopiesKeptAside { get; set; }
@@ -112,6 +121,11 @@ public sealed class DamagedDataNotice
             texts.Add(GameServicesLostText);
         }
 
+        if (HistoryLost)
+        {
+            texts.Add(HistoryLostText);
+        }
+
         if (picturesLost.Count > 0)
         {
             texts.Add(PictureLostText);
@@ -129,6 +143,11 @@ public sealed class DamagedDataNotice
     public void Tell(Stage stage, SavedGameOutcome savedGame)
     {
         ArgumentNullException.ThrowIfNull(stage);
+        if (!told)
+        {
+            BeforeTelling?.Invoke();
+        }
+
         IReadOnlyList<string> texts = Texts(savedGame);
         if (told || texts.Count == 0)
         {

@@ -322,6 +322,7 @@ public sealed class GameController : Component, IAppLifecycle
         if (DealNumbers.IsValid(number))
         {
             DealRandom(number, difficulty);
+            Data.CurrentDealReplayed = true;
         }
     }
 
@@ -338,6 +339,7 @@ public sealed class GameController : Component, IAppLifecycle
         CurrentGame.NewLevelGame(easy, line);
         Reshuffle?.DisableButton();
         ChangeState(GameState.Deal);
+        Data.CurrentDealReplayed = true;
     }
 
     private void DealRandom(int? number, int? difficulty = null)
@@ -354,6 +356,7 @@ public sealed class GameController : Component, IAppLifecycle
         NewDealPreamble();
         Data.Mode = DataManager.GameMode.Win;
         CurrentGame.Replay();
+        Data.CurrentDealReplayed = true;
         Reshuffle?.DisableButton();
         ChangeState(GameState.Deal);
     }

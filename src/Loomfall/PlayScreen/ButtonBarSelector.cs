@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loomfall.Engine.Scene;
 using Loomfall.Layout;
 using Loomfall.Store;
@@ -15,6 +16,7 @@ public sealed class ButtonBarSelector : Component
     public const string BannerName = "Banner0";
     public const string RightName = "RightPanel0";
     public const string LeftName = "LeftPanel0";
+    public const string StatusBarName = "TopPanel";
 
     /// <summary>Listens after the elements have been placed, so a switch ends with the right bar showing.</summary>
     public const int LayoutPriority = 1000;
@@ -65,6 +67,43 @@ public sealed class ButtonBarSelector : Component
         BottomBar?.SetActive(portrait);
         LeftBar?.SetActive(!portrait && leftHand);
         RightBar?.SetActive(!portrait && !leftHand);
+        if (s != null)
+        {
+            SpanTheWindow(s);
+        }
+    }
+
+    /// <summary>
+    /// Every bar reaches across the whole window (a side bar from its top to its bottom): with the orientation locked
+    /// against the window's shape the layout is scaled to the window's shorter side, and a bar of the layout's own
+    /// length would cover only the middle of the table.
+    /// </summary>
+    private void SpanTheWindow(Stage s)
+    {
+        Node? status = s.Root.FindDeep(StatusBarName);
+        foreach ((Node? bar, bool across) in (ReadOnlySpan<(Node?, bool)>)[(status, true), (BottomBar, true), (LeftBar, false), (RightBar, false)])
+        {
+            if (bar == null)
+            {
+                continue;
+            }
+
+            Matrix4x4 m = bar.WorldMatrix;
+            float k = across ? MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)) : MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
+            if (k <= 0f)
+            {
+                continue;
+            }
+
+            // The bar's centre may stand off the window's (the status bar beside a side bar): it reaches both edges.
+            Vector2 centre = new PlaneTransform(m).ToCanvas(bar.LocalRect.Center);
+            float length = across ? s.ScreenSize.X + (2f * MathF.Abs(centre.X)) : s.ScreenSize.Y + (2f * MathF.Abs(centre.Y));
+            float need = length / k;
+            if ((across ? bar.Size.X : bar.Size.Y) < need)
+            {
+                bar.Size = across ? bar.Size with { X = need } : bar.Size with { Y = need };
+            }
+        }
     }
 
     public void HideAll()

@@ -340,26 +340,8 @@ public sealed class ReshuffleButton : Component, IReshuffleButton, IPointerDownH
 
     public void UpdatePosition()
     {
-        Game g = CurrentGame;
-        Vector2 screen = Stage?.ScreenSize ?? Vector2.Zero;
-        float unit = 1.15f * g.GetBoardScale();
-        float[] table = g.SlotLayout;
-        Vector3 preferred;
-        if (!g.IsPortrait)
-        {
-            bool left = g.Data != null && g.Data.SettingLeftHandMode;
-            float offset = left ? 208f : 608f;
-            float reach = left ? (106f * unit) - (screen.X / 2f) : (screen.X / 2f) - (106f * unit) + (unit * 6f * table[0] * 1.1f);
-            float y = (unit * 1.5f * table[2] * 1.1f) - (260f * unit);
-            preferred = new Vector3((reach - (1.07f * unit * offset)) / 2f, y, 0f);
-        }
-        else
-        {
-            preferred = new Vector3(0f, ((unit * 156f * 1.19f) - (unit * table[3]) - (screen.Y / 2f)) / 2f, 0f);
-        }
-
-        // Where the window leaves less room than the layout was drawn for, the button keeps clear of the board and the bars.
-        Node.LocalPosition = g.ReshufflePosition(preferred);
+        // The board's fit puts the button with the board, clear of it and of the bars, in every window shape.
+        Node.LocalPosition = CurrentGame.ReshufflePosition();
 
         Node.SetAsLastSibling();
     }

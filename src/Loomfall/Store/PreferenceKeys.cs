@@ -69,6 +69,9 @@ public static class PreferenceKeys
 
     /// <summary>The game in progress was played out by "show me" (true/false).</summary>
     public const string CurrentGameShown = "CURRENT_GAME_SHOWN";
+
+    /// <summary>The game in progress is a deal played again, by its number or from the history (true/false).</summary>
+    public const string CurrentDealReplayed = "CURRENT_DEAL_REPLAYED";
     public const string EasyLevelCounter = "easylevel";
     public const string HardLevelCounter = "hardlevel";
 

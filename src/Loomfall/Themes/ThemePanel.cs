@@ -25,7 +25,7 @@ namespace Loomfall.Themes;
 /// player may add one picture of their own as a background and one as a card back, from the desktop's file dialog
 /// or by dropping a picture file on the window while this panel is open.
 /// </summary>
-public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
+public sealed class ThemePanel : AnimatedPanel, IFileDropTarget, IShowsCoinCounter
 {
     public const string AddCardBackName = "addCardBack";
     public const string AddBackgroundName = "addBackground";
@@ -388,7 +388,7 @@ public sealed class ThemePanel : AnimatedPanel, IFileDropTarget
             yield break;
         }
 
-        var sprite = new Sprite(name, UserPictures.Upright(read));
+        var sprite = new Sprite(name, read);
         ResourceManager? res = Res;
         if (res == null)
         {

@@ -108,16 +108,11 @@ public static class UserPictures
         }
     }
 
-    /// <summary>A landscape picture is squeezed (nearest pixel) into upright proportions, not turned.</summary>
-    public static Picture Upright(Picture p)
-    {
-        ArgumentNullException.ThrowIfNull(p);
-        return p.Width > p.Height ? p.ResizeNearest(p.Height, p.Width) : p;
-    }
-
     /// <summary>
     /// Reads the player's own background (or card back) from the data folder of <paramref name="stage"/> and hands it,
-    /// upright, to the stage's <see cref="Flow.IUserPictureSink"/>; a coroutine that ends when the read has.
+    /// in its own proportions, to the stage's <see cref="Flow.IUserPictureSink"/>; a coroutine that ends when the read
+    /// has. The table crops the background to cover the window and the card back's frame crops it to a card's
+    /// shape, so neither is ever squeezed.
     /// </summary>
     public static IEnumerator Load(Stage stage, bool background)
     {
@@ -126,7 +121,7 @@ public static class UserPictures
         string folder = stage.GetService<IDataFolders>()?.PersistentDataPath is string p && p.Length > 0 ? p + Path.DirectorySeparatorChar : string.Empty;
         return Read(stage.GetService<Fetcher>(), folder, file, picture =>
         {
-            var sprite = new Sprite(file, Upright(picture));
+            var sprite = new Sprite(file, picture);
             Flow.IUserPictureSink? sink = stage.GetService<Flow.IUserPictureSink>();
             if (background)
             {

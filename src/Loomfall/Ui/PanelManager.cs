@@ -27,6 +27,9 @@ public sealed class PanelManager : Component
 
     private readonly Dictionary<PanelId, PanelBase> panels = [];
     private readonly List<PanelBase> stack = [];
+    /// <summary>The counter's resting place in its template (its sliding part moves away from it).</summary>
+    public const string CounterHolderName = "Holder";
+
     private readonly PanelFit fit = new();
     private IDisposable? layoutListener;
     private Node? winBadgeNode;
@@ -224,6 +227,12 @@ public sealed class PanelManager : Component
         }
 
         ListenToLayouts();
+        if (panel is IShowsCoinCounter)
+        {
+            // Made now, when it is not yet, so that the panel is fitted with the counter's place known.
+            _ = GetPanel<PanelBase>(PanelId.CoinCounter);
+        }
+
         FitPanel(panel);
         panel.Open();
         stack.Add(panel);
@@ -460,7 +469,10 @@ public sealed class PanelManager : Component
     {
         if (panel.Type != PanelId.Mask && !panel.Node.IsDestroyed)
         {
-            fit.Fit(panel.Node, LayerPanel, TopBar?.Node);
+            Node? counter = panel is IShowsCoinCounter && panels.TryGetValue(PanelId.CoinCounter, out PanelBase? coins)
+                ? coins.Node.FindDeep(CounterHolderName)
+                : null;
+            fit.Fit(panel.Node, LayerPanel, TopBar?.Node, counter);
         }
     }
 

@@ -23,7 +23,7 @@ namespace Loomfall.Win;
 /// a bonus break watched to its end. Closing it leads to the new-game menu (or back to the daily screen after
 /// a daily game). While the reward is paid both buttons are off, and only the paying path closes the panel.
 /// </summary>
-public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
+public sealed class WinPanel : AnimatedPanel, IBackKeyPanel, IShowsCoinCounter
 {
     public const string CloseButtonName = "closeButton";
     public const string VideoButtonName = "videoButton";
@@ -51,6 +51,7 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
     private readonly List<Tween> tweens = [];
     private readonly List<Node> letters = [];
     private readonly List<Vector3> letterRests = [];
+    private readonly MirroredPlaces mirrored = new();
     private string? lettersOf;
     private TouchDismissedTip? tip;
     private Node? letterPrototype;
@@ -124,6 +125,8 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
 
     private DataManager? Data => Service<DataManager>();
 
+    private bool ReadsRightToLeft => Service<TextDirection>()?.RightToLeft == true;
+
     private PanelManager? Manager => Service<PanelManager>();
 
     private IAdvertising? Ads => Service<IAdvertising>();
@@ -161,6 +164,17 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
         {
             p.SetActive(false);
         }
+
+        // What swaps sides in a right-to-left language: each row's label and figure, the reward's coin and
+        // count (with the coins' starting point), the tip and its button, each button's icon and label.
+        foreach (string row in (string[])["timeRow", "moveRow", "socreRow", "hightScoreRow", "Reward", CloseButtonName, VideoButtonName])
+        {
+            mirrored.AddChildren(Node.FindDeep(row));
+        }
+
+        mirrored.Add(CoinOrigin == Node ? null : CoinOrigin);
+        mirrored.Add(tipsButton);
+        mirrored.Add(TipGroup?.Node);
     }
 
     public override void Init() => CoinCounter = Manager?.GetPanel<PanelBase>(PanelId.CoinCounter) as CoinCounterPanel;
@@ -181,6 +195,7 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
         // No best before this win: a dash, not a "0" that the new best would seem to beat.
         SetText(HighScoreLabel, HighScore > 0 ? HighScore.ToString(CultureInfo.InvariantCulture) : NoBestYet);
         SetText(RewardCountText, Reward.ToString(CultureInfo.InvariantCulture));
+        mirrored.Apply(ReadsRightToLeft);
         StartAnimations(score);
         CoinCounter?.Open();
         base.Open();
@@ -349,10 +364,13 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
         }
 
         bool video = CanShowVideoButton();
+
+        // The collect button comes first in reading order: on the left, or on the right in a right-to-left language.
+        float first = ReadsRightToLeft ? ButtonX : -ButtonX;
         if (video)
         {
-            SetX(CollectButton, -ButtonX);
-            SetX(VideoButton, ButtonX);
+            SetX(CollectButton, first);
+            SetX(VideoButton, -first);
             VideoButton?.Node.SetActive(true);
         }
         else
@@ -362,8 +380,8 @@ public sealed class WinPanel : AnimatedPanel, IBackKeyPanel
         }
 
         tipsButton?.SetActive(video);
-        SetX(ButtonGlows[0], video ? -ButtonX : 0f);
-        SetX(ButtonGlows[1], ButtonX);
+        SetX(ButtonGlows[0], video ? first : 0f);
+        SetX(ButtonGlows[1], -first);
         Pulse(ButtonGlows[video ? 1 : 0]);
         ButtonGlows[video ? 0 : 1]?.Node.SetActive(false);
         SetButtons(true);

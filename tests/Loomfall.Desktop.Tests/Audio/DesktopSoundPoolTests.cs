@@ -167,4 +167,38 @@ public sealed class DesktopSoundPoolTests
         Assert.Equal(0, quiet.Play(q));
         Assert.Empty(silent.Voices);
     }
+
+    /// <summary>
+    /// A sound file is read at once and decoded on a worker: the first play waits for its decoding and sounds; a file
+    /// that reads but does not decode plays nothing and is gone; a file that cannot be read, or of no known type,
+    /// gives no id at all.
+    /// </summary>
+    [Fact]
+    public void AFileDecodedOnAWorkerPlaysAtTheFirstPlayAndAnUndecodableOneNever()
+    {
+        string dir = Directory.CreateTempSubdirectory("loomfall-sounds-").FullName;
+        try
+        {
+            string good = Path.Combine(dir, "tone.wav"), junk = Path.Combine(dir, "junk.ogg"), text = Path.Combine(dir, "notes.txt");
+            File.WriteAllBytes(good, SoundDecoder.EncodeWav(new PcmClip(new short[2205], 1, 22050)));
+            File.WriteAllBytes(junk, [1, 2, 3, 4]);
+            File.WriteAllBytes(text, [1, 2, 3, 4]);
+            var backend = new FakeBackend();
+            using var pool = new DesktopSoundPool(backend);
+            int tone = pool.Load(good), bad = pool.Load(junk);
+            Assert.True(tone > 0 && bad > 0 && tone != bad);
+            Assert.Equal(0, pool.Load(text));
+            Assert.Equal(0, pool.Load(Path.Combine(dir, "missing.mp3")));
+
+            Assert.True(pool.Play(tone) > 0);
+            Assert.Equal("22050", Assert.Single(backend.Voices).Name);
+            Assert.Equal(0, pool.Play(bad));
+            Assert.False(pool.IsLoaded(bad));
+            Assert.Single(backend.Voices);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -42,6 +42,68 @@ public sealed class TextureLevelsTests(GraphicsWindow window)
         Assert.True(TextureCache.Reduce(src.AsSpan(8), 16, 2, 2, 2, dst.AsSpan(0, 4)));
     }
 
+    /// <summary>
+    /// The halving and the premultiplying of whole rows take quick paths (no bounds checks, opaque texels copied):
+    /// over random rows of clear, opaque and partly clear texels they give the mean of the premultiplied box, each
+    /// texel rounded as a texel of its own, byte for byte, at odd and even widths.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 7)]
+    [InlineData(725, 3)]
+    [InlineData(1450, 11)]
+    public void TheQuickRowsGiveTheRoundedMeanOfThePremultipliedBox(int outWidth, int seed)
+    {
+        var random = new Random(seed);
+        int width = outWidth * 2, rowBytes = (width * 4) + 4;
+        var src = new byte[rowBytes * 2];
+        random.NextBytes(src);
+        for (int i = 3; i < src.Length; i += 4)
+        {
+            src[i] = random.Next(3) switch { 0 => 0, 1 => 255, _ => src[i] };
+        }
+
+        static int Premultiplied(byte c, byte a) => ((c * a) + 127) / 255;
+        var want = new byte[outWidth * 4];
+        bool wantOpaque = true;
+        for (int x = 0; x < outWidth; x++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                int sum = 0;
+                foreach (int at in (int[])[x * 8, (x * 8) + 4, rowBytes + (x * 8), rowBytes + (x * 8) + 4])
+                {
+                    sum += c == 3 ? src[at + 3] : Premultiplied(src[at + c], src[at + 3]);
+                }
+
+                want[(x * 4) + c] = (byte)((sum + 2) / 4);
+            }
+
+            wantOpaque &= want[(x * 4) + 3] == 255;
+        }
+
+        var got = new byte[outWidth * 4];
+        Assert.Equal(wantOpaque, TextureCache.Reduce(src, rowBytes, 2, 2, width, got));
+        Assert.Equal(want, got);
+
+        var row = new byte[width * 4];
+        bool rowOpaque = true;
+        for (int i = 0; i < row.Length; i += 4)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                row[i + c] = (byte)Premultiplied(src[i + c], src[i + 3]);
+            }
+
+            row[i + 3] = src[i + 3];
+            rowOpaque &= src[i + 3] == 255;
+        }
+
+        var premultiplied = new byte[row.Length];
+        Assert.Equal(rowOpaque, TextureCache.Premultiply(src.AsSpan(0, row.Length), premultiplied));
+        Assert.Equal(row, premultiplied);
+    }
+
     [Fact]
     public void ATextureDrawnLargerThanItsLevelAllowsIsUploadedFinerWithANewStamp()
     {

@@ -60,31 +60,34 @@ public sealed class BoardRulesAuditTests
     [InlineData(1, 2, -149.7f, -30.4f)]
     public void SlotPositionsInPortraitFollowTheColumnAndRowSteps(int row, int col, float x, float y)
     {
+        // The layout's numbers place slot 0,0 at (-453.6, -265); the board as a whole is then centred between the bars.
         using var f = new GameFixture(launches: 2, screen: new Vector2(1080, 1920));
         Assert.Equal(1f, f.Game.GetBoardScale());
-        Vector3 p = f.Game.SlotPosition(row, col);
-        Assert.Equal(x, p.X, 0.1f);
-        Assert.Equal(y, p.Y, 0.1f);
-        Assert.Equal(0f, p.Z);
+        Vector3 p = f.Game.SlotPosition(row, col) - f.Game.SlotPosition(0, 0);
+        Assert.Equal(x + 453.6f, p.X, 0.1f);
+        Assert.Equal(y + 265f, p.Y, 0.1f);
+        Assert.Equal(0f, f.Game.SlotPosition(row, col).Z);
     }
 
     [Fact]
-    public void InLandscapeTheLeftHandSettingShiftsEverySlotRightByTheSameAmount()
+    public void InLandscapeTheLeftHandSettingMirrorsTheBoardAboutTheWindowsMiddle()
     {
+        // The side bar and the reshuffle column change sides, so the board, centred between them, is mirrored.
         using var f = new GameFixture(launches: 2, screen: new Vector2(2340, 1080));
         f.ToPlay();
         float s = f.Game.GetBoardScale();
         Assert.Equal(0.99f, s, 0.0001f); // 1080 × 2.2 / 12 / 200
-        Vector3[] right = [f.Game.SlotPosition(0, 0), f.Game.SlotPosition(2, 4), f.Game.SlotPosition(3, 6)];
+        (int Row, int Col)[] slots = [(0, 0), (2, 4), (3, 6)];
+        Vector3[] right = [.. slots.Select(p => f.Game.SlotPosition(p.Row, p.Col))];
         f.Data.SettingLeftHandMode = true;
-        Vector3[] left = [f.Game.SlotPosition(0, 0), f.Game.SlotPosition(2, 4), f.Game.SlotPosition(3, 6)];
+        Vector3[] left = [.. slots.Select(p => f.Game.SlotPosition(p.Row, BoardRow.SlotCount - 1 - p.Col))];
         for (int i = 0; i < right.Length; i++)
         {
-            Assert.Equal(1.07f * s * 400f, left[i].X - right[i].X, 0.01f);
-            Assert.Equal(right[i].Y, left[i].Y);
+            Assert.Equal(-right[i].X, left[i].X, 0.01f);
+            Assert.Equal(right[i].Y, left[i].Y, 0.01f);
         }
 
-        Assert.Equal((1.1f * s * 2 * 180f) - (s * 260f), f.Game.SlotPosition(2, 0).Y, 0.01f);
+        Assert.Equal(1.1f * s * 2 * 180f, f.Game.SlotPosition(2, 0).Y - f.Game.SlotPosition(0, 0).Y, 0.01f);
     }
 
     [Fact]

@@ -78,10 +78,15 @@ public sealed class BonusBreakTests
         ads.ShowRewarded(() => heard.Add("reward"), () => heard.Add("dismiss"));
         f.Host.Step();
 
-        // A tap on a card lands on the break, not the card.
+        // A tap on a card lands on the break (its veil or the panel on it), not the card.
         Loomfall.Board.Card card = f.Game.Rows[0].MovableCards[0];
-        Node hit = f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(card.Node)))!;
-        Assert.Contains(hit, f.Host.Stage.Root.FindChild(BonusBreakOverlay.NodeName)!.SelfAndDescendants());
+        Loomfall.Engine.Scene.Node? hit = f.Host.Input.Raycast(f.Host.Input.WindowToCanvas(f.Host.Input.WindowPositionOf(card.Node)));
+        while (hit != null && hit.Name != BonusBreakOverlay.NodeName)
+        {
+            hit = hit.Parent;
+        }
+
+        Assert.NotNull(hit);
 
         f.Host.Input.Back();
         f.Host.Step();

@@ -166,17 +166,19 @@ public sealed class GameControllerTests
     {
         using var f = new GameFixture(launches: 1);
         f.ToPlay();
-        Assert.Equal(new Vector3(-453.6f, -265f, 0f), f.Game.SlotPosition(0, 0));
-        Vector3 far = f.Game.SlotPosition(3, 6);
-        Assert.Equal(458.2f, far.X, 1);
-        Assert.Equal(438.8f, far.Y, 1);
+        // Where the board stands is the fit's (centred between the bars); the steps between slots are the table's.
+        Vector3 far = f.Game.SlotPosition(3, 6) - f.Game.SlotPosition(0, 0);
+        float s = f.Game.GetBoardScale();
+        Assert.Equal((458.2f + 453.6f) * s, far.X, 1);
+        Assert.Equal((438.8f + 265f) * s, far.Y, 1);
 
         f.Host.Resize(new Vector2(2340, 1080));
         f.Host.Step();
         Assert.Equal(0.99f, f.Game.GetBoardScale(), 4);
         Vector3 right = f.Game.SlotPosition(1, 2);
         f.Data.SettingLeftHandMode = true;
-        Vector3 left = f.Game.SlotPosition(1, 2);
-        Assert.Equal(1.07f * 0.99f * 400f, left.X - right.X, 2);
+        Vector3 left = f.Game.SlotPosition(1, 4);
+        Assert.Equal(-right.X, left.X, 2);
+        Assert.Equal(right.Y, left.Y, 2);
     }
 }

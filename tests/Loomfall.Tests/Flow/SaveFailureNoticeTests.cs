@@ -34,7 +34,9 @@ public sealed class SaveFailureNoticeTests : IDisposable
     [Fact]
     public void AFailingSaveIsToldOncePlayGoesOnAndTheNextSaveTriesAgain()
     {
-        using var f = new GameFixture(launches: 1, store: PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)), persistentPath: dataDir);
+        // The history kept in memory: its file would stand in the folder the test takes away.
+        using var f = new GameFixture(launches: 1, store: PreferencesStore.Open(Path.Combine(dataDir, AppFolders.PreferencesFileName)), persistentPath: dataDir,
+            configure: o => o with { History = new Loomfall.History.MemoryGameHistory() });
         Directory.Delete(dataDir);
         File.WriteAllText(dataDir, "not a folder");
         f.ToPlay();

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
 using Loomfall.Tests.Scenario;
 using Loomfall.Tests.Ui;
 using Loomfall.Ui;
+using Loomfall.Win;
 
 namespace Loomfall.Tests.Layout;
 
@@ -25,7 +27,7 @@ public sealed class PanelLayoutSweepTests
         var data = new TheoryData<int, int, PanelId>();
         foreach ((int w, int h) in Sizes)
         {
-            foreach (PanelId p in (PanelId[])[PanelId.NewGame, PanelId.Settings, PanelId.Statistics, PanelId.WandShop])
+            foreach (PanelId p in (PanelId[])[PanelId.NewGame, PanelId.Settings, PanelId.Statistics, PanelId.WandShop, PanelId.Theme])
             {
                 data.Add(w, h, p);
             }
@@ -89,33 +91,215 @@ public sealed class PanelLayoutSweepTests
         return data;
     }
 
-    /// <summary>The themes with the coin counter beside them: the counter must keep clear of the panel's close button.</summary>
-    [Theory]
-    [MemberData(nameof(ShapesTheCounterClears))]
-    public void TheCoinCounterKeepsClearOfTheThemesControls(int width, int height) =>
-        NoControlOfAnOpenPanelLiesOverAnother(width, height, PanelId.Theme);
-
-    /// <summary>The window shapes where the counter is still in the way of the themes' close button.</summary>
-    [Theory(Skip = "The coin counter still covers the themes' close button in a square window and in the smallest upright one; the counter's place there is not fixed yet.")]
-    [InlineData(1000, 1000)]
-    [InlineData(300, 400)]
-    public void TheCoinCounterKeepsClearOfTheThemesControlsInSquareAndTinyWindows(int width, int height) =>
-        NoControlOfAnOpenPanelLiesOverAnother(width, height, PanelId.Theme);
-
-    public static TheoryData<int, int> ShapesTheCounterClears()
+    /// <summary>How the window is held: free, or with the orientation locked upright or lying, and the playing hand.</summary>
+    public enum Hold
     {
-        var data = new TheoryData<int, int>();
-        foreach (object[] shape in Shapes())
-        {
-            if (((int)shape[0], (int)shape[1]) is (1000, 1000) or (300, 400))
-            {
-                continue;
-            }
+        Free,
+        LockedUpright,
+        LockedLying,
+        FreeLeftHand,
+        LockedUprightLeftHand,
+    }
 
-            data.Add((int)shape[0], (int)shape[1]);
+    public static TheoryData<int, int, Hold> PlayScreensInShapes()
+    {
+        var data = new TheoryData<int, int, Hold>();
+        foreach ((int w, int h) in Sizes)
+        {
+            foreach (Hold hold in Enum.GetValues<Hold>())
+            {
+                data.Add(w, h, hold);
+            }
         }
 
         return data;
+    }
+
+    /// <summary>
+    /// The play screen in every shape and hold: the bars reach across the whole window with no empty strip beyond
+    /// them, the board with its buttons is centred between the bars (the same room left and right, above and below),
+    /// and the wand stands with the board, not alone at the window's edge.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlayScreensInShapes))]
+    public void TheBoardAndItsButtonsAreCentredBetweenBarsThatSpanTheWindow(int width, int height, Hold hold)
+    {
+        bool leftHand = hold is Hold.FreeLeftHand or Hold.LockedUprightLeftHand;
+        using var f = new GameFixture(launches: 1, screen: new Vector2(width, height), setup: d =>
+        {
+            d.SettingLeftHandMode = leftHand;
+            if (hold is Hold.LockedUpright or Hold.LockedLying or Hold.LockedUprightLeftHand)
+            {
+                d.SettingLockOrientation = true;
+                d.SettingOrientation = hold == Hold.LockedLying ? 3 : 1;
+            }
+        });
+        f.ToPlay();
+        string at = $"{width}x{height} {hold}, layout {f.Host.Layout.LayoutId}";
+        bool portrait = f.Game.IsPortrait;
+        var window = new RectF(-width / 2f, -height / 2f, width, height);
+        var faults = new List<string>();
+        PanelManager ui = f.Host.UI;
+
+        // The bars: each reaches the window's edges along its length and lies against its own edge.
+        RectF top = Drawn(ui.TopBar!.Node);
+        CheckSpan(faults, "status bar", top, window, across: true);
+        Near(faults, "status bar's top", top.Top, window.Top);
+        float freeTop = top.Y, freeBottom = window.Y, freeLeft = window.X, freeRight = window.Right;
+        if (portrait)
+        {
+            RectF bar = Drawn(ui.BottomBar!.Node);
+            CheckSpan(faults, "bottom bar", bar, window, across: true);
+            Near(faults, "bottom bar's foot (nothing below it)", bar.Y, window.Y);
+            freeBottom = bar.Top;
+        }
+        else
+        {
+            RectF bar = Drawn((leftHand ? ui.LeftBar : ui.RightBar)!.Node);
+            CheckSpan(faults, "side bar", bar, window, across: false);
+            Near(faults, "side bar's outer edge", leftHand ? bar.X : bar.Right, leftHand ? window.X : window.Right);
+            (freeLeft, freeRight) = leftHand ? (bar.Right, window.Right) : (window.X, bar.X);
+        }
+
+        // The group: every card, the reshuffle button and the wand.
+        RectF board = Union(f.Game.Rows.SelectMany(r => r.Cards).Select(c => Drawn(c.Node)));
+        RectF group = Union([board, Drawn(f.Host.Reshuffle.Node)]);
+        Node? wand = f.Host.Stage.Root.FindDeep("MagicButton");
+        if (wand is { ActiveInHierarchy: true })
+        {
+            RectF w = Drawn(wand);
+            group = Union([group, w]);
+            bool withBoard = portrait
+                ? w.X >= board.X - 0.5f && w.Right <= board.Right + 0.5f && board.Y - w.Top < f.Game.CardSize.Y
+                : w.Y >= board.Y - 0.5f && w.Top <= board.Top + 0.5f && (leftHand ? board.X - w.Right : w.X - board.Right) < f.Game.CardSize.X;
+            if (!withBoard)
+            {
+                faults.Add($"the wand {Show(w)} stands away from the board {Show(board)}");
+            }
+        }
+
+        float left = group.X - freeLeft, right = freeRight - group.Right, above = freeTop - group.Top, below = group.Y - freeBottom;
+        if (MathF.Abs(left - right) > 1.5f || MathF.Min(left, right) < -0.5f)
+        {
+            faults.Add($"side margins {left:0} and {right:0} around {Show(group)}");
+        }
+
+        if (MathF.Abs(above - below) > 1.5f || MathF.Min(above, below) < -0.5f)
+        {
+            faults.Add($"margins above and below {above:0} and {below:0} around {Show(group)}");
+        }
+
+        Assert.True(faults.Count == 0, at + ":\n" + string.Join("\n", faults));
+    }
+
+    private static void CheckSpan(List<string> faults, string name, RectF bar, RectF window, bool across)
+    {
+        bool spans = across ? bar.X <= window.X + 0.5f && bar.Right >= window.Right - 0.5f : bar.Y <= window.Y + 0.5f && bar.Top >= window.Top - 0.5f;
+        if (!spans)
+        {
+            faults.Add($"the {name} {Show(bar)} does not span the window {Show(window)}");
+        }
+    }
+
+    private static void Near(List<string> faults, string name, float value, float expected)
+    {
+        if (MathF.Abs(value - expected) > 0.5f)
+        {
+            faults.Add($"the {name} is at {value:0.#}, not {expected:0.#}");
+        }
+    }
+
+    private static RectF Union(IEnumerable<RectF> boxes)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (RectF b in boxes)
+        {
+            (x0, y0, x1, y1) = (MathF.Min(x0, b.X), MathF.Min(y0, b.Y), MathF.Max(x1, b.Right), MathF.Max(y1, b.Top));
+        }
+
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public static TheoryData<int, int, PanelId> CounterPanelsInShapes()
+    {
+        var data = new TheoryData<int, int, PanelId>();
+        foreach ((int w, int h) in Sizes)
+        {
+            foreach (PanelId p in (PanelId[])[PanelId.Theme, PanelId.WandShop, PanelId.Win])
+            {
+                data.Add(w, h, p);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>The coin counter beside a panel that deals in coins covers none of its controls, the close button least of all.</summary>
+    [Theory]
+    [MemberData(nameof(CounterPanelsInShapes))]
+    public void TheCoinCounterCoversNoControlOfThePanelItIsShownWith(int width, int height, PanelId type)
+    {
+        using var f = new GameFixture(launches: 1, screen: new Vector2(width, height), setup: d => d.SettingWinAnimation = false);
+        f.ToPlay();
+        PanelBase panel = type == PanelId.Win ? EconomyFixture.Win(f) : Panels.Open(f, type);
+        f.Host.Advance(0.6);
+        var counter = (CounterPanel)f.Host.UI.GetPanel<PanelBase>(PanelId.CoinCounter)!;
+        Assert.True(counter.References > 0 && !counter.IsSliding, $"{type} did not bring the coin counter in");
+        RectF held = Drawn(counter.Root);
+        var faults = new List<string>();
+        foreach (Selectable s in panel.Node.GetComponentsInChildren<Selectable>())
+        {
+            if (s.Node.ActiveInHierarchy && s.Node.EffectiveAlpha >= 0.05f && !IsUnderAnother(s.Node) && Overlap(Drawn(s.Node), held))
+            {
+                faults.Add($"the counter {Show(held)} covers {s.Node.Name} {Show(Drawn(s.Node))}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"{type} at {width}x{height}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>In a right-to-left language the win panel reads from the right: each label right of its figure, the coin right of its count, the collect button first.</summary>
+    [Theory]
+    [InlineData(InterfaceLanguage.Arabic, true)]
+    [InlineData(InterfaceLanguage.Hebrew, true)]
+    [InlineData(InterfaceLanguage.English, false)]
+    [InlineData(InterfaceLanguage.German, false)]
+    public void TheWinPanelIsMirroredInARightToLeftLanguage(InterfaceLanguage language, bool mirrored)
+    {
+        using var f = new GameFixture(launches: 1, screen: new Vector2(720, 1280), setup: d =>
+        {
+            d.SettingLanguage = language.ToString();
+            d.SettingWinAnimation = false;
+        });
+        f.ToPlay();
+        WinPanel win = EconomyFixture.Win(f);
+        Node n = win.Node;
+        var pairs = new List<(string Name, float First, float Then)>();
+        foreach (string row in (string[])["timeRow", "moveRow", "socreRow", "hightScoreRow"])
+        {
+            Node r = n.FindDeep(row)!;
+            Node label = r.FindChild("Label")!, figure = r.Children.First(c => c.Name != "Label");
+            pairs.Add((row, Drawn(label).Center.X, Drawn(figure).Center.X));
+
+            // Each keeps to the row's outer edge, so the two never meet in the middle.
+            Assert.Equal(mirrored ? TextAlignment.Right : TextAlignment.Left, label.GetComponent<Text>()!.DrawAlignment);
+            Assert.Equal(mirrored ? TextAlignment.Left : TextAlignment.Right, figure.GetComponent<Text>()!.DrawAlignment);
+        }
+
+        pairs.Add(("reward", Drawn(n.FindDeep("Coin")!).Center.X, Drawn(n.FindDeep("rawadCountText")!).Center.X));
+        Node collect = n.FindDeep(WinPanel.CloseButtonName)!;
+        pairs.Add(("collect button", Drawn(collect.FindChild("Icon")!).Center.X, Drawn(collect.FindChild("Label")!).Center.X));
+        if (win.VideoShown)
+        {
+            pairs.Add(("buttons", Drawn(collect).Center.X, Drawn(n.FindDeep(WinPanel.VideoButtonName)!).Center.X));
+        }
+
+        // What is read first stands on the reader's starting side: the left, or the right in a right-to-left language.
+        string[] wrong = [.. pairs.Where(p => (p.First > p.Then) != mirrored).Select(p => $"{p.Name}: {p.First:0} then {p.Then:0}")];
+        Assert.True(wrong.Length == 0, $"{language}: " + string.Join("; ", wrong));
+
+        // The coins fly from the coin as drawn.
+        Assert.True(Vector2.Distance(Drawn(win.CoinOrigin).Center, Drawn(n.FindDeep("Coin")!).Center) < 2f, "the coins start away from the coin");
     }
 
     public static TheoryData<InterfaceLanguage, bool> LanguagesInShapes()

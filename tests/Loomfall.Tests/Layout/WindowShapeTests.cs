@@ -99,28 +99,18 @@ public sealed class WindowShapeTests
         Assert.True(faults.Count == 0, $"{width}x{height}{(leftHand ? " left hand" : string.Empty)}, layout {f.Host.Layout.LayoutId}:\n" + string.Join("\n", faults.Take(12)));
     }
 
+    /// <summary>In the shapes the layouts were drawn for, the board keeps the layout's own scale (where it stands is the sweep's: centred between the bars).</summary>
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(720, 1280)]
     [InlineData(1920, 1080)]
     [InlineData(2340, 1080)]
-    public void InTheShapesTheLayoutsWereDrawnForTheBoardKeepsItsScaleAndPlace(int width, int height)
+    public void InTheShapesTheLayoutsWereDrawnForTheBoardKeepsItsScale(int width, int height)
     {
         using var f = new GameFixture(launches: 1, screen: new Vector2(width, height));
         f.ToPlay();
-        bool portrait = width < height;
-        float s = portrait ? width / 1080f : height * 2.2f / 12f / 200f;
+        float s = width < height ? width / 1080f : height * 2.2f / 12f / 200f;
         Assert.Equal(s, f.Game.GetBoardScale(), 4);
-
-        // Slot 0 of row 0 and the reshuffle button where the layout's own numbers put them.
-        Vector3 slot = f.Game.SlotPosition(0, 0);
-        Vector3 expected = portrait ? new Vector3(-1.12f * s * 405f, -265f * s, 0f) : new Vector3(-1.07f * s * 608f, -260f * s, 0f);
-        Assert.True(Vector3.Distance(expected, slot) < 0.01f, $"slot 0,0 at {slot}, not {expected}");
-        float t = 1.15f * s;
-        Vector3 button = portrait
-            ? new Vector3(0f, ((t * 156f * 1.19f) - (t * 265f) - (height / 2f)) / 2f, 0f)
-            : new Vector3(((width / 2f) - (106f * t) + (t * 6f * 132f * 1.1f) - (1.07f * t * 608f)) / 2f, (t * 1.5f * 180f * 1.1f) - (260f * t), 0f);
-        Assert.True(Vector3.Distance(button, f.Host.Reshuffle.Node.LocalPosition) < 0.01f, $"reshuffle at {f.Host.Reshuffle.Node.LocalPosition}, not {button}");
     }
 
     private static Vector2 Centre(Node n) => new PlaneTransform(n.WorldMatrix).ToCanvas(n.LocalRect.Center);

@@ -91,12 +91,12 @@ public sealed class ThemeScenarioTests
             persistentPath: folder).ToPlay();
         ResourceManager m = f.Host.Resources;
 
-        // A wide picture is squeezed upright, not turned.
+        // A wide picture keeps its proportions: the table crops it, never squeezes it.
         Assert.Equal(ResourceManager.BuiltInBackgroundCount + 1, m.BackgroundCount);
         Sprite? bg = f.Host.Table.BackgroundImage.Sprite;
         Assert.NotNull(bg);
         Assert.Same(m.Backgrounds[^1].Portrait, bg);
-        Assert.Equal(new Vector2(300, 400), bg!.Size);
+        Assert.Equal(new Vector2(400, 300), bg!.Size);
         Assert.Equal(new Rgba32(200, 40, 40, 255), bg.Picture.GetPixel(150, 200));
 
         // The card back is framed and appended after the built-in ones.

@@ -244,12 +244,12 @@ public sealed class ThemePanelTests
         f.Platform.Gallery.DeliverFile(first);
         f.Host.Advance(0.2);
 
-        // A wide picture is squeezed upright: 1600 × 900 becomes 900 × 1600, and it is chosen at once.
+        // A wide picture keeps its proportions (the table crops it to the window), and it is chosen at once.
         Assert.Equal(BuiltInBackgrounds + 1, panel.BackgroundToggles.Count);
         Assert.Equal(BuiltInBackgrounds, f.Data.SettingBackground);
         Sprite shown = f.Host.Table.BackgroundImage.Sprite!;
-        Assert.Equal(new Vector2(900, 1600), shown.Size);
-        Assert.Equal(new Rgba32(200, 30, 30, 255), shown.Picture.GetPixel(450, 800));
+        Assert.Equal(new Vector2(1600, 900), shown.Size);
+        Assert.Equal(new Rgba32(200, 30, 30, 255), shown.Picture.GetPixel(800, 450));
         Assert.Equal(original, File.ReadAllBytes(first));
         Image thumb = panel.BackgroundToggles[^1].Node.FindDeep("Picture")!.GetComponent<Image>()!;
         Assert.Equal(new Vector2(ThemePanel.ThumbWidth, ThemePanel.ThumbHeight), thumb.Sprite!.Size);

@@ -97,6 +97,10 @@ public sealed class GameInitState : StateBase
         }
 
         DataManager data = game.Service<DataManager>()!;
+
+        // The card sheet is the first playable frame's largest picture: it decodes on a worker while the rest of
+        // the start loads, instead of in that frame.
+        game.Art?.GetCardFront(0, 0, data.FaceMode)?.Picture.PrepareDecoding();
         LanguageManager? lm = game.Service<LanguageManager>();
         if (lm != null)
         {

@@ -5,6 +5,7 @@ using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Hints;
+using Loomfall.History;
 using Loomfall.I18n;
 using Loomfall.Layout;
 using Loomfall.PlayScreen;
@@ -125,6 +126,7 @@ public sealed class GameWinState : StateBase
         // still finds it at the next start.
         data.WinRewardOwed = WinPanel.AwardFor(data.GameDifficulty);
         game.Score = outcome.Score;
+        game.Service<GameHistoryRecorder>()?.Ended(GameResult.Won, outcome.Score);
         game.Service<PlayBackground>()?.HideSlotFrames();
         if (outcome.IsAttributionMilestone)
         {
@@ -173,6 +175,7 @@ public sealed class GameWinState : StateBase
     private void EndShownGame(GameController? controller)
     {
         LastOutcome = null;
+        game.Service<GameHistoryRecorder>()?.Ended(GameResult.Shown, game.Score);
         game.Service<PlayBackground>()?.HideSlotFrames();
         game.ForEachBar(b =>
         {
