@@ -173,11 +173,12 @@ public sealed class GameHost : IDisposable
         canvas.AddComponent(new PanelFocus());
         canvas.AddComponent(new PointerHover());
         canvas.AddComponent(new Themes.TableDropOffer());
+        canvas.AddComponent(new AddressHandOff());
         UI.Background = Table.BackgroundImage;
         UI.Cards = () => Game.AllCards;
         DataManager data = Data;
         AppSettings? app = s.GetService<AppSettings>();
-        UI.CanShowFeedback = () => RatingPanel.CanShowRating(data);
+        UI.CanShowFeedback = () => RatingPanel.CanShowRating(data) && RatingPanel.LeadsSomewhere(s.GetService<AppSettings>());
         UI.CanShowFloatingWindow = () => PromotionWindow.CanShow(data, platform.Host, app);
 
         // The win overlay's sound, through whatever sound service the stage has when the win comes.

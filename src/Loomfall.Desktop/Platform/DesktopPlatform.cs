@@ -57,6 +57,8 @@ public sealed class DesktopPlatform : IPlatform, IAppIdentity, IToastSink, IVibr
 
     public IOpener Opener { get; } = new SystemOpener();
 
+    public IClipboard Clipboard { get; } = new SdlClipboard();
+
     public IToastSink Toasts => this;
 
     public DesktopScreen DesktopScreen { get; } = new();

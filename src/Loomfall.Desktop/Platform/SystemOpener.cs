@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Loomfall.Engine.Diagnostics;
@@ -12,15 +13,27 @@ namespace Loomfall.Desktop.Platform;
 /// </summary>
 public sealed class SystemOpener : IOpener
 {
+    /// <summary>How long an opener that started is watched for failing; one still running then has handed the address on.</summary>
+    public static readonly TimeSpan FailureWatch = TimeSpan.FromSeconds(5);
+
     private readonly Func<ProcessStartInfo, bool> start;
+    private readonly ConcurrentQueue<string> lateFailures = new();
+    private readonly string? program;
 
     public SystemOpener()
-        : this(DefaultStart)
     {
+        start = StartWatched;
     }
 
     /// <summary>Tests pass a recorder instead of starting processes.</summary>
     public SystemOpener(Func<ProcessStartInfo, bool> start) => this.start = start;
+
+    /// <summary>Tests name the opener program to run (one that fails, one that is missing) instead of the system's.</summary>
+    public SystemOpener(string program)
+    {
+        this.program = program;
+        start = StartWatched;
+    }
 
     public static bool IsAllowed(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out Uri? uri)
@@ -38,7 +51,14 @@ public sealed class SystemOpener : IOpener
 
         try
         {
-            return start(StartInfo(address));
+            ProcessStartInfo psi = StartInfo(address);
+            if (program != null)
+            {
+                psi.FileName = program;
+                psi.UseShellExecute = false;
+            }
+
+            return start(psi);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
@@ -78,9 +98,55 @@ public sealed class SystemOpener : IOpener
         return psi;
     }
 
-    private static bool DefaultStart(ProcessStartInfo psi)
+    public IReadOnlyList<string> TakeLateFailures()
     {
-        using Process? p = Process.Start(psi);
-        return p != null;
+        var taken = new List<string>();
+        while (lateFailures.TryDequeue(out string? a))
+        {
+            taken.Add(a);
+        }
+
+        return taken;
+    }
+
+    // xdg-open starts even where nothing can open the address (no browser, no mail program) and says so only by its
+    // exit code, a moment later; it is watched off the frame thread, and a failure is queued for the game to tell.
+    private bool StartWatched(ProcessStartInfo psi)
+    {
+        Process? p = Process.Start(psi);
+        if (p == null)
+        {
+            return false;
+        }
+
+        string address = psi.ArgumentList.Count > 0 ? psi.ArgumentList[^1] : psi.FileName;
+        _ = Task.Run(async () =>
+        {
+            using (p)
+            {
+                Task<string> output = psi.RedirectStandardOutput ? p.StandardOutput.ReadToEndAsync() : Task.FromResult(string.Empty);
+                Task<string> errors = psi.RedirectStandardError ? p.StandardError.ReadToEndAsync() : Task.FromResult(string.Empty);
+                using var watch = new CancellationTokenSource(FailureWatch);
+                try
+                {
+                    await p.WaitForExitAsync(watch.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Still running (a browser started in its place): the address was handed on.
+                    return;
+                }
+
+                if (p.ExitCode != 0)
+                {
+                    string said = (await errors.ConfigureAwait(false)).Trim();
+                    _ = await output.ConfigureAwait(false);
+                    Log.Error("could not open \"" + address + "\": the opener ended with " + p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                        + (said.Length > 0 ? " (" + said + ")" : string.Empty));
+                    lateFailures.Enqueue(address);
+                }
+            }
+        });
+        return true;
     }
 }

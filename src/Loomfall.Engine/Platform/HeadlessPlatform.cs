@@ -9,13 +9,14 @@ namespace Loomfall.Engine.Platform;
 /// it was asked. Its folders are fresh temporary ones (deleted by <see cref="Dispose"/>) unless given.
 /// </summary>
 public sealed class HeadlessPlatform
-    : IPlatform, ILocale, IAppIdentity, IAppHost, IDataFolders, IOpener, IToastSink, IScreen, IVibration, IAnalytics, IConsent, IDisposable
+    : IPlatform, ILocale, IAppIdentity, IAppHost, IDataFolders, IOpener, IClipboard, IToastSink, IScreen, IVibration, IAnalytics, IConsent, IDisposable
 {
     private readonly List<string> openedUrls = [];
     private readonly List<EmailRequest> emails = [];
     private readonly List<string> toasts = [];
     private readonly List<AnalyticsEvent> analyticsEvents = [];
     private readonly List<string> launchedApps = [];
+    private readonly List<string> lateFailures = [];
     private readonly List<string> consentCalls = [];
     private readonly string? ownedRoot;
     private TextService? text;
@@ -81,6 +82,15 @@ public sealed class HeadlessPlatform
 
     public IReadOnlyList<EmailRequest> Emails => emails;
 
+    /// <summary>How the opener answers: opened, refused at once (no opener at all), or started and failed a moment later.</summary>
+    public OpenerAnswer OpenerAnswers { get; set; } = OpenerAnswer.Opens;
+
+    /// <summary>What was last put on the clipboard; null when nothing was.</summary>
+    public string? ClipboardText { get; private set; }
+
+    /// <summary>Whether the clipboard takes text.</summary>
+    public bool HasClipboard { get; set; } = true;
+
     public IReadOnlyList<string> Toasts => toasts;
 
     public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => analyticsEvents;
@@ -112,6 +122,8 @@ public sealed class HeadlessPlatform
 
     IOpener IPlatform.Opener => this;
 
+    IClipboard IPlatform.Clipboard => this;
+
     IToastSink IPlatform.Toasts => this;
 
     IScreen IPlatform.Screen => this;
@@ -135,13 +147,41 @@ public sealed class HeadlessPlatform
     public bool OpenUrl(string url)
     {
         openedUrls.Add(url);
-        return true;
+        return Answer(url);
     }
 
     public bool EmailTo(string address, string subject, string body)
     {
         emails.Add(new EmailRequest(address, subject, body));
+        return Answer("mailto:" + address);
+    }
+
+    public IReadOnlyList<string> TakeLateFailures()
+    {
+        string[] taken = [.. lateFailures];
+        lateFailures.Clear();
+        return taken;
+    }
+
+    public bool SetText(string text)
+    {
+        if (!HasClipboard)
+        {
+            return false;
+        }
+
+        ClipboardText = text;
         return true;
+    }
+
+    private bool Answer(string address)
+    {
+        if (OpenerAnswers == OpenerAnswer.FailsLater)
+        {
+            lateFailures.Add(address);
+        }
+
+        return OpenerAnswers != OpenerAnswer.Refuses;
     }
 
     public void ShowToast(string message) => toasts.Add(message);

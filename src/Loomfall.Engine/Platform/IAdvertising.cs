@@ -29,6 +29,12 @@ public interface IAdvertising
     bool IsRewardedReady { get; }
 
     /// <summary>
+    /// Today's rewarded videos are all taken (a service that limits them per day): not ready until the next day, and
+    /// <see cref="ShowRewarded"/> then only says when they come back. An offer shows itself dimmed rather than vanishing.
+    /// </summary>
+    bool IsRewardedUsedUp => false;
+
+    /// <summary>
     /// Shows the rewarded video. Exactly one of the callbacks runs, on the main thread, once it is over:
     /// <paramref name="onReward"/> when it was watched to the end, <paramref name="onDismiss"/> when skipped
     /// or when none could be shown.

@@ -19,6 +19,9 @@ public interface IPlatform
 
     IOpener Opener { get; }
 
+    /// <summary>The system's clipboard; by default none.</summary>
+    IClipboard Clipboard => new NoClipboard();
+
     IToastSink Toasts { get; }
 
     IScreen Screen { get; }

@@ -38,6 +38,15 @@ public static class DealNames
 
     public static string Daily(DateTime day) => DailyKind + " " + day.ToString(DateFormat, CultureInfo.InvariantCulture);
 
+    /// <summary>The day of a stored daily-challenge name, or null.</summary>
+    public static DateTime? DailyDay(string? stored)
+    {
+        (string kind, string value) = Split(stored);
+        return kind == DailyKind && DateTime.TryParseExact(value, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime day)
+            ? day
+            : null;
+    }
+
     /// <summary>The deal number of a stored random-deal name, or null.</summary>
     public static int? NumberOf(string? stored)
     {

@@ -1,6 +1,8 @@
 using Loomfall.Engine.Diagnostics;
 using Loomfall.Engine.Platform;
 using Loomfall.Engine.Scene;
+using Loomfall.I18n;
+using Loomfall.Store;
 
 namespace Loomfall.CoinsAndWand;
 
@@ -8,7 +10,9 @@ namespace Loomfall.CoinsAndWand;
 /// The advertising service of the desktop, with no third-party ads: banners and interstitials never show,
 /// and a rewarded video is the game's own "bonus break" — a short overlay with a countdown above the whole
 /// scene. Waiting it out earns the reward; the close button or the back key skips it without one. It is drawn
-/// with the scene's own nodes, so it runs the same under a manual clock with no window.
+/// with the scene's own nodes, so it runs the same under a manual clock with no window. Like a video offer, only
+/// a few pay each day (<see cref="BonusBreakAllowance"/>); once they are taken the break is not ready, and asked for
+/// anyway it says, instead of counting down, that they come back tomorrow.
 /// </summary>
 public sealed class BonusBreak : IAdvertising
 {
@@ -16,14 +20,17 @@ public sealed class BonusBreak : IAdvertising
     public const float DefaultSeconds = 5f;
 
     private readonly Func<Stage?> stage;
+    private readonly Func<DateTime> now;
 
     /// <param name="stage">The scene the break is shown in, asked for when a break opens.</param>
     /// <param name="seconds">How long a break lasts, in seconds (more than 0); watched to its end, it gives the reward.</param>
-    public BonusBreak(Func<Stage?> stage, float seconds = DefaultSeconds)
+    /// <param name="now">The local time, whose day the breaks are counted by (tests set it).</param>
+    public BonusBreak(Func<Stage?> stage, float seconds = DefaultSeconds, Func<DateTime>? now = null)
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seconds);
         this.stage = stage;
+        this.now = now ?? (() => DateTime.Now);
         Seconds = seconds;
     }
 
@@ -41,7 +48,16 @@ public sealed class BonusBreak : IAdvertising
 
     public bool IsBannerShowing => false;
 
-    public bool IsRewardedReady => Open == null;
+    public bool IsRewardedReady => Open == null && !IsRewardedUsedUp;
+
+    /// <summary>Today's breaks are all taken (counted in the scene's preferences).</summary>
+    public bool IsRewardedUsedUp => LeftToday <= 0;
+
+    /// <summary>Breaks that still pay today; the whole allowance when there is no scene to count in.</summary>
+    public int LeftToday => Allowance?.LeftToday ?? BonusBreakAllowance.DailyLimit;
+
+    private BonusBreakAllowance? Allowance =>
+        stage()?.GetService<DataManager>() is DataManager data ? new BonusBreakAllowance(data, now) : null;
 
     public void ShowBanner()
     {
@@ -67,16 +83,37 @@ public sealed class BonusBreak : IAdvertising
             return;
         }
 
+        LanguageManager? language = s.GetService<LanguageManager>();
+        if (IsRewardedUsedUp)
+        {
+            // Asked for after today's last one: it says so, and when they come back, rather than doing nothing.
+            Log.Info("bonus break: today's are taken");
+            Open = BonusBreakOverlay.Show(s, 0f, BonusBreakWords.UsedUp(language), _ =>
+            {
+                Open = null;
+                onDismiss();
+            });
+            return;
+        }
+
         Shown++;
         Log.Info("bonus break: shown");
-        Open = BonusBreakOverlay.Show(s, Seconds, watched =>
+        BonusBreakWords words = BonusBreakWords.Countdown(language, (int)MathF.Ceiling(Seconds), LeftToday - 1);
+        Open = BonusBreakOverlay.Show(s, Seconds, words, watched =>
         {
             Open = null;
-            if (watched)
+            if (watched && Allowance?.Take() != false)
             {
                 Rewarded++;
                 Log.Info("bonus break: watched, reward given");
                 onReward();
+            }
+            else if (watched)
+            {
+                // Today's were used up while it ran: nothing is paid beyond the allowance.
+                Skipped++;
+                Log.Info("bonus break: watched past today's allowance, no reward");
+                onDismiss();
             }
             else
             {

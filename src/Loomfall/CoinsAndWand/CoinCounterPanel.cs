@@ -29,6 +29,9 @@ public sealed class CoinCounterPanel : CounterPanel
     /// <summary>Seconds between two looks at whether the badge should show.</summary>
     public const float BadgeCheckInterval = 0.5f;
 
+    /// <summary>The badge's alpha once today's bonus breaks are taken: still there, and a press says when they come back.</summary>
+    public const float UsedUpBadgeAlpha = 0.45f;
+
     private readonly List<CoinFlight> inAir = [];
     private float timer;
 
@@ -52,6 +55,9 @@ public sealed class CoinCounterPanel : CounterPanel
 
     /// <summary>Flights started and not landed yet.</summary>
     public int FlightsInAir => inAir.Count;
+
+    /// <summary>A press on the counter came while coins were still arriving; it is answered once they are in.</summary>
+    public bool IsPressWaiting { get; private set; }
 
     public override PanelId Type => PanelId.CoinCounter;
 
@@ -95,8 +101,22 @@ public sealed class CoinCounterPanel : CounterPanel
             CheckAddBadge();
         }
 
+        if (IsPressWaiting)
+        {
+            if (CoinsArriving)
+            {
+                Stage?.WakeWithin(BadgeCheckInterval / 5f);
+            }
+            else
+            {
+                IsPressWaiting = false;
+                CheckAddBadge();
+                Answer();
+            }
+        }
+
         // While the badge may still come, the next look is due: a sleeping loop wakes for it, not a second later.
-        if (AddBadge != null && AddBadge.Alpha <= 0f)
+        if (AddBadge != null && AddBadge.Alpha < 1f)
         {
             Stage?.WakeWithin(BadgeCheckInterval - timer);
         }
@@ -123,10 +143,35 @@ public sealed class CoinCounterPanel : CounterPanel
         }
     }
 
-    /// <summary>Any tap on the counter: with the badge showing, the offer of coins for a bonus break.</summary>
+    /// <summary>
+    /// Any tap on the counter: with the badge showing, the offer of coins for a bonus break (or, once today's are
+    /// taken, the word that they come back tomorrow). A tap while coins are still arriving (the badge is away until
+    /// they are in) waits for them, and a tap between two looks at the badge looks at once: neither is lost.
+    /// </summary>
     public override void OnButtonClick(string buttonName)
     {
-        if (AddBadge == null || AddBadge.Alpha < 1f)
+        if (AddBadge == null)
+        {
+            return;
+        }
+
+        if (CoinsArriving)
+        {
+            IsPressWaiting = true;
+            return;
+        }
+
+        CheckAddBadge();
+        Answer();
+    }
+
+    /// <summary>Coins are flying in, being counted up, or waiting on the panel that hands them out.</summary>
+    private bool CoinsArriving =>
+        FlightsInAir > 0 || IsCountingUp || Service<PanelManager>()?.GetTop() == PanelId.CollectCoins;
+
+    private void Answer()
+    {
+        if (AddBadge == null || AddBadge.Alpha <= 0f)
         {
             return;
         }
@@ -134,6 +179,18 @@ public sealed class CoinCounterPanel : CounterPanel
         PanelManager? ui = Service<PanelManager>();
         IAdvertising? ads = Ads;
         if (ui == null || ads == null)
+        {
+            return;
+        }
+
+        if (ads.IsRewardedUsedUp)
+        {
+            // Nothing to ask: the break itself says when they come back.
+            ads.ShowRewarded(() => { }, () => { });
+            return;
+        }
+
+        if (AddBadge.Alpha < 1f)
         {
             return;
         }
@@ -206,7 +263,11 @@ public sealed class CoinCounterPanel : CounterPanel
         }
     }
 
-    protected override void OnHidden() => HideAddBadge();
+    protected override void OnHidden()
+    {
+        IsPressWaiting = false;
+        HideAddBadge();
+    }
 
     private IAdvertising? Ads => Service<IAdvertising>();
 
@@ -221,14 +282,20 @@ public sealed class CoinCounterPanel : CounterPanel
 
     private void CheckAddBadge()
     {
-        if (AddBadge == null || !Group.BlocksRaycasts || AddBadge.Alpha > 0f)
+        // A full badge stays until it is taken; a dimmed one (today's breaks taken) is looked at again, for a new day.
+        if (AddBadge == null || !Group.BlocksRaycasts || AddBadge.Alpha >= 1f)
         {
             return;
         }
 
-        if (Service<PanelManager>()?.GetTop() == PanelId.Theme && (Ads?.IsRewardedReady ?? false))
+        if (Service<PanelManager>()?.GetTop() != PanelId.Theme || Ads is not IAdvertising ads)
         {
-            AddBadge.Alpha = 1f;
+            return;
+        }
+
+        if (ads.IsRewardedReady || ads.IsRewardedUsedUp)
+        {
+            AddBadge.Alpha = ads.IsRewardedReady ? 1f : UsedUpBadgeAlpha;
             AddBadge.Interactable = true;
             AddBadge.BlocksRaycasts = true;
         }

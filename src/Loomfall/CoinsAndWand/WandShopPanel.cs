@@ -115,6 +115,13 @@ public sealed class WandShopPanel : ScrollingPanel, IShowsCoinCounter
     private void VideoForWand()
     {
         IAdvertising? ads = Service<IAdvertising>();
+        if (ads is { IsRewardedUsedUp: true })
+        {
+            // Not "not enough coins": the break says that today's are taken and when they come back.
+            ads.ShowRewarded(() => { }, () => { });
+            return;
+        }
+
         if (ads == null || !ads.IsRewardedReady)
         {
             NotEnough();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Tweening;
 using Loomfall.Engine.Ui;
+using Loomfall.Platform;
 using Loomfall.Store;
 using Loomfall.Ui;
 
@@ -53,6 +54,12 @@ public sealed class RatingPanel : ScrollingPanel
         ArgumentNullException.ThrowIfNull(data);
         return data.CanShowFeedback && Milestones.Contains(data.RealWinCountV113);
     }
+
+    /// <summary>
+    /// Whether the prompt has anywhere to lead: the store page for a good rating or the support address for a poor one.
+    /// With neither (placeholders in the application's settings) it is never shown.
+    /// </summary>
+    public static bool LeadsSomewhere(AppSettings? app) => app is { HasStorePage: true } or { HasSupportAddress: true };
 
     public override void Awake()
     {
@@ -206,9 +213,11 @@ public sealed class RatingPanel : ScrollingPanel
         }
     }
 
-    public void ToStoreRating() => Leave(PanelId.RateOnStore);
+    /// <summary>A good rating: on to the store page's invitation, or, with no store page, straight to the win panel.</summary>
+    public void ToStoreRating() => Leave(Service<AppSettings>() is { HasStorePage: true } ? PanelId.RateOnStore : PanelId.Win);
 
-    public void ToSupportMail() => Leave(PanelId.SupportMail);
+    /// <summary>A poor rating: on to the offer to write to support, or, with no support address, straight to the win panel.</summary>
+    public void ToSupportMail() => Leave(Service<AppSettings>() is { HasSupportAddress: true } ? PanelId.SupportMail : PanelId.Win);
 
     private static System.Numerics.Vector3 Vector3One => System.Numerics.Vector3.One;
 

@@ -1,12 +1,13 @@
 using Loomfall.Engine.Diagnostics;
-using Loomfall.Engine.Platform;
 using Loomfall.Platform;
-using Loomfall.Store;
 using Loomfall.Ui;
 
 namespace Loomfall.Feedback;
 
-/// <summary>After a poor rating: an offer to write to support. However it closes, the win panel follows.</summary>
+/// <summary>
+/// After a poor rating: an offer to write to support. However it closes, the win panel follows. With no real support
+/// address its button is not shown (<see cref="AddressButton"/>).
+/// </summary>
 public sealed class SupportMailPanel : AnimatedPanel
 {
     public const string CommitName = "commit";
@@ -17,6 +18,12 @@ public sealed class SupportMailPanel : AnimatedPanel
 
     public override PanelId Type => PanelId.SupportMail;
 
+    public override void Open()
+    {
+        AddressButton.ShowOnlyWith(Node, CommitName, Service<AppSettings>() is { HasSupportAddress: true });
+        base.Open();
+    }
+
     public override void OnButtonClick(string buttonName)
     {
         if (buttonName != CommitName)
@@ -25,19 +32,17 @@ public sealed class SupportMailPanel : AnimatedPanel
             return;
         }
 
-        string address = Service<AppSettings>()?.SupportAddress ?? string.Empty;
+        AppSettings? app = Service<AppSettings>();
+        Service<PanelManager>()?.Close();
 
         // The address comes from a file: anything but a plain address could add headers to the mail.
-        if (Utility.MailtoAddress(address, Subject, Body) == null)
+        if (app is not { HasSupportAddress: true })
         {
-            Log.Error("SupportMailPanel: the support address \"" + address + "\" is not a mail address");
-        }
-        else
-        {
-            Service<IPlatform>()?.Opener.EmailTo(address, Subject, Body);
+            Log.Error("SupportMailPanel: the support address \"" + app?.SupportAddress + "\" is not a mail address");
+            return;
         }
 
-        Service<PanelManager>()?.Close();
+        Service<AddressHandOff>()?.WriteMail(app.SupportAddress, Subject, Body);
     }
 
     /// <summary>The win reward is never skipped: every way out leads to the win panel.</summary>

@@ -16,6 +16,12 @@ public static class CountTexts
     /// <summary>The daily achievements' goal.</summary>
     public const string WinCrowns = "赢得{0}顶皇冠";
 
+    /// <summary>The bonus break's line: the seconds it lasts.</summary>
+    public const string BreakSeconds = "休息{0}秒即可获得奖励";
+
+    /// <summary>The bonus break's line: the breaks that still pay today after this one.</summary>
+    public const string BreaksLeftToday = "今天还可以再休息{0}次";
+
     /// <summary>The reminders that name a number of moves or points (4: fewest moves, 6: best score, 7: moves to beat).</summary>
     public static readonly string FewestMovesReminder = "\u0368\u05AA4";
 
@@ -29,7 +35,7 @@ public static class CountTexts
     public const string LastGames = "最近{0}局";
 
     /// <summary>Every count text's key.</summary>
-    public static IReadOnlyList<string> Keys { get; } = [SpendCoins, CoinsForBreak, WinCrowns, FewestMovesReminder, ScoreReminder, MovesReminder, LastGames];
+    public static IReadOnlyList<string> Keys { get; } = [SpendCoins, CoinsForBreak, WinCrowns, BreakSeconds, BreaksLeftToday, FewestMovesReminder, ScoreReminder, MovesReminder, LastGames];
 
     /// <summary>Whether <paramref name="key"/> is a count text.</summary>
     public static bool IsCountText(string key) => Keys.Contains(key);

@@ -76,10 +76,35 @@ public static class LanguageCultures
             && LanguageDetector.Detect(system.LanguageCode, system.CountryCode) == language
             && Get(system.LanguageCode + "-" + system.CountryCode) is CultureInfo regional)
         {
-            return regional;
+            return WithGregorianDays(regional);
         }
 
-        return Get(name) ?? CultureInfo.InvariantCulture;
+        return Get(name) is CultureInfo c ? WithGregorianDays(c) : CultureInfo.InvariantCulture;
+    }
+
+    /// <summary>
+    /// The culture, counting days as the game does: a daily challenge is a day of the Gregorian calendar, so a culture
+    /// whose own calendar has other months (Saudi Arabia's Umm al-Qura, the Hijri, Persian and Hebrew calendars) writes
+    /// its dates in the Gregorian calendar with its own month names. Calendars with the Gregorian months and days (the
+    /// Thai Buddhist, Japanese, Taiwanese and Korean eras count only the years differently) are kept.
+    /// </summary>
+    public static CultureInfo WithGregorianDays(CultureInfo culture)
+    {
+        ArgumentNullException.ThrowIfNull(culture);
+        if (culture.Calendar is not (UmAlQuraCalendar or HijriCalendar or PersianCalendar or HebrewCalendar))
+        {
+            return culture;
+        }
+
+        Calendar? gregorian = culture.OptionalCalendars.FirstOrDefault(c => c is GregorianCalendar);
+        if (gregorian == null)
+        {
+            return culture;
+        }
+
+        var clone = (CultureInfo)culture.Clone();
+        clone.DateTimeFormat.Calendar = gregorian;
+        return CultureInfo.ReadOnly(clone);
     }
 
     private static CultureInfo? Get(string name)

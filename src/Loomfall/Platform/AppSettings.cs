@@ -21,6 +21,48 @@ public sealed record AppSettings
 
     public IReadOnlyList<string> PromotedApps { get; init; } = [];
 
+    /// <summary>The store page is a real web page: the control that leads there is shown only then.</summary>
+    public bool HasStorePage => IsRealWebPage(StorePage);
+
+    /// <summary>The support address is a real mailbox: the control that writes to it is shown only then.</summary>
+    public bool HasSupportAddress => IsRealMailAddress(SupportAddress);
+
+    /// <summary>
+    /// An http(s) address of a host that can exist: not empty, not a placeholder (example.com, example.org and
+    /// example.net and what is under them, the reserved names .example, .invalid, .test, .localhost, a host without a
+    /// dot) and without "placeholder" in it.
+    /// </summary>
+    public static bool IsRealWebPage(string? address) =>
+        !string.IsNullOrWhiteSpace(address)
+        && !address.Any(char.IsControl)
+        && Uri.TryCreate(address.Trim(), UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        && IsRealHost(uri.IdnHost)
+        && !address.Contains("placeholder", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A plain mail address (nothing that could add headers to a draft) at a host that can exist (<see cref="IsRealWebPage"/>).</summary>
+    public static bool IsRealMailAddress(string? address) =>
+        address != null
+        && Store.Utility.MailtoAddress(address, string.Empty, string.Empty) != null
+        && IsRealHost(address[(address.IndexOf('@', StringComparison.Ordinal) + 1)..])
+        && !address.Contains("placeholder", StringComparison.OrdinalIgnoreCase);
+
+    private static readonly string[] PlaceholderDomains = ["example.com", "example.org", "example.net"];
+
+    private static readonly string[] ReservedEndings = [".example", ".invalid", ".test", ".localhost", ".local"];
+
+    private static bool IsRealHost(string host)
+    {
+        host = host.TrimEnd('.').ToLowerInvariant();
+        if (host.Length == 0 || !host.Contains('.', StringComparison.Ordinal) || host == "localhost")
+        {
+            return false;
+        }
+
+        return !PlaceholderDomains.Any(d => host == d || host.EndsWith("." + d, StringComparison.Ordinal))
+            && !ReservedEndings.Any(e => host.EndsWith(e, StringComparison.Ordinal) || host == e[1..]);
+    }
+
     /// <summary>The settings in the packaged data; empty ones (and a logged error) when the file is missing or malformed.</summary>
     public static AppSettings Read(IPackagedFileSource files)
     {

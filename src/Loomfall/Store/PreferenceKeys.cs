@@ -92,6 +92,12 @@ public static class PreferenceKeys
     public const string VideoOfferWinsNeeded = "VIDEO_NEED_WIN_COUNT";
     public const string VideoOfferIntervalIndex = "VIDEO_WIN_NEXT_COUNT";
     public const string CanShowFeedback = "CAN_SHOW_FEEDBACK";
+
+    /// <summary>The local day (yyyy-MM-dd) the bonus breaks of <see cref="BonusBreaksTaken"/> were taken on.</summary>
+    public const string BonusBreakDay = "BONUS_BREAK_DAY";
+
+    /// <summary>Bonus breaks watched to their reward on <see cref="BonusBreakDay"/>.</summary>
+    public const string BonusBreaksTaken = "BONUS_BREAKS_TAKEN";
     public const string FloatingWindowClicked = "WS_FL_CLICK";
     public const string AchievementBronze = "ACHIEVEMENT_BRONZE";
     public const string AchievementSilver = "ACHIEVEMENT_SILVER";

@@ -40,6 +40,7 @@ public static class UiComponents
         f.Register("UIConfirmPanel", (s, _) => Panel(new ConfirmPanel(), s));
         f.Register("UIBottomPanel", CreateBottomPanel);
         f.Register("UITopPanel", CreateTopPanel);
+        f.Register("DailyDateLabel", (_, _) => new DailyDateLabel());
         f.Register("UIHIdeBottom", (_, _) => new ButtonBarSelector());
         f.Register("UIAutoHide", (s, _) => new AutoHider { Seconds = s.GetFloat("timer", 1f) });
         f.Register("UISwitch", (s, c) => new PictureSwitch { OnSprite = c.Sprite(s.GetString("on")), OffSprite = c.Sprite(s.GetString("off")) });

@@ -181,7 +181,7 @@ public sealed class CoinCountTests
         f.Host.Input.Tap(counter.AddBadge.Node);
         f.Host.Step();
         PanelBase confirm = Top<PanelBase>(f, PanelId.Confirm);
-        Assert.Equal(" Watch a short video to get 60 coins?", confirm.Node.FindDeep("text")!.GetComponent<Text>()!.Content);
+        Assert.Equal(" Take a short bonus break to get 60 coins?", confirm.Node.FindDeep("text")!.GetComponent<Text>()!.Content);
         Press(f, confirm, "yes");
         f.Platform.Ads.Finish(true);
         var get = Top<CollectCoinsPanel>(f, PanelId.CollectCoins);

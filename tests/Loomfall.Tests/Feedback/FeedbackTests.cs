@@ -37,6 +37,7 @@ public sealed class FeedbackTests
     public void AWinOpensThePromptAtAMilestoneAndTheWinPanelOtherwise(int winsBefore, PanelId opened)
     {
         using GameFixture f = new GameFixture(launches: 1, setup: d => d.RealWinCountV113 = winsBefore).ToPlay();
+        AppJson.Use(f, AppJson.Real);
         f.Controller.ChangeState(GameState.Win);
         Assert.True(f.Host.StepUntil(() => f.Host.UI.Stack.Count > 0, 1200), "nothing opened after the win");
         Assert.Equal(opened, f.Host.UI.GetTop());
@@ -92,6 +93,7 @@ public sealed class FeedbackTests
     public void FewStarsLeadToSupportAndManyToTheStoreAndBothEndThePrompts(int stars, PanelId next)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        AppJson.Use(f, AppJson.Real);
         Open(f);
         f.Host.Advance(AnimatedPanel.DefaultAnimationTime + StarsTime + 0.1);
         Panels.Tap(f, "Star" + stars);
@@ -130,6 +132,7 @@ public sealed class FeedbackTests
     public void ClosingARatingPanelAnyWayLeadsToTheWinPanel(PanelId type, bool byMask)
     {
         using GameFixture f = new GameFixture(launches: 1).ToPlay();
+        AppJson.Use(f, AppJson.Real);
         Panels.Open(f, type);
         if (byMask)
         {

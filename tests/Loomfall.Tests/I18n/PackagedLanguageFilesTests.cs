@@ -97,7 +97,7 @@ public partial class PackagedLanguageFilesTests
     [InlineData(InterfaceLanguage.English, 49, "Do you really want to quit?")]
     [InlineData(InterfaceLanguage.English, 68, "Spend 239 coins?")]
     [InlineData(InterfaceLanguage.English, 69, "Not enough coins")]
-    [InlineData(InterfaceLanguage.ChineseSimplified, 70, "观看一段视频可获得60金币")]
+    [InlineData(InterfaceLanguage.ChineseSimplified, 70, "进行一次奖励休息可获得60金币")]
     [InlineData(InterfaceLanguage.ChineseSimplified, 50, "确定要重置全部统计数据吗？此操作无法撤销。")]
     public void NumberedTextsReadThroughTheManager(InterfaceLanguage language, int id, string expected)
     {

@@ -207,7 +207,7 @@ public sealed class ThemePanelTests
         f.Host.Step();
 
         Top<PanelBase>(f, PanelId.Confirm);
-        Assert.Equal("Not enough coins! Watch a short video to get 60 coins?", ConfirmText(f));
+        Assert.Equal("Not enough coins! Take a short bonus break to get 60 coins?", ConfirmText(f));
         Yes(f);
         Assert.True(f.Platform.Ads.IsRewardedOpen);
         f.Platform.Ads.Finish(watched);

@@ -127,12 +127,9 @@ public static class ScenePainter
             canvas.DrawCircle(48, 48, 33, ring);
         }
 
-        using SKPaint check = Paint.Stroke(SKColors.White, 8f);
-        using var path = new SKPath();
-        path.MoveTo(31, 49);
-        path.LineTo(43, 61);
-        path.LineTo(66, 36);
-        canvas.DrawPath(path, check);
+        // The day's crown, in white on the medal's metal: gold for a day won on the day, silver for one won later.
+        using SKBitmap crown = UiSheetPainter.Crown(56, SKColors.White, Paint.Mix(deep, SKColors.White, 0.55f));
+        canvas.DrawBitmap(crown, 48 - 28, 48 - 30);
         return bitmap;
     }
 
