@@ -1,9 +1,11 @@
 using Loomfall.Board;
 using Loomfall.Engine.Platform;
+using Loomfall.Engine.Ui;
 using Loomfall.Flow;
 using Loomfall.Hints;
 using Loomfall.I18n;
 using Loomfall.Platform;
+using Loomfall.Statistics;
 using Loomfall.Store;
 using Loomfall.Ui;
 
@@ -12,7 +14,8 @@ namespace Loomfall.NewGame;
 /// <summary>
 /// The new-game menu: a level deal, a random deal, the same deal again, a deal by its number, the daily challenges'
 /// calendar, or the solution played out from here ("show me"); the name of the deal on the table heads it. Each choice closes every panel
-/// and starts the deal; the two new deals are reported to analytics first, whether or not a game was on.
+/// and starts the deal; the two new deals are reported to analytics first, whether or not a game was on. Read from
+/// right to left, each button's icon stands on the right of its label (and the list's scroll bar on the left).
 /// </summary>
 public sealed class NewGamePanel : ScrollingPanel
 {
@@ -23,6 +26,7 @@ public sealed class NewGamePanel : ScrollingPanel
     public const string DealNumberName = "DealNumber";
     public const string ShowMeName = "ShowMe";
 
+    private readonly PanelMirror mirror = new();
     private DealNumberEntry? entry;
 
     /// <summary>The "play deal number…" dialog, once it has been asked for.</summary>
@@ -33,6 +37,12 @@ public sealed class NewGamePanel : ScrollingPanel
     public override void Open()
     {
         DealNameLine.Show(Node, Service<DataManager>(), Service<LanguageManager>());
+        bool rtl = Service<TextDirection>()?.RightToLeft == true;
+        if (rtl || mirror.RightToLeft)
+        {
+            mirror.Apply(rtl, Scroller?.Content);
+        }
+
         base.Open();
     }
 

@@ -104,7 +104,7 @@ public sealed class KeyboardShortcuts : Component
     private void OnPanelKey(string key)
     {
         PanelFocus? focus = Service<PanelFocus>();
-        if (focus == null)
+        if (focus == null || (key is "Up" or "Down" or "Left" or "Right" && Service<IArrowKeyField>() is { TakesArrows: true }))
         {
             return;
         }

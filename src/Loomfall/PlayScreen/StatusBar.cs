@@ -2,11 +2,16 @@ using System.Globalization;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
+using Loomfall.Ui;
 
 
 namespace Loomfall.PlayScreen;
 
-/// <summary>The status bar: score, elapsed time (minutes:seconds) and moves, each a localised format.</summary>
+/// <summary>
+/// The status bar: score, elapsed time (minutes:seconds) and moves, each a localised format. Read from right to left,
+/// the items run from the right (score at the right, moves at the left), and back after a change to a left-to-right
+/// language.
+/// </summary>
 public sealed class StatusBar : Component
 {
     public const string TwoDigits = "00";
@@ -14,7 +19,9 @@ public sealed class StatusBar : Component
     public const string TimeKey = "时间:";
     public const string MoveKey = "移动:";
 
+    private readonly MirroredPlaces mirrored = new();
     private Action? listener;
+    private float mirroredWidth = float.NaN;
 
     public Text? ScoreText { get; set; }
 
@@ -50,6 +57,39 @@ public sealed class StatusBar : Component
         {
             listener = OnLanguageChange;
             Languages.AddOnLanguageChange(listener);
+        }
+
+        Mirror();
+    }
+
+    /// <summary>A change of the bar's width (another window shape) may change how its labels are drawn aligned: placed again.</summary>
+    public override void LateUpdate()
+    {
+        if (Node.Size.X != mirroredWidth)
+        {
+            Mirror();
+        }
+    }
+
+    /// <summary>
+    /// Puts the items on the sides the interface language reads from, each aligned to the bar's outer edge. A label near
+    /// the middle of a wide bar (the landscape one) is drawn mirrored by the text direction itself, so its alignment is
+    /// set to come out as meant.
+    /// </summary>
+    private void Mirror()
+    {
+        mirroredWidth = Node.Size.X;
+        TextDirection? direction = Service<TextDirection>();
+        mirrored.Add(ScoreText?.Node);
+        mirrored.Add(TimeText?.Node);
+        mirrored.Add(MoveText?.Node);
+        mirrored.Apply(direction?.RightToLeft == true);
+        foreach (Text? text in (Text?[])[ScoreText, TimeText, MoveText])
+        {
+            if (direction != null && text != null && text.DrawAlignment != text.Alignment)
+            {
+                text.Alignment = direction.Mirror(text.Alignment);
+            }
         }
     }
 
@@ -89,6 +129,7 @@ public sealed class StatusBar : Component
 
     public void OnLanguageChange()
     {
+        Mirror();
         SetScoreText(0);
         SetTimeText((int)(Game?.Times ?? 0f), true);
         SetMoveText(0);

@@ -8,7 +8,8 @@ namespace Loomfall.Ui;
 /// <summary>
 /// A thin bar at the right edge of a list that is taller than its window, as a desktop list shows that it scrolls:
 /// its length is the share of the list in view and it moves as the list does. A list that fits shows none. It takes
-/// no touches, so dragging the list works as before.
+/// no touches, so dragging the list works as before. Read from right to left it stands at the left edge, as a
+/// right-to-left desktop draws it.
 /// </summary>
 public sealed class ScrollBarCue : Component
 {
@@ -21,6 +22,7 @@ public sealed class ScrollBarCue : Component
 
     private Node? bar;
     private Vector2 shown = new(float.NaN);
+    private bool shownLeft;
 
     /// <summary>The list whose position the bar shows.</summary>
     public ScrollView? View { get; set; }
@@ -71,10 +73,19 @@ public sealed class ScrollBarCue : Component
         float travel = track - length;
         float top = Inset + (travel * (1f - View.NormalizedPosition)) + length;
         var at = new Vector2((window - top) / window, (window - top + length) / window);
-        if (at != shown)
+        bool left = Node.Stage?.GetService<TextDirection>()?.RightToLeft == true;
+        if (at != shown || left != shownLeft)
         {
             shown = at;
-            bar.SetAnchors(new Vector2(1f, at.X), new Vector2(1f, at.Y), new Vector2(-Inset - Width, 0f), new Vector2(-Inset, 0f));
+            shownLeft = left;
+            if (left)
+            {
+                bar.SetAnchors(new Vector2(0f, at.X), new Vector2(0f, at.Y), new Vector2(Inset, 0f), new Vector2(Inset + Width, 0f));
+            }
+            else
+            {
+                bar.SetAnchors(new Vector2(1f, at.X), new Vector2(1f, at.Y), new Vector2(-Inset - Width, 0f), new Vector2(-Inset, 0f));
+            }
         }
     }
 

@@ -63,4 +63,60 @@ public sealed class GamepadRunTests(DisplayServer display)
         Assert.Contains("input: controller 1 (Virtual Controller) taken up", log);
         Assert.DoesNotContain("error:", r.Stderr + r.Stdout);
     }
+
+    /// <summary>
+    /// "Play deal number…" with the pad alone: the d-pad steps to the entry, turns its digits (Up from the free place
+    /// starts a digit at 1; Right moves on) and A plays the deal, which the menu then names.
+    /// </summary>
+    [SkippableFact]
+    public void ThePadEntersADealNumberWithTheDpadAndPlaysThatDeal()
+    {
+        using var dir = new TempFolder();
+        string script = dir.File("pad.txt");
+
+        // In the menu Down from nothing focused steps to its first button; the fifth is "Play deal number…".
+        // 4, Right, 2 twice over, Left, Down: 42 then 32.
+        File.WriteAllText(script, """
+            wait-state FirstDeal 30
+            wait 1
+            tap CloseButton
+            wait-state Playing 10
+            pad attach
+            wait 0.2
+            pad press Start
+            wait-panel newgame 5
+            wait 0.5
+            pad press Down
+            pad press Down
+            pad press Down
+            pad press Down
+            pad press Down
+            pad press A
+            wait-panel confirm 5
+            pad press Up
+            pad press Up
+            pad press Up
+            pad press Up
+            pad press Right
+            pad press Up
+            pad press Up
+            pad press Left
+            pad press Down
+            wait 0.3
+            pad press A
+            wait-panel mask 5
+            wait-state Playing 10
+            wait 0.5
+            pad press Start
+            wait-panel newgame 5
+            assert-text DealName "This deal: Deal 32"
+            quit
+            """);
+        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game);
+        string? refused = r.Stdout.Split('\n').FirstOrDefault(l => l.Contains(": pad attach: ", StringComparison.Ordinal));
+        Skip.If(refused != null, "the program's SDL cannot attach a virtual joystick: " + refused);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("script: quit", r.Stdout);
+        Assert.DoesNotContain("error:", r.Stderr + r.Stdout);
+    }
 }

@@ -258,48 +258,119 @@ public sealed class PanelLayoutSweepTests
         Assert.True(faults.Count == 0, $"{type} at {width}x{height}:\n" + string.Join("\n", faults));
     }
 
-    /// <summary>In a right-to-left language the win panel reads from the right: each label right of its figure, the coin right of its count, the collect button first.</summary>
-    [Theory]
-    [InlineData(InterfaceLanguage.Arabic, true)]
-    [InlineData(InterfaceLanguage.Hebrew, true)]
-    [InlineData(InterfaceLanguage.English, false)]
-    [InlineData(InterfaceLanguage.German, false)]
-    public void TheWinPanelIsMirroredInARightToLeftLanguage(InterfaceLanguage language, bool mirrored)
+    /// <summary>The panels that mirror in a right-to-left language, in both window shapes and in languages of both directions.</summary>
+    public static TheoryData<string, InterfaceLanguage, bool> MirroredPanelsInLanguages()
     {
-        using var f = new GameFixture(launches: 1, screen: new Vector2(720, 1280), setup: d =>
+        var data = new TheoryData<string, InterfaceLanguage, bool>();
+        foreach (string panel in (string[])["win", "newgame", "status bar"])
+        {
+            foreach (InterfaceLanguage l in (InterfaceLanguage[])[InterfaceLanguage.Arabic, InterfaceLanguage.Hebrew, InterfaceLanguage.English, InterfaceLanguage.German])
+            {
+                data.Add(panel, l, false);
+                data.Add(panel, l, true);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// In a right-to-left language a panel reads from the right: the win panel's labels right of their figures, the
+    /// coin right of its count and the collect button first; the new-game menu's icons right of their labels and its
+    /// scroll bar at the left; the status bar's score at the right and its moves at the left. A change to a language of
+    /// the other direction turns them round again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MirroredPanelsInLanguages))]
+    public void APanelReadsFromTheSideItsLanguageStartsAt(string panel, InterfaceLanguage language, bool landscape)
+    {
+        bool mirrored = LanguageNames.IsRightToLeft(language);
+        using var f = new GameFixture(launches: 1, screen: landscape ? new Vector2(1600, 900) : new Vector2(720, 1280), setup: d =>
         {
             d.SettingLanguage = language.ToString();
             d.SettingWinAnimation = false;
         });
         f.ToPlay();
-        WinPanel win = EconomyFixture.Win(f);
-        Node n = win.Node;
+        AssertReadingOrder(language, mirrored, ReadingPairs(f, panel, mirrored));
+
+        // The win panel is met again only after another win; the menu and the status bar follow a change of language.
+        if (panel == "win")
+        {
+            return;
+        }
+
+        InterfaceLanguage other = mirrored ? InterfaceLanguage.English : InterfaceLanguage.Arabic;
+        f.Host.UI.CloseAll();
+        Assert.True(f.Host.Stage.GetService<LanguageManager>()!.SwitchLanguage(other));
+        f.Host.Advance(0.5);
+        Assert.Equal(other, f.Host.Stage.GetService<LanguageManager>()!.CurrentLanguage);
+        AssertReadingOrder(other, !mirrored, ReadingPairs(f, panel, !mirrored));
+    }
+
+    /// <summary>Pairs of what is read first and what then, by the centres drawn; checks the panel's own alignments on the way.</summary>
+    private static List<(string Name, float First, float Then)> ReadingPairs(GameFixture f, string panel, bool mirrored)
+    {
         var pairs = new List<(string Name, float First, float Then)>();
-        foreach (string row in (string[])["timeRow", "moveRow", "socreRow", "hightScoreRow"])
+        switch (panel)
         {
-            Node r = n.FindDeep(row)!;
-            Node label = r.FindChild("Label")!, figure = r.Children.First(c => c.Name != "Label");
-            pairs.Add((row, Drawn(label).Center.X, Drawn(figure).Center.X));
+            case "win":
+                WinPanel win = EconomyFixture.Win(f);
+                Node n = win.Node;
+                foreach (string row in (string[])["timeRow", "moveRow", "socreRow", "hightScoreRow"])
+                {
+                    Node r = n.FindDeep(row)!;
+                    Node label = r.FindChild("Label")!, figure = r.Children.First(c => c.Name != "Label");
+                    pairs.Add((row, Drawn(label).Center.X, Drawn(figure).Center.X));
 
-            // Each keeps to the row's outer edge, so the two never meet in the middle.
-            Assert.Equal(mirrored ? TextAlignment.Right : TextAlignment.Left, label.GetComponent<Text>()!.DrawAlignment);
-            Assert.Equal(mirrored ? TextAlignment.Left : TextAlignment.Right, figure.GetComponent<Text>()!.DrawAlignment);
+                    // Each keeps to the row's outer edge, so the two never meet in the middle.
+                    Assert.Equal(mirrored ? TextAlignment.Right : TextAlignment.Left, label.GetComponent<Text>()!.DrawAlignment);
+                    Assert.Equal(mirrored ? TextAlignment.Left : TextAlignment.Right, figure.GetComponent<Text>()!.DrawAlignment);
+                }
+
+                pairs.Add(("reward", Drawn(n.FindDeep("Coin")!).Center.X, Drawn(n.FindDeep("rawadCountText")!).Center.X));
+                Node collect = n.FindDeep(WinPanel.CloseButtonName)!;
+                pairs.Add(("collect button", Drawn(collect.FindChild("Icon")!).Center.X, Drawn(collect.FindChild("Label")!).Center.X));
+                if (win.VideoShown)
+                {
+                    pairs.Add(("buttons", Drawn(collect).Center.X, Drawn(n.FindDeep(WinPanel.VideoButtonName)!).Center.X));
+                }
+
+                // The coins fly from the coin as drawn.
+                Assert.True(Vector2.Distance(Drawn(win.CoinOrigin).Center, Drawn(n.FindDeep("Coin")!).Center) < 2f, "the coins start away from the coin");
+                break;
+            case "newgame":
+                PanelBase menu = Panels.Open(f, PanelId.NewGame);
+                f.Host.Advance(0.6);
+                ScrollView list = menu.Node.GetComponentInChildren<ScrollView>()!;
+                foreach (Node button in list.Content!.Children.Where(c => c.ActiveInHierarchy && c.FindChild("Icon") != null))
+                {
+                    pairs.Add((button.Name, Drawn(button.FindChild("Icon")!).Center.X, Drawn(button.FindChild("Label")!).Center.X));
+                }
+
+                // The scroll bar stands at the edge the lines end at.
+                ScrollBarCue cue = list.Node.GetComponent<ScrollBarCue>()!;
+                Assert.True(cue.IsShown, "the menu's list does not show that it scrolls");
+                pairs.Add(("scroll bar", Drawn(list.Viewport!).Center.X, Drawn(cue.Bar!).Center.X));
+                Assert.True(pairs.Count > 5, $"only {pairs.Count - 1} buttons with an icon in the menu");
+                break;
+            case "status bar":
+                Node bar = f.Host.UI.TopBar!.Node;
+                Node score = bar.FindChild("Score")!, time = bar.FindChild("Time")!, move = bar.FindChild("Move")!;
+                pairs.Add(("score, time", Drawn(score).Center.X, Drawn(time).Center.X));
+                pairs.Add(("time, moves", Drawn(time).Center.X, Drawn(move).Center.X));
+                Assert.Equal(mirrored ? TextAlignment.Right : TextAlignment.Left, score.GetComponent<Text>()!.DrawAlignment);
+                Assert.Equal(mirrored ? TextAlignment.Left : TextAlignment.Right, move.GetComponent<Text>()!.DrawAlignment);
+                break;
         }
 
-        pairs.Add(("reward", Drawn(n.FindDeep("Coin")!).Center.X, Drawn(n.FindDeep("rawadCountText")!).Center.X));
-        Node collect = n.FindDeep(WinPanel.CloseButtonName)!;
-        pairs.Add(("collect button", Drawn(collect.FindChild("Icon")!).Center.X, Drawn(collect.FindChild("Label")!).Center.X));
-        if (win.VideoShown)
-        {
-            pairs.Add(("buttons", Drawn(collect).Center.X, Drawn(n.FindDeep(WinPanel.VideoButtonName)!).Center.X));
-        }
+        return pairs;
+    }
 
-        // What is read first stands on the reader's starting side: the left, or the right in a right-to-left language.
+    // What is read first stands on the reader's starting side: the left, or the right in a right-to-left language.
+    private static void AssertReadingOrder(InterfaceLanguage language, bool mirrored, List<(string Name, float First, float Then)> pairs)
+    {
         string[] wrong = [.. pairs.Where(p => (p.First > p.Then) != mirrored).Select(p => $"{p.Name}: {p.First:0} then {p.Then:0}")];
         Assert.True(wrong.Length == 0, $"{language}: " + string.Join("; ", wrong));
-
-        // The coins fly from the coin as drawn.
-        Assert.True(Vector2.Distance(Drawn(win.CoinOrigin).Center, Drawn(n.FindDeep("Coin")!).Center) < 2f, "the coins start away from the coin");
     }
 
     public static TheoryData<InterfaceLanguage, bool> LanguagesInShapes()

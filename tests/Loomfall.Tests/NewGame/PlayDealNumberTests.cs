@@ -51,7 +51,7 @@ public sealed class PlayDealNumberTests
         // Letters and blanks are not taken; Backspace takes a digit back.
         Type(f, "4", "A", "2", "Space", "9", "Backspace");
         Assert.Equal("42", menu.Entry!.Digits);
-        Assert.Contains("42_", Question(f), StringComparison.Ordinal);
+        Assert.Contains("42[_]", Question(f), StringComparison.Ordinal);
         Type(f, "Enter");
         Assert.True(f.Host.StepUntilState(GameState.Playing));
         f.Settle();
@@ -91,6 +91,52 @@ public sealed class PlayDealNumberTests
         Type(f, "Enter");
         Assert.True(f.Host.StepUntilState(GameState.Playing));
         Assert.Equal(DealNumbers.Deal(7), f.Game.InitialDeal);
+    }
+
+    /// <summary>
+    /// Keys (space-separated) pressed in the dialog, what it then shows and the deal Enter plays (0: none, the range is
+    /// told). The arrows alone are how a controller's d-pad enters a number.
+    /// </summary>
+    [Theory]
+    [InlineData("4 2", "42[_]", 42)]
+    [InlineData("Up Up Up Up Right Up Up", "4[2]_", 42)]
+    [InlineData("Up Right Down", "1[9]_", 19)]
+    [InlineData("Up Right Up Left Up Up", "[3]1_", 31)]
+    [InlineData("Up Right Up Right Up Left Down", "1[0]1_", 101)]
+    [InlineData("Down Down Down Down Down Down Down Down Down Down", "[0]_", 0)]
+    [InlineData("Up Up Up Up Up Up Up Up Up Right Up Left Up", "[0]1_", 1)]
+    [InlineData("7 5 Left Left Up", "[8]5_", 85)]
+    [InlineData("7 5 Left Left Up Right 3", "83[_]", 83)]
+    [InlineData("1 2 3 Left Left Backspace", "[2]3_", 23)]
+    [InlineData("Right Right Left Up", "[1]_", 1)]
+    [InlineData("9 9 9 9 9 9 9 9 9 Right Up", "999999999[1]", 0)]
+    [InlineData("1 0 0 0 0 0 0 0 0 0 Left Up", "100000000[1]", 0)]
+    public void ArrowsAndDigitsEnterTheNumberTheyShow(string keys, string shown, int played)
+    {
+        using var f = new GameFixture();
+        f.ToPlay();
+        int[] before = f.Game.InitialDeal.ToArray();
+        NewGamePanel menu = OpenMenu(f);
+        Press(f, menu.Node, NewGamePanel.DealNumberName);
+        Assert.Contains("Up and Down change the digit in brackets", Question(f), StringComparison.Ordinal);
+        Type(f, keys.Split(' '));
+        Assert.EndsWith("\n\n" + shown, Question(f), StringComparison.Ordinal);
+
+        // The arrows stayed with the entry: no button took the focus, so Enter is the dialog's yes.
+        Assert.Null(f.Host.Stage.GetService<PanelFocus>()?.Focused);
+        Type(f, "Enter");
+        f.Host.Advance(0.5);
+        if (played == 0)
+        {
+            Assert.Equal(PanelId.Confirm, f.Host.UI.GetTop());
+            Assert.Contains("Deal numbers run from 1 to 999999999.", Question(f), StringComparison.Ordinal);
+            Assert.Equal(before, f.Game.InitialDeal);
+            return;
+        }
+
+        Assert.True(f.Host.StepUntilState(GameState.Playing));
+        Assert.Equal(DealNumbers.Deal(played), f.Game.InitialDeal);
+        Assert.False(f.Host.UI.IsWindowShown);
     }
 
     [Fact]
