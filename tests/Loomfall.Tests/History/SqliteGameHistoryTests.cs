@@ -64,6 +64,35 @@ public sealed class SqliteGameHistoryTests : IDisposable
     }
 
     [Fact]
+    public void MoreThanAYearOfDailyGamesIsKeptWholeInTheOrderTheyEndedAcrossTheYearAndTheClockChanges()
+    {
+        // Fourteen months of one game a day, from December into the February after next, so the list runs over a year's
+        // end and past the 366 rows a year holds; and two games where the clocks went back, the later one reading the
+        // earlier local time. Nothing is pruned, and the order is the instants', not the wall clock's.
+        var start = new DateTimeOffset(2026, 12, 1, 20, 0, 0, TimeSpan.FromHours(1));
+        var games = Enumerable.Range(0, 430).Select(i => Game(i) with { EndedAt = start.AddDays(i) }).ToList();
+        var beforeTheChange = new DateTimeOffset(2027, 10, 31, 2, 50, 0, TimeSpan.FromHours(2));
+        var afterTheChange = new DateTimeOffset(2027, 10, 31, 2, 20, 0, TimeSpan.FromHours(1));
+        games.Add(Game(1000) with { EndedAt = beforeTheChange });
+        games.Add(Game(1001) with { EndedAt = afterTheChange });
+        using (SqliteGameHistory h = Open())
+        {
+            foreach (GameRecord g in games)
+            {
+                h.Append(g);
+            }
+        }
+
+        using SqliteGameHistory again = Open();
+        List<GameRecord> all = [.. Await(again.LastGamesAsync(null, 10_000))];
+        Assert.Equal(games.OrderByDescending(g => g.EndedAt.UtcTicks), all);
+        Assert.Equal(games[0], all[^1]);
+        Assert.True(all.IndexOf(games[^1]) < all.IndexOf(games[^2]), "the game after the clocks went back ended later");
+        Assert.Equal(games.Count, Await(again.SummaryAsync(0)).Games);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void TheSummaryCountsGamesAndWinsAndTakesTheBestOfTheWonGamesOnly()
     {
         using SqliteGameHistory h = Open();
