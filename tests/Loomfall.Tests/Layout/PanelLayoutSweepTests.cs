@@ -3,6 +3,7 @@ using Loomfall.CoinsAndWand;
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 using Loomfall.I18n;
+using Loomfall.Statistics;
 using Loomfall.Tests.Scenario;
 using Loomfall.Tests.Ui;
 using Loomfall.Ui;
@@ -443,6 +444,73 @@ public sealed class PanelLayoutSweepTests
         }
 
         Assert.True(faults.Count == 0, $"{language}{(landscape ? " landscape" : string.Empty)}:\n" + string.Join("\n", faults.Take(10)));
+    }
+
+    public static TheoryData<int, int, string> ListPanelsInShapes()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach ((int w, int h) in Sizes)
+        {
+            foreach (string page in (string[])["statistics", "history", "settings", "newgame"])
+            {
+                data.Add(w, h, page);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The panels that scroll keep their words readable in every shape: the default 720x1280 window draws these
+    /// panels at 720/1080 of their units (a row's label, 34 units, is 22.7 px), and the smallest window is 300 px
+    /// across against its 720, so a text is at least what it is in the default window shrunk to that width,
+    /// 300/720 of it (a row's label 9.4 px, the history's smaller column heads 7.2 px). Drawn at the layout's own
+    /// scale, a 400x300 window showed the row labels 7.1 px high and a 300x400 one 8.3 px.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ListPanelsInShapes))]
+    public void ThePanelsThatScrollKeepTheirTextsReadableInEveryShape(int width, int height, string page)
+    {
+        const float defaultScale = 720f / 1080f;
+        const float smallestWindowShare = 300f / 720f;
+        using var f = new GameFixture(launches: 1, screen: new Vector2(width, height));
+        f.ToPlay();
+        PanelBase panel = Panels.Open(f, page switch
+        {
+            "settings" => PanelId.Settings,
+            "newgame" => PanelId.NewGame,
+            _ => PanelId.Statistics,
+        });
+        if (page == "history")
+        {
+            var statistics = (StatisticsPanel)panel;
+            statistics.ShowPage(history: true);
+            Assert.True(statistics.ShowsHistory, "the history page did not open");
+        }
+
+        f.Host.Advance(0.6);
+        var faults = new List<string>();
+        int seen = 0;
+        foreach (Text text in panel.Node.GetComponentsInChildren<Text>())
+        {
+            if (!text.Node.ActiveInHierarchy || text.Content.Length == 0)
+            {
+                continue;
+            }
+
+            var p = new PlaneTransform(text.Node.WorldMatrix);
+            float fitted = text.FitFontSize(text.Node.Size);
+            float drawn = fitted * Vector2.Distance(p.ToCanvas(Vector2.Zero), p.ToCanvas(Vector2.UnitY));
+            float least = fitted * defaultScale * smallestWindowShare;
+            seen++;
+            if (drawn < least - 0.05f)
+            {
+                faults.Add($"{text.Node.Parent?.Name}/{text.Node.Name} \"{text.Content}\" is {drawn:0.0} px high, under {least:0.0}");
+            }
+        }
+
+        Assert.True(seen > 3, $"only {seen} texts in the {page} panel");
+        Assert.True(faults.Count == 0, $"{page} at {width}x{height}:\n" + string.Join("\n", faults.Take(10)));
     }
 
     // A control drawn inside another (a toggle's knob) belongs to it.

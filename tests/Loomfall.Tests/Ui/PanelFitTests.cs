@@ -60,6 +60,38 @@ public sealed class PanelFitTests
         Assert.Equal(s, panel.Node.LocalScale);
     }
 
+    /// <summary>
+    /// A scrolling panel made shorter and larger in a tiny window takes its layout's size and scale again when the
+    /// window grows, and the same shorter frame when it is tiny again: the fit never keeps a shape's frame for another.
+    /// </summary>
+    [Theory]
+    [InlineData(400, 300, 1600, 900)]
+    [InlineData(300, 400, 720, 1280)]
+    public void APanelFittedInATinyWindowTakesEachShapesOwnFrameAfterAResize(int w, int h, int bigW, int bigH)
+    {
+        static (Vector2 Size, Vector3 Scale, Vector3 Position) Frame(PanelBase p) => (p.Node.Size, p.Node.LocalScale, p.Node.LocalPosition);
+        (Vector2, Vector3, Vector3) tiny, big;
+        using (GameFixture fresh = new GameFixture(launches: 1, screen: new Vector2(w, h)).ToPlay())
+        {
+            tiny = Frame(Panels.Open(fresh, PanelId.Statistics));
+        }
+
+        using (GameFixture fresh = new GameFixture(launches: 1, screen: new Vector2(bigW, bigH)).ToPlay())
+        {
+            big = Frame(Panels.Open(fresh, PanelId.Statistics));
+        }
+
+        using GameFixture f = new GameFixture(launches: 1, screen: new Vector2(w, h)).ToPlay();
+        PanelBase panel = Panels.Open(f, PanelId.Statistics);
+        Assert.True(panel.Node.Size.Y < big.Item1.Y || panel.Node.Size.X < big.Item1.X, "the tiny window's frame is not made shorter");
+        f.Host.Resize(new Vector2(bigW, bigH));
+        f.Host.Advance(0.5);
+        Assert.Equal(big, Frame(panel));
+        f.Host.Resize(new Vector2(w, h));
+        f.Host.Advance(0.5);
+        Assert.Equal(tiny, Frame(panel));
+    }
+
     private static (float Left, float Bottom, float Right, float Top) Bounds(Node node, Node space)
     {
         Assert.True(Matrix4x4.Invert(space.WorldMatrix, out Matrix4x4 toSpace));
