@@ -126,9 +126,6 @@ public sealed class GameHost : IDisposable
         Daily.Services = system.AddComponent(new DailyGameServices());
         s.SetService<IBoardSounds>(new GameSounds(s));
 
-        // The history kept in the data folder is registered before this; without one the games are kept in memory.
-        s.GetOrAddService<IGameHistory>(() => new MemoryGameHistory());
-
         // Every picture and template comes from the resource manager, so it is there before the table and the
         // board ask for theirs; templates a host or test hands in take precedence over the packaged ones.
         if (options.Templates != null)

@@ -155,10 +155,20 @@ public sealed class DamagedDataNotice
         }
 
         told = true;
-        LanguageManager? lm = stage.GetService<LanguageManager>();
-        string message = string.Join(" ", texts.Select(key => lm is { IsLoaded: true } && lm.GetString(key) is { Length: > 0 } t ? t : key));
+        string message = Compose(stage, texts);
         Shown = message;
         Log.Error("damaged data, told the player: " + message);
         stage.GetService<PanelManager>()?.ShowMessage(message, Seconds);
+    }
+
+    /// <summary>
+    /// The texts of <paramref name="keys"/> in the interface language, joined into one message; a key with no text yet
+    /// (the language file not read) stands for itself, so damage is never told in silence.
+    /// </summary>
+    public static string Compose(Stage stage, IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        LanguageManager? lm = stage.GetService<LanguageManager>();
+        return string.Join(" ", keys.Select(key => lm is { IsLoaded: true } && lm.GetString(key) is { Length: > 0 } t ? t : key));
     }
 }

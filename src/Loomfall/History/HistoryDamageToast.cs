@@ -1,6 +1,5 @@
 using Loomfall.Engine.Scene;
 using Loomfall.Flow;
-using Loomfall.I18n;
 using Loomfall.Ui;
 
 namespace Loomfall.History;
@@ -31,8 +30,10 @@ public sealed class HistoryDamageToast(Func<int> damageCount) : Component
         }
 
         told = count;
-        LanguageManager? lm = Service<LanguageManager>();
-        string Say(string key) => lm is { IsLoaded: true } && lm.GetString(key) is { Length: > 0 } t ? t : key;
-        Service<PanelManager>()?.ShowMessage(Say(DamagedDataNotice.HistoryLostText) + " " + Say(DamagedDataNotice.KeptAsideText), DamagedDataNotice.Seconds);
+        if (Stage is Stage stage)
+        {
+            string message = DamagedDataNotice.Compose(stage, [DamagedDataNotice.HistoryLostText, DamagedDataNotice.KeptAsideText]);
+            Service<PanelManager>()?.ShowMessage(message, DamagedDataNotice.Seconds);
+        }
     }
 }
