@@ -5,7 +5,6 @@ using Loomfall.Flow;
 using Loomfall.Hints;
 using Loomfall.I18n;
 using Loomfall.Platform;
-using Loomfall.Statistics;
 using Loomfall.Store;
 using Loomfall.Ui;
 

@@ -1,7 +1,7 @@
 using Loomfall.Engine.Scene;
 using Loomfall.Engine.Ui;
 
-namespace Loomfall.Statistics;
+namespace Loomfall.Ui;
 
 /// <summary>
 /// Mirrors a panel's rows for a language read from right to left: every placed node of the tree stands on the other
