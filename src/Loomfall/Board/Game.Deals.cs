@@ -66,16 +66,7 @@ public sealed partial class Game
         Data.GameDifficulty = easy ? 0 : 1;
         IsLevelGame = true;
         Data.IsLevelDeal = true;
-        if (!ReadLevelDeal(line - 1))
-        {
-            DealRandomInstead("level deal unreadable");
-        }
-        else
-        {
-            PlaceDirect();
-            Data.SaveInitialDeal(InitialDeal);
-        }
-
+        PlaceReadLevelDeal(ReadLevelDeal(line - 1));
         RecordLineBonus(0, 0, false);
     }
 
@@ -352,6 +343,12 @@ public sealed partial class Game
     {
         bool read = ReadLevelDeal();
         AdvanceLevelCounter();
+        PlaceReadLevelDeal(read);
+    }
+
+    /// <summary>Lays out the level deal just read, or a random deal instead when it could not be read.</summary>
+    private void PlaceReadLevelDeal(bool read)
+    {
         if (!read)
         {
             DealRandomInstead("level deal unreadable");
