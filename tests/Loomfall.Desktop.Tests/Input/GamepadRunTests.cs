@@ -52,11 +52,7 @@ public sealed class GamepadRunTests(DisplayServer display)
             assert-text UICanvas/PlayScreen/TopPanel/Move "Moves: 3"
             quit
             """);
-        ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game);
-        string? refused = r.Stdout.Split('\n').FirstOrDefault(l => l.Contains(": pad attach: ", StringComparison.Ordinal));
-        Skip.If(refused != null, "the program's SDL cannot attach a virtual joystick: " + refused);
-        Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("script: quit", r.Stdout);
+        ProgramRun.Result r = RunWithPad(dir, script);
         string log = File.ReadAllText(Path.Combine(dir.Path, "loomfall.log"));
         Assert.Contains("input: controller 0 (Virtual Controller) taken up", log);
         Assert.Contains("input: controller 0 (Virtual Controller) let go", log);
@@ -112,11 +108,21 @@ public sealed class GamepadRunTests(DisplayServer display)
             assert-text DealName "This deal: Deal 32"
             quit
             """);
+        ProgramRun.Result r = RunWithPad(dir, script);
+        Assert.DoesNotContain("error:", r.Stderr + r.Stdout);
+    }
+
+    /// <summary>
+    /// Runs the script in the program and checks it ran to its end; skips, with SDL's reason, where the program's SDL
+    /// cannot attach a virtual joystick.
+    /// </summary>
+    private ProgramRun.Result RunWithPad(TempFolder dir, string script)
+    {
         ProgramRun.Result r = ProgramRun.Run(display.Display, ["--window", "540x960", "--data-dir", dir.Path, "--script", script], Game);
         string? refused = r.Stdout.Split('\n').FirstOrDefault(l => l.Contains(": pad attach: ", StringComparison.Ordinal));
         Skip.If(refused != null, "the program's SDL cannot attach a virtual joystick: " + refused);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("script: quit", r.Stdout);
-        Assert.DoesNotContain("error:", r.Stderr + r.Stdout);
+        return r;
     }
 }
