@@ -33,6 +33,18 @@ public sealed class HintListTests
         18, 19, 20, 21, 22, 23, 27,
     ];
 
+    /// <summary>
+    /// No row locked and nothing can ever move: each row holds ranks 0 … 4 of the next suit, the top card of its own
+    /// suit, then its gap, so every gap follows a top card.
+    /// </summary>
+    internal static readonly int[] NothingEverMoves =
+    [
+        6, 7, 8, 9, 10, 5, 24,
+        12, 13, 14, 15, 16, 11, 25,
+        18, 19, 20, 21, 22, 17, 26,
+        0, 1, 2, 3, 4, 23, 27,
+    ];
+
     /// <summary>One move from <see cref="Stuck"/>-like: 17 fits the gap after 16; after it every gap follows a 5 or a gap.</summary>
     internal static readonly int[] OneFromStuck =
     [

@@ -101,21 +101,7 @@ public sealed class SolutionShowTests
     {
         using GameFixture f = LevelDeal();
 
-        // Each row: ranks 0 … 4 of the next suit, the top card of its own suit, then its gap. Every gap follows a top card,
-        // so nothing can ever move.
-        int[] stuck = new int[28];
-        for (int r = 0; r < 4; r++)
-        {
-            for (int k = 0; k < 5; k++)
-            {
-                stuck[(7 * r) + k] = (6 * ((r + 1) % 4)) + k;
-            }
-
-            stuck[(7 * r) + 5] = (6 * r) + 5;
-            stuck[(7 * r) + 6] = 24 + r;
-        }
-
-        f.LayOut(stuck);
+        f.LayOut(HintListTests.NothingEverMoves);
         Show(f).Begin();
         Assert.True(f.Host.Stage.GetService<BackgroundSolver>()!.WaitForWork(Patience));
         f.Host.Step();

@@ -5,6 +5,7 @@ using Loomfall.Hints;
 using Loomfall.History;
 using Loomfall.Solver;
 using Loomfall.Testing;
+using Loomfall.Tests.Hints;
 using Loomfall.Tests.Scenario;
 using Loomfall.Ui;
 using SolverBoard = Loomfall.Solver.Board;
@@ -133,19 +134,7 @@ public sealed class GameHistoryRecordingTests
     public void ADealStuckWithNoReshuffleLeftIsLost()
     {
         using GameFixture f = LevelDeal();
-        int[] stuck = new int[28];
-        for (int r = 0; r < 4; r++)
-        {
-            for (int k = 0; k < 5; k++)
-            {
-                stuck[(7 * r) + k] = (6 * ((r + 1) % 4)) + k;
-            }
-
-            stuck[(7 * r) + 5] = (6 * r) + 5;
-            stuck[(7 * r) + 6] = 24 + r;
-        }
-
-        f.LayOut(stuck);
+        f.LayOut(HintListTests.NothingEverMoves);
         f.Host.Reshuffle.ShowPaidLabel();
         Assert.True(f.Game.IsStuck());
         f.Controller.NewRandomGame();
